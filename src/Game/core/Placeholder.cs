@@ -1,0 +1,2 @@
+namespace Game.Core;
+internal static class Placeholder { }

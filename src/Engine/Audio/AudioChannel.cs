@@ -1,0 +1,63 @@
+namespace Engine.Audio;
+
+/// <summary>A voice that plays one clip at a time, optionally looping; mute keeps it playing silently.</summary>
+public sealed class AudioChannel
+{
+    readonly AudioSystem system;
+    float volume = 1f;
+    bool mute;
+
+    internal AudioChannel(AudioSystem system, int index, string name) { this.system = system; Index = index; Name = name; }
+
+    public int Index { get; }
+    public string Name { get; }
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool IsPaused { get; private set; }
+    public bool IsPlaying { get; private set; }
+
+    public float Volume
+    {
+        get => volume;
+        set { volume = Math.Clamp(value, 0f, 1f); system.Backend.SetChannelVolume(Index, Effective); }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set { mute = value; system.Backend.SetChannelVolume(Index, Effective); }
+    }
+
+    float Effective => mute ? 0f : volume;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        IsPlaying = true;
+        IsPaused = false;
+        system.Backend.PlayChannel(Index, system.Ensure(Clip), Loop, Effective);
+        system.NotifyPlayed(Clip, Name);
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        system.Backend.StopChannel(Index);
+    }
+
+    public void Pause(bool paused)
+    {
+        if (!IsPlaying) return;
+        IsPaused = paused;
+        system.Backend.PauseChannel(Index, paused);
+    }
+
+    /// <summary>Plays a clip over whatever this channel plays, at this channel's volume times <paramref name="scale"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float scale = 1f)
+    {
+        if (clip == null || mute) { if (clip != null) system.NotifyPlayed(clip, Name); return; }
+        system.Backend.PlayOneShot(system.Ensure(clip), Math.Clamp(volume * scale, 0f, 1f));
+        system.NotifyPlayed(clip, Name);
+    }
+}

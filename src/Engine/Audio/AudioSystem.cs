@@ -1,0 +1,40 @@
+namespace Engine.Audio;
+
+/// <summary>Named channels over one backend plus the master volume. Lives for the whole run.</summary>
+public sealed class AudioSystem
+{
+    readonly List<AudioChannel> channels = new();
+
+    public AudioSystem(IAudioBackend backend) { Backend = backend; }
+
+    public IAudioBackend Backend { get; }
+    float master = 1f;
+
+    /// <summary>Raised for every clip started (channel name given); the event trace listens here.</summary>
+    public event Action<AudioClip, string>? Played;
+
+    public float MasterVolume
+    {
+        get => master;
+        set { master = Math.Clamp(value, 0f, 1f); Backend.SetMasterVolume(master); }
+    }
+
+    /// <summary>The channel with this name, made on first use.</summary>
+    public AudioChannel Channel(string name)
+    {
+        foreach (var c in channels) if (c.Name == name) return c;
+        var ch = new AudioChannel(this, channels.Count, name);
+        channels.Add(ch);
+        return ch;
+    }
+
+    internal int Ensure(AudioClip clip)
+    {
+        if (clip.Handle < 0) clip.Handle = Backend.Load(clip);
+        return clip.Handle;
+    }
+
+    internal void NotifyPlayed(AudioClip clip, string channel) => Played?.Invoke(clip, channel);
+
+    public void Update() => Backend.Update();
+}

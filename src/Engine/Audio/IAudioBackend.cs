@@ -1,0 +1,19 @@
+namespace Engine.Audio;
+
+/// <summary>What a sound device must do. Channel numbers are small integers owned by <see cref="AudioSystem"/>.</summary>
+public interface IAudioBackend
+{
+    /// <summary>True when sound really reaches a device.</summary>
+    bool IsReal { get; }
+    int Load(AudioClip clip);
+    void PlayOneShot(int clip, float volume);
+    void PlayChannel(int channel, int clip, bool loop, float volume);
+    void StopChannel(int channel);
+    void PauseChannel(int channel, bool paused);
+    void SetChannelVolume(int channel, float volume);
+    bool IsChannelPlaying(int channel);
+    void SetMasterVolume(float volume);
+    /// <summary>Called once per rendered frame (streams looping clips).</summary>
+    void Update();
+    void Dispose();
+}

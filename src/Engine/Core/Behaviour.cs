@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Base of everything that acts in a scene. The callback order is fixed:
+/// <list type="number">
+/// <item><see cref="OnCreated"/> — once, the first time the entity is active in a scene (also for disabled behaviours).</item>
+/// <item><see cref="OnEnabled"/> — each time the behaviour starts running (enabled and its entity active in the hierarchy).</item>
+/// <item><see cref="OnStart"/> — once, at the start of the first frame after the behaviour first ran; a behaviour
+///   created during a frame gets its first frame on the next one. Re-enabling never runs it again.</item>
+/// <item>Each frame, in this order: timed routines and scheduled calls, then <see cref="OnUpdate"/>, then
+///   <see cref="OnLateUpdate"/>, then contact notifications (<see cref="OnContactEnter"/> / <see cref="OnContactLeave"/>).</item>
+/// <item><see cref="OnDisabled"/> — when it stops running (disabled, entity deactivated, or destroyed). Its timed
+///   routines and scheduled calls end here.</item>
+/// <item><see cref="OnDestroyed"/> — once, when its entity is removed at the end of a frame.</item>
+/// </list>
+/// Structural changes (destroy, scene change) are deferred to the end of the frame.
+/// </summary>
+public abstract class Behaviour
+{
+    bool enabled = true;
+    internal bool Created;
+    internal bool Running;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Destroyed;
+    internal int ActiveRoutines;
+
+    public Entity Entity { get; private set; } = null!;
+    public Transform Transform => Entity.Transform;
+    /// <summary>The scene this behaviour acts in; only valid once it is in a scene.</summary>
+    public Scene Scene => Entity.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{Entity?.Name}' is not in a scene.");
+    public GameTime Time => Scene.Time;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            RefreshRunning();
+        }
+    }
+
+    /// <summary>Enabled and on an entity active in the hierarchy of a scene.</summary>
+    public bool IsActiveAndEnabled => Running;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnContactEnter(Physics.Collider other) { }
+    protected internal virtual void OnContactLeave(Physics.Collider other) { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // ---- timed routines -------------------------------------------------------------------------------
+
+    /// <summary>Starts a routine; it runs at once up to its first wait. Returns null when the behaviour is not running.</summary>
+    public Routine? StartRoutine(IEnumerator body)
+    {
+        if (!Running) return null;
+        return Scene.Routines.Start(this, body);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (Entity?.Scene != null) Entity.Scene.Routines.StopAll(this);
+    }
+
+    // ---- scheduled calls ------------------------------------------------------------------------------
+
+    /// <summary>Calls <paramref name="call"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Schedule(Action call, float delay)
+    {
+        if (Running) Scene.Routines.Schedule(this, call, delay, 0f);
+    }
+
+    /// <summary>Calls <paramref name="call"/> after <paramref name="delay"/> s and then every <paramref name="interval"/> s.</summary>
+    public void ScheduleRepeating(Action call, float delay, float interval)
+    {
+        if (Running) Scene.Routines.Schedule(this, call, delay, interval <= 0f ? float.Epsilon : interval);
+    }
+
+    public void CancelScheduled()
+    {
+        if (Entity?.Scene != null) Entity.Scene.Routines.CancelAll(this);
+    }
+
+    public bool IsScheduled(Action call) => Entity?.Scene != null && Entity.Scene.Routines.IsScheduled(this, call);
+
+    // ---- helpers --------------------------------------------------------------------------------------
+
+    public T? GetBehaviour<T>() where T : class => Entity.GetBehaviour<T>();
+    public Vector2 Position { get => Entity.Transform.Position; set => Entity.Transform.Position = value; }
+
+    internal void Attach(Entity entity) => Entity = entity;
+
+    internal bool RawEnabled { get => enabled; set => enabled = value; }
+
+    internal void RefreshRunning()
+    {
+        var e = Entity;
+        if (e.Scene == null || Destroyed) return;
+        if (!Created && e.ActiveInHierarchy)
+        {
+            Created = true;
+            OnCreated();
+        }
+        bool should = enabled && e.ActiveInHierarchy && !Destroyed;
+        if (should && !Running)
+        {
+            Running = true;
+            if (!Started && !StartQueued) { StartQueued = true; e.Scene.QueueStart(this); }
+            OnEnabled();
+        }
+        else if (!should && Running)
+        {
+            Running = false;
+            e.Scene.Routines.StopAll(this);
+            e.Scene.Routines.CancelAll(this);
+            OnDisabled();
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+
+namespace Engine.Core;
+
+/// <summary>A running timed routine. Yield <c>null</c> to wait one frame, a <see cref="Wait"/> for game or real
+/// seconds, another <see cref="Routine"/> or an <see cref="IEnumerator"/> to wait for it to finish.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal Behaviour? Owner;
+    internal double WaitUntilGame;
+    internal double WaitUntilReal;
+    internal Routine? WaitingFor;
+    internal Func<bool>? WaitCondition;
+    internal long ResumeFrame;
+
+    public bool IsDone { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Stack.Clear();
+        if (Owner != null) Owner.ActiveRoutines--;
+        WaitingFor = null;
+        WaitCondition = null;
+    }
+
+    internal void Reset(Behaviour owner, IEnumerator body)
+    {
+        IsDone = false;
+        Owner = owner;
+        Stack.Clear();
+        Stack.Push(body);
+        WaitUntilGame = 0;
+        WaitUntilReal = 0;
+        WaitingFor = null;
+        WaitCondition = null;
+        owner.ActiveRoutines++;
+    }
+}
+
+/// <summary>What a routine may yield to wait. Reuse a cached instance where a routine waits in a loop.</summary>
+public sealed class Wait
+{
+    public readonly float Seconds;
+    public readonly bool Real;
+
+    Wait(float seconds, bool real) { Seconds = seconds; Real = real; }
+
+    /// <summary>Waits this many seconds of game time (frozen while the time scale is 0).</summary>
+    public static Wait ForSeconds(float seconds) => new(seconds, false);
+    /// <summary>Waits this many seconds of real time, ignoring the time scale.</summary>
+    public static Wait ForRealSeconds(float seconds) => new(seconds, true);
+}
+
+/// <summary>Waits until the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) { Condition = condition; }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using Engine.Services;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Runs the timed routines and scheduled calls of a scene, in the order they were started. Both follow game
+/// time, so a time scale of 0 freezes them (except waits for real seconds). A routine or call started while the
+/// runner is ticking waits for the next frame.
+/// </summary>
+public sealed class RoutineRunner
+{
+    const double Epsilon = 1e-6;
+    readonly Scene scene;
+    readonly List<Routine> routines = new();
+    readonly List<ScheduledCall> calls = new();
+    readonly Stack<ScheduledCall> freeCalls = new();
+
+    internal RoutineRunner(Scene scene) { this.scene = scene; }
+
+    public int RunningCount
+    {
+        get { int n = 0; foreach (var r in routines) if (!r.IsDone) n++; return n; }
+    }
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine();
+        r.Reset(owner, body);
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (owner.ActiveRoutines == 0) return;
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].Owner == owner) routines[i].Stop();
+    }
+
+    internal void Schedule(Behaviour owner, Action call, float delay, float interval)
+    {
+        var c = freeCalls.Count > 0 ? freeCalls.Pop() : new ScheduledCall();
+        c.Owner = owner;
+        c.Call = call;
+        c.Due = scene.Time.Time + Math.Max(0f, delay);
+        c.Interval = interval;
+        c.Cancelled = false;
+        calls.Add(c);
+    }
+
+    internal void CancelAll(Behaviour owner)
+    {
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i].Owner == owner) calls[i].Cancelled = true;
+    }
+
+    internal bool IsScheduled(Behaviour owner, Action call)
+    {
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Cancelled && c.Owner == owner && c.Call == call) return true;
+        }
+        return false;
+    }
+
+    internal void Tick()
+    {
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone || !Ready(r)) continue;
+            Advance(r);
+        }
+
+        count = calls.Count;
+        double now = scene.Time.Time;
+        for (int i = 0; i < count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || now + Epsilon < c.Due) continue;
+            if (c.Interval > 0f) c.Due += c.Interval;
+            else c.Cancelled = true;
+            try { c.Call!(); }
+            catch (Exception ex) { scene.ReportException(c.Owner!, "a scheduled call", ex); c.Cancelled = true; }
+        }
+
+        Compact();
+    }
+
+    bool Ready(Routine r)
+    {
+        if (r.WaitingFor != null) return r.WaitingFor.IsDone;
+        if (r.WaitCondition != null)
+        {
+            try { return r.WaitCondition(); }
+            catch (Exception ex) { scene.ReportException(r.Owner!, "a routine's wait condition", ex); r.Stop(); return false; }
+        }
+        if (scene.Time.FrameCount < r.ResumeFrame) return false;
+        if (r.WaitUntilGame > 0 && scene.Time.Time + Epsilon < r.WaitUntilGame) return false;
+        if (r.WaitUntilReal > 0 && scene.Time.RealTimeSinceStartup + Epsilon < r.WaitUntilReal) return false;
+        return true;
+    }
+
+    void Advance(Routine r)
+    {
+        r.WaitingFor = null;
+        r.WaitCondition = null;
+        r.WaitUntilGame = 0;
+        r.WaitUntilReal = 0;
+        while (!r.IsDone && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception ex) { scene.ReportException(r.Owner!, "a timed routine", ex); r.Stop(); return; }
+            if (r.IsDone) return;
+            if (!more) { r.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    r.ResumeFrame = scene.Time.FrameCount + 1;
+                    return;
+                case Wait w when w.Real:
+                    r.WaitUntilReal = scene.Time.RealTimeSinceStartup + Math.Max(0f, w.Seconds);
+                    r.ResumeFrame = w.Seconds > 0 ? 0 : scene.Time.FrameCount + 1;
+                    return;
+                case Wait w:
+                    r.WaitUntilGame = scene.Time.Time + Math.Max(0f, w.Seconds);
+                    r.ResumeFrame = w.Seconds > 0 ? 0 : scene.Time.FrameCount + 1;
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    r.WaitingFor = other;
+                    return;
+                case WaitUntil until:
+                    r.WaitCondition = until.Condition;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.ResumeFrame = scene.Time.FrameCount + 1;
+                    return;
+            }
+        }
+        r.Stop();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+            if (!routines[i].IsDone) routines[w++] = routines[i];
+        if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
+
+        w = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Cancelled) calls[w++] = c;
+            else { c.Call = null; c.Owner = null; freeCalls.Push(c); }
+        }
+        if (w < calls.Count) calls.RemoveRange(w, calls.Count - w);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+        foreach (var c in calls) { c.Call = null; c.Owner = null; freeCalls.Push(c); }
+        calls.Clear();
+    }
+
+    sealed class ScheduledCall
+    {
+        public Behaviour? Owner;
+        public Action? Call;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+}

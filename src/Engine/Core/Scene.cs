@@ -1,0 +1,317 @@
+using System.Numerics;
+using System.Reflection;
+using Engine.Drawing;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The running world: entities and their behaviours, the clock, the input snapshot, the seeded random generator,
+/// the physics world, drawing and UI. <see cref="Step"/> simulates one frame; the frame order is documented on
+/// <see cref="Behaviour"/>. The scene object lives for the whole run; loading a scene definition ends every
+/// entity except those kept across scenes and builds the new content into it.
+/// </summary>
+public sealed class Scene
+{
+    static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+    readonly List<Entity> entities = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<Behaviour> updaters = new();
+    readonly List<Behaviour> lateUpdaters = new();
+    readonly List<Behaviour> startQueue = new();
+    readonly List<Behaviour> startBatch = new();
+    readonly List<Entity> destroyQueue = new();
+    readonly List<(Entity entity, double due)> delayedDestroys = new();
+    bool anyDestroyed;
+
+    public Scene(SceneServices? services = null, int seed = 0)
+    {
+        Services = services ?? new SceneServices();
+        Time = new GameTime();
+        Random = new GameRandom(seed);
+        Input = new InputState();
+        Layers = new LayerTable();
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Camera = new Camera2D();
+        Rendering = new RenderWorld(this);
+        Ui = new UiSystem(this);
+        Scenes = new SceneManager(this);
+        Window = new Hosting.HostWindow();
+    }
+
+    public SceneServices Services { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public InputState Input { get; }
+    public LayerTable Layers { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public Camera2D Camera { get; }
+    public RenderWorld Rendering { get; }
+    public UiSystem Ui { get; }
+    public SceneManager Scenes { get; }
+    public Hosting.HostWindow Window { get; }
+    public IReadOnlyList<Entity> Entities => entities;
+
+    /// <summary>Raised when a copy of a template or entity enters the scene (after its creation callbacks).</summary>
+    public event Action<Entity, Entity>? Instantiated;
+    /// <summary>Raised when an entity is removed at the end of a frame.</summary>
+    public event Action<Entity>? EntityDestroyed;
+    /// <summary>Raised when a callback throws; the scene logs it and goes on.</summary>
+    public event Action<Behaviour, Exception>? CallbackFailed;
+
+    // ---- frame --------------------------------------------------------------------------------------
+
+    /// <summary>Simulates one frame of <paramref name="deltaTime"/> real seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        Time.Advance(deltaTime);
+        RunStarts();
+        Ui.ProcessPointer();
+        Routines.Tick();
+
+        int count = updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = updaters[i];
+            if (!b.Running || !b.Started) continue;
+            try { b.OnUpdate(); } catch (Exception ex) { ReportException(b, "OnUpdate", ex); }
+        }
+        count = lateUpdaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = lateUpdaters[i];
+            if (!b.Running || !b.Started) continue;
+            try { b.OnLateUpdate(); } catch (Exception ex) { ReportException(b, "OnLateUpdate", ex); }
+        }
+
+        Physics.UpdateContacts();
+        Rendering.Tick(Time.DeltaTime);
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startBatch.Clear();
+        startBatch.AddRange(startQueue);
+        startQueue.Clear();
+        for (int i = 0; i < startBatch.Count; i++)
+        {
+            var b = startBatch[i];
+            b.StartQueued = false;
+            if (b.Destroyed || b.Started) continue;
+            if (!b.Running) continue; // it starts when it next runs
+            b.Started = true;
+            try { b.OnStart(); } catch (Exception ex) { ReportException(b, "OnStart", ex); }
+        }
+        startBatch.Clear();
+    }
+
+    void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (Time.Time + 1e-6 < delayedDestroys[i].due) continue;
+                Destroy(delayedDestroys[i].entity);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        // Destroy callbacks may queue more destroys; keep going until the queue is empty.
+        for (int i = 0; i < destroyQueue.Count; i++) RemoveNow(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (anyDestroyed) CompactBehaviours();
+        Scenes.EndOfFrame();
+    }
+
+    // ---- entities -----------------------------------------------------------------------------------
+
+    public Entity CreateEntity(string name, Transform? parent = null)
+    {
+        var e = new Entity(name);
+        if (parent != null) e.Transform.SetParent(parent, false);
+        AddToScene(e);
+        return e;
+    }
+
+    /// <summary>Makes a copy of a template (or of an entity) at a world position, optionally as a child.</summary>
+    public Entity Instantiate(Entity original, Vector2 position, Transform? parent = null)
+    {
+        var copy = EntityCloner.Clone(original);
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        copy.Transform.Position = position;
+        AddToScene(copy);
+        Instantiated?.Invoke(original, copy);
+        return copy;
+    }
+
+    public Entity Instantiate(Entity original) => Instantiate(original, original.Transform.Position);
+
+    /// <summary>Adds an entity built outside the scene (and its children) and runs their creation callbacks.</summary>
+    public void AddToScene(Entity root)
+    {
+        if (root.Scene == this) return;
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Name}' already belongs to another scene.");
+        Attach(root);
+        Activate(root);
+    }
+
+    void Attach(Entity e)
+    {
+        e.AttachToScene(this);
+        entities.Add(e);
+        foreach (var b in e.Behaviours) Register(b);
+        var t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Attach(t.GetChild(i).Entity);
+    }
+
+    void Activate(Entity e)
+    {
+        e.ResetActiveForScene();
+        if (e.ActiveInHierarchy)
+            for (int i = 0; i < e.Behaviours.Count && !e.IsDestroyed; i++) e.Behaviours[i].RefreshRunning();
+        var t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Activate(t.GetChild(i).Entity);
+        Physics.MarkMoved(e);
+    }
+
+    internal void Register(Behaviour b)
+    {
+        behaviours.Add(b);
+        var type = b.GetType();
+        if (!overrides.TryGetValue(type, out var o))
+        {
+            lock (overrides)
+            {
+                o = (Overrides(type, nameof(Behaviour.OnUpdate)), Overrides(type, nameof(Behaviour.OnLateUpdate)));
+                overrides[type] = o;
+            }
+        }
+        if (o.update) updaters.Add(b);
+        if (o.late) lateUpdaters.Add(b);
+    }
+
+    static bool Overrides(Type t, string method)
+        => t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
+
+    internal void QueueStart(Behaviour b) => startQueue.Add(b);
+
+    /// <summary>Removes the entity and its children at the end of this frame. Safe to call twice.</summary>
+    public void Destroy(Entity? entity)
+    {
+        if (entity == null || entity.IsDestroyed || entity.PendingDestroy || entity.Scene != this) return;
+        entity.PendingDestroy = true;
+        destroyQueue.Add(entity);
+    }
+
+    /// <summary>Removes the entity after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(Entity? entity, float delay)
+    {
+        if (entity == null || entity.IsDestroyed) return;
+        if (delay <= 0f) { Destroy(entity); return; }
+        delayedDestroys.Add((entity, Time.Time + delay));
+    }
+
+    void RemoveNow(Entity e)
+    {
+        if (e.IsDestroyed) return;
+        // Children go first so a parent's destroy callback sees a consistent world.
+        var t = e.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).Entity);
+        foreach (var b in e.Behaviours)
+        {
+            if (b.Running)
+            {
+                b.Running = false;
+                Routines.StopAll(b);
+                Routines.CancelAll(b);
+                try { b.OnDisabled(); } catch (Exception ex) { ReportException(b, "OnDisabled", ex); }
+            }
+        }
+        Physics.Remove(e);
+        foreach (var b in e.Behaviours)
+        {
+            bool wasCreated = b.Created;
+            b.Destroyed = true;
+            if (wasCreated)
+                try { b.OnDestroyed(); } catch (Exception ex) { ReportException(b, "OnDestroyed", ex); }
+        }
+        e.MarkDestroyed();
+        e.Transform.SetParent(null, true);
+        entities.Remove(e);
+        anyDestroyed = true;
+        EntityDestroyed?.Invoke(e);
+    }
+
+    void CompactBehaviours()
+    {
+        anyDestroyed = false;
+        behaviours.RemoveAll(b => b.Destroyed);
+        updaters.RemoveAll(b => b.Destroyed);
+        lateUpdaters.RemoveAll(b => b.Destroyed);
+    }
+
+    /// <summary>Ends every entity except those kept across scenes, at once (used by scene loading).</summary>
+    internal void ClearForSceneChange()
+    {
+        for (int i = entities.Count - 1; i >= 0; i--)
+        {
+            if (i >= entities.Count) continue;
+            var e = entities[i];
+            if (e.Transform.Parent == null && !e.SurvivesSceneChange) RemoveNow(e);
+        }
+        destroyQueue.Clear();
+        delayedDestroys.Clear();
+        startQueue.RemoveAll(b => b.Destroyed);
+        CompactBehaviours();
+        Ui.Reset();
+    }
+
+    // ---- finding ------------------------------------------------------------------------------------
+
+    /// <summary>Appends every behaviour of type T in the scene (running ones unless asked), in creation order.</summary>
+    public void FindBehaviours<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Destroyed || (!includeInactive && !b.Running)) continue;
+            if (b is T t) results.Add(t);
+        }
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Destroyed || (!includeInactive && !b.Running)) continue;
+            if (b is T t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first active entity with the tag, or null.</summary>
+    public Entity? FindWithTag(string tag)
+    {
+        for (int i = 0; i < entities.Count; i++)
+        {
+            var e = entities[i];
+            if (e.ActiveInHierarchy && !e.PendingDestroy && e.CompareTag(tag)) return e;
+        }
+        return null;
+    }
+
+    internal void ReportException(Behaviour owner, string where, Exception ex)
+    {
+        Services.Log.Error($"{where} of {owner.GetType().Name} on '{owner.Entity?.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        CallbackFailed?.Invoke(owner, ex);
+    }
+}

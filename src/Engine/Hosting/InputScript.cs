@@ -1,0 +1,125 @@
+using System.Globalization;
+using Engine.Content;
+using Engine.Input;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// A timed input script for headless runs, one command per line:
+/// <code>
+/// # comment
+/// 0.50 down right     hold these directions from 0.5 s (replaces the held set; "none" releases all)
+/// 1.20 press bomb     press a button for one frame (bomb, pause, submit, or a key name: r, escape ...)
+/// 1.30 hold bomb      hold a button until released
+/// 2.00 release bomb
+/// 2.50 click 640 360  click the pointer at screen pixels
+/// </code>
+/// Times are seconds of real (unscaled) time since the run started and must not go backwards.
+/// </summary>
+public sealed class InputScript
+{
+    readonly List<Command> commands = new();
+    int next;
+    readonly HashSet<Key> held = new();
+    readonly HashSet<string> heldButtons = new();
+    readonly List<Key> pressedThisFrame = new();
+    readonly List<string> buttonsPressedThisFrame = new();
+    bool clickDown;
+
+    enum Op { Hold, Press, HoldButton, Release, Click }
+    sealed record Command(double Time, Op Op, string[] Args, int Line);
+
+    public static InputScript Parse(string text, string file, ContentErrorList errors)
+    {
+        var s = new InputScript();
+        double last = 0;
+        var lines = text.Replace("\r", "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0)
+            {
+                errors.Add(new ContentError(file, i + 1, 1, $"expected a time in seconds, found '{parts[0]}'"));
+                continue;
+            }
+            if (t < last) errors.Add(new ContentError(file, i + 1, 1, $"time {t} goes back before {last}"));
+            last = Math.Max(last, t);
+            var words = parts.Skip(1).Select(w => w.ToLowerInvariant()).ToArray();
+            Op op;
+            string[] args;
+            if (words.Length > 0 && words[0] is "press" or "hold" or "release" or "click")
+            {
+                op = words[0] switch { "press" => Op.Press, "hold" => Op.HoldButton, "release" => Op.Release, _ => Op.Click };
+                args = words[1..];
+                if (args.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, $"'{words[0]}' needs what to {words[0]}")); continue; }
+            }
+            else { op = Op.Hold; args = words; }
+            if (op == Op.Click)
+            {
+                if (args.Length != 2 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                { errors.Add(new ContentError(file, i + 1, 1, "'click' needs x and y in screen pixels")); continue; }
+            }
+            else
+            {
+                bool ok = true;
+                foreach (var a in args)
+                    if (a != "none" && KeyFor(a) == Key.None) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, bomb, pause, submit, or a key name)")); ok = false; }
+                if (!ok) continue;
+            }
+            s.commands.Add(new Command(t, op, args, i + 1));
+        }
+        return s;
+    }
+
+    static Key KeyFor(string word) => word switch
+    {
+        "up" => Key.Up, "down" => Key.Down, "left" => Key.Left, "right" => Key.Right,
+        "bomb" or "space" => Key.Space, "pause" or "escape" or "esc" => Key.Escape, "submit" or "enter" => Key.Enter,
+        "ctrl" or "leftcontrol" => Key.LeftControl,
+        _ => Enum.TryParse<Key>(word, true, out var k) && k != Key.Count ? k : Key.None,
+    };
+
+    /// <summary>The time of the last command.</summary>
+    public double Duration => commands.Count == 0 ? 0 : commands[^1].Time;
+
+    /// <summary>Applies every command due by <paramref name="time"/> to the input; call once before each step.</summary>
+    public void Apply(InputState input, double time)
+    {
+        foreach (var k in pressedThisFrame) if (!held.Contains(k)) input.SetKey(k, false);
+        pressedThisFrame.Clear();
+        if (clickDown) { input.SetPointer(input.PointerPosition, false, false); clickDown = false; }
+
+        while (next < commands.Count && commands[next].Time <= time + 1e-9)
+        {
+            var c = commands[next++];
+            switch (c.Op)
+            {
+                case Op.Hold:
+                    foreach (var k in held) if (IsDirection(k)) input.SetKey(k, false);
+                    held.RemoveWhere(IsDirection);
+                    foreach (var a in c.Args) if (a != "none") { var k = KeyFor(a); held.Add(k); input.SetKey(k, true); }
+                    break;
+                case Op.Press:
+                    foreach (var a in c.Args) { var k = KeyFor(a); input.SetKey(k, true); pressedThisFrame.Add(k); }
+                    break;
+                case Op.HoldButton:
+                    foreach (var a in c.Args) { var k = KeyFor(a); held.Add(k); input.SetKey(k, true); }
+                    break;
+                case Op.Release:
+                    foreach (var a in c.Args) { var k = KeyFor(a); held.Remove(k); input.SetKey(k, false); }
+                    break;
+                case Op.Click:
+                    var p = new System.Numerics.Vector2(float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture));
+                    input.SetPointer(p, true, false);
+                    clickDown = true;
+                    break;
+            }
+        }
+    }
+
+    static bool IsDirection(Key k) => k is Key.Up or Key.Down or Key.Left or Key.Right;
+}

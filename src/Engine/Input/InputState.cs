@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The input snapshot of the current frame. Hosts write device state once per rendered frame; press and release
+/// edges are seen only by the first simulated step after a change, because every step ends with
+/// <see cref="EndFrame"/>. Named axes combine keyboard, gamepad stick and the on-screen joystick (the value
+/// with the largest magnitude wins); named buttons combine keys, pad buttons and on-screen buttons.
+/// </summary>
+public sealed class InputState
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string PlaceBomb = "Place Bomb";
+    public const string Pause = "Pause";
+    const float DeadZone = 0.25f;
+
+    readonly bool[] keys = new bool[(int)Key.Count];
+    readonly bool[] prevKeys = new bool[(int)Key.Count];
+    readonly bool[] pad = new bool[(int)PadButton.Count];
+    readonly bool[] prevPad = new bool[(int)PadButton.Count];
+    readonly Dictionary<string, float> virtualAxes = new();
+    readonly Dictionary<string, bool> virtualButtons = new();
+    readonly Dictionary<string, bool> prevVirtualButtons = new();
+    readonly Dictionary<string, ButtonBinding> buttons = new();
+    Vector2 stick;
+    bool pointerDown, prevPointerDown;
+
+    public InputState()
+    {
+        buttons[PlaceBomb] = new ButtonBinding(new[] { Key.Space }, new[] { PadButton.South });
+        buttons[Pause] = new ButtonBinding(new[] { Key.Escape, Key.P }, new[] { PadButton.Start });
+        buttons["Submit"] = new ButtonBinding(new[] { Key.Enter }, new[] { PadButton.South });
+    }
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerIsTouch { get; private set; }
+    public float ScrollWheel { get; private set; }
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+    public bool GamepadConnected { get; set; }
+
+    // ---- device writes (hosts, scripts) --------------------------------------------------------------
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !keys[(int)key]) LastDevice = InputDevice.Keyboard;
+        keys[(int)key] = down;
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (down && !pad[(int)button]) LastDevice = InputDevice.Gamepad;
+        pad[(int)button] = down;
+    }
+
+    public void SetStick(Vector2 value)
+    {
+        if (value.LengthSquared() > DeadZone * DeadZone && stick.LengthSquared() <= DeadZone * DeadZone) LastDevice = InputDevice.Gamepad;
+        stick = value;
+    }
+
+    public void SetPointer(Vector2 position, bool down, bool isTouch, float wheel = 0f)
+    {
+        if ((down && !pointerDown) || Vector2.DistanceSquared(position, PointerPosition) > 4f) LastDevice = InputDevice.Pointer;
+        PointerPosition = position;
+        pointerDown = down;
+        PointerIsTouch = isTouch;
+        ScrollWheel = wheel;
+    }
+
+    /// <summary>On-screen controls write here (a joystick's axes, a button's state).</summary>
+    public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = Math.Clamp(value, -1f, 1f);
+    public void SetVirtualButton(string button, bool down) => virtualButtons[button] = down;
+
+    /// <summary>Releases everything (focus lost, scene change).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(keys);
+        Array.Clear(pad);
+        stick = Vector2.Zero;
+        pointerDown = false;
+        foreach (var k in virtualAxes.Keys.ToArray()) virtualAxes[k] = 0f;
+        foreach (var k in virtualButtons.Keys.ToArray()) virtualButtons[k] = false;
+    }
+
+    /// <summary>Ends the step: the current state becomes the previous one, so edges last one step.</summary>
+    public void EndFrame()
+    {
+        Array.Copy(keys, prevKeys, keys.Length);
+        Array.Copy(pad, prevPad, pad.Length);
+        prevPointerDown = pointerDown;
+        foreach (var kv in virtualButtons) prevVirtualButtons[kv.Key] = kv.Value;
+        ScrollWheel = 0f;
+    }
+
+    // ---- reads --------------------------------------------------------------------------------------
+
+    public bool GetKey(Key key) => keys[(int)key];
+    public bool GetKeyDown(Key key) => keys[(int)key] && !prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !keys[(int)key] && prevKeys[(int)key];
+    public bool GetPad(PadButton b) => pad[(int)b];
+    public bool GetPadDown(PadButton b) => pad[(int)b] && !prevPad[(int)b];
+
+    public bool PointerDown => pointerDown;
+    public bool PointerPressed => pointerDown && !prevPointerDown;
+    public bool PointerReleased => !pointerDown && prevPointerDown;
+
+    /// <summary>-1..1; "Horizontal" is right-positive, "Vertical" up-positive.</summary>
+    public float GetAxis(string axis)
+    {
+        float kb = 0f, padValue = 0f;
+        if (axis == Horizontal)
+        {
+            kb = (keys[(int)Key.Right] || keys[(int)Key.D] ? 1f : 0f) - (keys[(int)Key.Left] || keys[(int)Key.A] ? 1f : 0f);
+            padValue = MathF.Abs(stick.X) > DeadZone ? stick.X : 0f;
+            padValue += (pad[(int)PadButton.DpadRight] ? 1f : 0f) - (pad[(int)PadButton.DpadLeft] ? 1f : 0f);
+        }
+        else if (axis == Vertical)
+        {
+            kb = (keys[(int)Key.Up] || keys[(int)Key.W] ? 1f : 0f) - (keys[(int)Key.Down] || keys[(int)Key.S] ? 1f : 0f);
+            padValue = MathF.Abs(stick.Y) > DeadZone ? stick.Y : 0f;
+            padValue += (pad[(int)PadButton.DpadUp] ? 1f : 0f) - (pad[(int)PadButton.DpadDown] ? 1f : 0f);
+        }
+        virtualAxes.TryGetValue(axis, out float v);
+        float best = kb;
+        if (MathF.Abs(padValue) > MathF.Abs(best)) best = padValue;
+        if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        return Math.Clamp(best, -1f, 1f);
+    }
+
+    public bool GetButton(string name)
+    {
+        if (virtualButtons.TryGetValue(name, out bool v) && v) return true;
+        if (!buttons.TryGetValue(name, out var b)) return false;
+        foreach (var k in b.Keys) if (keys[(int)k]) return true;
+        foreach (var p in b.Pad) if (pad[(int)p]) return true;
+        return false;
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        if (virtualButtons.TryGetValue(name, out bool v) && v && !(prevVirtualButtons.TryGetValue(name, out bool pv) && pv)) return true;
+        if (!buttons.TryGetValue(name, out var b)) return false;
+        foreach (var k in b.Keys) if (GetKeyDown(k)) return true;
+        foreach (var p in b.Pad) if (GetPadDown(p)) return true;
+        return false;
+    }
+
+    sealed record ButtonBinding(Key[] Keys, PadButton[] Pad);
+}

@@ -1,0 +1,41 @@
+namespace Engine.Storage;
+
+/// <summary>
+/// Small persistent store of named ints and floats (progress, settings).
+/// Reads come from memory and cost a dictionary lookup: no allocation, no I/O.
+/// A key holds either an int or a float; reading it as the other kind returns the default.
+/// Implementations are not thread-safe: use them from the game thread.
+/// </summary>
+public interface IKeyValueStore
+{
+    /// <summary>Raised after each successful SetInt/SetFloat with the key and the value written.</summary>
+    event Action<string, double>? Written;
+
+    /// <summary>Raised after each successful <see cref="DeleteKey"/> (whether or not the key existed).</summary>
+    event Action<string>? Deleted;
+
+    /// <summary>Raised after each successful <see cref="DeleteAll"/>.</summary>
+    event Action? Cleared;
+
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is
+    /// missing or holds a float.</summary>
+    int GetInt(string key, int defaultValue = 0);
+
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is
+    /// missing or holds an int.</summary>
+    float GetFloat(string key, float defaultValue = 0f);
+
+    /// <summary>Store an int, replacing whatever the key held before (of either kind).</summary>
+    void SetInt(string key, int value);
+
+    /// <summary>Store a float, replacing whatever the key held before (of either kind).</summary>
+    void SetFloat(string key, float value);
+
+    /// <summary>True when the key holds a value of either kind.</summary>
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+
+    /// <summary>Remove every key in one operation.</summary>
+    void DeleteAll();
+}

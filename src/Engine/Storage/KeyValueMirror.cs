@@ -1,0 +1,43 @@
+namespace Engine.Storage;
+
+/// <summary>The in-memory copy every store reads from. Keys compare ordinally.</summary>
+internal sealed class KeyValueMirror
+{
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+
+    public int Count => _values.Count;
+
+    public Dictionary<string, StoredValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
+
+    public int GetInt(string key, int defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out StoredValue value) && value.Kind == StoredKind.Int ? value.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out StoredValue value) && value.Kind == StoredKind.Float ? value.Float : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void Set(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+    }
+
+    public void Remove(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values.Remove(key);
+    }
+
+    public void Clear() => _values.Clear();
+}

@@ -1,0 +1,24 @@
+namespace Engine.Storage;
+
+/// <summary>One value in a store's memory mirror: an int or a float, tagged.</summary>
+internal readonly struct StoredValue
+{
+    private StoredValue(StoredKind kind, int intValue, float floatValue)
+    {
+        Kind = kind;
+        Int = intValue;
+        Float = floatValue;
+    }
+
+    public StoredKind Kind { get; }
+
+    public int Int { get; }
+
+    public float Float { get; }
+
+    public double AsDouble => Kind == StoredKind.Int ? Int : Float;
+
+    public static StoredValue FromInt(int value) => new(StoredKind.Int, value, 0f);
+
+    public static StoredValue FromFloat(float value) => new(StoredKind.Float, 0, value);
+}

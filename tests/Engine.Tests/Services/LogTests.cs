@@ -1,0 +1,85 @@
+using Engine.Services;
+
+namespace Engine.Tests.Services;
+
+public sealed class LogTests : IDisposable
+{
+    private static readonly DateTimeOffset Noon = new(2025, 1, 2, 12, 30, 45, 123, TimeSpan.Zero);
+
+    private readonly TempFolder _folder = new();
+    private readonly StringWriter _console = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void EachLineGoesToConsoleAndFileWithTimeAndLevel()
+    {
+        var observed = new List<string>();
+        using (var log = new Log(_folder.Path, _console, () => Noon))
+        {
+            log.Logged += (level, message) => observed.Add($"{level}:{message}");
+            log.Info("started");
+            log.Warning("low disk");
+            log.Error("save failed");
+
+            // Flushed per line: readable while the log is still open.
+            Assert.Equal(3, ReadShared(log.FilePath!).Length);
+        }
+
+        string[] expected =
+        {
+            "2025-01-02T12:30:45.123Z [INFO] started",
+            "2025-01-02T12:30:45.123Z [WARN] low disk",
+            "2025-01-02T12:30:45.123Z [ERROR] save failed",
+        };
+        Assert.Equal(expected, File.ReadAllLines(_folder.File(Log.FileName)));
+        Assert.Equal(expected, _console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(new[] { "Info:started", "Warning:low disk", "Error:save failed" }, observed);
+    }
+
+    [Fact]
+    public void ANewSessionAppendsToTheSameFile()
+    {
+        using (var log = new Log(_folder.Path, _console, () => Noon))
+        {
+            log.Info("first session");
+        }
+
+        using (var log = new Log(_folder.Path, _console, () => Noon))
+        {
+            log.Info("second session");
+        }
+
+        string[] lines = File.ReadAllLines(_folder.File(Log.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("first session", lines[0]);
+        Assert.EndsWith("second session", lines[1]);
+    }
+
+    [Fact]
+    public void UnwritableFileFallsBackToConsoleWithoutThrowing()
+    {
+        // A file where the data folder should be: the log file cannot be created inside it.
+        string notAFolder = _folder.File("occupied");
+        File.WriteAllText(notAFolder, "x");
+        var observed = new List<LogLevel>();
+
+        using var log = new Log(notAFolder, _console, () => Noon);
+        log.Logged += (level, _) => observed.Add(level);
+        log.Error("still reported");
+
+        Assert.False(log.WritingToFile);
+        string console = _console.ToString();
+        Assert.Contains("Cannot open log file", console);
+        Assert.Contains(Path.Combine(notAFolder, Log.FileName), console);
+        Assert.Contains("[ERROR] still reported", console);
+        Assert.Equal(new[] { LogLevel.Error }, observed);
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+}

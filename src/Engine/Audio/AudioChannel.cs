@@ -13,19 +13,22 @@ public sealed class AudioChannel
     public string Name { get; }
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
+    bool playing;
+
     public bool IsPaused { get; private set; }
-    public bool IsPlaying { get; private set; }
+    /// <summary>Started and not stopped; a clip that ran out (not looping) stops counting once the backend says so.</summary>
+    public bool IsPlaying => playing && (IsPaused || system.Backend.IsChannelPlaying(Index));
 
     public float Volume
     {
         get => volume;
-        set { volume = Math.Clamp(value, 0f, 1f); system.Backend.SetChannelVolume(Index, Effective); }
+        set { float v = Math.Clamp(value, 0f, 1f); if (v == volume) return; volume = v; system.Backend.SetChannelVolume(Index, Effective); }
     }
 
     public bool Mute
     {
         get => mute;
-        set { mute = value; system.Backend.SetChannelVolume(Index, Effective); }
+        set { if (mute == value) return; mute = value; system.Backend.SetChannelVolume(Index, Effective); }
     }
 
     float Effective => mute ? 0f : volume;
@@ -33,7 +36,7 @@ public sealed class AudioChannel
     public void Play()
     {
         if (Clip == null) return;
-        IsPlaying = true;
+        playing = true;
         IsPaused = false;
         system.Backend.PlayChannel(Index, system.Ensure(Clip), Loop, Effective);
         system.NotifyPlayed(Clip, Name);
@@ -41,7 +44,7 @@ public sealed class AudioChannel
 
     public void Stop()
     {
-        IsPlaying = false;
+        playing = false;
         IsPaused = false;
         system.Backend.StopChannel(Index);
     }

@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Physics;
+using Game.Core;
+using Game.Grid;
+
+namespace Game.Bombs;
+
+/// <summary>
+/// A pooled bomb: counts down (flashing red and white in its last second), then blasts along the four grid
+/// lines one cell per <see cref="rate"/> seconds (or the 3×3 cells around it for a square bomb), leaving a
+/// flame in each cell it reaches and stopping at obstacles; after the last step it damages everything on its
+/// lines. A bomb that is itself hit blows 0.1 s later, which is how blasts chain.
+/// </summary>
+public sealed class BombController : Behaviour, ICanTakeDamage
+{
+    static readonly Wait Flash = Wait.ForSeconds(0.1f);
+    static readonly Wait OneSecond = Wait.ForSeconds(1f);
+    static readonly Vector2[] LineOrder = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };      // up, down, left, right
+    static readonly Vector2[] DamageOrder = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };    // right, left, up, down
+    static readonly Vector2[] SquareOrder = { new(0, 1), new(1, 1), new(1, 0), new(1, -1), new(0, -1), new(-1, -1), new(-1, 0), new(-1, 1) };
+
+    public BOMB_TYPE bombType = BOMB_TYPE.Normal;
+    public Entity? blowFX;
+    public float timer = 2.5f;
+    public float rate = 0.01f;
+    public int damage = 1;
+    public int maxDistance = 1;
+    public bool throughWall;
+    public Entity? laserBombLineRenderer;
+    public bool playEarthQuakeOnBlow = true;
+    public float _eqTime = 0.1f;
+    public float _eqSpeed = 60f;
+    public float _eqSize = 1f;
+    Check8Direction? check8Direction;
+    MovingBallController? movingBallController;
+    public AudioClip? soundBlowup;
+    public float blowup_volume = 0.8f;
+    public SpriteRenderer? bombSpriteRenderer;
+
+    readonly RaycastHit[] lineHits = new RaycastHit[32];
+    readonly Collider[] boxHits = new Collider[32];
+    readonly bool[] stop = new bool[4];
+    readonly Vector2[] stopPos = new Vector2[4];
+    Wait? rateWait;
+    float rateWaitFor = -1f;
+
+    /// <summary>True from the blast's start until the bomb goes back to the pool.</summary>
+    public bool IsBlowing { get; private set; }
+
+    public void Init(int bombDamage, int _maxDistance, bool _thoughWall)
+    {
+        damage = bombDamage;
+        maxDistance = _maxDistance;
+        throughWall = _thoughWall;
+    }
+
+    protected override void OnEnabled()
+    {
+        IsBlowing = false;
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = true;
+        if (bombType != BOMB_TYPE.Timer) StartRoutine(CountDownTimerCo());
+    }
+
+    protected override void OnStart()
+    {
+        check8Direction = GetBehaviour<Check8Direction>();
+        movingBallController = GetBehaviour<MovingBallController>();
+    }
+
+    public void FlyBombToTarget(Vector2 target)
+    {
+        movingBallController ??= GetBehaviour<MovingBallController>();
+        movingBallController?.Init(Vector2.Zero, MOVING_BALL_TYPE.FlyToPlayer, target);
+    }
+
+    public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
+    {
+        if (!IsActiveAndEnabled) return;
+        StopAllRoutines();
+        StartRoutine(DoBlow(0.1f));
+    }
+
+    IEnumerator CountDownTimerCo()
+    {
+        yield return Wait.ForSeconds(timer - 1f);
+        if (bombSpriteRenderer != null)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                bombSpriteRenderer.Color = Color.Red;
+                yield return Flash;
+                bombSpriteRenderer.Color = Color.White;
+                yield return Flash;
+            }
+        }
+        else yield return OneSecond;
+        while (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing) yield return null;
+        StartRoutine(DoBlow(0f));
+    }
+
+    IEnumerator DoBlow(float delay)
+    {
+        if (delay > 0f) yield return Wait.ForSeconds(delay);
+        IsBlowing = true;
+        GetBehaviour<Animator>()?.SetTrigger("blow");
+        SoundManager.PlaySfx(soundBlowup, blowup_volume);
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = false;
+        var originalPos = Transform.Position;
+        check8Direction ??= GetBehaviour<Check8Direction>();
+        check8Direction?.CheckCollider();
+        GameTrace.Begin("bomb_blown")?.Ent("bomb", Entity).Str("type", bombType.ToString()).Pos("at", originalPos).Int("length", maxDistance).End();
+
+        if (bombType == BOMB_TYPE.SquareExplosion) SquareBlast();
+        else
+        {
+            var steps = LineBlast(originalPos);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+
+        if (playEarthQuakeOnBlow) Scene.Camera.Shake(_eqTime, _eqSpeed, _eqSize);
+        IsBlowing = false;
+        Entity.SetActive(false);
+    }
+
+    IEnumerator LineBlast(Vector2 originalPos)
+    {
+        float s = GridMath.CellSize;
+        int mask = check8Direction != null ? check8Direction.obstacleLayer : 0;
+        SpawnSystemHelper.GetNextObject(blowFX, true, originalPos);
+        for (int d = 0; d < 4; d++) { stop[d] = false; stopPos[d] = Vector2.Zero; }
+
+        for (int i = 1; i <= maxDistance; i++)
+        {
+            if (bombType != BOMB_TYPE.laser) yield return RateWait();
+            for (int d = 0; d < 4; d++)
+            {
+                if (stop[d]) continue;
+                var p = originalPos + LineOrder[d] * s * i;
+                var hit = GridMath.Probe(Scene, p, mask);
+                if (hit.Hit)
+                {
+                    if (hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>() != null)
+                    {
+                        SpawnSystemHelper.GetNextObject(blowFX, true, hit.Collider.Transform.Position);
+                        if (!throughWall) { stop[d] = true; stopPos[d] = hit.Point; }
+                    }
+                    else { stop[d] = true; stopPos[d] = hit.Point; }
+                }
+                else if (bombType != BOMB_TYPE.laser)
+                    SpawnSystemHelper.GetNextObject(blowFX, true, p);
+            }
+        }
+
+        // Damage once, after the last step, to whatever is on the lines now.
+        var pos = Transform.Position;
+        for (int k = 0; k < 4; k++)
+        {
+            var dir = DamageOrder[k];
+            int d = Array.IndexOf(LineOrder, dir);
+            var end = stop[d] ? stopPos[d] : pos + dir * (maxDistance * s);
+            int n = Scene.Physics.LinecastAll(pos, end, lineHits);
+            for (int h = 0; h < n; h++)
+            {
+                var target = lineHits[h].Collider!.Entity.GetBehaviour<ICanTakeDamage>();
+                if (target != null) Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);
+            }
+        }
+
+        if (bombType == BOMB_TYPE.laser)
+        {
+            float reach = maxDistance * s;
+            var left = stop[2] ? stopPos[2] : pos + new Vector2(-reach, 0);
+            var right = stop[3] ? stopPos[3] : pos + new Vector2(reach, 0);
+            var up = stop[0] ? stopPos[0] : pos + new Vector2(0, reach);
+            var down = stop[1] ? stopPos[1] : pos + new Vector2(0, -reach);
+            var beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
+            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(left + new Vector2(0.32f, 0), right - new Vector2(0.32f, 0));
+            beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
+            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, 0.32f), down + new Vector2(0, 0.32f));
+        }
+    }
+
+    void SquareBlast()
+    {
+        float s = GridMath.CellSize;
+        var pos = Transform.Position;
+        SpawnSystemHelper.GetNextObject(blowFX, true, pos);
+        var info = check8Direction?.colliderInfor;
+        for (int k = 0; k < SquareOrder.Length; k++)
+        {
+            var off = SquareOrder[k];
+            var hit = info == null ? default : Neighbour(info, off);
+            if (hit.Hit)
+            {
+                var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
+                if (target != null)
+                {
+                    SpawnSystemHelper.GetNextObject(blowFX, true, hit.Collider.Transform.Position);
+                    Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);
+                }
+            }
+            else SpawnSystemHelper.GetNextObject(blowFX, true, pos + off * s);
+        }
+        int n = Scene.Physics.OverlapBoxAll(pos, new Vector2(1.728f, 1.728f), boxHits);
+        for (int h = 0; h < n; h++)
+        {
+            var target = boxHits[h].Entity.GetBehaviour<ICanTakeDamage>();
+            if (target != null) Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);
+        }
+    }
+
+    static RaycastHit Neighbour(ColliderInfor i, Vector2 dir) => ((int)dir.X, (int)dir.Y) switch
+    {
+        (1, 0) => i.right, (1, -1) => i.rightDown, (0, -1) => i.down, (-1, -1) => i.downLeft,
+        (-1, 0) => i.left, (-1, 1) => i.leftUp, (0, 1) => i.up, (1, 1) => i.upRight,
+        _ => default,
+    };
+
+    Wait RateWait()
+    {
+        if (rateWait == null || rateWaitFor != rate) { rateWait = Wait.ForSeconds(rate); rateWaitFor = rate; }
+        return rateWait;
+    }
+}

@@ -1,0 +1,25 @@
+using Engine.Core;
+
+namespace Game.Core;
+
+/// <summary>The player's base values for a level, with the extras bought for it added when the level is created.</summary>
+public sealed class DefaultPlayerParameters : Behaviour
+{
+    public static DefaultPlayerParameters? Instance;
+
+    public int health = 3;
+    public float speed = 1.6f;
+    public int bombAllowed = 1;
+    public int bombDamage = 1;
+    public int bombBlowLength = 2;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        health += GlobalValue.ExtraHearth;
+        speed += GlobalValue.ExtraSpeed;
+        bombAllowed += GlobalValue.ExtraBomb;
+        bombDamage += GlobalValue.ExtraDamage;
+        bombBlowLength += GlobalValue.ExtraBombRange;
+    }
+}

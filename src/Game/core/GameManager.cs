@@ -1,0 +1,248 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Game.Player;
+using Game.Props;
+using Game.UI;
+
+namespace Game.Core;
+
+/// <summary>
+/// The manager of a level scene: its state, the level events sent to every <see cref="IListener"/>, the outcome
+/// (victory, the one continue offer, game over), the stage move, enemy freezes, and the progress a win unlocks.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? Instance;
+
+    public int beginGameAfter = 3;
+    [NotData] public GameState State = GameState.Menu;
+    public LayerMask layerAsWall;
+    public LayerMask bombLayer;
+    [NotData] public List<IListener> listeners = new();
+    [NotData] public List<Entity> listEnemyAlive = new();
+    [NotData] public PlayerController? playerController;
+    public float movingToNextStageCameraSpeed = 2f;
+    [NotData] public DoorNextStage? currentDoor;
+    [NotData] public bool isShowAskForLife;
+
+    readonly List<IListener> scratch = new();
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        SetState(GameState.Menu);
+        listeners = new List<IListener>();
+        playerController = Scene.FindFirst<PlayerController>();
+    }
+
+    protected override void OnStart() => StartRoutine(StartPlayCo());
+
+    IEnumerator StartPlayCo()
+    {
+        yield return Wait.ForSeconds(beginGameAfter);
+        SetState(GameState.Playing);
+        // Gathered once, here: behaviours created later never join, destroyed ones are not removed.
+        Scene.FindBehaviours(listeners);
+        Broadcast("IPlay");
+        AdsManager.Instance?.ShowBannerAd(true);
+    }
+
+    public void SetState(GameState state)
+    {
+        if (State == state && state != GameState.Menu) return;
+        State = state;
+        GameTrace.Begin("state")?.Str("state", state.ToString()).End();
+    }
+
+    void Broadcast(string name)
+    {
+        GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", listeners.Count).End();
+        // A snapshot: a listener may change the list while we walk it.
+        scratch.Clear();
+        scratch.AddRange(listeners);
+        Send(scratch, name);
+    }
+
+    static void Send(List<IListener> to, string name)
+    {
+        for (int i = 0; i < to.Count; i++)
+        {
+            var l = to[i];
+            switch (name)
+            {
+                case "IPlay": l.IPlay(); break;
+                case "ISuccess": l.ISuccess(); break;
+                case "IPause": l.IPause(); break;
+                case "IUnPause": l.IUnPause(); break;
+                case "IGameOver": l.IGameOver(); break;
+                case "IOnStopMovingOn": l.IOnStopMovingOn(); break;
+                case "IOnStopMovingOff": l.IOnStopMovingOff(); break;
+            }
+        }
+    }
+
+    public void Victory()
+    {
+        if (State == GameState.Success) return;
+        Time.TimeScale = 1f;
+        SoundManager.PauseMusic(true);
+        SetState(GameState.Success);
+        AdsManager.Instance?.ShowNormalAd(GameState.Success);
+        Broadcast("ISuccess");
+        UnlockLevel();
+    }
+
+    public void UnlockLevel()
+    {
+        int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
+        if (l == GlobalValue.WorldLevelHighest(w))
+        {
+            GlobalValue.WorldLevelHighest(w, GlobalValue.WorldLevelHighest(w) + 1);
+            Scene.Services.Log.Warning("Unlock new level");
+            string text = "WORLD_" + w + "_" + l;
+            Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
+            GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
+        }
+        if (GlobalValue.isPlayingFinishLevelWorld)
+        {
+            if (w == GlobalValue.WorldHighest) GlobalValue.WorldHighest++;
+            GlobalValue.worldPlaying++;
+            GlobalValue.levelPlaying = 0;
+        }
+    }
+
+    public void GameOver()
+    {
+        if (!isShowAskForLife)
+        {
+            SetState(GameState.WatingForSave);
+            isShowAskForLife = true;
+            var menu = MenuManager.Instance;
+            if (menu != null && !menu.Entity.IsDestroyed) menu.ShowAskForLife();
+            else Schedule(GameOver, 0f); // no menu in this scene: the offer cannot be made
+            return;
+        }
+        Time.TimeScale = 1f;
+        SoundManager.PauseMusic(true);
+        if (State == GameState.GameOver) return;
+        SetState(GameState.GameOver);
+        AdsManager.Instance?.ShowNormalAd(GameState.GameOver);
+        Broadcast("IGameOver");
+    }
+
+    public void Continue()
+    {
+        playerController?.Reborn();
+        SetState(GameState.Playing);
+    }
+
+    public void GoToNextStage(DoorNextStage door)
+    {
+        if (State == GameState.MovingToNextStage) return;
+        currentDoor = door;
+        StartRoutine(MovingToNextStageCo());
+        StageController.Instance?.NextStage();
+    }
+
+    IEnumerator MovingToNextStageCo()
+    {
+        SetState(GameState.MovingToNextStage);
+        playerController?.Disappear(true);
+        yield return Wait.ForSeconds(1f);
+        var cam = CameraFollow.Instance;
+        var door = currentDoor;
+        var next = door?.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
+        if (cam != null)
+        {
+            var target = new Vector2(next.X, cam.Transform.Position.Y);
+            cam.manualControl = true;
+            while (!Approximately(cam.Transform.Position, target))
+            {
+                cam.Transform.Position = MoveTowards(cam.Transform.Position, target, movingToNextStageCameraSpeed * Time.DeltaTime);
+                yield return null;
+            }
+            cam.manualControl = false;
+        }
+        if (playerController != null)
+        {
+            playerController.Transform.Position = next;
+            playerController.spawnPoint = next;
+            playerController.Disappear(false);
+        }
+        SetState(GameState.Playing);
+    }
+
+    public void TimerStopEnemy(int seconds) => StartRoutine(TimerStopEnemyCo(seconds));
+
+    IEnumerator TimerStopEnemyCo(int seconds)
+    {
+        var frozen = new List<IListener>();
+        Scene.FindBehaviours(frozen);
+        Send(frozen, "IOnStopMovingOn");
+        yield return Wait.ForSeconds(seconds);
+        Send(frozen, "IOnStopMovingOff");
+    }
+
+    public void RegisterEnemy(Entity enemy)
+    {
+        if (!listEnemyAlive.Contains(enemy)) listEnemyAlive.Add(enemy);
+    }
+
+    public void SubtractEnemy(Entity enemy) => listEnemyAlive.Remove(enemy);
+
+    public void Gamepause()
+    {
+        SetState(GameState.Pause);
+        Broadcast("IPause");
+    }
+
+    public void UnPause()
+    {
+        SetState(GameState.Playing);
+        Broadcast("IUnPause");
+    }
+
+    protected override void OnUpdate()
+    {
+        // Development keys reload or wipe progress, so they only work in development mode (--dev).
+        if (!Scene.Services.DevelopmentMode) return;
+        var input = Scene.Input;
+        bool ctrl = input.GetKey(Key.LeftControl);
+        if (input.GetKeyDown(Key.R) && !ctrl) Scene.Scenes.Load(Scene.Scenes.ActiveBuildIndex);
+        if (ctrl && input.GetKeyDown(Key.R))
+        {
+            GlobalValue.Store.DeleteAll();
+            Scene.Scenes.Load(0);
+        }
+        if (ctrl && input.GetKeyDown(Key.U))
+        {
+            GlobalValue.Store.DeleteAll();
+            GlobalValue.WorldLevelHighest(999, 999);
+            Scene.Scenes.Load(0);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        Scene.Services.Log.Error("RESET EXTRA VALUE SUCCESFULLY!");
+        GlobalValue.ResetExtra();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    static bool Approximately(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
+
+    public static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxStep || len == 0f) return to;
+        return from + d / len * maxStep;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Game.Core;
+
+/// <summary>Something a floor switch toggles.</summary>
+public interface ICanControlBySwitch
+{
+    void SetState();
+}

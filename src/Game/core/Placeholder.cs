@@ -1,2 +1,0 @@
-namespace Game.Core;
-internal static class Placeholder { }

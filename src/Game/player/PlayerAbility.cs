@@ -1,0 +1,45 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Drawing;
+
+namespace Game.Player;
+
+/// <summary>The player's timed shield: while it runs the player ignores all damage.</summary>
+public sealed class PlayerAbility : Behaviour
+{
+    public static PlayerAbility? Instance;
+
+    public int shield_Timer = 5;
+    public Entity? shieldFX;
+    [NotData] public bool isUsingShield;
+    Entity? shieldFXCurrent;
+
+    protected override void OnCreated() => Instance = this;
+
+    /// <summary>Starts the shield unless one is running (a running shield is not extended).</summary>
+    public void ActiveShield()
+    {
+        if (isUsingShield) return;
+        StartRoutine(ActiveShieldCo());
+    }
+
+    IEnumerator ActiveShieldCo()
+    {
+        if (shieldFXCurrent == null && shieldFX != null)
+            shieldFXCurrent = Scene.Instantiate(shieldFX, Transform.Position, Transform);
+        shieldFXCurrent?.SetActive(true);
+        isUsingShield = true;
+        yield return Wait.ForSeconds(shield_Timer - 1);
+        shieldFXCurrent?.GetBehaviour<Animator>()?.SetTrigger("fadeout");
+        yield return Wait.ForSeconds(1f);
+        isUsingShield = false;
+        shieldFXCurrent?.SetActive(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        // The routine ends with the behaviour; so does the shield.
+        isUsingShield = false;
+        shieldFXCurrent?.SetActive(false);
+    }
+}

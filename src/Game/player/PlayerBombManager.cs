@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Bombs;
+using Game.Core;
+
+namespace Game.Player;
+
+/// <summary>
+/// The player's bombs: which templates are placed, their damage, blast length and wall rule, how many may lie
+/// at once (normal, timer and square bombs share the limit), and the bombs waiting for the timer button.
+/// </summary>
+public sealed class PlayerBombManager : Behaviour
+{
+    public static PlayerBombManager? Instance;
+
+    public Entity? bombTimer;
+    public Entity? bombSquare;
+    public Entity[] bombList = Array.Empty<Entity>();
+    public int bombDamage = 1;
+    public int longExplosionStep = 1;
+    public int longExplosionMax = 10;
+    public bool throughWall;
+    public int bombAllowed = 1;
+    public int maxBombAllowed = 10;
+    public BOMB_TYPE bombType = BOMB_TYPE.Normal;
+    int currentBomb;
+    Entity? bombPicked;
+    [NotData] public List<BombController> timerBombList = new();
+    readonly List<Entity> listBombActive = new();
+
+    /// <summary>Bombs of the player that may still lie in the level (pruned at the next placing).</summary>
+    public int ActiveBombCount
+    {
+        get { int n = 0; foreach (var b in listBombActive) if (!b.IsDestroyed && b.ActiveInHierarchy) n++; return n; }
+    }
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnStart()
+    {
+        bombPicked = currentBomb < bombList.Length ? bombList[currentBomb] : null;
+    }
+
+    public bool SpawnBomb(Vector2 pos, BOMB_TYPE type)
+    {
+        for (int i = listBombActive.Count - 1; i >= 0; i--)
+        {
+            var e = listBombActive[i];
+            if (e.IsDestroyed || !e.ActiveInHierarchy) listBombActive.RemoveAt(i);
+        }
+        if (listBombActive.Count >= bombAllowed) return false;
+
+        Entity? template = type switch
+        {
+            BOMB_TYPE.Timer => bombTimer,
+            BOMB_TYPE.SquareExplosion => bombSquare,
+            BOMB_TYPE.Normal => bombPicked,
+            _ => null,
+        };
+        if (template == null) return false;
+        var bomb = SpawnSystemHelper.GetNextObject(template, true, pos);
+        if (bomb == null) return false;
+        var controller = bomb.GetBehaviour<BombController>();
+        controller?.Init(bombDamage, longExplosionStep, throughWall);
+        listBombActive.Add(bomb);
+        if (controller != null && type != BOMB_TYPE.Normal) timerBombList.Add(controller);
+        GameTrace.Begin("bomb_placed")?.Ent("bomb", bomb).Str("type", type.ToString()).Pos("at", pos)
+            .Int("damage", bombDamage).Int("length", longExplosionStep).End();
+        return true;
+    }
+
+    public void SetLongExplosionStep(int steps) => longExplosionStep = Math.Clamp(longExplosionStep + steps, 1, longExplosionMax);
+
+    public void AddBomb(int add) => bombAllowed = Math.Clamp(bombAllowed + add, 1, maxBombAllowed);
+
+    public bool isHasTimerBomb() => timerBombList.Count > 0;
+
+    public void ActiveAllTimerBomb()
+    {
+        for (int i = 0; i < timerBombList.Count; i++)
+        {
+            var b = timerBombList[i];
+            if (b.IsActiveAndEnabled) Damage.Deal(b, 1, Vector2.Zero, Vector2.Zero, Entity);
+        }
+        timerBombList.Clear();
+    }
+}

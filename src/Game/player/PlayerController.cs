@@ -1,0 +1,333 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Input;
+using Engine.Physics;
+using Game.Core;
+using Game.Grid;
+using Game.Props;
+using Game.UI;
+
+namespace Game.Player;
+
+/// <summary>
+/// The player: walks from cell centre to cell centre while the input is held (slipping round corners), places
+/// bombs, opens doors and pushes blocks by walking into them, collects what it touches, takes damage, dies,
+/// and is reborn at its last solid cell after a continue.
+/// </summary>
+public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
+{
+    const float InputThreshold = 0.3f;
+
+    public float speed = 2f;
+    public float multipleSpeed = 1f;
+    public float multipleSpeedStep = 0.2f;
+    [NotData] public float finalSpeed;
+    public int maxHealth = 1;
+    [NotData] public int currentHealth;
+    public Entity? hurtFX;
+    public Entity? destroyFX;
+    Vector2 input;
+    [NotData] public Vector2 targetPoint;
+    bool isPlaying = true;
+    public AudioClip? soundWalk;
+    public float walk_volume = 0.8f;
+    public AudioClip? soundHurt;
+    public float hurt_volume = 0.8f;
+    public AudioClip? soundDie;
+    public float die_volume = 0.8f;
+    public AudioClip? soundVictory;
+    public float victory_volume = 0.8f;
+    public AudioClip? soundPlaceBomb;
+    public float placeBomb_volume = 0.8f;
+    AudioChannel? walkScr;
+    public Animator? anim;
+    Vector2 _oldPos;
+    [NotData] public PlayerBombManager? playerBombManager;
+    [NotData] public PlayerAbility? playerAbility;
+    Check8Direction check8Direction = null!;
+    Vector2 facingVetor;
+    [NotData] public Vector2 spawnPoint;
+    public LayerMask waterLayer;
+    public LayerMask leafLayer;
+    public int leafCollected;
+    public Entity? leafObject;
+
+    readonly Collider[] doorHits = new Collider[8];
+
+    public bool IsAlive => isPlaying;
+    public Vector2 Input => input;
+    public Vector2 FacingVector => facingVetor;
+
+    protected override void OnStart()
+    {
+        playerBombManager = GetBehaviour<PlayerBombManager>();
+        UpdatePower();
+        Transform.Position = GetClosestPoint();
+        if (GameManager.Instance != null) GameManager.Instance.playerController = this;
+        targetPoint = Transform.Position;
+        anim ??= GetBehaviour<Animator>();
+        playerAbility = GetBehaviour<PlayerAbility>();
+        check8Direction = GetBehaviour<Check8Direction>() ?? Entity.AddBehaviour<Check8Direction>();
+        currentHealth = maxHealth;
+        walkScr = Scene.Services.Audio.Channel("player_walk");
+        walkScr.Clip = soundWalk;
+        walkScr.Loop = true;
+        walkScr.Volume = walk_volume;
+        walkScr.Play();
+        _oldPos = Transform.Position;
+    }
+
+    public void UpdatePower()
+    {
+        var d = DefaultPlayerParameters.Instance;
+        if (d == null) return;
+        maxHealth = d.health;
+        speed = d.speed;
+        if (playerBombManager != null)
+        {
+            playerBombManager.longExplosionStep = d.bombBlowLength;
+            playerBombManager.bombDamage = d.bombDamage;
+            playerBombManager.bombAllowed = d.bombAllowed;
+        }
+    }
+
+    public void SetStartPos(Vector2 pos)
+    {
+        Transform.Position = pos;
+        targetPoint = pos;
+        spawnPoint = pos;
+    }
+
+    public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
+
+    protected override void OnUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm != null && gm.State == GameState.Playing && isPlaying)
+        {
+            ReadInput(gm);
+            if (input.Length() > InputThreshold)
+            {
+                if (Transform.Position == targetPoint) CheckPushableObject();
+                if (Transform.Position == targetPoint) CheckDoor();
+                CheckNextTarget();
+                finalSpeed = speed + multipleSpeed * multipleSpeedStep;
+                Transform.Position = GameManager.MoveTowards(Transform.Position, targetPoint, finalSpeed * Time.DeltaTime);
+            }
+            CheckSaveOnGround();
+        }
+        UpdateAnimation();
+        if (walkScr != null) walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
+    }
+
+    protected override void OnLateUpdate() => _oldPos = Transform.Position;
+
+    void ReadInput(GameManager gm)
+    {
+        var inp = Scene.Input;
+        input = new Vector2(inp.GetAxis(InputState.Horizontal), inp.GetAxis(InputState.Vertical));
+        if (inp.GetButtonDown(InputState.PlaceBomb))
+        {
+            var cell = GetClosestPoint();
+            if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
+            playerBombManager?.SpawnBomb(cell, BOMB_TYPE.Normal);
+            SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+        }
+    }
+
+    /// <summary>Chooses the cell to walk to from the input and the eight neighbour probes.</summary>
+    void CheckNextTarget()
+    {
+        float ax = MathF.Abs(input.X), ay = MathF.Abs(input.Y);
+        if (ax == ay) return;
+        var p = Transform.Position;
+        var c = GetClosestPoint();
+        float s = GridMath.CellSize;
+        check8Direction.CheckCollider();
+        var info = check8Direction.colliderInfor;
+
+        bool horizontal = ax > ay;
+        var d = horizontal ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
+        float other = horizontal ? input.Y : input.X;
+        bool hasSide = other != 0f;
+        var m = horizontal ? new Vector2(0, MathF.Sign(other)) : new Vector2(MathF.Sign(other), 0);
+        bool aheadFree = !Neighbour(info, d).Hit;
+        bool onLine = horizontal ? p.Y == c.Y : p.X == c.X;
+
+        if (!onLine)
+        {
+            if (aheadFree) targetPoint = c;
+            else if (hasSide)
+            {
+                if (IsBefore(p, c, m)) targetPoint = c;
+                else if (Neighbour(info, m).Hit) { }
+                else targetPoint = c + m * s;
+            }
+            return;
+        }
+        if (IsBefore(p, c, d)) targetPoint = c;
+        else if (aheadFree) targetPoint = c + d * s;
+        else if (hasSide && !Neighbour(info, d + m).Hit && !Neighbour(info, m).Hit) targetPoint = c + m * s;
+        else targetPoint = c;
+    }
+
+    static bool IsBefore(Vector2 p, Vector2 c, Vector2 v) => Vector2.Dot(c - p, v) > 0f;
+
+    static RaycastHit Neighbour(ColliderInfor i, Vector2 dir) => ((int)dir.X, (int)dir.Y) switch
+    {
+        (1, 0) => i.right, (1, -1) => i.rightDown, (0, -1) => i.down, (-1, -1) => i.downLeft,
+        (-1, 0) => i.left, (-1, 1) => i.leftUp, (0, 1) => i.up, (1, 1) => i.upRight,
+        _ => default,
+    };
+
+    void CheckPushableObject()
+    {
+        var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
+        var hit = check8Direction.CheckOneDirection(dir);
+        GridMath.Find<PushableObject>(hit)?.Move(dir);
+    }
+
+    void CheckDoor()
+    {
+        int n = Scene.Physics.OverlapCircleAll(Transform.Position, GridMath.ProbeRadius, doorHits);
+        for (int i = 0; i < n; i++)
+        {
+            var e = doorHits[i].Entity;
+            e.GetBehaviour<DoorNextStage>()?.Action();
+            e.GetBehaviour<DoorFinishLevel>()?.Action();
+        }
+    }
+
+    void CheckSaveOnGround()
+    {
+        var cell = GetClosestPoint();
+        if (!GridMath.Probe(Scene, cell, leafLayer).Hit) spawnPoint = cell;
+    }
+
+    void UpdateAnimation()
+    {
+        if (anim == null) return;
+        var delta = Transform.Position - _oldPos;
+        var v = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
+        anim.SetInteger("Horizontal", (int)v.X);
+        anim.SetInteger("Vertical", (int)v.Y);
+        if (input.Length() > InputThreshold)
+        {
+            if (MathF.Abs(input.X) > MathF.Abs(input.Y))
+            {
+                anim.SetInteger("x", MathF.Sign(input.X));
+                anim.SetInteger("y", 0);
+                facingVetor = new Vector2(MathF.Sign(input.X), 0);
+            }
+            else
+            {
+                anim.SetInteger("x", 0);
+                anim.SetInteger("y", MathF.Sign(input.Y));
+                facingVetor = new Vector2(0, MathF.Sign(input.Y));
+            }
+        }
+    }
+
+    protected override void OnContactEnter(Collider other)
+    {
+        if (!isPlaying) return;
+        other.Entity.GetBehaviour<IItem>()?.Collect(this);
+        var contact = other.Entity.GetBehaviour<IPlayerContact>();
+        contact?.TouchedBy(this);
+    }
+
+    public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
+    {
+        if (playerAbility != null && playerAbility.isUsingShield) return;
+        if (!isPlaying) return;
+        currentHealth -= damage;
+        if (currentHealth <= 0)
+        {
+            SoundManager.PlaySfx(soundDie, die_volume);
+            Die();
+            return;
+        }
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
+        SoundManager.PlaySfx(soundHurt, hurt_volume);
+        FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+    }
+
+    public void Die()
+    {
+        isPlaying = false;
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = false;
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        anim?.SetTrigger("die");
+        GameTrace.Begin("player_died")?.Pos("at", Transform.Position).End();
+        GameManager.Instance?.GameOver();
+    }
+
+    public void Reborn()
+    {
+        Transform.Position = spawnPoint;
+        targetPoint = spawnPoint;
+        isPlaying = true;
+        currentHealth = maxHealth;
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = true;
+        anim?.SetTrigger("reborn");
+        playerAbility?.ActiveShield();
+        GameTrace.Begin("player_reborn")?.Pos("at", spawnPoint).End();
+    }
+
+    public void Disappear(bool disappear) => anim?.SetBool("disappear", disappear);
+
+    public void ABILITY_SpeedUp(float speedStep)
+    {
+        multipleSpeed += 1;
+        multipleSpeedStep = speedStep;
+    }
+
+    public bool SpawnTimerBomb() => SpawnSpecial(BOMB_TYPE.Timer);
+    public bool SpawnSquareBomb() => SpawnSpecial(BOMB_TYPE.SquareExplosion);
+
+    bool SpawnSpecial(BOMB_TYPE type)
+    {
+        var gm = GameManager.Instance;
+        var cell = GetClosestPoint();
+        if (gm != null && GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
+        bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
+        SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+        return placed;
+    }
+
+    public bool CheckAndKickBomb(KickBombType kickType)
+    {
+        var hit = check8Direction.CheckOneDirection(facingVetor);
+        if (!hit.Hit) return false;
+        var ball = GridMath.Find<Bombs.MovingBallController>(hit);
+        if (ball == null || kickType == KickBombType.None) return false;
+        ball.Init(facingVetor, kickType == KickBombType.KickAway ? MOVING_BALL_TYPE.Moving : MOVING_BALL_TYPE.KickOverWall);
+        return true;
+    }
+
+    public void CheckAndSpawnLeafOnWater()
+    {
+        var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
+        if (!hit.Hit) return;
+        leafCollected -= 1;
+        SpawnSystemHelper.GetNextObject(leafObject, true, hit.Collider!.Transform.Position);
+    }
+
+    public void IPlay() { }
+    public void ISuccess()
+    {
+        SoundManager.PlaySfx(soundVictory, victory_volume);
+        anim?.SetTrigger("victory");
+    }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IGameOver() { }
+    public void IOnRespawn() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+    public void IAllEnemyDefeat() { }
+}

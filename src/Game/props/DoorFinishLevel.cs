@@ -1,0 +1,48 @@
+using Engine.Core;
+using Game.Core;
+
+namespace Game.Props;
+
+/// <summary>The exit: closed until the level's keys are held (or open from the start); stepping on it open wins.</summary>
+public sealed class DoorFinishLevel : Behaviour
+{
+    public bool openByKey = true;
+    [NotData] public bool isOpening;
+    public Entity? doorOpen;
+    public Entity? doorClose;
+    public Entity? lockIcon;
+    Action? check;
+
+    protected override void OnStart()
+    {
+        doorOpen?.SetActive(!openByKey);
+        doorClose?.SetActive(openByKey);
+        lockIcon?.SetActive(openByKey);
+        isOpening = !openByKey;
+        check ??= CheckGetKey;
+        ScheduleRepeating(check, 0f, 0.2f);
+    }
+
+    public void Action()
+    {
+        if (isOpening) GameManager.Instance?.Victory();
+    }
+
+    public void CheckGetKey()
+    {
+        if (isOpening) { CancelScheduled(); return; }
+        if (LevelMissionManager.Instance != null && LevelMissionManager.Instance.isEnoughKey())
+        {
+            Open();
+            isOpening = true;
+        }
+    }
+
+    public void Open()
+    {
+        doorOpen?.SetActive(true);
+        doorClose?.SetActive(false);
+        lockIcon?.SetActive(false);
+        GameTrace.Begin("door_opened")?.Ent("door", Entity).End();
+    }
+}

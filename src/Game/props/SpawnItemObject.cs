@@ -1,0 +1,23 @@
+using Engine.Core;
+using Game.Core;
+
+namespace Game.Props;
+
+/// <summary>The hidden-item slot of one wall.</summary>
+public sealed class SpawnItemObject : Behaviour
+{
+    public Entity? spawnItem;
+
+    /// <summary>Fills the slot only if it is empty.</summary>
+    public void Init(Entity? _item)
+    {
+        if (spawnItem == null) spawnItem = _item;
+    }
+
+    public void SpawnItem()
+    {
+        if (spawnItem == null) return;
+        var item = Scene.Instantiate(spawnItem, Transform.Position);
+        GameTrace.Begin("item_released")?.Ent("item", item).Pos("at", Transform.Position).End();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Game.Core;
+using Game.Grid;
+
+namespace Game.Props;
+
+/// <summary>
+/// A breakable wall: each hit takes one life whatever its damage; while it stands damaged it shows its broken
+/// picture; at zero it leaves its effect, releases its hidden item and optional spawn object, and is removed.
+/// Walls can also wander: shake for <see cref="delay"/> seconds, then slide into a free neighbour cell.
+/// </summary>
+public sealed class WallController : Behaviour, ICanTakeDamage
+{
+    public int maxLive = 1;
+    [NotData] public int currentLive;
+    public Entity? destroyFX;
+    public SpriteRenderer? brickSpriteRenderer;
+    public Sprite? brokenSprite;
+    public float speed = 1f;
+    public float delay = 1.5f;
+    [NotData] public bool moving;
+    public Transform? image;
+    public float shakeSpeed = 30f;
+    public float amount = 10f;
+    Check8Direction? check8Direction;
+    public Entity? spawnObject;
+
+    bool broken;
+
+    public bool IsBroken => broken;
+
+    protected override void OnStart()
+    {
+        check8Direction = GetBehaviour<Check8Direction>();
+        currentLive = maxLive;
+    }
+
+    public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
+    {
+        // A wall broken earlier this frame is still in the scene until the frame ends; it must not break twice
+        // (that would release its item twice).
+        if (broken) return;
+        currentLive -= 1;
+        if (currentLive > 0)
+        {
+            if (brickSpriteRenderer != null && brokenSprite != null) brickSpriteRenderer.Sprite = brokenSprite;
+            return;
+        }
+        broken = true;
+        if (destroyFX != null) Scene.Instantiate(destroyFX, Transform.Position);
+        GetBehaviour<SpawnItemObject>()?.SpawnItem();
+        SpawnObject();
+        GameTrace.Begin("wall_broken")?.Ent("wall", Entity).Pos("at", Transform.Position).End();
+        Scene.Destroy(Entity);
+    }
+
+    public Vector2 GetNextTarget()
+    {
+        var pos = Transform.Position;
+        if (check8Direction == null) return pos;
+        check8Direction.CheckCollider();
+        var info = check8Direction.colliderInfor;
+        float s = GridMath.CellSize;
+        Span<Vector2> candidates = stackalloc Vector2[4];
+        int n = 0;
+        if (!info.up.Hit) candidates[n++] = new Vector2(0, s);
+        if (!info.down.Hit) candidates[n++] = new Vector2(0, -s);
+        if (!info.left.Hit) candidates[n++] = new Vector2(-s, 0);
+        if (!info.right.Hit) candidates[n++] = new Vector2(s, 0);
+        if (n == 0) return pos;
+        return pos + candidates[Scene.Random.Range(0, n)];
+    }
+
+    public void SpawnObject()
+    {
+        if (spawnObject != null) Scene.Instantiate(spawnObject, GetNextTarget());
+    }
+
+    public void Move()
+    {
+        if (moving) return;
+        StartRoutine(SlideCo());
+        StartRoutine(ShakeCo());
+    }
+
+    IEnumerator SlideCo()
+    {
+        moving = true;
+        yield return Wait.ForSeconds(delay);
+        var target = GetNextTarget();
+        while (Transform.Position != target)
+        {
+            Transform.Position = GameManager.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
+            yield return null;
+        }
+        moving = false;
+        if (image != null) image.LocalRotation = 0f;
+        StopAllRoutines();
+    }
+
+    IEnumerator ShakeCo()
+    {
+        while (true)
+        {
+            if (image != null) image.LocalRotation = MathF.Sin((float)Time.Time * shakeSpeed) * amount;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using Engine.Core;
+using Engine.Input;
+using Game.Core;
+
+namespace Game.Shop;
+
+/// <summary>The run-long settings: shop prices and the target frame rate. A second copy destroys itself.</summary>
+public sealed class GameModeX : Behaviour
+{
+    public static GameModeX? Instance;
+
+    public int priceExtraHearth = 15;
+    public int priceExtraDamage = 15;
+    public int priceExtraBombRange = 20;
+    public int priceExtraBomb = 15;
+    public int priceExtraSpeed = 20;
+    public int priceItemShield = 50;
+    public int priceItemSquareBomb = 10;
+    public int priceItemTimerBomb = 10;
+    public int priceItemKickBomb = 15;
+    public int priceItemSThrowBomb = 15;
+    public int setFPS = 60;
+
+    protected override void OnCreated()
+    {
+        if (Instance != null && Instance != this && !Instance.Entity.IsDestroyed)
+        {
+            Scene.Destroy(Entity);
+            return;
+        }
+        Instance = this;
+        Entity.KeepAcrossScenes();
+    }
+
+    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+
+    protected override void OnStart() => Time.TargetFrameRate = setFPS;
+
+    protected override void OnUpdate()
+    {
+        // Keyboard reset of all progress: development mode only, so a stray key cannot wipe a save.
+        if (!Scene.Services.DevelopmentMode) return;
+        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R))
+        {
+            GlobalValue.Store.DeleteAll();
+            Scene.Scenes.Load(0);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>
+/// The panels of a level scene: start countdown, in-play interface, pause, the continue offer, game over,
+/// victory, coming soon and loading. Listens to the level's events; its operations are the panels' buttons.
+/// </summary>
+public sealed class MenuManager : Behaviour, IListener
+{
+    public static MenuManager? Instance;
+
+    public Entity? StartUI;
+    public Entity? UI;
+    public Entity? GameoverUI;
+    public Entity? VictoryUI;
+    public Entity? LoadingUI;
+    public Entity? GamePauseUI;
+    public Entity? AskForLifeUI;
+    public Entity? ComingSoonPanel;
+    public UiText? countingTxt;
+    public UiImage? soundImg;
+    public UiImage? musicImg;
+    public Sprite? soundOn;
+    public Sprite? soundOff;
+    public Sprite? musicOn;
+    public Sprite? musicOff;
+    public UiSlider? slider;
+    public UiText? progressText;
+
+    static readonly Wait OneSecond = Wait.ForSeconds(1f);
+    static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+
+    protected override void OnCreated() => Instance = this;
+    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+
+    protected override void OnStart() => StartRoutine(CountDownCo());
+
+    IEnumerator CountDownCo()
+    {
+        StartUI?.SetActive(true);
+        UI?.SetActive(false);
+        GameoverUI?.SetActive(false);
+        VictoryUI?.SetActive(false);
+        LoadingUI?.SetActive(false);
+        GamePauseUI?.SetActive(false);
+        AskForLifeUI?.SetActive(false);
+        ComingSoonPanel?.SetActive(false);
+        int n = GameManager.Instance?.beginGameAfter ?? 0;
+        while (n > 0)
+        {
+            if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
+            GameTrace.Begin("countdown")?.Int("shows", n).End();
+            yield return OneSecond;
+            n--;
+        }
+        StartUI?.SetActive(false);
+        UpdateAudio();
+    }
+
+    /// <summary>Toggles pause by the time scale. Only while playing or paused: during the continue offer or
+    /// after the level ended, the button does nothing (resuming there would revive a dead level).</summary>
+    public void Pause()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || (gm.State != GameState.Playing && gm.State != GameState.Pause)) return;
+        SoundManager.Click();
+        if (Time.TimeScale != 0f)
+        {
+            GamePauseUI?.SetActive(true);
+            Time.TimeScale = 0f;
+            gm.SetState(GameState.Pause);
+            SoundManager.PauseMusic(true);
+        }
+        else
+        {
+            GamePauseUI?.SetActive(false);
+            Time.TimeScale = 1f;
+            gm.SetState(GameState.Playing);
+            SoundManager.PauseMusic(false);
+        }
+    }
+
+    public bool IsPaused => GameManager.Instance?.State == GameState.Pause;
+
+    public void ChangeSound()
+    {
+        GlobalValue.isSound = !GlobalValue.isSound;
+        UpdateAudio();
+    }
+
+    public void ChangeMusic()
+    {
+        GlobalValue.isMusic = !GlobalValue.isMusic;
+        UpdateAudio();
+    }
+
+    public void UpdateAudio()
+    {
+        if (soundImg != null) soundImg.Sprite = GlobalValue.isSound ? soundOn : soundOff;
+        if (musicImg != null) musicImg.Sprite = GlobalValue.isMusic ? musicOn : musicOff;
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        Scene.Scenes.LoadAsync(Scene.Scenes.ActiveBuildIndex);
+    }
+
+    public void NextLevel()
+    {
+        Time.TimeScale = 1f;
+        SoundManager.Click();
+        GlobalValue.levelPlaying++;
+        var lm = LevelManager.Instance;
+        if (lm != null && lm.isNewWorldAvailable())
+        {
+            LoadingUI?.SetActive(true);
+            StartRoutine(LoadCo(Scene.Scenes.ActiveName));
+        }
+        else ShowComingSoonPanel(true);
+    }
+
+    public void HomeScene()
+    {
+        SoundManager.Click();
+        Time.TimeScale = 1f;
+        LoadingUI?.SetActive(true);
+        StartRoutine(LoadCo("MainMenu"));
+    }
+
+    public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);
+
+    public void Zoom()
+    {
+        CameraFollow.Instance?.Zoom();
+        var sm = SoundManager.Instance;
+        if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
+    }
+
+    public void TestFinishLevel() => GameManager.Instance?.Victory();
+
+    IEnumerator LoadCo(string scene)
+    {
+        var op = Scene.Scenes.LoadAsync(scene);
+        if (op == null) yield break;
+        while (!op.IsDone)
+        {
+            float progress = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
+            if (slider != null) slider.Value = progress;
+            if (progressText != null) progressText.Text = (int)(progress * 100) + "%";
+            yield return null;
+        }
+    }
+
+    public void ShowAskForLife() => StartRoutine(AskForLifeCo());
+
+    IEnumerator AskForLifeCo()
+    {
+        yield return OneSecond;
+        var ask = AskForLifeUI?.GetBehaviour<Menu_AskSaveMe>();
+        if (ask != null && ask.canBeSaved())
+        {
+            yield return OneSecond;
+            AskForLifeUI!.SetActive(true);
+            Time.TimeScale = 0f;
+        }
+        else
+        {
+            yield return null;
+            GameManager.Instance?.GameOver();
+        }
+    }
+
+    IEnumerator GameOverCo()
+    {
+        UI?.SetActive(false);
+        yield return Wait.ForSeconds(2f);
+        var sm = SoundManager.Instance;
+        if (sm != null) SoundManager.PlaySfx(sm.soundGameover, 0.8f);
+        GameoverUI?.SetActive(true);
+    }
+
+    IEnumerator VictoryCo()
+    {
+        UI?.SetActive(false);
+        yield return Wait.ForSeconds(2f);
+        yield return Wait.ForSeconds(0.2f);
+        VictoryUI?.SetActive(true);
+        var sm = SoundManager.Instance;
+        if (sm != null)
+        {
+            SoundManager.PlaySfx(sm.soundGamefinish, 0.8f);
+            SoundManager.MusicVolume = 1f;
+            SoundManager.PlayMusic(sm.musicFinishPanel, false);
+        }
+    }
+
+    public void IPlay() => UI?.SetActive(true);
+    public void ISuccess() => StartRoutine(VictoryCo());
+    public void IGameOver() => StartRoutine(GameOverCo());
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IOnRespawn() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+    public void IAllEnemyDefeat() { }
+}

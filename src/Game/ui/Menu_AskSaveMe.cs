@@ -1,0 +1,87 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>The continue offer after the first death: continue for coins or a rewarded video, within a short countdown.</summary>
+public sealed class Menu_AskSaveMe : Behaviour
+{
+    public UiText? timerTxt;
+    public UiText? coinTxt;
+    public UiImage? timerImage;
+    public float timer = 5f;
+    float timerCountDown;
+    public UiButton? btnSaveByCoin;
+    public UiButton? btnWatchVideoAd;
+    public int continueCoinCost = 100;
+    float timeStep = 0.02f;
+    int shownSecond = int.MinValue;
+    Action<bool, int>? onResult;
+
+    public float TimerCountDown => timerCountDown;
+
+    public bool canBeSaved()
+        => GlobalValue.SavedCoins >= continueCoinCost || (AdsManager.Instance != null && AdsManager.Instance.isRewardedAdReady());
+
+    protected override void OnEnabled()
+    {
+        Time.TimeScale = 0f;
+        if (btnSaveByCoin != null) btnSaveByCoin.Interactable = GlobalValue.SavedCoins >= continueCoinCost;
+        if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = AdsManager.Instance != null && AdsManager.Instance.isRewardedAdReady();
+        timerCountDown = timer;
+        shownSecond = int.MinValue;
+        if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture);
+        GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", GlobalValue.SavedCoins).End();
+    }
+
+    protected override void OnUpdate()
+    {
+        // Game time is frozen while the offer shows, so the countdown runs per frame.
+        timerCountDown -= timeStep;
+        int shown = (int)MathF.Round(timerCountDown, MidpointRounding.ToEven);
+        if (timerTxt != null && shown != shownSecond) { timerTxt.Text = shown.ToString(CultureInfo.InvariantCulture); shownSecond = shown; }
+        if (timerImage != null) timerImage.FillAmount = Math.Clamp(timerCountDown / timer, 0f, 1f);
+        if (timerCountDown <= 0f) Close();
+    }
+
+    public void SaveByCoin()
+    {
+        SoundManager.Click();
+        if (GlobalValue.SavedCoins < continueCoinCost) return;
+        GlobalValue.SavedCoins -= continueCoinCost;
+        Continue();
+    }
+
+    public void WatchVideoAd()
+    {
+        SoundManager.Click();
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        onResult ??= OnAdResult;
+        AdsManager.AdResult += onResult;
+        ads.ShowRewardedAds();
+        ads.ResetCounter();
+    }
+
+    void OnAdResult(bool isSuccess, int rewarded)
+    {
+        AdsManager.AdResult -= onResult;
+        if (isSuccess) Continue();
+    }
+
+    public void Continue()
+    {
+        Time.TimeScale = 1f;
+        GameManager.Instance?.Continue();
+        Entity.SetActive(false);
+    }
+
+    public void Close()
+    {
+        Time.TimeScale = 1f;
+        Entity.SetActive(false);
+        GameManager.Instance?.GameOver();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Services;
+using Engine.Storage;
+using Game.Bombs;
+using Game.Core;
+using Game.Player;
+
+namespace Game.Tests.Fixtures;
+
+/// <summary>
+/// A level scene built from a tiny text grid, stepped at 1/60 s. The last text row is row 0; cell (c, r) is at
+/// (0.64 c, 0.64 r). Legend: '#' solid wall, 'b' one-life brick, 'B' three-life brick, 'k' brick hiding a key,
+/// 'P' the player, 't' a target that records hits, '.' or ' ' floor.
+/// </summary>
+public sealed class TestLevel
+{
+    public const float Dt = 1f / 60f;
+
+    public Scene Scene { get; }
+    public HeadlessHost Host { get; }
+    public MemoryLog Log { get; }
+    public MemoryStore Store { get; }
+    public GameManager Manager { get; private set; } = null!;
+    public PlayerController? Player { get; private set; }
+    public Entity Flame { get; }
+    public Entity NormalBomb { get; }
+    public Entity TimerBomb { get; }
+    public Entity SquareBomb { get; }
+    public Entity LaserBomb { get; }
+    public Entity Beam { get; }
+    public Entity KeyItem { get; }
+    public readonly Dictionary<(int c, int r), Entity> Cells = new();
+
+    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null)
+    {
+        Log = new MemoryLog();
+        Store = new MemoryStore();
+        GlobalValue.Store = Store;
+        GlobalValue.ResetRunTimeValues();
+        GlobalValue.worldPlaying = 1;
+        GlobalValue.levelPlaying = 1;
+        Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
+        Host = new HeadlessHost(Scene, Dt);
+
+        Flame = Templates.Flame();
+        Beam = Templates.Beam();
+        NormalBomb = Templates.Bomb(Flame);
+        TimerBomb = Templates.Bomb(Flame, BOMB_TYPE.Timer);
+        SquareBomb = Templates.Bomb(Flame, BOMB_TYPE.SquareExplosion);
+        LaserBomb = Templates.Bomb(Flame, BOMB_TYPE.laser, Beam);
+        KeyItem = Templates.Key();
+
+        Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("Playing", s => Build(s, grid, beginGameAfter, extra)));
+        Scene.Scenes.LoadNow("Playing");
+    }
+
+    void Build(Scene s, string grid, int beginGameAfter, Action<Scene>? extra)
+    {
+        Cells.Clear();
+        var managers = s.CreateEntity("Managers");
+        Manager = managers.AddBehaviour<GameManager>();
+        Manager.beginGameAfter = beginGameAfter;
+        Manager.bombLayer = new LayerMask(Layers.Mask(Layers.Bomb));
+        Manager.layerAsWall = new LayerMask(Layers.Mask(Layers.Wall, Layers.Brick));
+        managers.AddBehaviour<SoundManager>();
+        managers.AddBehaviour<DefaultPlayerParameters>();
+        var pool = managers.AddBehaviour<SpawnSystemHelper>();
+        pool.objectsToPreload = new[] { Flame, NormalBomb, TimerBomb, SquareBomb, LaserBomb, Beam };
+        pool.objectsToPreloadTimes = new[] { 80, 12, 6, 6, 4, 4 };
+
+        var rows = grid.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int r = rows.Length - 1 - i;
+            for (int c = 0; c < rows[i].Length; c++)
+            {
+                var at = new Vector2(c * Templates.Cell, r * Templates.Cell);
+                Entity? made = rows[i][c] switch
+                {
+                    '#' => s.Instantiate(Templates.Wall(), at),
+                    'b' => s.Instantiate(Templates.Brick(), at),
+                    'B' => s.Instantiate(Templates.Brick(3), at),
+                    'k' => s.Instantiate(Templates.Brick(1, KeyItem), at),
+                    't' => s.Instantiate(Templates.Target(), at),
+                    'P' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb), at),
+                    _ => null,
+                };
+                if (made == null) continue;
+                Cells[(c, r)] = made;
+                if (rows[i][c] == 'P') Player = made.GetBehaviour<PlayerController>();
+            }
+        }
+        extra?.Invoke(s);
+    }
+
+    public static Vector2 At(int c, int r) => new(c * Templates.Cell, r * Templates.Cell);
+
+    public void Frames(int n) => Host.RunFrames(n);
+    public void Seconds(double s) => Host.RunSeconds(s);
+
+    /// <summary>Runs until play has started (the start delay is over).</summary>
+    public void StartPlay() => Host.RunUntil(() => Manager.State == GameState.Playing, 600);
+
+    public void Hold(float x, float y)
+    {
+        Scene.Input.SetKey(Engine.Input.Key.Right, x > 0);
+        Scene.Input.SetKey(Engine.Input.Key.Left, x < 0);
+        Scene.Input.SetKey(Engine.Input.Key.Up, y > 0);
+        Scene.Input.SetKey(Engine.Input.Key.Down, y < 0);
+    }
+
+    /// <summary>Puts a bomb from the pool at a cell with the given blast, as the bomb stock does.</summary>
+    public BombController PlaceBomb(int c, int r, int length = 2, BOMB_TYPE type = BOMB_TYPE.Normal, bool throughWall = false, int damage = 1)
+    {
+        var template = type switch { BOMB_TYPE.Timer => TimerBomb, BOMB_TYPE.SquareExplosion => SquareBomb, BOMB_TYPE.laser => LaserBomb, _ => NormalBomb };
+        var e = SpawnSystemHelper.GetNextObject(template, true, At(c, r))!;
+        var b = e.GetBehaviour<BombController>()!;
+        b.Init(damage, length, throughWall);
+        return b;
+    }
+
+    public T Get<T>(int c, int r) where T : class => Cells[(c, r)].GetBehaviour<T>()!;
+
+    /// <summary>Active flames' cells, as (column, row).</summary>
+    public HashSet<(int, int)> FlameCells()
+    {
+        var set = new HashSet<(int, int)>();
+        var copies = Game.Core.SpawnSystemHelper.instance!.CopiesOf(Flame)!;
+        foreach (var f in copies)
+            if (f.ActiveInHierarchy)
+                set.Add(((int)MathF.Round(f.Position.X / Templates.Cell), (int)MathF.Round(f.Position.Y / Templates.Cell)));
+        return set;
+    }
+}

@@ -35,7 +35,7 @@ public sealed class TestLevel
     public Entity KeyItem { get; }
     public readonly Dictionary<(int c, int r), Entity> Cells = new();
 
-    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null)
+    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action? beforeBuild = null)
     {
         Log = new MemoryLog();
         Store = new MemoryStore();
@@ -43,6 +43,7 @@ public sealed class TestLevel
         GlobalValue.ResetRunTimeValues();
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
+        beforeBuild?.Invoke();
         Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
         Host = new HeadlessHost(Scene, Dt);
 

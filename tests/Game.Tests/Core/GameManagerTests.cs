@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Services;
+using Game.Core;
+using Game.Tests.Fixtures;
+
+namespace Game.Tests.Core;
+
+public class GameManagerTests
+{
+    [Fact]
+    public void Play_starts_after_the_delay_and_every_listener_hears_IPlay_once()
+    {
+        ListenerProbe probe = null!;
+        var level = new TestLevel("P", beginGameAfter: 3, extra: s => probe = s.CreateEntity("Probe").AddBehaviour<ListenerProbe>());
+        level.Seconds(2.98);
+        Assert.Equal(GameState.Menu, level.Manager.State);
+        level.Seconds(0.05);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+        level.Seconds(1);
+        Assert.Equal(1, probe.Count("IPlay"));
+    }
+
+    [Fact]
+    public void A_listener_created_after_play_started_gets_freezes_but_not_the_level_end()
+    {
+        var level = new TestLevel("P");
+        level.StartPlay();
+        var late = level.Scene.CreateEntity("Late").AddBehaviour<ListenerProbe>();
+        level.Frames(1);
+        level.Manager.TimerStopEnemy(5);
+        level.Manager.Victory();
+        Assert.Equal(1, late.Count("IOnStopMovingOn"));
+        Assert.Equal(0, late.Count("ISuccess"));
+    }
+
+    [Fact]
+    public void Overlapping_freezes_each_release_on_their_own_clock()
+    {
+        ListenerProbe probe = null!;
+        var level = new TestLevel("P", extra: s => probe = s.CreateEntity("Probe").AddBehaviour<ListenerProbe>());
+        level.StartPlay();
+        double t0 = level.Scene.Time.Time;
+        level.Manager.TimerStopEnemy(5);
+        level.Seconds(2);
+        level.Manager.TimerStopEnemy(5);
+        level.Seconds(6);
+        var offs = probe.Events.Where(e => e.name == "IOnStopMovingOff").Select(e => e.time - t0).ToList();
+        Assert.Equal(2, offs.Count);
+        Assert.InRange(offs[0], 4.99, 5.02);
+        Assert.InRange(offs[1], 6.99, 7.04);
+    }
+
+    [Fact]
+    public void Dying_continuing_and_dying_again_ends_the_level_without_a_second_offer()
+    {
+        ListenerProbe probe = null!;
+        var level = new TestLevel(".P.", extra: s => probe = s.CreateEntity("Probe").AddBehaviour<ListenerProbe>());
+        level.StartPlay();
+        var gm = level.Manager;
+        gm.GameOver();
+        Assert.Equal(GameState.WatingForSave, gm.State);
+        Assert.True(gm.isShowAskForLife);
+        gm.Continue();
+        Assert.Equal(GameState.Playing, gm.State);
+        gm.GameOver();
+        Assert.Equal(GameState.GameOver, gm.State);
+        Assert.Equal(1, probe.Count("IGameOver"));
+        gm.GameOver();
+        Assert.Equal(1, probe.Count("IGameOver"));
+    }
+
+    [Fact]
+    public void Without_a_menu_the_first_death_goes_on_to_game_over_one_frame_later()
+    {
+        var level = new TestLevel(".P.");
+        level.StartPlay();
+        level.Manager.GameOver();
+        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+        level.Frames(2);
+        Assert.Equal(GameState.GameOver, level.Manager.State);
+    }
+
+    public static TheoryData<int, int, bool, int, int, int, int, int, int, string?> UnlockCases => new()
+    {
+        // world, level, last of world?, highest level before, worlds before -> highest after, worlds after, worldPlaying, levelPlaying, analytics text
+        { 1, 3, false, 3, 1, 4, 1, 1, 3, "WORLD_1_3" },
+        { 1, 3, false, 4, 1, 4, 1, 1, 3, null },
+        { 1, 5, true, 5, 1, 6, 2, 2, 0, "WORLD_1_5" },
+        { 1, 5, true, 6, 2, 6, 2, 2, 0, null },
+        { 2, 5, true, 5, 3, 6, 3, 3, 0, "WORLD_2_5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnlockCases))]
+    public void Winning_unlocks_the_next_level_or_world(int w, int l, bool last, int highestBefore, int worldsBefore,
+        int highestAfter, int worldsAfter, int worldPlaying, int levelPlaying, string? analytics)
+    {
+        var level = new TestLevel("P");
+        var recorded = new List<string>();
+        level.Scene.Services.Analytics.Recorded += (name, param, value) => recorded.Add($"{name}|{param}|{value}");
+        GlobalValue.worldPlaying = w;
+        GlobalValue.levelPlaying = l;
+        GlobalValue.isPlayingFinishLevelWorld = last;
+        GlobalValue.WorldLevelHighest(w, highestBefore);
+        GlobalValue.WorldHighest = worldsBefore;
+        level.StartPlay();
+
+        level.Manager.Victory();
+
+        Assert.Equal(highestAfter, GlobalValue.WorldLevelHighest(w));
+        Assert.Equal(worldsAfter, GlobalValue.WorldHighest);
+        Assert.Equal(worldPlaying, GlobalValue.worldPlaying);
+        Assert.Equal(levelPlaying, GlobalValue.levelPlaying);
+        if (analytics == null) Assert.Empty(recorded);
+        else Assert.Equal($"Player_Reach_To_Level|World_Level|{analytics}", Assert.Single(recorded));
+    }
+
+    [Fact]
+    public void A_second_victory_changes_nothing()
+    {
+        var level = new TestLevel("P");
+        level.StartPlay();
+        level.Manager.Victory();
+        int stored = GlobalValue.WorldLevelHighest(1);
+        level.Manager.Victory();
+        Assert.Equal(stored, GlobalValue.WorldLevelHighest(1));
+    }
+
+    [Fact]
+    public void Leaving_the_level_scene_clears_the_bought_extras_only()
+    {
+        var level = new TestLevel("P");
+        GlobalValue.ExtraBomb = 2;
+        GlobalValue.ExtraSpeed = 1;
+        GlobalValue.SavedCoins = 321;
+        GlobalValue.StoredShield = 4;
+        level.Scene.Scenes.Load("Playing");
+        level.Frames(1);
+        Assert.Equal(0, GlobalValue.ExtraBomb);
+        Assert.Equal(0, GlobalValue.ExtraSpeed);
+        Assert.Equal(321, GlobalValue.SavedCoins);
+        Assert.Equal(4, GlobalValue.StoredShield);
+        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "RESET EXTRA VALUE SUCCESFULLY!");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Development_keys_only_work_in_development_mode(bool devMode)
+    {
+        var level = new TestLevel("P", devMode: devMode);
+        level.Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("First", _ => { }));
+        level.StartPlay();
+        GlobalValue.SavedCoins = 999;
+        GlobalValue.WorldLevelHighest(1, 5);
+        var playerBefore = level.Player;
+
+        level.Scene.Input.SetKey(Key.LeftControl, true);
+        level.Scene.Input.SetKey(Key.R, true);
+        level.Frames(1);
+        level.Scene.Input.SetKey(Key.R, false);
+        level.Scene.Input.SetKey(Key.U, true);
+        level.Frames(1);
+
+        if (devMode)
+        {
+            Assert.Equal(200, GlobalValue.SavedCoins);
+            Assert.Equal(999, GlobalValue.WorldLevelHighest(999));
+        }
+        else
+        {
+            Assert.Equal(999, GlobalValue.SavedCoins);
+            Assert.Equal(5, GlobalValue.WorldLevelHighest(1));
+            Assert.Equal("Playing", level.Scene.Scenes.ActiveName);
+            Assert.False(playerBefore!.Entity.IsDestroyed);
+        }
+    }
+}

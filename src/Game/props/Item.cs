@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Game.Core;
+using Game.Player;
+
+namespace Game.Props;
+
+/// <summary>A pickup: applies its effect to the player that touches it and is removed; a blast may destroy it.</summary>
+public sealed class Item : Behaviour, IItem, ICanTakeDamage
+{
+    public ITEM_TYPE itemType = ITEM_TYPE.LongExplosion;
+    public int addUnit = 1;
+    public bool canBeDestroyByBomb = true;
+    public int longExplosionSteps = 1;
+    public int timerStopEnemy = 5;
+    public float addSpeed = 0.5f;
+    public AudioClip? soundCollect;
+    public float collect_volume = 0.8f;
+
+    bool gone;
+
+    /// <summary>Raised after a pickup applied itself (the tips and the booster bar listen).</summary>
+    public static event Action<ITEM_TYPE>? Collected;
+
+    public void Collect(PlayerController player)
+    {
+        if (gone) return; // touched twice before the end of the frame removes it
+        gone = true;
+        var stock = player.GetBehaviour<PlayerBombManager>();
+        switch (itemType)
+        {
+            case ITEM_TYPE.LongExplosion: stock?.SetLongExplosionStep(longExplosionSteps); break;
+            case ITEM_TYPE.ThroughWall: if (stock != null) stock.throughWall = true; break;
+            case ITEM_TYPE.Timer: GlobalValue.StoredTimerBomb += 1; break;
+            case ITEM_TYPE.KickBomb: GlobalValue.StoredKickBomb += addUnit; break;
+            case ITEM_TYPE.TimerStopEnemy: GameManager.Instance?.TimerStopEnemy(timerStopEnemy); break;
+            case ITEM_TYPE.SpeedUp: player.ABILITY_SpeedUp(addSpeed); break;
+            case ITEM_TYPE.KickBombOverWall: GlobalValue.StoredKickBombOverWall += addUnit; break;
+            case ITEM_TYPE.AddBomb: stock?.AddBomb(addUnit); break;
+            case ITEM_TYPE.Shield: GlobalValue.StoredShield += 1; break;
+            case ITEM_TYPE.SquareBomb: GlobalValue.StoredSquareBomb += 1; break;
+            case ITEM_TYPE.Key: if (LevelMissionManager.Instance != null) LevelMissionManager.Instance.keyCollected += 1; break;
+            case ITEM_TYPE.Damage: if (stock != null) stock.bombDamage += 1; break;
+            case ITEM_TYPE.Leaf: player.leafCollected += addUnit; break;
+            case ITEM_TYPE.Coin: GlobalValue.SavedCoins += addUnit; break;
+            case ITEM_TYPE.Health: player.currentHealth += 1; break;
+        }
+        GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType.ToString()).Int("amount", addUnit).End();
+        Collected?.Invoke(itemType);
+        SoundManager.PlaySfx(soundCollect, collect_volume);
+        Scene.Destroy(Entity);
+    }
+
+    public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
+    {
+        if (!canBeDestroyByBomb || gone) return;
+        gone = true;
+        GameTrace.Begin("item_destroyed")?.Ent("item", Entity).Str("type", itemType.ToString()).End();
+        Scene.Destroy(Entity);
+    }
+}

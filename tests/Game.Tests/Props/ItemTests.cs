@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Game.Core;
+using Game.Player;
+using Game.Props;
+using Game.Tests.Fixtures;
+
+namespace Game.Tests.Props;
+
+public class ItemTests
+{
+    static Entity Pickup(ITEM_TYPE type, int addUnit = 1, float addSpeed = 0.5f, bool destroyable = true)
+    {
+        var e = new Entity("Pickup" + type) { Layer = Layers.Item };
+        var c = e.AddBehaviour<BoxCollider>();
+        c.Size = new Vector2(0.4f);
+        c.IsTrigger = true;
+        var item = e.AddBehaviour<Item>();
+        item.itemType = type;
+        item.addUnit = addUnit;
+        item.addSpeed = addSpeed;
+        item.canBeDestroyByBomb = destroyable;
+        return e;
+    }
+
+    /// <summary>Puts the pickup in the cell right of the player and walks the player onto it.</summary>
+    static TestLevel Collect(Entity pickup, Action<TestLevel>? before = null)
+    {
+        var level = new TestLevel("P..", extra: s =>
+        {
+            s.CreateEntity("Mission").AddBehaviour<LevelMissionManager>();
+        });
+        level.StartPlay();
+        before?.Invoke(level);
+        level.Scene.Instantiate(pickup, TestLevel.At(1, 0));
+        level.Hold(1, 0);
+        level.Seconds(0.4);
+        level.Hold(0, 0);
+        level.Frames(1);
+        return level;
+    }
+
+    public static TheoryData<ITEM_TYPE, int, Func<TestLevel, object>, object> Effects => new()
+    {
+        { ITEM_TYPE.LongExplosion, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.longExplosionStep, 3 },
+        { ITEM_TYPE.ThroughWall, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.throughWall, true },
+        { ITEM_TYPE.Timer, 4, _ => GlobalValue.StoredTimerBomb, 1 },
+        { ITEM_TYPE.KickBomb, 3, _ => GlobalValue.StoredKickBomb, 3 },
+        { ITEM_TYPE.KickBombOverWall, 2, _ => GlobalValue.StoredKickBombOverWall, 2 },
+        { ITEM_TYPE.AddBomb, 2, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombAllowed, 3 },
+        { ITEM_TYPE.Shield, 3, _ => GlobalValue.StoredShield, 1 },
+        { ITEM_TYPE.SquareBomb, 3, _ => GlobalValue.StoredSquareBomb, 1 },
+        { ITEM_TYPE.Key, 1, _ => LevelMissionManager.Instance!.keyCollected, 1 },
+        { ITEM_TYPE.Damage, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombDamage, 2 },
+        { ITEM_TYPE.Leaf, 2, l => l.Player!.leafCollected, 2 },
+        { ITEM_TYPE.Coin, 5, _ => GlobalValue.Store.GetInt("Coins", -1), 205 },
+        { ITEM_TYPE.Health, 1, l => l.Player!.currentHealth, 4 },
+        { ITEM_TYPE.SpeedUp, 1, l => l.Player!.multipleSpeed * l.Player.multipleSpeedStep, 1.0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Each_kind_applies_its_effect_when_the_player_walks_onto_it(ITEM_TYPE type, int addUnit, Func<TestLevel, object> read, object expected)
+    {
+        var level = Collect(Pickup(type, addUnit));
+        Assert.Equal(expected, read(level));
+        Assert.Null(level.Scene.FindFirst<Item>());
+    }
+
+    [Fact]
+    public void Coins_are_written_at_once_and_outlive_the_level()
+    {
+        var level = Collect(Pickup(ITEM_TYPE.Coin, 5));
+        level.Scene.Scenes.Load("Playing");
+        level.Frames(1);
+        Assert.Equal(205, GlobalValue.SavedCoins);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_blast_removes_only_pickups_that_allow_it(bool destroyable, bool survives)
+    {
+        var level = new TestLevel("...");
+        level.StartPlay();
+        level.Scene.Instantiate(Pickup(ITEM_TYPE.Key, destroyable: destroyable), TestLevel.At(2, 0));
+        level.PlaceBomb(0, 0, length: 2);
+        level.Seconds(2.7);
+        Assert.Equal(survives, level.Scene.FindFirst<Item>() != null);
+    }
+}

@@ -28,6 +28,8 @@ public sealed class LevelManager : Behaviour
     protected override void OnCreated()
     {
         Instance = this;
+        if (Worlds.Length == 0 && Scene.Services.Assets?.Load<Engine.Content.Levels.WorldsTable>("worlds") is { } table)
+            Worlds = table.Worlds.Select(w => new World { totalLevel = w.TotalLevel }).ToArray();
         var existing = Scene.FindWithTag("Level");
         if (existing != null && GameModeX.Instance == null)
         {

@@ -44,6 +44,17 @@ public sealed class CameraFollow : Behaviour
 
     protected override void OnStart()
     {
+        var level = Scene.FindFirst<CameraLimits>();
+        if (level != null)
+        {
+            limitLeft = level.limitLeft;
+            limitRight = level.limitRight;
+            limitDown = level.limitDown;
+            limitUp = level.limitUp;
+            useScrolling = level.useScrolling;
+            followY = level.followY;
+            Transform.Position = new Vector2(Transform.Position.X, level.cameraY);
+        }
         _min = new Vector2(limitLeft, limitDown);
         _max = new Vector2(limitRight, limitUp);
         limitLX = _min.X + CameraHalfWidth;

@@ -31,6 +31,9 @@ public sealed class MenuManager : Behaviour, IListener
     public Sprite? musicOff;
     public UiSlider? slider;
     public UiText? progressText;
+    /// <summary>Labels of the two switch buttons: "Sound: On" / "Sound: Off", "Music: On" / "Music: Off".</summary>
+    public UiText? soundTxt;
+    public UiText? musicTxt;
 
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
@@ -103,6 +106,8 @@ public sealed class MenuManager : Behaviour, IListener
     {
         if (soundImg != null) soundImg.Sprite = GlobalValue.isSound ? soundOn : soundOff;
         if (musicImg != null) musicImg.Sprite = GlobalValue.isMusic ? musicOn : musicOff;
+        if (soundTxt != null) soundTxt.Text = GlobalValue.isSound ? "Sound: On" : "Sound: Off";
+        if (musicTxt != null) musicTxt.Text = GlobalValue.isMusic ? "Music: On" : "Music: Off";
     }
 
     public void Restart()

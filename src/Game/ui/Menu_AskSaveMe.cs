@@ -16,6 +16,8 @@ public sealed class Menu_AskSaveMe : Behaviour
     public UiButton? btnSaveByCoin;
     public UiButton? btnWatchVideoAd;
     public int continueCoinCost = 100;
+    /// <summary>Follows the price in <see cref="coinTxt"/> (" COINS" on the coin button).</summary>
+    public string coinSuffix = "";
     float timeStep = 0.02f;
     int shownSecond = int.MinValue;
     Action<bool, int>? onResult;
@@ -32,7 +34,7 @@ public sealed class Menu_AskSaveMe : Behaviour
         if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = AdsManager.Instance != null && AdsManager.Instance.isRewardedAdReady();
         timerCountDown = timer;
         shownSecond = int.MinValue;
-        if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture);
+        if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture) + coinSuffix;
         GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", GlobalValue.SavedCoins).End();
     }
 

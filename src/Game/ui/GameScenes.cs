@@ -1,0 +1,52 @@
+using Engine.Core;
+using Engine.Scenes;
+using Game.Core;
+using Game.Shop;
+
+namespace Game.UI;
+
+/// <summary>
+/// The scene list of the game: 0 "Boot" (creates the run-long settings and advertising scheduler, then opens
+/// the main menu), 1 "MainMenu", 2 "Playing" (rebuilt for every level, restart and next level).
+/// </summary>
+public static class GameScenes
+{
+    public const string Boot = "Boot";
+    public const string MainMenu = "MainMenu";
+    public const string Playing = "Playing";
+    public const string LevelSceneTemplate = "templates/level_scene";
+
+    public static void Register(Scene scene)
+    {
+        scene.Scenes.Register(new SceneDefinition(Boot, BuildBoot));
+        scene.Scenes.Register(new SceneDefinition(MainMenu, LevelSelectMenu.Build));
+        scene.Scenes.Register(new SceneDefinition(Playing, BuildPlaying));
+    }
+
+    static void BuildBoot(Scene s)
+    {
+        var run = s.CreateEntity("RunLong");
+        run.AddBehaviour<GameModeX>();
+        s.CreateEntity("Ads").AddBehaviour<AdsManager>();
+        s.CreateEntity("Boot").AddBehaviour<BootLoader>();
+    }
+
+    /// <summary>The level scene: managers from content, the chosen level, the interface.</summary>
+    static void BuildPlaying(Scene s)
+    {
+        var template = s.Services.Assets?.Load<Entity>(LevelSceneTemplate);
+        if (template == null)
+        {
+            s.Services.Log.Error($"The level scene template '{LevelSceneTemplate}' is missing from the content.");
+            return;
+        }
+        InLevelUi.Build(s);
+        s.Instantiate(template, System.Numerics.Vector2.Zero);
+    }
+}
+
+/// <summary>Opens the main menu once the run-long objects exist.</summary>
+public sealed class BootLoader : Behaviour
+{
+    protected override void OnStart() => Scene.Scenes.LoadAsync(GameScenes.MainMenu);
+}

@@ -1,0 +1,49 @@
+using Engine.Content;
+using Engine.Content.Templates;
+using Engine.Core;
+using Engine.Services;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>
+/// Starts a run of the game on a scene: loads the content, wires the progress store and the event trace,
+/// registers the scene list. The desktop window and the headless <c>play</c> command both start here.
+/// </summary>
+public static class GameSession
+{
+    public static BehaviourTypes Behaviours() => BehaviourTypes.From(typeof(Behaviour).Assembly, typeof(GameManager).Assembly);
+
+    /// <summary>Loads all content; errors are returned, never thrown.</summary>
+    public static ContentCatalogue LoadContent(string contentRoot, LayerTable layers, out ContentErrorList errors)
+        => ContentCatalogue.Load(contentRoot, Behaviours(), layers, out errors);
+
+    /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
+    public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
+    {
+        GlobalValue.Store = scene.Services.Store;
+        GlobalValue.ResetRunTimeValues();
+        scene.Rendering.Atlas = content.Atlas;
+        for (int i = 0; i < 32; i++)
+            if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
+        GameScenes.Register(scene);
+    }
+
+    /// <summary>Writes every game event, entity created or destroyed, store write and warning or error line to the trace.</summary>
+    public static GameTrace StartTrace(Scene scene, TextWriter output)
+    {
+        var trace = GameTrace.Attach(scene, output);
+        scene.Instantiated += (template, copy) => GameTrace.Begin("created")?.Str("template", template.Name).Ent("entity", copy).Pos("at", copy.Position).End();
+        scene.EntityDestroyed += e => GameTrace.Begin("destroyed")?.Ent("entity", e).End();
+        scene.Services.Store.Written += (key, value) => GameTrace.Begin("store_write")?.Str("key", key).Num("value", value).End();
+        scene.Services.Store.Cleared += () => GameTrace.Begin("store_cleared")?.End();
+        scene.Services.Log.Logged += (level, message) =>
+        {
+            if (level != LogLevel.Info) GameTrace.Begin("log")?.Str("level", level.ToString()).Str("message", message).End();
+        };
+        scene.Services.Analytics.Recorded += (name, param, value) => GameTrace.Begin("analytics_sent")?.Str("name", name).Str(param, value).End();
+        scene.Scenes.Loaded += name => GameTrace.Begin("scene_loaded")?.Str("scene", name).End();
+        scene.Services.Audio.Played += (clip, channel) => GameTrace.Begin("sound")?.Str("clip", clip.Name).Str("channel", channel).End();
+        return trace;
+    }
+}

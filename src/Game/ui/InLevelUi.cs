@@ -1,0 +1,192 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Game.Core;
+using Game.Shop;
+
+namespace Game.UI;
+
+/// <summary>
+/// Builds the level scene's interface: start countdown, the in-play display with the on-screen controls,
+/// and the pause, continue, game-over, victory, coming-soon and loading panels, wired to the menu manager.
+/// </summary>
+public static class InLevelUi
+{
+    static readonly Vector2 Center = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0f, 0f);
+    static readonly Vector2 TopRight = new(1f, 0f);
+    static readonly Vector2 BottomLeft = new(0f, 1f);
+    static readonly Vector2 BottomRight = new(1f, 1f);
+
+    public static MenuManager Build(Scene scene)
+    {
+        var kit = new UiKit(scene);
+        var root = kit.Canvas("InLevelUI", 10);
+        var menu = root.AddBehaviour<MenuManager>();
+
+        menu.StartUI = BuildCountdown(kit, root, menu);
+        menu.UI = BuildHud(kit, root, menu);
+        menu.GamePauseUI = BuildPause(kit, root, menu);
+        menu.AskForLifeUI = BuildAskForLife(kit, root);
+        menu.GameoverUI = BuildEnd(kit, root, "GameOver", "GAME OVER", "The blast got you this time.", menu, next: false);
+        menu.VictoryUI = BuildEnd(kit, root, "Victory", "LEVEL COMPLETE!", "The way out is yours.", menu, next: true);
+        menu.ComingSoonPanel = BuildComingSoon(kit, root, menu);
+        menu.LoadingUI = BuildLoading(kit, root, menu);
+        root.AddBehaviour<PauseOnFocusLoss>();
+        return menu;
+    }
+
+    static Entity BuildCountdown(UiKit kit, Entity root, MenuManager menu)
+    {
+        var panel = kit.Node(root, "StartUI");
+        kit.Text(panel, "GET READY", 30, Center, new Vector2(600, 50), new Vector2(0, -110), UiKit.TitleColor);
+        menu.countingTxt = kit.Text(panel, "3", 120, Center, new Vector2(300, 160));
+        return panel;
+    }
+
+    static Entity BuildHud(UiKit kit, Entity root, MenuManager menu)
+    {
+        var hud = kit.Node(root, "UI");
+        var bar = kit.Panel(hud, "TopBar", new Vector2(0.5f, 0f), new Vector2(760, 56), new Vector2(0, 34));
+        bar.RaycastTarget = false;
+        var stats = hud.AddBehaviour<UI_AbilityPlayer>();
+        float x = -330;
+        stats.txtHealth = Stat(kit, bar.Entity, "icon_heart", ref x);
+        stats.txtBomb = Stat(kit, bar.Entity, "icon_bomb", ref x);
+        stats.txtExplosion = Stat(kit, bar.Entity, "icon_fire", ref x);
+        stats.txtDamage = Stat(kit, bar.Entity, "icon_damage", ref x);
+        stats.txtSpeed = Stat(kit, bar.Entity, "icon_speed", ref x);
+        stats.txtKey = Stat(kit, bar.Entity, "icon_key", ref x);
+        stats.moneyTxt = Stat(kit, bar.Entity, "icon_coin", ref x);
+        stats.worldTxt = kit.Text(hud, "", 22, TopLeft, new Vector2(220, 40), new Vector2(120, 34), UiKit.TitleColor);
+
+        kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
+        kit.Button(hud, "ZOOM", TopRight, new Vector2(96, 56), new Vector2(-136, 34), menu.Zoom, primary: false, fontSize: 20);
+
+        var controls = kit.Node(hud, "OnScreenControls");
+        controls.AddBehaviour<CanvasGroup>();
+        controls.AddBehaviour<OnScreenControls>();
+        var stickBase = kit.Icon(controls, "ui_joystick", BottomLeft, new Vector2(200, 200), new Vector2(150, -150));
+        if (stickBase.Sprite == null) stickBase.Color = new Engine.Drawing.Color(1, 1, 1, 0.18f);
+        var stick = stickBase.Entity.AddBehaviour<UiJoystick>();
+        stick.Place(BottomLeft, new Vector2(0.5f), new Vector2(200, 200), new Vector2(150, -150));
+        var bomb = kit.Button(controls, "BOMB", BottomRight, new Vector2(150, 150), new Vector2(-130, -130), () => { }, fontSize: 30);
+        bomb.VirtualButton = InputState.PlaceBomb;
+
+        var scroll = kit.Node(hud, "CameraScroll");
+        var bar2 = scroll.Scene.CreateEntity("Scrollbar", scroll.Transform);
+        var track = bar2.AddBehaviour<UiImage>();
+        track.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(600, 28), new Vector2(0, -40));
+        track.Color = new Engine.Drawing.Color(1, 1, 1, 0.25f);
+        var sb = bar2.AddBehaviour<UiScrollbar>();
+        sb.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(600, 28), new Vector2(0, -40));
+        sb.Size = 0.25f;
+        scroll.AddBehaviour<ScrollCameraUI>().scrollbar = sb;
+        return hud;
+    }
+
+    static UiText Stat(UiKit kit, Entity bar, string icon, ref float x)
+    {
+        kit.Icon(bar, icon, Center, new Vector2(32, 32), new Vector2(x, 0));
+        var t = kit.Text(bar, "", 22, Center, new Vector2(64, 40), new Vector2(x + 44, 0), align: TextAlign.Left);
+        x += 104;
+        return t;
+    }
+
+    static Entity BuildPause(UiKit kit, Entity root, MenuManager menu)
+    {
+        var shade = kit.Shade(root, "GamePauseUI");
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(420, 430));
+        kit.Text(panel.Entity, "PAUSED", 40, new Vector2(0.5f, 0f), new Vector2(380, 60), new Vector2(0, 50), UiKit.TitleColor);
+        var resume = kit.Button(panel.Entity, "RESUME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 125), menu.Pause);
+        kit.Button(panel.Entity, "RESTART", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 192), menu.Restart, primary: false);
+        kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 259), menu.HomeScene, primary: false);
+        var sound = kit.Button(panel.Entity, "Sound: On", new Vector2(0.5f, 0f), new Vector2(145, 48), new Vector2(-77, 335), menu.ChangeSound, primary: false, fontSize: 20);
+        var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(145, 48), new Vector2(77, 335), menu.ChangeMusic, primary: false, fontSize: 20);
+        menu.soundImg = sound.GetBehaviour<UiImage>();
+        menu.musicImg = music.GetBehaviour<UiImage>();
+        menu.soundTxt = sound.Entity.GetBehaviourInChildren<UiText>();
+        menu.musicTxt = music.Entity.GetBehaviourInChildren<UiText>();
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.submit = resume;
+        keys.back = resume;
+        return shade;
+    }
+
+    static Entity BuildAskForLife(UiKit kit, Entity root)
+    {
+        var shade = kit.Shade(root, "AskForLifeUI");
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(460, 400));
+        var ask = shade.AddBehaviour<Menu_AskSaveMe>();
+        kit.Text(panel.Entity, "CONTINUE?", 40, new Vector2(0.5f, 0f), new Vector2(400, 60), new Vector2(0, 50), UiKit.TitleColor);
+        var ringBack = kit.Icon(panel.Entity, "ui_ring", new Vector2(0.5f, 0f), new Vector2(110, 110), new Vector2(0, 140));
+        if (ringBack.Sprite == null) ringBack.Color = new Engine.Drawing.Color(1, 1, 1, 0.12f);
+        var ring = kit.Icon(panel.Entity, "ui_ring", new Vector2(0.5f, 0f), new Vector2(110, 110), new Vector2(0, 140));
+        ring.Color = UiKit.ButtonColor;
+        ring.Fill = Engine.UI.FillMethod.Radial;
+        ask.timerImage = ring;
+        ask.timerTxt = kit.Text(panel.Entity, "5", 48, new Vector2(0.5f, 0f), new Vector2(110, 110), new Vector2(0, 140));
+        ask.btnSaveByCoin = kit.Button(panel.Entity, "", new Vector2(0.5f, 0f), new Vector2(330, 56), new Vector2(0, 240), ask.SaveByCoin);
+        ask.coinTxt = ask.btnSaveByCoin.Entity.GetBehaviourInChildren<UiText>();
+        ask.coinSuffix = " COINS";
+        ask.btnWatchVideoAd = kit.Button(panel.Entity, "WATCH VIDEO", new Vector2(0.5f, 0f), new Vector2(330, 48), new Vector2(0, 302), ask.WatchVideoAd, primary: false, fontSize: 20);
+        var no = kit.Button(panel.Entity, "NO THANKS", new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(0, 356), ask.Close, primary: false, fontSize: 18);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.submit = ask.btnSaveByCoin;
+        keys.back = no;
+        return shade;
+    }
+
+    static Entity BuildEnd(UiKit kit, Entity root, string name, string title, string line, MenuManager menu, bool next)
+    {
+        var shade = kit.Shade(root, name + "UI");
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(480, 340));
+        kit.Text(panel.Entity, title, 42, new Vector2(0.5f, 0f), new Vector2(440, 60), new Vector2(0, 55), UiKit.TitleColor);
+        kit.Text(panel.Entity, line, 22, new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 105));
+        UiButton main = next
+            ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.NextLevel)
+            : kit.Button(panel.Entity, "TRY AGAIN", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.Restart);
+        if (next) kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255), menu.Restart, primary: false, fontSize: 22);
+        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(next ? 155 : 320, 50), new Vector2(next ? 82 : 0, 255), menu.HomeScene, primary: false, fontSize: 22);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.submit = main;
+        keys.back = home;
+        return shade;
+    }
+
+    static Entity BuildComingSoon(UiKit kit, Entity root, MenuManager menu)
+    {
+        var shade = kit.Shade(root, "ComingSoonPanel");
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(460, 260));
+        kit.Text(panel.Entity, "COMING SOON", 40, new Vector2(0.5f, 0f), new Vector2(420, 60), new Vector2(0, 60), UiKit.TitleColor);
+        kit.Text(panel.Entity, "More worlds are on their way.", 22, new Vector2(0.5f, 0f), new Vector2(420, 40), new Vector2(0, 115));
+        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 190), menu.HomeScene);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.submit = home;
+        keys.back = home;
+        return shade;
+    }
+
+    static Entity BuildLoading(UiKit kit, Entity root, MenuManager menu)
+    {
+        var screen = kit.Shade(root, "LoadingUI");
+        screen.GetBehaviour<UiImage>()!.Color = UiKit.PanelColor.WithAlpha(1f);
+        kit.Text(screen, "LOADING...", 40, Center, new Vector2(500, 60), new Vector2(0, -50), UiKit.TitleColor);
+        var track = kit.Panel(screen, "Track", Center, new Vector2(500, 26), new Vector2(0, 20));
+        track.RaycastTarget = false;
+        var sliderEntity = screen.Scene.CreateEntity("Slider", screen.Transform);
+        var fill = sliderEntity.AddBehaviour<UiImage>();
+        fill.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
+        fill.Color = UiKit.ButtonColor;
+        fill.Fill = Engine.UI.FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var slider = sliderEntity.AddBehaviour<UiSlider>();
+        slider.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
+        slider.Interactable = false;
+        slider.ValueChanged += v => fill.FillAmount = v;
+        menu.slider = slider;
+        menu.progressText = kit.Text(screen, "0%", 24, Center, new Vector2(200, 40), new Vector2(0, 60));
+        return screen;
+    }
+}

@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.Input;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>
+/// Pauses play as the pause button would when the window loses focus, and lets Esc, P or the pad's Start
+/// press the pause button during play.
+/// </summary>
+public sealed class PauseOnFocusLoss : Behaviour
+{
+    /// <summary>On by default; the host's command line can turn it off.</summary>
+    public static bool WhenFocusLost = true;
+
+    Action<bool>? handler;
+
+    protected override void OnEnabled()
+    {
+        handler ??= FocusChanged;
+        Scene.Window.FocusChanged += handler;
+    }
+
+    protected override void OnDisabled() => Scene.Window.FocusChanged -= handler;
+
+    void FocusChanged(bool focused)
+    {
+        if (focused || !WhenFocusLost) return;
+        var gm = GameManager.Instance;
+        if (gm != null && gm.State == GameState.Playing) MenuManager.Instance?.Pause();
+    }
+
+    protected override void OnUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null || gm.State != GameState.Playing) return;
+        if (Scene.Input.GetButtonDown(InputState.Pause)) MenuManager.Instance?.Pause();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.UI;
+
+namespace Game.UI;
+
+/// <summary>
+/// Builds the game's interface from code in one consistent style: dark panels with a light rim, warm buttons,
+/// cream text. Sprites come from content when it has them ("ui_panel", "ui_button"), plain colours otherwise.
+/// </summary>
+public sealed class UiKit
+{
+    public static readonly Color PanelColor = Color.FromBytes(0x1d, 0x22, 0x3f, 0xf2);
+    public static readonly Color RimColor = Color.FromBytes(0xf6, 0xe7, 0xb8);
+    public static readonly Color ButtonColor = Color.FromBytes(0xe8, 0x8a, 0x3c);
+    public static readonly Color ButtonDark = Color.FromBytes(0x4a, 0x5a, 0x8c);
+    public static readonly Color TextColor = Color.FromBytes(0xfb, 0xf5, 0xe1);
+    public static readonly Color TitleColor = Color.FromBytes(0xff, 0xd2, 0x5e);
+    public static readonly Color ShadeColor = new(0.02f, 0.03f, 0.08f, 0.55f);
+
+    readonly Scene scene;
+    readonly IAssetCatalogue? assets;
+
+    public UiKit(Scene scene)
+    {
+        this.scene = scene;
+        assets = scene.Services.Assets;
+    }
+
+    public Sprite? Sprite(string name) => assets?.Load<Sprite>("sprites/" + name);
+
+    public Entity Canvas(string name, int order)
+    {
+        var e = scene.CreateEntity(name);
+        e.AddBehaviour<UiCanvas>().SortOrder = order;
+        return e;
+    }
+
+    public Entity Node(Entity parent, string name)
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        e.AddBehaviour<UiElement>().Stretch();
+        return e;
+    }
+
+    /// <summary>A full-screen dim layer that also catches the pointer, so nothing under a modal panel is pressed.</summary>
+    public Entity Shade(Entity parent, string name)
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        var img = e.AddBehaviour<UiImage>();
+        img.Stretch();
+        img.Color = ShadeColor;
+        img.RaycastTarget = true;
+        return e;
+    }
+
+    public UiImage Panel(Entity parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        var img = e.AddBehaviour<UiImage>();
+        img.Place(anchor, new Vector2(0.5f), size, offset);
+        img.Sprite = Sprite("ui_panel");
+        img.SliceBorder = img.Sprite != null ? 6 : 0;
+        img.Color = img.Sprite != null ? Color.White : PanelColor;
+        img.RaycastTarget = true;
+        return img;
+    }
+
+    public UiText Text(Entity parent, string text, float size, Vector2 anchor, Vector2 boxSize, Vector2 offset = default, Color? color = null, TextAlign align = TextAlign.Center)
+    {
+        var e = scene.CreateEntity("Text", parent.Transform);
+        var t = e.AddBehaviour<UiText>();
+        t.Place(anchor, new Vector2(0.5f), boxSize, offset);
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? TextColor;
+        t.Align = align;
+        return t;
+    }
+
+    public UiButton Button(Entity parent, string label, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, bool primary = true, float fontSize = 26)
+    {
+        var e = scene.CreateEntity("Button " + label, parent.Transform);
+        var img = e.AddBehaviour<UiImage>();
+        img.Place(anchor, new Vector2(0.5f), size, offset);
+        img.Sprite = Sprite(primary ? "ui_button" : "ui_button_dark");
+        img.SliceBorder = img.Sprite != null ? 5 : 0;
+        img.Color = img.Sprite != null ? Color.White : primary ? ButtonColor : ButtonDark;
+        var b = e.AddBehaviour<UiButton>();
+        b.Place(anchor, new Vector2(0.5f), size, offset);
+        b.Clicked += onClick;
+        var t = scene.CreateEntity("Label", e.Transform).AddBehaviour<UiText>();
+        t.Stretch();
+        t.Text = label;
+        t.FontSize = fontSize;
+        t.Color = TextColor;
+        return b;
+    }
+
+    public UiImage Icon(Entity parent, string sprite, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var e = scene.CreateEntity("Icon " + sprite, parent.Transform);
+        var img = e.AddBehaviour<UiImage>();
+        img.Place(anchor, new Vector2(0.5f), size, offset);
+        img.Sprite = Sprite(sprite);
+        img.PreserveAspect = true;
+        if (img.Sprite == null) img.Color = Color.Clear;
+        return img;
+    }
+}

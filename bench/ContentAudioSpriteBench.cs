@@ -1,0 +1,70 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Content;
+using Engine.Content.Audio;
+using Engine.Content.Sprites;
+
+namespace Bench;
+
+/// <summary>
+/// Start-up cost of the art and sound content: reading and packing every sprite, and
+/// synthesising every sound effect and the music loop.
+/// </summary>
+[MemoryDiagnoser]
+public class ContentAudioSpriteBench
+{
+    private string _root = "";
+    private SpriteLibrary _sprites = SpriteLibrary.Empty;
+    private AudioLibrary _audio = AudioLibrary.Empty;
+    private MusicScore? _music;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = FindContent();
+        SpriteAndAudioContent c = SpriteAndAudioLoader.LoadFolder(_root);
+        if (!c.Ok)
+        {
+            throw new InvalidOperationException("content has errors:\n" + c.Errors);
+        }
+
+        _sprites = c.Sprites;
+        _audio = c.Audio;
+        _music = _audio.GetMusic("world1_play");
+    }
+
+    /// <summary>Reads every .sprites/.sfx/.music file from disk, resolves the sprites and packs the atlas.</summary>
+    [Benchmark]
+    public int LoadFolderAndPackAtlas() => SpriteAndAudioLoader.LoadFolder(_root).Atlas.FrameIdCount;
+
+    /// <summary>Packs already-decoded sprites only.</summary>
+    [Benchmark]
+    public int PackAtlas() => SpriteAtlasBuilder.Build(_sprites, new ContentErrorList()).Pixels.Length;
+
+    [Benchmark]
+    public int RenderAllSfx()
+    {
+        int n = 0;
+        foreach (SfxParams s in _audio.Effects)
+        {
+            n += SfxSynth.Render(s).Length;
+        }
+
+        return n;
+    }
+
+    [Benchmark]
+    public int RenderMusicLoop() => MusicSynth.Render(_music!).Length;
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Gridblast.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new InvalidOperationException($"cannot find Gridblast.slnx above {AppContext.BaseDirectory}");
+    }
+}

@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Text;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Collects every problem a loader finds, in the order found. Loaders keep going after an
+/// error so one pass reports everything wrong with a file.
+/// </summary>
+public sealed class ContentErrorList : IReadOnlyList<ContentError>
+{
+    private readonly List<ContentError> _errors = new();
+
+    public int Count => _errors.Count;
+
+    public bool HasErrors => _errors.Count > 0;
+
+    public ContentError this[int index] => _errors[index];
+
+    public void Add(ContentError error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        _errors.Add(error);
+    }
+
+    public void Add(string file, int line, int column, string message) =>
+        _errors.Add(new ContentError(file, line, column, message));
+
+    public void AddRange(IEnumerable<ContentError> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        foreach (ContentError e in errors)
+        {
+            Add(e);
+        }
+    }
+
+    public List<ContentError>.Enumerator GetEnumerator() => _errors.GetEnumerator();
+
+    IEnumerator<ContentError> IEnumerable<ContentError>.GetEnumerator() => _errors.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => _errors.GetEnumerator();
+
+    /// <summary>One error per line, "file:line:col: message".</summary>
+    public override string ToString()
+    {
+        if (_errors.Count == 0)
+        {
+            return "no errors";
+        }
+
+        var sb = new StringBuilder();
+        for (int i = 0; i < _errors.Count; i++)
+        {
+            if (i > 0)
+            {
+                sb.Append('\n');
+            }
+
+            sb.Append(_errors[i].ToString());
+        }
+
+        return sb.ToString();
+    }
+}

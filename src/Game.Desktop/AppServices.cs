@@ -1,0 +1,75 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Services;
+using Engine.Storage;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// The outside-world services of one run: the data folder, the log file in it, the progress store, the
+/// analytics file and the link opener. Made once at start-up and disposed at exit.
+/// </summary>
+public sealed class AppServices : IDisposable
+{
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    /// <summary>The game's content, copied next to the program at build time (found from the program, not the
+    /// working directory, so <c>dotnet run --project</c> works from anywhere).</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    AppServices(string dataFolder, Log log, SqliteStore store, JsonLinesAnalytics analytics)
+    {
+        DataFolder = dataFolder;
+        Log = log;
+        Store = store;
+        Analytics = analytics;
+        Links = new SystemLinkOpener(log);
+    }
+
+    public string DataFolder { get; }
+    public Log Log { get; }
+    public SqliteStore Store { get; }
+    public JsonLinesAnalytics Analytics { get; }
+    public SystemLinkOpener Links { get; }
+    public QuitFlag App { get; } = new();
+
+    /// <summary>Finds (and creates) the data folder, opens the log and the store.</summary>
+    /// <exception cref="IOException">The data folder cannot be created.</exception>
+    /// <exception cref="StoreLockedException">Another copy of the game uses the folder.</exception>
+    public static AppServices Open(string? dataDirOverride)
+    {
+        string folder = Engine.Services.DataFolder.Resolve(dataDirOverride);
+        var log = new Log(folder);
+        try
+        {
+            var store = SqliteStore.Open(folder, log);
+            var analytics = new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFileName), log);
+            log.Info($"Data folder: {folder}");
+            return new AppServices(folder, log, store, analytics);
+        }
+        catch
+        {
+            log.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>What a scene gets to see of this run.</summary>
+    public SceneServices CreateSceneServices(AudioSystem audio, bool developmentMode = false) => new()
+    {
+        Log = Log,
+        Store = Store,
+        Analytics = Analytics,
+        Links = Links,
+        App = App,
+        Audio = audio,
+        DevelopmentMode = developmentMode,
+    };
+
+    public void Dispose()
+    {
+        Analytics.Dispose();
+        Store.Dispose();
+        Log.Dispose();
+    }
+}

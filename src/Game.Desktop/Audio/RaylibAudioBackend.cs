@@ -1,0 +1,147 @@
+using Engine.Audio;
+using Engine.Content.Audio;
+using Engine.Services;
+using Raylib_cs;
+
+namespace Game.Desktop.Audio;
+
+/// <summary>
+/// Plays clips through raylib. Every clip is loaded once; one-shots play on aliases of it so the same sound can
+/// overlap itself, and each channel plays its own alias so it never cuts into one-shots. Looping channels are
+/// restarted when their sound ends (checked in <see cref="Update"/>). Use <see cref="Create"/>: without a sound
+/// device it hands back a silent backend instead.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend
+{
+    /// <summary>At most this many copies of one clip play at the same time; the next one-shot restarts the oldest.</summary>
+    public const int MaxVoicesPerClip = 6;
+
+    readonly List<LoadedClip> clips = new();
+    readonly List<ChannelVoice> channels = new();
+    bool disposed;
+
+    RaylibAudioBackend() { }
+
+    /// <summary>Opens the default sound device; falls back to <see cref="SilentAudioBackend"/> (with one log line) without one.</summary>
+    public static IAudioBackend Create(ILog log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            log.Warning("No sound device could be opened; the game runs without sound.");
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            log.Warning($"Sound is unavailable ({ex.Message}); the game runs without sound.");
+        }
+        return new SilentAudioBackend();
+    }
+
+    public bool IsReal => true;
+
+    public int Load(AudioClip clip)
+    {
+        byte[] wav = WavEncoder.Encode(clip.Samples, Math.Max(1, clip.SampleRate));
+        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+        if (!Raylib.IsWaveValid(wave))
+        {
+            // An empty or unreadable clip keeps its handle but plays nothing.
+            clips.Add(new LoadedClip(default, false));
+            return clips.Count - 1;
+        }
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        clips.Add(new LoadedClip(sound, Raylib.IsSoundValid(sound)));
+        return clips.Count - 1;
+    }
+
+    public void PlayOneShot(int clip, float volume)
+    {
+        var c = Clip(clip);
+        if (c == null || !c.Valid) return;
+        var voice = c.FreeVoice();
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(voice);
+    }
+
+    public void PlayChannel(int channel, int clip, bool loop, float volume)
+    {
+        var voice = Channel(channel);
+        voice.Stop();
+        var c = Clip(clip);
+        if (c == null || !c.Valid) return;
+        voice.Start(c.Source, loop, volume);
+    }
+
+    public void StopChannel(int channel) => Channel(channel).Stop();
+
+    public void PauseChannel(int channel, bool paused) => Channel(channel).Pause(paused);
+
+    public void SetChannelVolume(int channel, float volume) => Channel(channel).SetVolume(volume);
+
+    public bool IsChannelPlaying(int channel) => channel >= 0 && channel < channels.Count && channels[channel].IsPlaying;
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
+
+    public void Update()
+    {
+        for (int i = 0; i < channels.Count; i++) channels[i].Update();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Aliases share their source's samples, so they go first.
+        foreach (var ch in channels) ch.Stop();
+        foreach (var c in clips) c.UnloadVoices();
+        foreach (var c in clips) if (c.Valid) Raylib.UnloadSound(c.Source);
+        clips.Clear();
+        channels.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    LoadedClip? Clip(int handle) => handle >= 0 && handle < clips.Count ? clips[handle] : null;
+
+    ChannelVoice Channel(int index)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "Channel numbers start at 0.");
+        while (channels.Count <= index) channels.Add(new ChannelVoice());
+        return channels[index];
+    }
+
+    sealed class LoadedClip
+    {
+        readonly List<Sound> voices = new();
+        int nextSteal;
+
+        public LoadedClip(Sound source, bool valid) { Source = source; Valid = valid; }
+
+        public Sound Source { get; }
+        public bool Valid { get; }
+
+        /// <summary>A copy that is not playing, made on demand up to the voice limit; otherwise the oldest is reused.</summary>
+        public Sound FreeVoice()
+        {
+            for (int i = 0; i < voices.Count; i++)
+                if (!Raylib.IsSoundPlaying(voices[i])) return voices[i];
+            if (voices.Count < MaxVoicesPerClip)
+            {
+                var alias = Raylib.LoadSoundAlias(Source);
+                voices.Add(alias);
+                return alias;
+            }
+            var stolen = voices[nextSteal];
+            nextSteal = (nextSteal + 1) % voices.Count;
+            Raylib.StopSound(stolen);
+            return stolen;
+        }
+
+        public void UnloadVoices()
+        {
+            foreach (var v in voices) { Raylib.StopSound(v); Raylib.UnloadSoundAlias(v); }
+            voices.Clear();
+        }
+    }
+}

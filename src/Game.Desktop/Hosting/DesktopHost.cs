@@ -1,0 +1,138 @@
+using Engine.Core;
+using Engine.Services;
+using Game.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Game.Desktop.Hosting;
+
+/// <summary>
+/// The native window and the frame loop: input once per rendered frame, a fixed 60 Hz simulation whatever
+/// the display rate, then drawing. Open the window before making the scene (the audio device and the
+/// renderer need it), then <see cref="Run"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Gridblast";
+    /// <summary>Frames in a row that may fail before the run is given up.</summary>
+    public const int MaxFailedFramesInARow = 30;
+
+    readonly ILog log;
+    readonly RaylibInput input = new();
+    readonly FixedStepClock clock = new();
+    RaylibRenderer? renderer;
+    bool open;
+
+    public DesktopHost(ILog log) { this.log = log; }
+
+    public void OpenWindow()
+    {
+        if (open) return;
+        // raylib crashes the process when it finds no display, so ask first where that can be known.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The game window could not be opened: the graphics driver refused it.");
+        open = true;
+        Raylib.SetWindowMinSize(480, 270);
+        // Esc belongs to the game (pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        renderer = new RaylibRenderer();
+    }
+
+    /// <summary>
+    /// Runs until the window is closed or the game quits; with <paramref name="smokeFrames"/>, for that many rendered
+    /// frames. A screenshot path saves the last frame. Returns the exit code.
+    /// </summary>
+    public int Run(Scene scene, int? smokeFrames = null, string? screenshotPath = null)
+    {
+        if (!open || renderer == null) throw new InvalidOperationException("Open the window before running a scene.");
+        var quit = scene.Services.App as QuitFlag;
+        int targetFps = 0;
+        double last = Raylib.GetTime();
+        long frame = 0;
+        int failedInARow = 0;
+        long allocatedAtHalf = 0; // then what the second half allocated
+        clock.Reset();
+
+        while (!Raylib.WindowShouldClose() && quit?.QuitRequested != true)
+        {
+            if (scene.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = scene.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+            double now = Raylib.GetTime();
+            double elapsed = Math.Min(now - last, 0.25);
+            last = now;
+            frame++;
+            bool lastFrame = smokeFrames != null && frame >= smokeFrames.Value;
+            // The smoke run reports what the steady frames of its second half allocate (the last one saves a file).
+            if (smokeFrames != null && frame == smokeFrames.Value / 2) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
+            if (lastFrame) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf;
+
+            bool shotFailed = false;
+            try
+            {
+                Simulate(scene, elapsed);
+                Raylib.BeginDrawing();
+                try
+                {
+                    renderer.Draw(scene);
+                    shotFailed = lastFrame && screenshotPath != null && !Screenshot.Save(screenshotPath, log);
+                }
+                finally
+                {
+                    Raylib.EndDrawing();
+                }
+                failedInARow = 0;
+            }
+            catch (Exception ex)
+            {
+                // One bad frame is logged and skipped; a game that fails frame after frame is stopped.
+                failedInARow++;
+                log.Error($"Frame {frame} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                if (failedInARow >= MaxFailedFramesInARow) throw new InvalidOperationException($"{failedInARow} frames in a row failed; the last one with: {ex.Message}", ex);
+            }
+
+            if (shotFailed) return ExitCodes.ScreenshotFailed;
+            if (lastFrame)
+            {
+                long perFrame = allocatedAtHalf / Math.Max(1, frame - 1 - smokeFrames!.Value / 2);
+                log.Info($"Smoke run finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
+                return ExitCodes.Ok;
+            }
+        }
+        if (smokeFrames != null)
+        {
+            log.Error($"The game ended after {frame} of {smokeFrames} smoke frames.");
+            return ExitCodes.Failed;
+        }
+        return ExitCodes.Ok;
+    }
+
+    void Simulate(Scene scene, double elapsed)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        scene.Window.SetFocused(focused);
+        scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        // Written once per rendered frame: the first step below sees a press, later steps see it held.
+        input.Update(scene.Input, focused);
+        int steps = clock.Advance(elapsed);
+        for (int i = 0; i < steps; i++) scene.Step((float)clock.StepSeconds);
+        scene.Services.Audio.Update();
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (open) Raylib.CloseWindow();
+        open = false;
+    }
+}

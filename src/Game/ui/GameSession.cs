@@ -21,6 +21,7 @@ public static class GameSession
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
     {
+        GameInstances.ClearAll();
         GlobalValue.Store = scene.Services.Store;
         GlobalValue.ResetRunTimeValues();
         scene.Rendering.Atlas = content.Atlas;

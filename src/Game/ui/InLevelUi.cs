@@ -34,6 +34,10 @@ public static class InLevelUi
         menu.ComingSoonPanel = BuildComingSoon(kit, root, menu);
         menu.LoadingUI = BuildLoading(kit, root, menu);
         root.AddBehaviour<PauseOnFocusLoss>();
+        // Panels start hidden; the countdown shows what it needs. A shown panel acts (the continue offer
+        // freezes time), so none may be live before its moment.
+        foreach (var panel in new[] { menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI })
+            panel!.SetActive(false);
         return menu;
     }
 
@@ -106,8 +110,8 @@ public static class InLevelUi
         var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(145, 48), new Vector2(77, 335), menu.ChangeMusic, primary: false, fontSize: 20);
         menu.soundImg = sound.GetBehaviour<UiImage>();
         menu.musicImg = music.GetBehaviour<UiImage>();
-        menu.soundTxt = sound.Entity.GetBehaviourInChildren<UiText>();
-        menu.musicTxt = music.Entity.GetBehaviourInChildren<UiText>();
+        menu.soundTxt = sound.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
+        menu.musicTxt = music.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = resume;
         keys.back = resume;
@@ -117,6 +121,7 @@ public static class InLevelUi
     static Entity BuildAskForLife(UiKit kit, Entity root)
     {
         var shade = kit.Shade(root, "AskForLifeUI");
+        shade.SetActive(false); // showing the offer freezes time: it must not show while it is built
         var panel = kit.Panel(shade, "Box", Center, new Vector2(460, 400));
         var ask = shade.AddBehaviour<Menu_AskSaveMe>();
         kit.Text(panel.Entity, "CONTINUE?", 40, new Vector2(0.5f, 0f), new Vector2(400, 60), new Vector2(0, 50), UiKit.TitleColor);
@@ -128,7 +133,7 @@ public static class InLevelUi
         ask.timerImage = ring;
         ask.timerTxt = kit.Text(panel.Entity, "5", 48, new Vector2(0.5f, 0f), new Vector2(110, 110), new Vector2(0, 140));
         ask.btnSaveByCoin = kit.Button(panel.Entity, "", new Vector2(0.5f, 0f), new Vector2(330, 56), new Vector2(0, 240), ask.SaveByCoin);
-        ask.coinTxt = ask.btnSaveByCoin.Entity.GetBehaviourInChildren<UiText>();
+        ask.coinTxt = ask.btnSaveByCoin.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
         ask.coinSuffix = " COINS";
         ask.btnWatchVideoAd = kit.Button(panel.Entity, "WATCH VIDEO", new Vector2(0.5f, 0f), new Vector2(330, 48), new Vector2(0, 302), ask.WatchVideoAd, primary: false, fontSize: 20);
         var no = kit.Button(panel.Entity, "NO THANKS", new Vector2(0.5f, 0f), new Vector2(200, 40), new Vector2(0, 356), ask.Close, primary: false, fontSize: 18);

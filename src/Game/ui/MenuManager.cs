@@ -35,6 +35,7 @@ public sealed class MenuManager : Behaviour, IListener
     public UiText? soundTxt;
     public UiText? musicTxt;
 
+    long lastPauseFrame = -1;
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
@@ -71,6 +72,9 @@ public sealed class MenuManager : Behaviour, IListener
     {
         var gm = GameManager.Instance;
         if (gm == null || (gm.State != GameState.Playing && gm.State != GameState.Pause)) return;
+        // One toggle per frame: the key that closes the pause panel must not open it again.
+        if (lastPauseFrame == Time.FrameCount) return;
+        lastPauseFrame = Time.FrameCount;
         SoundManager.Click();
         if (Time.TimeScale != 0f)
         {

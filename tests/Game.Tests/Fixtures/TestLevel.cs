@@ -39,6 +39,7 @@ public sealed class TestLevel
     {
         Log = new MemoryLog();
         Store = new MemoryStore();
+        GameInstances.ClearAll();
         GlobalValue.Store = Store;
         GlobalValue.ResetRunTimeValues();
         GlobalValue.worldPlaying = 1;

@@ -1,0 +1,158 @@
+using Engine.Core;
+using Engine.Input;
+using Game.Core;
+using Game.Tests.Fixtures;
+using Game.UI;
+
+namespace Game.Tests.UI;
+
+public class MenuManagerTests
+{
+    static (TestLevel level, MenuManager menu) Level(int beginGameAfter = 0, int coins = 200)
+    {
+        MenuManager menu = null!;
+        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: () => GlobalValue.SavedCoins = coins,
+            extra: s => menu = InLevelUi.Build(s));
+        return (level, menu);
+    }
+
+    [Fact]
+    public void The_countdown_shows_three_two_one_one_second_each_then_hides()
+    {
+        var (level, menu) = Level(beginGameAfter: 3);
+        var shown = new List<string>();
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            level.Frames(1);
+            if (menu.StartUI!.ActiveSelf && (shown.Count == 0 || shown[^1] != menu.countingTxt!.Text)) shown.Add(menu.countingTxt!.Text);
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, shown);
+        Assert.False(menu.StartUI!.ActiveSelf);
+        Assert.True(menu.UI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_toggles_by_the_time_scale_and_Esc_presses_it()
+    {
+        var (level, menu) = Level();
+        level.StartPlay();
+        level.Frames(1);
+        level.Scene.Input.SetKey(Key.Escape, true);
+        level.Frames(1);
+        level.Scene.Input.SetKey(Key.Escape, false);
+        level.Frames(1);
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+        Assert.Equal(GameState.Pause, level.Manager.State);
+        Assert.True(menu.GamePauseUI!.ActiveSelf);
+        level.Frames(2);
+        level.Scene.Input.SetKey(Key.Escape, true);
+        level.Frames(1);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+        Assert.False(menu.GamePauseUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void Losing_focus_during_play_pauses()
+    {
+        var (level, menu) = Level();
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        level.Frames(1);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        level.StartPlay();
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+        level.Scene.Window.SetFocused(false);
+        Assert.Equal(GameState.Pause, level.Manager.State);
+        Assert.True(menu.GamePauseUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_does_nothing_while_the_continue_offer_is_open()
+    {
+        var (level, menu) = Level();
+        level.StartPlay();
+        level.Player!.TakeDamage(99, default, default, null);
+        level.Seconds(2.1);
+        Assert.True(menu.AskForLifeUI!.ActiveSelf);
+        menu.Pause();
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+    }
+
+    [Fact]
+    public void The_continue_offer_is_made_once_and_paid_in_coins()
+    {
+        var (level, menu) = Level(coins: 250);
+        level.StartPlay();
+        level.Player!.TakeDamage(99, default, default, null);
+        level.Seconds(2.1);
+        var ask = menu.AskForLifeUI!.GetBehaviour<Menu_AskSaveMe>()!;
+        Assert.Equal("100 COINS", ask.coinTxt!.Text);
+        ask.btnSaveByCoin!.Click();
+        Assert.Equal(150, GlobalValue.SavedCoins);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+        Assert.True(level.Player.IsAlive);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+
+        level.Seconds(6); // the rebirth shield has worn off
+        level.Player.TakeDamage(99, default, default, null);
+        level.Frames(3);
+        Assert.Equal(GameState.GameOver, level.Manager.State);
+        level.Seconds(2.1);
+        Assert.True(menu.GameoverUI!.ActiveSelf);
+        Assert.False(menu.AskForLifeUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_offer_times_out_after_about_250_frames_and_ends_the_level()
+    {
+        var (level, menu) = Level();
+        level.StartPlay();
+        level.Player!.TakeDamage(99, default, default, null);
+        level.Seconds(2.1);
+        Assert.True(menu.AskForLifeUI!.ActiveSelf);
+        level.Frames(230);
+        Assert.True(menu.AskForLifeUI.ActiveSelf);
+        level.Frames(20);
+        Assert.False(menu.AskForLifeUI.ActiveSelf);
+        Assert.Equal(GameState.GameOver, level.Manager.State);
+    }
+
+    [Fact]
+    public void Without_enough_coins_and_no_video_the_first_death_goes_straight_to_game_over()
+    {
+        var (level, menu) = Level(coins: 50);
+        level.StartPlay();
+        level.Player!.TakeDamage(99, default, default, null);
+        level.Seconds(1.1);
+        Assert.Equal(GameState.GameOver, level.Manager.State);
+        Assert.False(menu.AskForLifeUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_sound_switch_flips_the_setting_and_its_label()
+    {
+        var (level, menu) = Level();
+        level.Frames(1);
+        menu.ChangeSound();
+        Assert.False(GlobalValue.isSound);
+        Assert.Equal("Sound: Off", menu.soundTxt!.Text);
+        menu.ChangeMusic();
+        Assert.Equal("Music: Off", menu.musicTxt!.Text);
+        GlobalValue.isSound = GlobalValue.isMusic = true;
+    }
+
+    [Fact]
+    public void Victory_shows_its_panel_after_two_seconds_and_a_fifth()
+    {
+        var (level, menu) = Level();
+        level.StartPlay();
+        level.Manager.Victory();
+        level.Seconds(2.1);
+        Assert.False(menu.VictoryUI!.ActiveSelf);
+        level.Seconds(0.15);
+        Assert.True(menu.VictoryUI.ActiveSelf);
+        Assert.False(menu.UI!.ActiveSelf);
+    }
+}

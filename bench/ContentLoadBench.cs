@@ -1,0 +1,46 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Content;
+using Engine.Content.Catalogue;
+using Engine.Content.Templates;
+using Engine.Core;
+
+namespace Bench;
+
+/// <summary>
+/// Start-up cost of the content folder: reading every file, parsing sprites and packing the atlas, rendering
+/// every sound and score, then animators, templates and levels. "Without audio" leaves the sample rendering
+/// out to show what the rest costs; "files in memory" leaves the disk out too.
+/// </summary>
+[MemoryDiagnoser]
+public class ContentLoadBench
+{
+    private string _root = "";
+    private BehaviourTypes _types = null!;
+    private ContentSource _source = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = FindContent();
+        _types = BehaviourTypes.From(typeof(Behaviour).Assembly, System.Reflection.Assembly.Load("Game"));
+        _source = ContentSource.FromFolder(_root, new ContentErrorList());
+        ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
+        if (errors.Count > 0) throw new InvalidOperationException("content has errors:\n" + errors);
+    }
+
+    [Benchmark(Baseline = true, Description = "Load content/ (everything)")]
+    public ContentCatalogue LoadAll() => ContentCatalogue.Load(_root, _types, new LayerTable(), out _);
+
+    [Benchmark(Description = "Load files in memory, without audio")]
+    public ContentCatalogue LoadWithoutAudio() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _, renderAudio: false);
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Gridblast.slnx"))) return Path.Combine(dir.FullName, "content");
+        }
+
+        throw new DirectoryNotFoundException($"no Gridblast.slnx above {AppContext.BaseDirectory}");
+    }
+}

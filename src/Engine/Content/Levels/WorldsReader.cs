@@ -1,0 +1,72 @@
+using Engine.Content.Catalogue;
+
+namespace Engine.Content.Levels;
+
+/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "worlds": [{"totalLevel": 3, "name": "..."}, ...]}.</summary>
+public static class WorldsReader
+{
+    public const string File = "worlds.json";
+    static readonly string[] RootKeys = { "requiredTags", "worlds" };
+    static readonly string[] WorldKeys = { "totalLevel", "name" };
+
+    public static WorldsTable Read(JNode root, ContentErrorList errors)
+    {
+        if (!root.IsObject)
+        {
+            errors.Add(File, root.Line, root.Column, $"worlds.json holds an object with \"worlds\", got {root.Describe()}");
+            return WorldsTable.Empty;
+        }
+
+        foreach (var m in root.Members)
+            if (!RootKeys.Contains(m.Name)) errors.Add(File, m.Line, m.Column, $"unknown key '{m.Name}' in worlds.json (keys: {string.Join(", ", RootKeys)})");
+
+        var tags = new List<string>();
+        if (root["requiredTags"] is { } tagNode)
+        {
+            if (!tagNode.IsArray) errors.Add(File, tagNode.Line, tagNode.Column, $"\"requiredTags\" is a list of tag names, got {tagNode.Describe()}");
+            else
+                foreach (var t in tagNode.Items)
+                {
+                    if (t.IsString && t.Text.Length > 0) tags.Add(t.Text);
+                    else errors.Add(File, t.Line, t.Column, $"a required tag is a non-empty string, got {t.Describe()}");
+                }
+        }
+
+        var worlds = new List<WorldInfo>();
+        var list = root["worlds"];
+        if (list == null) errors.Add(File, root.Line, root.Column, "worlds.json needs \"worlds\": a list of {\"totalLevel\": N}");
+        else if (!list.IsArray) errors.Add(File, list.Line, list.Column, $"\"worlds\" is a list, got {list.Describe()}");
+        else
+            foreach (var w in list.Items)
+            {
+                int number = worlds.Count + 1;
+                if (!w.IsObject)
+                {
+                    errors.Add(File, w.Line, w.Column, $"world {number} is an object like {{\"totalLevel\": 3}}, got {w.Describe()}");
+                    worlds.Add(new WorldInfo(number, 0));
+                    continue;
+                }
+
+                foreach (var m in w.Members)
+                    if (!WorldKeys.Contains(m.Name)) errors.Add(File, m.Line, m.Column, $"unknown key '{m.Name}' in world {number} (keys: {string.Join(", ", WorldKeys)})");
+                int total = 0;
+                if (w["totalLevel"] is not { } tl) errors.Add(File, w.Line, w.Column, $"world {number} needs \"totalLevel\"");
+                else if (!tl.TryInt(out total) || total < 0)
+                {
+                    errors.Add(File, tl.Line, tl.Column, $"\"totalLevel\" of world {number} is a whole number from 0, got {tl.Describe()}");
+                    total = 0;
+                }
+
+                string? name = null;
+                if (w["name"] is { } n)
+                {
+                    if (n.IsString) name = n.Text;
+                    else errors.Add(File, n.Line, n.Column, $"\"name\" of world {number} is a string, got {n.Describe()}");
+                }
+
+                worlds.Add(new WorldInfo(number, total, name));
+            }
+
+        return new WorldsTable(worlds, tags);
+    }
+}

@@ -1,0 +1,95 @@
+using Engine.Content.Catalogue;
+using Engine.Core;
+
+namespace Engine.Content.Templates;
+
+/// <summary>
+/// Every template of a content set. Each file gets its root entity at once (a shell), so entity fields can point
+/// at any template, in any order, even in circles. A template embedded as a child, or pointed at by a
+/// behaviour-typed field, must be complete first: it is built on demand, and a template that ends up needing
+/// itself that way is reported as a cycle.
+/// </summary>
+internal sealed class TemplateLibrary
+{
+    readonly BuildContext ctx;
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly List<string> building = new();
+
+    public TemplateLibrary(BuildContext ctx) { this.ctx = ctx; }
+
+    sealed class Entry
+    {
+        public required string File;
+        public required JNode? Root;
+        public required Entity Shell;
+        public bool Done;
+        public bool InProgress;
+    }
+
+    public IEnumerable<KeyValuePair<string, Entity>> All => entries.Select(e => KeyValuePair.Create(e.Key, e.Value.Shell));
+
+    /// <summary>Registers a template file; <paramref name="root"/> is null when the file did not parse.</summary>
+    public void Add(string path, string file, JNode? root)
+    {
+        string name = root?["name"] is { IsString: true } n && n.Text.Length > 0 ? n.Text : ContentPath.Stem(path);
+        entries[path] = new Entry { File = file, Root = root, Shell = new Entity(name) };
+    }
+
+    public bool Exists(string path) => entries.ContainsKey(path);
+
+    public Entity? Shell(string path) => entries.TryGetValue(path, out var e) ? e.Shell : null;
+
+    public void BuildAll()
+    {
+        foreach (var path in entries.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList()) Build(path);
+    }
+
+    /// <summary>The finished template at <paramref name="path"/>, building it now if needed; null (reported)
+    /// when it would need itself.</summary>
+    public Entity? Require(string path, string fromFile, JNode at)
+    {
+        if (!entries.TryGetValue(path, out var e)) return null;
+        if (e.InProgress)
+        {
+            int start = building.IndexOf(path);
+            var loop = building.Skip(start).Append(path);
+            ctx.Errors.Add(fromFile, at.Line, at.Column, $"template cycle: {string.Join(" -> ", loop)}");
+            return null;
+        }
+
+        Build(path);
+        return e.Shell;
+    }
+
+    public void ReportMissing(string path, string fromFile, JNode at, string what) =>
+        ctx.Errors.Add(fromFile, at.Line, at.Column,
+            $"{what}: missing template '{path}' (no file {path}.json{Suggest(path)})");
+
+    string Suggest(string path)
+    {
+        var close = NameSuggestions.Closest(path, entries.Keys);
+        return close.Count == 0 ? "" : $"; did you mean {string.Join(", ", close)}?";
+    }
+
+    void Build(string path)
+    {
+        var e = entries[path];
+        if (e.Done || e.InProgress) return;
+        e.InProgress = true;
+        building.Add(path);
+        try
+        {
+            if (e.Root != null)
+            {
+                if (!e.Root.IsObject) ctx.Error(e.File, e.Root, $"a template is a JSON object, got {e.Root.Describe()}");
+                else ctx.Entities.BuildTemplate(e.Shell, e.Root, e.File);
+            }
+        }
+        finally
+        {
+            building.RemoveAt(building.Count - 1);
+            e.InProgress = false;
+            e.Done = true;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Reflection;
+using Engine.Content;
+using Engine.Content.Templates;
+using Engine.Core;
+
+namespace Game.Desktop.Validate;
+
+/// <summary>
+/// "validate [content-folder]": loads every content file the way the game does (sprites, atlas, sounds, music,
+/// animators, templates, levels, worlds), prints each problem as file:line:col: message and a one-line summary.
+/// Returns 0 when the content is clean and 1 otherwise. Needs no window or audio device.
+/// </summary>
+public static class ValidateCommand
+{
+    public const int Clean = 0;
+    public const int HasErrors = 1;
+
+    /// <summary>The content folder shipped next to the executable.</summary>
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static int Run(string? contentFolder, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        string folder = Path.GetFullPath(string.IsNullOrWhiteSpace(contentFolder) ? DefaultContentFolder : contentFolder);
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine($"{folder}:0:0: content folder does not exist");
+            output.WriteLine("validate: 1 error (no content folder)");
+            return HasErrors;
+        }
+
+        ContentCatalogue catalogue;
+        ContentErrorList errors;
+        try
+        {
+            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), new LayerTable(), out errors);
+        }
+        catch (Exception e)
+        {
+            // A loader bug, not a content problem; say so plainly rather than crash the command.
+            output.WriteLine($"{folder}:0:0: the content loader failed: {e}");
+            output.WriteLine("validate: loader failure");
+            return HasErrors;
+        }
+
+        var sorted = errors.Select((e, i) => (e, i))
+            .OrderBy(x => x.e.File, StringComparer.Ordinal).ThenBy(x => x.e.Line).ThenBy(x => x.e.Column).ThenBy(x => x.i)
+            .Select(x => x.e);
+        foreach (var e in sorted) output.WriteLine(e.ToString());
+
+        var art = catalogue.Art;
+        string counts = $"{catalogue.TemplateCount} templates, {catalogue.LevelCount} levels, {catalogue.AnimatorCount} animators, "
+                      + $"{art.SpriteNames.Count} sprites, {art.AnimationNames.Count} animations, {art.SoundNames.Count} sounds, {art.MusicNames.Count} music";
+        string verdict = errors.Count == 0 ? "OK" : errors.Count == 1 ? "1 error" : $"{errors.Count} errors";
+        output.WriteLine($"validate: {verdict} in {folder} ({counts})");
+        return errors.Count == 0 ? Clean : HasErrors;
+    }
+
+    /// <summary>Behaviours content may name: the engine's and the game's.</summary>
+    public static BehaviourTypes GameBehaviourTypes()
+    {
+        var assemblies = new List<Assembly> { typeof(Behaviour).Assembly };
+        try
+        {
+            assemblies.Add(Assembly.Load(new AssemblyName("Game")));
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            // Without the game assembly, templates naming game behaviours report them as unknown.
+        }
+
+        return BehaviourTypes.From(assemblies.ToArray());
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Content;
+using Engine.Content.Levels;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Engine.Tests.Content.Catalogue;
+
+public class ContentCatalogueTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_game_content_loads_without_errors_and_its_first_level_plays()
+    {
+        var layers = new LayerTable();
+        var catalogue = ContentCatalogue.Load(FixtureContent.RepoContentFolder(), FixtureContent.Types, layers, out var errors);
+        Assert.True(errors.Count == 0, errors.ToString());
+
+        Assert.Equal(9, layers.IndexOf("Wall"));
+        Assert.Equal(8, layers.IndexOf("Player"));
+        Assert.True(catalogue.Worlds.WorldCount >= 1);
+        foreach (var (w, l) in catalogue.Worlds.AllLevels())
+        {
+            var level = catalogue.Load<Entity>(WorldsTable.LevelPath(w, l));
+            Assert.NotNull(level);
+            Assert.Equal("Level", level!.Tag);
+        }
+
+        var info = catalogue.Load<LevelInfo>("LEVEL/WORLD 1/Level 1")!;
+        output.WriteLine($"world 1 level 1: {info.Columns}x{info.Rows}, {info.Root.Transform.ChildCount} copies; {catalogue.Paths.Count} paths");
+        foreach (string t in new[] { "floor", "wall_solid", "brick", "player", "bomb_normal", "flame", "smoke", "pickup_fire", "exit_door", "key" })
+            Assert.NotNull(catalogue.Template("templates/" + t));
+
+        var scene = new Scene();
+        var copy = scene.Instantiate(info.Root);
+        scene.Step(1 / 60f);
+        Assert.Single(scene.Entities, e => e.CompareTag("Player"));
+        Assert.Null(info.Root.Scene);
+        Assert.Equal(copy, scene.Entities.Single(e => e.CompareTag("Player")).Transform.Parent!.Entity);
+    }
+
+    [Fact]
+    public void Load_finds_each_kind_of_asset_by_path_and_refuses_the_wrong_type()
+    {
+        var c = FixtureContent.LoadClean();
+        Assert.NotNull(c.Load<Entity>("templates/wall"));
+        Assert.Same(c.Load<Entity>("templates/wall"), c.Load<Entity>("templates/./x/../wall.json"));
+        Assert.Equal("brick", c.Load<Sprite>("sprites/brick")!.Name);
+        Assert.Equal("brick:1", c.Load<Sprite>("sprites/brick:1")!.Name);
+        Assert.Same(c.Sprite("brick", 1), c.Load<Sprite>("sprites/brick:1"));
+        Assert.Same(c.Sound("pop"), c.Load<AudioClip>("sounds/pop"));
+        Assert.NotNull(c.Load<AnimatorController>("animators/hero"));
+        Assert.NotNull(c.Load<WorldsTable>("worlds"));
+
+        Assert.Null(c.Load<Sprite>("templates/wall"));
+        Assert.Null(c.Load<Entity>("templates/nothing"));
+        Assert.Null(c.Load<Entity>("../templates/wall"));
+        Assert.Null(c.Load<Entity>("/templates/wall"));
+        Assert.False(c.Exists("templates/nothing"));
+        Assert.True(c.Exists("sprites/hero"));
+    }
+
+    [Fact]
+    public void Atlas_sprites_point_at_their_frames_and_animations_use_them()
+    {
+        var c = FixtureContent.LoadClean();
+        var b0 = c.Sprite("brick")!;
+        var b1 = c.Sprite("brick", 1)!;
+        Assert.Equal(b0.Id + 1, b1.Id);
+        Assert.Equal((2, 2), (b0.Width, b0.Height));
+        Assert.NotEqual((b0.X, b0.Y), (b1.X, b1.Y));
+        int at = (b1.Y * c.Atlas.Width + b1.X) * 4;
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, c.Atlas.Rgba[at..(at + 4)]);
+
+        var anim = c.Animation("brick_break")!;
+        Assert.Equal(new[] { b0, b1 }, anim.Frames);
+        Assert.False(anim.Loop);
+    }
+
+    [Fact]
+    public void Layer_names_from_the_content_go_into_the_given_table()
+    {
+        var layers = new LayerTable();
+        FixtureContent.Load(FixtureContent.Source(), out var errors, layers);
+        Assert.Empty(errors);
+        Assert.Equal(10, layers.IndexOf("Brick"));
+        Assert.Equal((1 << 9) | (1 << 13), layers.Mask("Wall", "Item"));
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": { "Clash": 5 } }""", 1, 24, "layer 5 is already 'UI'")]
+    [InlineData("""{ "layers": { "Far": 32 } }""", 1, 22, "index from 0 to 31")]
+    [InlineData("""{ "layers": { "Default": 3 } }""", 1, 15, "'Default' is already layer 0")]
+    [InlineData("""{ "names": {} }""", 1, 1, "layers.json holds")]
+    public void Bad_layer_tables_are_reported_where_they_are_wrong(string text, int line, int col, string message)
+    {
+        FixtureContent.Load(out var errors, ("layers.json", text));
+        var e = Assert.Single(errors, x => x.File == "layers.json");
+        Assert.Equal((line, col), (e.Line, e.Column));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_folder_on_disk_loads_like_the_same_files_in_memory_and_links_out_of_it_are_refused()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "gridblast-content-" + Guid.NewGuid().ToString("N"));
+        string outside = root + "-outside";
+        try
+        {
+            foreach (var (path, text) in FixtureContent.Source().Files)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, path))!);
+                File.WriteAllText(Path.Combine(root, path), text);
+            }
+
+            Directory.CreateDirectory(outside);
+            File.WriteAllText(Path.Combine(outside, "secret.json"), FixtureContent.Wall);
+            File.CreateSymbolicLink(Path.Combine(root, "templates", "linked.json"), Path.Combine(outside, "secret.json"));
+
+            var c = ContentCatalogue.Load(root, FixtureContent.Types, new LayerTable(), out var errors);
+            var e = Assert.Single(errors);
+            Assert.Equal("templates/linked.json", e.File);
+            Assert.Contains("outside the content folder", e.Message);
+            Assert.NotNull(c.Template("wall"));
+            Assert.Null(c.Template("linked"));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+            if (Directory.Exists(outside)) Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_one_error_not_a_crash()
+    {
+        ContentCatalogue.Load(Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid().ToString("N")), FixtureContent.Types, new LayerTable(), out var errors);
+        Assert.Contains("does not exist", Assert.Single(errors).Message);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Physics;
+
+namespace Engine.Tests.Content.Catalogue.Fixtures;
+
+/// <summary>A behaviour with a field of every simple kind content can set.</summary>
+public sealed class FixtureBrick : Behaviour
+{
+    public int lives = 1;
+    public float delay = 0.5f;
+    public double weight = 2.0;
+    public bool hidden;
+    public string label = "brick";
+    public long score;
+    public FixtureKind kind;
+    public FixtureFlags flags;
+    public Vector2 drift = new(1, 1);
+    public Color tint = Color.White;
+    public LayerMask hitMask;
+    public int? bonus;
+    public Entity? breakEffect;
+    public Sprite? brokenSprite;
+    public AudioClip? breakSound;
+    public SpriteAnimation? breakAnim;
+    public AnimatorController? controller;
+    [Data] int secret = 3;
+    [NotData] public int runtimeOnly;
+    int notData = 7;
+
+    public int Secret => secret;
+    public int NotData => notData;
+}

@@ -1,0 +1,3 @@
+namespace Engine.Tests.Content.Catalogue.Fixtures;
+
+public enum FixtureKind { Plain, Hard, Hidden }

@@ -10,8 +10,10 @@ namespace Engine.Core;
 /// <item><see cref="OnEnabled"/> — each time the behaviour starts running (enabled and its entity active in the hierarchy).</item>
 /// <item><see cref="OnStart"/> — once, at the start of the first frame after the behaviour first ran; a behaviour
 ///   created during a frame gets its first frame on the next one. Re-enabling never runs it again.</item>
-/// <item>Each frame, in this order: timed routines and scheduled calls, then <see cref="OnUpdate"/>, then
-///   <see cref="OnLateUpdate"/>, then contact notifications (<see cref="OnContactEnter"/> / <see cref="OnContactLeave"/>).</item>
+/// <item>Each frame, in this order: the starts queued for it, UI pointer routing, timed routines and scheduled
+///   calls, then <see cref="OnUpdate"/>, then <see cref="OnLateUpdate"/>, then contact notifications
+///   (<see cref="OnContactEnter"/> / <see cref="OnContactLeave"/>). A behaviour only gets the per-frame calls and
+///   contacts from its first frame on, so one created mid-frame meets its contacts on the next frame.</item>
 /// <item><see cref="OnDisabled"/> — when it stops running (disabled, entity deactivated, or destroyed). Its timed
 ///   routines and scheduled calls end here.</item>
 /// <item><see cref="OnDestroyed"/> — once, when its entity is removed at the end of a frame.</item>

@@ -25,8 +25,18 @@ public sealed class Entity
     public int Id { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    /// <summary>Layer index 0..31; its mask is 1 &lt;&lt; Layer.</summary>
-    public int Layer { get; set; }
+    int layer;
+
+    /// <summary>Layer index 0..31 (not a mask); its mask is 1 &lt;&lt; Layer.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must be a layer index 0..31, not a mask.");
+            layer = value;
+        }
+    }
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
     public bool IsDestroyed { get; private set; }

@@ -4,13 +4,18 @@ using Engine.Services;
 namespace Engine.Core;
 
 /// <summary>
-/// Runs the timed routines and scheduled calls of a scene, in the order they were started. Both follow game
+/// Runs the timed routines and scheduled calls of a scene, in the order they were started. A routine that
+/// waits for another resumes in the frame the other one ends (or is stopped). Both follow game
 /// time, so a time scale of 0 freezes them (except waits for real seconds). A routine or call started while the
 /// runner is ticking waits for the next frame.
+/// <para>A wait of S seconds started at game time T resumes in the first frame whose game time is at least T + S.
+/// Frame N of a scene stepped at a fixed dt has game time N × dt, so at 1/60 a 2.5 s wait started before the first
+/// frame resumes in frame 150, and one started during frame N resumes in frame N + 150. Comparisons allow a
+/// thousandth of a frame for float rounding of dt, so a wait never comes a frame late or early by rounding.</para>
 /// </summary>
 public sealed class RoutineRunner
 {
-    const double Epsilon = 1e-6;
+    const double MinTolerance = 1e-6;
     readonly Scene scene;
     readonly List<Routine> routines = new();
     readonly List<ScheduledCall> calls = new();
@@ -75,13 +80,26 @@ public sealed class RoutineRunner
             if (r.IsDone || !Ready(r)) continue;
             Advance(r);
         }
+        // A routine waiting for one that ended later in this pass resumes in the same frame, as it would had
+        // it come after it in the list.
+        for (bool again = true; again;)
+        {
+            again = false;
+            for (int i = 0; i < count; i++)
+            {
+                var r = routines[i];
+                if (r.IsDone || r.WaitingFor == null || !r.WaitingFor.IsDone) continue;
+                Advance(r);
+                again = true;
+            }
+        }
 
         count = calls.Count;
-        double now = scene.Time.Time;
+        double now = scene.Time.Time + GameTolerance;
         for (int i = 0; i < count; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || now + Epsilon < c.Due) continue;
+            if (c.Cancelled || now < c.Due) continue;
             if (c.Interval > 0f) c.Due += c.Interval;
             else c.Cancelled = true;
             try { c.Call!(); }
@@ -100,10 +118,13 @@ public sealed class RoutineRunner
             catch (Exception ex) { scene.ReportException(r.Owner!, "a routine's wait condition", ex); r.Stop(); return false; }
         }
         if (scene.Time.FrameCount < r.ResumeFrame) return false;
-        if (r.WaitUntilGame > 0 && scene.Time.Time + Epsilon < r.WaitUntilGame) return false;
-        if (r.WaitUntilReal > 0 && scene.Time.RealTimeSinceStartup + Epsilon < r.WaitUntilReal) return false;
+        if (r.WaitUntilGame > 0 && scene.Time.Time + GameTolerance < r.WaitUntilGame) return false;
+        if (r.WaitUntilReal > 0 && scene.Time.RealTimeSinceStartup + RealTolerance < r.WaitUntilReal) return false;
         return true;
     }
+
+    double GameTolerance => Math.Max(MinTolerance, scene.Time.DeltaTime * 1e-3);
+    double RealTolerance => Math.Max(MinTolerance, scene.Time.UnscaledDeltaTime * 1e-3);
 
     void Advance(Routine r)
     {

@@ -167,7 +167,8 @@ public sealed class Scene
     {
         e.AttachToScene(this);
         entities.Add(e);
-        foreach (var b in e.Behaviours) Register(b);
+        var bs = e.Behaviours;
+        for (int i = 0; i < bs.Count; i++) Register(bs[i]);
         var t = e.Transform;
         for (int i = 0; i < t.ChildCount; i++) Attach(t.GetChild(i).Entity);
     }
@@ -186,9 +187,11 @@ public sealed class Scene
     {
         behaviours.Add(b);
         var type = b.GetType();
-        if (!overrides.TryGetValue(type, out var o))
+        (bool update, bool late) o;
+        // Scenes on other threads (parallel test runs) share this cache, so reads take the lock too.
+        lock (overrides)
         {
-            lock (overrides)
+            if (!overrides.TryGetValue(type, out o))
             {
                 o = (Overrides(type, nameof(Behaviour.OnUpdate)), Overrides(type, nameof(Behaviour.OnLateUpdate)));
                 overrides[type] = o;
@@ -214,7 +217,7 @@ public sealed class Scene
     /// <summary>Removes the entity after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(Entity? entity, float delay)
     {
-        if (entity == null || entity.IsDestroyed) return;
+        if (entity == null || entity.IsDestroyed || entity.Scene != this) return;
         if (delay <= 0f) { Destroy(entity); return; }
         delayedDestroys.Add((entity, Time.Time + delay));
     }
@@ -225,8 +228,10 @@ public sealed class Scene
         // Children go first so a parent's destroy callback sees a consistent world.
         var t = e.Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--) RemoveNow(t.GetChild(i).Entity);
-        foreach (var b in e.Behaviours)
+        var bs = e.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
         {
+            var b = bs[i];
             if (b.Running)
             {
                 b.Running = false;
@@ -236,8 +241,9 @@ public sealed class Scene
             }
         }
         Physics.Remove(e);
-        foreach (var b in e.Behaviours)
+        for (int i = 0; i < bs.Count; i++)
         {
+            var b = bs[i];
             bool wasCreated = b.Created;
             b.Destroyed = true;
             if (wasCreated)
@@ -258,17 +264,25 @@ public sealed class Scene
         lateUpdaters.RemoveAll(b => b.Destroyed);
     }
 
-    /// <summary>Ends every entity except those kept across scenes, at once (used by scene loading).</summary>
+    /// <summary>Ends every entity except those kept across scenes, at once (used by scene loading). Entities
+    /// made by the ending ones' callbacks end too; destroys asked for on kept entities still happen.</summary>
     internal void ClearForSceneChange()
     {
-        for (int i = entities.Count - 1; i >= 0; i--)
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (i >= entities.Count) continue;
-            var e = entities[i];
-            if (e.Transform.Parent == null && !e.SurvivesSceneChange) RemoveNow(e);
+            bool any = false;
+            for (int i = entities.Count - 1; i >= 0; i--)
+            {
+                if (i >= entities.Count) continue;
+                var e = entities[i];
+                if (e.Transform.Parent == null && !e.SurvivesSceneChange && !e.IsDestroyed) { RemoveNow(e); any = true; }
+            }
+            if (!any) break;
         }
+        for (int i = 0; i < destroyQueue.Count; i++) RemoveNow(destroyQueue[i]);
         destroyQueue.Clear();
-        delayedDestroys.Clear();
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (delayedDestroys[i].entity.IsDestroyed || delayedDestroys[i].entity.Scene != this) delayedDestroys.RemoveAt(i);
         startQueue.RemoveAll(b => b.Destroyed);
         CompactBehaviours();
         Ui.Reset();

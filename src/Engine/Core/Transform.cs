@@ -23,7 +23,14 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public float LocalYaw { get; set; }
+    float localYaw;
+
+    /// <summary>Turn about the vertical axis in degrees; 180 mirrors the entity (and its collider offsets).</summary>
+    public float LocalYaw
+    {
+        get => localYaw;
+        set { if (localYaw != value) { localYaw = value; Moved(); } }
+    }
 
     public Vector2 LocalPosition
     {
@@ -97,7 +104,9 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        if (keepWorld) Position = world; else Moved();
+        if (keepWorld) Position = world;
+        // A new parent changes scale and rotation too, even when the position stays.
+        Moved();
         Entity.OnParentChanged();
     }
 

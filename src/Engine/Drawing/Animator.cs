@@ -42,16 +42,21 @@ public sealed class Animator : Behaviour
         return 0;
     }
 
-    protected internal override void OnCreated()
+    protected internal override void OnCreated() => EnterDefault();
+
+    void EnterDefault()
     {
-        target = GetBehaviour<SpriteRenderer>();
-        if (Controller?.DefaultState != null) Play(Controller.DefaultState);
-        else if (Controller?.States.Count > 0) Enter(Controller.States[0]);
+        if (Controller == null) return;
+        var s = Controller.DefaultState != null ? Controller.FindState(Controller.DefaultState) : null;
+        if (s == null && Controller.States.Count > 0) s = Controller.States[0];
+        if (s != null) Enter(s);
     }
 
     protected internal override void OnUpdate()
     {
         if (Controller == null) return;
+        // A controller given after creation starts from its default state.
+        if (current == null) EnterDefault();
         TryTransitions();
         if (current == null) return;
         stateTime += Time.DeltaTime * Speed;
@@ -71,7 +76,7 @@ public sealed class Animator : Behaviour
             for (int i = 0; i < ts.Count; i++)
             {
                 var t = ts[i];
-                if (pass == 0 ? t.From != null : t.From != current?.Name) continue;
+                if (pass == 0 ? t.From != null : !FromMatches(t.From, current?.Name)) continue;
                 if (!Holds(t.Conditions, out bool byTrigger)) continue;
                 if (t.To == current?.Name && !byTrigger) continue;
                 Consume(t.Conditions);
@@ -79,6 +84,14 @@ public sealed class Animator : Behaviour
                 if (s != null) { Enter(s); return; }
             }
         }
+    }
+
+    /// <summary>A transition's source is a state name, or a prefix ending in '*' for a family of states ("walk_*").</summary>
+    static bool FromMatches(string? from, string? state)
+    {
+        if (from == null || state == null) return false;
+        if (from.Length > 0 && from[^1] == '*') return state.AsSpan().StartsWith(from.AsSpan(0, from.Length - 1), StringComparison.Ordinal);
+        return from == state;
     }
 
     bool Holds(AnimatorCondition[] conditions, out bool byTrigger)
@@ -123,6 +136,8 @@ public sealed class Animator : Behaviour
 
     void Apply()
     {
+        // The renderer may be added after the animator.
+        target ??= GetBehaviour<SpriteRenderer>();
         if (target == null || current == null) return;
         var frame = current.Animation.FrameAt(stateTime);
         if (frame != null) target.Sprite = frame;

@@ -20,7 +20,7 @@ public sealed class Camera2D
     public float Aspect => ScreenHeight <= 0 ? 1f : ScreenWidth / (float)ScreenHeight;
     public float HalfWidth => OrthographicSize * Aspect;
     public Vector2 ViewCenter => Position + ShakeOffset;
-    public float PixelsPerUnit => ScreenHeight / (2f * OrthographicSize);
+    public float PixelsPerUnit => OrthographicSize <= 0f ? 0f : ScreenHeight / (2f * OrthographicSize);
 
     public Vector2 WorldToScreen(Vector2 world)
     {
@@ -29,9 +29,11 @@ public sealed class Camera2D
         return new Vector2(ScreenWidth * 0.5f + v.X * ppu, ScreenHeight * 0.5f - v.Y * ppu);
     }
 
+    /// <summary>The world point under a screen pixel; the view centre when the screen has no size yet.</summary>
     public Vector2 ScreenToWorld(Vector2 screen)
     {
         float ppu = PixelsPerUnit;
+        if (ppu <= 0f) return ViewCenter;
         return ViewCenter + new Vector2((screen.X - ScreenWidth * 0.5f) / ppu, -(screen.Y - ScreenHeight * 0.5f) / ppu);
     }
 

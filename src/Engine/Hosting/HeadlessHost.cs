@@ -22,11 +22,14 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++) StepOnce();
     }
 
-    /// <summary>Runs until <paramref name="seconds"/> of real time have passed.</summary>
+    /// <summary>Runs the frames that cover <paramref name="seconds"/> of real time: 2.5 s at 1/60 is 150 frames.</summary>
     public void RunSeconds(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-9);
-        RunFrames(frames);
+        if (seconds <= 0 || FrameTime <= 0) return;
+        double exact = seconds / FrameTime;
+        // A float frame time is never exactly 1/60 or 1/50; within a thousandth of a frame counts as whole.
+        double whole = Math.Round(exact);
+        RunFrames((int)(Math.Abs(exact - whole) < 1e-3 ? whole : Math.Ceiling(exact)));
     }
 
     /// <summary>Steps until the condition holds or the frame limit is reached; returns whether it held.</summary>

@@ -14,7 +14,9 @@ namespace Engine.Hosting;
 /// 2.00 release bomb
 /// 2.50 click 640 360  click the pointer at screen pixels
 /// </code>
-/// Times are seconds of real (unscaled) time since the run started and must not go backwards.
+/// Times are seconds of real (unscaled) time since the run started and must not go backwards. A command is
+/// applied before the step whose end reaches its time (at 1/60, 0.50 is applied before frame 30), so the edge
+/// it makes is seen by that step only.
 /// </summary>
 public sealed class InputScript
 {
@@ -57,6 +59,7 @@ public sealed class InputScript
                 args = words[1..];
                 if (args.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, $"'{words[0]}' needs what to {words[0]}")); continue; }
             }
+            else if (words.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, "expected what to do after the time")); continue; }
             else { op = Op.Hold; args = words; }
             if (op == Op.Click)
             {
@@ -67,7 +70,11 @@ public sealed class InputScript
             {
                 bool ok = true;
                 foreach (var a in args)
-                    if (a != "none" && KeyFor(a) == Key.None) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, bomb, pause, submit, or a key name)")); ok = false; }
+                {
+                    if (a == "none" && op == Op.Hold) continue;
+                    if (a == "none") { errors.Add(new ContentError(file, i + 1, 1, $"'none' only releases held directions; it cannot be used with '{words[0]}'")); ok = false; }
+                    else if (KeyFor(a) == Key.None) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, bomb, pause, submit, or a key name)")); ok = false; }
+                }
                 if (!ok) continue;
             }
             s.commands.Add(new Command(t, op, args, i + 1));
@@ -80,7 +87,8 @@ public sealed class InputScript
         "up" => Key.Up, "down" => Key.Down, "left" => Key.Left, "right" => Key.Right,
         "bomb" or "space" => Key.Space, "pause" or "escape" or "esc" => Key.Escape, "submit" or "enter" => Key.Enter,
         "ctrl" or "leftcontrol" => Key.LeftControl,
-        _ => Enum.TryParse<Key>(word, true, out var k) && k != Key.Count ? k : Key.None,
+        // Enum parsing also takes numbers ("3" would be a key); only names count.
+        _ => word.Length > 0 && char.IsLetter(word[0]) && Enum.TryParse<Key>(word, true, out var k) && k != Key.Count ? k : Key.None,
     };
 
     /// <summary>The time of the last command.</summary>
@@ -93,7 +101,8 @@ public sealed class InputScript
         pressedThisFrame.Clear();
         if (clickDown) { input.SetPointer(input.PointerPosition, false, false); clickDown = false; }
 
-        while (next < commands.Count && commands[next].Time <= time + 1e-9)
+        // A tenth of a millisecond of slack: float frame times add up slightly off the exact seconds.
+        while (next < commands.Count && commands[next].Time <= time + 1e-4)
         {
             var c = commands[next++];
             switch (c.Op)

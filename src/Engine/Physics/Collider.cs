@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
     internal Aabb Bounds;     // bounds it is registered under in the spatial grid
 
     public Vector2 Offset { get => offset; set { offset = value; Changed(); } }
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Changed(); } }
 
     /// <summary>Centre of the shape in world space.</summary>
     public Vector2 Center => Transform.TransformPoint(offset);

@@ -5,7 +5,7 @@ namespace Engine.Physics;
 /// <summary>
 /// Tracks overlapping pairs where at least one collider is a trigger and tells both entities' running
 /// behaviours when a pair starts (<see cref="Behaviour.OnContactEnter"/>) or ends (<see cref="Behaviour.OnContactLeave"/>).
-/// Runs once per frame after the per-frame calls. Only colliders that moved, appeared or vanished are
+/// Runs once per frame after the per-frame calls; a collider takes part from its first frame on. Only colliders that moved, appeared or vanished are
 /// re-tested, so a still world costs nothing. Events are gathered first and sent after, so a callback
 /// that disables or destroys things cannot upset the walk.
 /// </summary>
@@ -26,14 +26,15 @@ internal sealed class ContactTracker
         return ((long)lo << 32) | (uint)hi;
     }
 
-    public void Update(List<Collider> moved)
+    /// <summary>Finds the pairs that ended and started; <see cref="Dispatch"/> then tells the entities.</summary>
+    public void Gather(List<Collider> moved)
     {
         events.Clear();
-        // Pairs that ended: a side vanished, or a side moved and they no longer overlap.
+        // Pairs that ended: a side vanished or stopped being a trigger, or a side moved and they no longer overlap.
         for (int i = pairs.Count - 1; i >= 0; i--)
         {
             var p = pairs[i];
-            bool gone = !p.A.Registered || !p.B.Registered;
+            bool gone = !p.A.Registered || !p.B.Registered || !(p.A.IsTrigger || p.B.IsTrigger);
             if (gone || ((p.A.Moved || p.B.Moved) && !Geometry.Overlaps(p.A, p.B)))
             {
                 keys.Remove(KeyOf(p.A, p.B));
@@ -42,22 +43,29 @@ internal sealed class ContactTracker
                 events.Add((p.A, p.B, false));
             }
         }
-        // Pairs that started: look around every collider that moved or appeared.
+        // Pairs that started: look around every collider that moved or appeared. Colliders still waiting for
+        // their first frame are left out; they look for themselves once started.
         for (int m = 0; m < moved.Count; m++)
         {
             var c = moved[m];
-            if (!c.Registered) continue;
+            if (!c.Registered || !c.Started) continue;
             var around = world.CandidatesAround(c);
             for (int i = 0; i < around.Count; i++)
             {
                 var o = around[i];
-                if (o == c || o.Entity == c.Entity || !(c.IsTrigger || o.IsTrigger)) continue;
+                if (o == c || o.Entity == c.Entity || !o.Started || !(c.IsTrigger || o.IsTrigger)) continue;
                 if (!Geometry.Overlaps(c, o)) continue;
                 if (!keys.Add(KeyOf(c, o))) continue;
                 pairs.Add(new Pair { A = c, B = o });
                 events.Add((c, o, true));
             }
         }
+    }
+
+    /// <summary>Sends what <see cref="Gather"/> found. Callbacks may move, enable, disable or destroy anything:
+    /// what they change is looked at on the next frame.</summary>
+    public void Dispatch()
+    {
         for (int i = 0; i < events.Count; i++)
         {
             var (a, b, enter) = events[i];
@@ -74,11 +82,12 @@ internal sealed class ContactTracker
         for (int i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
-            if (!b.Running && enter) continue;
+            // Only behaviours that have had their first frame hear about contacts.
+            if (!b.Running || !b.Started) continue;
             try
             {
                 if (enter) b.OnContactEnter(other);
-                else if (b.Running) b.OnContactLeave(other);
+                else b.OnContactLeave(other);
             }
             catch (Exception ex) { e.Scene?.ReportException(b, enter ? "OnContactEnter" : "OnContactLeave", ex); }
         }

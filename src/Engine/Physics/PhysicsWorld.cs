@@ -16,17 +16,16 @@ public sealed class PhysicsWorld
     public const float DefaultCellSize = 0.64f;
 
     readonly Scene scene;
-    readonly SpatialHash grid;
-    readonly List<Collider> dirty = new();
-    readonly List<Collider> moved = new();
-    readonly List<Collider> scratch = new();
+    readonly ColliderGrid grid;
+    List<Collider> moved = new();
+    List<Collider> movedSpare = new();
+    float[] distances = new float[16];
     readonly ContactTracker contacts;
-    int stamp;
 
     internal PhysicsWorld(Scene scene, float cellSize = DefaultCellSize)
     {
         this.scene = scene;
-        grid = new SpatialHash(cellSize);
+        grid = new ColliderGrid(cellSize);
         contacts = new ContactTracker(this);
     }
 
@@ -38,8 +37,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
-        c.Bounds = c.ComputeBounds();
-        grid.Insert(c, c.Bounds);
+        grid.Insert(c);
         ColliderCount++;
         MarkMovedFlag(c);
     }
@@ -47,15 +45,15 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (!c.Registered) return;
-        grid.Remove(c, c.Bounds);
+        grid.Remove(c);
         c.Registered = false;
-        c.Dirty = false;
         ColliderCount--;
     }
 
     internal void Remove(Entity e)
     {
-        foreach (var b in e.Behaviours) if (b is Collider c) Remove(c);
+        var bs = e.Behaviours;
+        for (int i = 0; i < bs.Count; i++) if (bs[i] is Collider c) Remove(c);
     }
 
     internal void MarkMoved(Entity e)
@@ -67,7 +65,7 @@ public sealed class PhysicsWorld
 
     internal void MarkMoved(Collider c)
     {
-        if (!c.Dirty) { c.Dirty = true; dirty.Add(c); }
+        grid.MarkDirty(c);
         MarkMovedFlag(c);
     }
 
@@ -76,53 +74,12 @@ public sealed class PhysicsWorld
         if (!c.Moved) { c.Moved = true; moved.Add(c); }
     }
 
-    void Flush()
-    {
-        for (int i = 0; i < dirty.Count; i++)
-        {
-            var c = dirty[i];
-            if (!c.Dirty) continue;
-            c.Dirty = false;
-            if (!c.Registered) continue;
-            var nb = c.ComputeBounds();
-            if (nb == c.Bounds) continue;
-            grid.Remove(c, c.Bounds);
-            c.Bounds = nb;
-            grid.Insert(c, nb);
-        }
-        dirty.Clear();
-    }
-
     // ---- candidate gathering ------------------------------------------------------------------------
-
-    /// <summary>Fills <see cref="scratch"/> with the registered colliders on the mask whose cells touch the box.</summary>
-    List<Collider> Candidates(in Aabb area, int mask)
-    {
-        Flush();
-        scratch.Clear();
-        stamp++;
-        grid.CellRange(area, out int x0, out int y0, out int x1, out int y1);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var cell = grid.Cell(x, y);
-                if (cell == null) continue;
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    var c = cell[i];
-                    if (c.Stamp == stamp) continue;
-                    c.Stamp = stamp;
-                    if ((mask & (1 << c.Entity.Layer)) == 0) continue;
-                    scratch.Add(c);
-                }
-            }
-        return scratch;
-    }
 
     internal List<Collider> CandidatesAround(Collider c)
     {
         var b = c.ComputeBounds();
-        return Candidates(b, AllLayers);
+        return grid.Candidates(b, AllLayers);
     }
 
     // ---- overlap queries ----------------------------------------------------------------------------
@@ -130,7 +87,7 @@ public sealed class PhysicsWorld
     /// <summary>The collider containing the point (lowest identity first when several do), or null.</summary>
     public Collider? OverlapPoint(Vector2 p, int mask = AllLayers)
     {
-        var list = Candidates(new Aabb(p, p), mask);
+        var list = grid.Candidates(new Aabb(p, p), mask);
         Collider? best = null;
         foreach (var c in list)
             if (c.ContainsPoint(p) && (best == null || c.Key < best.Key)) best = c;
@@ -140,7 +97,7 @@ public sealed class PhysicsWorld
     /// <summary>The collider overlapping the circle that lies nearest its centre, or null.</summary>
     public Collider? OverlapCircle(Vector2 center, float radius, int mask = AllLayers)
     {
-        var list = Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
+        var list = grid.Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
         Collider? best = null;
         float bestD = float.MaxValue;
         foreach (var c in list)
@@ -152,33 +109,68 @@ public sealed class PhysicsWorld
         return best;
     }
 
-    /// <summary>Every collider overlapping the circle, nearest first; returns how many were written.</summary>
+    /// <summary>Every collider overlapping the circle, nearest first; returns how many were written. When the
+    /// buffer is too small it keeps the nearest ones.</summary>
     public int OverlapCircleAll(Vector2 center, float radius, Collider[] results, int mask = AllLayers)
     {
-        var list = Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
+        var list = grid.Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
+        var dist = DistanceScratch(results.Length);
         int n = 0;
-        foreach (var c in list)
-            if (Geometry.CircleOverlaps(c, center, radius) && n < results.Length) results[n++] = c;
-        SortByDistance(results, n, center);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (Geometry.CircleOverlaps(c, center, radius))
+                InsertNearest(results, dist, ref n, c, Vector2.DistanceSquared(c.ClosestPoint(center), center));
+        }
         return n;
     }
 
-    /// <summary>Every collider overlapping the axis-aligned box; returns how many were written.</summary>
+    /// <summary>Every collider overlapping the axis-aligned box, nearest to its centre first; returns how many
+    /// were written. When the buffer is too small it keeps the nearest ones.</summary>
     public int OverlapBoxAll(Vector2 center, Vector2 size, Collider[] results, int mask = AllLayers)
     {
         var box = Aabb.FromCenter(center, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
-        var list = Candidates(box, mask);
+        var list = grid.Candidates(box, mask);
+        var dist = DistanceScratch(results.Length);
         int n = 0;
-        foreach (var c in list)
-            if (Geometry.BoxOverlaps(c, box) && n < results.Length) results[n++] = c;
-        SortByDistance(results, n, center);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (Geometry.BoxOverlaps(c, box))
+                InsertNearest(results, dist, ref n, c, Vector2.DistanceSquared(c.ClosestPoint(center), center));
+        }
         return n;
     }
+
+    float[] DistanceScratch(int length)
+    {
+        if (distances.Length < length) distances = new float[length];
+        return distances;
+    }
+
+    /// <summary>Keeps results[0..n) sorted by distance (then identity), dropping the farthest when full.</summary>
+    static void InsertNearest(Collider[] results, float[] dist, ref int n, Collider c, float d)
+    {
+        int j;
+        if (n < results.Length) j = n++;
+        else if (n > 0 && Closer(d, c.Key, dist[n - 1], results[n - 1].Key)) j = n - 1;
+        else return;
+        while (j > 0 && Closer(d, c.Key, dist[j - 1], results[j - 1].Key))
+        {
+            results[j] = results[j - 1];
+            dist[j] = dist[j - 1];
+            j--;
+        }
+        results[j] = c;
+        dist[j] = d;
+    }
+
+    static bool Closer(float d, int key, float otherD, int otherKey) => d < otherD || (d == otherD && key < otherKey);
 
     public Collider? OverlapBox(Vector2 center, Vector2 size, int mask = AllLayers)
     {
         var box = Aabb.FromCenter(center, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
-        var list = Candidates(box, mask);
+        var list = grid.Candidates(box, mask);
         Collider? best = null;
         foreach (var c in list)
             if (Geometry.BoxOverlaps(c, box) && (best == null || c.Key < best.Key)) best = c;
@@ -216,7 +208,7 @@ public sealed class PhysicsWorld
     {
         var hit = new RaycastHit();
         PrepareSweep(ref direction, ref distance);
-        var list = Candidates(SweepBounds(origin, radius, direction, distance), mask);
+        var list = grid.SweepCandidates(origin, radius, direction, distance, mask);
         float best = float.MaxValue;
         foreach (var c in list)
         {
@@ -230,29 +222,28 @@ public sealed class PhysicsWorld
         return hit;
     }
 
-    /// <summary>Every collider met by the swept circle, in order along the sweep.</summary>
+    /// <summary>Every collider met by the swept circle, in order along the sweep; returns how many were written.
+    /// When the buffer is too small it keeps the nearest hits.</summary>
     public int CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance, RaycastHit[] results, int mask = AllLayers)
     {
         PrepareSweep(ref direction, ref distance);
-        var list = Candidates(SweepBounds(origin, radius, direction, distance), mask);
+        var list = grid.SweepCandidates(origin, radius, direction, distance, mask);
         int n = 0;
-        foreach (var c in list)
+        for (int k = 0; k < list.Count; k++)
         {
-            if (n >= results.Length) break;
+            var c = list[k];
             if (!Geometry.Sweep(c, origin, direction, distance, radius, out float t, out var normal)) continue;
-            results[n++] = MakeHit(c, origin, direction, t, normal);
-        }
-        // Insertion sort: hit lists are short, and this keeps the call allocation-free.
-        for (int i = 1; i < n; i++)
-        {
-            var h = results[i];
-            int j = i - 1;
-            while (j >= 0 && (results[j].Distance > h.Distance || (results[j].Distance == h.Distance && results[j].Collider!.Key > h.Collider!.Key)))
+            int j;
+            if (n < results.Length) j = n++;
+            else if (n > 0 && Closer(t, c.Key, results[n - 1].Distance, results[n - 1].Collider!.Key)) j = n - 1;
+            else continue;
+            // Insertion keeps the buffer sorted: hit lists are short, and this keeps the call allocation-free.
+            while (j > 0 && Closer(t, c.Key, results[j - 1].Distance, results[j - 1].Collider!.Key))
             {
-                results[j + 1] = results[j];
+                results[j] = results[j - 1];
                 j--;
             }
-            results[j + 1] = h;
+            results[j] = MakeHit(c, origin, direction, t, normal);
         }
         return n;
     }
@@ -266,7 +257,7 @@ public sealed class PhysicsWorld
         if (float.IsPositiveInfinity(distance)) distance = 1e6f;
     }
 
-    static Aabb SweepBounds(Vector2 origin, float radius, Vector2 dir, float distance)
+    internal static Aabb SweepBounds(Vector2 origin, float radius, Vector2 dir, float distance)
     {
         var end = origin + dir * distance;
         var r = new Vector2(radius);
@@ -279,32 +270,25 @@ public sealed class PhysicsWorld
         return new RaycastHit { Collider = c, Distance = t, Normal = normal, Point = t == 0f ? origin : c.ClosestPoint(centre) };
     }
 
-    static void SortByDistance(Collider[] results, int n, Vector2 from)
-    {
-        for (int i = 1; i < n; i++)
-        {
-            var c = results[i];
-            float d = Vector2.DistanceSquared(c.ClosestPoint(from), from);
-            int j = i - 1;
-            while (j >= 0)
-            {
-                float dj = Vector2.DistanceSquared(results[j].ClosestPoint(from), from);
-                if (dj < d || (dj == d && results[j].Key < c.Key)) break;
-                results[j + 1] = results[j];
-                j--;
-            }
-            results[j + 1] = c;
-        }
-    }
-
     // ---- contacts -----------------------------------------------------------------------------------
 
     internal void UpdateContacts()
     {
-        Flush();
-        contacts.Update(moved);
-        for (int i = 0; i < moved.Count; i++) moved[i].Moved = false;
-        moved.Clear();
+        grid.Flush();
+        // Moves made by contact callbacks land in a fresh list and are looked at next frame.
+        var batch = moved;
+        moved = movedSpare;
+        movedSpare = batch;
+        contacts.Gather(batch);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            c.Moved = false;
+            // A collider that has not had its first frame yet makes its contacts on the next one.
+            if (c.Registered && !c.Started) MarkMovedFlag(c);
+        }
+        batch.Clear();
+        contacts.Dispatch();
     }
 
     /// <summary>A brute-force scan of every registered collider, kept for benchmarks against the grid.</summary>

@@ -67,7 +67,10 @@ public sealed class SceneManager
     }
 
     public SceneLoadOperation? LoadAsync(int buildIndex)
-        => buildIndex >= 0 && buildIndex < list.Count ? LoadAsync(list[buildIndex].Name) : null;
+    {
+        if (buildIndex < 0 || buildIndex >= list.Count) { scene.Services.Log.Error($"No scene at build index {buildIndex}."); return null; }
+        return LoadAsync(list[buildIndex].Name);
+    }
 
     /// <summary>Builds a scene at once, outside a frame (hosts use this for the first scene).</summary>
     public void LoadNow(string name)

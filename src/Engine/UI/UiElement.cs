@@ -26,7 +26,7 @@ public class UiElement : Behaviour
         AnchorMin = AnchorMax = anchor;
         OffsetMin = offset - pivot * size;
         OffsetMax = OffsetMin + size;
-        rectFrame = -1;
+        Invalidate();
     }
 
     /// <summary>Stretches over the parent with the given margins (left, top, right, bottom).</summary>
@@ -36,10 +36,19 @@ public class UiElement : Behaviour
         AnchorMax = Vector2.One;
         OffsetMin = new Vector2(left, top);
         OffsetMax = new Vector2(-right, -bottom);
-        rectFrame = -1;
+        Invalidate();
     }
 
-    /// <summary>The rectangle in real screen pixels this frame.</summary>
+    // Children cache their rectangles too, so a change here must invalidate the whole layout.
+    void Invalidate()
+    {
+        rectFrame = -1;
+        Entity?.Scene?.Ui.InvalidateLayout();
+    }
+
+    /// <summary>The rectangle in real screen pixels this frame. It follows the screen size at once; anchors and
+    /// offsets written directly show from the next frame, or at once after <see cref="UiSystem.InvalidateLayout"/>
+    /// (<see cref="Place"/> and <see cref="Stretch"/> do that themselves).</summary>
     public UiRect ScreenRect
     {
         get
@@ -72,7 +81,7 @@ public class UiElement : Behaviour
         }
     }
 
-    /// <summary>False when a canvas group above turns interaction off.</summary>
+    /// <summary>False when a canvas group above (or on) this element turns interaction off.</summary>
     public bool EffectiveInteractable
     {
         get
@@ -80,7 +89,21 @@ public class UiElement : Behaviour
             for (var t = Transform; t != null; t = t.Parent)
             {
                 var g = t.Entity.GetBehaviour<CanvasGroup>();
-                if (g != null && g.IsActiveAndEnabled && (!g.Interactable || !g.BlocksRaycasts)) return false;
+                if (g != null && g.IsActiveAndEnabled && !g.Interactable) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>False when a canvas group above (or on) this element lets the pointer pass through.</summary>
+    public bool BlocksPointer
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var g = t.Entity.GetBehaviour<CanvasGroup>();
+                if (g != null && g.IsActiveAndEnabled && !g.BlocksRaycasts) return false;
             }
             return true;
         }

@@ -7,6 +7,9 @@ namespace Engine.UI;
 /// Screen-space UI: canvases, layout against the window size (reference height 720), draw order and pointer
 /// routing. The element under the pointer on press receives the drag and the release; the topmost element in
 /// draw order wins. Pointer routing runs at the start of each frame, before routines and per-frame calls.
+/// <para>An element takes the pointer when it is a raycast target, visible (canvas-group alpha above 0.01) and no
+/// canvas group above it turns <see cref="CanvasGroup.BlocksRaycasts"/> off. A target under a non-interactable
+/// canvas group still takes the pointer (so nothing beneath it is pressed) but is not pressed itself.</para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -22,8 +25,24 @@ public sealed class UiSystem
 
     public float Scale => Math.Max(0.01f, scene.Camera.ScreenHeight / ReferenceHeight);
     public UiRect ScreenArea => new(0, 0, scene.Camera.ScreenWidth, scene.Camera.ScreenHeight);
-    /// <summary>Changes whenever the layout must be computed again (each frame).</summary>
-    public long LayoutStamp => stamp;
+    /// <summary>Changes whenever the layout must be computed again: each frame, when the screen size changes,
+    /// and on <see cref="InvalidateLayout"/>.</summary>
+    public long LayoutStamp
+    {
+        get
+        {
+            if (scene.Camera.ScreenWidth != lastW || scene.Camera.ScreenHeight != lastH)
+            {
+                lastW = scene.Camera.ScreenWidth;
+                lastH = scene.Camera.ScreenHeight;
+                stamp++;
+            }
+            return stamp;
+        }
+    }
+
+    /// <summary>Makes every element compute its rectangle again (after writing anchors or offsets mid-frame).</summary>
+    public void InvalidateLayout() => stamp++;
     public UiElement? Hovered { get; private set; }
     public IReadOnlyList<UiCanvas> Canvases => canvases;
 
@@ -63,11 +82,6 @@ public sealed class UiSystem
     {
         stamp++;
         var input = scene.Input;
-        if (scene.Camera.ScreenWidth != lastW || scene.Camera.ScreenHeight != lastH)
-        {
-            lastW = scene.Camera.ScreenWidth;
-            lastH = scene.Camera.ScreenHeight;
-        }
         if (canvases.Count == 0) { Hovered = null; PointerOverUi = false; pressed = null; return; }
 
         var p = input.PointerPosition;
@@ -76,7 +90,7 @@ public sealed class UiSystem
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var u = order[i];
-            if (!u.RaycastTarget || u.EffectiveAlpha <= 0.01f || !u.EffectiveInteractable) continue;
+            if (!u.RaycastTarget || u.EffectiveAlpha <= 0.01f || !u.BlocksPointer) continue;
             if (u.ScreenRect.Contains(p)) { top = u; break; }
         }
         Hovered = input.PointerIsTouch && !input.PointerDown ? null : top;
@@ -88,8 +102,11 @@ public sealed class UiSystem
         }
         if (input.PointerPressed && top != null)
         {
-            pressed = top;
-            top.OnPointerDown(p);
+            if (top.EffectiveInteractable)
+            {
+                pressed = top;
+                top.OnPointerDown(p);
+            }
         }
         else if (input.PointerDown && pressed != null)
         {

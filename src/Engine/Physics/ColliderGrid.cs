@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The colliders of a physics world filed in a <see cref="SpatialHash"/>, and the gathering of query candidates
+/// from it. A moved collider is only marked; it is filed again, out of the cells of the bounds it was filed
+/// under, just before the next query (or the contact round) needs it.
+/// </summary>
+internal sealed class ColliderGrid
+{
+    readonly SpatialHash grid;
+    readonly List<Collider> dirty = new();
+    readonly List<Collider> scratch = new();
+    int stamp;
+
+    public ColliderGrid(float cellSize) { grid = new SpatialHash(cellSize); }
+
+    public void Insert(Collider c)
+    {
+        c.Bounds = c.ComputeBounds();
+        grid.Insert(c, c.Bounds);
+    }
+
+    public void Remove(Collider c)
+    {
+        grid.Remove(c, c.Bounds);
+        c.Dirty = false;
+    }
+
+    public void MarkDirty(Collider c)
+    {
+        if (!c.Dirty) { c.Dirty = true; dirty.Add(c); }
+    }
+
+    public void Flush()
+    {
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var c = dirty[i];
+            if (!c.Dirty) continue;
+            c.Dirty = false;
+            if (!c.Registered) continue;
+            var nb = c.ComputeBounds();
+            if (nb == c.Bounds) continue;
+            grid.Remove(c, c.Bounds);
+            c.Bounds = nb;
+            grid.Insert(c, nb);
+        }
+        dirty.Clear();
+    }
+
+    /// <summary>Fills the shared scratch list with the registered colliders on the mask whose cells touch the box.</summary>
+    public List<Collider> Candidates(in Aabb area, int mask)
+    {
+        Flush();
+        scratch.Clear();
+        stamp++;
+        grid.CellRange(area, out int x0, out int y0, out int x1, out int y1);
+        if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return scratch;
+        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
+        if (span > grid.BucketCount)
+        {
+            // A long diagonal cast covers more cells than exist: walk the buckets instead.
+            foreach (var pair in grid)
+            {
+                int x = SpatialHash.KeyX(pair.Key), y = SpatialHash.KeyY(pair.Key);
+                if (x < x0 || x > x1 || y < y0 || y > y1) continue;
+                Gather(pair.Value, mask);
+            }
+            return scratch;
+        }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = grid.Cell(x, y);
+                if (cell != null) Gather(cell, mask);
+            }
+        return scratch;
+    }
+
+    /// <summary>Like <see cref="Candidates"/> for a swept circle, but a long slanted sweep only visits the cells
+    /// of its band (walked column by column, or row by row when steep) instead of its whole bounding box.</summary>
+    public List<Collider> SweepCandidates(Vector2 origin, float radius, Vector2 dir, float distance, int mask)
+    {
+        var bounds = PhysicsWorld.SweepBounds(origin, radius, dir, distance);
+        float cell = grid.CellSize;
+        if (distance <= 2f * cell || MathF.Abs(dir.X) < 1e-4f || MathF.Abs(dir.Y) < 1e-4f) return Candidates(bounds, mask);
+        Flush();
+        scratch.Clear();
+        stamp++;
+        grid.CellRange(bounds, out int x0, out int y0, out int x1, out int y1);
+        if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return scratch;
+        bool byColumn = MathF.Abs(dir.X) >= MathF.Abs(dir.Y);
+        int lanes = byColumn ? x1 - x0 + 1 : y1 - y0 + 1;
+        if (lanes > grid.BucketCount) return Candidates(bounds, mask);
+        var end = origin + dir * distance;
+        // Along the walk axis u the line is v = v0 + (u - u0) * slope. Any point within the radius of the segment
+        // whose u lies in a lane sits within the radius of a segment point whose u lies in the lane widened by the
+        // radius, so the lane's v range is the line's v over that widened lane, plus the radius.
+        float u0 = byColumn ? origin.X : origin.Y, v0 = byColumn ? origin.Y : origin.X;
+        float uEnd = byColumn ? end.X : end.Y;
+        float slope = byColumn ? dir.Y / dir.X : dir.X / dir.Y;
+        float uMin = MathF.Min(u0, uEnd), uMax = MathF.Max(u0, uEnd);
+        int first = byColumn ? x0 : y0, last = byColumn ? x1 : y1;
+        int crossMin = byColumn ? y0 : x0, crossMax = byColumn ? y1 : x1;
+        for (int lane = first; lane <= last; lane++)
+        {
+            float a = MathF.Max(lane * cell - radius, uMin), b = MathF.Min((lane + 1) * cell + radius, uMax);
+            if (a > b) continue;
+            float va = v0 + (a - u0) * slope, vb = v0 + (b - u0) * slope;
+            int c0 = Math.Max(crossMin, grid.CellOf(MathF.Min(va, vb) - radius));
+            int c1 = Math.Min(crossMax, grid.CellOf(MathF.Max(va, vb) + radius));
+            for (int c = c0; c <= c1; c++)
+            {
+                var list = byColumn ? grid.Cell(lane, c) : grid.Cell(c, lane);
+                if (list != null) Gather(list, mask);
+            }
+        }
+        return scratch;
+    }
+
+    void Gather(List<Collider> cell, int mask)
+    {
+        for (int i = 0; i < cell.Count; i++)
+        {
+            var c = cell[i];
+            if (c.Stamp == stamp) continue;
+            c.Stamp = stamp;
+            if ((mask & (1 << c.Entity.Layer)) == 0) continue;
+            scratch.Add(c);
+        }
+    }
+
+}

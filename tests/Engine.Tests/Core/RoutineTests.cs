@@ -1,0 +1,239 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Services;
+
+namespace Engine.Tests.Core;
+
+public sealed class RoutineTests
+{
+    /// <summary>A behaviour to start routines on; it can also start one at a given frame of its own updates.</summary>
+    sealed class Host : Behaviour
+    {
+        public Func<IEnumerator>? StartOnFrame;
+        public long Frame;
+
+        protected internal override void OnUpdate()
+        {
+            if (StartOnFrame != null && Time.FrameCount == Frame) StartRoutine(StartOnFrame());
+        }
+    }
+
+    static (Scene scene, Host host) Make(MemoryLog? log = null)
+    {
+        var scene = new Scene(new SceneServices { Log = log ?? new MemoryLog() });
+        var host = scene.CreateEntity("Host").AddBehaviour<Host>();
+        return (scene, host);
+    }
+
+    static IEnumerator WaitThen(object wait, List<long> resumed, Scene scene)
+    {
+        yield return wait;
+        resumed.Add(scene.Time.FrameCount);
+    }
+
+    // A wait of S seconds resumes in the first frame whose game time reaches start + S: started before the
+    // first frame (time 0) that is frame S/dt; started during frame N it is frame N + S/dt.
+    [Theory]
+    [InlineData(1f / 60f, 2.5f, 0, 150)]
+    [InlineData(1f / 60f, 2.5f, 1, 151)]
+    [InlineData(1f / 60f, 2.5f, 37, 187)]
+    [InlineData(1f / 50f, 2.5f, 0, 125)]
+    [InlineData(1f / 50f, 100f, 0, 5000)]
+    [InlineData(1f / 30f, 0.01f, 4, 5)]
+    public void WaitForSecondsResumesOnTheFrameItsTimeIsReached(float dt, float seconds, int startFrame, int expected)
+    {
+        var (scene, host) = Make();
+        var resumed = new List<long>();
+        if (startFrame == 0) host.StartRoutine(WaitThen(Wait.ForSeconds(seconds), resumed, scene));
+        else { host.Frame = startFrame; host.StartOnFrame = () => WaitThen(Wait.ForSeconds(seconds), resumed, scene); }
+
+        scene.Run(expected + 5, dt);
+
+        Assert.Equal(new long[] { expected }, resumed);
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesGameWaitsButNotRealOnes()
+    {
+        var (scene, host) = Make();
+        var game = new List<long>();
+        var real = new List<long>();
+        host.StartRoutine(WaitThen(Wait.ForSeconds(1f), game, scene));
+        host.StartRoutine(WaitThen(Wait.ForRealSeconds(1f), real, scene));
+        scene.Time.TimeScale = 0f;
+
+        scene.Run(100);
+        Assert.Empty(game);
+        Assert.Equal(new long[] { 60 }, real);
+        Assert.Equal(0, scene.Time.Time);
+
+        scene.Time.TimeScale = 1f;
+        scene.Run(100);
+        // Game time restarts from 0 at frame 101 and reaches 1 s sixty frames later.
+        Assert.Equal(new long[] { 160 }, game);
+    }
+
+    [Fact]
+    public void YieldNullWaitsExactlyOneFrame()
+    {
+        var (scene, host) = Make();
+        var fromSetup = new List<long>();
+        var fromUpdate = new List<long>();
+        host.StartRoutine(EveryFrame(fromSetup, scene, 3));
+        host.Frame = 5;
+        host.StartOnFrame = () => EveryFrame(fromUpdate, scene, 2);
+        scene.Run(10);
+
+        Assert.Equal(new long[] { 0, 1, 2, 3 }, fromSetup);
+        Assert.Equal(new long[] { 5, 6, 7 }, fromUpdate);
+    }
+
+    [Fact]
+    public void WaitingForAnotherRoutineResumesInTheFrameItEnds()
+    {
+        var (scene, host) = Make();
+        var log = new List<string>();
+        Routine? inner = null;
+
+        IEnumerator Inner(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            log.Add($"{name} done @{scene.Time.FrameCount}");
+        }
+
+        IEnumerator Outer()
+        {
+            // Started after the outer one: it ticks later in the frame.
+            inner = host.StartRoutine(Inner("started", 3));
+            yield return inner;
+            log.Add($"outer after started @{scene.Time.FrameCount}");
+            yield return Inner("nested", 2);
+            log.Add($"outer after nested @{scene.Time.FrameCount}");
+            yield return inner; // already finished: no wait at all
+            log.Add($"outer end @{scene.Time.FrameCount}");
+        }
+
+        var outer = host.StartRoutine(Outer())!;
+        scene.Run(8);
+
+        Assert.Equal(new[]
+        {
+            "started done @3", "outer after started @3",
+            "nested done @5", "outer after nested @5", "outer end @5",
+        }, log);
+        Assert.True(outer.IsDone);
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void StoppingTheRoutineWaitedForLetsTheWaiterGoOn()
+    {
+        var (scene, host) = Make();
+        var resumed = new List<long>();
+        var forever = host.StartRoutine(Forever())!;
+        host.StartRoutine(WaitThen(forever, resumed, scene));
+        scene.Run(3);
+        host.StopRoutine(forever);
+        scene.Run(2);
+
+        Assert.Equal(new long[] { 4 }, resumed);
+    }
+
+    [Fact]
+    public void StopRoutineAndStopAllRoutinesEndOnlyWhatTheyName()
+    {
+        var (scene, host) = Make();
+        var other = scene.CreateEntity("Other").AddBehaviour<Host>();
+        var a = new List<long>();
+        var b = new List<long>();
+        var c = new List<long>();
+        var ra = host.StartRoutine(EveryFrame(a, scene, 100))!;
+        host.StartRoutine(EveryFrame(b, scene, 100));
+        other.StartRoutine(EveryFrame(c, scene, 100));
+        scene.Run(2);
+
+        host.StopRoutine(ra);
+        other.StopRoutine(host.StartRoutine(Forever())); // not its own: ignored
+        scene.Run(2);
+        Assert.Equal(new long[] { 0, 1, 2 }, a);
+        Assert.Equal(5, b.Count);
+
+        host.StopAllRoutines();
+        scene.Run(2);
+        Assert.Equal(5, b.Count);
+        Assert.Equal(7, c.Count);
+        Assert.True(ra.IsDone);
+        Assert.Equal(1, scene.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void RoutineThatThrowsIsLoggedAndStoppedWhileTheSceneGoesOn()
+    {
+        var log = new MemoryLog();
+        var (scene, host) = Make(log);
+        var journal = new Journal();
+        var watcher = scene.AddRecorded("Watcher", journal);
+        var after = new List<long>();
+        int steps = 0;
+
+        IEnumerator Faulty()
+        {
+            while (true)
+            {
+                yield return null;
+                if (++steps == 2) throw new InvalidOperationException("bad step");
+            }
+        }
+
+        var faulty = host.StartRoutine(Faulty())!;
+        host.StartRoutine(EveryFrame(after, scene, 100));
+        scene.Run(5);
+
+        Assert.True(faulty.IsDone);
+        Assert.Equal(2, steps);
+        Assert.Equal(6, after.Count);
+        Assert.Equal(5, journal.Count("Watcher.Update"));
+        Assert.True(log.Contains(LogLevel.Error, "a timed routine of Host on 'Host' failed: InvalidOperationException: bad step"));
+        Assert.Equal(1, log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WaitUntilChecksOncePerFrame()
+    {
+        var (scene, host) = Make();
+        var resumed = new List<long>();
+        int checks = 0;
+        bool open = false;
+        host.StartRoutine(WaitThen(new WaitUntil(() => { checks++; return open; }), resumed, scene));
+        scene.Run(3);
+        open = true;
+        scene.Run(2);
+
+        Assert.Equal(new long[] { 4 }, resumed);
+        Assert.Equal(4, checks);
+    }
+
+    [Fact]
+    public void RoutinesOnlyStartOnARunningBehaviour()
+    {
+        var (scene, host) = Make();
+        host.Enabled = false;
+        Assert.Null(host.StartRoutine(Forever()));
+        Assert.Null(new Host().StartRoutine(Forever()));
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
+
+    static IEnumerator EveryFrame(List<long> frames, Scene scene, int count)
+    {
+        for (int i = 0; i <= count; i++)
+        {
+            frames.Add(scene.Time.FrameCount);
+            if (i < count) yield return null;
+        }
+    }
+
+    static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+}

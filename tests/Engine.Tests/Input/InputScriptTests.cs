@@ -1,0 +1,109 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.UI;
+
+namespace Engine.Tests.Input;
+
+public sealed class InputScriptTests
+{
+    [Theory]
+    [InlineData("0.5 bomb", true)]
+    [InlineData("0.5 press bomb\n0.7 hold pause\n0.8 release pause\n1 click 10 20\n2 none # all done", true)]
+    [InlineData("abc down", false)]
+    [InlineData("-1 down", false)]
+    [InlineData("1.0 press", false)]
+    [InlineData("1.0", false)]
+    [InlineData("1.0 jump", false)]
+    [InlineData("1.0 press 3", false)]
+    [InlineData("1.0 press none", false)]
+    [InlineData("1.0 click 10", false)]
+    [InlineData("1.0 click x 10", false)]
+    [InlineData("2.0 down\n1.0 up", false)]
+    public void ParseAcceptsTheCommandsAndPointsAtBadLines(string text, bool valid)
+    {
+        var errors = new ContentErrorList();
+        InputScript.Parse("# header\n\n" + text, "run.input", errors);
+
+        Assert.Equal(!valid, errors.HasErrors);
+        if (valid) return;
+        // The error names the file and the line it is on (the text starts on line 3).
+        int badLine = text.Contains('\n') ? 4 : 3;
+        Assert.StartsWith($"run.input:{badLine}:", errors[0].ToString());
+    }
+
+    [Fact]
+    public void ErrorsOfEveryBadLineAreReported()
+    {
+        var errors = new ContentErrorList();
+        InputScript.Parse("1 jump\n2 down\nx\n3 press", "a.txt", errors);
+        Assert.Equal(new[] { 1, 3, 4 }, new[] { errors[0].Line, errors[1].Line, errors[2].Line });
+    }
+
+    sealed class Reader : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        string axes = "0,0";
+
+        protected internal override void OnUpdate()
+        {
+            var i = Scene.Input;
+            long f = Time.FrameCount;
+            if (i.GetButtonDown(InputState.PlaceBomb)) Seen.Add($"bomb@{f}");
+            if (i.GetKeyDown(Key.Escape)) Seen.Add($"pause@{f}");
+            if (i.GetKeyUp(Key.Escape)) Seen.Add($"unpause@{f}");
+            float h = i.GetAxis(InputState.Horizontal), v = i.GetAxis(InputState.Vertical);
+            string now = $"{h},{v}";
+            if (now != axes) Seen.Add($"axes {now}@{f}");
+            axes = now;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 30, 60, 90)]
+    [InlineData(1f / 50f, 25, 50, 75)]
+    public void CommandsApplyBeforeTheStepThatReachesTheirTime(float dt, int at05, int at10, int at15)
+    {
+        var errors = new ContentErrorList();
+        var script = InputScript.Parse(
+            "0.5 press bomb\n" +
+            "1.0 down right\n" +
+            "1.0 hold pause\n" +
+            "1.5 down\n" +
+            "1.5 release pause\n" +
+            "100 none\n", "t.input", errors);
+        Assert.False(errors.HasErrors, errors.ToString());
+        var scene = new Scene();
+        var reader = scene.CreateEntity("Reader").AddBehaviour<Reader>();
+        var host = new HeadlessHost(scene, dt) { Script = script };
+
+        host.RunSeconds(100.5);
+
+        Assert.Equal(new[]
+        {
+            $"bomb@{at05}",
+            $"pause@{at10}", $"axes 1,-1@{at10}",
+            $"unpause@{at15}", $"axes 0,-1@{at15}",
+            $"axes 0,0@{(int)Math.Round(100 / dt)}",
+        }, reader.Seen);
+        Assert.Equal((long)Math.Round(100.5 / dt), scene.Time.FrameCount);
+    }
+
+    [Fact]
+    public void ScriptedClickPressesAndReleasesAButton()
+    {
+        var errors = new ContentErrorList();
+        var scene = new Scene();
+        var canvas = scene.CreateEntity("Canvas").AddBehaviour<UiCanvas>();
+        var button = scene.CreateEntity("Play", canvas.Transform).AddBehaviour<UiButton>();
+        button.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200, 80));
+        var clicks = new List<long>();
+        button.Clicked += () => clicks.Add(scene.Time.FrameCount);
+        var host = new HeadlessHost(scene) { Script = InputScript.Parse("0.1 click 640 360\n0.2 click 5 5", "c.input", errors) };
+
+        host.RunFrames(20);
+
+        Assert.Equal(new long[] { 7 }, clicks);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Input;
+
+public sealed class InputStateTests
+{
+    /// <summary>Reads the input the way game code does, once per step.</summary>
+    sealed class Reader : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnUpdate()
+        {
+            var i = Scene.Input;
+            if (i.GetKeyDown(Key.Space)) Seen.Add($"down@{Time.FrameCount}");
+            if (i.GetKeyUp(Key.Space)) Seen.Add($"up@{Time.FrameCount}");
+            if (i.GetButtonDown(InputState.PlaceBomb)) Seen.Add($"bomb@{Time.FrameCount}");
+            if (i.PointerPressed) Seen.Add($"press@{Time.FrameCount}");
+            if (i.PointerReleased) Seen.Add($"release@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void EdgesAreSeenOnlyByTheFirstStepAfterTheChange()
+    {
+        var scene = new Scene();
+        var reader = scene.CreateEntity("Reader").AddBehaviour<Reader>();
+        scene.Step(Frames.Dt);
+
+        scene.Input.SetKey(Key.Space, true);
+        scene.Input.SetPointer(new Vector2(10, 10), true, false);
+        scene.Run(3);
+        Assert.True(scene.Input.GetKey(Key.Space));
+        scene.Input.SetKey(Key.Space, false);
+        scene.Input.SetPointer(new Vector2(10, 10), false, false);
+        scene.Run(2);
+        scene.Input.SetPadButton(PadButton.South, true);
+        scene.Run(2);
+
+        Assert.Equal(new[] { "down@2", "bomb@2", "press@2", "up@5", "release@5", "bomb@7" }, reader.Seen);
+    }
+
+    [Fact]
+    public void NamedButtonsAndAxesCombineTheirSources()
+    {
+        var input = new InputState();
+        Assert.False(input.GetButton(InputState.Pause));
+        input.SetKey(Key.P, true);
+        Assert.True(input.GetButton(InputState.Pause));
+        Assert.False(input.GetButton("No Such Button"));
+
+        // Keyboard, stick and on-screen stick: the strongest wins; the stick has a dead zone.
+        input.SetKey(Key.Left, true);
+        Assert.Equal(-1f, input.GetAxis(InputState.Horizontal));
+        input.SetKey(Key.Left, false);
+        input.SetStick(new Vector2(0.2f, 0.6f));
+        Assert.Equal((0f, 0.6f), (input.GetAxis(InputState.Horizontal), input.GetAxis(InputState.Vertical)));
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        input.SetVirtualAxis(InputState.Vertical, -0.9f);
+        Assert.Equal(-0.9f, input.GetAxis(InputState.Vertical));
+        input.SetVirtualAxis(InputState.Horizontal, 4f);
+        Assert.Equal(1f, input.GetAxis(InputState.Horizontal));
+
+        input.SetVirtualButton(InputState.PlaceBomb, true);
+        Assert.True(input.GetButtonDown(InputState.PlaceBomb));
+        input.EndFrame();
+        Assert.False(input.GetButtonDown(InputState.PlaceBomb));
+        Assert.True(input.GetButton(InputState.PlaceBomb));
+
+        input.ReleaseAll();
+        Assert.False(input.GetButton(InputState.PlaceBomb) || input.GetButton(InputState.Pause));
+        Assert.Equal((0f, 0f), (input.GetAxis(InputState.Horizontal), input.GetAxis(InputState.Vertical)));
+    }
+}

@@ -55,8 +55,9 @@ public sealed class AppServices : IDisposable
     }
 
     /// <summary>What a scene gets to see of this run.</summary>
-    public SceneServices CreateSceneServices(AudioSystem audio, bool developmentMode = false) => new()
+    public SceneServices CreateSceneServices(AudioSystem audio, bool developmentMode = false, Engine.Content.IAssetCatalogue? assets = null) => new()
     {
+        Assets = assets,
         Log = Log,
         Store = Store,
         Analytics = Analytics,

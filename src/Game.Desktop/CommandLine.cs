@@ -1,95 +1,176 @@
+using System.Globalization;
+
 namespace Game.Desktop;
 
 /// <summary>
-/// Reads the program's arguments. Options take their value as the next argument or after '=' (<c>--smoke 60</c>
-/// or <c>--smoke=60</c>). The first argument that is not an option would be a command; none exist yet, so any
-/// is refused. Parsing never throws: problems come back in <see cref="LaunchOptions.Error"/>.
+/// Reads the program's arguments: an optional command (<c>validate</c>, <c>play</c>) and options. Options take
+/// their value as the next argument or after '=' (<c>--smoke 60</c> or <c>--smoke=60</c>). Parsing never
+/// throws: problems come back in <see cref="LaunchOptions.Error"/>.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Gridblast [options]\n" +
+        "Usage: Gridblast [options]                 play in a window\n" +
+        "       Gridblast validate [content-folder] check every content file, print every problem\n" +
+        "       Gridblast play [options]            play a level with no window, with scripted input\n" +
         "\n" +
-        "With no options the game opens in a window.\n" +
-        "\n" +
-        "Options:\n" +
+        "Window options:\n" +
         "  --data-dir DIR       keep saves and logs in DIR instead of the user data folder\n" +
         "                       (the GRIDBLAST_DATA_DIR environment variable does the same)\n" +
+        "  --world W --level L  start straight in that level\n" +
+        "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
+        "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
+        "  --input SCRIPT       drive the window from a timed input script (one step per frame)\n" +
+        "  --shot SECONDS=FILE  with --input: save a screenshot at that time (may repeat)\n" +
+        "  --demo               open the engine demo instead of the game\n" +
         "  -h, --help           show this text\n" +
         "\n" +
-        "Exit codes: 0 ok, 1 error, 2 bad command line, 3 data folder in use, 4 screenshot not written.\n";
+        "Play options:\n" +
+        "  --world W --level L  the level to play (default 1 1), or --level-file PATH\n" +
+        "  --input SCRIPT       timed input lines such as '0.50 down right', '1.20 press bomb'\n" +
+        "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
+        "  --seed N             the run's random seed (default 1)\n" +
+        "  --trace FILE         write the event trace as JSON lines\n" +
+        "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
+        "  --dev                development mode\n" +
+        "\n" +
+        "Exit codes: 0 ok, 1 error (or content problems), 2 bad command line, 3 data folder in use,\n" +
+        "4 screenshot not written.\n";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var result = new LaunchOptions();
+        var seen = new HashSet<string>();
+        var shots = new List<(double, string)>();
         bool help = false;
-        for (int i = 0; i < args.Count; i++)
+        int start = 0;
+        if (args.Count > 0 && !args[0].StartsWith('-'))
+        {
+            switch (args[0])
+            {
+                case "validate":
+                    result = result with { Command = LaunchCommand.Validate };
+                    if (args.Count > 1 && !args[1].StartsWith('-')) { result = result with { ContentFolder = args[1] }; start = 2; }
+                    else start = 1;
+                    break;
+                case "play":
+                    result = result with { Command = LaunchCommand.Play };
+                    start = 1;
+                    break;
+                default:
+                    return Fail($"unknown command '{args[0]}'");
+            }
+        }
+
+        for (int i = start; i < args.Count; i++)
         {
             string arg = args[i];
             if (arg is "-h" or "--help" or "-?" or "/?") { help = true; continue; }
             if (!arg.StartsWith('-') || arg == "-")
-                return Fail($"unknown command '{arg}'");
+                return Fail(result.Command == LaunchCommand.Run ? $"unknown command '{arg}'" : $"unexpected argument '{arg}'");
 
             string name = arg;
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            if (name != "--shot" && !seen.Add(name)) return Fail($"{name} is given twice");
 
+            string? error = null;
             switch (name)
             {
                 case "--smoke":
-                {
-                    if (result.SmokeFrames != null) return Fail("--smoke is given twice");
-                    if (!TakeValue(args, ref i, inline, name, out string value, out string? error)) return Fail(error!);
-                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int frames) || frames < 1)
-                        return Fail($"--smoke needs a whole number of frames above 0, not '{value}'");
-                    result = result with { SmokeFrames = frames };
+                    if (Whole(args, ref i, inline, name, 1, out int frames, ref error)) result = result with { SmokeFrames = frames };
                     break;
-                }
                 case "--screenshot":
-                {
-                    if (result.ScreenshotPath != null) return Fail("--screenshot is given twice");
-                    if (!TakeValue(args, ref i, inline, name, out string value, out string? error)) return Fail(error!);
-                    result = result with { ScreenshotPath = value };
+                    if (Text(args, ref i, inline, name, out string shot, ref error)) result = result with { ScreenshotPath = shot };
                     break;
-                }
                 case "--data-dir":
-                {
-                    if (result.DataDir != null) return Fail("--data-dir is given twice");
-                    if (!TakeValue(args, ref i, inline, name, out string value, out string? error)) return Fail(error!);
-                    result = result with { DataDir = value };
+                    if (Text(args, ref i, inline, name, out string dir, ref error)) result = result with { DataDir = dir };
                     break;
-                }
+                case "--world":
+                    if (Whole(args, ref i, inline, name, 1, out int w, ref error)) result = result with { World = w };
+                    break;
+                case "--level":
+                    if (Whole(args, ref i, inline, name, 1, out int l, ref error)) result = result with { Level = l };
+                    break;
+                case "--seed":
+                    if (Whole(args, ref i, inline, name, 0, out int seed, ref error)) result = result with { Seed = seed };
+                    break;
+                case "--seconds":
+                    if (Text(args, ref i, inline, name, out string s, ref error))
+                    {
+                        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) && secs > 0 && secs <= 3600) result = result with { Seconds = secs };
+                        else error = $"--seconds needs a number of seconds above 0 (at most 3600), not '{s}'";
+                    }
+                    break;
+                case "--level-file":
+                    if (Text(args, ref i, inline, name, out string lf, ref error)) result = result with { LevelFile = lf };
+                    break;
+                case "--input":
+                    if (Text(args, ref i, inline, name, out string inp, ref error)) result = result with { InputScript = inp };
+                    break;
+                case "--trace":
+                    if (Text(args, ref i, inline, name, out string tr, ref error)) result = result with { TraceFile = tr };
+                    break;
+                case "--shot":
+                    if (Text(args, ref i, inline, name, out string spec, ref error))
+                    {
+                        int at = spec.IndexOf('=');
+                        if (at > 0 && double.TryParse(spec[..at], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) && t >= 0 && at < spec.Length - 1)
+                            shots.Add((t, spec[(at + 1)..]));
+                        else error = $"--shot needs SECONDS=FILE, not '{spec}'";
+                    }
+                    break;
+                case "--dev": result = result with { Dev = true }; break;
+                case "--no-focus-pause": result = result with { NoFocusPause = true }; break;
+                case "--demo": result = result with { Demo = true }; break;
                 default:
                     return Fail($"unknown option '{name}'");
             }
+            if (error != null) return Fail(error);
         }
 
         if (help) return new LaunchOptions { Command = LaunchCommand.Help };
-        if (result.ScreenshotPath != null && result.SmokeFrames == null)
-            return Fail("--screenshot only works together with --smoke N");
-        return result;
+        result = result with { Shots = shots };
+        return Check(result);
     }
 
-    static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string name, out string value, out string? error)
+    static LaunchOptions Check(LaunchOptions o)
     {
-        error = null;
-        if (inline != null)
-        {
-            value = inline;
-        }
-        else if (i + 1 < args.Count && !(args[i + 1].StartsWith("--", StringComparison.Ordinal)))
-        {
-            value = args[++i];
-        }
-        else
-        {
-            value = "";
-            error = $"{name} needs a value";
-            return false;
-        }
+        bool window = o.Command == LaunchCommand.Run, play = o.Command == LaunchCommand.Play;
+        if (o.Command == LaunchCommand.Validate && (o.SmokeFrames != null || o.DataDir != null || o.World != null || o.InputScript != null))
+            return Fail("validate takes only a content folder");
+        if (o.ScreenshotPath != null && o.SmokeFrames == null) return Fail("--screenshot only works together with --smoke N");
+        if (o.Shots.Count > 0 && o.InputScript == null) return Fail("--shot only works together with --input SCRIPT");
+        if ((o.World == null) != (o.Level == null) && !(play && o.World == null && o.Level != null))
+            return Fail("--world and --level go together");
+        if (!play && (o.TraceFile != null || o.LevelFile != null || o.Seconds != null))
+            return Fail("--trace, --level-file and --seconds belong to the play command");
+        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0))
+            return Fail("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window");
+        if (play && o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (window && o.Demo && o.World != null) return Fail("--demo opens the demo, not a level");
+        return o;
+    }
+
+    static bool Whole(IReadOnlyList<string> args, ref int i, string? inline, string name, int min, out int value, ref string? error)
+    {
+        value = 0;
+        if (!Text(args, ref i, inline, name, out string text, ref error)) return false;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min) return true;
+        error = name == "--smoke"
+            ? $"--smoke needs a whole number of frames above 0, not '{text}'"
+            : $"{name} needs a whole number{(min > 0 ? " above 0" : "")}, not '{text}'";
+        return false;
+    }
+
+    static bool Text(IReadOnlyList<string> args, ref int i, string? inline, string name, out string value, ref string? error)
+    {
+        if (inline != null) value = inline;
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+        else { value = ""; error = $"{name} needs a value"; return false; }
         if (string.IsNullOrWhiteSpace(value)) { error = $"{name} needs a value"; return false; }
         return true;
     }

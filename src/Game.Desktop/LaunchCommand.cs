@@ -7,4 +7,8 @@ public enum LaunchCommand
     Run,
     /// <summary>Print the usage text and exit.</summary>
     Help,
+    /// <summary>Check every content file and report all problems.</summary>
+    Validate,
+    /// <summary>Play a level with no window and write the event trace.</summary>
+    Play,
 }

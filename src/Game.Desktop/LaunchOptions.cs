@@ -10,8 +10,37 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Overrides where saves and logs live.</summary>
     public string? DataDir { get; init; }
+    /// <summary>Development mode: the keys that reload the level or wipe progress work only with it.</summary>
+    public bool Dev { get; init; }
+    /// <summary>Keep playing when the window loses focus.</summary>
+    public bool NoFocusPause { get; init; }
+    /// <summary>Open the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+    /// <summary>Start straight in this world and level (the window), or play it (play).</summary>
+    public int? World { get; init; }
+    public int? Level { get; init; }
+    /// <summary>play: a level file to play instead of a world's level.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>A timed input script (see Engine.Hosting.InputScript) for play, or for a scripted window run.</summary>
+    public string? InputScript { get; init; }
+    public double? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public string? TraceFile { get; init; }
+    /// <summary>validate: the content folder to check.</summary>
+    public string? ContentFolder { get; init; }
+    /// <summary>Screenshots to take at given seconds of a scripted window run, as "SECONDS=FILE".</summary>
+    public IReadOnlyList<(double Seconds, string File)> Shots { get; init; } = Array.Empty<(double, string)>();
     /// <summary>Why the command line was refused, or null when it was fine.</summary>
     public string? Error { get; init; }
 
     public bool IsValid => Error == null;
+
+    public bool Equals(LaunchOptions? other) =>
+        other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && ScreenshotPath == other.ScreenshotPath &&
+        DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
+        World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
+        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && ContentFolder == other.ContentFolder &&
+        Shots.SequenceEqual(other.Shots) && Error == other.Error;
+
+    public override int GetHashCode() => HashCode.Combine(Command, SmokeFrames, DataDir, World, Level, Error);
 }

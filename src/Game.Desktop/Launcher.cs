@@ -3,12 +3,42 @@ using Engine.Core;
 using Engine.Storage;
 using Game.Desktop.Audio;
 using Game.Desktop.Hosting;
+using Engine.Hosting;
+using Game.UI;
 
 namespace Game.Desktop;
 
 /// <summary>Wires one run of the game: services, window, sound, scene, loop; and turns failures into exit codes.</summary>
 public static class Launcher
 {
+    static Scene DemoRun(AppServices app, IAudioBackend backend, LaunchOptions options)
+    {
+        var scene = new Scene(app.CreateSceneServices(new AudioSystem(backend), options.Dev), seed: Environment.TickCount);
+        DesktopScenes.Register(scene);
+        scene.Scenes.LoadNow(DesktopScenes.First);
+        return scene;
+    }
+
+    /// <summary>The game: content, the scene list, and the first scene (the boot, or straight into a level).</summary>
+    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log)
+    {
+        var layers = new LayerTable();
+        var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) log.Error(e.ToString());
+            log.Error($"The game's content has {errors.Count} problem(s); run 'Gridblast validate' for the list.");
+            return null;
+        }
+        var services = app.CreateSceneServices(new AudioSystem(backend), options.Dev, content);
+        var scene = new Scene(services, seed: options.Seed ?? Environment.TickCount);
+        GameSession.Attach(scene, content, layers);
+        PauseOnFocusLoss.WhenFocusLost = !options.NoFocusPause && options.InputScript == null;
+        if (options.World != null) GameScenes.StartIn(scene, options.World.Value, options.Level ?? 1);
+        else GameScenes.Start(scene);
+        return scene;
+    }
+
     public static int RunGame(LaunchOptions options)
     {
         AppServices app;
@@ -39,10 +69,17 @@ public static class Launcher
                 var backend = RaylibAudioBackend.Create(log);
                 try
                 {
-                    var scene = new Scene(app.CreateSceneServices(new AudioSystem(backend)), seed: Environment.TickCount);
-                    DesktopScenes.Register(scene);
-                    scene.Scenes.LoadNow(DesktopScenes.First);
-                    return host.Run(scene, options.SmokeFrames, options.ScreenshotPath);
+                    InputScript? script = null;
+                    if (options.InputScript != null)
+                    {
+                        var scriptErrors = new Engine.Content.ContentErrorList();
+                        script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors);
+                        foreach (var e in scriptErrors) Console.Error.WriteLine(e.ToString());
+                        if (scriptErrors.Count > 0) return ExitCodes.Usage;
+                    }
+                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log);
+                    if (scene == null) return ExitCodes.Failed;
+                    return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots);
                 }
                 finally
                 {

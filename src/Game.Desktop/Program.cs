@@ -1,3 +1,5 @@
+using Game.Desktop.Validate;
+
 namespace Game.Desktop;
 
 public static class Program
@@ -12,14 +14,20 @@ public static class Program
             Console.Error.Write(CommandLine.Usage);
             return ExitCodes.Usage;
         }
-        if (options.Command == LaunchCommand.Help)
-        {
-            Console.Write(CommandLine.Usage);
-            return ExitCodes.Ok;
-        }
         try
         {
-            return Launcher.RunGame(options);
+            switch (options.Command)
+            {
+                case LaunchCommand.Help:
+                    Console.Write(CommandLine.Usage);
+                    return ExitCodes.Ok;
+                case LaunchCommand.Validate:
+                    return ValidateCommand.Run(options.ContentFolder, Console.Out);
+                case LaunchCommand.Play:
+                    return PlayCommand.Run(options, Console.Out);
+                default:
+                    return Launcher.RunGame(options);
+            }
         }
         catch (Exception ex)
         {

@@ -107,7 +107,26 @@ public sealed partial class ContentCatalogue : IAssetCatalogue
                 }
 
         catalogue.Fill(ctx, animators);
+        catalogue.context = ctx;
         return catalogue;
+    }
+
+    BuildContext? context;
+
+    /// <summary>
+    /// Builds a level file that is not part of the content folder (a level being made, a test fixture) with this
+    /// content's templates. Returns the level template, or null with the problems in <paramref name="errors"/>.
+    /// </summary>
+    public Entity? BuildLevelFile(string file, string text, out ContentErrorList errors)
+    {
+        errors = new ContentErrorList();
+        if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
+        // The builder reports into the load's list; copy out what this file added.
+        int before = context.Errors.Count;
+        var root = JsonText.Parse(file, text, context.Errors);
+        var info = root == null ? null : new LevelBuilder(context).Build("levels/" + ContentPath.Stem(file), file, root, Worlds.RequiredTags);
+        for (int i = before; i < context.Errors.Count; i++) errors.Add(context.Errors[i]);
+        return errors.Count == 0 ? info?.Root : null;
     }
 
     static bool IsOurs(string file) =>

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Core;
 using Engine.Services;
 using Game.Desktop.Rendering;
@@ -24,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     RaylibRenderer? renderer;
     bool open;
 
+    InputScript? script;
+
     public DesktopHost(ILog log) { this.log = log; }
 
     public void OpenWindow()
@@ -48,8 +51,13 @@ public sealed class DesktopHost : IDisposable
     /// Runs until the window is closed or the game quits; with <paramref name="smokeFrames"/>, for that many rendered
     /// frames. A screenshot path saves the last frame. Returns the exit code.
     /// </summary>
-    public int Run(Scene scene, int? smokeFrames = null, string? screenshotPath = null)
+    public int Run(Scene scene, int? smokeFrames = null, string? screenshotPath = null, InputScript? script = null,
+        IReadOnlyList<(double Seconds, string File)>? shots = null)
     {
+        this.script = script;
+        int nextShot = 0;
+        if (script != null && smokeFrames == null)
+            smokeFrames = (int)Math.Ceiling((Math.Max(script.Duration, shots is { Count: > 0 } ? shots[^1].Seconds : 0) + 0.5) * 60);
         if (!open || renderer == null) throw new InvalidOperationException("Open the window before running a scene.");
         var quit = scene.Services.App as QuitFlag;
         int targetFps = 0;
@@ -84,6 +92,8 @@ public sealed class DesktopHost : IDisposable
                 {
                     renderer.Draw(scene);
                     shotFailed = lastFrame && screenshotPath != null && !Screenshot.Save(screenshotPath, log);
+                    while (shots != null && nextShot < shots.Count && scene.Time.RealTimeSinceStartup + 1e-6 >= shots[nextShot].Seconds)
+                        shotFailed |= !Screenshot.Save(shots[nextShot++].File, log);
                 }
                 finally
                 {
@@ -117,6 +127,16 @@ public sealed class DesktopHost : IDisposable
 
     void Simulate(Scene scene, double elapsed)
     {
+        if (script != null)
+        {
+            // A scripted run is frame-locked and ignores the devices, so it plays the same every time.
+            scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            script.Apply(scene.Input, scene.Time.RealTimeSinceStartup + clock.StepSeconds);
+            scene.Step((float)clock.StepSeconds);
+            scene.Services.Audio.Update();
+            return;
+        }
         bool focused = Raylib.IsWindowFocused();
         scene.Window.SetFocused(focused);
         scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());

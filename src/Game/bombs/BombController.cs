@@ -44,6 +44,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     readonly RaycastHit[] lineHits = new RaycastHit[32];
     readonly Collider[] boxHits = new Collider[32];
     readonly bool[] stop = new bool[4];
+    readonly Entity?[] lastFlame = new Entity?[4];
     readonly Vector2[] stopPos = new Vector2[4];
     Wait? rateWait;
     float rateWaitFor = -1f;
@@ -132,8 +133,8 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         float s = GridMath.CellSize;
         int mask = check8Direction != null ? check8Direction.obstacleLayer : 0;
-        SpawnSystemHelper.GetNextObject(blowFX, true, originalPos);
-        for (int d = 0; d < 4; d++) { stop[d] = false; stopPos[d] = Vector2.Zero; }
+        Flame(originalPos, PartCentre);
+        for (int d = 0; d < 4; d++) { stop[d] = false; stopPos[d] = Vector2.Zero; lastFlame[d] = null; }
 
         for (int i = 1; i <= maxDistance; i++)
         {
@@ -147,13 +148,13 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                 {
                     if (hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>() != null)
                     {
-                        SpawnSystemHelper.GetNextObject(blowFX, true, hit.Collider.Transform.Position);
+                        LineFlame(d, hit.Collider.Transform.Position);
                         if (!throughWall) { stop[d] = true; stopPos[d] = hit.Point; }
                     }
                     else { stop[d] = true; stopPos[d] = hit.Point; }
                 }
                 else if (bombType != BOMB_TYPE.laser)
-                    SpawnSystemHelper.GetNextObject(blowFX, true, p);
+                    LineFlame(d, p);
             }
         }
 
@@ -184,6 +185,24 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
             beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, 0.32f), down + new Vector2(0, 0.32f));
         }
+    }
+
+    // Flame pieces: the animator's "part" picks the picture (0 centre, 1 across, 2 up-down, 3-6 the ends up,
+    // down, left, right). The newest cell of a line shows its end; the cell behind it becomes part of the arm.
+    const int PartCentre = 0;
+
+    Entity? Flame(Vector2 at, int part)
+    {
+        var flame = SpawnSystemHelper.GetNextObject(blowFX, true, at);
+        flame?.GetBehaviour<Animator>()?.SetInteger("part", part);
+        return flame;
+    }
+
+    void LineFlame(int d, Vector2 at)
+    {
+        var previous = lastFlame[d];
+        if (previous != null && previous.ActiveInHierarchy) previous.GetBehaviour<Animator>()?.SetInteger("part", d < 2 ? 2 : 1);
+        lastFlame[d] = Flame(at, 3 + d);
     }
 
     void SquareBlast()

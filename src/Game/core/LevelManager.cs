@@ -18,6 +18,9 @@ public sealed class LevelManager : Behaviour
     public static LevelManager? Instance;
 
     public Entity? testLevelMap;
+
+    /// <summary>A level the host asks for instead of the chosen one (the headless play of a level file).</summary>
+    public static Entity? Override;
     public World[] Worlds = Array.Empty<World>();
 
     /// <summary>The level copy built in this scene.</summary>
@@ -46,7 +49,7 @@ public sealed class LevelManager : Behaviour
     public void CreateNewLevel()
     {
         int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
-        var template = testLevelMap ?? Scene.Services.Assets?.Load<Entity>(LevelPath(w, l));
+        var template = testLevelMap ?? Override ?? Scene.Services.Assets?.Load<Entity>(LevelPath(w, l));
         if (template == null)
             Scene.Services.Log.Error($"Level '{LevelPath(w, l)}' was not found in the content.");
         else

@@ -23,6 +23,24 @@ public static class GameScenes
         scene.Scenes.Register(new SceneDefinition(Playing, BuildPlaying));
     }
 
+    /// <summary>Opens the boot scene, which goes on to the main menu.</summary>
+    public static void Start(Scene scene)
+    {
+        directLevel = false;
+        scene.Scenes.LoadNow(Boot);
+    }
+
+    /// <summary>Opens the boot scene and goes straight into a level (for testing a level in the window).</summary>
+    public static void StartIn(Scene scene, int world, int level)
+    {
+        GlobalValue.worldPlaying = world;
+        GlobalValue.levelPlaying = level;
+        directLevel = true;
+        scene.Scenes.LoadNow(Boot);
+    }
+
+    internal static bool directLevel;
+
     static void BuildBoot(Scene s)
     {
         var run = s.CreateEntity("RunLong");
@@ -48,5 +66,9 @@ public static class GameScenes
 /// <summary>Opens the main menu once the run-long objects exist.</summary>
 public sealed class BootLoader : Behaviour
 {
-    protected override void OnStart() => Scene.Scenes.LoadAsync(GameScenes.MainMenu);
+    protected override void OnStart()
+    {
+        if (GameScenes.directLevel) Scene.Scenes.Load(GameScenes.Playing);
+        else Scene.Scenes.LoadAsync(GameScenes.MainMenu);
+    }
 }

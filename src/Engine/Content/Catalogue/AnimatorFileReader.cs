@@ -50,6 +50,8 @@ internal sealed class AnimatorFileReader(string file, ContentErrorList errors)
     public bool State(AnimatorController controller, JNode at, string name, string what)
     {
         if (controller.FindState(name) != null) return true;
+        // "walk_*" names every state whose name starts with "walk_" (only as a transition's source).
+        if (what.Contains("from") && name.EndsWith('*') && controller.States.Any(s => s.Name.StartsWith(name[..^1], StringComparison.Ordinal))) return true;
         if (Broken.Contains(name)) return false;
         Error(at, $"{what} names unknown state '{name}' (states: {string.Join(", ", controller.States.Select(s => s.Name))})");
         return false;

@@ -1,0 +1,44 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Storage;
+using Game.UI;
+
+namespace Game.Desktop;
+
+/// <summary>The headless <c>play</c> command: a level at a fixed frame time with scripted input and a trace.</summary>
+public static class PlayCommand
+{
+    public static int Run(LaunchOptions o, TextWriter output)
+    {
+        var play = new HeadlessPlayOptions
+        {
+            World = o.World ?? 1,
+            Level = o.Level ?? 1,
+            LevelFile = o.LevelFile,
+            InputScript = o.InputScript,
+            Seconds = o.Seconds,
+            Seed = o.Seed ?? 1,
+            TraceFile = o.TraceFile,
+            DataDir = o.DataDir,
+            ContentDir = AppServices.ContentFolder,
+            DevelopmentMode = o.Dev,
+        };
+        try
+        {
+            return HeadlessPlay.Run(play, output, LoadLevelFile);
+        }
+        catch (StoreLockedException ex)
+        {
+            output.WriteLine(ex.Message);
+            return ExitCodes.DataFolderInUse;
+        }
+    }
+
+    static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers)
+    {
+        if (!File.Exists(path)) { Console.Error.WriteLine($"play: level file '{path}' was not found."); return null; }
+        var level = content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var errors);
+        foreach (var e in errors) Console.Error.WriteLine(e.ToString());
+        return level;
+    }
+}

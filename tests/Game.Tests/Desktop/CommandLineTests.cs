@@ -15,6 +15,14 @@ public class CommandLineTests
         // Help wins over everything else that parses.
         { new[] { "--smoke", "3", "--help" }, new LaunchOptions { Command = LaunchCommand.Help } },
         { new[] { "-h" }, new LaunchOptions { Command = LaunchCommand.Help } },
+        { new[] { "--dev", "--world", "1", "--level", "3" }, new LaunchOptions { Dev = true, World = 1, Level = 3 } },
+        { new[] { "--no-focus-pause" }, new LaunchOptions { NoFocusPause = true } },
+        { new[] { "--input", "s.txt", "--shot", "2.5=a.png", "--shot=4=b.png" }, new LaunchOptions { InputScript = "s.txt", Shots = new[] { (2.5, "a.png"), (4.0, "b.png") } } },
+        { new[] { "validate" }, new LaunchOptions { Command = LaunchCommand.Validate } },
+        { new[] { "validate", "my/content" }, new LaunchOptions { Command = LaunchCommand.Validate, ContentFolder = "my/content" } },
+        { new[] { "play", "--world", "2", "--level", "5", "--seed", "0", "--seconds", "12.5", "--trace", "t.jsonl", "--input", "i.txt", "--data-dir", "d" },
+          new LaunchOptions { Command = LaunchCommand.Play, World = 2, Level = 5, Seed = 0, Seconds = 12.5, TraceFile = "t.jsonl", InputScript = "i.txt", DataDir = "d" } },
+        { new[] { "play", "--level-file", "lvl.json" }, new LaunchOptions { Command = LaunchCommand.Play, LevelFile = "lvl.json" } },
     };
 
     [Theory]
@@ -28,7 +36,17 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
-    [InlineData("unknown command 'play'", "play")]
+    [InlineData("unknown command 'fly'", "fly")]
+    [InlineData("--world and --level go together", "--world", "2")]
+    [InlineData("--trace, --level-file and --seconds belong to the play command", "--trace", "t")]
+    [InlineData("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
+    [InlineData("give either --world/--level or --level-file", "play", "--world", "1", "--level", "1", "--level-file", "x")]
+    [InlineData("--shot only works together with --input SCRIPT", "--shot", "1=a.png")]
+    [InlineData("--shot needs SECONDS=FILE, not 'a.png'", "--input", "s", "--shot", "a.png")]
+    [InlineData("--seconds needs a number of seconds above 0 (at most 3600), not 'soon'", "play", "--seconds", "soon")]
+    [InlineData("--level needs a whole number above 0, not '0'", "--world", "1", "--level", "0")]
+    [InlineData("validate takes only a content folder", "validate", "--smoke", "3")]
+    [InlineData("unexpected argument 'extra'", "play", "extra")]
     [InlineData("--smoke needs a value", "--smoke")]
     [InlineData("--smoke needs a value", "--smoke", "--data-dir", "x")]
     [InlineData("--smoke needs a whole number of frames above 0, not '0'", "--smoke", "0")]
@@ -50,7 +68,8 @@ public class CommandLineTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (var option in new[] { "--data-dir", "--smoke", "--screenshot", "--help" })
+        foreach (var option in new[] { "--data-dir", "--smoke", "--screenshot", "--help", "--dev", "--world", "--level", "--input", "--shot",
+                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--level-file", "validate", "play" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

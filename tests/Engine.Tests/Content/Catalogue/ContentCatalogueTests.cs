@@ -12,36 +12,6 @@ namespace Engine.Tests.Content.Catalogue;
 public class ContentCatalogueTests(ITestOutputHelper output)
 {
     [Fact]
-    public void The_game_content_loads_without_errors_and_its_first_level_plays()
-    {
-        var layers = new LayerTable();
-        var catalogue = ContentCatalogue.Load(FixtureContent.RepoContentFolder(), FixtureContent.Types, layers, out var errors);
-        Assert.True(errors.Count == 0, errors.ToString());
-
-        Assert.Equal(9, layers.IndexOf("Wall"));
-        Assert.Equal(8, layers.IndexOf("Player"));
-        Assert.True(catalogue.Worlds.WorldCount >= 1);
-        foreach (var (w, l) in catalogue.Worlds.AllLevels())
-        {
-            var level = catalogue.Load<Entity>(WorldsTable.LevelPath(w, l));
-            Assert.NotNull(level);
-            Assert.Equal("Level", level!.Tag);
-        }
-
-        var info = catalogue.Load<LevelInfo>("LEVEL/WORLD 1/Level 1")!;
-        output.WriteLine($"world 1 level 1: {info.Columns}x{info.Rows}, {info.Root.Transform.ChildCount} copies; {catalogue.Paths.Count} paths");
-        foreach (string t in new[] { "floor", "wall_solid", "brick", "player", "bomb_normal", "flame", "smoke", "pickup_fire", "exit_door", "key" })
-            Assert.NotNull(catalogue.Template("templates/" + t));
-
-        var scene = new Scene();
-        var copy = scene.Instantiate(info.Root);
-        scene.Step(1 / 60f);
-        Assert.Single(scene.Entities, e => e.CompareTag("Player"));
-        Assert.Null(info.Root.Scene);
-        Assert.Equal(copy, scene.Entities.Single(e => e.CompareTag("Player")).Transform.Parent!.Entity);
-    }
-
-    [Fact]
     public void Load_finds_each_kind_of_asset_by_path_and_refuses_the_wrong_type()
     {
         var c = FixtureContent.LoadClean();

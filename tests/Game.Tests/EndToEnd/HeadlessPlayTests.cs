@@ -1,0 +1,85 @@
+using System.Text.Json;
+using Engine.Services;
+using Engine.Storage;
+using Game.UI;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>The real content, played headless with the scripts the CI runs too.</summary>
+public class HeadlessPlayTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "gridblast-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    }
+
+    static string Repo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "tests", "Scripts")))
+                return d.FullName;
+        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
+    }
+
+    (int code, List<JsonElement> trace, string output) Play(string script, double seconds, string? data)
+    {
+        string repo = Repo();
+        string trace = Path.Combine(Path.GetTempPath(), "gridblast-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = 1, Level = 1, Seed = 1, Seconds = seconds,
+            InputScript = Path.Combine(repo, "tests", "Scripts", script),
+            ContentDir = Path.Combine(repo, "content"),
+            TraceFile = trace, DataDir = data,
+        }, output);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        File.Delete(trace);
+        return (code, lines, output.ToString());
+    }
+
+    static IEnumerable<JsonElement> Events(List<JsonElement> trace, string kind) => trace.Where(e => e.GetProperty("event").GetString() == kind);
+
+    [Fact]
+    public void Winning_level_one_from_a_fresh_data_folder_unlocks_level_two_for_good()
+    {
+        var (code, trace, output) = Play("w1l1-win.input", 18, dataDir);
+        Assert.True(code == 0, output);
+        Assert.Contains(Events(trace, "state"), e => e.GetProperty("state").GetString() == "Success");
+        var reach = Assert.Single(Events(trace, "analytics"));
+        Assert.Equal("Player_Reach_To_Level", reach.GetProperty("name").GetString());
+        Assert.Equal("WORLD_1_1", reach.GetProperty("World_Level").GetString());
+        Assert.Contains(Events(trace, "store_write"), e => e.GetProperty("key").GetString() == "WORLD1" && e.GetProperty("value").GetDouble() == 2);
+
+        using var store = SqliteStore.Open(dataDir, new MemoryLog());
+        Assert.Equal(2, store.GetInt("WORLD1"));
+        Assert.True(File.Exists(Path.Combine(dataDir, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void Dying_continuing_and_dying_again_ends_the_level_with_one_offer()
+    {
+        var (code, trace, output) = Play("w1l1-die-continue-die.input", 20, null);
+        Assert.True(code == 0, output);
+        Assert.Equal(2, Events(trace, "player_died").Count());
+        Assert.Single(Events(trace, "continue_offer"));
+        Assert.Single(Events(trace, "player_reborn"));
+        Assert.Single(Events(trace, "broadcast"), e => e.GetProperty("name").GetString() == "IGameOver");
+        Assert.Equal("GameOver", Events(trace, "run_end").Single().GetProperty("state").GetString());
+        Assert.Contains(Events(trace, "store_write"), e => e.GetProperty("key").GetString() == "Coins" && e.GetProperty("value").GetDouble() == 100);
+        Assert.DoesNotContain(trace, e => e.GetProperty("event").GetString() == "log" && e.GetProperty("level").GetString() == "Error"
+            && !e.GetProperty("message").GetString()!.StartsWith("World: ") && e.GetProperty("message").GetString() != "RESET EXTRA VALUE SUCCESFULLY!");
+    }
+
+    [Fact]
+    public void The_same_seed_and_input_replay_the_same_run()
+    {
+        var first = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
+        var second = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
+        // Entity ids differ between runs in one process; compare the events with ids removed.
+        static string Strip(string line) => System.Text.RegularExpressions.Regex.Replace(line, "#[0-9]+", "#");
+        Assert.Equal(first.Select(Strip), second.Select(Strip));
+    }
+}

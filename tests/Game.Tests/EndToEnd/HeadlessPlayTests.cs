@@ -82,4 +82,23 @@ public class HeadlessPlayTests : IDisposable
         static string Strip(string line) => System.Text.RegularExpressions.Regex.Replace(line, "#[0-9]+", "#");
         Assert.Equal(first.Select(Strip), second.Select(Strip));
     }
+
+    [Fact]
+    public void A_level_file_plays_through_the_command_and_its_bombs_chain()
+    {
+        string repo = Repo();
+        string trace = Path.Combine(Path.GetTempPath(), "gridblast-chain-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var output = new StringWriter();
+        var options = Game.Desktop.CommandLine.Parse(new[] { "play", "--level-file", Path.Combine(repo, "tests", "Scripts", "chain-level.json"), "--seconds", "5", "--trace", trace });
+        Assert.True(options.IsValid, options.Error);
+        int code = Game.Desktop.PlayCommand.Run(options, output);
+        Assert.True(code == 0, output.ToString());
+        var blows = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "bomb_blown").Select(e => e.GetProperty("time").GetDouble()).ToList();
+        File.Delete(trace);
+        Assert.Equal(3, blows.Count);
+        // Each blast reaches the next bomb after its two steps (1/60 s each); that bomb blows 0.1 s later.
+        Assert.InRange(blows[1] - blows[0], 0.13, 0.14);
+        Assert.InRange(blows[2] - blows[1], 0.13, 0.14);
+    }
 }

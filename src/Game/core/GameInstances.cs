@@ -28,6 +28,7 @@ public static class GameInstances
         MenuManager.Instance = null;
         CameraFollow.Instance = null;
         FloatingTextManager.Instance = null;
+        DialougeBoxControllerManager.Instance = null;
         AdsManager.Instance = null;
         GameModeX.Instance = null;
     }

@@ -1,0 +1,31 @@
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Physics;
+using Game.Player;
+
+namespace Game.UI;
+
+/// <summary>A trigger area that shows a speech box over the player who walks in, at most once per box lifetime.</summary>
+public sealed class DialouageBoxTrigger : Behaviour
+{
+    public string message = "HELLO! TEXT MESSAGE HERE!";
+    public float rate = 3f;
+    float lastShow = -999f;
+
+    protected override void OnStart()
+    {
+        var template = DialougeBoxControllerManager.Instance?.DialougeBox;
+        var box = template?.GetBehaviourInChildren<DialougeBoxControllerUI>(includeInactive: true);
+        if (box != null) rate = box.timeLive;
+    }
+
+    protected override void OnContactEnter(Collider other)
+    {
+        float now = (float)Time.Time;
+        if (now < lastShow + rate) return;
+        var player = other.Entity.GetBehaviour<PlayerController>();
+        if (player == null) return;
+        lastShow = now;
+        DialougeBoxControllerManager.Instance?.ShowDialouge(message, player.Transform, Color.Yellow);
+    }
+}

@@ -1,0 +1,28 @@
+using Engine.Core;
+using Engine.Drawing;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>Shows speech boxes over an entity, taken from the pool and drawn on the interface layer.</summary>
+public sealed class DialougeBoxControllerManager : Behaviour
+{
+    public static DialougeBoxControllerManager? Instance;
+
+    public Entity? DialougeBox;
+
+    protected override void OnCreated() => Instance = this;
+    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+
+    /// <summary>The colour is not applied: a box keeps its template's colours.</summary>
+    public void ShowDialouge(string message, Transform target, Color color)
+    {
+        var sm = SoundManager.Instance;
+        if (sm != null) SoundManager.PlaySfx(sm.tutorialPopupSound);
+        var box = SpawnSystemHelper.GetNextObject(DialougeBox, true, target.Position);
+        if (box == null) return;
+        var parent = MenuManager.Instance != null && !MenuManager.Instance.Entity.IsDestroyed ? MenuManager.Instance.Transform : null;
+        if (parent != null && box.Transform.Parent != parent) box.Transform.SetParent(parent, false);
+        box.GetBehaviour<DialougeBoxControllerUI>()?.Init(message, target, color);
+    }
+}

@@ -63,7 +63,9 @@ public static class InLevelUi
         stats.txtSpeed = Stat(kit, bar.Entity, "icon_speed", ref x);
         stats.txtKey = Stat(kit, bar.Entity, "icon_key", ref x);
         stats.moneyTxt = Stat(kit, bar.Entity, "icon_coin", ref x);
-        stats.worldTxt = kit.Text(hud, "", 22, TopLeft, new Vector2(220, 40), new Vector2(120, 34), UiKit.TitleColor);
+        var worldBox = kit.Panel(hud, "WorldBox", TopLeft, new Vector2(150, 56), new Vector2(84, 34));
+        worldBox.RaycastTarget = false;
+        stats.worldTxt = kit.Text(worldBox.Entity, "", 22, Center, new Vector2(140, 40), default, UiKit.TitleColor);
 
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
         kit.Button(hud, "ZOOM", TopRight, new Vector2(96, 56), new Vector2(-136, 34), menu.Zoom, primary: false, fontSize: 20);
@@ -106,17 +108,27 @@ public static class InLevelUi
         var resume = kit.Button(panel.Entity, "RESUME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 125), menu.Pause);
         kit.Button(panel.Entity, "RESTART", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 192), menu.Restart, primary: false);
         kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 259), menu.HomeScene, primary: false);
-        var sound = kit.Button(panel.Entity, "Sound: On", new Vector2(0.5f, 0f), new Vector2(145, 48), new Vector2(-77, 335), menu.ChangeSound, primary: false, fontSize: 20);
-        var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(145, 48), new Vector2(77, 335), menu.ChangeMusic, primary: false, fontSize: 20);
-        menu.soundImg = sound.GetBehaviour<UiImage>();
-        menu.musicImg = music.GetBehaviour<UiImage>();
+        var sound = kit.Button(panel.Entity, "Sound: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(-84, 335), menu.ChangeSound, primary: false, fontSize: 18);
+        var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(84, 335), menu.ChangeMusic, primary: false, fontSize: 18);
+        menu.soundImg = SwitchIcon(kit, sound, "icon_sound_on");
+        menu.musicImg = SwitchIcon(kit, music, "icon_music_on");
+        menu.soundOn = kit.Sprite("icon_sound_on");
+        menu.soundOff = kit.Sprite("icon_sound_off");
+        menu.musicOn = kit.Sprite("icon_music_on");
+        menu.musicOff = kit.Sprite("icon_music_off");
         menu.soundTxt = sound.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
         menu.musicTxt = music.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
+        // Leave room for the icon at the left of each switch.
+        menu.soundTxt!.OffsetMin = new Vector2(30, 0);
+        menu.musicTxt!.OffsetMin = new Vector2(30, 0);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = resume;
         keys.back = resume;
         return shade;
     }
+
+    static UiImage SwitchIcon(UiKit kit, UiButton button, string sprite)
+        => kit.Icon(button.Entity, sprite, new Vector2(0f, 0.5f), new Vector2(28, 28), new Vector2(24, 0));
 
     static Entity BuildAskForLife(UiKit kit, Entity root)
     {

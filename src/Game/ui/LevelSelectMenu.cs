@@ -39,9 +39,11 @@ public sealed class LevelSelectMenu : Behaviour
         {
             int level = l;
             bool unlocked = l <= open;
-            var b = kit.Button(panel.Entity, unlocked ? level.ToString() : "LOCKED", new Vector2(0.5f, 0f), new Vector2(100, 100),
-                new Vector2(start + (l - 1) * spacing, 140), () => menu.Play(level), primary: unlocked, fontSize: unlocked ? 44 : 18);
+            var b = kit.Button(panel.Entity, unlocked ? level.ToString() : "", new Vector2(0.5f, 0f), new Vector2(100, 100),
+                new Vector2(start + (l - 1) * spacing, 140), () => menu.Play(level), primary: unlocked, fontSize: 44);
             b.Interactable = unlocked;
+            if (!unlocked) kit.Icon(b.Entity, "icon_lock", new Vector2(0.5f, 0.5f), new Vector2(48, 48));
+            else if (l < open) kit.Icon(b.Entity, "icon_key", new Vector2(1f, 1f), new Vector2(28, 28), new Vector2(-14, -14));
             menu.buttons.Add(b);
             menu.levels.Add(level);
         }

@@ -54,11 +54,5 @@ public sealed class DoorNextStage : Behaviour
         }
     }
 
-    public void Open()
-    {
-        doorOpen?.SetActive(true);
-        doorClose?.SetActive(false);
-        lockIcon?.SetActive(false);
-        GameTrace.Begin("door_opened")?.Ent("door", Entity).End();
-    }
+    public void Open() => DoorPictures.ShowOpen(Entity, doorOpen, doorClose, lockIcon);
 }

@@ -21,16 +21,7 @@ public sealed class GameModeX : Behaviour
     public int priceItemSThrowBomb = 15;
     public int setFPS = 60;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance != this && !Instance.Entity.IsDestroyed)
-        {
-            Scene.Destroy(Entity);
-            return;
-        }
-        Instance = this;
-        Entity.KeepAcrossScenes();
-    }
+    protected override void OnCreated() => RunLong.Claim(this, ref Instance);
 
     protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 

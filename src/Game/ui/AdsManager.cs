@@ -30,16 +30,7 @@ public sealed class AdsManager : Behaviour
     public int levelShowAd = 10;
     Action<bool>? ended;
 
-    protected override void OnCreated()
-    {
-        if (Instance != null && Instance != this && !Instance.Entity.IsDestroyed)
-        {
-            Scene.Destroy(Entity);
-            return;
-        }
-        Instance = this;
-        Entity.KeepAcrossScenes();
-    }
+    protected override void OnCreated() => RunLong.Claim(this, ref Instance);
 
     protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 

@@ -77,8 +77,9 @@ public static class InLevelUi
         if (stickBase.Sprite == null) stickBase.Color = new Engine.Drawing.Color(1, 1, 1, 0.18f);
         var stick = stickBase.Entity.AddBehaviour<UiJoystick>();
         stick.Place(BottomLeft, new Vector2(0.5f), new Vector2(200, 200), new Vector2(150, -150));
-        var bomb = kit.Button(controls, "BOMB", BottomRight, new Vector2(150, 150), new Vector2(-130, -130), () => { }, fontSize: 30);
+        var bomb = kit.Button(controls, "", BottomRight, new Vector2(150, 150), new Vector2(-130, -130), () => { });
         bomb.VirtualButton = InputState.PlaceBomb;
+        kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(96, 96));
 
         var scroll = kit.Node(hud, "CameraScroll");
         var bar2 = scroll.Scene.CreateEntity("Scrollbar", scroll.Transform);

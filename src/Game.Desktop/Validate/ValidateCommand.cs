@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Content;
 using Engine.Content.Templates;
 using Engine.Core;
@@ -57,18 +56,5 @@ public static class ValidateCommand
     }
 
     /// <summary>Behaviours content may name: the engine's and the game's.</summary>
-    public static BehaviourTypes GameBehaviourTypes()
-    {
-        var assemblies = new List<Assembly> { typeof(Behaviour).Assembly };
-        try
-        {
-            assemblies.Add(Assembly.Load(new AssemblyName("Game")));
-        }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-        {
-            // Without the game assembly, templates naming game behaviours report them as unknown.
-        }
-
-        return BehaviourTypes.From(assemblies.ToArray());
-    }
+    public static BehaviourTypes GameBehaviourTypes() => Game.UI.GameSession.Behaviours();
 }

@@ -12,6 +12,8 @@ public sealed class FloatingText : Behaviour
     public float lifeTime = 1f;
     public float riseSpeed = 0.5f;
     public Vector2 size = new(120, 40);
+    /// <summary>Reference pixels kept clear at the top of the screen (the in-play bar).</summary>
+    public float TopMargin = 84f;
 
     Vector2 currentPos;
     bool followTarget;
@@ -56,6 +58,9 @@ public sealed class FloatingText : Behaviour
         if (floatingText == null) return;
         var world = currentPos + localOffset + new Vector2(0, riseSpeed * age);
         var screen = Scene.Camera.WorldToScreen(world) / Scene.Ui.Scale;
+        // Keep the label readable: on screen, and below the top bar for things in the top row.
+        float width = Scene.Camera.ScreenWidth / Scene.Ui.Scale;
+        screen = new Vector2(Math.Clamp(screen.X, size.X / 2, Math.Max(size.X / 2, width - size.X / 2)), Math.Max(screen.Y, TopMargin));
         floatingText.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), size, screen);
     }
 }

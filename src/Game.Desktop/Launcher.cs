@@ -30,6 +30,11 @@ public static class Launcher
             log.Error($"The game's content has {errors.Count} problem(s); run 'Gridblast validate' for the list.");
             return null;
         }
+        if (options.World != null && content.Level(options.World.Value, options.Level ?? 1) == null)
+        {
+            log.Error($"There is no level {options.Level ?? 1} in world {options.World} (the worlds have {string.Join(", ", content.Worlds.Worlds.Select(w => w.TotalLevel))} levels).");
+            return null;
+        }
         var services = app.CreateSceneServices(new AudioSystem(backend), options.Dev, content);
         var scene = new Scene(services, seed: options.Seed ?? Environment.TickCount);
         GameSession.Attach(scene, content, layers);

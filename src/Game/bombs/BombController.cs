@@ -214,7 +214,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         for (int k = 0; k < SquareOrder.Length; k++)
         {
             var off = SquareOrder[k];
-            var hit = info == null ? default : Neighbour(info, off);
+            var hit = info == null ? default : info.InDirection(off);
             if (hit.Hit)
             {
                 var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
@@ -233,13 +233,6 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             if (target != null) Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);
         }
     }
-
-    static RaycastHit Neighbour(ColliderInfor i, Vector2 dir) => ((int)dir.X, (int)dir.Y) switch
-    {
-        (1, 0) => i.right, (1, -1) => i.rightDown, (0, -1) => i.down, (-1, -1) => i.downLeft,
-        (-1, 0) => i.left, (-1, 1) => i.leftUp, (0, 1) => i.up, (1, 1) => i.upRight,
-        _ => default,
-    };
 
     Wait RateWait()
     {

@@ -46,7 +46,7 @@ public sealed class GameManager : Behaviour
         SetState(GameState.Playing);
         // Gathered once, here: behaviours created later never join, destroyed ones are not removed.
         Scene.FindBehaviours(listeners);
-        Broadcast("IPlay");
+        Broadcast(SendPlay, "IPlay");
         AdsManager.Instance?.ShowBannerAd(true);
     }
 
@@ -57,31 +57,27 @@ public sealed class GameManager : Behaviour
         GameTrace.Begin("state")?.Str("state", state.ToString()).End();
     }
 
-    void Broadcast(string name)
+    static readonly Action<IListener> SendPlay = l => l.IPlay();
+    static readonly Action<IListener> SendSuccess = l => l.ISuccess();
+    static readonly Action<IListener> SendPause = l => l.IPause();
+    static readonly Action<IListener> SendUnPause = l => l.IUnPause();
+    static readonly Action<IListener> SendGameOver = l => l.IGameOver();
+    static readonly Action<IListener> SendStopMovingOn = l => l.IOnStopMovingOn();
+    static readonly Action<IListener> SendStopMovingOff = l => l.IOnStopMovingOff();
+
+    /// <summary>Sends an event to the gathered listeners, in list order.</summary>
+    void Broadcast(Action<IListener> send, string name)
     {
         GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", listeners.Count).End();
         // A snapshot: a listener may change the list while we walk it.
         scratch.Clear();
         scratch.AddRange(listeners);
-        Send(scratch, name);
+        Send(scratch, send);
     }
 
-    static void Send(List<IListener> to, string name)
+    static void Send(List<IListener> to, Action<IListener> send)
     {
-        for (int i = 0; i < to.Count; i++)
-        {
-            var l = to[i];
-            switch (name)
-            {
-                case "IPlay": l.IPlay(); break;
-                case "ISuccess": l.ISuccess(); break;
-                case "IPause": l.IPause(); break;
-                case "IUnPause": l.IUnPause(); break;
-                case "IGameOver": l.IGameOver(); break;
-                case "IOnStopMovingOn": l.IOnStopMovingOn(); break;
-                case "IOnStopMovingOff": l.IOnStopMovingOff(); break;
-            }
-        }
+        for (int i = 0; i < to.Count; i++) send(to[i]);
     }
 
     public void Victory()
@@ -91,7 +87,7 @@ public sealed class GameManager : Behaviour
         SoundManager.PauseMusic(true);
         SetState(GameState.Success);
         AdsManager.Instance?.ShowNormalAd(GameState.Success);
-        Broadcast("ISuccess");
+        Broadcast(SendSuccess, "ISuccess");
         UnlockLevel();
     }
 
@@ -130,7 +126,7 @@ public sealed class GameManager : Behaviour
         if (State == GameState.GameOver) return;
         SetState(GameState.GameOver);
         AdsManager.Instance?.ShowNormalAd(GameState.GameOver);
-        Broadcast("IGameOver");
+        Broadcast(SendGameOver, "IGameOver");
     }
 
     public void Continue()
@@ -181,9 +177,9 @@ public sealed class GameManager : Behaviour
     {
         var frozen = new List<IListener>();
         Scene.FindBehaviours(frozen);
-        Send(frozen, "IOnStopMovingOn");
+        Send(frozen, SendStopMovingOn);
         yield return Wait.ForSeconds(seconds);
-        Send(frozen, "IOnStopMovingOff");
+        Send(frozen, SendStopMovingOff);
     }
 
     public void RegisterEnemy(Entity enemy)
@@ -196,13 +192,13 @@ public sealed class GameManager : Behaviour
     public void Gamepause()
     {
         SetState(GameState.Pause);
-        Broadcast("IPause");
+        Broadcast(SendPause, "IPause");
     }
 
     public void UnPause()
     {
         SetState(GameState.Playing);
-        Broadcast("IUnPause");
+        Broadcast(SendUnPause, "IUnPause");
     }
 
     protected override void OnUpdate()

@@ -153,7 +153,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         float other = horizontal ? input.Y : input.X;
         bool hasSide = other != 0f;
         var m = horizontal ? new Vector2(0, MathF.Sign(other)) : new Vector2(MathF.Sign(other), 0);
-        bool aheadFree = !Neighbour(info, d).Hit;
+        bool aheadFree = !info.InDirection(d).Hit;
         bool onLine = horizontal ? p.Y == c.Y : p.X == c.X;
 
         if (!onLine)
@@ -162,25 +162,18 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             else if (hasSide)
             {
                 if (IsBefore(p, c, m)) targetPoint = c;
-                else if (Neighbour(info, m).Hit) { }
+                else if (info.InDirection(m).Hit) { }
                 else targetPoint = c + m * s;
             }
             return;
         }
         if (IsBefore(p, c, d)) targetPoint = c;
         else if (aheadFree) targetPoint = c + d * s;
-        else if (hasSide && !Neighbour(info, d + m).Hit && !Neighbour(info, m).Hit) targetPoint = c + m * s;
+        else if (hasSide && !info.InDirection(d + m).Hit && !info.InDirection(m).Hit) targetPoint = c + m * s;
         else targetPoint = c;
     }
 
     static bool IsBefore(Vector2 p, Vector2 c, Vector2 v) => Vector2.Dot(c - p, v) > 0f;
-
-    static RaycastHit Neighbour(ColliderInfor i, Vector2 dir) => ((int)dir.X, (int)dir.Y) switch
-    {
-        (1, 0) => i.right, (1, -1) => i.rightDown, (0, -1) => i.down, (-1, -1) => i.downLeft,
-        (-1, 0) => i.left, (-1, 1) => i.leftUp, (0, 1) => i.up, (1, 1) => i.upRight,
-        _ => default,
-    };
 
     void CheckPushableObject()
     {

@@ -18,9 +18,27 @@ public sealed class Camera2D
     public Vector2 ShakeOffset { get; private set; }
 
     public float Aspect => ScreenHeight <= 0 ? 1f : ScreenWidth / (float)ScreenHeight;
-    public float HalfWidth => OrthographicSize * Aspect;
+    /// <summary>Half the view's width in world units, as drawn (after any pixel snapping).</summary>
+    public float HalfWidth => PixelsPerUnit <= 0f ? 0f : ScreenWidth / (2f * PixelsPerUnit);
     public Vector2 ViewCenter => Position + ShakeOffset;
-    public float PixelsPerUnit => OrthographicSize <= 0f ? 0f : ScreenHeight / (2f * OrthographicSize);
+    /// <summary>
+    /// When above 0, the art's own pixels per world unit: screen pixels per unit are then rounded to a whole
+    /// multiple of it (from two art pixels per screen pixel up), so pixel art keeps square pixels in any window
+    /// size. The view shows a little more or less than <see cref="OrthographicSize"/> to do so.
+    /// </summary>
+    public float ArtPixelsPerUnit { get; set; }
+
+    public float PixelsPerUnit
+    {
+        get
+        {
+            if (OrthographicSize <= 0f) return 0f;
+            float raw = ScreenHeight / (2f * OrthographicSize);
+            float art = ArtPixelsPerUnit;
+            if (art <= 0f || raw < 2f * art) return raw;
+            return MathF.Round(raw / art) * art;
+        }
+    }
 
     public Vector2 WorldToScreen(Vector2 world)
     {

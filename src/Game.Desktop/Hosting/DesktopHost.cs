@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         IReadOnlyList<(double Seconds, string File)>? shots = null)
     {
         this.script = script;
+        scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit; // square pixels in any window size
         int nextShot = 0;
         if (script != null && smokeFrames == null)
             smokeFrames = (int)Math.Ceiling((Math.Max(script.Duration, shots is { Count: > 0 } ? shots[^1].Seconds : 0) + 0.5) * 60);

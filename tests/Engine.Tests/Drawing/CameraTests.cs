@@ -62,4 +62,17 @@ public sealed class CameraTests
         cam = new Camera2D { Position = new Vector2(1, 1), OrthographicSize = 0 };
         Assert.Equal(new Vector2(1, 1), cam.ScreenToWorld(new Vector2(10, 10)));
     }
+
+    [Theory]
+    [InlineData(720, 3.6f, 100f)]   // 4 screen pixels per art pixel already
+    [InlineData(800, 3.6f, 100f)]   // 111 rounds to 4x
+    [InlineData(1080, 3.6f, 150f)]  // 6x
+    [InlineData(1000, 3.6f, 150f)]  // 138.9 rounds to 6x
+    [InlineData(720, 12f, 30f)]     // below 2x the view is left as it is (the zoomed-out overview)
+    public void Pixel_art_keeps_whole_screen_pixels_per_art_pixel(int height, float size, float expected)
+    {
+        var cam = new Camera2D { OrthographicSize = size, ScreenWidth = height * 16 / 9, ScreenHeight = height, ArtPixelsPerUnit = 25f };
+        Assert.Equal(expected, cam.PixelsPerUnit, 3);
+        Assert.Equal(cam.ScreenWidth / 2f, cam.WorldToScreen(cam.Position + new System.Numerics.Vector2(cam.HalfWidth, 0)).X - cam.ScreenWidth / 2f, 2);
+    }
 }

@@ -24,7 +24,10 @@ public sealed class LevelSelectMenu : Behaviour
         var kit = new UiKit(s);
         var root = kit.Canvas("MainMenu", 0);
         var menu = root.AddBehaviour<LevelSelectMenu>();
-        s.CreateEntity("Sound").AddBehaviour<SoundManager>();
+        var sound = s.CreateEntity("Sound");
+        sound.AddBehaviour<SoundManager>().soundClick = s.Services.Assets?.Load<Engine.Audio.AudioClip>("sounds/click");
+        var music = sound.AddBehaviour<LevelMusic>();
+        music.levelMusic = s.Services.Assets?.Load<Engine.Audio.AudioClip>("music/world1_play");
         s.Camera.Background = Color.FromBytes(0x14, 0x18, 0x30);
 
         kit.Text(root, "GRIDBLAST", 86, new Vector2(0.5f, 0f), new Vector2(900, 110), new Vector2(0, 130), UiKit.TitleColor);
@@ -65,8 +68,8 @@ public sealed class LevelSelectMenu : Behaviour
     {
         if (coins != null) coins.Text = CoinText(GlobalValue.SavedCoins);
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Move(1);
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Move(-1);
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetPadDown(PadButton.DpadRight)) Move(1);
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetPadDown(PadButton.DpadLeft)) Move(-1);
         for (int i = 0; i < buttons.Count; i++)
             buttons[i].NormalTint = i == selected ? new Color(1.25f, 1.2f, 1f) : Color.White;
         if (input.GetButtonDown("Submit") && selected < buttons.Count && buttons[selected].Interactable) Play(levels[selected]);

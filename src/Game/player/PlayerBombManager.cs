@@ -23,7 +23,7 @@ public sealed class PlayerBombManager : Behaviour
     public int bombAllowed = 1;
     public int maxBombAllowed = 10;
     public BOMB_TYPE bombType = BOMB_TYPE.Normal;
-    int currentBomb;
+    int currentBomb = 0; // the normal bomb in use; nothing changes it yet
     Entity? bombPicked;
     [NotData] public List<BombController> timerBombList = new();
     readonly List<Entity> listBombActive = new();

@@ -82,7 +82,7 @@ public static class InLevelUi
         kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(96, 96));
 
         var scroll = kit.Node(hud, "CameraScroll");
-        var bar2 = scroll.Scene.CreateEntity("Scrollbar", scroll.Transform);
+        var bar2 = kit.Child(scroll, "Scrollbar");
         var track = bar2.AddBehaviour<UiImage>();
         track.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(600, 28), new Vector2(0, -40));
         track.Color = new Engine.Drawing.Color(1, 1, 1, 0.25f);
@@ -193,7 +193,7 @@ public static class InLevelUi
         kit.Text(screen, "LOADING...", 40, Center, new Vector2(500, 60), new Vector2(0, -50), UiKit.TitleColor);
         var track = kit.Panel(screen, "Track", Center, new Vector2(500, 26), new Vector2(0, 20));
         track.RaycastTarget = false;
-        var sliderEntity = screen.Scene.CreateEntity("Slider", screen.Transform);
+        var sliderEntity = kit.Child(screen, "Slider");
         var fill = sliderEntity.AddBehaviour<UiImage>();
         fill.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
         fill.Color = UiKit.ButtonColor;

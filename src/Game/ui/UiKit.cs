@@ -38,6 +38,9 @@ public sealed class UiKit
         return e;
     }
 
+    /// <summary>A bare child entity to add widgets to by hand.</summary>
+    public Entity Child(Entity parent, string name) => scene.CreateEntity(name, parent.Transform);
+
     public Entity Node(Entity parent, string name)
     {
         var e = scene.CreateEntity(name, parent.Transform);

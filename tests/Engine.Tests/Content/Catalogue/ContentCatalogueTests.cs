@@ -5,11 +5,10 @@ using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
-using Xunit.Abstractions;
 
 namespace Engine.Tests.Content.Catalogue;
 
-public class ContentCatalogueTests(ITestOutputHelper output)
+public class ContentCatalogueTests
 {
     [Fact]
     public void Load_finds_each_kind_of_asset_by_path_and_refuses_the_wrong_type()

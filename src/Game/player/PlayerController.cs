@@ -119,10 +119,17 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             CheckSaveOnGround();
         }
         UpdateAnimation();
-        if (walkScr != null) walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
+        if (walkScr != null)
+        {
+            walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
+            // Footsteps are an effect like any other: the sound switch silences them too.
+            walkScr.Mute = !GlobalValue.isSound;
+        }
     }
 
     protected override void OnLateUpdate() => _oldPos = Transform.Position;
+
+    protected override void OnDestroyed() => walkScr?.Stop();
 
     void ReadInput(GameManager gm)
     {

@@ -11,6 +11,8 @@ public sealed class DoorFinishLevel : Behaviour
     public Entity? doorOpen;
     public Entity? doorClose;
     public Entity? lockIcon;
+    /// <summary>Played when the keys open the door (nothing when it is open from the start).</summary>
+    public Engine.Audio.AudioClip? soundOpen;
     Action? check;
 
     protected override void OnStart()
@@ -35,6 +37,7 @@ public sealed class DoorFinishLevel : Behaviour
         {
             Open();
             isOpening = true;
+            SoundManager.PlaySfx(soundOpen);
         }
     }
 

@@ -24,6 +24,7 @@ public static class InLevelUi
         var kit = new UiKit(scene);
         var root = kit.Canvas("InLevelUI", 10);
         var menu = root.AddBehaviour<MenuManager>();
+        menu.countdownSound = scene.Services.Assets?.Load<Engine.Audio.AudioClip>("sounds/countdown");
 
         menu.StartUI = BuildCountdown(kit, root, menu);
         menu.UI = BuildHud(kit, root, menu);

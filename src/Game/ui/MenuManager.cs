@@ -32,6 +32,8 @@ public sealed class MenuManager : Behaviour, IListener
     public UiSlider? slider;
     public UiText? progressText;
     /// <summary>Labels of the two switch buttons: "Sound: On" / "Sound: Off", "Music: On" / "Music: Off".</summary>
+    /// <summary>Played with each number of the start countdown.</summary>
+    public Engine.Audio.AudioClip? countdownSound;
     public UiText? soundTxt;
     public UiText? musicTxt;
 
@@ -59,6 +61,7 @@ public sealed class MenuManager : Behaviour, IListener
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
             GameTrace.Begin("countdown")?.Int("shows", n).End();
+            SoundManager.PlaySfx(countdownSound);
             yield return OneSecond;
             n--;
         }

@@ -75,6 +75,11 @@ public static class Launcher
                 try
                 {
                     InputScript? script = null;
+                    if (options.InputScript != null && !File.Exists(options.InputScript))
+                    {
+                        Console.Error.WriteLine($"Gridblast: input script '{options.InputScript}' was not found.");
+                        return ExitCodes.Usage;
+                    }
                     if (options.InputScript != null)
                     {
                         var scriptErrors = new Engine.Content.ContentErrorList();

@@ -80,11 +80,25 @@ public sealed class UiPainter
             }
         }
 
+        DrawShape(image, rect, scale, sprite, atlas, tint);
+        // A tint above 1 (a hovered or focused button) cannot brighten a texture by multiplying: add the excess.
+        float over = MathF.Max(color.R, MathF.Max(color.G, color.B)) - 1f;
+        if (over > 0f)
+        {
+            var extra = RaylibColors.ToRaylib(new Engine.Drawing.Color(MathF.Max(0f, color.R - 1f), MathF.Max(0f, color.G - 1f), MathF.Max(0f, color.B - 1f), color.A), alpha);
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawShape(image, rect, scale, sprite, atlas, extra);
+            Raylib.EndBlendMode();
+        }
+
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    void DrawShape(UiImage image, UiRect rect, float scale, EngineSprite? sprite, Texture2D atlas, Raylib_cs.Color tint)
+    {
         if (sprite == null) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), tint);
         else if (image.SliceBorder > 0) DrawSliced(rect, sprite, image.SliceBorder, scale, atlas, tint);
         else Raylib.DrawTexturePro(atlas, Source(sprite), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, tint);
-
-        if (clip) Raylib.EndScissorMode();
     }
 
     static Rectangle Source(EngineSprite s) => new(s.X, s.Y, s.Width, s.Height);

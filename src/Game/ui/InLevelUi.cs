@@ -108,8 +108,8 @@ public static class InLevelUi
         var panel = kit.Panel(shade, "Box", Center, new Vector2(420, 430));
         kit.Text(panel.Entity, "PAUSED", 40, new Vector2(0.5f, 0f), new Vector2(380, 60), new Vector2(0, 50), UiKit.TitleColor);
         var resume = kit.Button(panel.Entity, "RESUME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 125), menu.Pause);
-        kit.Button(panel.Entity, "RESTART", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 192), menu.Restart, primary: false);
-        kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 259), menu.HomeScene, primary: false);
+        var restart = kit.Button(panel.Entity, "RESTART", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 192), menu.Restart, primary: false);
+        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 259), menu.HomeScene, primary: false);
         var sound = kit.Button(panel.Entity, "Sound: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(-84, 335), menu.ChangeSound, primary: false, fontSize: 18);
         var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(84, 335), menu.ChangeMusic, primary: false, fontSize: 18);
         menu.soundImg = SwitchIcon(kit, sound, "icon_sound_on");
@@ -126,6 +126,7 @@ public static class InLevelUi
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = resume;
         keys.back = resume;
+        keys.buttons = new[] { resume, restart, home, sound, music };
         return shade;
     }
 
@@ -154,6 +155,7 @@ public static class InLevelUi
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = ask.btnSaveByCoin;
         keys.back = no;
+        keys.buttons = new[] { ask.btnSaveByCoin, ask.btnWatchVideoAd, no };
         return shade;
     }
 
@@ -166,11 +168,12 @@ public static class InLevelUi
         UiButton main = next
             ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.NextLevel)
             : kit.Button(panel.Entity, "TRY AGAIN", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.Restart);
-        if (next) kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255), menu.Restart, primary: false, fontSize: 22);
+        var replay = next ? kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255), menu.Restart, primary: false, fontSize: 22) : null;
         var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(next ? 155 : 320, 50), new Vector2(next ? 82 : 0, 255), menu.HomeScene, primary: false, fontSize: 22);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = main;
         keys.back = home;
+        keys.buttons = replay != null ? new[] { main, replay, home } : new[] { main, home };
         return shade;
     }
 
@@ -184,6 +187,7 @@ public static class InLevelUi
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = home;
         keys.back = home;
+        keys.buttons = new[] { home };
         return shade;
     }
 

@@ -71,7 +71,7 @@ public sealed class LevelSelectMenu : Behaviour
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetPadDown(PadButton.DpadRight)) Move(1);
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetPadDown(PadButton.DpadLeft)) Move(-1);
         for (int i = 0; i < buttons.Count; i++)
-            buttons[i].NormalTint = i == selected ? new Color(1.25f, 1.2f, 1f) : Color.White;
+            buttons[i].NormalTint = i == selected ? new Color(1.45f, 1.4f, 1.25f) : Color.White;
         if (input.GetButtonDown("Submit") && selected < buttons.Count && buttons[selected].Interactable) Play(levels[selected]);
     }
 

@@ -155,4 +155,29 @@ public class MenuManagerTests
         Assert.True(menu.VictoryUI.ActiveSelf);
         Assert.False(menu.UI!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_keyboard_moves_through_the_pause_panel_and_presses_the_focused_button()
+    {
+        var (level, menu) = Level();
+        level.StartPlay();
+        var before = level.Manager;
+        void Tap(Key key)
+        {
+            level.Scene.Input.SetKey(key, true);
+            level.Frames(1);
+            level.Scene.Input.SetKey(key, false);
+            level.Frames(1);
+        }
+        Tap(Key.Escape);
+        Assert.True(menu.GamePauseUI!.ActiveSelf);
+        var keys = menu.GamePauseUI.GetBehaviour<PanelKeys>()!;
+        Assert.Equal("Button RESUME", keys.Focused!.Entity.Name);
+        Tap(Key.Down);
+        Assert.Equal("Button RESTART", keys.Focused!.Entity.Name);
+        Tap(Key.Enter);
+        level.Frames(6);
+        Assert.NotSame(before, GameManager.Instance);   // the level was built again
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+    }
 }

@@ -23,30 +23,12 @@ public sealed class AudioLoader
         var effects = new List<SfxParams>();
         var seenSfx = new Dictionary<string, SfxParams>(StringComparer.Ordinal);
         foreach (SfxParams s in _effects)
-        {
-            if (seenSfx.TryGetValue(s.Name, out SfxParams? first))
-            {
-                errors.Add(s.File, s.Line, s.Column, $"sfx '{s.Name}' is already defined at {first.Source}");
-                continue;
-            }
-
-            seenSfx.Add(s.Name, s);
-            effects.Add(s);
-        }
+            if (NamedDefinitions.AddOnce(seenSfx, s, "sfx", errors)) effects.Add(s);
 
         var music = new List<MusicScore>();
         var seenMusic = new Dictionary<string, MusicScore>(StringComparer.Ordinal);
         foreach (MusicScore m in _music)
-        {
-            if (seenMusic.TryGetValue(m.Name, out MusicScore? first))
-            {
-                errors.Add(m.File, m.Line, m.Column, $"music '{m.Name}' is already defined at {first.Source}");
-                continue;
-            }
-
-            seenMusic.Add(m.Name, m);
-            music.Add(m);
-        }
+            if (NamedDefinitions.AddOnce(seenMusic, m, "music", errors)) music.Add(m);
 
         return new AudioLoadResult(new AudioLibrary(effects, music), errors);
     }

@@ -1,7 +1,7 @@
 namespace Engine.Content.Audio;
 
 /// <summary>A piece of music: a tempo and channels of equal length played together.</summary>
-public sealed class MusicScore
+public sealed class MusicScore : INamedDefinition
 {
     public MusicScore(string name, float tempo, IReadOnlyList<MusicChannel> channels)
     {
@@ -41,5 +41,4 @@ public sealed class MusicScore
     public string File { get; init; } = "";
     public int Line { get; init; }
     public int Column { get; init; }
-    public string Source => $"{File}:{Line}";
 }

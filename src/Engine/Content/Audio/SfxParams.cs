@@ -4,7 +4,7 @@ namespace Engine.Content.Audio;
 /// A sound effect recipe: one or more layers mixed together. The mix is scaled so its loudest
 /// sample is Volume x <see cref="SfxSynth.MaxPeak"/> of full scale.
 /// </summary>
-public sealed class SfxParams
+public sealed class SfxParams : INamedDefinition
 {
     public SfxParams(string name, IReadOnlyList<SfxLayer> layers)
     {
@@ -33,7 +33,6 @@ public sealed class SfxParams
     public string File { get; init; } = "";
     public int Line { get; init; }
     public int Column { get; init; }
-    public string Source => $"{File}:{Line}";
 
     public float Duration
     {

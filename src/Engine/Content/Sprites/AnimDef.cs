@@ -1,7 +1,7 @@
 namespace Engine.Content.Sprites;
 
 /// <summary>An anim line as written, before the sprite names are checked.</summary>
-internal sealed class AnimDef
+internal sealed class AnimDef : INamedDefinition
 {
     public AnimDef(string name, string file, int line, int column, float fps, bool loop)
     {

@@ -1,7 +1,7 @@
 namespace Engine.Content.Sprites;
 
 /// <summary>A palette as written in a .sprites file, before sprites are resolved against it.</summary>
-internal sealed class PaletteDef
+internal sealed class PaletteDef : INamedDefinition
 {
     public PaletteDef(string name, string file, int line, int column)
     {

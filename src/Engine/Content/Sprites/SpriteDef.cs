@@ -1,7 +1,7 @@
 namespace Engine.Content.Sprites;
 
 /// <summary>A sprite block as written: its header options and the raw frames.</summary>
-internal sealed class SpriteDef
+internal sealed class SpriteDef : INamedDefinition
 {
     public SpriteDef(string name, string file, int line, int column)
     {

@@ -43,40 +43,11 @@ public sealed class SpriteLoader
         var animOrder = new List<AnimDef>();
         foreach (SpriteDocument doc in _docs)
         {
-            foreach (PaletteDef p in doc.Palettes)
-            {
-                if (palettes.TryGetValue(p.Name, out PaletteDef? first))
-                {
-                    errors.Add(p.File, p.Line, p.Column, $"palette '{p.Name}' is already defined at {first.Where}");
-                    continue;
-                }
-
-                palettes.Add(p.Name, p);
-            }
-
+            foreach (PaletteDef p in doc.Palettes) NamedDefinitions.AddOnce(palettes, p, "palette", errors);
             foreach (SpriteDef s in doc.Sprites)
-            {
-                if (defs.TryGetValue(s.Name, out SpriteDef? first))
-                {
-                    errors.Add(s.File, s.Line, s.Column, $"sprite '{s.Name}' is already defined at {first.Where}");
-                    continue;
-                }
-
-                defs.Add(s.Name, s);
-                spriteOrder.Add(s);
-            }
-
+                if (NamedDefinitions.AddOnce(defs, s, "sprite", errors)) spriteOrder.Add(s);
             foreach (AnimDef a in doc.Anims)
-            {
-                if (anims.TryGetValue(a.Name, out AnimDef? first))
-                {
-                    errors.Add(a.File, a.Line, a.Column, $"anim '{a.Name}' is already defined at {first.Where}");
-                    continue;
-                }
-
-                anims.Add(a.Name, a);
-                animOrder.Add(a);
-            }
+                if (NamedDefinitions.AddOnce(anims, a, "anim", errors)) animOrder.Add(a);
         }
 
         var resolver = new SpriteResolver(palettes, defs, errors);

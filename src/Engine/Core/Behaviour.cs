@@ -29,6 +29,11 @@ public abstract class Behaviour
     internal bool StartQueued;
     internal bool Destroyed;
     internal int ActiveRoutines;
+    // Where the scene keeps this behaviour in its lists (-1: not there), so leaving costs the same in any level.
+    internal int SceneSlot = -1, UpdateSlot = -1, LateSlot = -1;
+    // This behaviour's running routines and pending scheduled calls (lists kept by the routine runner).
+    internal Routine? FirstRoutine;
+    internal RoutineRunner.ScheduledCall? FirstCall;
 
     public Entity Entity { get; private set; } = null!;
     public Transform Transform => Entity.Transform;

@@ -44,6 +44,8 @@ public sealed class Entity
     /// <summary>Survives scene changes (the run-long objects).</summary>
     public bool SurvivesSceneChange { get; private set; }
     internal bool PendingDestroy { get; set; }
+    // Where the scene keeps this entity in its list (-1: not there).
+    internal int SceneSlot = -1;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
     public bool ActiveSelf => activeSelf;

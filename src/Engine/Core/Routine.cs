@@ -13,6 +13,8 @@ public sealed class Routine
     internal Routine? WaitingFor;
     internal Func<bool>? WaitCondition;
     internal long ResumeFrame;
+    // The owner's running routines, linked through the routines themselves (stopping them all walks only these).
+    internal Routine? PrevOfOwner, NextOfOwner;
 
     public bool IsDone { get; private set; }
 
@@ -21,7 +23,14 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         Stack.Clear();
-        if (Owner != null) Owner.ActiveRoutines--;
+        if (Owner != null)
+        {
+            Owner.ActiveRoutines--;
+            if (PrevOfOwner != null) PrevOfOwner.NextOfOwner = NextOfOwner;
+            else Owner.FirstRoutine = NextOfOwner;
+            if (NextOfOwner != null) NextOfOwner.PrevOfOwner = PrevOfOwner;
+            PrevOfOwner = NextOfOwner = null;
+        }
         WaitingFor = null;
         WaitCondition = null;
     }
@@ -37,6 +46,9 @@ public sealed class Routine
         WaitingFor = null;
         WaitCondition = null;
         owner.ActiveRoutines++;
+        NextOfOwner = owner.FirstRoutine;
+        if (NextOfOwner != null) NextOfOwner.PrevOfOwner = this;
+        owner.FirstRoutine = this;
     }
 }
 

@@ -39,9 +39,7 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
-        if (owner.ActiveRoutines == 0) return;
-        for (int i = 0; i < routines.Count; i++)
-            if (routines[i].Owner == owner) routines[i].Stop();
+        while (owner.FirstRoutine != null) owner.FirstRoutine.Stop();
     }
 
     internal void Schedule(Behaviour owner, Action call, float delay, float interval)
@@ -52,22 +50,21 @@ public sealed class RoutineRunner
         c.Due = scene.Time.Time + Math.Max(0f, delay);
         c.Interval = interval;
         c.Cancelled = false;
+        c.NextOfOwner = owner.FirstCall;
+        if (c.NextOfOwner != null) c.NextOfOwner.PrevOfOwner = c;
+        owner.FirstCall = c;
         calls.Add(c);
     }
 
     internal void CancelAll(Behaviour owner)
     {
-        for (int i = 0; i < calls.Count; i++)
-            if (calls[i].Owner == owner) calls[i].Cancelled = true;
+        while (owner.FirstCall != null) owner.FirstCall.Cancel();
     }
 
     internal bool IsScheduled(Behaviour owner, Action call)
     {
-        for (int i = 0; i < calls.Count; i++)
-        {
-            var c = calls[i];
-            if (!c.Cancelled && c.Owner == owner && c.Call == call) return true;
-        }
+        for (var c = owner.FirstCall; c != null; c = c.NextOfOwner)
+            if (c.Call == call) return true;
         return false;
     }
 
@@ -100,10 +97,12 @@ public sealed class RoutineRunner
         {
             var c = calls[i];
             if (c.Cancelled || now < c.Due) continue;
+            var owner = c.Owner!;
+            var call = c.Call!;
             if (c.Interval > 0f) c.Due += c.Interval;
-            else c.Cancelled = true;
-            try { c.Call!(); }
-            catch (Exception ex) { scene.ReportException(c.Owner!, "a scheduled call", ex); c.Cancelled = true; }
+            else c.Cancel();
+            try { call(); }
+            catch (Exception ex) { scene.ReportException(owner, "a scheduled call", ex); c.Cancel(); }
         }
 
         Compact();
@@ -192,16 +191,28 @@ public sealed class RoutineRunner
     {
         foreach (var r in routines) r.Stop();
         routines.Clear();
-        foreach (var c in calls) { c.Call = null; c.Owner = null; freeCalls.Push(c); }
+        foreach (var c in calls) { c.Cancel(); c.Call = null; c.Owner = null; freeCalls.Push(c); }
         calls.Clear();
     }
 
-    sealed class ScheduledCall
+    internal sealed class ScheduledCall
     {
         public Behaviour? Owner;
         public Action? Call;
         public double Due;
         public float Interval;
         public bool Cancelled;
+        // The owner's pending calls.
+        public ScheduledCall? PrevOfOwner, NextOfOwner;
+
+        public void Cancel()
+        {
+            if (Cancelled) return;
+            Cancelled = true;
+            if (PrevOfOwner != null) PrevOfOwner.NextOfOwner = NextOfOwner;
+            else if (Owner != null) Owner.FirstCall = NextOfOwner;
+            if (NextOfOwner != null) NextOfOwner.PrevOfOwner = PrevOfOwner;
+            PrevOfOwner = NextOfOwner = null;
+        }
     }
 }

@@ -18,6 +18,8 @@ namespace Engine.Core;
 ///   routines and scheduled calls end here.</item>
 /// <item><see cref="OnDestroyed"/> — once, when its entity is removed at the end of a frame.</item>
 /// </list>
+/// <see cref="OnMoved"/> comes, while the behaviour runs, whenever its entity or one of its parents moves, turns
+/// or scales (straight from the change, mid-frame).
 /// Structural changes (destroy, scene change) are deferred to the end of the frame.
 /// </summary>
 public abstract class Behaviour
@@ -64,6 +66,13 @@ public abstract class Behaviour
     protected internal virtual void OnContactLeave(Physics.Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnMoved() { }
+
+    /// <summary>The transform changed; engine parts that file things by position (colliders, sprites) hook in here.</summary>
+    internal virtual void TransformMoved()
+    {
+        if (Running) OnMoved();
+    }
 
     // ---- timed routines -------------------------------------------------------------------------------
 

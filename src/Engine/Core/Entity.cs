@@ -158,7 +158,7 @@ public sealed class Entity
     internal void OnMoved()
     {
         if (Scene == null) return;
-        Scene.Physics.MarkMoved(this);
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].TransformMoved();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.OnMoved();
     }

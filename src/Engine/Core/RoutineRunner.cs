@@ -28,6 +28,12 @@ public sealed class RoutineRunner
         get { int n = 0; foreach (var r in routines) if (!r.IsDone) n++; return n; }
     }
 
+    /// <summary>Scheduled calls still to come.</summary>
+    public int ScheduledCount
+    {
+        get { int n = 0; foreach (var c in calls) if (!c.Cancelled) n++; return n; }
+    }
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine();

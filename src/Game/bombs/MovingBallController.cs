@@ -87,7 +87,11 @@ public sealed class MovingBallController : Behaviour
             if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, MathF.Sin(MathF.PI * t) * h);
             yield return null;
         }
-        if (sortingOrderLayer != null) sortingOrderLayer.offsetOrder = oldOrder;
+        if (sortingOrderLayer != null)
+        {
+            sortingOrderLayer.offsetOrder = oldOrder;
+            sortingOrderLayer.Apply();
+        }
     }
 
     IEnumerator OverWallCo()

@@ -8,11 +8,13 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal Behaviour? Owner;
-    internal double WaitUntilGame;
-    internal double WaitUntilReal;
+    internal RoutineRunner? Runner;
+    internal long Seq;                  // start order
     internal Routine? WaitingFor;
     internal Func<bool>? WaitCondition;
     internal long ResumeFrame;
+    // Routines waiting for this one, linked through NextWaiter.
+    internal Routine? FirstWaiter, NextWaiter;
     // The owner's running routines, linked through the routines themselves (stopping them all walks only these).
     internal Routine? PrevOfOwner, NextOfOwner;
 
@@ -33,6 +35,7 @@ public sealed class Routine
         }
         WaitingFor = null;
         WaitCondition = null;
+        Runner?.Ended(this);
     }
 
     internal void Reset(Behaviour owner, IEnumerator body)
@@ -41,8 +44,6 @@ public sealed class Routine
         Owner = owner;
         Stack.Clear();
         Stack.Push(body);
-        WaitUntilGame = 0;
-        WaitUntilReal = 0;
         WaitingFor = null;
         WaitCondition = null;
         owner.ActiveRoutines++;

@@ -125,6 +125,14 @@ public static class ScalingReport
 
     public static void Run(string[] args)
     {
+        if (args.Length > 2 && args[1] == "steady")
+        {
+            // For a profiler: steady frames of one size for a while.
+            var (sw, sh) = GeneratedLevel.Parse(args[2]);
+            var steady = GeneratedLevel.Start(sw, sh);
+            steady.Host.RunFrames(args.Length > 3 ? int.Parse(args[3]) : 20000);
+            return;
+        }
         int repeats = args.Length > 1 && int.TryParse(args[1], out int r) ? r : 3;
         string[] sizes = args.Length > 2 ? args[2..] : new[] { "31x13", "61x25", "121x49", "241x97" };
         Console.WriteLine($"Scaling, {repeats} runs per size, medians of the runs; frame times in ms.");

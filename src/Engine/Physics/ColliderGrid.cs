@@ -106,11 +106,12 @@ internal sealed class ColliderGrid
         int crossMin = byColumn ? y0 : x0, crossMax = byColumn ? y1 : x1;
         for (int lane = first; lane <= last; lane++)
         {
-            float a = MathF.Max(lane * cell - radius, uMin), b = MathF.Min((lane + 1) * cell + radius, uMax);
+            // Lane k spans (k ± ½) cells, widened by a hair as every query is.
+            float a = MathF.Max((lane - 0.501f) * cell - radius, uMin), b = MathF.Min((lane + 0.501f) * cell + radius, uMax);
             if (a > b) continue;
             float va = v0 + (a - u0) * slope, vb = v0 + (b - u0) * slope;
-            int c0 = Math.Max(crossMin, grid.CellOf(MathF.Min(va, vb) - radius));
-            int c1 = Math.Min(crossMax, grid.CellOf(MathF.Max(va, vb) + radius));
+            int c0 = Math.Max(crossMin, grid.QueryLow(MathF.Min(va, vb) - radius));
+            int c1 = Math.Min(crossMax, grid.QueryHigh(MathF.Max(va, vb) + radius));
             for (int c = c0; c <= c1; c++)
             {
                 var list = byColumn ? grid.Cell(lane, c) : grid.Cell(c, lane);

@@ -13,10 +13,8 @@ namespace Game.Core;
 /// The manager of a level scene: its state, the level events sent to every <see cref="IListener"/>, the outcome
 /// (victory, the one continue offer, game over), the stage move, enemy freezes, and the progress a win unlocks.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SceneInstance<GameManager>
 {
-    public static GameManager? Instance;
-
     public int beginGameAfter = 3;
     [NotData] public GameState State = GameState.Menu;
     public LayerMask layerAsWall;
@@ -32,7 +30,6 @@ public sealed class GameManager : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         SetState(GameState.Menu);
         listeners = new List<IListener>();
         playerController = Scene.FindFirst<PlayerController>();
@@ -225,11 +222,6 @@ public sealed class GameManager : Behaviour
     {
         Scene.Services.Log.Error("RESET EXTRA VALUE SUCCESFULLY!");
         GlobalValue.ResetExtra();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
     }
 
     static bool Approximately(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Storage;
 
 namespace Game.Core;
@@ -5,34 +6,39 @@ namespace Game.Core;
 /// <summary>
 /// Progress and run-time values. Persistent values go straight to the store on every write and are read from
 /// it on every access (the store keeps an in-memory mirror, so a read costs a lookup). Booleans are stored as
-/// 1 or 0 and read as true only when the stored integer is exactly 1.
+/// 1 or 0 and read as true only when the stored integer is exactly 1. Both halves belong to the run: they are
+/// reached through the scene running on this thread (<see cref="Scene.Current"/>).
 /// </summary>
 public static class GlobalValue
 {
-    /// <summary>The run's store; the host sets it at start-up, tests give each run a fresh one.</summary>
-    public static IKeyValueStore Store { get; set; } = new MemoryStore();
+    /// <summary>The run-time values of one run; they live as long as the run's scene object.</summary>
+    public sealed class RunValues
+    {
+        public int worldPlaying = -1;
+        public int levelPlaying = 1;
+        public bool isPlayingFinishLevelWorld;
+        public float lastTimeWatch = -999f;
+        public bool isSound = true;
+        public bool isMusic = true;
+    }
+
+    static Scene CurrentScene => Scene.Current
+        ?? throw new InvalidOperationException("Progress and run values are read through a running scene; none was made on this thread.");
+
+    static RunValues Run => CurrentScene.Instances.Run<RunValues>();
+
+    /// <summary>The run's store (the scene's progress store).</summary>
+    public static IKeyValueStore Store => CurrentScene.Services.Store;
 
     // ---- run-time values (never stored) ----
-    public static float defaultPixel = 0.64f;
-    public static int worldPlaying = -1;
-    public static int levelPlaying = 1;
-    public static bool isPlayingFinishLevelWorld;
-    public static float lastTimeWatch = -999f;
-    public static bool isSound = true;
-    public static bool isMusic = true;
-    public static string rateURL = "https://gridblast.example/rate";
-
-    /// <summary>Back to the values of a fresh program start (tests, and the host's first scene).</summary>
-    public static void ResetRunTimeValues()
-    {
-        defaultPixel = 0.64f;
-        worldPlaying = -1;
-        levelPlaying = 1;
-        isPlayingFinishLevelWorld = false;
-        lastTimeWatch = -999f;
-        isSound = true;
-        isMusic = true;
-    }
+    public static float defaultPixel => 0.64f;
+    public static int worldPlaying { get => Run.worldPlaying; set => Run.worldPlaying = value; }
+    public static int levelPlaying { get => Run.levelPlaying; set => Run.levelPlaying = value; }
+    public static bool isPlayingFinishLevelWorld { get => Run.isPlayingFinishLevelWorld; set => Run.isPlayingFinishLevelWorld = value; }
+    public static float lastTimeWatch { get => Run.lastTimeWatch; set => Run.lastTimeWatch = value; }
+    public static bool isSound { get => Run.isSound; set => Run.isSound = value; }
+    public static bool isMusic { get => Run.isMusic; set => Run.isMusic = value; }
+    public const string rateURL = "https://gridblast.example/rate";
 
     // ---- persistent values ----
     public static int SavedCoins { get => Store.GetInt("Coins", 200); set => Store.SetInt("Coins", value); }

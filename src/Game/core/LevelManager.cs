@@ -13,14 +13,18 @@ public sealed class World
 }
 
 /// <summary>Builds the chosen level from its template and notes whether it is its world's last level.</summary>
-public sealed class LevelManager : Behaviour
+public sealed class LevelManager : SceneInstance<LevelManager>
 {
-    public static LevelManager? Instance;
-
     public Entity? testLevelMap;
 
     /// <summary>A level the host asks for instead of the chosen one (the headless play of a level file).</summary>
-    public static Entity? Override;
+    public static Entity? Override
+    {
+        get => Scene.Current?.Instances.FindRun<LevelOverride>()?.Level;
+        set => (Scene.Current ?? throw new InvalidOperationException("No scene is running on this thread.")).Instances.SetRun(value == null ? null : new LevelOverride(value));
+    }
+
+    sealed record LevelOverride(Entity Level);
     public World[] Worlds = Array.Empty<World>();
 
     /// <summary>The level copy built in this scene.</summary>
@@ -30,7 +34,6 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         if (Worlds.Length == 0 && Scene.Services.Assets?.Load<Engine.Content.Levels.WorldsTable>("worlds") is { } table)
             Worlds = table.Worlds.Select(w => new World { totalLevel = w.TotalLevel }).ToArray();
         var existing = Scene.FindWithTag("Level");
@@ -43,8 +46,6 @@ public sealed class LevelManager : Behaviour
         if (existing != null) Scene.Destroy(existing);
         CreateNewLevel();
     }
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     public void CreateNewLevel()
     {

@@ -3,11 +3,10 @@ using Engine.Core;
 namespace Game.Props;
 
 /// <summary>Shows one stage (a direct child) of the level at a time.</summary>
-public sealed class StageController : Behaviour
+public sealed class StageController : SceneInstance<StageController>
 {
-    public static StageController? Instanse;
-    /// <summary>The same instance under the usual spelling.</summary>
-    public static StageController? Instance => Instanse;
+    /// <summary>The scene's stage controller (the name level scripts know it by).</summary>
+    public static StageController? Instanse => Instance;
 
     [NotData] public List<Entity> listObjects = new();
     int currentStage;
@@ -16,13 +15,10 @@ public sealed class StageController : Behaviour
 
     protected override void OnCreated()
     {
-        Instanse = this;
         listObjects.Clear();
         for (int i = 0; i < Transform.ChildCount; i++) listObjects.Add(Transform.GetChild(i).Entity);
         SetStage();
     }
-
-    protected override void OnDestroyed() { if (Instanse == this) Instanse = null; }
 
     void SetStage()
     {

@@ -24,7 +24,7 @@ public sealed class UI_AbilityPlayer : Behaviour
     public UiText? versionCodeTxt;
 
     /// <summary>The application's version string, set by the host.</summary>
-    public static string Version = "1.0";
+    public const string Version = "1.0";
 
     readonly int[] last = { int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue };
     float lastSpeed = float.NaN;

@@ -28,16 +28,14 @@ public class LevelManagerTests
     static (Scene scene, LevelManager manager, MemoryLog log, Levels levels) Build(int world, int level, int[] worlds,
         Entity? testMap = null, bool runLong = true, bool levelAlreadyThere = false)
     {
-        GameInstances.ClearAll();
-        GlobalValue.ResetRunTimeValues();
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
         var levels = new Levels();
         for (int w = 1; w <= worlds.Length; w++)
             for (int l = 1; l <= worlds[w - 1]; l++)
                 levels.ByPath[LevelManager.LevelPath(w, l)] = LevelTemplate($"W{w}L{l}");
         var log = new MemoryLog();
         var scene = new Scene(new SceneServices { Log = log, Assets = levels });
+        GlobalValue.worldPlaying = world;
+        GlobalValue.levelPlaying = level;
         if (runLong) scene.CreateEntity("Settings").AddBehaviour<GameModeX>();
         if (levelAlreadyThere) scene.Instantiate(LevelTemplate("Placed by hand"));
         var e = new Entity("Loader");

@@ -1,3 +1,4 @@
+using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Storage;
 
@@ -31,7 +32,8 @@ public static class GlobalValue
     public static IKeyValueStore Store => CurrentScene.Services.Store;
 
     // ---- run-time values (never stored) ----
-    public static float defaultPixel => 0.64f;
+    /// <summary>The grid's cell size (the engine's <see cref="LevelGrid.CellSize"/>).</summary>
+    public static float defaultPixel => LevelGrid.CellSize;
     public static int worldPlaying { get => Run.worldPlaying; set => Run.worldPlaying = value; }
     public static int levelPlaying { get => Run.levelPlaying; set => Run.levelPlaying = value; }
     public static bool isPlayingFinishLevelWorld { get => Run.isPlayingFinishLevelWorld; set => Run.isPlayingFinishLevelWorld = value; }

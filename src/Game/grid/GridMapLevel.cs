@@ -10,7 +10,7 @@ public sealed class GridMapLevel : SceneInstance<GridMapLevel>
     public bool drawGridMap;
     public int columns = 15;
     public int rows = 7;
-    public float step = 0.64f;
+    public float step = GridMath.CellSize;
     public Color color = Color.White;
     public Entity? checkTargetObject;
 

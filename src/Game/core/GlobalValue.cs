@@ -57,22 +57,11 @@ public static class GlobalValue
     public static int ExtraBombRange { get => Store.GetInt("ExtraBombRange", 0); set => Store.SetInt("ExtraBombRange", value); }
     public static bool isRatedMe { get => Store.GetInt("isRatedMe", 0) == 1; set => Store.SetInt("isRatedMe", value ? 1 : 0); }
 
-    static readonly string[] worldKeys = MakeWorldKeys(64);
-
-    static string[] MakeWorldKeys(int n)
-    {
-        var keys = new string[n];
-        for (int i = 0; i < n; i++) keys[i] = "WORLD" + i;
-        return keys;
-    }
-
-    static string WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : "WORLD" + world;
-
     /// <summary>Highest level opened in the world (default 1).</summary>
-    public static int WorldLevelHighest(int world) => Store.GetInt(WorldKey(world), 1);
+    public static int WorldLevelHighest(int world) => Store.GetInt(WorldsTable.StoreKey(world), 1);
 
     /// <summary>Stores the highest level opened in the world.</summary>
-    public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldKey(world), level);
+    public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldsTable.StoreKey(world), level);
 
     /// <summary>The bought extras last one level scene.</summary>
     public static void ResetExtra()

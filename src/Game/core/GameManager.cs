@@ -11,7 +11,8 @@ namespace Game.Core;
 
 /// <summary>
 /// The manager of a level scene: its state, the level events sent to every <see cref="IListener"/>, the outcome
-/// (victory, the one continue offer, game over), the stage move, enemy freezes, and the progress a win unlocks.
+/// (victory, the one continue offer, game over), the stage move (run by <see cref="StageController"/>), enemy
+/// freezes, and the progress a win unlocks (the rule is in <see cref="GlobalValue"/>).
 /// </summary>
 public sealed class GameManager : SceneInstance<GameManager>
 {
@@ -88,23 +89,18 @@ public sealed class GameManager : SceneInstance<GameManager>
         UnlockLevel();
     }
 
+    /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
     public void UnlockLevel()
     {
         int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
-        if (l == GlobalValue.WorldLevelHighest(w))
+        if (GlobalValue.OpenNextLevelAfterWin())
         {
-            GlobalValue.WorldLevelHighest(w, GlobalValue.WorldLevelHighest(w) + 1);
             Scene.Services.Log.Warning("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
-        if (GlobalValue.isPlayingFinishLevelWorld)
-        {
-            if (w == GlobalValue.WorldHighest) GlobalValue.WorldHighest++;
-            GlobalValue.worldPlaying++;
-            GlobalValue.levelPlaying = 0;
-        }
+        GlobalValue.MoveOnAfterLastLevel();
     }
 
     public void GameOver()
@@ -136,36 +132,8 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == GameState.MovingToNextStage) return;
         currentDoor = door;
-        StartRoutine(MovingToNextStageCo());
+        StartRoutine(StageController.MoveToNextStageCo(this));
         StageController.Instance?.NextStage();
-    }
-
-    IEnumerator MovingToNextStageCo()
-    {
-        SetState(GameState.MovingToNextStage);
-        playerController?.Disappear(true);
-        yield return Wait.ForSeconds(1f);
-        var cam = CameraFollow.Instance;
-        var door = currentDoor;
-        var next = door?.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
-        if (cam != null)
-        {
-            var target = new Vector2(next.X, cam.Transform.Position.Y);
-            cam.manualControl = true;
-            while (!Approximately(cam.Transform.Position, target))
-            {
-                cam.Transform.Position = MoveTowards(cam.Transform.Position, target, movingToNextStageCameraSpeed * Time.DeltaTime);
-                yield return null;
-            }
-            cam.manualControl = false;
-        }
-        if (playerController != null)
-        {
-            playerController.Transform.Position = next;
-            playerController.spawnPoint = next;
-            playerController.Disappear(false);
-        }
-        SetState(GameState.Playing);
     }
 
     public void TimerStopEnemy(int seconds) => StartRoutine(TimerStopEnemyCo(seconds));
@@ -223,8 +191,6 @@ public sealed class GameManager : SceneInstance<GameManager>
         Scene.Services.Log.Error("RESET EXTRA VALUE SUCCESFULLY!");
         GlobalValue.ResetExtra();
     }
-
-    static bool Approximately(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
 
     public static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

@@ -63,6 +63,27 @@ public static class GlobalValue
     /// <summary>Stores the highest level opened in the world.</summary>
     public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldsTable.StoreKey(world), level);
 
+    // ---- the unlock rule, applied in this order when the level being played is won ----
+
+    /// <summary>Winning the highest opened level of a world opens the next one; returns whether it did.</summary>
+    public static bool OpenNextLevelAfterWin()
+    {
+        int w = worldPlaying, l = levelPlaying;
+        if (l != WorldLevelHighest(w)) return false;
+        WorldLevelHighest(w, l + 1);
+        return true;
+    }
+
+    /// <summary>After a world's last level: the next world opens when this one was the highest, and the run
+    /// moves on to it (level 0, so the next-level button starts it at level 1).</summary>
+    public static void MoveOnAfterLastLevel()
+    {
+        if (!isPlayingFinishLevelWorld) return;
+        if (worldPlaying == WorldHighest) WorldHighest++;
+        worldPlaying++;
+        levelPlaying = 0;
+    }
+
     /// <summary>The bought extras last one level scene.</summary>
     public static void ResetExtra()
     {

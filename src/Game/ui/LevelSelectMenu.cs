@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Engine.Input;
 using Engine.UI;
 using Game.Core;
+using Game.Run;
 
 namespace Game.UI;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.EndToEnd;

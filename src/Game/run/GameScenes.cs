@@ -2,8 +2,9 @@ using Engine.Core;
 using Engine.Scenes;
 using Game.Core;
 using Game.Shop;
+using Game.UI;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// The scene list of the game: 0 "Boot" (creates the run-long settings and advertising scheduler, then opens

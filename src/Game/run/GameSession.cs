@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Services;
 using Game.Core;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// Starts a run of the game on a scene: loads the content, wires the progress store and the event trace,

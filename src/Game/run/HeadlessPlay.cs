@@ -6,7 +6,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>What a headless run plays and where it writes.</summary>
 public sealed class HeadlessPlayOptions

@@ -57,8 +57,6 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     static readonly Action<IListener> SendPlay = l => l.IPlay();
     static readonly Action<IListener> SendSuccess = l => l.ISuccess();
-    static readonly Action<IListener> SendPause = l => l.IPause();
-    static readonly Action<IListener> SendUnPause = l => l.IUnPause();
     static readonly Action<IListener> SendGameOver = l => l.IGameOver();
     static readonly Action<IListener> SendStopMovingOn = l => l.IOnStopMovingOn();
     static readonly Action<IListener> SendStopMovingOff = l => l.IOnStopMovingOff();
@@ -154,18 +152,6 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     public void SubtractEnemy(Entity enemy) => listEnemyAlive.Remove(enemy);
 
-    public void Gamepause()
-    {
-        SetState(GameState.Pause);
-        Broadcast(SendPause, "IPause");
-    }
-
-    public void UnPause()
-    {
-        SetState(GameState.Playing);
-        Broadcast(SendUnPause, "IUnPause");
-    }
-
     protected override void OnUpdate()
     {
         // Development keys reload or wipe progress, so they only work in development mode (--dev).
@@ -173,11 +159,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         var input = Scene.Input;
         bool ctrl = input.GetKey(Key.LeftControl);
         if (input.GetKeyDown(Key.R) && !ctrl) Scene.Scenes.Load(Scene.Scenes.ActiveBuildIndex);
-        if (ctrl && input.GetKeyDown(Key.R))
-        {
-            GlobalValue.Store.DeleteAll();
-            Scene.Scenes.Load(0);
-        }
+        if (ctrl && input.GetKeyDown(Key.R)) GlobalValue.ClearAllAndRestart(Scene);
         if (ctrl && input.GetKeyDown(Key.U))
         {
             GlobalValue.Store.DeleteAll();

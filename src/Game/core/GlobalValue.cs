@@ -21,6 +21,7 @@ public static class GlobalValue
         public float lastTimeWatch = -999f;
         public bool isSound = true;
         public bool isMusic = true;
+        internal long lastResetFrame = -1;
     }
 
     static Scene CurrentScene => Scene.Current
@@ -82,6 +83,21 @@ public static class GlobalValue
         if (worldPlaying == WorldHighest) WorldHighest++;
         worldPlaying++;
         levelPlaying = 0;
+    }
+
+    /// <summary>
+    /// The development reset (Left Control + R, development mode only): erases the whole store and loads the
+    /// first scene. The run-long settings and the level's manager both watch the key, so it runs at most once
+    /// a frame; returns whether it ran.
+    /// </summary>
+    public static bool ClearAllAndRestart(Scene scene)
+    {
+        var run = scene.Instances.Run<RunValues>();
+        if (run.lastResetFrame == scene.Time.FrameCount) return false;
+        run.lastResetFrame = scene.Time.FrameCount;
+        scene.Services.Store.DeleteAll();
+        scene.Scenes.Load(0);
+        return true;
     }
 
     /// <summary>The bought extras last one level scene.</summary>

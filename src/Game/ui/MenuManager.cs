@@ -149,8 +149,6 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
 
-    public void TestFinishLevel() => GameManager.Instance?.Victory();
-
     IEnumerator LoadCo(string scene)
     {
         var op = Scene.Scenes.LoadAsync(scene);

@@ -159,7 +159,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         var input = Scene.Input;
         bool ctrl = input.GetKey(Key.LeftControl);
         if (input.GetKeyDown(Key.R) && !ctrl) Scene.Scenes.Load(Scene.Scenes.ActiveBuildIndex);
-        if (ctrl && input.GetKeyDown(Key.R)) GlobalValue.ClearAllAndRestart(Scene);
+        if (ctrl && input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
         if (ctrl && input.GetKeyDown(Key.U))
         {
             GlobalValue.Store.DeleteAll();

@@ -90,7 +90,7 @@ public static class GlobalValue
     /// first scene. The run-long settings and the level's manager both watch the key, so it runs at most once
     /// a frame; returns whether it ran.
     /// </summary>
-    public static bool ClearAllAndRestart(Scene scene)
+    public static bool EraseProgressAndRestart(Scene scene)
     {
         var run = scene.Instances.Run<RunValues>();
         if (run.lastResetFrame == scene.Time.FrameCount) return false;

@@ -26,6 +26,6 @@ public sealed class GameModeX : RunInstance<GameModeX>
     {
         // Keyboard reset of all progress: development mode only, so a stray key cannot wipe a save.
         if (!Scene.Services.DevelopmentMode) return;
-        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R)) GlobalValue.ClearAllAndRestart(Scene);
+        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
     }
 }

@@ -7,7 +7,7 @@ using Engine.Hosting;
 using Engine.Storage;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
+using Game.Run;
 
 /// <summary>
 /// How the frame's cost grows with the level. Generated levels of 31x13, 61x25, 121x49 and 241x97 cells, walls

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Drawing;
-using Game.UI;
+using Game.Run;
 
 /// <summary>
 /// What spawning a copy and running an animator cost: copying the brick, the bomb and the brick's break effect

@@ -28,8 +28,21 @@ public sealed class Scene
     readonly List<Entity> destroyQueue = new();
     readonly List<(Entity entity, double due)> delayedDestroys = new();
 
+    [ThreadStatic] static Scene? current;
+
+    /// <summary>
+    /// The scene last made or stepped on this thread: the one that <c>T.Instance</c> and the game's run values
+    /// resolve through. A host runs one scene per thread, so parallel test runs never see each other's.
+    /// </summary>
+    public static Scene? Current => current;
+
+    /// <summary>Makes this the scene that single-instance lookups on this thread resolve through.</summary>
+    public void MakeCurrent() => current = this;
+
     public Scene(SceneServices? services = null, int seed = 0)
     {
+        current = this;
+        Instances = new InstanceRegistry();
         Services = services ?? new SceneServices();
         Time = new GameTime();
         Random = new GameRandom(seed);
@@ -58,6 +71,8 @@ public sealed class Scene
     public Hosting.HostWindow Window { get; }
     /// <summary>Every entity in the scene, in creation order (packs the list first; meant for tests and tools).</summary>
     public IReadOnlyList<Entity> Entities { get { entities.Pack(); return entities.Items; } }
+    /// <summary>The scene's single-instance behaviours and the run's state objects.</summary>
+    public InstanceRegistry Instances { get; }
 
     /// <summary>Raised when a copy of a template or entity enters the scene (after its creation callbacks).</summary>
     public event Action<Entity, Entity>? Instantiated;
@@ -71,6 +86,7 @@ public sealed class Scene
     /// <summary>Simulates one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Step(float deltaTime)
     {
+        current = this;
         Time.Advance(deltaTime);
         RunStarts();
         Ui.ProcessPointer();
@@ -250,6 +266,7 @@ public sealed class Scene
             b.Destroyed = true;
             if (wasCreated)
                 try { b.OnDestroyed(); } catch (Exception ex) { ReportException(b, "OnDestroyed", ex); }
+            if (b.InstanceKey is { } key) Instances.Release(b, key);
         }
         for (int i = 0; i < bs.Count; i++)
         {
@@ -293,6 +310,7 @@ public sealed class Scene
             if (delayedDestroys[i].entity.IsDestroyed || delayedDestroys[i].entity.Scene != this) delayedDestroys.RemoveAt(i);
         startQueue.RemoveAll(b => b.Destroyed);
         PackIfSparse();
+        Instances.DropEnded(this);
         Ui.Reset();
     }
 

@@ -9,7 +9,7 @@ namespace Engine.Drawing;
 public sealed class RenderWorld
 {
     /// <summary>Side of a cell of the sprite grid, in world units (four level cells).</summary>
-    public const float GridCell = 2.56f;
+    public const float GridCell = 4 * Content.Levels.LevelGrid.CellSize;
     /// <summary>Pictures whose width plus height is at most this are filed by their position in the grid and
     /// found by widening the view by it; bigger ones (floors, tiled or scaled-up pictures) are always looked at.</summary>
     public const float SmallReach = 3f;

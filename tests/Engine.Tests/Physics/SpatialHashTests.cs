@@ -5,7 +5,7 @@ namespace Engine.Tests.Physics;
 
 public sealed class SpatialHashTests
 {
-    const float Cell = 0.64f;
+    const float Cell = Engine.Content.Levels.LevelGrid.CellSize;
 
     static Aabb Box(float cx, float cy, float w, float h) => Aabb.FromCenter(new Vector2(cx, cy), new Vector2(w, h));
 

@@ -17,11 +17,12 @@ public static class CommandLine
         "Window options:\n" +
         "  --data-dir DIR       keep saves and logs in DIR instead of the user data folder\n" +
         "                       (the GRIDBLAST_DATA_DIR environment variable does the same)\n" +
-        "  --world W --level L  start straight in that level\n" +
+        "  --world W --level L  start straight in that level (or --level-file PATH)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
+        "  --fps N              pace the window at N frames a second; 0: uncapped, no vsync\n" +
         "  --input SCRIPT       drive the window from a timed input script (one step per frame)\n" +
         "  --shot SECONDS=FILE  with --input: save a screenshot at that time (may repeat)\n" +
         "  --demo               open the engine demo instead of the game\n" +
@@ -82,6 +83,9 @@ public static class CommandLine
             {
                 case "--smoke":
                     if (Whole(args, ref i, inline, name, 1, out int frames, ref error)) result = result with { SmokeFrames = frames };
+                    break;
+                case "--fps":
+                    if (Whole(args, ref i, inline, name, 0, out int fps, ref error)) result = result with { Fps = fps };
                     break;
                 case "--screenshot":
                     if (Text(args, ref i, inline, name, out string shot, ref error)) result = result with { ScreenshotPath = shot };
@@ -146,11 +150,12 @@ public static class CommandLine
         if (o.Shots.Count > 0 && o.InputScript == null) return Fail("--shot only works together with --input SCRIPT");
         if ((o.World == null) != (o.Level == null) && !(play && o.World == null && o.Level != null))
             return Fail("--world and --level go together");
-        if (!play && (o.TraceFile != null || o.LevelFile != null || o.Seconds != null))
-            return Fail("--trace, --level-file and --seconds belong to the play command");
-        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0))
-            return Fail("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window");
-        if (play && o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (!play && (o.TraceFile != null || o.Seconds != null))
+            return Fail("--trace and --seconds belong to the play command");
+        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
+            return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
+        if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (window && o.Demo && o.LevelFile != null) return Fail("--demo opens the demo, not a level");
         if (window && o.Demo && o.World != null) return Fail("--demo opens the demo, not a level");
         return o;
     }

@@ -4,6 +4,7 @@ using Engine.Storage;
 using Game.Desktop.Audio;
 using Game.Desktop.Hosting;
 using Engine.Hosting;
+using Game.Core;
 using Game.Run;
 using Game.UI;
 
@@ -36,11 +37,20 @@ public static class Launcher
             log.Error($"There is no level {options.Level ?? 1} in world {options.World} (the worlds have {string.Join(", ", content.Worlds.Worlds.Select(w => w.TotalLevel))} levels).");
             return null;
         }
+        Entity? levelFile = null;
+        if (options.LevelFile != null)
+        {
+            if (!File.Exists(options.LevelFile)) { log.Error($"The level file '{options.LevelFile}' was not found."); return null; }
+            levelFile = content.BuildLevelFile(Path.GetFileName(options.LevelFile), File.ReadAllText(options.LevelFile), out var levelErrors);
+            foreach (var e in levelErrors) log.Error(e.ToString());
+            if (levelFile == null || levelErrors.Count > 0) return null;
+        }
         var services = app.CreateSceneServices(new AudioSystem(backend), options.Dev, content);
         var scene = new Scene(services, seed: options.Seed ?? Environment.TickCount);
         GameSession.Attach(scene, content, layers);
         PauseOnFocusLoss.WhenFocusLost = !options.NoFocusPause && options.InputScript == null;
-        if (options.World != null) GameScenes.StartIn(scene, options.World.Value, options.Level ?? 1);
+        if (levelFile != null) LevelManager.Override = levelFile;
+        if (options.World != null || levelFile != null) GameScenes.StartIn(scene, options.World ?? 1, options.Level ?? 1);
         else GameScenes.Start(scene);
         return scene;
     }
@@ -71,7 +81,7 @@ public static class Launcher
             try
             {
                 using var host = new DesktopHost(log);
-                host.OpenWindow();
+                host.OpenWindow(vsync: options.Fps != 0);
                 var backend = RaylibAudioBackend.Create(log);
                 try
                 {
@@ -90,7 +100,7 @@ public static class Launcher
                     }
                     var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log);
                     if (scene == null) return ExitCodes.Failed;
-                    return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots);
+                    return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots, options.Fps);
                 }
                 finally
                 {

@@ -23,6 +23,8 @@ public class CommandLineTests
         { new[] { "play", "--world", "2", "--level", "5", "--seed", "0", "--seconds", "12.5", "--trace", "t.jsonl", "--input", "i.txt", "--data-dir", "d" },
           new LaunchOptions { Command = LaunchCommand.Play, World = 2, Level = 5, Seed = 0, Seconds = 12.5, TraceFile = "t.jsonl", InputScript = "i.txt", DataDir = "d" } },
         { new[] { "play", "--level-file", "lvl.json" }, new LaunchOptions { Command = LaunchCommand.Play, LevelFile = "lvl.json" } },
+        { new[] { "--fps", "0", "--smoke", "60" }, new LaunchOptions { Fps = 0, SmokeFrames = 60 } },
+        { new[] { "--fps=144", "--level-file", "big.json" }, new LaunchOptions { Fps = 144, LevelFile = "big.json" } },
     };
 
     [Theory]
@@ -38,9 +40,12 @@ public class CommandLineTests
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown command 'fly'", "fly")]
     [InlineData("--world and --level go together", "--world", "2")]
-    [InlineData("--trace, --level-file and --seconds belong to the play command", "--trace", "t")]
-    [InlineData("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
+    [InlineData("--trace and --seconds belong to the play command", "--trace", "t")]
+    [InlineData("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
+    [InlineData("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window", "play", "--fps", "0")]
     [InlineData("give either --world/--level or --level-file", "play", "--world", "1", "--level", "1", "--level-file", "x")]
+    [InlineData("give either --world/--level or --level-file", "--world", "1", "--level", "1", "--level-file", "x")]
+    [InlineData("--fps needs a whole number, not '-1'", "--fps", "-1")]
     [InlineData("--shot only works together with --input SCRIPT", "--shot", "1=a.png")]
     [InlineData("--shot needs SECONDS=FILE, not 'a.png'", "--input", "s", "--shot", "a.png")]
     [InlineData("--seconds needs a number of seconds above 0 (at most 3600), not 'soon'", "play", "--seconds", "soon")]
@@ -69,7 +74,7 @@ public class CommandLineTests
     public void UsageNamesEveryOption()
     {
         foreach (var option in new[] { "--data-dir", "--smoke", "--screenshot", "--help", "--dev", "--world", "--level", "--input", "--shot",
-                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--level-file", "validate", "play" })
+                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--level-file", "--fps", "validate", "play" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

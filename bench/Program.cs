@@ -2,12 +2,16 @@ using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
 else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);
+else if (args.Length > 0 && args[0] == "bare-start") RenderCompare.BareStart();
 else if (args.Length == 3 && args[0] == "level")
 {
     // Writes a generated level (see ScalingBench) for the window: level 241x97 big.json
     var (w, h) = GeneratedLevel.Parse(args[1]);
     File.WriteAllText(args[2], GeneratedLevel.Json(w, h, out _));
 }
-else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+else RunBenchmarks(args);
+
+// Apart, so the other modes never load BenchmarkDotNet.
+static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -69,6 +69,19 @@ public static class RenderCompare
         }
     }
 
+    /// <summary>A bare raylib program's cold start: open the window, show one cleared frame, say when that was.</summary>
+    public static void BareStart()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare start");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Console.WriteLine($"bare raylib: first frame {Game.Desktop.Hosting.DesktopHost.SinceProcessStart() * 1000:0} ms after start");
+        Raylib.CloseWindow();
+    }
+
     static double Round(double[] times, Action draw)
     {
         var sw = new Stopwatch();

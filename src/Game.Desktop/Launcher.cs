@@ -21,11 +21,20 @@ public static class Launcher
         return scene;
     }
 
-    /// <summary>The game: content, the scene list, and the first scene (the boot, or straight into a level).</summary>
-    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log)
+    sealed record LoadedContent(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors);
+
+    /// <summary>Reads the content on a worker thread, so it loads while the data folder and the window open.</summary>
+    static Task<LoadedContent> StartLoadingContent() => Task.Run(() =>
     {
         var layers = new LayerTable();
         var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+        return new LoadedContent(content, layers, errors);
+    });
+
+    /// <summary>The game: content, the scene list, and the first scene (the boot, or straight into a level).</summary>
+    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log, Task<LoadedContent> loading)
+    {
+        var (content, layers, errors) = loading.GetAwaiter().GetResult();
         if (errors.Count > 0)
         {
             foreach (var e in errors) log.Error(e.ToString());
@@ -57,6 +66,7 @@ public static class Launcher
 
     public static int RunGame(LaunchOptions options)
     {
+        var loading = options.Demo ? null : StartLoadingContent();
         AppServices app;
         try
         {
@@ -98,7 +108,7 @@ public static class Launcher
                         foreach (var e in scriptErrors) Console.Error.WriteLine(e.ToString());
                         if (scriptErrors.Count > 0) return ExitCodes.Usage;
                     }
-                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log);
+                    var scene = loading == null ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, loading);
                     if (scene == null) return ExitCodes.Failed;
                     return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots, options.Fps);
                 }

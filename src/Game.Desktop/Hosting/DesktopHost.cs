@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
 
     InputScript? script;
 
+    /// <summary>Seconds from the start of the process to the end of the first frame shown.</summary>
+    public static double FirstFrameSeconds { get; private set; }
+
     public DesktopHost(ILog log) { this.log = log; }
 
     /// <summary>Opens the window; without <paramref name="vsync"/> frames are not held back to the display.</summary>
@@ -107,6 +110,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     Raylib.EndDrawing();
                 }
+                if (frame == 1) FirstFrameSeconds = SinceProcessStart();
                 failedInARow = 0;
             }
             catch (Exception ex)
@@ -136,7 +140,7 @@ public sealed class DesktopHost : IDisposable
         return ExitCodes.Ok;
     }
 
-    /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 3 draw calls".</summary>
+    /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 1 draw calls; first frame 610 ms after start".</summary>
     static string FrameSummary(double[] times, int count, FrameStats stats)
     {
         var ms = new double[count];
@@ -145,7 +149,13 @@ public sealed class DesktopHost : IDisposable
         double median = count == 0 ? 0 : ms[count / 2];
         double p99 = count == 0 ? 0 : ms[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames: median {median:0.00} ms, p99 {p99:0.00} ms over {count} frames; {stats.Sprites} sprites, {stats.DrawCalls} draw calls");
+            $"frames: median {median:0.00} ms, p99 {p99:0.00} ms over {count} frames; {stats.Sprites} sprites, {stats.DrawCalls} draw calls; first frame {FirstFrameSeconds * 1000:0} ms after start");
+    }
+
+    public static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     void Simulate(Scene scene, double elapsed)

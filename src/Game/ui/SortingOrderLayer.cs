@@ -21,13 +21,8 @@ public sealed class SortingOrderLayer : Behaviour
     {
         spriteRenderer ??= GetBehaviour<SpriteRenderer>();
         Apply();
-        switch (updateType)
-        {
-            case UPDATE_TYPE.None:
-                // Computed once; the behaviour leaves the entity.
-                Enabled = false;
-                break;
-        }
+        // Computed once; the behaviour leaves the entity.
+        if (updateType == UPDATE_TYPE.None) Enabled = false;
     }
 
     protected override void OnMoved()

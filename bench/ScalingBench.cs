@@ -94,11 +94,11 @@ public sealed class GeneratedLevel
             ? c : throw new InvalidOperationException("content does not load");
         var template = content.BuildLevelFile("generated.json", Json(w, h, out int bombs), out var errors);
         if (template == null || errors.Count > 0) throw new InvalidOperationException(errors.ToString());
+        var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 1);
+        GameSession.Attach(scene, content, layers);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
         LevelManager.Override = template;
-        var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 1);
-        GameSession.Attach(scene, content, layers);
         scene.Scenes.LoadNow(GameScenes.Playing);
         var host = new HeadlessHost(scene);
         host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
@@ -125,6 +125,13 @@ public static class ScalingReport
 
     public static void Run(string[] args)
     {
+        if (args.Length > 2 && args[1] == "blast")
+        {
+            // For a profiler: the blast of one size, again and again.
+            var (bw, bh) = GeneratedLevel.Parse(args[2]);
+            for (int i = 0; i < (args.Length > 3 ? int.Parse(args[3]) : 5); i++) Console.WriteLine($"worst {Blast(GeneratedLevel.Start(bw, bh)).worst:0.00} ms");
+            return;
+        }
         if (args.Length > 2 && args[1] == "steady")
         {
             // For a profiler: steady frames of one size for a while.

@@ -25,6 +25,7 @@ public static class EntityCloner
     static readonly MethodInfo CopyArrayMethod = typeof(EntityCloner).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!;
     static readonly MethodInfo CopyListMethod = typeof(EntityCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
+    const int ReusedMapLimit = 256;
     [ThreadStatic] static Dictionary<object, object>? sharedMap;
     [ThreadStatic] static List<(Behaviour src, Behaviour dst)>? sharedPairs;
 
@@ -44,9 +45,13 @@ public static class EntityCloner
         }
         finally
         {
-            map.Clear();
+            // Clearing a map costs its whole size: one grown by a level's copy is dropped, not kept for the next.
+            if (map.Count <= ReusedMapLimit)
+            {
+                map.Clear();
+                sharedMap = map;
+            }
             behaviours.Clear();
-            sharedMap = map;
             sharedPairs = behaviours;
         }
     }

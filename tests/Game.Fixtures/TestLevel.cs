@@ -47,6 +47,7 @@ public sealed class TestLevel
         beforeBuild?.Invoke();
         Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
         Host = new HeadlessHost(Scene, Dt);
+        ActionBindings.ApplyDefaults(Scene.Input);
 
         Flame = Templates.Flame();
         Beam = Templates.Beam();

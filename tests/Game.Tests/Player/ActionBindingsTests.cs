@@ -1,0 +1,43 @@
+using Engine.Input;
+using Game.Player;
+
+namespace Game.Tests.Player;
+
+public class ActionBindingsTests
+{
+    [Fact]
+    public void Every_action_has_its_own_keys_and_pad_buttons_and_is_found_by_its_enum_value()
+    {
+        var keys = new HashSet<Key>();
+        var pads = new HashSet<PadButton>();
+        foreach (PlayerAction a in Enum.GetValues<PlayerAction>())
+        {
+            var b = ActionBindings.Default(a);
+            Assert.Equal(a, b.Action);
+            Assert.NotEmpty(b.Keys);
+            Assert.NotEmpty(b.Pad);
+            foreach (var k in b.Keys) Assert.True(keys.Add(k), $"{k} is bound to two actions");
+            foreach (var p in b.Pad) Assert.True(pads.Add(p), $"{p} is bound to two actions");
+        }
+        // Movement and the development keys stay free.
+        foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.R, Key.U, Key.LeftControl })
+            Assert.DoesNotContain(k, keys);
+        Assert.DoesNotContain(PadButton.DpadUp, pads);
+    }
+
+    [Fact]
+    public void A_remapped_action_answers_to_its_new_key_only()
+    {
+        var input = new InputState();
+        ActionBindings.ApplyDefaults(input);
+        var shield = ActionBindings.Button(PlayerAction.Shield);
+        Assert.Equal("X", ActionBindings.KeyHint(input, PlayerAction.Shield));
+
+        input.SetButtonBinding(shield, new[] { Key.Z }, new[] { PadButton.North });
+        input.SetKey(Key.X, true);
+        Assert.False(input.GetButtonDown(shield));
+        input.SetKey(Key.Z, true);
+        Assert.True(input.GetButtonDown(shield));
+        Assert.Equal("Z", ActionBindings.KeyHint(input, PlayerAction.Shield));
+    }
+}

@@ -23,6 +23,7 @@ public static class GameInstances
         GridMapLevel.Instance = null;
         PlayerBombManager.Instance = null;
         PlayerAbility.Instance = null;
+        InputController.Instance = null;
         LevelMissionManager.Instance = null;
         StageController.Instanse = null;
         MenuManager.Instance = null;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Physics;
 using Game.Core;
 using Game.Grid;
@@ -19,6 +20,8 @@ public sealed class MovingBallController : Behaviour
 {
     MOVING_BALL_TYPE movingType = MOVING_BALL_TYPE.Moving;
     public Transform? bombImage;
+    /// <summary>Shown on the ground under the bomb while it is in the air (may be absent).</summary>
+    public SpriteRenderer? groundShadow;
     public float speed = 5f;
     public LayerMask layerAsWall;
     bool isWorking;
@@ -126,6 +129,7 @@ public sealed class MovingBallController : Behaviour
             sortingOrderLayer.offsetOrder = 10; // in front of the level while in the air
         }
         inAir = true;
+        if (groundShadow != null) groundShadow.Visible = true;
         var from = Transform.Position;
         float d = Vector2.Distance(from, ftp_ToTarget);
         float h = MathF.Min(d * 1.5f, ftp_maxHeightY);
@@ -135,7 +139,10 @@ public sealed class MovingBallController : Behaviour
             // The arc follows the progress along this flight, so it rises and falls the same way in every
             // direction and for every hop.
             float t = d > 0f ? Math.Clamp(Vector2.Distance(from, Transform.Position) / d, 0f, 1f) : 1f;
-            if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, t < 1f ? MathF.Sin(MathF.PI * t) * h : 0f);
+            float y = t < 1f ? MathF.Sin(MathF.PI * t) * h : 0f;
+            if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
+            // The shadow shrinks as the bomb rises, so a player reads both where it is and where it comes down.
+            if (groundShadow != null) groundShadow.Transform.LocalScale = new Vector2(1f - 0.4f * Math.Clamp(y / 1.5f, 0f, 1f));
             yield return null;
         }
         Land();
@@ -146,6 +153,7 @@ public sealed class MovingBallController : Behaviour
         if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, 0f);
         if (!inAir) return;
         inAir = false;
+        if (groundShadow != null) groundShadow.Visible = false;
         if (sortingOrderLayer != null) sortingOrderLayer.offsetOrder = groundOrder;
     }
 

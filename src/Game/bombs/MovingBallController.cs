@@ -141,8 +141,6 @@ public sealed class MovingBallController : Behaviour
             float t = d > 0f ? Math.Clamp(Vector2.Distance(from, Transform.Position) / d, 0f, 1f) : 1f;
             float y = t < 1f ? MathF.Sin(MathF.PI * t) * h : 0f;
             if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
-            // The shadow shrinks as the bomb rises, so a player reads both where it is and where it comes down.
-            if (groundShadow != null) groundShadow.Transform.LocalScale = new Vector2(1f - 0.4f * Math.Clamp(y / 1.5f, 0f, 1f));
             yield return null;
         }
         Land();

@@ -88,7 +88,7 @@ public static class InLevelUi
         actions.timerBtn = ActionButton(kit, hud, "bomb_timer", PlayerAction.Detonate, new Vector2(-130, -300)).Entity;
         var leaf = ActionButton(kit, hud, "pickup_leaf", PlayerAction.Leaf, new Vector2(-130, -425));
         actions.leafBtn = leaf.Entity;
-        actions.leafTxt = kit.Text(leaf.Entity, "", 26, BottomRight, new Vector2(40, 30), new Vector2(-24, -18), align: TextAlign.Right);
+        actions.leafTxt = kit.Text(leaf.Entity, "", 24, BottomRight, new Vector2(40, 28), new Vector2(-30, -26), align: TextAlign.Right);
 
         var scroll = kit.Node(hud, "CameraScroll");
         var bar2 = kit.Child(scroll, "Scrollbar");

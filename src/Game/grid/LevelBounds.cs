@@ -16,7 +16,7 @@ public sealed class LevelBounds : Behaviour
     public static LevelBounds? Of(Scene scene)
     {
         var grid = GridMapLevel.Instance;
-        if (grid != null && !grid.Entity.IsDestroyed && grid.Entity.Scene == scene)
+        if (grid != null)
             return grid.GetBehaviour<LevelBounds>() ?? Measure(grid.Entity, grid);
         var level = scene.FindWithTag("Level");
         if (level == null) return null;

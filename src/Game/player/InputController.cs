@@ -12,10 +12,8 @@ namespace Game.Player;
 /// bound in <see cref="ActionBindings"/>): the booster actions use a stored booster through
 /// <see cref="UseBooster"/>, the timer and leaf actions act only while their button could be pressed.
 /// </summary>
-public sealed class InputController : Behaviour
+public sealed class InputController : SceneInstance<InputController>
 {
-    public static InputController? Instance;
-
     public Entity? timerBtn;
     public Entity? leafBtn;
     public UiText? leafTxt;
@@ -29,10 +27,6 @@ public sealed class InputController : Behaviour
     static readonly string SquareBombButton = ActionBindings.Button(PlayerAction.SquareBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
     static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     static PlayerController? Player => GameManager.Instance?.playerController;
 

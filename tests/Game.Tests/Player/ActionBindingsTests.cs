@@ -1,4 +1,6 @@
+using Engine.Core;
 using Engine.Input;
+using Engine.UI;
 using Game.Player;
 
 namespace Game.Tests.Player;
@@ -39,5 +41,29 @@ public class ActionBindingsTests
         input.SetKey(Key.Z, true);
         Assert.True(input.GetButtonDown(shield));
         Assert.Equal("Z", ActionBindings.KeyHint(input, PlayerAction.Shield));
+    }
+
+    [Fact]
+    public void A_button_shows_the_key_bound_now_or_the_pad_button_while_the_pad_is_in_use()
+    {
+        var scene = new Scene();
+        ActionBindings.ApplyDefaults(scene.Input);
+        var e = scene.CreateEntity("TimerBtn");
+        var hint = e.AddBehaviour<ActionKeyHint>();
+        hint.action = PlayerAction.Detonate;
+        hint.text = e.AddBehaviour<UiText>();
+        scene.Step(1f / 60f);
+        Assert.Equal("E", hint.text.Text);
+
+        scene.Input.SetPadButton(PadButton.South, true);
+        scene.Step(1f / 60f);
+        Assert.Equal("X", hint.text.Text); // the pad's left face button
+
+        scene.Input.SetButtonBinding(ActionBindings.Button(PlayerAction.Detonate), new[] { Key.Z }, new[] { PadButton.RightShoulder });
+        scene.Step(1f / 60f);
+        Assert.Equal("RB", hint.text.Text);
+        scene.Input.SetKey(Key.Space, true);
+        scene.Step(1f / 60f);
+        Assert.Equal("Z", hint.text.Text);
     }
 }

@@ -49,13 +49,14 @@ public sealed class MovingBallController : Behaviour
 
     /// <summary>Kicks the bomb: rolls it (<c>Moving</c>) or sends it over walls (<c>KickOverWall</c>) along
     /// <paramref name="_direction"/> (its stronger axis counts). False, and nothing moves, when a movement is in
-    /// progress or the direction is zero.</summary>
+    /// progress, the bomb is blowing or not in play, or the direction is zero.</summary>
     public bool Init(Vector2 _direction, MOVING_BALL_TYPE _movingType) => Init(_direction, _movingType, Vector2.Zero);
 
     /// <summary>Starts a movement; <paramref name="target"/> is where a <c>FlyToPlayer</c> throw lands.</summary>
     public bool Init(Vector2 _direction, MOVING_BALL_TYPE _movingType, Vector2 target)
     {
-        if (isWorking) return false;
+        // A bomb that is blowing stays where its blast is.
+        if (isWorking || !Entity.ActiveInHierarchy || GetBehaviour<BombController>() is { IsBlowing: true }) return false;
         if (_movingType != MOVING_BALL_TYPE.FlyToPlayer)
         {
             _direction = GridDirection(_direction);

@@ -94,6 +94,12 @@ public class KickAndThrowTests
         level.Frames(10);
         Assert.Equal(TestLevel.At(0, 0), bomb.Transform.Position);
         Assert.False(ball.IsWorking);
+
+        // A bomb whose blast has begun stays where the blast is.
+        var blowing = level.PlaceBomb(1, 0, length: 1);
+        blowing.rate = 0.2f;
+        level.Host.RunUntil(() => blowing.IsBlowing, 200);
+        Assert.False(blowing.GetBehaviour<MovingBallController>()!.Init(new Vector2(1, 0), MOVING_BALL_TYPE.Moving));
     }
 
     [Fact]

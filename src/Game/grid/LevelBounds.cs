@@ -4,9 +4,9 @@ using Engine.Core;
 namespace Game.Grid;
 
 /// <summary>
-/// The rectangle of cells a level covers, for things that must not leave it (a kicked bomb). It is the path
-/// search's rectangle when the level has a <see cref="GridMapLevel"/>, otherwise the cells of everything placed
-/// under the level's root (stages included), measured once and kept on that root.
+/// The rectangle of cells a level covers, for things that must not leave it (a kicked bomb): the cells of
+/// everything placed under the level's root (stages included), measured once and kept on that root. A scene
+/// without a level root (a hand-built one) uses the path search's rectangle of its <see cref="GridMapLevel"/>.
 /// </summary>
 public sealed class LevelBounds : Behaviour
 {
@@ -15,12 +15,10 @@ public sealed class LevelBounds : Behaviour
     /// <summary>The bounds of the level in this scene, or null when the scene has no level to measure.</summary>
     public static LevelBounds? Of(Scene scene)
     {
-        var grid = GridMapLevel.Instance;
-        if (grid != null)
-            return grid.GetBehaviour<LevelBounds>() ?? Measure(grid.Entity, grid);
         var level = scene.FindWithTag("Level");
-        if (level == null) return null;
-        return level.GetBehaviour<LevelBounds>() ?? Measure(level, null);
+        if (level != null) return level.GetBehaviour<LevelBounds>() ?? Measure(level, null);
+        var grid = GridMapLevel.Instance;
+        return grid == null ? null : grid.GetBehaviour<LevelBounds>() ?? Measure(grid.Entity, grid);
     }
 
     static LevelBounds Measure(Entity root, GridMapLevel? grid)

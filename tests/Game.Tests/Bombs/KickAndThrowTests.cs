@@ -59,6 +59,24 @@ public class KickAndThrowTests
     }
 
     [Fact]
+    public void A_level_built_from_content_is_as_wide_as_what_lies_under_its_root()
+    {
+        // Floor tiles under the level's root mark its cells, as the level loader places them.
+        var level = new TestLevel("P.........", extra: s =>
+        {
+            var root = s.CreateEntity("Level");
+            root.Tag = "Level";
+            for (int c = 0; c <= 6; c++) s.CreateEntity("Floor", root.Transform).Transform.Position = TestLevel.At(c, 0);
+        });
+        level.StartPlay();
+        var bomb = level.PlaceBomb(1, 0);
+        Face(level, 1, 0);
+        level.Player!.CheckAndKickBomb(KickBombType.KickAway);
+        UntilStill(level, bomb.GetBehaviour<MovingBallController>()!);
+        Assert.Equal(TestLevel.At(6, 0), bomb.Transform.Position);
+    }
+
+    [Fact]
     public void A_roll_runs_at_five_units_a_second_and_stops_at_another_bomb_and_a_second_kick_meanwhile_is_ignored()
     {
         var level = new TestLevel("P.........");

@@ -15,7 +15,8 @@ using Game.Run;
 /// real content like <c>play --level-file</c>. The bombs are timer bombs: they wait for a hit, so the level stays
 /// steady until the benchmark hits every one of them at once, and they all blow together 0.1 s later.
 /// <para><c>dotnet run -c Release --project bench -- scaling [repeats]</c> prints per-frame figures (mean, p99,
-/// bytes per steady frame; the worst frame and the mean over the two seconds after the bombs blow). The
+/// bytes per steady frame; the worst frame and the mean over the two seconds after the bombs blow), after three
+/// warm-up levels so no size pays for compiling the code. The
 /// BenchmarkDotNet class measures the steady frame's mean and allocations per size.</para>
 /// </summary>
 [MemoryDiagnoser]
@@ -142,7 +143,14 @@ public static class ScalingReport
         }
         int repeats = args.Length > 1 && int.TryParse(args[1], out int r) ? r : 3;
         string[] sizes = args.Length > 2 ? args[2..] : new[] { "31x13", "61x25", "121x49", "241x97" };
-        Console.WriteLine($"Scaling, {repeats} runs per size, medians of the runs; frame times in ms.");
+        // A warm-up level first, so the code every size runs is compiled and tiered up before anything is timed.
+        for (int i = 0; i < 3; i++)
+        {
+            var warm = GeneratedLevel.Start(61, 25);
+            Steady(warm);
+            Blast(warm);
+        }
+        Console.WriteLine($"Scaling, {repeats} runs per size after a warm-up, medians of the runs; frame times in ms.");
         Console.WriteLine("| size | entities | steady mean | steady p99 | B/frame | bombs | worst blast frame | per bomb (us) | mean of 2 s after |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var size in sizes)

@@ -36,7 +36,6 @@ public sealed class RoutineRunner
     readonly PriorityQueue<ScheduledCall, double> callsByDue = new();
     readonly List<ScheduledCall> dueCalls = new();
     readonly Stack<ScheduledCall> freeCalls = new();
-    readonly Comparison<Routine> bySeq = BySeq;
     long nextSeq;
     long tickLimit = -1;    // while ticking: routines started from here on wait for the next frame
     long passAt = -1;       // while ticking: the start number of the routine being run
@@ -123,7 +122,7 @@ public sealed class RoutineRunner
             (again, againSpare) = (againSpare, again);
             batch.AddRange(againSpare);
             againSpare.Clear();
-            batch.Sort(bySeq);
+            batch.Sort(BySeq);
             RunPass();
         }
         passAt = -1;
@@ -160,7 +159,7 @@ public sealed class RoutineRunner
         conditionsSpare.Clear();
         for (int i = 0; i < released.Count; i++) if (!released[i].IsDone) batch.Add(released[i]);
         released.Clear();
-        batch.Sort(bySeq);
+        batch.Sort(BySeq);
     }
 
     void RunPass()

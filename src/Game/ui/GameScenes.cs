@@ -19,7 +19,7 @@ public static class GameScenes
     public static void Register(Scene scene)
     {
         scene.Scenes.Register(new SceneDefinition(Boot, BuildBoot));
-        scene.Scenes.Register(new SceneDefinition(MainMenu, LevelSelectMenu.Build));
+        scene.Scenes.Register(new SceneDefinition(MainMenu, MainMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(Playing, BuildPlaying));
     }
 

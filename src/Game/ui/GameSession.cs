@@ -28,6 +28,7 @@ public static class GameSession
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
         GameScenes.Register(scene);
+        DesktopSettings.ApplyAtStart(scene);
     }
 
     /// <summary>Writes every game event, entity created or destroyed, store write and warning or error line to the trace.</summary>

@@ -193,23 +193,9 @@ public static class InLevelUi
 
     static Entity BuildLoading(UiKit kit, Entity root, MenuManager menu)
     {
-        var screen = kit.Shade(root, "LoadingUI");
-        screen.GetBehaviour<UiImage>()!.Color = UiKit.PanelColor.WithAlpha(1f);
-        kit.Text(screen, "LOADING...", 40, Center, new Vector2(500, 60), new Vector2(0, -50), UiKit.TitleColor);
-        var track = kit.Panel(screen, "Track", Center, new Vector2(500, 26), new Vector2(0, 20));
-        track.RaycastTarget = false;
-        var sliderEntity = kit.Child(screen, "Slider");
-        var fill = sliderEntity.AddBehaviour<UiImage>();
-        fill.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
-        fill.Color = UiKit.ButtonColor;
-        fill.Fill = Engine.UI.FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        var slider = sliderEntity.AddBehaviour<UiSlider>();
-        slider.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
-        slider.Interactable = false;
-        slider.ValueChanged += v => fill.FillAmount = v;
+        var screen = kit.LoadingScreen(root, "LoadingUI", out var slider, out var text);
         menu.slider = slider;
-        menu.progressText = kit.Text(screen, "0%", 24, Center, new Vector2(200, 40), new Vector2(0, 60));
+        menu.progressText = text;
         return screen;
     }
 }

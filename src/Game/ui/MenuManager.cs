@@ -207,7 +207,7 @@ public sealed class MenuManager : Behaviour, IListener
         if (sm != null)
         {
             SoundManager.PlaySfx(sm.soundGamefinish, 0.8f);
-            SoundManager.MusicVolume = 1f;
+            SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
             SoundManager.PlayMusic(sm.musicFinishPanel, false);
         }
     }

@@ -10,7 +10,7 @@ namespace Game.UI;
 /// </summary>
 public sealed class PauseOnFocusLoss : Behaviour
 {
-    /// <summary>On by default; the host's command line can turn it off.</summary>
+    /// <summary>On by default; the host's command line can turn it off for a run (the settings keep the player's choice).</summary>
     public static bool WhenFocusLost = true;
 
     Action<bool>? handler;
@@ -25,7 +25,7 @@ public sealed class PauseOnFocusLoss : Behaviour
 
     void FocusChanged(bool focused)
     {
-        if (focused || !WhenFocusLost) return;
+        if (focused || !WhenFocusLost || !DesktopSettings.PauseOnFocusLoss) return;
         var gm = GameManager.Instance;
         if (gm != null && gm.State == GameState.Playing) MenuManager.Instance?.Pause();
     }

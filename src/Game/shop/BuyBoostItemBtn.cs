@@ -14,11 +14,18 @@ public sealed class BuyBoostItemBtn : Behaviour
 
     int shownStock = int.MinValue;
 
+    bool priced;
+
     GoodsKind Kind => Goods.Of(boosterItem);
     public int Price => price;
 
-    protected override void OnStart()
+    protected override void OnStart() => TakePrice();
+
+    /// <summary>Takes the run's price for this kind (a button pressed before its first frame takes it then).</summary>
+    void TakePrice()
     {
+        if (priced) return;
+        priced = true;
         price = Math.Max(0, GameModeX.Instance?.Price(Kind) ?? price);
         if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -33,6 +40,7 @@ public sealed class BuyBoostItemBtn : Behaviour
 
     public void Buy()
     {
+        TakePrice();
         var sounds = SoundManager.Instance;
         if (GlobalValue.SavedCoins < price)
         {

@@ -15,13 +15,20 @@ public sealed class BuyExtraItemBtn : Behaviour
 
     int shownLevel = int.MinValue;
 
+    bool priced;
+
     GoodsKind Kind => Goods.Of(extraItem);
 
     /// <summary>The stored level of this extra is at its cap.</summary>
     public bool isFull => Kind.Stored >= maxValue;
 
-    protected override void OnStart()
+    protected override void OnStart() => TakePrice();
+
+    /// <summary>Takes the run's price for this kind (a button pressed before its first frame takes it then).</summary>
+    void TakePrice()
     {
+        if (priced) return;
+        priced = true;
         price = Math.Max(0, GameModeX.Instance?.Price(Kind) ?? price);
         if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -37,6 +44,7 @@ public sealed class BuyExtraItemBtn : Behaviour
     public void Buy()
     {
         if (isFull) return;
+        TakePrice();
         var sounds = SoundManager.Instance;
         if (GlobalValue.SavedCoins < price)
         {

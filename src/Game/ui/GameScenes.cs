@@ -41,12 +41,15 @@ public static class GameScenes
 
     internal static bool directLevel;
 
+    /// <summary>How long the splash shows before the main menu loads.</summary>
+    public const float SplashSeconds = 0.5f;
+
     static void BuildBoot(Scene s)
     {
         var run = s.CreateEntity("RunLong");
         run.AddBehaviour<GameModeX>();
         s.CreateEntity("Ads").AddBehaviour<AdsManager>();
-        s.CreateEntity("Boot").AddBehaviour<BootLoader>();
+        SplashUi.Build(s, directLevel ? Playing : MainMenu, directLevel ? 0f : SplashSeconds);
     }
 
     /// <summary>The level scene: managers from content, the chosen level, the interface.</summary>
@@ -60,15 +63,5 @@ public static class GameScenes
         }
         InLevelUi.Build(s);
         s.Instantiate(template, System.Numerics.Vector2.Zero);
-    }
-}
-
-/// <summary>Opens the main menu once the run-long objects exist.</summary>
-public sealed class BootLoader : Behaviour
-{
-    protected override void OnStart()
-    {
-        if (GameScenes.directLevel) Scene.Scenes.Load(GameScenes.Playing);
-        else Scene.Scenes.LoadAsync(GameScenes.MainMenu);
     }
 }

@@ -34,10 +34,12 @@ public static class InLevelUi
         menu.VictoryUI = BuildEnd(kit, root, "Victory", "LEVEL COMPLETE!", "The way out is yours.", menu, next: true);
         menu.ComingSoonPanel = BuildComingSoon(kit, root, menu);
         menu.LoadingUI = BuildLoading(kit, root, menu);
+        var shop = ShopUi.Build(kit, root);
+        var tips = BoosterUi.BuildTips(kit, root);
         root.AddBehaviour<PauseOnFocusLoss>();
         // Panels start hidden; the countdown shows what it needs. A shown panel acts (the continue offer
         // freezes time), so none may be live before its moment.
-        foreach (var panel in new[] { menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI })
+        foreach (var panel in new[] { menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI, tips.container, tips.abilityContainer })
             panel!.SetActive(false);
         return menu;
     }
@@ -70,6 +72,9 @@ public static class InLevelUi
 
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
         kit.Button(hud, "ZOOM", TopRight, new Vector2(96, 56), new Vector2(-136, 34), menu.Zoom, primary: false, fontSize: 20);
+        kit.Button(hud, "SHOP", TopRight, new Vector2(96, 56), new Vector2(-242, 34), menu.OpenShop, primary: false, fontSize: 20);
+        kit.Button(hud, "?", TopRight, new Vector2(56, 56), new Vector2(-328, 34), menu.OpenTutorial, primary: false, fontSize: 28);
+        BoosterUi.BuildBar(kit, hud);
 
         var controls = kit.Node(hud, "OnScreenControls");
         controls.AddBehaviour<CanvasGroup>();

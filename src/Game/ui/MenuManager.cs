@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.UI;
 using Game.Core;
+using Game.Shop;
 
 namespace Game.UI;
 
@@ -153,6 +154,16 @@ public sealed class MenuManager : Behaviour, IListener
         var sm = SoundManager.Instance;
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
+
+    /// <summary>Opens the coin shop over the pause panel (the level waits while the player shops).</summary>
+    public void OpenShop()
+    {
+        if (GameManager.Instance?.State == GameState.Playing) Pause();
+        ShopManager.Instance?.OpenShop(true);
+    }
+
+    /// <summary>Opens the overview of the booster abilities.</summary>
+    public void OpenTutorial() => HelperManager.Instance?.ShowAbility();
 
     public void TestFinishLevel() => GameManager.Instance?.Victory();
 

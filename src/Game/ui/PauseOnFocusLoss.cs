@@ -27,13 +27,14 @@ public sealed class PauseOnFocusLoss : Behaviour
     {
         if (focused || !WhenFocusLost || !DesktopSettings.PauseOnFocusLoss) return;
         var gm = GameManager.Instance;
-        if (gm != null && gm.State == GameState.Playing) MenuManager.Instance?.Pause();
+        // While a tip or another panel holds the game frozen, pausing would toggle it back to running.
+        if (gm != null && gm.State == GameState.Playing && Scene.Time.TimeScale != 0f) MenuManager.Instance?.Pause();
     }
 
     protected override void OnUpdate()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.State != GameState.Playing) return;
+        if (gm == null || gm.State != GameState.Playing || Time.TimeScale == 0f) return;
         if (Scene.Input.GetButtonDown(InputState.Pause)) MenuManager.Instance?.Pause();
     }
 }

@@ -60,9 +60,11 @@ public static class ShopUi
         }
 
         var close = kit.Button(panel.Entity, "CLOSE", Top, new Vector2(220, 52), new Vector2(0, 560), () => { shop.OpenShop(false); onClose?.Invoke(); }, primary: false, fontSize: 22);
+        var video = GiftVideoUi.BuildVideoReward(kit, panel.Entity, Top, new Vector2(-360, 560));
         var keys = shade.AddBehaviour<PanelKeys>();
         var order = new List<UiButton> { tabExtras, tabBoosters };
         order.AddRange(buy);
+        order.Add(video);
         order.Add(close);
         keys.buttons = order.ToArray();
         keys.submit = buy[0];

@@ -9,15 +9,17 @@ public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
 /// <summary>
 /// The run-long advertising scheduler: full-screen advertisements after level ends by their counters, the
 /// banner, and rewarded videos turned into one <see cref="AdResult"/> event. A second copy destroys itself.
+/// With the "advertisements" setting off, full-screen advertisements and the banner never show and a rewarded
+/// video pays at once.
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
     public static AdsManager? Instance;
     public static event Action<bool, int>? AdResult;
 
-    /// <summary>The networks the host provides (none that serve on the desktop).</summary>
-    public static IAdNetwork NetworkA = new NoAdNetwork();
-    public static IAdNetwork NetworkB = new NoAdNetwork();
+    /// <summary>The two networks; when none is given, the game's own house advertisements serve both.</summary>
+    public IAdNetwork? networkA;
+    public IAdNetwork? networkB;
 
     public AD_NETWORK rewardedUnit = AD_NETWORK.NetworkA;
     public float timePerWatch = 90f;
@@ -28,25 +30,52 @@ public sealed class AdsManager : Behaviour
     int counter_victory;
     int counter_gameOver;
     public int levelShowAd = 10;
-    Action<bool>? ended;
+    Action<AdOutcome>? endedA, endedB;
+    bool watching;
 
-    protected override void OnCreated() => RunLong.Claim(this, ref Instance);
+    public (int Victory, int GameOver) Counters => (counter_victory, counter_gameOver);
+    /// <summary>A rewarded video is playing and its end has not been reported yet.</summary>
+    public bool IsWatching => watching;
+
+    protected override void OnCreated()
+    {
+        if (!RunLong.Claim(this, ref Instance)) return;
+        if (networkA == null || networkB == null)
+        {
+            var house = Scene.CreateEntity("House advertisements", Transform).AddBehaviour<HouseAdService>();
+            networkA ??= house.Network("A");
+            networkB ??= house.Network("B");
+        }
+    }
 
     protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
-    static IAdNetwork Net(AD_NETWORK n) => n == AD_NETWORK.NetworkA ? NetworkA : NetworkB;
+    IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
+    static readonly IAdNetwork NoAd = new NoAdNetwork();
 
-    public void ShowBannerAd(bool show) => NetworkB.ShowBanner(show);
+    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Advertisements);
 
-    public bool isRewardedAdReady() => Net(rewardedUnit).IsRewardedReady;
+    public bool isRewardedAdReady() => !DesktopSettings.Advertisements || Net(rewardedUnit).IsRewardedReady;
 
     public void ShowRewardedAds()
     {
-        ended ??= Ended;
-        Net(rewardedUnit).ShowRewarded(ended);
+        GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit.ToString()).End();
+        if (!DesktopSettings.Advertisements)
+        {
+            AdResult?.Invoke(true, getRewarded);
+            return;
+        }
+        watching = true;
+        if (rewardedUnit == AD_NETWORK.NetworkA) Net(AD_NETWORK.NetworkA).ShowRewarded(endedA ??= o => Ended(o == AdOutcome.Finished, o));
+        else Net(AD_NETWORK.NetworkB).ShowRewarded(endedB ??= o => Ended(o == AdOutcome.Finished, o));
     }
 
-    void Ended(bool watched) => AdResult?.Invoke(watched, getRewarded);
+    void Ended(bool watched, AdOutcome outcome)
+    {
+        watching = false;
+        GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome.ToString()).End();
+        AdResult?.Invoke(watched, getRewarded);
+    }
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }
 
@@ -65,6 +94,6 @@ public sealed class AdsManager : Behaviour
 
     void TryShow()
     {
-        if (Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
+        if (DesktopSettings.Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
     }
 }

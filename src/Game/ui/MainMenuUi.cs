@@ -145,28 +145,13 @@ public static class MainMenuUi
         picture.SliceBorder = 0;
         ui.world = picture;
         // A little scene of the world's own tiles on its card: walls around, a brick, the hero.
-        Mosaic(kit, picture.Entity);
+        kit.Mosaic(picture.Entity, 6, 4, 44f, 11f);
         ui.bossIcon = kit.Icon(card.Entity, "player_idle_down", Top, new Vector2(72, 72), new Vector2(0, 214));
         kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
         var lockIcon = kit.Icon(card.Entity, "icon_lock", Top, new Vector2(96, 96), new Vector2(0, 200));
         ui.locked = lockIcon;
         kit.Text(lockIcon.Entity, "Win the world before", 18, Top, new Vector2(320, 30), new Vector2(0, 178));
         return ui;
-    }
-
-    static void Mosaic(UiKit kit, Entity picture)
-    {
-        const int cols = 6, rows = 4;
-        const float cell = 44f;
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-            {
-                bool edge = r == 0 || c == 0 || r == rows - 1 || c == cols - 1;
-                string sprite = edge ? "wall_solid" : (r + c) % 3 == 0 ? "brick" : "floor_grass";
-                var tile = kit.Child(picture, "Tile").AddBehaviour<UiImage>();
-                tile.Place(Vector2.Zero, Vector2.Zero, new Vector2(cell, cell), new Vector2(c * cell, r * cell + 11));
-                tile.Sprite = kit.Sprite(sprite);
-            }
     }
 
     static void BuildMaps(UiKit kit, Entity root, MainMenuHomeScene home, WorldsTable worlds, List<UiText> coins)

@@ -109,7 +109,7 @@ public sealed class PanelKeys : Behaviour
     static void SetFrame(UiButton b, bool on) => b.Entity.FindChild("Focus")?.SetActive(on);
 }
 
-/// <summary>The open panels of one interface, last opened on top; lives on the interface's root entity.</summary>
+/// <summary>The open panels of the scene, last opened on top (an advertisement over a level's panel included).</summary>
 public sealed class PanelStack : Behaviour
 {
     readonly List<PanelKeys> open = new();
@@ -118,9 +118,8 @@ public sealed class PanelStack : Behaviour
 
     public static PanelStack Of(Entity e)
     {
-        var root = e.Transform;
-        while (root.Parent != null) root = root.Parent;
-        return root.Entity.GetBehaviour<PanelStack>() ?? root.Entity.AddBehaviour<PanelStack>();
+        var scene = e.Scene!;
+        return scene.FindFirst<PanelStack>() ?? scene.CreateEntity("Panels").AddBehaviour<PanelStack>();
     }
 
     public void Push(PanelKeys keys, long frame)

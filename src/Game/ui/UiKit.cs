@@ -165,4 +165,18 @@ public sealed class UiKit
         keys.back = n;
         return shade;
     }
+
+    /// <summary>A little scene of the world's tiles inside a picture: walls around, bricks here and there, grass.</summary>
+    public void Mosaic(Entity picture, int cols, int rows, float cell, float top)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                bool edge = r == 0 || c == 0 || r == rows - 1 || c == cols - 1;
+                string sprite = edge ? "wall_solid" : (r + c) % 3 == 0 ? "brick" : "floor_grass";
+                var tile = Child(picture, "Tile").AddBehaviour<UiImage>();
+                tile.Place(Vector2.Zero, Vector2.Zero, new Vector2(cell, cell), new Vector2(c * cell, r * cell + top));
+                tile.Sprite = Sprite(sprite);
+            }
+    }
 }

@@ -6,10 +6,8 @@ namespace Game.Shop;
 /// The booster bar: one booster button shown at a time, out of those whose stored stock is above 0, and a switch
 /// button that steps through them while there is more than one.
 /// </summary>
-public sealed class BoosterItemManager : Behaviour
+public sealed class BoosterItemManager : SceneInstance<BoosterItemManager>
 {
-    public static BoosterItemManager? Instance;
-
     public Entity? rootHolder;
     public Entity? container;
     public Entity? switchButton;
@@ -22,11 +20,9 @@ public sealed class BoosterItemManager : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         UpdateItemAmount();
     }
 
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     public void UpdateItemAmount()
     {

@@ -8,10 +8,8 @@ namespace Game.Shop;
 /// The run-long settings: shop prices and the target frame rate. A second copy destroys itself. The prices
 /// start at the goods table's defaults; a price below 0 counts as 0, so bad data can never pay out coins.
 /// </summary>
-public sealed class GameModeX : Behaviour
+public sealed class GameModeX : RunInstance<GameModeX>
 {
-    public static GameModeX? Instance;
-
     readonly int[] prices = DefaultPrices();
     public int setFPS = 60;
 
@@ -36,9 +34,6 @@ public sealed class GameModeX : Behaviour
     public int priceItemKickBomb { get => Price(Goods.KickBomb); set => SetPrice(Goods.KickBomb, value); }
     public int priceItemSThrowBomb { get => Price(Goods.KickBombOverWall); set => SetPrice(Goods.KickBombOverWall, value); }
 
-    protected override void OnCreated() => RunLong.Claim(this, ref Instance);
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart() => Time.TargetFrameRate = setFPS;
 
@@ -46,10 +41,6 @@ public sealed class GameModeX : Behaviour
     {
         // Keyboard reset of all progress: development mode only, so a stray key cannot wipe a save.
         if (!Scene.Services.DevelopmentMode) return;
-        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R))
-        {
-            GlobalValue.Store.DeleteAll();
-            Scene.Scenes.Load(0);
-        }
+        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
     }
 }

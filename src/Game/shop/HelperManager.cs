@@ -7,10 +7,8 @@ namespace Game.Shop;
 /// One-time tips: the first time a pickup kind is collected (on this installation) its booster tip opens and
 /// freezes the game; an overview of all abilities can be opened from the in-play interface.
 /// </summary>
-public sealed class HelperManager : Behaviour
+public sealed class HelperManager : SceneInstance<HelperManager>
 {
-    public static HelperManager? Instance;
-
     public Entity? helpShield;
     public Entity? helpSquareBomb;
     public Entity? helpTimerBomb;
@@ -21,8 +19,6 @@ public sealed class HelperManager : Behaviour
 
     public bool IsOpen => (container?.ActiveSelf ?? false) || (abilityContainer?.ActiveSelf ?? false);
 
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
     protected override void OnStart() => HideAll();
 
     public void ShowTutorial(ITEM_TYPE iTEM)

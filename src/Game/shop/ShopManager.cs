@@ -6,10 +6,8 @@ using Game.Core;
 namespace Game.Shop;
 
 /// <summary>The coin shop panel: a page per kind of goods (0 extras, 1 boosters) behind two tab buttons, and the balance.</summary>
-public sealed class ShopManager : Behaviour
+public sealed class ShopManager : SceneInstance<ShopManager>
 {
-    public static ShopManager? Instance;
-
     public Entity? shopContainer;
     public Entity[] shopPanels = Array.Empty<Entity>();
     public Sprite? buttonActiveImage;
@@ -22,8 +20,6 @@ public sealed class ShopManager : Behaviour
 
     public bool IsOpen => shopContainer != null && shopContainer.ActiveSelf;
 
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart()
     {

@@ -12,10 +12,19 @@ public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
 /// With the "advertisements" setting off, full-screen advertisements and the banner never show and a rewarded
 /// video pays at once.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed class AdsManager : RunInstance<AdsManager>
 {
-    public static AdsManager? Instance;
-    public static event Action<bool, int>? AdResult;
+    /// <summary>The listeners of rewarded videos, kept for the run.</summary>
+    public sealed class RunAds
+    {
+        public Action<bool, int>? AdResult;
+    }
+
+    static RunAds Run => Engine.Core.Scene.Current?.Instances.Run<RunAds>()
+        ?? throw new InvalidOperationException("Advertising is reached through a running scene; none was made on this thread.");
+
+    /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
+    public static event Action<bool, int>? AdResult { add => Run.AdResult += value; remove => Run.AdResult -= value; }
 
     /// <summary>The two networks; when none is given, the game's own house advertisements serve both.</summary>
     public IAdNetwork? networkA;
@@ -39,7 +48,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (!RunLong.Claim(this, ref Instance)) return;
+        if (Instance != this) return; // a second copy, about to go
         if (networkA == null || networkB == null)
         {
             var house = Scene.CreateEntity("House advertisements", Transform).AddBehaviour<HouseAdService>();
@@ -47,8 +56,6 @@ public sealed class AdsManager : Behaviour
             networkB ??= house.Network("B");
         }
     }
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
     static readonly IAdNetwork NoAd = new NoAdNetwork();
@@ -62,7 +69,7 @@ public sealed class AdsManager : Behaviour
         GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit.ToString()).End();
         if (!DesktopSettings.Advertisements)
         {
-            AdResult?.Invoke(true, getRewarded);
+            Run.AdResult?.Invoke(true, getRewarded);
             return;
         }
         watching = true;
@@ -74,7 +81,7 @@ public sealed class AdsManager : Behaviour
     {
         watching = false;
         GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome.ToString()).End();
-        AdResult?.Invoke(watched, getRewarded);
+        Run.AdResult?.Invoke(watched, getRewarded);
     }
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }

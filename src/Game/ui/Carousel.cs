@@ -84,16 +84,14 @@ public abstract class Carousel : Behaviour
 /// <summary>The world carousel of the main menu: a card per world.</summary>
 public sealed class WorldChooseUI : Carousel
 {
-    public static WorldChooseUI? Instance;
+    /// <summary>The running scene's world carousel.</summary>
+    public static WorldChooseUI? Instance => Scene.Current?.FindFirst<WorldChooseUI>(includeInactive: true);
     public WorldUI[] worldUI = Array.Empty<WorldUI>();
 
     protected override void OnCreated()
     {
-        Instance = this;
         for (int i = 0; i < worldUI.Length; i++) worldUI[i].ID = i;
     }
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     /// <summary>Opens the map of the card in the middle (the keyboard's and pad's way to tap it).</summary>
     public void OpenCurrent()
@@ -105,11 +103,9 @@ public sealed class WorldChooseUI : Carousel
 /// <summary>The help pages: a carousel of pages opened from the start menu (and in a level through the ability tips).</summary>
 public sealed class TutorialController : Carousel
 {
-    public static TutorialController? Instance;
+    /// <summary>The running scene's help pages.</summary>
+    public static TutorialController? Instance => Scene.Current?.FindFirst<TutorialController>(includeInactive: true);
     public Entity? panel;
-
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     public void Open(bool open)
     {

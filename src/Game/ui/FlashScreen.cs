@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Game.Run;
 using Engine.UI;
 
 namespace Game.UI;

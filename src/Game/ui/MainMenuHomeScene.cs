@@ -11,10 +11,8 @@ namespace Game.UI;
 /// the booster offer before a level, the end-of-game notice and the loading screen. Its operations are the
 /// panels' buttons.
 /// </summary>
-public sealed class MainMenuHomeScene : Behaviour
+public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 {
-    public static MainMenuHomeScene? Instance;
-
     public Entity? StartMenu;
     public Entity? LoadingScreen;
     public Entity? Settings;
@@ -41,11 +39,9 @@ public sealed class MainMenuHomeScene : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         finishGame?.SetActive(false);
     }
 
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart()
     {

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Run;
 using Engine.UI;
 using Game.Core;
 

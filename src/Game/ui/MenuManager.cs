@@ -11,10 +11,8 @@ namespace Game.UI;
 /// The panels of a level scene: start countdown, in-play interface, pause, the continue offer, game over,
 /// victory, coming soon and loading. Listens to the level's events; its operations are the panels' buttons.
 /// </summary>
-public sealed class MenuManager : Behaviour, IListener
+public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 {
-    public static MenuManager? Instance;
-
     public Entity? StartUI;
     public Entity? UI;
     public Entity? GameoverUI;
@@ -41,9 +39,6 @@ public sealed class MenuManager : Behaviour, IListener
     long lastPauseFrame = -1;
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
-
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart() => StartRoutine(CountDownCo());
 
@@ -165,20 +160,7 @@ public sealed class MenuManager : Behaviour, IListener
     /// <summary>Opens the overview of the booster abilities.</summary>
     public void OpenTutorial() => HelperManager.Instance?.ShowAbility();
 
-    public void TestFinishLevel() => GameManager.Instance?.Victory();
-
-    IEnumerator LoadCo(string scene)
-    {
-        var op = Scene.Scenes.LoadAsync(scene);
-        if (op == null) yield break;
-        while (!op.IsDone)
-        {
-            float progress = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
-            if (slider != null) slider.Value = progress;
-            if (progressText != null) progressText.Text = (int)(progress * 100) + "%";
-            yield return null;
-        }
-    }
+    IEnumerator LoadCo(string scene) => SceneLoading.Run(Scene, scene, slider, progressText, LoadingUI);
 
     public void ShowAskForLife() => StartRoutine(AskForLifeCo());
 

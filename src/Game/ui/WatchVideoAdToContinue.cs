@@ -9,10 +9,8 @@ namespace Game.UI;
 /// The in-level video prompt: freezes the level and offers a video. Whatever the video's outcome, the level goes
 /// on; the close button, and a time-out of <see cref="timeOut"/> seconds of real time, go on without one.
 /// </summary>
-public sealed class WatchVideoAdToContinue : Behaviour
-{
-    public static WatchVideoAdToContinue? Instance;
-    public Entity? panel;
+public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinue>
+{    public Entity? panel;
     public float timeOut = 30f;
 
     Action<bool, int>? onResult;
@@ -20,13 +18,7 @@ public sealed class WatchVideoAdToContinue : Behaviour
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
-    protected override void OnStart()
-    {
-        panel?.SetActive(false);
-        Instance = this;
-    }
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+    protected override void OnStart() => panel?.SetActive(false);
 
     public void ShowPanel()
     {

@@ -12,9 +12,8 @@ public class BoosterBarTests
     {
         BoosterItemManager bar = null!;
         HelperManager tips = null!;
-        var level = new TestLevel(".P..", beforeBuild: () =>
+        var level = new TestLevel(".P..", store: store, beforeBuild: () =>
         {
-            if (store != null) GlobalValue.Store = store;
             GlobalValue.StoredShield = shield;
             GlobalValue.StoredSquareBomb = square;
             GlobalValue.StoredTimerBomb = timer;

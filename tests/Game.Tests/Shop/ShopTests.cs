@@ -120,17 +120,7 @@ public class ShopTests
         Assert.Equal(health + 1, player.currentHealth);
         Assert.Equal(1, GlobalValue.ExtraHearth);
         Assert.Equal(speed + Goods.RunSpeedStep, player.speed, 4);
-        Assert.Equal(1.6f + Goods.RunSpeedStep, new DefaultParametersProbe().Speed, 4); // what the next level would start with
-    }
-
-    sealed class DefaultParametersProbe
-    {
-        public float Speed { get; }
-        public DefaultParametersProbe()
-        {
-            var scene = new Scene();
-            Speed = scene.CreateEntity("P").AddBehaviour<DefaultPlayerParameters>().speed;
-        }
+        Assert.Equal(Goods.RunSpeedStep, Goods.StoredExtras().Speed, 4); // what the next level adds to its base speed
     }
 
     [Theory]

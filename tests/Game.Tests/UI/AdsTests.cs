@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core;
 using Game.Tests.Fixtures;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.UI;

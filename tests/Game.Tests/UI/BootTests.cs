@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.Services;
 using Game.Core;
 using Game.Shop;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.UI;

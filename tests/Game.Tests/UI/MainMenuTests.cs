@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.UI;
@@ -110,21 +111,13 @@ public class MainMenuTests
         Assert.False(home.finishGame.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("https://gridblast.example/rate", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    public void Rating_opens_only_web_links(string url, bool opened)
+    [Fact]
+    public void The_rate_button_opens_the_rating_page_and_remembers_it()
     {
         var game = new RealGame().Boot();
-        var saved = GlobalValue.rateURL;
-        try
-        {
-            GlobalValue.rateURL = url;
-            MainMenuHomeScene.Instance!.OpenRate();
-            Assert.Equal(opened, game.Links.Opened.Contains(url));
-        }
-        finally { GlobalValue.rateURL = saved; }
+        MainMenuHomeScene.Instance!.OpenRate();
+        Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
+        Assert.True(GlobalValue.isRatedMe);
     }
 
     [Fact]

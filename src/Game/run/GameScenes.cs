@@ -2,8 +2,9 @@ using Engine.Core;
 using Engine.Scenes;
 using Game.Core;
 using Game.Shop;
+using Game.UI;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// The scene list of the game: 0 "Boot" (creates the run-long settings and advertising scheduler, then opens
@@ -26,7 +27,7 @@ public static class GameScenes
     /// <summary>Opens the boot scene, which goes on to the main menu.</summary>
     public static void Start(Scene scene)
     {
-        directLevel = false;
+        scene.Instances.Run<StartChoice>().directLevel = false;
         scene.Scenes.LoadNow(Boot);
     }
 
@@ -35,11 +36,12 @@ public static class GameScenes
     {
         GlobalValue.worldPlaying = world;
         GlobalValue.levelPlaying = level;
-        directLevel = true;
+        scene.Instances.Run<StartChoice>().directLevel = true;
         scene.Scenes.LoadNow(Boot);
     }
 
-    internal static bool directLevel;
+    /// <summary>Whether the run opens a level straight after the boot scene.</summary>
+    internal sealed class StartChoice { public bool directLevel; }
 
     /// <summary>How long the splash shows before the main menu loads.</summary>
     public const float SplashSeconds = 0.5f;
@@ -49,6 +51,7 @@ public static class GameScenes
         var run = s.CreateEntity("RunLong");
         run.AddBehaviour<GameModeX>();
         s.CreateEntity("Ads").AddBehaviour<AdsManager>();
+        bool directLevel = s.Instances.Run<StartChoice>().directLevel;
         SplashUi.Build(s, directLevel ? Playing : MainMenu, directLevel ? 0f : SplashSeconds);
     }
 

@@ -26,7 +26,13 @@ public sealed class ActiveItemBtn : Behaviour
         return stock > 0;
     }
 
-    protected override void OnUpdate() => isAvailable();
+    // A stock can also run out through a booster key: the bar then takes the button away as after a press.
+    protected override void OnUpdate()
+    {
+        if (isAvailable()) return;
+        BoosterItemManager.Instance?.RemoveItem(Entity);
+        Entity.SetActive(false);
+    }
 
     public void Click()
     {

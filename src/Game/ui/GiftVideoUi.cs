@@ -20,8 +20,9 @@ public static class GiftVideoUi
         var reward = kit.Child(button.Entity, "Reward");
         reward.AddBehaviour<UiElement>().Stretch();
         kit.Text(reward, "FREE COINS", 20, new Vector2(0.5f, 0f), new Vector2(220, 30), new Vector2(0, 20), UiKit.TitleColor);
-        kit.Icon(reward, "icon_coin", new Vector2(0.5f, 0f), new Vector2(26, 26), new Vector2(-30, 48));
-        gift.rewardedTxt = kit.Text(reward, "", 22, new Vector2(0.5f, 0f), new Vector2(80, 30), new Vector2(20, 48), align: TextAlign.Left);
+        kit.Icon(reward, "icon_coin", new Vector2(0.5f, 0f), new Vector2(26, 26), new Vector2(-40, 48));
+        gift.rewardedTxt = kit.Text(reward, "", 22, new Vector2(0.5f, 0f), new Vector2(80, 30), new Vector2(28, 48), align: TextAlign.Left);
+        kit.Text(reward, "VIDEO", 14, new Vector2(1f, 1f), new Vector2(60, 20), new Vector2(-38, -14), UiKit.TextColor.WithAlpha(0.7f));
         gift.rewardObj = reward;
         var counter = kit.Child(button.Entity, "Counter");
         counter.AddBehaviour<UiElement>().Stretch();
@@ -43,6 +44,7 @@ public static class GiftVideoUi
         item.rewardedTxt = b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
         item.rewardedTxt!.OffsetMin = new Vector2(36, 0);
         kit.Icon(b.Entity, "icon_coin", new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(30, 0));
+        kit.Text(b.Entity, "VIDEO", 16, new Vector2(1f, 0.5f), new Vector2(70, 24), new Vector2(-44, 0), UiKit.TextColor.WithAlpha(0.75f));
         return b;
     }
 }

@@ -189,8 +189,8 @@ public static class InLevelUi
         var box = kit.Panel(shade, "Box", Center, new Vector2(560, 320));
         kit.Text(box.Entity, "ENJOYING GRIDBLAST?", 34, new Vector2(0.5f, 0f), new Vector2(520, 50), new Vector2(0, 55), UiKit.TitleColor);
         kit.Text(box.Entity, "Tell others what you think on the rating page.", 18, new Vector2(0.5f, 0f), new Vector2(520, 30), new Vector2(0, 110));
-        kit.Icon(box.Entity, "icon_coin", new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-150, 160));
-        rate.rewardedTxt = kit.Text(box.Entity, "", 26, new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(20, 160), UiKit.TitleColor);
+        kit.Icon(box.Entity, "icon_coin", new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-200, 160));
+        rate.rewardedTxt = kit.Text(box.Entity, "", 26, new Vector2(0.5f, 0f), new Vector2(360, 40), new Vector2(20, 160), UiKit.TitleColor);
         var yes = kit.Button(box.Entity, "RATE", new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(-120, 255), rate.Rate);
         var later = kit.Button(box.Entity, "LATER", new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(120, 255), rate.Close, primary: false);
         var keys = shade.AddBehaviour<PanelKeys>();

@@ -124,6 +124,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         if (Maps.Length == 0) return;
         world = Math.Clamp(world, 0, Maps.Length - 1);
+        StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(true);
         GlobalValue.worldPlaying = world + 1;

@@ -230,16 +230,16 @@ public static class MainMenuUi
         var panel = kit.Panel(shade, "Box", Center, new Vector2(1000, 560));
         kit.Text(panel.Entity, "TAKE A BOOSTER ALONG?", 40, Top, new Vector2(800, 60), new Vector2(0, 50), UiKit.TitleColor);
         kit.Text(panel.Entity, "Boosters you own show in the booster bar during the level.", 18, Top, new Vector2(900, 30), new Vector2(0, 98));
-        kit.Icon(panel.Entity, "icon_coin", Top, new Vector2(32, 32), new Vector2(330, 50));
-        coins.Add(kit.Text(panel.Entity, "", 28, Top, new Vector2(120, 40), new Vector2(410, 50), UiKit.TitleColor, TextAlign.Left));
+        kit.Icon(panel.Entity, "icon_coin", Top, new Vector2(32, 32), new Vector2(370, 50));
+        coins.Add(kit.Text(panel.Entity, "", 28, Top, new Vector2(100, 40), new Vector2(440, 50), UiKit.TitleColor, TextAlign.Left));
         var page = kit.Node(panel.Entity, "Boosters");
         var buttons = new List<UiButton>();
         for (int i = 0; i < Goods.Boosters.Length; i++)
         {
             var kind = Goods.Boosters[i];
             var card = ShopUi.Card(kit, page, kind, i, out var state, out var button, out var price);
-            card.GetBehaviour<UiElement>()!.OffsetMin += new Vector2(0, -150);
-            card.GetBehaviour<UiElement>()!.OffsetMax += new Vector2(0, -150);
+            card.GetBehaviour<UiElement>()!.OffsetMin += new Vector2(0, -55);
+            card.GetBehaviour<UiElement>()!.OffsetMax += new Vector2(0, -55);
             var b = card.AddBehaviour<BuyBoostItemBtn>();
             b.boosterItem = kind.Booster!.Value;
             b.txtState = state;

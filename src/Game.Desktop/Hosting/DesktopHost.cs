@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
 
     InputScript? script;
 
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDrawn;
+
     public DesktopHost(ILog log) { this.log = log; }
 
     public void OpenWindow()
@@ -100,6 +103,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     Raylib.EndDrawing();
                 }
+                FrameDrawn?.Invoke();
                 failedInARow = 0;
             }
             catch (Exception ex)

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Shop;
 
@@ -34,43 +35,18 @@ public sealed class ActiveItemBtn : Behaviour
         Entity.SetActive(false);
     }
 
+    /// <summary>Uses one booster through the player's action buttons; a refused press keeps the stock.</summary>
     public void Click()
     {
-        SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
-        // A button can outlive its stock for a frame (bought elsewhere, spent by a second press): never go below 0.
-        if (Kind.Stored <= 0 || !Arm()) return;
-        Kind.Stored -= 1;
-        GameTrace.Begin("booster_used")?.Str("booster", boosterItem.ToString()).Int("left", Kind.Stored).End();
-        if (!isAvailable())
+        var actions = InputController.Instance;
+        // A button can outlive its stock for a frame (bought elsewhere, spent by its key): never go below 0.
+        if (actions == null || Kind.Stored <= 0)
         {
-            BoosterItemManager.Instance?.RemoveItem(Entity);
-            Entity.SetActive(false);
+            SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
+            return;
         }
-    }
-
-    /// <summary>Asks the player to use the booster; false when it refuses.</summary>
-    bool Arm()
-    {
-        var gm = GameManager.Instance;
-        var player = gm?.playerController;
-        if (player == null || gm!.State != GameState.Playing) return false;
-        var stock = player.playerBombManager;
-        switch (boosterItem)
-        {
-            case BoosterItem.Shield:
-                var ability = player.playerAbility;
-                if (ability == null || ability.isUsingShield) return false;
-                ability.ActiveShield();
-                return true;
-            case BoosterItem.SquareBomb:
-                return stock != null && stock.bombType != BOMB_TYPE.SquareExplosion && player.SpawnSquareBomb();
-            case BoosterItem.TimerBomb:
-                return stock != null && stock.bombType != BOMB_TYPE.Timer && player.SpawnTimerBomb();
-            case BoosterItem.KickBomb:
-                return player.CheckAndKickBomb(KickBombType.KickAway);
-            case BoosterItem.KickBombOverWall:
-                return player.CheckAndKickBomb(KickBombType.KickOverWall);
-        }
-        return false;
+        if (!actions.UseBooster(boosterItem) || isAvailable()) return;
+        BoosterItemManager.Instance?.RemoveItem(Entity);
+        Entity.SetActive(false);
     }
 }

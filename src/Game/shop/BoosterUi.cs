@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.UI;
+using Game.Player;
 using Game.UI;
 
 namespace Game.Shop;
@@ -13,7 +13,8 @@ public static class BoosterUi
     static readonly Vector2 Center = new(0.5f, 0.5f);
     static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>The bar: a button per booster (one shown at a time) and the switch button, left of the bomb button.</summary>
+    /// <summary>The bar: a button per booster (one shown at a time, with the key of its action) and the switch
+    /// button, left of the bomb button. The booster keys of the action table use a booster whether it is shown or not.</summary>
     public static BoosterItemManager BuildBar(UiKit kit, Entity hud)
     {
         var holder = kit.Node(hud, "BoosterBar");
@@ -26,6 +27,9 @@ public static class BoosterUi
             var item = b.Entity.AddBehaviour<ActiveItemBtn>();
             item.boosterItem = kind.Booster!.Value;
             item.remainTxt = kit.Text(b.Entity, "0", 24, new Vector2(1f, 1f), new Vector2(50, 30), new Vector2(-24, -16), UiKit.TitleColor, TextAlign.Right);
+            var hint = b.Entity.AddBehaviour<ActionKeyHint>();
+            hint.action = kind.Action!.Value;
+            hint.text = kit.Text(b.Entity, "", 18, new Vector2(0f, 0f), new Vector2(60, 24), new Vector2(26, 14), UiKit.TitleColor);
             b.Clicked += item.Click;
         }
         var next = kit.Button(holder, "NEXT", BottomRight, new Vector2(104, 40), new Vector2(-300, -188), () => { }, primary: false, fontSize: 18);
@@ -33,7 +37,6 @@ public static class BoosterUi
         var bar = new BoosterItemManager { rootHolder = holder, container = container, switchButton = next.Entity };
         holder.AddBehaviour(bar);
         next.Clicked += bar.Switch;
-        holder.AddBehaviour<BoosterKeys>().bar = bar;
         return bar;
     }
 
@@ -92,19 +95,5 @@ public static class BoosterUi
         keys.buttons = new[] { ok };
         keys.submit = ok;
         keys.back = ok;
-    }
-}
-
-/// <summary>Keys and pad for the booster bar during play: Left Shift or pad X uses the shown booster, Tab or pad Y shows the next.</summary>
-public sealed class BoosterKeys : Behaviour
-{
-    public BoosterItemManager? bar;
-
-    protected override void OnUpdate()
-    {
-        if (bar == null || Game.Core.GameManager.Instance?.State != Game.Core.GameState.Playing) return;
-        var input = Scene.Input;
-        if (input.GetKeyDown(Key.LeftShift) || input.GetPadDown(PadButton.West)) bar.Shown?.Click();
-        else if (input.GetKeyDown(Key.Tab) || input.GetPadDown(PadButton.North)) bar.Switch();
     }
 }

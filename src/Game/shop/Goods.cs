@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Player;
 
 namespace Game.Shop;
 
@@ -13,6 +14,7 @@ public readonly record struct ExtraEffect(int Health = 0, int Damage = 0, int Ra
 /// <param name="Cap">Most steps of an extra one level may carry; 0 for boosters, which have no cap.</param>
 /// <param name="Pickup">The pickup that adds to this booster's stock.</param>
 /// <param name="PickupAddsUnits">Whether that pickup adds its <c>addUnit</c> (otherwise exactly one).</param>
+/// <param name="Action">The player's action button that uses this booster.</param>
 public sealed record GoodsKind(
     int Index,
     string Name,
@@ -25,7 +27,8 @@ public sealed record GoodsKind(
     BoosterItem? Booster = null,
     ExtraEffect Effect = default,
     ITEM_TYPE? Pickup = null,
-    bool PickupAddsUnits = false)
+    bool PickupAddsUnits = false,
+    PlayerAction? Action = null)
 {
     public bool IsExtra => Extra != null;
 
@@ -50,11 +53,11 @@ public static class Goods
     public static readonly GoodsKind AddBomb = new(3, "EXTRA BOMB", "ExtraBomb", 15, ExtraCap, "icon_bomb", "One more bomb\nat a time", Extra: ExtraItem.AddBomb, Effect: new(Bombs: 1));
     public static readonly GoodsKind RunSpeed = new(4, "RUN SPEED", "ExtraSpeed", 20, ExtraCap, "icon_speed", "Run a little\nfaster", Extra: ExtraItem.RunSpeed, Effect: new(Speed: RunSpeedStep));
 
-    public static readonly GoodsKind Shield = new(5, "SHIELD", "StoredShield", 50, 0, "pickup_shield", "Nothing hurts you\nfor five seconds", Booster: BoosterItem.Shield, Pickup: ITEM_TYPE.Shield);
-    public static readonly GoodsKind SquareBomb = new(6, "SQUARE BOMB", "StoredSquareBomb", 10, 0, "pickup_square_bomb", "A bomb that blasts\na whole square", Booster: BoosterItem.SquareBomb, Pickup: ITEM_TYPE.SquareBomb);
-    public static readonly GoodsKind TimerBomb = new(7, "TIMER BOMB", "StoredTimerBomb", 10, 0, "pickup_timer_bomb", "A bomb that waits\nuntil you set it off", Booster: BoosterItem.TimerBomb, Pickup: ITEM_TYPE.Timer);
-    public static readonly GoodsKind KickBomb = new(8, "KICK", "StoredKickBomb", 15, 0, "icon_kick", "Kick the bomb in\nfront of you away", Booster: BoosterItem.KickBomb, Pickup: ITEM_TYPE.KickBomb, PickupAddsUnits: true);
-    public static readonly GoodsKind KickBombOverWall = new(9, "KICK OVER WALLS", "StoredKickBombOverWall", 15, 0, "icon_kick_over", "Kick a bomb\nover the walls", Booster: BoosterItem.KickBombOverWall, Pickup: ITEM_TYPE.KickBombOverWall, PickupAddsUnits: true);
+    public static readonly GoodsKind Shield = new(5, "SHIELD", "StoredShield", 50, 0, "pickup_shield", "Nothing hurts you\nfor five seconds", Booster: BoosterItem.Shield, Pickup: ITEM_TYPE.Shield, Action: PlayerAction.Shield);
+    public static readonly GoodsKind SquareBomb = new(6, "SQUARE BOMB", "StoredSquareBomb", 10, 0, "pickup_square_bomb", "A bomb that blasts\na whole square", Booster: BoosterItem.SquareBomb, Pickup: ITEM_TYPE.SquareBomb, Action: PlayerAction.SquareBomb);
+    public static readonly GoodsKind TimerBomb = new(7, "TIMER BOMB", "StoredTimerBomb", 10, 0, "pickup_timer_bomb", "A bomb that waits\nuntil you set it off", Booster: BoosterItem.TimerBomb, Pickup: ITEM_TYPE.Timer, Action: PlayerAction.TimerBomb);
+    public static readonly GoodsKind KickBomb = new(8, "KICK", "StoredKickBomb", 15, 0, "icon_kick", "Kick the bomb in\nfront of you away", Booster: BoosterItem.KickBomb, Pickup: ITEM_TYPE.KickBomb, PickupAddsUnits: true, Action: PlayerAction.KickBomb);
+    public static readonly GoodsKind KickBombOverWall = new(9, "KICK OVER WALLS", "StoredKickBombOverWall", 15, 0, "icon_kick_over", "Kick a bomb\nover the walls", Booster: BoosterItem.KickBombOverWall, Pickup: ITEM_TYPE.KickBombOverWall, PickupAddsUnits: true, Action: PlayerAction.KickBombOverWall);
 
     public static readonly GoodsKind[] All = { Damage, Hearth, BombRange, AddBomb, RunSpeed, Shield, SquareBomb, TimerBomb, KickBomb, KickBombOverWall };
     public static readonly GoodsKind[] Extras = { Damage, Hearth, BombRange, AddBomb, RunSpeed };

@@ -21,6 +21,7 @@ public class BoosterBarTests
         {
             var kit = new UiKit(s);
             var root = kit.Canvas("Ui", 10);
+            root.AddBehaviour<Game.Player.InputController>();
             bar = BoosterUi.BuildBar(kit, root);
             tips = BoosterUi.BuildTips(kit, root);
         });

@@ -24,7 +24,7 @@ public static class DesktopSettings
         var store = GlobalValue.Store;
         var ints = new List<(string, int)>();
         var floats = new List<(string, float)>();
-        foreach (var k in IntKeys) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
+        foreach (var k in IntKeys.Concat(Game.Player.ControlSettings.StoreKeys())) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
         foreach (var k in FloatKeys) if (store.HasKey(k)) floats.Add((k, store.GetFloat(k)));
         return () =>
         {

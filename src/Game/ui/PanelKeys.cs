@@ -23,6 +23,9 @@ public sealed class PanelKeys : Behaviour
     public int columns = 1;
     /// <summary>Asked on the panel's first frame after it opens for the button to focus first (the current level on a map).</summary>
     public Func<UiButton?>? initialFocus;
+    /// <summary>While set, the panel reads no keys (another behaviour is taking the next press, as a remap does).</summary>
+    public bool suspended;
+    long quietUntil = -1;
     int focus;
     bool focusPending;
     PanelStack? stack;
@@ -51,6 +54,13 @@ public sealed class PanelKeys : Behaviour
         for (int i = 0; i < buttons.Length; i++) SetFrame(buttons[i], false);
     }
 
+    /// <summary>Ends <see cref="suspended"/>; the keys of this frame still belong to whoever took them.</summary>
+    public void Resume()
+    {
+        suspended = false;
+        quietUntil = Time.FrameCount;
+    }
+
     /// <summary>Puts the focus on a button of this panel (a page change, a mouse click).</summary>
     public void FocusOn(UiButton button)
     {
@@ -66,7 +76,7 @@ public sealed class PanelKeys : Behaviour
             focusPending = false;
             if (initialFocus!() is { } first) FocusOn(first);
         }
-        if (!IsInFront) return;
+        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) return;
         var input = Scene.Input;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
         if (leftRightMoves && Pressed(input, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
@@ -74,7 +84,8 @@ public sealed class PanelKeys : Behaviour
         else if (Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
         else if (Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
         else if (input.GetButtonDown("Submit")) Focused?.Click();
-        else if (back != null && (input.GetButtonDown(InputState.Pause) || input.GetPadDown(PadButton.East))) back.Click();
+        // Esc always backs out, even with the pause action moved to another key.
+        else if (back != null && (input.GetButtonDown(InputState.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
     }
 
     static bool Pressed(InputState input, Key a, Key b, PadButton pad) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetPadDown(pad);

@@ -51,6 +51,8 @@ public static class SettingsUi
         keys.back = back;
         keys.leftRightMoves = false;
         screen.keys = keys;
+        var controlsScreen = ControlsUi.Build(kit, root);
+        screen.openControls = controlsScreen.Open;
         shade.SetActive(false);
         return shade;
     }
@@ -98,6 +100,8 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnEnabled()
     {
+        // The panel is built live and hidden at once: its rows exist only from the second time it opens.
+        if (master == null) return;
         if (!wired)
         {
             wired = true;

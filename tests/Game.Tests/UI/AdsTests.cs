@@ -213,3 +213,58 @@ public class AdsTests
         finally { AdsManager.AdResult -= handler; }
     }
 }
+
+public class VideoPromptTests
+{
+    static (TestLevel level, WatchVideoAdToContinue prompt, FakeNetwork? net) Level(bool withAds = true)
+    {
+        var net = withAds ? new FakeNetwork { Outcome = null } : null;
+        var level = new TestLevel(".P..", extra: s =>
+        {
+            if (net != null) s.CreateEntity("Ads").AddBehaviour(new AdsManager { networkA = net, networkB = net });
+            InLevelUi.Build(s);
+        });
+        level.StartPlay();
+        return (level, WatchVideoAdToContinue.Instance!, net);
+    }
+
+    [Fact]
+    public void The_prompt_freezes_the_level_and_its_close_button_lets_it_go_on()
+    {
+        var (level, prompt, _) = Level();
+        prompt.ShowPanel();
+        Assert.True(prompt.IsOpen);
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+        prompt.Close();
+        Assert.False(prompt.IsOpen);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_prompt_nobody_answers_times_out_but_a_playing_video_is_waited_for()
+    {
+        var (level, prompt, net) = Level();
+        prompt.ShowPanel();
+        prompt.WatchVideoAd();
+        level.Seconds(prompt.timeOut + 5); // the video is still playing
+        Assert.True(prompt.IsOpen);
+        net!.Finish(AdOutcome.Skipped); // whatever the outcome, the level goes on
+        Assert.False(prompt.IsOpen);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+
+        prompt.ShowPanel();
+        level.Seconds(prompt.timeOut + 0.5);
+        Assert.False(prompt.IsOpen);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Without_the_advertising_scheduler_the_prompt_says_so_and_stays_shut()
+    {
+        var (level, prompt, _) = Level(withAds: false);
+        prompt.ShowPanel();
+        Assert.False(prompt.IsOpen);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        Assert.Contains(level.Log.Entries, e => e.Message == "To check ads, begin from Logo scene");
+    }
+}

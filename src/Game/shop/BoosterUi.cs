@@ -11,28 +11,28 @@ public static class BoosterUi
 {
     static readonly Vector2 Top = new(0.5f, 0f);
     static readonly Vector2 Center = new(0.5f, 0.5f);
-    static readonly Vector2 BottomRight = new(1f, 1f);
+    static readonly Vector2 Left = new(0f, 0.5f);
 
     /// <summary>The bar: a button per booster (one shown at a time, with the key of its action) and the switch
-    /// button, left of the bomb button. The booster keys of the action table use a booster whether it is shown or not.</summary>
+    /// button, in the margin left of the play area. The booster keys of the action table use a booster whether it is shown or not.</summary>
     public static BoosterItemManager BuildBar(UiKit kit, Entity hud)
     {
         var holder = kit.Node(hud, "BoosterBar");
         var container = kit.Node(holder, "Boosters");
         foreach (var kind in Goods.Boosters)
         {
-            var b = kit.Button(container, "", BottomRight, new Vector2(104, 104), new Vector2(-300, -110), () => { }, primary: false);
+            var b = kit.Button(container, "", Left, new Vector2(104, 104), new Vector2(82, -20), () => { }, primary: false);
             b.Entity.Name = "Booster " + kind.Name;
             kit.Icon(b.Entity, kind.Icon, Center, new Vector2(64, 64), new Vector2(0, -6));
             var item = b.Entity.AddBehaviour<ActiveItemBtn>();
             item.boosterItem = kind.Booster!.Value;
-            item.remainTxt = kit.Text(b.Entity, "0", 24, new Vector2(1f, 1f), new Vector2(50, 30), new Vector2(-24, -16), UiKit.TitleColor, TextAlign.Right);
+            item.remainTxt = kit.Text(b.Entity, "0", 24, new Vector2(1f, 1f), new Vector2(44, 30), new Vector2(-30, -18), UiKit.TitleColor, TextAlign.Right);
             var hint = b.Entity.AddBehaviour<ActionKeyHint>();
             hint.action = kind.Action!.Value;
             hint.text = kit.Text(b.Entity, "", 18, new Vector2(0f, 0f), new Vector2(60, 24), new Vector2(26, 14), UiKit.TitleColor);
             b.Clicked += item.Click;
         }
-        var next = kit.Button(holder, "NEXT", BottomRight, new Vector2(104, 40), new Vector2(-300, -188), () => { }, primary: false, fontSize: 18);
+        var next = kit.Button(holder, "NEXT", Left, new Vector2(104, 40), new Vector2(82, 60), () => { }, primary: false, fontSize: 18);
         // The bar's manager goes on last: it rebuilds the bar when it is created, so every button must exist.
         var bar = new BoosterItemManager { rootHolder = holder, container = container, switchButton = next.Entity };
         holder.AddBehaviour(bar);

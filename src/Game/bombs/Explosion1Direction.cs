@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Core;
+using Game.Enemies;
+using Game.Grid;
+
+namespace Game.Bombs;
+
+/// <summary>
+/// One travelling flame: shows a flame in its cell and, <see cref="delayNext"/> seconds later, hands over to a new
+/// piece one cell on, until a wall (which takes 1 damage) or the level's edge stops it. Whatever of
+/// <see cref="DealDamageToTarget.layerTarget"/> it touches takes its damage.
+/// </summary>
+public sealed class Explosion1Direction : DealDamageToTarget
+{
+    /// <summary>How far a flame may travel when the level has no grid to bound it.</summary>
+    public const int MaxCellsWithoutGrid = 64;
+
+    public Entity? explosionFX;
+    Vector2 direction;
+    Entity? pieceTemplate;
+    float delayNext;
+    int cellsTravelled;
+    Action? spawnNext;
+
+    public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
+    {
+        CancelScheduled(); // a pooled piece taken over while still burning starts afresh
+        damage = _damage;
+        delayNext = _delayNext;
+        var gm = GameManager.Instance;
+        int walls = gm != null ? gm.layerAsWall : 0;
+        var hit = GridMath.Probe(Scene, Transform.Position, walls);
+        if (hit.Hit)
+        {
+            var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
+            if (target != null) Damage.Deal(target, 1, Vector2.Zero, Vector2.Zero, Entity);
+            cellsTravelled = 0;
+            Entity.SetActive(false);
+            return;
+        }
+        pieceTemplate = pieceTemplateObject;
+        direction = _direction;
+        SpawnSystemHelper.GetNextObject(explosionFX, true, Transform.Position);
+        // A flame with no direction would hand over to itself in the same cell for ever: it burns once and stops
+        // (SpawnNextExplosion places nothing for it).
+        spawnNext ??= SpawnNextExplosion;
+        Schedule(spawnNext, delayNext);
+    }
+
+    public void SpawnNextExplosion()
+    {
+        var p = Transform.Position + direction * GridMath.CellSize;
+        int travelled = cellsTravelled + 1;
+        cellsTravelled = 0;
+        if (direction != Vector2.Zero && InsideLevel(p, travelled))
+        {
+            var gm = GameManager.Instance;
+            int walls = gm != null ? gm.layerAsWall : 0;
+            var hit = GridMath.Probe(Scene, p, walls);
+            if (hit.Hit)
+            {
+                var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
+                if (target != null) Damage.Deal(target, 1, Vector2.Zero, Vector2.Zero, Entity);
+            }
+            else
+            {
+                var next = SpawnSystemHelper.GetNextObject(pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
+                if (next != null && next != this)
+                {
+                    next.cellsTravelled = travelled;
+                    next.Init(direction, damage, delayNext, pieceTemplate!);
+                }
+            }
+        }
+        Entity.SetActive(false);
+    }
+
+    /// <summary>The flame stops at the level's edge: the path-search grid's rectangle, or a fixed reach without one.</summary>
+    static bool InsideLevel(Vector2 p, int travelled)
+    {
+        var grid = GridMapLevel.Instance;
+        if (grid == null || grid.Entity.IsDestroyed) return travelled < MaxCellsWithoutGrid;
+        var local = p - grid.Transform.Position;
+        float c = MathF.Round(local.X / grid.step), r = MathF.Round(local.Y / grid.step);
+        return c >= 0 && r >= 0 && c < grid.columns && r < grid.rows;
+    }
+}

@@ -101,7 +101,7 @@ public sealed class EnemyKit
     {
         SpawnSystemHelper.PreloadObject(PieceFlame, 40);
         SpawnSystemHelper.PreloadObject(Piece, 40);
-        SpawnSystemHelper.PreloadObject(SquareFlame, 30);
+        SpawnSystemHelper.PreloadObject(SquareFlame, 60);
     }
 
     public static HashSet<(int, int)> ActiveCells(Entity template)

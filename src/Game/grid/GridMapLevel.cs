@@ -15,8 +15,12 @@ public sealed class GridMapLevel : Behaviour
     public float step = 0.64f;
     public Color color = Color.White;
     public Entity? checkTargetObject;
+    GridPathSearch? pathSearch;
 
     protected override void OnCreated() => Instance = this;
+
+    /// <summary>The level's path search, shared by all its searchers; made on first use.</summary>
+    public GridPathSearch PathSearch => pathSearch ??= new GridPathSearch(this);
 
     public Vector2 CellCenter(int column, int row) => Transform.Position + new Vector2(step * column, step * row);
 }

@@ -30,8 +30,14 @@ public partial class EnemyController
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
         anim?.SetTrigger("hurt");
         SoundManager.PlaySfx(soundHurt, hurt_volume);
-        FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+        FloatingTextManager.Instance?.ShowText(HealthText(currentHealth), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
+
+    static readonly string?[] healthTexts = new string?[100];
+
+    /// <summary>The health label's text; the small numbers are made once, so a hit allocates nothing.</summary>
+    static string HealthText(int health)
+        => health is >= 0 and < 100 ? healthTexts[health] ??= health.ToString(System.Globalization.CultureInfo.InvariantCulture) : health.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Death: drops, leaves the registry, plays "die", kills its minions, is removed a second later, spawns its

@@ -8,6 +8,7 @@ using Engine.Storage;
 using Game.Bombs;
 using Game.Core;
 using Game.Enemies;
+using Game.Run;
 using Game.UI;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Running;
 
-if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
-else if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
+if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

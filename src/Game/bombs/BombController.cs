@@ -21,6 +21,8 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly Vector2[] LineOrder = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };      // up, down, left, right
     static readonly Vector2[] DamageOrder = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };    // right, left, up, down
+    /// <summary>The square blast's damage box: 2.7 cells across, so it reaches into the eight neighbouring cells.</summary>
+    static readonly Vector2 SquareBlastBox = new(2.7f * GridMath.CellSize);
     static readonly Vector2[] SquareOrder = { new(0, 1), new(1, 1), new(1, 0), new(1, -1), new(0, -1), new(-1, -1), new(-1, 0), new(-1, 1) };
 
     public BOMB_TYPE bombType = BOMB_TYPE.Normal;
@@ -181,9 +183,9 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             var up = stop[0] ? stopPos[0] : pos + new Vector2(0, reach);
             var down = stop[1] ? stopPos[1] : pos + new Vector2(0, -reach);
             var beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
-            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(left + new Vector2(0.32f, 0), right - new Vector2(0.32f, 0));
+            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(left + new Vector2(GridMath.HalfCell, 0), right - new Vector2(GridMath.HalfCell, 0));
             beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
-            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, 0.32f), down + new Vector2(0, 0.32f));
+            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, GridMath.HalfCell), down + new Vector2(0, GridMath.HalfCell));
         }
     }
 
@@ -213,7 +215,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         var info = check8Direction?.colliderInfor;
         // The box is read before the neighbours are hit: what their breaking releases (a pickup from a brick)
         // was not in the blast and must not be destroyed by it.
-        int n = Scene.Physics.OverlapBoxAll(pos, new Vector2(1.728f, 1.728f), boxHits);
+        int n = Scene.Physics.OverlapBoxAll(pos, SquareBlastBox, boxHits);
         for (int k = 0; k < SquareOrder.Length; k++)
         {
             var off = SquareOrder[k];

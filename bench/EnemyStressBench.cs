@@ -91,11 +91,11 @@ public sealed class CrowdedLevel
         var level = new CrowdedLevel();
         var template = content.BuildLevelFile("crowded.json", Json(new Random(seed), level.free), out var errors);
         if (template == null || errors.Count > 0) throw new InvalidOperationException(errors.ToString());
+        level.scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed);
+        GameSession.Attach(level.scene, content, layers);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
         LevelManager.Override = template;
-        level.scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed);
-        GameSession.Attach(level.scene, content, layers);
         level.scene.Scenes.LoadNow(GameScenes.Playing);
         level.host = new HeadlessHost(level.scene);
         level.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
@@ -105,7 +105,7 @@ public sealed class CrowdedLevel
         level.scene.FindBehaviours(enemies);
         if (enemies.Count != Enemies) throw new InvalidOperationException($"{enemies.Count} enemies, {Enemies} placed");
         // Past the first frames of play, where pools and caches settle, with bombs going off already.
-        for (int i = 0; i < 240; i++) level.Step(bombs: true);
+        for (int i = 0; i < 600; i++) level.Step(bombs: true);
         int chasing = 0;
         foreach (var e in enemies) if (e.isChasingPlayer) chasing++;
         if (chasing < Chasers) throw new InvalidOperationException($"only {chasing} of {Chasers} chasers chase");

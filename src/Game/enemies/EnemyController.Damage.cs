@@ -48,6 +48,7 @@ public partial class EnemyController
         if (isDead) return;
         isDead = true;
         StopAllRoutines();
+        CancelScheduled();
         nextTargetPending = false;
         var pos = Transform.Position;
         if (dropItemWhenDie != null) Scene.Instantiate(dropItemWhenDie, pos);

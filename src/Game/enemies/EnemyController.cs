@@ -55,17 +55,18 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     public float die_volume = 0.8f;
     Vector2 _oldPos;
     protected bool allowMoving = true;
-    bool allowCheckNextPos = true;
+    /// <summary>Turning and starting a new step are allowed (cleared while a flame or bullet attack runs).</summary>
+    protected bool allowCheckNextPos = true;
     protected Vector2 movingDirection = new(1, 0);
     Check8Direction? check8Direction;
     protected EnemyAbility? enemyAbility;
     SmartFindingTargetAI? smartFindingTargetAI;
     List<Entity>? spawnedMinionList;
-    bool allowCheckPlayerDistance = true;
+    protected bool allowCheckPlayerDistance = true;
     protected bool isDead;
 
-    // The next-target step ("CheckNextTargetCo") kept as a small state machine instead of a routine, so that a
-    // walking enemy allocates nothing: when its pause is over the step resumes at the top of the next frame.
+    // The next-target step ("CheckNextTargetCo") is a small state machine rather than a routine, so that a walking
+    // enemy allocates nothing: when its pause is over the step resumes at the start of the enemy's frame.
     bool nextTargetPending;
     double nextTargetResumeAt;
     ChangeDirectionType pendingDirType;
@@ -108,13 +109,20 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
-    protected override void OnUpdate()
+    protected sealed override void OnUpdate()
     {
         if (nextTargetPending && Time.Time + 1e-6 >= nextTargetResumeAt)
         {
             nextTargetPending = false;
             FinishNextTarget();
         }
+        EnemyUpdate();
+    }
+
+    /// <summary>The per-frame step: stand still while frozen, caged or out of play; else walk, decide on arrival,
+    /// show the chase icon, animate, and face the player when standing.</summary>
+    protected virtual void EnemyUpdate()
+    {
         if (anim != null) anim.Enabled = enemyState != ENEMY_STATE.TimerStopMoving;
         freezeCounting -= Time.DeltaTime;
         var gm = GameManager.Instance;

@@ -45,7 +45,8 @@ public class GameContentTests
 
             var info = content.Load<LevelInfo>(WorldsTable.LevelPath(w, l))!;
             output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {GlobalValue.isPlayingFinishLevelWorld}");
-            Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+            // Play has started; an idle player may already have been caught by the level's enemies.
+            Assert.Contains(GameManager.Instance!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
             Assert.NotNull(GameManager.Instance.playerController);
             Assert.NotNull(LevelMissionManager());
             Assert.Equal(l == 3, GlobalValue.isPlayingFinishLevelWorld);

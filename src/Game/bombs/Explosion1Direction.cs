@@ -28,13 +28,8 @@ public sealed class Explosion1Direction : DealDamageToTarget
         CancelScheduled(); // a pooled piece taken over while still burning starts afresh
         damage = _damage;
         delayNext = _delayNext;
-        var gm = GameManager.Instance;
-        int walls = gm != null ? gm.layerAsWall : 0;
-        var hit = GridMath.Probe(Scene, Transform.Position, walls);
-        if (hit.Hit)
+        if (BurnWallAt(Transform.Position))
         {
-            var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
-            if (target != null) Damage.Deal(target, 1, Vector2.Zero, Vector2.Zero, Entity);
             cellsTravelled = 0;
             Entity.SetActive(false);
             return;
@@ -53,27 +48,28 @@ public sealed class Explosion1Direction : DealDamageToTarget
         var p = Transform.Position + direction * GridMath.CellSize;
         int travelled = cellsTravelled + 1;
         cellsTravelled = 0;
-        if (direction != Vector2.Zero && InsideLevel(p, travelled))
+        if (direction != Vector2.Zero && InsideLevel(p, travelled) && !BurnWallAt(p))
         {
-            var gm = GameManager.Instance;
-            int walls = gm != null ? gm.layerAsWall : 0;
-            var hit = GridMath.Probe(Scene, p, walls);
-            if (hit.Hit)
+            var next = SpawnSystemHelper.GetNextObject(pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
+            if (next != null && next != this)
             {
-                var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
-                if (target != null) Damage.Deal(target, 1, Vector2.Zero, Vector2.Zero, Entity);
-            }
-            else
-            {
-                var next = SpawnSystemHelper.GetNextObject(pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
-                if (next != null && next != this)
-                {
-                    next.cellsTravelled = travelled;
-                    next.Init(direction, damage, delayNext, pieceTemplate!);
-                }
+                next.cellsTravelled = travelled;
+                next.Init(direction, damage, delayNext, pieceTemplate!);
             }
         }
         Entity.SetActive(false);
+    }
+
+    /// <summary>Whether something of the level's wall mask stands at <paramref name="p"/>; if it can be hurt it
+    /// takes 1 damage (a brick breaks, a bomb blows).</summary>
+    bool BurnWallAt(Vector2 p)
+    {
+        var gm = GameManager.Instance;
+        var hit = GridMath.Probe(Scene, p, gm != null ? gm.layerAsWall : 0);
+        if (!hit.Hit) return false;
+        var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
+        if (target != null) Damage.Deal(target, 1, Vector2.Zero, Vector2.Zero, Entity);
+        return true;
     }
 
     /// <summary>The flame stops at the level's edge: the path-search grid's rectangle, or a fixed reach without one.</summary>

@@ -116,6 +116,17 @@ public class ExplosionTests
     }
 
     [Fact]
+    public void Without_a_grid_a_travelling_flame_still_ends()
+    {
+        var (level, kit) = Level(".");
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece, rate: 0.02f), 0, 0);
+        x.Init(new Vector2(1, 0), 1, 0f, -1f);
+        var cells = Burnt(level, kit, 3);
+        Assert.Equal(Explosion1Direction.MaxCellsWithoutGrid, cells.Max(c => c.Item1)); // that many cells from the explosion
+        Assert.Empty(EnemyKit.ActiveCells(kit.Piece));
+    }
+
+    [Fact]
     public void A_flame_started_inside_a_wall_shows_nothing()
     {
         var (level, kit) = Level("..#..");

@@ -13,7 +13,7 @@ namespace Game.Bombs;
 /// </summary>
 public sealed class Explosion1Direction : DealDamageToTarget
 {
-    /// <summary>How far a flame may travel when the level has no grid to bound it.</summary>
+    /// <summary>How far a flame may travel in a scene without a level to bound it.</summary>
     public const int MaxCellsWithoutGrid = 64;
 
     public Entity? explosionFX;
@@ -22,6 +22,8 @@ public sealed class Explosion1Direction : DealDamageToTarget
     float delayNext;
     int cellsTravelled;
     Action? spawnNext;
+    LevelBounds? bounds;
+    bool boundsLookedUp;
 
     public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
     {
@@ -72,13 +74,10 @@ public sealed class Explosion1Direction : DealDamageToTarget
         return true;
     }
 
-    /// <summary>The flame stops at the level's edge: the path-search grid's rectangle, or a fixed reach without one.</summary>
-    static bool InsideLevel(Vector2 p, int travelled)
+    /// <summary>The flame stops at the level's edge; in a scene with no level to measure, after a fixed reach.</summary>
+    bool InsideLevel(Vector2 p, int travelled)
     {
-        var grid = GridMapLevel.Instance;
-        if (grid == null || grid.Entity.IsDestroyed) return travelled < MaxCellsWithoutGrid;
-        var local = p - grid.Transform.Position;
-        float c = MathF.Round(local.X / grid.step), r = MathF.Round(local.Y / grid.step);
-        return c >= 0 && r >= 0 && c < grid.columns && r < grid.rows;
+        if (!boundsLookedUp) { bounds = LevelBounds.Of(Scene); boundsLookedUp = true; }
+        return bounds != null ? bounds.Contains(p) : travelled < MaxCellsWithoutGrid;
     }
 }

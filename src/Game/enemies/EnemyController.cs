@@ -138,7 +138,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
             Transform.Position = GameManager.MoveTowards(Transform.Position, targetPoint, speed * m * Time.DeltaTime);
             if (Transform.Position == targetPoint)
             {
-                Transform.Position = GetClosestPoint();
+                Transform.Position = targetPoint = GetClosestPoint();
                 OnArrival();
             }
         }
@@ -151,7 +151,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     protected override void OnLateUpdate() => _oldPos = Transform.Position;
 
     /// <summary>The arrival decision: follow the path while chasing, else maybe notice the player, then turn or go on.</summary>
-    void OnArrival()
+    protected virtual void OnArrival()
     {
         var act = enemyAbility?.detectPlayerAction ?? DETECT_ENEMY_ACT.None;
         if (isChasingPlayer)

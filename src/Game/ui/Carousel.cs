@@ -88,7 +88,16 @@ public sealed class WorldChooseUI : Carousel
     public static WorldChooseUI? Instance => Scene.Current?.FindFirst<WorldChooseUI>(includeInactive: true);
     public WorldUI[] worldUI = Array.Empty<WorldUI>();
 
-    protected override void OnCreated()
+    protected override void OnCreated() => NumberCards();
+
+    // Cards given after creation (the menu builds them after the carousel) are numbered on the first frame.
+    protected override void OnStart()
+    {
+        NumberCards();
+        base.OnStart();
+    }
+
+    void NumberCards()
     {
         for (int i = 0; i < worldUI.Length; i++) worldUI[i].ID = i;
     }

@@ -178,3 +178,52 @@ public class MainMenuTests
         Assert.True(home.MapContainer.ActiveSelf);
     }
 }
+
+public class ManyWorldsTests
+{
+    /// <summary>Content with only a worlds table: the menu builds from it (sprites fall back to plain colours).</summary>
+    sealed class WorldsOnly : Engine.Content.IAssetCatalogue
+    {
+        readonly Engine.Content.Levels.WorldsTable table;
+        public WorldsOnly(params int[] levels)
+            => table = new(levels.Select((n, i) => new Engine.Content.Levels.WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
+        public T? Load<T>(string path) where T : class => path == "worlds" ? table as T : null;
+        public bool Exists(string path) => path == "worlds";
+    }
+
+    [Fact]
+    public void Every_world_of_the_table_gets_a_card_and_a_map_and_the_arrows_reach_the_last()
+    {
+        var scene = new Scene(new SceneServices { Assets = new WorldsOnly(3, 5, 12), Store = new Engine.Storage.MemoryStore() });
+        scene.MakeCurrent();
+        GlobalValue.WorldHighest = 2;
+        GlobalValue.WorldLevelHighest(2, 4);
+        scene.Scenes.Register(new Engine.Scenes.SceneDefinition(GameScenes.MainMenu, MainMenuUi.Build));
+        scene.Scenes.LoadNow(GameScenes.MainMenu);
+        var host = new Engine.Hosting.HeadlessHost(scene);
+        host.RunFrames(2);
+        var home = MainMenuHomeScene.Instance!;
+        var carousel = WorldChooseUI.Instance!;
+        Assert.Equal(3, home.Maps.Length);
+        Assert.Equal(3, carousel.worldUI.Length);
+
+        home.OpenWorldChoose();
+        host.RunFrames(2);
+        Assert.Equal(new[] { false, false, true }, carousel.worldUI.Select(w => w.IsLocked));
+        carousel.Next();
+        carousel.Next();
+        carousel.Next();
+        host.RunFrames(60);
+        Assert.Equal(2, carousel.currentID);
+        carousel.OpenCurrent(); // world 3 is locked
+        Assert.False(home.MapContainer!.ActiveSelf);
+        carousel.Pre();
+        carousel.OpenCurrent();
+        Assert.True(home.Maps[1].ActiveSelf);
+        var row = home.MapLevelContainer[1].Transform.GetChild(0);
+        Assert.Equal(5, row.ChildCount);
+        var looks = Enumerable.Range(0, 5).Select(i => row.GetChild(i).Entity.GetBehaviour<MainMenu_Level>()!.State.ToString()[0]);
+        Assert.Equal("PPPCL", string.Concat(looks));
+        Assert.Equal(12, home.MapLevelContainer[2].Transform.GetChild(0).ChildCount);
+    }
+}

@@ -130,7 +130,10 @@ public class MainMenuTests
         game.Tap(Key.Escape); // back out: stay
         Assert.False(home.exitPanel.ActiveSelf);
         for (int i = 0; i < 4; i++) game.Tap(Key.Down);
-        Assert.Equal("Button QUIT", home.StartMenu!.GetBehaviour<PanelKeys>()!.Focused!.Entity.Name);
+        var startKeys = home.StartMenu!.GetBehaviour<PanelKeys>()!;
+        Assert.Equal("Button QUIT", startKeys.Focused!.Entity.Name);
+        // The focus shows as a frame on the focused button alone, not as a button colour.
+        Assert.Equal(new[] { "Button QUIT" }, startKeys.buttons.Where(b => b.Entity.FindChild("Focus")!.ActiveSelf).Select(b => b.Entity.Name));
         game.Tap(Key.Enter);
         Assert.True(home.exitPanel.ActiveSelf);
         game.Tap(Key.Left);

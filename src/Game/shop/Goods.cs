@@ -73,8 +73,8 @@ public static class Goods
         _ => throw new ArgumentOutOfRangeException(nameof(extra), extra, "not an extra of the shop"),
     };
 
-    public static GoodsKind Of(BoosterItem booster) => Boosters[(int)booster] is { } k && k.Booster == booster
-        ? k : throw new ArgumentOutOfRangeException(nameof(booster), booster, "not a booster of the shop");
+    public static GoodsKind Of(BoosterItem booster) => (uint)booster < (uint)Boosters.Length && Boosters[(int)booster].Booster == booster
+        ? Boosters[(int)booster] : throw new ArgumentOutOfRangeException(nameof(booster), booster, "not a booster of the shop");
 
     /// <summary>The booster a pickup kind adds to, or null for pickups that are no goods.</summary>
     public static GoodsKind? ForPickup(ITEM_TYPE pickup)

@@ -185,8 +185,6 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         finishGame?.SetActive(false);
     }
 
-    public void OpenGooglePlayLink() => SoundManager.Click();
-
     public void OpenRate()
     {
         OpenLink(GlobalValue.rateURL);

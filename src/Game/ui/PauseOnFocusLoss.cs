@@ -37,10 +37,16 @@ public sealed class PauseOnFocusLoss : Behaviour
         if (gm != null && gm.State == GameState.Playing && Scene.Time.TimeScale != 0f) MenuManager.Instance?.Pause();
     }
 
+    PanelStack? panels;
+
     protected override void OnUpdate()
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.State != GameState.Playing || Time.TimeScale == 0f) return;
-        if (Scene.Input.GetButtonDown(InputState.Pause)) MenuManager.Instance?.Pause();
+        if (!Scene.Input.GetButtonDown(InputState.Pause)) return;
+        // The Esc that closes a panel open over play (the booster overview) is that panel's, not a pause.
+        panels ??= Scene.FindFirst<PanelStack>();
+        if (panels != null && (panels.Top != null || panels.ChangedFrame == Time.FrameCount)) return;
+        MenuManager.Instance?.Pause();
     }
 }

@@ -156,3 +156,36 @@ public class BoosterBarTests
         Assert.Equal(0f, level.Scene.Time.TimeScale);
     }
 }
+
+public class AbilityOverviewTests
+{
+    [Fact]
+    public void Esc_closes_the_booster_overview_without_pausing_and_the_shop_button_opens_the_shop_over_the_pause()
+    {
+        MenuManager menu = null!;
+        var level = new TestLevel(".P.", extra: s => menu = InLevelUi.Build(s));
+        level.StartPlay();
+        void Tap(Engine.Input.Key key)
+        {
+            level.Scene.Input.SetKey(key, true);
+            level.Frames(1);
+            level.Scene.Input.SetKey(key, false);
+            level.Frames(1);
+        }
+        menu.OpenTutorial();
+        level.Frames(1);
+        Assert.True(HelperManager.Instance!.abilityContainer!.ActiveSelf);
+        Tap(Engine.Input.Key.Escape);
+        Assert.False(HelperManager.Instance.abilityContainer.ActiveSelf);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+
+        menu.OpenShop();
+        level.Frames(1);
+        Assert.True(ShopManager.Instance!.IsOpen);
+        Assert.Equal(GameState.Pause, level.Manager.State);
+        Tap(Engine.Input.Key.Escape); // closes the shop, back to the pause panel
+        Assert.False(ShopManager.Instance.IsOpen);
+        Assert.True(menu.GamePauseUI!.ActiveSelf);
+    }
+}

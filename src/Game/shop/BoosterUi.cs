@@ -45,14 +45,17 @@ public static class BoosterUi
     {
         var shade = kit.Shade(root, "Tips");
         var helper = root.AddBehaviour<HelperManager>();
-        var box = kit.Panel(shade, "Box", Center, new Vector2(600, 360));
+        var box = kit.Panel(shade, "Box", Center, new Vector2(600, 400));
         kit.Text(box.Entity, "NEW BOOSTER!", 36, Top, new Vector2(560, 50), new Vector2(0, 50), UiKit.TitleColor);
         Entity Page(GoodsKind kind)
         {
             var page = kit.Node(box.Entity, "Tip " + kind.Name);
             kit.Icon(page, kind.Icon, Top, new Vector2(80, 80), new Vector2(0, 130));
             kit.Text(page, kind.Name, 26, Top, new Vector2(560, 36), new Vector2(0, 195));
-            kit.Text(page, kind.Help.Replace('\n', ' ') + ".\nFind it in the booster bar at the bottom right.", 18, Top, new Vector2(560, 50), new Vector2(0, 245));
+            kit.Text(page, kind.Help.Replace('\n', ' ') + ".\nUse it from the booster bar on the left, or press", 18, Top, new Vector2(560, 50), new Vector2(0, 245));
+            var hint = page.AddBehaviour<ActionKeyHint>();
+            hint.action = kind.Action!.Value;
+            hint.text = kit.Text(page, "", 26, Top, new Vector2(200, 36), new Vector2(0, 292), UiKit.TitleColor);
             return page;
         }
         helper.helpShield = Page(Goods.Shield);
@@ -60,7 +63,7 @@ public static class BoosterUi
         helper.helpTimerBomb = Page(Goods.TimerBomb);
         helper.helpKickBomb = Page(Goods.KickBomb);
         helper.helpKickOverwall = Page(Goods.KickBombOverWall);
-        var ok = kit.Button(box.Entity, "GOT IT", Top, new Vector2(220, 52), new Vector2(0, 315), helper.Close);
+        var ok = kit.Button(box.Entity, "GOT IT", Top, new Vector2(220, 52), new Vector2(0, 350), helper.Close);
         Keys(shade, ok);
         helper.container = shade;
 

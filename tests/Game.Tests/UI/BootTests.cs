@@ -79,4 +79,20 @@ public class BootTests
         Assert.Null(GameModeX.Instance);
         Assert.Null(AdsManager.Instance);
     }
+
+    [Fact]
+    public void The_delayed_jump_waits_then_loads_its_index_and_the_preload_opens_the_level_scene()
+    {
+        var scene = new Scene();
+        scene.Scenes.Register(new SceneDefinition("Zero", s => { var g = s.CreateEntity("Go").AddBehaviour<GotoScene>(); g.delay = 1f; g.index = 1; }));
+        scene.Scenes.Register(new SceneDefinition("One", s => s.CreateEntity("Preload").AddBehaviour<PreloadScene>()));
+        scene.Scenes.Register(new SceneDefinition(GameScenes.Playing, s => { }));
+        scene.Scenes.LoadNow("Zero");
+        for (int i = 0; i < 55; i++) scene.Step(1 / 60f);
+        Assert.Equal("Zero", scene.Scenes.ActiveName);
+        for (int i = 0; i < 10; i++) scene.Step(1 / 60f);
+        Assert.NotEqual("Zero", scene.Scenes.ActiveName);
+        for (int i = 0; i < 10; i++) scene.Step(1 / 60f);
+        Assert.Equal(GameScenes.Playing, scene.Scenes.ActiveName);
+    }
 }

@@ -56,8 +56,8 @@ public static class Goods
     public static readonly GoodsKind Shield = new(5, "SHIELD", "StoredShield", 50, 0, "pickup_shield", "Nothing hurts you\nfor five seconds", Booster: BoosterItem.Shield, Pickup: ITEM_TYPE.Shield, Action: PlayerAction.Shield);
     public static readonly GoodsKind SquareBomb = new(6, "SQUARE BOMB", "StoredSquareBomb", 10, 0, "pickup_square_bomb", "A bomb that blasts\na whole square", Booster: BoosterItem.SquareBomb, Pickup: ITEM_TYPE.SquareBomb, Action: PlayerAction.SquareBomb);
     public static readonly GoodsKind TimerBomb = new(7, "TIMER BOMB", "StoredTimerBomb", 10, 0, "pickup_timer_bomb", "A bomb that waits\nuntil you set it off", Booster: BoosterItem.TimerBomb, Pickup: ITEM_TYPE.Timer, Action: PlayerAction.TimerBomb);
-    public static readonly GoodsKind KickBomb = new(8, "KICK", "StoredKickBomb", 15, 0, "icon_kick", "Kick the bomb in\nfront of you away", Booster: BoosterItem.KickBomb, Pickup: ITEM_TYPE.KickBomb, PickupAddsUnits: true, Action: PlayerAction.KickBomb);
-    public static readonly GoodsKind KickBombOverWall = new(9, "KICK OVER WALLS", "StoredKickBombOverWall", 15, 0, "icon_kick_over", "Kick a bomb\nover the walls", Booster: BoosterItem.KickBombOverWall, Pickup: ITEM_TYPE.KickBombOverWall, PickupAddsUnits: true, Action: PlayerAction.KickBombOverWall);
+    public static readonly GoodsKind KickBomb = new(8, "KICK", "StoredKickBomb", 15, 0, "pickup_kick_bomb", "Kick the bomb in\nfront of you away", Booster: BoosterItem.KickBomb, Pickup: ITEM_TYPE.KickBomb, PickupAddsUnits: true, Action: PlayerAction.KickBomb);
+    public static readonly GoodsKind KickBombOverWall = new(9, "KICK OVER WALLS", "StoredKickBombOverWall", 15, 0, "pickup_kick_over_wall", "Kick a bomb\nover the walls", Booster: BoosterItem.KickBombOverWall, Pickup: ITEM_TYPE.KickBombOverWall, PickupAddsUnits: true, Action: PlayerAction.KickBombOverWall);
 
     public static readonly GoodsKind[] All = { Damage, Hearth, BombRange, AddBomb, RunSpeed, Shield, SquareBomb, TimerBomb, KickBomb, KickBombOverWall };
     public static readonly GoodsKind[] Extras = { Damage, Hearth, BombRange, AddBomb, RunSpeed };

@@ -79,7 +79,7 @@ public static class ShopUi
         var card = kit.Panel(page, "Card " + kind.Name, Top, new Vector2(178, 330), new Vector2((slot - 2) * 190, 360));
         var e = card.Entity;
         kit.Icon(e, kind.Icon, Top, new Vector2(64, 64), new Vector2(0, 52));
-        kit.Text(e, kind.Name, 17, Top, new Vector2(170, 28), new Vector2(0, 105), UiKit.TitleColor);
+        kit.Text(e, kind.Name, 15, Top, new Vector2(170, 28), new Vector2(0, 105), UiKit.TitleColor);
         kit.Text(e, kind.Help, 14, Top, new Vector2(170, 44), new Vector2(0, 148));
         state = kit.Text(e, "", 18, Top, new Vector2(170, 28), new Vector2(0, 200));
         button = kit.Button(e, "", Top, new Vector2(140, 54), new Vector2(0, 270), () => { }, fontSize: 24);

@@ -279,7 +279,7 @@ public static class MainMenuUi
         ("MOVE AND BOMB", "Walk with the arrows, W A S D or the stick.\nSpace or pad A drops a bomb. Its blast runs\nalong the row and the column: keep clear!", new[] { "icon_bomb", "icon_fire" }),
         ("KEYS AND THE EXIT", "Blast the bricks to find the keys hidden under\nthem. With enough keys the exit opens:\nstep onto it to win the level.", new[] { "icon_key", "door_exit_open" }),
         ("PICKUPS", "Bricks hide more than keys: longer blasts,\nmore bombs, stronger bombs, speed, hearts\nand coins. They last for the level.", new[] { "pickup_fire", "pickup_bomb", "pickup_speed", "pickup_heart", "pickup_coin" }),
-        ("BOOSTERS", "Shields, square bombs, timer bombs and kicks\nare kept between levels. Use them from the\nbooster bar; the switch shows the next one.", new[] { "pickup_shield", "pickup_square_bomb", "pickup_timer_bomb", "icon_kick" }),
+        ("BOOSTERS", "Shields, square bombs, timer bombs and kicks\nare kept between levels. Use them from the\nbooster bar; the switch shows the next one.", new[] { "pickup_shield", "pickup_square_bomb", "pickup_timer_bomb", "pickup_kick_bomb" }),
         ("COINS AND THE SHOP", "Coins buy extras for the next level and\nboosters to keep. After the first fall in a\nlevel, coins or a video buy one more try.", new[] { "icon_coin", "icon_heart", "icon_speed" }),
     };
 

@@ -23,7 +23,6 @@ public sealed class BoosterItemManager : SceneInstance<BoosterItemManager>
         UpdateItemAmount();
     }
 
-
     public void UpdateItemAmount()
     {
         activeItems.Clear();

@@ -34,7 +34,6 @@ public sealed class GameModeX : RunInstance<GameModeX>
     public int priceItemKickBomb { get => Price(Goods.KickBomb); set => SetPrice(Goods.KickBomb, value); }
     public int priceItemSThrowBomb { get => Price(Goods.KickBombOverWall); set => SetPrice(Goods.KickBombOverWall, value); }
 
-
     protected override void OnStart() => Time.TargetFrameRate = setFPS;
 
     protected override void OnUpdate()

@@ -20,7 +20,6 @@ public sealed class ShopManager : SceneInstance<ShopManager>
 
     public bool IsOpen => shopContainer != null && shopContainer.ActiveSelf;
 
-
     protected override void OnStart()
     {
         foreach (var p in shopPanels) p.SetActive(false);

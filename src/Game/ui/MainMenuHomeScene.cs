@@ -42,7 +42,6 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         finishGame?.SetActive(false);
     }
 
-
     protected override void OnStart()
     {
         AdsManager.Instance?.ShowBannerAd(false);

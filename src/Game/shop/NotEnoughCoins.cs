@@ -4,7 +4,8 @@ namespace Game.Shop;
 
 /// <summary>The notice shown when a purchase cannot be afforded.</summary>
 public sealed class NotEnoughCoins : SceneInstance<NotEnoughCoins>
-{    public Entity? Panel;
+{
+    public Entity? Panel;
 
     protected override void OnStart() => Panel?.SetActive(false);
 

@@ -10,7 +10,8 @@ namespace Game.UI;
 /// on; the close button, and a time-out of <see cref="timeOut"/> seconds of real time, go on without one.
 /// </summary>
 public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinue>
-{    public Entity? panel;
+{
+    public Entity? panel;
     public float timeOut = 30f;
 
     Action<bool, int>? onResult;

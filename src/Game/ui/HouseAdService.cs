@@ -31,7 +31,7 @@ public sealed class HouseAdService : Behaviour
     AudioChannel? music;
     AudioChannel? sceneMusic;
     float sceneMusicVolume;
-    string sceneAtStart = "";
+    Action<string>? sceneLoaded;
 
     public bool IsShowing => panel != null && panel.ActiveSelf;
     public bool BannerShown => banner != null && banner.ActiveSelf;
@@ -39,7 +39,18 @@ public sealed class HouseAdService : Behaviour
 
     public IAdNetwork Network(string name) => new HouseNetwork(this, name);
 
-    protected override void OnCreated() => Build();
+    protected override void OnCreated()
+    {
+        Build();
+        // A scene change (a restart included) cuts a showing advertisement short.
+        sceneLoaded = _ => { if (IsShowing) End(AdOutcome.Failed); };
+        Scene.Scenes.Loaded += sceneLoaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (sceneLoaded != null) Scene.Scenes.Loaded -= sceneLoaded;
+    }
 
     void Build()
     {
@@ -89,7 +100,6 @@ public sealed class HouseAdService : Behaviour
         ended = onEnd;
         startedAt = Time.RealTimeSinceStartup;
         shownSecond = -1;
-        sceneAtStart = Scene.Scenes.ActiveName;
         shows++;
         var worlds = Scene.Services.Assets?.Load<WorldsTable>("worlds");
         int world = worlds == null || worlds.WorldCount == 0 ? 1 : (shows - 1) % worlds.WorldCount + 1;
@@ -110,7 +120,6 @@ public sealed class HouseAdService : Behaviour
     protected override void OnUpdate()
     {
         if (!IsShowing) return;
-        if (Scene.Scenes.ActiveName != sceneAtStart) { End(AdOutcome.Failed); return; }
         float length = rewarded ? VideoSeconds : FullScreenSeconds;
         double elapsed = Time.RealTimeSinceStartup - startedAt;
         if (skip != null) skip.Interactable = elapsed >= SkipAfterSeconds;

@@ -267,4 +267,54 @@ public class VideoPromptTests
         Assert.Equal(1f, level.Scene.Time.TimeScale);
         Assert.Contains(level.Log.Entries, e => e.Message == "To check ads, begin from Logo scene");
     }
+
+    [Fact]
+    public void Walking_into_the_trigger_opens_the_prompt_once()
+    {
+        var (level, prompt, _) = Level();
+        var trigger = new Engine.Core.Entity("AdTrigger") { Layer = Layers.Item };
+        var box = trigger.AddBehaviour<Engine.Physics.BoxCollider>();
+        box.Size = new System.Numerics.Vector2(0.4f);
+        box.IsTrigger = true;
+        trigger.AddBehaviour<ShowAdTrigger>();
+        var placed = level.Scene.Instantiate(trigger, TestLevel.At(2, 0));
+        level.Hold(1, 0);
+        level.Seconds(0.5);
+        Assert.True(prompt.IsOpen);
+        Assert.False(placed.ActiveSelf);
+    }
+}
+
+public class HouseAdTests
+{
+    [Fact]
+    public void A_full_screen_house_advertisement_closes_itself_and_can_be_closed_after_two_seconds()
+    {
+        var game = new RealGame().Boot();
+        var house = game.Scene.FindFirst<HouseAdService>()!;
+        var network = AdsManager.Instance!.networkA!;
+        Assert.True(network.ForceFullScreen());
+        Assert.True(house.IsShowing);
+        Assert.False(network.ForceFullScreen()); // one at a time
+        game.Seconds(house.FullScreenSeconds + 0.1);
+        Assert.False(house.IsShowing);
+
+        network.ForceFullScreen();
+        game.Tap(Engine.Input.Key.Escape); // too early to close
+        Assert.True(house.IsShowing);
+        game.Seconds(house.SkipAfterSeconds);
+        game.Tap(Engine.Input.Key.Escape);
+        Assert.False(house.IsShowing);
+    }
+
+    [Fact]
+    public void A_video_cut_short_by_a_scene_change_reports_a_failure()
+    {
+        var game = new RealGame().Boot();
+        var outcomes = new List<AdOutcome>();
+        AdsManager.Instance!.networkA!.ShowRewarded(o => outcomes.Add(o));
+        game.Scene.Scenes.Load(GameScenes.MainMenu);
+        game.Frames(3);
+        Assert.Equal(new[] { AdOutcome.Failed }, outcomes);
+    }
 }

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
-if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
+if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
+else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
 else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);
 else if (args.Length > 0 && args[0] == "bare-start") RenderCompare.BareStart();
 else if (args.Length == 3 && args[0] == "level")

@@ -21,18 +21,18 @@ public static class Launcher
         return scene;
     }
 
-    sealed record LoadedContent(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors);
-
-    /// <summary>Reads the content on a worker thread, so it loads while the data folder and the window open.</summary>
-    static Task<LoadedContent> StartLoadingContent() => Task.Run(() =>
-    {
-        var layers = new LayerTable();
-        var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
-        return new LoadedContent(content, layers, errors);
-    });
+    /// <summary>Reads the content (the game's slowest start-up step) on another thread while the window opens.</summary>
+    static Task<(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors)> StartLoadingContent()
+        => Task.Run(() =>
+        {
+            var layers = new LayerTable();
+            var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+            return (content, layers, errors);
+        });
 
     /// <summary>The game: content, the scene list, and the first scene (the boot, or straight into a level).</summary>
-    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log, Task<LoadedContent> loading)
+    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log,
+        Task<(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors)> loading)
     {
         var (content, layers, errors) = loading.GetAwaiter().GetResult();
         if (errors.Count > 0)
@@ -62,6 +62,19 @@ public static class Launcher
         if (options.World != null || levelFile != null) GameScenes.StartIn(scene, options.World ?? 1, options.Level ?? 1);
         else GameScenes.Start(scene);
         return scene;
+    }
+
+    /// <summary>Logs how long after the process started the main menu first showed (its first drawn frame).</summary>
+    static void ReportColdStart(DesktopHost host, Scene scene, Engine.Services.ILog log)
+    {
+        bool done = false;
+        host.FrameDrawn += () =>
+        {
+            if (done || scene.Scenes.ActiveName != Game.Run.GameScenes.MainMenu) return;
+            done = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            log.Info($"Main menu ready {since.TotalMilliseconds:F0} ms after the program started.");
+        };
     }
 
     public static int RunGame(LaunchOptions options)
@@ -110,6 +123,7 @@ public static class Launcher
                     }
                     var scene = loading == null ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, loading);
                     if (scene == null) return ExitCodes.Failed;
+                    ReportColdStart(host, scene, log);
                     return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots, options.Fps);
                 }
                 finally

@@ -32,6 +32,8 @@ public sealed class Routine
             else Owner.FirstRoutine = NextOfOwner;
             if (NextOfOwner != null) NextOfOwner.PrevOfOwner = PrevOfOwner;
             PrevOfOwner = NextOfOwner = null;
+            // A queue may still hold the routine until its wait comes up; it must not hold the behaviour too.
+            Owner = null;
         }
         WaitingFor = null;
         WaitCondition = null;

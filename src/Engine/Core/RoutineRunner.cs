@@ -301,6 +301,9 @@ public sealed class RoutineRunner
             else if (Owner != null) Owner.FirstCall = NextOfOwner;
             if (NextOfOwner != null) NextOfOwner.PrevOfOwner = PrevOfOwner;
             PrevOfOwner = NextOfOwner = null;
+            // The due queue keeps the call until its time comes up; it must not keep the behaviour alive.
+            Owner = null;
+            Call = null;
             if (Runner != null) Runner.ScheduledCount--;
         }
     }

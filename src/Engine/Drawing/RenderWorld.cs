@@ -185,6 +185,8 @@ public sealed class RenderWorld
 
     internal void Tick(float dt)
     {
+        // Moved sprites are filed again every frame, drawn or not, so the list never holds a gone one for long.
+        Refile();
         scene.Camera.Tick(dt);
         for (int i = fades.Count - 1; i >= 0; i--)
         {

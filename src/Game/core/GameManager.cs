@@ -97,7 +97,7 @@ public sealed class GameManager : Behaviour
         if (l == GlobalValue.WorldLevelHighest(w))
         {
             GlobalValue.WorldLevelHighest(w, GlobalValue.WorldLevelHighest(w) + 1);
-            Scene.Services.Log.Warning("Unlock new level");
+            Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
@@ -223,7 +223,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDisabled()
     {
-        Scene.Services.Log.Error("RESET EXTRA VALUE SUCCESFULLY!");
+        Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
         GlobalValue.ResetExtra();
     }
 

@@ -36,7 +36,7 @@ public sealed class LevelManager : Behaviour
         var existing = Scene.FindWithTag("Level");
         if (existing != null && GameModeX.Instance == null)
         {
-            Scene.Services.Log.Error("Test existing level");
+            Scene.Services.Log.Info("Test existing level");
             CurrentLevel = existing;
             return;
         }
@@ -55,7 +55,7 @@ public sealed class LevelManager : Behaviour
         else
             CurrentLevel = Scene.Instantiate(template, Vector2.Zero);
         GlobalValue.isPlayingFinishLevelWorld = w >= 1 && w - 1 < Worlds.Length && l == Worlds[w - 1].totalLevel;
-        Scene.Services.Log.Error("World: " + w + " - Level: " + l + " - is Final Level: " + (GlobalValue.isPlayingFinishLevelWorld ? "True" : "False"));
+        Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (GlobalValue.isPlayingFinishLevelWorld ? "True" : "False"));
     }
 
     public bool isNewWorldAvailable() => Worlds.Length >= GlobalValue.worldPlaying;

@@ -69,8 +69,8 @@ public class HeadlessPlayTests : IDisposable
         Assert.Single(Events(trace, "broadcast"), e => e.GetProperty("name").GetString() == "IGameOver");
         Assert.Equal("GameOver", Events(trace, "run_end").Single().GetProperty("state").GetString());
         Assert.Contains(Events(trace, "store_write"), e => e.GetProperty("key").GetString() == "Coins" && e.GetProperty("value").GetDouble() == 100);
-        Assert.DoesNotContain(trace, e => e.GetProperty("event").GetString() == "log" && e.GetProperty("level").GetString() == "Error"
-            && !e.GetProperty("message").GetString()!.StartsWith("World: ") && e.GetProperty("message").GetString() != "RESET EXTRA VALUE SUCCESFULLY!");
+        // Routine messages are information, which the trace leaves out: an error line would be a fault.
+        Assert.DoesNotContain(trace, e => e.GetProperty("event").GetString() == "log" && e.GetProperty("level").GetString() == "Error");
     }
 
     [Fact]

@@ -66,8 +66,7 @@ public class RandomPlayTests
         int Count(string kind) => trace.Lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
         output.WriteLine($"bombs {Count("bomb_blown")}, walls broken {Count("wall_broken")}, items {Count("item_collected")}, deaths {Count("player_died")}, continues {Count("player_reborn")}, wins {Count("analytics")}, restarts {restarts}");
         Assert.True(Count("bomb_blown") > 10, "the bot hardly played");
-        var problems = log.Entries.Where(e => e.Level == LogLevel.Error
-            && !e.Message.StartsWith("World: ") && e.Message != "RESET EXTRA VALUE SUCCESFULLY!").ToList();
+        var problems = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
         // Enter and the arrows also work the panels, so the bot may have gone home and come back.
         Assert.Contains(scene.Scenes.ActiveName, new[] { GameScenes.Playing, GameScenes.MainMenu });

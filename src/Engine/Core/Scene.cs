@@ -63,6 +63,8 @@ public sealed class Scene
     public event Action<Entity>? EntityDestroyed;
     /// <summary>Raised when a callback throws; the scene logs it and goes on.</summary>
     public event Action<Behaviour, Exception>? CallbackFailed;
+    /// <summary>Raised at the very end of every <see cref="Step"/>, after the frame's structural changes.</summary>
+    public event Action? FrameEnded;
 
     // ---- frame --------------------------------------------------------------------------------------
 
@@ -93,6 +95,7 @@ public sealed class Scene
         Rendering.Tick(Time.DeltaTime);
         EndOfFrame();
         Input.EndFrame();
+        FrameEnded?.Invoke();
     }
 
     void RunStarts()

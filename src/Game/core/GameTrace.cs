@@ -8,7 +8,9 @@ namespace Game.Core;
 
 /// <summary>
 /// The event trace of a run: one JSON object per line with the frame, the game time, the kind of event and
-/// its fields. Off unless a host attaches a writer; when off, <see cref="Begin"/> costs a null check.
+/// its fields. Off unless a host attaches a writer; when off, <see cref="Begin"/> costs a null check. Lines go
+/// straight to the writer, which is flushed at the end of every frame that wrote one: nothing is kept in
+/// memory, and a run that is killed leaves a trace complete up to its last finished frame.
 /// <code>GameTrace.Begin("bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
 /// </summary>
 public sealed class GameTrace
@@ -19,29 +21,43 @@ public sealed class GameTrace
     readonly TextWriter output;
     readonly MemoryStream buffer = new();
     readonly Utf8JsonWriter json;
-    readonly List<string> lines = new();
+    readonly Action flushAtFrameEnd;
+    bool unflushed;
 
     GameTrace(Scene scene, TextWriter output)
     {
         this.scene = scene;
         this.output = output;
         json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false });
+        flushAtFrameEnd = Flush;
     }
 
-    /// <summary>Lines written so far (kept for tests and tools).</summary>
-    public IReadOnlyList<string> Lines => lines;
+    /// <summary>Lines written so far.</summary>
+    public long LineCount { get; private set; }
 
     public static GameTrace Attach(Scene scene, TextWriter output)
     {
+        Detach();
         var t = new GameTrace(scene, output);
+        scene.FrameEnded += t.flushAtFrameEnd;
         Current = t;
         return t;
     }
 
     public static void Detach()
     {
-        Current?.output.Flush();
+        var t = Current;
+        if (t == null) return;
+        t.scene.FrameEnded -= t.flushAtFrameEnd;
+        t.Flush();
         Current = null;
+    }
+
+    void Flush()
+    {
+        if (!unflushed) return;
+        unflushed = false;
+        output.Flush();
     }
 
     /// <summary>Starts an event line; null when tracing is off.</summary>
@@ -77,7 +93,8 @@ public sealed class GameTrace
         json.WriteEndObject();
         json.Flush();
         var line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-        lines.Add(line);
         output.WriteLine(line);
+        LineCount++;
+        unflushed = true;
     }
 }

@@ -36,7 +36,8 @@ public class RandomPlayTests
         GameSession.Attach(scene, catalogue, layers);
         GameScenes.StartIn(scene, world, level);
         var host = new HeadlessHost(scene);
-        var trace = GameSession.StartTrace(scene, TextWriter.Null);
+        var traceText = new StringWriter();
+        GameSession.StartTrace(scene, traceText);
         var rng = new Random(seed);
         Key held = Key.None;
         int restarts = 0;
@@ -63,7 +64,8 @@ public class RandomPlayTests
         }
 
         GameTrace.Detach();
-        int Count(string kind) => trace.Lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
+        var lines = traceText.ToString().Split('\n');
+        int Count(string kind) => lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
         output.WriteLine($"bombs {Count("bomb_blown")}, walls broken {Count("wall_broken")}, items {Count("item_collected")}, deaths {Count("player_died")}, continues {Count("player_reborn")}, wins {Count("analytics")}, restarts {restarts}");
         Assert.True(Count("bomb_blown") > 10, "the bot hardly played");
         var problems = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();

@@ -22,6 +22,7 @@ public static class PlayCommand
             DataDir = o.DataDir,
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
+            ReplayFile = o.ReplayFile,
         };
         try
         {

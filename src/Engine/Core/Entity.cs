@@ -21,6 +21,9 @@ public sealed class Entity
         Transform = new Transform(this);
     }
 
+    /// <summary>How many entities the process has made so far: the next one's <see cref="Id"/> is this plus one.</summary>
+    public static int IssuedIds => Volatile.Read(ref nextId);
+
     /// <summary>Stable identity for the life of the process.</summary>
     public int Id { get; }
     public string Name { get; set; }

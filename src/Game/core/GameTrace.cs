@@ -22,6 +22,9 @@ public sealed class GameTrace
     readonly MemoryStream buffer = new();
     readonly Utf8JsonWriter json;
     readonly Action flushAtFrameEnd;
+    // Entities are named by their number counted from the trace's start, so two runs that make the same
+    // entities trace the same lines, whatever else the process made before.
+    readonly int idBase = Entity.IssuedIds;
     bool unflushed;
 
     GameTrace(Scene scene, TextWriter output)
@@ -86,7 +89,7 @@ public sealed class GameTrace
         json.WriteEndArray();
         return this;
     }
-    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + e.Id.ToString(CultureInfo.InvariantCulture));
+    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + (e.Id - idBase).ToString(CultureInfo.InvariantCulture));
 
     public void End()
     {

@@ -30,6 +30,14 @@ public static class GameSession
         GameScenes.Register(scene);
     }
 
+    /// <summary>Ends the trace with the run's last line (the state it ended in and its frames) and closes it.</summary>
+    public static void EndTrace(Scene scene)
+    {
+        var state = GameManager.Instance?.State.ToString() ?? "none";
+        GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
+        GameTrace.Detach();
+    }
+
     /// <summary>Writes every game event, entity created or destroyed, store write and warning or error line to the trace.</summary>
     public static GameTrace StartTrace(Scene scene, TextWriter output)
     {

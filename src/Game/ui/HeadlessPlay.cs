@@ -24,6 +24,8 @@ public sealed class HeadlessPlayOptions
     public string? DataDir;
     public string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
     public bool DevelopmentMode;
+    /// <summary>A replay file to play instead of a level and script: it says how the run starts and its input.</summary>
+    public string? ReplayFile;
 }
 
 /// <summary>
@@ -41,6 +43,8 @@ public static class HeadlessPlay
             output.WriteLine($"play: the content has {errors.Count} error(s); nothing was played.");
             return 1;
         }
+
+        if (o.ReplayFile != null) return Replay(o, output, content, layers);
 
         InputScript? script = null;
         if (o.InputScript != null)
@@ -103,8 +107,7 @@ public static class HeadlessPlay
 
             var state = GameManager.Instance?.State.ToString() ?? "none";
             output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
-            GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
-            GameTrace.Detach();
+            GameSession.EndTrace(scene);
             return 0;
         }
         finally
@@ -112,6 +115,50 @@ public static class HeadlessPlay
             LevelManager.Override = null;
             GameTrace.Detach();
             sqlite?.Dispose();
+        }
+    }
+
+    /// <summary>Plays a recorded run again, step for step, from the progress it was recorded on (in memory).</summary>
+    static int Replay(HeadlessPlayOptions o, TextWriter output, ContentCatalogue content, LayerTable layers)
+    {
+        if (!File.Exists(o.ReplayFile)) { output.WriteLine($"play: replay file '{o.ReplayFile}' was not found."); return 2; }
+        var errors = new ContentErrorList();
+        var (start, replay) = RunStart.Read(o.ReplayFile!, errors);
+        if (start == null)
+        {
+            foreach (var e in errors) output.WriteLine(e.ToString());
+            return 2;
+        }
+        using var log = new Log();
+        var services = new SceneServices
+        {
+            Log = log,
+            Store = start.NewStore(),
+            Assets = content,
+            Audio = new AudioSystem(new SilentAudioBackend()),
+            Analytics = new NullAnalytics(),
+            DevelopmentMode = start.Dev,
+        };
+        var scene = new Scene(services, start.Seed);
+        GameSession.Attach(scene, content, layers);
+        using var traceWriter = o.TraceFile != null ? new StreamWriter(o.TraceFile) : null;
+        try
+        {
+            if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
+            start.Open(scene);
+            while (!replay.Finished)
+            {
+                replay.BeforeStep(scene);
+                scene.Step(RunStart.StepSeconds);
+            }
+            var state = GameManager.Instance?.State.ToString() ?? "none";
+            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {GlobalValue.SavedCoins}");
+            GameSession.EndTrace(scene);
+            return 0;
+        }
+        finally
+        {
+            GameTrace.Detach();
         }
     }
 }

@@ -78,9 +78,8 @@ public class HeadlessPlayTests : IDisposable
     {
         var first = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
         var second = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
-        // Entity ids differ between runs in one process; compare the events with ids removed.
-        static string Strip(string line) => System.Text.RegularExpressions.Regex.Replace(line, "#[0-9]+", "#");
-        Assert.Equal(first.Select(Strip), second.Select(Strip));
+        // Entities are numbered from the trace's start, so even two runs in one process trace the same lines.
+        Assert.Equal(first, second);
     }
 
     [Fact]

@@ -170,6 +170,8 @@ public static class CommandLine
             return Fail("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window");
         if (play && o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
         if (window && o.Demo && o.World != null) return Fail("--demo opens the demo, not a level");
+        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)
+            return Fail("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE");
         return o;
     }
 

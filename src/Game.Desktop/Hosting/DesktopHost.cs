@@ -34,13 +34,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Plays a recorded run instead of reading the devices, one step per frame, and ends with it.</summary>
     public InputReplay? Replay { get; set; }
 
+    /// <summary>Why no window can open here, where that can be known beforehand (raylib crashes the process when
+    /// it finds no display); null when it looks possible.</summary>
+    public static string? DisplayProblem()
+        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run."
+            : null;
+
     public void OpenWindow()
     {
         if (open) return;
-        // raylib crashes the process when it finds no display, so ask first where that can be known.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run.");
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);

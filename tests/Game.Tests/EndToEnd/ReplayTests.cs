@@ -15,7 +15,11 @@ public class ReplayTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("gridblast-replay-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose()
+    {
+        PauseOnFocusLoss.WhenFocusLost = true;
+        Directory.Delete(dir, true);
+    }
 
     static string Repo()
     {

@@ -6,6 +6,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 using Game.Tests.Fixtures;
+using Game.Run;
 using Game.UI;
 
 /// <summary>

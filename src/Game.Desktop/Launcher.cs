@@ -5,6 +5,7 @@ using Engine.Storage;
 using Game.Desktop.Audio;
 using Game.Desktop.Hosting;
 using Engine.Hosting;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Desktop;
@@ -34,7 +35,7 @@ public static class Launcher
         {
             if (!File.Exists(options.InputScript)) { err.WriteLine($"Gridblast: input script '{options.InputScript}' was not found."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
-            request.Script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors);
+            request.Script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
             foreach (var e in scriptErrors) err.WriteLine(e.ToString());
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }

@@ -21,11 +21,11 @@ public sealed class Entity
         Transform = new Transform(this);
     }
 
-    /// <summary>How many entities the process has made so far: the next one's <see cref="Id"/> is this plus one.</summary>
-    public static int IssuedIds => Volatile.Read(ref nextId);
-
     /// <summary>Stable identity for the life of the process.</summary>
     public int Id { get; }
+    /// <summary>Counted from 1 in the order entities joined their scene (0 before): two runs of a scene that make
+    /// the same entities number them alike, whatever else the process makes meanwhile.</summary>
+    public int SceneNumber { get; internal set; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     int layer;

@@ -8,23 +8,21 @@ namespace Game.Core;
 
 /// <summary>
 /// The event trace of a run: one JSON object per line with the frame, the game time, the kind of event and
-/// its fields. Off unless a host attaches a writer; when off, <see cref="Begin"/> costs a null check. Lines go
-/// straight to the writer, which is flushed at the end of every frame that wrote one: nothing is kept in
+/// its fields. Off unless a host attaches a writer to the run's scene; when off, <see cref="Begin"/> costs a lookup.
+/// Lines go straight to the writer, which is flushed at the end of every frame that wrote one: nothing is kept in
 /// memory, and a run that is killed leaves a trace complete up to its last finished frame.
 /// <code>GameTrace.Begin("bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
 /// </summary>
 public sealed class GameTrace
 {
-    public static GameTrace? Current { get; private set; }
+    /// <summary>The trace of the run on this thread, or null when none is attached.</summary>
+    public static GameTrace? Current => Scene.Current?.Instances.FindRun<GameTrace>();
 
     readonly Scene scene;
     readonly TextWriter output;
     readonly MemoryStream buffer = new();
     readonly Utf8JsonWriter json;
     readonly Action flushAtFrameEnd;
-    // Entities are named by their number counted from the trace's start, so two runs that make the same
-    // entities trace the same lines, whatever else the process made before.
-    readonly int idBase = Entity.IssuedIds;
     bool unflushed;
 
     GameTrace(Scene scene, TextWriter output)
@@ -40,20 +38,21 @@ public sealed class GameTrace
 
     public static GameTrace Attach(Scene scene, TextWriter output)
     {
-        Detach();
+        Detach(scene);
         var t = new GameTrace(scene, output);
         scene.FrameEnded += t.flushAtFrameEnd;
-        Current = t;
+        scene.Instances.SetRun(t);
         return t;
     }
 
-    public static void Detach()
+    /// <summary>Flushes and removes the scene's trace, if it has one.</summary>
+    public static void Detach(Scene scene)
     {
-        var t = Current;
+        var t = scene.Instances.FindRun<GameTrace>();
         if (t == null) return;
-        t.scene.FrameEnded -= t.flushAtFrameEnd;
+        scene.FrameEnded -= t.flushAtFrameEnd;
         t.Flush();
-        Current = null;
+        scene.Instances.SetRun<GameTrace>(null);
     }
 
     void Flush()
@@ -89,7 +88,8 @@ public sealed class GameTrace
         json.WriteEndArray();
         return this;
     }
-    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + (e.Id - idBase).ToString(CultureInfo.InvariantCulture));
+    /// <summary>An entity as its name and its number in the scene, which two runs that make the same entities share.</summary>
+    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + e.SceneNumber.ToString(CultureInfo.InvariantCulture));
 
     public void End()
     {

@@ -5,19 +5,15 @@ using Engine.Drawing;
 namespace Game.Grid;
 
 /// <summary>The rectangle of cells the path search covers, growing right and up from this entity.</summary>
-public sealed class GridMapLevel : Behaviour
+public sealed class GridMapLevel : SceneInstance<GridMapLevel>
 {
-    public static GridMapLevel? Instance;
-
     public bool drawGridMap;
     public int columns = 15;
     public int rows = 7;
-    public float step = 0.64f;
+    public float step = GridMath.CellSize;
     public Color color = Color.White;
     public Entity? checkTargetObject;
     GridPathSearch? pathSearch;
-
-    protected override void OnCreated() => Instance = this;
 
     /// <summary>The level's path search, shared by all its searchers; made on first use.</summary>
     public GridPathSearch PathSearch => pathSearch ??= new GridPathSearch(this);

@@ -9,10 +9,8 @@ namespace Game.Player;
 /// The player's bombs: which templates are placed, their damage, blast length and wall rule, how many may lie
 /// at once (normal, timer and square bombs share the limit), and the bombs waiting for the timer button.
 /// </summary>
-public sealed class PlayerBombManager : Behaviour
+public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
 {
-    public static PlayerBombManager? Instance;
-
     public Entity? bombTimer;
     public Entity? bombSquare;
     public Entity[] bombList = Array.Empty<Entity>();
@@ -34,8 +32,6 @@ public sealed class PlayerBombManager : Behaviour
         get { int n = 0; foreach (var b in listBombActive) if (!b.IsDestroyed && b.ActiveInHierarchy) n++; return n; }
     }
 
-    protected override void OnCreated() => Instance = this;
-
     protected override void OnStart()
     {
         bombPicked = currentBomb < bombList.Length ? bombList[currentBomb] : null;
@@ -48,6 +44,8 @@ public sealed class PlayerBombManager : Behaviour
             var e = listBombActive[i];
             if (e.IsDestroyed || !e.ActiveInHierarchy) listBombActive.RemoveAt(i);
         }
+        for (int i = timerBombList.Count - 1; i >= 0; i--)
+            if (!timerBombList[i].IsActiveAndEnabled) timerBombList.RemoveAt(i);
         if (listBombActive.Count >= bombAllowed) return false;
 
         Entity? template = type switch
@@ -73,7 +71,12 @@ public sealed class PlayerBombManager : Behaviour
 
     public void AddBomb(int add) => bombAllowed = Math.Clamp(bombAllowed + add, 1, maxBombAllowed);
 
-    public bool isHasTimerBomb() => timerBombList.Count > 0;
+    /// <summary>True while a waiting bomb has not blown yet: a square bomb that blew on its own no longer counts.</summary>
+    public bool isHasTimerBomb()
+    {
+        foreach (var b in timerBombList) if (b.IsActiveAndEnabled && !b.IsBlowing) return true;
+        return false;
+    }
 
     public void ActiveAllTimerBomb()
     {

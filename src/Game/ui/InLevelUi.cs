@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 using Game.Shop;
 
 namespace Game.UI;
@@ -53,20 +54,7 @@ public static class InLevelUi
     static Entity BuildHud(UiKit kit, Entity root, MenuManager menu)
     {
         var hud = kit.Node(root, "UI");
-        var bar = kit.Panel(hud, "TopBar", new Vector2(0.5f, 0f), new Vector2(760, 56), new Vector2(0, 34));
-        bar.RaycastTarget = false;
-        var stats = hud.AddBehaviour<UI_AbilityPlayer>();
-        float x = -330;
-        stats.txtHealth = Stat(kit, bar.Entity, "icon_heart", ref x);
-        stats.txtBomb = Stat(kit, bar.Entity, "icon_bomb", ref x);
-        stats.txtExplosion = Stat(kit, bar.Entity, "icon_fire", ref x);
-        stats.txtDamage = Stat(kit, bar.Entity, "icon_damage", ref x);
-        stats.txtSpeed = Stat(kit, bar.Entity, "icon_speed", ref x);
-        stats.txtKey = Stat(kit, bar.Entity, "icon_key", ref x);
-        stats.moneyTxt = Stat(kit, bar.Entity, "icon_coin", ref x);
-        var worldBox = kit.Panel(hud, "WorldBox", TopLeft, new Vector2(150, 56), new Vector2(84, 34));
-        worldBox.RaycastTarget = false;
-        stats.worldTxt = kit.Text(worldBox.Entity, "", 22, Center, new Vector2(140, 40), default, UiKit.TitleColor);
+        UI_AbilityPlayer.Build(kit, hud);
 
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
         kit.Button(hud, "ZOOM", TopRight, new Vector2(96, 56), new Vector2(-136, 34), menu.Zoom, primary: false, fontSize: 20);
@@ -82,6 +70,13 @@ public static class InLevelUi
         bomb.VirtualButton = InputState.PlaceBomb;
         kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(96, 96));
 
+        // The timer and leaf buttons stand apart from the fading controls: they show whenever they can be used.
+        var actions = hud.AddBehaviour<InputController>();
+        actions.timerBtn = ActionButton(kit, hud, "bomb_timer", PlayerAction.Detonate, new Vector2(-130, -300)).Entity;
+        var leaf = ActionButton(kit, hud, "pickup_leaf", PlayerAction.Leaf, new Vector2(-130, -425));
+        actions.leafBtn = leaf.Entity;
+        actions.leafTxt = kit.Text(leaf.Entity, "", 24, BottomRight, new Vector2(40, 28), new Vector2(-30, -26), align: TextAlign.Right);
+
         var scroll = kit.Node(hud, "CameraScroll");
         var bar2 = kit.Child(scroll, "Scrollbar");
         var track = bar2.AddBehaviour<UiImage>();
@@ -94,12 +89,17 @@ public static class InLevelUi
         return hud;
     }
 
-    static UiText Stat(UiKit kit, Entity bar, string icon, ref float x)
+    /// <summary>A round action button pressing the action's named button, with its key in the top corner.</summary>
+    static UiButton ActionButton(UiKit kit, Entity hud, string icon, PlayerAction action, Vector2 offset)
     {
-        kit.Icon(bar, icon, Center, new Vector2(32, 32), new Vector2(x, 0));
-        var t = kit.Text(bar, "", 22, Center, new Vector2(64, 40), new Vector2(x + 44, 0), align: TextAlign.Left);
-        x += 104;
-        return t;
+        var button = kit.Button(hud, "", BottomRight, new Vector2(110, 110), offset, () => { });
+        button.VirtualButton = ActionBindings.Button(action);
+        kit.Icon(button.Entity, icon, Center, new Vector2(72, 72));
+        var hint = button.Entity.AddBehaviour<ActionKeyHint>();
+        hint.action = action;
+        hint.text = kit.Text(button.Entity, "", 20, TopLeft, new Vector2(60, 26), new Vector2(30, 16), UiKit.TitleColor);
+        button.Entity.SetActive(false);
+        return button;
     }
 
     static Entity BuildPause(UiKit kit, Entity root, MenuManager menu)

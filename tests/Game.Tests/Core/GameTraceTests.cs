@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Tests.Fixtures;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.Core;
@@ -26,12 +27,12 @@ public class GameTraceTests
                     var writes = reader.ReadToEnd().Split('\n').Count(l => l.Contains("\"store_write\"") && l.Contains("\"Coins\""));
                     Assert.Equal(frame, writes);
                 }
-                GameTrace.Detach();
+                GameTrace.Detach(level.Scene);
             }
         }
         finally
         {
-            GameTrace.Detach();
+            GameTrace.Detach(level.Scene);
             File.Delete(path);
         }
     }

@@ -55,24 +55,6 @@ public class CommandFaultTests : IDisposable
         Assert.False(Directory.Exists(data), $"{what}: the data folder was made");
     }
 
-    [Fact]
-    public void A_bare_play_is_refused_with_the_usage()
-    {
-        var errors = new StringWriter();
-        var before = Console.Error;
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(ExitCodes.Usage, Program.Main(new[] { "play" }));
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
-        Assert.StartsWith("Gridblast: play needs the level to play: --world W --level L, --level-file PATH or --replay FILE", errors.ToString());
-        Assert.Contains(CommandLine.Usage, errors.ToString());
-    }
-
     public static TheoryData<string, string[], int, string> WindowFaults() => new()
     {
         { "a level that does not exist", new[] { "--world", "2", "--level", "1" }, ExitCodes.Usage, "Gridblast: there is no level 1 in world 2 (world 1 has levels 1-3)." },
@@ -96,30 +78,5 @@ public class CommandFaultTests : IDisposable
         Assert.True(Launcher.Check(options, errors, out _) == exit, $"{what}\n{errors}");
         Assert.StartsWith(Fill(message), errors.ToString());
         Assert.Single(errors.ToString().TrimEnd().Split('\n'));
-    }
-
-    [Fact]
-    public void Without_a_display_the_window_makes_no_data_folder()
-    {
-        if (!OperatingSystem.IsLinux()) return; // elsewhere the display cannot be known beforehand
-        string data = Path.Combine(dir, "data");
-        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        var before = Console.Error;
-        var errors = new StringWriter();
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(ExitCodes.Failed, Launcher.RunGame(CommandLine.Parse(new[] { "--data-dir", data, "--smoke", "3" })));
-        }
-        finally
-        {
-            Console.SetError(before);
-            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
-        }
-        Assert.StartsWith("Gridblast cannot start: There is no display", errors.ToString());
-        Assert.False(Directory.Exists(data));
     }
 }

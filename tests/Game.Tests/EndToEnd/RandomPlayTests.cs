@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Services;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 using Game.Tests.Fixtures;
 using Xunit.Abstractions;
@@ -44,7 +45,7 @@ public class RandomPlayTests
             host.StepOnce();
         }
 
-        GameTrace.Detach();
+        GameTrace.Detach(scene);
         var lines = traceText.ToString().Split('\n');
         int Count(string kind) => lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
         output.WriteLine($"bombs {Count("bomb_blown")}, walls broken {Count("wall_broken")}, items {Count("item_collected")}, deaths {Count("player_died")}, continues {Count("player_reborn")}, wins {Count("analytics")}, restarts {bot.Restarts}");

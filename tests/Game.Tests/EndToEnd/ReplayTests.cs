@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Services;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.EndToEnd;
@@ -15,11 +16,7 @@ public class ReplayTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("gridblast-replay-").FullName;
 
-    public void Dispose()
-    {
-        PauseOnFocusLoss.WhenFocusLost = true;
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     static string Repo()
     {

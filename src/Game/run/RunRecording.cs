@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Services;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// The replay of a run as it is recorded: the file and the <see cref="InputRecorder"/> writing it (the host calls

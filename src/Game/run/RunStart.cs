@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// How a run of the game starts: its random seed, the level it opens (or the boot and main menu), development
@@ -77,7 +77,7 @@ public sealed record RunStart
     /// <summary>Opens the run's first scene as the window does: the boot, going on to the menu or the level.</summary>
     public void Open(Scene scene)
     {
-        PauseOnFocusLoss.WhenFocusLost = FocusPause;
+        UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         if (World != null) GameScenes.StartIn(scene, World.Value, Level ?? 1);
         else GameScenes.Start(scene);

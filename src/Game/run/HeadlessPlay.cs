@@ -6,7 +6,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>What a headless run plays and where it writes.</summary>
 public sealed class HeadlessPlayOptions
@@ -56,7 +56,7 @@ public static class HeadlessPlay
         {
             if (!File.Exists(o.InputScript)) { err.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors);
+            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames);
             if (scriptErrors.Count > 0)
             {
                 foreach (var e in scriptErrors) err.WriteLine(e.ToString());
@@ -79,6 +79,7 @@ public static class HeadlessPlay
         }
         else store = new MemoryStore();
 
+        Scene? scene = null;
         try
         {
             var services = new SceneServices
@@ -90,7 +91,7 @@ public static class HeadlessPlay
                 Analytics = o.DataDir != null ? new JsonLinesAnalytics(Path.Combine(o.DataDir, "analytics.jsonl"), log) : new NullAnalytics(),
                 DevelopmentMode = o.DevelopmentMode,
             };
-            var scene = new Scene(services, o.Seed);
+            scene = new Scene(services, o.Seed);
             GameSession.Attach(scene, content, layers);
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
 
@@ -115,8 +116,7 @@ public static class HeadlessPlay
         }
         finally
         {
-            LevelManager.Override = null;
-            GameTrace.Detach();
+            if (scene != null) GameTrace.Detach(scene);
             sqlite?.Dispose();
         }
     }
@@ -163,7 +163,7 @@ public static class HeadlessPlay
         }
         finally
         {
-            GameTrace.Detach();
+            GameTrace.Detach(scene);
         }
     }
 }

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Services;
 using Game.Core;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// Starts a run of the game on a scene: loads the content, wires the progress store and the event trace,
@@ -21,13 +21,11 @@ public static class GameSession
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
     {
-        GameInstances.ClearAll();
-        GlobalValue.Store = scene.Services.Store;
-        GlobalValue.ResetRunTimeValues();
-        PauseOnFocusLoss.WhenFocusLost = true; // until the run's start says otherwise
+        scene.MakeCurrent();
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
+        Player.ActionBindings.ApplyDefaults(scene.Input);
         GameScenes.Register(scene);
     }
 
@@ -59,7 +57,7 @@ public static class GameSession
     {
         var state = GameManager.Instance?.State.ToString() ?? "none";
         GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
-        GameTrace.Detach();
+        GameTrace.Detach(scene);
     }
 
     /// <summary>Writes every game event, entity created or destroyed, store write and warning or error line to the trace.</summary>

@@ -52,7 +52,7 @@ public static class Soak
         var samples = new List<(int entities, double heapMb, double workingMb)>();
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"soak: world {world} level {level}, {minutes} simulated minutes, seed {seed}");
-        Console.WriteLine("  minute  entities  heap MB  working set MB  trace MB");
+        Console.WriteLine("  minute  entities  heap MB  working set MB  trace MB  scene / state / time scale");
         for (int minute = 1; minute <= minutes; minute++)
         {
             for (int f = 0; f < 60 * 60; f++)
@@ -62,7 +62,8 @@ public static class Soak
             }
             var sample = (scene.Entities.Count, GC.GetTotalMemory(true) / 1048576.0, Process.GetCurrentProcess().WorkingSet64 / 1048576.0);
             samples.Add(sample);
-            Console.WriteLine($"  {minute,6}  {sample.Item1,8}  {sample.Item2,7:0.0}  {sample.Item3,14:0.0}  {new FileInfo(tracePath).Length / 1048576.0,8:0.0}");
+            Console.WriteLine($"  {minute,6}  {sample.Item1,8}  {sample.Item2,7:0.0}  {sample.Item3,14:0.0}  {new FileInfo(tracePath).Length / 1048576.0,8:0.0}  " +
+                $"{scene.Scenes.ActiveName} / {GameManager.Instance?.State.ToString() ?? "-"} / {scene.Time.TimeScale}");
         }
         GameSession.EndTrace(scene);
         trace.Dispose();

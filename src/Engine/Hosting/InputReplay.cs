@@ -15,7 +15,7 @@ public sealed class InputReplay
 {
     public const string Magic = "gridblast-replay 1";
 
-    readonly List<(long Step, string[] Words, int Line)> changes = new();
+    readonly List<(long Step, string[] Words)> changes = new();
     int next;
 
     InputReplay() { }
@@ -69,7 +69,7 @@ public sealed class InputReplay
                 continue;
             }
             last = step;
-            r.changes.Add((step, words, i + 1));
+            r.changes.Add((step, words));
         }
         if (!input) errors.Add(new ContentError(file, lines.Length, 1, "the replay has no 'input' line"));
         if (!ended) r.Steps = last + 1; // cut short: play up to the last change

@@ -31,6 +31,8 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     protected override void OnCreated()
     {
+        // A level starts with time running, whatever froze the one before it (a pause pressed while it reloaded).
+        Time.TimeScale = 1f;
         SetState(GameState.Menu);
         listeners = new List<IListener>();
         playerController = Scene.FindFirst<PlayerController>();

@@ -33,9 +33,6 @@ public sealed class GameTrace
         flushAtFrameEnd = Flush;
     }
 
-    /// <summary>Lines written so far.</summary>
-    public long LineCount { get; private set; }
-
     public static GameTrace Attach(Scene scene, TextWriter output)
     {
         Detach(scene);
@@ -97,7 +94,6 @@ public sealed class GameTrace
         json.Flush();
         var line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
         output.WriteLine(line);
-        LineCount++;
         unflushed = true;
     }
 }

@@ -42,29 +42,70 @@ public sealed class InputRecorder : IDisposable
         if (finished) return;
         before.Read(scene);
         bool wrote = false;
-        long n = Steps;
-        if (before.Focused != after.Focused) Line(ref wrote, $"{n} focus {Bit(before.Focused)}");
-        if (before.Width != after.Width || before.Height != after.Height) Line(ref wrote, $"{n} screen {before.Width} {before.Height}");
+        if (before.Focused != after.Focused) { Begin("focus"); Bit(before.Focused); End(ref wrote); }
+        if (before.Width != after.Width || before.Height != after.Height) { Begin("screen"); Num(before.Width); Num(before.Height); End(ref wrote); }
         for (int k = 0; k < before.Keys.Length; k++)
-            if (before.Keys[k] != after.Keys[k]) Line(ref wrote, $"{n} key {(Key)k} {Bit(before.Keys[k])}");
+            if (before.Keys[k] != after.Keys[k]) { Begin("key"); Word(KeyNames[k]); Bit(before.Keys[k]); End(ref wrote); }
         for (int b = 0; b < before.Pad.Length; b++)
-            if (before.Pad[b] != after.Pad[b]) Line(ref wrote, $"{n} pad {(PadButton)b} {Bit(before.Pad[b])}");
-        if (before.Gamepad != after.Gamepad) Line(ref wrote, $"{n} gamepad {Bit(before.Gamepad)}");
-        if (before.Stick != after.Stick) Line(ref wrote, $"{n} stick {F(before.Stick.X)} {F(before.Stick.Y)}");
+            if (before.Pad[b] != after.Pad[b]) { Begin("pad"); Word(PadNames[b]); Bit(before.Pad[b]); End(ref wrote); }
+        if (before.Gamepad != after.Gamepad) { Begin("gamepad"); Bit(before.Gamepad); End(ref wrote); }
+        if (before.Stick != after.Stick) { Begin("stick"); Num(before.Stick.X); Num(before.Stick.Y); End(ref wrote); }
         if (before.Pointer != after.Pointer || before.PointerDown != after.PointerDown || before.PointerTouch != after.PointerTouch || before.Wheel != after.Wheel)
-            Line(ref wrote, $"{n} pointer {F(before.Pointer.X)} {F(before.Pointer.Y)} {Bit(before.PointerDown)} {Bit(before.PointerTouch)} {F(before.Wheel)}");
+        {
+            Begin("pointer");
+            Num(before.Pointer.X); Num(before.Pointer.Y); Bit(before.PointerDown); Bit(before.PointerTouch); Num(before.Wheel);
+            End(ref wrote);
+        }
         if (wrote) output.Flush();
         Steps++;
     }
 
-    void Line(ref bool wrote, string line)
+    // A line is put together in a reused buffer, so recording a step allocates nothing.
+    static readonly string[] KeyNames = Enum.GetNames<Key>();
+    static readonly string[] PadNames = Enum.GetNames<PadButton>();
+    readonly char[] line = new char[160];
+    int length;
+
+    void Begin(string what)
     {
-        output.WriteLine(line);
-        wrote = true;
+        length = 0;
+        Steps.TryFormat(line, out length, default, CultureInfo.InvariantCulture);
+        Word(what);
     }
 
-    static string Bit(bool b) => b ? "1" : "0";
-    static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    void Word(string word)
+    {
+        line[length++] = ' ';
+        word.AsSpan().CopyTo(line.AsSpan(length));
+        length += word.Length;
+    }
+
+    void Bit(bool b)
+    {
+        line[length++] = ' ';
+        line[length++] = b ? '1' : '0';
+    }
+
+    void Num(float v)
+    {
+        line[length++] = ' ';
+        v.TryFormat(line.AsSpan(length), out int n, "R", CultureInfo.InvariantCulture);
+        length += n;
+    }
+
+    void Num(int v)
+    {
+        line[length++] = ' ';
+        v.TryFormat(line.AsSpan(length), out int n, default, CultureInfo.InvariantCulture);
+        length += n;
+    }
+
+    void End(ref bool wrote)
+    {
+        output.Write(line.AsSpan(0, length));
+        output.Write('\n');
+        wrote = true;
+    }
 
     /// <summary>Writes the closing line; later steps are not recorded.</summary>
     public void Finish()

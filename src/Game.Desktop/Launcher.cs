@@ -49,6 +49,7 @@ public static class Launcher
             request.Replay = (start, recorded);
         }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
+        if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
         foreach (var (_, file) in options.Shots)
             if (!CanWrite(file, "screenshot", err)) return ExitCodes.ScreenshotFailed;
@@ -120,7 +121,7 @@ public static class Launcher
         var scene = new Scene(services, seed: start.Seed);
         GameSession.Attach(scene, request.Content, request.Layers);
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
-        if (replay == null) files.Recording = RunRecording.Start(scene, start, options.RecordFile ?? RunStart.NewReplayPath(app.DataFolder, DateTime.Now));
+        if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
     }

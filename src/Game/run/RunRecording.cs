@@ -26,6 +26,21 @@ public sealed class RunRecording : IDisposable
     public static RunRecording Start(Scene scene, RunStart start, string path)
         => new(new InputRecorder(scene, new StreamWriter(path), start.Header()), path);
 
+    /// <summary>Starts recording to <paramref name="path"/>, or to a new replay in the data folder; a folder that
+    /// cannot be written (read-only, full) costs the replay, not the run: one warning, and null.</summary>
+    public static RunRecording? TryStart(Scene scene, RunStart start, string? path, string dataFolder, ILog log)
+    {
+        try
+        {
+            return Start(scene, start, path ?? RunStart.NewReplayPath(dataFolder, DateTime.Now));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"This run is not recorded: its replay cannot be written ({ex.Message}).");
+            return null;
+        }
+    }
+
     /// <summary>A copy of the replay so far in <paramref name="folder"/>, closed at the current step; null when it
     /// could not be written.</summary>
     public string? SaveCopy(string folder)

@@ -122,6 +122,19 @@ public class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_where_no_replay_can_be_written_costs_the_replay_not_the_run()
+    {
+        File.WriteAllText(Path.Combine(dir, RunStart.ReplayFolder), "a file where the folder would go");
+        var log = new MemoryLog();
+        var scene = new Scene(new SceneServices { Log = log });
+
+        Assert.Null(RunRecording.TryStart(scene, new RunStart(), null, dir, log));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("This run is not recorded: its replay cannot be written", warning.Message);
+    }
+
+    [Fact]
     public void The_data_folder_keeps_the_last_few_replays()
     {
         string folder = Path.Combine(dir, RunStart.ReplayFolder);

@@ -9,7 +9,7 @@ namespace Engine.Hosting;
 /// <see cref="BeforeStep"/> right before each <see cref="Scene.Step"/>, after writing the devices, and the recorder
 /// writes what differs from the input as the previous step left it. The file is text: the caller's header lines
 /// ("name value"), a line "input", then one line per change ("STEP key Right 1", "STEP pointer X Y DOWN TOUCH
-/// WHEEL", "STEP focus 0", "STEP screen W H", ...) and "end STEPS" when finished. It is flushed after every step
+/// WHEEL", "STEP focus 0" for each focus change as it happened, "STEP screen W H", ...) and "end STEPS" when finished. It is flushed after every step
 /// that wrote something, so a run that dies leaves its input up to the last step.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -18,6 +18,9 @@ public sealed class InputRecorder : IDisposable
     readonly TextWriter output;
     readonly InputSnapshot before = new(), after = new();
     readonly Action afterStep;
+    readonly Action<bool> focusChanged;
+    // Focus changes are kept as they happen: a window may lose and regain focus between two steps.
+    readonly List<bool> focusChanges = new(4);
     bool finished;
 
     public InputRecorder(Scene scene, TextWriter output, IEnumerable<(string Name, string Value)> header)
@@ -31,7 +34,9 @@ public sealed class InputRecorder : IDisposable
         // The first step starts from a fresh input and the window's defaults.
         after.Width = after.Height = -1;
         afterStep = () => after.Read(scene);
+        focusChanged = focusChanges.Add;
         scene.FrameEnded += afterStep;
+        scene.Window.FocusChanged += focusChanged;
     }
 
     /// <summary>Steps recorded so far.</summary>
@@ -42,7 +47,8 @@ public sealed class InputRecorder : IDisposable
         if (finished) return;
         before.Read(scene);
         bool wrote = false;
-        if (before.Focused != after.Focused) { Begin("focus"); Bit(before.Focused); End(ref wrote); }
+        foreach (bool focused in focusChanges) { Begin("focus"); Bit(focused); End(ref wrote); }
+        focusChanges.Clear();
         if (before.Width != after.Width || before.Height != after.Height) { Begin("screen"); Num(before.Width); Num(before.Height); End(ref wrote); }
         for (int k = 0; k < before.Keys.Length; k++)
             if (before.Keys[k] != after.Keys[k]) { Begin("key"); Word(KeyNames[k]); Bit(before.Keys[k]); End(ref wrote); }
@@ -113,6 +119,7 @@ public sealed class InputRecorder : IDisposable
         if (finished) return;
         finished = true;
         scene.FrameEnded -= afterStep;
+        scene.Window.FocusChanged -= focusChanged;
         output.WriteLine($"end {Steps}");
         output.Flush();
     }

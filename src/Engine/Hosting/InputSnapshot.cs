@@ -5,8 +5,8 @@ using Engine.Input;
 namespace Engine.Hosting;
 
 /// <summary>
-/// What a host writes into a scene before a step: keys, pad buttons, stick, pointer, gamepad connection, window
-/// focus and screen size. Recordings store the changes from one snapshot to the next.
+/// What a host writes into a scene's input before a step: keys, pad buttons, stick, pointer, gamepad connection
+/// and screen size. Recordings store the changes from one snapshot to the next (focus changes as they happen).
 /// </summary>
 internal sealed class InputSnapshot
 {
@@ -17,7 +17,6 @@ internal sealed class InputSnapshot
     public bool PointerDown, PointerTouch;
     public float Wheel;
     public bool Gamepad;
-    public bool Focused = true;
     public int Width, Height;
 
     public void Read(Scene scene)
@@ -31,7 +30,6 @@ internal sealed class InputSnapshot
         PointerTouch = input.PointerIsTouch;
         Wheel = input.ScrollWheel;
         Gamepad = input.GamepadConnected;
-        Focused = scene.Window.Focused;
         Width = scene.Camera.ScreenWidth;
         Height = scene.Camera.ScreenHeight;
     }

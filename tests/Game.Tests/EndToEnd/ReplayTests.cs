@@ -97,6 +97,22 @@ public class ReplayTests : IDisposable
         Assert.True(new FileInfo(replay).Length < 4096, "the replay is a few changes, not a dump of every frame");
     }
 
+    [Fact]
+    public void A_focus_lost_and_regained_between_two_steps_pauses_the_replay_too()
+    {
+        var start = new RunStart { Seed = 11, World = 1, Level = 1, FocusPause = true };
+        var (replay, recorded) = RecordScriptedRun(start, new MemoryStore(), new MemoryLog(), (s, step) =>
+        {
+            if (step != 240) return;
+            s.Window.SetFocused(false); // the window flickers out of focus and back before the next step
+            s.Input.ReleaseAll();
+            s.Window.SetFocused(true);
+        });
+
+        Assert.Contains(recorded, l => l.Contains("\"state\":\"Pause\""));
+        Assert.Equal(recorded, PlayBack(replay, out _));
+    }
+
     sealed class Faulty : Behaviour
     {
         protected override void OnUpdate() => throw new InvalidOperationException("a bug met in play");

@@ -7,10 +7,10 @@ namespace Engine.Hosting;
 /// <summary>
 /// Records a run's input step by step so that <see cref="InputReplay"/> can play it again exactly: the host calls
 /// <see cref="BeforeStep"/> right before each <see cref="Scene.Step"/>, after writing the devices, and the recorder
-/// writes what differs from the input as the previous step left it. The file is text: the caller's header lines
-/// ("name value"), a line "input", then one line per change ("STEP key Right 1", "STEP pointer X Y DOWN TOUCH
-/// WHEEL", "STEP focus 0" for each focus change as it happened, "STEP screen W H", ...) and "end STEPS" when finished. It is flushed after every step
-/// that wrote something, so a run that dies leaves its input up to the last step.
+/// writes what differs from the input as the previous step left it, and each focus change as it happened. The file
+/// is text: the caller's header lines ("name value"), a line "input", then one line per change ("STEP key Right 1",
+/// "STEP pointer X Y DOWN TOUCH WHEEL", "STEP focus 0", "STEP screen W H", ...) and "end STEPS" when finished. It is
+/// flushed after every step that wrote something, so a run that dies leaves its input up to the last step.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {

@@ -48,7 +48,7 @@ public static class Soak
         GameSession.StartTrace(scene, trace);
         GameScenes.StartIn(scene, world, level);
         var host = new HeadlessHost(scene);
-        var bot = new RandomBot(seed);
+        var bot = new RandomBot(seed, world, level);
         var samples = new List<(int entities, double heapMb, double workingMb)>();
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"soak: world {world} level {level}, {minutes} simulated minutes, seed {seed}");

@@ -18,10 +18,17 @@ public static class Launcher
     {
         public InputScript? Script;
         public (RunStart Start, InputReplay Replay)? Replay;
-        public ContentCatalogue? Content;
-        public LayerTable Layers = new();
-        public ContentErrorList ContentErrors = new();
+        /// <summary>The content, read on another thread while the window opens (the slowest start-up step).</summary>
+        public Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)>? Loading;
     }
+
+    static Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)> StartLoadingContent()
+        => Task.Run(() =>
+        {
+            var layers = new LayerTable();
+            var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+            return (content, layers, errors);
+        });
 
     /// <summary>
     /// Reads the files the command line names (input script, replay, the content) and checks the paths it writes
@@ -55,11 +62,14 @@ public static class Launcher
             if (!CanWrite(file, "screenshot", err)) return ExitCodes.ScreenshotFailed;
         if (options.Demo) return null;
 
-        request.Content = GameSession.LoadContent(AppServices.ContentFolder, request.Layers, out request.ContentErrors);
-        // Broken content is reported in the log once the game starts; a level that does not exist is a bad request.
+        request.Loading = StartLoadingContent();
+        // Broken content is reported in the log once the game starts; a level that does not exist is a bad request,
+        // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
         int level = request.Replay?.Start.Level ?? options.Level ?? 1;
-        if (request.ContentErrors.Count == 0 && world != null && GameSession.NoSuchLevel(request.Content, world.Value, level) is { } missing)
+        if (world == null) return null;
+        var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
+        if (errors.Count == 0 && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
         {
             err.WriteLine($"Gridblast: {missing}.");
             return ExitCodes.Usage;
@@ -99,8 +109,8 @@ public static class Launcher
     /// recorded, or plays a recording, and may write a trace.</summary>
     static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log, Request request, RunFiles files)
     {
-        var errors = request.ContentErrors;
-        if (errors.Count > 0 || request.Content == null)
+        var (content, layers, errors) = request.Loading!.GetAwaiter().GetResult();
+        if (errors.Count > 0)
         {
             foreach (var e in errors) log.Error(e.ToString());
             log.Error($"The game's content has {errors.Count} problem(s); run 'Gridblast validate' for the list.");
@@ -117,9 +127,9 @@ public static class Launcher
             Store = app.Store.Entries(),
         };
         // A replay plays on a copy of the progress it was recorded on, never on the player's own.
-        var services = app.CreateSceneServices(new AudioSystem(backend), start.Dev, request.Content, replay != null ? start.NewStore() : null);
+        var services = app.CreateSceneServices(new AudioSystem(backend), start.Dev, content, replay != null ? start.NewStore() : null);
         var scene = new Scene(services, seed: start.Seed);
-        GameSession.Attach(scene, request.Content, request.Layers);
+        GameSession.Attach(scene, content, layers);
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
@@ -137,6 +147,19 @@ public static class Launcher
             Recording?.Dispose();
             Trace?.Dispose();
         }
+    }
+
+    /// <summary>Logs how long after the process started the main menu first showed (its first drawn frame).</summary>
+    static void ReportColdStart(DesktopHost host, Scene scene, Engine.Services.ILog log)
+    {
+        bool done = false;
+        host.FrameDrawn += () =>
+        {
+            if (done || scene.Scenes.ActiveName != GameScenes.MainMenu) return;
+            done = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            log.Info($"Main menu ready {since.TotalMilliseconds:F0} ms after the program started.");
+        };
     }
 
     public static int RunGame(LaunchOptions options)
@@ -184,6 +207,7 @@ public static class Launcher
                     host.Recorder = files.Recording?.Recorder;
                     host.Replay = request.Replay?.Replay;
                     files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);
+                    ReportColdStart(host, scene, log);
                     int code = host.Run(scene, options.SmokeFrames, options.ScreenshotPath, request.Script, options.Shots);
                     if (files.Trace != null) GameSession.EndTrace(scene);
                     return code;

@@ -1,22 +1,31 @@
 using Engine.Core;
 using Engine.Input;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.Fixtures;
 
 /// <summary>
 /// Seeded random play on a game scene: walks a new way every third of a second, drops bombs, now and then takes
-/// the continue offer and pauses (the next pause resumes), and restarts a level that has ended.
+/// the continue offer and pauses (the next pause resumes), restarts a level that has ended, and goes back into
+/// its level after five seconds in the main menu (Enter and the arrows work the panels too).
 /// </summary>
 public sealed class RandomBot
 {
     static readonly Key[] Directions = { Key.Up, Key.Down, Key.Left, Key.Right };
     readonly Random rng;
+    readonly int world, level;
     Key held = Key.None;
     long frame;
+    int menuFrames;
 
-    public RandomBot(int seed) { rng = new Random(seed); }
+    public RandomBot(int seed, int world, int level)
+    {
+        rng = new Random(seed);
+        this.world = world;
+        this.level = level;
+    }
 
     public int Restarts { get; private set; }
 
@@ -36,6 +45,14 @@ public sealed class RandomBot
         {
             MenuManager.Instance?.Restart();
             Restarts++;
+        }
+        if (scene.Scenes.ActiveName == GameScenes.MainMenu) menuFrames++;
+        if (menuFrames > 300)
+        {
+            menuFrames = 0;
+            GlobalValue.worldPlaying = world;
+            GlobalValue.levelPlaying = level;
+            scene.Scenes.Load(GameScenes.Playing);
         }
         frame++;
     }

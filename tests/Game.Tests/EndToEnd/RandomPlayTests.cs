@@ -38,7 +38,7 @@ public class RandomPlayTests
         var host = new HeadlessHost(scene);
         var traceText = new StringWriter();
         GameSession.StartTrace(scene, traceText);
-        var bot = new RandomBot(seed);
+        var bot = new RandomBot(seed, world, level);
         for (int frame = 0; frame < 120 * 60; frame++)
         {
             bot.BeforeStep(scene);

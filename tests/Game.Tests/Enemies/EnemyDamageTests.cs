@@ -128,6 +128,29 @@ public class EnemyDamageTests
     }
 
     [Fact]
+    public void A_bursting_enemy_sets_off_its_death_explosion_where_it_fell()
+    {
+        var kit = new EnemyKit();
+        var burst = EnemyTemplates.Explosion(Game.Bombs.ExplosionObj.EXPLOSION_TYPE._4direction, kit.Piece, rate: 0.05f);
+        var (level, e) = Level("""
+            #######
+            #.....#
+            #.#.#.#
+            #.....#
+            #######
+            """, 3, 1, (a, _) => a.squareExplosionObj = burst, freeze: 5f, extra: _ => kit.Preload());
+        var target = level.Scene.Instantiate(Templates.Target(), TestLevel.At(5, 1)).GetBehaviour<HitRecorder>()!;
+        Hit(e);
+        level.Frames(1);
+        Assert.Equal(new HashSet<(int, int)> { (3, 2), (2, 1), (4, 1) }, EnemyKit.ActiveCells(kit.Piece)); // down is a wall
+        level.Seconds(0.3);
+        Assert.NotEmpty(target.Hits);
+        var left = new List<Game.Bombs.ExplosionObj>();
+        level.Scene.FindBehaviours(left, includeInactive: true);
+        Assert.Empty(left);
+    }
+
+    [Fact]
     public void A_splitting_enemy_with_nothing_to_split_into_reports_the_content_fault()
     {
         var (level, e) = Level(Corridor, 3, 1, (a, _) => a.allowSpawnOtherEnemy = true);

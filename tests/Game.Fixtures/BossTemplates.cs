@@ -70,3 +70,48 @@ public sealed class BossKit
             configure?.Invoke(a, c);
         }, name: "Boss");
 }
+
+/// <summary>Turtles, worms, portals and cages built in code.</summary>
+public static class SpecialTemplates
+{
+    /// <summary>An enemy of kind <typeparamref name="T"/>, otherwise like <see cref="EnemyTemplates.Enemy"/>.</summary>
+    public static Entity Kind<T>(Action<EnemyAbility, T>? configure = null, string name = "Kind") where T : EnemyController, new()
+    {
+        var e = new Entity(name) { Layer = Layers.Enemy, Tag = "Enemy" };
+        var col = e.AddBehaviour<BoxCollider>();
+        col.Size = new Vector2(0.5f);
+        col.IsTrigger = true;
+        e.AddBehaviour<SpriteRenderer>();
+        e.AddBehaviour<Animator>();
+        e.AddBehaviour<Game.Grid.Check8Direction>().obstacleLayer = new LayerMask(EnemyTemplates.EnemyBlockers);
+        var ability = e.AddBehaviour<EnemyAbility>();
+        ability.moveSpeed = 2f * Templates.Cell;
+        ability.layerTarget = new LayerMask(Layers.Mask(Layers.Player));
+        var enemy = e.AddBehaviour<T>();
+        enemy.freezeOnHitDelay = 0f;
+        enemy.changeDirAtCrossroadRate = 0f;
+        configure?.Invoke(ability, enemy);
+        return e;
+    }
+
+    public static Entity Portal(Entity[] enemies, int number = 5, float rate = 2f)
+    {
+        var e = new Entity("Portal");
+        var p = e.AddBehaviour<PortalSpawnEnemy>();
+        p.enemyList = enemies;
+        p.numberSpawn = number;
+        p.rate = rate;
+        p.layerBlockSpawnTemp = new LayerMask(Layers.Mask(Layers.Enemy, Layers.Player));
+        return e;
+    }
+
+    public static Entity Cage()
+    {
+        var e = new Entity("Cage") { Layer = Layers.Trap };
+        var c = e.AddBehaviour<BoxCollider>();
+        c.Size = new Vector2(0.3f);
+        c.IsTrigger = true;
+        e.AddBehaviour<CageLockEnemy>();
+        return e;
+    }
+}

@@ -13,6 +13,8 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
 {
     public EnemyController? lockedEnemy;
     public Entity? destroyFX;
+    public Engine.Audio.AudioClip? soundBreak;
+    public float break_volume = 0.8f;
     bool broken;
     Action? unlock;
 
@@ -32,6 +34,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
     {
         if (broken) return;
         broken = true;
+        SoundManager.PlaySfx(soundBreak, break_volume);
         if (destroyFX != null) Scene.Instantiate(destroyFX, Transform.Position);
         Schedule(unlock ??= UnlockEnemy, 0.1f);
         GameTrace.Begin("cage_broken")?.Ent("cage", Entity).Ent("enemy", lockedEnemy?.Entity).End();

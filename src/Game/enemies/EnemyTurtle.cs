@@ -18,6 +18,8 @@ public sealed class EnemyTurtle : EnemyController
     bool allowHitedMoving;
     bool canKill;
     public int timeBackToLive = 10;
+    public Engine.Audio.AudioClip? soundKick;
+    public float kick_volume = 0.8f;
     Action? backToLive;
 
     public bool IsSliding => allowHitedMoving;
@@ -85,6 +87,7 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = true;
         canDamagePlayer = true;
         canKill = true;
+        SoundManager.PlaySfx(soundKick, kick_volume);
         GameTrace.Begin("turtle_kicked")?.Ent("turtle", Entity).Pos("dir", d).End();
     }
 

@@ -18,6 +18,8 @@ public sealed class EnemyWorm : EnemyController
     public bool attackDirection = true;
     public float rate = 1f;
     float counter;
+    public Engine.Audio.AudioClip? soundBite;
+    public float bite_volume = 0.8f;
     Action? checkDamage;
 
     public bool SeesPlayer => isDetectedPlayer.Hit;
@@ -69,6 +71,7 @@ public sealed class EnemyWorm : EnemyController
         var player = gm.playerController;
         if (player == null) return;
         GameTrace.Begin("worm_bite")?.Ent("worm", Entity).Int("damage", enemyAbility.contactDamagePlayer).End();
+        SoundManager.PlaySfx(soundBite, bite_volume);
         Damage.Deal(player, enemyAbility.contactDamagePlayer, Vector2.Zero, Vector2.Zero, Entity);
     }
 }

@@ -20,6 +20,8 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
     public float rate = 2f;
     public Entity[] enemyList = Array.Empty<Entity>();
     public LayerMask layerBlockSpawnTemp;
+    public Engine.Audio.AudioClip? soundRelease;
+    public float release_volume = 0.8f;
     Routine? spawning;
     int released;
 
@@ -53,6 +55,7 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             while (template == null) template = enemyList[Scene.Random.Range(0, enemyList.Length)];
             var e = Scene.Instantiate(template, Transform.Position);
             released++;
+            SoundManager.PlaySfx(soundRelease, release_volume);
             GameTrace.Begin("portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
         }
         Close();

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
+else if (args.Length > 0 && args[0] == "boss") BossArenaReport.Run(args);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

@@ -64,6 +64,27 @@ public class TurtleAndWormTests
     }
 
     [Fact]
+    public void A_player_standing_still_kicks_a_flipped_turtle_the_way_they_face()
+    {
+        EnemyTurtle turtle = null!;
+        var level = new TestLevel("""
+            ########
+            #......#
+            #....P.#
+            #......#
+            ########
+            """, extra: s => turtle = Place<EnemyTurtle>(s, 2, 2, (_, t) => t.freezeOnHitDelay = 100f));
+        level.StartPlay();
+        level.Hold(-1, 0); // one step left, then stand: the player faces left
+        level.Seconds(0.3);
+        level.Hold(0, 0);
+        level.Seconds(0.3);
+        Hit(turtle);
+        turtle.TouchedBy(level.Player!);
+        Assert.Equal(new Vector2(-1, 0), turtle.MovingDirection);
+    }
+
+    [Fact]
     public void The_player_walking_into_a_flipped_turtle_kicks_it_and_the_shell_hurts_enemies_breaks_bricks_and_bounces()
     {
         EnemyTurtle turtle = null!;

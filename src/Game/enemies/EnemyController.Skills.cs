@@ -211,9 +211,10 @@ public partial class EnemyController
     void ThrowBomb()
     {
         var player = GameManager.Instance?.playerController;
+        if (player == null) return; // nobody to throw at
         var e = SpawnSystemHelper.GetNextObject(enemyAbility!.throwBomb, true, Transform.Position);
         var bomb = e?.GetBehaviour<BombController>();
-        if (bomb == null || player == null) return;
+        if (bomb == null) return;
         bomb.Init(enemyAbility.bombDamage, enemyAbility.bombExplosionStep, false);
         bomb.FlyBombToTarget(player.GetClosestPoint());
     }
@@ -223,8 +224,9 @@ public partial class EnemyController
         var e = SpawnSystemHelper.GetNextObject(enemyAbility!.rocket, false, Transform.Position);
         var rocket = e?.GetBehaviour<Rocket>();
         if (rocket == null) return;
+        if (e!.ActiveSelf) e.SetActive(false); // a copy still flying starts over from here
         rocket.damage = enemyAbility.skill_damage;
-        e!.SetActive(true);
+        e.SetActive(true);
     }
 
     void FireMissiles()

@@ -46,6 +46,8 @@ public abstract class Projectile : Behaviour
         Owner = owner;
         Direction = direction;
         InitialVelocity = initialVelocity;
+        // The pool may hand out a copy still in flight and move it: its sweep starts afresh where it is now.
+        lastPosition = Transform.Position;
         OnInitialized();
     }
 

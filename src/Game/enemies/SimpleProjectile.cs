@@ -24,6 +24,14 @@ public sealed class SimpleProjectile : Projectile, ICanTakeDamage
     protected override void OnEnabled()
     {
         base.OnEnabled();
+        Restart();
+    }
+
+    /// <summary>A copy taken from the pool while still in flight starts a new life too.</summary>
+    protected override void OnInitialized() => Restart();
+
+    void Restart()
+    {
         timeLiveCounter = timeToLive;
         isDestroy = false;
     }

@@ -64,6 +64,26 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_bullet_taken_again_while_in_flight_starts_a_new_life_where_it_is_put()
+    {
+        HitRecorder target = null!;
+        var bullet = BossKit.MakeBullet();
+        var level = new TestLevel(Corridor, extra: s =>
+        {
+            SpawnSystemHelper.PreloadObject(bullet, 1);
+            target = s.Instantiate(Templates.Target("Target", Layers.Player), TestLevel.At(4, 1)).GetBehaviour<HitRecorder>()!;
+        });
+        level.StartPlay();
+        var first = Shoot(bullet, 2, 1, Vector2.Zero, speed: 1f);
+        level.Seconds(1.5);
+        var again = Shoot(bullet, 6, 1, Vector2.Zero, speed: 1f); // the only copy, moved past the target
+        Assert.Same(first, again);
+        level.Seconds(1.5);
+        Assert.True(again.Entity.ActiveSelf, "a new two seconds");
+        Assert.Empty(target.Hits); // the jump is no flight: nothing on the way is hit
+    }
+
+    [Fact]
     public void A_pooled_bullet_keeps_its_template_speed_however_often_a_caller_gives_it_one()
     {
         var (level, bullet) = Level();

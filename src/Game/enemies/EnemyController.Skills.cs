@@ -11,6 +11,15 @@ namespace Game.Enemies;
 /// <summary>The phases of a boss skill, in the order one round of it runs through them.</summary>
 public enum SkillPhase { Pause = 0, Reach = 1, Gate = 2, WindUp = 3, Act = 4, Recover = 5 }
 
+/// <summary>The sound of one boss skill going off.</summary>
+[Serializable]
+public sealed class SkillSound
+{
+    public BOSS_SKILL skill;
+    public AudioClip? clip;
+    public float volume = 0.8f;
+}
+
 public partial class EnemyController
 {
     static readonly string[] SkillNames = { "None", "SpreadBullet", "ThrowBomb", "Rocket", "SpawnMinion", "FireMissile", "FireBullet" };
@@ -20,9 +29,8 @@ public partial class EnemyController
     /// <summary>Played when a skill winds up: the tell a player listens for.</summary>
     public AudioClip? soundSkillWindup;
     public float skillWindup_volume = 0.8f;
-    /// <summary>Played when the skill goes off.</summary>
-    public AudioClip? soundSkill;
-    public float skill_volume = 0.8f;
+    /// <summary>What each skill sounds like when it goes off.</summary>
+    public SkillSound[] skillSounds = Array.Empty<SkillSound>();
     /// <summary>A side-view kind: it turns to face the way it walks left or right (its bullets fly that way).</summary>
     public bool faceWalkingDirection;
 
@@ -94,6 +102,12 @@ public partial class EnemyController
         skillPhases[(int)skill] = phase;
         GameTrace.Begin("boss_skill")?.Ent("boss", Entity).Str("skill", SkillNames[(int)skill]).Str("phase", PhaseNames[(int)phase])
             .Num("seconds", seconds).End();
+    }
+
+    void PlaySkillSound(BOSS_SKILL skill)
+    {
+        for (int i = 0; i < skillSounds.Length; i++)
+            if (skillSounds[i].skill == skill) SoundManager.PlaySfx(skillSounds[i].clip, skillSounds[i].volume);
     }
 
     float SkillDelay() => Scene.Random.Range(enemyAbility!.skill_delayMin, enemyAbility.skill_delayMax);
@@ -171,7 +185,7 @@ public partial class EnemyController
             }
 
             Phase(skill, SkillPhase.Act);
-            SoundManager.PlaySfx(soundSkill, skill_volume);
+            PlaySkillSound(skill);
             switch (skill)
             {
                 case BOSS_SKILL.SpreadBullet: SpreadAttack(); break;

@@ -74,6 +74,42 @@ public class BossSkillTests
         Assert.Equal("pause", phases[4].phase);
     }
 
+    [Theory]
+    [InlineData(BOSS_SKILL.SpreadBullet)]
+    [InlineData(BOSS_SKILL.ThrowBomb)]
+    [InlineData(BOSS_SKILL.Rocket)]
+    [InlineData(BOSS_SKILL.FireMissile)]
+    [InlineData(BOSS_SKILL.SpawnMinion)]
+    [InlineData(BOSS_SKILL.FireBullet)]
+    public void Every_skill_pauses_within_its_bounds_winds_up_for_its_offset_and_stands_a_second_after_acting(BOSS_SKILL skill)
+    {
+        var run = Start(skill, (a, _) => { a.skill_delayMin = 2f; a.skill_delayMax = 3f; a.skill_offsetTime = 0.5f; a.maxMinionOnScene = 20; },
+            playerRow: 2);
+        if (skill == BOSS_SKILL.ThrowBomb) run.Boss.Ability!.throwBomb = run.Level.NormalBomb;
+        run.Level.Seconds(20);
+        var phases = Phases(run.Trace).Where(p => p.skill == skill.ToString()).ToList();
+        var pauses = Events(run.Trace, "boss_skill").Where(e => e.GetProperty("skill").GetString() == skill.ToString() && e.GetProperty("phase").GetString() == "pause")
+            .Select(e => e.GetProperty("seconds").GetDouble()).ToList();
+        Assert.True(pauses.Count >= 4, $"{pauses.Count} rounds in 20 s");
+        Assert.All(pauses, d => Assert.InRange(d, 2.0, 3.0));
+        for (int i = 0; i < phases.Count; i++)
+        {
+            var p = phases[i];
+            if (p.phase == "windup") Assert.Equal(("act", 0.5), (phases[i + 1].phase, Math.Round(phases[i + 1].time - p.time, 2)));
+            if (p.phase == "act")
+            {
+                Assert.Equal(skill == BOSS_SKILL.FireBullet ? "pause" : "windup", phases[i - 1].phase); // the bullet has no wind-up
+                Assert.Equal("recover", phases[i + 1].phase);
+            }
+            if (p.phase == "recover" && i + 1 < phases.Count) Assert.Equal(("pause", 1.0), (phases[i + 1].phase, Math.Round(phases[i + 1].time - p.time, 2)));
+            if (p.phase == "pause" && i + 1 < phases.Count)
+                Assert.True(phases[i + 1].time - p.time >= pauses[phases.Take(i).Count(q => q.phase == "pause")] - 0.02, "the next phase comes after the pause");
+        }
+    }
+
+    static IEnumerable<JsonElement> Events(GameTrace trace, string kind)
+        => trace.Lines.Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("event").GetString() == kind);
+
     [Fact]
     public void The_reach_check_waits_for_the_player_within_reach_and_walls_do_not_hide_them()
     {

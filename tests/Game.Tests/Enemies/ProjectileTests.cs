@@ -130,5 +130,10 @@ public class ProjectileTests
         Assert.True(lost.Entity.ActiveSelf);
         level.Seconds(0.2);
         Assert.False(lost.Entity.ActiveSelf);
+
+        var blasted = SpawnSystemHelper.GetNextObject(kit.Rocket, true, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
+        level.Frames(2);
+        Damage.Deal(blasted, 1, Vector2.Zero, Vector2.Zero, null);
+        Assert.False(blasted.Entity.ActiveSelf, "a hit bursts it");
     }
 }

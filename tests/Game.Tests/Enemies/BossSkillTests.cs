@@ -20,7 +20,7 @@ public class BossSkillTests
         ###########
         """;
 
-    sealed record Run(TestLevel Level, EnemyController Boss, PlayerController Player, GameTrace Trace, BossKit Kit);
+    sealed record Run(TestLevel Level, EnemyController Boss, PlayerController Player, StringWriter Trace, BossKit Kit);
 
     static Run Start(BOSS_SKILL skill, Action<EnemyAbility, EnemyController>? configure = null, int playerCol = 5, int playerRow = 2, string grid = Arena, params BOSS_SKILL[] more)
     {
@@ -32,17 +32,20 @@ public class BossSkillTests
             player = s.Instantiate(Templates.Player(s.FindFirst<Game.Core.SpawnSystemHelper>()!.objectsToPreload[1], s.FindFirst<Game.Core.SpawnSystemHelper>()!.objectsToPreload[2], s.FindFirst<Game.Core.SpawnSystemHelper>()!.objectsToPreload[3]), TestLevel.At(playerCol, playerRow)).GetBehaviour<PlayerController>()!;
             boss = s.Instantiate(kit.Boss(skill, configure, more), TestLevel.At(2, 2)).GetBehaviour<EnemyController>()!;
         });
-        var trace = GameTrace.Attach(level.Scene, TextWriter.Null);
+        var trace = new StringWriter();
+        GameTrace.Attach(level.Scene, trace);
         level.StartPlay();
         player.currentHealth = 1000; // it watches; the tests that count its hits set its health
         return new Run(level, boss, player, trace, kit);
     }
 
     /// <summary>The boss's skill phases so far: (time, skill, phase).</summary>
-    static List<(double time, string skill, string phase)> Phases(GameTrace trace)
+    static IEnumerable<string> Lines(StringWriter trace) => trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    static List<(double time, string skill, string phase)> Phases(StringWriter trace)
     {
         var list = new List<(double, string, string)>();
-        foreach (var line in trace.Lines)
+        foreach (var line in Lines(trace))
         {
             if (!line.Contains("\"boss_skill\"")) continue;
             var j = JsonDocument.Parse(line).RootElement;
@@ -107,8 +110,8 @@ public class BossSkillTests
         }
     }
 
-    static IEnumerable<JsonElement> Events(GameTrace trace, string kind)
-        => trace.Lines.Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("event").GetString() == kind);
+    static IEnumerable<JsonElement> Events(StringWriter trace, string kind)
+        => Lines(trace).Select(l => JsonDocument.Parse(l).RootElement).Where(e => e.GetProperty("event").GetString() == kind);
 
     [Fact]
     public void The_reach_check_waits_for_the_player_within_reach_and_walls_do_not_hide_them()

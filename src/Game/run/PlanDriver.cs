@@ -18,8 +18,9 @@ namespace Game.Run;
 /// go 5 9      walk to cell (5, 9) (column, row; row 0 is the bottom line) by the shortest free way,
 ///             breaking bricks on the way when there is none
 /// bomb        place a bomb where the player stands
-/// hide        walk to the nearest cell out of reach of every bomb that has not blown yet
-/// safe        wait until every bomb has blown
+/// hide        walk to the nearest cell out of reach of every bomb that counts down, and of the waiting
+///             bombs its blast will set off
+/// safe        wait until every bomb that counts down has blown (and what it set off)
 /// wait 1.5    stand still for that many seconds
 /// exit        walk onto the exit and through it (the door must be open by then)
 /// dig 9 4     break the brick on cell (9, 4): bomb it from the nearest cell with a way out, breaking the
@@ -43,6 +44,7 @@ public sealed class PlanDriver
     bool pressed;
     double exitDeadline = -1;
     double bombPressedAt = -1;
+    double quietSince = -1;
 
     PlanDriver(List<Step> steps, string planFile, TextWriter output)
     {
@@ -116,8 +118,13 @@ public sealed class PlanDriver
                 waitUntil = -1;
                 return true;
             case "safe":
+                // Quiet for a moment: a bomb set off by another blast waits a tenth of a second before it blows.
                 Hold(scene, frameTime, Key.None);
-                return !AnyBomb(scene);
+                if (AnyBomb(scene)) { quietSince = -1; return false; }
+                if (quietSince < 0) quietSince = now;
+                if (now - quietSince < 0.3) return false;
+                quietSince = -1;
+                return true;
             case "bomb":
                 if (bombPressedAt >= 0)
                 {
@@ -326,12 +333,15 @@ public sealed class PlanDriver
         script.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.000} {word}\n"));
     }
 
+    /// <summary>Whether a bomb is counting down or blowing (a waiting bomb placed in the level only blows when hit).</summary>
     static bool AnyBomb(Scene scene)
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
-        return bombs.Count > 0;
+        return bombs.Exists(Live);
     }
+
+    static bool Live(BombController b) => b.bombType != BOMB_TYPE.Timer || b.IsBlowing;
 
     static bool BombAt(Scene scene, (int, int) cell)
     {
@@ -386,19 +396,26 @@ public sealed class PlanDriver
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
+        // The lines of every live bomb, and of every waiting bomb those lines will set off, and so on.
         var danger = new HashSet<(int, int)>();
         int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
-        foreach (var b in bombs)
+        var lit = new HashSet<BombController>(bombs.Where(Live));
+        for (bool grew = true; grew;)
         {
-            var (bc, br) = LevelGrid.WorldToCell(b.Entity.Position);
-            danger.Add((bc, br));
-            foreach (var (dc, dr) in Dirs)
-                for (int i = 1; i <= b.maxDistance; i++)
-                {
-                    var p = (bc + dc * i, br + dr * i);
-                    if (Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(p.Item1, p.Item2), wallMask).Hit && !b.throughWall) break;
-                    danger.Add(p);
-                }
+            grew = false;
+            foreach (var b in lit.ToList())
+            {
+                var (bc, br) = LevelGrid.WorldToCell(b.Entity.Position);
+                danger.Add((bc, br));
+                foreach (var (dc, dr) in Dirs)
+                    for (int i = 1; i <= b.maxDistance; i++)
+                    {
+                        var p = (bc + dc * i, br + dr * i);
+                        if (Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(p.Item1, p.Item2), wallMask).Hit && !b.throughWall) break;
+                        danger.Add(p);
+                        if (bombs.Find(o => !lit.Contains(o) && LevelGrid.WorldToCell(o.Entity.Position) == p) is { } next) { lit.Add(next); grew = true; break; }
+                    }
+            }
         }
         var seen = new HashSet<(int, int)> { from };
         var queue = new Queue<(int C, int R)>();

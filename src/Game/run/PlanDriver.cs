@@ -32,7 +32,7 @@ namespace Game.Run;
 /// </summary>
 public sealed class PlanDriver
 {
-    public sealed record Step(string Op, int A, int B, double Seconds, int Line);
+    public sealed record Step(string Op, int A, int B, double Seconds, int Line, bool Auto = false);
 
     readonly List<Step> steps;
     readonly string planFile;
@@ -111,6 +111,10 @@ public sealed class PlanDriver
         double now = scene.Time.RealTimeSinceStartup;
         switch (step.Op)
         {
+            case "wait" or "safe" when centred && Retreat(scene, cell, player.Entity) is { } away:
+                // An enemy next to a waiting player: step aside first.
+                steps.Insert(index, new Step("go", away.Item1, away.Item2, 0, step.Line, true));
+                return false;
             case "wait":
                 Hold(scene, frameTime, Key.None);
                 if (waitUntil < 0) waitUntil = now + step.Seconds;
@@ -143,7 +147,7 @@ public sealed class PlanDriver
             case "dig":
             case "keys":
                 if (!centred && heldKey != Key.None) return false;
-                if (AnyBomb(scene)) { steps.Insert(index, new Step("safe", 0, 0, 0, step.Line)); return false; }
+                if (AnyBomb(scene)) { steps.Insert(index, new Step("safe", 0, 0, 0, step.Line, true)); return false; }
                 var more = step.Op == "dig" ? Dig(scene, cell, (step.A, step.B), player, step.Line) : NextKey(scene, cell, player, step.Line);
                 if (more == null) return false; // failed, said why
                 if (more.Count == 0) return true;
@@ -151,6 +155,12 @@ public sealed class PlanDriver
                 return false;
             default: // go, hide, exit
                 if (!centred && heldKey != Key.None) return false; // on the way to the next cell centre
+                if (step.Op != "hide" && !AnyBomb(scene) && EnemyInReach(scene, cell, player))
+                {
+                    // An enemy in the line of a bomb here: blow it up on the way.
+                    steps.InsertRange(index, new[] { new Step("bomb", 0, 0, 0, step.Line, true), new Step("hide", 0, 0, 0, step.Line, true), new Step("safe", 0, 0, 0, step.Line, true) });
+                    return Act(scene, frameTime, player);
+                }
                 if (step.Op == "exit" && exitDeadline >= 0)
                 {
                     // On the exit, still pushing so the door is used: the state leaves Playing when it is.
@@ -166,12 +176,21 @@ public sealed class PlanDriver
                     if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
                     return false;
                 }
-                var next = NextCell(scene, cell, goal.Value, player.Entity);
+                var next = NextCellAvoiding(scene, cell, goal.Value, player.Entity);
+                if (next == cell) { Hold(scene, frameTime, Key.None); return false; } // an enemy blocks the only way: wait
                 if (next == null && step.Op != "hide" && FirstBrickOnWay(scene, cell, goal.Value, player.Entity) is { } brick && brick != goal.Value)
                 {
                     // Bricks in the way: break the first one, then walk on.
                     Hold(scene, frameTime, Key.None);
-                    steps.Insert(index, new Step("dig", brick.Item1, brick.Item2, 0, step.Line));
+                    steps.Insert(index, new Step("dig", brick.Item1, brick.Item2, 0, step.Line, true));
+                    return false;
+                }
+                if (next == null && step.Auto)
+                {
+                    // A step the driver added went stale (a wall wandered into the way): drop it and its
+                    // follow-ups, and let the dig or key search that made them look again.
+                    while (index < steps.Count && steps[index].Auto && steps[index].Op is not ("dig" or "keys")) steps.RemoveAt(index);
+                    Hold(scene, frameTime, Key.None);
                     return false;
                 }
                 if (next == null) { Fail($"no free way from {cell} to {goal.Value}"); return false; }
@@ -193,12 +212,12 @@ public sealed class PlanDriver
         foreach (var c in reach.Order)
             if (InLine(scene, c, target, range) && CanEscape(scene, c, range, player.Entity)) { spot = c; break; }
         if (spot is { } s)
-            return new List<Step> { new("go", s.Item1, s.Item2, 0, line), new("bomb", 0, 0, 0, line), new("hide", 0, 0, 0, line), new("safe", 0, 0, 0, line), new("dig", target.C, target.R, 0, line) };
+            return new List<Step> { new("go", s.Item1, s.Item2, 0, line, true), new("bomb", 0, 0, 0, line, true), new("hide", 0, 0, 0, line, true), new("safe", 0, 0, 0, line, true), new("dig", target.C, target.R, 0, line, true) };
 
         // Out of reach: break the first brick on the cheapest way there (bricks cost more than free cells).
         var first = FirstBrickOnWay(scene, from, target, player.Entity);
         if (first == null || first.Value == target) { Fail($"the brick at {target} cannot be bombed from anywhere the player can reach"); return null; }
-        return new List<Step> { new("dig", first.Value.Item1, first.Value.Item2, 0, line), new("dig", target.C, target.R, 0, line) };
+        return new List<Step> { new("dig", first.Value.Item1, first.Value.Item2, 0, line, true), new("dig", target.C, target.R, 0, line, true) };
     }
 
     /// <summary>Steps to fetch the nearest key still in the level (dig it out, walk onto it), then look again.</summary>
@@ -214,7 +233,7 @@ public sealed class PlanDriver
             if (slot.spawnItem?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key }) keys.Add(LevelGrid.WorldToCell(slot.Transform.Position));
         if (keys.Count == 0) return new List<Step>();
         var nearest = keys.MinBy(k => Math.Abs(k.C - from.C) + Math.Abs(k.R - from.R));
-        return new List<Step> { new("dig", nearest.C, nearest.R, 0, line), new("go", nearest.C, nearest.R, 0, line), new("keys", 0, 0, 0, line) };
+        return new List<Step> { new("dig", nearest.C, nearest.R, 0, line, true), new("go", nearest.C, nearest.R, 0, line, true), new("keys", 0, 0, 0, line, true) };
     }
 
     static WallController? BrickAt(Scene scene, (int C, int R) cell)
@@ -366,7 +385,7 @@ public sealed class PlanDriver
     static readonly (int, int)[] Dirs = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 
     /// <summary>The first cell of a shortest free way from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    static (int, int)? NextCell(Scene scene, (int C, int R) from, (int C, int R) to, Entity player)
+    static (int, int)? NextCell(Scene scene, (int C, int R) from, (int C, int R) to, Entity player, HashSet<(int, int)>? avoid = null)
     {
         var came = new Dictionary<(int, int), (int, int)>();
         var queue = new Queue<(int C, int R)>();
@@ -383,7 +402,7 @@ public sealed class PlanDriver
             foreach (var (dc, dr) in Dirs)
             {
                 var n = (c.C + dc, c.R + dr);
-                if (came.ContainsKey(n) || Blocked(scene, n, player)) continue;
+                if (came.ContainsKey(n) || Blocked(scene, n, player) || (avoid != null && n != to && avoid.Contains(n))) continue;
                 came[n] = c;
                 queue.Enqueue(n);
             }
@@ -391,12 +410,74 @@ public sealed class PlanDriver
         return null;
     }
 
+    /// <summary>The cells the living enemies stand on (both cells while one walks between them) and, with
+    /// <paramref name="reach"/> 1, the cells next to those.</summary>
+    static HashSet<(int, int)> EnemyCells(Scene scene, int reach)
+    {
+        var cells = new HashSet<(int, int)>();
+        var enemies = new List<Enemies.EnemyController>();
+        scene.FindBehaviours(enemies);
+        float s = LevelGrid.CellSize;
+        foreach (var e in enemies)
+        {
+            if (e.IsDead) continue;
+            var p = e.Entity.Position / s;
+            foreach (int c in new[] { (int)MathF.Floor(p.X + 0.05f), (int)MathF.Ceiling(p.X - 0.05f) })
+                foreach (int r in new[] { (int)MathF.Floor(p.Y + 0.05f), (int)MathF.Ceiling(p.Y - 0.05f) })
+                {
+                    cells.Add((c, r));
+                    if (reach > 0) foreach (var (dc, dr) in Dirs) cells.Add((c + dc, r + dr));
+                }
+        }
+        return cells;
+    }
+
+    /// <summary>The next cell toward <paramref name="to"/>, keeping clear of enemies where a way allows; null
+    /// when there is no way at all, and the player's own cell when the only way leads through an enemy now.</summary>
+    static (int, int)? NextCellAvoiding(Scene scene, (int C, int R) from, (int C, int R) to, Entity player)
+    {
+        var near = EnemyCells(scene, 1);
+        if (near.Count == 0) return NextCell(scene, from, to, player);
+        var step = NextCell(scene, from, to, player, near) ?? NextCell(scene, from, to, player, EnemyCells(scene, 0));
+        if (step != null) return step;
+        return NextCell(scene, from, to, player) is { } any ? from : null;
+    }
+
+    /// <summary>Whether a bomb on <paramref name="cell"/> would reach a living enemy and leave the player a way out.</summary>
+    static bool EnemyInReach(Scene scene, (int C, int R) cell, Player.PlayerController player)
+    {
+        int range = player.playerBombManager?.longExplosionStep ?? 1;
+        var enemies = new List<Enemies.EnemyController>();
+        scene.FindBehaviours(enemies);
+        foreach (var e in enemies)
+        {
+            if (e.IsDead) continue;
+            var at = LevelGrid.WorldToCell(e.Entity.Position);
+            if (at != cell && InLine(scene, cell, at, range) && CanEscape(scene, cell, range, player.Entity)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A free neighbour cell away from enemies and blasts when an enemy is next to <paramref name="cell"/>.</summary>
+    static (int, int)? Retreat(Scene scene, (int C, int R) cell, Entity player)
+    {
+        var near = EnemyCells(scene, 1);
+        if (!near.Contains(cell)) return null;
+        var danger = Danger(scene);
+        foreach (var (dc, dr) in Dirs)
+        {
+            var n = (cell.C + dc, cell.R + dr);
+            if (!near.Contains(n) && !danger.Contains(n) && !Blocked(scene, n, player)) return n;
+        }
+        return null;
+    }
+
     /// <summary>The nearest reachable cell that no unexploded bomb's lines reach.</summary>
-    static (int, int)? SafeCell(Scene scene, (int C, int R) from, Entity player)
+    /// <summary>The lines of every live bomb, and of every waiting bomb those lines will set off, and so on.</summary>
+    static HashSet<(int, int)> Danger(Scene scene)
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
-        // The lines of every live bomb, and of every waiting bomb those lines will set off, and so on.
         var danger = new HashSet<(int, int)>();
         int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
         var lit = new HashSet<BombController>(bombs.Where(Live));
@@ -417,13 +498,26 @@ public sealed class PlanDriver
                     }
             }
         }
+        return danger;
+    }
+
+    static (int, int)? SafeCell(Scene scene, (int C, int R) from, Entity player)
+    {
+        var danger = Danger(scene);
+        var near = EnemyCells(scene, 1);
+        (int, int)? fallback = null, farthest = from;
         var seen = new HashSet<(int, int)> { from };
         var queue = new Queue<(int C, int R)>();
         queue.Enqueue(from);
         while (queue.Count > 0 && seen.Count < 20000)
         {
             var c = queue.Dequeue();
-            if (!danger.Contains(c)) return c;
+            farthest = c;
+            if (!danger.Contains(c))
+            {
+                if (!near.Contains(c)) return c;
+                fallback ??= c;
+            }
             foreach (var (dc, dr) in Dirs)
             {
                 var n = (c.C + dc, c.R + dr);
@@ -431,6 +525,7 @@ public sealed class PlanDriver
                 queue.Enqueue(n);
             }
         }
-        return null;
+        // Nowhere out of reach: the far end of what can be reached is the best there is.
+        return fallback ?? farthest;
     }
 }

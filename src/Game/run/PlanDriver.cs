@@ -26,6 +26,8 @@ namespace Game.Run;
 /// dig 9 4     break the brick on cell (9, 4): bomb it from the nearest cell with a way out, breaking the
 ///             bricks in the way first (it expands into go, bomb, hide and safe steps)
 /// keys        dig out every key hidden in a brick and pick it and every loose key up, nearest first
+/// hunt        go after the enemies until none is left (they are bombed once they come in line)
+/// door        walk through the nearest open stage door into the next stage
 /// </code>
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
 /// writes is exact for this seed: replaying it with the same seed reproduces the run.
@@ -79,10 +81,10 @@ public sealed class PlanDriver
                     steps.Add(new Step(op, c, r, 0, n)); break;
                 case "wait" when w.Length == 2 && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0:
                     steps.Add(new Step(op, 0, 0, s, n)); break;
-                case "bomb" or "hide" or "safe" or "exit" or "keys" when w.Length == 1:
+                case "bomb" or "hide" or "safe" or "exit" or "keys" or "door" or "hunt" when w.Length == 1:
                     steps.Add(new Step(op, 0, 0, 0, n)); break;
                 default:
-                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys' or 'exit', found '{line.Trim()}'");
+                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys', 'hunt', 'door' or 'exit', found '{line.Trim()}'");
                     break;
             }
         }
@@ -95,6 +97,7 @@ public sealed class PlanDriver
         var game = GameManager.Instance;
         if (pressed) { scene.Input.SetKey(Key.Space, false); pressed = false; }
         if (game?.playerController == null || game.State == GameState.Menu) return; // the countdown
+        if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
         if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
         // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
         for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, game.playerController); guard++) index++;
@@ -144,6 +147,12 @@ public sealed class PlanDriver
                 bombPressedAt = now;
                 script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} press bomb\n"));
                 return false;
+            case "hunt":
+                if (!centred && heldKey != Key.None) return false;
+                var prey = NearestEnemy(scene, cell);
+                if (prey == null) return true;
+                steps.Insert(index, new Step("go", prey.Value.Item1, prey.Value.Item2, 0, step.Line, true));
+                return Act(scene, frameTime, player);
             case "dig":
             case "keys":
                 if (!centred && heldKey != Key.None) return false;
@@ -161,17 +170,18 @@ public sealed class PlanDriver
                     steps.InsertRange(index, new[] { new Step("bomb", 0, 0, 0, step.Line, true), new Step("hide", 0, 0, 0, step.Line, true), new Step("safe", 0, 0, 0, step.Line, true) });
                     return Act(scene, frameTime, player);
                 }
-                if (step.Op == "exit" && exitDeadline >= 0)
+                if (step.Op is "exit" or "door" && exitDeadline >= 0)
                 {
                     // On the exit, still pushing so the door is used: the state leaves Playing when it is.
-                    if (now > exitDeadline) Fail("the exit did not let the player through (is it still locked?)");
+                    if (now > exitDeadline) Fail($"the {(step.Op == "door" ? "stage door" : "exit")} did not let the player through (is it still locked?)");
                     return false;
                 }
-                (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), _ => SafeCell(scene, cell, player.Entity) };
-                if (goal == null) { Fail(step.Op == "exit" ? "the level has no exit" : $"no safe cell can be reached from {cell}"); return false; }
+                (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), "door" => StageDoorCell(scene, cell), _ => SafeCell(scene, cell, player.Entity) };
+                if (goal == null) { Fail(step.Op switch { "exit" => "the level has no exit", "door" => "no stage door is open", _ => $"no safe cell can be reached from {cell}" }); return false; }
+                if (step.Auto && step.Op == "go" && EnemyCells(scene, 0).Count == 0 && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
                 if (cell == goal.Value)
                 {
-                    if (step.Op != "exit") return true;
+                    if (step.Op is not ("exit" or "door")) return true;
                     exitDeadline = now + 1;
                     if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
                     return false;
@@ -367,6 +377,22 @@ public sealed class PlanDriver
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         return bombs.Exists(b => LevelGrid.WorldToCell(b.Entity.Position) == cell);
+    }
+
+    static (int, int)? StageDoorCell(Scene scene, (int C, int R) from)
+    {
+        var doors = new List<DoorNextStage>();
+        scene.FindBehaviours(doors);
+        var open = doors.Where(d => d.isOpening).Select(d => LevelGrid.WorldToCell(d.Entity.Position)).ToList();
+        return open.Count == 0 ? null : open.MinBy(c => Math.Abs(c.Column - from.C) + Math.Abs(c.Row - from.R));
+    }
+
+    static (int, int)? NearestEnemy(Scene scene, (int C, int R) from)
+    {
+        var enemies = new List<Enemies.EnemyController>();
+        scene.FindBehaviours(enemies);
+        var cells = enemies.Where(e => !e.IsDead).Select(e => LevelGrid.WorldToCell(e.Entity.Position)).ToList();
+        return cells.Count == 0 ? null : cells.MinBy(c => Math.Abs(c.Column - from.C) + Math.Abs(c.Row - from.R));
     }
 
     static (int, int)? ExitCell(Scene scene)

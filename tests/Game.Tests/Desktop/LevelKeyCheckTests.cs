@@ -80,6 +80,8 @@ public class LevelKeyCheckTests : IDisposable
     public static TheoryData<string, string, string> Refused => new()
     {
         { "no exit", Level(Mission2, "####/#Pb#/####"), @"level1\.json:4:\d+: level 'Fixture' has no entity tagged 'Finish'" },
+        { "a template that does not exist", Level(Mission2, "####/#PE#/####").Replace("templates/key", "templates/keyy"),
+            @"level1\.json:3:\d+: .*templates/keyy" },
         { "no player", Level(Mission2, "####/#bE#/####"), @"level1\.json:4:\d+: level 'Fixture' has no entity tagged 'Player'" },
         { "one key for two", Level(Mission2 + ", " + Deal("{ \"item\": \"templates/key\", \"amount\": 1 }"), "#####/#PbbE#/#####"),
             @"level1\.json:2:\d+: the exit needs 2 key\(s\) \(keyNeedCollect\) but only 1 can surely be found" },

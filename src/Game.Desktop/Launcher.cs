@@ -55,6 +55,7 @@ public static class Launcher
             if (start == null) return ExitCodes.Usage;
             request.Replay = (start, recorded);
         }
+        if (options.LevelFile != null && !File.Exists(options.LevelFile)) { err.WriteLine($"Gridblast: level file '{options.LevelFile}' was not found."); return ExitCodes.Usage; }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
         if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
@@ -135,10 +136,10 @@ public static class Launcher
         {
             // A level being made: built from its file with the game's templates and played as world 1's first
             // level. Not recorded: a replay could not build the file as it was then.
-            var level = File.Exists(options.LevelFile) ? PlayCommand.LoadLevelFile(options.LevelFile, content, layers, Console.Error) : null;
+            var level = PlayCommand.LoadLevelFile(options.LevelFile, content, layers, Console.Error);
             if (level == null)
             {
-                log.Error(File.Exists(options.LevelFile) ? $"The level file '{options.LevelFile}' could not be built; the problems are printed above." : $"The level file '{options.LevelFile}' was not found.");
+                log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
             Game.Core.LevelManager.Override = level;

@@ -62,6 +62,7 @@ public class CommandFaultTests : IDisposable
         { "an unwritable screenshot", new[] { "--smoke", "5", "--screenshot", "UNWRITABLE" }, ExitCodes.ScreenshotFailed, "Gridblast: cannot write the screenshot 'UNWRITABLE': " },
         { "an unwritable timed screenshot", new[] { "--input", "SCRIPT", "--shot", "1=UNWRITABLE" }, ExitCodes.ScreenshotFailed, "Gridblast: cannot write the screenshot 'UNWRITABLE': " },
         { "a missing replay", new[] { "--replay", "DIR/none.replay" }, ExitCodes.Usage, "Gridblast: replay file 'DIR/none.replay' was not found." },
+        { "a missing level file", new[] { "--level-file", "DIR/none.json" }, ExitCodes.Usage, "Gridblast: level file 'DIR/none.json' was not found." },
         { "an unwritable replay to record", new[] { "--record", "UNWRITABLE" }, ExitCodes.Usage, "Gridblast: cannot write the replay 'UNWRITABLE': " },
     };
 

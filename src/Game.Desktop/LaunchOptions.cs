@@ -26,6 +26,10 @@ public sealed record LaunchOptions
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
+    /// <summary>play: print the player's cell, the state and the keys whenever they change.</summary>
+    public bool Route { get; init; }
+    /// <summary>play: a route plan to play; the input script that replays it is written beside it.</summary>
+    public string? PlanFile { get; init; }
     /// <summary>validate: the content folder to check.</summary>
     public string? ContentFolder { get; init; }
     /// <summary>Screenshots to take at given seconds of a scripted window run, as "SECONDS=FILE".</summary>
@@ -39,7 +43,7 @@ public sealed record LaunchOptions
         other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
-        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && ContentFolder == other.ContentFolder &&
+        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && PlanFile == other.PlanFile && ContentFolder == other.ContentFolder &&
         Shots.SequenceEqual(other.Shots) && Error == other.Error;
 
     public override int GetHashCode() => HashCode.Combine(Command, SmokeFrames, DataDir, World, Level, Error);

@@ -40,7 +40,19 @@ public static class Launcher
         var scene = new Scene(services, seed: options.Seed ?? Environment.TickCount);
         GameSession.Attach(scene, content, layers);
         PauseOnFocusLoss.WhenFocusLost = !options.NoFocusPause && options.InputScript == null;
-        if (options.World != null) GameScenes.StartIn(scene, options.World.Value, options.Level ?? 1);
+        if (options.LevelFile != null)
+        {
+            // A level being made: built from its file with the game's templates and played as world 1's first level.
+            var level = PlayCommand.LoadLevelFile(options.LevelFile, content, layers);
+            if (level == null)
+            {
+                log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
+                return null;
+            }
+            Game.Core.LevelManager.Override = level;
+            GameScenes.StartIn(scene, 1, 1);
+        }
+        else if (options.World != null) GameScenes.StartIn(scene, options.World.Value, options.Level ?? 1);
         else GameScenes.Start(scene);
         return scene;
     }

@@ -22,6 +22,8 @@ public static class PlayCommand
             DataDir = o.DataDir,
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
+            Route = o.Route,
+            PlanFile = o.PlanFile,
         };
         try
         {
@@ -34,7 +36,8 @@ public static class PlayCommand
         }
     }
 
-    static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers)
+    /// <summary>Builds a level file with the content's templates; problems go to the error output.</summary>
+    internal static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers)
     {
         if (!File.Exists(path)) { Console.Error.WriteLine($"play: level file '{path}' was not found."); return null; }
         var level = content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var errors);

@@ -23,6 +23,8 @@ public class CommandLineTests
         { new[] { "play", "--world", "2", "--level", "5", "--seed", "0", "--seconds", "12.5", "--trace", "t.jsonl", "--input", "i.txt", "--data-dir", "d" },
           new LaunchOptions { Command = LaunchCommand.Play, World = 2, Level = 5, Seed = 0, Seconds = 12.5, TraceFile = "t.jsonl", InputScript = "i.txt", DataDir = "d" } },
         { new[] { "play", "--level-file", "lvl.json" }, new LaunchOptions { Command = LaunchCommand.Play, LevelFile = "lvl.json" } },
+        { new[] { "play", "--route", "--world", "1", "--level", "2" }, new LaunchOptions { Command = LaunchCommand.Play, Route = true, World = 1, Level = 2 } },
+        { new[] { "--level-file", "new.json", "--dev" }, new LaunchOptions { LevelFile = "new.json", Dev = true } },
     };
 
     [Theory]
@@ -38,7 +40,11 @@ public class CommandLineTests
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown command 'fly'", "fly")]
     [InlineData("--world and --level go together", "--world", "2")]
-    [InlineData("--trace, --level-file and --seconds belong to the play command", "--trace", "t")]
+    [InlineData("--trace, --seconds, --route and --plan belong to the play command", "--trace", "t")]
+    [InlineData("--trace, --seconds, --route and --plan belong to the play command", "--route")]
+    [InlineData("give either --input or --plan", "play", "--input", "a", "--plan", "b")]
+    [InlineData("give either --world/--level or --level-file", "--world", "1", "--level", "1", "--level-file", "x")]
+    [InlineData("--demo opens the demo, not a level", "--demo", "--level-file", "x")]
     [InlineData("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
     [InlineData("give either --world/--level or --level-file", "play", "--world", "1", "--level", "1", "--level-file", "x")]
     [InlineData("--shot only works together with --input SCRIPT", "--shot", "1=a.png")]
@@ -69,7 +75,7 @@ public class CommandLineTests
     public void UsageNamesEveryOption()
     {
         foreach (var option in new[] { "--data-dir", "--smoke", "--screenshot", "--help", "--dev", "--world", "--level", "--input", "--shot",
-                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--level-file", "validate", "play" })
+                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--route", "--plan", "--level-file", "validate", "play" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

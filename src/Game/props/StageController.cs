@@ -1,12 +1,17 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Content.Levels;
 using Engine.Core;
 using Game.Core;
 using Game.UI;
 
 namespace Game.Props;
 
-/// <summary>Shows one stage (a direct child) of the level at a time.</summary>
+/// <summary>
+/// Shows one stage of the level at a time: its direct children tagged "Stage" (a level file's "stages"), or every
+/// direct child when none is tagged so. On a level root the untagged children (the floor, the walls all stages
+/// share) stay as they are.
+/// </summary>
 public sealed class StageController : SceneInstance<StageController>
 {
     /// <summary>The scene's stage controller, under its other spelling.</summary>
@@ -20,7 +25,10 @@ public sealed class StageController : SceneInstance<StageController>
     protected override void OnCreated()
     {
         listObjects.Clear();
-        for (int i = 0; i < Transform.ChildCount; i++) listObjects.Add(Transform.GetChild(i).Entity);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).Entity.Tag == LevelInfo.StageTag) listObjects.Add(Transform.GetChild(i).Entity);
+        if (listObjects.Count == 0)
+            for (int i = 0; i < Transform.ChildCount; i++) listObjects.Add(Transform.GetChild(i).Entity);
         SetStage();
     }
 

@@ -29,7 +29,7 @@ public sealed class LevelSelectMenu : Behaviour
         var sound = s.CreateEntity("Sound");
         sound.AddBehaviour<SoundManager>().soundClick = s.Services.Assets?.Load<Engine.Audio.AudioClip>("sounds/click");
         var music = sound.AddBehaviour<LevelMusic>();
-        music.levelMusic = s.Services.Assets?.Load<Engine.Audio.AudioClip>("music/world1_play");
+        music.levelMusic = LevelMusic.WorldMusic(s, World);
         s.Camera.Background = Color.FromBytes(0x14, 0x18, 0x30);
 
         kit.Text(root, "GRIDBLAST", 86, new Vector2(0.5f, 0f), new Vector2(900, 110), new Vector2(0, 130), UiKit.TitleColor);

@@ -16,7 +16,7 @@ namespace Game.Run;
 /// cells, not key timings, one command a line ('#' starts a comment):
 /// <code>
 /// go 5 9      walk to cell (5, 9) (column, row; row 0 is the bottom line) by the shortest free way,
-///             breaking bricks on the way when there is none
+///             breaking bricks on the way when there is none; on an open stage door, go through it
 /// bomb        place a bomb where the player stands
 /// hide        walk to the nearest cell out of reach of every bomb that has not blown yet
 /// safe        wait until every bomb has blown
@@ -43,6 +43,7 @@ public sealed class PlanDriver
     bool pressed;
     double exitDeadline = -1;
     double bombPressedAt = -1;
+    (int, int)? doorPushedFrom;
 
     PlanDriver(List<Step> steps, string planFile, TextWriter output)
     {
@@ -152,8 +153,23 @@ public sealed class PlanDriver
                 }
                 (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), _ => SafeCell(scene, cell, player.Entity) };
                 if (goal == null) { Fail(step.Op == "exit" ? "the level has no exit" : $"no safe cell can be reached from {cell}"); return false; }
+                if (doorPushedFrom is { } door)
+                {
+                    // Pushing on a stage door: done once the stage move has put the player down elsewhere.
+                    if (cell != door) { doorPushedFrom = null; exitDeadline = -1; return true; }
+                    if (now > exitDeadline) Fail("the stage door did not let the player through (is it still barred?)");
+                    return false;
+                }
                 if (cell == goal.Value)
                 {
+                    if (step.Op == "go" && OpenStageDoorAt(scene, cell))
+                    {
+                        // Standing on an open stage door: keep pushing so the player uses it.
+                        doorPushedFrom = cell;
+                        exitDeadline = now + 1;
+                        if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
+                        return false;
+                    }
                     if (step.Op != "exit") return true;
                     exitDeadline = now + 1;
                     if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
@@ -338,6 +354,13 @@ public sealed class PlanDriver
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         return bombs.Exists(b => LevelGrid.WorldToCell(b.Entity.Position) == cell);
+    }
+
+    static bool OpenStageDoorAt(Scene scene, (int, int) cell)
+    {
+        var doors = new List<DoorNextStage>();
+        scene.FindBehaviours(doors);
+        return doors.Exists(d => d.isOpening && LevelGrid.WorldToCell(d.Entity.Position) == cell);
     }
 
     static (int, int)? ExitCell(Scene scene)

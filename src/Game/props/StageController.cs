@@ -1,17 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Content.Levels;
 using Engine.Core;
 using Game.Core;
 using Game.UI;
 
 namespace Game.Props;
 
-/// <summary>
-/// Shows one stage of the level at a time: its direct children tagged "Stage" (a level file's "stages"), or every
-/// direct child when none is tagged so. On a level root the untagged children (the floor, the walls all stages
-/// share) stay as they are.
-/// </summary>
+/// <summary>Shows one stage (a direct child) of the level at a time.</summary>
 public sealed class StageController : SceneInstance<StageController>
 {
     /// <summary>The scene's stage controller, under its other spelling.</summary>
@@ -24,13 +19,20 @@ public sealed class StageController : SceneInstance<StageController>
 
     protected override void OnCreated()
     {
+        // On a level built from a level file the stages sit among the level's walls, floor and player, which
+        // always stay: there only the children tagged "Stage" are stages. Elsewhere every child is one.
+        bool onLevel = Entity.CompareTag(LevelTag);
         listObjects.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
-            if (Transform.GetChild(i).Entity.Tag == LevelInfo.StageTag) listObjects.Add(Transform.GetChild(i).Entity);
-        if (listObjects.Count == 0)
-            for (int i = 0; i < Transform.ChildCount; i++) listObjects.Add(Transform.GetChild(i).Entity);
+        {
+            var child = Transform.GetChild(i).Entity;
+            if (!onLevel || child.CompareTag(StageTag)) listObjects.Add(child);
+        }
         SetStage();
     }
+
+    const string LevelTag = "Level";
+    const string StageTag = "Stage";
 
     void SetStage()
     {

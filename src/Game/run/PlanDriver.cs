@@ -16,22 +16,25 @@ namespace Game.Run;
 /// cells, not key timings, one command a line ('#' starts a comment):
 /// <code>
 /// go 5 9      walk to cell (5, 9) (column, row; row 0 is the bottom line) by the shortest free way,
-///             breaking bricks on the way when there is none; on an open stage door, go through it
+///             breaking bricks on the way when there is none
 /// bomb        place a bomb where the player stands
-/// hide        walk to the nearest cell out of reach of every bomb that has not blown yet
-/// safe        wait until every bomb has blown
+/// hide        walk to the nearest cell out of reach of every bomb that counts down, and of the waiting
+///             bombs its blast will set off
+/// safe        wait until every bomb that counts down has blown (and what it set off)
 /// wait 1.5    stand still for that many seconds
 /// exit        walk onto the exit and through it (the door must be open by then)
 /// dig 9 4     break the brick on cell (9, 4): bomb it from the nearest cell with a way out, breaking the
 ///             bricks in the way first (it expands into go, bomb, hide and safe steps)
 /// keys        dig out every key hidden in a brick and pick it and every loose key up, nearest first
+/// hunt        go after the enemies until none is left (they are bombed once they come in line)
+/// door        walk through the nearest open stage door into the next stage
 /// </code>
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
 /// writes is exact for this seed: replaying it with the same seed reproduces the run.
 /// </summary>
 public sealed class PlanDriver
 {
-    public sealed record Step(string Op, int A, int B, double Seconds, int Line);
+    public sealed record Step(string Op, int A, int B, double Seconds, int Line, bool Auto = false);
 
     readonly List<Step> steps;
     readonly string planFile;
@@ -43,7 +46,7 @@ public sealed class PlanDriver
     bool pressed;
     double exitDeadline = -1;
     double bombPressedAt = -1;
-    (int, int)? doorPushedFrom;
+    double quietSince = -1;
 
     PlanDriver(List<Step> steps, string planFile, TextWriter output)
     {
@@ -78,10 +81,10 @@ public sealed class PlanDriver
                     steps.Add(new Step(op, c, r, 0, n)); break;
                 case "wait" when w.Length == 2 && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0:
                     steps.Add(new Step(op, 0, 0, s, n)); break;
-                case "bomb" or "hide" or "safe" or "exit" or "keys" when w.Length == 1:
+                case "bomb" or "hide" or "safe" or "exit" or "keys" or "door" or "hunt" when w.Length == 1:
                     steps.Add(new Step(op, 0, 0, 0, n)); break;
                 default:
-                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys' or 'exit', found '{line.Trim()}'");
+                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys', 'hunt', 'door' or 'exit', found '{line.Trim()}'");
                     break;
             }
         }
@@ -94,6 +97,7 @@ public sealed class PlanDriver
         var game = GameManager.Instance;
         if (pressed) { scene.Input.SetKey(Key.Space, false); pressed = false; }
         if (game?.playerController == null || game.State == GameState.Menu) return; // the countdown
+        if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
         if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
         // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
         for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, game.playerController); guard++) index++;
@@ -110,6 +114,10 @@ public sealed class PlanDriver
         double now = scene.Time.RealTimeSinceStartup;
         switch (step.Op)
         {
+            case "wait" or "safe" when centred && Retreat(scene, cell, player.Entity) is { } away:
+                // An enemy next to a waiting player: step aside first.
+                steps.Insert(index, new Step("go", away.Item1, away.Item2, 0, step.Line, true));
+                return false;
             case "wait":
                 Hold(scene, frameTime, Key.None);
                 if (waitUntil < 0) waitUntil = now + step.Seconds;
@@ -117,8 +125,13 @@ public sealed class PlanDriver
                 waitUntil = -1;
                 return true;
             case "safe":
+                // Quiet for a moment: a bomb set off by another blast waits a tenth of a second before it blows.
                 Hold(scene, frameTime, Key.None);
-                return !AnyBomb(scene);
+                if (AnyBomb(scene)) { quietSince = -1; return false; }
+                if (quietSince < 0) quietSince = now;
+                if (now - quietSince < 0.3) return false;
+                quietSince = -1;
+                return true;
             case "bomb":
                 if (bombPressedAt >= 0)
                 {
@@ -134,10 +147,16 @@ public sealed class PlanDriver
                 bombPressedAt = now;
                 script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} press bomb\n"));
                 return false;
+            case "hunt":
+                if (!centred && heldKey != Key.None) return false;
+                var prey = NearestEnemy(scene, cell);
+                if (prey == null) return true;
+                steps.Insert(index, new Step("go", prey.Value.Item1, prey.Value.Item2, 0, step.Line, true));
+                return Act(scene, frameTime, player);
             case "dig":
             case "keys":
                 if (!centred && heldKey != Key.None) return false;
-                if (AnyBomb(scene)) { steps.Insert(index, new Step("safe", 0, 0, 0, step.Line)); return false; }
+                if (AnyBomb(scene)) { steps.Insert(index, new Step("safe", 0, 0, 0, step.Line, true)); return false; }
                 var more = step.Op == "dig" ? Dig(scene, cell, (step.A, step.B), player, step.Line) : NextKey(scene, cell, player, step.Line);
                 if (more == null) return false; // failed, said why
                 if (more.Count == 0) return true;
@@ -145,42 +164,43 @@ public sealed class PlanDriver
                 return false;
             default: // go, hide, exit
                 if (!centred && heldKey != Key.None) return false; // on the way to the next cell centre
-                if (step.Op == "exit" && exitDeadline >= 0)
+                if (step.Op != "hide" && !AnyBomb(scene) && EnemyInReach(scene, cell, player))
+                {
+                    // An enemy in the line of a bomb here: blow it up on the way.
+                    steps.InsertRange(index, new[] { new Step("bomb", 0, 0, 0, step.Line, true), new Step("hide", 0, 0, 0, step.Line, true), new Step("safe", 0, 0, 0, step.Line, true) });
+                    return Act(scene, frameTime, player);
+                }
+                if (step.Op is "exit" or "door" && exitDeadline >= 0)
                 {
                     // On the exit, still pushing so the door is used: the state leaves Playing when it is.
-                    if (now > exitDeadline) Fail("the exit did not let the player through (is it still locked?)");
+                    if (now > exitDeadline) Fail($"the {(step.Op == "door" ? "stage door" : "exit")} did not let the player through (is it still locked?)");
                     return false;
                 }
-                (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), _ => SafeCell(scene, cell, player.Entity) };
-                if (goal == null) { Fail(step.Op == "exit" ? "the level has no exit" : $"no safe cell can be reached from {cell}"); return false; }
-                if (doorPushedFrom is { } door)
-                {
-                    // Pushing on a stage door: done once the stage move has put the player down elsewhere.
-                    if (cell != door) { doorPushedFrom = null; exitDeadline = -1; return true; }
-                    if (now > exitDeadline) Fail("the stage door did not let the player through (is it still barred?)");
-                    return false;
-                }
+                (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), "door" => StageDoorCell(scene, cell), _ => SafeCell(scene, cell, player.Entity) };
+                if (goal == null) { Fail(step.Op switch { "exit" => "the level has no exit", "door" => "no stage door is open", _ => $"no safe cell can be reached from {cell}" }); return false; }
+                if (step.Auto && step.Op == "go" && EnemyCells(scene, 0).Count == 0 && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
                 if (cell == goal.Value)
                 {
-                    if (step.Op == "go" && OpenStageDoorAt(scene, cell))
-                    {
-                        // Standing on an open stage door: keep pushing so the player uses it.
-                        doorPushedFrom = cell;
-                        exitDeadline = now + 1;
-                        if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
-                        return false;
-                    }
-                    if (step.Op != "exit") return true;
+                    if (step.Op is not ("exit" or "door")) return true;
                     exitDeadline = now + 1;
                     if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
                     return false;
                 }
-                var next = NextCell(scene, cell, goal.Value, player.Entity);
+                var next = NextCellAvoiding(scene, cell, goal.Value, player.Entity);
+                if (next == cell) { Hold(scene, frameTime, Key.None); return false; } // an enemy blocks the only way: wait
                 if (next == null && step.Op != "hide" && FirstBrickOnWay(scene, cell, goal.Value, player.Entity) is { } brick && brick != goal.Value)
                 {
                     // Bricks in the way: break the first one, then walk on.
                     Hold(scene, frameTime, Key.None);
-                    steps.Insert(index, new Step("dig", brick.Item1, brick.Item2, 0, step.Line));
+                    steps.Insert(index, new Step("dig", brick.Item1, brick.Item2, 0, step.Line, true));
+                    return false;
+                }
+                if (next == null && step.Auto)
+                {
+                    // A step the driver added went stale (a wall wandered into the way): drop it and its
+                    // follow-ups, and let the dig or key search that made them look again.
+                    while (index < steps.Count && steps[index].Auto && steps[index].Op is not ("dig" or "keys")) steps.RemoveAt(index);
+                    Hold(scene, frameTime, Key.None);
                     return false;
                 }
                 if (next == null) { Fail($"no free way from {cell} to {goal.Value}"); return false; }
@@ -202,12 +222,12 @@ public sealed class PlanDriver
         foreach (var c in reach.Order)
             if (InLine(scene, c, target, range) && CanEscape(scene, c, range, player.Entity)) { spot = c; break; }
         if (spot is { } s)
-            return new List<Step> { new("go", s.Item1, s.Item2, 0, line), new("bomb", 0, 0, 0, line), new("hide", 0, 0, 0, line), new("safe", 0, 0, 0, line), new("dig", target.C, target.R, 0, line) };
+            return new List<Step> { new("go", s.Item1, s.Item2, 0, line, true), new("bomb", 0, 0, 0, line, true), new("hide", 0, 0, 0, line, true), new("safe", 0, 0, 0, line, true), new("dig", target.C, target.R, 0, line, true) };
 
         // Out of reach: break the first brick on the cheapest way there (bricks cost more than free cells).
         var first = FirstBrickOnWay(scene, from, target, player.Entity);
         if (first == null || first.Value == target) { Fail($"the brick at {target} cannot be bombed from anywhere the player can reach"); return null; }
-        return new List<Step> { new("dig", first.Value.Item1, first.Value.Item2, 0, line), new("dig", target.C, target.R, 0, line) };
+        return new List<Step> { new("dig", first.Value.Item1, first.Value.Item2, 0, line, true), new("dig", target.C, target.R, 0, line, true) };
     }
 
     /// <summary>Steps to fetch the nearest key still in the level (dig it out, walk onto it), then look again.</summary>
@@ -223,7 +243,7 @@ public sealed class PlanDriver
             if (slot.spawnItem?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key }) keys.Add(LevelGrid.WorldToCell(slot.Transform.Position));
         if (keys.Count == 0) return new List<Step>();
         var nearest = keys.MinBy(k => Math.Abs(k.C - from.C) + Math.Abs(k.R - from.R));
-        return new List<Step> { new("dig", nearest.C, nearest.R, 0, line), new("go", nearest.C, nearest.R, 0, line), new("keys", 0, 0, 0, line) };
+        return new List<Step> { new("dig", nearest.C, nearest.R, 0, line, true), new("go", nearest.C, nearest.R, 0, line, true), new("keys", 0, 0, 0, line, true) };
     }
 
     static WallController? BrickAt(Scene scene, (int C, int R) cell)
@@ -342,12 +362,15 @@ public sealed class PlanDriver
         script.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.000} {word}\n"));
     }
 
+    /// <summary>Whether a bomb is counting down or blowing (a waiting bomb placed in the level only blows when hit).</summary>
     static bool AnyBomb(Scene scene)
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
-        return bombs.Count > 0;
+        return bombs.Exists(Live);
     }
+
+    static bool Live(BombController b) => b.bombType != BOMB_TYPE.Timer || b.IsBlowing;
 
     static bool BombAt(Scene scene, (int, int) cell)
     {
@@ -356,11 +379,20 @@ public sealed class PlanDriver
         return bombs.Exists(b => LevelGrid.WorldToCell(b.Entity.Position) == cell);
     }
 
-    static bool OpenStageDoorAt(Scene scene, (int, int) cell)
+    static (int, int)? StageDoorCell(Scene scene, (int C, int R) from)
     {
         var doors = new List<DoorNextStage>();
         scene.FindBehaviours(doors);
-        return doors.Exists(d => d.isOpening && LevelGrid.WorldToCell(d.Entity.Position) == cell);
+        var open = doors.Where(d => d.isOpening).Select(d => LevelGrid.WorldToCell(d.Entity.Position)).ToList();
+        return open.Count == 0 ? null : open.MinBy(c => Math.Abs(c.Column - from.C) + Math.Abs(c.Row - from.R));
+    }
+
+    static (int, int)? NearestEnemy(Scene scene, (int C, int R) from)
+    {
+        var enemies = new List<Enemies.EnemyController>();
+        scene.FindBehaviours(enemies);
+        var cells = enemies.Where(e => !e.IsDead).Select(e => LevelGrid.WorldToCell(e.Entity.Position)).ToList();
+        return cells.Count == 0 ? null : cells.MinBy(c => Math.Abs(c.Column - from.C) + Math.Abs(c.Row - from.R));
     }
 
     static (int, int)? ExitCell(Scene scene)
@@ -379,7 +411,7 @@ public sealed class PlanDriver
     static readonly (int, int)[] Dirs = { (1, 0), (-1, 0), (0, 1), (0, -1) };
 
     /// <summary>The first cell of a shortest free way from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    static (int, int)? NextCell(Scene scene, (int C, int R) from, (int C, int R) to, Entity player)
+    static (int, int)? NextCell(Scene scene, (int C, int R) from, (int C, int R) to, Entity player, HashSet<(int, int)>? avoid = null)
     {
         var came = new Dictionary<(int, int), (int, int)>();
         var queue = new Queue<(int C, int R)>();
@@ -396,7 +428,7 @@ public sealed class PlanDriver
             foreach (var (dc, dr) in Dirs)
             {
                 var n = (c.C + dc, c.R + dr);
-                if (came.ContainsKey(n) || Blocked(scene, n, player)) continue;
+                if (came.ContainsKey(n) || Blocked(scene, n, player) || (avoid != null && n != to && avoid.Contains(n))) continue;
                 came[n] = c;
                 queue.Enqueue(n);
             }
@@ -404,32 +436,114 @@ public sealed class PlanDriver
         return null;
     }
 
+    /// <summary>The cells the living enemies stand on (both cells while one walks between them) and, with
+    /// <paramref name="reach"/> 1, the cells next to those.</summary>
+    static HashSet<(int, int)> EnemyCells(Scene scene, int reach)
+    {
+        var cells = new HashSet<(int, int)>();
+        var enemies = new List<Enemies.EnemyController>();
+        scene.FindBehaviours(enemies);
+        float s = LevelGrid.CellSize;
+        foreach (var e in enemies)
+        {
+            if (e.IsDead) continue;
+            var p = e.Entity.Position / s;
+            foreach (int c in new[] { (int)MathF.Floor(p.X + 0.05f), (int)MathF.Ceiling(p.X - 0.05f) })
+                foreach (int r in new[] { (int)MathF.Floor(p.Y + 0.05f), (int)MathF.Ceiling(p.Y - 0.05f) })
+                {
+                    cells.Add((c, r));
+                    if (reach > 0) foreach (var (dc, dr) in Dirs) cells.Add((c + dc, r + dr));
+                }
+        }
+        return cells;
+    }
+
+    /// <summary>The next cell toward <paramref name="to"/>, keeping clear of enemies where a way allows; null
+    /// when there is no way at all, and the player's own cell when the only way leads through an enemy now.</summary>
+    static (int, int)? NextCellAvoiding(Scene scene, (int C, int R) from, (int C, int R) to, Entity player)
+    {
+        var near = EnemyCells(scene, 1);
+        if (near.Count == 0) return NextCell(scene, from, to, player);
+        var step = NextCell(scene, from, to, player, near) ?? NextCell(scene, from, to, player, EnemyCells(scene, 0));
+        if (step != null) return step;
+        return NextCell(scene, from, to, player) is { } any ? from : null;
+    }
+
+    /// <summary>Whether a bomb on <paramref name="cell"/> would reach a living enemy and leave the player a way out.</summary>
+    static bool EnemyInReach(Scene scene, (int C, int R) cell, Player.PlayerController player)
+    {
+        int range = player.playerBombManager?.longExplosionStep ?? 1;
+        var enemies = new List<Enemies.EnemyController>();
+        scene.FindBehaviours(enemies);
+        foreach (var e in enemies)
+        {
+            if (e.IsDead) continue;
+            var at = LevelGrid.WorldToCell(e.Entity.Position);
+            if (at != cell && InLine(scene, cell, at, range) && CanEscape(scene, cell, range, player.Entity)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A free neighbour cell away from enemies and blasts when an enemy is next to <paramref name="cell"/>.</summary>
+    static (int, int)? Retreat(Scene scene, (int C, int R) cell, Entity player)
+    {
+        var near = EnemyCells(scene, 1);
+        if (!near.Contains(cell)) return null;
+        var danger = Danger(scene);
+        foreach (var (dc, dr) in Dirs)
+        {
+            var n = (cell.C + dc, cell.R + dr);
+            if (!near.Contains(n) && !danger.Contains(n) && !Blocked(scene, n, player)) return n;
+        }
+        return null;
+    }
+
     /// <summary>The nearest reachable cell that no unexploded bomb's lines reach.</summary>
-    static (int, int)? SafeCell(Scene scene, (int C, int R) from, Entity player)
+    /// <summary>The lines of every live bomb, and of every waiting bomb those lines will set off, and so on.</summary>
+    static HashSet<(int, int)> Danger(Scene scene)
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         var danger = new HashSet<(int, int)>();
         int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
-        foreach (var b in bombs)
+        var lit = new HashSet<BombController>(bombs.Where(Live));
+        for (bool grew = true; grew;)
         {
-            var (bc, br) = LevelGrid.WorldToCell(b.Entity.Position);
-            danger.Add((bc, br));
-            foreach (var (dc, dr) in Dirs)
-                for (int i = 1; i <= b.maxDistance; i++)
-                {
-                    var p = (bc + dc * i, br + dr * i);
-                    if (Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(p.Item1, p.Item2), wallMask).Hit && !b.throughWall) break;
-                    danger.Add(p);
-                }
+            grew = false;
+            foreach (var b in lit.ToList())
+            {
+                var (bc, br) = LevelGrid.WorldToCell(b.Entity.Position);
+                danger.Add((bc, br));
+                foreach (var (dc, dr) in Dirs)
+                    for (int i = 1; i <= b.maxDistance; i++)
+                    {
+                        var p = (bc + dc * i, br + dr * i);
+                        if (Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(p.Item1, p.Item2), wallMask).Hit && !b.throughWall) break;
+                        danger.Add(p);
+                        if (bombs.Find(o => !lit.Contains(o) && LevelGrid.WorldToCell(o.Entity.Position) == p) is { } next) { lit.Add(next); grew = true; break; }
+                    }
+            }
         }
+        return danger;
+    }
+
+    static (int, int)? SafeCell(Scene scene, (int C, int R) from, Entity player)
+    {
+        var danger = Danger(scene);
+        var near = EnemyCells(scene, 1);
+        (int, int)? fallback = null, farthest = from;
         var seen = new HashSet<(int, int)> { from };
         var queue = new Queue<(int C, int R)>();
         queue.Enqueue(from);
         while (queue.Count > 0 && seen.Count < 20000)
         {
             var c = queue.Dequeue();
-            if (!danger.Contains(c)) return c;
+            farthest = c;
+            if (!danger.Contains(c))
+            {
+                if (!near.Contains(c)) return c;
+                fallback ??= c;
+            }
             foreach (var (dc, dr) in Dirs)
             {
                 var n = (c.C + dc, c.R + dr);
@@ -437,6 +551,7 @@ public sealed class PlanDriver
                 queue.Enqueue(n);
             }
         }
-        return null;
+        // Nowhere out of reach: the far end of what can be reached is the best there is.
+        return fallback ?? farthest;
     }
 }

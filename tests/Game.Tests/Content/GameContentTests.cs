@@ -71,7 +71,7 @@ public class GameContentTests
             scene.Scenes.LoadNow(GameScenes.Playing);
             new HeadlessHost(scene).RunFrames(2);
             var slots = new List<Game.Props.SpawnItemObject>();
-            scene.FindBehaviours(slots);
+            scene.FindBehaviours(slots, includeInactive: true); // bricks of later stages hold keys too
             var items = new List<Game.Props.Item>();
             scene.FindBehaviours(items, includeInactive: true);
             int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ITEM_TYPE.Key);

@@ -9,7 +9,4 @@ public sealed record LevelInfo(string Path, string File, string Name, int Column
     /// <summary>World and level numbers when the file is levels/worldW/levelL.json, otherwise 0.</summary>
     public int World { get; init; }
     public int Level { get; init; }
-
-    /// <summary>The tag of a level's stage entities (its "stages"), direct children of the level root.</summary>
-    public const string StageTag = LevelBuilder.StageTag;
 }

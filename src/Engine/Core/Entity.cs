@@ -23,6 +23,9 @@ public sealed class Entity
 
     /// <summary>Stable identity for the life of the process.</summary>
     public int Id { get; }
+    /// <summary>Counted from 1 in the order entities joined their scene (0 before): two runs of a scene that make
+    /// the same entities number them alike, whatever else the process makes meanwhile.</summary>
+    public int SceneNumber { get; internal set; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     int layer;
@@ -47,6 +50,8 @@ public sealed class Entity
     /// <summary>Survives scene changes (the run-long objects).</summary>
     public bool SurvivesSceneChange { get; private set; }
     internal bool PendingDestroy { get; set; }
+    // Where the scene keeps this entity in its list (-1: not there).
+    internal int SceneSlot = -1;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
     public bool ActiveSelf => activeSelf;
@@ -159,7 +164,7 @@ public sealed class Entity
     internal void OnMoved()
     {
         if (Scene == null) return;
-        Scene.Physics.MarkMoved(this);
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].TransformMoved();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.OnMoved();
     }

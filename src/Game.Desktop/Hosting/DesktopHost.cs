@@ -27,17 +27,33 @@ public sealed class DesktopHost : IDisposable
 
     InputScript? script;
 
+    /// <summary>Seconds from the start of the process to the end of the first frame shown.</summary>
+    public static double FirstFrameSeconds { get; private set; }
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDrawn;
+
     public DesktopHost(ILog log) { this.log = log; }
 
-    public void OpenWindow()
+    /// <summary>Records the input of every step (set before <see cref="Run"/>).</summary>
+    public InputRecorder? Recorder { get; set; }
+    /// <summary>Plays a recorded run instead of reading the devices, one step per frame, and ends with it.</summary>
+    public InputReplay? Replay { get; set; }
+
+    /// <summary>Why no window can open here, where that can be known beforehand (raylib crashes the process when
+    /// it finds no display); null when it looks possible.</summary>
+    public static string? DisplayProblem()
+        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run."
+            : null;
+
+    /// <summary>Opens the window; without <paramref name="vsync"/> frames are not held back to the display.</summary>
+    public void OpenWindow(bool vsync = true)
     {
         if (open) return;
-        // raylib crashes the process when it finds no display, so ask first where that can be known.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run.");
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The game window could not be opened: the graphics driver refused it.");
         open = true;
@@ -49,16 +65,18 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs until the window is closed or the game quits; with <paramref name="smokeFrames"/>, for that many rendered
-    /// frames. A screenshot path saves the last frame. Returns the exit code.
+    /// frames, ending with a line of frame times. A screenshot path saves the last frame. <paramref name="fps"/>
+    /// paces rendering instead of the game's target frame rate (0: as fast as it goes). Returns the exit code.
     /// </summary>
     public int Run(Scene scene, int? smokeFrames = null, string? screenshotPath = null, InputScript? script = null,
-        IReadOnlyList<(double Seconds, string File)>? shots = null)
+        IReadOnlyList<(double Seconds, string File)>? shots = null, int? fps = null)
     {
         this.script = script;
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit; // square pixels in any window size
         int nextShot = 0;
         if (script != null && smokeFrames == null)
             smokeFrames = (int)Math.Ceiling((Math.Max(script.Duration, shots is { Count: > 0 } ? shots[^1].Seconds : 0) + 0.5) * 60);
+        if (Replay != null && smokeFrames == null) smokeFrames = (int)Math.Clamp(Replay.Steps, 1, int.MaxValue);
         if (!open || renderer == null) throw new InvalidOperationException("Open the window before running a scene.");
         var quit = scene.Services.App as QuitFlag;
         int targetFps = 0;
@@ -66,16 +84,21 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         int failedInARow = 0;
         long allocatedAtHalf = 0; // then what the second half allocated
+        var frameTimes = smokeFrames != null ? new double[smokeFrames.Value] : null;
+        int timed = 0;
         clock.Reset();
+        if (fps != null) Raylib.SetTargetFPS(fps.Value);
 
         while (!Raylib.WindowShouldClose() && quit?.QuitRequested != true)
         {
-            if (scene.Time.TargetFrameRate != targetFps)
+            if (fps == null && scene.Time.TargetFrameRate != targetFps)
             {
                 targetFps = scene.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
             double now = Raylib.GetTime();
+            // The second half of a smoke run is timed (the first holds the start-up and the level's first frames).
+            if (frameTimes != null && frame > smokeFrames!.Value / 2) frameTimes[timed++] = now - last;
             double elapsed = Math.Min(now - last, 0.25);
             last = now;
             frame++;
@@ -100,6 +123,8 @@ public sealed class DesktopHost : IDisposable
                 {
                     Raylib.EndDrawing();
                 }
+                if (frame == 1) FirstFrameSeconds = SinceProcessStart();
+                FrameDrawn?.Invoke();
                 failedInARow = 0;
             }
             catch (Exception ex)
@@ -114,7 +139,11 @@ public sealed class DesktopHost : IDisposable
             if (lastFrame)
             {
                 long perFrame = allocatedAtHalf / Math.Max(1, frame - 1 - smokeFrames!.Value / 2);
-                log.Info($"Smoke run finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
+                string run = Replay != null ? "Replay" : script != null ? "Scripted run" : "Smoke run";
+                log.Info($"{run} finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
+                string summary = FrameSummary(frameTimes!, timed, renderer.Stats);
+                log.Info(summary);
+                Console.WriteLine(summary);
                 return ExitCodes.Ok;
             }
         }
@@ -126,27 +155,86 @@ public sealed class DesktopHost : IDisposable
         return ExitCodes.Ok;
     }
 
+    /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 1 draw calls; first frame 610 ms after start".</summary>
+    static string FrameSummary(double[] times, int count, FrameStats stats)
+    {
+        var ms = new double[count];
+        for (int i = 0; i < count; i++) ms[i] = times[i] * 1000.0;
+        Array.Sort(ms);
+        double median = count == 0 ? 0 : ms[count / 2];
+        double p99 = count == 0 ? 0 : ms[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames: median {median:0.00} ms, p99 {p99:0.00} ms over {count} frames; {stats.Sprites} sprites, {stats.DrawCalls} draw calls; first frame {FirstFrameSeconds * 1000:0} ms after start");
+    }
+
+    public static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
     void Simulate(Scene scene, double elapsed)
     {
+        if (Replay != null)
+        {
+            // Frame-locked like a script; the recording sets the input, the focus and the screen size.
+            Replay.BeforeStep(scene);
+            scene.Step((float)clock.StepSeconds);
+            scene.Services.Audio.Update();
+            return;
+        }
         if (script != null)
         {
             // A scripted run is frame-locked and ignores the devices, so it plays the same every time.
             scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             script.Apply(scene.Input, scene.Time.RealTimeSinceStartup + clock.StepSeconds);
+            Recorder?.BeforeStep();
             scene.Step((float)clock.StepSeconds);
             scene.Services.Audio.Update();
             return;
         }
+        ApplyDisplay(scene);
         bool focused = Raylib.IsWindowFocused();
         scene.Window.SetFocused(focused);
         scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         // Written once per rendered frame: the first step below sees a press, later steps see it held.
         input.Update(scene.Input, focused);
+        // F11 or Alt+Enter switch fullscreen in every scene; the Enter of Alt+Enter is not a menu press.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (focused && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))))
+        {
+            Game.Core.DesktopSettings.Fullscreen = !Game.Core.DesktopSettings.Fullscreen;
+            scene.Window.RequestDisplay(Game.Core.DesktopSettings.Fullscreen, Game.Core.DesktopSettings.WindowSizes[Game.Core.DesktopSettings.WindowSizeIndex]);
+            ApplyDisplay(scene);
+        }
+        if (alt) scene.Input.SetKey(Engine.Input.Key.Enter, false);
         int steps = clock.Advance(elapsed);
-        for (int i = 0; i < steps; i++) scene.Step((float)clock.StepSeconds);
+        for (int i = 0; i < steps; i++)
+        {
+            Recorder?.BeforeStep();
+            scene.Step((float)clock.StepSeconds);
+        }
         scene.Services.Audio.Update();
+    }
+
+    /// <summary>Applies the window mode the game asked for: fullscreen on the current monitor, or a window of that size.</summary>
+    static void ApplyDisplay(Scene scene)
+    {
+        if (scene.Window.TakeDisplayRequest() is not { } mode) return;
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (mode.Fullscreen && !isFull)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else if (!mode.Fullscreen)
+        {
+            if (isFull) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(mode.Width, mode.Height);
+        }
     }
 
     public void Dispose()

@@ -85,6 +85,25 @@ public class SolutionTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void The_route_lists_the_hidden_items_and_each_change_of_cell_state_keys_and_health()
+    {
+        string content = Content();
+        var output = new StringWriter();
+        HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = 1, Level = 1, ContentDir = content, Route = true,
+            InputScript = Path.Combine(content, "levels", "world1", "level1.solution.input"),
+        }, output);
+        var lines = output.ToString().Split('\n');
+        Assert.StartsWith("hidden: Key (6, 9), ", lines[0]);
+        Assert.Contains(lines, l => l.EndsWith(" s  cell (1, 9)  Playing  keys 0/1  health 3", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("  Success  keys 1/1", StringComparison.Ordinal));
+        // One line per change: two lines in a row never say the same.
+        var route = lines.Where(l => l.Contains(" s  cell ", StringComparison.Ordinal)).Select(l => l[l.IndexOf("cell", StringComparison.Ordinal)..]).ToList();
+        Assert.All(route.Zip(route.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+    }
+
     [Theory]
     [InlineData("go 5\n", "route.plan:1:1: expected 'go COLUMN ROW'")]
     [InlineData("wait 1\ngo 0 0\n", "route.plan:2: no free way from (1, 9) to (0, 0)")]

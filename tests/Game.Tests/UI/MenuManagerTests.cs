@@ -11,7 +11,7 @@ public class MenuManagerTests
     static (TestLevel level, MenuManager menu) Level(int beginGameAfter = 0, int coins = 200)
     {
         MenuManager menu = null!;
-        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: () => GlobalValue.SavedCoins = coins,
+        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: () => { GlobalValue.SavedCoins = coins; GlobalValue.isRatedMe = true; },
             extra: s => menu = InLevelUi.Build(s));
         return (level, menu);
     }
@@ -50,6 +50,20 @@ public class MenuManagerTests
         Assert.Equal(1f, level.Scene.Time.TimeScale);
         Assert.Equal(GameState.Playing, level.Manager.State);
         Assert.False(menu.GamePauseUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pausing_while_a_restart_loads_leaves_the_next_level_running()
+    {
+        var (level, menu) = Level(beginGameAfter: 1);
+        level.StartPlay();
+        menu.Pause();    // the pause panel
+        menu.Restart();  // its restart button: the level reloads over the next frames
+        level.Frames(1);
+        menu.Pause();    // Esc before the new level is there
+        level.Seconds(2);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        Assert.Equal(GameState.Playing, level.Manager.State);
     }
 
     [Fact]

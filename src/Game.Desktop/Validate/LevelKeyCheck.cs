@@ -16,7 +16,8 @@ namespace Game.Desktop.Validate;
 /// </summary>
 public static class LevelKeyCheck
 {
-    /// <summary>Checks every play level of the worlds table (levels/worldW/levelL.json) of a loaded content folder.</summary>
+    /// <summary>Checks every play level of the worlds table (levels/worldW/levelL.json) of a loaded content folder:
+    /// its keys here, its stages and chasers in <see cref="LevelStageCheck"/>.</summary>
     public static void CheckPlayLevels(string folder, ContentCatalogue catalogue, ContentErrorList errors)
     {
         foreach (var (w, l) in catalogue.Worlds.AllLevels())
@@ -25,6 +26,7 @@ public static class LevelKeyCheck
             string path = Path.Combine(folder, info.File);
             JNode? json = File.Exists(path) ? JsonText.Parse(info.File, File.ReadAllText(path), new ContentErrorList()) : null;
             Check(info.File, info.Root, json, errors);
+            LevelStageCheck.Check(info.File, info.Root, json, errors);
         }
     }
 
@@ -122,7 +124,7 @@ public static class LevelKeyCheck
                 + $"{fixedKeys} fixed in bricks, {looseKeys} placed as pickups, {dealtKeys} dealt to bricks by SetRandomItemForBrickGroup");
     }
 
-    static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
+    internal static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
 
     static bool IsKey(Entity? item) => item?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key };
 

@@ -2,8 +2,9 @@ using Game.Desktop.Validate;
 
 namespace Game.Tests.Desktop;
 
-/// <summary>validate refuses a play level whose exit cannot be opened, naming the file and the line.</summary>
-public class LevelKeyCheckTests : IDisposable
+/// <summary>validate refuses a play level whose exit cannot be opened, or whose stages or chasers cannot work,
+/// naming the file and the line.</summary>
+public class PlayLevelCheckTests : IDisposable
 {
     readonly string copy = Path.Combine(Path.GetTempPath(), "gridblast-keys-" + Guid.NewGuid().ToString("N"));
 
@@ -50,6 +51,7 @@ public class LevelKeyCheckTests : IDisposable
         string.Join(",\n", grid.Split('/').Select(r => $"    \"{r}\"")) + "\n" +
         $"  ]{more}\n}}\n";
 
+    const string Mission0 = "{ \"type\": \"LevelMissionManager\", \"keyNeedCollect\": 0 }";
     const string Mission1 = "{ \"type\": \"LevelMissionManager\", \"keyNeedCollect\": 1 }";
     const string Mission2 = "{ \"type\": \"LevelMissionManager\", \"keyNeedCollect\": 2 }";
 
@@ -92,6 +94,12 @@ public class LevelKeyCheckTests : IDisposable
             @"level1\.json:2:\d+: the exit needs 2 key\(s\).* only 1 can surely be found" },
         { "the scene-wide key may take a dealt key's brick", Level(Mission2 + ", " + SceneKey(", \"groupSpawnItem\": [ { \"asBrickGroup\": \"#Fixture\", \"spawnItemList\": [ { \"item\": \"templates/key\", \"amount\": 1 } ] } ]"), "#####/#PbbE#/#####"),
             @"level1\.json:2:\d+: the exit needs 2 key\(s\).* only 1 can surely be found" },
+        { "stages that nothing switches", Level(Mission0, "####/#PE#/####", ",\n  \"stages\": [ { \"grid\": [ \"#\" ] }, { \"grid\": [ \"#\" ] } ]"),
+            @"level1\.json:\d+:\d+: the level has stages but no \{ ""type"": ""StageController"" \} setting" },
+        { "a stage door that opens at once", Level(Mission0, "#####/#P.E#/#####", ",\n  \"entities\": [ { \"template\": \"templates/stage_door\", \"cell\": [2, 1] } ]"),
+            @"level1\.json:\d+:\d+: the stage door on cell \(2, 1\) lists no enemy" },
+        { "a chaser without the path grid", Level(Mission0, "######/#P..E#/######", ",\n  \"entities\": [ { \"template\": \"templates/enemy_watcher\", \"cell\": [3, 1] } ]"),
+            @"level1\.json:4:\d+: Watcher chases the player along the path grid, but the level has no" },
         { "keys need a mission to count them", Level("{ \"type\": \"CameraLimits\" }", "####/#PE#/####"),
             @"level1\.json:2:\d+: the exit opens with keys but the level has no LevelMissionManager" },
         { "bricks of a later stage are not dealt to", Level(Mission2 + ", " + Deal("{ \"item\": \"templates/key\", \"amount\": 2 }"), "####/#PE#/####",

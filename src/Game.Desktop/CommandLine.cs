@@ -25,6 +25,10 @@ public static class CommandLine
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
         "  --input SCRIPT       drive the window from a timed input script (one step per frame)\n" +
         "  --shot SECONDS=FILE  with --input: save a screenshot at that time (may repeat)\n" +
+        "  --record FILE        record this run's replay in FILE (by default every run is recorded\n" +
+        "                       in the data folder's replays/, the last 5 kept)\n" +
+        "  --replay FILE        play a recorded run again, then exit\n" +
+        "  --trace FILE         write the event trace as JSON lines\n" +
         "  --demo               open the engine demo instead of the game\n" +
         "  -h, --help           show this text\n" +
         "\n" +
@@ -37,6 +41,7 @@ public static class CommandLine
         "  --route              print the player's cell, the state and the keys whenever they change\n" +
         "  --plan PLAN          walk a route plan ('go 5 9', 'bomb', 'hide', 'safe', 'wait 1.5', 'exit')\n" +
         "                       and write the input script that replays it beside the plan\n" +
+        "  --replay FILE        play a recorded run (from the window) again instead of a level and script\n" +
         "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
         "  --dev                development mode\n" +
         "\n" +
@@ -121,6 +126,12 @@ public static class CommandLine
                 case "--trace":
                     if (Text(args, ref i, inline, name, out string tr, ref error)) result = result with { TraceFile = tr };
                     break;
+                case "--record":
+                    if (Text(args, ref i, inline, name, out string rec, ref error)) result = result with { RecordFile = rec };
+                    break;
+                case "--replay":
+                    if (Text(args, ref i, inline, name, out string rep, ref error)) result = result with { ReplayFile = rep };
+                    break;
                 case "--shot":
                     if (Text(args, ref i, inline, name, out string spec, ref error))
                     {
@@ -154,13 +165,22 @@ public static class CommandLine
         if (o.Shots.Count > 0 && o.InputScript == null) return Fail("--shot only works together with --input SCRIPT");
         if ((o.World == null) != (o.Level == null) && !(play && o.World == null && o.Level != null))
             return Fail("--world and --level go together");
-        if (!play && (o.TraceFile != null || o.Seconds != null || o.Route || o.PlanFile != null))
-            return Fail("--trace, --seconds, --route and --plan belong to the play command");
+        if (!play && (o.Seconds != null || o.Route || o.PlanFile != null))
+            return Fail("--seconds, --route and --plan belong to the play command");
         if (o.PlanFile != null && o.InputScript != null) return Fail("give either --input or --plan");
+        if (o.Command == LaunchCommand.Validate && (o.TraceFile != null || o.RecordFile != null || o.ReplayFile != null))
+            return Fail("validate takes only a content folder");
+        if (play && o.RecordFile != null) return Fail("--record belongs to the window; play writes --trace");
+        if (o.ReplayFile != null && (o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.PlanFile != null
+            || o.Seed != null || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
+            return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
+                + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));
         if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0))
             return Fail("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window");
         if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
         if (window && o.Demo && (o.World != null || o.LevelFile != null)) return Fail("--demo opens the demo, not a level");
+        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)
+            return Fail("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE");
         return o;
     }
 

@@ -68,28 +68,37 @@ public class HeadlessPlayTests : IDisposable
         Assert.Empty(errors);
     }
 
-    [Fact]
-    public void The_world_one_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death()
+    // Each world's boss arena, won by its solution script: every skill of its boss goes off through all its
+    // phases, the boss dies, its key is taken and the level ends in Success with no error logged. World 4's
+    // arena is played from its file while the world's other levels are still being made.
+    [Theory]
+    [InlineData(1, "Brambleback#", "SpreadBullet FireBullet SpawnMinion", false)]
+    [InlineData(2, "Cinder Toad#", "ThrowBomb Rocket", false)]
+    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet", false)]
+    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion", true)]
+    public void A_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death(int world, string boss, string skills, bool fromFile)
     {
         string repo = Repo();
+        string levels = Path.Combine(repo, "content", "levels", "world" + world);
         string trace = Path.Combine(Path.GetTempPath(), "gridblast-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = 1, Level = 8, Seed = 1, Seconds = 42,
-            InputScript = Path.Combine(repo, "content", "levels", "world1", "level8.solution.input"),
+            World = world, Level = 8, Seed = 1, Seconds = 50,
+            LevelFile = fromFile ? Path.Combine(levels, "level8.json") : null,
+            InputScript = Path.Combine(levels, "level8.solution.input"),
             ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
-        }, output);
+        }, output, (path, content, _) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var _));
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(trace);
         Assert.True(code == 0, output.ToString());
 
         var acts = Events(lines, "boss_skill").Where(e => e.GetProperty("phase").GetString() == "act")
             .Select(e => e.GetProperty("skill").GetString()).ToHashSet();
-        Assert.Equal(new HashSet<string?> { "SpreadBullet", "FireBullet", "SpawnMinion" }, acts);
+        Assert.Equal(skills.Split(' ').ToHashSet(), acts!);
         foreach (var phase in new[] { "pause", "windup", "act", "recover" })
             Assert.Contains(Events(lines, "boss_skill"), e => e.GetProperty("phase").GetString() == phase);
-        Assert.Contains(Events(lines, "enemy_died"), e => e.GetProperty("enemy").GetString()!.StartsWith("Brambleback#"));
+        Assert.Contains(Events(lines, "enemy_died"), e => e.GetProperty("enemy").GetString()!.StartsWith(boss));
         Assert.Contains(Events(lines, "item_collected"), e => e.GetProperty("type").GetString() == "Key");
         Assert.Equal("Success", Events(lines, "state").Last().GetProperty("state").GetString());
         var errors = Events(lines, "log").Where(e => e.GetProperty("level").GetString() == "Error" && !e.GetProperty("message").GetString()!.StartsWith("World: ")).ToList();

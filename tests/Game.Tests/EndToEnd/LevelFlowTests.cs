@@ -11,13 +11,13 @@ namespace Game.Tests.EndToEnd;
 /// <summary>Moving between levels and menus with the real content, as the panels' buttons do it.</summary>
 public class LevelFlowTests
 {
-    static (Scene scene, HeadlessHost host) Start(int world, int level)
+    static (Scene scene, HeadlessHost host) Start(int world, int level, string? contentDir = null, int seed = 5)
     {
-        string content = Path.Combine(FindRepo(), "content");
+        string content = contentDir ?? Path.Combine(FindRepo(), "content");
         var layers = new LayerTable();
         var catalogue = GameSession.LoadContent(content, layers, out var errors);
         Assert.True(errors.Count == 0, errors.ToString());
-        var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = catalogue, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 5);
+        var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = catalogue, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: seed);
         GameSession.Attach(scene, catalogue, layers);
         GameScenes.StartIn(scene, world, level);
         var host = new HeadlessHost(scene);
@@ -159,5 +159,47 @@ public class LevelFlowTests
         Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
         Assert.Null(GameManager.Instance);
         Assert.NotNull(Game.Shop.GameModeX.Instance); // the run-long settings came along
+    }
+
+    [Fact]
+    public void Beating_the_last_worlds_boss_when_its_arena_is_the_games_last_level_ends_in_the_coming_soon_notice()
+    {
+        // A copy of the content in which world 4 runs to its boss arena (levels it lacks yet stand in as
+        // copies of its first), so the arena is the last level of the last world.
+        string repo = FindRepo(), content = Path.Combine(Path.GetTempPath(), "gridblast-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(Path.Combine(repo, "content"), content);
+            string world4 = Path.Combine(content, "levels", "world4");
+            for (int l = 2; l < 8; l++)
+                if (!File.Exists(Path.Combine(world4, $"level{l}.json"))) File.Copy(Path.Combine(world4, "level1.json"), Path.Combine(world4, $"level{l}.json"));
+            string worldsFile = Path.Combine(content, "worlds.json");
+            string worldsText = File.ReadAllText(worldsFile);
+            worldsText = System.Text.RegularExpressions.Regex.Replace(worldsText, "(\"World 4\", \"totalLevel\": )\\d+", "${1}8");
+            File.WriteAllText(worldsFile, worldsText);
+
+            var (scene, host) = Start(4, 8, content, seed: 1);
+            Assert.True(GlobalValue.isPlayingFinishLevelWorld);
+            Assert.Equal(4, Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets).WorldCount);
+            var errors = new Engine.Content.ContentErrorList();
+            host.Script = InputScript.Parse(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors, Game.Player.ActionBindings.ButtonNames);
+            Assert.True(errors.Count == 0, errors.ToString());
+            host.RunUntil(() => GameManager.Instance!.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, 60 * 60);
+            Assert.Equal(GameState.Success, GameManager.Instance!.State);
+            Assert.Equal((5, 0), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+            host.RunSeconds(2.5);
+            var menu = MenuManager.Instance!;
+            menu.NextLevel();
+            host.RunFrames(10);
+            Assert.True(menu.ComingSoonPanel!.ActiveSelf);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 }

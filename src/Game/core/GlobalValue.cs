@@ -35,36 +35,61 @@ public static class GlobalValue
     }
 
     // ---- persistent values ----
-    public static int SavedCoins { get => Store.GetInt("Coins", 200); set => Store.SetInt("Coins", value); }
-    public static int WorldHighest { get => Store.GetInt("WorldHighest", 1); set => Store.SetInt("WorldHighest", value); }
-    public static int StoredShield { get => Store.GetInt("StoredShield", 0); set => Store.SetInt("StoredShield", value); }
-    public static int StoredSquareBomb { get => Store.GetInt("StoredSquareBomb", 0); set => Store.SetInt("StoredSquareBomb", value); }
-    public static int StoredTimerBomb { get => Store.GetInt("StoredTimerBomb", 0); set => Store.SetInt("StoredTimerBomb", value); }
-    public static int StoredKickBomb { get => Store.GetInt("StoredKickBomb", 0); set => Store.SetInt("StoredKickBomb", value); }
-    public static int StoredKickBombOverWall { get => Store.GetInt("StoredKickBombOverWall", 0); set => Store.SetInt("StoredKickBombOverWall", value); }
-    public static int ExtraHearth { get => Store.GetInt("ExtraHearth", 0); set => Store.SetInt("ExtraHearth", value); }
-    public static int ExtraDamage { get => Store.GetInt("ExtraDamage", 0); set => Store.SetInt("ExtraDamage", value); }
-    public static int ExtraBomb { get => Store.GetInt("ExtraBomb", 0); set => Store.SetInt("ExtraBomb", value); }
-    public static int ExtraSpeed { get => Store.GetInt("ExtraSpeed", 0); set => Store.SetInt("ExtraSpeed", value); }
-    public static int ExtraBombRange { get => Store.GetInt("ExtraBombRange", 0); set => Store.SetInt("ExtraBombRange", value); }
-    public static bool isRatedMe { get => Store.GetInt("isRatedMe", 0) == 1; set => Store.SetInt("isRatedMe", value ? 1 : 0); }
+    // Every key is declared here once, with its default and the values the game can use: a stored value of the
+    // wrong kind or outside its range reads as the default (with one warning). A new key is one line.
+    const int MaxStock = 99_999, MaxExtra = 99, MaxWorlds = 9999, MaxLevels = 999;
+    static readonly IntKey coins = new("Coins", 200, 0, int.MaxValue);
+    static readonly IntKey worldHighest = new("WorldHighest", 1, 1, MaxWorlds);
+    static readonly IntKey storedShield = new("StoredShield", 0, 0, MaxStock);
+    static readonly IntKey storedSquareBomb = new("StoredSquareBomb", 0, 0, MaxStock);
+    static readonly IntKey storedTimerBomb = new("StoredTimerBomb", 0, 0, MaxStock);
+    static readonly IntKey storedKickBomb = new("StoredKickBomb", 0, 0, MaxStock);
+    static readonly IntKey storedKickBombOverWall = new("StoredKickBombOverWall", 0, 0, MaxStock);
+    static readonly IntKey extraHearth = new("ExtraHearth", 0, 0, MaxExtra);
+    static readonly IntKey extraDamage = new("ExtraDamage", 0, 0, MaxExtra);
+    static readonly IntKey extraBomb = new("ExtraBomb", 0, 0, MaxExtra);
+    static readonly IntKey extraSpeed = new("ExtraSpeed", 0, 0, MaxExtra);
+    static readonly IntKey extraBombRange = new("ExtraBombRange", 0, 0, MaxExtra);
+    // A flag is true only when exactly 1; any other whole number is kept as "not set" without a warning.
+    static readonly IntKey ratedMe = new("isRatedMe", 0, int.MinValue, int.MaxValue);
+    static IntKey WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : NewWorldKey(world);
+    static IntKey NewWorldKey(int world) => new("WORLD" + world, 1, 1, MaxLevels);
+    static readonly IntKey[] tutorialKeys = Enum.GetValues<ITEM_TYPE>().Select(k => new IntKey("isTutorial" + k, 0, int.MinValue, int.MaxValue)).ToArray();
+    static IntKey TutorialKey(ITEM_TYPE kind) => (int)kind >= 0 && (int)kind < tutorialKeys.Length ? tutorialKeys[(int)kind] : new("isTutorial" + kind, 0, int.MinValue, int.MaxValue);
 
-    static readonly string[] worldKeys = MakeWorldKeys(64);
+    static readonly IntKey[] worldKeys = MakeWorldKeys(64);
 
-    static string[] MakeWorldKeys(int n)
+    static IntKey[] MakeWorldKeys(int n)
     {
-        var keys = new string[n];
-        for (int i = 0; i < n; i++) keys[i] = "WORLD" + i;
+        var keys = new IntKey[n];
+        for (int i = 0; i < n; i++) keys[i] = NewWorldKey(i);
         return keys;
     }
 
-    static string WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : "WORLD" + world;
+    /// <summary>Where warnings about unusable stored values go; the host sets it with the store.</summary>
+    public static Engine.Services.ILog? Log { get; set; }
+
+    static int Get(IntKey key) => key.Read(Store, Log);
+
+    public static int SavedCoins { get => Get(coins); set => coins.Write(Store, value); }
+    public static int WorldHighest { get => Get(worldHighest); set => worldHighest.Write(Store, value); }
+    public static int StoredShield { get => Get(storedShield); set => storedShield.Write(Store, value); }
+    public static int StoredSquareBomb { get => Get(storedSquareBomb); set => storedSquareBomb.Write(Store, value); }
+    public static int StoredTimerBomb { get => Get(storedTimerBomb); set => storedTimerBomb.Write(Store, value); }
+    public static int StoredKickBomb { get => Get(storedKickBomb); set => storedKickBomb.Write(Store, value); }
+    public static int StoredKickBombOverWall { get => Get(storedKickBombOverWall); set => storedKickBombOverWall.Write(Store, value); }
+    public static int ExtraHearth { get => Get(extraHearth); set => extraHearth.Write(Store, value); }
+    public static int ExtraDamage { get => Get(extraDamage); set => extraDamage.Write(Store, value); }
+    public static int ExtraBomb { get => Get(extraBomb); set => extraBomb.Write(Store, value); }
+    public static int ExtraSpeed { get => Get(extraSpeed); set => extraSpeed.Write(Store, value); }
+    public static int ExtraBombRange { get => Get(extraBombRange); set => extraBombRange.Write(Store, value); }
+    public static bool isRatedMe { get => Get(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
 
     /// <summary>Highest level opened in the world (default 1).</summary>
-    public static int WorldLevelHighest(int world) => Store.GetInt(WorldKey(world), 1);
+    public static int WorldLevelHighest(int world) => Get(WorldKey(world));
 
     /// <summary>Stores the highest level opened in the world.</summary>
-    public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldKey(world), level);
+    public static void WorldLevelHighest(int world, int level) => WorldKey(world).Write(Store, level);
 
     /// <summary>The bought extras last one level scene.</summary>
     public static void ResetExtra()
@@ -77,6 +102,6 @@ public static class GlobalValue
     }
 
     /// <summary>The one-time tip flag of a pickup kind.</summary>
-    public static bool IsTutorialShown(ITEM_TYPE kind) => Store.GetInt("isTutorial" + kind, 0) == 1;
-    public static void SetTutorialShown(ITEM_TYPE kind) => Store.SetInt("isTutorial" + kind, 1);
+    public static bool IsTutorialShown(ITEM_TYPE kind) => Get(TutorialKey(kind)) == 1;
+    public static void SetTutorialShown(ITEM_TYPE kind) => TutorialKey(kind).Write(Store, 1);
 }

@@ -23,6 +23,7 @@ public static class GameSession
     {
         GameInstances.ClearAll();
         GlobalValue.Store = scene.Services.Store;
+        GlobalValue.Log = scene.Services.Log;
         GlobalValue.ResetRunTimeValues();
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)

@@ -61,7 +61,8 @@ public static class HeadlessPlay
         if (o.DataDir != null)
         {
             Directory.CreateDirectory(o.DataDir);
-            sqlite = SqliteStore.Open(o.DataDir, log);
+            try { sqlite = SqliteStore.Open(o.DataDir, log); }
+            catch (StoreLockedException ex) { log.Error(ex.Message); throw; } // the log file says it too
             store = sqlite;
         }
         else store = new MemoryStore();

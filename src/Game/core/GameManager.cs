@@ -17,7 +17,7 @@ public sealed class GameManager : Behaviour
 {
     public static GameManager? Instance;
 
-    public int beginGameAfter = 3;
+    [Range(0, 60)] public int beginGameAfter = 3;
     [NotData] public GameState State = GameState.Menu;
     public LayerMask layerAsWall;
     public LayerMask bombLayer;

@@ -13,7 +13,7 @@ public sealed class SpawnSystemHelper : Behaviour
     public static SpawnSystemHelper? instance;
 
     public Entity[] objectsToPreload = Array.Empty<Entity>();
-    public int[] objectsToPreloadTimes = Array.Empty<int>();
+    [Range(0, 500)] public int[] objectsToPreloadTimes = Array.Empty<int>();
     public bool hideObjectsInHierarchy;
 
     bool allObjectsLoaded;

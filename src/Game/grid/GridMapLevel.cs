@@ -10,8 +10,8 @@ public sealed class GridMapLevel : Behaviour
     public static GridMapLevel? Instance;
 
     public bool drawGridMap;
-    public int columns = 15;
-    public int rows = 7;
+    [Range(1, 128)] public int columns = 15;
+    [Range(1, 128)] public int rows = 7;
     public float step = 0.64f;
     public Color color = Color.White;
     public Entity? checkTargetObject;

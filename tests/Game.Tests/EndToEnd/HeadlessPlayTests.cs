@@ -74,10 +74,25 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_script_line_after_the_run_ends_is_refused_with_its_file_and_line()
+    {
+        string repo = Repo();
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            Seconds = 10,
+            InputScript = Path.Combine(repo, "tests", "Scripts", "w1l1-win.input"),
+            ContentDir = Path.Combine(repo, "content"),
+        }, output);
+        Assert.Equal(2, code);
+        Assert.Matches(@"w1l1-win\.input:\d+:1: time 1\d(\.\d+)? is after the run ends at 10 s", output.ToString());
+    }
+
+    [Fact]
     public void The_same_seed_and_input_replay_the_same_run()
     {
-        var first = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
-        var second = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
+        var first = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();
+        var second = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();
         // Entity ids differ between runs in one process; compare the events with ids removed.
         static string Strip(string line) => System.Text.RegularExpressions.Regex.Replace(line, "#[0-9]+", "#");
         Assert.Equal(first.Select(Strip), second.Select(Strip));

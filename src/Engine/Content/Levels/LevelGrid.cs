@@ -11,6 +11,9 @@ public static class LevelGrid
 {
     public const float CellSize = 0.64f;
 
+    /// <summary>The largest grid a level (or a stage) may have.</summary>
+    public const int MaxColumns = 128, MaxRows = 128;
+
     public static Vector2 CellToWorld(int column, int row) => new(column * CellSize, row * CellSize);
 
     /// <summary>The cell whose centre is nearest to <paramref name="position"/>.</summary>

@@ -45,6 +45,10 @@ public static class CrashCycles
             if (store.LastWriteFailed) return 4;
             output.WriteLine(n.ToString(CultureInfo.InvariantCulture));
             output.Flush();
+
+            // A pause after each acknowledgement, as the game has between frames: a kill that follows one lands
+            // here, where an acknowledged write that is not yet on disk would show as lost.
+            Thread.Sleep(1);
         }
     }
 
@@ -123,7 +127,8 @@ public static class CrashCycles
 
         bool reached = enough.Wait(TimeSpan.FromSeconds(60));
         var sliver = Stopwatch.StartNew();
-        long ticks = rng.Next(0, 3000) * Stopwatch.Frequency / 1_000_000; // up to 3 ms more, to land mid-write
+        // Half the kills follow an acknowledgement at once; the others come up to 3 ms later, often mid-write.
+        long ticks = rng.Next(2) == 0 ? 0 : rng.Next(0, 3000) * Stopwatch.Frequency / 1_000_000;
         while (sliver.ElapsedTicks < ticks) Thread.SpinWait(20);
         bool exitedByItself = child.HasExited;
         if (!exitedByItself) child.Kill(entireProcessTree: true);

@@ -5,7 +5,7 @@ namespace Game.Tests.Core;
 
 public class GlobalValueTests
 {
-    public GlobalValueTests() => GlobalValue.Store = new MemoryStore();
+    public GlobalValueTests() => _ = new Engine.Core.Scene(new Engine.Core.SceneServices { Store = new MemoryStore() });
 
     [Fact]
     public void A_fresh_store_reads_the_defaults()
@@ -58,35 +58,32 @@ public class GlobalValueTests
     [InlineData("StoredShield", -1, 0)]
     public void A_stored_value_outside_its_range_reads_as_the_default_with_one_warning(string key, int stored, int expected)
     {
-        var log = new Engine.Services.MemoryLog();
-        GlobalValue.Log = log;
-        try
-        {
-            GlobalValue.Store.SetInt(key, stored);
-            for (int i = 0; i < 3; i++) Assert.Equal(expected, Read(key));
-            var warning = Assert.Single(log.Entries);
-            Assert.Contains($"'{key}'", warning.Message);
-            Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Message);
-        }
-        finally { GlobalValue.Log = null; }
+        var log = SceneWithLog();
+        GlobalValue.Store.SetInt(key, stored);
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, Read(key));
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains($"'{key}'", warning.Message);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Message);
     }
 
     [Fact]
     public void A_float_under_a_whole_number_key_reads_as_the_default_and_values_in_range_read_as_stored()
     {
+        var log = SceneWithLog();
+        GlobalValue.Store.SetFloat("Coins", 12.5f);
+        Assert.Equal(200, GlobalValue.SavedCoins);
+        Assert.Contains("'Coins'", Assert.Single(log.Entries).Message);
+        GlobalValue.SavedCoins = 0;
+        GlobalValue.ExtraBomb = 99;
+        GlobalValue.WorldLevelHighest(999, 999);
+        Assert.Equal((0, 99, 999), (GlobalValue.SavedCoins, GlobalValue.ExtraBomb, GlobalValue.WorldLevelHighest(999)));
+    }
+
+    static Engine.Services.MemoryLog SceneWithLog()
+    {
         var log = new Engine.Services.MemoryLog();
-        GlobalValue.Log = log;
-        try
-        {
-            GlobalValue.Store.SetFloat("Coins", 12.5f);
-            Assert.Equal(200, GlobalValue.SavedCoins);
-            Assert.Contains("'Coins'", Assert.Single(log.Entries).Message);
-            GlobalValue.SavedCoins = 0;
-            GlobalValue.ExtraBomb = 99;
-            GlobalValue.WorldLevelHighest(999, 999);
-            Assert.Equal((0, 99, 999), (GlobalValue.SavedCoins, GlobalValue.ExtraBomb, GlobalValue.WorldLevelHighest(999)));
-        }
-        finally { GlobalValue.Log = null; }
+        _ = new Engine.Core.Scene(new Engine.Core.SceneServices { Store = new MemoryStore(), Log = log });
+        return log;
     }
 
     static int Read(string key) => key switch

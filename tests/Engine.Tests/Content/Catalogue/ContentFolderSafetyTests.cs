@@ -28,7 +28,7 @@ public sealed class ContentFolderSafetyTests : IDisposable
     }
 
     [Fact]
-    public void A_named_pipe_and_a_looping_folder_link_are_reported_and_the_rest_loads()
+    public async Task A_named_pipe_and_a_looping_folder_link_are_reported_and_the_rest_loads()
     {
         if (OperatingSystem.IsWindows()) return; // no named pipes or folder links of this kind there
         WriteFixture();
@@ -37,9 +37,10 @@ public sealed class ContentFolderSafetyTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(root.Path, "templates", "again"), "..");
 
         var load = Task.Run(() => ContentCatalogue.Load(root.Path, FixtureContent.Types, new LayerTable(), out var errors) is var c ? (c, errors) : default);
-        Assert.True(load.Wait(TimeSpan.FromSeconds(20)), "loading the content folder did not finish");
+        var done = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(done == load, "loading the content folder did not finish");
 
-        var (catalogue, errors) = load.Result;
+        var (catalogue, errors) = await load;
         Assert.Equal(2, errors.Count);
         Assert.Contains(errors, e => e.File == "templates/pipe.json" && e.Message.Contains("not a plain file"));
         Assert.Contains(errors, e => e.File == "templates/again" && e.Message.Contains("loops back to '.'"));

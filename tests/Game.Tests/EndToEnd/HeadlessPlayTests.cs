@@ -90,6 +90,18 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void An_unexpected_error_in_play_reaches_the_log_file()
+    {
+        string repo = Repo();
+        var options = new HeadlessPlayOptions { LevelFile = "any.json", ContentDir = Path.Combine(repo, "content"), DataDir = dataDir };
+        var thrown = Assert.Throws<InvalidOperationException>(() => HeadlessPlay.Run(options, new StringWriter(), (_, _, _) => throw new InvalidOperationException("the level loader broke")));
+
+        Assert.Equal("the level loader broke", thrown.Message);
+        Assert.Contains("[ERROR] play stopped because of an unexpected error: InvalidOperationException: the level loader broke",
+            File.ReadAllText(Path.Combine(dataDir, Log.FileName)));
+    }
+
+    [Fact]
     public void The_same_seed_and_input_replay_the_same_run()
     {
         var first = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();

@@ -164,6 +164,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             SaveAtClose(_writer);
             _writer.Dispose();
         }
+        else if (_unsaved.Count > 0 || _clearUnsaved)
+        {
+            _log.Error($"Progress of this session was not saved to {DatabasePath}; lost: {DescribeUnsaved()}.");
+        }
 
         _lock?.Dispose();
     }
@@ -219,19 +223,25 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         string found = "there is no progress in it yet";
         if (File.Exists(path))
         {
-            SqliteOpenResult result = SqliteStoreFile.TryOpen(path, mirror, log, readOnly: true, out SqliteConnection? db, out string problem);
-            if (result == SqliteOpenResult.Failed)
-            {
-                // SQLite could not make its locking files beside a WAL database; nothing else can write here either.
-                result = SqliteStoreFile.TryOpen(path, mirror, log, SqliteStoreFile.ImmutableConnectionString(path), out db, out problem);
-            }
-
-            db?.Dispose(); // everything is in the mirror now
-            found = result == SqliteOpenResult.Ok ? "the progress in it was read" : $"its progress file could not be read ({problem})";
+            found = ReadOnly(path, mirror, log, out string problem) ? "the progress in it was read" : $"its progress file could not be read ({problem})";
         }
 
         log.Error($"Data folder {folder} cannot be written ({why}): {found} and play goes on, but progress will not be saved this session.");
         return new SqliteStore(path, mirror, log, fileLock, null, null) { IsReadOnly = true };
+    }
+
+    /// <summary>Load <paramref name="path"/> into the mirror without changing anything on disk.</summary>
+    private static bool ReadOnly(string path, KeyValueMirror mirror, ILog log, out string problem)
+    {
+        SqliteOpenResult result = SqliteStoreFile.TryOpen(path, mirror, log, readOnly: true, out SqliteConnection? db, out problem);
+        if (result == SqliteOpenResult.Failed)
+        {
+            // SQLite could not make its shared-memory file beside a WAL database; open it as a file nobody changes.
+            result = SqliteStoreFile.TryOpen(path, mirror, log, SqliteStoreFile.ImmutableConnectionString(path), out db, out problem);
+        }
+
+        db?.Dispose(); // everything is in the mirror now
+        return result == SqliteOpenResult.Ok;
     }
 
     private static SqliteStore OpenLocked(string path, KeyValueMirror mirror, ILog log, FileStream fileLock, Func<DateTime> clock)
@@ -265,7 +275,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
         if (writer == null)
         {
-            log.Error($"Cannot open progress file {path} ({problem}). Progress will not be saved this session.");
+            // Still show the progress that is there (a full disk, say, can refuse the files a writer needs).
+            string found = movedAside == null && File.Exists(path) && ReadOnly(path, mirror, log, out _) ? "; the progress in it was read" : "";
+            log.Error($"Cannot open progress file {path} for writing ({problem}){found}. Progress will not be saved this session.");
             return new SqliteStore(path, mirror, log, fileLock, null, movedAside);
         }
 
@@ -286,8 +298,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     {
         if (_writer == null)
         {
-            // A memory-only store said so once at open; its writes simply stay unsaved.
+            // A memory-only store said so once at open; its changes are named once more at close.
             LastWriteFailed = true;
+            NoteUnsaved(key);
             return false;
         }
 
@@ -329,10 +342,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         return true;
     }
 
-    private void ReportFailure(WriteOp op, string? key, Exception ex)
+    /// <summary>Remember a change the disk does not have (null: every key was deleted).</summary>
+    private void NoteUnsaved(string? key)
     {
-        _failedWrites++;
-        _outOfStep = true;
         if (key == null)
         {
             _unsaved.Clear();
@@ -342,6 +354,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             _unsaved.Add(key);
         }
+    }
+
+    private void ReportFailure(WriteOp op, string? key, Exception ex)
+    {
+        _failedWrites++;
+        _outOfStep = true;
+        NoteUnsaved(key);
 
         if (!LastWriteFailed)
         {

@@ -117,6 +117,8 @@ public sealed class SqliteStoreFaultTests : IDisposable
             LogEntry said = Assert.Single(_log.Entries, e => e.Level != LogLevel.Info);
             Assert.Contains("cannot be written", said.Message);
             Assert.Contains("was read", said.Message);
+            store.Dispose();
+            Assert.Contains("lost: 'Coins'", _log.Entries[^1].Message);
         }
         finally
         {

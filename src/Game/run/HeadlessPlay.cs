@@ -109,6 +109,12 @@ public static class HeadlessPlay
             GameTrace.Detach(scene);
             return 0;
         }
+        catch (Exception ex)
+        {
+            // Whatever stops the run reaches the log file too, not only the console.
+            log.Error($"play stopped because of an unexpected error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            throw;
+        }
         finally
         {
             if (scene != null) GameTrace.Detach(scene);

@@ -223,7 +223,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         string found = "there is no progress in it yet";
         if (File.Exists(path))
         {
-            found = ReadOnly(path, mirror, log, out string problem) ? "the progress in it was read" : $"its progress file could not be read ({problem})";
+            found = LoadWithoutChanging(path, mirror, log, out string problem) ? "the progress in it was read" : $"its progress file could not be read ({problem})";
         }
 
         log.Error($"Data folder {folder} cannot be written ({why}): {found} and play goes on, but progress will not be saved this session.");
@@ -231,7 +231,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Load <paramref name="path"/> into the mirror without changing anything on disk.</summary>
-    private static bool ReadOnly(string path, KeyValueMirror mirror, ILog log, out string problem)
+    private static bool LoadWithoutChanging(string path, KeyValueMirror mirror, ILog log, out string problem)
     {
         SqliteOpenResult result = SqliteStoreFile.TryOpen(path, mirror, log, readOnly: true, out SqliteConnection? db, out problem);
         if (result == SqliteOpenResult.Failed)
@@ -276,7 +276,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         if (writer == null)
         {
             // Still show the progress that is there (a full disk, say, can refuse the files a writer needs).
-            string found = movedAside == null && File.Exists(path) && ReadOnly(path, mirror, log, out _) ? "; the progress in it was read" : "";
+            string found = movedAside == null && File.Exists(path) && LoadWithoutChanging(path, mirror, log, out _) ? "; the progress in it was read" : "";
             log.Error($"Cannot open progress file {path} for writing ({problem}){found}. Progress will not be saved this session.");
             return new SqliteStore(path, mirror, log, fileLock, null, movedAside);
         }

@@ -45,7 +45,8 @@ public static class GlobalValue
 
     // ---- persistent values ----
     // Every key is declared here once, with its default and the values the game can use: a stored value of the
-    // wrong kind or outside its range reads as the default (with one warning). A new key is one line.
+    // wrong kind or outside its range reads as the default (with one warning). A new key is one line (an IntKey, or
+    // a FloatKey for a setting such as a volume).
     const int MaxStock = 99_999, MaxExtra = 99, MaxWorlds = 9999;
     static readonly IntKey coins = new("Coins", 200, 0, int.MaxValue);
     static readonly IntKey worldHighest = new("WorldHighest", 1, 1, MaxWorlds);

@@ -129,6 +129,34 @@ public sealed class SqliteStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotBeOpenedForWritingIsStillRead()
+    {
+        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        {
+            store.SetInt("Coins", 450);
+        }
+
+        // SQLite needs its write-ahead file beside the database; a folder in its place refuses it, as a full disk
+        // refuses the files it would create.
+        Directory.CreateDirectory(DbPath + "-wal");
+
+        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(450, store.GetInt("Coins"));
+            LogEntry said = Assert.Single(_log.Entries);
+            Assert.Equal(LogLevel.Error, said.Level);
+            Assert.Contains("for writing", said.Message);
+            Assert.Contains("was read", said.Message);
+        }
+
+        Directory.Delete(DbPath + "-wal");
+        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        Assert.Equal(450, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
     public void WritesThatFailedAreRetriedAtCloseAndTheWriteAheadFileIsCutBack()
     {
         using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))

@@ -138,9 +138,16 @@ internal static class SqliteStoreFile
         }
 
         string[] expected = { "key TEXT PRIMARY KEY NOT NULL", "kind INTEGER NOT NULL", "ival INTEGER", "fval REAL" };
-        return found.SequenceEqual(expected, StringComparer.Ordinal)
-            ? null
-            : $"its kv table has the columns ({string.Join(", ", found)}), not the game's ({string.Join(", ", expected)})";
+        if (!found.SequenceEqual(expected, StringComparer.Ordinal))
+        {
+            return $"its kv table has the columns ({string.Join(", ", found)}), not the game's ({string.Join(", ", expected)})";
+        }
+
+        // The game never puts a trigger on its table; one could refuse or change every write.
+        using SqliteCommand triggers = db.CreateCommand();
+        triggers.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'trigger' AND tbl_name = 'kv' COLLATE NOCASE;";
+        long count = (long)(triggers.ExecuteScalar() ?? 0L);
+        return count == 0 ? null : $"its kv table has {count} trigger(s), which the game's never has";
     }
 
     /// <summary>

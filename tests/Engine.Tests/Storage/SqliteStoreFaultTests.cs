@@ -22,6 +22,11 @@ public sealed class SqliteStoreFaultTests : IDisposable
         { "integer key column", "CREATE TABLE kv (key INTEGER PRIMARY KEY, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" },
         { "other columns", "CREATE TABLE kv (name TEXT PRIMARY KEY, value INTEGER);" },
         { "an index named kv", "CREATE TABLE t (a); CREATE INDEX kv ON t (a);" },
+        {
+            "a trigger that refuses writes",
+            "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" +
+            "CREATE TRIGGER no BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'no'); END;"
+        },
     };
 
     [Theory]

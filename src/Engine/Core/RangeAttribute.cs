@@ -40,7 +40,7 @@ public sealed class RangeAttribute : Attribute
                 foreach (object? item in items)
                     if (!Allows(item, out outside)) return false;
                 return true;
-            case IConvertible number when value.GetType().IsPrimitive:
+            case IConvertible number when value.GetType().IsPrimitive && value is not (bool or char):
                 double d = number.ToDouble(CultureInfo.InvariantCulture);
                 outside = d;
                 return d >= Min && d <= Max; // NaN is outside every range

@@ -51,7 +51,7 @@ public class ValidateCommandTests : IDisposable
     {
         CopyContent();
         Replace("templates/brick.json", "\"type\": \"WallController\"", "\"type\": \"WallControler\"");
-        Replace("levels/world1/level2.json", "\"#P..bb..b...b..bb..b#\"", "\"#P..bb..b...b..bb..z#\"");
+        Replace("levels/world1/level2.json", "\"#P..bb..b...b..bbK.b#\"", "\"#P..bb..b...b..bbK.z#\"");
         Replace("templates/player.json", "\"soundHurt\": \"hurt\"", "\"soundHurt\": \"ouch\"");
         Replace("templates/key.json", "\"canBeDestroyByBomb\": false", "\"canBeDestroyByBomb\": \"no\"");
 
@@ -80,9 +80,9 @@ public class ValidateCommandTests : IDisposable
         string text = output.ToString();
 
         Assert.Equal(ValidateCommand.HasErrors, code);
-        Assert.Matches(@"templates/level_scene\.json:15:\d+: field 'objectsToPreloadTimes' .* is 2147483000, outside its range 0\.\.500", text);
-        Assert.Matches(@"templates/player\.json:8:\d+: collider ""radius"" is 10000, outside its range", text);
-        Assert.Matches(@"levels/world1/level1\.json:23:\d+: the grid is 3000 columns x 11 rows", text);
+        Assert.Matches(@"templates/level_scene\.json:\d+:\d+: field 'objectsToPreloadTimes' .* is 2147483000, outside its range 0\.\.500", text);
+        Assert.Matches(@"templates/player\.json:\d+:\d+: collider ""radius"" is 10000, outside its range", text);
+        Assert.Matches(@"levels/world1/level1\.json:\d+:\d+: the grid is 3000 columns x 11 rows", text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Storage;
+using Game.Shop;
 
 namespace Game.Core;
 
@@ -44,22 +45,12 @@ public static class GlobalValue
     public const string rateURL = "https://gridblast.example/rate";
 
     // ---- persistent values ----
-    // Every key is declared here once, with its default and the values the game can use: a stored value of the
-    // wrong kind or outside its range reads as the default (with one warning). A new key is one line (an IntKey, or
-    // a FloatKey for a setting such as a volume).
-    const int MaxStock = 99_999, MaxExtra = 99, MaxWorlds = 9999;
+    // Every key is declared once, with its default and the values the game can use: a stored value of the wrong
+    // kind or outside its range reads as the default (with one warning). A new key is one line (an IntKey, or a
+    // FloatKey for a setting such as a volume). The extras and booster stocks are declared with the goods (Goods).
+    const int MaxWorlds = 9999;
     static readonly IntKey coins = new("Coins", 200, 0, int.MaxValue);
     static readonly IntKey worldHighest = new("WorldHighest", 1, 1, MaxWorlds);
-    static readonly IntKey storedShield = new("StoredShield", 0, 0, MaxStock);
-    static readonly IntKey storedSquareBomb = new("StoredSquareBomb", 0, 0, MaxStock);
-    static readonly IntKey storedTimerBomb = new("StoredTimerBomb", 0, 0, MaxStock);
-    static readonly IntKey storedKickBomb = new("StoredKickBomb", 0, 0, MaxStock);
-    static readonly IntKey storedKickBombOverWall = new("StoredKickBombOverWall", 0, 0, MaxStock);
-    static readonly IntKey extraHearth = new("ExtraHearth", 0, 0, MaxExtra);
-    static readonly IntKey extraDamage = new("ExtraDamage", 0, 0, MaxExtra);
-    static readonly IntKey extraBomb = new("ExtraBomb", 0, 0, MaxExtra);
-    static readonly IntKey extraSpeed = new("ExtraSpeed", 0, 0, MaxExtra);
-    static readonly IntKey extraBombRange = new("ExtraBombRange", 0, 0, MaxExtra);
     // A flag is true only when exactly 1; any other whole number is kept as "not set" without a warning.
     static readonly IntKey ratedMe = new("isRatedMe", 0, int.MinValue, int.MaxValue);
     static readonly IntKey[] tutorialKeys = Enum.GetValues<ITEM_TYPE>().Select(TutorialKeyOf).ToArray();
@@ -71,24 +62,25 @@ public static class GlobalValue
     static IntKey TutorialKeyOf(ITEM_TYPE kind) => new("isTutorial" + kind, 0, int.MinValue, int.MaxValue);
     static IntKey TutorialKey(ITEM_TYPE kind) => (int)kind >= 0 && (int)kind < tutorialKeys.Length ? tutorialKeys[(int)kind] : TutorialKeyOf(kind);
 
-    static int Get(IntKey key) => key.Read(Store, CurrentScene.Services.Log);
+    /// <summary>The key's value in the run's store, warning through the run's log about an unusable one.</summary>
+    internal static int Read(IntKey key) => key.Read(Store, CurrentScene.Services.Log);
 
-    public static int SavedCoins { get => Get(coins); set => coins.Write(Store, value); }
-    public static int WorldHighest { get => Get(worldHighest); set => worldHighest.Write(Store, value); }
-    public static int StoredShield { get => Get(storedShield); set => storedShield.Write(Store, value); }
-    public static int StoredSquareBomb { get => Get(storedSquareBomb); set => storedSquareBomb.Write(Store, value); }
-    public static int StoredTimerBomb { get => Get(storedTimerBomb); set => storedTimerBomb.Write(Store, value); }
-    public static int StoredKickBomb { get => Get(storedKickBomb); set => storedKickBomb.Write(Store, value); }
-    public static int StoredKickBombOverWall { get => Get(storedKickBombOverWall); set => storedKickBombOverWall.Write(Store, value); }
-    public static int ExtraHearth { get => Get(extraHearth); set => extraHearth.Write(Store, value); }
-    public static int ExtraDamage { get => Get(extraDamage); set => extraDamage.Write(Store, value); }
-    public static int ExtraBomb { get => Get(extraBomb); set => extraBomb.Write(Store, value); }
-    public static int ExtraSpeed { get => Get(extraSpeed); set => extraSpeed.Write(Store, value); }
-    public static int ExtraBombRange { get => Get(extraBombRange); set => extraBombRange.Write(Store, value); }
-    public static bool isRatedMe { get => Get(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
+    public static int SavedCoins { get => Read(coins); set => coins.Write(Store, value); }
+    public static int WorldHighest { get => Read(worldHighest); set => worldHighest.Write(Store, value); }
+    public static int StoredShield { get => Goods.Shield.Stored; set => Goods.Shield.Stored = value; }
+    public static int StoredSquareBomb { get => Goods.SquareBomb.Stored; set => Goods.SquareBomb.Stored = value; }
+    public static int StoredTimerBomb { get => Goods.TimerBomb.Stored; set => Goods.TimerBomb.Stored = value; }
+    public static int StoredKickBomb { get => Goods.KickBomb.Stored; set => Goods.KickBomb.Stored = value; }
+    public static int StoredKickBombOverWall { get => Goods.KickBombOverWall.Stored; set => Goods.KickBombOverWall.Stored = value; }
+    public static int ExtraHearth { get => Goods.Hearth.Stored; set => Goods.Hearth.Stored = value; }
+    public static int ExtraDamage { get => Goods.Damage.Stored; set => Goods.Damage.Stored = value; }
+    public static int ExtraBomb { get => Goods.AddBomb.Stored; set => Goods.AddBomb.Stored = value; }
+    public static int ExtraSpeed { get => Goods.RunSpeed.Stored; set => Goods.RunSpeed.Stored = value; }
+    public static int ExtraBombRange { get => Goods.BombRange.Stored; set => Goods.BombRange.Stored = value; }
+    public static bool isRatedMe { get => Read(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
 
     /// <summary>Highest level opened in the world (default 1).</summary>
-    public static int WorldLevelHighest(int world) => Get(WorldKey(world));
+    public static int WorldLevelHighest(int world) => Read(WorldKey(world));
 
     /// <summary>Stores the highest level opened in the world.</summary>
     public static void WorldLevelHighest(int world, int level) => WorldKey(world).Write(Store, level);
@@ -132,14 +124,12 @@ public static class GlobalValue
     /// <summary>The bought extras last one level scene.</summary>
     public static void ResetExtra()
     {
-        ExtraHearth = 0;
-        ExtraDamage = 0;
-        ExtraBomb = 0;
-        ExtraSpeed = 0;
-        ExtraBombRange = 0;
+        foreach (var k in ExtrasInResetOrder) k.Stored = 0;
     }
 
+    static readonly GoodsKind[] ExtrasInResetOrder = { Goods.Hearth, Goods.Damage, Goods.AddBomb, Goods.RunSpeed, Goods.BombRange };
+
     /// <summary>The one-time tip flag of a pickup kind.</summary>
-    public static bool IsTutorialShown(ITEM_TYPE kind) => Get(TutorialKey(kind)) == 1;
+    public static bool IsTutorialShown(ITEM_TYPE kind) => Read(TutorialKey(kind)) == 1;
     public static void SetTutorialShown(ITEM_TYPE kind) => TutorialKey(kind).Write(Store, 1);
 }

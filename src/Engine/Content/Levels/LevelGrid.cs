@@ -17,7 +17,7 @@ public static class LevelGrid
     public const float HalfCell = CellSize / 2f;
 
     /// <summary>The largest grid a level (or a stage) may have.</summary>
-    public const int MaxColumns = 128, MaxRows = 128;
+    public const int MaxColumns = 256, MaxRows = 256;
 
     public static Vector2 CellToWorld(int column, int row) => new(column * CellSize, row * CellSize);
 

@@ -88,7 +88,7 @@ public class LevelErrorTests
         FixtureContent.Load(out var errors, ("levels/world1/level1.json", text));
         var e = errors.First(x => x.Message.Contains("the grid is"));
         Assert.Equal((3, 11), (e.Line, e.Column));
-        Assert.Contains("the grid is 3000 columns x 1000 rows; a level has at most 128 x 128", e.Message);
+        Assert.Contains("the grid is 3000 columns x 1000 rows; a level has at most 256 x 256", e.Message);
     }
 
     [Fact]

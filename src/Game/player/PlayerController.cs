@@ -309,8 +309,10 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         return true;
     }
 
+    /// <summary>Lays a carried leaf on the water cell in front; without a leaf in hand nothing happens.</summary>
     public void CheckAndSpawnLeafOnWater()
     {
+        if (leafCollected <= 0) return;
         var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;

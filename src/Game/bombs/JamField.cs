@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Grid;
+
+namespace Game.Bombs;
+
+/// <summary>
+/// The jam of one level: how many blobs live, and which cells spreading blobs are sliding into. A cell being
+/// slid into counts as taken from the moment the spread starts until the blob lands, so two blobs never spread
+/// into one cell. No level holds more than <see cref="maxBlobs"/> blobs: at the cap, jam stops spreading and pots
+/// release nothing more, until blobs are cleared. A level may set its own cap by putting a JamField in its
+/// settings; otherwise the first blob makes one with the default.
+/// </summary>
+public sealed class JamField : Behaviour
+{
+    public const int DefaultCap = 1024;
+
+    public static JamField? Instance;
+
+    public int maxBlobs = DefaultCap;
+
+    int count;
+    readonly HashSet<long> reserved = new();
+
+    public int Count => count;
+    public bool HasRoom => count < maxBlobs;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The jam of <paramref name="scene"/>, made on first use.</summary>
+    public static JamField Of(Scene scene)
+    {
+        var f = Instance;
+        if (f != null && f.Entity.Scene == scene && !f.Entity.IsDestroyed) return f;
+        return scene.CreateEntity("Jam").AddBehaviour<JamField>();
+    }
+
+    internal void Added() => count++;
+    internal void Removed() => count--;
+
+    public bool IsReserved(Vector2 cell) => reserved.Contains(Key(cell));
+    internal void Reserve(Vector2 cell) => reserved.Add(Key(cell));
+    internal void Release(Vector2 cell) => reserved.Remove(Key(cell));
+
+    static long Key(Vector2 p)
+    {
+        float s = GridMath.CellSize;
+        long c = (long)MathF.Round(p.X / s), r = (long)MathF.Round(p.Y / s);
+        return (c << 32) ^ (r & 0xffffffffL);
+    }
+}

@@ -54,6 +54,7 @@ public sealed class PlatformLeafController : Behaviour
     void Arm()
     {
         anim ??= GetBehaviour<Animator>();
+        anim?.Play("float"); // a copy back from the pool floats again
         armedAt = Transform.Position;
         var hit = GridMath.Probe(Scene, armedAt, layerWater);
         currentWaterCollider = hit.Hit ? hit.Collider : null;

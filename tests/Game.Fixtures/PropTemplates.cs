@@ -18,7 +18,7 @@ namespace Game.Tests.Fixtures;
 public static class PropTemplates
 {
     const float Cell = Templates.Cell;
-    public static readonly int JamStops = Layers.Mask(Layers.Wall, Layers.Brick, Layers.Bomb, Layers.Player, Layers.Water);
+    public static readonly int JamStops = Layers.Mask(Layers.Wall, Layers.Brick, Layers.Bomb, Layers.Player, Layers.Water, Layers.Trap, Layers.Leaf);
     public static readonly int BlockStops = Layers.Mask(Layers.Wall, Layers.Brick, Layers.Bomb, Layers.Player, Layers.Water);
 
     static Entity Box(string name, int layer, float size, bool trigger)

@@ -43,6 +43,8 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         field = JamField.Of(Scene);
         field.Added();
         counted = true;
+        spawnCall = SpawnCo;
+        damageCall = AllowGetDamage;
     }
 
     protected override void OnStart()
@@ -50,10 +52,8 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         check8Direction = GetBehaviour<Check8Direction>();
         float first = Scene.Random.Range(delayMin, delayMax);
         float period = Scene.Random.Range(delayMin, delayMax);
-        spawnCall ??= SpawnCo;
-        damageCall ??= AllowGetDamage;
-        ScheduleRepeating(spawnCall, first, period);
-        Schedule(damageCall, ImmuneFor);
+        ScheduleRepeating(spawnCall!, first, period);
+        Schedule(damageCall!, ImmuneFor);
     }
 
     protected override void OnDestroyed()

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 
 /// <summary>

@@ -4,6 +4,7 @@ using Engine.Storage;
 using Game.Desktop.Audio;
 using Game.Desktop.Hosting;
 using Engine.Hosting;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Desktop;

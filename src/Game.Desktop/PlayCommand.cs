@@ -1,7 +1,7 @@
 using Engine.Content;
 using Engine.Core;
 using Engine.Storage;
-using Game.UI;
+using Game.Run;
 
 namespace Game.Desktop;
 

@@ -14,7 +14,7 @@ namespace Game.Tests.Fixtures;
 /// <summary>Templates built in code for scenario tests: the same shapes the content gives the real game.</summary>
 public static class Templates
 {
-    public const float Cell = 0.64f;
+    public const float Cell = Engine.Content.Levels.LevelGrid.CellSize;
     public static readonly int BlastStops = Layers.Mask(Layers.Wall, Layers.Brick, Layers.Bomb);
     public static readonly int PlayerBlockers = Layers.Mask(Layers.Wall, Layers.Brick, Layers.Bomb);
 

@@ -39,13 +39,10 @@ public sealed class TestLevel
     {
         Log = new MemoryLog();
         Store = new MemoryStore();
-        GameInstances.ClearAll();
-        GlobalValue.Store = Store;
-        GlobalValue.ResetRunTimeValues();
+        Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
         beforeBuild?.Invoke();
-        Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
         Host = new HeadlessHost(Scene, Dt);
 
         Flame = Templates.Flame();

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Engine.Audio;
 using Engine.Content.Catalogue;
 using Engine.Content.Levels;
@@ -17,7 +16,7 @@ namespace Engine.Content;
 /// outside any scene; copy them in with Scene.Instantiate. Loading never throws on bad content: every problem is
 /// in the error list and the rest still loads.
 /// </summary>
-public sealed partial class ContentCatalogue : IAssetCatalogue
+public sealed class ContentCatalogue : IAssetCatalogue
 {
     public const string WorldsPath = "worlds";
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
@@ -91,11 +90,10 @@ public sealed partial class ContentCatalogue : IAssetCatalogue
             string path = ContentPath.OfFile(file);
             var info = builder.Build(path, file, root, worlds.RequiredTags);
             if (info == null) continue;
-            var m = LevelFileName().Match(path);
-            if (m.Success)
-                info = info with { World = int.Parse(m.Groups[1].Value), Level = int.Parse(m.Groups[2].Value) };
+            bool numbered = WorldsTable.TryParseLevelFile(path, out int world, out int level);
+            if (numbered) info = info with { World = world, Level = level };
             catalogue.levels[path] = info;
-            if (m.Success) catalogue.levels[WorldsTable.LevelPath(info.World, info.Level)] = info;
+            if (numbered) catalogue.levels[WorldsTable.LevelPath(info.World, info.Level)] = info;
         }
 
         if (worldsRoot?["worlds"] is { IsArray: true } list)
@@ -134,9 +132,6 @@ public sealed partial class ContentCatalogue : IAssetCatalogue
         || file.StartsWith("templates/", StringComparison.Ordinal)
         || file.StartsWith("levels/", StringComparison.Ordinal)
         || file.StartsWith("animators/", StringComparison.Ordinal);
-
-    [GeneratedRegex(@"^levels/world([1-9][0-9]{0,5})/level([1-9][0-9]{0,5})$", RegexOptions.CultureInvariant)]
-    private static partial Regex LevelFileName();
 
     void Fill(BuildContext ctx, Dictionary<string, AnimatorController> animators)
     {

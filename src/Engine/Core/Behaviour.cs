@@ -109,6 +109,10 @@ public abstract class Behaviour
 
     internal bool RawEnabled { get => enabled; set => enabled = value; }
 
+    /// <summary>The registry key of a single-instance behaviour (<see cref="SceneInstance{T}"/>), else null.</summary>
+    internal virtual Type? InstanceKey => null;
+    internal virtual bool LivesForRun => false;
+
     internal void RefreshRunning()
     {
         var e = Entity;
@@ -116,6 +120,8 @@ public abstract class Behaviour
         if (!Created && e.ActiveInHierarchy)
         {
             Created = true;
+            if (InstanceKey is { } key && !e.Scene.Instances.Claim(this, key))
+                e.Scene.Destroy(e); // a second copy of a run-long object
             OnCreated();
         }
         bool should = enabled && e.ActiveInHierarchy && !Destroyed;

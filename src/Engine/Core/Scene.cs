@@ -27,8 +27,21 @@ public sealed class Scene
     readonly List<(Entity entity, double due)> delayedDestroys = new();
     bool anyDestroyed;
 
+    [ThreadStatic] static Scene? current;
+
+    /// <summary>
+    /// The scene last made or stepped on this thread: the one that <c>T.Instance</c> and the game's run values
+    /// resolve through. A host runs one scene per thread, so parallel test runs never see each other's.
+    /// </summary>
+    public static Scene? Current => current;
+
+    /// <summary>Makes this the scene that single-instance lookups on this thread resolve through.</summary>
+    public void MakeCurrent() => current = this;
+
     public Scene(SceneServices? services = null, int seed = 0)
     {
+        current = this;
+        Instances = new InstanceRegistry();
         Services = services ?? new SceneServices();
         Time = new GameTime();
         Random = new GameRandom(seed);
@@ -56,6 +69,8 @@ public sealed class Scene
     public SceneManager Scenes { get; }
     public Hosting.HostWindow Window { get; }
     public IReadOnlyList<Entity> Entities => entities;
+    /// <summary>The scene's single-instance behaviours and the run's state objects.</summary>
+    public InstanceRegistry Instances { get; }
 
     /// <summary>Raised when a copy of a template or entity enters the scene (after its creation callbacks).</summary>
     public event Action<Entity, Entity>? Instantiated;
@@ -69,6 +84,7 @@ public sealed class Scene
     /// <summary>Simulates one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Step(float deltaTime)
     {
+        current = this;
         Time.Advance(deltaTime);
         RunStarts();
         Ui.ProcessPointer();
@@ -248,6 +264,7 @@ public sealed class Scene
             b.Destroyed = true;
             if (wasCreated)
                 try { b.OnDestroyed(); } catch (Exception ex) { ReportException(b, "OnDestroyed", ex); }
+            if (b.InstanceKey is { } key) Instances.Release(b, key);
         }
         e.MarkDestroyed();
         e.Transform.SetParent(null, true);
@@ -285,6 +302,7 @@ public sealed class Scene
             if (delayedDestroys[i].entity.IsDestroyed || delayedDestroys[i].entity.Scene != this) delayedDestroys.RemoveAt(i);
         startQueue.RemoveAll(b => b.Destroyed);
         CompactBehaviours();
+        Instances.DropEnded(this);
         Ui.Reset();
     }
 

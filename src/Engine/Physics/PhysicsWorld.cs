@@ -4,7 +4,7 @@ using Engine.Core;
 namespace Engine.Physics;
 
 /// <summary>
-/// The scene's 2D queries and contacts. Every query goes through a spatial grid tuned to the level cell (0.64),
+/// The scene's 2D queries and contacts. Every query goes through a spatial grid tuned to the level cell,
 /// filters by a layer mask (<c>1 &lt;&lt; layer</c>), reports triggers, and reports colliders that contain the
 /// query's start at distance 0. The all-hits forms write into the caller's buffer and return the count; line
 /// and ray hits come in order along the line. Moved colliders are re-registered lazily, using the bounds they
@@ -13,7 +13,7 @@ namespace Engine.Physics;
 public sealed class PhysicsWorld
 {
     public const int AllLayers = ~0;
-    public const float DefaultCellSize = 0.64f;
+    public const float DefaultCellSize = Content.Levels.LevelGrid.CellSize;
 
     readonly Scene scene;
     readonly ColliderGrid grid;

@@ -14,7 +14,7 @@ namespace Game.Desktop.Demo;
 public static class DemoScene
 {
     public const string Name = "Demo";
-    public const float Cell = 0.64f;
+    public const float Cell = Engine.Content.Levels.LevelGrid.CellSize;
     /// <summary>Arena size in cells, walls included; both odd so the blocks sit on every other cell.</summary>
     public const int Columns = 15, Rows = 9;
 
@@ -80,8 +80,8 @@ public static class DemoScene
         player.Position = CellCenter(PlayerStart.x, PlayerStart.y);
         player.Transform.LocalScale = new Vector2(0.85f);
         player.AddBehaviour(new SpriteRenderer { Sprite = sprites.Circle, SortingOrder = 10, Color = new Color(0.4f, 0.85f, 1f) });
-        player.AddBehaviour(new CircleCollider { Radius = 0.32f });
-        player.AddBehaviour(new DemoPlayer { SolidMask = 1 << solidLayer, Radius = 0.32f * 0.85f });
+        player.AddBehaviour(new CircleCollider { Radius = Cell / 2f });
+        player.AddBehaviour(new DemoPlayer { SolidMask = 1 << solidLayer, Radius = Cell / 2f * 0.85f });
 
         DemoHudBuilder.Build(scene, sprites, sounds, bomb, padLogic, walls, blocks);
     }

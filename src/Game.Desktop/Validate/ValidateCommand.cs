@@ -56,5 +56,5 @@ public static class ValidateCommand
     }
 
     /// <summary>Behaviours content may name: the engine's and the game's.</summary>
-    public static BehaviourTypes GameBehaviourTypes() => Game.UI.GameSession.Behaviours();
+    public static BehaviourTypes GameBehaviourTypes() => Game.Run.GameSession.Behaviours();
 }

@@ -21,6 +21,8 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly Vector2[] LineOrder = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };      // up, down, left, right
     static readonly Vector2[] DamageOrder = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };    // right, left, up, down
+    /// <summary>The square blast's damage box: 2.7 cells across, so it reaches into the eight neighbouring cells.</summary>
+    static readonly Vector2 SquareBlastBox = new(2.7f * GridMath.CellSize);
     static readonly Vector2[] SquareOrder = { new(0, 1), new(1, 1), new(1, 0), new(1, -1), new(0, -1), new(-1, -1), new(-1, 0), new(-1, 1) };
 
     public BOMB_TYPE bombType = BOMB_TYPE.Normal;
@@ -181,9 +183,9 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             var up = stop[0] ? stopPos[0] : pos + new Vector2(0, reach);
             var down = stop[1] ? stopPos[1] : pos + new Vector2(0, -reach);
             var beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
-            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(left + new Vector2(0.32f, 0), right - new Vector2(0.32f, 0));
+            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(left + new Vector2(GridMath.HalfCell, 0), right - new Vector2(GridMath.HalfCell, 0));
             beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
-            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, 0.32f), down + new Vector2(0, 0.32f));
+            beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, GridMath.HalfCell), down + new Vector2(0, GridMath.HalfCell));
         }
     }
 
@@ -226,7 +228,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             }
             else SpawnSystemHelper.GetNextObject(blowFX, true, pos + off * s);
         }
-        int n = Scene.Physics.OverlapBoxAll(pos, new Vector2(1.728f, 1.728f), boxHits);
+        int n = Scene.Physics.OverlapBoxAll(pos, SquareBlastBox, boxHits);
         for (int h = 0; h < n; h++)
         {
             var target = boxHits[h].Entity.GetBehaviour<ICanTakeDamage>();

@@ -3,10 +3,8 @@ using Engine.Core;
 namespace Game.Core;
 
 /// <summary>The player's base values for a level, with the extras bought for it added when the level is created.</summary>
-public sealed class DefaultPlayerParameters : Behaviour
+public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParameters>
 {
-    public static DefaultPlayerParameters? Instance;
-
     public int health = 3;
     public float speed = 1.6f;
     public int bombAllowed = 1;
@@ -15,7 +13,6 @@ public sealed class DefaultPlayerParameters : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         health += GlobalValue.ExtraHearth;
         speed += GlobalValue.ExtraSpeed;
         bombAllowed += GlobalValue.ExtraBomb;

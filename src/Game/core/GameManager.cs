@@ -11,12 +11,11 @@ namespace Game.Core;
 
 /// <summary>
 /// The manager of a level scene: its state, the level events sent to every <see cref="IListener"/>, the outcome
-/// (victory, the one continue offer, game over), the stage move, enemy freezes, and the progress a win unlocks.
+/// (victory, the one continue offer, game over), the stage move (run by <see cref="StageController"/>), enemy
+/// freezes, and the progress a win unlocks (the rule is in <see cref="GlobalValue"/>).
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : SceneInstance<GameManager>
 {
-    public static GameManager? Instance;
-
     public int beginGameAfter = 3;
     [NotData] public GameState State = GameState.Menu;
     public LayerMask layerAsWall;
@@ -32,7 +31,6 @@ public sealed class GameManager : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         SetState(GameState.Menu);
         listeners = new List<IListener>();
         playerController = Scene.FindFirst<PlayerController>();
@@ -59,8 +57,6 @@ public sealed class GameManager : Behaviour
 
     static readonly Action<IListener> SendPlay = l => l.IPlay();
     static readonly Action<IListener> SendSuccess = l => l.ISuccess();
-    static readonly Action<IListener> SendPause = l => l.IPause();
-    static readonly Action<IListener> SendUnPause = l => l.IUnPause();
     static readonly Action<IListener> SendGameOver = l => l.IGameOver();
     static readonly Action<IListener> SendStopMovingOn = l => l.IOnStopMovingOn();
     static readonly Action<IListener> SendStopMovingOff = l => l.IOnStopMovingOff();
@@ -91,23 +87,18 @@ public sealed class GameManager : Behaviour
         UnlockLevel();
     }
 
+    /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
     public void UnlockLevel()
     {
         int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
-        if (l == GlobalValue.WorldLevelHighest(w))
+        if (GlobalValue.OpenNextLevelAfterWin())
         {
-            GlobalValue.WorldLevelHighest(w, GlobalValue.WorldLevelHighest(w) + 1);
             Scene.Services.Log.Warning("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
-        if (GlobalValue.isPlayingFinishLevelWorld)
-        {
-            if (w == GlobalValue.WorldHighest) GlobalValue.WorldHighest++;
-            GlobalValue.worldPlaying++;
-            GlobalValue.levelPlaying = 0;
-        }
+        GlobalValue.MoveOnAfterLastLevel();
     }
 
     public void GameOver()
@@ -139,36 +130,8 @@ public sealed class GameManager : Behaviour
     {
         if (State == GameState.MovingToNextStage) return;
         currentDoor = door;
-        StartRoutine(MovingToNextStageCo());
+        StartRoutine(StageController.MoveToNextStageCo(this));
         StageController.Instance?.NextStage();
-    }
-
-    IEnumerator MovingToNextStageCo()
-    {
-        SetState(GameState.MovingToNextStage);
-        playerController?.Disappear(true);
-        yield return Wait.ForSeconds(1f);
-        var cam = CameraFollow.Instance;
-        var door = currentDoor;
-        var next = door?.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
-        if (cam != null)
-        {
-            var target = new Vector2(next.X, cam.Transform.Position.Y);
-            cam.manualControl = true;
-            while (!Approximately(cam.Transform.Position, target))
-            {
-                cam.Transform.Position = MoveTowards(cam.Transform.Position, target, movingToNextStageCameraSpeed * Time.DeltaTime);
-                yield return null;
-            }
-            cam.manualControl = false;
-        }
-        if (playerController != null)
-        {
-            playerController.Transform.Position = next;
-            playerController.spawnPoint = next;
-            playerController.Disappear(false);
-        }
-        SetState(GameState.Playing);
     }
 
     public void TimerStopEnemy(int seconds) => StartRoutine(TimerStopEnemyCo(seconds));
@@ -189,18 +152,6 @@ public sealed class GameManager : Behaviour
 
     public void SubtractEnemy(Entity enemy) => listEnemyAlive.Remove(enemy);
 
-    public void Gamepause()
-    {
-        SetState(GameState.Pause);
-        Broadcast(SendPause, "IPause");
-    }
-
-    public void UnPause()
-    {
-        SetState(GameState.Playing);
-        Broadcast(SendUnPause, "IUnPause");
-    }
-
     protected override void OnUpdate()
     {
         // Development keys reload or wipe progress, so they only work in development mode (--dev).
@@ -208,11 +159,7 @@ public sealed class GameManager : Behaviour
         var input = Scene.Input;
         bool ctrl = input.GetKey(Key.LeftControl);
         if (input.GetKeyDown(Key.R) && !ctrl) Scene.Scenes.Load(Scene.Scenes.ActiveBuildIndex);
-        if (ctrl && input.GetKeyDown(Key.R))
-        {
-            GlobalValue.Store.DeleteAll();
-            Scene.Scenes.Load(0);
-        }
+        if (ctrl && input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
         if (ctrl && input.GetKeyDown(Key.U))
         {
             GlobalValue.Store.DeleteAll();
@@ -226,13 +173,6 @@ public sealed class GameManager : Behaviour
         Scene.Services.Log.Error("RESET EXTRA VALUE SUCCESFULLY!");
         GlobalValue.ResetExtra();
     }
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    static bool Approximately(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-10f;
 
     public static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

@@ -8,12 +8,13 @@ namespace Game.Core;
 
 /// <summary>
 /// The event trace of a run: one JSON object per line with the frame, the game time, the kind of event and
-/// its fields. Off unless a host attaches a writer; when off, <see cref="Begin"/> costs a null check.
+/// its fields. Off unless a host attaches a writer to the run's scene; when off, <see cref="Begin"/> costs a lookup.
 /// <code>GameTrace.Begin("bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
 /// </summary>
 public sealed class GameTrace
 {
-    public static GameTrace? Current { get; private set; }
+    /// <summary>The trace of the run on this thread, or null when none is attached.</summary>
+    public static GameTrace? Current => Scene.Current?.Instances.FindRun<GameTrace>();
 
     readonly Scene scene;
     readonly TextWriter output;
@@ -34,14 +35,15 @@ public sealed class GameTrace
     public static GameTrace Attach(Scene scene, TextWriter output)
     {
         var t = new GameTrace(scene, output);
-        Current = t;
+        scene.Instances.SetRun(t);
         return t;
     }
 
-    public static void Detach()
+    /// <summary>Flushes and removes the scene's trace, if it has one.</summary>
+    public static void Detach(Scene scene)
     {
-        Current?.output.Flush();
-        Current = null;
+        scene.Instances.FindRun<GameTrace>()?.output.Flush();
+        scene.Instances.SetRun<GameTrace>(null);
     }
 
     /// <summary>Starts an event line; null when tracing is off.</summary>

@@ -1,3 +1,5 @@
+using Engine.Content.Levels;
+using Engine.Core;
 using Engine.Storage;
 
 namespace Game.Core;
@@ -5,34 +7,41 @@ namespace Game.Core;
 /// <summary>
 /// Progress and run-time values. Persistent values go straight to the store on every write and are read from
 /// it on every access (the store keeps an in-memory mirror, so a read costs a lookup). Booleans are stored as
-/// 1 or 0 and read as true only when the stored integer is exactly 1.
+/// 1 or 0 and read as true only when the stored integer is exactly 1. Both halves belong to the run: they are
+/// reached through the scene running on this thread (<see cref="Scene.Current"/>).
 /// </summary>
 public static class GlobalValue
 {
-    /// <summary>The run's store; the host sets it at start-up, tests give each run a fresh one.</summary>
-    public static IKeyValueStore Store { get; set; } = new MemoryStore();
+    /// <summary>The run-time values of one run; they live as long as the run's scene object.</summary>
+    public sealed class RunValues
+    {
+        public int worldPlaying = -1;
+        public int levelPlaying = 1;
+        public bool isPlayingFinishLevelWorld;
+        public float lastTimeWatch = -999f;
+        public bool isSound = true;
+        public bool isMusic = true;
+        internal long lastResetFrame = -1;
+    }
+
+    static Scene CurrentScene => Scene.Current
+        ?? throw new InvalidOperationException("Progress and run values are read through a running scene; none was made on this thread.");
+
+    static RunValues Run => CurrentScene.Instances.Run<RunValues>();
+
+    /// <summary>The run's store (the scene's progress store).</summary>
+    public static IKeyValueStore Store => CurrentScene.Services.Store;
 
     // ---- run-time values (never stored) ----
-    public static float defaultPixel = 0.64f;
-    public static int worldPlaying = -1;
-    public static int levelPlaying = 1;
-    public static bool isPlayingFinishLevelWorld;
-    public static float lastTimeWatch = -999f;
-    public static bool isSound = true;
-    public static bool isMusic = true;
-    public static string rateURL = "https://gridblast.example/rate";
-
-    /// <summary>Back to the values of a fresh program start (tests, and the host's first scene).</summary>
-    public static void ResetRunTimeValues()
-    {
-        defaultPixel = 0.64f;
-        worldPlaying = -1;
-        levelPlaying = 1;
-        isPlayingFinishLevelWorld = false;
-        lastTimeWatch = -999f;
-        isSound = true;
-        isMusic = true;
-    }
+    /// <summary>The grid's cell size (the engine's <see cref="LevelGrid.CellSize"/>).</summary>
+    public static float defaultPixel => LevelGrid.CellSize;
+    public static int worldPlaying { get => Run.worldPlaying; set => Run.worldPlaying = value; }
+    public static int levelPlaying { get => Run.levelPlaying; set => Run.levelPlaying = value; }
+    public static bool isPlayingFinishLevelWorld { get => Run.isPlayingFinishLevelWorld; set => Run.isPlayingFinishLevelWorld = value; }
+    public static float lastTimeWatch { get => Run.lastTimeWatch; set => Run.lastTimeWatch = value; }
+    public static bool isSound { get => Run.isSound; set => Run.isSound = value; }
+    public static bool isMusic { get => Run.isMusic; set => Run.isMusic = value; }
+    public const string rateURL = "https://gridblast.example/rate";
 
     // ---- persistent values ----
     public static int SavedCoins { get => Store.GetInt("Coins", 200); set => Store.SetInt("Coins", value); }
@@ -49,22 +58,47 @@ public static class GlobalValue
     public static int ExtraBombRange { get => Store.GetInt("ExtraBombRange", 0); set => Store.SetInt("ExtraBombRange", value); }
     public static bool isRatedMe { get => Store.GetInt("isRatedMe", 0) == 1; set => Store.SetInt("isRatedMe", value ? 1 : 0); }
 
-    static readonly string[] worldKeys = MakeWorldKeys(64);
-
-    static string[] MakeWorldKeys(int n)
-    {
-        var keys = new string[n];
-        for (int i = 0; i < n; i++) keys[i] = "WORLD" + i;
-        return keys;
-    }
-
-    static string WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : "WORLD" + world;
-
     /// <summary>Highest level opened in the world (default 1).</summary>
-    public static int WorldLevelHighest(int world) => Store.GetInt(WorldKey(world), 1);
+    public static int WorldLevelHighest(int world) => Store.GetInt(WorldsTable.StoreKey(world), 1);
 
     /// <summary>Stores the highest level opened in the world.</summary>
-    public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldKey(world), level);
+    public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldsTable.StoreKey(world), level);
+
+    // ---- the unlock rule, applied in this order when the level being played is won ----
+
+    /// <summary>Winning the highest opened level of a world opens the next one; returns whether it did.</summary>
+    public static bool OpenNextLevelAfterWin()
+    {
+        int w = worldPlaying, l = levelPlaying;
+        if (l != WorldLevelHighest(w)) return false;
+        WorldLevelHighest(w, l + 1);
+        return true;
+    }
+
+    /// <summary>After a world's last level: the next world opens when this one was the highest, and the run
+    /// moves on to it (level 0, so the next-level button starts it at level 1).</summary>
+    public static void MoveOnAfterLastLevel()
+    {
+        if (!isPlayingFinishLevelWorld) return;
+        if (worldPlaying == WorldHighest) WorldHighest++;
+        worldPlaying++;
+        levelPlaying = 0;
+    }
+
+    /// <summary>
+    /// The development reset (Left Control + R, development mode only): erases the whole store and loads the
+    /// first scene. The run-long settings and the level's manager both watch the key, so it runs at most once
+    /// a frame; returns whether it ran.
+    /// </summary>
+    public static bool EraseProgressAndRestart(Scene scene)
+    {
+        var run = scene.Instances.Run<RunValues>();
+        if (run.lastResetFrame == scene.Time.FrameCount) return false;
+        run.lastResetFrame = scene.Time.FrameCount;
+        scene.Services.Store.DeleteAll();
+        scene.Scenes.Load(0);
+        return true;
+    }
 
     /// <summary>The bought extras last one level scene.</summary>
     public static void ResetExtra()

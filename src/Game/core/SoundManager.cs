@@ -8,10 +8,8 @@ namespace Game.Core;
 /// where any number of short clips overlap. Every frame the channels' mute flags follow the sound and music
 /// switches. All play operations are class-level and do nothing when no service exists.
 /// </summary>
-public sealed class SoundManager : Behaviour
+public sealed class SoundManager : SceneInstance<SoundManager>
 {
-    public static SoundManager? Instance;
-
     public AudioClip? musicsMenu;
     public AudioClip? musicWorldChoose;
     public AudioClip? musicLevelChoose;
@@ -48,7 +46,6 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnCreated()
     {
-        Instance = this;
         var audio = Scene.Services.Audio;
         musicAudio = audio.Channel("music");
         musicAudio.Stop();
@@ -71,7 +68,6 @@ public sealed class SoundManager : Behaviour
     {
         // The music belongs to the scene: it stops with it.
         musicAudio.Stop();
-        if (Instance == this) Instance = null;
     }
 
     public static void PlaySfx(AudioClip? clip) => PlaySfx(clip, 1f);

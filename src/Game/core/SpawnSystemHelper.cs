@@ -8,9 +8,10 @@ namespace Game.Core;
 /// frame and handed out in strict rotation. The cursor alone decides which copy comes next, even if that copy
 /// is still in use (it is moved and keeps running). Callers give a copy back by deactivating it.
 /// </summary>
-public sealed class SpawnSystemHelper : Behaviour
+public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
 {
-    public static SpawnSystemHelper? instance;
+    /// <summary>The scene's pool.</summary>
+    public static SpawnSystemHelper? instance => Instance;
 
     public Entity[] objectsToPreload = Array.Empty<Entity>();
     public int[] objectsToPreloadTimes = Array.Empty<int>();
@@ -24,9 +25,8 @@ public sealed class SpawnSystemHelper : Behaviour
 
     protected override void OnCreated()
     {
-        if (instance != null && instance != this && !instance.Entity.IsDestroyed)
+        if (Scene.FindFirst<SpawnSystemHelper>(includeInactive: true) != this)
             Scene.Services.Log.Warning("Stockhold: There should only be one instance of Stockhold per Scene!");
-        instance = this;
     }
 
     protected override void OnStart()
@@ -42,11 +42,6 @@ public sealed class SpawnSystemHelper : Behaviour
             PreloadObject(objectsToPreload[i], objectsToPreloadTimes[i]);
         }
         allObjectsLoaded = true;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>The next copy of <paramref name="sourceObj"/> placed at <paramref name="pos"/>, or null when it was never preloaded.</summary>

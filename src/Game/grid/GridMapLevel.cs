@@ -5,18 +5,14 @@ using Engine.Drawing;
 namespace Game.Grid;
 
 /// <summary>The rectangle of cells the path search covers, growing right and up from this entity.</summary>
-public sealed class GridMapLevel : Behaviour
+public sealed class GridMapLevel : SceneInstance<GridMapLevel>
 {
-    public static GridMapLevel? Instance;
-
     public bool drawGridMap;
     public int columns = 15;
     public int rows = 7;
-    public float step = 0.64f;
+    public float step = GridMath.CellSize;
     public Color color = Color.White;
     public Entity? checkTargetObject;
-
-    protected override void OnCreated() => Instance = this;
 
     public Vector2 CellCenter(int column, int row) => Transform.Position + new Vector2(step * column, step * row);
 }

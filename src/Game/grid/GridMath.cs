@@ -1,19 +1,20 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Content.Levels;
 using Engine.Physics;
-using Game.Core;
 
 namespace Game.Grid;
 
 /// <summary>
-/// The level grid: cell centres at whole multiples of 0.64 from the origin. One snapping rule for every
+/// The level grid: cell centres at whole multiples of the cell size (0.64) from the origin. One snapping rule for every
 /// caller, in single precision, ties toward zero (0.32 → 0, -0.32 → 0, 0.33 → 0.64).
 /// </summary>
 public static class GridMath
 {
     public const float ProbeRadius = 0.1f;
 
-    public static float CellSize => GlobalValue.defaultPixel;
+    public const float CellSize = LevelGrid.CellSize;
+    public const float HalfCell = LevelGrid.HalfCell;
 
     /// <summary>Snaps one coordinate to the nearest cell centre, a tie keeping the centre toward zero.</summary>
     public static float SnapAxis(float v, float s)

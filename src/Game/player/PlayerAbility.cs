@@ -5,16 +5,12 @@ using Engine.Drawing;
 namespace Game.Player;
 
 /// <summary>The player's timed shield: while it runs the player ignores all damage.</summary>
-public sealed class PlayerAbility : Behaviour
+public sealed class PlayerAbility : SceneInstance<PlayerAbility>
 {
-    public static PlayerAbility? Instance;
-
     public int shield_Timer = 5;
     public Entity? shieldFX;
     [NotData] public bool isUsingShield;
     Entity? shieldFXCurrent;
-
-    protected override void OnCreated() => Instance = this;
 
     /// <summary>Starts the shield unless one is running (a running shield is not extended).</summary>
     public void ActiveShield()

@@ -9,10 +9,8 @@ namespace Game.Player;
 /// The player's bombs: which templates are placed, their damage, blast length and wall rule, how many may lie
 /// at once (normal, timer and square bombs share the limit), and the bombs waiting for the timer button.
 /// </summary>
-public sealed class PlayerBombManager : Behaviour
+public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
 {
-    public static PlayerBombManager? Instance;
-
     public Entity? bombTimer;
     public Entity? bombSquare;
     public Entity[] bombList = Array.Empty<Entity>();
@@ -33,8 +31,6 @@ public sealed class PlayerBombManager : Behaviour
     {
         get { int n = 0; foreach (var b in listBombActive) if (!b.IsDestroyed && b.ActiveInHierarchy) n++; return n; }
     }
-
-    protected override void OnCreated() => Instance = this;
 
     protected override void OnStart()
     {

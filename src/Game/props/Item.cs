@@ -20,9 +20,6 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
 
     bool gone;
 
-    /// <summary>Raised after a pickup applied itself (the tips and the booster bar listen).</summary>
-    public static event Action<ITEM_TYPE>? Collected;
-
     public void Collect(PlayerController player)
     {
         if (gone) return; // touched twice before the end of the frame removes it
@@ -47,7 +44,6 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
             case ITEM_TYPE.Health: player.currentHealth += 1; break;
         }
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType.ToString()).Int("amount", addUnit).End();
-        Collected?.Invoke(itemType);
         SoundManager.PlaySfx(soundCollect, collect_volume);
         Scene.Destroy(Entity);
     }

@@ -1,13 +1,16 @@
+using System.Collections;
+using System.Numerics;
 using Engine.Core;
+using Game.Core;
+using Game.UI;
 
 namespace Game.Props;
 
 /// <summary>Shows one stage (a direct child) of the level at a time.</summary>
-public sealed class StageController : Behaviour
+public sealed class StageController : SceneInstance<StageController>
 {
-    public static StageController? Instanse;
-    /// <summary>The same instance under the usual spelling.</summary>
-    public static StageController? Instance => Instanse;
+    /// <summary>The scene's stage controller, under its other spelling.</summary>
+    public static StageController? Instanse => Instance;
 
     [NotData] public List<Entity> listObjects = new();
     int currentStage;
@@ -16,13 +19,10 @@ public sealed class StageController : Behaviour
 
     protected override void OnCreated()
     {
-        Instanse = this;
         listObjects.Clear();
         for (int i = 0; i < Transform.ChildCount; i++) listObjects.Add(Transform.GetChild(i).Entity);
         SetStage();
     }
-
-    protected override void OnDestroyed() { if (Instanse == this) Instanse = null; }
 
     void SetStage()
     {
@@ -39,5 +39,41 @@ public sealed class StageController : Behaviour
         }
         currentStage++;
         SetStage();
+    }
+
+    /// <summary>
+    /// The move to the next stage, run by the game manager once the player went through a stage door: the player
+    /// vanishes, after 1 s the camera slides sideways to the door's next player position at
+    /// <see cref="GameManager.movingToNextStageCameraSpeed"/>, then the player reappears there with it as its
+    /// spawn point and play resumes.
+    /// </summary>
+    public static IEnumerator MoveToNextStageCo(GameManager gm)
+    {
+        gm.SetState(GameState.MovingToNextStage);
+        var player = gm.playerController;
+        player?.Disappear(true);
+        yield return Wait.ForSeconds(1f);
+        var cam = CameraFollow.Instance;
+        var door = gm.currentDoor;
+        var next = door?.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
+        if (cam != null)
+        {
+            var target = new Vector2(next.X, cam.Transform.Position.Y);
+            cam.manualControl = true;
+            while (Vector2.DistanceSquared(cam.Transform.Position, target) >= 1e-10f)
+            {
+                cam.Transform.Position = GameManager.MoveTowards(cam.Transform.Position, target, gm.movingToNextStageCameraSpeed * gm.Time.DeltaTime);
+                yield return null;
+            }
+            cam.manualControl = false;
+        }
+        player = gm.playerController;
+        if (player != null)
+        {
+            player.Transform.Position = next;
+            player.spawnPoint = next;
+            player.Disappear(false);
+        }
+        gm.SetState(GameState.Playing);
     }
 }

@@ -5,10 +5,8 @@ using Game.Core;
 namespace Game.Shop;
 
 /// <summary>The run-long settings: shop prices and the target frame rate. A second copy destroys itself.</summary>
-public sealed class GameModeX : Behaviour
+public sealed class GameModeX : RunInstance<GameModeX>
 {
-    public static GameModeX? Instance;
-
     public int priceExtraHearth = 15;
     public int priceExtraDamage = 15;
     public int priceExtraBombRange = 20;
@@ -21,9 +19,6 @@ public sealed class GameModeX : Behaviour
     public int priceItemSThrowBomb = 15;
     public int setFPS = 60;
 
-    protected override void OnCreated() => RunLong.Claim(this, ref Instance);
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart() => Time.TargetFrameRate = setFPS;
 
@@ -31,10 +26,6 @@ public sealed class GameModeX : Behaviour
     {
         // Keyboard reset of all progress: development mode only, so a stray key cannot wipe a save.
         if (!Scene.Services.DevelopmentMode) return;
-        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R))
-        {
-            GlobalValue.Store.DeleteAll();
-            Scene.Scenes.Load(0);
-        }
+        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
     }
 }

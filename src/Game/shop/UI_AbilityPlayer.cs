@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
 using Game.Player;
 using Game.Props;
+using Game.UI;
 
 namespace Game.Shop;
 
@@ -23,11 +25,41 @@ public sealed class UI_AbilityPlayer : Behaviour
     public UiText? worldTxt;
     public UiText? versionCodeTxt;
 
-    /// <summary>The application's version string, set by the host.</summary>
-    public static string Version = "1.0";
+    /// <summary>The application's version string.</summary>
+    public const string Version = "1.0";
 
     readonly int[] last = { int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue };
     float lastSpeed = float.NaN;
+
+    /// <summary>Builds the display into the in-level HUD: the top bar of values and the world box.</summary>
+    public static UI_AbilityPlayer Build(UiKit kit, Entity hud)
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        var bar = kit.Panel(hud, "TopBar", new Vector2(0.5f, 0f), new Vector2(760, 56), new Vector2(0, 34));
+        bar.RaycastTarget = false;
+        var stats = hud.AddBehaviour<UI_AbilityPlayer>();
+        float x = -330;
+        stats.txtHealth = Stat(kit, bar.Entity, "icon_heart", ref x);
+        stats.txtBomb = Stat(kit, bar.Entity, "icon_bomb", ref x);
+        stats.txtExplosion = Stat(kit, bar.Entity, "icon_fire", ref x);
+        stats.txtDamage = Stat(kit, bar.Entity, "icon_damage", ref x);
+        stats.txtSpeed = Stat(kit, bar.Entity, "icon_speed", ref x);
+        stats.txtKey = Stat(kit, bar.Entity, "icon_key", ref x);
+        stats.moneyTxt = Stat(kit, bar.Entity, "icon_coin", ref x);
+        var worldBox = kit.Panel(hud, "WorldBox", new Vector2(0f, 0f), new Vector2(150, 56), new Vector2(84, 34));
+        worldBox.RaycastTarget = false;
+        stats.worldTxt = kit.Text(worldBox.Entity, "", 22, center, new Vector2(140, 40), default, UiKit.TitleColor);
+        return stats;
+    }
+
+    static UiText Stat(UiKit kit, Entity bar, string icon, ref float x)
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        kit.Icon(bar, icon, center, new Vector2(32, 32), new Vector2(x, 0));
+        var t = kit.Text(bar, "", 22, center, new Vector2(64, 40), new Vector2(x + 44, 0), align: TextAlign.Left);
+        x += 104;
+        return t;
+    }
 
     protected override void OnStart()
     {

@@ -10,14 +10,25 @@ public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
 /// The run-long advertising scheduler: full-screen advertisements after level ends by their counters, the
 /// banner, and rewarded videos turned into one <see cref="AdResult"/> event. A second copy destroys itself.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed class AdsManager : RunInstance<AdsManager>
 {
-    public static AdsManager? Instance;
-    public static event Action<bool, int>? AdResult;
+    /// <summary>The run's networks and the listeners of rewarded videos.</summary>
+    public sealed class RunAds
+    {
+        public IAdNetwork NetworkA = new NoAdNetwork();
+        public IAdNetwork NetworkB = new NoAdNetwork();
+        public Action<bool, int>? AdResult;
+    }
+
+    static RunAds Run => Engine.Core.Scene.Current?.Instances.Run<RunAds>()
+        ?? throw new InvalidOperationException("Advertising is reached through a running scene; none was made on this thread.");
+
+    /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
+    public static event Action<bool, int>? AdResult { add => Run.AdResult += value; remove => Run.AdResult -= value; }
 
     /// <summary>The networks the host provides (none that serve on the desktop).</summary>
-    public static IAdNetwork NetworkA = new NoAdNetwork();
-    public static IAdNetwork NetworkB = new NoAdNetwork();
+    public static IAdNetwork NetworkA { get => Run.NetworkA; set => Run.NetworkA = value; }
+    public static IAdNetwork NetworkB { get => Run.NetworkB; set => Run.NetworkB = value; }
 
     public AD_NETWORK rewardedUnit = AD_NETWORK.NetworkA;
     public float timePerWatch = 90f;
@@ -30,9 +41,6 @@ public sealed class AdsManager : Behaviour
     public int levelShowAd = 10;
     Action<bool>? ended;
 
-    protected override void OnCreated() => RunLong.Claim(this, ref Instance);
-
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     static IAdNetwork Net(AD_NETWORK n) => n == AD_NETWORK.NetworkA ? NetworkA : NetworkB;
 
@@ -46,7 +54,7 @@ public sealed class AdsManager : Behaviour
         Net(rewardedUnit).ShowRewarded(ended);
     }
 
-    void Ended(bool watched) => AdResult?.Invoke(watched, getRewarded);
+    void Ended(bool watched) => Run.AdResult?.Invoke(watched, getRewarded);
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }
 

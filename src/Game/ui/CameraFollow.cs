@@ -10,10 +10,8 @@ public enum CameraState { Normal = 0, ScrollZoom = 1, MaxZoom = 2 }
 /// Keeps the player in view inside the level's limits and cycles three zoom states. The entity's position is
 /// the camera's; each frame the scene camera is set from it. The stage move takes manual control.
 /// </summary>
-public sealed class CameraFollow : Behaviour
+public sealed class CameraFollow : SceneInstance<CameraFollow>
 {
-    public static CameraFollow? Instance;
-
     public CameraState state = CameraState.Normal;
     public bool followX = true;
     public bool followY;
@@ -38,9 +36,6 @@ public sealed class CameraFollow : Behaviour
     public float CameraHalfWidth => Scene.Camera.OrthographicSize * (Scene.Camera.ScreenWidth / (float)Math.Max(1, Scene.Camera.ScreenHeight));
 
     public float TargetSize => currentOrthographicSize;
-
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart()
     {

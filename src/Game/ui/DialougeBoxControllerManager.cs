@@ -5,14 +5,9 @@ using Game.Core;
 namespace Game.UI;
 
 /// <summary>Shows speech boxes over an entity, taken from the pool and drawn on the interface layer.</summary>
-public sealed class DialougeBoxControllerManager : Behaviour
+public sealed class DialougeBoxControllerManager : SceneInstance<DialougeBoxControllerManager>
 {
-    public static DialougeBoxControllerManager? Instance;
-
     public Entity? DialougeBox;
-
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     /// <summary>The colour is not applied: a box keeps its template's colours.</summary>
     public void ShowDialouge(string message, Transform target, Color color)

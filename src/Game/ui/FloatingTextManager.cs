@@ -7,14 +7,9 @@ using Game.Core;
 namespace Game.UI;
 
 /// <summary>Shows short labels (health after a hit) over an entity, on the interface layer.</summary>
-public sealed class FloatingTextManager : Behaviour
+public sealed class FloatingTextManager : SceneInstance<FloatingTextManager>
 {
-    public static FloatingTextManager? Instance;
-
     public Entity? FloatingText;
-
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     public void ShowText(string message, Vector2 localTextOffset, Color textColor, Transform ownerPosition, bool followTarget)
     {

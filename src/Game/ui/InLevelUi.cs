@@ -14,7 +14,6 @@ namespace Game.UI;
 public static class InLevelUi
 {
     static readonly Vector2 Center = new(0.5f, 0.5f);
-    static readonly Vector2 TopLeft = new(0f, 0f);
     static readonly Vector2 TopRight = new(1f, 0f);
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
@@ -53,20 +52,7 @@ public static class InLevelUi
     static Entity BuildHud(UiKit kit, Entity root, MenuManager menu)
     {
         var hud = kit.Node(root, "UI");
-        var bar = kit.Panel(hud, "TopBar", new Vector2(0.5f, 0f), new Vector2(760, 56), new Vector2(0, 34));
-        bar.RaycastTarget = false;
-        var stats = hud.AddBehaviour<UI_AbilityPlayer>();
-        float x = -330;
-        stats.txtHealth = Stat(kit, bar.Entity, "icon_heart", ref x);
-        stats.txtBomb = Stat(kit, bar.Entity, "icon_bomb", ref x);
-        stats.txtExplosion = Stat(kit, bar.Entity, "icon_fire", ref x);
-        stats.txtDamage = Stat(kit, bar.Entity, "icon_damage", ref x);
-        stats.txtSpeed = Stat(kit, bar.Entity, "icon_speed", ref x);
-        stats.txtKey = Stat(kit, bar.Entity, "icon_key", ref x);
-        stats.moneyTxt = Stat(kit, bar.Entity, "icon_coin", ref x);
-        var worldBox = kit.Panel(hud, "WorldBox", TopLeft, new Vector2(150, 56), new Vector2(84, 34));
-        worldBox.RaycastTarget = false;
-        stats.worldTxt = kit.Text(worldBox.Entity, "", 22, Center, new Vector2(140, 40), default, UiKit.TitleColor);
+        UI_AbilityPlayer.Build(kit, hud);
 
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
         kit.Button(hud, "ZOOM", TopRight, new Vector2(96, 56), new Vector2(-136, 34), menu.Zoom, primary: false, fontSize: 20);
@@ -92,14 +78,6 @@ public static class InLevelUi
         sb.Size = 0.25f;
         scroll.AddBehaviour<ScrollCameraUI>().scrollbar = sb;
         return hud;
-    }
-
-    static UiText Stat(UiKit kit, Entity bar, string icon, ref float x)
-    {
-        kit.Icon(bar, icon, Center, new Vector2(32, 32), new Vector2(x, 0));
-        var t = kit.Text(bar, "", 22, Center, new Vector2(64, 40), new Vector2(x + 44, 0), align: TextAlign.Left);
-        x += 104;
-        return t;
     }
 
     static Entity BuildPause(UiKit kit, Entity root, MenuManager menu)

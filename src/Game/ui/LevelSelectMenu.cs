@@ -1,19 +1,21 @@
 using System.Numerics;
+using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Input;
 using Engine.UI;
 using Game.Core;
+using Game.Run;
 
 namespace Game.UI;
 
 /// <summary>
-/// A plain main menu: the open levels of world 1 as buttons (locked ones greyed), coins, and quit. Arrows
+/// A plain main menu: the open levels of the first world as buttons (locked ones greyed), coins, and quit. Arrows
 /// choose a level, Enter starts it; the mouse works too.
 /// </summary>
 public sealed class LevelSelectMenu : Behaviour
 {
-    public const int World = 1;
+    public const int World = WorldsTable.FirstWorld;
     readonly List<UiButton> buttons = new();
     readonly List<int> levels = new();
     int selected;
@@ -35,7 +37,7 @@ public sealed class LevelSelectMenu : Behaviour
         var panel = kit.Panel(root, "Levels", new Vector2(0.5f, 0.5f), new Vector2(700, 260), new Vector2(0, 40));
         kit.Text(panel.Entity, "WORLD " + World, 32, new Vector2(0.5f, 0f), new Vector2(600, 50), new Vector2(0, 40), UiKit.TitleColor);
 
-        int total = Math.Max(1, s.Services.Assets?.Load<Engine.Content.Levels.WorldsTable>("worlds")?.LevelCount(World) ?? 1);
+        int total = Math.Max(1, WorldsTable.Of(s.Services.Assets).LevelCount(World));
         int open = GlobalValue.WorldHighest > World ? total : Math.Min(total, GlobalValue.WorldLevelHighest(World));
         float spacing = 120, start = -(total - 1) * spacing / 2f;
         for (int l = 1; l <= total; l++)

@@ -10,10 +10,8 @@ namespace Game.UI;
 /// The panels of a level scene: start countdown, in-play interface, pause, the continue offer, game over,
 /// victory, coming soon and loading. Listens to the level's events; its operations are the panels' buttons.
 /// </summary>
-public sealed class MenuManager : Behaviour, IListener
+public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 {
-    public static MenuManager? Instance;
-
     public Entity? StartUI;
     public Entity? UI;
     public Entity? GameoverUI;
@@ -40,9 +38,6 @@ public sealed class MenuManager : Behaviour, IListener
     long lastPauseFrame = -1;
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
-
-    protected override void OnCreated() => Instance = this;
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
 
     protected override void OnStart() => StartRoutine(CountDownCo());
 
@@ -153,8 +148,6 @@ public sealed class MenuManager : Behaviour, IListener
         var sm = SoundManager.Instance;
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
-
-    public void TestFinishLevel() => GameManager.Instance?.Victory();
 
     IEnumerator LoadCo(string scene)
     {

@@ -73,6 +73,12 @@ public sealed class Menu_AskSaveMe : Behaviour
         if (isSuccess) Continue();
     }
 
+    // A video still running when the scene ends must not call into the next one.
+    protected override void OnDestroyed()
+    {
+        if (onResult != null) AdsManager.AdResult -= onResult;
+    }
+
     public void Continue()
     {
         Time.TimeScale = 1f;

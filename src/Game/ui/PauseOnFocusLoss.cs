@@ -10,8 +10,14 @@ namespace Game.UI;
 /// </summary>
 public sealed class PauseOnFocusLoss : Behaviour
 {
-    /// <summary>On by default; the host's command line can turn it off.</summary>
-    public static bool WhenFocusLost = true;
+    sealed class RunSetting { public bool On = true; }
+
+    /// <summary>On by default; the host's command line can turn it off for the run.</summary>
+    public static bool WhenFocusLost
+    {
+        get => Engine.Core.Scene.Current?.Instances.Run<RunSetting>().On ?? true;
+        set => (Engine.Core.Scene.Current ?? throw new InvalidOperationException("No scene is running on this thread.")).Instances.Run<RunSetting>().On = value;
+    }
 
     Action<bool>? handler;
 

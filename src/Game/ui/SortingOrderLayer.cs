@@ -10,7 +10,7 @@ public sealed class SortingOrderLayer : Behaviour
 
     public UPDATE_TYPE updateType = UPDATE_TYPE.None;
     public int offsetOrder;
-    public float step = 0.32f;
+    public float step = Grid.GridMath.HalfCell; // two draw orders per cell
     public SpriteRenderer? spriteRenderer;
 
     Action? update;

@@ -131,7 +131,7 @@ public class BlastTests
             Assert.False(c.Entity.ActiveSelf);
             _ = a;
         }
-        finally { GameTrace.Detach(); }
+        finally { GameTrace.Detach(level.Scene); }
     }
 
     [Fact]

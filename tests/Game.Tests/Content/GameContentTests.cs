@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Services;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 using Xunit.Abstractions;
 

@@ -176,4 +176,21 @@ public class GameManagerTests
             Assert.False(playerBefore!.Entity.IsDestroyed);
         }
     }
+
+    [Fact]
+    public void One_press_of_the_development_reset_clears_the_store_once()
+    {
+        var level = new TestLevel("P", devMode: true, extra: s => s.CreateEntity("Settings").AddBehaviour<Game.Shop.GameModeX>());
+        level.Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("First", _ => { }));
+        level.StartPlay();
+        int clears = 0, loads = 0;
+        level.Store.Cleared += () => clears++;
+        level.Scene.Scenes.Loaded += _ => loads++;
+
+        level.Scene.Input.SetKey(Key.LeftControl, true);
+        level.Scene.Input.SetKey(Key.R, true);
+        level.Frames(3); // held: a press is one frame
+
+        Assert.Equal((1, 1), (clears, loads));
+    }
 }

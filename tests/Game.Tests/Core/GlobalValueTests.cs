@@ -5,7 +5,7 @@ namespace Game.Tests.Core;
 
 public class GlobalValueTests
 {
-    public GlobalValueTests() => GlobalValue.Store = new MemoryStore();
+    public GlobalValueTests() => _ = new Engine.Core.Scene(new Engine.Core.SceneServices { Store = new MemoryStore() });
 
     [Fact]
     public void A_fresh_store_reads_the_defaults()

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Services;
 using Game.Core;
@@ -14,7 +15,13 @@ public class LevelManagerTests
     {
         public readonly Dictionary<string, Entity> ByPath = new();
         public readonly List<string> Asked = new();
-        public T? Load<T>(string path) where T : class { Asked.Add(path); return ByPath.GetValueOrDefault(path) as T; }
+        public WorldsTable Worlds = WorldsTable.Empty;
+        public T? Load<T>(string path) where T : class
+        {
+            if (path == ContentCatalogue.WorldsPath) return Worlds as T;
+            Asked.Add(path);
+            return ByPath.GetValueOrDefault(path) as T;
+        }
         public bool Exists(string path) => ByPath.ContainsKey(path);
     }
 
@@ -28,22 +35,20 @@ public class LevelManagerTests
     static (Scene scene, LevelManager manager, MemoryLog log, Levels levels) Build(int world, int level, int[] worlds,
         Entity? testMap = null, bool runLong = true, bool levelAlreadyThere = false)
     {
-        GameInstances.ClearAll();
-        GlobalValue.ResetRunTimeValues();
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
         var levels = new Levels();
         for (int w = 1; w <= worlds.Length; w++)
             for (int l = 1; l <= worlds[w - 1]; l++)
-                levels.ByPath[LevelManager.LevelPath(w, l)] = LevelTemplate($"W{w}L{l}");
+                levels.ByPath[WorldsTable.LevelPath(w, l)] = LevelTemplate($"W{w}L{l}");
+        levels.Worlds = new WorldsTable(worlds.Select((n, i) => new WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
         var log = new MemoryLog();
         var scene = new Scene(new SceneServices { Log = log, Assets = levels });
+        GlobalValue.worldPlaying = world;
+        GlobalValue.levelPlaying = level;
         if (runLong) scene.CreateEntity("Settings").AddBehaviour<GameModeX>();
         if (levelAlreadyThere) scene.Instantiate(LevelTemplate("Placed by hand"));
         var e = new Entity("Loader");
         var manager = e.AddBehaviour<LevelManager>();
         manager.testLevelMap = testMap;
-        manager.Worlds = worlds.Select(n => new World { totalLevel = n }).ToArray();
         scene.AddToScene(e);
         scene.Step(1 / 60f);
         return (scene, manager, log, levels);

@@ -11,7 +11,6 @@ public class RunLongTests
     [Fact]
     public void The_run_long_objects_survive_scene_changes_and_refuse_a_second_copy()
     {
-        GameInstances.ClearAll();
         var scene = new Scene();
         scene.Scenes.Register(new SceneDefinition("Boot", s =>
         {

@@ -29,7 +29,6 @@ public class SoundManagerTests
 
     static (Scene scene, SoundManager sound, RecordingBackend device) Build()
     {
-        GlobalValue.ResetRunTimeValues();
         var device = new RecordingBackend();
         var scene = new Scene(new SceneServices { Audio = new AudioSystem(device) });
         var sound = scene.CreateEntity("Sound").AddBehaviour<SoundManager>();
@@ -103,7 +102,8 @@ public class SoundManagerTests
     [Fact]
     public void Without_a_service_play_requests_do_nothing()
     {
-        SoundManager.Instance = null;
+        _ = new Scene(); // a scene without a sound service
+        Assert.Null(SoundManager.Instance);
         SoundManager.PlaySfx(Pop);
         SoundManager.PlayMusic(Tune, true);
         SoundManager.PlaySfx(Array.Empty<AudioClip>());

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine.Services;
 using Engine.Storage;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.EndToEnd;

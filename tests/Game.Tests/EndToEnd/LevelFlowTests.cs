@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 
 namespace Game.Tests.EndToEnd;
@@ -30,6 +31,46 @@ public class LevelFlowTests
             if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return d.FullName;
         throw new InvalidOperationException("repository not found");
     }
+
+    [Fact]
+    public void A_level_loaded_again_reaches_nothing_of_its_first_load()
+    {
+        var (scene, host) = Start(1, 1);
+        host.RunSeconds(4); // play has started: listeners gathered, routines and scheduled calls running
+        var first = LevelBehaviours(scene);
+        Assert.True(first.Count > 20);
+
+        GoHome(); // (in its own method: a debug build keeps the test's temporaries alive)
+        host.RunSeconds(3);
+        Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
+        scene.Scenes.LoadNow(GameScenes.Playing);
+        host.RunSeconds(4);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+
+        // Nothing of the first load is held by the registry, the listeners, the routines, the pool, the
+        // physics grid, the UI or any event: once collected, every one of them is gone.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var alive = first.Where(w => w.Target.IsAlive).Select(w => w.Name).ToList();
+        Assert.True(alive.Count == 0, "still reachable: " + string.Join(", ", alive));
+        foreach (var b in scene.Instances.Behaviours) Assert.False(b.Entity.IsDestroyed);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void GoHome() => MenuManager.Instance!.HomeScene();
+
+    /// <summary>Weak references to every behaviour of the level scene (the run-long objects left out).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static List<(WeakReference Target, string Name)> LevelBehaviours(Scene scene)
+    {
+        var all = new List<Behaviour>();
+        scene.FindBehaviours(all, includeInactive: true);
+        return all.Where(b => !Kept(b.Entity.Transform))
+            .Select(b => (new WeakReference(b), b.GetType().Name + " on " + b.Entity.Name)).ToList();
+    }
+
+    static bool Kept(Transform? t) => t != null && (t.Entity.SurvivesSceneChange || Kept(t.Parent));
 
     [Fact]
     public void Next_level_after_a_win_builds_the_following_level()

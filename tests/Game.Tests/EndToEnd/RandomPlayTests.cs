@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Services;
 using Engine.Storage;
 using Game.Core;
+using Game.Run;
 using Game.UI;
 using Xunit.Abstractions;
 
@@ -62,7 +63,7 @@ public class RandomPlayTests
             }
         }
 
-        GameTrace.Detach();
+        GameTrace.Detach(scene);
         int Count(string kind) => trace.Lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
         output.WriteLine($"bombs {Count("bomb_blown")}, walls broken {Count("wall_broken")}, items {Count("item_collected")}, deaths {Count("player_died")}, continues {Count("player_reborn")}, wins {Count("analytics")}, restarts {restarts}");
         Assert.True(Count("bomb_blown") > 10, "the bot hardly played");

@@ -89,4 +89,26 @@ public class ItemTests
         level.Seconds(2.7);
         Assert.Equal(survives, level.Scene.FindFirst<Item>() != null);
     }
+
+    [Theory]
+    [InlineData("touch", "touch", 205)]   // two touches before the end of the frame removes it pay once
+    [InlineData("blast", "touch", 200)]   // blown away first: nothing to pick up
+    [InlineData("touch", "blast", 205)]
+    public void A_pickup_pays_at_most_once_in_the_frame_it_goes(string first, string second, int coins)
+    {
+        var level = new TestLevel("P..");
+        level.StartPlay();
+        var item = level.Scene.Instantiate(Pickup(ITEM_TYPE.Coin, 5), TestLevel.At(2, 0)).GetBehaviour<Item>()!;
+        var trace = new StringWriter();
+        GameTrace.Attach(level.Scene, trace);
+        foreach (var how in new[] { first, second })
+            if (how == "touch") item.Collect(level.Player!);
+            else item.TakeDamage(1, Vector2.Zero, item.Position, null);
+        level.Frames(1);
+        GameTrace.Detach(level.Scene);
+
+        Assert.Equal(coins, GlobalValue.SavedCoins);
+        Assert.True(item.Entity.IsDestroyed);
+        Assert.Single(trace.ToString().Split('\n'), l => l.Contains("\"item_collected\"") || l.Contains("\"item_destroyed\""));
+    }
 }

@@ -1,10 +1,12 @@
 namespace Engine.Content.Levels;
 
 /// <summary>
-/// The worlds and their level counts (content/worlds.json), plus the tags every level must contain.
-/// World and level numbers start at 1.
+/// The one place that knows the worlds: how many there are and how many levels each has (content/worlds.json),
+/// where a level's file and catalogue entry are, the store key of a world's progress, and the tags every level
+/// must contain. World and level numbers start at 1. The loader, the menus, the unlock rule and the validator
+/// all ask it.
 /// </summary>
-public sealed class WorldsTable
+public sealed partial class WorldsTable
 {
     public static readonly WorldsTable Empty = new(Array.Empty<WorldInfo>(), Array.Empty<string>());
 
@@ -19,8 +21,19 @@ public sealed class WorldsTable
     public IReadOnlyList<string> RequiredTags { get; }
     public int WorldCount => Worlds.Count;
 
+    /// <summary>The world the game opens with.</summary>
+    public const int FirstWorld = 1;
+
+    /// <summary>The run's table from the content catalogue (under "worlds"), or <see cref="Empty"/>.</summary>
+    public static WorldsTable Of(IAssetCatalogue? assets) => assets?.Load<WorldsTable>(ContentCatalogue.WorldsPath) ?? Empty;
+
+    public bool HasWorld(int world) => world >= 1 && world <= Worlds.Count;
+
     /// <summary>Number of levels in a world, 0 for a world that does not exist.</summary>
-    public int LevelCount(int world) => world >= 1 && world <= Worlds.Count ? Worlds[world - 1].TotalLevel : 0;
+    public int LevelCount(int world) => HasWorld(world) ? Worlds[world - 1].TotalLevel : 0;
+
+    /// <summary>Whether <paramref name="level"/> is the last level of an existing world.</summary>
+    public bool IsLastLevel(int world, int level) => HasWorld(world) && level == LevelCount(world);
 
     public bool HasLevel(int world, int level) => level >= 1 && level <= LevelCount(world);
 
@@ -36,4 +49,31 @@ public sealed class WorldsTable
 
     /// <summary>The file a level is read from: "levels/world1/level1.json".</summary>
     public static string LevelFile(int world, int level) => $"levels/world{world}/level{level}.json";
+
+    /// <summary>The world and level of a level file's catalogue path ("levels/world2/level7"), if it is one.</summary>
+    public static bool TryParseLevelFile(string path, out int world, out int level)
+    {
+        world = level = 0;
+        var m = LevelFileName().Match(path);
+        if (!m.Success) return false;
+        world = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        level = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return true;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^levels/world([1-9][0-9]{0,5})/level([1-9][0-9]{0,5})$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex LevelFileName();
+
+    static readonly string[] storeKeys = MakeStoreKeys(64);
+
+    static string[] MakeStoreKeys(int n)
+    {
+        var keys = new string[n];
+        for (int i = 0; i < n; i++) keys[i] = "WORLD" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// <summary>The progress store key of a world's highest opened level: "WORLD" and the number ("WORLD12").</summary>
+    public static string StoreKey(int world) =>
+        world >= 0 && world < storeKeys.Length ? storeKeys[world] : "WORLD" + world.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -2,8 +2,9 @@ using Engine.Core;
 using Engine.Scenes;
 using Game.Core;
 using Game.Shop;
+using Game.UI;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// The scene list of the game: 0 "Boot" (creates the run-long settings and advertising scheduler, then opens
@@ -26,7 +27,7 @@ public static class GameScenes
     /// <summary>Opens the boot scene, which goes on to the main menu.</summary>
     public static void Start(Scene scene)
     {
-        directLevel = false;
+        scene.Instances.Run<StartChoice>().directLevel = false;
         scene.Scenes.LoadNow(Boot);
     }
 
@@ -35,11 +36,12 @@ public static class GameScenes
     {
         GlobalValue.worldPlaying = world;
         GlobalValue.levelPlaying = level;
-        directLevel = true;
+        scene.Instances.Run<StartChoice>().directLevel = true;
         scene.Scenes.LoadNow(Boot);
     }
 
-    internal static bool directLevel;
+    /// <summary>Whether the run opens a level straight after the boot scene.</summary>
+    internal sealed class StartChoice { public bool directLevel; }
 
     static void BuildBoot(Scene s)
     {
@@ -68,7 +70,7 @@ public sealed class BootLoader : Behaviour
 {
     protected override void OnStart()
     {
-        if (GameScenes.directLevel) Scene.Scenes.Load(GameScenes.Playing);
+        if (Scene.Instances.Run<GameScenes.StartChoice>().directLevel) Scene.Scenes.Load(GameScenes.Playing);
         else Scene.Scenes.LoadAsync(GameScenes.MainMenu);
     }
 }

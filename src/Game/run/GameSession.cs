@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Services;
 using Game.Core;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// Starts a run of the game on a scene: loads the content, wires the progress store and the event trace,
@@ -21,9 +21,7 @@ public static class GameSession
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
     {
-        GameInstances.ClearAll();
-        GlobalValue.Store = scene.Services.Store;
-        GlobalValue.ResetRunTimeValues();
+        scene.MakeCurrent();
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);

@@ -6,7 +6,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>What a headless run plays and where it writes.</summary>
 public sealed class HeadlessPlayOptions
@@ -66,6 +66,7 @@ public static class HeadlessPlay
         }
         else store = new MemoryStore();
 
+        Scene? scene = null;
         try
         {
             var services = new SceneServices
@@ -77,7 +78,7 @@ public static class HeadlessPlay
                 Analytics = o.DataDir != null ? new JsonLinesAnalytics(Path.Combine(o.DataDir, "analytics.jsonl"), log) : new NullAnalytics(),
                 DevelopmentMode = o.DevelopmentMode,
             };
-            var scene = new Scene(services, o.Seed);
+            scene = new Scene(services, o.Seed);
             GameSession.Attach(scene, content, layers);
             using var traceWriter = o.TraceFile != null ? new StreamWriter(o.TraceFile) { AutoFlush = false } : null;
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
@@ -104,13 +105,12 @@ public static class HeadlessPlay
             var state = GameManager.Instance?.State.ToString() ?? "none";
             output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
             GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
-            GameTrace.Detach();
+            GameTrace.Detach(scene);
             return 0;
         }
         finally
         {
-            LevelManager.Override = null;
-            GameTrace.Detach();
+            if (scene != null) GameTrace.Detach(scene);
             sqlite?.Dispose();
         }
     }

@@ -1,0 +1,98 @@
+namespace Engine.Core;
+
+/// <summary>
+/// A behaviour with one instance per scene, reachable as <c>T.Instance</c> from anywhere in the running scene:
+/// <code>public sealed class GameManager : SceneInstance&lt;GameManager&gt; { ... }</code>
+/// It joins the scene's <see cref="InstanceRegistry"/> when it is created (first active in a scene; the
+/// latest one created wins) and leaves it when its entity is destroyed, so a scene change empties it and
+/// nothing of the old scene stays reachable. Outside a running scene <see cref="Instance"/> is null.
+/// </summary>
+public abstract class SceneInstance<T> : Behaviour where T : SceneInstance<T>
+{
+    /// <summary>The instance of the scene running on this thread, or null.</summary>
+    public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
+
+    internal sealed override Type? InstanceKey => typeof(T);
+}
+
+/// <summary>
+/// A behaviour with one instance for the whole run (it survives scene changes): the first copy created keeps
+/// the place, a second copy (a scene that makes one again) destroys itself at the end of the frame.
+/// <code>public sealed class AdsManager : RunInstance&lt;AdsManager&gt; { ... }</code>
+/// </summary>
+public abstract class RunInstance<T> : Behaviour where T : RunInstance<T>
+{
+    /// <summary>The run's instance, or null when there is none (or no scene is running on this thread).</summary>
+    public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
+
+    internal sealed override Type? InstanceKey => typeof(T);
+    internal sealed override bool LivesForRun => true;
+}
+
+/// <summary>
+/// What a scene holds by type: its single-instance behaviours (<see cref="SceneInstance{T}"/>,
+/// <see cref="RunInstance{T}"/>) and the run's plain state objects (<see cref="Run{T}"/>: progress values,
+/// the event trace, and the like), which live as long as the <see cref="Scene"/> object.
+/// </summary>
+public sealed class InstanceRegistry
+{
+    readonly Dictionary<Type, Behaviour> behaviours = new();
+    readonly Dictionary<Type, object> runObjects = new();
+
+    /// <summary>The registered behaviour of type T, or null.</summary>
+    public T? Get<T>() where T : Behaviour => behaviours.TryGetValue(typeof(T), out var b) ? (T)b : null;
+
+    /// <summary>How many single-instance behaviours are registered.</summary>
+    public int Count => behaviours.Count;
+
+    /// <summary>The registered behaviours (for checks and tools).</summary>
+    public IEnumerable<Behaviour> Behaviours => behaviours.Values;
+
+    /// <summary>The run's object of type T, made on first use.</summary>
+    public T Run<T>() where T : class, new()
+    {
+        if (runObjects.TryGetValue(typeof(T), out var o)) return (T)o;
+        var made = new T();
+        runObjects[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The run's object of type T if one was set or made, else null.</summary>
+    public T? FindRun<T>() where T : class => runObjects.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    /// <summary>Sets (or, with null, removes) the run's object of type T.</summary>
+    public void SetRun<T>(T? value) where T : class
+    {
+        if (value == null) runObjects.Remove(typeof(T));
+        else runObjects[typeof(T)] = value;
+    }
+
+    /// <summary>Registers a behaviour that was just created; false when a run-long one already holds its place.</summary>
+    internal bool Claim(Behaviour b, Type key)
+    {
+        if (b.LivesForRun)
+        {
+            if (behaviours.TryGetValue(key, out var held) && held != b && !held.Destroyed && !held.Entity.IsDestroyed)
+                return false;
+            behaviours[key] = b;
+            b.Entity.KeepAcrossScenes();
+            return true;
+        }
+        behaviours[key] = b;
+        return true;
+    }
+
+    internal void Release(Behaviour b, Type key)
+    {
+        if (behaviours.TryGetValue(key, out var held) && held == b) behaviours.Remove(key);
+    }
+
+    /// <summary>After a scene change: only behaviours still alive in the scene may stay.</summary>
+    internal void DropEnded(Scene scene)
+    {
+        List<Type>? gone = null;
+        foreach (var (key, b) in behaviours)
+            if (b.Destroyed || b.Entity.Scene != scene) (gone ??= new()).Add(key);
+        if (gone != null) foreach (var key in gone) behaviours.Remove(key);
+    }
+}

@@ -7,7 +7,7 @@ using Engine.Hosting;
 using Engine.Storage;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
+using Game.Run;
 
 namespace Bench;
 

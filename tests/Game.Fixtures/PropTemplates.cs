@@ -194,6 +194,8 @@ public sealed class PropLevel
     public void LetPlayerLayLeaves(int leaves)
     {
         var p = Level.Player!;
+        // The facing the leaf is laid toward comes with the animation update, so the player needs an animator.
+        if (p.GetBehaviour<Animator>() == null) p.Entity.AddBehaviour<Animator>();
         p.GetBehaviour<Check8Direction>()!.obstacleLayer |= new LayerMask(Layers.Mask(Layers.Water));
         p.waterLayer = new LayerMask(Layers.Mask(Layers.Water));
         p.leafLayer = new LayerMask(Layers.Mask(Layers.Leaf));

@@ -11,11 +11,9 @@ namespace Game.Bombs;
 /// release nothing more, until blobs are cleared. A level may set its own cap by putting a JamField in its
 /// settings; otherwise the first blob makes one with the default.
 /// </summary>
-public sealed class JamField : Behaviour
+public sealed class JamField : SceneInstance<JamField>
 {
     public const int DefaultCap = 1024;
-
-    public static JamField? Instance;
 
     public int maxBlobs = DefaultCap;
 
@@ -25,20 +23,9 @@ public sealed class JamField : Behaviour
     public int Count => count;
     public bool HasRoom => count < maxBlobs;
 
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (Instance == this) Instance = null;
-    }
-
     /// <summary>The jam of <paramref name="scene"/>, made on first use.</summary>
     public static JamField Of(Scene scene)
-    {
-        var f = Instance;
-        if (f != null && f.Entity.Scene == scene && !f.Entity.IsDestroyed) return f;
-        return scene.CreateEntity("Jam").AddBehaviour<JamField>();
-    }
+        => scene.Instances.Get<JamField>() ?? scene.CreateEntity("Jam").AddBehaviour<JamField>();
 
     internal void Added() => count++;
     internal void Removed() => count--;

@@ -208,23 +208,23 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     void UpdateAnimation()
     {
-        // The facing is play state (kicks and leaves go that way): it follows the input with or without an animator.
+        if (anim == null) return;
         var delta = Transform.Position - _oldPos;
         var v = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
-        anim?.SetInteger("Horizontal", (int)v.X);
-        anim?.SetInteger("Vertical", (int)v.Y);
+        anim.SetInteger("Horizontal", (int)v.X);
+        anim.SetInteger("Vertical", (int)v.Y);
         if (input.Length() > InputThreshold)
         {
             if (MathF.Abs(input.X) > MathF.Abs(input.Y))
             {
-                anim?.SetInteger("x", MathF.Sign(input.X));
-                anim?.SetInteger("y", 0);
+                anim.SetInteger("x", MathF.Sign(input.X));
+                anim.SetInteger("y", 0);
                 facingVetor = new Vector2(MathF.Sign(input.X), 0);
             }
             else
             {
-                anim?.SetInteger("x", 0);
-                anim?.SetInteger("y", MathF.Sign(input.Y));
+                anim.SetInteger("x", 0);
+                anim.SetInteger("y", MathF.Sign(input.Y));
                 facingVetor = new Vector2(0, MathF.Sign(input.Y));
             }
         }

@@ -28,21 +28,17 @@ public sealed class JamController : Behaviour, ICanTakeDamage
     bool allowMoving;
     bool allowGetDamage;
 
-    JamField? field;
-    bool counted;
+    JamField field = null!;
     bool reserving;
     bool destroyed;
     Action? spawnCall, damageCall;
 
     public bool IsSliding => allowMoving && Transform.Position != target;
-    public bool CanBeDamaged => allowGetDamage;
-    public Vector2 Target => target;
 
     protected override void OnCreated()
     {
         field = JamField.Of(Scene);
         field.Added();
-        counted = true;
         spawnCall = SpawnCo;
         damageCall = AllowGetDamage;
     }
@@ -58,8 +54,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
 
     protected override void OnDestroyed()
     {
-        if (counted) field?.Removed();
-        counted = false;
+        field.Removed();
         StopReserving();
     }
 
@@ -69,7 +64,6 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         // From the nearest cell of where the copy starts, so a blob spread by a sliding parent still lands on a cell.
         target = GridMath.Snap(Transform.Position) + _target * GridMath.CellSize;
         allowMoving = true;
-        field ??= JamField.Of(Scene);
         field.Reserve(target);
         reserving = true;
     }
@@ -87,15 +81,13 @@ public sealed class JamController : Behaviour, ICanTakeDamage
     {
         if (!reserving) return;
         reserving = false;
-        field?.Release(target);
+        field.Release(target);
     }
 
     /// <summary>One spreading attempt.</summary>
     public void SpawnCo()
     {
-        if (destroyed || check8Direction == null) return;
-        field ??= JamField.Of(Scene);
-        if (!field.HasRoom) return;
+        if (destroyed || check8Direction == null || !field.HasRoom) return;
         var cell = GridMath.Snap(Transform.Position);
         float s = GridMath.CellSize;
         Span<int> free = stackalloc int[4];

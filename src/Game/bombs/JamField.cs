@@ -20,7 +20,6 @@ public sealed class JamField : SceneInstance<JamField>
     int count;
     readonly HashSet<long> reserved = new();
 
-    public int Count => count;
     public bool HasRoom => count < maxBlobs;
 
     /// <summary>The jam of <paramref name="scene"/>, made on first use.</summary>

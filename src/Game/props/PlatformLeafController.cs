@@ -35,8 +35,6 @@ public sealed class PlatformLeafController : Behaviour
     Vector2 armedAt;
     Wait? liveWait;
 
-    public Collider? WaterUnder => currentWaterCollider;
-
     protected override void OnEnabled() => Arm();
 
     protected override void OnDisabled() => GiveWaterBack();

@@ -38,7 +38,6 @@ public sealed class SwitchController : Behaviour
     bool usedUp;
 
     public bool IsUsedUp => usedUp;
-    public bool IsDetectTargetInZone => isDetectTargetInZone;
 
     public void Register(ICanControlBySwitch target) => controlList.Add(target);
 

@@ -84,7 +84,7 @@ public static class Launcher
                     if (options.InputScript != null)
                     {
                         var scriptErrors = new Engine.Content.ContentErrorList();
-                        script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors);
+                        script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
                         foreach (var e in scriptErrors) Console.Error.WriteLine(e.ToString());
                         if (scriptErrors.Count > 0) return ExitCodes.Usage;
                     }

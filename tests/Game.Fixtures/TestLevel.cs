@@ -44,6 +44,7 @@ public sealed class TestLevel
         GlobalValue.levelPlaying = 1;
         beforeBuild?.Invoke();
         Host = new HeadlessHost(Scene, Dt);
+        ActionBindings.ApplyDefaults(Scene.Input);
 
         Flame = Templates.Flame();
         Beam = Templates.Beam();

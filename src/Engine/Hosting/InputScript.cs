@@ -13,6 +13,8 @@ namespace Engine.Hosting;
 /// 1.30 hold bomb      hold a button until released
 /// 2.00 release bomb
 /// 2.50 click 640 360  click the pointer at screen pixels
+/// 3.00 press shield   a named button the game binds (its name without spaces, any case): presses its first key,
+///                     or its first pad button when it has no key, as bound when the command runs
 /// </code>
 /// Times are seconds of real (unscaled) time since the run started and must not go backwards. A command is
 /// applied before the step whose end reaches its time (at 1/60, 0.50 is applied before frame 30), so the edge
@@ -23,17 +25,20 @@ public sealed class InputScript
     readonly List<Command> commands = new();
     int next;
     readonly HashSet<Key> held = new();
-    readonly HashSet<string> heldButtons = new();
+    readonly HashSet<PadButton> heldPad = new();
     readonly List<Key> pressedThisFrame = new();
-    readonly List<string> buttonsPressedThisFrame = new();
+    readonly List<PadButton> padPressedThisFrame = new();
+    readonly Dictionary<string, string> buttonNames = new();
     bool clickDown;
 
     enum Op { Hold, Press, HoldButton, Release, Click }
     sealed record Command(double Time, Op Op, string[] Args, int Line);
 
-    public static InputScript Parse(string text, string file, ContentErrorList errors)
+    /// <param name="buttons">names of the named buttons the game binds, which the script may press by name</param>
+    public static InputScript Parse(string text, string file, ContentErrorList errors, IEnumerable<string>? buttons = null)
     {
         var s = new InputScript();
+        if (buttons != null) foreach (var b in buttons) s.buttonNames[Word(b)] = b;
         double last = 0;
         var lines = text.Replace("\r", "").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -73,7 +78,7 @@ public sealed class InputScript
                 {
                     if (a == "none" && op == Op.Hold) continue;
                     if (a == "none") { errors.Add(new ContentError(file, i + 1, 1, $"'none' only releases held directions; it cannot be used with '{words[0]}'")); ok = false; }
-                    else if (KeyFor(a) == Key.None) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, bomb, pause, submit, or a key name)")); ok = false; }
+                    else if (KeyFor(a) == Key.None && !s.buttonNames.ContainsKey(a)) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, bomb, pause, submit, a button name or a key name)")); ok = false; }
                 }
                 if (!ok) continue;
             }
@@ -91,6 +96,24 @@ public sealed class InputScript
         _ => word.Length > 0 && char.IsLetter(word[0]) && Enum.TryParse<Key>(word, true, out var k) && k != Key.Count ? k : Key.None,
     };
 
+    static string Word(string buttonName) => buttonName.Replace(" ", "").ToLowerInvariant();
+
+    /// <summary>The key (or, failing that, the pad button) a script word stands for in this input.</summary>
+    (Key key, PadButton? pad) Resolve(InputState input, string word)
+    {
+        var key = KeyFor(word);
+        if (key != Key.None || !buttonNames.TryGetValue(word, out var name)) return (key, null);
+        if (!input.TryGetButtonBinding(name, out var keys, out var pad)) return (Key.None, null);
+        if (keys.Count > 0) return (keys[0], null);
+        return pad.Count > 0 ? (Key.None, pad[0]) : (Key.None, null);
+    }
+
+    void Set(InputState input, (Key key, PadButton? pad) target, bool down)
+    {
+        if (target.key != Key.None) input.SetKey(target.key, down);
+        else if (target.pad is { } p) input.SetPadButton(p, down);
+    }
+
     /// <summary>The time of the last command.</summary>
     public double Duration => commands.Count == 0 ? 0 : commands[^1].Time;
 
@@ -99,6 +122,8 @@ public sealed class InputScript
     {
         foreach (var k in pressedThisFrame) if (!held.Contains(k)) input.SetKey(k, false);
         pressedThisFrame.Clear();
+        foreach (var p in padPressedThisFrame) if (!heldPad.Contains(p)) input.SetPadButton(p, false);
+        padPressedThisFrame.Clear();
         if (clickDown) { input.SetPointer(input.PointerPosition, false, false); clickDown = false; }
 
         // A tenth of a millisecond of slack: float frame times add up slightly off the exact seconds.
@@ -110,16 +135,34 @@ public sealed class InputScript
                 case Op.Hold:
                     foreach (var k in held) if (IsDirection(k)) input.SetKey(k, false);
                     held.RemoveWhere(IsDirection);
-                    foreach (var a in c.Args) if (a != "none") { var k = KeyFor(a); held.Add(k); input.SetKey(k, true); }
+                    foreach (var a in c.Args) if (a != "none" && Resolve(input, a).key is var k && k != Key.None) { held.Add(k); input.SetKey(k, true); }
                     break;
                 case Op.Press:
-                    foreach (var a in c.Args) { var k = KeyFor(a); input.SetKey(k, true); pressedThisFrame.Add(k); }
+                    foreach (var a in c.Args)
+                    {
+                        var t = Resolve(input, a);
+                        Set(input, t, true);
+                        if (t.key != Key.None) pressedThisFrame.Add(t.key);
+                        else if (t.pad is { } pb) padPressedThisFrame.Add(pb);
+                    }
                     break;
                 case Op.HoldButton:
-                    foreach (var a in c.Args) { var k = KeyFor(a); held.Add(k); input.SetKey(k, true); }
+                    foreach (var a in c.Args)
+                    {
+                        var t = Resolve(input, a);
+                        Set(input, t, true);
+                        if (t.key != Key.None) held.Add(t.key);
+                        else if (t.pad is { } pb) heldPad.Add(pb);
+                    }
                     break;
                 case Op.Release:
-                    foreach (var a in c.Args) { var k = KeyFor(a); held.Remove(k); input.SetKey(k, false); }
+                    foreach (var a in c.Args)
+                    {
+                        var t = Resolve(input, a);
+                        Set(input, t, false);
+                        if (t.key != Key.None) held.Remove(t.key);
+                        else if (t.pad is { } pb) heldPad.Remove(pb);
+                    }
                     break;
                 case Op.Click:
                     var p = new System.Numerics.Vector2(float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture));

@@ -69,6 +69,22 @@ public sealed class InputState
         ScrollWheel = wheel;
     }
 
+    /// <summary>
+    /// Binds a named button to keys and pad buttons, replacing what it had. The game puts its defaults here and
+    /// a settings screen remaps through here; an on-screen button of the same name keeps working either way.
+    /// </summary>
+    public void SetButtonBinding(string name, IReadOnlyList<Key> keys, IReadOnlyList<PadButton> pad)
+        => buttons[name] = new ButtonBinding(keys.ToArray(), pad.ToArray());
+
+    /// <summary>The keys and pad buttons of a named button; false when nothing is bound to that name.</summary>
+    public bool TryGetButtonBinding(string name, out IReadOnlyList<Key> keys, out IReadOnlyList<PadButton> pad)
+    {
+        if (buttons.TryGetValue(name, out var b)) { keys = b.Keys; pad = b.Pad; return true; }
+        keys = Array.Empty<Key>();
+        pad = Array.Empty<PadButton>();
+        return false;
+    }
+
     /// <summary>On-screen controls write here (a joystick's axes, a button's state).</summary>
     public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = Math.Clamp(value, -1f, 1f);
     public void SetVirtualButton(string button, bool down) => virtualButtons[button] = down;

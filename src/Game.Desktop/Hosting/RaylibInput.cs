@@ -25,6 +25,8 @@ public sealed class RaylibInput
         (PadButton.DpadRight, GamepadButton.LeftFaceRight),
         (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
         (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
     };
 
     bool hadFocus = true;
@@ -119,6 +121,14 @@ public sealed class RaylibInput
                 Key.F3 => KeyboardKey.F3,
                 Key.Tab => KeyboardKey.Tab,
                 Key.Backspace => KeyboardKey.Backspace,
+                Key.Q => KeyboardKey.Q,
+                Key.E => KeyboardKey.E,
+                Key.F => KeyboardKey.F,
+                Key.Z => KeyboardKey.Z,
+                Key.X => KeyboardKey.X,
+                Key.C => KeyboardKey.C,
+                Key.V => KeyboardKey.V,
+                Key.B => KeyboardKey.B,
                 _ => KeyboardKey.Null,
             };
         }

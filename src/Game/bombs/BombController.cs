@@ -110,7 +110,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         if (delay > 0f) yield return Wait.ForSeconds(delay);
         IsBlowing = true;
-        GetBehaviour<Animator>()?.SetTrigger("blow");
+        Entity.GetBehaviourInChildren<Animator>()?.SetTrigger("blow"); // the picture may sit on a child
         SoundManager.PlaySfx(soundBlowup, blowup_volume);
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;

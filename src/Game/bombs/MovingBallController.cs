@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Physics;
 using Game.Core;
 using Game.Grid;
@@ -9,37 +10,58 @@ using Game.UI;
 namespace Game.Bombs;
 
 /// <summary>
-/// Moves a placed bomb: rolls it until something in <see cref="layerAsWall"/> is just ahead (a kick), hops it
-/// over walls until it lands alone in a cell (a kick over walls), or flies it in an arc to a point (a throw).
-/// The bomb keeps its countdown meanwhile.
+/// Moves a placed bomb: rolls it until something in <see cref="layerAsWall"/> is just ahead or the level ends
+/// (a kick), flies it three cells ahead and on one cell at a time until it lands alone in a cell inside the
+/// level (a kick over walls), or flies it in an arc to a point (a throw). The bomb keeps its countdown meanwhile.
+/// Kicks are the same for the player and for enemies: <see cref="Init(Vector2, MOVING_BALL_TYPE)"/> with the
+/// direction of the kick.
 /// </summary>
 public sealed class MovingBallController : Behaviour
 {
     MOVING_BALL_TYPE movingType = MOVING_BALL_TYPE.Moving;
     public Transform? bombImage;
+    /// <summary>Shown on the ground under the bomb while it is in the air (may be absent).</summary>
+    public SpriteRenderer? groundShadow;
     public float speed = 5f;
     public LayerMask layerAsWall;
     bool isWorking;
     public Vector2 ftp_ToTarget;
     public float ftp_maxHeightY = 1.5f;
-    Vector2 begin;
     Vector2 direction;
     SortingOrderLayer? sortingOrderLayer;
+    int groundOrder;
+    bool inAir;
     readonly Collider[] landing = new Collider[8];
 
+    /// <summary>A kick or throw is in progress (a thrown bomb stays so until it blows).</summary>
     public bool IsWorking => isWorking;
 
-    protected override void OnEnabled() => begin = Transform.Position;
-    protected override void OnDisabled() => isWorking = false;
+    protected override void OnDisabled()
+    {
+        isWorking = false;
+        // A bomb that blows in the air goes back to the pool on the ground, drawn in its usual order.
+        Land();
+    }
+
     protected override void OnStart() => sortingOrderLayer = GetBehaviour<SortingOrderLayer>();
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
-    public void Init(Vector2 _direction, MOVING_BALL_TYPE _movingType) => Init(_direction, _movingType, Vector2.Zero);
+    /// <summary>Kicks the bomb: rolls it (<c>Moving</c>) or sends it over walls (<c>KickOverWall</c>) along
+    /// <paramref name="_direction"/> (its stronger axis counts). False, and nothing moves, when a movement is in
+    /// progress, the bomb is blowing or not in play, or the direction is zero.</summary>
+    public bool Init(Vector2 _direction, MOVING_BALL_TYPE _movingType) => Init(_direction, _movingType, Vector2.Zero);
 
-    public void Init(Vector2 _direction, MOVING_BALL_TYPE _movingType, Vector2 target)
+    /// <summary>Starts a movement; <paramref name="target"/> is where a <c>FlyToPlayer</c> throw lands.</summary>
+    public bool Init(Vector2 _direction, MOVING_BALL_TYPE _movingType, Vector2 target)
     {
-        if (isWorking) return;
+        // A bomb that is blowing stays where its blast is.
+        if (isWorking || !Entity.ActiveInHierarchy || GetBehaviour<BombController>() is { IsBlowing: true }) return false;
+        if (_movingType != MOVING_BALL_TYPE.FlyToPlayer)
+        {
+            _direction = GridDirection(_direction);
+            if (_direction == Vector2.Zero) return false;
+        }
         sortingOrderLayer ??= GetBehaviour<SortingOrderLayer>();
         if (bombImage != null) bombImage.LocalPosition = Vector2.Zero;
         movingType = _movingType;
@@ -47,66 +69,130 @@ public sealed class MovingBallController : Behaviour
         ftp_ToTarget = target;
         isWorking = true;
         Enabled = true;
-        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType.ToString()).Pos("dir", direction).End();
+        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType.ToString()).Pos("dir", direction).Pos("from", Transform.Position).End();
         StartRoutine(movingType switch
         {
             MOVING_BALL_TYPE.Moving => RollCo(),
             MOVING_BALL_TYPE.KickOverWall => OverWallCo(),
-            _ => FlightCo(),
+            _ => ThrowCo(),
         });
+        return true;
+    }
+
+    /// <summary>The unit grid direction along the stronger axis of <paramref name="v"/> (zero stays zero).</summary>
+    static Vector2 GridDirection(Vector2 v)
+    {
+        if (v == Vector2.Zero || float.IsNaN(v.X) || float.IsNaN(v.Y)) return Vector2.Zero;
+        return MathF.Abs(v.X) >= MathF.Abs(v.Y) ? new Vector2(MathF.Sign(v.X), 0) : new Vector2(0, MathF.Sign(v.Y));
     }
 
     IEnumerator RollCo()
     {
         float s = GridMath.CellSize;
+        var bounds = LevelBounds.Of(Scene);
         while (true)
         {
+            // The test reaches 0.434 ahead of the centre: with obstacles that fill their cell it fires while the
+            // bomb is still short of its cell's centre, and the snap puts it there.
             var o = Transform.Position + direction * s * 0.6f;
             var hit = Scene.Physics.Raycast(o, direction, 0.05f, layerAsWall);
             if (hit.Hit && hit.Collider!.Entity != Entity)
             {
-                Transform.Position = GetClosestPoint();
-                isWorking = false;
+                Stop(GetClosestPoint());
                 yield break;
             }
-            Transform.Position += direction * speed * Time.DeltaTime;
+            var step = direction * speed * Time.DeltaTime;
+            var cell = GetClosestPoint();
+            // The last cell of the level: the bomb stops on its centre rather than roll out of the level.
+            if (bounds != null && !bounds.Contains(cell + direction * s) && Vector2.Dot(Transform.Position + step - cell, direction) >= 0f)
+            {
+                Stop(cell);
+                yield break;
+            }
+            Transform.Position += step;
             yield return null;
         }
     }
 
+    void Stop(Vector2 at)
+    {
+        Transform.Position = at;
+        isWorking = false;
+        GameTrace.Begin("bomb_stopped")?.Ent("bomb", Entity).Pos("at", at).End();
+    }
+
+    /// <summary>Flies the bomb from where it is to <see cref="ftp_ToTarget"/> in an arc over the straight path.</summary>
     IEnumerator FlightCo()
     {
-        int oldOrder = sortingOrderLayer?.offsetOrder ?? 0;
-        if (sortingOrderLayer != null) sortingOrderLayer.offsetOrder = 10;
-        float d = Vector2.Distance(Transform.Position, ftp_ToTarget);
+        if (!inAir && sortingOrderLayer != null)
+        {
+            groundOrder = sortingOrderLayer.offsetOrder;
+            sortingOrderLayer.offsetOrder = 10; // in front of the level while in the air
+        }
+        inAir = true;
+        if (groundShadow != null) groundShadow.Visible = true;
+        var from = Transform.Position;
+        float d = Vector2.Distance(from, ftp_ToTarget);
         float h = MathF.Min(d * 1.5f, ftp_maxHeightY);
         while (Transform.Position != ftp_ToTarget)
         {
             Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
-            float t = ftp_ToTarget.X == begin.X ? 0f : Math.Clamp((Transform.Position.X - begin.X) / (ftp_ToTarget.X - begin.X), 0f, 1f);
-            if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, MathF.Sin(MathF.PI * t) * h);
+            // The arc follows the progress along this flight, so it rises and falls the same way in every
+            // direction and for every hop.
+            float t = d > 0f ? Math.Clamp(Vector2.Distance(from, Transform.Position) / d, 0f, 1f) : 1f;
+            float y = t < 1f ? MathF.Sin(MathF.PI * t) * h : 0f;
+            if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
             yield return null;
         }
-        if (sortingOrderLayer != null) sortingOrderLayer.offsetOrder = oldOrder;
+        Land();
     }
+
+    void Land()
+    {
+        if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, 0f);
+        if (!inAir) return;
+        inAir = false;
+        if (groundShadow != null) groundShadow.Visible = false;
+        if (sortingOrderLayer != null) sortingOrderLayer.offsetOrder = groundOrder;
+    }
+
+    /// <summary>The height of the bomb's picture above the ground (0 unless it flies).</summary>
+    public float Height => bombImage?.LocalPosition.Y ?? 0f;
 
     IEnumerator OverWallCo()
     {
         float s = GridMath.CellSize;
+        var start = GetClosestPoint();
+        var bounds = LevelBounds.Of(Scene);
         ftp_ToTarget = Transform.Position + direction * s * 3f;
-        yield return FlightCo();
-        while (true)
+        for (bool firstFlight = true; ; firstFlight = false)
         {
+            // A landing cell must lie inside the level; when the next one does not, the bomb comes back.
+            bool back = bounds != null && !bounds.Contains(ftp_ToTarget);
+            if (back) ftp_ToTarget = start;
+            yield return FlightCo();
+            if (!firstFlight || back) yield return null;
+            if (back)
+            {
+                Stop(start);
+                yield break;
+            }
+            // The bomb counts itself among what the probe finds: alone means fewer than two.
             int n = Scene.Physics.OverlapCircleAll(GetClosestPoint(), GridMath.ProbeRadius, landing, layerAsWall);
             if (n < 2)
             {
-                yield return null;
-                isWorking = false;
+                if (firstFlight) yield return null;
+                Stop(Transform.Position);
                 yield break;
             }
             ftp_ToTarget = GetClosestPoint() + direction * s;
-            yield return FlightCo();
-            yield return null;
         }
+    }
+
+    IEnumerator ThrowCo()
+    {
+        yield return FlightCo();
+        // A thrown bomb stays busy where it lands: it cannot be kicked on until it has blown.
+        GameTrace.Begin("bomb_landed")?.Ent("bomb", Entity).Pos("at", Transform.Position).End();
     }
 }

@@ -44,6 +44,8 @@ public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
             var e = listBombActive[i];
             if (e.IsDestroyed || !e.ActiveInHierarchy) listBombActive.RemoveAt(i);
         }
+        for (int i = timerBombList.Count - 1; i >= 0; i--)
+            if (!timerBombList[i].IsActiveAndEnabled) timerBombList.RemoveAt(i);
         if (listBombActive.Count >= bombAllowed) return false;
 
         Entity? template = type switch
@@ -69,7 +71,12 @@ public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
 
     public void AddBomb(int add) => bombAllowed = Math.Clamp(bombAllowed + add, 1, maxBombAllowed);
 
-    public bool isHasTimerBomb() => timerBombList.Count > 0;
+    /// <summary>True while a waiting bomb has not blown yet: a square bomb that blew on its own no longer counts.</summary>
+    public bool isHasTimerBomb()
+    {
+        foreach (var b in timerBombList) if (b.IsActiveAndEnabled && !b.IsBlowing) return true;
+        return false;
+    }
 
     public void ActiveAllTimerBomb()
     {

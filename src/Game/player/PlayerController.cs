@@ -208,6 +208,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     void UpdateAnimation()
     {
+        // The facing counts for kicks and leaves whether or not the player has an animator.
+        if (input.Length() > InputThreshold)
+            facingVetor = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
         if (anim == null) return;
         var delta = Transform.Position - _oldPos;
         var v = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
@@ -215,18 +218,8 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         anim.SetInteger("Vertical", (int)v.Y);
         if (input.Length() > InputThreshold)
         {
-            if (MathF.Abs(input.X) > MathF.Abs(input.Y))
-            {
-                anim.SetInteger("x", MathF.Sign(input.X));
-                anim.SetInteger("y", 0);
-                facingVetor = new Vector2(MathF.Sign(input.X), 0);
-            }
-            else
-            {
-                anim.SetInteger("x", 0);
-                anim.SetInteger("y", MathF.Sign(input.Y));
-                facingVetor = new Vector2(0, MathF.Sign(input.Y));
-            }
+            anim.SetInteger("x", (int)facingVetor.X);
+            anim.SetInteger("y", (int)facingVetor.Y);
         }
     }
 
@@ -305,8 +298,8 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (!hit.Hit) return false;
         var ball = GridMath.Find<Bombs.MovingBallController>(hit);
         if (ball == null || kickType == KickBombType.None) return false;
-        ball.Init(facingVetor, kickType == KickBombType.KickAway ? MOVING_BALL_TYPE.Moving : MOVING_BALL_TYPE.KickOverWall);
-        return true;
+        // False too when the bomb is already on the move: nothing was kicked.
+        return ball.Init(facingVetor, kickType == KickBombType.KickAway ? MOVING_BALL_TYPE.Moving : MOVING_BALL_TYPE.KickOverWall);
     }
 
     /// <summary>Lays a carried leaf on the water cell in front; without a leaf in hand nothing happens.</summary>

@@ -25,6 +25,7 @@ public static class GameSession
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
+        Player.ActionBindings.ApplyDefaults(scene.Input);
         GameScenes.Register(scene);
     }
 

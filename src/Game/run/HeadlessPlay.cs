@@ -47,7 +47,7 @@ public static class HeadlessPlay
         {
             if (!File.Exists(o.InputScript)) { output.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors);
+            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames);
             if (scriptErrors.Count > 0)
             {
                 foreach (var e in scriptErrors) output.WriteLine(e.ToString());

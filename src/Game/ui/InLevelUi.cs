@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 using Game.Shop;
 
 namespace Game.UI;
@@ -14,6 +15,7 @@ namespace Game.UI;
 public static class InLevelUi
 {
     static readonly Vector2 Center = new(0.5f, 0.5f);
+    static readonly Vector2 TopLeft = new(0f, 0f);
     static readonly Vector2 TopRight = new(1f, 0f);
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
@@ -68,6 +70,13 @@ public static class InLevelUi
         bomb.VirtualButton = InputState.PlaceBomb;
         kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(96, 96));
 
+        // The timer and leaf buttons stand apart from the fading controls: they show whenever they can be used.
+        var actions = hud.AddBehaviour<InputController>();
+        actions.timerBtn = ActionButton(kit, hud, "bomb_timer", PlayerAction.Detonate, new Vector2(-130, -300)).Entity;
+        var leaf = ActionButton(kit, hud, "pickup_leaf", PlayerAction.Leaf, new Vector2(-130, -425));
+        actions.leafBtn = leaf.Entity;
+        actions.leafTxt = kit.Text(leaf.Entity, "", 24, BottomRight, new Vector2(40, 28), new Vector2(-30, -26), align: TextAlign.Right);
+
         var scroll = kit.Node(hud, "CameraScroll");
         var bar2 = kit.Child(scroll, "Scrollbar");
         var track = bar2.AddBehaviour<UiImage>();
@@ -78,6 +87,19 @@ public static class InLevelUi
         sb.Size = 0.25f;
         scroll.AddBehaviour<ScrollCameraUI>().scrollbar = sb;
         return hud;
+    }
+
+    /// <summary>A round action button pressing the action's named button, with its key in the top corner.</summary>
+    static UiButton ActionButton(UiKit kit, Entity hud, string icon, PlayerAction action, Vector2 offset)
+    {
+        var button = kit.Button(hud, "", BottomRight, new Vector2(110, 110), offset, () => { });
+        button.VirtualButton = ActionBindings.Button(action);
+        kit.Icon(button.Entity, icon, Center, new Vector2(72, 72));
+        var hint = button.Entity.AddBehaviour<ActionKeyHint>();
+        hint.action = action;
+        hint.text = kit.Text(button.Entity, "", 20, TopLeft, new Vector2(60, 26), new Vector2(30, 16), UiKit.TitleColor);
+        button.Entity.SetActive(false);
+        return button;
     }
 
     static Entity BuildPause(UiKit kit, Entity root, MenuManager menu)

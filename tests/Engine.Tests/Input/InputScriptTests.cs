@@ -106,4 +106,45 @@ public sealed class InputScriptTests
 
         Assert.Equal(new long[] { 7 }, clicks);
     }
+    sealed class ButtonReader : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnUpdate()
+        {
+            if (Scene.Input.GetButtonDown("Kick Over Wall")) Seen.Add($"kick@{Time.FrameCount}");
+            if (Scene.Input.GetButton("Kick Over Wall")) Seen.Add($"held@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_named_button_is_pressed_through_whatever_is_bound_to_it_when_the_command_runs()
+    {
+        var errors = new ContentErrorList();
+        var script = InputScript.Parse("0.1 press kickoverwall\n0.2 press KickOverWall\n0.3 hold kickoverwall\n0.35 release kickoverwall",
+            "k.input", errors, new[] { "Kick Over Wall" });
+        Assert.False(errors.HasErrors, errors.ToString());
+        var scene = new Scene();
+        scene.Input.SetButtonBinding("Kick Over Wall", new[] { Key.F }, new[] { PadButton.RightTrigger });
+        var reader = scene.CreateEntity("Reader").AddBehaviour<ButtonReader>();
+        var host = new HeadlessHost(scene) { Script = script };
+
+        host.RunFrames(8);
+        Assert.Equal(new[] { "kick@6", "held@6" }, reader.Seen);
+        Assert.False(scene.Input.GetKey(Key.F)); // a press lasts one frame
+
+        // Remapped to a pad button only: the script follows the binding in force.
+        scene.Input.SetButtonBinding("Kick Over Wall", Array.Empty<Key>(), new[] { PadButton.West });
+        reader.Seen.Clear();
+        host.RunFrames(16);
+        Assert.Equal(new[] { "kick@12", "held@12", "kick@18", "held@18", "held@19", "held@20" }, reader.Seen);
+        Assert.False(scene.Input.GetPad(PadButton.West));
+    }
+
+    [Fact]
+    public void A_button_name_the_game_does_not_bind_is_an_unknown_input()
+    {
+        var errors = new ContentErrorList();
+        InputScript.Parse("1 press shield", "s.input", errors, new[] { "Kick" });
+        Assert.Contains("unknown input 'shield'", Assert.Single(errors).ToString());
+    }
 }

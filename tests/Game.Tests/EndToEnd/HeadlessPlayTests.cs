@@ -60,6 +60,33 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void Scripted_action_buttons_kick_bombs_over_walls_and_along_a_row_and_set_off_a_timer_bomb_under_a_shield()
+    {
+        using (var store = SqliteStore.Open(dataDir, new MemoryLog()))
+            foreach (var key in new[] { "StoredKickBomb", "StoredKickBombOverWall", "StoredTimerBomb", "StoredShield" })
+                store.SetInt(key, 1);
+
+        var (code, trace, output) = Play("w1l1-actions.input", 16, dataDir);
+
+        Assert.True(code == 0, output);
+        var moved = Events(trace, "bomb_moved").Select(e => e.GetProperty("type").GetString()).ToList();
+        Assert.Equal(new[] { "KickOverWall", "Moving" }, moved);
+        var stops = Events(trace, "bomb_stopped").Select(e => Cell(e.GetProperty("at"))).ToList();
+        Assert.Equal(new[] { (12, 7), (8, 7) }, stops); // over two bricks into the clear; rolled to the brick
+        var timer = Assert.Single(Events(trace, "bomb_blown"), e => e.GetProperty("type").GetString() == "Timer");
+        Assert.Equal((4, 7), Cell(timer.GetProperty("at")));
+        Assert.Contains(Events(trace, "damage"), e => e.GetProperty("target").GetString()!.StartsWith("Player"));
+        Assert.Empty(Events(trace, "player_died")); // the shield took it
+        Assert.All(Events(trace, "booster_used"), e => Assert.True(e.GetProperty("accepted").GetBoolean()));
+
+        using var after = SqliteStore.Open(dataDir, new MemoryLog());
+        foreach (var key in new[] { "StoredKickBomb", "StoredKickBombOverWall", "StoredTimerBomb", "StoredShield" })
+            Assert.Equal(0, after.GetInt(key));
+    }
+
+    static (int, int) Cell(JsonElement at) => ((int)Math.Round(at[0].GetDouble() / 0.64), (int)Math.Round(at[1].GetDouble() / 0.64));
+
+    [Fact]
     public void Dying_continuing_and_dying_again_ends_the_level_with_one_offer()
     {
         var (code, trace, output) = Play("w1l1-die-continue-die.input", 20, null);

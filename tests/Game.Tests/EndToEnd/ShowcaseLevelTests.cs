@@ -67,15 +67,21 @@ public class ShowcaseLevelTests
     }
 
     [Fact]
-    public void The_blocks_and_leaves_showcase_rides_a_leaf_that_sinks_once_left_and_pushes_the_crate_to_the_wall()
+    public void The_blocks_and_leaves_showcase_pushes_the_crate_to_the_wall_and_crosses_both_rivers_on_leaves()
     {
-        var trace = Play("blocks_leaves", "test-blocks-leaves.input", 14);
-        Assert.Single(Events(trace, "leaf_laid"));
-        var sunk = Assert.Single(Events(trace, "leaf_sunk"));
-        Assert.InRange(sunk.GetProperty("time").GetDouble(), 5.0, 5.6); // after the player stepped off at 5 s, not at 4.5
+        var trace = Play("blocks_leaves", "test-blocks-leaves.input", 19);
         Assert.Equal(3, Events(trace, "block_pushed").Count());
         var stops = Events(trace, "block_stopped").Select(e => e.GetProperty("at")[0].GetDouble()).ToList();
         Assert.Equal(new[] { 5.12, 5.76, 5.76 }, stops); // the third push meets the wall
+
+        // The leaf placed on the first river, then the one laid with the leaf key on the second.
+        var laid = Events(trace, "leaf_laid").Select(e => e.GetProperty("time").GetDouble()).ToList();
+        var sunk = Events(trace, "leaf_sunk").Select(e => e.GetProperty("time").GetDouble()).ToList();
+        Assert.Equal(2, laid.Count);
+        Assert.Equal(2, sunk.Count);
+        Assert.InRange(sunk[0], 5.0, 5.6);             // after the player stepped off at 5 s, not at 4.5
+        Assert.Equal(laid[1] + 3, sunk[1], 1);          // left at once: sinks when its 3 s are up
+        Assert.Contains(Events(trace, "state"), e => e.GetProperty("state").GetString() == "Success");
     }
 
     [Fact]

@@ -34,7 +34,10 @@ public sealed class Entity
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must be a layer index 0..31, not a mask.");
+            if (layer == value) return;
+            int old = layer;
             layer = value;
+            Scene?.Physics.LayerChanged(this, old);
         }
     }
     public Transform Transform { get; }

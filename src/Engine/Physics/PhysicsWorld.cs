@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     List<Collider> movedSpare = new();
     float[] distances = new float[16];
     readonly ContactTracker contacts;
+    readonly int[] layerRevisions = new int[32];
 
     internal PhysicsWorld(Scene scene, float cellSize = DefaultCellSize)
     {
@@ -39,6 +40,7 @@ public sealed class PhysicsWorld
         c.Registered = true;
         grid.Insert(c);
         ColliderCount++;
+        layerRevisions[c.Entity.Layer]++;
         MarkMovedFlag(c);
     }
 
@@ -48,6 +50,7 @@ public sealed class PhysicsWorld
         grid.Remove(c);
         c.Registered = false;
         ColliderCount--;
+        layerRevisions[c.Entity.Layer]++;
     }
 
     internal void Remove(Entity e)
@@ -65,8 +68,32 @@ public sealed class PhysicsWorld
 
     internal void MarkMoved(Collider c)
     {
+        layerRevisions[c.Entity.Layer]++;
         grid.MarkDirty(c);
         MarkMovedFlag(c);
+    }
+
+    /// <summary>An entity with registered colliders moved from one layer to another: both layers changed.</summary>
+    internal void LayerChanged(Entity e, int oldLayer)
+    {
+        var bs = e.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+            if (bs[i] is Collider { Registered: true })
+            {
+                layerRevisions[oldLayer]++;
+                layerRevisions[e.Layer]++;
+                return;
+            }
+    }
+
+    /// <summary>A number that changes whenever a collider on one of the mask's layers is added, removed, moved,
+    /// reshaped or put on another layer: whoever keeps what it read can tell whether to read again.</summary>
+    public long Revision(int mask)
+    {
+        long sum = 0;
+        for (int l = 0; l < 32; l++)
+            if ((mask & (1 << l)) != 0) sum += layerRevisions[l];
+        return sum;
     }
 
     void MarkMovedFlag(Collider c)
@@ -175,6 +202,57 @@ public sealed class PhysicsWorld
         foreach (var c in list)
             if (Geometry.BoxOverlaps(c, box) && (best == null || c.Key < best.Key)) best = c;
         return best;
+    }
+
+    /// <summary>
+    /// The zero-distance circle probe at every centre of a lattice at once. Cell (c, r) is centred at
+    /// origin + (step × c, step × r); <paramref name="hits"/>[r × columns + c] is set when a circle of
+    /// <paramref name="radius"/> there meets a collider on the mask, exactly as <see cref="CircleCast"/> with zero
+    /// distance would report at that centre. Each collider of the area is read once and tested only against the
+    /// centres near it, so the cost follows the colliders present rather than one cast per cell. Returns how many
+    /// cells were set; <paramref name="hits"/> needs columns × rows entries.
+    /// </summary>
+    public int OverlapCircleLattice(Vector2 origin, float step, int columns, int rows, float radius, int mask, Span<bool> hits)
+    {
+        if (columns <= 0 || rows <= 0) return 0;
+        if (hits.Length < columns * rows) throw new ArgumentException($"Needs {columns * rows} cells, has {hits.Length}.", nameof(hits));
+        if (!(step > 0f) || float.IsInfinity(step)) throw new ArgumentOutOfRangeException(nameof(step), step, "The lattice step must be a positive number.");
+        if (!(radius >= 0f)) radius = 0f;
+        hits[..(columns * rows)].Clear();
+        var r = new Vector2(radius);
+        var far = origin + new Vector2(step * (columns - 1), step * (rows - 1));
+        var list = grid.Candidates(new Aabb(origin - r, far + r), mask);
+        float inv = 1f / step;
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var b = c.Bounds;
+            // The centres inside the bounds grown by the radius; the exact test below decides.
+            int c0 = Math.Max(0, LatticeIndex((b.Min.X - radius - origin.X) * inv, columns, first: true));
+            int c1 = Math.Min(columns - 1, LatticeIndex((b.Max.X + radius - origin.X) * inv, columns, first: false));
+            int r0 = Math.Max(0, LatticeIndex((b.Min.Y - radius - origin.Y) * inv, rows, first: true));
+            int r1 = Math.Min(rows - 1, LatticeIndex((b.Max.Y + radius - origin.Y) * inv, rows, first: false));
+            for (int row = r0; row <= r1; row++)
+                for (int col = c0; col <= c1; col++)
+                {
+                    int k = row * columns + col;
+                    if (hits[k]) continue;
+                    var p = origin + new Vector2(step * col, step * row);
+                    if (!Geometry.Sweep(c, p, Vector2.Zero, 0f, radius, out _, out _)) continue;
+                    hits[k] = true;
+                    count++;
+                }
+        }
+        return count;
+    }
+
+    /// <summary>The first lattice index at or after a position given in steps (or the last at or before it), with a
+    /// little slack for rounding so that a centre exactly on the edge is still tested.</summary>
+    static int LatticeIndex(float v, int count, bool first)
+    {
+        if (float.IsNaN(v)) return first ? count : -1;
+        return (int)Math.Clamp(first ? MathF.Ceiling(v - 1e-3f) : MathF.Floor(v + 1e-3f), -1f, count);
     }
 
     // ---- casts --------------------------------------------------------------------------------------

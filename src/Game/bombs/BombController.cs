@@ -213,6 +213,9 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         var pos = Transform.Position;
         SpawnSystemHelper.GetNextObject(blowFX, true, pos);
         var info = check8Direction?.colliderInfor;
+        // The box is read before the neighbours are hit: what their breaking releases (a pickup from a brick)
+        // was not in the blast and must not be destroyed by it.
+        int n = Scene.Physics.OverlapBoxAll(pos, SquareBlastBox, boxHits);
         for (int k = 0; k < SquareOrder.Length; k++)
         {
             var off = SquareOrder[k];
@@ -228,7 +231,6 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             }
             else SpawnSystemHelper.GetNextObject(blowFX, true, pos + off * s);
         }
-        int n = Scene.Physics.OverlapBoxAll(pos, SquareBlastBox, boxHits);
         for (int h = 0; h < n; h++)
         {
             var target = boxHits[h].Entity.GetBehaviour<ICanTakeDamage>();

@@ -13,6 +13,10 @@ public sealed class GridMapLevel : SceneInstance<GridMapLevel>
     public float step = GridMath.CellSize;
     public Color color = Color.White;
     public Entity? checkTargetObject;
+    GridPathSearch? pathSearch;
+
+    /// <summary>The level's path search, shared by all its searchers; made on first use.</summary>
+    public GridPathSearch PathSearch => pathSearch ??= new GridPathSearch(this);
 
     public Vector2 CellCenter(int column, int row) => Transform.Position + new Vector2(step * column, step * row);
 }

@@ -45,7 +45,8 @@ public class GameContentTests
 
             var info = content.Load<LevelInfo>(WorldsTable.LevelPath(w, l))!;
             output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {GlobalValue.isPlayingFinishLevelWorld}");
-            Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+            // Play has started; an idle player may already have been caught by the level's enemies.
+            Assert.Contains(GameManager.Instance!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
             Assert.NotNull(GameManager.Instance.playerController);
             Assert.NotNull(LevelMissionManager());
             Assert.Equal(l == 3, GlobalValue.isPlayingFinishLevelWorld);
@@ -73,6 +74,37 @@ public class GameContentTests
             scene.FindBehaviours(slots);
             int keys = slots.Count(s => s.spawnItem?.Name == "Key");
             Assert.True(keys >= Game.Props.LevelMissionManager.Instance!.keyNeedCollect, $"world {w} level {l} hides {keys} keys");
+        }
+    }
+
+    [Fact]
+    public void Every_enemy_kind_is_complete_and_every_level_gives_its_chasers_a_grid()
+    {
+        var layers = new LayerTable();
+        var content = GameSession.LoadContent(ContentFolder(), layers, out _);
+        var enemies = content.Paths.Where(p => p.StartsWith("templates/enemy_", StringComparison.Ordinal)).ToList();
+        Assert.True(enemies.Count >= 12, string.Join(", ", enemies));
+        foreach (var path in enemies)
+        {
+            var t = content.Template(path)!;
+            var ability = t.GetBehaviour<Game.Enemies.EnemyAbility>();
+            Assert.True(ability != null && t.GetBehaviour<Game.Enemies.EnemyController>() != null, path);
+            Assert.NotNull(t.GetBehaviour<Game.Grid.Check8Direction>());
+            Assert.NotNull(t.GetBehaviour<Engine.Drawing.Animator>()?.Controller);
+            Assert.True(t.GetBehaviour<Engine.Physics.Collider>() is { IsTrigger: true }, path + ": the player must be able to touch it");
+            Assert.Equal("Enemy", layers.NameOf(t.Layer));
+            if (ability!.allowSpawnOtherEnemy) Assert.NotEmpty(ability.spawnEnemyList);
+            bool chaser = ability.detectPlayerAction is Game.Enemies.DETECT_ENEMY_ACT.ChasePlayer or Game.Enemies.DETECT_ENEMY_ACT.ChasePlayerInLine;
+            Assert.Equal(chaser, t.GetBehaviour<Game.Grid.SmartFindingTargetAI>() != null);
+            if (ability.detectPlayerAction == Game.Enemies.DETECT_ENEMY_ACT.DoFlame) Assert.NotNull(ability.explosionObj);
+        }
+
+        foreach (var (w, l) in content.Worlds.AllLevels())
+        {
+            var level = content.Level(w, l)!;
+            var chasers = new List<Game.Grid.SmartFindingTargetAI>();
+            level.GetBehavioursInChildren(chasers, includeInactive: true);
+            if (chasers.Count > 0) Assert.True(level.GetBehaviourInChildren<Game.Grid.GridMapLevel>(includeInactive: true) != null, $"world {w} level {l} has chasers but no grid");
         }
     }
 }

@@ -44,6 +44,31 @@ public class HeadlessPlayTests : IDisposable
     static IEnumerable<JsonElement> Events(List<JsonElement> trace, string kind) => trace.Where(e => e.GetProperty("event").GetString() == kind);
 
     [Fact]
+    public void Level_two_left_alone_shows_its_enemies_walking_chasing_hurting_and_dying_without_an_error()
+    {
+        string repo = Repo();
+        string trace = Path.Combine(Path.GetTempPath(), "gridblast-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = 1, Level = 2, Seed = 3, Seconds = 60,
+            ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
+        }, output);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        File.Delete(trace);
+        Assert.True(code == 0, output.ToString());
+
+        Assert.Equal(7, Events(lines, "enemy_spawned").Count());
+        Assert.True(Events(lines, "enemy_direction").Count() > 20);
+        Assert.NotEmpty(Events(lines, "enemy_chase_start"));
+        Assert.NotEmpty(Events(lines, "enemy_hit"));
+        Assert.NotEmpty(Events(lines, "enemy_died"));
+        Assert.Contains(Events(lines, "damage"), e => e.GetProperty("target").GetString()!.StartsWith("Player#") && e.GetProperty("source").GetString()!.StartsWith("Watcher#"));
+        var errors = Events(lines, "log").Where(e => e.GetProperty("level").GetString() == "Error" && !e.GetProperty("message").GetString()!.StartsWith("World: ")).ToList();
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Winning_level_one_from_a_fresh_data_folder_unlocks_level_two_for_good()
     {
         var (code, trace, output) = Play("w1l1-win.input", 18, dataDir);

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Core;
+using Game.Enemies;
+using Game.Grid;
+
+namespace Game.Bombs;
+
+/// <summary>
+/// One travelling flame: shows a flame in its cell and, <see cref="delayNext"/> seconds later, hands over to a new
+/// piece one cell on, until a wall (which takes 1 damage) or the level's edge stops it. Whatever of
+/// <see cref="DealDamageToTarget.layerTarget"/> it touches takes its damage.
+/// </summary>
+public sealed class Explosion1Direction : DealDamageToTarget
+{
+    /// <summary>How far a flame may travel in a scene without a level to bound it.</summary>
+    public const int MaxCellsWithoutGrid = 64;
+
+    public Entity? explosionFX;
+    Vector2 direction;
+    Entity? pieceTemplate;
+    float delayNext;
+    int cellsTravelled;
+    Action? spawnNext;
+    LevelBounds? bounds;
+    bool boundsLookedUp;
+
+    public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
+    {
+        CancelScheduled(); // a pooled piece taken over while still burning starts afresh
+        damage = _damage;
+        delayNext = _delayNext;
+        if (BurnWallAt(Transform.Position))
+        {
+            cellsTravelled = 0;
+            Entity.SetActive(false);
+            return;
+        }
+        pieceTemplate = pieceTemplateObject;
+        direction = _direction;
+        SpawnSystemHelper.GetNextObject(explosionFX, true, Transform.Position);
+        // A flame with no direction would hand over to itself in the same cell for ever: it burns once and stops
+        // (SpawnNextExplosion places nothing for it).
+        spawnNext ??= SpawnNextExplosion;
+        Schedule(spawnNext, delayNext);
+    }
+
+    public void SpawnNextExplosion()
+    {
+        var p = Transform.Position + direction * GridMath.CellSize;
+        int travelled = cellsTravelled + 1;
+        cellsTravelled = 0;
+        if (direction != Vector2.Zero && InsideLevel(p, travelled) && !BurnWallAt(p))
+        {
+            var next = SpawnSystemHelper.GetNextObject(pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
+            if (next != null && next != this)
+            {
+                next.cellsTravelled = travelled;
+                next.Init(direction, damage, delayNext, pieceTemplate!);
+            }
+        }
+        Entity.SetActive(false);
+    }
+
+    /// <summary>Whether something of the level's wall mask stands at <paramref name="p"/>; if it can be hurt it
+    /// takes 1 damage (a brick breaks, a bomb blows).</summary>
+    bool BurnWallAt(Vector2 p)
+    {
+        var gm = GameManager.Instance;
+        var hit = GridMath.Probe(Scene, p, gm != null ? gm.layerAsWall : 0);
+        if (!hit.Hit) return false;
+        var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
+        if (target != null) Damage.Deal(target, 1, Vector2.Zero, Vector2.Zero, Entity);
+        return true;
+    }
+
+    /// <summary>The flame stops at the level's edge; in a scene with no level to measure, after a fixed reach.</summary>
+    bool InsideLevel(Vector2 p, int travelled)
+    {
+        if (!boundsLookedUp) { bounds = LevelBounds.Of(Scene); boundsLookedUp = true; }
+        return bounds != null ? bounds.Contains(p) : travelled < MaxCellsWithoutGrid;
+    }
+}

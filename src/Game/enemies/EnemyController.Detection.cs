@@ -1,0 +1,84 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Game.Bombs;
+using Game.Core;
+using Game.Grid;
+
+namespace Game.Enemies;
+
+public partial class EnemyController
+{
+    static readonly Vector2[] LookOrder = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) }; // up, down, left, right
+    static readonly Wait FlameAfterglow = Wait.ForSeconds(1f);
+    Wait? healWait;
+
+    /// <summary>
+    /// The grid direction in which the player stands in a free straight line (up, down, left, right tried in
+    /// that order, at most <c>detectDistance</c> cells from the neighbour cell), or zero.
+    /// </summary>
+    public Vector2 CheckPlayerInRange()
+    {
+        if (enemyAbility == null) return Vector2.Zero;
+        var gm = GameManager.Instance;
+        int walls = gm != null ? gm.layerAsWall : 0;
+        float s = GridMath.CellSize;
+        for (int i = 0; i < LookOrder.Length; i++)
+        {
+            var d = LookOrder[i];
+            var o = Transform.Position + d * s;
+            var hit = Scene.Physics.Raycast(o, d, s * enemyAbility.detectDistance, enemyAbility.layerTarget);
+            if (!hit.Hit) continue;
+            if (!Scene.Physics.Linecast(o, hit.Point, walls).Hit) return d;
+        }
+        return Vector2.Zero;
+    }
+
+    /// <summary>The player is within <c>detectRadius</c> of the enemy; walls do not hide it.</summary>
+    public bool CheckPlayerInZone()
+        => enemyAbility != null && Scene.Physics.CircleCast(Transform.Position, enemyAbility.detectRadius, Vector2.Zero, 0f, enemyAbility.layerTarget).Hit;
+
+    void StartAttackFlame(Vector2 direction)
+    {
+        // Without a flame to breathe there is no attack: the enemy goes on walking.
+        if (enemyAbility?.explosionObj == null) return;
+        StartRoutine(AttackFlame(direction));
+    }
+
+    /// <summary>The flame attack: stand still, wind up, send a one-direction flame along the line the player was seen in.</summary>
+    public IEnumerator AttackFlame(Vector2 detectDirection)
+    {
+        allowCheckPlayerDistance = false;
+        allowCheckNextPos = false;
+        anim?.SetBool("attackFlame", true);
+        GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", Entity).Pos("dir", detectDirection).End();
+        yield return Wait.ForSeconds(enemyAbility!.flameDelayAttack);
+        if (!isDead && enemyAbility.explosionObj != null)
+        {
+            var flame = ExplosionObj.Create(Scene, enemyAbility.explosionObj, GetClosestPoint());
+            flame?.Init(detectDirection, enemyAbility.bombDamage, 0f, -1f);
+            GameTrace.Begin("enemy_flame")?.Ent("enemy", Entity).Pos("at", GetClosestPoint()).Pos("dir", detectDirection).End();
+        }
+        yield return FlameAfterglow;
+        anim?.SetBool("attackFlame", false);
+        allowCheckNextPos = true;
+        allowCheckPlayerDistance = true;
+    }
+
+    /// <summary>Self-healing: every <c>ww_rate</c> seconds of play, <c>ww_recover</c> health back, never above the maximum.</summary>
+    public IEnumerator WerewolfCo()
+    {
+        healWait ??= Wait.ForSeconds(enemyAbility!.ww_rate);
+        yield return healWait;
+        while (true)
+        {
+            var gm = GameManager.Instance;
+            if (gm != null && gm.State == GameState.Playing && !isDead && currentHealth < maxHealth)
+            {
+                currentHealth = Math.Min(currentHealth + enemyAbility!.ww_recover, maxHealth);
+                GameTrace.Begin("enemy_healed")?.Ent("enemy", Entity).Int("health", currentHealth).End();
+            }
+            yield return healWait;
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Drawing;
+using Game.Core;
+using Game.Grid;
+using Game.Player;
+
+namespace Game.Enemies;
+
+/// <summary>
+/// An enemy: walks the grid one cell at a time, pausing as its kind says; on each arrival it may turn at a
+/// crossroad, turns away from what blocks it (or kicks the bomb, or breaks the wall), reacts to the player
+/// (see EnemyController.Detection.cs), and takes hits until it dies (EnemyController.Damage.cs); the step
+/// itself is in EnemyController.Steps.cs.
+/// Turtles, worms and bosses build on this class by overriding the first-frame set-up, the per-frame step,
+/// <see cref="RandomOtherDirection"/>, <see cref="CheckNextTarget"/>, <see cref="TakeDamage"/> and <see cref="Die"/>.
+/// </summary>
+public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPlayerContact
+{
+    public enum TurnOption { Randomly = 0, TryMoveForward = 1 }
+    public enum ChangeDirectionType { Random = 0, Reverse = 1, ExceptCurrent = 2, ExceptReverse = 3 }
+
+    protected static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
+
+    protected ENEMY_STATE enemyState = ENEMY_STATE.Moving;
+    public Animator? anim;
+    public int maxHealth = 1;
+    [NotData] public int currentHealth;
+    public float speed = 2f;
+    public float delayPerStepMove;
+    public float delayAtCrossRoad;
+    public float delayAtWallAhead;
+    public TurnOption movingFoward = TurnOption.Randomly;
+    bool isCrossroadTurn;
+    [NotData] public bool isChasingPlayer;
+    bool isHaveWayToPlayer;
+    public Entity? chasingEnemyIcon;
+    public float freezeOnHitDelay = 0.3f;
+    float freezeCounting;
+    public float changeDirAtCrossroadRate = 0.5f;
+    /// <summary>A wall breaker hits the brick in its way on each step and walks in once it breaks.</summary>
+    public bool destroyWallInWay;
+    [NotData] public Vector2 targetPoint;
+    public bool canDamagePlayer = true;
+    public int dealDamage = 1;
+    public Entity? dropBombWhenDie;
+    public Entity? dropItemWhenDie;
+    public Entity? hurtFX;
+    public Entity? destroyFX;
+    public AudioClip? soundHurt;
+    public float hurt_volume = 0.8f;
+    public AudioClip? soundDie;
+    public float die_volume = 0.8f;
+    Vector2 _oldPos;
+    protected bool allowMoving = true;
+    /// <summary>Turning and starting a new step are allowed (cleared while a flame or bullet attack runs).</summary>
+    protected bool allowCheckNextPos = true;
+    protected Vector2 movingDirection = new(1, 0);
+    Check8Direction? check8Direction;
+    protected EnemyAbility? enemyAbility;
+    SmartFindingTargetAI? smartFindingTargetAI;
+    List<Entity>? spawnedMinionList;
+    protected bool allowCheckPlayerDistance = true;
+    protected bool isDead;
+
+    // The next-target step ("CheckNextTargetCo") is a small state machine rather than a routine, so that a walking
+    // enemy allocates nothing: when its pause is over the step resumes at the start of the enemy's frame.
+    bool nextTargetPending;
+    double nextTargetResumeAt;
+    ChangeDirectionType pendingDirType;
+    bool pendingDestroyWall;
+
+    public ENEMY_STATE State => enemyState;
+    public bool IsDead => isDead;
+    public bool IsHaveWayToPlayer => isHaveWayToPlayer;
+    public Vector2 MovingDirection => movingDirection;
+    public EnemyAbility? Ability => enemyAbility;
+    /// <summary>Remaining stand-still time after appearing or after a hit.</summary>
+    public float FreezeCounting => freezeCounting;
+
+    protected override void OnStart()
+    {
+        enemyAbility = GetBehaviour<EnemyAbility>();
+        if (enemyAbility != null)
+        {
+            maxHealth = enemyAbility.maxHealth;
+            speed = enemyAbility.moveSpeed;
+            dealDamage = enemyAbility.contactDamagePlayer;
+        }
+        Transform.Position = GetClosestPoint();
+        GameManager.Instance?.RegisterEnemy(Entity);
+        targetPoint = Transform.Position;
+        _oldPos = Transform.Position;
+        anim ??= GetBehaviour<Animator>();
+        check8Direction = GetBehaviour<Check8Direction>();
+        smartFindingTargetAI = GetBehaviour<SmartFindingTargetAI>();
+        currentHealth = maxHealth;
+        freezeCounting = freezeOnHitDelay;
+        DoSkill();
+        chasingEnemyIcon?.SetActive(false);
+        if (enemyAbility != null && enemyAbility.werewolf) StartRoutine(WerewolfCo());
+        GameTrace.Begin("enemy_spawned")?.Ent("enemy", Entity).Pos("at", Transform.Position).Int("health", maxHealth).End();
+    }
+
+    /// <summary>Starts the boss skill routine chosen by the kind; plain enemies have none.</summary>
+    protected virtual void DoSkill() { }
+
+    public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
+
+    protected sealed override void OnUpdate()
+    {
+        if (nextTargetPending && Time.Time + 1e-6 >= nextTargetResumeAt)
+        {
+            nextTargetPending = false;
+            FinishNextTarget();
+        }
+        EnemyUpdate();
+    }
+
+    /// <summary>The per-frame step: stand still while frozen, caged or out of play; else walk, decide on arrival,
+    /// show the chase icon, animate, and face the player when standing.</summary>
+    protected virtual void EnemyUpdate()
+    {
+        if (anim != null) anim.Enabled = enemyState != ENEMY_STATE.TimerStopMoving;
+        freezeCounting -= Time.DeltaTime;
+        var gm = GameManager.Instance;
+        bool playing = gm != null && gm.State == GameState.Playing;
+        if (freezeCounting > 0f || enemyState == ENEMY_STATE.TimerStopMoving || enemyState == ENEMY_STATE.Locked || !playing)
+        {
+            if (!playing) anim?.SetBool("isMoving", false);
+            return;
+        }
+        if (allowMoving)
+        {
+            float m = isChasingPlayer && isHaveWayToPlayer && enemyAbility != null ? enemyAbility.chasingMultipleSpeed : 1f;
+            Transform.Position = GameManager.MoveTowards(Transform.Position, targetPoint, speed * m * Time.DeltaTime);
+            if (Transform.Position == targetPoint)
+            {
+                Transform.Position = targetPoint = GetClosestPoint();
+                OnArrival();
+            }
+        }
+        if (chasingEnemyIcon != null && chasingEnemyIcon.ActiveSelf != isChasingPlayer) chasingEnemyIcon.SetActive(isChasingPlayer);
+        UpdateAnimation();
+        if (enemyAbility != null && enemyAbility.lookAtPlayerWhenMoveSpeedZero && speed == 0f && gm?.playerController != null)
+            Transform.LocalYaw = gm.playerController.Transform.Position.X > Transform.Position.X ? 0f : 180f;
+    }
+
+    protected override void OnLateUpdate() => _oldPos = Transform.Position;
+
+    /// <summary>The arrival decision: follow the path while chasing, else maybe notice the player, then turn or go on.</summary>
+    protected virtual void OnArrival()
+    {
+        var act = enemyAbility?.detectPlayerAction ?? DETECT_ENEMY_ACT.None;
+        if (isChasingPlayer)
+        {
+            var d = NextPathStep();
+            if (d != Vector2.Zero)
+            {
+                SetDirection(d);
+                isHaveWayToPlayer = true;
+                CheckNextTarget(ChangeDirectionType.ExceptCurrent, destroyWallInWay);
+            }
+            else
+            {
+                isHaveWayToPlayer = false;
+                ChangeDirection();
+            }
+            if (act == DETECT_ENEMY_ACT.ChasePlayerInLine && CheckPlayerInRange() == Vector2.Zero) SetChasing(false);
+            return;
+        }
+        if (act != DETECT_ENEMY_ACT.None && allowCheckPlayerDistance)
+        {
+            switch (act)
+            {
+                case DETECT_ENEMY_ACT.ChasePlayerInLine:
+                    if (CheckPlayerInRange() != Vector2.Zero && NextPathStep() != Vector2.Zero) SetChasing(true);
+                    break;
+                case DETECT_ENEMY_ACT.ChasePlayer:
+                    if (CheckPlayerInZone() && NextPathStep() != Vector2.Zero) SetChasing(true);
+                    break;
+                case DETECT_ENEMY_ACT.DoFlame:
+                    var seen = CheckPlayerInRange();
+                    if (seen != Vector2.Zero) StartAttackFlame(seen);
+                    break;
+            }
+        }
+        ChangeDirection();
+    }
+
+    Vector2 NextPathStep() => smartFindingTargetAI != null ? smartFindingTargetAI.GetNextDirectionMove() : Vector2.Zero;
+
+    void SetChasing(bool chasing)
+    {
+        if (isChasingPlayer == chasing) return;
+        isChasingPlayer = chasing;
+        GameTrace.Begin(chasing ? "enemy_chase_start" : "enemy_chase_end")?.Ent("enemy", Entity).Pos("at", Transform.Position).End();
+    }
+
+    void UpdateAnimation()
+    {
+        if (anim == null) return;
+        if (!allowMoving)
+        {
+            anim.SetBool("isMoving", false);
+            return;
+        }
+        var v = Transform.Position - _oldPos;
+        if (v != Vector2.Zero)
+        {
+            v = Vector2.Normalize(v);
+            anim.SetInteger("Horizontal", (int)v.X);
+            anim.SetInteger("Vertical", (int)v.Y);
+        }
+        anim.SetBool("isMoving", anim.GetInteger("Horizontal") != 0 || anim.GetInteger("Vertical") != 0);
+    }
+
+    /// <summary>A cage holds the enemy still; releasing it lets it walk again.</summary>
+    public void SetLock(bool lockEnemy) => enemyState = lockEnemy ? ENEMY_STATE.Locked : ENEMY_STATE.Moving;
+
+    public void TouchedBy(PlayerController player)
+    {
+        if (!canDamagePlayer || isDead) return;
+        Damage.Deal(player, dealDamage, Vector2.Zero, Vector2.Zero, Entity);
+    }
+
+    public void IPlay() { }
+    public void ISuccess() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IGameOver() { }
+    public void IOnRespawn() { }
+    public void IOnStopMovingOn()
+    {
+        if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.TimerStopMoving;
+    }
+    public void IOnStopMovingOff()
+    {
+        if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.Moving;
+    }
+    public void IAllEnemyDefeat() { }
+}

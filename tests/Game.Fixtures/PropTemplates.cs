@@ -50,9 +50,14 @@ public static class PropTemplates
         var e = Box("Spikes", Layers.Trap, 0.56f, trigger: true);
         e.AddBehaviour<SpriteRenderer>();
         e.AddBehaviour<Animator>();
+        var zone = Box("SpikesDamage", Layers.Trap, 0.4f, trigger: true);
+        var deal = zone.AddBehaviour<Game.Enemies.DealDamageToTarget>();
+        deal.layerTarget = new LayerMask(Layers.Mask(Layers.Player, Layers.Enemy));
+        zone.Transform.SetParent(e.Transform, false);
         var s = e.AddBehaviour<SpikedController>();
         s.controlType = type;
         s.state = up;
+        s.damageObj = zone;
         return e;
     }
 

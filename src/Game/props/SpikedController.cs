@@ -1,11 +1,9 @@
 using System.Collections;
-using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
 using Game.Core;
-using Game.Player;
 
 namespace Game.Props;
 
@@ -13,9 +11,10 @@ namespace Game.Props;
 /// A spike trap: up (its collider on, dangerous) or down. <see cref="ControlType.Auto"/> traps cycle on their own
 /// timer — down for <see cref="timeOff"/> s with a warning flicker over its last <see cref="warningTime"/> s, then up
 /// for <see cref="timeOn"/> s; <see cref="ControlType.BySwitch"/> traps move only when a switch toggles them.
-/// The player touching raised spikes, or standing where they rise, takes <see cref="damage"/>.
+/// What the spikes do to whoever touches them is their <see cref="damageObj"/>'s (a damage zone), which is on
+/// exactly while they are up, so whoever stands where they rise is hit too.
 /// </summary>
-public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener, IPlayerContact
+public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
 {
     public enum ControlType { Auto = 0, BySwitch = 1 }
 
@@ -26,7 +25,6 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
     public float timeOff = 2f;
     public SwitchController[] switchController = Array.Empty<SwitchController>();
     public Entity? damageObj;
-    public int damage = 1;
     public float warningTime = 0.5f;
     public AudioClip? soundUp;
     public float sound_volume = 0.6f;
@@ -84,11 +82,6 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
                 yield return warnWait;
             }
         }
-    }
-
-    public void TouchedBy(PlayerController player)
-    {
-        if (state) Damage.Deal(player, damage, Vector2.Zero, Transform.Position, Entity);
     }
 
     public void IAllEnemyDefeat()

@@ -156,16 +156,18 @@ public class SwitchAndTrapTests
     }
 
     [Fact]
-    public void Spikes_hurt_the_player_who_walks_onto_them_or_stands_where_they_rise()
+    public void Spikes_hurt_the_player_who_walks_onto_them_or_stands_where_they_rise_and_enemies_on_them()
     {
-        var p = new PropLevel("P.A");
+        var p = new PropLevel("P.A.A");
         var spikes = Spikes(p, 2, 0);
+        var enemy = p.Level.Scene.Instantiate(Templates.Target(), TestLevel.At(4, 0)).GetBehaviour<HitRecorder>()!;
         p.Level.StartPlay();
         var player = p.Level.Player!;
         p.WalkTo(2, 0); // down now: walking on is safe
         Assert.Equal(3, player.currentHealth);
         p.Level.Seconds(2.1); // they rise under the player
         Assert.Equal(2, player.currentHealth);
+        Assert.Single(enemy.Hits);
         p.WalkTo(0, 0);
         p.Level.Seconds(2.05 - 0.6);
         while (!Up(spikes)) p.Level.Frames(1);

@@ -21,10 +21,19 @@ public static class Launcher
     }
 
     /// <summary>The game: content, the scene list, and the first scene (the boot, or straight into a level).</summary>
-    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log)
+    /// <summary>Reads the content (the game's slowest start-up step) on another thread while the window opens.</summary>
+    static Task<(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors)> StartLoadingContent()
+        => Task.Run(() =>
+        {
+            var layers = new LayerTable();
+            var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+            return (content, layers, errors);
+        });
+
+    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log,
+        Task<(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors)> loading)
     {
-        var layers = new LayerTable();
-        var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+        var (content, layers, errors) = loading.GetAwaiter().GetResult();
         if (errors.Count > 0)
         {
             foreach (var e in errors) log.Error(e.ToString());
@@ -43,6 +52,19 @@ public static class Launcher
         if (options.World != null) GameScenes.StartIn(scene, options.World.Value, options.Level ?? 1);
         else GameScenes.Start(scene);
         return scene;
+    }
+
+    /// <summary>Logs how long after the process started the main menu first showed (its first drawn frame).</summary>
+    static void ReportColdStart(DesktopHost host, Scene scene, Engine.Services.ILog log)
+    {
+        bool done = false;
+        host.FrameDrawn += () =>
+        {
+            if (done || scene.Scenes.ActiveName != Game.Run.GameScenes.MainMenu) return;
+            done = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            log.Info($"Main menu ready {since.TotalMilliseconds:F0} ms after the program started.");
+        };
     }
 
     public static int RunGame(LaunchOptions options)
@@ -70,6 +92,7 @@ public static class Launcher
                 log.Error($"Gridblast stopped because of an unexpected error: {e.ExceptionObject}");
             try
             {
+                var loading = options.Demo ? null : StartLoadingContent();
                 using var host = new DesktopHost(log);
                 host.OpenWindow();
                 var backend = RaylibAudioBackend.Create(log);
@@ -88,8 +111,9 @@ public static class Launcher
                         foreach (var e in scriptErrors) Console.Error.WriteLine(e.ToString());
                         if (scriptErrors.Count > 0) return ExitCodes.Usage;
                     }
-                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log);
+                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, loading!);
                     if (scene == null) return ExitCodes.Failed;
+                    ReportColdStart(host, scene, log);
                     return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots);
                 }
                 finally

@@ -35,10 +35,11 @@ public sealed class TestLevel
     public Entity KeyItem { get; }
     public readonly Dictionary<(int c, int r), Entity> Cells = new();
 
-    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action? beforeBuild = null)
+    /// <param name="store">The progress store, for a level played after another on the same installation; a fresh one by default.</param>
+    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action? beforeBuild = null, MemoryStore? store = null)
     {
         Log = new MemoryLog();
-        Store = new MemoryStore();
+        Store = store ?? new MemoryStore();
         Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;

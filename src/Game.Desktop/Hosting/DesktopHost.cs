@@ -27,6 +27,9 @@ public sealed class DesktopHost : IDisposable
 
     InputScript? script;
 
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDrawn;
+
     public DesktopHost(ILog log) { this.log = log; }
 
     public void OpenWindow()
@@ -100,6 +103,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     Raylib.EndDrawing();
                 }
+                FrameDrawn?.Invoke();
                 failedInARow = 0;
             }
             catch (Exception ex)
@@ -138,15 +142,43 @@ public sealed class DesktopHost : IDisposable
             scene.Services.Audio.Update();
             return;
         }
+        ApplyDisplay(scene);
         bool focused = Raylib.IsWindowFocused();
         scene.Window.SetFocused(focused);
         scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         // Written once per rendered frame: the first step below sees a press, later steps see it held.
         input.Update(scene.Input, focused);
+        // F11 or Alt+Enter switch fullscreen in every scene; the Enter of Alt+Enter is not a menu press.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (focused && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))))
+        {
+            Game.Core.DesktopSettings.Fullscreen = !Game.Core.DesktopSettings.Fullscreen;
+            scene.Window.RequestDisplay(Game.Core.DesktopSettings.Fullscreen, Game.Core.DesktopSettings.WindowSizes[Game.Core.DesktopSettings.WindowSizeIndex]);
+            ApplyDisplay(scene);
+        }
+        if (alt) scene.Input.SetKey(Engine.Input.Key.Enter, false);
         int steps = clock.Advance(elapsed);
         for (int i = 0; i < steps; i++) scene.Step((float)clock.StepSeconds);
         scene.Services.Audio.Update();
+    }
+
+    /// <summary>Applies the window mode the game asked for: fullscreen on the current monitor, or a window of that size.</summary>
+    static void ApplyDisplay(Scene scene)
+    {
+        if (scene.Window.TakeDisplayRequest() is not { } mode) return;
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (mode.Fullscreen && !isFull)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else if (!mode.Fullscreen)
+        {
+            if (isFull) Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(mode.Width, mode.Height);
+        }
     }
 
     public void Dispose()

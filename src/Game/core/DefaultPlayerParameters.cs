@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Shop;
 
 namespace Game.Core;
 
@@ -13,10 +14,11 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
 
     protected override void OnCreated()
     {
-        health += GlobalValue.ExtraHearth;
-        speed += GlobalValue.ExtraSpeed;
-        bombAllowed += GlobalValue.ExtraBomb;
-        bombDamage += GlobalValue.ExtraDamage;
-        bombBlowLength += GlobalValue.ExtraBombRange;
+        var extra = Goods.StoredExtras();
+        health += extra.Health;
+        speed += extra.Speed;
+        bombAllowed += extra.Bombs;
+        bombDamage += extra.Damage;
+        bombBlowLength += extra.Range;
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Storage;
+using Game.Shop;
 
 namespace Game.Core;
 
@@ -46,16 +47,16 @@ public static class GlobalValue
     // ---- persistent values ----
     public static int SavedCoins { get => Store.GetInt("Coins", 200); set => Store.SetInt("Coins", value); }
     public static int WorldHighest { get => Store.GetInt("WorldHighest", 1); set => Store.SetInt("WorldHighest", value); }
-    public static int StoredShield { get => Store.GetInt("StoredShield", 0); set => Store.SetInt("StoredShield", value); }
-    public static int StoredSquareBomb { get => Store.GetInt("StoredSquareBomb", 0); set => Store.SetInt("StoredSquareBomb", value); }
-    public static int StoredTimerBomb { get => Store.GetInt("StoredTimerBomb", 0); set => Store.SetInt("StoredTimerBomb", value); }
-    public static int StoredKickBomb { get => Store.GetInt("StoredKickBomb", 0); set => Store.SetInt("StoredKickBomb", value); }
-    public static int StoredKickBombOverWall { get => Store.GetInt("StoredKickBombOverWall", 0); set => Store.SetInt("StoredKickBombOverWall", value); }
-    public static int ExtraHearth { get => Store.GetInt("ExtraHearth", 0); set => Store.SetInt("ExtraHearth", value); }
-    public static int ExtraDamage { get => Store.GetInt("ExtraDamage", 0); set => Store.SetInt("ExtraDamage", value); }
-    public static int ExtraBomb { get => Store.GetInt("ExtraBomb", 0); set => Store.SetInt("ExtraBomb", value); }
-    public static int ExtraSpeed { get => Store.GetInt("ExtraSpeed", 0); set => Store.SetInt("ExtraSpeed", value); }
-    public static int ExtraBombRange { get => Store.GetInt("ExtraBombRange", 0); set => Store.SetInt("ExtraBombRange", value); }
+    public static int StoredShield { get => Goods.Shield.Stored; set => Goods.Shield.Stored = value; }
+    public static int StoredSquareBomb { get => Goods.SquareBomb.Stored; set => Goods.SquareBomb.Stored = value; }
+    public static int StoredTimerBomb { get => Goods.TimerBomb.Stored; set => Goods.TimerBomb.Stored = value; }
+    public static int StoredKickBomb { get => Goods.KickBomb.Stored; set => Goods.KickBomb.Stored = value; }
+    public static int StoredKickBombOverWall { get => Goods.KickBombOverWall.Stored; set => Goods.KickBombOverWall.Stored = value; }
+    public static int ExtraHearth { get => Goods.Hearth.Stored; set => Goods.Hearth.Stored = value; }
+    public static int ExtraDamage { get => Goods.Damage.Stored; set => Goods.Damage.Stored = value; }
+    public static int ExtraBomb { get => Goods.AddBomb.Stored; set => Goods.AddBomb.Stored = value; }
+    public static int ExtraSpeed { get => Goods.RunSpeed.Stored; set => Goods.RunSpeed.Stored = value; }
+    public static int ExtraBombRange { get => Goods.BombRange.Stored; set => Goods.BombRange.Stored = value; }
     public static bool isRatedMe { get => Store.GetInt("isRatedMe", 0) == 1; set => Store.SetInt("isRatedMe", value ? 1 : 0); }
 
     /// <summary>Highest level opened in the world (default 1).</summary>
@@ -103,12 +104,10 @@ public static class GlobalValue
     /// <summary>The bought extras last one level scene.</summary>
     public static void ResetExtra()
     {
-        ExtraHearth = 0;
-        ExtraDamage = 0;
-        ExtraBomb = 0;
-        ExtraSpeed = 0;
-        ExtraBombRange = 0;
+        foreach (var k in ExtrasInResetOrder) k.Stored = 0;
     }
+
+    static readonly GoodsKind[] ExtrasInResetOrder = { Goods.Hearth, Goods.Damage, Goods.AddBomb, Goods.RunSpeed, Goods.BombRange };
 
     /// <summary>The one-time tip flag of a pickup kind.</summary>
     public static bool IsTutorialShown(ITEM_TYPE kind) => Store.GetInt("isTutorial" + kind, 0) == 1;

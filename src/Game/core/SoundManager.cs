@@ -50,10 +50,10 @@ public sealed class SoundManager : SceneInstance<SoundManager>
         musicAudio = audio.Channel("music");
         musicAudio.Stop();
         musicAudio.Loop = true;
-        musicAudio.Volume = 0.5f;
+        musicAudio.Volume = DesktopSettings.MusicVolume;
         musicAudio.Mute = false;
         soundFx = audio.Channel("sfx");
-        soundFx.Volume = 1f;
+        soundFx.Volume = DesktopSettings.EffectsVolume;
         soundFx.Loop = false;
         soundFx.Mute = false;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.Shop;
 
 namespace Game.Player;
 
@@ -112,26 +113,8 @@ public sealed class InputController : SceneInstance<InputController>
 
     bool Shield() { ActiveShield(); return true; }
 
-    /// <summary>The stored stock of a booster kind.</summary>
-    public static int Stock(BoosterItem kind) => kind switch
-    {
-        BoosterItem.Shield => GlobalValue.StoredShield,
-        BoosterItem.SquareBomb => GlobalValue.StoredSquareBomb,
-        BoosterItem.TimerBomb => GlobalValue.StoredTimerBomb,
-        BoosterItem.KickBomb => GlobalValue.StoredKickBomb,
-        BoosterItem.KickBombOverWall => GlobalValue.StoredKickBombOverWall,
-        _ => 0,
-    };
+    /// <summary>The stored stock of a booster kind (kept where the goods table says).</summary>
+    public static int Stock(BoosterItem kind) => Goods.Of(kind).Stored;
 
-    static void SetStock(BoosterItem kind, int value)
-    {
-        switch (kind)
-        {
-            case BoosterItem.Shield: GlobalValue.StoredShield = value; break;
-            case BoosterItem.SquareBomb: GlobalValue.StoredSquareBomb = value; break;
-            case BoosterItem.TimerBomb: GlobalValue.StoredTimerBomb = value; break;
-            case BoosterItem.KickBomb: GlobalValue.StoredKickBomb = value; break;
-            case BoosterItem.KickBombOverWall: GlobalValue.StoredKickBombOverWall = value; break;
-        }
-    }
+    static void SetStock(BoosterItem kind, int value) => Goods.Of(kind).Stored = value;
 }

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Core;
 using Game.Player;
+using Game.Shop;
 
 namespace Game.Props;
 
@@ -29,22 +30,23 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
         {
             case ITEM_TYPE.LongExplosion: stock?.SetLongExplosionStep(longExplosionSteps); break;
             case ITEM_TYPE.ThroughWall: if (stock != null) stock.throughWall = true; break;
-            case ITEM_TYPE.Timer: GlobalValue.StoredTimerBomb += 1; break;
-            case ITEM_TYPE.KickBomb: GlobalValue.StoredKickBomb += addUnit; break;
             case ITEM_TYPE.TimerStopEnemy: GameManager.Instance?.TimerStopEnemy(timerStopEnemy); break;
             case ITEM_TYPE.SpeedUp: player.ABILITY_SpeedUp(addSpeed); break;
-            case ITEM_TYPE.KickBombOverWall: GlobalValue.StoredKickBombOverWall += addUnit; break;
             case ITEM_TYPE.AddBomb: stock?.AddBomb(addUnit); break;
-            case ITEM_TYPE.Shield: GlobalValue.StoredShield += 1; break;
-            case ITEM_TYPE.SquareBomb: GlobalValue.StoredSquareBomb += 1; break;
             case ITEM_TYPE.Key: if (LevelMissionManager.Instance != null) LevelMissionManager.Instance.keyCollected += 1; break;
             case ITEM_TYPE.Damage: if (stock != null) stock.bombDamage += 1; break;
             case ITEM_TYPE.Leaf: player.leafCollected += addUnit; break;
             case ITEM_TYPE.Coin: GlobalValue.SavedCoins += addUnit; break;
             case ITEM_TYPE.Health: player.currentHealth += 1; break;
+            default:
+                // The booster pickups add to the stored stocks of the goods table.
+                if (Goods.ForPickup(itemType) is { } booster) booster.Stored += booster.PickupAddsUnits ? addUnit : 1;
+                break;
         }
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType.ToString()).Int("amount", addUnit).End();
+        HelperManager.Instance?.ShowTutorial(itemType);
         SoundManager.PlaySfx(soundCollect, collect_volume);
+        BoosterItemManager.Instance?.UpdateItemAmount();
         Scene.Destroy(Entity);
     }
 

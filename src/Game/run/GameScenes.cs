@@ -20,7 +20,7 @@ public static class GameScenes
     public static void Register(Scene scene)
     {
         scene.Scenes.Register(new SceneDefinition(Boot, BuildBoot));
-        scene.Scenes.Register(new SceneDefinition(MainMenu, LevelSelectMenu.Build));
+        scene.Scenes.Register(new SceneDefinition(MainMenu, MainMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(Playing, BuildPlaying));
     }
 
@@ -43,12 +43,16 @@ public static class GameScenes
     /// <summary>Whether the run opens a level straight after the boot scene.</summary>
     internal sealed class StartChoice { public bool directLevel; }
 
+    /// <summary>How long the splash shows before the main menu loads.</summary>
+    public const float SplashSeconds = 0.5f;
+
     static void BuildBoot(Scene s)
     {
         var run = s.CreateEntity("RunLong");
         run.AddBehaviour<GameModeX>();
         s.CreateEntity("Ads").AddBehaviour<AdsManager>();
-        s.CreateEntity("Boot").AddBehaviour<BootLoader>();
+        bool directLevel = s.Instances.Run<StartChoice>().directLevel;
+        SplashUi.Build(s, directLevel ? Playing : MainMenu, directLevel ? 0f : SplashSeconds);
     }
 
     /// <summary>The level scene: managers from content, the chosen level, the interface.</summary>
@@ -62,15 +66,5 @@ public static class GameScenes
         }
         InLevelUi.Build(s);
         s.Instantiate(template, System.Numerics.Vector2.Zero);
-    }
-}
-
-/// <summary>Opens the main menu once the run-long objects exist.</summary>
-public sealed class BootLoader : Behaviour
-{
-    protected override void OnStart()
-    {
-        if (Scene.Instances.Run<GameScenes.StartChoice>().directLevel) Scene.Scenes.Load(GameScenes.Playing);
-        else Scene.Scenes.LoadAsync(GameScenes.MainMenu);
     }
 }

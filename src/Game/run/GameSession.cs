@@ -25,8 +25,9 @@ public static class GameSession
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
-        Player.ActionBindings.ApplyDefaults(scene.Input);
+        Player.ControlSettings.Apply(scene.Services.Store, scene.Input);
         GameScenes.Register(scene);
+        DesktopSettings.ApplyAtStart(scene);
     }
 
     /// <summary>Writes every game event, entity created or destroyed, store write and warning or error line to the trace.</summary>

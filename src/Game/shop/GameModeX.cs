@@ -4,21 +4,35 @@ using Game.Core;
 
 namespace Game.Shop;
 
-/// <summary>The run-long settings: shop prices and the target frame rate. A second copy destroys itself.</summary>
+/// <summary>
+/// The run-long settings: shop prices and the target frame rate. A second copy destroys itself. The prices
+/// start at the goods table's defaults; a price below 0 counts as 0, so bad data can never pay out coins.
+/// </summary>
 public sealed class GameModeX : RunInstance<GameModeX>
 {
-    public int priceExtraHearth = 15;
-    public int priceExtraDamage = 15;
-    public int priceExtraBombRange = 20;
-    public int priceExtraBomb = 15;
-    public int priceExtraSpeed = 20;
-    public int priceItemShield = 50;
-    public int priceItemSquareBomb = 10;
-    public int priceItemTimerBomb = 10;
-    public int priceItemKickBomb = 15;
-    public int priceItemSThrowBomb = 15;
+    readonly int[] prices = DefaultPrices();
     public int setFPS = 60;
 
+    static int[] DefaultPrices()
+    {
+        var p = new int[Goods.All.Length];
+        foreach (var k in Goods.All) p[k.Index] = k.Price;
+        return p;
+    }
+
+    public int Price(GoodsKind kind) => Math.Max(0, prices[kind.Index]);
+    public void SetPrice(GoodsKind kind, int price) => prices[kind.Index] = price;
+
+    public int priceExtraHearth { get => Price(Goods.Hearth); set => SetPrice(Goods.Hearth, value); }
+    public int priceExtraDamage { get => Price(Goods.Damage); set => SetPrice(Goods.Damage, value); }
+    public int priceExtraBombRange { get => Price(Goods.BombRange); set => SetPrice(Goods.BombRange, value); }
+    public int priceExtraBomb { get => Price(Goods.AddBomb); set => SetPrice(Goods.AddBomb, value); }
+    public int priceExtraSpeed { get => Price(Goods.RunSpeed); set => SetPrice(Goods.RunSpeed, value); }
+    public int priceItemShield { get => Price(Goods.Shield); set => SetPrice(Goods.Shield, value); }
+    public int priceItemSquareBomb { get => Price(Goods.SquareBomb); set => SetPrice(Goods.SquareBomb, value); }
+    public int priceItemTimerBomb { get => Price(Goods.TimerBomb); set => SetPrice(Goods.TimerBomb, value); }
+    public int priceItemKickBomb { get => Price(Goods.KickBomb); set => SetPrice(Goods.KickBomb, value); }
+    public int priceItemSThrowBomb { get => Price(Goods.KickBombOverWall); set => SetPrice(Goods.KickBombOverWall, value); }
 
     protected override void OnStart() => Time.TargetFrameRate = setFPS;
 

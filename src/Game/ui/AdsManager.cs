@@ -9,14 +9,14 @@ public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
 /// <summary>
 /// The run-long advertising scheduler: full-screen advertisements after level ends by their counters, the
 /// banner, and rewarded videos turned into one <see cref="AdResult"/> event. A second copy destroys itself.
+/// With the "advertisements" setting off, full-screen advertisements and the banner never show and a rewarded
+/// video pays at once.
 /// </summary>
 public sealed class AdsManager : RunInstance<AdsManager>
 {
-    /// <summary>The run's networks and the listeners of rewarded videos.</summary>
+    /// <summary>The listeners of rewarded videos, kept for the run.</summary>
     public sealed class RunAds
     {
-        public IAdNetwork NetworkA = new NoAdNetwork();
-        public IAdNetwork NetworkB = new NoAdNetwork();
         public Action<bool, int>? AdResult;
     }
 
@@ -26,9 +26,9 @@ public sealed class AdsManager : RunInstance<AdsManager>
     /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
     public static event Action<bool, int>? AdResult { add => Run.AdResult += value; remove => Run.AdResult -= value; }
 
-    /// <summary>The networks the host provides (none that serve on the desktop).</summary>
-    public static IAdNetwork NetworkA { get => Run.NetworkA; set => Run.NetworkA = value; }
-    public static IAdNetwork NetworkB { get => Run.NetworkB; set => Run.NetworkB = value; }
+    /// <summary>The two networks; when none is given, the game's own house advertisements serve both.</summary>
+    public IAdNetwork? networkA;
+    public IAdNetwork? networkB;
 
     public AD_NETWORK rewardedUnit = AD_NETWORK.NetworkA;
     public float timePerWatch = 90f;
@@ -39,22 +39,50 @@ public sealed class AdsManager : RunInstance<AdsManager>
     int counter_victory;
     int counter_gameOver;
     public int levelShowAd = 10;
-    Action<bool>? ended;
+    Action<AdOutcome>? endedA, endedB;
+    bool watching;
 
+    public (int Victory, int GameOver) Counters => (counter_victory, counter_gameOver);
+    /// <summary>A rewarded video is playing and its end has not been reported yet.</summary>
+    public bool IsWatching => watching;
 
-    static IAdNetwork Net(AD_NETWORK n) => n == AD_NETWORK.NetworkA ? NetworkA : NetworkB;
+    protected override void OnCreated()
+    {
+        if (Instance != this) return; // a second copy, about to go
+        if (networkA == null || networkB == null)
+        {
+            var house = Scene.CreateEntity("House advertisements", Transform).AddBehaviour<HouseAdService>();
+            networkA ??= house.Network("A");
+            networkB ??= house.Network("B");
+        }
+    }
 
-    public void ShowBannerAd(bool show) => NetworkB.ShowBanner(show);
+    IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
+    static readonly IAdNetwork NoAd = new NoAdNetwork();
 
-    public bool isRewardedAdReady() => Net(rewardedUnit).IsRewardedReady;
+    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Advertisements);
+
+    public bool isRewardedAdReady() => !DesktopSettings.Advertisements || Net(rewardedUnit).IsRewardedReady;
 
     public void ShowRewardedAds()
     {
-        ended ??= Ended;
-        Net(rewardedUnit).ShowRewarded(ended);
+        GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit.ToString()).End();
+        if (!DesktopSettings.Advertisements)
+        {
+            Run.AdResult?.Invoke(true, getRewarded);
+            return;
+        }
+        watching = true;
+        if (rewardedUnit == AD_NETWORK.NetworkA) Net(AD_NETWORK.NetworkA).ShowRewarded(endedA ??= o => Ended(o == AdOutcome.Finished, o));
+        else Net(AD_NETWORK.NetworkB).ShowRewarded(endedB ??= o => Ended(o == AdOutcome.Finished, o));
     }
 
-    void Ended(bool watched) => Run.AdResult?.Invoke(watched, getRewarded);
+    void Ended(bool watched, AdOutcome outcome)
+    {
+        watching = false;
+        GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome.ToString()).End();
+        Run.AdResult?.Invoke(watched, getRewarded);
+    }
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }
 
@@ -73,6 +101,6 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     void TryShow()
     {
-        if (Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
+        if (DesktopSettings.Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
     }
 }

@@ -35,10 +35,14 @@ public static class InLevelUi
         menu.VictoryUI = BuildEnd(kit, root, "Victory", "LEVEL COMPLETE!", "The way out is yours.", menu, next: true);
         menu.ComingSoonPanel = BuildComingSoon(kit, root, menu);
         menu.LoadingUI = BuildLoading(kit, root, menu);
+        var shop = ShopUi.Build(kit, root);
+        var tips = BoosterUi.BuildTips(kit, root);
+        var rate = BuildRateMe(kit, root);
+        var video = BuildVideoPrompt(kit, root);
         root.AddBehaviour<PauseOnFocusLoss>();
         // Panels start hidden; the countdown shows what it needs. A shown panel acts (the continue offer
         // freezes time), so none may be live before its moment.
-        foreach (var panel in new[] { menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI })
+        foreach (var panel in new[] { menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI, tips.container, tips.abilityContainer, rate, video })
             panel!.SetActive(false);
         return menu;
     }
@@ -58,6 +62,9 @@ public static class InLevelUi
 
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
         kit.Button(hud, "ZOOM", TopRight, new Vector2(96, 56), new Vector2(-136, 34), menu.Zoom, primary: false, fontSize: 20);
+        kit.Button(hud, "SHOP", TopLeft, new Vector2(92, 48), new Vector2(55, 98), menu.OpenShop, primary: false, fontSize: 20);
+        kit.Button(hud, "?", TopLeft, new Vector2(50, 48), new Vector2(133, 98), menu.OpenTutorial, primary: false, fontSize: 26);
+        BoosterUi.BuildBar(kit, hud);
 
         var controls = kit.Node(hud, "OnScreenControls");
         controls.AddBehaviour<CanvasGroup>();
@@ -191,25 +198,51 @@ public static class InLevelUi
         return shade;
     }
 
+    /// <summary>The levels after whose victory the rating offer may show.</summary>
+    public static readonly int[] RateAtLevels = { 1, 3 };
+
+    static Entity BuildRateMe(UiKit kit, Entity root)
+    {
+        var shade = kit.Shade(root, "RateMe");
+        var rate = root.AddBehaviour<RateMeController>();
+        rate.panel = shade;
+        rate.showRateAtLevel = RateAtLevels;
+        var box = kit.Panel(shade, "Box", Center, new Vector2(560, 320));
+        kit.Text(box.Entity, "ENJOYING GRIDBLAST?", 34, new Vector2(0.5f, 0f), new Vector2(520, 50), new Vector2(0, 55), UiKit.TitleColor);
+        kit.Text(box.Entity, "Tell others what you think on the rating page.", 18, new Vector2(0.5f, 0f), new Vector2(520, 30), new Vector2(0, 110));
+        kit.Icon(box.Entity, "icon_coin", new Vector2(0.5f, 0f), new Vector2(36, 36), new Vector2(-200, 160));
+        rate.rewardedTxt = kit.Text(box.Entity, "", 26, new Vector2(0.5f, 0f), new Vector2(360, 40), new Vector2(20, 160), UiKit.TitleColor);
+        var yes = kit.Button(box.Entity, "RATE", new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(-120, 255), rate.Rate);
+        var later = kit.Button(box.Entity, "LATER", new Vector2(0.5f, 0f), new Vector2(220, 56), new Vector2(120, 255), rate.Close, primary: false);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.buttons = new[] { yes, later };
+        keys.submit = yes;
+        keys.back = later;
+        return shade;
+    }
+
+    static Entity BuildVideoPrompt(UiKit kit, Entity root)
+    {
+        var shade = kit.Shade(root, "VideoPrompt");
+        var prompt = root.AddBehaviour<WatchVideoAdToContinue>();
+        prompt.panel = shade;
+        var box = kit.Panel(shade, "Box", Center, new Vector2(520, 280));
+        kit.Text(box.Entity, "WATCH A VIDEO?", 34, new Vector2(0.5f, 0f), new Vector2(480, 50), new Vector2(0, 55), UiKit.TitleColor);
+        kit.Text(box.Entity, "A short look at another Gridblast world.", 18, new Vector2(0.5f, 0f), new Vector2(480, 30), new Vector2(0, 110));
+        var watch = kit.Button(box.Entity, "WATCH", new Vector2(0.5f, 0f), new Vector2(200, 56), new Vector2(-110, 210), prompt.WatchVideoAd);
+        var close = kit.Button(box.Entity, "CLOSE", new Vector2(0.5f, 0f), new Vector2(200, 56), new Vector2(110, 210), prompt.Close, primary: false);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.buttons = new[] { watch, close };
+        keys.submit = watch;
+        keys.back = close;
+        return shade;
+    }
+
     static Entity BuildLoading(UiKit kit, Entity root, MenuManager menu)
     {
-        var screen = kit.Shade(root, "LoadingUI");
-        screen.GetBehaviour<UiImage>()!.Color = UiKit.PanelColor.WithAlpha(1f);
-        kit.Text(screen, "LOADING...", 40, Center, new Vector2(500, 60), new Vector2(0, -50), UiKit.TitleColor);
-        var track = kit.Panel(screen, "Track", Center, new Vector2(500, 26), new Vector2(0, 20));
-        track.RaycastTarget = false;
-        var sliderEntity = kit.Child(screen, "Slider");
-        var fill = sliderEntity.AddBehaviour<UiImage>();
-        fill.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
-        fill.Color = UiKit.ButtonColor;
-        fill.Fill = Engine.UI.FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        var slider = sliderEntity.AddBehaviour<UiSlider>();
-        slider.Place(Center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
-        slider.Interactable = false;
-        slider.ValueChanged += v => fill.FillAmount = v;
+        var screen = kit.LoadingScreen(root, "LoadingUI", out var slider, out var text);
         menu.slider = slider;
-        menu.progressText = kit.Text(screen, "0%", 24, Center, new Vector2(200, 40), new Vector2(0, 60));
+        menu.progressText = text;
         return screen;
     }
 }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.UI;
 using Game.Core;
+using Game.Shop;
 
 namespace Game.UI;
 
@@ -149,18 +150,17 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
 
-    IEnumerator LoadCo(string scene)
+    /// <summary>Opens the coin shop over the pause panel (the level waits while the player shops).</summary>
+    public void OpenShop()
     {
-        var op = Scene.Scenes.LoadAsync(scene);
-        if (op == null) yield break;
-        while (!op.IsDone)
-        {
-            float progress = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
-            if (slider != null) slider.Value = progress;
-            if (progressText != null) progressText.Text = (int)(progress * 100) + "%";
-            yield return null;
-        }
+        if (GameManager.Instance?.State == GameState.Playing) Pause();
+        ShopManager.Instance?.OpenShop(true);
     }
+
+    /// <summary>Opens the overview of the booster abilities.</summary>
+    public void OpenTutorial() => HelperManager.Instance?.ShowAbility();
+
+    IEnumerator LoadCo(string scene) => SceneLoading.Run(Scene, scene, slider, progressText, LoadingUI);
 
     public void ShowAskForLife() => StartRoutine(AskForLifeCo());
 
@@ -200,7 +200,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null)
         {
             SoundManager.PlaySfx(sm.soundGamefinish, 0.8f);
-            SoundManager.MusicVolume = 1f;
+            SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
             SoundManager.PlayMusic(sm.musicFinishPanel, false);
         }
     }

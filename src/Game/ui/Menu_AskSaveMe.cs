@@ -21,6 +21,7 @@ public sealed class Menu_AskSaveMe : Behaviour
     float timeStep = 0.02f;
     int shownSecond = int.MinValue;
     Action<bool, int>? onResult;
+    bool waitingForVideo;
 
     public float TimerCountDown => timerCountDown;
 
@@ -40,6 +41,8 @@ public sealed class Menu_AskSaveMe : Behaviour
 
     protected override void OnUpdate()
     {
+        // While the video plays the offer waits for its result, so a video longer than the countdown can still pay.
+        if (waitingForVideo && AdsManager.Instance?.IsWatching == true) return;
         // Game time is frozen while the offer shows, so the countdown runs per frame.
         timerCountDown -= timeStep;
         int shown = (int)MathF.Round(timerCountDown, MidpointRounding.ToEven);
@@ -61,8 +64,10 @@ public sealed class Menu_AskSaveMe : Behaviour
         SoundManager.Click();
         var ads = AdsManager.Instance;
         if (ads == null) return;
+        if (waitingForVideo) return;
         onResult ??= OnAdResult;
         AdsManager.AdResult += onResult;
+        waitingForVideo = true;
         ads.ShowRewardedAds();
         ads.ResetCounter();
     }
@@ -70,7 +75,15 @@ public sealed class Menu_AskSaveMe : Behaviour
     void OnAdResult(bool isSuccess, int rewarded)
     {
         AdsManager.AdResult -= onResult;
-        if (isSuccess) Continue();
+        waitingForVideo = false;
+        if (isSuccess && Entity.ActiveSelf) Continue();
+    }
+
+    // A result that comes after the offer closed pays nothing.
+    protected override void OnDisabled()
+    {
+        if (onResult != null) AdsManager.AdResult -= onResult;
+        waitingForVideo = false;
     }
 
     // A video still running when the scene ends must not call into the next one.

@@ -7,54 +7,141 @@ namespace Game.UI;
 
 /// <summary>
 /// Keyboard and gamepad for a panel: arrows / W A S D / d-pad move the focus between its buttons, Enter or pad A
-/// presses the focused one, Esc / P / Start press its back button. The focused button is drawn brighter.
+/// presses the focused one, Esc / P / Start / pad B press its back button. The focused button shows a bright
+/// frame (its "Focus" child), so focus never looks like a primary button's colour. When panels lie over each
+/// other, only the one opened last reads the keys.
 /// </summary>
 public sealed class PanelKeys : Behaviour
 {
-    static readonly Color FocusTint = new(1.45f, 1.4f, 1.25f);
+    static readonly Color FocusTint = new(1.15f, 1.15f, 1.1f);
 
     public UiButton? submit;
     public UiButton? back;
-    /// <summary>The buttons in focus order; the focus starts on <see cref="submit"/>.</summary>
+    /// <summary>The buttons in focus order; the focus starts on <see cref="submit"/>. Hidden or unusable ones are skipped.</summary>
     public UiButton[] buttons = Array.Empty<UiButton>();
+    /// <summary>How many focus steps Up and Down move (the width of a grid of buttons); 1 for a list.</summary>
+    public int columns = 1;
+    /// <summary>Asked on the panel's first frame after it opens for the button to focus first (the current level on a map).</summary>
+    public Func<UiButton?>? initialFocus;
+    /// <summary>While set, the panel reads no keys (another behaviour is taking the next press, as a remap does).</summary>
+    public bool suspended;
+    long quietUntil = -1;
     int focus;
-    bool armed;
+    bool focusPending;
+    PanelStack? stack;
+
+    /// <summary>Whether left and right move the focus (off where they turn a carousel's pages).</summary>
+    public bool leftRightMoves = true;
+
+    /// <summary>This panel is the one in front, reading the keys this frame.</summary>
+    public bool IsInFront => stack != null && stack.Top == this && stack.ChangedFrame != Time.FrameCount && IsActiveAndEnabled;
 
     public UiButton? Focused => focus >= 0 && focus < buttons.Length ? buttons[focus] : submit;
 
-    // A panel that just opened ignores the press that opened it.
     protected override void OnEnabled()
     {
-        armed = false;
         focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
+        if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
+        stack = PanelStack.Of(Entity);
+        stack.Push(this, Time.FrameCount);
+        focusPending = initialFocus != null;
         ShowFocus();
+    }
+
+    protected override void OnDisabled()
+    {
+        stack?.Remove(this, Time.FrameCount);
+        for (int i = 0; i < buttons.Length; i++) SetFrame(buttons[i], false);
+    }
+
+    /// <summary>Ends <see cref="suspended"/>; the keys of this frame still belong to whoever took them.</summary>
+    public void Resume()
+    {
+        suspended = false;
+        quietUntil = Time.FrameCount;
+    }
+
+    /// <summary>Puts the focus on a button of this panel (a page change, a mouse click).</summary>
+    public void FocusOn(UiButton button)
+    {
+        int i = Array.IndexOf(buttons, button);
+        if (i >= 0) { focus = i; ShowFocus(); }
     }
 
     protected override void OnUpdate()
     {
+        // A panel that just opened or closed this frame ignores the press that did it.
+        if (focusPending)
+        {
+            focusPending = false;
+            if (initialFocus!() is { } first) FocusOn(first);
+        }
+        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) return;
         var input = Scene.Input;
-        if (!armed) { armed = true; return; }
-        if (Pressed(input, Key.Up, Key.W, PadButton.DpadUp) || Pressed(input, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
-        else if (Pressed(input, Key.Down, Key.S, PadButton.DpadDown) || Pressed(input, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
+        if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
+        if (leftRightMoves && Pressed(input, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
+        else if (leftRightMoves && Pressed(input, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
+        else if (Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
+        else if (Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
         else if (input.GetButtonDown("Submit")) Focused?.Click();
-        else if (back != null && input.GetButtonDown(InputState.Pause)) back.Click();
+        // Esc always backs out, even with the pause action moved to another key.
+        else if (back != null && (input.GetButtonDown(InputState.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
     }
 
     static bool Pressed(InputState input, Key a, Key b, PadButton pad) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetPadDown(pad);
 
+    static bool Usable(UiButton b) => b.Interactable && b.Entity.ActiveInHierarchy;
+
     void Move(int by)
     {
         int n = buttons.Length;
-        for (int step = 1; step <= n; step++)
+        if (n == 0) return;
+        int step = Math.Sign(by), size = Math.Abs(by);
+        // A grid step lands on the button that many places on; past the end, or on a hidden one, it walks on by one.
+        int i = focus + by;
+        if (size > 1 && i >= 0 && i < n && Usable(buttons[i])) { focus = i; ShowFocus(); return; }
+        for (int k = 1; k <= n; k++)
         {
-            int i = ((focus + by * step) % n + n) % n;
-            if (buttons[i].Interactable) { focus = i; break; }
+            i = ((focus + step * k) % n + n) % n;
+            if (Usable(buttons[i])) { focus = i; break; }
         }
         ShowFocus();
     }
 
     void ShowFocus()
     {
-        for (int i = 0; i < buttons.Length; i++) buttons[i].NormalTint = i == focus ? FocusTint : Color.White;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            buttons[i].NormalTint = i == focus ? FocusTint : Color.White;
+            SetFrame(buttons[i], i == focus);
+        }
+    }
+
+    static void SetFrame(UiButton b, bool on) => b.Entity.FindChild("Focus")?.SetActive(on);
+}
+
+/// <summary>The open panels of the scene, last opened on top (an advertisement over a level's panel included).</summary>
+public sealed class PanelStack : Behaviour
+{
+    readonly List<PanelKeys> open = new();
+    public long ChangedFrame { get; private set; } = -1;
+    public PanelKeys? Top => open.Count > 0 ? open[^1] : null;
+
+    public static PanelStack Of(Entity e)
+    {
+        var scene = e.Scene!;
+        return scene.FindFirst<PanelStack>() ?? scene.CreateEntity("Panels").AddBehaviour<PanelStack>();
+    }
+
+    public void Push(PanelKeys keys, long frame)
+    {
+        open.Remove(keys);
+        open.Add(keys);
+        ChangedFrame = frame;
+    }
+
+    public void Remove(PanelKeys keys, long frame)
+    {
+        if (open.Remove(keys)) ChangedFrame = frame;
     }
 }

@@ -31,15 +31,22 @@ public sealed class PauseOnFocusLoss : Behaviour
 
     void FocusChanged(bool focused)
     {
-        if (focused || !WhenFocusLost) return;
+        if (focused || !WhenFocusLost || !DesktopSettings.PauseOnFocusLoss) return;
         var gm = GameManager.Instance;
-        if (gm != null && gm.State == GameState.Playing) MenuManager.Instance?.Pause();
+        // While a tip or another panel holds the game frozen, pausing would toggle it back to running.
+        if (gm != null && gm.State == GameState.Playing && Scene.Time.TimeScale != 0f) MenuManager.Instance?.Pause();
     }
+
+    PanelStack? panels;
 
     protected override void OnUpdate()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.State != GameState.Playing) return;
-        if (Scene.Input.GetButtonDown(InputState.Pause)) MenuManager.Instance?.Pause();
+        if (gm == null || gm.State != GameState.Playing || Time.TimeScale == 0f) return;
+        if (!Scene.Input.GetButtonDown(InputState.Pause)) return;
+        // The Esc that closes a panel open over play (the booster overview) is that panel's, not a pause.
+        panels ??= Scene.FindFirst<PanelStack>();
+        if (panels != null && (panels.Top != null || panels.ChangedFrame == Time.FrameCount)) return;
+        MenuManager.Instance?.Pause();
     }
 }

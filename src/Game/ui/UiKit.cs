@@ -18,6 +18,7 @@ public sealed class UiKit
     public static readonly Color ButtonDark = Color.FromBytes(0x4a, 0x5a, 0x8c);
     public static readonly Color TextColor = Color.FromBytes(0xfb, 0xf5, 0xe1);
     public static readonly Color TitleColor = Color.FromBytes(0xff, 0xd2, 0x5e);
+    public static readonly Color FocusColor = Color.FromBytes(0x5e, 0xf0, 0xff);
     public static readonly Color ShadeColor = new(0.02f, 0.03f, 0.08f, 0.55f);
 
     readonly Scene scene;
@@ -84,13 +85,17 @@ public sealed class UiKit
     }
 
     public UiButton Button(Entity parent, string label, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, bool primary = true, float fontSize = 26)
+        => Button(parent, label, anchor, size, offset, onClick, primary ? "ui_button" : "ui_button_dark", fontSize);
+
+    /// <summary>A button drawn with the given nine-sliced sprite ("ui_button", "ui_button_dark", "ui_button_green").</summary>
+    public UiButton Button(Entity parent, string label, Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, string sprite, float fontSize = 26)
     {
         var e = scene.CreateEntity("Button " + label, parent.Transform);
         var img = e.AddBehaviour<UiImage>();
         img.Place(anchor, new Vector2(0.5f), size, offset);
-        img.Sprite = Sprite(primary ? "ui_button" : "ui_button_dark");
+        img.Sprite = Sprite(sprite);
         img.SliceBorder = img.Sprite != null ? 5 : 0;
-        img.Color = img.Sprite != null ? Color.White : primary ? ButtonColor : ButtonDark;
+        img.Color = img.Sprite != null ? Color.White : sprite == "ui_button" ? ButtonColor : ButtonDark;
         var b = e.AddBehaviour<UiButton>();
         b.Place(anchor, new Vector2(0.5f), size, offset);
         b.Clicked += onClick;
@@ -99,6 +104,14 @@ public sealed class UiKit
         t.Text = label;
         t.FontSize = fontSize;
         t.Color = TextColor;
+        // The keyboard and pad focus frame (see PanelKeys), shown only on the focused button.
+        var focus = scene.CreateEntity("Focus", e.Transform);
+        var frame = focus.AddBehaviour<UiImage>();
+        frame.Stretch(-7, -7, -7, -7);
+        frame.Sprite = Sprite("ui_focus");
+        frame.SliceBorder = 4;
+        frame.Color = frame.Sprite != null ? Color.White : FocusColor;
+        focus.SetActive(false);
         return b;
     }
 
@@ -111,5 +124,59 @@ public sealed class UiKit
         img.PreserveAspect = true;
         if (img.Sprite == null) img.Color = Color.Clear;
         return img;
+    }
+
+    /// <summary>A full-screen loading screen with a bar (<paramref name="slider"/>) and a percentage.</summary>
+    public Entity LoadingScreen(Entity root, string name, out UiSlider slider, out UiText percent)
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        var screen = Shade(root, name);
+        screen.GetBehaviour<UiImage>()!.Color = PanelColor.WithAlpha(1f);
+        Text(screen, "LOADING...", 40, center, new Vector2(500, 60), new Vector2(0, -50), TitleColor);
+        var track = Panel(screen, "Track", center, new Vector2(500, 26), new Vector2(0, 20));
+        track.RaycastTarget = false;
+        var sliderEntity = Child(screen, "Slider");
+        var fill = sliderEntity.AddBehaviour<UiImage>();
+        fill.Place(center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
+        fill.Color = ButtonColor;
+        fill.Fill = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        slider = sliderEntity.AddBehaviour<UiSlider>();
+        slider.Place(center, new Vector2(0.5f), new Vector2(490, 16), new Vector2(0, 20));
+        slider.Interactable = false;
+        slider.ValueChanged += v => fill.FillAmount = v;
+        percent = Text(screen, "0%", 24, center, new Vector2(200, 40), new Vector2(0, 60));
+        return screen;
+    }
+
+    /// <summary>A question box over a dim layer with YES and NO; Esc answers NO.</summary>
+    public Entity Question(Entity root, string name, string title, string line, Action yes, Action no, string yesLabel = "YES", string noLabel = "NO")
+    {
+        var top = new Vector2(0.5f, 0f);
+        var shade = Shade(root, name);
+        var box = Panel(shade, "Box", new Vector2(0.5f, 0.5f), new Vector2(560, 270));
+        Text(box.Entity, title, 32, top, new Vector2(520, 50), new Vector2(0, 55), TitleColor);
+        Text(box.Entity, line, 18, top, new Vector2(520, 60), new Vector2(0, 120));
+        var y = Button(box.Entity, yesLabel, top, new Vector2(200, 56), new Vector2(-110, 210), yes, primary: false);
+        var n = Button(box.Entity, noLabel, top, new Vector2(200, 56), new Vector2(110, 210), no);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.buttons = new[] { y, n };
+        keys.submit = n;
+        keys.back = n;
+        return shade;
+    }
+
+    /// <summary>A little scene of the world's tiles inside a picture: walls around, bricks here and there, grass.</summary>
+    public void Mosaic(Entity picture, int cols, int rows, float cell, float top)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                bool edge = r == 0 || c == 0 || r == rows - 1 || c == cols - 1;
+                string sprite = edge ? "wall_solid" : (r + c) % 3 == 0 ? "brick" : "floor_grass";
+                var tile = Child(picture, "Tile").AddBehaviour<UiImage>();
+                tile.Place(Vector2.Zero, Vector2.Zero, new Vector2(cell, cell), new Vector2(c * cell, r * cell + top));
+                tile.Sprite = Sprite(sprite);
+            }
     }
 }

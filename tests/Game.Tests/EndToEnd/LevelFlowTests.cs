@@ -21,6 +21,7 @@ public class LevelFlowTests
         GameSession.Attach(scene, catalogue, layers);
         GameScenes.StartIn(scene, world, level);
         var host = new HeadlessHost(scene);
+        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.Playing, 60);
         host.RunFrames(3);
         return (scene, host);
     }

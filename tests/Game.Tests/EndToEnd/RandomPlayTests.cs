@@ -40,7 +40,7 @@ public class RandomPlayTests
         var trace = GameSession.StartTrace(scene, TextWriter.Null);
         var rng = new Random(seed);
         Key held = Key.None;
-        int restarts = 0;
+        int restarts = 0, menuFrames = 0;
 
         for (int frame = 0; frame < 120 * 60; frame++)
         {
@@ -55,6 +55,15 @@ public class RandomPlayTests
             scene.Input.SetKey(Key.Escape, rng.Next(600) == 0); // pauses, and the next one resumes
             host.StepOnce();
 
+            // The menu has much to wander through; after a while there the bot is sent back into its level.
+            if (scene.Scenes.ActiveName == GameScenes.MainMenu) menuFrames++;
+            if (menuFrames > 300)
+            {
+                menuFrames = 0;
+                GlobalValue.worldPlaying = world;
+                GlobalValue.levelPlaying = level;
+                scene.Scenes.Load(GameScenes.Playing);
+            }
             var state = GameManager.Instance?.State;
             if (state is GameState.GameOver or GameState.Success && frame % 300 == 0)
             {

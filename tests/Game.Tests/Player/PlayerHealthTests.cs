@@ -16,7 +16,8 @@ public class PlayerHealthTests
             GlobalValue.ExtraBomb = 1;
         });
         level.Frames(1);
-        Assert.Equal(3.6f, level.Player!.speed, 4);
+        // Each step of the speed extra is worth the same in the menu as in a level.
+        Assert.Equal(1.6f + 2 * Game.Shop.Goods.RunSpeedStep, level.Player!.speed, 4);
         Assert.Equal(2, level.Player.GetBehaviour<PlayerBombManager>()!.bombAllowed);
         Assert.Equal(3, level.Player.currentHealth);
     }

@@ -1,0 +1,107 @@
+using Engine.Input;
+using Engine.Storage;
+
+namespace Game.Player;
+
+/// <summary>
+/// The player's own keys and pad buttons for the actions of <see cref="ActionBindings"/>, kept in the progress
+/// store ("Settings.Key." / "Settings.Pad." + the action's button name) and bound into the input at start and
+/// on every change. A remapped action has exactly the one key and one pad button chosen; an action never
+/// remapped keeps its defaults. Movement keys and pad directions cannot be taken, and a key or pad button
+/// another action holds moves over to the action it was taken from (the two swap).
+/// </summary>
+public static class ControlSettings
+{
+    public const string KeyPrefix = "Settings.Key.";
+    public const string PadPrefix = "Settings.Pad.";
+
+    /// <summary>Keys that move the player (and the menus' focus).</summary>
+    public static bool IsMovementKey(Key k) => k is Key.Up or Key.Down or Key.Left or Key.Right or Key.W or Key.A or Key.S or Key.D;
+    static bool IsMovementPad(PadButton b) => b is PadButton.DpadUp or PadButton.DpadDown or PadButton.DpadLeft or PadButton.DpadRight;
+
+    public static bool CanBind(Key k) => k > Key.None && k < Key.Count && !IsMovementKey(k);
+    public static bool CanBind(PadButton b) => b >= PadButton.South && b < PadButton.Count && !IsMovementPad(b);
+
+    /// <summary>The key the action has now: the stored one, or its first default.</summary>
+    public static Key KeyOf(IKeyValueStore store, PlayerAction action)
+    {
+        var d = ActionBindings.Default(action);
+        int v = store.GetInt(KeyPrefix + d.Button, -1);
+        return v >= 0 && CanBind((Key)v) ? (Key)v : d.Keys.Length > 0 ? d.Keys[0] : Key.None;
+    }
+
+    public static PadButton PadOf(IKeyValueStore store, PlayerAction action)
+    {
+        var d = ActionBindings.Default(action);
+        int v = store.GetInt(PadPrefix + d.Button, -1);
+        return v >= 0 && CanBind((PadButton)v) ? (PadButton)v : d.Pad.Length > 0 ? d.Pad[0] : PadButton.Count;
+    }
+
+    static bool KeyStored(IKeyValueStore store, PlayerAction a) => store.GetInt(KeyPrefix + ActionBindings.Button(a), -1) is var v && v >= 0 && CanBind((Key)v);
+    static bool PadStored(IKeyValueStore store, PlayerAction a) => store.GetInt(PadPrefix + ActionBindings.Button(a), -1) is var v && v >= 0 && CanBind((PadButton)v);
+
+    /// <summary>Binds every action into the input: defaults, with the stored choices in their place.</summary>
+    public static void Apply(IKeyValueStore store, InputState input)
+    {
+        foreach (var d in ActionBindings.Defaults)
+        {
+            var keys = KeyStored(store, d.Action) ? new[] { KeyOf(store, d.Action) } : d.Keys;
+            var pads = PadStored(store, d.Action) ? new[] { PadOf(store, d.Action) } : d.Pad;
+            input.SetButtonBinding(d.Button, keys, pads);
+        }
+    }
+
+    /// <summary>Gives the action this key; returns the action that had it and now has the action's old key, or null.</summary>
+    public static PlayerAction? BindKey(IKeyValueStore store, InputState input, PlayerAction action, Key key)
+    {
+        if (!CanBind(key)) return null;
+        var old = KeyOf(store, action);
+        PlayerAction? swapped = null;
+        foreach (var d in ActionBindings.Defaults)
+            if (d.Action != action && KeyOf(store, d.Action) == key)
+            {
+                swapped = d.Action;
+                store.SetInt(KeyPrefix + d.Button, (int)old);
+            }
+        store.SetInt(KeyPrefix + ActionBindings.Button(action), (int)key);
+        Apply(store, input);
+        return swapped;
+    }
+
+    public static PlayerAction? BindPad(IKeyValueStore store, InputState input, PlayerAction action, PadButton pad)
+    {
+        if (!CanBind(pad)) return null;
+        var old = PadOf(store, action);
+        PlayerAction? swapped = null;
+        foreach (var d in ActionBindings.Defaults)
+            if (d.Action != action && PadOf(store, d.Action) == pad)
+            {
+                swapped = d.Action;
+                store.SetInt(PadPrefix + d.Button, (int)old);
+            }
+        store.SetInt(PadPrefix + ActionBindings.Button(action), (int)pad);
+        Apply(store, input);
+        return swapped;
+    }
+
+    /// <summary>Back to the default keys and pad buttons.</summary>
+    public static void Reset(IKeyValueStore store, InputState input)
+    {
+        foreach (var d in ActionBindings.Defaults)
+        {
+            store.DeleteKey(KeyPrefix + d.Button);
+            store.DeleteKey(PadPrefix + d.Button);
+        }
+        Apply(store, input);
+    }
+
+    /// <summary>Every stored control key, to keep across an erase of progress.</summary>
+    public static IEnumerable<string> StoreKeys()
+    {
+        foreach (var d in ActionBindings.Defaults)
+        {
+            yield return KeyPrefix + d.Button;
+            yield return PadPrefix + d.Button;
+        }
+    }
+}

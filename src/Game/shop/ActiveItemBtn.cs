@@ -1,0 +1,52 @@
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+using Game.Player;
+
+namespace Game.Shop;
+
+/// <summary>A booster button of the booster bar: arms its booster on the player and spends one from the stored stock.</summary>
+public sealed class ActiveItemBtn : Behaviour
+{
+    public BoosterItem boosterItem;
+    public UiText? remainTxt;
+
+    int shownStock = int.MinValue;
+
+    GoodsKind Kind => Goods.Of(boosterItem);
+
+    /// <summary>Writes the stock into the label; true while some is left.</summary>
+    public bool isAvailable()
+    {
+        int stock = Kind.Stored;
+        if (remainTxt != null && stock != shownStock)
+        {
+            shownStock = stock;
+            remainTxt.Text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return stock > 0;
+    }
+
+    // A stock can also run out through a booster key: the bar then takes the button away as after a press.
+    protected override void OnUpdate()
+    {
+        if (isAvailable()) return;
+        BoosterItemManager.Instance?.RemoveItem(Entity);
+        Entity.SetActive(false);
+    }
+
+    /// <summary>Uses one booster through the player's action buttons; a refused press keeps the stock.</summary>
+    public void Click()
+    {
+        var actions = InputController.Instance;
+        // A button can outlive its stock for a frame (bought elsewhere, spent by its key): never go below 0.
+        if (actions == null || Kind.Stored <= 0)
+        {
+            SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
+            return;
+        }
+        if (!actions.UseBooster(boosterItem) || isAvailable()) return;
+        BoosterItemManager.Instance?.RemoveItem(Entity);
+        Entity.SetActive(false);
+    }
+}

@@ -1,0 +1,76 @@
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.Shop;
+
+/// <summary>A shop button selling one step of an extra for the next level (or the running one), up to a cap.</summary>
+public sealed class BuyExtraItemBtn : Behaviour
+{
+    public ExtraItem extraItem;
+    public int maxValue = Goods.ExtraCap;
+    public int price = 10;
+    public UiText? txtState;
+    public UiText? txtPrice;
+
+    int shownLevel = int.MinValue;
+
+    bool priced;
+
+    GoodsKind Kind => Goods.Of(extraItem);
+
+    /// <summary>The stored level of this extra is at its cap.</summary>
+    public bool isFull => Kind.Stored >= maxValue;
+
+    protected override void OnStart() => TakePrice();
+
+    /// <summary>Takes the run's price for this kind (a button pressed before its first frame takes it then).</summary>
+    void TakePrice()
+    {
+        if (priced) return;
+        priced = true;
+        price = Math.Max(0, GameModeX.Instance?.Price(Kind) ?? price);
+        if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnUpdate()
+    {
+        int level = Kind.Stored;
+        if (txtState == null || level == shownLevel) return;
+        shownLevel = level;
+        txtState.Text = "Extra: " + level + "/" + maxValue;
+    }
+
+    public void Buy()
+    {
+        if (isFull) return;
+        TakePrice();
+        var sounds = SoundManager.Instance;
+        if (GlobalValue.SavedCoins < price)
+        {
+            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
+            NotEnoughCoins.Instance?.ShowUp();
+            return;
+        }
+        SoundManager.PlaySfx(sounds?.soundPurchased);
+        GlobalValue.SavedCoins -= price;
+        SoundManager.PlaySfx(sounds?.soundUpgrade);
+        ApplyToRunningLevel(Kind.Effect);
+        Kind.Stored += 1;
+        GameTrace.Begin("bought")?.Str("goods", Kind.StoreKey).Int("price", price).Int("coins", GlobalValue.SavedCoins).End();
+    }
+
+    /// <summary>During a level the bought step counts at once.</summary>
+    static void ApplyToRunningLevel(ExtraEffect effect)
+    {
+        var player = GameManager.Instance?.playerController;
+        if (player == null) return;
+        player.currentHealth += effect.Health;
+        player.speed += effect.Speed;
+        var stock = player.playerBombManager;
+        if (stock == null) return;
+        stock.bombDamage += effect.Damage;
+        stock.longExplosionStep += effect.Range;
+        stock.bombAllowed += effect.Bombs;
+    }
+}

@@ -1,0 +1,69 @@
+using Engine.Core;
+using Game.Core;
+
+namespace Game.Shop;
+
+/// <summary>
+/// One-time tips: the first time a pickup kind is collected (on this installation) its booster tip opens and
+/// freezes the game; an overview of all abilities can be opened from the in-play interface.
+/// </summary>
+public sealed class HelperManager : SceneInstance<HelperManager>
+{
+    public Entity? helpShield;
+    public Entity? helpSquareBomb;
+    public Entity? helpTimerBomb;
+    public Entity? helpKickBomb;
+    public Entity? helpKickOverwall;
+    public Entity? container;
+    public Entity? abilityContainer;
+
+    public bool IsOpen => (container?.ActiveSelf ?? false) || (abilityContainer?.ActiveSelf ?? false);
+
+    protected override void OnStart() => HideAll();
+
+    public void ShowTutorial(ITEM_TYPE iTEM)
+    {
+        if (GlobalValue.IsTutorialShown(iTEM)) return;
+        GlobalValue.SetTutorialShown(iTEM);
+        var page = iTEM switch
+        {
+            ITEM_TYPE.Timer => helpTimerBomb,
+            ITEM_TYPE.KickBomb => helpKickBomb,
+            ITEM_TYPE.KickBombOverWall => helpKickOverwall,
+            ITEM_TYPE.Shield => helpShield,
+            ITEM_TYPE.SquareBomb => helpSquareBomb,
+            _ => null,
+        };
+        if (page == null) return;
+        SoundManager.Click();
+        SoundManager.PlaySfx(SoundManager.Instance?.tutorialPopupSound);
+        container?.SetActive(true);
+        page.SetActive(true);
+        Time.TimeScale = 0f;
+        GameTrace.Begin("tip_shown")?.Str("kind", iTEM.ToString()).End();
+    }
+
+    public void ShowAbility()
+    {
+        SoundManager.Click();
+        abilityContainer?.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (GameManager.Instance?.State != GameState.Pause) Time.TimeScale = 1f;
+        SoundManager.Click();
+        HideAll();
+    }
+
+    void HideAll()
+    {
+        abilityContainer?.SetActive(false);
+        container?.SetActive(false);
+        helpShield?.SetActive(false);
+        helpSquareBomb?.SetActive(false);
+        helpTimerBomb?.SetActive(false);
+        helpKickBomb?.SetActive(false);
+        helpKickOverwall?.SetActive(false);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Game.Core;
+using Game.Player;
+
+namespace Game.UI;
+
+/// <summary>Builds the controls panel of the settings: every action with its key and pad button, each pressable to remap.</summary>
+public static class ControlsUi
+{
+    static readonly Vector2 Top = new(0.5f, 0f);
+
+    public static ControlsScreen Build(UiKit kit, Entity root)
+    {
+        var shade = kit.Shade(root, "Controls");
+        var box = kit.Panel(shade, "Box", new Vector2(0.5f, 0.5f), new Vector2(1000, 660));
+        kit.Text(box.Entity, "CONTROLS", 40, Top, new Vector2(500, 56), new Vector2(0, 42), UiKit.TitleColor);
+        kit.Text(box.Entity, "KEY", 18, Top, new Vector2(180, 24), new Vector2(90, 84), UiKit.TextColor.WithAlpha(0.7f));
+        kit.Text(box.Entity, "PAD", 18, Top, new Vector2(160, 24), new Vector2(290, 84), UiKit.TextColor.WithAlpha(0.7f));
+        var screen = shade.AddBehaviour<ControlsScreen>();
+        var order = new List<UiButton>();
+        var actions = ActionBindings.Defaults;
+        screen.keyTexts = new UiText[actions.Count];
+        screen.padTexts = new UiText[actions.Count];
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i].Action;
+            float y = 118 + i * 46;
+            kit.Text(box.Entity, actions[i].Label, 20, Top, new Vector2(340, 36), new Vector2(-215, y), align: TextAlign.Left);
+            var key = kit.Button(box.Entity, "", Top, new Vector2(180, 40), new Vector2(90, y), () => screen.Capture(a, pad: false), primary: false, fontSize: 20);
+            var pad = kit.Button(box.Entity, "", Top, new Vector2(160, 40), new Vector2(290, y), () => screen.Capture(a, pad: true), primary: false, fontSize: 20);
+            screen.keyTexts[i] = key.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
+            screen.padTexts[i] = pad.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
+            order.Add(key);
+            order.Add(pad);
+        }
+        screen.prompt = kit.Text(box.Entity, "", 20, Top, new Vector2(800, 30), new Vector2(0, 548), UiKit.TitleColor);
+        var defaults = kit.Button(box.Entity, "DEFAULTS", Top, new Vector2(220, 52), new Vector2(-130, 610), screen.ResetToDefaults, primary: false, fontSize: 22);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(220, 52), new Vector2(130, 610), screen.Close, fontSize: 22);
+        order.Add(defaults);
+        order.Add(back);
+        var keys = shade.AddBehaviour<PanelKeys>();
+        keys.buttons = order.ToArray();
+        keys.submit = order[0];
+        keys.back = back;
+        keys.columns = 2;
+        screen.keys = keys;
+        screen.panel = shade;
+        shade.SetActive(false);
+        return screen;
+    }
+}
+
+/// <summary>
+/// The controls panel: shows each action's key and pad button and remaps one when pressed: "press a key" (or a
+/// pad button), Esc cancels. A key another action held goes over to it in exchange, and the panel says so.
+/// </summary>
+public sealed class ControlsScreen : Behaviour
+{
+    public UiText[] keyTexts = Array.Empty<UiText>();
+    public UiText[] padTexts = Array.Empty<UiText>();
+    public UiText? prompt;
+    public PanelKeys? keys;
+    public Entity? panel;
+
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    static readonly PadButton[] AllPad = Enum.GetValues<PadButton>();
+
+    PlayerAction? capturing;
+    bool capturingPad;
+    long capturedAt;
+
+    public bool IsCapturing => capturing != null;
+
+    public void Open()
+    {
+        panel?.SetActive(true);
+        if (prompt != null) prompt.Text = "Choose an action's key or pad button to change it.";
+        Refresh();
+    }
+
+    public void Close()
+    {
+        SoundManager.Click();
+        capturing = null;
+        keys?.Resume();
+        panel?.SetActive(false);
+    }
+
+    public void Capture(PlayerAction action, bool pad)
+    {
+        SoundManager.Click();
+        capturing = action;
+        capturingPad = pad;
+        capturedAt = Time.FrameCount;
+        if (keys != null) keys.suspended = true; // the next press is the new binding, not a menu move
+        if (prompt != null) prompt.Text = (pad ? "Press a pad button for " : "Press a key for ") + ActionBindings.Default(action).Label + "  (Esc cancels)";
+    }
+
+    public void ResetToDefaults()
+    {
+        SoundManager.Click();
+        ControlSettings.Reset(GlobalValue.Store, Scene.Input);
+        if (prompt != null) prompt.Text = "Every action has its default keys again.";
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (capturing is not { } action || Time.FrameCount == capturedAt) return;
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.Escape)) { EndCapture("Nothing changed."); return; }
+        if (capturingPad)
+        {
+            foreach (var b in AllPad)
+            {
+                if (b == PadButton.Count || !input.GetPadDown(b)) continue;
+                if (!ControlSettings.CanBind(b)) { Say("The d-pad moves the hero; choose another button."); return; }
+                var other = ControlSettings.BindPad(GlobalValue.Store, input, action, b);
+                EndCapture(Swapped(action, other, ActionKeyHint.PadName(b)));
+                return;
+            }
+            return;
+        }
+        foreach (var k in AllKeys)
+        {
+            if (k is Key.None or Key.Count || !input.GetKeyDown(k)) continue;
+            if (!ControlSettings.CanBind(k)) { Say("The arrows and W A S D move the hero; choose another key."); return; }
+            var other = ControlSettings.BindKey(GlobalValue.Store, input, action, k);
+            EndCapture(Swapped(action, other, ActionBindings.KeyName(k)));
+            return;
+        }
+    }
+
+    static string Swapped(PlayerAction action, PlayerAction? other, string name)
+        => other is { } o
+            ? name + " was " + ActionBindings.Default(o).Label + "'s: the two swapped."
+            : ActionBindings.Default(action).Label + " is now " + name + ".";
+
+    void Say(string text) { if (prompt != null) prompt.Text = text; }
+
+    void EndCapture(string message)
+    {
+        capturing = null;
+        Say(message);
+        Refresh();
+        keys?.Resume();
+    }
+
+    void Refresh()
+    {
+        var store = GlobalValue.Store;
+        var actions = ActionBindings.Defaults;
+        for (int i = 0; i < actions.Count && i < keyTexts.Length; i++)
+        {
+            var k = ControlSettings.KeyOf(store, actions[i].Action);
+            var p = ControlSettings.PadOf(store, actions[i].Action);
+            keyTexts[i].Text = k == Key.None ? "-" : ActionBindings.KeyName(k);
+            padTexts[i].Text = p == PadButton.Count ? "-" : ActionKeyHint.PadName(p);
+        }
+    }
+}

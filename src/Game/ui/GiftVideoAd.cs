@@ -1,0 +1,124 @@
+using Engine.Core;
+using Engine.Drawing;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>A menu button that pays coins for a video, at most once per cool-down (counted from when the video was asked for).</summary>
+public sealed class GiftVideoAd : Behaviour
+{
+    public Entity? container;
+    public UiText? rewardedTxt;
+    public UiText? timeCounterTxt;
+    public Entity? rewardObj;
+    public Entity? counterObj;
+    public UiButton? button;
+    /// <summary>Glow while the gift can be taken (stands for the animation controller).</summary>
+    public UiPulse? anim;
+    bool allowShow;
+    float timePerWatch;
+    int shownLeft = -1;
+    Action<bool, int>? onResult;
+
+    public bool AllowShow => allowShow;
+
+    protected override void OnStart()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) { Entity.SetActive(false); return; }
+        if (rewardedTxt != null) rewardedTxt.Text = "+" + ads.getRewarded;
+        timePerWatch = ads.timePerWatch;
+    }
+
+    protected override void OnUpdate()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        bool ready = ads.isRewardedAdReady();
+        container?.SetActive(ready);
+        double elapsed = Time.RealTimeSinceStartup - GlobalValue.lastTimeWatch;
+        allowShow = elapsed > timePerWatch;
+        if (button != null) button.Interactable = allowShow && ready;
+        if (anim != null) anim.Enabled = allowShow;
+        rewardObj?.SetActive(allowShow);
+        counterObj?.SetActive(!allowShow);
+        if (allowShow || timeCounterTxt == null) return;
+        int left = Math.Max(0, (int)(timePerWatch - elapsed));
+        if (left == shownLeft) return;
+        shownLeft = left;
+        timeCounterTxt.Text = CoolDownText(left);
+    }
+
+    /// <summary>Whole minutes, ":" and two-digit seconds (65 seconds: 1:05).</summary>
+    public static string CoolDownText(int secondsLeft) => secondsLeft / 60 + ":" + (secondsLeft % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    public void WatchVideoAd()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        GlobalValue.lastTimeWatch = (float)Time.RealTimeSinceStartup;
+        SoundManager.Click();
+        onResult ??= OnAdResult;
+        AdsManager.AdResult -= onResult;
+        AdsManager.AdResult += onResult;
+        ads.ShowRewardedAds();
+    }
+
+    void OnAdResult(bool isSuccess, int rewarded)
+    {
+        AdsManager.AdResult -= onResult;
+        if (!isSuccess) return;
+        GlobalValue.SavedCoins += rewarded;
+        SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onResult != null) AdsManager.AdResult -= onResult;
+    }
+}
+
+/// <summary>A menu button that pays coins for a video, without a cool-down.</summary>
+public sealed class VideoRewardItem : Behaviour
+{
+    public Entity? but;
+    public UiText? rewardedTxt;
+    Action<bool, int>? onResult;
+    int shown = -2;
+
+    protected override void OnUpdate()
+    {
+        var ads = AdsManager.Instance;
+        bool ready = ads != null && ads.isRewardedAdReady();
+        but?.SetActive(ready);
+        int state = ready ? ads!.getRewarded : -1;
+        if (rewardedTxt == null || state == shown) return;
+        shown = state;
+        rewardedTxt.Text = ready ? "+" + state : "NO AD AVAILABLE NOW!";
+    }
+
+    public void WatchVideoAd()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        SoundManager.Click();
+        onResult ??= OnAdResult;
+        AdsManager.AdResult -= onResult;
+        AdsManager.AdResult += onResult;
+        ads.ShowRewardedAds();
+    }
+
+    void OnAdResult(bool isSuccess, int rewarded)
+    {
+        AdsManager.AdResult -= onResult;
+        if (!isSuccess) return;
+        GlobalValue.SavedCoins += rewarded;
+        SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onResult != null) AdsManager.AdResult -= onResult;
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+using Game.Shop;
+
+namespace Game.UI;
+
+/// <summary>
+/// The main menu's panels: start menu, settings, quit and reset questions, the world carousel, the world maps,
+/// the booster offer before a level, the end-of-game notice and the loading screen. Its operations are the
+/// panels' buttons.
+/// </summary>
+public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
+{
+    public Entity? StartMenu;
+    public Entity? LoadingScreen;
+    public Entity? Settings;
+    public Entity? finishGame;
+    public Entity? exitPanel;
+    public Entity? AskResetPanel;
+    /// <summary>The question before every world and level is opened (the unlock button of the settings).</summary>
+    public Entity? AskUnlockPanel;
+    public Entity? AskBuyBooster;
+    public UiText? soundTxt;
+    public Entity? WorldsChoose;
+    public Entity? MapContainer;
+    public Entity[] Maps = Array.Empty<Entity>();
+    public Entity[] MapLevelContainer = Array.Empty<Entity>();
+    public UiText[] txtCoins = Array.Empty<UiText>();
+    public string shareUrl = "https://gridblast.example/share";
+    public string privacyPolicyUrl = "https://gridblast.example/privacy";
+    public UiSlider? slider;
+    public UiText? progressText;
+
+    int shownCoins = int.MinValue;
+    bool loading;
+    bool entryCancelled;
+
+    protected override void OnCreated()
+    {
+        finishGame?.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        AdsManager.Instance?.ShowBannerAd(false);
+        StartMenu?.SetActive(false);
+        WorldsChoose?.SetActive(false);
+        MapContainer?.SetActive(false);
+        LoadingScreen?.SetActive(false);
+        AskResetPanel?.SetActive(false);
+        AskUnlockPanel?.SetActive(false);
+        Settings?.SetActive(false);
+        exitPanel?.SetActive(false);
+        AskBuyBooster?.SetActive(false);
+        finishGame?.SetActive(false);
+        StartMenu?.SetActive(true);
+        if (soundTxt != null) soundTxt.Text = Scene.Services.Audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
+        NumberLevelButtons();
+        if (GlobalValue.worldPlaying != -1)
+        {
+            // Back from a level: straight to that world's map. Past the last world (every world won) the
+            // last map opens under the end-of-game notice.
+            bool finishedAll = GlobalValue.worldPlaying > Maps.Length;
+            OpenMap(GlobalValue.worldPlaying - 1);
+            if (finishedAll) FinishGame(true);
+        }
+        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+    }
+
+    protected override void OnUpdate()
+    {
+        int coins = GlobalValue.SavedCoins;
+        if (coins == shownCoins) return;
+        shownCoins = coins;
+        string text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var t in txtCoins) t.Text = text;
+    }
+
+    void NumberLevelButtons()
+    {
+        for (int i = 0; i < MapLevelContainer.Length; i++)
+        {
+            var holder = MapLevelContainer[i].Transform;
+            if (holder.ChildCount == 0) continue;
+            var row = holder.GetChild(0);
+            for (int j = 0; j < row.ChildCount; j++)
+            {
+                var level = row.GetChild(j).Entity.GetBehaviour<MainMenu_Level>();
+                if (level == null) continue;
+                level.worldNumber = i + 1;
+                level.levelNumber = j + 1;
+            }
+        }
+    }
+
+    static void RefreshLevelButtons(Entity holder)
+    {
+        if (holder.Transform.ChildCount == 0) return;
+        var row = holder.Transform.GetChild(0);
+        for (int j = 0; j < row.ChildCount; j++) row.GetChild(j).Entity.GetBehaviour<MainMenu_Level>()?.Refresh();
+    }
+
+    public void OpenWorldChoose()
+    {
+        StartMenu?.SetActive(false);
+        WorldsChoose?.SetActive(true);
+        SoundManager.Click();
+        SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
+    }
+
+    public void OpenStartMenu()
+    {
+        StartMenu?.SetActive(true);
+        WorldsChoose?.SetActive(false);
+        SoundManager.Click();
+        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+    }
+
+    /// <summary>Opens the map of the 0-based world, clamped to the maps there are.</summary>
+    public void OpenMap(int world)
+    {
+        if (Maps.Length == 0) return;
+        world = Math.Clamp(world, 0, Maps.Length - 1);
+        StartMenu?.SetActive(false);
+        WorldsChoose?.SetActive(false);
+        MapContainer?.SetActive(true);
+        GlobalValue.worldPlaying = world + 1;
+        for (int i = 0; i < Maps.Length; i++) Maps[i].SetActive(i == world);
+        if (world < MapLevelContainer.Length) RefreshLevelButtons(MapLevelContainer[world]);
+        SoundManager.Click();
+        SoundManager.PlayMusic(SoundManager.Instance?.musicLevelChoose, true);
+    }
+
+    public void CloseMap()
+    {
+        WorldsChoose?.SetActive(true);
+        MapContainer?.SetActive(false);
+    }
+
+    public void OpenSettings(bool open)
+    {
+        Settings?.SetActive(open);
+        StartMenu?.SetActive(!open);
+    }
+
+    public void TurnSound()
+    {
+        var audio = Scene.Services.Audio;
+        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.MasterVolume;
+        if (soundTxt != null) soundTxt.Text = audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
+        SoundManager.Click();
+    }
+
+    public void TurnExitPanel(bool open)
+    {
+        SoundManager.Click();
+        exitPanel?.SetActive(open);
+    }
+
+    public void ExitGame() => Scene.Services.App.Quit();
+    public void Exit() => Scene.Services.App.Quit();
+
+    public void AskReset(bool open)
+    {
+        SoundManager.Click();
+        AskResetPanel?.SetActive(open);
+    }
+
+    public void AskUnlock(bool open)
+    {
+        SoundManager.Click();
+        AskUnlockPanel?.SetActive(open);
+    }
+
+    public void FinishGame(bool open) => finishGame?.SetActive(open);
+
+    /// <summary>The end-of-game notice's rate button: opens the store page, then closes the notice.</summary>
+    public void OpenStoreLink()
+    {
+        SoundManager.Click();
+        OpenLink(GlobalValue.rateURL);
+        finishGame?.SetActive(false);
+    }
+
+    public void OpenRate()
+    {
+        OpenLink(GlobalValue.rateURL);
+        GlobalValue.isRatedMe = true;
+    }
+
+    public void OpenPrivacy() => OpenLink(privacyPolicyUrl);
+
+    public void OpenShare()
+    {
+        SoundManager.Click();
+        OpenLink(shareUrl);
+    }
+
+    /// <summary>Opens a link in the browser (the opener takes only http and https links and logs a refusal).</summary>
+    void OpenLink(string url) => Scene.Services.Links.Open(url);
+
+    public void OpenShop(bool open) => ShopManager.Instance?.OpenShop(open);
+
+    public void OpenAskBuyBooster(bool open) => AskBuyBooster?.SetActive(open);
+
+    public void LoadScene(string name)
+    {
+        if (loading) return;
+        loading = true;
+        StartRoutine(LevelEntryCo(name));
+    }
+
+    /// <summary>The booster offer's back button: no level after all, back to the map.</summary>
+    public void CancelLevelEntry()
+    {
+        SoundManager.Click();
+        entryCancelled = true;
+        AskBuyBooster?.SetActive(false);
+    }
+
+    IEnumerator LevelEntryCo(string name)
+    {
+        entryCancelled = false;
+        WorldsChoose?.SetActive(false);
+        AskBuyBooster?.SetActive(true);
+        while (AskBuyBooster != null && AskBuyBooster.ActiveSelf) yield return null;
+        if (entryCancelled) { loading = false; yield break; }
+        LoadingScreen?.SetActive(true);
+        yield return SceneLoading.Run(Scene, name, slider, progressText, LoadingScreen, () => loading = false);
+    }
+}

@@ -1,0 +1,54 @@
+using Engine.Core;
+using Game.Run;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>One level button of a world map: locked, current or passed by the stored progress; pressing it enters the level.</summary>
+public sealed class MainMenu_Level : Behaviour
+{
+    public bool loadSceneManual;
+    public string loadSceneManualName = "story1";
+    public int worldNumber = 1;
+    public int levelNumber;
+    public Entity? imgLock;
+    public Entity? imgOpen;
+    public Entity? imgPass;
+    public UiText? TextLevel;
+
+    public enum Look { Locked, Current, Passed }
+    public Look State { get; private set; }
+
+    /// <summary>Works the look out from the stored progress; the menu calls it when the button's map opens.</summary>
+    public void Refresh()
+    {
+        imgLock?.SetActive(false);
+        imgOpen?.SetActive(false);
+        imgPass?.SetActive(false);
+        int w = GlobalValue.worldPlaying, h = GlobalValue.WorldHighest;
+        int open = GlobalValue.WorldLevelHighest(worldNumber);
+        State = w > h ? Look.Locked
+            : w < h ? Look.Passed
+            : levelNumber < open ? Look.Passed
+            : levelNumber == open ? Look.Current
+            : Look.Locked;
+        var button = GetBehaviour<UiButton>();
+        if (button != null) button.Interactable = State != Look.Locked;
+        (State switch { Look.Locked => imgLock, Look.Current => imgOpen, _ => imgPass })?.SetActive(true);
+        var pulse = GetBehaviour<UiPulse>();
+        if (pulse != null) pulse.Enabled = State == Look.Current;
+        if (TextLevel != null)
+        {
+            TextLevel.Entity.SetActive(State != Look.Locked);
+            TextLevel.Text = levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void LoadScene()
+    {
+        GlobalValue.levelPlaying = levelNumber;
+        SoundManager.Click();
+        MainMenuHomeScene.Instance?.LoadScene(loadSceneManual ? loadSceneManualName : GameScenes.Playing);
+    }
+}

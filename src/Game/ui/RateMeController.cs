@@ -1,0 +1,56 @@
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>After the victory of chosen levels, offers coins for going to the game's rating page (until the player has).</summary>
+public sealed class RateMeController : Behaviour, IListener
+{
+    public int rewarded = 100;
+    public UiText? rewardedTxt;
+    public Entity? panel;
+    public int[] showRateAtLevel = Array.Empty<int>();
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    protected override void OnStart()
+    {
+        panel?.SetActive(false);
+        if (rewardedTxt != null) rewardedTxt.Text = "GET FREE " + rewarded + " COINS";
+    }
+
+    public void ISuccess() => Schedule(ShowRateMe, 1f);
+
+    public void ShowRateMe()
+    {
+        if (Array.IndexOf(showRateAtLevel, GlobalValue.levelPlaying) < 0 || GlobalValue.isRatedMe) return;
+        Time.TimeScale = 0f;
+        panel?.SetActive(true);
+        GameTrace.Begin("rate_offer")?.Int("level", GlobalValue.levelPlaying).End();
+    }
+
+    public void Rate()
+    {
+        Scene.Services.Links.Open(GlobalValue.rateURL);
+        GlobalValue.isRatedMe = true;
+        GlobalValue.SavedCoins += rewarded;
+        Close();
+    }
+
+    public void Close()
+    {
+        Time.TimeScale = 1f;
+        SoundManager.Click();
+        panel?.SetActive(false);
+    }
+
+    public void IPlay() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IGameOver() { }
+    public void IOnRespawn() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+    public void IAllEnemyDefeat() { }
+}

@@ -1,0 +1,80 @@
+using Engine.Core;
+using Engine.Physics;
+using Game.Core;
+using Game.Player;
+
+namespace Game.UI;
+
+/// <summary>
+/// The in-level video prompt: freezes the level and offers a video. Whatever the video's outcome, the level goes
+/// on; the close button, and a time-out of <see cref="timeOut"/> seconds of real time, go on without one.
+/// </summary>
+public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinue>
+{
+    public Entity? panel;
+    public float timeOut = 30f;
+
+    Action<bool, int>? onResult;
+    double openedAt;
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    protected override void OnStart() => panel?.SetActive(false);
+
+    public void ShowPanel()
+    {
+        var ads = AdsManager.Instance;
+        if (ads == null || !ads.isRewardedAdReady())
+        {
+            Scene.Services.Log.Warning("To check ads, begin from Logo scene");
+            return;
+        }
+        Time.TimeScale = 0f;
+        openedAt = Time.RealTimeSinceStartup;
+        panel?.SetActive(true);
+    }
+
+    public void WatchVideoAd()
+    {
+        SoundManager.Click();
+        var ads = AdsManager.Instance;
+        if (ads == null) { Close(); return; }
+        onResult ??= OnAdResult;
+        AdsManager.AdResult -= onResult;
+        AdsManager.AdResult += onResult;
+        ads.ShowRewardedAds();
+        ads.ResetCounter();
+    }
+
+    void OnAdResult(bool isSuccess, int rewarded)
+    {
+        AdsManager.AdResult -= onResult;
+        Close();
+    }
+
+    /// <summary>Goes on without a video (the close button, the time-out).</summary>
+    public void Close()
+    {
+        if (onResult != null) AdsManager.AdResult -= onResult;
+        if (!IsOpen) return;
+        Time.TimeScale = 1f;
+        panel?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsOpen || AdsManager.Instance?.IsWatching == true) return;
+        if (Time.RealTimeSinceStartup - openedAt > timeOut) Close();
+    }
+}
+
+/// <summary>A level's trigger area that opens the video prompt when the player walks in, once.</summary>
+public sealed class ShowAdTrigger : Behaviour
+{
+    protected override void OnContactEnter(Collider other)
+    {
+        if (other.Entity.GetBehaviour<PlayerController>() == null) return;
+        WatchVideoAdToContinue.Instance?.ShowPanel();
+        Entity.SetActive(false);
+    }
+}

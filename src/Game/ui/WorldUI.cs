@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.UI;
+
+/// <summary>One world card of the carousel: grey with a lock until the world is open; the middle card grows to full size.</summary>
+public sealed class WorldUI : Behaviour
+{
+    static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public int ID;
+    public float scaleMin = 0.8f;
+    public float scaleMax = 1f;
+    public float scaleSpeed = 3f;
+    public UiImage? locked;
+    public UiImage? world;
+    public CanvasGroup? canvasGroup;
+    /// <summary>The world's guardian picture; only its tint is set.</summary>
+    public UiImage? bossIcon;
+    /// <summary>The card's frame, sized by the scale (the interface has no scaling of its own).</summary>
+    public UiElement? card;
+    public WorldChooseUI? carousel;
+
+    float scale = 0.8f;
+    bool isLocked;
+    Vector2 baseMin, baseMax;
+
+    public bool IsLocked => isLocked;
+    public float Scale => scale;
+
+    protected override void OnStart()
+    {
+        isLocked = ID >= GlobalValue.WorldHighest;
+        locked?.Entity.SetActive(isLocked);
+        var tint = isLocked ? Grey : Color.White;
+        if (bossIcon != null) bossIcon.Color = tint;
+        if (world != null) world.Color = tint;
+        if (card != null) { baseMin = card.OffsetMin; baseMax = card.OffsetMax; }
+        scale = IsCurrent ? scaleMax : scaleMin;
+        ApplyScale();
+    }
+
+    bool IsCurrent => carousel != null && carousel.currentID == ID;
+
+    protected override void OnUpdate()
+    {
+        float s = Math.Clamp(scale + (IsCurrent ? scaleSpeed : -scaleSpeed) * Time.DeltaTime, scaleMin, scaleMax);
+        if (canvasGroup != null) canvasGroup.Alpha = 1f;
+        if (s == scale) return;
+        scale = s;
+        ApplyScale();
+    }
+
+    void ApplyScale()
+    {
+        if (card == null) return;
+        var center = (baseMin + baseMax) * 0.5f;
+        var half = (baseMax - baseMin) * 0.5f * scale;
+        card.OffsetMin = center - half;
+        card.OffsetMax = center + half;
+        Scene.Ui.InvalidateLayout();
+    }
+
+    /// <summary>The card was pressed: opens its map when it is the open card in the middle.</summary>
+    public void OpenMap()
+    {
+        if (isLocked || !IsCurrent) return;
+        SoundManager.Click();
+        MainMenuHomeScene.Instance?.OpenMap(ID);
+    }
+}

@@ -1,0 +1,191 @@
+using Engine.Core;
+using Game.Core;
+using Game.Shop;
+using Game.Tests.Fixtures;
+using Game.UI;
+
+namespace Game.Tests.Shop;
+
+public class BoosterBarTests
+{
+    static (TestLevel level, BoosterItemManager bar, HelperManager tips) Level(int shield = 0, int square = 0, int timer = 0, Engine.Storage.MemoryStore? store = null)
+    {
+        BoosterItemManager bar = null!;
+        HelperManager tips = null!;
+        var level = new TestLevel(".P..", store: store, beforeBuild: () =>
+        {
+            GlobalValue.StoredShield = shield;
+            GlobalValue.StoredSquareBomb = square;
+            GlobalValue.StoredTimerBomb = timer;
+        }, extra: s =>
+        {
+            var kit = new UiKit(s);
+            var root = kit.Canvas("Ui", 10);
+            root.AddBehaviour<Game.Player.InputController>();
+            bar = BoosterUi.BuildBar(kit, root);
+            tips = BoosterUi.BuildTips(kit, root);
+        });
+        level.StartPlay();
+        return (level, bar, tips);
+    }
+
+    static string Shown(BoosterItemManager bar) => bar.Shown?.boosterItem.ToString() ?? "none";
+
+    [Fact]
+    public void The_bar_shows_one_booster_at_a_time_and_the_switch_wraps()
+    {
+        var (_, bar, _) = Level(shield: 0, square: 2, timer: 1);
+        Assert.Equal(2, bar.activeItems.Count);
+        Assert.Equal("SquareBomb", Shown(bar));
+        Assert.True(bar.switchButton!.ActiveSelf);
+        Assert.Single(bar.activeItems, e => e.ActiveSelf);
+        bar.Switch();
+        Assert.Equal("TimerBomb", Shown(bar));
+        Assert.Single(bar.activeItems, e => e.ActiveSelf);
+        bar.Switch();
+        Assert.Equal("SquareBomb", Shown(bar));
+    }
+
+    [Fact]
+    public void Spending_the_last_of_a_booster_removes_its_button_then_the_switch_then_the_bar()
+    {
+        var (level, bar, _) = Level(square: 1, timer: 1);
+        level.Player!.playerBombManager!.bombAllowed = 2;
+        bar.Switch();
+        bar.Shown!.Click(); // the timer bomb goes down at the player's cell
+        Assert.Equal(0, GlobalValue.StoredTimerBomb);
+        Assert.Equal("SquareBomb", Shown(bar));
+        Assert.False(bar.switchButton!.ActiveSelf);
+        Assert.True(bar.rootHolder!.ActiveSelf);
+
+        level.Hold(1, 0);
+        level.Seconds(0.5); // off the timer bomb's cell
+        level.Hold(0, 0);
+        level.Frames(2);
+        bar.Shown!.Click();
+        Assert.Equal(0, GlobalValue.StoredSquareBomb);
+        Assert.False(bar.rootHolder.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_press_keeps_the_stock_and_a_stock_never_goes_below_zero()
+    {
+        var (level, bar, _) = Level(shield: 2);
+        var shield = bar.Shown!;
+        shield.Click();
+        Assert.Equal(1, GlobalValue.StoredShield);
+        Assert.True(level.Player!.playerAbility!.isUsingShield);
+        shield.Click(); // a shield runs already
+        Assert.Equal(1, GlobalValue.StoredShield);
+
+        GlobalValue.StoredShield = 0; // spent elsewhere while the button still shows
+        level.Seconds(6);
+        shield.Click();
+        Assert.Equal(0, GlobalValue.StoredShield);
+        Assert.False(level.Player.playerAbility.isUsingShield);
+    }
+
+    [Fact]
+    public void Buying_a_booster_in_the_level_puts_it_on_the_bar()
+    {
+        var (level, bar, _) = Level();
+        Assert.False(bar.rootHolder!.ActiveSelf);
+        GlobalValue.SavedCoins = 100;
+        var kit = new UiKit(level.Scene);
+        var shop = ShopUi.Build(kit, kit.Canvas("Shop", 20));
+        level.Frames(1);
+        var buy = new List<BuyBoostItemBtn>();
+        shop.Entity.GetBehavioursInChildren(buy, includeInactive: true);
+        buy.Single(b => b.boosterItem == BoosterItem.KickBomb).Buy();
+        Assert.True(bar.rootHolder.ActiveSelf);
+        Assert.Equal("KickBomb", Shown(bar));
+    }
+
+    [Fact]
+    public void A_tip_shows_once_per_pickup_kind_across_levels_and_freezes_the_game()
+    {
+        var store = new Engine.Storage.MemoryStore();
+        var (level, _, tips) = Level(store: store);
+        tips.ShowTutorial(ITEM_TYPE.Shield);
+        Assert.True(tips.container!.ActiveSelf);
+        Assert.True(tips.helpShield!.ActiveSelf);
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+        Assert.Equal(1, store.GetInt("isTutorialShield"));
+        tips.Close();
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+
+        tips.ShowTutorial(ITEM_TYPE.Coin); // no page, but handled once all the same
+        Assert.Equal(1, store.GetInt("isTutorialCoin"));
+        Assert.False(tips.container.ActiveSelf);
+
+        var (next, _, tipsAgain) = Level(store: store); // a later level on the same installation
+        tipsAgain.ShowTutorial(ITEM_TYPE.Shield);
+        Assert.False(tipsAgain.container!.ActiveSelf);
+        Assert.Equal(1f, next.Scene.Time.TimeScale);
+        tipsAgain.ShowTutorial(ITEM_TYPE.Timer);
+        Assert.True(tipsAgain.helpTimerBomb!.ActiveSelf);
+        Assert.Equal(1, store.GetInt("isTutorialTimer"));
+    }
+
+    [Fact]
+    public void Closing_a_tip_while_paused_leaves_the_game_frozen()
+    {
+        var (level, _, tips) = Level();
+        tips.ShowTutorial(ITEM_TYPE.SquareBomb);
+        level.Manager.SetState(GameState.Pause);
+        tips.Close();
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+        Assert.False(tips.container!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Collecting_a_booster_pickup_adds_to_the_bar_and_opens_its_tip()
+    {
+        var (level, bar, tips) = Level();
+        var pickup = new Entity("Pickup") { Layer = Layers.Item };
+        var c = pickup.AddBehaviour<Engine.Physics.BoxCollider>();
+        c.Size = new System.Numerics.Vector2(0.4f);
+        c.IsTrigger = true;
+        pickup.AddBehaviour<Game.Props.Item>().itemType = ITEM_TYPE.SquareBomb;
+        level.Scene.Instantiate(pickup, TestLevel.At(2, 0));
+        level.Hold(1, 0);
+        level.Seconds(0.5);
+        Assert.Equal(1, GlobalValue.StoredSquareBomb);
+        Assert.Equal("SquareBomb", Shown(bar));
+        Assert.True(tips.helpSquareBomb!.ActiveSelf);
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+    }
+}
+
+public class AbilityOverviewTests
+{
+    [Fact]
+    public void Esc_closes_the_booster_overview_without_pausing_and_the_shop_button_opens_the_shop_over_the_pause()
+    {
+        MenuManager menu = null!;
+        var level = new TestLevel(".P.", extra: s => menu = InLevelUi.Build(s));
+        level.StartPlay();
+        void Tap(Engine.Input.Key key)
+        {
+            level.Scene.Input.SetKey(key, true);
+            level.Frames(1);
+            level.Scene.Input.SetKey(key, false);
+            level.Frames(1);
+        }
+        menu.OpenTutorial();
+        level.Frames(1);
+        Assert.True(HelperManager.Instance!.abilityContainer!.ActiveSelf);
+        Tap(Engine.Input.Key.Escape);
+        Assert.False(HelperManager.Instance.abilityContainer.ActiveSelf);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+
+        menu.OpenShop();
+        level.Frames(1);
+        Assert.True(ShopManager.Instance!.IsOpen);
+        Assert.Equal(GameState.Pause, level.Manager.State);
+        Tap(Engine.Input.Key.Escape); // closes the shop, back to the pause panel
+        Assert.False(ShopManager.Instance.IsOpen);
+        Assert.True(menu.GamePauseUI!.ActiveSelf);
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Game.Core;
+using Game.Run;
+using Game.UI;
+
+namespace Game.Tests.UI;
+
+public class MainMenuTests
+{
+    static MainMenu_Level.Look[] Looks(MainMenuHomeScene home, int world)
+    {
+        var row = home.MapLevelContainer[world - 1].Transform.GetChild(0);
+        return Enumerable.Range(0, row.ChildCount).Select(i => row.GetChild(i).Entity.GetBehaviour<MainMenu_Level>()!.State).ToArray();
+    }
+
+    [Fact]
+    public void First_launch_shows_the_start_menu_and_only_level_one_of_world_one_is_open()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        Assert.True(home.StartMenu!.ActiveSelf);
+        Assert.False(home.MapContainer!.ActiveSelf);
+        Assert.False(WorldChooseUI.Instance!.worldUI[0].IsLocked);
+
+        game.Tap(Key.Enter); // PLAY
+        Assert.True(home.WorldsChoose!.ActiveSelf);
+        game.Tap(Key.Enter); // OPEN MAP on the card in the middle
+        Assert.True(home.Maps[0].ActiveSelf);
+        Assert.Equal(new[] { MainMenu_Level.Look.Current, MainMenu_Level.Look.Locked, MainMenu_Level.Look.Locked }, Looks(home, 1));
+        var keys = home.Maps[0].GetBehaviour<PanelKeys>()!;
+        Assert.Equal(1, keys.Focused!.GetBehaviour<MainMenu_Level>()!.levelNumber);
+        Assert.False(keys.buttons[1].Interactable);
+    }
+
+    [Theory]
+    [InlineData(1, 3, new[] { 'P', 'P', 'C' })]
+    [InlineData(1, 2, new[] { 'P', 'C', 'L' })]
+    [InlineData(2, 1, new[] { 'P', 'P', 'P' })] // a world below the highest counts as won throughout
+    public void Map_buttons_show_passed_current_and_locked_from_the_store(int worldHighest, int levelHighest, char[] expected)
+    {
+        var game = new RealGame(() =>
+        {
+            GlobalValue.WorldHighest = worldHighest;
+            GlobalValue.WorldLevelHighest(1, levelHighest);
+        }).Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenMap(0);
+        game.Frames(1);
+        Assert.Equal(expected, Looks(home, 1).Select(l => l.ToString()[0]).ToArray());
+        Assert.Equal(expected.Select(c => c != 'L'), Looks(home, 1).Select(l => l != MainMenu_Level.Look.Locked));
+    }
+
+    [Fact]
+    public void Entering_a_level_waits_on_the_booster_offer_and_its_play_button_starts_the_load()
+    {
+        var game = new RealGame(() => GlobalValue.SavedCoins = 30).Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenMap(0);
+        game.Frames(2);
+        game.Tap(Key.Enter); // level 1
+        Assert.True(home.AskBuyBooster!.ActiveSelf);
+        game.Frames(30);
+        Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName);
+
+        // Buy a square bomb from the offer, then play.
+        var keys = home.AskBuyBooster.GetBehaviour<PanelKeys>()!;
+        keys.FocusOn(keys.buttons[1]);
+        game.Tap(Key.Enter);
+        Assert.Equal(1, GlobalValue.StoredSquareBomb);
+        Assert.Equal(20, GlobalValue.SavedCoins);
+        keys.FocusOn(keys.submit!);
+        game.Tap(Key.Enter);
+        game.Frames(10);
+        Assert.Equal(GameScenes.Playing, game.Scene.Scenes.ActiveName);
+        Assert.Equal((1, 1), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+    }
+
+    [Fact]
+    public void The_offers_back_button_returns_to_the_map_without_loading()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenMap(0);
+        game.Frames(2);
+        game.Tap(Key.Enter);
+        game.Tap(Key.Escape);
+        game.Frames(10);
+        Assert.False(home.AskBuyBooster!.ActiveSelf);
+        Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName);
+        Assert.True(home.Maps[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_after_the_last_world_opens_the_last_map_with_the_end_of_game_notice()
+    {
+        var game = new RealGame(() => { GlobalValue.WorldHighest = 2; }).Boot();
+        GlobalValue.worldPlaying = 2; // as victory after the last level of the last world leaves it
+        GlobalValue.levelPlaying = 0;
+        game.Scene.Scenes.Load(GameScenes.MainMenu);
+        game.Frames(3);
+        var home = MainMenuHomeScene.Instance!;
+        Assert.True(home.Maps[^1].ActiveSelf);
+        Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
+        Assert.True(home.finishGame!.ActiveSelf);
+
+        home.OpenStoreLink();
+        Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
+        Assert.False(home.finishGame.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rate_button_opens_the_rating_page_and_remembers_it()
+    {
+        var game = new RealGame().Boot();
+        MainMenuHomeScene.Instance!.OpenRate();
+        Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
+        Assert.True(GlobalValue.isRatedMe);
+    }
+
+    [Fact]
+    public void Esc_on_the_start_menu_asks_to_quit_and_the_keyboard_reaches_quit()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        game.Tap(Key.Escape);
+        Assert.True(home.exitPanel!.ActiveSelf);
+        game.Tap(Key.Escape); // back out: stay
+        Assert.False(home.exitPanel.ActiveSelf);
+        for (int i = 0; i < 4; i++) game.Tap(Key.Down);
+        var startKeys = home.StartMenu!.GetBehaviour<PanelKeys>()!;
+        Assert.Equal("Button QUIT", startKeys.Focused!.Entity.Name);
+        // The focus shows as a frame on the focused button alone, not as a button colour.
+        Assert.Equal(new[] { "Button QUIT" }, startKeys.buttons.Where(b => b.Entity.FindChild("Focus")!.ActiveSelf).Select(b => b.Entity.Name));
+        game.Tap(Key.Enter);
+        Assert.True(home.exitPanel.ActiveSelf);
+        game.Tap(Key.Left);
+        game.Tap(Key.Enter);
+        Assert.True(((Engine.Services.QuitFlag)game.Scene.Services.App).QuitRequested);
+    }
+
+    [Fact]
+    public void The_carousel_moves_a_page_per_arrow_and_stops_at_either_end()
+    {
+        var scene = new Scene();
+        GlobalValue.worldPlaying = -1;
+        var root = scene.CreateEntity("Root");
+        var strip = scene.CreateEntity("Strip", root.Transform).AddBehaviour<UiElement>();
+        strip.Place(Vector2.Zero, Vector2.Zero, new Vector2(420, 100));
+        var carousel = root.AddBehaviour<WorldChooseUI>();
+        carousel.container = strip;
+        carousel.step = 420;
+        carousel.moveSpeed = 1000;
+        carousel.unit = 3;
+        scene.Step(1 / 60f);
+        carousel.Pre();
+        Assert.Equal((0, 0f), (carousel.currentID, carousel.TargetX));
+        carousel.Next();
+        carousel.Next();
+        carousel.Next();
+        Assert.Equal((2, -840f), (carousel.currentID, carousel.TargetX));
+        scene.Step(1 / 60f);
+        Assert.Equal(-840f, strip.OffsetMin.X);
+    }
+
+    [Fact]
+    public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenWorldChoose();
+        game.Frames(1);
+        var card = WorldChooseUI.Instance!.worldUI[0];
+        WorldChooseUI.Instance.currentID = 1; // another card is in the middle
+        card.OpenMap();
+        Assert.False(home.MapContainer!.ActiveSelf);
+        WorldChooseUI.Instance.currentID = 0;
+        card.OpenMap();
+        Assert.True(home.MapContainer.ActiveSelf);
+    }
+}
+
+public class ManyWorldsTests
+{
+    /// <summary>Content with only a worlds table: the menu builds from it (sprites fall back to plain colours).</summary>
+    sealed class WorldsOnly : Engine.Content.IAssetCatalogue
+    {
+        readonly Engine.Content.Levels.WorldsTable table;
+        public WorldsOnly(params int[] levels)
+            => table = new(levels.Select((n, i) => new Engine.Content.Levels.WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
+        public T? Load<T>(string path) where T : class => path == "worlds" ? table as T : null;
+        public bool Exists(string path) => path == "worlds";
+    }
+
+    [Fact]
+    public void Every_world_of_the_table_gets_a_card_and_a_map_and_the_arrows_reach_the_last()
+    {
+        var scene = new Scene(new SceneServices { Assets = new WorldsOnly(3, 5, 12), Store = new Engine.Storage.MemoryStore() });
+        scene.MakeCurrent();
+        GlobalValue.WorldHighest = 2;
+        GlobalValue.WorldLevelHighest(2, 4);
+        scene.Scenes.Register(new Engine.Scenes.SceneDefinition(GameScenes.MainMenu, MainMenuUi.Build));
+        scene.Scenes.LoadNow(GameScenes.MainMenu);
+        var host = new Engine.Hosting.HeadlessHost(scene);
+        host.RunFrames(2);
+        var home = MainMenuHomeScene.Instance!;
+        var carousel = WorldChooseUI.Instance!;
+        Assert.Equal(3, home.Maps.Length);
+        Assert.Equal(3, carousel.worldUI.Length);
+
+        home.OpenWorldChoose();
+        host.RunFrames(2);
+        Assert.Equal(new[] { false, false, true }, carousel.worldUI.Select(w => w.IsLocked));
+        carousel.Next();
+        carousel.Next();
+        carousel.Next();
+        host.RunFrames(60);
+        Assert.Equal(2, carousel.currentID);
+        carousel.OpenCurrent(); // world 3 is locked
+        Assert.False(home.MapContainer!.ActiveSelf);
+        carousel.Pre();
+        carousel.OpenCurrent();
+        Assert.True(home.Maps[1].ActiveSelf);
+        var row = home.MapLevelContainer[1].Transform.GetChild(0);
+        Assert.Equal(5, row.ChildCount);
+        var looks = Enumerable.Range(0, 5).Select(i => row.GetChild(i).Entity.GetBehaviour<MainMenu_Level>()!.State.ToString()[0]);
+        Assert.Equal("PPPCL", string.Concat(looks));
+        Assert.Equal(12, home.MapLevelContainer[2].Transform.GetChild(0).ChildCount);
+    }
+}

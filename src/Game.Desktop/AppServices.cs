@@ -55,11 +55,11 @@ public sealed class AppServices : IDisposable
     }
 
     /// <summary>What a scene gets to see of this run.</summary>
-    public SceneServices CreateSceneServices(AudioSystem audio, bool developmentMode = false, Engine.Content.IAssetCatalogue? assets = null) => new()
+    public SceneServices CreateSceneServices(AudioSystem audio, bool developmentMode = false, Engine.Content.IAssetCatalogue? assets = null, IKeyValueStore? store = null) => new()
     {
         Assets = assets,
         Log = Log,
-        Store = Store,
+        Store = store ?? Store,
         Analytics = Analytics,
         Links = Links,
         App = App,

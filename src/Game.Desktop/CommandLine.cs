@@ -24,6 +24,10 @@ public static class CommandLine
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
         "  --input SCRIPT       drive the window from a timed input script (one step per frame)\n" +
         "  --shot SECONDS=FILE  with --input: save a screenshot at that time (may repeat)\n" +
+        "  --record FILE        record this run's replay in FILE (by default every run is recorded\n" +
+        "                       in the data folder's replays/, the last 5 kept)\n" +
+        "  --replay FILE        play a recorded run again, then exit\n" +
+        "  --trace FILE         write the event trace as JSON lines\n" +
         "  --demo               open the engine demo instead of the game\n" +
         "  -h, --help           show this text\n" +
         "\n" +
@@ -33,6 +37,7 @@ public static class CommandLine
         "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
         "  --seed N             the run's random seed (default 1)\n" +
         "  --trace FILE         write the event trace as JSON lines\n" +
+        "  --replay FILE        play a recorded run (from the window) again instead of a level and script\n" +
         "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
         "  --dev                development mode\n" +
         "\n" +
@@ -114,6 +119,12 @@ public static class CommandLine
                 case "--trace":
                     if (Text(args, ref i, inline, name, out string tr, ref error)) result = result with { TraceFile = tr };
                     break;
+                case "--record":
+                    if (Text(args, ref i, inline, name, out string rec, ref error)) result = result with { RecordFile = rec };
+                    break;
+                case "--replay":
+                    if (Text(args, ref i, inline, name, out string rep, ref error)) result = result with { ReplayFile = rep };
+                    break;
                 case "--shot":
                     if (Text(args, ref i, inline, name, out string spec, ref error))
                     {
@@ -146,12 +157,21 @@ public static class CommandLine
         if (o.Shots.Count > 0 && o.InputScript == null) return Fail("--shot only works together with --input SCRIPT");
         if ((o.World == null) != (o.Level == null) && !(play && o.World == null && o.Level != null))
             return Fail("--world and --level go together");
-        if (!play && (o.TraceFile != null || o.LevelFile != null || o.Seconds != null))
-            return Fail("--trace, --level-file and --seconds belong to the play command");
+        if (!play && (o.LevelFile != null || o.Seconds != null))
+            return Fail("--level-file and --seconds belong to the play command");
+        if (o.Command == LaunchCommand.Validate && (o.TraceFile != null || o.RecordFile != null || o.ReplayFile != null))
+            return Fail("validate takes only a content folder");
+        if (play && o.RecordFile != null) return Fail("--record belongs to the window; play writes --trace");
+        if (o.ReplayFile != null && (o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.Seed != null
+            || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
+            return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
+                + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));
         if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0))
             return Fail("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window");
         if (play && o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
         if (window && o.Demo && o.World != null) return Fail("--demo opens the demo, not a level");
+        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)
+            return Fail("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE");
         return o;
     }
 

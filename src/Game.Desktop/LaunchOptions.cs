@@ -26,6 +26,10 @@ public sealed record LaunchOptions
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
+    /// <summary>The window: where to record this run's replay (by default a new file in the data folder).</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>A recorded run to play again, in the window or headless.</summary>
+    public string? ReplayFile { get; init; }
     /// <summary>validate: the content folder to check.</summary>
     public string? ContentFolder { get; init; }
     /// <summary>Screenshots to take at given seconds of a scripted window run, as "SECONDS=FILE".</summary>
@@ -40,6 +44,7 @@ public sealed record LaunchOptions
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
         Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && ContentFolder == other.ContentFolder &&
+        RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
         Shots.SequenceEqual(other.Shots) && Error == other.Error;
 
     public override int GetHashCode() => HashCode.Combine(Command, SmokeFrames, DataDir, World, Level, Error);

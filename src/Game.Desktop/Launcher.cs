@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Content;
 using Engine.Core;
 using Engine.Storage;
 using Game.Desktop.Audio;
@@ -12,6 +13,90 @@ namespace Game.Desktop;
 /// <summary>Wires one run of the game: services, window, sound, scene, loop; and turns failures into exit codes.</summary>
 public static class Launcher
 {
+    /// <summary>What the command line names, read and checked before anything is opened or created.</summary>
+    internal sealed class Request
+    {
+        public InputScript? Script;
+        public (RunStart Start, InputReplay Replay)? Replay;
+        /// <summary>The content, read on another thread while the window opens (the slowest start-up step).</summary>
+        public Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)>? Loading;
+    }
+
+    static Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)> StartLoadingContent()
+        => Task.Run(() =>
+        {
+            var layers = new LayerTable();
+            var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+            return (content, layers, errors);
+        });
+
+    /// <summary>
+    /// Reads the files the command line names (input script, replay, the content) and checks the paths it writes
+    /// (trace, screenshots) and the level it starts in, saying what is wrong in one line on <paramref name="err"/>.
+    /// Returns the exit code to stop with, or null to go on. Nothing is created here.
+    /// </summary>
+    internal static int? Check(LaunchOptions options, TextWriter err, out Request request)
+    {
+        request = new Request();
+        if (options.InputScript != null)
+        {
+            if (!File.Exists(options.InputScript)) { err.WriteLine($"Gridblast: input script '{options.InputScript}' was not found."); return ExitCodes.Usage; }
+            var scriptErrors = new ContentErrorList();
+            request.Script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
+            foreach (var e in scriptErrors) err.WriteLine(e.ToString());
+            if (scriptErrors.Count > 0) return ExitCodes.Usage;
+        }
+        if (options.ReplayFile != null)
+        {
+            if (!File.Exists(options.ReplayFile)) { err.WriteLine($"Gridblast: replay file '{options.ReplayFile}' was not found."); return ExitCodes.Usage; }
+            var replayErrors = new ContentErrorList();
+            var (start, recorded) = RunStart.Read(options.ReplayFile, replayErrors);
+            foreach (var e in replayErrors) err.WriteLine(e.ToString());
+            if (start == null) return ExitCodes.Usage;
+            request.Replay = (start, recorded);
+        }
+        if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
+        if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
+        if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
+        foreach (var (_, file) in options.Shots)
+            if (!CanWrite(file, "screenshot", err)) return ExitCodes.ScreenshotFailed;
+        if (options.Demo) return null;
+
+        request.Loading = StartLoadingContent();
+        // Broken content is reported in the log once the game starts; a level that does not exist is a bad request,
+        // so a run that starts in a level waits for the content here.
+        int? world = request.Replay?.Start.World ?? options.World;
+        int level = request.Replay?.Start.Level ?? options.Level ?? 1;
+        if (world == null) return null;
+        var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
+        if (errors.Count == 0 && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
+        {
+            err.WriteLine($"Gridblast: {missing}.");
+            return ExitCodes.Usage;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a file can be written at the path (its folder is made if need be); says why not in one line.</summary>
+    static bool CanWrite(string path, string what, TextWriter err)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            bool existed = File.Exists(full);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            err.WriteLine($"Gridblast: cannot write the {what} '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
     static Scene DemoRun(AppServices app, IAudioBackend backend, LaunchOptions options)
     {
         var scene = new Scene(app.CreateSceneServices(new AudioSystem(backend), options.Dev), seed: Environment.TickCount);
@@ -20,38 +105,48 @@ public static class Launcher
         return scene;
     }
 
-    /// <summary>The game: content, the scene list, and the first scene (the boot, or straight into a level).</summary>
-    /// <summary>Reads the content (the game's slowest start-up step) on another thread while the window opens.</summary>
-    static Task<(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors)> StartLoadingContent()
-        => Task.Run(() =>
-        {
-            var layers = new LayerTable();
-            var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
-            return (content, layers, errors);
-        });
-
-    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log,
-        Task<(Engine.Content.ContentCatalogue Content, LayerTable Layers, Engine.Content.ContentErrorList Errors)> loading)
+    /// <summary>The game: the scene list and the first scene (the boot, or straight into a level). The run is
+    /// recorded, or plays a recording, and may write a trace.</summary>
+    static Scene? GameRun(AppServices app, IAudioBackend backend, LaunchOptions options, Engine.Services.ILog log, Request request, RunFiles files)
     {
-        var (content, layers, errors) = loading.GetAwaiter().GetResult();
+        var (content, layers, errors) = request.Loading!.GetAwaiter().GetResult();
         if (errors.Count > 0)
         {
             foreach (var e in errors) log.Error(e.ToString());
             log.Error($"The game's content has {errors.Count} problem(s); run 'Gridblast validate' for the list.");
             return null;
         }
-        if (options.World != null && content.Level(options.World.Value, options.Level ?? 1) == null)
+        var replay = request.Replay;
+        var start = replay?.Start ?? new RunStart
         {
-            log.Error($"There is no level {options.Level ?? 1} in world {options.World} (the worlds have {string.Join(", ", content.Worlds.Worlds.Select(w => w.TotalLevel))} levels).");
-            return null;
-        }
-        var services = app.CreateSceneServices(new AudioSystem(backend), options.Dev, content);
-        var scene = new Scene(services, seed: options.Seed ?? Environment.TickCount);
+            Seed = options.Seed ?? Environment.TickCount,
+            World = options.World,
+            Level = options.World != null ? options.Level ?? 1 : null,
+            Dev = options.Dev,
+            FocusPause = !options.NoFocusPause && options.InputScript == null,
+            Store = app.Store.Entries(),
+        };
+        // A replay plays on a copy of the progress it was recorded on, never on the player's own.
+        var services = app.CreateSceneServices(new AudioSystem(backend), start.Dev, content, replay != null ? start.NewStore() : null);
+        var scene = new Scene(services, seed: start.Seed);
         GameSession.Attach(scene, content, layers);
-        PauseOnFocusLoss.WhenFocusLost = !options.NoFocusPause && options.InputScript == null;
-        if (options.World != null) GameScenes.StartIn(scene, options.World.Value, options.Level ?? 1);
-        else GameScenes.Start(scene);
+        if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
+        if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
+        start.Open(scene);
         return scene;
+    }
+
+    /// <summary>The files a window run writes besides the store: its trace and its replay.</summary>
+    sealed class RunFiles : IDisposable
+    {
+        public StreamWriter? Trace;
+        public RunRecording? Recording;
+
+        public void Dispose()
+        {
+            Recording?.Dispose();
+            Trace?.Dispose();
+        }
     }
 
     /// <summary>Logs how long after the process started the main menu first showed (its first drawn frame).</summary>
@@ -60,7 +155,7 @@ public static class Launcher
         bool done = false;
         host.FrameDrawn += () =>
         {
-            if (done || scene.Scenes.ActiveName != Game.Run.GameScenes.MainMenu) return;
+            if (done || scene.Scenes.ActiveName != GameScenes.MainMenu) return;
             done = true;
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             log.Info($"Main menu ready {since.TotalMilliseconds:F0} ms after the program started.");
@@ -69,6 +164,14 @@ public static class Launcher
 
     public static int RunGame(LaunchOptions options)
     {
+        if (Check(options, Console.Error, out var request) is { } refused) return refused;
+        // Without a display there is no game to run: say so before a data folder is made for it.
+        if (DesktopHost.DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Gridblast cannot start: {noDisplay}");
+            return ExitCodes.Failed;
+        }
+
         AppServices app;
         try
         {
@@ -92,32 +195,31 @@ public static class Launcher
                 log.Error($"Gridblast stopped because of an unexpected error: {e.ExceptionObject}");
             try
             {
-                var loading = options.Demo ? null : StartLoadingContent();
                 using var host = new DesktopHost(log);
                 host.OpenWindow();
                 var backend = RaylibAudioBackend.Create(log);
+                var files = new RunFiles();
                 try
                 {
-                    InputScript? script = null;
-                    if (options.InputScript != null && !File.Exists(options.InputScript))
-                    {
-                        Console.Error.WriteLine($"Gridblast: input script '{options.InputScript}' was not found.");
-                        return ExitCodes.Usage;
-                    }
-                    if (options.InputScript != null)
-                    {
-                        var scriptErrors = new Engine.Content.ContentErrorList();
-                        script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
-                        foreach (var e in scriptErrors) Console.Error.WriteLine(e.ToString());
-                        if (scriptErrors.Count > 0) return ExitCodes.Usage;
-                    }
-                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, loading!);
+                    if (options.TraceFile != null) files.Trace = new StreamWriter(options.TraceFile);
+                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, request, files);
                     if (scene == null) return ExitCodes.Failed;
+                    host.Recorder = files.Recording?.Recorder;
+                    host.Replay = request.Replay?.Replay;
+                    files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);
                     ReportColdStart(host, scene, log);
-                    return host.Run(scene, options.SmokeFrames, options.ScreenshotPath, script, options.Shots);
+                    int code = host.Run(scene, options.SmokeFrames, options.ScreenshotPath, request.Script, options.Shots);
+                    if (files.Trace != null) GameSession.EndTrace(scene);
+                    return code;
+                }
+                catch (Exception ex) when (ex is not WindowUnavailableException)
+                {
+                    files.Recording?.SaveAfterError(log, app.DataFolder);
+                    throw;
                 }
                 finally
                 {
+                    files.Dispose();
                     backend.Dispose();
                 }
             }

@@ -8,8 +8,9 @@ namespace Game.Desktop;
 /// <summary>The headless <c>play</c> command: a level at a fixed frame time with scripted input and a trace.</summary>
 public static class PlayCommand
 {
-    public static int Run(LaunchOptions o, TextWriter output)
+    public static int Run(LaunchOptions o, TextWriter output, TextWriter? errors = null)
     {
+        var err = errors ?? output;
         var play = new HeadlessPlayOptions
         {
             World = o.World ?? 1,
@@ -22,23 +23,23 @@ public static class PlayCommand
             DataDir = o.DataDir,
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
+            ReplayFile = o.ReplayFile,
         };
         try
         {
-            return HeadlessPlay.Run(play, output, LoadLevelFile);
+            return HeadlessPlay.Run(play, output, (path, content, layers) => LoadLevelFile(path, content, layers, err), err);
         }
         catch (StoreLockedException ex)
         {
-            output.WriteLine(ex.Message);
+            err.WriteLine(ex.Message);
             return ExitCodes.DataFolderInUse;
         }
     }
 
-    static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers)
+    static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers, TextWriter err)
     {
-        if (!File.Exists(path)) { Console.Error.WriteLine($"play: level file '{path}' was not found."); return null; }
         var level = content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var errors);
-        foreach (var e in errors) Console.Error.WriteLine(e.ToString());
+        foreach (var e in errors) err.WriteLine(e.ToString());
         return level;
     }
 }

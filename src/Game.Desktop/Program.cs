@@ -24,7 +24,7 @@ public static class Program
                 case LaunchCommand.Validate:
                     return ValidateCommand.Run(options.ContentFolder, Console.Out);
                 case LaunchCommand.Play:
-                    return PlayCommand.Run(options, Console.Out);
+                    return PlayCommand.Run(options, Console.Out, Console.Error);
                 default:
                     return Launcher.RunGame(options);
             }

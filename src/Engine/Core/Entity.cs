@@ -23,6 +23,9 @@ public sealed class Entity
 
     /// <summary>Stable identity for the life of the process.</summary>
     public int Id { get; }
+    /// <summary>Counted from 1 in the order entities joined their scene (0 before): two runs of a scene that make
+    /// the same entities number them alike, whatever else the process makes meanwhile.</summary>
+    public int SceneNumber { get; internal set; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     int layer;

@@ -26,6 +26,7 @@ public sealed class Scene
     readonly List<Entity> destroyQueue = new();
     readonly List<(Entity entity, double due)> delayedDestroys = new();
     bool anyDestroyed;
+    int entitiesJoined;
 
     [ThreadStatic] static Scene? current;
 
@@ -78,6 +79,8 @@ public sealed class Scene
     public event Action<Entity>? EntityDestroyed;
     /// <summary>Raised when a callback throws; the scene logs it and goes on.</summary>
     public event Action<Behaviour, Exception>? CallbackFailed;
+    /// <summary>Raised at the very end of every <see cref="Step"/>, after the frame's structural changes.</summary>
+    public event Action? FrameEnded;
 
     // ---- frame --------------------------------------------------------------------------------------
 
@@ -109,6 +112,7 @@ public sealed class Scene
         Rendering.Tick(Time.DeltaTime);
         EndOfFrame();
         Input.EndFrame();
+        FrameEnded?.Invoke();
     }
 
     void RunStarts()
@@ -182,6 +186,7 @@ public sealed class Scene
     void Attach(Entity e)
     {
         e.AttachToScene(this);
+        e.SceneNumber = ++entitiesJoined;
         entities.Add(e);
         var bs = e.Behaviours;
         for (int i = 0; i < bs.Count; i++) Register(bs[i]);

@@ -34,6 +34,8 @@ public sealed class InputState
         buttons["Submit"] = new ButtonBinding(new[] { Key.Enter }, new[] { PadButton.South });
     }
 
+    /// <summary>The gamepad's left stick as the host last wrote it.</summary>
+    public Vector2 Stick => stick;
     public Vector2 PointerPosition { get; private set; }
     public bool PointerIsTouch { get; private set; }
     public float ScrollWheel { get; private set; }

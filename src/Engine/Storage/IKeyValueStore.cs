@@ -38,4 +38,7 @@ public interface IKeyValueStore
 
     /// <summary>Remove every key in one operation.</summary>
     void DeleteAll();
+
+    /// <summary>Every key with its kind and value, in ordinal key order (to copy a store, e.g. into a replay).</summary>
+    IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries();
 }

@@ -40,4 +40,12 @@ internal sealed class KeyValueMirror
     }
 
     public void Clear() => _values.Clear();
+
+    public IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries()
+    {
+        var list = new List<(string, bool, double)>(_values.Count);
+        foreach (var (key, value) in _values) list.Add((key, value.Kind == StoredKind.Float, value.AsDouble));
+        list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return list;
+    }
 }

@@ -19,6 +19,8 @@ public sealed class MemoryStore : IKeyValueStore
 
     public bool HasKey(string key) => _mirror.HasKey(key);
 
+    public IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries() => _mirror.Entries();
+
     public void SetInt(string key, int value)
     {
         _mirror.Set(key, StoredValue.FromInt(value));

@@ -105,6 +105,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public bool HasKey(string key) => _mirror.HasKey(key);
 
+    public IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries() => _mirror.Entries();
+
     public void SetInt(string key, int value) => Set(key, StoredValue.FromInt(value));
 
     public void SetFloat(string key, float value) => Set(key, StoredValue.FromFloat(value));

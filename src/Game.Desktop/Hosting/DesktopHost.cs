@@ -32,13 +32,23 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(ILog log) { this.log = log; }
 
+    /// <summary>Records the input of every step (set before <see cref="Run"/>).</summary>
+    public InputRecorder? Recorder { get; set; }
+    /// <summary>Plays a recorded run instead of reading the devices, one step per frame, and ends with it.</summary>
+    public InputReplay? Replay { get; set; }
+
+    /// <summary>Why no window can open here, where that can be known beforehand (raylib crashes the process when
+    /// it finds no display); null when it looks possible.</summary>
+    public static string? DisplayProblem()
+        => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run."
+            : null;
+
     public void OpenWindow()
     {
         if (open) return;
-        // raylib crashes the process when it finds no display, so ask first where that can be known.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run.");
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -62,6 +72,7 @@ public sealed class DesktopHost : IDisposable
         int nextShot = 0;
         if (script != null && smokeFrames == null)
             smokeFrames = (int)Math.Ceiling((Math.Max(script.Duration, shots is { Count: > 0 } ? shots[^1].Seconds : 0) + 0.5) * 60);
+        if (Replay != null && smokeFrames == null) smokeFrames = (int)Math.Clamp(Replay.Steps, 1, int.MaxValue);
         if (!open || renderer == null) throw new InvalidOperationException("Open the window before running a scene.");
         var quit = scene.Services.App as QuitFlag;
         int targetFps = 0;
@@ -118,7 +129,8 @@ public sealed class DesktopHost : IDisposable
             if (lastFrame)
             {
                 long perFrame = allocatedAtHalf / Math.Max(1, frame - 1 - smokeFrames!.Value / 2);
-                log.Info($"Smoke run finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
+                string run = Replay != null ? "Replay" : script != null ? "Scripted run" : "Smoke run";
+                log.Info($"{run} finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
                 return ExitCodes.Ok;
             }
         }
@@ -132,12 +144,21 @@ public sealed class DesktopHost : IDisposable
 
     void Simulate(Scene scene, double elapsed)
     {
+        if (Replay != null)
+        {
+            // Frame-locked like a script; the recording sets the input, the focus and the screen size.
+            Replay.BeforeStep(scene);
+            scene.Step((float)clock.StepSeconds);
+            scene.Services.Audio.Update();
+            return;
+        }
         if (script != null)
         {
             // A scripted run is frame-locked and ignores the devices, so it plays the same every time.
             scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             script.Apply(scene.Input, scene.Time.RealTimeSinceStartup + clock.StepSeconds);
+            Recorder?.BeforeStep();
             scene.Step((float)clock.StepSeconds);
             scene.Services.Audio.Update();
             return;
@@ -159,7 +180,11 @@ public sealed class DesktopHost : IDisposable
         }
         if (alt) scene.Input.SetKey(Engine.Input.Key.Enter, false);
         int steps = clock.Advance(elapsed);
-        for (int i = 0; i < steps; i++) scene.Step((float)clock.StepSeconds);
+        for (int i = 0; i < steps; i++)
+        {
+            Recorder?.BeforeStep();
+            scene.Step((float)clock.StepSeconds);
+        }
         scene.Services.Audio.Update();
     }
 

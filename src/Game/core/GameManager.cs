@@ -31,6 +31,8 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     protected override void OnCreated()
     {
+        // A level starts with time running, whatever froze the one before it (a pause pressed while it reloaded).
+        Time.TimeScale = 1f;
         SetState(GameState.Menu);
         listeners = new List<IListener>();
         playerController = Scene.FindFirst<PlayerController>();
@@ -93,7 +95,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
         if (GlobalValue.OpenNextLevelAfterWin())
         {
-            Scene.Services.Log.Warning("Unlock new level");
+            Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
@@ -170,7 +172,7 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     protected override void OnDisabled()
     {
-        Scene.Services.Log.Error("RESET EXTRA VALUE SUCCESFULLY!");
+        Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
         GlobalValue.ResetExtra();
     }
 

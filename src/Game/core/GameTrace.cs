@@ -9,6 +9,8 @@ namespace Game.Core;
 /// <summary>
 /// The event trace of a run: one JSON object per line with the frame, the game time, the kind of event and
 /// its fields. Off unless a host attaches a writer to the run's scene; when off, <see cref="Begin"/> costs a lookup.
+/// Lines go straight to the writer, which is flushed at the end of every frame that wrote one: nothing is kept in
+/// memory, and a run that is killed leaves a trace complete up to its last finished frame.
 /// <code>GameTrace.Begin("bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
 /// </summary>
 public sealed class GameTrace
@@ -20,21 +22,22 @@ public sealed class GameTrace
     readonly TextWriter output;
     readonly MemoryStream buffer = new();
     readonly Utf8JsonWriter json;
-    readonly List<string> lines = new();
+    readonly Action flushAtFrameEnd;
+    bool unflushed;
 
     GameTrace(Scene scene, TextWriter output)
     {
         this.scene = scene;
         this.output = output;
         json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false });
+        flushAtFrameEnd = Flush;
     }
-
-    /// <summary>Lines written so far (kept for tests and tools).</summary>
-    public IReadOnlyList<string> Lines => lines;
 
     public static GameTrace Attach(Scene scene, TextWriter output)
     {
+        Detach(scene);
         var t = new GameTrace(scene, output);
+        scene.FrameEnded += t.flushAtFrameEnd;
         scene.Instances.SetRun(t);
         return t;
     }
@@ -42,8 +45,18 @@ public sealed class GameTrace
     /// <summary>Flushes and removes the scene's trace, if it has one.</summary>
     public static void Detach(Scene scene)
     {
-        scene.Instances.FindRun<GameTrace>()?.output.Flush();
+        var t = scene.Instances.FindRun<GameTrace>();
+        if (t == null) return;
+        scene.FrameEnded -= t.flushAtFrameEnd;
+        t.Flush();
         scene.Instances.SetRun<GameTrace>(null);
+    }
+
+    void Flush()
+    {
+        if (!unflushed) return;
+        unflushed = false;
+        output.Flush();
     }
 
     /// <summary>Starts an event line; null when tracing is off.</summary>
@@ -72,14 +85,15 @@ public sealed class GameTrace
         json.WriteEndArray();
         return this;
     }
-    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + e.Id.ToString(CultureInfo.InvariantCulture));
+    /// <summary>An entity as its name and its number in the scene, which two runs that make the same entities share.</summary>
+    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + e.SceneNumber.ToString(CultureInfo.InvariantCulture));
 
     public void End()
     {
         json.WriteEndObject();
         json.Flush();
         var line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-        lines.Add(line);
         output.WriteLine(line);
+        unflushed = true;
     }
 }

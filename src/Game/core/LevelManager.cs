@@ -32,7 +32,7 @@ public sealed class LevelManager : SceneInstance<LevelManager>
         var existing = Scene.FindWithTag("Level");
         if (existing != null && GameModeX.Instance == null)
         {
-            Scene.Services.Log.Error("Test existing level");
+            Scene.Services.Log.Info("Test existing level");
             CurrentLevel = existing;
             return;
         }
@@ -50,7 +50,7 @@ public sealed class LevelManager : SceneInstance<LevelManager>
         else
             CurrentLevel = Scene.Instantiate(template, Vector2.Zero);
         GlobalValue.isPlayingFinishLevelWorld = Worlds.IsLastLevel(w, l);
-        Scene.Services.Log.Error("World: " + w + " - Level: " + l + " - is Final Level: " + (GlobalValue.isPlayingFinishLevelWorld ? "True" : "False"));
+        Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (GlobalValue.isPlayingFinishLevelWorld ? "True" : "False"));
     }
 
     public bool isNewWorldAvailable() => Worlds.WorldCount >= GlobalValue.worldPlaying;

@@ -46,9 +46,9 @@ public sealed class GridPathSearch
     public Vector2 NextDirection(Vector2 from, int wallMask, int targetMask)
     {
         float move = GridMath.CellSize;
-        int found = Search(from, Order, move, wallMask, targetMask);
+        Search(from, Order, move, wallMask, targetMask);
         int best = -1;
-        for (int i = 0; i < found; i++)
+        for (int i = 0; i < Order.Length; i++)
             if (goalDistance[i] != None && (best < 0 || goalDistance[i] < goalDistance[best])) best = i;
         return best < 0 ? Vector2.Zero : Order[best];
     }
@@ -58,21 +58,22 @@ public sealed class GridPathSearch
     public int PathLength(Vector2 begin, Vector2 direction, float step, int wallMask, int targetMask)
     {
         Span<Vector2> one = stackalloc Vector2[] { direction };
-        return Search(begin, one, step, wallMask, targetMask) == 1 ? goalDistance[0] : None;
+        Search(begin, one, step, wallMask, targetMask);
+        return goalDistance[0];
     }
 
     /// <summary>
     /// Fills goalDistance[i] with the path length through the first cell begin + dirs[i] × move, or −1. The start
     /// cell is never entered, a first cell must be a free cell of the rectangle other than the start, and each move
     /// after the first goes <paramref name="move"/> along one axis, which reaches another cell only when it is a
-    /// whole number of cells (within the probe radius). Returns how many entries were written.
+    /// whole number of cells (within the probe radius).
     /// </summary>
-    int Search(Vector2 begin, ReadOnlySpan<Vector2> dirs, float move, int wallMask, int targetMask)
+    void Search(Vector2 begin, ReadOnlySpan<Vector2> dirs, float move, int wallMask, int targetMask)
     {
         for (int i = 0; i < dirs.Length; i++) goalDistance[i] = None;
         Sync();
         int start = Locate(begin);
-        if (start == None) return dirs.Length;
+        if (start == None) return;
         var walls = Read(wallMask, WallRadius);
         int pending = 0;
         for (int i = 0; i < dirs.Length; i++)
@@ -81,7 +82,7 @@ public sealed class GridPathSearch
             goals[i] = g != start && g != None && !walls[g] ? g : None;
             if (goals[i] != None) pending++;
         }
-        if (pending == 0) return dirs.Length;
+        if (pending == 0) return;
         var targets = Read(targetMask, TargetRadius);
 
         // Breadth first from every target cell at once: the grid's moves are symmetric, so a cell's distance from
@@ -107,7 +108,6 @@ public sealed class GridPathSearch
             if (c - stride >= 0) Visit(k - stride, d, walls, ref tail);
             if (c + stride < columns) Visit(k + stride, d, walls, ref tail);
         }
-        return dirs.Length;
     }
 
     void Visit(int k, int d, bool[] walls, ref int tail)

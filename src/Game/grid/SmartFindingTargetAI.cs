@@ -9,7 +9,7 @@ namespace Game.Grid;
 /// <see cref="GridMapLevel"/> rectangle: cells with anything on <see cref="layerAsWall"/> within 0.1 of the
 /// centre are never entered, a target is found in a cell when something on <see cref="layerTarget"/> lies
 /// within 0.3 of its centre, and the searcher's own cell is never re-entered. The level's
-/// <see cref="GridPathSearch"/> does the work; a searcher keeps nothing but its masks and the grid it found, and a
+/// <see cref="GridPathSearch"/> does the work; a searcher keeps nothing but its masks, and a
 /// level without a grid has no paths.
 /// </summary>
 public sealed class SmartFindingTargetAI : Behaviour
@@ -18,11 +18,6 @@ public sealed class SmartFindingTargetAI : Behaviour
     /// <summary>Kept for the templates that set it; the search reads cells directly and uses no point entities.</summary>
     public LayerMask layerOfPoint;
     public LayerMask layerTarget;
-
-    GridMapLevel? gridMapLevel;
-    bool lookedForGrid;
-
-    protected override void OnStart() => FindGrid();
 
     /// <summary>Up, down, left or right: the first step of a shortest path to the target (ties in that order), or
     /// zero when there is none.</summary>
@@ -40,17 +35,6 @@ public sealed class SmartFindingTargetAI : Behaviour
         return search == null ? GridPathSearch.None : search.PathLength(begin, direction, step, layerAsWall, layerTarget);
     }
 
-    GridPathSearch? Search()
-    {
-        if (!lookedForGrid) FindGrid();
-        var g = gridMapLevel;
-        return g != null && !g.Entity.IsDestroyed && g.Entity.Scene != null ? g.PathSearch : null;
-    }
-
-    void FindGrid()
-    {
-        if (lookedForGrid) return;
-        lookedForGrid = true;
-        gridMapLevel = Scene.FindFirst<GridMapLevel>(includeInactive: true);
-    }
+    /// <summary>The search of this scene's level grid, or null when the level has none.</summary>
+    GridPathSearch? Search() => Scene.Instances.Get<GridMapLevel>()?.PathSearch;
 }

@@ -36,7 +36,7 @@ public sealed class DoorNextStage : Behaviour
     {
         if (enemyNeedKillToOpenDoor.Length == 0)
         {
-            Scene.Services.Log.Error("Enemy list is empty! Door is opening! Consider place enemy in the next door: " + Entity.Name);
+            Scene.Services.Log.Info("Enemy list is empty! Door is opening! Consider place enemy in the next door: " + Entity.Name);
             return false;
         }
         foreach (var e in enemyNeedKillToOpenDoor)

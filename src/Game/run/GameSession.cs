@@ -30,6 +30,37 @@ public static class GameSession
         DesktopSettings.ApplyAtStart(scene);
     }
 
+    /// <summary>Why a world and level cannot be played, naming those that exist; null when it can.</summary>
+    public static string? NoSuchLevel(ContentCatalogue content, int world, int level)
+    {
+        var worlds = content.Worlds;
+        if (content.Level(world, level) != null && worlds.HasLevel(world, level)) return null;
+        var exist = string.Join(", ", worlds.Worlds.Select((w, i) => $"world {i + 1} has levels 1-{w.TotalLevel}"));
+        return $"there is no level {level} in world {world} ({(exist.Length > 0 ? exist : "the content has no worlds")})";
+    }
+
+    /// <summary>Opens a file the run writes (a trace, a replay) for writing, or says in one line why it cannot.</summary>
+    public static StreamWriter? OpenForWriting(string path, string what, TextWriter errors, string prefix)
+    {
+        try
+        {
+            return new StreamWriter(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"{prefix}: cannot write the {what} '{path}': {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Ends the trace with the run's last line (the state it ended in and its frames) and closes it.</summary>
+    public static void EndTrace(Scene scene)
+    {
+        var state = GameManager.Instance?.State.ToString() ?? "none";
+        GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
+        GameTrace.Detach(scene);
+    }
+
     /// <summary>Writes every game event, entity created or destroyed, store write and warning or error line to the trace.</summary>
     public static GameTrace StartTrace(Scene scene, TextWriter output)
     {

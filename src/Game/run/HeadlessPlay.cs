@@ -24,6 +24,8 @@ public sealed class HeadlessPlayOptions
     public string? DataDir;
     public string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
     public bool DevelopmentMode;
+    /// <summary>A replay file to play instead of a level and script: it says how the run starts and its input.</summary>
+    public string? ReplayFile;
 }
 
 /// <summary>
@@ -31,29 +33,40 @@ public sealed class HeadlessPlayOptions
 /// </summary>
 public static class HeadlessPlay
 {
-    public static int Run(HeadlessPlayOptions o, TextWriter output, Func<string, ContentCatalogue, LayerTable, Entity?>? levelFileLoader = null)
+    /// <summary>Plays the run; the summary goes to <paramref name="output"/>, every problem to
+    /// <paramref name="errors"/> (the output too when none is given). Returns 0, 1 for broken content or a level
+    /// file that cannot be built, 2 for a bad request (no such level, a missing file, an unwritable trace).</summary>
+    public static int Run(HeadlessPlayOptions o, TextWriter output, Func<string, ContentCatalogue, LayerTable, Entity?>? levelFileLoader = null, TextWriter? errors = null)
     {
+        var err = errors ?? output;
         var layers = new LayerTable();
-        var content = GameSession.LoadContent(o.ContentDir, layers, out var errors);
-        if (errors.Count > 0)
+        var content = GameSession.LoadContent(o.ContentDir, layers, out var contentErrors);
+        if (contentErrors.Count > 0)
         {
-            foreach (var e in errors) output.WriteLine(e.ToString());
-            output.WriteLine($"play: the content has {errors.Count} error(s); nothing was played.");
+            foreach (var e in contentErrors) err.WriteLine(e.ToString());
+            err.WriteLine($"play: the content has {contentErrors.Count} error(s); nothing was played.");
             return 1;
         }
 
+        if (o.ReplayFile != null) return Replay(o, output, err, content, layers);
+
+        // Everything the request names is checked before anything is made or written.
         InputScript? script = null;
         if (o.InputScript != null)
         {
-            if (!File.Exists(o.InputScript)) { output.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
+            if (!File.Exists(o.InputScript)) { err.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
             var scriptErrors = new ContentErrorList();
             script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames);
             if (scriptErrors.Count > 0)
             {
-                foreach (var e in scriptErrors) output.WriteLine(e.ToString());
+                foreach (var e in scriptErrors) err.WriteLine(e.ToString());
                 return 2;
             }
         }
+        if (o.LevelFile != null && !File.Exists(o.LevelFile)) { err.WriteLine($"play: level file '{o.LevelFile}' was not found."); return 2; }
+        if (o.LevelFile == null && GameSession.NoSuchLevel(content, o.World, o.Level) is { } missing) { err.WriteLine($"play: {missing}."); return 2; }
+        using var traceWriter = o.TraceFile != null ? GameSession.OpenForWriting(o.TraceFile, "trace", err, "play") : null;
+        if (o.TraceFile != null && traceWriter == null) return 2;
 
         using var log = o.DataDir != null ? new Log(o.DataDir) : new Log();
         IKeyValueStore store;
@@ -80,7 +93,6 @@ public static class HeadlessPlay
             };
             scene = new Scene(services, o.Seed);
             GameSession.Attach(scene, content, layers);
-            using var traceWriter = o.TraceFile != null ? new StreamWriter(o.TraceFile) { AutoFlush = false } : null;
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
 
             GlobalValue.worldPlaying = o.World;
@@ -88,13 +100,8 @@ public static class HeadlessPlay
             if (o.LevelFile != null)
             {
                 var level = levelFileLoader?.Invoke(o.LevelFile, content, layers);
-                if (level == null) { output.WriteLine($"play: the level file '{o.LevelFile}' could not be built."); return 1; }
+                if (level == null) { err.WriteLine($"play: the level file '{o.LevelFile}' could not be built."); return 1; }
                 LevelManager.Override = level;
-            }
-            else if (content.Level(o.World, o.Level) == null)
-            {
-                output.WriteLine($"play: there is no level {o.Level} in world {o.World}.");
-                return 2;
             }
 
             scene.Scenes.LoadNow(GameScenes.Playing);
@@ -104,14 +111,59 @@ public static class HeadlessPlay
 
             var state = GameManager.Instance?.State.ToString() ?? "none";
             output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
-            GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
-            GameTrace.Detach(scene);
+            GameSession.EndTrace(scene);
             return 0;
         }
         finally
         {
             if (scene != null) GameTrace.Detach(scene);
             sqlite?.Dispose();
+        }
+    }
+
+    /// <summary>Plays a recorded run again, step for step, from the progress it was recorded on (in memory).</summary>
+    static int Replay(HeadlessPlayOptions o, TextWriter output, TextWriter err, ContentCatalogue content, LayerTable layers)
+    {
+        if (!File.Exists(o.ReplayFile)) { err.WriteLine($"play: replay file '{o.ReplayFile}' was not found."); return 2; }
+        var errors = new ContentErrorList();
+        var (start, replay) = RunStart.Read(o.ReplayFile!, errors);
+        if (start == null)
+        {
+            foreach (var e in errors) err.WriteLine(e.ToString());
+            return 2;
+        }
+        if (start.World != null && GameSession.NoSuchLevel(content, start.World.Value, start.Level ?? 1) is { } missing) { err.WriteLine($"play: the replay starts in a level that does not exist: {missing}."); return 2; }
+        using var traceWriter = o.TraceFile != null ? GameSession.OpenForWriting(o.TraceFile, "trace", err, "play") : null;
+        if (o.TraceFile != null && traceWriter == null) return 2;
+        using var log = new Log();
+        var services = new SceneServices
+        {
+            Log = log,
+            Store = start.NewStore(),
+            Assets = content,
+            Audio = new AudioSystem(new SilentAudioBackend()),
+            Analytics = new NullAnalytics(),
+            DevelopmentMode = start.Dev,
+        };
+        var scene = new Scene(services, start.Seed);
+        GameSession.Attach(scene, content, layers);
+        try
+        {
+            if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
+            start.Open(scene);
+            while (!replay.Finished)
+            {
+                replay.BeforeStep(scene);
+                scene.Step(RunStart.StepSeconds);
+            }
+            var state = GameManager.Instance?.State.ToString() ?? "none";
+            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {GlobalValue.SavedCoins}");
+            GameSession.EndTrace(scene);
+            return 0;
+        }
+        finally
+        {
+            GameTrace.Detach(scene);
         }
     }
 }

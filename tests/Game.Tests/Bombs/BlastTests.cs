@@ -121,7 +121,7 @@ public class BlastTests
             var b = level.PlaceBomb(2, 0, length: 2);
             var c = level.PlaceBomb(4, 0, length: 2);
             level.Seconds(2.8);
-            var blows = GameTrace.Current!.Lines.Where(l => l.Contains("\"bomb_blown\"")).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("time").GetDouble()).ToList();
+            var blows = trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("\"bomb_blown\"")).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("time").GetDouble()).ToList();
             Assert.Equal(3, blows.Count);
             // Each blast hits the next bomb after its two steps; that bomb then blows 0.1 s later.
             double expected = 2 * (1.0 / FramesPerSecond) + 0.1;

@@ -114,6 +114,8 @@ public class GameManagerTests
         Assert.Equal(levelPlaying, GlobalValue.levelPlaying);
         if (analytics == null) Assert.Empty(recorded);
         else Assert.Equal($"Player_Reach_To_Level|World_Level|{analytics}", Assert.Single(recorded));
+        // Unlocking is routine: said at information level, never as a warning or an error.
+        Assert.DoesNotContain(level.Log.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]
@@ -141,7 +143,7 @@ public class GameManagerTests
         Assert.Equal(0, GlobalValue.ExtraSpeed);
         Assert.Equal(321, GlobalValue.SavedCoins);
         Assert.Equal(4, GlobalValue.StoredShield);
-        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "RESET EXTRA VALUE SUCCESFULLY!");
+        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "RESET EXTRA VALUE SUCCESFULLY!");
     }
 
     [Theory]

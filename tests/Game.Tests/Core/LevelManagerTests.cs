@@ -64,7 +64,7 @@ public class LevelManagerTests
         Assert.Contains("LEVEL/WORLD " + world + "/Level " + level, levels.Asked);
         Assert.Equal($"W{world}L{level}", manager.CurrentLevel!.Name);
         Assert.Equal(final, GlobalValue.isPlayingFinishLevelWorld);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == $"World: {world} - Level: {level} - is Final Level: {(final ? "True" : "False")}");
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message == $"World: {world} - Level: {level} - is Final Level: {(final ? "True" : "False")}");
         Assert.NotNull(scene.FindWithTag("Level"));
     }
 

@@ -23,6 +23,9 @@ public class CommandLineTests
         { new[] { "play", "--world", "2", "--level", "5", "--seed", "0", "--seconds", "12.5", "--trace", "t.jsonl", "--input", "i.txt", "--data-dir", "d" },
           new LaunchOptions { Command = LaunchCommand.Play, World = 2, Level = 5, Seed = 0, Seconds = 12.5, TraceFile = "t.jsonl", InputScript = "i.txt", DataDir = "d" } },
         { new[] { "play", "--level-file", "lvl.json" }, new LaunchOptions { Command = LaunchCommand.Play, LevelFile = "lvl.json" } },
+        { new[] { "--input", "s.txt", "--record", "r.txt", "--trace", "t.jsonl" }, new LaunchOptions { InputScript = "s.txt", RecordFile = "r.txt", TraceFile = "t.jsonl" } },
+        { new[] { "--replay", "r.txt", "--trace", "t.jsonl" }, new LaunchOptions { ReplayFile = "r.txt", TraceFile = "t.jsonl" } },
+        { new[] { "play", "--replay", "r.txt", "--trace", "t.jsonl" }, new LaunchOptions { Command = LaunchCommand.Play, ReplayFile = "r.txt", TraceFile = "t.jsonl" } },
     };
 
     [Theory]
@@ -38,7 +41,10 @@ public class CommandLineTests
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown command 'fly'", "fly")]
     [InlineData("--world and --level go together", "--world", "2")]
-    [InlineData("--trace, --level-file and --seconds belong to the play command", "--trace", "t")]
+    [InlineData("--level-file and --seconds belong to the play command", "--seconds", "3")]
+    [InlineData("--record belongs to the window; play writes --trace", "play", "--world", "1", "--level", "1", "--record", "r")]
+    [InlineData("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording", "--replay", "r", "--world", "1", "--level", "2")]
+    [InlineData("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording, and no --data-dir (it plays on a copy of the recorded progress)", "play", "--replay", "r", "--data-dir", "d")]
     [InlineData("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
     [InlineData("give either --world/--level or --level-file", "play", "--world", "1", "--level", "1", "--level-file", "x")]
     [InlineData("--shot only works together with --input SCRIPT", "--shot", "1=a.png")]
@@ -46,6 +52,7 @@ public class CommandLineTests
     [InlineData("--seconds needs a number of seconds above 0 (at most 3600), not 'soon'", "play", "--seconds", "soon")]
     [InlineData("--level needs a whole number above 0, not '0'", "--world", "1", "--level", "0")]
     [InlineData("validate takes only a content folder", "validate", "--smoke", "3")]
+    [InlineData("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE", "play", "--seed", "3")]
     [InlineData("unexpected argument 'extra'", "play", "extra")]
     [InlineData("--smoke needs a value", "--smoke")]
     [InlineData("--smoke needs a value", "--smoke", "--data-dir", "x")]

@@ -122,8 +122,8 @@ public class HeadlessPlayTests : IDisposable
         Assert.Single(Events(trace, "broadcast"), e => e.GetProperty("name").GetString() == "IGameOver");
         Assert.Equal("GameOver", Events(trace, "run_end").Single().GetProperty("state").GetString());
         Assert.Contains(Events(trace, "store_write"), e => e.GetProperty("key").GetString() == "Coins" && e.GetProperty("value").GetDouble() == 100);
-        Assert.DoesNotContain(trace, e => e.GetProperty("event").GetString() == "log" && e.GetProperty("level").GetString() == "Error"
-            && !e.GetProperty("message").GetString()!.StartsWith("World: ") && e.GetProperty("message").GetString() != "RESET EXTRA VALUE SUCCESFULLY!");
+        // Routine messages are information, which the trace leaves out: an error line would be a fault.
+        Assert.DoesNotContain(trace, e => e.GetProperty("event").GetString() == "log" && e.GetProperty("level").GetString() == "Error");
     }
 
     [Fact]
@@ -131,9 +131,8 @@ public class HeadlessPlayTests : IDisposable
     {
         var first = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
         var second = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
-        // Entity ids differ between runs in one process; compare the events with ids removed.
-        static string Strip(string line) => System.Text.RegularExpressions.Regex.Replace(line, "#[0-9]+", "#");
-        Assert.Equal(first.Select(Strip), second.Select(Strip));
+        // Entities are numbered from the trace's start, so even two runs in one process trace the same lines.
+        Assert.Equal(first, second);
     }
 
     [Fact]

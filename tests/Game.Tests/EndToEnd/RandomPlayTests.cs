@@ -7,6 +7,7 @@ using Engine.Storage;
 using Game.Core;
 using Game.Run;
 using Game.UI;
+using Game.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Game.Tests.EndToEnd;
@@ -19,8 +20,6 @@ public class RandomPlayTests
 {
     readonly ITestOutputHelper output;
     public RandomPlayTests(ITestOutputHelper output) { this.output = output; }
-
-    static readonly Key[] Directions = { Key.Up, Key.Down, Key.Left, Key.Right };
 
     [Theory]
     [InlineData(1, 1, 101)]
@@ -37,47 +36,21 @@ public class RandomPlayTests
         GameSession.Attach(scene, catalogue, layers);
         GameScenes.StartIn(scene, world, level);
         var host = new HeadlessHost(scene);
-        var trace = GameSession.StartTrace(scene, TextWriter.Null);
-        var rng = new Random(seed);
-        Key held = Key.None;
-        int restarts = 0, menuFrames = 0;
-
+        var traceText = new StringWriter();
+        GameSession.StartTrace(scene, traceText);
+        var bot = new RandomBot(seed, world, level);
         for (int frame = 0; frame < 120 * 60; frame++)
         {
-            if (frame % 20 == 0)
-            {
-                if (held != Key.None) scene.Input.SetKey(held, false);
-                held = Directions[rng.Next(4)];
-                scene.Input.SetKey(held, rng.Next(5) > 0);
-            }
-            scene.Input.SetKey(Key.Space, rng.Next(40) == 0);
-            scene.Input.SetKey(Key.Enter, rng.Next(90) == 0);   // takes the continue offer now and then
-            scene.Input.SetKey(Key.Escape, rng.Next(600) == 0); // pauses, and the next one resumes
+            bot.BeforeStep(scene);
             host.StepOnce();
-
-            // The menu has much to wander through; after a while there the bot is sent back into its level.
-            if (scene.Scenes.ActiveName == GameScenes.MainMenu) menuFrames++;
-            if (menuFrames > 300)
-            {
-                menuFrames = 0;
-                GlobalValue.worldPlaying = world;
-                GlobalValue.levelPlaying = level;
-                scene.Scenes.Load(GameScenes.Playing);
-            }
-            var state = GameManager.Instance?.State;
-            if (state is GameState.GameOver or GameState.Success && frame % 300 == 0)
-            {
-                MenuManager.Instance?.Restart();
-                restarts++;
-            }
         }
 
         GameTrace.Detach(scene);
-        int Count(string kind) => trace.Lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
-        output.WriteLine($"bombs {Count("bomb_blown")}, walls broken {Count("wall_broken")}, items {Count("item_collected")}, deaths {Count("player_died")}, continues {Count("player_reborn")}, wins {Count("analytics")}, restarts {restarts}");
+        var lines = traceText.ToString().Split('\n');
+        int Count(string kind) => lines.Count(l => l.Contains("\"event\":\"" + kind + "\""));
+        output.WriteLine($"bombs {Count("bomb_blown")}, walls broken {Count("wall_broken")}, items {Count("item_collected")}, deaths {Count("player_died")}, continues {Count("player_reborn")}, wins {Count("analytics")}, restarts {bot.Restarts}");
         Assert.True(Count("bomb_blown") > 10, "the bot hardly played");
-        var problems = log.Entries.Where(e => e.Level == LogLevel.Error
-            && !e.Message.StartsWith("World: ") && e.Message != "RESET EXTRA VALUE SUCCESFULLY!").ToList();
+        var problems = log.Entries.Where(e => e.Level >= LogLevel.Warning).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
         // Enter and the arrows also work the panels, so the bot may have gone home and come back.
         Assert.Contains(scene.Scenes.ActiveName, new[] { GameScenes.Playing, GameScenes.MainMenu });

@@ -53,6 +53,20 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void Pausing_while_a_restart_loads_leaves_the_next_level_running()
+    {
+        var (level, menu) = Level(beginGameAfter: 1);
+        level.StartPlay();
+        menu.Pause();    // the pause panel
+        menu.Restart();  // its restart button: the level reloads over the next frames
+        level.Frames(1);
+        menu.Pause();    // Esc before the new level is there
+        level.Seconds(2);
+        Assert.Equal(1f, level.Scene.Time.TimeScale);
+        Assert.Equal(GameState.Playing, level.Manager.State);
+    }
+
+    [Fact]
     public void Losing_focus_during_play_pauses()
     {
         var (level, menu) = Level();

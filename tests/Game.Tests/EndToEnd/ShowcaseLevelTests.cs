@@ -30,9 +30,7 @@ public class ShowcaseLevelTests
         Assert.True(code == 0, output.ToString());
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(trace);
-        // The level loader names the level it starts at error level; nothing else may.
-        Assert.DoesNotContain(lines, e => Kind(e) == "log" && e.GetProperty("level").GetString() == "Error"
-            && !e.GetProperty("message").GetString()!.StartsWith("World: "));
+        Assert.DoesNotContain(lines, e => Kind(e) == "log" && e.GetProperty("level").GetString() == "Error");
         return lines;
     }
 

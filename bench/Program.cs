@@ -4,7 +4,19 @@ using BenchmarkDotNet.Running;
 // figures (EnemyStressReport.cs); anything else goes to the benchmarks.
 if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
-else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
+else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);
+else if (args.Length > 0 && args[0] == "bare-start") RenderCompare.BareStart();
+else if (args.Length == 3 && args[0] == "level")
+{
+    // Writes a generated level (see ScalingBench) for render and play --level-file: level 241x97 big.json
+    var (w, h) = GeneratedLevel.Parse(args[1]);
+    File.WriteAllText(args[2], GeneratedLevel.Json(w, h, out _));
+}
+else RunBenchmarks(args);
 return 0;
+
+// Apart, so the other modes never load BenchmarkDotNet.
+static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program { }

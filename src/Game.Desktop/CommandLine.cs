@@ -22,6 +22,7 @@ public static class CommandLine
         "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
+        "  --fps N              pace the window at N frames a second; 0: uncapped, no vsync\n" +
         "  --input SCRIPT       drive the window from a timed input script (one step per frame)\n" +
         "  --shot SECONDS=FILE  with --input: save a screenshot at that time (may repeat)\n" +
         "  --record FILE        record this run's replay in FILE (by default every run is recorded\n" +
@@ -87,6 +88,9 @@ public static class CommandLine
             {
                 case "--smoke":
                     if (Whole(args, ref i, inline, name, 1, out int frames, ref error)) result = result with { SmokeFrames = frames };
+                    break;
+                case "--fps":
+                    if (Whole(args, ref i, inline, name, 0, out int fps, ref error)) result = result with { Fps = fps };
                     break;
                 case "--screenshot":
                     if (Text(args, ref i, inline, name, out string shot, ref error)) result = result with { ScreenshotPath = shot };
@@ -166,8 +170,8 @@ public static class CommandLine
             || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
             return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
                 + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));
-        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0))
-            return Fail("--smoke, --screenshot, --shot, --demo and --no-focus-pause belong to the window");
+        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
+            return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
         if (play && o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
         if (window && o.Demo && o.World != null) return Fail("--demo opens the demo, not a level");
         if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)

@@ -6,6 +6,8 @@ public sealed record LaunchOptions
     public LaunchCommand Command { get; init; } = LaunchCommand.Run;
     /// <summary>Run this many rendered frames and exit (null: play until the window closes).</summary>
     public int? SmokeFrames { get; init; }
+    /// <summary>Frames per second the window is paced at (0: uncapped, no vsync); null: the game's own rate.</summary>
+    public int? Fps { get; init; }
     /// <summary>Where to save a picture of the last smoke frame.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Overrides where saves and logs live.</summary>
@@ -40,7 +42,7 @@ public sealed record LaunchOptions
     public bool IsValid => Error == null;
 
     public bool Equals(LaunchOptions? other) =>
-        other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && ScreenshotPath == other.ScreenshotPath &&
+        other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
         Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && ContentFolder == other.ContentFolder &&

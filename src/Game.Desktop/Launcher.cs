@@ -196,7 +196,7 @@ public static class Launcher
             try
             {
                 using var host = new DesktopHost(log);
-                host.OpenWindow();
+                host.OpenWindow(vsync: options.Fps != 0);
                 var backend = RaylibAudioBackend.Create(log);
                 var files = new RunFiles();
                 try
@@ -208,7 +208,7 @@ public static class Launcher
                     host.Replay = request.Replay?.Replay;
                     files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);
                     ReportColdStart(host, scene, log);
-                    int code = host.Run(scene, options.SmokeFrames, options.ScreenshotPath, request.Script, options.Shots);
+                    int code = host.Run(scene, options.SmokeFrames, options.ScreenshotPath, request.Script, options.Shots, options.Fps);
                     if (files.Trace != null) GameSession.EndTrace(scene);
                     return code;
                 }

@@ -18,6 +18,8 @@ namespace Engine.Core;
 ///   routines and scheduled calls end here.</item>
 /// <item><see cref="OnDestroyed"/> — once, when its entity is removed at the end of a frame.</item>
 /// </list>
+/// <see cref="OnMoved"/> comes, while the behaviour runs, whenever its entity or one of its parents moves, turns
+/// or scales (straight from the change, mid-frame).
 /// Structural changes (destroy, scene change) are deferred to the end of the frame.
 /// </summary>
 public abstract class Behaviour
@@ -29,6 +31,11 @@ public abstract class Behaviour
     internal bool StartQueued;
     internal bool Destroyed;
     internal int ActiveRoutines;
+    // Where the scene keeps this behaviour in its lists (-1: not there), so leaving costs the same in any level.
+    internal int SceneSlot = -1, UpdateSlot = -1, LateSlot = -1;
+    // This behaviour's running routines and pending scheduled calls (lists kept by the routine runner).
+    internal Routine? FirstRoutine;
+    internal RoutineRunner.ScheduledCall? FirstCall;
 
     public Entity Entity { get; private set; } = null!;
     public Transform Transform => Entity.Transform;
@@ -59,6 +66,13 @@ public abstract class Behaviour
     protected internal virtual void OnContactLeave(Physics.Collider other) { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnMoved() { }
+
+    /// <summary>The transform changed; engine parts that file things by position (colliders, sprites) hook in here.</summary>
+    internal virtual void TransformMoved()
+    {
+        if (Running) OnMoved();
+    }
 
     // ---- timed routines -------------------------------------------------------------------------------
 

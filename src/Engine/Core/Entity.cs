@@ -50,6 +50,8 @@ public sealed class Entity
     /// <summary>Survives scene changes (the run-long objects).</summary>
     public bool SurvivesSceneChange { get; private set; }
     internal bool PendingDestroy { get; set; }
+    // Where the scene keeps this entity in its list (-1: not there).
+    internal int SceneSlot = -1;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
     public bool ActiveSelf => activeSelf;
@@ -162,7 +164,7 @@ public sealed class Entity
     internal void OnMoved()
     {
         if (Scene == null) return;
-        Scene.Physics.MarkMoved(this);
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].TransformMoved();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.OnMoved();
     }

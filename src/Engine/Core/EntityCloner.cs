@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -10,17 +11,49 @@ namespace Engine.Core;
 /// so shared and cyclic data keep their shape); framework objects other than arrays and lists, and every
 /// other reference (sprites, clips, templates), are shared. Run-time state (non-public fields without [Data])
 /// starts at the constructor's values.
+/// <para>Each type's copy is a delegate built the first time the type is copied, so a copy costs no reflection
+/// and allocates only the new objects.</para>
 /// </summary>
 public static class EntityCloner
 {
+    delegate void FieldCopier(object src, object dst, Dictionary<object, object> map);
+
+    sealed record TypeCopier(Func<object>? Create, FieldCopier Copy);
+
+    static readonly Dictionary<Type, TypeCopier> copiers = new();
+    static readonly MethodInfo CopyValueMethod = typeof(EntityCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo CopyArrayMethod = typeof(EntityCloner).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo CopyListMethod = typeof(EntityCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    const int ReusedMapLimit = 256;
+    [ThreadStatic] static Dictionary<object, object>? sharedMap;
+    [ThreadStatic] static List<(Behaviour src, Behaviour dst)>? sharedPairs;
+
     public static Entity Clone(Entity original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var behaviours = new List<(Behaviour src, Behaviour dst)>();
-        var copy = CloneStructure(original, map, behaviours);
-        // Structure first, data second: a field may point at any part of the hierarchy.
-        for (int i = 0; i < behaviours.Count; i++) CopyFields(behaviours[i].src, behaviours[i].dst, map);
-        return copy;
+        var map = sharedMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var behaviours = sharedPairs ?? new List<(Behaviour src, Behaviour dst)>();
+        // A copy made from inside a copy (a constructor that copies) gets its own scratch.
+        sharedMap = null;
+        sharedPairs = null;
+        try
+        {
+            var copy = CloneStructure(original, map, behaviours);
+            // Structure first, data second: a field may point at any part of the hierarchy.
+            for (int i = 0; i < behaviours.Count; i++) CopierOf(behaviours[i].src.GetType()).Copy(behaviours[i].src, behaviours[i].dst, map);
+            return copy;
+        }
+        finally
+        {
+            // Clearing a map costs its whole size: one grown by a level's copy is dropped, not kept for the next.
+            if (map.Count <= ReusedMapLimit)
+            {
+                map.Clear();
+                sharedMap = map;
+            }
+            behaviours.Clear();
+            sharedPairs = behaviours;
+        }
     }
 
     static Entity CloneStructure(Entity src, Dictionary<object, object> map, List<(Behaviour, Behaviour)> behaviours)
@@ -37,7 +70,9 @@ public static class EntityCloner
         for (int i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
-            var nb = (Behaviour)Activator.CreateInstance(b.GetType())!;
+            var create = CopierOf(b.GetType()).Create
+                ?? throw new InvalidOperationException($"{b.GetType().Name} has no public constructor without parameters, so '{src.Name}' cannot be copied.");
+            var nb = (Behaviour)create();
             nb.RawEnabled = b.RawEnabled;
             e.AddBehaviour(nb);
             map[b] = nb;
@@ -52,10 +87,94 @@ public static class EntityCloner
         return e;
     }
 
-    static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    static TypeCopier CopierOf(Type type)
     {
-        foreach (var f in DataFields.Of(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        lock (copiers)
+        {
+            if (copiers.TryGetValue(type, out var c)) return c;
+            c = Build(type);
+            copiers[type] = c;
+            return c;
+        }
+    }
+
+    /// <summary>(src, dst, map) => { ((T)dst).f = ((T)src).f; ((T)dst).g = (G)CopyValue(((T)src).g, map); ... }</summary>
+    static TypeCopier Build(Type type)
+    {
+        var src = Expression.Parameter(typeof(object), "src");
+        var dst = Expression.Parameter(typeof(object), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var body = new List<Expression>();
+        FieldCopier copy;
+        if (type.IsValueType)
+        {
+            // A boxed game-data struct is copied in place: the box is already the copy.
+            var fields = DataFields.Of(type);
+            copy = (s, d, m) => { foreach (var f in fields) f.SetValue(d, CopyValue(f.GetValue(s), m)); };
+        }
+        else
+        {
+            var s = Expression.Variable(type, "s");
+            var d = Expression.Variable(type, "d");
+            body.Add(Expression.Assign(s, Expression.Convert(src, type)));
+            body.Add(Expression.Assign(d, Expression.Convert(dst, type)));
+            foreach (var f in DataFields.Of(type))
+            {
+                var from = Expression.Field(s, f);
+                body.Add(Expression.Assign(Expression.Field(d, f), CopyExpression(from, f.FieldType, map)));
+            }
+            body.Add(Expression.Empty());
+            copy = Expression.Lambda<FieldCopier>(Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
+        }
+        Func<object>? create = null;
+        if (!type.IsValueType && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is { } ctor)
+            create = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+        return new TypeCopier(create, copy);
+    }
+
+    /// <summary>How a field of this declared type is copied: as is when no value it can hold needs copying or
+    /// remapping, through a typed array or list copy, or else through <see cref="CopyValue"/>.</summary>
+    static Expression CopyExpression(Expression from, Type fieldType, ParameterExpression map)
+    {
+        if (IsPlain(fieldType)) return from;
+        if (fieldType.IsArray && fieldType.GetArrayRank() == 1)
+            return Expression.Call(CopyArrayMethod.MakeGenericMethod(fieldType.GetElementType()!), from, map);
+        if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
+            return Expression.Call(CopyListMethod.MakeGenericMethod(fieldType.GetGenericArguments()[0]), from, map);
+        return Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(from, typeof(object)), map), fieldType);
+    }
+
+    /// <summary>Values of this declared type are shared or copied bit for bit: strings, primitives, plain structs,
+    /// and sealed framework-like classes (sprites, clips) that are never remapped or deep-copied.</summary>
+    static bool IsPlain(Type t)
+    {
+        if (t == typeof(string) || t.IsPrimitive || t.IsEnum) return true;
+        if (t.IsValueType) return !IsGameData(t) && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Nullable<>) && IsGameData(t.GetGenericArguments()[0]));
+        if (!t.IsSealed || t.IsArray || IsGameData(t)) return false;
+        if (t == typeof(Entity) || t == typeof(Transform) || typeof(Behaviour).IsAssignableFrom(t)) return false;
+        return !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+    }
+
+    static T[]? CopyArray<T>(T[]? value, Dictionary<object, object> map)
+    {
+        if (value == null) return null;
+        if (map.TryGetValue(value, out var done)) return (T[])done;
+        var copy = new T[value.Length];
+        map[value] = copy;
+        if (IsPlain(typeof(T))) Array.Copy(value, copy, value.Length);
+        else for (int i = 0; i < value.Length; i++) copy[i] = (T)CopyValue(value[i], map)!;
+        return copy;
+    }
+
+    static List<T>? CopyList<T>(List<T>? value, Dictionary<object, object> map)
+    {
+        if (value == null) return null;
+        if (map.TryGetValue(value, out var done)) return (List<T>)done;
+        var copy = new List<T>(value.Count);
+        map[value] = copy;
+        bool plain = IsPlain(typeof(T));
+        for (int i = 0; i < value.Count; i++) copy.Add(plain ? value[i] : (T)CopyValue(value[i], map)!);
+        return copy;
     }
 
     static object? CopyValue(object? value, Dictionary<object, object> map)
@@ -72,7 +191,7 @@ public static class EntityCloner
         {
             // The boxed value is already our own copy; only its data fields may need remapping.
             if (type.IsPrimitive || type.IsEnum || !IsGameData(type)) return value;
-            CopyFields(value, value, map);
+            CopierOf(type).Copy(value, value, map);
             return value;
         }
         if (map.TryGetValue(value, out var done)) return done;
@@ -93,11 +212,11 @@ public static class EntityCloner
                 return copy;
             }
         }
-        if (IsGameData(type) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (IsGameData(type) && CopierOf(type).Create is { } create)
         {
-            var copy = Activator.CreateInstance(type)!;
+            var copy = create();
             map[value] = copy;
-            CopyFields(value, copy, map);
+            CopierOf(type).Copy(value, copy, map);
             return copy;
         }
         return value;

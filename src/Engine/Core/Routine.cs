@@ -8,11 +8,15 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal Behaviour? Owner;
-    internal double WaitUntilGame;
-    internal double WaitUntilReal;
+    internal RoutineRunner? Runner;
+    internal long Seq;                  // start order
     internal Routine? WaitingFor;
     internal Func<bool>? WaitCondition;
     internal long ResumeFrame;
+    // Routines waiting for this one, linked through NextWaiter.
+    internal Routine? FirstWaiter, NextWaiter;
+    // The owner's running routines, linked through the routines themselves (stopping them all walks only these).
+    internal Routine? PrevOfOwner, NextOfOwner;
 
     public bool IsDone { get; private set; }
 
@@ -21,9 +25,19 @@ public sealed class Routine
         if (IsDone) return;
         IsDone = true;
         Stack.Clear();
-        if (Owner != null) Owner.ActiveRoutines--;
+        if (Owner != null)
+        {
+            Owner.ActiveRoutines--;
+            if (PrevOfOwner != null) PrevOfOwner.NextOfOwner = NextOfOwner;
+            else Owner.FirstRoutine = NextOfOwner;
+            if (NextOfOwner != null) NextOfOwner.PrevOfOwner = PrevOfOwner;
+            PrevOfOwner = NextOfOwner = null;
+            // A queue may still hold the routine until its wait comes up; it must not hold the behaviour too.
+            Owner = null;
+        }
         WaitingFor = null;
         WaitCondition = null;
+        Runner?.Ended(this);
     }
 
     internal void Reset(Behaviour owner, IEnumerator body)
@@ -32,11 +46,12 @@ public sealed class Routine
         Owner = owner;
         Stack.Clear();
         Stack.Push(body);
-        WaitUntilGame = 0;
-        WaitUntilReal = 0;
         WaitingFor = null;
         WaitCondition = null;
         owner.ActiveRoutines++;
+        NextOfOwner = owner.FirstRoutine;
+        if (NextOfOwner != null) NextOfOwner.PrevOfOwner = this;
+        owner.FirstRoutine = this;
     }
 }
 

@@ -17,15 +17,16 @@ namespace Engine.Core;
 public sealed class Scene
 {
     static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
-    readonly List<Entity> entities = new();
-    readonly List<Behaviour> behaviours = new();
-    readonly List<Behaviour> updaters = new();
-    readonly List<Behaviour> lateUpdaters = new();
+    // Removal leaves a hole (null) where the item was, so it costs the same however big the level is and the
+    // order of the rest stays; the lists are packed again once holes make up half of them.
+    readonly Slots<Entity> entities = new((e, i) => e.SceneSlot = i);
+    readonly Slots<Behaviour> behaviours = new((b, i) => b.SceneSlot = i);
+    readonly Slots<Behaviour> updaters = new((b, i) => b.UpdateSlot = i);
+    readonly Slots<Behaviour> lateUpdaters = new((b, i) => b.LateSlot = i);
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startBatch = new();
     readonly List<Entity> destroyQueue = new();
     readonly List<(Entity entity, double due)> delayedDestroys = new();
-    bool anyDestroyed;
     int entitiesJoined;
 
     [ThreadStatic] static Scene? current;
@@ -69,7 +70,8 @@ public sealed class Scene
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
     public Hosting.HostWindow Window { get; }
-    public IReadOnlyList<Entity> Entities => entities;
+    /// <summary>Every entity in the scene, in creation order (packs the list first; meant for tests and tools).</summary>
+    public IReadOnlyList<Entity> Entities { get { entities.Pack(); return entities.Items; } }
     /// <summary>The scene's single-instance behaviours and the run's state objects.</summary>
     public InstanceRegistry Instances { get; }
 
@@ -97,14 +99,14 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var b = updaters[i];
-            if (!b.Running || !b.Started) continue;
+            if (b == null || !b.Running || !b.Started) continue;
             try { b.OnUpdate(); } catch (Exception ex) { ReportException(b, "OnUpdate", ex); }
         }
         count = lateUpdaters.Count;
         for (int i = 0; i < count; i++)
         {
             var b = lateUpdaters[i];
-            if (!b.Running || !b.Started) continue;
+            if (b == null || !b.Running || !b.Started) continue;
             try { b.OnLateUpdate(); } catch (Exception ex) { ReportException(b, "OnLateUpdate", ex); }
         }
 
@@ -147,7 +149,7 @@ public sealed class Scene
         // Destroy callbacks may queue more destroys; keep going until the queue is empty.
         for (int i = 0; i < destroyQueue.Count; i++) RemoveNow(destroyQueue[i]);
         destroyQueue.Clear();
-        if (anyDestroyed) CompactBehaviours();
+        PackIfSparse();
         Scenes.EndOfFrame();
     }
 
@@ -187,7 +189,7 @@ public sealed class Scene
     {
         e.AttachToScene(this);
         e.SceneNumber = ++entitiesJoined;
-        entities.Add(e);
+        e.SceneSlot = entities.Add(e);
         var bs = e.Behaviours;
         for (int i = 0; i < bs.Count; i++) Register(bs[i]);
         var t = e.Transform;
@@ -206,7 +208,7 @@ public sealed class Scene
 
     internal void Register(Behaviour b)
     {
-        behaviours.Add(b);
+        b.SceneSlot = behaviours.Add(b);
         var type = b.GetType();
         (bool update, bool late) o;
         // Scenes on other threads (parallel test runs) share this cache, so reads take the lock too.
@@ -218,8 +220,8 @@ public sealed class Scene
                 overrides[type] = o;
             }
         }
-        if (o.update) updaters.Add(b);
-        if (o.late) lateUpdaters.Add(b);
+        if (o.update) b.UpdateSlot = updaters.Add(b);
+        if (o.late) b.LateSlot = lateUpdaters.Add(b);
     }
 
     static bool Overrides(Type t, string method)
@@ -271,19 +273,25 @@ public sealed class Scene
                 try { b.OnDestroyed(); } catch (Exception ex) { ReportException(b, "OnDestroyed", ex); }
             if (b.InstanceKey is { } key) Instances.Release(b, key);
         }
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            behaviours.RemoveAt(ref b.SceneSlot);
+            updaters.RemoveAt(ref b.UpdateSlot);
+            lateUpdaters.RemoveAt(ref b.LateSlot);
+        }
         e.MarkDestroyed();
         e.Transform.SetParent(null, true);
-        entities.Remove(e);
-        anyDestroyed = true;
+        entities.RemoveAt(ref e.SceneSlot);
         EntityDestroyed?.Invoke(e);
     }
 
-    void CompactBehaviours()
+    void PackIfSparse()
     {
-        anyDestroyed = false;
-        behaviours.RemoveAll(b => b.Destroyed);
-        updaters.RemoveAll(b => b.Destroyed);
-        lateUpdaters.RemoveAll(b => b.Destroyed);
+        entities.PackIfSparse();
+        behaviours.PackIfSparse();
+        updaters.PackIfSparse();
+        lateUpdaters.PackIfSparse();
     }
 
     /// <summary>Ends every entity except those kept across scenes, at once (used by scene loading). Entities
@@ -297,7 +305,7 @@ public sealed class Scene
             {
                 if (i >= entities.Count) continue;
                 var e = entities[i];
-                if (e.Transform.Parent == null && !e.SurvivesSceneChange && !e.IsDestroyed) { RemoveNow(e); any = true; }
+                if (e != null && e.Transform.Parent == null && !e.SurvivesSceneChange && !e.IsDestroyed) { RemoveNow(e); any = true; }
             }
             if (!any) break;
         }
@@ -306,7 +314,7 @@ public sealed class Scene
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (delayedDestroys[i].entity.IsDestroyed || delayedDestroys[i].entity.Scene != this) delayedDestroys.RemoveAt(i);
         startQueue.RemoveAll(b => b.Destroyed);
-        CompactBehaviours();
+        PackIfSparse();
         Instances.DropEnded(this);
         Ui.Reset();
     }
@@ -319,7 +327,7 @@ public sealed class Scene
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.Destroyed || (!includeInactive && !b.Running)) continue;
+            if (b == null || b.Destroyed || (!includeInactive && !b.Running)) continue;
             if (b is T t) results.Add(t);
         }
     }
@@ -329,7 +337,7 @@ public sealed class Scene
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.Destroyed || (!includeInactive && !b.Running)) continue;
+            if (b == null || b.Destroyed || (!includeInactive && !b.Running)) continue;
             if (b is T t) return t;
         }
         return null;
@@ -341,7 +349,7 @@ public sealed class Scene
         for (int i = 0; i < entities.Count; i++)
         {
             var e = entities[i];
-            if (e.ActiveInHierarchy && !e.PendingDestroy && e.CompareTag(tag)) return e;
+            if (e != null && e.ActiveInHierarchy && !e.PendingDestroy && e.CompareTag(tag)) return e;
         }
         return null;
     }
@@ -350,5 +358,55 @@ public sealed class Scene
     {
         Services.Log.Error($"{where} of {owner.GetType().Name} on '{owner.Entity?.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         CallbackFailed?.Invoke(owner, ex);
+    }
+
+    /// <summary>A list that keeps its order when items leave: a leaving item's slot becomes a hole (null), found
+    /// through the index each item keeps, and the list is packed when holes reach half of it.</summary>
+    sealed class Slots<T> where T : class
+    {
+        readonly List<T?> items = new();
+        readonly Action<T, int> setSlot;
+        int holes;
+
+        public Slots(Action<T, int> setSlot) { this.setSlot = setSlot; }
+
+        public int Count => items.Count;
+        public T? this[int i] => items[i];
+        public IReadOnlyList<T> Items => items!;
+
+        /// <summary>Appends the item; returns its slot.</summary>
+        public int Add(T item)
+        {
+            items.Add(item);
+            return items.Count - 1;
+        }
+
+        public void RemoveAt(ref int slot)
+        {
+            if (slot < 0) return;
+            items[slot] = null;
+            slot = -1;
+            holes++;
+        }
+
+        public void PackIfSparse()
+        {
+            if (holes > 32 && holes * 2 >= items.Count) Pack();
+        }
+
+        public void Pack()
+        {
+            if (holes == 0) return;
+            int w = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item == null) continue;
+                setSlot(item, w);
+                items[w++] = item;
+            }
+            items.RemoveRange(w, items.Count - w);
+            holes = 0;
+        }
     }
 }

@@ -10,7 +10,11 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = new();
+    // A child that leaves from the middle leaves a hole (null), so a brick leaving a level of thousands costs
+    // the same as one leaving a small one; the list is packed the next time someone reads it.
+    readonly List<Transform?> children = new();
+    int holes;
+    int childSlot = -1;
     Vector2 localPosition;
     float localRotation;
     Vector2 localScale = Vector2.One;
@@ -19,9 +23,9 @@ public sealed class Transform
 
     public Entity Entity { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children { get { Pack(); return children!; } }
+    public int ChildCount { get { Pack(); return children.Count; } }
+    public Transform GetChild(int index) { Pack(); return children[index]!; }
 
     float localYaw;
 
@@ -101,9 +105,13 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Entity.Name}' cannot become a child of its own descendant.");
         var world = Position;
-        Parent?.children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent != null)
+        {
+            childSlot = parent.children.Count;
+            parent.children.Add(this);
+        }
         if (keepWorld) Position = world;
         // A new parent changes scale and rotation too, even when the position stays.
         Moved();
@@ -117,6 +125,38 @@ public sealed class Transform
     }
 
     void Moved() => Entity.OnMoved();
+
+    void RemoveChild(Transform child)
+    {
+        int slot = child.childSlot;
+        child.childSlot = -1;
+        if (slot == children.Count - 1)
+        {
+            children.RemoveAt(slot);
+            // Trailing holes go at once.
+            while (holes > 0 && children.Count > 0 && children[^1] == null) { children.RemoveAt(children.Count - 1); holes--; }
+        }
+        else
+        {
+            children[slot] = null;
+            holes++;
+        }
+    }
+
+    void Pack()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c == null) continue;
+            c.childSlot = w;
+            children[w++] = c;
+        }
+        children.RemoveRange(w, children.Count - w);
+        holes = 0;
+    }
 
     internal static Vector2 Rotate(Vector2 v, float degrees)
     {

@@ -12,94 +12,121 @@ public sealed class Animator : Behaviour
     public AnimatorController? Controller;
     public float Speed = 1f;
 
-    readonly Dictionary<string, int> values = new();
+    // Values by parameter id of the resolved controller; names the controller does not know live on the side.
+    ResolvedController? resolved;
+    int[] values = Array.Empty<int>();
+    Dictionary<string, int>? unknown;
     SpriteRenderer? target;
-    AnimatorState? current;
+    int current = -1;
     float stateTime;
 
-    public string? CurrentState => current?.Name;
+    public string? CurrentState => resolved != null && current >= 0 ? resolved.States[current].Name : null;
     public float StateTime => stateTime;
 
-    public void SetTrigger(string name) => values[name] = 1;
-    public void ResetTrigger(string name) => values[name] = 0;
-    public void SetBool(string name, bool value) => values[name] = value ? 1 : 0;
-    public void SetInteger(string name, int value) => values[name] = value;
+    /// <summary>The id of a parameter of the controller, for the calls by id (-1 when it has none of that name).</summary>
+    public int ParameterId(string name) => Resolve() is { } r && r.ParameterIds.TryGetValue(name, out int id) ? id : -1;
+
+    public void SetTrigger(string name) => Set(name, 1);
+    public void ResetTrigger(string name) => Set(name, 0);
+    public void SetBool(string name, bool value) => Set(name, value ? 1 : 0);
+    public void SetInteger(string name, int value) => Set(name, value);
     public bool GetBool(string name) => Get(name) != 0;
     public int GetInteger(string name) => Get(name);
+
+    public void SetTrigger(int id) => Set(id, 1);
+    public void SetBool(int id, bool value) => Set(id, value ? 1 : 0);
+    public void SetInteger(int id, int value) => Set(id, value);
+    public int GetInteger(int id) => Resolve() != null && (uint)id < (uint)values.Length ? values[id] : 0;
 
     /// <summary>Jumps to a state at once.</summary>
     public void Play(string state)
     {
-        var s = Controller?.FindState(state);
-        if (s != null) Enter(s);
+        if (Resolve() is { } r && r.StateIds.TryGetValue(state, out int s)) Enter(s);
+    }
+
+    void Set(string name, int value)
+    {
+        int id = ParameterId(name);
+        if (id >= 0) values[id] = value;
+        else (unknown ??= new Dictionary<string, int>())[name] = value;
+    }
+
+    void Set(int id, int value)
+    {
+        if (Resolve() != null && (uint)id < (uint)values.Length) values[id] = value;
     }
 
     int Get(string name)
     {
-        if (values.TryGetValue(name, out int v)) return v;
-        if (Controller != null)
-            foreach (var p in Controller.Parameters) if (p.Name == name) return p.DefaultValue;
-        return 0;
+        int id = ParameterId(name);
+        if (id >= 0) return values[id];
+        return unknown != null && unknown.TryGetValue(name, out int v) ? v : 0;
+    }
+
+    /// <summary>The resolved form of the current controller; a new controller starts with its defaults.</summary>
+    ResolvedController? Resolve()
+    {
+        var c = Controller;
+        if (c == null) return null;
+        var r = c.Resolved;
+        if (r == resolved) return r;
+        resolved = r;
+        current = -1;
+        values = (int[])r.Defaults.Clone();
+        // Values set before the controller came keep their names.
+        if (unknown != null)
+            foreach (var (name, id) in r.ParameterIds)
+                if (unknown.Remove(name, out int v)) values[id] = v;
+        return r;
     }
 
     protected internal override void OnCreated() => EnterDefault();
 
     void EnterDefault()
     {
-        if (Controller == null) return;
-        var s = Controller.DefaultState != null ? Controller.FindState(Controller.DefaultState) : null;
-        if (s == null && Controller.States.Count > 0) s = Controller.States[0];
-        if (s != null) Enter(s);
+        var r = Resolve();
+        if (r == null) return;
+        int s = Controller!.DefaultState is { } d && r.StateIds.TryGetValue(d, out int i) ? i : -1;
+        if (s < 0 && r.States.Length > 0) s = 0;
+        if (s >= 0) Enter(s);
     }
 
     protected internal override void OnUpdate()
     {
-        if (Controller == null) return;
+        var r = Resolve();
+        if (r == null) return;
         // A controller given after creation starts from its default state.
-        if (current == null) EnterDefault();
-        TryTransitions();
-        if (current == null) return;
+        if (current < 0) EnterDefault();
+        TryTransitions(r);
+        if (current < 0) return;
         stateTime += Time.DeltaTime * Speed;
-        if (!current.Animation.Loop && current.NextWhenDone != null && stateTime >= current.Animation.Length)
-        {
-            var next = Controller.FindState(current.NextWhenDone);
-            if (next != null) Enter(next);
-        }
+        var state = r.States[current];
+        if (!state.Animation.Loop && r.NextWhenDone[current] >= 0 && stateTime >= state.Animation.Length) Enter(r.NextWhenDone[current]);
         Apply();
     }
 
-    void TryTransitions()
+    void TryTransitions(ResolvedController r)
     {
-        var ts = Controller!.Transitions;
-        for (int pass = 0; pass < 2; pass++)
+        var ts = current >= 0 ? r.FromState[current] : r.FromNothing;
+        for (int i = 0; i < ts.Length; i++)
         {
-            for (int i = 0; i < ts.Count; i++)
-            {
-                var t = ts[i];
-                if (pass == 0 ? t.From != null : !FromMatches(t.From, current?.Name)) continue;
-                if (!Holds(t.Conditions, out bool byTrigger)) continue;
-                if (t.To == current?.Name && !byTrigger) continue;
-                Consume(t.Conditions);
-                var s = Controller.FindState(t.To);
-                if (s != null) { Enter(s); return; }
-            }
+            var t = ts[i];
+            if (!Holds(r, t.Conditions, out bool byTrigger)) continue;
+            // A transition into the state already playing only happens when a trigger fired it.
+            if (t.To == current && !byTrigger) continue;
+            if (t.ConsumesTriggers)
+                foreach (var c in t.Conditions) if (r.IsTrigger[c.Parameter]) values[c.Parameter] = 0;
+            if (t.To >= 0) { Enter(t.To); return; }
         }
     }
 
-    /// <summary>A transition's source is a state name, or a prefix ending in '*' for a family of states ("walk_*").</summary>
-    static bool FromMatches(string? from, string? state)
-    {
-        if (from == null || state == null) return false;
-        if (from.Length > 0 && from[^1] == '*') return state.AsSpan().StartsWith(from.AsSpan(0, from.Length - 1), StringComparison.Ordinal);
-        return from == state;
-    }
-
-    bool Holds(AnimatorCondition[] conditions, out bool byTrigger)
+    bool Holds(ResolvedController r, ResolvedController.Condition[] conditions, out bool byTrigger)
     {
         byTrigger = false;
-        foreach (var c in conditions)
+        for (int i = 0; i < conditions.Length; i++)
         {
-            int v = Get(c.Parameter);
+            var c = conditions[i];
+            int v = values[c.Parameter];
             bool ok = c.Mode switch
             {
                 ConditionMode.If => v != 0,
@@ -111,25 +138,14 @@ public sealed class Animator : Behaviour
                 _ => false,
             };
             if (!ok) return false;
-            if (c.Mode == ConditionMode.If && IsTrigger(c.Parameter)) byTrigger = true;
+            if (c.Mode == ConditionMode.If && r.IsTrigger[c.Parameter]) byTrigger = true;
         }
         return true;
     }
 
-    bool IsTrigger(string name)
+    void Enter(int state)
     {
-        foreach (var p in Controller!.Parameters) if (p.Name == name) return p.Kind == ParameterKind.Trigger;
-        return false;
-    }
-
-    void Consume(AnimatorCondition[] conditions)
-    {
-        foreach (var c in conditions) if (IsTrigger(c.Parameter)) values[c.Parameter] = 0;
-    }
-
-    void Enter(AnimatorState s)
-    {
-        current = s;
+        current = state;
         stateTime = 0f;
         Apply();
     }
@@ -138,8 +154,8 @@ public sealed class Animator : Behaviour
     {
         // The renderer may be added after the animator.
         target ??= GetBehaviour<SpriteRenderer>();
-        if (target == null || current == null) return;
-        var frame = current.Animation.FrameAt(stateTime);
+        if (target == null || current < 0 || resolved == null) return;
+        var frame = resolved.States[current].Animation.FrameAt(stateTime);
         if (frame != null) target.Sprite = frame;
     }
 }

@@ -20,6 +20,7 @@ public sealed class InputState
     readonly bool[] prevKeys = new bool[(int)Key.Count];
     readonly bool[] pad = new bool[(int)PadButton.Count];
     readonly bool[] prevPad = new bool[(int)PadButton.Count];
+    readonly float[] virtualAxis = new float[2];   // the on-screen joystick's Horizontal and Vertical
     readonly Dictionary<string, float> virtualAxes = new();
     readonly Dictionary<string, bool> virtualButtons = new();
     readonly Dictionary<string, bool> prevVirtualButtons = new();
@@ -88,7 +89,13 @@ public sealed class InputState
     }
 
     /// <summary>On-screen controls write here (a joystick's axes, a button's state).</summary>
-    public void SetVirtualAxis(string axis, float value) => virtualAxes[axis] = Math.Clamp(value, -1f, 1f);
+    public void SetVirtualAxis(string axis, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        if (axis == Horizontal) virtualAxis[(int)Axis.Horizontal] = value;
+        else if (axis == Vertical) virtualAxis[(int)Axis.Vertical] = value;
+        else virtualAxes[axis] = value;
+    }
     public void SetVirtualButton(string button, bool down) => virtualButtons[button] = down;
 
     /// <summary>Releases everything (focus lost, scene change).</summary>
@@ -98,6 +105,7 @@ public sealed class InputState
         Array.Clear(pad);
         stick = Vector2.Zero;
         pointerDown = false;
+        Array.Clear(virtualAxis);
         foreach (var k in virtualAxes.Keys.ToArray()) virtualAxes[k] = 0f;
         foreach (var k in virtualButtons.Keys.ToArray()) virtualButtons[k] = false;
     }
@@ -127,20 +135,29 @@ public sealed class InputState
     /// <summary>-1..1; "Horizontal" is right-positive, "Vertical" up-positive.</summary>
     public float GetAxis(string axis)
     {
-        float kb = 0f, padValue = 0f;
-        if (axis == Horizontal)
+        if (axis == Horizontal) return GetAxis(Axis.Horizontal);
+        if (axis == Vertical) return GetAxis(Axis.Vertical);
+        virtualAxes.TryGetValue(axis, out float v);
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>One of the two movement axes, without a lookup by name.</summary>
+    public float GetAxis(Axis axis)
+    {
+        float kb, padValue;
+        if (axis == Axis.Horizontal)
         {
             kb = (keys[(int)Key.Right] || keys[(int)Key.D] ? 1f : 0f) - (keys[(int)Key.Left] || keys[(int)Key.A] ? 1f : 0f);
             padValue = MathF.Abs(stick.X) > DeadZone ? stick.X : 0f;
             padValue += (pad[(int)PadButton.DpadRight] ? 1f : 0f) - (pad[(int)PadButton.DpadLeft] ? 1f : 0f);
         }
-        else if (axis == Vertical)
+        else
         {
             kb = (keys[(int)Key.Up] || keys[(int)Key.W] ? 1f : 0f) - (keys[(int)Key.Down] || keys[(int)Key.S] ? 1f : 0f);
             padValue = MathF.Abs(stick.Y) > DeadZone ? stick.Y : 0f;
             padValue += (pad[(int)PadButton.DpadUp] ? 1f : 0f) - (pad[(int)PadButton.DpadDown] ? 1f : 0f);
         }
-        virtualAxes.TryGetValue(axis, out float v);
+        float v = virtualAxis[(int)axis];
         float best = kb;
         if (MathF.Abs(padValue) > MathF.Abs(best)) best = padValue;
         if (MathF.Abs(v) > MathF.Abs(best)) best = v;
@@ -167,3 +184,6 @@ public sealed class InputState
 
     sealed record ButtonBinding(Key[] Keys, PadButton[] Pad);
 }
+
+/// <summary>The movement axes, for <see cref="InputState.GetAxis(Axis)"/>.</summary>
+public enum Axis { Horizontal, Vertical }

@@ -38,6 +38,12 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnabled() => Scene.Physics.Add(this);
     protected internal override void OnDisabled() => Scene.Physics.Remove(this);
 
+    internal override void TransformMoved()
+    {
+        if (Registered) Entity.Scene?.Physics.MarkMoved(this);
+        base.TransformMoved();
+    }
+
     protected void Changed()
     {
         if (Registered) Entity.Scene?.Physics.MarkMoved(this);

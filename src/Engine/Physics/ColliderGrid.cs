@@ -11,7 +11,6 @@ internal sealed class ColliderGrid
 {
     readonly SpatialHash grid;
     readonly List<Collider> dirty = new();
-    readonly List<Collider> scratch = new();
     int stamp;
 
     public ColliderGrid(float cellSize) { grid = new SpatialHash(cellSize); }
@@ -50,14 +49,14 @@ internal sealed class ColliderGrid
         dirty.Clear();
     }
 
-    /// <summary>Fills the shared scratch list with the registered colliders on the mask whose cells touch the box.</summary>
-    public List<Collider> Candidates(in Aabb area, int mask)
+    /// <summary>Fills <paramref name="into"/> with the registered colliders on the mask whose cells touch the box.</summary>
+    public void Candidates(in Aabb area, int mask, List<Collider> into)
     {
         Flush();
-        scratch.Clear();
+        into.Clear();
         stamp++;
         grid.CellRange(area, out int x0, out int y0, out int x1, out int y1);
-        if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return scratch;
+        if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return;
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (span > grid.BucketCount)
         {
@@ -66,34 +65,33 @@ internal sealed class ColliderGrid
             {
                 int x = SpatialHash.KeyX(pair.Key), y = SpatialHash.KeyY(pair.Key);
                 if (x < x0 || x > x1 || y < y0 || y > y1) continue;
-                Gather(pair.Value, mask);
+                Gather(pair.Value, mask, into);
             }
-            return scratch;
+            return;
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
                 var cell = grid.Cell(x, y);
-                if (cell != null) Gather(cell, mask);
+                if (cell != null) Gather(cell, mask, into);
             }
-        return scratch;
     }
 
     /// <summary>Like <see cref="Candidates"/> for a swept circle, but a long slanted sweep only visits the cells
     /// of its band (walked column by column, or row by row when steep) instead of its whole bounding box.</summary>
-    public List<Collider> SweepCandidates(Vector2 origin, float radius, Vector2 dir, float distance, int mask)
+    public void SweepCandidates(Vector2 origin, float radius, Vector2 dir, float distance, int mask, List<Collider> into)
     {
         var bounds = PhysicsWorld.SweepBounds(origin, radius, dir, distance);
         float cell = grid.CellSize;
-        if (distance <= 2f * cell || MathF.Abs(dir.X) < 1e-4f || MathF.Abs(dir.Y) < 1e-4f) return Candidates(bounds, mask);
+        if (distance <= 2f * cell || MathF.Abs(dir.X) < 1e-4f || MathF.Abs(dir.Y) < 1e-4f) { Candidates(bounds, mask, into); return; }
         Flush();
-        scratch.Clear();
+        into.Clear();
         stamp++;
         grid.CellRange(bounds, out int x0, out int y0, out int x1, out int y1);
-        if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return scratch;
+        if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return;
         bool byColumn = MathF.Abs(dir.X) >= MathF.Abs(dir.Y);
         int lanes = byColumn ? x1 - x0 + 1 : y1 - y0 + 1;
-        if (lanes > grid.BucketCount) return Candidates(bounds, mask);
+        if (lanes > grid.BucketCount) { Candidates(bounds, mask, into); return; }
         var end = origin + dir * distance;
         // Along the walk axis u the line is v = v0 + (u - u0) * slope. Any point within the radius of the segment
         // whose u lies in a lane sits within the radius of a segment point whose u lies in the lane widened by the
@@ -106,21 +104,21 @@ internal sealed class ColliderGrid
         int crossMin = byColumn ? y0 : x0, crossMax = byColumn ? y1 : x1;
         for (int lane = first; lane <= last; lane++)
         {
-            float a = MathF.Max(lane * cell - radius, uMin), b = MathF.Min((lane + 1) * cell + radius, uMax);
+            // Lane k spans (k ± ½) cells, widened by a hair as every query is.
+            float a = MathF.Max((lane - 0.501f) * cell - radius, uMin), b = MathF.Min((lane + 0.501f) * cell + radius, uMax);
             if (a > b) continue;
             float va = v0 + (a - u0) * slope, vb = v0 + (b - u0) * slope;
-            int c0 = Math.Max(crossMin, grid.CellOf(MathF.Min(va, vb) - radius));
-            int c1 = Math.Min(crossMax, grid.CellOf(MathF.Max(va, vb) + radius));
+            int c0 = Math.Max(crossMin, grid.QueryLow(MathF.Min(va, vb) - radius));
+            int c1 = Math.Min(crossMax, grid.QueryHigh(MathF.Max(va, vb) + radius));
             for (int c = c0; c <= c1; c++)
             {
                 var list = byColumn ? grid.Cell(lane, c) : grid.Cell(c, lane);
-                if (list != null) Gather(list, mask);
+                if (list != null) Gather(list, mask, into);
             }
         }
-        return scratch;
     }
 
-    void Gather(List<Collider> cell, int mask)
+    void Gather(List<Collider> cell, int mask, List<Collider> into)
     {
         for (int i = 0; i < cell.Count; i++)
         {
@@ -128,7 +126,7 @@ internal sealed class ColliderGrid
             if (c.Stamp == stamp) continue;
             c.Stamp = stamp;
             if ((mask & (1 << c.Entity.Layer)) == 0) continue;
-            scratch.Add(c);
+            into.Add(c);
         }
     }
 

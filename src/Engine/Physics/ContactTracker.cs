@@ -15,6 +15,7 @@ internal sealed class ContactTracker
     readonly List<Pair> pairs = new();
     readonly HashSet<long> keys = new();
     readonly List<(Collider a, Collider b, bool enter)> events = new();
+    readonly List<Collider> around = new();
 
     public ContactTracker(PhysicsWorld world) { this.world = world; }
 
@@ -49,7 +50,7 @@ internal sealed class ContactTracker
         {
             var c = moved[m];
             if (!c.Registered || !c.Started) continue;
-            var around = world.CandidatesAround(c);
+            world.CandidatesAround(c, around);
             for (int i = 0; i < around.Count; i++)
             {
                 var o = around[i];

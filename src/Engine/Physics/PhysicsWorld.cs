@@ -20,6 +20,8 @@ public sealed class PhysicsWorld
     List<Collider> moved = new();
     List<Collider> movedSpare = new();
     float[] distances = new float[16];
+    // The candidates of the query being answered; queries call no one while they use it, and it never leaves.
+    readonly List<Collider> candidates = new();
     readonly ContactTracker contacts;
     readonly int[] layerRevisions = new int[32];
 
@@ -103,18 +105,14 @@ public sealed class PhysicsWorld
 
     // ---- candidate gathering ------------------------------------------------------------------------
 
-    internal List<Collider> CandidatesAround(Collider c)
-    {
-        var b = c.ComputeBounds();
-        return grid.Candidates(b, AllLayers);
-    }
+    internal void CandidatesAround(Collider c, List<Collider> into) => grid.Candidates(c.ComputeBounds(), AllLayers, into);
 
     // ---- overlap queries ----------------------------------------------------------------------------
 
     /// <summary>The collider containing the point (lowest identity first when several do), or null.</summary>
     public Collider? OverlapPoint(Vector2 p, int mask = AllLayers)
     {
-        var list = grid.Candidates(new Aabb(p, p), mask);
+        var list = Candidates(new Aabb(p, p), mask);
         Collider? best = null;
         foreach (var c in list)
             if (c.ContainsPoint(p) && (best == null || c.Key < best.Key)) best = c;
@@ -124,7 +122,7 @@ public sealed class PhysicsWorld
     /// <summary>The collider overlapping the circle that lies nearest its centre, or null.</summary>
     public Collider? OverlapCircle(Vector2 center, float radius, int mask = AllLayers)
     {
-        var list = grid.Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
+        var list = Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
         Collider? best = null;
         float bestD = float.MaxValue;
         foreach (var c in list)
@@ -140,7 +138,7 @@ public sealed class PhysicsWorld
     /// buffer is too small it keeps the nearest ones.</summary>
     public int OverlapCircleAll(Vector2 center, float radius, Collider[] results, int mask = AllLayers)
     {
-        var list = grid.Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
+        var list = Candidates(new Aabb(center - new Vector2(radius), center + new Vector2(radius)), mask);
         var dist = DistanceScratch(results.Length);
         int n = 0;
         for (int i = 0; i < list.Count; i++)
@@ -157,7 +155,7 @@ public sealed class PhysicsWorld
     public int OverlapBoxAll(Vector2 center, Vector2 size, Collider[] results, int mask = AllLayers)
     {
         var box = Aabb.FromCenter(center, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
-        var list = grid.Candidates(box, mask);
+        var list = Candidates(box, mask);
         var dist = DistanceScratch(results.Length);
         int n = 0;
         for (int i = 0; i < list.Count; i++)
@@ -167,6 +165,12 @@ public sealed class PhysicsWorld
                 InsertNearest(results, dist, ref n, c, Vector2.DistanceSquared(c.ClosestPoint(center), center));
         }
         return n;
+    }
+
+    List<Collider> Candidates(in Aabb area, int mask)
+    {
+        grid.Candidates(area, mask, candidates);
+        return candidates;
     }
 
     float[] DistanceScratch(int length)
@@ -197,7 +201,7 @@ public sealed class PhysicsWorld
     public Collider? OverlapBox(Vector2 center, Vector2 size, int mask = AllLayers)
     {
         var box = Aabb.FromCenter(center, new Vector2(MathF.Abs(size.X), MathF.Abs(size.Y)));
-        var list = grid.Candidates(box, mask);
+        var list = Candidates(box, mask);
         Collider? best = null;
         foreach (var c in list)
             if (Geometry.BoxOverlaps(c, box) && (best == null || c.Key < best.Key)) best = c;
@@ -221,7 +225,7 @@ public sealed class PhysicsWorld
         hits[..(columns * rows)].Clear();
         var r = new Vector2(radius);
         var far = origin + new Vector2(step * (columns - 1), step * (rows - 1));
-        var list = grid.Candidates(new Aabb(origin - r, far + r), mask);
+        var list = Candidates(new Aabb(origin - r, far + r), mask);
         float inv = 1f / step;
         int count = 0;
         for (int i = 0; i < list.Count; i++)
@@ -286,7 +290,8 @@ public sealed class PhysicsWorld
     {
         var hit = new RaycastHit();
         PrepareSweep(ref direction, ref distance);
-        var list = grid.SweepCandidates(origin, radius, direction, distance, mask);
+        var list = candidates;
+        grid.SweepCandidates(origin, radius, direction, distance, mask, list);
         float best = float.MaxValue;
         foreach (var c in list)
         {
@@ -305,7 +310,8 @@ public sealed class PhysicsWorld
     public int CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance, RaycastHit[] results, int mask = AllLayers)
     {
         PrepareSweep(ref direction, ref distance);
-        var list = grid.SweepCandidates(origin, radius, direction, distance, mask);
+        var list = candidates;
+        grid.SweepCandidates(origin, radius, direction, distance, mask, list);
         int n = 0;
         for (int k = 0; k < list.Count; k++)
         {

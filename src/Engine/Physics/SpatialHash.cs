@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>
-/// A uniform grid of buckets; a collider sits in every cell its bounds touch. Only occupied cells have a bucket:
+/// A uniform grid of buckets lined up with the level grid: cell k spans (k ± ½) × cell size, so a level cell's
+/// centre is a bucket's centre. A collider sits in every cell its bounds reach into by more than a hair, and a
+/// query reads every cell it comes within a hair of, so a cell-sized box fills one bucket, a probe at a cell's
+/// centre reads one, and shapes that only touch edge to edge still meet. Only occupied cells have a bucket:
 /// a bucket that empties goes back to a pool and the next new cell takes it, so steady play allocates nothing
 /// however far things wander. The grid remembers the extent of every cell it ever used, so a query far larger
 /// than the world (a ray cast to infinity) only walks cells that can hold something.
@@ -12,6 +15,8 @@ internal sealed class SpatialHash
 {
     // Cell coordinates are clamped to this so a huge or infinite query box still converts to int safely.
     const float CoordLimit = 1 << 28;
+    // The hair, in cells: far above float rounding of level coordinates, far below any shape's size.
+    const float Hair = 1e-3f;
     // Room for a crowded cell (a wall, a bomb, its blast and a few walkers) without growing mid-game.
     const int BucketCapacity = 8;
     readonly Dictionary<long, List<Collider>> cells = new(CellKeyComparer.Instance);
@@ -37,15 +42,33 @@ internal sealed class SpatialHash
         return (int)MathF.Floor(Math.Clamp(v, -CoordLimit, CoordLimit));
     }
 
-    /// <summary>The cell index of a world coordinate.</summary>
-    public int CellOf(float v) => ToCell(v * inv);
+    /// <summary>The lowest cell a query reaching down to world coordinate <paramref name="v"/> reads.</summary>
+    public int QueryLow(float v) => ToCell(v * inv + 0.5f - Hair);
+    /// <summary>The highest cell a query reaching up to world coordinate <paramref name="v"/> reads.</summary>
+    public int QueryHigh(float v) => ToCell(v * inv + 0.5f + Hair);
 
+    /// <summary>The cells a query over the box reads.</summary>
     public void CellRange(in Aabb b, out int x0, out int y0, out int x1, out int y1)
     {
-        x0 = ToCell(b.Min.X * inv);
-        y0 = ToCell(b.Min.Y * inv);
-        x1 = ToCell(b.Max.X * inv);
-        y1 = ToCell(b.Max.Y * inv);
+        x0 = QueryLow(b.Min.X);
+        y0 = QueryLow(b.Min.Y);
+        x1 = QueryHigh(b.Max.X);
+        y1 = QueryHigh(b.Max.Y);
+    }
+
+    /// <summary>The cells a collider with these bounds is filed in.</summary>
+    void FiledRange(in Aabb b, out int x0, out int y0, out int x1, out int y1)
+    {
+        Shrink(b.Min.X, b.Max.X, out x0, out x1);
+        Shrink(b.Min.Y, b.Max.Y, out y0, out y1);
+    }
+
+    void Shrink(float min, float max, out int c0, out int c1)
+    {
+        float lo = min * inv + 0.5f + Hair, hi = max * inv + 0.5f - Hair;
+        if (!(lo <= hi)) lo = hi = (min + max) * 0.5f * inv + 0.5f;   // thinner than two hairs: its middle
+        c0 = ToCell(lo);
+        c1 = ToCell(hi);
     }
 
     /// <summary>Narrows a cell range to the cells ever used; false when nothing can be inside it.</summary>
@@ -60,7 +83,7 @@ internal sealed class SpatialHash
 
     public void Insert(Collider c, in Aabb b)
     {
-        CellRange(b, out int x0, out int y0, out int x1, out int y1);
+        FiledRange(b, out int x0, out int y0, out int x1, out int y1);
         if (x0 < minX) minX = x0;
         if (y0 < minY) minY = y0;
         if (x1 > maxX) maxX = x1;
@@ -81,7 +104,7 @@ internal sealed class SpatialHash
     /// <summary>Removes using the bounds the collider was inserted with.</summary>
     public void Remove(Collider c, in Aabb b)
     {
-        CellRange(b, out int x0, out int y0, out int x1, out int y1);
+        FiledRange(b, out int x0, out int y0, out int x1, out int y1);
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {

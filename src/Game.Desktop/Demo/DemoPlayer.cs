@@ -20,7 +20,7 @@ public sealed class DemoPlayer : Behaviour
     protected override void OnUpdate()
     {
         var input = Scene.Input;
-        var dir = new Vector2(input.GetAxis(InputState.Horizontal), input.GetAxis(InputState.Vertical));
+        var dir = new Vector2(input.GetAxis(Axis.Horizontal), input.GetAxis(Axis.Vertical));
         if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
         if (dir == Vector2.Zero) return;
         Position = Move(Position, dir * Speed * Time.DeltaTime);

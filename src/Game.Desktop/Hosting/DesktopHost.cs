@@ -27,6 +27,8 @@ public sealed class DesktopHost : IDisposable
 
     InputScript? script;
 
+    /// <summary>Seconds from the start of the process to the end of the first frame shown.</summary>
+    public static double FirstFrameSeconds { get; private set; }
     /// <summary>Raised after each frame has been drawn and shown.</summary>
     public event Action? FrameDrawn;
 
@@ -45,12 +47,13 @@ public sealed class DesktopHost : IDisposable
             ? "There is no display to open the game window on (DISPLAY is not set). On a machine without a screen, run it under xvfb-run."
             : null;
 
-    public void OpenWindow()
+    /// <summary>Opens the window; without <paramref name="vsync"/> frames are not held back to the display.</summary>
+    public void OpenWindow(bool vsync = true)
     {
         if (open) return;
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The game window could not be opened: the graphics driver refused it.");
         open = true;
@@ -62,10 +65,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs until the window is closed or the game quits; with <paramref name="smokeFrames"/>, for that many rendered
-    /// frames. A screenshot path saves the last frame. Returns the exit code.
+    /// frames, ending with a line of frame times. A screenshot path saves the last frame. <paramref name="fps"/>
+    /// paces rendering instead of the game's target frame rate (0: as fast as it goes). Returns the exit code.
     /// </summary>
     public int Run(Scene scene, int? smokeFrames = null, string? screenshotPath = null, InputScript? script = null,
-        IReadOnlyList<(double Seconds, string File)>? shots = null)
+        IReadOnlyList<(double Seconds, string File)>? shots = null, int? fps = null)
     {
         this.script = script;
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit; // square pixels in any window size
@@ -80,16 +84,21 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         int failedInARow = 0;
         long allocatedAtHalf = 0; // then what the second half allocated
+        var frameTimes = smokeFrames != null ? new double[smokeFrames.Value] : null;
+        int timed = 0;
         clock.Reset();
+        if (fps != null) Raylib.SetTargetFPS(fps.Value);
 
         while (!Raylib.WindowShouldClose() && quit?.QuitRequested != true)
         {
-            if (scene.Time.TargetFrameRate != targetFps)
+            if (fps == null && scene.Time.TargetFrameRate != targetFps)
             {
                 targetFps = scene.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
             double now = Raylib.GetTime();
+            // The second half of a smoke run is timed (the first holds the start-up and the level's first frames).
+            if (frameTimes != null && frame > smokeFrames!.Value / 2) frameTimes[timed++] = now - last;
             double elapsed = Math.Min(now - last, 0.25);
             last = now;
             frame++;
@@ -114,6 +123,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     Raylib.EndDrawing();
                 }
+                if (frame == 1) FirstFrameSeconds = SinceProcessStart();
                 FrameDrawn?.Invoke();
                 failedInARow = 0;
             }
@@ -131,6 +141,9 @@ public sealed class DesktopHost : IDisposable
                 long perFrame = allocatedAtHalf / Math.Max(1, frame - 1 - smokeFrames!.Value / 2);
                 string run = Replay != null ? "Replay" : script != null ? "Scripted run" : "Smoke run";
                 log.Info($"{run} finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
+                string summary = FrameSummary(frameTimes!, timed, renderer.Stats);
+                log.Info(summary);
+                Console.WriteLine(summary);
                 return ExitCodes.Ok;
             }
         }
@@ -140,6 +153,24 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.Failed;
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 1 draw calls; first frame 610 ms after start".</summary>
+    static string FrameSummary(double[] times, int count, FrameStats stats)
+    {
+        var ms = new double[count];
+        for (int i = 0; i < count; i++) ms[i] = times[i] * 1000.0;
+        Array.Sort(ms);
+        double median = count == 0 ? 0 : ms[count / 2];
+        double p99 = count == 0 ? 0 : ms[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frames: median {median:0.00} ms, p99 {p99:0.00} ms over {count} frames; {stats.Sprites} sprites, {stats.DrawCalls} draw calls; first frame {FirstFrameSeconds * 1000:0} ms after start");
+    }
+
+    public static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     void Simulate(Scene scene, double elapsed)

@@ -3,48 +3,72 @@ using Raylib_cs;
 
 namespace Game.Desktop.Rendering;
 
-/// <summary>The GPU copy of the scene's sprite atlas, uploaded again when the atlas changes.</summary>
-public sealed class AtlasTexture : IDisposable
+/// <summary>
+/// The GPU copy of the scene's sprite atlas, uploaded again when the atlas changes. The texture also holds the
+/// built-in font's glyphs under the atlas and a white block that raylib's shapes are drawn from, so sprites,
+/// text and plain rectangles all come from one texture and a frame stays one batch.
+/// </summary>
+public sealed unsafe class AtlasTexture : IDisposable
 {
     AtlasImage? source;
     int version;
     Texture2D texture;
     bool loaded;
+    Image fontImage;
+    bool hasFontImage;
+    Rectangle* fontRecs;
+    Font font;
 
     public Texture2D Texture => texture;
     public bool IsLoaded => loaded;
+    /// <summary>The built-in font drawing from this texture (valid while <see cref="IsLoaded"/>).</summary>
+    public Font Font => font;
 
     /// <summary>Makes the texture match <paramref name="atlas"/>; false when there is nothing to draw with.</summary>
-    public unsafe bool Sync(AtlasImage? atlas)
+    public bool Sync(AtlasImage? atlas)
     {
         if (atlas == null) { Release(); source = null; return false; }
         if (loaded && ReferenceEquals(atlas, source) && atlas.Version == version) return true;
 
-        if (loaded && atlas.Width == texture.Width && atlas.Height == texture.Height)
+        var defaultFont = Raylib.GetFontDefault();
+        if (!hasFontImage)
         {
-            fixed (byte* pixels = atlas.Rgba) Raylib.UpdateTexture(texture, pixels);
+            fontImage = Raylib.LoadImageFromTexture(defaultFont.Texture);
+            Raylib.ImageFormat(ref fontImage, PixelFormat.UncompressedR8G8B8A8);
+            hasFontImage = true;
         }
-        else
+        // The atlas at the top left, the font's glyphs below it, then a white block for shapes.
+        int fontTop = atlas.Height, whiteTop = fontTop + fontImage.Height;
+        int width = Math.Max(atlas.Width, fontImage.Width), height = whiteTop + 2;
+        var pixels = new byte[width * height * 4];
+        for (int y = 0; y < atlas.Height; y++)
+            Buffer.BlockCopy(atlas.Rgba, y * atlas.Width * 4, pixels, y * width * 4, atlas.Width * 4);
+        var fontPixels = new ReadOnlySpan<byte>(fontImage.Data, fontImage.Width * fontImage.Height * 4);
+        for (int y = 0; y < fontImage.Height; y++)
+            fontPixels.Slice(y * fontImage.Width * 4, fontImage.Width * 4).CopyTo(pixels.AsSpan((fontTop + y) * width * 4));
+        pixels.AsSpan(whiteTop * width * 4, 2 * width * 4).Fill(255);
+
+        Release();
+        fixed (byte* p = pixels)
         {
-            Release();
-            fixed (byte* pixels = atlas.Rgba)
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        loaded = Raylib.IsTextureValid(texture);
+        if (loaded)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            Raylib.SetShapesTexture(texture, new Rectangle(0.5f, whiteTop + 0.5f, 1f, 1f));
+            font = defaultFont;
+            font.Texture = texture;
+            fontRecs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)defaultFont.GlyphCount, (nuint)sizeof(Rectangle));
+            for (int i = 0; i < defaultFont.GlyphCount; i++)
             {
-                var image = new Image
-                {
-                    Data = pixels,
-                    Width = atlas.Width,
-                    Height = atlas.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = Raylib.LoadTextureFromImage(image);
+                var r = defaultFont.Recs[i];
+                fontRecs[i] = new Rectangle(r.X, r.Y + fontTop, r.Width, r.Height);
             }
-            loaded = Raylib.IsTextureValid(texture);
-            if (loaded)
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Point);
-                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            }
+            font.Recs = fontRecs;
         }
         source = atlas;
         version = atlas.Version;
@@ -53,10 +77,23 @@ public sealed class AtlasTexture : IDisposable
 
     void Release()
     {
-        if (loaded) Raylib.UnloadTexture(texture);
+        if (loaded)
+        {
+            // Shapes go back to raylib's own white texture before this one goes.
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            Raylib.UnloadTexture(texture);
+        }
+        if (fontRecs != null) System.Runtime.InteropServices.NativeMemory.Free(fontRecs);
+        fontRecs = null;
         loaded = false;
         texture = default;
+        font = default;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (hasFontImage) Raylib.UnloadImage(fontImage);
+        hasFontImage = false;
+    }
 }

@@ -7,7 +7,8 @@ using Raylib_cs;
 namespace Game.Desktop.Rendering;
 
 /// <summary>
-/// Draws UI text with raylib's built-in pixel font. Each text element keeps its text as null-terminated UTF-8
+/// Draws UI text with raylib's built-in pixel font (its glyphs copied into the atlas texture, so text does not
+/// break the sprite batch). Each text element keeps its text as null-terminated UTF-8
 /// lines and their measured widths, rebuilt only when the text or its size changes, so drawing allocates nothing.
 /// </summary>
 public sealed class TextPainter
@@ -19,12 +20,11 @@ public sealed class TextPainter
 
     readonly ConditionalWeakTable<UiText, Layout> layouts = new();
     Font font;
-    bool hasFont;
 
-    public void Draw(UiText text, UiRect rect, float uiScale, float alpha)
+    public void Draw(UiText text, UiRect rect, float uiScale, float alpha, Font withFont)
     {
         if (text.Text.Length == 0) return;
-        if (!hasFont) { font = Raylib.GetFontDefault(); hasFont = true; }
+        font = withFont;
 
         float size = PixelSize(text.FontSize * uiScale);
         if (size < 1f) return;

@@ -20,8 +20,11 @@ public sealed class UiPainter
     /// <summary>Reference pixels (720-high screen) per art pixel, for nine-slice borders.</summary>
     public float ArtPixelSize { get; set; } = 4f;
 
-    public void Draw(Scene scene, Texture2D atlas, bool hasAtlas)
+    FrameStats stats = new();
+
+    public void Draw(Scene scene, Texture2D atlas, bool hasAtlas, Font font, FrameStats frameStats)
     {
+        stats = frameStats;
         var ui = scene.Ui;
         ui.CollectDrawOrder(order);
         float scale = ui.Scale;
@@ -33,7 +36,7 @@ public sealed class UiPainter
             switch (e)
             {
                 case UiImage image: DrawImage(image, Snap(image.ScreenRect), scale, alpha, atlas, hasAtlas); break;
-                case UiText label: text.Draw(label, label.ScreenRect, scale, alpha); break;
+                case UiText label: text.Draw(label, label.ScreenRect, scale, alpha, font); break;
                 case UiSlider slider: ControlPainter.Slider(slider, Snap(slider.ScreenRect), alpha); break;
                 case UiScrollbar bar: ControlPainter.Scrollbar(bar, Snap(bar.ScreenRect), alpha); break;
                 case UiJoystick stick: ControlPainter.Joystick(stick, stick.ScreenRect, alpha); break;
@@ -70,6 +73,7 @@ public sealed class UiPainter
         bool clip = fill < 1f;
         if (clip)
         {
+            stats.StateChanges++;
             // Horizontal fills grow from the left, vertical ones from the bottom.
             if (image.Fill == FillMethod.Horizontal)
                 Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Round(rect.Width * fill), (int)rect.Height);
@@ -87,15 +91,17 @@ public sealed class UiPainter
         {
             var extra = RaylibColors.ToRaylib(new Engine.Drawing.Color(MathF.Max(0f, color.R - 1f), MathF.Max(0f, color.G - 1f), MathF.Max(0f, color.B - 1f), color.A), alpha);
             Raylib.BeginBlendMode(BlendMode.Additive);
+            stats.StateChanges += 2;
             DrawShape(image, rect, scale, sprite, atlas, extra);
             Raylib.EndBlendMode();
         }
 
-        if (clip) Raylib.EndScissorMode();
+        if (clip) { Raylib.EndScissorMode(); stats.StateChanges++; }
     }
 
     void DrawShape(UiImage image, UiRect rect, float scale, EngineSprite? sprite, Texture2D atlas, Raylib_cs.Color tint)
     {
+        stats.Quads++;
         if (sprite == null) Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), tint);
         else if (image.SliceBorder > 0) DrawSliced(rect, sprite, image.SliceBorder, scale, atlas, tint);
         else Raylib.DrawTexturePro(atlas, Source(sprite), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, tint);

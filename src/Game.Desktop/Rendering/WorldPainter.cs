@@ -24,8 +24,11 @@ public sealed class WorldPainter
     /// <summary>Sprites drawn in the last frame (after culling).</summary>
     public int SpritesDrawn { get; private set; }
 
-    public void Draw(Scene scene, Texture2D atlas, bool hasAtlas)
+    FrameStats stats = new();
+
+    public void Draw(Scene scene, Texture2D atlas, bool hasAtlas, FrameStats frameStats)
     {
+        stats = frameStats;
         var camera = scene.Camera;
         scene.Rendering.CollectSprites(sprites);
         CollectLines(scene.Rendering.Lines);
@@ -114,12 +117,14 @@ public sealed class WorldPainter
                     float y0 = MathF.Round(top + dy * sy), y1 = MathF.Round(top + (dy + ySpan.Length) * sy);
                     if (x1 <= x0 || y1 <= y0) continue;
                     Raylib.DrawTexturePro(atlas, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0f, tint);
+                    stats.Quads++;
                 }
                 else
                 {
                     var dest = new Rectangle(MathF.Round(p.X), MathF.Round(p.Y), xSpan.Length * sx, ySpan.Length * sy);
                     var origin = new Vector2(pivotX - dx * sx, pivotY - dy * sy);
                     Raylib.DrawTexturePro(atlas, source, dest, origin, rotation, tint);
+                    stats.Quads++;
                 }
             }
         }

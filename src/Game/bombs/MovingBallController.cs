@@ -153,7 +153,12 @@ public sealed class MovingBallController : Behaviour
         if (!inAir) return;
         inAir = false;
         if (groundShadow != null) groundShadow.Visible = false;
-        if (sortingOrderLayer != null) sortingOrderLayer.offsetOrder = groundOrder;
+        if (sortingOrderLayer != null)
+        {
+            // A bomb that has come to rest gets no more moves to pick its order up from.
+            sortingOrderLayer.offsetOrder = groundOrder;
+            sortingOrderLayer.Apply();
+        }
     }
 
     /// <summary>The height of the bomb's picture above the ground (0 unless it flies).</summary>

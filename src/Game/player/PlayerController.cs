@@ -134,7 +134,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     void ReadInput(GameManager gm)
     {
         var inp = Scene.Input;
-        input = new Vector2(inp.GetAxis(InputState.Horizontal), inp.GetAxis(InputState.Vertical));
+        input = new Vector2(inp.GetAxis(Axis.Horizontal), inp.GetAxis(Axis.Vertical));
         if (inp.GetButtonDown(InputState.PlaceBomb))
         {
             var cell = GetClosestPoint();

@@ -3,7 +3,9 @@ using Engine.Drawing;
 
 namespace Game.UI;
 
-/// <summary>Things lower on the screen draw in front: order = round(−y ÷ step) + offsetOrder (halves to even).</summary>
+/// <summary>Things lower on the screen draw in front: order = round(−y ÷ step) + offsetOrder (halves to even).
+/// <c>Periodic</c> orders follow their entity's moves as they happen, so a still one costs nothing; whoever changes
+/// <see cref="offsetOrder"/> of a still one calls <see cref="Apply"/>.</summary>
 public sealed class SortingOrderLayer : Behaviour
 {
     public enum UPDATE_TYPE { None = 0, Periodic = 1, WhenEnabled = 2 }
@@ -13,28 +15,20 @@ public sealed class SortingOrderLayer : Behaviour
     public float step = Grid.GridMath.HalfCell; // two draw orders per cell
     public SpriteRenderer? spriteRenderer;
 
-    Action? update;
-
     public static int OrderFor(float y, float step, int offset) => (int)MathF.Round(-y / step, MidpointRounding.ToEven) + offset;
 
     protected override void OnEnabled()
     {
         spriteRenderer ??= GetBehaviour<SpriteRenderer>();
         Apply();
-        switch (updateType)
-        {
-            case UPDATE_TYPE.None:
-                // Computed once; the behaviour leaves the entity.
-                Enabled = false;
-                break;
-            case UPDATE_TYPE.Periodic:
-                update ??= UpdateCo;
-                ScheduleRepeating(update, 0f, 0.2f);
-                break;
-        }
+        // Computed once; the behaviour leaves the entity.
+        if (updateType == UPDATE_TYPE.None) Enabled = false;
     }
 
-    void UpdateCo() => Apply();
+    protected override void OnMoved()
+    {
+        if (updateType == UPDATE_TYPE.Periodic) Apply();
+    }
 
     public void Apply()
     {

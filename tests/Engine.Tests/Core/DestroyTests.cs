@@ -38,6 +38,45 @@ public sealed class DestroyTests
         Assert.Equal(new[] { "K.Update", "K.LateUpdate" }, journal.Lines);
     }
 
+    [Theory]
+    [InlineData(3)]    // a few holes: the lists keep them
+    [InlineData(60)]   // most of the level: the lists are packed
+    public void RemovalsKeepTheOrderOfWhatStays(int doomedRun)
+    {
+        // A level root with 100 cells; cells leave from the middle, in runs, across frames, and new ones come.
+        var scene = new Scene();
+        var journal = new Journal();
+        var root = scene.CreateEntity("Level");
+        var cells = new List<Recorder>();
+        for (int i = 0; i < 100; i++) cells.Add(scene.AddRecorded($"c{i}", journal, root.Transform));
+        scene.Step(Frames.Dt);
+
+        var gone = new HashSet<int>();
+        for (int i = 10; i < 10 + doomedRun; i++) gone.Add(i);
+        for (int i = 81; i < 100; i += 3) gone.Add(i);
+        foreach (int i in gone.Where(i => i < 50)) scene.Destroy(cells[i].Entity);
+        scene.Step(Frames.Dt);
+        foreach (int i in gone.Where(i => i >= 50)) scene.Destroy(cells[i].Entity);
+        scene.Step(Frames.Dt);
+        var late = scene.AddRecorded("late", journal, root.Transform);
+
+        journal.Clear();
+        scene.Step(Frames.Dt);
+        var kept = Enumerable.Range(0, 100).Where(i => !gone.Contains(i)).Select(i => $"c{i}").ToList();
+        Assert.Equal(kept.Select(n => n + ".Update").Prepend("late.Start").Append("late.Update"), journal.Lines.Where(l => !l.EndsWith("LateUpdate")));
+        Assert.Equal(kept.Append("late"), root.Transform.Children.Select(t => t.Entity.Name));
+        Assert.Equal(kept.Append("late"), scene.Entities.Skip(1).Select(e => e.Name));
+        // Leaving after a pack finds the right slot.
+        var last = kept[^1];
+        kept.RemoveAt(kept.Count - 1);
+        scene.Destroy(cells[int.Parse(last[1..])].Entity);
+        scene.Step(Frames.Dt);
+        var found = new List<Recorder>();
+        scene.FindBehaviours(found);
+        Assert.Equal(kept.Append("late"), found.Select(r => r.Label));
+        Assert.Equal(kept.Append("late"), root.Transform.Children.Select(t => t.Entity.Name));
+    }
+
     [Fact]
     public void DestroyWithDelayFollowsGameTime()
     {

@@ -126,6 +126,38 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void WhatIsDueInOneFrameRunsInStartOrderWhateverItWaitsFor()
+    {
+        var (scene, host) = Make();
+        var log = new List<string>();
+        bool flag = false;
+        Routine? target = null;
+        void Write(string what) => log.Add($"{what}@{scene.Time.FrameCount}");
+        IEnumerator Until(string name) { yield return new WaitUntil(() => flag); Write(name); }
+        IEnumerator For(string name) { yield return target; Write(name); }
+        IEnumerator Seconds(string name, bool setsFlag) { yield return Wait.ForSeconds(0.5f); if (setsFlag) flag = true; Write(name); }
+        IEnumerator Frames(string name) { while (scene.Time.FrameCount < 30) yield return null; Write(name); }
+        IEnumerator Waiter(string name) { while (target == null) yield return null; yield return target; Write(name); }
+
+        host.StartRoutine(Until("condition before the flag"));
+        host.StartRoutine(Waiter("waiter before its target"));
+        host.StartRoutine(Seconds("flag", setsFlag: true));
+        host.StartRoutine(Until("condition after the flag"));
+        host.StartRoutine(Frames("frames"));
+        target = host.StartRoutine(Seconds("target", setsFlag: false));
+        host.StartRoutine(For("waiter after its target"));
+        host.Schedule(() => Write("call"), 0.5f);
+        scene.Run(40);
+
+        Assert.Equal(new[]
+        {
+            "flag@30", "condition after the flag@30", "frames@30", "target@30", "waiter after its target@30",
+            "waiter before its target@30", "call@30", "condition before the flag@31",
+        }, log);
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
+
+    [Fact]
     public void StoppingTheRoutineWaitedForLetsTheWaiterGoOn()
     {
         var (scene, host) = Make();

@@ -30,12 +30,21 @@ public class PresentationTests
     }
 
     [Fact]
-    public void A_periodic_order_follows_offset_changes_within_a_fifth_of_a_second()
+    public void A_periodic_order_follows_every_move_at_once_and_a_still_one_schedules_nothing()
     {
         var (scene, order, sprite) = Sorted(SortingOrderLayer.UPDATE_TYPE.Periodic);
         Assert.Equal(5, sprite.SortingOrder);
+        scene.Step(1 / 60f);
+        Assert.Equal(0, scene.Routines.ScheduledCount);
+        order.Transform.Position = new Vector2(0, -3.2f);
+        Assert.Equal(10, sprite.SortingOrder);
+        // A parent's move counts too.
+        var parent = scene.CreateEntity("Carrier");
+        order.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vector2(0, 1.6f);
+        Assert.Equal(5, sprite.SortingOrder);
         order.offsetOrder = 10;
-        for (int i = 0; i < 13; i++) scene.Step(1 / 60f);
+        order.Apply();
         Assert.Equal(15, sprite.SortingOrder);
     }
 

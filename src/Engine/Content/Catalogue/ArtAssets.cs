@@ -86,10 +86,19 @@ public sealed class ArtAssets
                 art.animations[clip.Name] = new SpriteAnimation(clip.Name, frames.ToArray(), clip.Fps, clip.Loop);
         }
 
-        foreach (SfxParams sfx in audioResult.Library.Effects)
-            art.sounds[sfx.Name] = new AudioClip(sfx.Name, renderAudio ? SfxSynth.Render(sfx, SampleRate) : Array.Empty<short>(), SampleRate);
-        foreach (MusicScore score in audioResult.Library.Music)
-            art.music[score.Name] = new AudioClip(score.Name, renderAudio ? MusicSynth.Render(score, SampleRate) : Array.Empty<short>(), SampleRate);
+        // Every sound and score renders on its own (they share nothing), so they render side by side: this is
+        // most of the start-up's work.
+        var effects = audioResult.Library.Effects.ToArray();
+        var scores = audioResult.Library.Music.ToArray();
+        var samples = new short[effects.Length + scores.Length][];
+        if (renderAudio)
+            Parallel.For(0, samples.Length, i => samples[i] = i < effects.Length
+                ? SfxSynth.Render(effects[i], SampleRate)
+                : MusicSynth.Render(scores[i - effects.Length], SampleRate));
+        for (int i = 0; i < effects.Length; i++)
+            art.sounds[effects[i].Name] = new AudioClip(effects[i].Name, samples[i] ?? Array.Empty<short>(), SampleRate);
+        for (int i = 0; i < scores.Length; i++)
+            art.music[scores[i].Name] = new AudioClip(scores[i].Name, samples[effects.Length + i] ?? Array.Empty<short>(), SampleRate);
         return art;
     }
 }

@@ -12,12 +12,13 @@ using Game.Run;
 namespace Bench;
 
 /// <summary>
-/// The real level scene (content templates, interface, camera) on a 61 x 25 level whose left half is covered by jam that keeps spreading (about 670 blobs, each trying its four
-/// neighbours every 3-10 s), with 20 jam pots and 30 timed spike traps in the right half. Set-up prints the
-/// median and 95th percentile simulation time of a frame over <see cref="MeasuredFrames"/> frames, and the bytes
-/// allocated in the steady frames among them: those in which no blob was made, nor in the frame before (a new
-/// blob is a new entity, and its first frame schedules its spreading).
-/// The targets: a median under 1.7 ms and 0 bytes per steady frame.
+/// The real level scene (content templates, interface, camera) on a 61 x 25 level whose left half is covered by
+/// jam that keeps spreading (about 570 blobs, each trying its four neighbours every 3-10 s), with 20 jam pots and
+/// 30 timed spike traps in the right half. Set-up prints the median and 95th percentile simulation time of a frame
+/// over <see cref="MeasuredFrames"/> frames, and the bytes allocated in the steady frames among them: those in
+/// which no blob was made, nor in the frame before (a new blob is a new entity, and its first frame schedules its
+/// spreading). The targets: a median under 1.7 ms and 0 bytes per steady frame. JAM_WARMUP=SECONDS (default 15)
+/// sets how long the level plays before the measure; at 400 the jam has filled every cell it can reach.
 /// </summary>
 [MemoryDiagnoser]
 public class JamFieldBench
@@ -56,7 +57,8 @@ public class JamFieldBench
     public void Setup()
     {
         (scene, host) = Start();
-        host.RunSeconds(15); // the countdown, then past every blob's first spread: the level is in its steady rhythm
+        // The countdown, then past every blob's first spread: the level is in its steady rhythm.
+        host.RunSeconds(double.Parse(Environment.GetEnvironmentVariable("JAM_WARMUP") ?? "15", System.Globalization.CultureInfo.InvariantCulture));
         var (median, p95, steadyBytes, steadyFrames, spreads) = Measure(scene, host, MeasuredFrames);
         var blobs = new List<JamController>();
         scene.FindBehaviours(blobs);

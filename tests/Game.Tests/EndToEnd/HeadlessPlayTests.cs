@@ -69,6 +69,34 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_world_one_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death()
+    {
+        string repo = Repo();
+        string trace = Path.Combine(Path.GetTempPath(), "gridblast-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = 1, Level = 8, Seed = 1, Seconds = 42,
+            InputScript = Path.Combine(repo, "content", "levels", "world1", "level8.solution.input"),
+            ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
+        }, output);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        File.Delete(trace);
+        Assert.True(code == 0, output.ToString());
+
+        var acts = Events(lines, "boss_skill").Where(e => e.GetProperty("phase").GetString() == "act")
+            .Select(e => e.GetProperty("skill").GetString()).ToHashSet();
+        Assert.Equal(new HashSet<string?> { "SpreadBullet", "FireBullet", "SpawnMinion" }, acts);
+        foreach (var phase in new[] { "pause", "windup", "act", "recover" })
+            Assert.Contains(Events(lines, "boss_skill"), e => e.GetProperty("phase").GetString() == phase);
+        Assert.Contains(Events(lines, "enemy_died"), e => e.GetProperty("enemy").GetString()!.StartsWith("Brambleback#"));
+        Assert.Contains(Events(lines, "item_collected"), e => e.GetProperty("type").GetString() == "Key");
+        Assert.Equal("Success", Events(lines, "state").Last().GetProperty("state").GetString());
+        var errors = Events(lines, "log").Where(e => e.GetProperty("level").GetString() == "Error" && !e.GetProperty("message").GetString()!.StartsWith("World: ")).ToList();
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Winning_level_one_from_a_fresh_data_folder_unlocks_level_two_for_good()
     {
         var (code, trace, output) = Play("w1l1-win.input", 18, dataDir);

@@ -16,13 +16,13 @@ public sealed class JamController : Behaviour, ICanTakeDamage
     const float ImmuneFor = 0.1f;
     static readonly Vector2[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
 
-    public float delayMin = 3f;
-    public float delayMax = 10f;
-    public float speed = 2f;
+    [Range(0, 600)] public float delayMin = 3f;
+    [Range(0, 600)] public float delayMax = 10f;
+    [Range(0, 50)] public float speed = 2f;
     public Entity? destroyFX;
     public AudioClip? soundSpread;
     public AudioClip? soundDestroy;
-    public float sound_volume = 0.5f;
+    [Range(0, 1)] public float sound_volume = 0.5f;
     Vector2 target;
     Check8Direction? check8Direction;
     bool allowMoving;

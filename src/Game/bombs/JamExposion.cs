@@ -21,7 +21,7 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
     public Entity? jampObject;
     public Entity? burstFX;
     public AudioClip? soundBurst;
-    public float burst_volume = 0.7f;
+    [Range(0, 1)] public float burst_volume = 0.7f;
     Check8Direction? check8Direction;
     bool burst;
 

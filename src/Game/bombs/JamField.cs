@@ -15,7 +15,7 @@ public sealed class JamField : SceneInstance<JamField>
 {
     public const int DefaultCap = 1024;
 
-    public int maxBlobs = DefaultCap;
+    [Range(0, 100000)] public int maxBlobs = DefaultCap;
 
     int count;
     readonly HashSet<long> reserved = new();

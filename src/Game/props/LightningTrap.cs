@@ -21,17 +21,17 @@ public sealed class LightningTrap : Behaviour
 
     public Transform? pointA;
     public Transform? pointB;
-    public float timeOn = 3f;
-    public float timeOff = 4f;
+    [Range(0, 600)] public float timeOn = 3f;
+    [Range(0, 600)] public float timeOff = 4f;
     [Data] LineRenderer? lineRenderer;
     bool isWorking;
     public LayerMask targetLayer;
-    public int damage = 1;
-    public float warningTime = 0.6f;
+    [Range(0, 9999)] public int damage = 1;
+    [Range(0, 600)] public float warningTime = 0.6f;
     public Sprite[] boltFrames = Array.Empty<Sprite>();
-    public float boltFps = 20f;
+    [Range(0, 120)] public float boltFps = 20f;
     public AudioClip? soundZap;
-    public float zap_volume = 0.5f;
+    [Range(0, 1)] public float zap_volume = 0.5f;
 
     readonly RaycastHit[] hits = new RaycastHit[16];
     readonly List<Entity> struck = new();

@@ -22,14 +22,14 @@ public sealed class PlatformLeafController : Behaviour
     static readonly Wait SinkTime = Wait.ForSeconds(0.5f);
 
     public bool hideLeaf;
-    public float timeToLive = 3f;
+    [Range(0, 600)] public float timeToLive = 3f;
     Collider? currentWaterCollider;
     public LayerMask layerWater;
     public LayerMask layerStandOn;
     Animator? anim;
     public AudioClip? soundLay;
     public AudioClip? soundSink;
-    public float sound_volume = 0.6f;
+    [Range(0, 1)] public float sound_volume = 0.6f;
 
     readonly Collider[] standing = new Collider[4];
     Vector2 armedAt;

@@ -14,14 +14,14 @@ namespace Game.Props;
 /// </summary>
 public sealed class PushableObject : Behaviour
 {
-    public float speed = 1f;
-    public float delay = 1.5f;
+    [Range(0, 50)] public float speed = 1f;
+    [Range(0, 60)] public float delay = 1.5f;
     [NotData] public bool moving;
     public Transform? image;
-    public float shakeSpeed = 30f;
-    public float amount = 10f;
+    [Range(0, 1000)] public float shakeSpeed = 30f;
+    [Range(0, 90)] public float amount = 10f;
     public AudioClip? soundPush;
-    public float push_volume = 0.7f;
+    [Range(0, 1)] public float push_volume = 0.7f;
     Check8Direction? check8Direction;
     Vector2 direction;
 

@@ -21,13 +21,13 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
     public ControlType controlType = ControlType.Auto;
     public bool state = true;
     public bool forceTurnOffWhenAllEnemyDefeat;
-    public float timeOn = 1f;
-    public float timeOff = 2f;
+    [Range(0, 600)] public float timeOn = 1f;
+    [Range(0, 600)] public float timeOff = 2f;
     public SwitchController[] switchController = Array.Empty<SwitchController>();
     public Entity? damageObj;
-    public float warningTime = 0.5f;
+    [Range(0, 600)] public float warningTime = 0.5f;
     public AudioClip? soundUp;
-    public float sound_volume = 0.6f;
+    [Range(0, 1)] public float sound_volume = 0.6f;
     Animator? anim;
     Collider? coll;
 

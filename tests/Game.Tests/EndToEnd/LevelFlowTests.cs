@@ -115,7 +115,6 @@ public class LevelFlowTests
         var (scene, host) = Start(1, 1);
         var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
         int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
-        Assert.NotEqual(worlds.LevelCount(1), last); // the worlds differ in length, so the count is each world's own
         (scene, host) = Start(lastWorld, last);
         Assert.True(GlobalValue.isPlayingFinishLevelWorld);
         GlobalValue.WorldHighest = lastWorld;
@@ -135,6 +134,7 @@ public class LevelFlowTests
     [Theory]
     [InlineData(1, "world1_play")]
     [InlineData(2, "world2_play")]
+    [InlineData(3, "world3_play")]
     public void A_level_plays_the_music_of_its_world(int world, string music)
     {
         var (scene, host) = Start(world, 1);

@@ -3,6 +3,7 @@ using Engine.Content.Catalogue;
 using Engine.Content.Levels;
 using Engine.Core;
 using Game.Core;
+using Game.Enemies;
 using Game.Props;
 
 namespace Game.Desktop.Validate;
@@ -64,6 +65,12 @@ public static class LevelKeyCheck
         root.GetBehavioursInChildren(items, includeInactive: true);
         foreach (var item in items) if (item.itemType == ITEM_TYPE.Key) looseKeys++;
 
+        // An enemy that drops a key when it dies (a boss guarding the exit) makes one for certain: it must be beaten.
+        int droppedKeys = 0;
+        var enemies = new List<EnemyController>();
+        root.GetBehavioursInChildren(enemies, includeInactive: true);
+        foreach (var enemy in enemies) if (IsKey(enemy.dropItemWhenDie)) droppedKeys++;
+
         int dealtKeys = 0;
         var deals = new List<SetRandomItemForBrickGroup>();
         root.GetBehavioursInChildren(deals, includeInactive: true);
@@ -117,11 +124,11 @@ public static class LevelKeyCheck
             }
         }
 
-        int found = fixedKeys + looseKeys + dealtKeys;
+        int found = fixedKeys + looseKeys + droppedKeys + dealtKeys;
         if (found < mission.keyNeedCollect)
             errors.Add(file, at.Line, at.Column,
                 $"the exit needs {mission.keyNeedCollect} key(s) (keyNeedCollect) but only {found} can surely be found: "
-                + $"{fixedKeys} fixed in bricks, {looseKeys} placed as pickups, {dealtKeys} dealt to bricks by SetRandomItemForBrickGroup");
+                + $"{fixedKeys} fixed in bricks, {looseKeys} placed as pickups, {droppedKeys} dropped by enemies, {dealtKeys} dealt to bricks by SetRandomItemForBrickGroup");
     }
 
     internal static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;

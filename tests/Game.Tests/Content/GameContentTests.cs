@@ -74,7 +74,10 @@ public class GameContentTests
             scene.FindBehaviours(slots, includeInactive: true); // bricks of later stages hold keys too
             var items = new List<Game.Props.Item>();
             scene.FindBehaviours(items, includeInactive: true);
-            int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ITEM_TYPE.Key);
+            var enemies = new List<Game.Enemies.EnemyController>();
+            scene.FindBehaviours(enemies, includeInactive: true); // a boss drops the key it guards
+            int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ITEM_TYPE.Key)
+                + enemies.Count(e => e.dropItemWhenDie?.Name == "Key");
             Assert.True(keys >= Game.Props.LevelMissionManager.Instance!.keyNeedCollect, $"world {w} level {l} hides or shows {keys} keys");
         }
     }

@@ -67,6 +67,8 @@ public class PlayLevelCheckTests : IDisposable
         { "a loose key and one fixed in a brick", Level(Mission2, "######/#PkbE#/######",
             ",\n  \"overrides\": [ { \"cell\": [3, 1], \"behaviour\": \"SpawnItemObject\", \"fields\": { \"spawnItem\": \"templates/key\" } } ]") },
         { "the scene-wide key", Level(Mission1 + ", " + SceneKey(""), "#####/#PbbE#/#####") },
+        { "a key the boss drops when it dies", Level(Mission1, "#######/#P...E#/#######",
+            ",\n  \"entities\": [ { \"template\": \"templates/boss_cinder_toad\", \"cell\": [3, 1] } ]") },
         { "an exit open from the start", Level("{ \"type\": \"LevelMissionManager\", \"keyNeedCollect\": 3 }", "####/#PE#/####",
             ",\n  \"overrides\": [ { \"cell\": [2, 1], \"behaviour\": \"DoorFinishLevel\", \"fields\": { \"openByKey\": false } } ]") },
     };

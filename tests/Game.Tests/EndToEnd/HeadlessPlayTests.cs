@@ -76,11 +76,10 @@ public class HeadlessPlayTests : IDisposable
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            // Not yet on the world map (world 1 ends at level 3 until levels 4 to 7 are in): played from its file.
-            LevelFile = Path.Combine(repo, "content", "levels", "world1", "level8.json"), Seed = 1, Seconds = 42,
-            InputScript = Path.Combine(repo, "tests", "Scripts", "w1l8-boss.input"),
+            World = 1, Level = 8, Seed = 1, Seconds = 42,
+            InputScript = Path.Combine(repo, "content", "levels", "world1", "level8.solution.input"),
             ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
-        }, output, (path, content, layers) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var errors));
+        }, output);
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(trace);
         Assert.True(code == 0, output.ToString());

@@ -8,7 +8,8 @@ namespace Game.Desktop.Validate;
 
 /// <summary>
 /// Checks the parts of a play level that only go wrong once played: stages nothing switches, stage doors that
-/// lead nowhere or open at once, and chasing enemies without the path grid they find their way on.
+/// lead nowhere or open at once, chasing enemies without the path grid they find their way on, and bosses
+/// whose missiles would find no grid to fall on.
 /// </summary>
 public static class LevelStageCheck
 {
@@ -36,5 +37,13 @@ public static class LevelStageCheck
         root.GetBehavioursInChildren(chasers, includeInactive: true);
         if (chasers.Count > 0 && root.GetBehaviourInChildren<GridMapLevel>(includeInactive: true) == null)
             errors.Add(file, at.Line, at.Column, $"{chasers[0].Entity.Name} chases the player along the path grid, but the level has no {{ \"type\": \"GridMapLevel\", \"columns\": C, \"rows\": R }} setting");
+
+        // A missile falls on a random cell of the level grid; with no grid it stays where its template puts it,
+        // so every missile would fall on the same corner.
+        var abilities = new List<Game.Enemies.EnemyAbility>();
+        root.GetBehavioursInChildren(abilities, includeInactive: true);
+        var gunner = abilities.FirstOrDefault(a => a.bossSkill == Game.Enemies.BOSS_SKILL.FireMissile || a.extraBossSkills.Contains(Game.Enemies.BOSS_SKILL.FireMissile));
+        if (gunner != null && root.GetBehaviourInChildren<GridMapLevel>(includeInactive: true) == null)
+            errors.Add(file, at.Line, at.Column, $"{gunner.Entity.Name} calls down missiles on random cells of the level grid, but the level has no {{ \"type\": \"GridMapLevel\", \"columns\": C, \"rows\": R }} setting, so they would all fall on one corner");
     }
 }

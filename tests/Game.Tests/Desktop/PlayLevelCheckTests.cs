@@ -102,6 +102,8 @@ public class PlayLevelCheckTests : IDisposable
             @"level1\.json:\d+:\d+: the stage door on cell \(2, 1\) lists no enemy" },
         { "a chaser without the path grid", Level(Mission0, "######/#P..E#/######", ",\n  \"entities\": [ { \"template\": \"templates/enemy_watcher\", \"cell\": [3, 1] } ]"),
             @"level1\.json:4:\d+: Watcher chases the player along the path grid, but the level has no" },
+        { "a missile boss without the grid its missiles fall on", Level(Mission0, "#######/#P...E#/#######", ",\n  \"entities\": [ { \"template\": \"templates/boss_frost_owl\", \"cell\": [3, 1] } ]"),
+            @"level1\.json:4:\d+: Frost Owl calls down missiles on random cells of the level grid, but the level has no" },
         { "keys need a mission to count them", Level("{ \"type\": \"CameraLimits\" }", "####/#PE#/####"),
             @"level1\.json:2:\d+: the exit opens with keys but the level has no LevelMissionManager" },
         { "bricks of a later stage are not dealt to", Level(Mission2 + ", " + Deal("{ \"item\": \"templates/key\", \"amount\": 2 }"), "####/#PE#/####",

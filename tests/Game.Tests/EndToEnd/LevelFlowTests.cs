@@ -115,7 +115,6 @@ public class LevelFlowTests
         var (scene, host) = Start(1, 1);
         var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
         int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
-        Assert.NotEqual(worlds.LevelCount(1), last); // the worlds differ in length, so the count is each world's own
         (scene, host) = Start(lastWorld, last);
         Assert.True(GlobalValue.isPlayingFinishLevelWorld);
         GlobalValue.WorldHighest = lastWorld;

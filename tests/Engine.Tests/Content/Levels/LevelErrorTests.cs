@@ -70,6 +70,7 @@ public class LevelErrorTests
     [InlineData("{ \"worlds\": [ { \"totalLevel\": -1 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0")]
     [InlineData("{ \"worlds\": [ { \"levels\": 2 } ] }", 1, 17, "unknown key 'levels' in world 1")]
     [InlineData("{ \"worlds\": 3 }", 1, 13, "\"worlds\" is a list")]
+    [InlineData("{ \"worlds\": [ { \"totalLevel\": 2147483647 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0 to 999")]
     [InlineData("{ \"requiredTags\": [\"\"], \"worlds\": [] }", 1, 20, "a required tag is a non-empty string")]
     [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": 3 } ] }", 1, 43, "\"music\" of world 1 is a music path like \"music/world1_play\"")]
     [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": \"music/nowhere\" } ] }", 1, 43, "world 1 plays music/nowhere, but no music of that name is loaded")]
@@ -79,5 +80,26 @@ public class LevelErrorTests
         var e = errors.First(x => x.File == "worlds.json");
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_grid_bigger_than_a_level_may_be_is_refused_where_it_starts()
+    {
+        string row = "#P" + new string('.', 2996) + "E#";
+        string text = Level("\"name\": \"L\"", Legend, Enumerable.Repeat(row, 1000).ToArray());
+        FixtureContent.Load(out var errors, ("levels/world1/level1.json", text));
+        var e = errors.First(x => x.Message.Contains("the grid is"));
+        Assert.Equal((3, 11), (e.Line, e.Column));
+        Assert.Contains("the grid is 3000 columns x 1000 rows; a level has at most 256 x 256", e.Message);
+    }
+
+    [Fact]
+    public void A_huge_name_is_quoted_as_a_short_prefix()
+    {
+        string name = new string('n', 1_000_000);
+        FixtureContent.Load(out var errors, ("levels/world1/level1.json", Level($"\"{name}\": 1")));
+        var e = Assert.Single(errors);
+        Assert.Contains("unknown key 'nnnnnnnn", e.Message);
+        Assert.True(e.ToString().Length < 700, $"{e.ToString().Length} characters");
     }
 }

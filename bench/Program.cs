@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Running;
 
 // "soak [minutes] [world level]" runs the long seeded random play (Soak.cs), "enemies [runs]" the crowded-level
-// figures (EnemyStressReport.cs); anything else goes to the benchmarks.
+// figures (EnemyStressReport.cs), "boss [runs]" the boss arena (BossArenaReport.cs); anything else goes to the benchmarks.
 if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
 else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
 else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);
+else if (args.Length > 0 && args[0] == "boss") BossArenaReport.Run(args);
 else if (args.Length > 0 && args[0] == "bare-start") RenderCompare.BareStart();
 else if (args.Length == 3 && args[0] == "level")
 {

@@ -18,6 +18,7 @@ public static class CommandLine
         "  --data-dir DIR       keep saves and logs in DIR instead of the user data folder\n" +
         "                       (the GRIDBLAST_DATA_DIR environment variable does the same)\n" +
         "  --world W --level L  start straight in that level\n" +
+        "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
@@ -38,6 +39,9 @@ public static class CommandLine
         "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
         "  --seed N             the run's random seed (default 1)\n" +
         "  --trace FILE         write the event trace as JSON lines\n" +
+        "  --route              print the player's cell, the state and the keys whenever they change\n" +
+        "  --plan PLAN          walk a route plan ('go 5 9', 'bomb', 'hide', 'safe', 'wait 1.5', 'exit')\n" +
+        "                       and write the input script that replays it beside the plan\n" +
         "  --replay FILE        play a recorded run (from the window) again instead of a level and script\n" +
         "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
         "  --dev                development mode\n" +
@@ -120,6 +124,9 @@ public static class CommandLine
                 case "--input":
                     if (Text(args, ref i, inline, name, out string inp, ref error)) result = result with { InputScript = inp };
                     break;
+                case "--plan":
+                    if (Text(args, ref i, inline, name, out string plan, ref error)) result = result with { PlanFile = plan };
+                    break;
                 case "--trace":
                     if (Text(args, ref i, inline, name, out string tr, ref error)) result = result with { TraceFile = tr };
                     break;
@@ -139,6 +146,7 @@ public static class CommandLine
                     }
                     break;
                 case "--dev": result = result with { Dev = true }; break;
+                case "--route": result = result with { Route = true }; break;
                 case "--no-focus-pause": result = result with { NoFocusPause = true }; break;
                 case "--demo": result = result with { Demo = true }; break;
                 default:
@@ -161,19 +169,20 @@ public static class CommandLine
         if (o.Shots.Count > 0 && o.InputScript == null) return Fail("--shot only works together with --input SCRIPT");
         if ((o.World == null) != (o.Level == null) && !(play && o.World == null && o.Level != null))
             return Fail("--world and --level go together");
-        if (!play && (o.LevelFile != null || o.Seconds != null))
-            return Fail("--level-file and --seconds belong to the play command");
+        if (!play && (o.Seconds != null || o.Route || o.PlanFile != null))
+            return Fail("--seconds, --route and --plan belong to the play command");
+        if (o.PlanFile != null && o.InputScript != null) return Fail("give either --input or --plan");
         if (o.Command == LaunchCommand.Validate && (o.TraceFile != null || o.RecordFile != null || o.ReplayFile != null))
             return Fail("validate takes only a content folder");
         if (play && o.RecordFile != null) return Fail("--record belongs to the window; play writes --trace");
-        if (o.ReplayFile != null && (o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.Seed != null
-            || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
+        if (o.ReplayFile != null && (o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.PlanFile != null
+            || o.Seed != null || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
             return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
                 + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));
         if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
             return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
-        if (play && o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
-        if (window && o.Demo && o.World != null) return Fail("--demo opens the demo, not a level");
+        if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (window && o.Demo && (o.World != null || o.LevelFile != null)) return Fail("--demo opens the demo, not a level");
         if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)
             return Fail("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE");
         return o;

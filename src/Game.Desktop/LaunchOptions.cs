@@ -21,13 +21,17 @@ public sealed record LaunchOptions
     /// <summary>Start straight in this world and level (the window), or play it (play).</summary>
     public int? World { get; init; }
     public int? Level { get; init; }
-    /// <summary>play: a level file to play instead of a world's level.</summary>
+    /// <summary>A level file to play (play) or open (the window) instead of a world's level.</summary>
     public string? LevelFile { get; init; }
     /// <summary>A timed input script (see Engine.Hosting.InputScript) for play, or for a scripted window run.</summary>
     public string? InputScript { get; init; }
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public string? TraceFile { get; init; }
+    /// <summary>play: print the player's cell, the state and the keys whenever they change.</summary>
+    public bool Route { get; init; }
+    /// <summary>play: a route plan to play; the input script that replays it is written beside it.</summary>
+    public string? PlanFile { get; init; }
     /// <summary>The window: where to record this run's replay (by default a new file in the data folder).</summary>
     public string? RecordFile { get; init; }
     /// <summary>A recorded run to play again, in the window or headless.</summary>
@@ -45,8 +49,8 @@ public sealed record LaunchOptions
         other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
-        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && ContentFolder == other.ContentFolder &&
-        RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
+        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && PlanFile == other.PlanFile &&
+        ContentFolder == other.ContentFolder && RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
         Shots.SequenceEqual(other.Shots) && Error == other.Error;
 
     public override int GetHashCode() => HashCode.Combine(Command, SmokeFrames, DataDir, World, Level, Error);

@@ -55,6 +55,7 @@ public static class Launcher
             if (start == null) return ExitCodes.Usage;
             request.Replay = (start, recorded);
         }
+        if (options.LevelFile != null && !File.Exists(options.LevelFile)) { err.WriteLine($"Gridblast: level file '{options.LevelFile}' was not found."); return ExitCodes.Usage; }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
         if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
@@ -131,6 +132,20 @@ public static class Launcher
         var scene = new Scene(services, seed: start.Seed);
         GameSession.Attach(scene, content, layers);
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
+        if (options.LevelFile != null)
+        {
+            // A level being made: built from its file with the game's templates and played as world 1's first
+            // level. Not recorded: a replay could not build the file as it was then.
+            var level = PlayCommand.LoadLevelFile(options.LevelFile, content, layers, Console.Error);
+            if (level == null)
+            {
+                log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
+                return null;
+            }
+            Game.Core.LevelManager.Override = level;
+            (start with { World = 1, Level = 1 }).Open(scene);
+            return scene;
+        }
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
@@ -177,15 +192,18 @@ public static class Launcher
         {
             app = AppServices.Open(options.DataDir);
         }
-        catch (StoreLockedException ex)
+        catch (StoreLockedException)
         {
-            Console.Error.WriteLine(ex.Message);
-            return ExitCodes.DataFolderInUse;
+            return ExitCodes.DataFolderInUse; // already in the log and on the console
         }
         catch (IOException ex)
         {
-            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}");
+            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
             return ExitCodes.Failed;
+        }
+        catch (Exception)
+        {
+            return ExitCodes.Failed; // already in the log and on the console
         }
 
         using (app)

@@ -23,6 +23,8 @@ public static class PlayCommand
             DataDir = o.DataDir,
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
+            Route = o.Route,
+            PlanFile = o.PlanFile,
             ReplayFile = o.ReplayFile,
         };
         try
@@ -36,7 +38,8 @@ public static class PlayCommand
         }
     }
 
-    static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers, TextWriter err)
+    /// <summary>Builds a level file with the content's templates; problems go to <paramref name="err"/>.</summary>
+    internal static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers, TextWriter err)
     {
         var level = content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var errors);
         foreach (var e in errors) err.WriteLine(e.ToString());

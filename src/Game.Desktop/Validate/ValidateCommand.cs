@@ -6,7 +6,8 @@ namespace Game.Desktop.Validate;
 
 /// <summary>
 /// "validate [content-folder]": loads every content file the way the game does (sprites, atlas, sounds, music,
-/// animators, templates, levels, worlds), prints each problem as file:line:col: message and a one-line summary.
+/// animators, templates, levels, worlds), checks that every play level's exit can be opened, and prints each problem
+/// as file:line:col: message and a one-line summary.
 /// Returns 0 when the content is clean and 1 otherwise. Needs no window or audio device.
 /// </summary>
 public static class ValidateCommand
@@ -41,6 +42,8 @@ public static class ValidateCommand
             output.WriteLine("validate: loader failure");
             return HasErrors;
         }
+
+        LevelKeyCheck.CheckPlayLevels(folder, catalogue, errors);
 
         var sorted = errors.Select((e, i) => (e, i))
             .OrderBy(x => x.e.File, StringComparer.Ordinal).ThenBy(x => x.e.Line).ThenBy(x => x.e.Column).ThenBy(x => x.i)

@@ -33,6 +33,8 @@ public sealed class EnemyAbility : Behaviour
     public int spawnNumber = 2;
     public Entity? squareExplosionObj;
     public BOSS_SKILL bossSkill = BOSS_SKILL.None;
+    /// <summary>More skills of a boss besides <see cref="bossSkill"/>, each with its own routine; one goes off at a time.</summary>
+    public BOSS_SKILL[] extraBossSkills = Array.Empty<BOSS_SKILL>();
     public int skill_damage = 3;
     public float skill_delayMin = 5f;
     public float skill_delayMax = 10f;

@@ -103,9 +103,6 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         GameTrace.Begin("enemy_spawned")?.Ent("enemy", Entity).Pos("at", Transform.Position).Int("health", maxHealth).End();
     }
 
-    /// <summary>Starts the boss skill routine chosen by the kind; plain enemies have none.</summary>
-    protected virtual void DoSkill() { }
-
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
     protected sealed override void OnUpdate()
@@ -143,6 +140,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         }
         if (chasingEnemyIcon != null && chasingEnemyIcon.ActiveSelf != isChasingPlayer) chasingEnemyIcon.SetActive(isChasingPlayer);
         UpdateAnimation();
+        FaceWalkingDirection();
         if (enemyAbility != null && enemyAbility.lookAtPlayerWhenMoveSpeedZero && speed == 0f && gm?.playerController != null)
             Transform.LocalYaw = gm.playerController.Transform.Position.X > Transform.Position.X ? 0f : 180f;
     }
@@ -219,7 +217,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     /// <summary>A cage holds the enemy still; releasing it lets it walk again.</summary>
     public void SetLock(bool lockEnemy) => enemyState = lockEnemy ? ENEMY_STATE.Locked : ENEMY_STATE.Moving;
 
-    public void TouchedBy(PlayerController player)
+    public virtual void TouchedBy(PlayerController player)
     {
         if (!canDamagePlayer || isDead) return;
         Damage.Deal(player, dealDamage, Vector2.Zero, Vector2.Zero, Entity);

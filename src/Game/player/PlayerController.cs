@@ -20,7 +20,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 {
     const float InputThreshold = 0.3f;
 
-    public float speed = 2f;
+    [Range(0, 20)] public float speed = 2f;
     public float multipleSpeed = 1f;
     public float multipleSpeedStep = 0.2f;
     [NotData] public float finalSpeed;

@@ -19,10 +19,20 @@ public sealed class StageController : SceneInstance<StageController>
 
     protected override void OnCreated()
     {
+        // On a level built from a level file the stages sit among the level's walls, floor and player, which
+        // always stay: there only the children tagged "Stage" are stages. Elsewhere every child is one.
+        bool onLevel = Entity.CompareTag(LevelTag);
         listObjects.Clear();
-        for (int i = 0; i < Transform.ChildCount; i++) listObjects.Add(Transform.GetChild(i).Entity);
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).Entity;
+            if (!onLevel || child.CompareTag(StageTag)) listObjects.Add(child);
+        }
         SetStage();
     }
+
+    const string LevelTag = "Level";
+    const string StageTag = "Stage";
 
     void SetStage()
     {

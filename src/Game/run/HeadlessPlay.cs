@@ -24,6 +24,11 @@ public sealed class HeadlessPlayOptions
     public string? DataDir;
     public string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
     public bool DevelopmentMode;
+    /// <summary>Print the player's route: a line whenever its cell, the state, the keys or its health change.</summary>
+    public bool Route;
+    /// <summary>A route plan (see <see cref="PlanDriver"/>) to play instead of an input script; the script that
+    /// replays it is written beside the plan (level2.solution.plan gives level2.solution.input).</summary>
+    public string? PlanFile;
     /// <summary>A replay file to play instead of a level and script: it says how the run starts and its input.</summary>
     public string? ReplayFile;
 }
@@ -56,7 +61,7 @@ public static class HeadlessPlay
         {
             if (!File.Exists(o.InputScript)) { err.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames);
+            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames, o.Seconds ?? InputScript.MaxSeconds);
             if (scriptErrors.Count > 0)
             {
                 foreach (var e in scriptErrors) err.WriteLine(e.ToString());
@@ -68,13 +73,24 @@ public static class HeadlessPlay
         using var traceWriter = o.TraceFile != null ? GameSession.OpenForWriting(o.TraceFile, "trace", err, "play") : null;
         if (o.TraceFile != null && traceWriter == null) return 2;
 
+        PlanDriver? plan = null;
+        if (o.PlanFile != null)
+        {
+            if (!File.Exists(o.PlanFile)) { err.WriteLine($"play: plan '{o.PlanFile}' was not found."); return 2; }
+            var planErrors = new ContentErrorList();
+            plan = PlanDriver.Parse(File.ReadAllText(o.PlanFile), o.PlanFile, err, planErrors);
+            foreach (var e in planErrors) err.WriteLine(e.ToString());
+            if (plan == null) return 2;
+        }
+
         using var log = o.DataDir != null ? new Log(o.DataDir) : new Log();
         IKeyValueStore store;
         SqliteStore? sqlite = null;
         if (o.DataDir != null)
         {
             Directory.CreateDirectory(o.DataDir);
-            sqlite = SqliteStore.Open(o.DataDir, log);
+            try { sqlite = SqliteStore.Open(o.DataDir, log); }
+            catch (StoreLockedException ex) { log.Error(ex.Message); throw; } // the log file says it too
             store = sqlite;
         }
         else store = new MemoryStore();
@@ -106,13 +122,32 @@ public static class HeadlessPlay
 
             scene.Scenes.LoadNow(GameScenes.Playing);
             var host = new HeadlessHost(scene) { Script = script };
+            var route = o.Route ? new RouteReport(output) : null;
+            if (route != null) host.BeforeStep = route.Watch;
             double seconds = o.Seconds ?? (script?.Duration ?? 0) + 5;
-            host.RunSeconds(seconds);
+            if (plan != null)
+            {
+                host.BeforeStep = s => { route?.Watch(s); plan.Drive(s, host.FrameTime); };
+                seconds = o.Seconds ?? 600;
+                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.Instance?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
+                host.RunFrames(1); // the last command's release
+                seconds = scene.Time.RealTimeSinceStartup;
+                string written = PlanDriver.ScriptFileFor(o.PlanFile!);
+                File.WriteAllText(written, $"# Written by 'play --plan {Path.GetFileName(o.PlanFile)}' with seed {o.Seed}: the plan's route as timed input.\n" + plan.Script);
+                output.WriteLine($"play: wrote {written}{(plan.Failed ? " (the plan stopped early)" : "")}");
+            }
+            else host.RunSeconds(seconds);
 
             var state = GameManager.Instance?.State.ToString() ?? "none";
             output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
             GameSession.EndTrace(scene);
             return 0;
+        }
+        catch (Exception ex)
+        {
+            // Whatever stops the run reaches the log file too, not only the console.
+            log.Error($"play stopped because of an unexpected error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            throw;
         }
         finally
         {

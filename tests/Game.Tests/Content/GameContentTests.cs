@@ -31,7 +31,7 @@ public class GameContentTests
         var layers = new LayerTable();
         var content = GameSession.LoadContent(ContentFolder(), layers, out var errors);
         Assert.True(errors.Count == 0, errors.ToString());
-        Assert.Equal(3, content.Worlds.LevelCount(1));
+        Assert.True(content.Worlds.LevelCount(1) >= 3);
 
         foreach (var (w, l) in content.Worlds.AllLevels())
         {
@@ -49,7 +49,7 @@ public class GameContentTests
             Assert.Contains(GameManager.Instance!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
             Assert.NotNull(GameManager.Instance.playerController);
             Assert.NotNull(LevelMissionManager());
-            Assert.Equal(l == 3, GlobalValue.isPlayingFinishLevelWorld);
+            Assert.Equal(content.Worlds.IsLastLevel(w, l), GlobalValue.isPlayingFinishLevelWorld);
             var problems = log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("World: ")).ToList();
             Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
         }
@@ -58,7 +58,7 @@ public class GameContentTests
     static Game.Props.LevelMissionManager? LevelMissionManager() => Game.Props.LevelMissionManager.Instance;
 
     [Fact]
-    public void Each_level_hides_enough_keys_for_its_exit()
+    public void Each_level_holds_enough_keys_for_its_exit()
     {
         var layers = new LayerTable();
         var content = GameSession.LoadContent(ContentFolder(), layers, out _);
@@ -71,9 +71,14 @@ public class GameContentTests
             scene.Scenes.LoadNow(GameScenes.Playing);
             new HeadlessHost(scene).RunFrames(2);
             var slots = new List<Game.Props.SpawnItemObject>();
-            scene.FindBehaviours(slots);
-            int keys = slots.Count(s => s.spawnItem?.Name == "Key");
-            Assert.True(keys >= Game.Props.LevelMissionManager.Instance!.keyNeedCollect, $"world {w} level {l} hides {keys} keys");
+            scene.FindBehaviours(slots, includeInactive: true); // bricks of later stages hold keys too
+            var items = new List<Game.Props.Item>();
+            scene.FindBehaviours(items, includeInactive: true);
+            var enemies = new List<Game.Enemies.EnemyController>();
+            scene.FindBehaviours(enemies, includeInactive: true); // a boss drops the key it guards
+            int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ITEM_TYPE.Key)
+                + enemies.Count(e => e.dropItemWhenDie?.Name == "Key");
+            Assert.True(keys >= Game.Props.LevelMissionManager.Instance!.keyNeedCollect, $"world {w} level {l} hides or shows {keys} keys");
         }
     }
 

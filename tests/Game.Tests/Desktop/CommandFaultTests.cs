@@ -29,8 +29,8 @@ public class CommandFaultTests : IDisposable
 
     public static TheoryData<string, string[], string> PlayFaults() => new()
     {
-        { "a level that does not exist", new[] { "--world", "1", "--level", "9" }, "play: there is no level 9 in world 1 (world 1 has levels 1-3)." },
-        { "a world that does not exist", new[] { "--world", "4", "--level", "1" }, "play: there is no level 1 in world 4 (world 1 has levels 1-3)." },
+        { "a level that does not exist", new[] { "--world", "1", "--level", "99" }, "play: there is no level 99 in world 1 (world 1 has levels 1-" },
+        { "a world that does not exist", new[] { "--world", "99", "--level", "1" }, "play: there is no level 1 in world 99 (world 1 has levels 1-" },
         { "a missing level file", new[] { "--level-file", "DIR/none.json" }, "play: level file 'DIR/none.json' was not found." },
         { "a missing input script", new[] { "--world", "1", "--level", "1", "--input", "DIR/none.input" }, "play: input script 'DIR/none.input' was not found." },
         { "an unwritable trace", new[] { "--world", "1", "--level", "1", "--trace", "UNWRITABLE" }, "play: cannot write the trace 'UNWRITABLE': " },
@@ -57,11 +57,12 @@ public class CommandFaultTests : IDisposable
 
     public static TheoryData<string, string[], int, string> WindowFaults() => new()
     {
-        { "a level that does not exist", new[] { "--world", "2", "--level", "1" }, ExitCodes.Usage, "Gridblast: there is no level 1 in world 2 (world 1 has levels 1-3)." },
+        { "a world that does not exist", new[] { "--world", "99", "--level", "1" }, ExitCodes.Usage, "Gridblast: there is no level 1 in world 99 (world 1 has levels 1-" },
         { "an unwritable trace", new[] { "--trace", "UNWRITABLE" }, ExitCodes.Usage, "Gridblast: cannot write the trace 'UNWRITABLE': " },
         { "an unwritable screenshot", new[] { "--smoke", "5", "--screenshot", "UNWRITABLE" }, ExitCodes.ScreenshotFailed, "Gridblast: cannot write the screenshot 'UNWRITABLE': " },
         { "an unwritable timed screenshot", new[] { "--input", "SCRIPT", "--shot", "1=UNWRITABLE" }, ExitCodes.ScreenshotFailed, "Gridblast: cannot write the screenshot 'UNWRITABLE': " },
         { "a missing replay", new[] { "--replay", "DIR/none.replay" }, ExitCodes.Usage, "Gridblast: replay file 'DIR/none.replay' was not found." },
+        { "a missing level file", new[] { "--level-file", "DIR/none.json" }, ExitCodes.Usage, "Gridblast: level file 'DIR/none.json' was not found." },
         { "an unwritable replay to record", new[] { "--record", "UNWRITABLE" }, ExitCodes.Usage, "Gridblast: cannot write the replay 'UNWRITABLE': " },
     };
 

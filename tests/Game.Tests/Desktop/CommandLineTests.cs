@@ -25,6 +25,8 @@ public class CommandLineTests
         { new[] { "play", "--world", "2", "--level", "5", "--seed", "0", "--seconds", "12.5", "--trace", "t.jsonl", "--input", "i.txt", "--data-dir", "d" },
           new LaunchOptions { Command = LaunchCommand.Play, World = 2, Level = 5, Seed = 0, Seconds = 12.5, TraceFile = "t.jsonl", InputScript = "i.txt", DataDir = "d" } },
         { new[] { "play", "--level-file", "lvl.json" }, new LaunchOptions { Command = LaunchCommand.Play, LevelFile = "lvl.json" } },
+        { new[] { "play", "--route", "--world", "1", "--level", "2" }, new LaunchOptions { Command = LaunchCommand.Play, Route = true, World = 1, Level = 2 } },
+        { new[] { "--level-file", "new.json", "--dev" }, new LaunchOptions { LevelFile = "new.json", Dev = true } },
         { new[] { "--input", "s.txt", "--record", "r.txt", "--trace", "t.jsonl" }, new LaunchOptions { InputScript = "s.txt", RecordFile = "r.txt", TraceFile = "t.jsonl" } },
         { new[] { "--replay", "r.txt", "--trace", "t.jsonl" }, new LaunchOptions { ReplayFile = "r.txt", TraceFile = "t.jsonl" } },
         { new[] { "play", "--replay", "r.txt", "--trace", "t.jsonl" }, new LaunchOptions { Command = LaunchCommand.Play, ReplayFile = "r.txt", TraceFile = "t.jsonl" } },
@@ -43,7 +45,11 @@ public class CommandLineTests
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown command 'fly'", "fly")]
     [InlineData("--world and --level go together", "--world", "2")]
-    [InlineData("--level-file and --seconds belong to the play command", "--seconds", "3")]
+    [InlineData("--seconds, --route and --plan belong to the play command", "--seconds", "3")]
+    [InlineData("--seconds, --route and --plan belong to the play command", "--route")]
+    [InlineData("give either --input or --plan", "play", "--input", "a", "--plan", "b")]
+    [InlineData("give either --world/--level or --level-file", "--world", "1", "--level", "1", "--level-file", "x")]
+    [InlineData("--demo opens the demo, not a level", "--demo", "--level-file", "x")]
     [InlineData("--record belongs to the window; play writes --trace", "play", "--world", "1", "--level", "1", "--record", "r")]
     [InlineData("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording", "--replay", "r", "--world", "1", "--level", "2")]
     [InlineData("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording, and no --data-dir (it plays on a copy of the recorded progress)", "play", "--replay", "r", "--data-dir", "d")]
@@ -80,7 +86,7 @@ public class CommandLineTests
     public void UsageNamesEveryOption()
     {
         foreach (var option in new[] { "--data-dir", "--smoke", "--screenshot", "--help", "--dev", "--world", "--level", "--input", "--shot",
-                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--level-file", "--fps", "validate", "play" })
+                     "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--route", "--plan", "--level-file", "--fps", "validate", "play" })
             Assert.Contains(option, CommandLine.Usage);
     }
 }

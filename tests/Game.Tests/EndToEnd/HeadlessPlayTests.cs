@@ -69,6 +69,34 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_world_one_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death()
+    {
+        string repo = Repo();
+        string trace = Path.Combine(Path.GetTempPath(), "gridblast-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = 1, Level = 8, Seed = 1, Seconds = 42,
+            InputScript = Path.Combine(repo, "content", "levels", "world1", "level8.solution.input"),
+            ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
+        }, output);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        File.Delete(trace);
+        Assert.True(code == 0, output.ToString());
+
+        var acts = Events(lines, "boss_skill").Where(e => e.GetProperty("phase").GetString() == "act")
+            .Select(e => e.GetProperty("skill").GetString()).ToHashSet();
+        Assert.Equal(new HashSet<string?> { "SpreadBullet", "FireBullet", "SpawnMinion" }, acts);
+        foreach (var phase in new[] { "pause", "windup", "act", "recover" })
+            Assert.Contains(Events(lines, "boss_skill"), e => e.GetProperty("phase").GetString() == phase);
+        Assert.Contains(Events(lines, "enemy_died"), e => e.GetProperty("enemy").GetString()!.StartsWith("Brambleback#"));
+        Assert.Contains(Events(lines, "item_collected"), e => e.GetProperty("type").GetString() == "Key");
+        Assert.Equal("Success", Events(lines, "state").Last().GetProperty("state").GetString());
+        var errors = Events(lines, "log").Where(e => e.GetProperty("level").GetString() == "Error" && !e.GetProperty("message").GetString()!.StartsWith("World: ")).ToList();
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Winning_level_one_from_a_fresh_data_folder_unlocks_level_two_for_good()
     {
         var (code, trace, output) = Play("w1l1-win.input", 18, dataDir);
@@ -127,10 +155,37 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_script_line_after_the_run_ends_is_refused_with_its_file_and_line()
+    {
+        string repo = Repo();
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            Seconds = 10,
+            InputScript = Path.Combine(repo, "tests", "Scripts", "w1l1-win.input"),
+            ContentDir = Path.Combine(repo, "content"),
+        }, output);
+        Assert.Equal(2, code);
+        Assert.Matches(@"w1l1-win\.input:\d+:1: time 1\d(\.\d+)? is after the run ends at 10 s", output.ToString());
+    }
+
+    [Fact]
+    public void An_unexpected_error_in_play_reaches_the_log_file()
+    {
+        string repo = Repo();
+        var options = new HeadlessPlayOptions { LevelFile = Path.Combine(repo, "tests", "Scripts", "chain-level.json"), ContentDir = Path.Combine(repo, "content"), DataDir = dataDir };
+        var thrown = Assert.Throws<InvalidOperationException>(() => HeadlessPlay.Run(options, new StringWriter(), (_, _, _) => throw new InvalidOperationException("the level loader broke")));
+
+        Assert.Equal("the level loader broke", thrown.Message);
+        Assert.Contains("[ERROR] play stopped because of an unexpected error: InvalidOperationException: the level loader broke",
+            File.ReadAllText(Path.Combine(dataDir, Log.FileName)));
+    }
+
+    [Fact]
     public void The_same_seed_and_input_replay_the_same_run()
     {
-        var first = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
-        var second = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
+        var first = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();
+        var second = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();
         // Entities are numbered from the trace's start, so even two runs in one process trace the same lines.
         Assert.Equal(first, second);
     }

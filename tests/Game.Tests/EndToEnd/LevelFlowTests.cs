@@ -91,7 +91,9 @@ public class LevelFlowTests
     [Fact]
     public void After_the_last_level_of_the_last_world_next_shows_coming_soon()
     {
-        var (scene, host) = Start(1, 3);
+        var (scene, host) = Start(1, 1);
+        int last = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets).LevelCount(1);
+        (scene, host) = Start(1, last);
         host.RunSeconds(3.2);
         GameManager.Instance!.Victory();
         Assert.Equal(2, GlobalValue.worldPlaying);

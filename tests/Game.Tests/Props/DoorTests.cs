@@ -95,6 +95,27 @@ public class DoorTests
     }
 
     [Fact]
+    public void On_a_level_only_the_stages_are_switched_and_the_rest_stays()
+    {
+        StageController stages = null!;
+        Entity wall = null!;
+        var level = new TestLevel("P", extra: s =>
+        {
+            var root = new Entity("W1L7") { Tag = "Level" };
+            wall = new Entity("Wall");
+            wall.Transform.SetParent(root.Transform, false);
+            for (int i = 0; i < 2; i++) new Entity("Stage " + (i + 1)) { Tag = "Stage" }.Transform.SetParent(root.Transform, false);
+            root.AddBehaviour<StageController>();
+            s.AddToScene(root);
+            stages = root.GetBehaviour<StageController>()!;
+        });
+        Assert.Equal(new[] { "Stage 1", "Stage 2" }, stages.listObjects.Select(e => e.Name));
+        stages.NextStage();
+        Assert.Equal(new[] { false, true }, stages.listObjects.Select(e => e.ActiveSelf));
+        Assert.True(wall.ActiveSelf);
+    }
+
+    [Fact]
     public void A_stage_door_whose_enemies_are_gone_opens_on_its_first_frame()
     {
         DoorNextStage door = null!;

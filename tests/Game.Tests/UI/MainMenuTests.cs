@@ -29,17 +29,19 @@ public class MainMenuTests
         Assert.True(home.WorldsChoose!.ActiveSelf);
         game.Tap(Key.Enter); // OPEN MAP on the card in the middle
         Assert.True(home.Maps[0].ActiveSelf);
-        Assert.Equal(new[] { MainMenu_Level.Look.Current, MainMenu_Level.Look.Locked, MainMenu_Level.Look.Locked }, Looks(home, 1));
+        var looks = Looks(home, 1);
+        Assert.Equal(MainMenu_Level.Look.Current, looks[0]);
+        Assert.All(looks.Skip(1), l => Assert.Equal(MainMenu_Level.Look.Locked, l));
         var keys = home.Maps[0].GetBehaviour<PanelKeys>()!;
         Assert.Equal(1, keys.Focused!.GetBehaviour<MainMenu_Level>()!.levelNumber);
         Assert.False(keys.buttons[1].Interactable);
     }
 
     [Theory]
-    [InlineData(1, 3, new[] { 'P', 'P', 'C' })]
-    [InlineData(1, 2, new[] { 'P', 'C', 'L' })]
-    [InlineData(2, 1, new[] { 'P', 'P', 'P' })] // a world below the highest counts as won throughout
-    public void Map_buttons_show_passed_current_and_locked_from_the_store(int worldHighest, int levelHighest, char[] expected)
+    [InlineData(1, 3, "PPC", 'L')] // the first letters, then the rest of the world's levels
+    [InlineData(1, 2, "PC", 'L')]
+    [InlineData(2, 1, "", 'P')] // a world below the highest counts as won throughout
+    public void Map_buttons_show_passed_current_and_locked_from_the_store(int worldHighest, int levelHighest, string first, char rest)
     {
         var game = new RealGame(() =>
         {
@@ -49,6 +51,8 @@ public class MainMenuTests
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
         game.Frames(1);
+        int levels = Looks(home, 1).Length;
+        var expected = first.PadRight(levels, rest).ToCharArray();
         Assert.Equal(expected, Looks(home, 1).Select(l => l.ToString()[0]).ToArray());
         Assert.Equal(expected.Select(c => c != 'L'), Looks(home, 1).Select(l => l != MainMenu_Level.Look.Locked));
     }

@@ -1,0 +1,297 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Game.Bombs;
+using Game.Core;
+using Game.UI;
+
+namespace Game.Enemies;
+
+/// <summary>The phases of a boss skill, in the order one round of it runs through them.</summary>
+public enum SkillPhase { Pause = 0, Reach = 1, Gate = 2, WindUp = 3, Act = 4, Recover = 5 }
+
+/// <summary>The sound of one boss skill going off.</summary>
+[Serializable]
+public sealed class SkillSound
+{
+    public BOSS_SKILL skill;
+    public AudioClip? clip;
+    public float volume = 0.8f;
+}
+
+public partial class EnemyController
+{
+    static readonly string[] SkillNames = { "None", "SpreadBullet", "ThrowBomb", "Rocket", "SpawnMinion", "FireMissile", "FireBullet" };
+    static readonly string[] PhaseNames = { "pause", "reach", "gate", "windup", "act", "recover" };
+    static readonly Wait SkillAfterglow = Wait.ForSeconds(1f);
+
+    /// <summary>Played when a skill winds up: the tell a player listens for.</summary>
+    public AudioClip? soundSkillWindup;
+    public float skillWindup_volume = 0.8f;
+    /// <summary>What each skill sounds like when it goes off.</summary>
+    public SkillSound[] skillSounds = Array.Empty<SkillSound>();
+    /// <summary>A side-view kind: it turns to face the way it walks left or right (its bullets fly that way).</summary>
+    public bool faceWalkingDirection;
+
+    Wait? windUpWait;
+    // One skill of a boss at a time: a second skill that comes due waits at its gate until the first is over.
+    bool skillBusy;
+    readonly SkillPhase[] skillPhases = new SkillPhase[7];
+
+    /// <summary>The phase the routine of <paramref name="skill"/> is in (tests and the trace).</summary>
+    public SkillPhase PhaseOf(BOSS_SKILL skill) => skillPhases[(int)skill];
+    public bool IsBoss => enemyAbility != null && enemyAbility.bossSkill != BOSS_SKILL.None;
+
+    /// <summary>Starts one endless routine per skill of the kind: its own skill and any extra ones.</summary>
+    protected virtual void DoSkill()
+    {
+        if (enemyAbility == null) return;
+        StartSkill(enemyAbility.bossSkill);
+        var more = enemyAbility.extraBossSkills;
+        for (int i = 0; i < more.Length; i++)
+            if (more[i] != enemyAbility.bossSkill) StartSkill(more[i]);
+    }
+
+    void StartSkill(BOSS_SKILL skill)
+    {
+        if (skill == BOSS_SKILL.None) return;
+        EnsureSkillPooled(skill);
+        StartRoutine(SkillCo(skill));
+    }
+
+    /// <summary>The pooled things a skill launches get their copies now, unless the level's pool already has them.</summary>
+    void EnsureSkillPooled(BOSS_SKILL skill)
+    {
+        var a = enemyAbility!;
+        switch (skill)
+        {
+            case BOSS_SKILL.SpreadBullet:
+                Pool(a.ssb_bullet, 4);
+                var ring = a.ssb_bullet?.GetBehaviour<SpreadBullet>();
+                if (ring != null) Pool(ring.projectile, Math.Max(1, ring.numberBullet) * 4);
+                break;
+            case BOSS_SKILL.ThrowBomb: Pool(a.throwBomb, 4); break;
+            case BOSS_SKILL.Rocket: Pool(a.rocket, 6); break;
+            case BOSS_SKILL.FireBullet: Pool(a.bullet, 8); break;
+        }
+        if (SkillTemplate(skill) == null)
+            Scene.Services.Log.Warning($"Boss '{Entity.Name}' has the skill {SkillNames[(int)skill]} but no template for it; the skill does nothing.");
+    }
+
+    Entity? SkillTemplate(BOSS_SKILL skill) => skill switch
+    {
+        BOSS_SKILL.SpreadBullet => enemyAbility!.ssb_bullet,
+        BOSS_SKILL.ThrowBomb => enemyAbility!.throwBomb,
+        BOSS_SKILL.Rocket => enemyAbility!.rocket,
+        BOSS_SKILL.SpawnMinion => enemyAbility!.minion,
+        BOSS_SKILL.FireMissile => enemyAbility!.missile_obj,
+        BOSS_SKILL.FireBullet => enemyAbility!.bullet,
+        _ => null,
+    };
+
+    static void Pool(Entity? template, int copies)
+    {
+        var pool = SpawnSystemHelper.instance;
+        if (template == null || pool == null || pool.CopiesOf(template) != null) return;
+        SpawnSystemHelper.PreloadObject(template, copies);
+    }
+
+    void Phase(BOSS_SKILL skill, SkillPhase phase, float seconds = 0f)
+    {
+        skillPhases[(int)skill] = phase;
+        GameTrace.Begin("boss_skill")?.Ent("boss", Entity).Str("skill", SkillNames[(int)skill]).Str("phase", PhaseNames[(int)phase])
+            .Num("seconds", seconds).End();
+    }
+
+    void PlaySkillSound(BOSS_SKILL skill)
+    {
+        for (int i = 0; i < skillSounds.Length; i++)
+            if (skillSounds[i].skill == skill) SoundManager.PlaySfx(skillSounds[i].clip, skillSounds[i].volume);
+    }
+
+    float SkillDelay() => Scene.Random.Range(enemyAbility!.skill_delayMin, enemyAbility.skill_delayMax);
+
+    bool CanAct()
+    {
+        var gm = GameManager.Instance;
+        return enemyState != ENEMY_STATE.Locked && gm != null && gm.State == GameState.Playing;
+    }
+
+    /// <summary>Whether the skill may go: the player within reach (walls do not hide it) for the zone skills,
+    /// room for one more minion, or the player straight ahead for the bullet.</summary>
+    bool SkillReady(BOSS_SKILL skill) => skill switch
+    {
+        BOSS_SKILL.SpawnMinion => LivingMinions() < enemyAbility!.maxMinionOnScene,
+        BOSS_SKILL.FireBullet => Scene.Physics.Raycast(Transform.Position, Facing, 10f, enemyAbility!.layerTarget).Hit,
+        _ => Scene.Physics.CircleCast(Transform.Position, enemyAbility!.detectRadius, Vector2.Zero, 0f, enemyAbility.layerTarget).Hit,
+    };
+
+    /// <summary>
+    /// One skill's endless routine, one round after another: a random pause; the reach check (waited for frame by
+    /// frame); the gate (caged or out of play: a fresh pause and the gate again; another skill of this boss busy:
+    /// the next frame); the wind-up (the boss stops, "attack" and its sound) — the bullet instead keeps walking to
+    /// its cell and stops turning and looking; the act; a second's recovery. Every phase goes into the trace.
+    /// Waits are counted here frame by frame, so a round allocates nothing.
+    /// </summary>
+    IEnumerator SkillCo(BOSS_SKILL skill)
+    {
+        var a = enemyAbility!;
+        if (skill == BOSS_SKILL.SpawnMinion) spawnedMinionList ??= new List<Entity>(Math.Max(1, a.maxMinionOnScene));
+        windUpWait ??= Wait.ForSeconds(a.skill_offsetTime);
+        while (true)
+        {
+            float d = SkillDelay();
+            Phase(skill, SkillPhase.Pause, d);
+            double due = Time.Time + d;
+            while (Time.Time + 1e-6 < due) yield return null;
+
+            if (!SkillReady(skill))
+            {
+                Phase(skill, SkillPhase.Reach);
+                while (!SkillReady(skill)) yield return null;
+            }
+
+            while (true)
+            {
+                if (!CanAct())
+                {
+                    d = SkillDelay();
+                    Phase(skill, SkillPhase.Gate, d);
+                    due = Time.Time + d;
+                    while (Time.Time + 1e-6 < due) yield return null;
+                    continue;
+                }
+                if (!skillBusy) break;
+                yield return null;
+            }
+
+            skillBusy = true;
+            bool bullet = skill == BOSS_SKILL.FireBullet;
+            if (bullet)
+            {
+                allowCheckPlayerDistance = false;
+                allowCheckNextPos = false;
+                anim?.SetBool("attackFlame", true);
+            }
+            else
+            {
+                allowMoving = false;
+                anim?.SetTrigger("attack");
+                anim?.SetBool("skill", true);
+                SoundManager.PlaySfx(soundSkillWindup, skillWindup_volume);
+                Phase(skill, SkillPhase.WindUp, a.skill_offsetTime);
+                yield return windUpWait;
+            }
+
+            Phase(skill, SkillPhase.Act);
+            PlaySkillSound(skill);
+            switch (skill)
+            {
+                case BOSS_SKILL.SpreadBullet: SpreadAttack(); break;
+                case BOSS_SKILL.ThrowBomb: ThrowBomb(); break;
+                case BOSS_SKILL.Rocket: FireRocket(); break;
+                case BOSS_SKILL.FireMissile: FireMissiles(); break;
+                case BOSS_SKILL.SpawnMinion: SpawnMinion(); break;
+                case BOSS_SKILL.FireBullet: FireBullet(); break;
+            }
+
+            Phase(skill, SkillPhase.Recover, 1f);
+            yield return SkillAfterglow;
+            if (bullet)
+            {
+                anim?.SetBool("attackFlame", false);
+                allowCheckNextPos = true;
+                allowCheckPlayerDistance = true;
+            }
+            else
+            {
+                anim?.SetBool("skill", false);
+                allowMoving = true;
+            }
+            skillBusy = false;
+        }
+    }
+
+    void SpreadAttack()
+    {
+        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.ssb_bullet, false, Transform.Position);
+        var ring = e?.GetBehaviour<SpreadBullet>();
+        if (ring == null) return;
+        ring.damagePerBullet = enemyAbility.skill_damage;
+        e!.SetActive(true);
+    }
+
+    void ThrowBomb()
+    {
+        var player = GameManager.Instance?.playerController;
+        if (player == null) return; // nobody to throw at
+        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.throwBomb, true, Transform.Position);
+        var bomb = e?.GetBehaviour<BombController>();
+        if (bomb == null) return;
+        bomb.Init(enemyAbility.bombDamage, enemyAbility.bombExplosionStep, false);
+        bomb.FlyBombToTarget(player.GetClosestPoint());
+    }
+
+    void FireRocket()
+    {
+        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.rocket, false, Transform.Position);
+        var rocket = e?.GetBehaviour<Rocket>();
+        if (rocket == null) return;
+        if (e!.ActiveSelf) e.SetActive(false); // a copy still flying starts over from here
+        rocket.damage = enemyAbility.skill_damage;
+        e.SetActive(true);
+    }
+
+    void FireMissiles()
+    {
+        var t = enemyAbility!.missile_obj;
+        if (t == null) return;
+        for (int i = 0; i < enemyAbility.missile_number; i++) Scene.Instantiate(t, t.Position);
+    }
+
+    /// <summary>Drops minions that are gone or dead from the list and counts the rest.</summary>
+    int LivingMinions()
+    {
+        var list = spawnedMinionList;
+        if (list == null) return 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var m = list[i];
+            if (m.IsDestroyed || !m.ActiveInHierarchy || (m.GetBehaviour<EnemyController>()?.isDead ?? false)) list.RemoveAt(i);
+        }
+        return list.Count;
+    }
+
+    void SpawnMinion()
+    {
+        var t = enemyAbility!.minion;
+        if (t == null) return;
+        var m = Scene.Instantiate(t, GetClosestPoint());
+        AddMinion(m);
+        var order = m.GetBehaviour<SortingOrderLayer>();
+        if (order != null) order.offsetOrder = 1;
+        m.SetActive(true);
+        GameTrace.Begin("boss_minion")?.Ent("boss", Entity).Ent("minion", m).Int("minions", spawnedMinionList!.Count).End();
+    }
+
+    /// <summary>Right, or left when the boss is turned (yaw 180).</summary>
+    Vector2 Facing => Transform.FacesLeft ? new Vector2(-1, 0) : new Vector2(1, 0);
+
+    void FireBullet()
+    {
+        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.bullet, false, Transform.Position);
+        var shot = e?.GetBehaviour<Projectile>();
+        if (shot == null) return;
+        shot.Initialize(Entity, Facing, Vector2.Zero, enemyAbility.bulletDamage, enemyAbility.bulletSpeed);
+        e!.SetActive(true);
+    }
+
+    void FaceWalkingDirection()
+    {
+        if (!faceWalkingDirection || !allowMoving) return;
+        float dx = targetPoint.X - Transform.Position.X;
+        if (dx > 0.001f) Transform.LocalYaw = 0f;
+        else if (dx < -0.001f) Transform.LocalYaw = 180f;
+    }
+}

@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine.Content;
+using Engine.Content.Levels;
+using Engine.Core;
+using Engine.Input;
+using Game.Bombs;
+using Game.Core;
+using Game.Props;
+
+namespace Game.Run;
+
+/// <summary>
+/// Plays a level from a route plan and writes the timed input script that replays the same run. A plan names
+/// cells, not key timings, one command a line ('#' starts a comment):
+/// <code>
+/// go 5 9      walk to cell (5, 9) (column, row; row 0 is the bottom line) by the shortest free way,
+///             breaking bricks on the way when there is none
+/// bomb        place a bomb where the player stands
+/// hide        walk to the nearest cell out of reach of every bomb that counts down, and of the waiting
+///             bombs its blast will set off
+/// safe        wait until every bomb that counts down has blown (and what it set off)
+/// wait 1.5    stand still for that many seconds
+/// exit        walk onto the exit and through it (the door must be open by then)
+/// dig 9 4     break the brick on cell (9, 4): bomb it from the nearest cell with a way out, breaking the
+///             bricks in the way first (it expands into go, bomb, hide and safe steps)
+/// keys        dig out every key hidden in a brick and pick it and every loose key up, nearest first
+/// hunt        go after the enemies until none is left (they are bombed once they come in line)
+/// door        walk through the nearest open stage door into the next stage
+/// </code>
+/// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
+/// writes is exact for this seed: replaying it with the same seed reproduces the run.
+/// </summary>
+public sealed partial class PlanDriver
+{
+    public sealed record Step(string Op, int A, int B, double Seconds, int Line, bool Auto = false);
+
+    readonly List<Step> steps;
+    readonly string planFile;
+    readonly TextWriter output;
+    readonly StringBuilder script = new();
+    int index;
+    double waitUntil = -1;
+    Key heldKey = Key.None;
+    bool pressed;
+    double exitDeadline = -1;
+    double bombPressedAt = -1;
+    double quietSince = -1;
+
+    PlanDriver(List<Step> steps, string planFile, TextWriter output)
+    {
+        this.steps = steps; this.planFile = planFile; this.output = output;
+    }
+
+    /// <summary>Whether the plan ran to its end, or a step could not be done (said on the output).</summary>
+    public bool Finished => index >= steps.Count;
+    public bool Failed { get; private set; }
+    public string Script => script.ToString();
+
+    /// <summary>Where the script of a plan goes: "level2.solution.plan" gives "level2.solution.input".</summary>
+    public static string ScriptFileFor(string planFile) =>
+        (planFile.EndsWith(".plan", StringComparison.OrdinalIgnoreCase) ? planFile[..^5] : planFile) + ".input";
+
+    public static PlanDriver? Parse(string text, string file, TextWriter output, ContentErrorList errors)
+    {
+        var steps = new List<Step>();
+        var lines = text.Replace("\r", "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            string op = w[0].ToLowerInvariant();
+            int n = i + 1;
+            switch (op)
+            {
+                case "go" or "dig" when w.Length == 3 && int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int c) && int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int r):
+                    steps.Add(new Step(op, c, r, 0, n)); break;
+                case "wait" when w.Length == 2 && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0:
+                    steps.Add(new Step(op, 0, 0, s, n)); break;
+                case "bomb" or "hide" or "safe" or "exit" or "keys" or "door" or "hunt" when w.Length == 1:
+                    steps.Add(new Step(op, 0, 0, 0, n)); break;
+                default:
+                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys', 'hunt', 'door' or 'exit', found '{line.Trim()}'");
+                    break;
+            }
+        }
+        return errors.Count > 0 ? null : new PlanDriver(steps, file, output);
+    }
+
+    /// <summary>Sets this frame's input from the plan; call before each step.</summary>
+    public void Drive(Scene scene, float frameTime)
+    {
+        var game = GameManager.Instance;
+        if (pressed) { scene.Input.SetKey(Key.Space, false); pressed = false; }
+        if (game?.playerController == null || game.State == GameState.Menu) return; // the countdown
+        if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
+        if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
+        // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
+        for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, game.playerController); guard++) index++;
+        if (Finished) Hold(scene, frameTime, Key.None);
+    }
+
+    /// <summary>Acts on the current step for this frame; true when the step is done.</summary>
+    bool Act(Scene scene, float frameTime, Player.PlayerController player)
+    {
+        var step = steps[index];
+        var pos = player.Entity.Position;
+        var cell = LevelGrid.WorldToCell(pos);
+        bool centred = pos == LevelGrid.CellToWorld(cell.Column, cell.Row);
+        double now = scene.Time.RealTimeSinceStartup;
+        switch (step.Op)
+        {
+            case "wait" or "safe" when centred && Retreat(scene, cell, player.Entity) is { } away:
+                // An enemy next to a waiting player: step aside first.
+                steps.Insert(index, new Step("go", away.Item1, away.Item2, 0, step.Line, true));
+                return false;
+            case "wait":
+                Hold(scene, frameTime, Key.None);
+                if (waitUntil < 0) waitUntil = now + step.Seconds;
+                if (now + frameTime / 2 < waitUntil) return false;
+                waitUntil = -1;
+                return true;
+            case "safe":
+                // Quiet for a moment: a bomb set off by another blast waits a tenth of a second before it blows.
+                Hold(scene, frameTime, Key.None);
+                if (AnyBomb(scene)) { quietSince = -1; return false; }
+                if (quietSince < 0) quietSince = now;
+                if (now - quietSince < 0.3) return false;
+                quietSince = -1;
+                return true;
+            case "bomb":
+                if (bombPressedAt >= 0)
+                {
+                    // Done once the bomb lies in the player's cell (it appears with the step that saw the press).
+                    if (BombAt(scene, cell)) { bombPressedAt = -1; return true; }
+                    if (now - bombPressedAt > 0.1) Fail($"no bomb could be placed at {cell} (all bombs out?)");
+                    return false;
+                }
+                if (!centred) { Fail($"the player is between cells near {cell}; 'bomb' follows a 'go' or 'hide'"); return false; }
+                Hold(scene, frameTime, Key.None);
+                scene.Input.SetKey(Key.Space, true);
+                pressed = true;
+                bombPressedAt = now;
+                script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} press bomb\n"));
+                return false;
+            case "hunt":
+                if (!centred && heldKey != Key.None) return false;
+                var prey = NearestEnemy(scene, cell);
+                if (prey == null) return true;
+                steps.Insert(index, new Step("go", prey.Value.Item1, prey.Value.Item2, 0, step.Line, true));
+                return Act(scene, frameTime, player);
+            case "dig":
+            case "keys":
+                if (!centred && heldKey != Key.None) return false;
+                if (AnyBomb(scene)) { steps.Insert(index, new Step("safe", 0, 0, 0, step.Line, true)); return false; }
+                var more = step.Op == "dig" ? Dig(scene, cell, (step.A, step.B), player, step.Line) : NextKey(scene, cell, player, step.Line);
+                if (more == null) return false; // failed, said why
+                if (more.Count == 0) return true;
+                steps.InsertRange(index, more);
+                return false;
+            default: // go, hide, exit
+                if (!centred && heldKey != Key.None) return false; // on the way to the next cell centre
+                if (step.Op != "hide" && !AnyBomb(scene) && EnemyInReach(scene, cell, player))
+                {
+                    // An enemy in the line of a bomb here: blow it up on the way.
+                    steps.InsertRange(index, new[] { new Step("bomb", 0, 0, 0, step.Line, true), new Step("hide", 0, 0, 0, step.Line, true), new Step("safe", 0, 0, 0, step.Line, true) });
+                    return Act(scene, frameTime, player);
+                }
+                if (step.Op is "exit" or "door" && exitDeadline >= 0)
+                {
+                    // On the exit, still pushing so the door is used: the state leaves Playing when it is.
+                    if (now > exitDeadline) Fail($"the {(step.Op == "door" ? "stage door" : "exit")} did not let the player through (is it still locked?)");
+                    return false;
+                }
+                (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), "door" => StageDoorCell(scene, cell), _ => SafeCell(scene, cell, player.Entity) };
+                if (goal == null) { Fail(step.Op switch { "exit" => "the level has no exit", "door" => "no stage door is open", _ => $"no safe cell can be reached from {cell}" }); return false; }
+                if (step.Auto && step.Op == "go" && EnemyCells(scene, 0).Count == 0 && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
+                if (cell == goal.Value)
+                {
+                    if (step.Op is not ("exit" or "door")) return true;
+                    exitDeadline = now + 1;
+                    if (heldKey == Key.None) Hold(scene, frameTime, Key.Down);
+                    return false;
+                }
+                var next = NextCellAvoiding(scene, cell, goal.Value, player.Entity);
+                if (next == cell) { Hold(scene, frameTime, Key.None); return false; } // an enemy blocks the only way: wait
+                if (next == null && step.Op != "hide" && FirstBrickOnWay(scene, cell, goal.Value, player.Entity) is { } brick && brick != goal.Value)
+                {
+                    // Bricks in the way: break the first one, then walk on.
+                    Hold(scene, frameTime, Key.None);
+                    steps.Insert(index, new Step("dig", brick.Item1, brick.Item2, 0, step.Line, true));
+                    return false;
+                }
+                if (next == null && step.Auto)
+                {
+                    // A step the driver added went stale (a wall wandered into the way): drop it and its
+                    // follow-ups, and let the dig or key search that made them look again.
+                    while (index < steps.Count && steps[index].Auto && steps[index].Op is not ("dig" or "keys")) steps.RemoveAt(index);
+                    Hold(scene, frameTime, Key.None);
+                    return false;
+                }
+                if (next == null) { Fail($"no free way from {cell} to {goal.Value}"); return false; }
+                var d = (next.Value.Item1 - cell.Column, next.Value.Item2 - cell.Row);
+                Hold(scene, frameTime, d switch { (1, 0) => Key.Right, (-1, 0) => Key.Left, (0, 1) => Key.Up, _ => Key.Down });
+                return false;
+        }
+    }
+
+    /// <summary>The steps that break the brick at <paramref name="target"/> (none when it is already gone), or
+    /// null when it cannot be reached.</summary>
+    List<Step>? Dig(Scene scene, (int C, int R) from, (int C, int R) target, Player.PlayerController player, int line)
+    {
+        if (BrickAt(scene, target) == null) return new List<Step>();
+        int range = player.playerBombManager?.longExplosionStep ?? 1;
+        var reach = Reachable(scene, from, player.Entity);
+        // The nearest cell from which a bomb reaches the brick and the player can still get out of the blast.
+        (int, int)? spot = null;
+        foreach (var c in reach.Order)
+            if (InLine(scene, c, target, range) && CanEscape(scene, c, range, player.Entity)) { spot = c; break; }
+        if (spot is { } s)
+            return new List<Step> { new("go", s.Item1, s.Item2, 0, line, true), new("bomb", 0, 0, 0, line, true), new("hide", 0, 0, 0, line, true), new("safe", 0, 0, 0, line, true), new("dig", target.C, target.R, 0, line, true) };
+
+        // Out of reach: break the first brick on the cheapest way there (bricks cost more than free cells).
+        var first = FirstBrickOnWay(scene, from, target, player.Entity);
+        if (first == null || first.Value == target) { Fail($"the brick at {target} cannot be bombed from anywhere the player can reach"); return null; }
+        return new List<Step> { new("dig", first.Value.Item1, first.Value.Item2, 0, line, true), new("dig", target.C, target.R, 0, line, true) };
+    }
+
+    /// <summary>Steps to fetch the nearest key still in the level (dig it out, walk onto it), then look again.</summary>
+    List<Step>? NextKey(Scene scene, (int C, int R) from, Player.PlayerController player, int line)
+    {
+        var keys = new List<(int C, int R)>();
+        var items = new List<Item>();
+        scene.FindBehaviours(items);
+        foreach (var i in items) if (i.itemType == ITEM_TYPE.Key) keys.Add(LevelGrid.WorldToCell(i.Entity.Position));
+        var slots = new List<SpawnItemObject>();
+        scene.FindBehaviours(slots);
+        foreach (var slot in slots)
+            if (slot.spawnItem?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key }) keys.Add(LevelGrid.WorldToCell(slot.Transform.Position));
+        if (keys.Count == 0) return new List<Step>();
+        var nearest = keys.MinBy(k => Math.Abs(k.C - from.C) + Math.Abs(k.R - from.R));
+        return new List<Step> { new("dig", nearest.C, nearest.R, 0, line, true), new("go", nearest.C, nearest.R, 0, line, true), new("keys", 0, 0, 0, line, true) };
+    }
+
+    /// <summary>The time a command written now is applied at: the end of the coming step, to the millisecond below.</summary>
+    static double At(Scene scene, float frameTime) => Math.Floor((scene.Time.RealTimeSinceStartup + frameTime) * 1000) / 1000;
+
+    void Fail(string why)
+    {
+        Failed = true;
+        output.WriteLine($"{planFile}:{steps[index].Line}: {why}");
+    }
+
+    void Hold(Scene scene, float frameTime, Key key)
+    {
+        if (key == heldKey) return;
+        var input = scene.Input;
+        if (heldKey != Key.None) input.SetKey(heldKey, false);
+        if (key != Key.None) input.SetKey(key, true);
+        heldKey = key;
+        double at = At(scene, frameTime);
+        string word = key switch { Key.Right => "right", Key.Left => "left", Key.Up => "up", Key.Down => "down", _ => "none" };
+        script.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.000} {word}\n"));
+    }
+}

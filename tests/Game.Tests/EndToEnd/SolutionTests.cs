@@ -1,0 +1,124 @@
+using Engine.Content;
+using Engine.Content.Levels;
+using Engine.Hosting;
+using Game.Run;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// Every play level of worlds.json ships a solution script (levels/worldW/levelL.solution.input) that wins it
+/// headless from a fresh store with seed 1, within the script's own time.
+/// </summary>
+public class SolutionTests
+{
+    static string Content()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
+                return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
+    }
+
+    /// <summary>Plays one level with its script; null when it is won, otherwise what went wrong.</summary>
+    internal static string? Verdict(string content, int world, int level)
+    {
+        string name = $"world {world} level {level}";
+        string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.solution.input");
+        if (!File.Exists(script)) return $"{name}: no solution script ({Path.GetRelativePath(content, script)})";
+        var parseErrors = new ContentErrorList();
+        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors).Duration;
+        if (parseErrors.Count > 0) return $"{name}: the script does not read: {parseErrors[0]}";
+
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = world, Level = level, Seed = 1, InputScript = script, ContentDir = content,
+            Seconds = duration + 1, Route = true,
+        }, output);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string end = lines.LastOrDefault(l => l.StartsWith("play: world", StringComparison.Ordinal)) ?? "";
+        if (code == 0 && end.Contains("state Success,", StringComparison.Ordinal)) return null;
+
+        string last = lines.LastOrDefault(l => l.Contains(" s  cell ", StringComparison.Ordinal)) ?? "(the player never appeared)";
+        string what = end.Contains("state WatingForSave", StringComparison.Ordinal) || end.Contains("state GameOver", StringComparison.Ordinal)
+            ? "the player died"
+            : end.Contains("state Playing", StringComparison.Ordinal) ? $"time out: still playing after the script's {duration + 1:0.##} s"
+            : code != 0 ? $"the run failed (exit code {code}): {string.Join(" / ", lines.TakeLast(3))}"
+            : "the level ended without a win";
+        return $"{name}: {what}; last seen: {last}";
+    }
+
+    [Fact]
+    public void Every_play_level_is_won_by_its_solution_script()
+    {
+        string content = Content();
+        var worlds = GameSession.LoadContent(content, new Engine.Core.LayerTable(), out var errors).Worlds;
+        Assert.Empty(errors);
+        var levels = worlds.AllLevels().ToList();
+        Assert.NotEmpty(levels);
+
+        // Each run has its own scene on its own thread, so the levels play side by side.
+        var verdicts = new string?[levels.Count];
+        Parallel.For(0, levels.Count, i => verdicts[i] = Verdict(content, levels[i].World, levels[i].Level));
+        var failed = verdicts.Where(v => v != null).ToList();
+        Assert.True(failed.Count == 0, $"{failed.Count} of {levels.Count} levels are not won by their solution (first in play order first):\n" + string.Join("\n", failed));
+    }
+
+    [Fact]
+    public void A_route_plan_plays_the_level_and_writes_the_script_that_replays_the_win()
+    {
+        string content = Content();
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string plan = Path.Combine(dir, "route.plan");
+            File.WriteAllText(plan, "go 5 9   # beside the key's brick\nbomb\nhide\nsafe\ngo 6 9\nexit\n");
+            var output = new StringWriter();
+            Assert.Equal(0, HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, PlanFile = plan }, output));
+            Assert.Contains("state Success,", output.ToString());
+
+            string script = Path.Combine(dir, "route.input");
+            var replay = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, InputScript = script }, replay);
+            Assert.Contains("state Success,", replay.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_route_lists_the_hidden_items_and_each_change_of_cell_state_keys_and_health()
+    {
+        string content = Content();
+        var output = new StringWriter();
+        HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            World = 1, Level = 1, ContentDir = content, Route = true,
+            InputScript = Path.Combine(content, "levels", "world1", "level1.solution.input"),
+        }, output);
+        var lines = output.ToString().Split('\n');
+        Assert.StartsWith("hidden: Key (6, 9), ", lines[0]);
+        Assert.Contains(lines, l => l.EndsWith(" s  cell (1, 9)  Playing  keys 0/1  health 3", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("  Success  keys 1/1", StringComparison.Ordinal));
+        // One line per change: two lines in a row never say the same.
+        var route = lines.Where(l => l.Contains(" s  cell ", StringComparison.Ordinal)).Select(l => l[l.IndexOf("cell", StringComparison.Ordinal)..]).ToList();
+        Assert.All(route.Zip(route.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+    }
+
+    [Theory]
+    [InlineData("go 5\n", "route.plan:1:1: expected 'go COLUMN ROW'")]
+    [InlineData("wait 1\ngo 0 0\n", "route.plan:2: no free way from (1, 9) to (0, 0)")]
+    [InlineData("bomb\ngo 2 9\nbomb\n", "route.plan:3: no bomb could be placed at (2, 9)")]
+    public void A_plan_that_cannot_be_played_says_which_line_and_why(string plan, string expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "route.plan");
+            File.WriteAllText(file, plan);
+            var output = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = Content(), PlanFile = file, Seconds = 20 }, output);
+            Assert.Contains(expected, output.ToString().Replace(dir + Path.DirectorySeparatorChar, ""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -134,6 +134,7 @@ public class LevelFlowTests
     [Theory]
     [InlineData(1, "world1_play")]
     [InlineData(2, "world2_play")]
+    [InlineData(3, "world3_play")]
     public void A_level_plays_the_music_of_its_world(int world, string music)
     {
         var (scene, host) = Start(world, 1);

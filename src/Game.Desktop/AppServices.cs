@@ -33,8 +33,9 @@ public sealed class AppServices : IDisposable
     public SystemLinkOpener Links { get; }
     public QuitFlag App { get; } = new();
 
-    /// <summary>Finds (and creates) the data folder, opens the log and the store.</summary>
-    /// <exception cref="IOException">The data folder cannot be created.</exception>
+    /// <summary>Finds (and creates) the data folder, opens the log and the store. Once the log is open, whatever
+    /// stops the start is written to it (the file as well as the console) before it is thrown.</summary>
+    /// <exception cref="IOException">The data folder cannot be created (there is no log file then).</exception>
     /// <exception cref="StoreLockedException">Another copy of the game uses the folder.</exception>
     public static AppServices Open(string? dataDirOverride)
     {
@@ -47,8 +48,9 @@ public sealed class AppServices : IDisposable
             log.Info($"Data folder: {folder}");
             return new AppServices(folder, log, store, analytics);
         }
-        catch
+        catch (Exception ex)
         {
+            log.Error(ex is StoreLockedException ? ex.Message : $"Gridblast cannot start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             log.Dispose();
             throw;
         }

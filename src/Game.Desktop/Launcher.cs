@@ -192,15 +192,18 @@ public static class Launcher
         {
             app = AppServices.Open(options.DataDir);
         }
-        catch (StoreLockedException ex)
+        catch (StoreLockedException)
         {
-            Console.Error.WriteLine(ex.Message);
-            return ExitCodes.DataFolderInUse;
+            return ExitCodes.DataFolderInUse; // already in the log and on the console
         }
         catch (IOException ex)
         {
-            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}");
+            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
             return ExitCodes.Failed;
+        }
+        catch (Exception)
+        {
+            return ExitCodes.Failed; // already in the log and on the console
         }
 
         using (app)

@@ -34,8 +34,13 @@ public sealed class InputScript
     enum Op { Hold, Press, HoldButton, Release, Click }
     sealed record Command(double Time, Op Op, string[] Args, int Line);
 
+    /// <summary>The longest run a script may describe: an hour.</summary>
+    public const double MaxSeconds = 3600;
+
     /// <param name="buttons">names of the named buttons the game binds, which the script may press by name</param>
-    public static InputScript Parse(string text, string file, ContentErrorList errors, IEnumerable<string>? buttons = null)
+    /// <param name="runSeconds">When the run ends: a time after it is an error (it would never be reached, and a
+    /// script without a run length sets the run's length).</param>
+    public static InputScript Parse(string text, string file, ContentErrorList errors, IEnumerable<string>? buttons = null, double runSeconds = MaxSeconds)
     {
         var s = new InputScript();
         if (buttons != null) foreach (var b in buttons) s.buttonNames[Word(b)] = b;
@@ -48,9 +53,14 @@ public sealed class InputScript
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0)
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
             {
                 errors.Add(new ContentError(file, i + 1, 1, $"expected a time in seconds, found '{parts[0]}'"));
+                continue;
+            }
+            if (t > runSeconds)
+            {
+                errors.Add(new ContentError(file, i + 1, 1, $"time {t.ToString(CultureInfo.InvariantCulture)} is after the run ends at {runSeconds.ToString(CultureInfo.InvariantCulture)} s"));
                 continue;
             }
             if (t < last) errors.Add(new ContentError(file, i + 1, 1, $"time {t} goes back before {last}"));
@@ -68,7 +78,7 @@ public sealed class InputScript
             else { op = Op.Hold; args = words; }
             if (op == Op.Click)
             {
-                if (args.Length != 2 || !float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _) || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                if (args.Length != 2 || !Coordinate(args[0]) || !Coordinate(args[1]))
                 { errors.Add(new ContentError(file, i + 1, 1, "'click' needs x and y in screen pixels")); continue; }
             }
             else
@@ -86,6 +96,9 @@ public sealed class InputScript
         }
         return s;
     }
+
+    static bool Coordinate(string word) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v);
 
     static Key KeyFor(string word) => word switch
     {

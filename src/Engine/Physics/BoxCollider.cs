@@ -6,7 +6,8 @@ namespace Engine.Physics;
 /// <summary>An axis-aligned box; its size is scaled by the entity's scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Data] Vector2 size = Vector2.One;
+    // A cell is 0.64; bigger shapes would sit in thousands of grid cells at once.
+    [Data, Range(0, 20)] Vector2 size = Vector2.One;
 
     public Vector2 Size { get => size; set { size = value; Changed(); } }
 

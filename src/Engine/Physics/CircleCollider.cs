@@ -6,7 +6,7 @@ namespace Engine.Physics;
 /// <summary>A circle; its radius is scaled by the larger axis of the entity's scale.</summary>
 public sealed class CircleCollider : Collider
 {
-    [Data] float radius = 0.5f;
+    [Data, Range(0, 10)] float radius = 0.5f;
 
     public float Radius { get => radius; set { radius = value; Changed(); } }
 

@@ -10,7 +10,7 @@ namespace Engine.Physics;
 public abstract class Collider : Behaviour
 {
     static int nextKey;
-    [Data] Vector2 offset;
+    [Data, Range(-20, 20)] Vector2 offset;
     [Data] bool isTrigger;
 
     internal readonly int Key = Interlocked.Increment(ref nextKey);

@@ -25,6 +25,14 @@ public interface IKeyValueStore
     /// missing or holds an int.</summary>
     float GetFloat(string key, float defaultValue = 0f);
 
+    /// <summary>True with the int stored under <paramref name="key"/>; false when the key is missing or holds a
+    /// float.</summary>
+    bool TryGetInt(string key, out int value);
+
+    /// <summary>True with the float stored under <paramref name="key"/>; false when the key is missing or holds an
+    /// int.</summary>
+    bool TryGetFloat(string key, out float value);
+
     /// <summary>Store an int, replacing whatever the key held before (of either kind).</summary>
     void SetInt(string key, int value);
 

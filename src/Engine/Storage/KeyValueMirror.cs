@@ -21,6 +21,22 @@ internal sealed class KeyValueMirror
         return _values.TryGetValue(key, out StoredValue value) && value.Kind == StoredKind.Float ? value.Float : defaultValue;
     }
 
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool found = _values.TryGetValue(key, out StoredValue stored) && stored.Kind == StoredKind.Int;
+        value = found ? stored.Int : 0;
+        return found;
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool found = _values.TryGetValue(key, out StoredValue stored) && stored.Kind == StoredKind.Float;
+        value = found ? stored.Float : 0f;
+        return found;
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -17,6 +17,10 @@ public sealed class MemoryStore : IKeyValueStore
 
     public float GetFloat(string key, float defaultValue = 0f) => _mirror.GetFloat(key, defaultValue);
 
+    public bool TryGetInt(string key, out int value) => _mirror.TryGetInt(key, out value);
+
+    public bool TryGetFloat(string key, out float value) => _mirror.TryGetFloat(key, out value);
+
     public bool HasKey(string key) => _mirror.HasKey(key);
 
     public IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries() => _mirror.Entries();

@@ -13,8 +13,12 @@ namespace Engine.Storage;
 /// on, <see cref="LastWriteFailed"/> becomes true, an error is logged once per run of failures, and the disk copy is
 /// marked out of step: the next write rewrites the whole table from the mirror in one transaction, so nothing is lost
 /// if the disk recovers.</para>
-/// <para>An unreadable file is moved aside (see <see cref="MovedAsidePath"/>) and the store starts empty.
-/// If the file cannot be opened at all, the store runs from memory only (<see cref="IsPersistent"/> is false).</para>
+/// <para>At close, writes still out of step are tried once more and the write-ahead file is checkpointed and cut back;
+/// what could still not be saved is named in an error.</para>
+/// <para>A file that is unreadable, or is not the game's (another <c>kv</c> layout), is moved aside (see
+/// <see cref="MovedAsidePath"/>) and the store starts empty. A data folder that cannot be written is read without
+/// changing it (<see cref="IsReadOnly"/>): play goes on with the progress found there, unsaved. If the file cannot be
+/// opened at all, the store runs from memory only (<see cref="IsPersistent"/> is false).</para>
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore, IDisposable
 {
@@ -25,18 +29,20 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     private readonly ILog _log;
     private readonly FileStream? _lock;
     private readonly SqliteWriter? _writer;
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private bool _outOfStep;
+    private bool _clearUnsaved;
     private int _failedWrites;
     private bool _disposed;
 
-    private SqliteStore(string path, KeyValueMirror mirror, ILog log, FileStream? fileLock, SqliteConnection? db, string? movedAside)
+    private SqliteStore(string path, KeyValueMirror mirror, ILog log, FileStream? fileLock, SqliteWriter? writer, string? movedAside)
     {
         DatabasePath = path;
         MovedAsidePath = movedAside;
         _mirror = mirror;
         _log = log;
         _lock = fileLock;
-        _writer = db == null ? null : new SqliteWriter(db);
+        _writer = writer;
     }
 
     private enum WriteOp
@@ -61,6 +67,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     /// <summary>False when the database could not be opened and values live in memory only.</summary>
     public bool IsPersistent => _writer != null;
 
+    /// <summary>True when the data folder cannot be written: progress found there was read, nothing is saved.</summary>
+    public bool IsReadOnly { get; private init; }
+
     /// <summary>True when the most recent write did not reach the disk (the mirror still has the value).</summary>
     public bool LastWriteFailed { get; private set; }
 
@@ -69,7 +78,11 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public static SqliteStore Open(string folder, ILog log) => Open(folder, log, static () => DateTime.Now);
 
     /// <param name="clock">Local time used to name a moved-aside file.</param>
-    internal static SqliteStore Open(string folder, ILog log, Func<DateTime> clock)
+    internal static SqliteStore Open(string folder, ILog log, Func<DateTime> clock) => Open(folder, log, clock, StoreLock.Acquire);
+
+    /// <param name="takeLock">Takes the folder's lock file for writing (tests pass one that fails as a read-only
+    /// folder does, since root writes through permissions).</param>
+    internal static SqliteStore Open(string folder, ILog log, Func<DateTime> clock, Func<string, FileStream> takeLock)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -80,10 +93,15 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            fileLock = StoreLock.Acquire(folder);
+            fileLock = takeLock(folder);
         }
         catch (Exception ex) when (ex is (IOException or UnauthorizedAccessException) and not StoreLockedException)
         {
+            if (Directory.Exists(folder))
+            {
+                return OpenReadOnly(folder, path, mirror, log, ex.Message);
+            }
+
             log.Error($"Cannot use data folder {folder}: {ex.Message}. Progress will not be saved this session.");
             return new SqliteStore(path, mirror, log, null, null, null);
         }
@@ -102,6 +120,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public int GetInt(string key, int defaultValue = 0) => _mirror.GetInt(key, defaultValue);
 
     public float GetFloat(string key, float defaultValue = 0f) => _mirror.GetFloat(key, defaultValue);
+
+    public bool TryGetInt(string key, out int value) => _mirror.TryGetInt(key, out value);
+
+    public bool TryGetFloat(string key, out float value) => _mirror.TryGetFloat(key, out value);
 
     public bool HasKey(string key) => _mirror.HasKey(key);
 
@@ -139,13 +161,94 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
 
         _disposed = true;
-        _writer?.Dispose();
+        if (_writer != null)
+        {
+            SaveAtClose(_writer);
+            _writer.Dispose();
+        }
+        else if (_unsaved.Count > 0 || _clearUnsaved)
+        {
+            _log.Error($"Progress of this session was not saved to {DatabasePath}; lost: {DescribeUnsaved()}.");
+        }
+
         _lock?.Dispose();
+    }
+
+    /// <summary>Last chance for writes that failed (the disk may have room again); then cut the write-ahead file back
+    /// so it does not hold on to space the disk needs.</summary>
+    private void SaveAtClose(SqliteWriter writer)
+    {
+        if (_outOfStep)
+        {
+            try
+            {
+                writer.ReplaceAll(_mirror);
+                _log.Info($"Progress file {DatabasePath}: the {_failedWrites} write(s) that had failed were saved at exit.");
+                _outOfStep = false;
+            }
+            catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+            {
+                _log.Error($"Progress could not be saved at exit to {DatabasePath} ({ex.Message}); lost: {DescribeUnsaved()}.");
+            }
+        }
+
+        try
+        {
+            writer.Checkpoint();
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            _log.Warning($"Progress file {DatabasePath}: the write-ahead file could not be folded in at exit ({ex.Message}); it is kept and read at the next start.");
+        }
+    }
+
+    private string DescribeUnsaved()
+    {
+        const int Shown = 10;
+        var keys = _unsaved.Order(StringComparer.Ordinal).Take(Shown).Select(k => $"'{k}'").ToList();
+        if (_unsaved.Count > Shown)
+        {
+            keys.Add($"and {_unsaved.Count - Shown} more");
+        }
+
+        if (_clearUnsaved)
+        {
+            keys.Insert(0, "the clearing of all progress");
+        }
+
+        return keys.Count == 0 ? "the changes of this session" : string.Join(", ", keys);
+    }
+
+    private static SqliteStore OpenReadOnly(string folder, string path, KeyValueMirror mirror, ILog log, string why)
+    {
+        FileStream? fileLock = StoreLock.TryTakeReadOnly(folder);
+        string found = "there is no progress in it yet";
+        if (File.Exists(path))
+        {
+            found = LoadWithoutChanging(path, mirror, log, out string problem) ? "the progress in it was read" : $"its progress file could not be read ({problem})";
+        }
+
+        log.Error($"Data folder {folder} cannot be written ({why}): {found} and play goes on, but progress will not be saved this session.");
+        return new SqliteStore(path, mirror, log, fileLock, null, null) { IsReadOnly = true };
+    }
+
+    /// <summary>Load <paramref name="path"/> into the mirror without changing anything on disk.</summary>
+    private static bool LoadWithoutChanging(string path, KeyValueMirror mirror, ILog log, out string problem)
+    {
+        SqliteOpenResult result = SqliteStoreFile.TryOpen(path, mirror, log, readOnly: true, out SqliteConnection? db, out problem);
+        if (result == SqliteOpenResult.Failed)
+        {
+            // SQLite could not make its shared-memory file beside a WAL database; open it as a file nobody changes.
+            result = SqliteStoreFile.TryOpen(path, mirror, log, SqliteStoreFile.ImmutableConnectionString(path), out db, out problem);
+        }
+
+        db?.Dispose(); // everything is in the mirror now
+        return result == SqliteOpenResult.Ok;
     }
 
     private static SqliteStore OpenLocked(string path, KeyValueMirror mirror, ILog log, FileStream fileLock, Func<DateTime> clock)
     {
-        SqliteOpenResult result = SqliteStoreFile.TryOpen(path, mirror, log, out SqliteConnection? db, out string problem);
+        SqliteOpenResult result = SqliteStoreFile.TryOpen(path, mirror, log, readOnly: false, out SqliteConnection? db, out string problem);
         string? movedAside = null;
         if (result == SqliteOpenResult.Unreadable)
         {
@@ -157,17 +260,30 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             }
 
             movedAside = target;
-            log.Warning($"Progress file {path} is unreadable ({problem}). It was moved to {target} and progress starts fresh.");
-            result = SqliteStoreFile.TryOpen(path, mirror, log, out db, out problem);
+            log.Warning($"Progress file {path} is unreadable or not the game's ({problem}). It was moved to {target} and progress starts fresh.");
+            result = SqliteStoreFile.TryOpen(path, mirror, log, readOnly: false, out db, out problem);
         }
 
-        if (result != SqliteOpenResult.Ok)
+        SqliteWriter? writer = null;
+        try
         {
-            log.Error($"Cannot open progress file {path} ({problem}). Progress will not be saved this session.");
+            writer = result == SqliteOpenResult.Ok ? new SqliteWriter(db!) : null;
+        }
+        catch (SqliteException ex)
+        {
+            db!.Dispose();
+            problem = ex.Message;
+        }
+
+        if (writer == null)
+        {
+            // Still show the progress that is there (a full disk, say, can refuse the files a writer needs).
+            string found = movedAside == null && File.Exists(path) && LoadWithoutChanging(path, mirror, log, out _) ? "; the progress in it was read" : "";
+            log.Error($"Cannot open progress file {path} for writing ({problem}){found}. Progress will not be saved this session.");
             return new SqliteStore(path, mirror, log, fileLock, null, movedAside);
         }
 
-        return new SqliteStore(path, mirror, log, fileLock, db, movedAside);
+        return new SqliteStore(path, mirror, log, fileLock, writer, movedAside);
     }
 
     private void Set(string key, StoredValue value)
@@ -184,8 +300,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     {
         if (_writer == null)
         {
-            // A memory-only store said so once at open; its writes simply stay unsaved.
+            // A memory-only store said so once at open; its changes are named once more at close.
             LastWriteFailed = true;
+            NoteUnsaved(key);
             return false;
         }
 
@@ -222,13 +339,31 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         LastWriteFailed = false;
         _outOfStep = false;
         _failedWrites = 0;
+        _unsaved.Clear();
+        _clearUnsaved = false;
         return true;
+    }
+
+    /// <summary>Remember a change the disk does not have (null: every key was deleted).</summary>
+    private void NoteUnsaved(string? key)
+    {
+        if (key == null)
+        {
+            _unsaved.Clear();
+            _clearUnsaved = true;
+        }
+        else
+        {
+            _unsaved.Add(key);
+        }
     }
 
     private void ReportFailure(WriteOp op, string? key, Exception ex)
     {
         _failedWrites++;
         _outOfStep = true;
+        NoteUnsaved(key);
+
         if (!LastWriteFailed)
         {
             string what = op switch

@@ -27,36 +27,69 @@ internal static class SqliteStoreFile
         Pooling = false,
     }.ToString();
 
-    /// <summary>Open the database, check it and load every row into <paramref name="into"/>.</summary>
+    // A folder we cannot write: read what is there and change nothing. Immutable skips the locking files SQLite could
+    // not create there; it is only tried when a plain read-only open fails.
+    public static string ReadOnlyConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    }.ToString();
+
+    public static string ImmutableConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1",
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+    }.ToString();
+
+    /// <summary>Open the database, check that it is ours and sound, and load every row into <paramref name="into"/>.
+    /// With <paramref name="readOnly"/> nothing is created or changed (a data folder that cannot be written).</summary>
     public static SqliteOpenResult TryOpen(
-        string path, KeyValueMirror into, ILog log, out SqliteConnection? connection, out string problem)
+        string path, KeyValueMirror into, ILog log, bool readOnly, out SqliteConnection? connection, out string problem) =>
+        TryOpen(path, into, log, readOnly ? ReadOnlyConnectionString(path) : ConnectionString(path), readOnly, out connection, out problem);
+
+    /// <summary>As above, read-only, through <paramref name="readOnlyConnection"/>.</summary>
+    public static SqliteOpenResult TryOpen(
+        string path, KeyValueMirror into, ILog log, string readOnlyConnection, out SqliteConnection? connection, out string problem) =>
+        TryOpen(path, into, log, readOnlyConnection, readOnly: true, out connection, out problem);
+
+    private static SqliteOpenResult TryOpen(
+        string path, KeyValueMirror into, ILog log, string connectionString, bool readOnly, out SqliteConnection? connection, out string problem)
     {
         connection = null;
         problem = string.Empty;
-        var db = new SqliteConnection(ConnectionString(path));
+        var db = new SqliteConnection(connectionString);
         string stage = "open it";
         try
         {
             db.Open();
-            stage = "switch it to WAL";
-            string? mode = Scalar(db, "PRAGMA journal_mode=WAL;");
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                log.Warning($"Progress file {path}: WAL journal not available (journal mode is '{mode}'); writes stay durable.");
-            }
-
-            Execute(db, "PRAGMA synchronous=FULL;");
             stage = "check it";
-            string? damage = QuickCheck(db);
+            string? damage = QuickCheck(db) is { } complaints ? "integrity check reports: " + complaints : ForeignLayout(db);
             if (damage != null)
             {
                 db.Dispose();
-                problem = "integrity check reports: " + damage;
+                problem = damage;
                 return SqliteOpenResult.Unreadable;
             }
 
-            stage = "create its table";
-            Execute(db, Schema);
+            if (!readOnly)
+            {
+                stage = "switch it to WAL";
+                string? mode = Scalar(db, "PRAGMA journal_mode=WAL;");
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                {
+                    log.Warning($"Progress file {path}: WAL journal not available (journal mode is '{mode}'); writes stay durable.");
+                }
+
+                Execute(db, "PRAGMA synchronous=FULL;");
+
+                // Checkpoints cut the write-ahead file back to this size, so a run of failed writes cannot keep it big.
+                Execute(db, "PRAGMA journal_size_limit=1048576;");
+                stage = "create its table";
+                Execute(db, Schema);
+            }
+
             stage = "load it";
             Load(db, into, log, path);
             connection = db;
@@ -69,9 +102,52 @@ internal static class SqliteStoreFile
             int code = ex.SqliteErrorCode & 0xFF;
             problem = $"SQLite error {code} while trying to {stage}: {ex.Message}";
             bool unreadable = code is SqliteCorrupt or SqliteNotADatabase
-                || (code == SqliteError && stage == "load it"); // a kv table with other columns
+                || (code == SqliteError && stage == "load it"); // a kv the layout check did not foresee
             return unreadable ? SqliteOpenResult.Unreadable : SqliteOpenResult.Failed;
         }
+    }
+
+    /// <summary>
+    /// Null when the file holds nothing named <c>kv</c> or our own <c>kv</c> table; else what is wrong with it. A file
+    /// with another <c>kv</c> (a view, other columns, no primary key, an integer key) cannot hold our progress.
+    /// </summary>
+    private static string? ForeignLayout(SqliteConnection db)
+    {
+        using (SqliteCommand kind = db.CreateCommand())
+        {
+            kind.CommandText = "SELECT type FROM sqlite_master WHERE name = 'kv' COLLATE NOCASE;";
+            object? type = kind.ExecuteScalar();
+            if (type == null)
+            {
+                return null;
+            }
+
+            if (!"table".Equals(type as string, StringComparison.Ordinal))
+            {
+                return $"it holds a {type} named kv, not the game's table";
+            }
+        }
+
+        var found = new List<string>();
+        using SqliteCommand columns = db.CreateCommand();
+        columns.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('kv');";
+        using SqliteDataReader reader = columns.ExecuteReader();
+        while (reader.Read())
+        {
+            found.Add($"{reader.GetString(0)} {reader.GetString(1)}{(reader.GetInt64(3) > 0 ? " PRIMARY KEY" : "")}{(reader.GetInt64(2) > 0 ? " NOT NULL" : "")}");
+        }
+
+        string[] expected = { "key TEXT PRIMARY KEY NOT NULL", "kind INTEGER NOT NULL", "ival INTEGER", "fval REAL" };
+        if (!found.SequenceEqual(expected, StringComparer.Ordinal))
+        {
+            return $"its kv table has the columns ({string.Join(", ", found)}), not the game's ({string.Join(", ", expected)})";
+        }
+
+        // The game never puts a trigger on its table; one could refuse or change every write.
+        using SqliteCommand triggers = db.CreateCommand();
+        triggers.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'trigger' AND tbl_name = 'kv' COLLATE NOCASE;";
+        long count = (long)(triggers.ExecuteScalar() ?? 0L);
+        return count == 0 ? null : $"its kv table has {count} trigger(s), which the game's never has";
     }
 
     /// <summary>
@@ -151,7 +227,7 @@ internal static class SqliteStoreFile
     {
         into.Clear();
         using SqliteCommand command = db.CreateCommand();
-        command.CommandText = "SELECT key, kind, ival, fval FROM kv;";
+        command.CommandText = "SELECT key, kind, ival, fval, typeof(ival), typeof(fval) FROM kv;";
         using SqliteDataReader reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -165,7 +241,20 @@ internal static class SqliteStoreFile
             long kind = reader.GetInt64(1);
             if (kind == (long)StoredKind.Int && !reader.IsDBNull(2))
             {
-                into.Set(key, StoredValue.FromInt(unchecked((int)reader.GetInt64(2))));
+                // Only a stored whole number that fits an int is one; text or 2^40 read as the key's default.
+                long whole = reader.GetString(4) == "integer" ? reader.GetInt64(2) : long.MinValue;
+                if (whole is >= int.MinValue and <= int.MaxValue)
+                {
+                    into.Set(key, StoredValue.FromInt((int)whole));
+                }
+                else
+                {
+                    log.Warning($"Progress file {path}: key '{ContentSafe(key)}' holds {Describe(reader, 2)}, not a whole number the game can use; it reads as its default.");
+                }
+            }
+            else if (kind == (long)StoredKind.Float && reader.GetString(5) is not ("real" or "integer" or "null"))
+            {
+                log.Warning($"Progress file {path}: key '{ContentSafe(key)}' holds {reader.GetString(5)}, not a number the game can use; it reads as its default.");
             }
             else if (kind == (long)StoredKind.Float)
             {
@@ -175,10 +264,19 @@ internal static class SqliteStoreFile
             }
             else
             {
-                log.Warning($"Progress file {path}: ignoring key '{key}' with unknown kind {kind}.");
+                log.Warning($"Progress file {path}: ignoring key '{ContentSafe(key)}' with unknown kind {kind}.");
             }
         }
     }
+
+    private static string Describe(SqliteDataReader reader, int column)
+    {
+        string text = Convert.ToString(reader.GetValue(column), CultureInfo.InvariantCulture) ?? "";
+        return $"{reader.GetString(4)} '{ContentSafe(text)}'";
+    }
+
+    // A key or value from the file is outside input: quote only a short prefix of it.
+    private static string ContentSafe(string text) => text.Length <= 40 ? text : text[..37] + "...";
 
     private static string? Scalar(SqliteConnection db, string sql)
     {

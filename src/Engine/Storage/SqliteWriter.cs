@@ -86,6 +86,18 @@ internal sealed class SqliteWriter : IDisposable
         }
     }
 
+    /// <summary>Fold the write-ahead file into the database and cut it to nothing.</summary>
+    public void Checkpoint()
+    {
+        using SqliteCommand command = _db.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+        using SqliteDataReader reader = command.ExecuteReader();
+        if (reader.Read() && reader.GetInt64(0) != 0)
+        {
+            throw new InvalidOperationException("the checkpoint was blocked");
+        }
+    }
+
     public void Dispose()
     {
         _upsert.Dispose();

@@ -45,6 +45,28 @@ internal static class StoreLock
         return stream;
     }
 
+    /// <summary>
+    /// In a folder that cannot be written: hold the existing lock file open (read-only, still exclusive) so a copy
+    /// that can write there is kept out. Null when there is no lock file or it cannot be opened.
+    /// </summary>
+    /// <exception cref="StoreLockedException">Another process holds it.</exception>
+    public static FileStream? TryTakeReadOnly(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            return File.Exists(path) ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None) : null;
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            throw new StoreLockedException(folder, ex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private static bool IsHeldElsewhere(IOException ex)
     {
         if (ex.GetType() != typeof(IOException))

@@ -27,10 +27,10 @@ public sealed class BombController : Behaviour, ICanTakeDamage
 
     public BOMB_TYPE bombType = BOMB_TYPE.Normal;
     public Entity? blowFX;
-    public float timer = 2.5f;
+    [Range(0, 60)] public float timer = 2.5f;
     public float rate = 0.01f;
     public int damage = 1;
-    public int maxDistance = 1;
+    [Range(0, 128)] public int maxDistance = 1;
     public bool throughWall;
     public Entity? laserBombLineRenderer;
     public bool playEarthQuakeOnBlow = true;

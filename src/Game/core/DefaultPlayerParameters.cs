@@ -6,11 +6,11 @@ namespace Game.Core;
 /// <summary>The player's base values for a level, with the extras bought for it added when the level is created.</summary>
 public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParameters>
 {
-    public int health = 3;
-    public float speed = 1.6f;
-    public int bombAllowed = 1;
-    public int bombDamage = 1;
-    public int bombBlowLength = 2;
+    [Range(1, 1000)] public int health = 3;
+    [Range(0, 20)] public float speed = 1.6f;
+    [Range(0, 100)] public int bombAllowed = 1;
+    [Range(0, 1000)] public int bombDamage = 1;
+    [Range(0, 128)] public int bombBlowLength = 2;
 
     protected override void OnCreated()
     {

@@ -16,7 +16,7 @@ namespace Game.Core;
 /// </summary>
 public sealed class GameManager : SceneInstance<GameManager>
 {
-    public int beginGameAfter = 3;
+    [Range(0, 60)] public int beginGameAfter = 3;
     [NotData] public GameState State = GameState.Menu;
     public LayerMask layerAsWall;
     public LayerMask bombLayer;

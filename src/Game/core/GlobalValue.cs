@@ -45,8 +45,28 @@ public static class GlobalValue
     public const string rateURL = "https://gridblast.example/rate";
 
     // ---- persistent values ----
-    public static int SavedCoins { get => Store.GetInt("Coins", 200); set => Store.SetInt("Coins", value); }
-    public static int WorldHighest { get => Store.GetInt("WorldHighest", 1); set => Store.SetInt("WorldHighest", value); }
+    // Every key is declared once, with its default and the values the game can use: a stored value of the wrong
+    // kind or outside its range reads as the default (with one warning). A new key is one line (an IntKey, or a
+    // FloatKey for a setting such as a volume). The extras and booster stocks are declared with the goods (Goods).
+    const int MaxWorlds = 9999;
+    static readonly IntKey coins = new("Coins", 200, 0, int.MaxValue);
+    static readonly IntKey worldHighest = new("WorldHighest", 1, 1, MaxWorlds);
+    // A flag is true only when exactly 1; any other whole number is kept as "not set" without a warning.
+    static readonly IntKey ratedMe = new("isRatedMe", 0, int.MinValue, int.MaxValue);
+    static readonly IntKey[] tutorialKeys = Enum.GetValues<ITEM_TYPE>().Select(TutorialKeyOf).ToArray();
+    static readonly IntKey[] worldKeys = Enumerable.Range(0, 64).Select(WorldKeyOf).ToArray();
+
+    // A world's highest opened level: its key and its most levels come from the worlds table.
+    static IntKey WorldKeyOf(int world) => new(WorldsTable.StoreKey(world), 1, 1, WorldsTable.MaxLevelsPerWorld);
+    static IntKey WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : WorldKeyOf(world);
+    static IntKey TutorialKeyOf(ITEM_TYPE kind) => new("isTutorial" + kind, 0, int.MinValue, int.MaxValue);
+    static IntKey TutorialKey(ITEM_TYPE kind) => (int)kind >= 0 && (int)kind < tutorialKeys.Length ? tutorialKeys[(int)kind] : TutorialKeyOf(kind);
+
+    /// <summary>The key's value in the run's store, warning through the run's log about an unusable one.</summary>
+    internal static int Read(IntKey key) => key.Read(Store, CurrentScene.Services.Log);
+
+    public static int SavedCoins { get => Read(coins); set => coins.Write(Store, value); }
+    public static int WorldHighest { get => Read(worldHighest); set => worldHighest.Write(Store, value); }
     public static int StoredShield { get => Goods.Shield.Stored; set => Goods.Shield.Stored = value; }
     public static int StoredSquareBomb { get => Goods.SquareBomb.Stored; set => Goods.SquareBomb.Stored = value; }
     public static int StoredTimerBomb { get => Goods.TimerBomb.Stored; set => Goods.TimerBomb.Stored = value; }
@@ -57,13 +77,13 @@ public static class GlobalValue
     public static int ExtraBomb { get => Goods.AddBomb.Stored; set => Goods.AddBomb.Stored = value; }
     public static int ExtraSpeed { get => Goods.RunSpeed.Stored; set => Goods.RunSpeed.Stored = value; }
     public static int ExtraBombRange { get => Goods.BombRange.Stored; set => Goods.BombRange.Stored = value; }
-    public static bool isRatedMe { get => Store.GetInt("isRatedMe", 0) == 1; set => Store.SetInt("isRatedMe", value ? 1 : 0); }
+    public static bool isRatedMe { get => Read(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
 
     /// <summary>Highest level opened in the world (default 1).</summary>
-    public static int WorldLevelHighest(int world) => Store.GetInt(WorldsTable.StoreKey(world), 1);
+    public static int WorldLevelHighest(int world) => Read(WorldKey(world));
 
     /// <summary>Stores the highest level opened in the world.</summary>
-    public static void WorldLevelHighest(int world, int level) => Store.SetInt(WorldsTable.StoreKey(world), level);
+    public static void WorldLevelHighest(int world, int level) => WorldKey(world).Write(Store, level);
 
     // ---- the unlock rule, applied in this order when the level being played is won ----
 
@@ -110,6 +130,6 @@ public static class GlobalValue
     static readonly GoodsKind[] ExtrasInResetOrder = { Goods.Hearth, Goods.Damage, Goods.AddBomb, Goods.RunSpeed, Goods.BombRange };
 
     /// <summary>The one-time tip flag of a pickup kind.</summary>
-    public static bool IsTutorialShown(ITEM_TYPE kind) => Store.GetInt("isTutorial" + kind, 0) == 1;
-    public static void SetTutorialShown(ITEM_TYPE kind) => Store.SetInt("isTutorial" + kind, 1);
+    public static bool IsTutorialShown(ITEM_TYPE kind) => Read(TutorialKey(kind)) == 1;
+    public static void SetTutorialShown(ITEM_TYPE kind) => TutorialKey(kind).Write(Store, 1);
 }

@@ -14,7 +14,7 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
     public static SpawnSystemHelper? instance => Instance;
 
     public Entity[] objectsToPreload = Array.Empty<Entity>();
-    public int[] objectsToPreloadTimes = Array.Empty<int>();
+    [Range(0, 500)] public int[] objectsToPreloadTimes = Array.Empty<int>();
     public bool hideObjectsInHierarchy;
 
     bool allObjectsLoaded;

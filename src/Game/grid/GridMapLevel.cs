@@ -8,8 +8,8 @@ namespace Game.Grid;
 public sealed class GridMapLevel : SceneInstance<GridMapLevel>
 {
     public bool drawGridMap;
-    public int columns = 15;
-    public int rows = 7;
+    [Range(1, 256)] public int columns = 15;
+    [Range(1, 256)] public int rows = 7;
     public float step = GridMath.CellSize;
     public Color color = Color.White;
     public Entity? checkTargetObject;

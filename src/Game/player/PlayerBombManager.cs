@@ -16,10 +16,10 @@ public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
     public Entity[] bombList = Array.Empty<Entity>();
     public int bombDamage = 1;
     public int longExplosionStep = 1;
-    public int longExplosionMax = 10;
+    [Range(0, 128)] public int longExplosionMax = 10;
     public bool throughWall;
-    public int bombAllowed = 1;
-    public int maxBombAllowed = 10;
+    [Range(0, 100)] public int bombAllowed = 1;
+    [Range(0, 100)] public int maxBombAllowed = 10;
     public BOMB_TYPE bombType = BOMB_TYPE.Normal;
     int currentBomb = 0; // the normal bomb in use; nothing changes it yet
     Entity? bombPicked;

@@ -20,7 +20,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 {
     const float InputThreshold = 0.3f;
 
-    public float speed = 2f;
+    [Range(0, 20)] public float speed = 2f;
     public float multipleSpeed = 1f;
     public float multipleSpeedStep = 0.2f;
     [NotData] public float finalSpeed;
@@ -302,8 +302,10 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         return ball.Init(facingVetor, kickType == KickBombType.KickAway ? MOVING_BALL_TYPE.Moving : MOVING_BALL_TYPE.KickOverWall);
     }
 
+    /// <summary>Lays a carried leaf on the water cell in front; without a leaf in hand nothing happens.</summary>
     public void CheckAndSpawnLeafOnWater()
     {
+        if (leafCollected <= 0) return;
         var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;

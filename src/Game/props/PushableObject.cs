@@ -1,37 +1,78 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
-using Engine.Physics;
 using Game.Core;
 using Game.Grid;
 
 namespace Game.Props;
 
-/// <summary>A block the player pushes by walking into it: it slides one cell when that cell is free.</summary>
+/// <summary>
+/// A block the player pushes by walking into it. One push is enough: the block shakes for <see cref="delay"/> s,
+/// then slides one cell at <see cref="speed"/> if that cell is free at that moment, else stays where it is.
+/// Pushes while it shakes or slides are ignored. What stops it is its own <see cref="Check8Direction"/>'s mask.
+/// </summary>
 public sealed class PushableObject : Behaviour
 {
-    public float speed = 2f;
-    public LayerMask obstacleLayer;
-    bool moving;
+    [Range(0, 50)] public float speed = 1f;
+    [Range(0, 60)] public float delay = 1.5f;
+    [NotData] public bool moving;
+    public Transform? image;
+    [Range(0, 1000)] public float shakeSpeed = 30f;
+    [Range(0, 90)] public float amount = 10f;
+    public AudioClip? soundPush;
+    [Range(0, 1)] public float push_volume = 0.7f;
+    Check8Direction? check8Direction;
+    Vector2 direction;
+
+    Wait? delayWait;
 
     public bool IsMoving => moving;
 
-    public void Move(Vector2 direction)
+    public void Move(Vector2 dirPush)
     {
+        check8Direction ??= GetBehaviour<Check8Direction>();
         if (moving) return;
-        var target = GridMath.Snap(Transform.Position) + direction * GridMath.CellSize;
-        if (GridMath.Probe(Scene, target, obstacleLayer).Hit) return;
-        StartRoutine(SlideCo(target));
+        direction = dirPush;
+        GameTrace.Begin("block_pushed")?.Ent("block", Entity).Pos("at", Transform.Position).Pos("dir", dirPush).End();
+        SoundManager.PlaySfx(soundPush, push_volume);
+        StartRoutine(MovingCo());
+        StartRoutine(ShakingCo());
     }
 
-    IEnumerator SlideCo(Vector2 target)
+    /// <summary>The cell the block slides to: the neighbour in the push direction, or its own place when that is taken.</summary>
+    public Vector2 GetNextTarget()
+    {
+        var pos = Transform.Position;
+        if (check8Direction != null && check8Direction.CheckOneDirection(direction).Hit) return pos;
+        return pos + direction * GridMath.CellSize;
+    }
+
+    IEnumerator MovingCo()
     {
         moving = true;
+        if (delayWait == null || delayWait.Seconds != delay) delayWait = Wait.ForSeconds(delay);
+        yield return delayWait;
+        var target = GetNextTarget();
+        // A block with no speed would never arrive: it takes the cell at once.
+        if (speed <= 0f) Transform.Position = target;
         while (Transform.Position != target)
         {
             Transform.Position = GameManager.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
             yield return null;
         }
         moving = false;
+        if (image != null) image.LocalRotation = 0f;
+        GameTrace.Begin("block_stopped")?.Ent("block", Entity).Pos("at", target).End();
+        StopAllRoutines();
+    }
+
+    IEnumerator ShakingCo()
+    {
+        while (true)
+        {
+            if (image != null) image.LocalRotation = MathF.Sin((float)Time.Time * shakeSpeed) * amount;
+            yield return null;
+        }
     }
 }

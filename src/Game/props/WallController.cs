@@ -91,6 +91,8 @@ public sealed class WallController : Behaviour, ICanTakeDamage
         moving = true;
         yield return Wait.ForSeconds(delay);
         var target = GetNextTarget();
+        // A wall with no speed would never arrive and stay moving for good: it takes the cell at once.
+        if (speed <= 0f) Transform.Position = target;
         while (Transform.Position != target)
         {
             Transform.Position = GameManager.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);

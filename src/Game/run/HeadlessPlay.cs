@@ -61,7 +61,7 @@ public static class HeadlessPlay
         {
             if (!File.Exists(o.InputScript)) { err.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames);
+            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames, o.Seconds ?? InputScript.MaxSeconds);
             if (scriptErrors.Count > 0)
             {
                 foreach (var e in scriptErrors) err.WriteLine(e.ToString());
@@ -89,7 +89,8 @@ public static class HeadlessPlay
         if (o.DataDir != null)
         {
             Directory.CreateDirectory(o.DataDir);
-            sqlite = SqliteStore.Open(o.DataDir, log);
+            try { sqlite = SqliteStore.Open(o.DataDir, log); }
+            catch (StoreLockedException ex) { log.Error(ex.Message); throw; } // the log file says it too
             store = sqlite;
         }
         else store = new MemoryStore();
@@ -141,6 +142,12 @@ public static class HeadlessPlay
             output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
             GameSession.EndTrace(scene);
             return 0;
+        }
+        catch (Exception ex)
+        {
+            // Whatever stops the run reaches the log file too, not only the console.
+            log.Error($"play stopped because of an unexpected error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            throw;
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Engine.Storage;
 using Game.Core;
 using Game.Player;
 
@@ -30,13 +31,19 @@ public sealed record GoodsKind(
     bool PickupAddsUnits = false,
     PlayerAction? Action = null)
 {
+    /// <summary>Most steps of an extra a stored value may hold (well above any cap), and most boosters in a stock.</summary>
+    public const int MaxStoredSteps = 99, MaxStoredStock = 99_999;
+
+    // The store key with the values the game can use; anything else reads as 0 with one warning.
+    readonly IntKey key = new(StoreKey, 0, 0, Extra != null ? MaxStoredSteps : MaxStoredStock);
+
     public bool IsExtra => Extra != null;
 
     /// <summary>The stored level (extras) or stock (boosters).</summary>
     public int Stored
     {
-        get => GlobalValue.Store.GetInt(StoreKey, 0);
-        set => GlobalValue.Store.SetInt(StoreKey, value);
+        get => GlobalValue.Read(key);
+        set => key.Write(GlobalValue.Store, value);
     }
 }
 

@@ -9,7 +9,7 @@ namespace Game.UI;
 public sealed class AutoDestroy : Behaviour
 {
     public bool onlyDisactive;
-    public float destroyAfterTime = 3f;
+    [Range(0, 3600)] public float destroyAfterTime = 3f;
     public Entity? spawnAfterDisableObj;
 
     public void Init(float delay) => destroyAfterTime = delay;

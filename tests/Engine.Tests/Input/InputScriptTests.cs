@@ -21,6 +21,13 @@ public sealed class InputScriptTests
     [InlineData("1.0 click 10", false)]
     [InlineData("1.0 click x 10", false)]
     [InlineData("2.0 down\n1.0 up", false)]
+    [InlineData("NaN down", false)]
+    [InlineData("Infinity down", false)]
+    [InlineData("1e400 down", false)]
+    [InlineData("3600 down", true)]
+    [InlineData("3600.5 down", false)]
+    [InlineData("1 click NaN 10", false)]
+    [InlineData("1 click 10 -Infinity", false)]
     public void ParseAcceptsTheCommandsAndPointsAtBadLines(string text, bool valid)
     {
         var errors = new ContentErrorList();
@@ -31,6 +38,15 @@ public sealed class InputScriptTests
         // The error names the file and the line it is on (the text starts on line 3).
         int badLine = text.Contains('\n') ? 4 : 3;
         Assert.StartsWith($"run.input:{badLine}:", errors[0].ToString());
+    }
+
+    [Fact]
+    public void ATimeAfterTheRunEndsIsRefusedWhereItIs()
+    {
+        var errors = new ContentErrorList();
+        InputScript.Parse("1 down\n9.5 press bomb\n10 none", "short.input", errors, runSeconds: 9);
+        Assert.Equal("short.input:2:1: time 9.5 is after the run ends at 9 s", Assert.Single(errors, e => e.Line == 2).ToString());
+        Assert.Equal(2, errors.Count);
     }
 
     [Fact]

@@ -48,4 +48,51 @@ public class GlobalValueTests
         GlobalValue.ResetExtra();
         Assert.Equal(new[] { "Coins=150", "StoredTimerBomb=2", "ExtraHearth=0", "ExtraDamage=0", "ExtraBomb=0", "ExtraSpeed=0", "ExtraBombRange=0" }, writes);
     }
+
+    [Theory]
+    [InlineData("Coins", -5, 200)]
+    [InlineData("ExtraBomb", -1000000, 0)]
+    [InlineData("ExtraBomb", 1000000, 0)]
+    [InlineData("WorldHighest", 0, 1)]
+    [InlineData("WORLD1", -3, 1)]
+    [InlineData("StoredShield", -1, 0)]
+    public void A_stored_value_outside_its_range_reads_as_the_default_with_one_warning(string key, int stored, int expected)
+    {
+        var log = SceneWithLog();
+        GlobalValue.Store.SetInt(key, stored);
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, Read(key));
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains($"'{key}'", warning.Message);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning.Message);
+    }
+
+    [Fact]
+    public void A_float_under_a_whole_number_key_reads_as_the_default_and_values_in_range_read_as_stored()
+    {
+        var log = SceneWithLog();
+        GlobalValue.Store.SetFloat("Coins", 12.5f);
+        Assert.Equal(200, GlobalValue.SavedCoins);
+        Assert.Contains("'Coins'", Assert.Single(log.Entries).Message);
+        GlobalValue.SavedCoins = 0;
+        GlobalValue.ExtraBomb = 99;
+        GlobalValue.WorldLevelHighest(999, 999);
+        Assert.Equal((0, 99, 999), (GlobalValue.SavedCoins, GlobalValue.ExtraBomb, GlobalValue.WorldLevelHighest(999)));
+    }
+
+    static Engine.Services.MemoryLog SceneWithLog()
+    {
+        var log = new Engine.Services.MemoryLog();
+        _ = new Engine.Core.Scene(new Engine.Core.SceneServices { Store = new MemoryStore(), Log = log });
+        return log;
+    }
+
+    static int Read(string key) => key switch
+    {
+        "Coins" => GlobalValue.SavedCoins,
+        "ExtraBomb" => GlobalValue.ExtraBomb,
+        "WorldHighest" => GlobalValue.WorldHighest,
+        "WORLD1" => GlobalValue.WorldLevelHighest(1),
+        "StoredShield" => GlobalValue.StoredShield,
+        _ => throw new ArgumentException(key),
+    };
 }

@@ -68,6 +68,24 @@ public class ValidateCommandTests : IDisposable
     }
 
     [Fact]
+    public void Numbers_that_would_hang_the_game_or_eat_its_memory_are_refused_where_they_are()
+    {
+        CopyContent();
+        Replace("templates/level_scene.json", "[240, 12,", "[2147483000, 12,");
+        Replace("templates/player.json", "\"radius\": 0.26", "\"radius\": 1e4");
+        Replace("levels/world1/level1.json", "\"###############\",", $"\"{new string('#', 3000)}\",");
+
+        var output = new StringWriter();
+        int code = ValidateCommand.Run(copy, output);
+        string text = output.ToString();
+
+        Assert.Equal(ValidateCommand.HasErrors, code);
+        Assert.Matches(@"templates/level_scene\.json:\d+:\d+: field 'objectsToPreloadTimes' .* is 2147483000, outside its range 0\.\.500", text);
+        Assert.Matches(@"templates/player\.json:\d+:\d+: collider ""radius"" is 10000, outside its range", text);
+        Assert.Matches(@"levels/world1/level1\.json:\d+:\d+: the grid is 3000 columns x 11 rows", text);
+    }
+
+    [Fact]
     public void A_missing_folder_is_an_error_not_a_crash()
     {
         var output = new StringWriter();

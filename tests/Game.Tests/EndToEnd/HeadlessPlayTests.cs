@@ -155,10 +155,37 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_script_line_after_the_run_ends_is_refused_with_its_file_and_line()
+    {
+        string repo = Repo();
+        var output = new StringWriter();
+        int code = HeadlessPlay.Run(new HeadlessPlayOptions
+        {
+            Seconds = 10,
+            InputScript = Path.Combine(repo, "tests", "Scripts", "w1l1-win.input"),
+            ContentDir = Path.Combine(repo, "content"),
+        }, output);
+        Assert.Equal(2, code);
+        Assert.Matches(@"w1l1-win\.input:\d+:1: time 1\d(\.\d+)? is after the run ends at 10 s", output.ToString());
+    }
+
+    [Fact]
+    public void An_unexpected_error_in_play_reaches_the_log_file()
+    {
+        string repo = Repo();
+        var options = new HeadlessPlayOptions { LevelFile = Path.Combine(repo, "tests", "Scripts", "chain-level.json"), ContentDir = Path.Combine(repo, "content"), DataDir = dataDir };
+        var thrown = Assert.Throws<InvalidOperationException>(() => HeadlessPlay.Run(options, new StringWriter(), (_, _, _) => throw new InvalidOperationException("the level loader broke")));
+
+        Assert.Equal("the level loader broke", thrown.Message);
+        Assert.Contains("[ERROR] play stopped because of an unexpected error: InvalidOperationException: the level loader broke",
+            File.ReadAllText(Path.Combine(dataDir, Log.FileName)));
+    }
+
+    [Fact]
     public void The_same_seed_and_input_replay_the_same_run()
     {
-        var first = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
-        var second = Play("w1l1-win.input", 10, null).trace.Select(e => e.GetRawText()).ToList();
+        var first = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();
+        var second = Play("w1l1-win.input", 16, null).trace.Select(e => e.GetRawText()).ToList();
         // Entities are numbered from the trace's start, so even two runs in one process trace the same lines.
         Assert.Equal(first, second);
     }

@@ -28,9 +28,14 @@ public sealed class ContentSource
         return s;
     }
 
+    /// <summary>The largest content file read; anything bigger is reported, not loaded.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>
-    /// Reads every content file under <paramref name="root"/>. Files that cannot be read, or that are links
-    /// leading out of the folder, are reported and skipped.
+    /// Reads every content file under <paramref name="root"/>. Only plain files are read: a named pipe or device is
+    /// reported and skipped (reading one would wait for ever), and so are files that cannot be read, files bigger than
+    /// <see cref="MaxFileBytes"/>, links leading out of the folder, and folder links that lead back into a folder
+    /// already being read (a loop).
     /// </summary>
     public static ContentSource FromFolder(string root, ContentErrorList errors)
     {
@@ -42,21 +47,11 @@ public sealed class ContentSource
         }
 
         string full = Path.GetFullPath(root);
-        IEnumerable<string> paths;
-        try
+        var files = new List<string>();
+        Walk(new DirectoryInfo(full), full, new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal), files, errors);
+        foreach (string file in files)
         {
-            paths = Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories).ToList();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add(root, 0, 0, $"cannot list the content folder: {e.Message}");
-            return source;
-        }
-
-        foreach (string file in paths)
-        {
-            if (!Kinds.Contains(Path.GetExtension(file).ToLowerInvariant())) continue;
-            string rel = Path.GetRelativePath(full, file).Replace('\\', '/');
+            string rel = Relative(full, file);
             if (ContentPathGuard.Resolve(full, rel, out string problem) is null)
             {
                 errors.Add(rel, 0, 0, problem);
@@ -65,6 +60,19 @@ public sealed class ContentSource
 
             try
             {
+                if (!RegularFile.Is(file))
+                {
+                    errors.Add(rel, 0, 0, "not a plain file (a named pipe, socket or device); content files must be plain files");
+                    continue;
+                }
+
+                long length = new FileInfo(file).Length;
+                if (length > MaxFileBytes)
+                {
+                    errors.Add(rel, 0, 0, $"file is {length} bytes; a content file is at most {MaxFileBytes} bytes");
+                    continue;
+                }
+
                 source.Add(rel, File.ReadAllText(file));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -74,5 +82,53 @@ public sealed class ContentSource
         }
 
         return source;
+    }
+
+    static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+
+    /// <summary>Collects the content files under <paramref name="dir"/>, in name order. Each real folder is read once:
+    /// a folder link back to a folder on the way down is a loop, one to a folder already read is a second copy.</summary>
+    static void Walk(DirectoryInfo dir, string root, HashSet<string> onTheWay, HashSet<string> read, List<string> files, ContentErrorList errors)
+    {
+        string real;
+        try
+        {
+            real = dir.LinkTarget == null ? dir.FullName : dir.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? dir.FullName;
+        }
+        catch (IOException e)
+        {
+            errors.Add(Relative(root, dir.FullName), 0, 0, $"cannot follow folder link: {e.Message}");
+            return;
+        }
+
+        real = Path.TrimEndingDirectorySeparator(Path.GetFullPath(real));
+        if (onTheWay.Contains(real) || !read.Add(real))
+        {
+            string what = onTheWay.Contains(real) ? "loops back to" : "leads to a folder already read,";
+            errors.Add(Relative(root, dir.FullName), 0, 0, $"folder link {what} '{Relative(root, real)}'; it is not followed");
+            return;
+        }
+
+        onTheWay.Add(real);
+        FileSystemInfo[] entries;
+        try
+        {
+            entries = dir.GetFileSystemInfos();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(Relative(root, dir.FullName), 0, 0, $"cannot list the folder: {e.Message}");
+            onTheWay.Remove(real);
+            return;
+        }
+
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        foreach (var entry in entries)
+        {
+            if (entry is DirectoryInfo sub) Walk(sub, root, onTheWay, read, files, errors);
+            else if (Kinds.Contains(Path.GetExtension(entry.Name).ToLowerInvariant())) files.Add(entry.FullName);
+        }
+
+        onTheWay.Remove(real);
     }
 }

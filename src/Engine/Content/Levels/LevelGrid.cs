@@ -16,6 +16,9 @@ public static class LevelGrid
     /// <summary>Half a cell: from a cell centre to its edge.</summary>
     public const float HalfCell = CellSize / 2f;
 
+    /// <summary>The largest grid a level (or a stage) may have.</summary>
+    public const int MaxColumns = 256, MaxRows = 256;
+
     public static Vector2 CellToWorld(int column, int row) => new(column * CellSize, row * CellSize);
 
     /// <summary>The cell whose centre is nearest to <paramref name="position"/>.</summary>

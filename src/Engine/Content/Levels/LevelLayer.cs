@@ -120,6 +120,13 @@ internal sealed class LevelLayer
             else Columns = Math.Max(Columns, l.Text.Length);
         }
 
+        if (Rows > LevelGrid.MaxRows || Columns > LevelGrid.MaxColumns)
+        {
+            ctx.Error(File, grid, $"the grid is {Columns} columns x {Rows} rows; a level has at most {LevelGrid.MaxColumns} x {LevelGrid.MaxRows}");
+            Rows = Columns = 0;
+            return;
+        }
+
         var unknown = new Dictionary<char, (JNode Line, int Index, int Count)>();
         var pending = new List<(int Col, int Row, List<Entity> Templates)>();
         for (int i = 0; i < lines.Count; i++)

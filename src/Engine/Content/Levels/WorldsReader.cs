@@ -51,9 +51,9 @@ public static class WorldsReader
                     if (!WorldKeys.Contains(m.Name)) errors.Add(File, m.Line, m.Column, $"unknown key '{m.Name}' in world {number} (keys: {string.Join(", ", WorldKeys)})");
                 int total = 0;
                 if (w["totalLevel"] is not { } tl) errors.Add(File, w.Line, w.Column, $"world {number} needs \"totalLevel\"");
-                else if (!tl.TryInt(out total) || total < 0)
+                else if (!tl.TryInt(out total) || total < 0 || total > WorldsTable.MaxLevelsPerWorld)
                 {
-                    errors.Add(File, tl.Line, tl.Column, $"\"totalLevel\" of world {number} is a whole number from 0, got {tl.Describe()}");
+                    errors.Add(File, tl.Line, tl.Column, $"\"totalLevel\" of world {number} is a whole number from 0 to {WorldsTable.MaxLevelsPerWorld}, got {tl.Describe()}");
                     total = 0;
                 }
 

@@ -10,6 +10,9 @@ public sealed partial class WorldsTable
 {
     public static readonly WorldsTable Empty = new(Array.Empty<WorldInfo>(), Array.Empty<string>());
 
+    /// <summary>The most levels one world may have (the progress store keeps the highest opened level up to this).</summary>
+    public const int MaxLevelsPerWorld = 999;
+
     public WorldsTable(IReadOnlyList<WorldInfo> worlds, IReadOnlyList<string> requiredTags)
     {
         Worlds = worlds;

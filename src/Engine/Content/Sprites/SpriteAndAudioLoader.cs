@@ -67,6 +67,12 @@ public static class SpriteAndAudioLoader
                 string text;
                 try
                 {
+                    if (!Catalogue.RegularFile.Is(full))
+                    {
+                        errors.Add(shown, 0, 0, "not a plain file (a named pipe, socket or device); content files must be plain files");
+                        continue;
+                    }
+
                     text = File.ReadAllText(full);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

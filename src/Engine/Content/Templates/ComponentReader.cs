@@ -160,18 +160,18 @@ internal sealed class ComponentReader
         {
             var box = new BoxCollider();
             if (node["radius"] is { } rad) ctx.Error(scope.File, rad, "a box collider has a \"size\", not a \"radius\"");
-            if (node["size"] is { } size && Convert(size, typeof(Vector2), scope, "collider \"size\"", out var sz)) box.Size = (Vector2)sz!;
+            if (node["size"] is { } size && Convert(size, typeof(Vector2), scope, "collider \"size\"", out var sz) && InRange(size, box, "size", sz, scope)) box.Size = (Vector2)sz!;
             col = box;
         }
         else
         {
             var circle = new CircleCollider();
             if (node["size"] is { } size) ctx.Error(scope.File, size, "a circle collider has a \"radius\", not a \"size\"");
-            if (node["radius"] is { } rad && Convert(rad, typeof(float), scope, "collider \"radius\"", out var r)) circle.Radius = (float)r!;
+            if (node["radius"] is { } rad && Convert(rad, typeof(float), scope, "collider \"radius\"", out var r) && InRange(rad, circle, "radius", r, scope)) circle.Radius = (float)r!;
             col = circle;
         }
 
-        if (node["offset"] is { } off && Convert(off, typeof(Vector2), scope, "collider \"offset\"", out var o)) col.Offset = (Vector2)o!;
+        if (node["offset"] is { } off && Convert(off, typeof(Vector2), scope, "collider \"offset\"", out var o) && InRange(off, col, "offset", o, scope)) col.Offset = (Vector2)o!;
         if (node["trigger"] is { } tr && Convert(tr, typeof(bool), scope, "collider \"trigger\"", out var t)) col.IsTrigger = (bool)t!;
         e.AddBehaviour(col);
         if (node["enabled"] is { } en && Convert(en, typeof(bool), scope, "collider \"enabled\"", out var b)) col.Enabled = (bool)b!;
@@ -189,6 +189,10 @@ internal sealed class ComponentReader
             if (!keys.Contains(m.Name)) ctx.Error(scope.File, m, $"unknown key '{m.Name}' in {what} (keys: {string.Join(", ", keys)})");
         return true;
     }
+
+    // The shorthand sets the same data fields "fields" would, so it keeps to their declared ranges.
+    bool InRange(JNode node, Collider collider, string field, object? value, RefScope scope) =>
+        ctx.Values.InRange(node, DataFields.Find(collider.GetType(), field)!, value, scope, $"collider \"{field}\"");
 
     bool Convert(JNode node, Type type, RefScope scope, string what, out object? value) =>
         ctx.Values.TryConvert(node, type, scope, what, null, out value);

@@ -85,9 +85,19 @@ internal sealed class ValueConverter
             }
 
             string what = $"field '{m.Name}' on {owner}";
-            if (TryConvert(m.Value, field.FieldType, scope, what, field.GetValue(target), out var v))
+            if (TryConvert(m.Value, field.FieldType, scope, what, field.GetValue(target), out var v) && InRange(m.Value, field, v, scope, what))
                 field.SetValue(target, v);
         }
+    }
+
+    /// <summary>False (with an error at <paramref name="node"/>) when the field has a <see cref="RangeAttribute"/> and
+    /// <paramref name="value"/> lies outside it.</summary>
+    public bool InRange(JNode node, System.Reflection.FieldInfo field, object? value, RefScope scope, string what)
+    {
+        if (field.GetCustomAttributes(typeof(RangeAttribute), true) is not [RangeAttribute range] || range.Allows(value, out double outside))
+            return true;
+        ctx.Error(scope.File, node, $"{what} is {outside.ToString("G", CultureInfo.InvariantCulture)}, outside its range {range}");
+        return false;
     }
 
     public static string FieldList(Type type)

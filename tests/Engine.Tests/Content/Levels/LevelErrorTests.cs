@@ -70,6 +70,7 @@ public class LevelErrorTests
     [InlineData("{ \"worlds\": [ { \"totalLevel\": -1 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0")]
     [InlineData("{ \"worlds\": [ { \"levels\": 2 } ] }", 1, 17, "unknown key 'levels' in world 1")]
     [InlineData("{ \"worlds\": 3 }", 1, 13, "\"worlds\" is a list")]
+    [InlineData("{ \"worlds\": [ { \"totalLevel\": 2147483647 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0 to 999")]
     [InlineData("{ \"requiredTags\": [\"\"], \"worlds\": [] }", 1, 20, "a required tag is a non-empty string")]
     public void A_broken_worlds_table_is_reported_where_it_is_wrong(string text, int line, int column, string message)
     {
@@ -77,5 +78,26 @@ public class LevelErrorTests
         var e = errors.First(x => x.File == "worlds.json");
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_grid_bigger_than_a_level_may_be_is_refused_where_it_starts()
+    {
+        string row = "#P" + new string('.', 2996) + "E#";
+        string text = Level("\"name\": \"L\"", Legend, Enumerable.Repeat(row, 1000).ToArray());
+        FixtureContent.Load(out var errors, ("levels/world1/level1.json", text));
+        var e = errors.First(x => x.Message.Contains("the grid is"));
+        Assert.Equal((3, 11), (e.Line, e.Column));
+        Assert.Contains("the grid is 3000 columns x 1000 rows; a level has at most 256 x 256", e.Message);
+    }
+
+    [Fact]
+    public void A_huge_name_is_quoted_as_a_short_prefix()
+    {
+        string name = new string('n', 1_000_000);
+        FixtureContent.Load(out var errors, ("levels/world1/level1.json", Level($"\"{name}\": 1")));
+        var e = Assert.Single(errors);
+        Assert.Contains("unknown key 'nnnnnnnn", e.Message);
+        Assert.True(e.ToString().Length < 700, $"{e.ToString().Length} characters");
     }
 }

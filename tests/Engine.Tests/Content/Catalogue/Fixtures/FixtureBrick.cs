@@ -9,7 +9,7 @@ namespace Engine.Tests.Content.Catalogue.Fixtures;
 /// <summary>A behaviour with a field of every simple kind content can set.</summary>
 public sealed class FixtureBrick : Behaviour
 {
-    public int lives = 1;
+    [Range(0, 100)] public int lives = 1;
     public float delay = 0.5f;
     public double weight = 2.0;
     public bool hidden;
@@ -17,7 +17,7 @@ public sealed class FixtureBrick : Behaviour
     public long score;
     public FixtureKind kind;
     public FixtureFlags flags;
-    public Vector2 drift = new(1, 1);
+    [Range(-10, 10)] public Vector2 drift = new(1, 1);
     public Color tint = Color.White;
     public LayerMask hitMask;
     public int? bonus;

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Game.Core;
+using Game.Grid;
+
+namespace Game.Bombs;
+
+/// <summary>
+/// A jam pot. The first hit bursts it: up to four blobs of <see cref="jampObject"/> land on free cells among its
+/// eight neighbours, chosen at random, and the pot is gone. Further hits in that frame change nothing.
+/// </summary>
+public sealed class JamExposion : Behaviour, ICanTakeDamage
+{
+    const int MaxBlobs = 4;
+    static readonly Vector2[] Offsets =
+    {
+        new(0, 1), new(0, -1), new(-1, 0), new(1, 0), new(1, -1), new(-1, 1), new(1, 1), new(-1, -1),
+    };
+
+    public Entity? jampObject;
+    public Entity? burstFX;
+    public AudioClip? soundBurst;
+    [Range(0, 1)] public float burst_volume = 0.7f;
+    Check8Direction? check8Direction;
+    bool burst;
+
+    public bool IsBurst => burst;
+
+    protected override void OnStart() => check8Direction = GetBehaviour<Check8Direction>();
+
+    public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
+    {
+        if (burst) return;
+        burst = true;
+        var pos = Transform.Position;
+        var field = JamField.Of(Scene);
+        float s = GridMath.CellSize;
+        Span<int> free = stackalloc int[Offsets.Length];
+        int n = 0;
+        var cell = GridMath.Snap(pos);
+        for (int i = 0; i < Offsets.Length; i++)
+        {
+            var at = cell + Offsets[i] * s;
+            bool taken = check8Direction != null && check8Direction.CheckPoint(at).Hit;
+            if (!taken && !field.IsReserved(at)) free[n++] = i;
+        }
+        int released = 0;
+        for (int k = Math.Min(MaxBlobs, n); k > 0 && jampObject != null && field.HasRoom; k--)
+        {
+            int pick = Scene.Random.Range(0, n);
+            Scene.Instantiate(jampObject, pos + Offsets[free[pick]] * s, Transform.Parent);
+            free[pick] = free[--n];
+            released++;
+        }
+        if (burstFX != null) SpawnSystemHelper.GetNextObject(burstFX, true, pos);
+        SoundManager.PlaySfx(soundBurst, burst_volume);
+        GameTrace.Begin("jam_pot_burst")?.Ent("pot", Entity).Pos("at", pos).Int("blobs", released).End();
+        Scene.Destroy(Entity);
+    }
+}

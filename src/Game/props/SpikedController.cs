@@ -1,0 +1,102 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Physics;
+using Game.Core;
+
+namespace Game.Props;
+
+/// <summary>
+/// A spike trap: up (its collider on, dangerous) or down. <see cref="ControlType.Auto"/> traps cycle on their own
+/// timer — down for <see cref="timeOff"/> s with a warning flicker over its last <see cref="warningTime"/> s, then up
+/// for <see cref="timeOn"/> s; <see cref="ControlType.BySwitch"/> traps move only when a switch toggles them.
+/// What the spikes do to whoever touches them is their <see cref="damageObj"/>'s (a damage zone), which is on
+/// exactly while they are up, so whoever stands where they rise is hit too.
+/// </summary>
+public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
+{
+    public enum ControlType { Auto = 0, BySwitch = 1 }
+
+    public ControlType controlType = ControlType.Auto;
+    public bool state = true;
+    public bool forceTurnOffWhenAllEnemyDefeat;
+    [Range(0, 600)] public float timeOn = 1f;
+    [Range(0, 600)] public float timeOff = 2f;
+    public SwitchController[] switchController = Array.Empty<SwitchController>();
+    public Entity? damageObj;
+    [Range(0, 600)] public float warningTime = 0.5f;
+    public AudioClip? soundUp;
+    [Range(0, 1)] public float sound_volume = 0.6f;
+    Animator? anim;
+    Collider? coll;
+
+    Wait? onWait, offWait, warnWait;
+
+    public bool IsWarning => anim != null && anim.GetBool("warn");
+
+    protected override void OnCreated()
+    {
+        for (int i = 0; i < switchController.Length; i++) switchController[i]?.Register(this);
+        anim = GetBehaviour<Animator>();
+        coll = GetBehaviour<Collider>();
+    }
+
+    protected override void OnStart()
+    {
+        Apply();
+        if (controlType == ControlType.Auto) StartRoutine(AutoWorkCo());
+    }
+
+    /// <summary>Toggles the spikes (a switch calls this).</summary>
+    public void SetState()
+    {
+        state = !state;
+        Apply();
+        GameTrace.Begin("spikes")?.Ent("trap", Entity).Bool("up", state).End();
+        if (state) SoundManager.PlaySfx(soundUp, sound_volume);
+    }
+
+    void Apply()
+    {
+        anim?.SetBool("visible", state);
+        anim?.SetBool("warn", false);
+        if (coll != null) coll.Enabled = state;
+        damageObj?.SetActive(state);
+    }
+
+    IEnumerator AutoWorkCo()
+    {
+        onWait = Wait.ForSeconds(timeOn);
+        float warn = Math.Clamp(warningTime, 0f, timeOff);
+        offWait = Wait.ForSeconds(timeOff - warn);
+        warnWait = Wait.ForSeconds(warn);
+        while (true)
+        {
+            SetState();
+            if (state) { yield return onWait; continue; }
+            yield return offWait;
+            if (warn > 0f)
+            {
+                anim?.SetBool("warn", true);
+                yield return warnWait;
+            }
+        }
+    }
+
+    public void IAllEnemyDefeat()
+    {
+        if (!forceTurnOffWhenAllEnemyDefeat) return;
+        anim?.SetBool("visible", false);
+        if (coll != null) coll.Enabled = false;
+    }
+
+    public void IPlay() { }
+    public void ISuccess() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IGameOver() { }
+    public void IOnRespawn() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+}

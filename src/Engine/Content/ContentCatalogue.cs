@@ -104,6 +104,14 @@ public sealed class ContentCatalogue : IAssetCatalogue
                     errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w} has {worlds.LevelCount(w)} levels but {WorldsTable.LevelFile(w, l)} is missing or broken");
                 }
 
+        if (worldsRoot?["worlds"] is { IsArray: true } worldList)
+            foreach (var w in worlds.Worlds)
+                if (w.Music is { } music && art.Music(music["music/".Length..]) == null)
+                {
+                    var at = worldList.Items[w.Number - 1]["music"] ?? worldList.Items[w.Number - 1];
+                    errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number} plays {music}, but no music of that name is loaded (music: {string.Join(", ", art.MusicNames)})");
+                }
+
         catalogue.Fill(ctx, animators);
         catalogue.context = ctx;
         return catalogue;

@@ -1,13 +1,21 @@
 using Engine.Audio;
+using Engine.Content.Levels;
 using Engine.Core;
 
 namespace Game.Core;
 
-/// <summary>Starts the level's music on its first frame.</summary>
+/// <summary>
+/// Starts the music on its first frame: <see cref="levelMusic"/> when it is set, otherwise the music that
+/// worlds.json gives the world being played (<see cref="GlobalValue.worldPlaying"/>).
+/// </summary>
 public sealed class LevelMusic : Behaviour
 {
     public AudioClip? levelMusic;
     public float volume = 0.8f;
 
-    protected override void OnStart() => SoundManager.PlayMusic(levelMusic, volume);
+    protected override void OnStart() => SoundManager.PlayMusic(levelMusic ?? WorldMusic(Scene, GlobalValue.worldPlaying), volume);
+
+    /// <summary>The music worlds.json names for <paramref name="world"/>, or null.</summary>
+    public static AudioClip? WorldMusic(Scene scene, int world) =>
+        WorldsTable.Of(scene.Services.Assets).MusicOf(world) is { } path ? scene.Services.Assets?.Load<AudioClip>(path) : null;
 }

@@ -12,6 +12,8 @@ public sealed class DoorNextStage : Behaviour
     public Entity? doorOpen;
     public Entity? doorClose;
     public Entity? lockIcon;
+    /// <summary>Played when the last guard is gone and the door opens (not when it stands open from the start).</summary>
+    public Engine.Audio.AudioClip? soundOpen;
     Action? check;
 
     protected override void OnStart()
@@ -51,6 +53,7 @@ public sealed class DoorNextStage : Behaviour
         {
             Open();
             isOpening = true;
+            SoundManager.PlaySfx(soundOpen);
         }
     }
 

@@ -89,14 +89,38 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_win_of_a_worlds_last_level_opens_the_next_world_whose_first_level_next_builds()
+    {
+        var (scene, host) = Start(1, 1);
+        var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
+        Assert.True(worlds.WorldCount >= 2);
+        (scene, host) = Start(1, worlds.LevelCount(1));
+        host.RunSeconds(3.2);
+        GameManager.Instance!.Victory();
+        Assert.Equal((2, 0), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+        Assert.Equal(2, GlobalValue.WorldHighest);
+        host.RunSeconds(2.5);
+        var menu = MenuManager.Instance!;
+        menu.NextLevel();
+        host.RunFrames(10);
+        Assert.False(menu.ComingSoonPanel!.ActiveSelf);
+        Assert.Equal((2, 1), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+        Assert.Equal("W2L1", LevelManager.Instance!.CurrentLevel!.Name);
+        Assert.False(GlobalValue.isPlayingFinishLevelWorld);
+    }
+
+    [Fact]
     public void After_the_last_level_of_the_last_world_next_shows_coming_soon()
     {
         var (scene, host) = Start(1, 1);
-        int last = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets).LevelCount(1);
-        (scene, host) = Start(1, last);
+        var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
+        int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
+        (scene, host) = Start(lastWorld, last);
+        Assert.True(GlobalValue.isPlayingFinishLevelWorld);
+        GlobalValue.WorldHighest = lastWorld;
         host.RunSeconds(3.2);
         GameManager.Instance!.Victory();
-        Assert.Equal(2, GlobalValue.worldPlaying);
+        Assert.Equal(lastWorld + 1, GlobalValue.worldPlaying);
         Assert.Equal(0, GlobalValue.levelPlaying);
         host.RunSeconds(2.5);
         var menu = MenuManager.Instance!;
@@ -104,7 +128,17 @@ public class LevelFlowTests
         host.RunFrames(10);
         Assert.True(menu.ComingSoonPanel!.ActiveSelf);
         Assert.Equal(GameScenes.Playing, scene.Scenes.ActiveName);
-        Assert.Equal(2, GlobalValue.WorldHighest);
+        Assert.Equal(lastWorld + 1, GlobalValue.WorldHighest);
+    }
+
+    [Theory]
+    [InlineData(1, "world1_play")]
+    [InlineData(2, "world2_play")]
+    public void A_level_plays_the_music_of_its_world(int world, string music)
+    {
+        var (scene, host) = Start(world, 1);
+        host.RunFrames(2);
+        Assert.Equal(music, scene.Services.Audio!.Channel("music").Clip?.Name);
     }
 
     [Fact]

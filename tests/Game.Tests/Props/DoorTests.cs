@@ -140,12 +140,17 @@ public class DoorTests
             enemy = s.CreateEntity("Enemy");
             door = s.CreateEntity("Door").AddBehaviour<DoorNextStage>();
             door.enemyNeedKillToOpenDoor = new[] { enemy };
+            door.soundOpen = new Engine.Audio.AudioClip("door_open", new short[100]);
         });
+        var played = new List<string>();
+        level.Scene.Services.Audio.Played += (clip, _) => played.Add(clip.Name);
         level.Seconds(1);
         Assert.False(door.isOpening);
+        Assert.DoesNotContain("door_open", played);
         level.Scene.Destroy(enemy);
         level.Seconds(0.25);
         Assert.True(door.isOpening);
+        Assert.Single(played, "door_open"); // once, as it opens
     }
 
     [Fact]

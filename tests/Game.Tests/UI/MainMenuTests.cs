@@ -100,8 +100,11 @@ public class MainMenuTests
     [Fact]
     public void Back_after_the_last_world_opens_the_last_map_with_the_end_of_game_notice()
     {
-        var game = new RealGame(() => { GlobalValue.WorldHighest = 2; }).Boot();
-        GlobalValue.worldPlaying = 2; // as victory after the last level of the last world leaves it
+        var game = new RealGame();
+        int worlds = Engine.Content.Levels.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
+        GlobalValue.WorldHighest = worlds + 1;
+        game.Boot();
+        GlobalValue.worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
         GlobalValue.levelPlaying = 0;
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);

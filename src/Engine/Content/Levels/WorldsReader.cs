@@ -2,12 +2,12 @@ using Engine.Content.Catalogue;
 
 namespace Engine.Content.Levels;
 
-/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "worlds": [{"totalLevel": 3, "name": "..."}, ...]}.</summary>
+/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "worlds": [{"totalLevel": 3, "name": "...", "music": "music/..."}, ...]}.</summary>
 public static class WorldsReader
 {
     public const string File = "worlds.json";
     static readonly string[] RootKeys = { "requiredTags", "worlds" };
-    static readonly string[] WorldKeys = { "totalLevel", "name" };
+    static readonly string[] WorldKeys = { "totalLevel", "name", "music" };
 
     public static WorldsTable Read(JNode root, ContentErrorList errors)
     {
@@ -64,7 +64,14 @@ public static class WorldsReader
                     else errors.Add(File, n.Line, n.Column, $"\"name\" of world {number} is a string, got {n.Describe()}");
                 }
 
-                worlds.Add(new WorldInfo(number, total, name));
+                string? music = null;
+                if (w["music"] is { } mu)
+                {
+                    if (mu.IsString && mu.Text.StartsWith("music/", StringComparison.Ordinal)) music = mu.Text;
+                    else errors.Add(File, mu.Line, mu.Column, $"\"music\" of world {number} is a music path like \"music/world1_play\", got {mu.Describe()}");
+                }
+
+                worlds.Add(new WorldInfo(number, total, name, music));
             }
 
         return new WorldsTable(worlds, tags);

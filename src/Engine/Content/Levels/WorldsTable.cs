@@ -38,6 +38,9 @@ public sealed partial class WorldsTable
     /// <summary>Whether <paramref name="level"/> is the last level of an existing world.</summary>
     public bool IsLastLevel(int world, int level) => HasWorld(world) && level == LevelCount(world);
 
+    /// <summary>The music path a world's levels play ("music/world2_play"), or null when it names none.</summary>
+    public string? MusicOf(int world) => HasWorld(world) ? Worlds[world - 1].Music : null;
+
     public bool HasLevel(int world, int level) => level >= 1 && level <= LevelCount(world);
 
     /// <summary>Every (world, level) pair in play order.</summary>

@@ -72,6 +72,8 @@ public class LevelErrorTests
     [InlineData("{ \"worlds\": 3 }", 1, 13, "\"worlds\" is a list")]
     [InlineData("{ \"worlds\": [ { \"totalLevel\": 2147483647 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0 to 999")]
     [InlineData("{ \"requiredTags\": [\"\"], \"worlds\": [] }", 1, 20, "a required tag is a non-empty string")]
+    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": 3 } ] }", 1, 43, "\"music\" of world 1 is a music path like \"music/world1_play\"")]
+    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": \"music/nowhere\" } ] }", 1, 43, "world 1 plays music/nowhere, but no music of that name is loaded")]
     public void A_broken_worlds_table_is_reported_where_it_is_wrong(string text, int line, int column, string message)
     {
         FixtureContent.Load(out var errors, ("worlds.json", text));

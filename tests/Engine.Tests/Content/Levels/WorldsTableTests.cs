@@ -32,6 +32,19 @@ public sealed class WorldsTableTests
         Assert.Equal((world, level), (w, l));
     }
 
+    [Fact]
+    public void Each_world_names_its_own_music_and_a_world_without_one_or_beyond_the_table_has_none()
+    {
+        var c = Catalogue.FixtureContent.LoadClean(
+            ("music/dunes.music", "music dunes\n  tempo 120\n  bar 4\n  loop\n  channel lead square 0.4\n    | C4 1 |\n"),
+            ("worlds.json", """{ "worlds": [ { "totalLevel": 0, "music": "music/dunes" }, { "totalLevel": 0 } ] }"""));
+        var table = WorldsTable.Of(c);
+        Assert.Equal("music/dunes", table.MusicOf(1));
+        Assert.NotNull(c.Load<Engine.Audio.AudioClip>(table.MusicOf(1)!));
+        Assert.Null(table.MusicOf(2));
+        Assert.Null(table.MusicOf(3));
+    }
+
     [Theory]
     [InlineData("levels/world0/level1")]
     [InlineData("levels/world1/level01")]

@@ -137,12 +137,12 @@ public static class CommandLine
                     if (Text(args, ref i, inline, name, out string rep, ref error)) result = result with { ReplayFile = rep };
                     break;
                 case "--shot":
-                    if (Text(args, ref i, inline, name, out string spec, ref error))
+                    if (Text(args, ref i, inline, name, out string shotArg, ref error))
                     {
-                        int at = spec.IndexOf('=');
-                        if (at > 0 && double.TryParse(spec[..at], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) && t >= 0 && at < spec.Length - 1)
-                            shots.Add((t, spec[(at + 1)..]));
-                        else error = $"--shot needs SECONDS=FILE, not '{spec}'";
+                        int at = shotArg.IndexOf('=');
+                        if (at > 0 && double.TryParse(shotArg[..at], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) && t >= 0 && at < shotArg.Length - 1)
+                            shots.Add((t, shotArg[(at + 1)..]));
+                        else error = $"--shot needs SECONDS=FILE, not '{shotArg}'";
                     }
                     break;
                 case "--dev": result = result with { Dev = true }; break;

@@ -36,6 +36,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
     {
         check8Direction = GetBehaviour<Check8Direction>();
         currentLive = maxLive;
+        if (destroyFX != null) BreakEffects.Reserve(Scene, destroyFX);
     }
 
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
@@ -50,7 +51,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
             return;
         }
         broken = true;
-        if (destroyFX != null) Scene.Instantiate(destroyFX, Transform.Position);
+        if (destroyFX != null) BreakEffects.Show(Scene, destroyFX, Transform.Position);
         GetBehaviour<SpawnItemObject>()?.SpawnItem();
         SpawnObject();
         GameTrace.Begin("wall_broken")?.Ent("wall", Entity).Pos("at", Transform.Position).End();

@@ -26,8 +26,7 @@ public sealed class BuyBoostItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = Math.Max(0, GameModeX.Instance?.Price(Kind) ?? price);
-        if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        price = ShopTill.Price(Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
@@ -41,17 +40,9 @@ public sealed class BuyBoostItemBtn : Behaviour
     public void Buy()
     {
         TakePrice();
-        var sounds = SoundManager.Instance;
-        if (GlobalValue.SavedCoins < price)
-        {
-            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
-            NotEnoughCoins.Instance?.ShowUp();
-            return;
-        }
-        SoundManager.PlaySfx(sounds?.soundPurchased);
-        GlobalValue.SavedCoins -= price;
+        if (!ShopTill.Pay(price)) return;
         Kind.Stored += 1;
-        GameTrace.Begin("bought")?.Str("goods", Kind.StoreKey).Int("price", price).Int("coins", GlobalValue.SavedCoins).End();
+        ShopTill.Traced(Kind, price);
         BoosterItemManager.Instance?.UpdateItemAmount();
     }
 }

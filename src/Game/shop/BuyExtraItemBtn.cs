@@ -29,8 +29,7 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = Math.Max(0, GameModeX.Instance?.Price(Kind) ?? price);
-        if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        price = ShopTill.Price(Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
@@ -45,19 +44,11 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (isFull) return;
         TakePrice();
-        var sounds = SoundManager.Instance;
-        if (GlobalValue.SavedCoins < price)
-        {
-            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
-            NotEnoughCoins.Instance?.ShowUp();
-            return;
-        }
-        SoundManager.PlaySfx(sounds?.soundPurchased);
-        GlobalValue.SavedCoins -= price;
-        SoundManager.PlaySfx(sounds?.soundUpgrade);
+        if (!ShopTill.Pay(price)) return;
+        SoundManager.PlaySfx(SoundManager.Instance?.soundUpgrade);
         ApplyToRunningLevel(Kind.Effect);
         Kind.Stored += 1;
-        GameTrace.Begin("bought")?.Str("goods", Kind.StoreKey).Int("price", price).Int("coins", GlobalValue.SavedCoins).End();
+        ShopTill.Traced(Kind, price);
     }
 
     /// <summary>During a level the bought step counts at once.</summary>

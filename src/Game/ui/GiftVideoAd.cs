@@ -19,7 +19,7 @@ public sealed class GiftVideoAd : Behaviour
     bool allowShow;
     float timePerWatch;
     int shownLeft = -1;
-    Action<bool, int>? onResult;
+    readonly CoinVideo video = new();
 
     public bool AllowShow => allowShow;
 
@@ -55,28 +55,12 @@ public sealed class GiftVideoAd : Behaviour
 
     public void WatchVideoAd()
     {
-        var ads = AdsManager.Instance;
-        if (ads == null) return;
+        if (AdsManager.Instance == null) return;
         GlobalValue.lastTimeWatch = (float)Time.RealTimeSinceStartup;
-        SoundManager.Click();
-        onResult ??= OnAdResult;
-        AdsManager.AdResult -= onResult;
-        AdsManager.AdResult += onResult;
-        ads.ShowRewardedAds();
+        video.Ask();
     }
 
-    void OnAdResult(bool isSuccess, int rewarded)
-    {
-        AdsManager.AdResult -= onResult;
-        if (!isSuccess) return;
-        GlobalValue.SavedCoins += rewarded;
-        SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (onResult != null) AdsManager.AdResult -= onResult;
-    }
+    protected override void OnDestroyed() => video.Cancel();
 }
 
 /// <summary>A menu button that pays coins for a video, without a cool-down.</summary>
@@ -84,7 +68,7 @@ public sealed class VideoRewardItem : Behaviour
 {
     public Entity? but;
     public UiText? rewardedTxt;
-    Action<bool, int>? onResult;
+    readonly CoinVideo video = new();
     int shown = -2;
 
     protected override void OnUpdate()
@@ -98,7 +82,20 @@ public sealed class VideoRewardItem : Behaviour
         rewardedTxt.Text = ready ? "+" + state : "NO AD AVAILABLE NOW!";
     }
 
-    public void WatchVideoAd()
+    public void WatchVideoAd() => video.Ask();
+
+    protected override void OnDestroyed() => video.Cancel();
+}
+
+/// <summary>
+/// One button's request for a coin video: a click, the video, and its coins once it has run to the end. A
+/// second click before the answer keeps one listener, and a destroyed button stops listening.
+/// </summary>
+sealed class CoinVideo
+{
+    Action<bool, int>? onResult;
+
+    public void Ask()
     {
         var ads = AdsManager.Instance;
         if (ads == null) return;
@@ -109,16 +106,16 @@ public sealed class VideoRewardItem : Behaviour
         ads.ShowRewardedAds();
     }
 
+    public void Cancel()
+    {
+        if (onResult != null) AdsManager.AdResult -= onResult;
+    }
+
     void OnAdResult(bool isSuccess, int rewarded)
     {
         AdsManager.AdResult -= onResult;
         if (!isSuccess) return;
         GlobalValue.SavedCoins += rewarded;
         SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (onResult != null) AdsManager.AdResult -= onResult;
     }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Game.Core;
 using Game.Props;
+using Engine.Drawing;
 using Game.Tests.Fixtures;
+using Game.UI;
 
 namespace Game.Tests.Props;
 
@@ -164,5 +166,76 @@ public class WallTests
         var moved = free.Transform.Position - TestLevel.At(1, 4);
         Assert.Equal(0.64f, moved.Length(), 3);
         Assert.Equal(TestLevel.At(1, 1), boxed.Transform.Position);
+    }
+}
+
+public class BreakEffectTests
+{
+    /// <summary>Debris that plays a two-frame animation once and hides after 0.4 s, on three bricks in a row.</summary>
+    static (TestLevel level, Entity debris, List<Entity> made, List<WallController> walls) Bricks()
+    {
+        var debris = new Entity("Debris");
+        var sr = debris.AddBehaviour<SpriteRenderer>();
+        var controller = new AnimatorController("debris") { DefaultState = "fall" };
+        controller.States.Add(new AnimatorState("fall", new SpriteAnimation("fall",
+            new[] { new Sprite("d0", 1, 0, 0, 16, 16), new Sprite("d1", 2, 0, 0, 16, 16) }, 10, loop: false)));
+        debris.AddBehaviour<Animator>().Controller = controller;
+        debris.AddBehaviour<AutoDestroy>().destroyAfterTime = 0.4f;
+        var made = new List<Entity>();
+        var walls = new List<WallController>();
+        var level = new TestLevel("...", extra: s =>
+        {
+            s.Instantiated += (t, copy) => { if (t == debris) made.Add(copy); };
+            for (int i = 0; i < 3; i++)
+            {
+                var brick = Templates.Brick();
+                brick.GetBehaviour<WallController>()!.destroyFX = debris;
+                walls.Add(s.Instantiate(brick, TestLevel.At(i, 1)).GetBehaviour<WallController>()!);
+            }
+        });
+        level.Frames(1);
+        return (level, debris, made, walls);
+    }
+
+    [Fact]
+    public void A_breaking_wall_shows_debris_made_at_load_which_hides_when_done_and_plays_again_from_its_start()
+    {
+        var (level, debris, made, walls) = Bricks();
+        Assert.Equal(3, made.Count);
+        Assert.All(made, d => Assert.False(d.ActiveSelf));
+
+        walls[0].TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
+        var shown = Assert.Single(made, d => d.ActiveSelf);
+        Assert.Equal(TestLevel.At(0, 1), shown.Position);
+        Assert.Equal("d0", shown.GetBehaviour<SpriteRenderer>()!.Sprite!.Name);
+        walls[1].TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
+        walls[2].TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
+        Assert.Equal(3, made.Count(d => d.ActiveSelf));
+        level.Seconds(0.3);
+        Assert.Equal("d1", shown.GetBehaviour<SpriteRenderer>()!.Sprite!.Name);
+        level.Seconds(0.3);
+        Assert.All(made, d => Assert.False(d.ActiveSelf));
+
+        // The next break takes the debris that ended first, and it plays from its first frame.
+        BreakEffects.Show(level.Scene, debris, TestLevel.At(5, 5));
+        Assert.Equal(3, made.Count);
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(TestLevel.At(5, 5), shown.Position);
+        Assert.Equal("d0", shown.GetBehaviour<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal(0f, shown.GetBehaviour<Animator>()!.StateTime);
+    }
+
+    [Fact]
+    public void More_breaks_at_once_than_copies_make_new_debris_and_never_move_one_still_playing()
+    {
+        var (level, debris, made, _) = Bricks();
+        for (int i = 0; i < 5; i++) BreakEffects.Show(level.Scene, debris, TestLevel.At(i, 3));
+        Assert.Equal(5, made.Count);
+        var shown = made.Where(d => d.ActiveSelf).Select(d => d.Position).OrderBy(p => p.X);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => TestLevel.At(i, 3)), shown);
+        level.Seconds(0.6);
+        Assert.All(made, d => Assert.False(d.ActiveSelf));
+        BreakEffects.Show(level.Scene, debris, TestLevel.At(0, 4));
+        Assert.Equal(5, made.Count);
     }
 }

@@ -52,8 +52,18 @@ public sealed class ArtAssets
                 errors.Add(path, 0, 0, "sprite files belong in sprites/, sound effects in sounds/ and music in music/");
         }
 
-        SpriteLoadResult spriteResult = spriteLoader.Build();
+        // Every sound and score renders on its own (they share nothing), so they render side by side, and beside
+        // the sprites' packing: together they are most of the start-up's work.
         AudioLoadResult audioResult = audioLoader.Build();
+        var effects = audioResult.Library.Effects.ToArray();
+        var scores = audioResult.Library.Music.ToArray();
+        var samples = new short[effects.Length + scores.Length][];
+        var rendering = renderAudio
+            ? Task.Run(() => Parallel.For(0, samples.Length, i => samples[i] = i < effects.Length
+                ? SfxSynth.Render(effects[i], SampleRate)
+                : MusicSynth.Render(scores[i - effects.Length], SampleRate)))
+            : Task.CompletedTask;
+        SpriteLoadResult spriteResult = spriteLoader.Build();
         errors.AddRange(spriteResult.Errors);
         errors.AddRange(audioResult.Errors);
         SpriteAtlas atlas = SpriteAtlasBuilder.Build(spriteResult.Library, errors);
@@ -86,15 +96,7 @@ public sealed class ArtAssets
                 art.animations[clip.Name] = new SpriteAnimation(clip.Name, frames.ToArray(), clip.Fps, clip.Loop);
         }
 
-        // Every sound and score renders on its own (they share nothing), so they render side by side: this is
-        // most of the start-up's work.
-        var effects = audioResult.Library.Effects.ToArray();
-        var scores = audioResult.Library.Music.ToArray();
-        var samples = new short[effects.Length + scores.Length][];
-        if (renderAudio)
-            Parallel.For(0, samples.Length, i => samples[i] = i < effects.Length
-                ? SfxSynth.Render(effects[i], SampleRate)
-                : MusicSynth.Render(scores[i - effects.Length], SampleRate));
+        rendering.GetAwaiter().GetResult();
         for (int i = 0; i < effects.Length; i++)
             art.sounds[effects[i].Name] = new AudioClip(effects[i].Name, samples[i] ?? Array.Empty<short>(), SampleRate);
         for (int i = 0; i < scores.Length; i++)

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Game.UI;
+
+namespace Game.Props;
+
+/// <summary>
+/// The effects walls leave when they break, made while the level loads (one per wall, up to <see cref="Reserved"/>
+/// per effect) and hidden again when they end, so a blast that breaks hundreds of walls at once copies nothing.
+/// A copy is shown again only once it has ended; when every copy is still playing a new one is made.
+/// </summary>
+public static class BreakEffects
+{
+    public const int Reserved = 1024;
+
+    // Copies of each effect in the order they were last shown: the front is the one that ends first.
+    [ThreadStatic] static Dictionary<Entity, Queue<Entity>>? copies;
+    [ThreadStatic] static Scene? owner;
+
+    /// <summary>Makes one hidden copy of the effect for a wall of the level, up to <see cref="Reserved"/>.</summary>
+    public static void Reserve(Scene scene, Entity effect)
+    {
+        var queue = QueueOf(scene, effect);
+        while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
+        if (queue.Count >= Reserved) return;
+        var copy = Make(scene, effect, Vector2.Zero);
+        copy.SetActive(false);
+        queue.Enqueue(copy);
+    }
+
+    /// <summary>Shows the effect at a position, from an ended copy when there is one.</summary>
+    public static void Show(Scene scene, Entity effect, Vector2 at)
+    {
+        var queue = QueueOf(scene, effect);
+        while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
+        if (queue.Count > 0 && !queue.Peek().ActiveSelf)
+        {
+            var copy = queue.Dequeue();
+            copy.Transform.Position = at;
+            if (copy.GetBehaviour<Animator>() is { Controller.DefaultState: { } first } animator) animator.Play(first);
+            copy.SetActive(true);
+            queue.Enqueue(copy);
+        }
+        else queue.Enqueue(Make(scene, effect, at));
+    }
+
+    static Entity Make(Scene scene, Entity effect, Vector2 at)
+    {
+        var copy = scene.Instantiate(effect, at);
+        // Hidden when it ends, not destroyed, so it can be shown again.
+        if (copy.GetBehaviour<AutoDestroy>() is { } end) end.onlyDisactive = true;
+        return copy;
+    }
+
+    static Queue<Entity> QueueOf(Scene scene, Entity effect)
+    {
+        if (owner != scene || copies == null) { copies = new(); owner = scene; }
+        if (!copies.TryGetValue(effect, out var queue)) copies[effect] = queue = new Queue<Entity>();
+        return queue;
+    }
+}

@@ -7,20 +7,21 @@ namespace Game.Tests.UI;
 /// <summary>What a player sees of a level at the window's 1280x720 when play starts.</summary>
 public class LevelViewTests
 {
-    public static TheoryData<int> World1Levels()
+    /// <summary>Every play level of the worlds table.</summary>
+    public static TheoryData<int, int> PlayLevels()
     {
-        var data = new TheoryData<int>();
-        var folder = Path.Combine(RealGame.FindRepo(), "content", "levels", "world1");
-        foreach (var file in Directory.GetFiles(folder, "level*.json"))
-            data.Add(int.Parse(Path.GetFileNameWithoutExtension(file)["level".Length..]));
+        var data = new TheoryData<int, int>();
+        var layers = new Engine.Core.LayerTable();
+        var content = Game.Run.GameSession.LoadContent(Path.Combine(RealGame.FindRepo(), "content"), layers, out _);
+        foreach (var (w, l) in content.Worlds.AllLevels()) data.Add(w, l);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(World1Levels))]
-    public void The_hero_starts_clear_of_the_level_buttons(int level)
+    [MemberData(nameof(PlayLevels))]
+    public void The_hero_starts_clear_of_the_level_buttons(int world, int level)
     {
-        var game = new RealGame().In(1, level);
+        var game = new RealGame().In(world, level);
         game.Seconds(3.5); // past the countdown: the play buttons show
         var cam = game.Scene.Camera;
         Assert.Equal((1280, 720), (cam.ScreenWidth, cam.ScreenHeight));

@@ -18,8 +18,11 @@ public sealed class HouseAdService : Behaviour
     public float VideoSeconds = 5f;
     public float FullScreenSeconds = 3f;
     public float SkipAfterSeconds = 2f;
+    const int MosaicColumns = 9;
 
     Entity? panel, banner;
+    UiKit? kit;
+    UiImage[]? tiles;
     UiText? title, countdown, kindTxt;
     UiButton? skip;
     PanelKeys? keys;
@@ -54,7 +57,7 @@ public sealed class HouseAdService : Behaviour
 
     void Build()
     {
-        var kit = new UiKit(Scene);
+        var kit = this.kit = new UiKit(Scene);
         var root = Scene.CreateEntity("AdCanvas", Transform);
         root.AddBehaviour<UiCanvas>().SortOrder = 100;
 
@@ -75,7 +78,7 @@ public sealed class HouseAdService : Behaviour
         var picture = kit.Child(shade, "Picture").AddBehaviour<UiImage>();
         picture.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(396, 264), new Vector2(0, 10));
         picture.Sprite = kit.Sprite("floor_grass");
-        kit.Mosaic(picture.Entity, 9, 6, 44f, 0f);
+        tiles = kit.Mosaic(picture.Entity, MosaicColumns, 6, 44f, 0f);
         kit.Icon(picture.Entity, "player_idle_down", new Vector2(0.5f, 0.5f), new Vector2(88, 88), new Vector2(-40, 0));
         kit.Icon(picture.Entity, "bomb_normal", new Vector2(0.5f, 0.5f), new Vector2(60, 60), new Vector2(50, 20));
         kit.Text(shade, "Blast the bricks, find the keys, reach the exit.", 24, top, new Vector2(1000, 40), new Vector2(0, 540));
@@ -104,13 +107,14 @@ public sealed class HouseAdService : Behaviour
         var worlds = Scene.Services.Assets?.Load<WorldsTable>("worlds");
         int world = worlds == null || worlds.WorldCount == 0 ? 1 : (shows - 1) % worlds.WorldCount + 1;
         if (title != null) title.Text = "GRIDBLAST  -  WORLD " + world;
+        if (kit != null && tiles != null) kit.PaintMosaic(tiles, MosaicColumns, world);
         if (kindTxt != null) kindTxt.Text = rewarded ? "House video" : "House advertisement";
         if (skip != null) { skip.Interactable = false; skip.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text = rewarded ? "SKIP" : "CLOSE"; }
         // The world's own music plays instead of the scene's, which waits silent.
         sceneMusic = Scene.Services.Audio.Channel("music");
         sceneMusicVolume = sceneMusic.Volume;
         sceneMusic.Volume = 0f;
-        var clip = Scene.Services.Assets?.Load<AudioClip>("music/world" + world + "_play");
+        var clip = worlds?.MusicOf(world) is { } track ? Scene.Services.Assets?.Load<AudioClip>(track) : null;
         if (music != null && clip != null) { music.Clip = clip; music.Volume = Game.Core.DesktopSettings.MusicVolume; music.Play(); }
         panel.SetActive(true);
         Game.Core.GameTrace.Begin("ad_shown")?.Str("kind", rewarded ? "rewarded" : "full_screen").Int("world", world).End();

@@ -145,9 +145,9 @@ public static class MainMenuUi
         picture.SliceBorder = 0;
         ui.world = picture;
         // A little scene of the world's own tiles on its card: walls around, a brick, the hero.
-        kit.Mosaic(picture.Entity, 6, 4, 44f, 11f);
+        kit.Mosaic(picture.Entity, 6, 4, 44f, 11f, world.Number);
         ui.bossIcon = kit.Icon(card.Entity, "player_idle_down", Top, new Vector2(72, 72), new Vector2(0, 214));
-        kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
+        ui.levelCount = kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
         var lockIcon = kit.Icon(card.Entity, "icon_lock", Top, new Vector2(96, 96), new Vector2(0, 200));
         ui.locked = lockIcon;
         kit.Text(lockIcon.Entity, "Win the world before", 18, Top, new Vector2(320, 30), new Vector2(0, 178));

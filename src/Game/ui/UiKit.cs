@@ -166,17 +166,40 @@ public sealed class UiKit
         return shade;
     }
 
-    /// <summary>A little scene of the world's tiles inside a picture: walls around, bricks here and there, grass.</summary>
-    public void Mosaic(Entity picture, int cols, int rows, float cell, float top)
+    /// <summary>A little scene of a world's tiles inside a picture: walls around, bricks here and there, its floor.
+    /// Returns the tiles, row by row, so <see cref="PaintMosaic"/> can show another world in them.</summary>
+    public UiImage[] Mosaic(Entity picture, int cols, int rows, float cell, float top, int world = 1)
     {
+        var tiles = new UiImage[cols * rows];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                var tile = Child(picture, "Tile").AddBehaviour<UiImage>();
+                tile.Place(Vector2.Zero, Vector2.Zero, new Vector2(cell, cell), new Vector2(c * cell, r * cell + top));
+                tiles[r * cols + c] = tile;
+            }
+        PaintMosaic(tiles, cols, world);
+        return tiles;
+    }
+
+    /// <summary>Shows <paramref name="world"/>'s floor, solid wall and brick in a mosaic's tiles.</summary>
+    public void PaintMosaic(UiImage[] tiles, int cols, int world)
+    {
+        Sprite? floor = TileSprite(world, "floor"), wall = TileSprite(world, "wall_solid"), brick = TileSprite(world, "brick");
+        int rows = tiles.Length / cols;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {
                 bool edge = r == 0 || c == 0 || r == rows - 1 || c == cols - 1;
-                string sprite = edge ? "wall_solid" : (r + c) % 3 == 0 ? "brick" : "floor_grass";
-                var tile = Child(picture, "Tile").AddBehaviour<UiImage>();
-                tile.Place(Vector2.Zero, Vector2.Zero, new Vector2(cell, cell), new Vector2(c * cell, r * cell + top));
-                tile.Sprite = Sprite(sprite);
+                tiles[r * cols + c].Sprite = edge ? wall : (r + c) % 3 == 0 ? brick : floor;
             }
+    }
+
+    /// <summary>The picture of a world's tile, read from the template its levels use: "templates/world2_brick",
+    /// or the first world's "templates/brick".</summary>
+    Sprite? TileSprite(int world, string part)
+    {
+        var template = assets?.Load<Entity>($"templates/world{world}_{part}") ?? assets?.Load<Entity>("templates/" + part);
+        return template?.GetBehaviour<SpriteRenderer>()?.Sprite;
     }
 }

@@ -17,6 +17,8 @@ public sealed class WorldUI : Behaviour
     public float scaleSpeed = 3f;
     public UiImage? locked;
     public UiImage? world;
+    /// <summary>"8 LEVELS" under the picture; a locked card shows its lock's caption there instead.</summary>
+    public UiText? levelCount;
     public CanvasGroup? canvasGroup;
     /// <summary>The world's guardian picture; only its tint is set.</summary>
     public UiImage? bossIcon;
@@ -35,6 +37,7 @@ public sealed class WorldUI : Behaviour
     {
         isLocked = ID >= GlobalValue.WorldHighest;
         locked?.Entity.SetActive(isLocked);
+        levelCount?.Entity.SetActive(!isLocked);
         var tint = isLocked ? Grey : Color.White;
         if (bossIcon != null) bossIcon.Color = tint;
         if (world != null) world.Color = tint;

@@ -236,4 +236,23 @@ public class ManyWorldsTests
         Assert.Equal("PPPCL", string.Concat(looks));
         Assert.Equal(12, home.MapLevelContainer[2].Transform.GetChild(0).ChildCount);
     }
+
+    [Fact]
+    public void Each_world_card_shows_that_world_s_own_tiles()
+    {
+        var game = new RealGame().Boot();
+        var cards = new List<WorldUI>();
+        game.Scene.FindBehaviours(cards, includeInactive: true);
+        string Tiles(int world)
+        {
+            var picture = cards.Single(c => c.Entity.Name == "World " + world).world!.Transform;
+            var names = new SortedSet<string>();
+            for (int i = 0; i < picture.ChildCount; i++)
+                if (picture.GetChild(i).Entity.GetBehaviour<UiImage>()?.Sprite is { } sprite) names.Add(sprite.Name);
+            return string.Join(" ", names);
+        }
+
+        Assert.Equal("brick floor_grass wall_solid", Tiles(1));
+        Assert.Equal("brick_tile floor_sand wall_rock", Tiles(2));
+    }
 }

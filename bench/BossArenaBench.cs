@@ -50,7 +50,7 @@ public sealed class BossArena
     public static BossArena Start(int seed = 1)
     {
         layers ??= new LayerTable();
-        content ??= GameSession.LoadContent(FindContent(), layers, out var loadErrors) is var c && loadErrors.Count == 0
+        content ??= GameSession.LoadContent(ContentFolder.Find(), layers, out var loadErrors) is var c && loadErrors.Count == 0
             ? c : throw new InvalidOperationException("content does not load");
         var a = new BossArena();
         a.scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed);
@@ -108,14 +108,6 @@ public sealed class BossArena
             e.SetActive(true);
         }
         host.StepOnce();
-    }
-
-    static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
     }
 }
 

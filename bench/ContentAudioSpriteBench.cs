@@ -20,7 +20,7 @@ public class ContentAudioSpriteBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = FindContent();
+        _root = ContentFolder.Find();
         SpriteAndAudioContent c = SpriteAndAudioLoader.LoadFolder(_root);
         if (!c.Ok)
         {
@@ -54,17 +54,4 @@ public class ContentAudioSpriteBench
 
     [Benchmark]
     public int RenderMusicLoop() => MusicSynth.Render(_music!).Length;
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Gridblast.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException($"cannot find Gridblast.slnx above {AppContext.BaseDirectory}");
-    }
 }

@@ -21,7 +21,7 @@ public class ContentLoadBench
     [GlobalSetup]
     public void Setup()
     {
-        _root = FindContent();
+        _root = ContentFolder.Find();
         _types = BehaviourTypes.From(typeof(Behaviour).Assembly, System.Reflection.Assembly.Load("Game"));
         _source = ContentSource.FromFolder(_root, new ContentErrorList());
         ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
@@ -33,14 +33,4 @@ public class ContentLoadBench
 
     [Benchmark(Description = "Load files in memory, without audio")]
     public ContentCatalogue LoadWithoutAudio() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _, renderAudio: false);
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Gridblast.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new DirectoryNotFoundException($"no Gridblast.slnx above {AppContext.BaseDirectory}");
-    }
 }

@@ -86,7 +86,7 @@ public sealed class CrowdedLevel
     public static CrowdedLevel Start(int seed = 1)
     {
         layers ??= new LayerTable();
-        content ??= GameSession.LoadContent(FindContent(), layers, out var loadErrors) is var c && loadErrors.Count == 0
+        content ??= GameSession.LoadContent(ContentFolder.Find(), layers, out var loadErrors) is var c && loadErrors.Count == 0
             ? c : throw new InvalidOperationException("content does not load");
         var level = new CrowdedLevel();
         var template = content.BuildLevelFile("crowded.json", Json(new Random(seed), level.free), out var errors);
@@ -123,14 +123,6 @@ public sealed class CrowdedLevel
             b?.GetBehaviour<BombController>()?.Init(1, 2, false);
         }
         host.StepOnce();
-    }
-
-    static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
     }
 }
 

@@ -69,7 +69,7 @@ public class JamFieldBench
     /// <summary>The level scene playing the jam field, built from the game's content.</summary>
     public static (Scene, HeadlessHost) Start()
     {
-        string content = FindContent();
+        string content = ContentFolder.Find();
         var layers = new LayerTable();
         var catalogue = GameSession.LoadContent(content, layers, out var errors);
         if (errors.Count > 0) throw new InvalidOperationException(errors.ToString());
@@ -86,14 +86,6 @@ public class JamFieldBench
         GlobalValue.levelPlaying = 1;
         scene.Scenes.LoadNow(GameScenes.Playing);
         return (scene, new HeadlessHost(scene));
-    }
-
-    static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
     }
 
     public static (double median, double p95, long steadyBytes, int steadyFrames, int spreadFrames) Measure(Scene scene, HeadlessHost host, int frames)

@@ -22,7 +22,7 @@ public class LevelFrameBench
     [GlobalSetup]
     public void SetUp()
     {
-        string content = FindContent();
+        string content = ContentFolder.Find();
         var layers = new LayerTable();
         var catalogue = GameSession.LoadContent(content, layers, out var errors);
         if (errors.Count > 0) throw new InvalidOperationException(errors.ToString());
@@ -37,14 +37,6 @@ public class LevelFrameBench
     }
 
     List<T> Find<T>() where T : class { var l = new List<T>(); scene.FindBehaviours(l); return l; }
-
-    static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
-    }
 
     void Step()
     {

@@ -91,7 +91,7 @@ public sealed class GeneratedLevel
     public static GeneratedLevel Start(int w, int h)
     {
         layers ??= new LayerTable();
-        content ??= GameSession.LoadContent(FindContent(), layers, out var loadErrors) is var c && loadErrors.Count == 0
+        content ??= GameSession.LoadContent(ContentFolder.Find(), layers, out var loadErrors) is var c && loadErrors.Count == 0
             ? c : throw new InvalidOperationException("content does not load");
         var template = content.BuildLevelFile("generated.json", Json(w, h, out int bombs), out var errors);
         if (template == null || errors.Count > 0) throw new InvalidOperationException(errors.ToString());
@@ -107,14 +107,6 @@ public sealed class GeneratedLevel
         host.RunFrames(30);
         LevelManager.Override = null;
         return new GeneratedLevel { Scene = scene, Host = host, Bombs = bombs };
-    }
-
-    static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
     }
 }
 

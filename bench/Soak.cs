@@ -24,7 +24,7 @@ public static class Soak
     {
         int minutes = args.Length > 0 && int.TryParse(args[0], out int m) && m > 0 ? m : 60;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        if (!Directory.Exists(content)) content = Path.Combine(Repo(), "content");
+        if (!Directory.Exists(content)) content = ContentFolder.Find();
         var layers = new LayerTable();
         var catalogue = GameSession.LoadContent(content, layers, out var errors);
         if (errors.Count > 0) { Console.Error.WriteLine(errors.ToString()); return 1; }
@@ -80,12 +80,5 @@ public static class Soak
             $"{bot.Restarts} restarts, {problems} error lines, {clock.Elapsed.TotalSeconds:0} s real: {(flat && problems == 0 ? "flat" : "GREW OR FAILED")}");
         foreach (var e in log.Entries.Where(e => e.Level == LogLevel.Error).Take(5)) Console.WriteLine($"  error: {e.Message}");
         return flat && problems == 0;
-    }
-
-    static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json"))) return d.FullName;
-        throw new InvalidOperationException("The content folder was not found.");
     }
 }

@@ -38,14 +38,3 @@ public class SpawnBench
     [Benchmark] public Entity CopyBreakEffect() => EntityCloner.Clone(effect);
     [Benchmark(OperationsPerInvoke = 100)] public void AnimatorFrame() => scene.Step(1f / 60f);
 }
-
-static class ContentFolder
-{
-    public static string Find()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
-    }
-}

@@ -80,4 +80,38 @@ public class CameraFollowTests
         Assert.Equal(size, level.Scene.Camera.OrthographicSize);
         Assert.Equal(20f, cam.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void The_scroll_bar_shows_in_the_scroll_view_drives_the_camera_while_dragged_and_follows_it_after()
+    {
+        var (level, cam) = Level(c => c.useScrolling = true);
+        var barEntity = level.Scene.CreateEntity("Scroll bar");
+        var bar = barEntity.AddBehaviour<Engine.UI.UiScrollbar>();
+        var scroll = level.Scene.CreateEntity("Scroll").AddBehaviour<ScrollCameraUI>();
+        scroll.scrollbar = bar;
+        level.Frames(2);
+        Assert.False(barEntity.ActiveSelf); // the normal view has no scroll bar
+
+        cam.Zoom();
+        level.Seconds(2.5);
+        Assert.Equal(CameraState.ScrollZoom, cam.state);
+        Assert.True(barEntity.ActiveSelf);
+
+        scroll.OnDragBegin();
+        bar.Value = 0f;
+        level.Frames(1);
+        float left = cam.Transform.Position.X;
+        bar.Value = 1f;
+        level.Player!.Transform.Position = new Vector2(-20, 0); // a dragged view does not follow the hero
+        level.Frames(1);
+        float right = cam.Transform.Position.X;
+        Assert.True(right > left + 1f, $"dragging to the right end moved the view from {left} to {right}");
+
+        scroll.OnDragEnd();
+        level.Player.Transform.Position = new Vector2(10, 0);
+        level.Frames(30);
+        float t = (cam.Transform.Position.X - cam.limitLX) / (cam.limitRX - cam.limitLX);
+        Assert.Equal(Math.Clamp(t, 0f, 1f), bar.Value, 3); // the bar shows where the view is
+        Assert.True(cam.Transform.Position.X < right, "after the drag the view follows the hero again");
+    }
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using Engine.Audio;
 using Engine.Content.Levels;
 using Engine.Core;
@@ -17,13 +18,7 @@ public class GameContentTests
     readonly ITestOutputHelper output;
     public GameContentTests(ITestOutputHelper output) { this.output = output; }
 
-    static string ContentFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
+    static string ContentFolder() => RepoFolder.Content;
 
     [Fact]
     public void Every_level_loads_clean_builds_and_runs_ten_seconds_without_an_error()

@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using Game.Desktop.Validate;
 
 namespace Game.Tests.Desktop;
@@ -11,13 +12,7 @@ public class ValidateCommandTests : IDisposable
         if (Directory.Exists(copy)) Directory.Delete(copy, true);
     }
 
-    static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
-    }
+    static string RepoContent() => RepoFolder.Content;
 
     void CopyContent()
     {

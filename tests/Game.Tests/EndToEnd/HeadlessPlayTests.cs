@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using System.Text.Json;
 using Engine.Services;
 using Engine.Storage;
@@ -16,13 +17,7 @@ public class HeadlessPlayTests : IDisposable
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }
 
-    static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "tests", "Scripts")))
-                return d.FullName;
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
+    static string Repo() => RepoFolder.Root;
 
     (int code, List<JsonElement> trace, string output) Play(string script, double seconds, string? data)
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
@@ -26,12 +27,7 @@ public class LevelFlowTests
         return (scene, host);
     }
 
-    static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return d.FullName;
-        throw new InvalidOperationException("repository not found");
-    }
+    static string FindRepo() => RepoFolder.Root;
 
     [Fact]
     public void A_level_loaded_again_reaches_nothing_of_its_first_load()

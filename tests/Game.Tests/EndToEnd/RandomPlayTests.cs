@@ -56,10 +56,5 @@ public class RandomPlayTests
         Assert.Contains(scene.Scenes.ActiveName, new[] { GameScenes.Playing, GameScenes.MainMenu });
     }
 
-    static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return d.FullName;
-        throw new InvalidOperationException("repository not found");
-    }
+    static string Repo() => RepoFolder.Root;
 }

@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Content;
@@ -18,13 +19,7 @@ public class ReplayTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "tests", "Scripts")))
-                return d.FullName;
-        throw new InvalidOperationException("The repository was not found above the test binaries.");
-    }
+    static string Repo() => RepoFolder.Root;
 
     /// <summary>
     /// What the window does for a scripted run: the start recorded from the progress held, the trace, the

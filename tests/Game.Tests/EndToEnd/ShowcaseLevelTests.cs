@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using System.Text.Json;
 using Game.Desktop;
 
@@ -6,13 +7,7 @@ namespace Game.Tests.EndToEnd;
 /// <summary>The prop showcase levels in content/levels/test, played through the play command with their scripts.</summary>
 public class ShowcaseLevelTests
 {
-    static string Repo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "tests", "Scripts")))
-                return d.FullName;
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
+    static string Repo() => RepoFolder.Root;
 
     static List<JsonElement> Play(string level, string script, double seconds)
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using Engine.Content;
 using Engine.Content.Levels;
 using Engine.Hosting;
@@ -11,13 +12,7 @@ namespace Game.Tests.EndToEnd;
 /// </summary>
 public class SolutionTests
 {
-    static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src")))
-                return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("The repository's content folder was not found above the test binaries.");
-    }
+    static string Content() => RepoFolder.Content;
 
     /// <summary>Plays one level with its script; null when it is won, otherwise what went wrong.</summary>
     internal static string? Verdict(string content, int world, int level)

@@ -1,3 +1,4 @@
+using Game.Tests.Fixtures;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
@@ -69,12 +70,7 @@ public sealed class RealGame
         Host.RunFrames(1);
     }
 
-    public static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "worlds.json")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return d.FullName;
-        throw new InvalidOperationException("repository not found");
-    }
+    public static string FindRepo() => RepoFolder.Root;
 }
 
 /// <summary>A link opener that records what it was asked to open and refuses what the real one refuses.</summary>

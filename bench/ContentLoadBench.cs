@@ -31,6 +31,6 @@ public class ContentLoadBench
     [Benchmark(Baseline = true, Description = "Load content/ (everything)")]
     public ContentCatalogue LoadAll() => ContentCatalogue.Load(_root, _types, new LayerTable(), out _);
 
-    [Benchmark(Description = "Load files in memory, without audio")]
-    public ContentCatalogue LoadWithoutAudio() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _, renderAudio: false);
+    [Benchmark(Description = "Load files in memory")]
+    public ContentCatalogue LoadFromMemory() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _);
 }

@@ -22,11 +22,12 @@ public static class Launcher
         public Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)>? Loading;
     }
 
-    static Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)> StartLoadingContent()
+    static Task<(ContentCatalogue Content, LayerTable Layers, ContentErrorList Errors)> StartLoadingContent(StartupTimeline? timeline)
         => Task.Run(() =>
         {
             var layers = new LayerTable();
             var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
+            timeline?.Mark("content", content.LoadTimes.ToString());
             return (content, layers, errors);
         });
 
@@ -35,7 +36,7 @@ public static class Launcher
     /// (trace, screenshots) and the level it starts in, saying what is wrong in one line on <paramref name="err"/>.
     /// Returns the exit code to stop with, or null to go on. Nothing is created here.
     /// </summary>
-    internal static int? Check(LaunchOptions options, TextWriter err, out Request request)
+    internal static int? Check(LaunchOptions options, TextWriter err, out Request request, StartupTimeline? timeline = null)
     {
         request = new Request();
         if (options.InputScript != null)
@@ -63,7 +64,7 @@ public static class Launcher
             if (!CanWrite(file, "screenshot", err)) return ExitCodes.ScreenshotFailed;
         if (options.Demo) return null;
 
-        request.Loading = StartLoadingContent();
+        request.Loading = StartLoadingContent(timeline);
         // Broken content is reported in the log once the game starts; a level that does not exist is a bad request,
         // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
@@ -118,6 +119,13 @@ public static class Launcher
             return null;
         }
         var replay = request.Replay;
+        if ((replay?.Start.World ?? options.World) is { } world
+            && GameSession.LevelProblems(content, world, replay?.Start.Level ?? options.Level ?? 1) is { Count: > 0 } broken)
+        {
+            foreach (var e in broken) log.Error(e.ToString());
+            log.Error($"The level has {broken.Count} problem(s); run 'Gridblast validate' for the list.");
+            return null;
+        }
         var start = replay?.Start ?? new RunStart
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -179,7 +187,9 @@ public static class Launcher
 
     public static int RunGame(LaunchOptions options)
     {
-        if (Check(options, Console.Error, out var request) is { } refused) return refused;
+        var timeline = new StartupTimeline();
+        timeline.Mark("main");
+        if (Check(options, Console.Error, out var request, timeline) is { } refused) return refused;
         // Without a display there is no game to run: say so before a data folder is made for it.
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
@@ -191,6 +201,7 @@ public static class Launcher
         try
         {
             app = AppServices.Open(options.DataDir);
+            timeline.Mark("store");
         }
         catch (StoreLockedException)
         {
@@ -215,6 +226,7 @@ public static class Launcher
             {
                 using var host = new DesktopHost(log);
                 host.OpenWindow(vsync: options.Fps != 0);
+                timeline.Mark("window");
                 var backend = RaylibAudioBackend.Create(log);
                 var files = new RunFiles();
                 try
@@ -222,6 +234,14 @@ public static class Launcher
                     if (options.TraceFile != null) files.Trace = new StreamWriter(options.TraceFile);
                     var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, request, files);
                     if (scene == null) return ExitCodes.Failed;
+                    timeline.Mark("scene");
+                    host.FrameDrawn += FirstFrame;
+                    void FirstFrame()
+                    {
+                        host.FrameDrawn -= FirstFrame;
+                        timeline.Mark("first frame");
+                        log.Info(timeline.ToString());
+                    }
                     host.Recorder = files.Recording?.Recorder;
                     host.Replay = request.Replay?.Replay;
                     files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);

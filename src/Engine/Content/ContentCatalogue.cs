@@ -20,7 +20,20 @@ public sealed class ContentCatalogue : IAssetCatalogue
 {
     public const string WorldsPath = "worlds";
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
-    readonly Dictionary<string, LevelInfo> levels = new(StringComparer.Ordinal);
+    /// <summary>Every level by both its paths ("levels/world1/level2" and "LEVEL/WORLD 1/Level 2").</summary>
+    readonly Dictionary<string, LevelEntry> levels = new(StringComparer.Ordinal);
+    /// <summary>Held while a level is built: the build context is not made for two builds at once.</summary>
+    readonly object building = new();
+
+    /// <summary>A level file, parsed at load and built on first request.</summary>
+    sealed class LevelEntry(string path, string file, JNode root)
+    {
+        public readonly string Path = path, File = file;
+        public JNode? Root = root;
+        public int World, Level;
+        public volatile LevelInfo? Info;
+        public readonly ContentErrorList Problems = new();
+    }
 
     ContentCatalogue(ArtAssets art, WorldsTable worlds)
     {
@@ -31,18 +44,25 @@ public sealed class ContentCatalogue : IAssetCatalogue
     public ArtAssets Art { get; }
     public AtlasImage Atlas => Art.Atlas;
     public WorldsTable Worlds { get; }
-    public IReadOnlyCollection<string> Paths => assets.Keys;
+    public IReadOnlyCollection<string> Paths => assets.Keys.Concat(levels.Keys).ToList();
     public int TemplateCount { get; private set; }
+    /// <summary>Level files (built or not).</summary>
     public int LevelCount => levels.Values.Distinct().Count();
     public int AnimatorCount { get; private set; }
+    /// <summary>How long each step of the load took.</summary>
+    public ContentLoadTimes LoadTimes { get; private set; } = new();
 
     /// <summary>Loads the content folder at <paramref name="contentRoot"/>. Layer names from layers.json are
     /// added to <paramref name="layers"/>, which should be the scene's table.</summary>
     public static ContentCatalogue Load(string contentRoot, BehaviourTypes types, LayerTable layers, out ContentErrorList errors)
     {
         var readErrors = new ContentErrorList();
+        var times = new ContentLoadTimes();
         var source = ContentSource.FromFolder(contentRoot, readErrors);
+        times.End("read");
         var catalogue = Load(source, types, layers, out errors);
+        times.Add(catalogue.LoadTimes);
+        catalogue.LoadTimes = times;
         var all = new ContentErrorList();
         all.AddRange(readErrors);
         all.AddRange(errors);
@@ -50,10 +70,10 @@ public sealed class ContentCatalogue : IAssetCatalogue
         return catalogue;
     }
 
-    /// <summary>Loads content given as file texts. <paramref name="renderAudio"/> false skips rendering samples
-    /// (clips are then empty) for checks that only care whether the content is valid.</summary>
-    public static ContentCatalogue Load(ContentSource source, BehaviourTypes types, LayerTable layers, out ContentErrorList errors, bool renderAudio = true)
+    /// <summary>Loads content given as file texts.</summary>
+    public static ContentCatalogue Load(ContentSource source, BehaviourTypes types, LayerTable layers, out ContentErrorList errors)
     {
+        var times = new ContentLoadTimes();
         errors = new ContentErrorList();
         foreach (string conflict in types.Conflicts) errors.Add("(behaviour types)", 0, 0, conflict);
 
@@ -63,8 +83,10 @@ public sealed class ContentCatalogue : IAssetCatalogue
                 json[file] = JsonText.Parse(file, text, errors);
 
         if (json.GetValueOrDefault(LayersReader.File) is { } layerRoot) LayersReader.Apply(layerRoot, layers, errors);
+        times.End("json");
 
-        var art = ArtAssets.Build(source, errors, renderAudio);
+        var art = ArtAssets.Build(source, errors);
+        times.End("art");
 
         var animators = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
         foreach (var (file, root) in json)
@@ -78,24 +100,27 @@ public sealed class ContentCatalogue : IAssetCatalogue
         foreach (var (file, root) in json)
             if (file.StartsWith("templates/", StringComparison.Ordinal)) ctx.Templates.Add(ContentPath.OfFile(file), file, root);
         ctx.Templates.BuildAll();
+        times.End("animators and templates");
 
         JNode? worldsRoot = json.GetValueOrDefault(WorldsReader.File);
         var worlds = worldsRoot != null ? WorldsReader.Read(worldsRoot, errors) : WorldsTable.Empty;
         var catalogue = new ContentCatalogue(art, worlds);
 
-        var builder = new LevelBuilder(ctx);
+        // Levels are built when first asked for (most runs play a few); their files are parsed and placed now.
         foreach (var (file, root) in json)
         {
-            if (root == null || !file.StartsWith("levels/", StringComparison.Ordinal)) continue;
+            if (root == null || !root.IsObject || !file.StartsWith("levels/", StringComparison.Ordinal)) continue;
             string path = ContentPath.OfFile(file);
-            var info = builder.Build(path, file, root, worlds.RequiredTags);
-            if (info == null) continue;
-            bool numbered = WorldsTable.TryParseLevelFile(path, out int world, out int level);
-            if (numbered) info = info with { World = world, Level = level };
-            catalogue.levels[path] = info;
-            if (numbered) catalogue.levels[WorldsTable.LevelPath(info.World, info.Level)] = info;
+            var entry = new LevelEntry(path, file, root);
+            catalogue.levels[path] = entry;
+            if (WorldsTable.TryParseLevelFile(path, out entry.World, out entry.Level))
+                catalogue.levels[WorldsTable.LevelPath(entry.World, entry.Level)] = entry;
         }
+        foreach (var (file, root) in json)
+            if (root is { IsObject: false } && file.StartsWith("levels/", StringComparison.Ordinal))
+                errors.Add(file, root.Line, root.Column, $"a level is a JSON object, got {root.Describe()}");
 
+        times.End("level files");
         if (worldsRoot?["worlds"] is { IsArray: true } list)
             foreach (var (w, l) in worlds.AllLevels())
                 if (!catalogue.levels.ContainsKey(WorldsTable.LevelPath(w, l)))
@@ -114,6 +139,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
 
         catalogue.Fill(ctx, animators);
         catalogue.context = ctx;
+        catalogue.LoadTimes = times;
         return catalogue;
     }
 
@@ -127,13 +153,62 @@ public sealed class ContentCatalogue : IAssetCatalogue
     {
         errors = new ContentErrorList();
         if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
-        // The builder reports into the load's list; copy out what this file added.
-        int before = context.Errors.Count;
-        var root = JsonText.Parse(file, text, context.Errors);
-        var info = root == null ? null : new LevelBuilder(context).Build("levels/" + ContentPath.Stem(file), file, root, Worlds.RequiredTags);
-        for (int i = before; i < context.Errors.Count; i++) errors.Add(context.Errors[i]);
+        var root = JsonText.Parse(file, text, errors);
+        var info = root == null ? null : BuildLevel("levels/" + ContentPath.Stem(file), file, root, errors);
         return errors.Count == 0 ? info?.Root : null;
     }
+
+    LevelInfo? BuildLevel(string path, string file, JNode root, ContentErrorList problems)
+    {
+        lock (building)
+        {
+            var ctx = context!;
+            var loadErrors = ctx.Errors;
+            ctx.Errors = problems;
+            try
+            {
+                return new LevelBuilder(ctx).Build(path, file, root, Worlds.RequiredTags);
+            }
+            finally
+            {
+                ctx.Errors = loadErrors;
+            }
+        }
+    }
+
+    /// <summary>The level, built now if it was not yet; once built, asking again costs a lookup. Two threads asking
+    /// at once get the same level, built once.</summary>
+    LevelInfo? Built(LevelEntry entry)
+    {
+        if (entry.Info is { } done) return done;
+        lock (building)
+        {
+            if (entry.Info != null || entry.Root == null) return entry.Info;
+            var info = BuildLevel(entry.Path, entry.File, entry.Root, entry.Problems);
+            if (info != null && entry.World > 0) info = info with { World = entry.World, Level = entry.Level };
+            entry.Root = null; // the parsed text is not needed again
+            entry.Info = info;
+            return info;
+        }
+    }
+
+    /// <summary>
+    /// Builds every level not built yet and adds every level's problems to <paramref name="errors"/> (what
+    /// validate and the content tests check: a level is otherwise only built when it is first asked for).
+    /// </summary>
+    public void BuildAllLevels(ContentErrorList errors)
+    {
+        foreach (var entry in levels.Values.Distinct().OrderBy(e => e.File, StringComparer.Ordinal))
+        {
+            Built(entry);
+            errors.AddRange(entry.Problems);
+        }
+    }
+
+    /// <summary>What was wrong with the level at <paramref name="path"/> when it was built (empty when it is fine or
+    /// not built yet). A level with problems is not handed out as an <see cref="Entity"/>.</summary>
+    public IReadOnlyList<ContentError> LevelProblems(string path)
+        => ContentPath.Normalize(path, out _) is { } key && levels.TryGetValue(key, out var entry) ? entry.Problems : Array.Empty<ContentError>();
 
     static bool IsOurs(string file) =>
         file is LayersReader.File or WorldsReader.File
@@ -149,7 +224,6 @@ public sealed class ContentCatalogue : IAssetCatalogue
             TemplateCount++;
         }
 
-        foreach (var (path, info) in levels) assets[path] = info.Root;
         foreach (string name in Art.SpriteNames)
             for (int f = 0; f < Art.FrameCount(name); f++)
                 assets[f == 0 ? "sprites/" + name : $"sprites/{name}:{f}"] = Art.Sprite(name, f)!;
@@ -165,11 +239,16 @@ public sealed class ContentCatalogue : IAssetCatalogue
     {
         string? key = ContentPath.Normalize(path, out _);
         if (key == null) return null;
-        if (typeof(T) == typeof(LevelInfo)) return levels.GetValueOrDefault(key) as T;
+        if (levels.TryGetValue(key, out var level))
+        {
+            var info = Built(level);
+            if (typeof(T) == typeof(LevelInfo)) return info as T;
+            return level.Problems.Count == 0 ? info?.Root as T : null;
+        }
         return assets.TryGetValue(key, out var asset) ? asset as T : null;
     }
 
-    public bool Exists(string path) => ContentPath.Normalize(path, out _) is { } key && assets.ContainsKey(key);
+    public bool Exists(string path) => ContentPath.Normalize(path, out _) is { } key && (assets.ContainsKey(key) || levels.ContainsKey(key));
 
     public Entity? Template(string path) => Load<Entity>(path.StartsWith("templates/", StringComparison.Ordinal) ? path : "templates/" + path);
     public Entity? Level(int world, int level) => Load<Entity>(WorldsTable.LevelPath(world, level));

@@ -34,6 +34,7 @@ public static class ValidateCommand
         try
         {
             catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), new LayerTable(), out errors);
+            catalogue.BuildAllLevels(errors); // the game builds a level when it is first played
         }
         catch (Exception e)
         {

@@ -46,7 +46,12 @@ public sealed class LevelManager : SceneInstance<LevelManager>
         // A test map set on the loader wins, then a level the host asked for, then the chosen world and level.
         var template = testLevelMap ?? Override ?? Scene.Services.Assets?.Load<Entity>(WorldsTable.LevelPath(w, l));
         if (template == null)
+        {
+            // A level is built when first asked for, so its content problems surface here.
+            if (Scene.Services.Assets is Engine.Content.ContentCatalogue content)
+                foreach (var problem in content.LevelProblems(WorldsTable.LevelPath(w, l))) Scene.Services.Log.Error(problem.ToString());
             Scene.Services.Log.Error($"Level '{WorldsTable.LevelPath(w, l)}' was not found in the content.");
+        }
         else
             CurrentLevel = Scene.Instantiate(template, Vector2.Zero);
         GlobalValue.isPlayingFinishLevelWorld = Worlds.IsLastLevel(w, l);

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Content.Levels;
 using Engine.Content.Templates;
 using Engine.Core;
 using Engine.Services;
@@ -34,9 +35,16 @@ public static class GameSession
     public static string? NoSuchLevel(ContentCatalogue content, int world, int level)
     {
         var worlds = content.Worlds;
-        if (content.Level(world, level) != null && worlds.HasLevel(world, level)) return null;
+        if (content.Exists(WorldsTable.LevelPath(world, level)) && worlds.HasLevel(world, level)) return null;
         var exist = string.Join(", ", worlds.Worlds.Select((w, i) => $"world {i + 1} has levels 1-{w.TotalLevel}"));
         return $"there is no level {level} in world {world} ({(exist.Length > 0 ? exist : "the content has no worlds")})";
+    }
+
+    /// <summary>What is wrong with a level (built now if it was not yet): a run refuses to start in a broken level.</summary>
+    public static IReadOnlyList<ContentError> LevelProblems(ContentCatalogue content, int world, int level)
+    {
+        content.Level(world, level);
+        return content.LevelProblems(WorldsTable.LevelPath(world, level));
     }
 
     /// <summary>Opens a file the run writes (a trace, a replay) for writing, or says in one line why it cannot.</summary>

@@ -70,6 +70,12 @@ public static class HeadlessPlay
         }
         if (o.LevelFile != null && !File.Exists(o.LevelFile)) { err.WriteLine($"play: level file '{o.LevelFile}' was not found."); return 2; }
         if (o.LevelFile == null && GameSession.NoSuchLevel(content, o.World, o.Level) is { } missing) { err.WriteLine($"play: {missing}."); return 2; }
+        if (o.LevelFile == null && GameSession.LevelProblems(content, o.World, o.Level) is { Count: > 0 } broken)
+        {
+            foreach (var e in broken) err.WriteLine(e.ToString());
+            err.WriteLine($"play: the level has {broken.Count} error(s); nothing was played.");
+            return 1;
+        }
         using var traceWriter = o.TraceFile != null ? GameSession.OpenForWriting(o.TraceFile, "trace", err, "play") : null;
         if (o.TraceFile != null && traceWriter == null) return 2;
 

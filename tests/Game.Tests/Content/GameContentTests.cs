@@ -25,6 +25,7 @@ public class GameContentTests
     {
         var layers = new LayerTable();
         var content = GameSession.LoadContent(ContentFolder(), layers, out var errors);
+        content.BuildAllLevels(errors);
         Assert.True(errors.Count == 0, errors.ToString());
         Assert.True(content.Worlds.LevelCount(1) >= 3);
 

@@ -174,6 +174,30 @@ public class HeadlessPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_level_is_refused_with_its_file_and_line_while_the_others_still_play()
+    {
+        // Levels are built when first played, so the fault is found when level 2 is asked for, not at load.
+        string content = Path.Combine(dataDir, "content");
+        foreach (var file in Directory.GetFiles(Path.Combine(Repo(), "content"), "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(content, Path.GetRelativePath(Path.Combine(Repo(), "content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        string level2 = Path.Combine(content, "levels", "world1", "level2.json");
+        File.WriteAllText(level2, File.ReadAllText(level2).Replace("\"#P..bb..b...b..bbK.b#\"", "\"#P..bb..b...b..bbK.z#\""));
+
+        int Run(int level, StringWriter output) => HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = level, Seconds = 2, ContentDir = content }, output);
+        var broken = new StringWriter();
+        Assert.Equal(1, Run(2, broken));
+        Assert.Matches(@"levels/world1/level2\.json:\d+:\d+: grid character 'z' has no legend entry", broken.ToString());
+        Assert.Contains("play: the level has 1 error(s); nothing was played.", broken.ToString());
+
+        var fine = new StringWriter();
+        Assert.True(Run(1, fine) == 0, fine.ToString());
+    }
+
+    [Fact]
     public void An_unexpected_error_in_play_reaches_the_log_file()
     {
         string repo = Repo();

@@ -8,7 +8,7 @@ namespace Engine.Content.Catalogue;
 /// <summary>
 /// The pictures and sounds of a content set in engine form: one <see cref="AtlasImage"/>, a <see cref="Sprite"/>
 /// per atlas frame (frame 0 under the sprite's name, the others as "name:1", "name:2", ...), the animations as
-/// <see cref="SpriteAnimation"/>s and every sound and score rendered to an <see cref="AudioClip"/>.
+/// <see cref="SpriteAnimation"/>s and every sound and score as an <see cref="AudioClip"/> (rendered on first use).
 /// </summary>
 public sealed class ArtAssets
 {
@@ -35,8 +35,20 @@ public sealed class ArtAssets
     public AudioClip? Sound(string name) => sounds.GetValueOrDefault(name);
     public AudioClip? Music(string name) => music.GetValueOrDefault(name);
 
-    /// <summary>Parses, packs and renders the .sprites, .sfx and .music files of <paramref name="source"/>.</summary>
-    public static ArtAssets Build(ContentSource source, ContentErrorList errors, bool renderAudio = true)
+    /// <summary>
+    /// Renders every sound and score not rendered yet, side by side (the longest first, so they end together).
+    /// Meant for a worker once the game shows its first frame: a clip played before its turn renders on the spot, and
+    /// one the worker is rendering is waited for, never skipped.
+    /// </summary>
+    public void PrepareAudio()
+    {
+        var clips = music.Values.Concat(sounds.Values).Where(c => !c.IsReady).ToArray();
+        Parallel.ForEach(clips, c => c.Prepare());
+    }
+
+    /// <summary>Parses and packs the .sprites files of <paramref name="source"/> and reads its .sfx and .music files;
+    /// the sounds and music are rendered when first played (or by <see cref="PrepareAudio"/>).</summary>
+    public static ArtAssets Build(ContentSource source, ContentErrorList errors)
     {
         var spriteLoader = new SpriteLoader();
         var audioLoader = new AudioLoader();
@@ -52,17 +64,7 @@ public sealed class ArtAssets
                 errors.Add(path, 0, 0, "sprite files belong in sprites/, sound effects in sounds/ and music in music/");
         }
 
-        // Every sound and score renders on its own (they share nothing), so they render side by side, and beside
-        // the sprites' packing: together they are most of the start-up's work.
         AudioLoadResult audioResult = audioLoader.Build();
-        var effects = audioResult.Library.Effects.ToArray();
-        var scores = audioResult.Library.Music.ToArray();
-        var samples = new short[effects.Length + scores.Length][];
-        var rendering = renderAudio
-            ? Task.Run(() => Parallel.For(0, samples.Length, i => samples[i] = i < effects.Length
-                ? SfxSynth.Render(effects[i], SampleRate)
-                : MusicSynth.Render(scores[i - effects.Length], SampleRate)))
-            : Task.CompletedTask;
         SpriteLoadResult spriteResult = spriteLoader.Build();
         errors.AddRange(spriteResult.Errors);
         errors.AddRange(audioResult.Errors);
@@ -96,11 +98,11 @@ public sealed class ArtAssets
                 art.animations[clip.Name] = new SpriteAnimation(clip.Name, frames.ToArray(), clip.Fps, clip.Loop);
         }
 
-        rendering.GetAwaiter().GetResult();
-        for (int i = 0; i < effects.Length; i++)
-            art.sounds[effects[i].Name] = new AudioClip(effects[i].Name, samples[i] ?? Array.Empty<short>(), SampleRate);
-        for (int i = 0; i < scores.Length; i++)
-            art.music[scores[i].Name] = new AudioClip(scores[i].Name, samples[effects.Length + i] ?? Array.Empty<short>(), SampleRate);
+        // Sounds and scores are rendered when first played, or earlier by PrepareAudio on a worker.
+        foreach (SfxParams effect in audioResult.Library.Effects)
+            art.sounds[effect.Name] = new AudioClip(effect.Name, () => SfxSynth.Render(effect, SampleRate), SampleRate);
+        foreach (MusicScore score in audioResult.Library.Music)
+            art.music[score.Name] = new AudioClip(score.Name, () => MusicSynth.Render(score, SampleRate), SampleRate);
         return art;
     }
 }

@@ -20,7 +20,8 @@ internal sealed class BuildContext
     public LayerTable Layers { get; }
     public BehaviourTypes Types { get; }
     public IReadOnlyDictionary<string, AnimatorController> Animators { get; }
-    public ContentErrorList Errors { get; }
+    /// <summary>Where problems go; a level built after the load points it at that level's own list while it builds.</summary>
+    public ContentErrorList Errors { get; set; }
     public TemplateLibrary Templates { get; }
     public ValueConverter Values { get; }
     public EntityReader Entities { get; }

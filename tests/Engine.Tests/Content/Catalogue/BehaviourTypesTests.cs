@@ -36,7 +36,7 @@ public class BehaviourTypesTests
         Assert.Contains("ambiguous", problem);
 
         var source = FixtureContent.Source(("templates/twin.json", """{ "behaviours": [ { "type": "Twin" } ] }"""), ("templates/brick.json", "{}"));
-        Engine.Content.ContentCatalogue.Load(source, types, new LayerTable(), out var errors, renderAudio: false);
+        Engine.Content.ContentCatalogue.Load(source, types, new LayerTable(), out var errors);
         Assert.Contains(errors, e => e.File == "(behaviour types)" && e.Message == conflict);
         Assert.Contains(errors, e => e.File == "templates/twin.json" && e.Message.Contains("behaviour type 'Twin' is ambiguous: One.Twin, Two.Twin"));
     }

@@ -83,8 +83,13 @@ public static class FixtureContent
         return s;
     }
 
-    public static ContentCatalogue Load(ContentSource source, out ContentErrorList errors, LayerTable? layers = null) =>
-        ContentCatalogue.Load(source, Types, layers ?? new LayerTable(), out errors, renderAudio: false);
+    /// <summary>Loads the content and builds every level, so the list holds every problem (as validate sees it).</summary>
+    public static ContentCatalogue Load(ContentSource source, out ContentErrorList errors, LayerTable? layers = null)
+    {
+        var c = ContentCatalogue.Load(source, Types, layers ?? new LayerTable(), out errors);
+        c.BuildAllLevels(errors);
+        return c;
+    }
 
     public static ContentCatalogue Load(out ContentErrorList errors, params (string Path, string Text)[] files) =>
         Load(Source(files), out errors);

@@ -41,6 +41,7 @@ public static class MusicSynth
         int release = Math.Max(1, (int)(ReleaseSeconds * sr));
         float decayMul = ch.Decay > 0 ? (float)Math.Exp(-1.0 / (ch.Decay * sr)) : 1f;
         double beat = 0;
+        float[] wave = new float[1024];
         foreach (MusicNote note in ch.Notes)
         {
             int start = (int)Math.Round(beat * samplesPerBeat);
@@ -63,11 +64,17 @@ public static class MusicSynth
                 osc.ResetPhase();
             }
 
-            float decay = 1f;
+            // The wave for the whole sounding part at once, then the envelope over it.
             int sounding = held + rel;
-            for (int i = 0; i < sounding; i++)
+            if (wave.Length < sounding) wave = new float[Math.Max(sounding, wave.Length * 2)];
+            Span<float> w = wave.AsSpan(0, sounding);
+            osc.Fill(w, freq, ch.Duty, sr);
+            Span<float> dst = mix.AsSpan(start, sounding);
+            float volume = ch.Volume;
+            float decay = 1f;
+            for (int i = 0; i < att; i++)
             {
-                float env = i < att ? (float)i / att : 1f;
+                float env = (float)i / att;
                 if (i >= held)
                 {
                     env *= 1f - (float)(i - held) / rel;
@@ -75,7 +82,22 @@ public static class MusicSynth
 
                 env *= decay;
                 decay *= decayMul;
-                mix[start + i] += osc.Next(freq, ch.Duty, sr) * env * ch.Volume;
+                dst[i] += w[i] * env * volume;
+            }
+
+            for (int i = att; i < held; i++)
+            {
+                float env = 1f * decay;
+                decay *= decayMul;
+                dst[i] += w[i] * env * volume;
+            }
+
+            for (int i = Math.Max(att, held); i < sounding; i++)
+            {
+                float env = 1f * (1f - (float)(i - held) / rel);
+                env *= decay;
+                decay *= decayMul;
+                dst[i] += w[i] * env * volume;
             }
         }
     }

@@ -52,6 +52,69 @@ internal struct Oscillator
         return v;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the next samples at a steady <paramref name="freq"/> and duty: the same
+    /// samples as that many calls of <see cref="Next"/>, a loop per wave instead of a test per sample.
+    /// </summary>
+    public void Fill(Span<float> into, double freq, float duty, int sampleRate)
+    {
+        double step = freq / sampleRate;
+        double p = _phase;
+        switch (Wave)
+        {
+            case Waveform.Square:
+                float high = 2f * (1 - duty), low = -2f * duty;
+                for (int i = 0; i < into.Length; i++)
+                {
+                    into[i] = p < duty ? high : low;
+                    double np = p + step;
+                    p = np - Math.Floor(np);
+                }
+                break;
+            case Waveform.Saw:
+                for (int i = 0; i < into.Length; i++)
+                {
+                    into[i] = (float)(2 * p - 1);
+                    double np = p + step;
+                    p = np - Math.Floor(np);
+                }
+                break;
+            case Waveform.Sine:
+                for (int i = 0; i < into.Length; i++)
+                {
+                    into[i] = (float)Math.Sin(2 * Math.PI * p);
+                    double np = p + step;
+                    p = np - Math.Floor(np);
+                }
+                break;
+            case Waveform.Triangle:
+                for (int i = 0; i < into.Length; i++)
+                {
+                    into[i] = (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p);
+                    double np = p + step;
+                    p = np - Math.Floor(np);
+                }
+                break;
+            default:
+                float held = _held;
+                for (int i = 0; i < into.Length; i++)
+                {
+                    into[i] = held;
+                    double np = p + step;
+                    if ((int)(np * 2) != (int)(p * 2))
+                    {
+                        _held = NextNoise();
+                        held = _held;
+                    }
+
+                    p = np - Math.Floor(np);
+                }
+                break;
+        }
+
+        _phase = p;
+    }
+
     private float NextNoise()
     {
         uint x = _rng;

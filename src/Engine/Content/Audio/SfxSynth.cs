@@ -49,6 +49,8 @@ public static class SfxSynth
         float declick = Math.Max(1f, DeclickSeconds * sr);
         double nyquist = sr * 0.49;
         float lp = 0, hpLow = 0;
+        // Without a slide the low-pass cut-off, and so its coefficient, stays put.
+        float steadyLp = l.Lowpass > 0 ? (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(l.Lowpass, 10, nyquist) / sr)) : 0;
         float hpCoef = l.Highpass > 0 ? (float)(1 - Math.Exp(-2 * Math.PI * Math.Min(l.Highpass, nyquist) / sr)) : 0;
         double arpMul = 1;
         int arpNext = 0;
@@ -93,8 +95,14 @@ public static class SfxSynth
 
             if (l.Lowpass > 0)
             {
-                double fc = Math.Clamp(l.Lowpass + l.LowpassSlide * t, 10, nyquist);
-                lp += (float)(1 - Math.Exp(-2 * Math.PI * fc / sr)) * (x - lp);
+                float lpCoef = steadyLp;
+                if (l.LowpassSlide != 0)
+                {
+                    double fc = Math.Clamp(l.Lowpass + l.LowpassSlide * t, 10, nyquist);
+                    lpCoef = (float)(1 - Math.Exp(-2 * Math.PI * fc / sr));
+                }
+
+                lp += lpCoef * (x - lp);
                 x = lp;
             }
 

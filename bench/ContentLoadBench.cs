@@ -7,9 +7,11 @@ using Engine.Core;
 namespace Bench;
 
 /// <summary>
-/// Start-up cost of the content folder: reading every file, parsing sprites and packing the atlas, rendering
-/// every sound and score, then animators, templates and levels. "Without audio" leaves the sample rendering
-/// out to show what the rest costs; "files in memory" leaves the disk out too.
+/// Start-up cost of the content folder: reading every file, parsing sprites and packing the atlas, reading every
+/// sound and score, then animators and templates. Levels are built when first played and sounds rendered when
+/// first heard (or by a worker after the first frame), so the load proper leaves them out; "every level built"
+/// and "every sound made" add them, the last one being everything the folder holds, made. "Files in memory"
+/// leaves the disk out.
 /// </summary>
 [MemoryDiagnoser]
 public class ContentLoadBench
@@ -24,12 +26,29 @@ public class ContentLoadBench
         _root = ContentFolder.Find();
         _types = BehaviourTypes.From(typeof(Behaviour).Assembly, System.Reflection.Assembly.Load("Game"));
         _source = ContentSource.FromFolder(_root, new ContentErrorList());
-        ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
+        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
+        c.BuildAllLevels(errors);
         if (errors.Count > 0) throw new InvalidOperationException("content has errors:\n" + errors);
     }
 
-    [Benchmark(Baseline = true, Description = "Load content/ (everything)")]
+    [Benchmark(Baseline = true, Description = "Load content/")]
     public ContentCatalogue LoadAll() => ContentCatalogue.Load(_root, _types, new LayerTable(), out _);
+
+    [Benchmark(Description = "Load content/, every level built")]
+    public ContentCatalogue LoadAndBuildLevels()
+    {
+        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
+        c.BuildAllLevels(errors);
+        return c;
+    }
+
+    [Benchmark(Description = "Load content/, every level built, every sound made")]
+    public ContentCatalogue LoadAndMakeEverything()
+    {
+        var c = LoadAndBuildLevels();
+        c.Art.PrepareAudio();
+        return c;
+    }
 
     [Benchmark(Description = "Load files in memory")]
     public ContentCatalogue LoadFromMemory() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _);

@@ -197,11 +197,45 @@ public static class Launcher
             return ExitCodes.Failed;
         }
 
+        // The data folder and the store open while the window does, and the window shows the splash while they
+        // and the content get ready.
+        var opening = Task.Run(() =>
+        {
+            var services = AppServices.Open(options.DataDir);
+            timeline.Mark("store");
+            return services;
+        });
+        // The splash is built, and the drawing code compiled, beside the window opening.
+        var startScreen = Task.Run(() =>
+        {
+            var screen = SplashUi.StartScreen();
+            screen.Ui.CollectDrawOrder(new List<Engine.UI.UiElement>());
+            WarmUp.Namespace(typeof(DesktopHost).Assembly, "Game.Desktop.Rendering");
+            return screen;
+        });
+        using var host = new DesktopHost(new Engine.Services.MemoryLog());
+        WindowUnavailableException? noWindow = null;
+        Exception? startFailure = null;
+        bool closed = false;
+        try
+        {
+            host.OpenWindow(vsync: options.Fps != 0);
+            timeline.Mark("window");
+            closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));
+        }
+        catch (WindowUnavailableException ex)
+        {
+            noWindow = ex;
+        }
+        catch (Exception ex)
+        {
+            startFailure = ex; // logged once the log is open
+        }
+
         AppServices app;
         try
         {
-            app = AppServices.Open(options.DataDir);
-            timeline.Mark("store");
+            app = opening.GetAwaiter().GetResult();
         }
         catch (StoreLockedException)
         {
@@ -220,14 +254,24 @@ public static class Launcher
         using (app)
         {
             var log = app.Log;
+            host.Log = log;
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
                 log.Error($"Gridblast stopped because of an unexpected error: {e.ExceptionObject}");
+            if (noWindow != null)
+            {
+                log.Error($"Gridblast cannot start: {noWindow.Message}");
+                return ExitCodes.Failed;
+            }
+            if (startFailure != null)
+            {
+                log.Error($"Gridblast stopped because of an unexpected error: {startFailure.GetType().Name}: {startFailure.Message}\n{startFailure.StackTrace}");
+                return ExitCodes.Failed;
+            }
+            if (closed) return ExitCodes.Ok;
             try
             {
-                using var host = new DesktopHost(log);
-                host.OpenWindow(vsync: options.Fps != 0);
-                timeline.Mark("window");
                 var backend = RaylibAudioBackend.Create(log);
+                timeline.Mark("sound device");
                 var files = new RunFiles();
                 try
                 {
@@ -239,8 +283,12 @@ public static class Launcher
                     void FirstFrame()
                     {
                         host.FrameDrawn -= FirstFrame;
-                        timeline.Mark("first frame");
+                        timeline.Mark("game's first frame");
+                        timeline.Mark("first frame", at: DesktopHost.FirstFrameSeconds * 1000);
                         log.Info(timeline.ToString());
+                        // Sounds and music not heard yet are made now, beside the game, rather than when first played.
+                        if (scene.Services.Assets is ContentCatalogue content)
+                            Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                     }
                     host.Recorder = files.Recording?.Recorder;
                     host.Replay = request.Replay?.Replay;
@@ -250,7 +298,7 @@ public static class Launcher
                     if (files.Trace != null) GameSession.EndTrace(scene);
                     return code;
                 }
-                catch (Exception ex) when (ex is not WindowUnavailableException)
+                catch (Exception)
                 {
                     files.Recording?.SaveAfterError(log, app.DataFolder);
                     throw;
@@ -260,11 +308,6 @@ public static class Launcher
                     files.Dispose();
                     backend.Dispose();
                 }
-            }
-            catch (WindowUnavailableException ex)
-            {
-                log.Error($"Gridblast cannot start: {ex.Message}");
-                return ExitCodes.Failed;
             }
             catch (Exception ex)
             {

@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames in a row that may fail before the run is given up.</summary>
     public const int MaxFailedFramesInARow = 30;
 
-    readonly ILog log;
+    ILog log;
     readonly RaylibInput input = new();
     readonly FixedStepClock clock = new();
     RaylibRenderer? renderer;
@@ -33,6 +33,9 @@ public sealed class DesktopHost : IDisposable
     public event Action? FrameDrawn;
 
     public DesktopHost(ILog log) { this.log = log; }
+
+    /// <summary>Where frame failures and screenshots are reported (the window may open before the log file does).</summary>
+    public ILog Log { get => log; set => log = value; }
 
     /// <summary>Records the input of every step (set before <see cref="Run"/>).</summary>
     public InputRecorder? Recorder { get; set; }
@@ -61,6 +64,41 @@ public sealed class DesktopHost : IDisposable
         // Esc belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderer();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="screen"/> (a start screen, never stepped) until <paramref name="ready"/> ends, checking
+    /// about every frame; the first of these frames is the window's first frame. Returns false when the window was
+    /// closed meanwhile.
+    /// </summary>
+    public bool ShowUntil(Scene screen, Task ready)
+    {
+        if (!open || renderer == null) throw new InvalidOperationException("Open the window before showing anything in it.");
+        Raylib.SetTargetFPS(0); // the wait below paces these frames
+        do
+        {
+            screen.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            screen.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            renderer.Draw(screen);
+            Raylib.EndDrawing();
+            if (FirstFrameSeconds == 0) FirstFrameSeconds = SinceProcessStart();
+            if (Raylib.WindowShouldClose()) return false;
+        } while (!Ended(ready, 15));
+        return true;
+    }
+
+    /// <summary>Whether the task ended within the time, failed or not (whoever takes its result sees a failure).</summary>
+    static bool Ended(Task task, int milliseconds)
+    {
+        try
+        {
+            return task.Wait(milliseconds);
+        }
+        catch (AggregateException)
+        {
+            return true;
+        }
     }
 
     /// <summary>
@@ -123,7 +161,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     Raylib.EndDrawing();
                 }
-                if (frame == 1) FirstFrameSeconds = SinceProcessStart();
+                if (FirstFrameSeconds == 0) FirstFrameSeconds = SinceProcessStart();
                 FrameDrawn?.Invoke();
                 failedInARow = 0;
             }

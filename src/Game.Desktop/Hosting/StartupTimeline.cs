@@ -18,10 +18,11 @@ public sealed class StartupTimeline
 
     public double Now => originSinceProcessStart + Stopwatch.GetElapsedTime(origin).TotalMilliseconds;
 
-    public void Mark(string step, string? detail = null)
+    /// <summary>Notes that <paramref name="step"/> finished now (or <paramref name="at"/> ms after the process started).</summary>
+    public void Mark(string step, string? detail = null, double? at = null)
     {
-        double at = Now;
-        lock (marks) marks.Add((step, at, detail));
+        double when = at ?? Now;
+        lock (marks) marks.Add((step, when, detail));
     }
 
     /// <summary>"Start-up: main 61, store 170, window 240, content 402 (read 40, ...), first frame 265 ms".</summary>

@@ -43,7 +43,9 @@ public sealed class ArtAssets
     public void PrepareAudio()
     {
         var clips = music.Values.Concat(sounds.Values).Where(c => !c.IsReady).ToArray();
-        Parallel.ForEach(clips, c => c.Prepare());
+        // One core is left to the game's own thread.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.ForEach(clips, options, c => c.Prepare());
     }
 
     /// <summary>Parses and packs the .sprites files of <paramref name="source"/> and reads its .sfx and .music files;

@@ -77,6 +77,11 @@ public sealed class ContentCatalogue : IAssetCatalogue
         errors = new ContentErrorList();
         foreach (string conflict in types.Conflicts) errors.Add("(behaviour types)", 0, 0, conflict);
 
+        // The pictures and sounds need none of the JSON files, so they are read beside them ("rest of art" is what
+        // is left of them once the JSON is parsed).
+        var artErrors = new ContentErrorList();
+        var building = Task.Run(() => ArtAssets.Build(source, artErrors));
+
         var json = new SortedDictionary<string, JNode?>(StringComparer.Ordinal);
         foreach (var (file, text) in source.Files)
             if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && IsOurs(file))
@@ -85,8 +90,9 @@ public sealed class ContentCatalogue : IAssetCatalogue
         if (json.GetValueOrDefault(LayersReader.File) is { } layerRoot) LayersReader.Apply(layerRoot, layers, errors);
         times.End("json");
 
-        var art = ArtAssets.Build(source, errors);
-        times.End("art");
+        var art = building.GetAwaiter().GetResult();
+        errors.AddRange(artErrors);
+        times.End("rest of art");
 
         var animators = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
         foreach (var (file, root) in json)

@@ -36,11 +36,14 @@ public sealed class LightningTrap : Behaviour
     readonly RaycastHit[] hits = new RaycastHit[16];
     readonly List<Entity> struck = new();
     bool warning;
+    float offSince;
     float fullWidth;
     Wait? onWait, offWait, warnWait;
 
     public bool IsWorking => isWorking;
     public bool IsWarning => warning;
+    /// <summary>Seconds until the bolt strikes next; 0 while it is live.</summary>
+    public float SecondsUntilLive => isWorking ? 0f : MathF.Max(0f, offSince + timeOff - (float)Time.Time);
     public LineRenderer? Line => lineRenderer;
 
     protected override void OnStart()
@@ -64,6 +67,7 @@ public sealed class LightningTrap : Behaviour
         onWait = Wait.ForSeconds(timeOn);
         while (true)
         {
+            offSince = (float)Time.Time;
             yield return offWait;
             if (warn > 0f)
             {

@@ -149,8 +149,8 @@ public sealed partial class PlanDriver
         return Grid.GridMath.Probe(scene, at, mask).Hit || HeldUpSpikes(scene, at);
     }
 
-    /// <summary>Whether spikes a switch holds up stand on the cell (their collider is on exactly while up);
-    /// spikes on their own timer come and go, and a walk is not planned round them.</summary>
+    /// <summary>Whether spikes a switch holds up stand on the cell; spikes on their own timer come and go, and a
+    /// walk is not planned round them.</summary>
     static bool HeldUpSpikes(Scene scene, System.Numerics.Vector2 at)
     {
         var hits = new Engine.Physics.Collider[8];

@@ -266,7 +266,8 @@ public sealed partial class PlanDriver
                 return false;
             case 1:
                 Hold(scene, frameTime, Key.None);
-                Press(scene, frameTime, Key.Q, "leaf");
+                var leaf = Player.ActionBindings.Default(Player.PlayerAction.Leaf);
+                Press(scene, frameTime, leaf.Keys[0], leaf.Button.Replace(" ", "").ToLowerInvariant());
                 actionAt = now;
                 leafPhase = 2;
                 return false;

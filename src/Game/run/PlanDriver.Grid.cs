@@ -175,7 +175,7 @@ public sealed partial class PlanDriver
     /// only those of bolts that are live or strike within the time it takes to walk across a cell and off it.</summary>
     static HashSet<(int, int)> BoltCells(Scene scene, bool liveOnly)
     {
-        const float CrossingTime = 1.2f; // a cell and a half at the base speed, with room to spare
+        const float CrossingTime = 1.2f; // stepping across a bolt cell takes about 0.6 s at the base speed: twice that
         var cells = new HashSet<(int, int)>();
         var traps = new List<LightningTrap>();
         scene.FindBehaviours(traps);

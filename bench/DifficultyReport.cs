@@ -12,7 +12,7 @@ using Game.Run;
 /// solution test does) and prints per level what the winning run took: the time to the win, the enemies that
 /// appeared (released and split ones too) and how many died, the bricks broken of those in the level, the bombs
 /// placed, the hits the player took, and the close calls it survived: an enemy coming within a cell of the player
-/// (a cell centre to the next, 0.64) and going again without a hit, or a blast flame on a cell the player left
+/// (a cell centre to the next) and going again without a hit, or a blast flame on a cell the player left
 /// less than half a second before. A worse curve shows
 /// as a level whose figures fall below the one before it.
 /// <code>dotnet run -c Release --project bench -- difficulty        # all worlds
@@ -98,7 +98,7 @@ public static class DifficultyReport
     /// <summary>Looks at the player every frame: its health, the nearest enemy and the nearest flame.</summary>
     sealed class CloseCallWatch(Figures f)
     {
-        const float Near = 0.64f * 1.01f;
+        static readonly float Near = LevelGrid.CellSize * 1.01f; // a cell centre to the next, with a little slack
         const float JustLeft = 0.5f;
         readonly List<WallController> walls = new();
         Danger enemyNear, blastNear;

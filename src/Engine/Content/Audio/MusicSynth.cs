@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Engine.Content.Audio;
 
 /// <summary>
@@ -32,6 +34,23 @@ public static class MusicSynth
         }
 
         return Mastering.ToPcm16(mix, MaxPeak);
+    }
+
+    /// <summary>into[i] += from[i] * by, eight at a time where the processor can (the same sums either way).</summary>
+    private static void AddScaled(Span<float> into, ReadOnlySpan<float> from, float by)
+    {
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var scale = Vector256.Create(by);
+            for (; i <= into.Length - 8; i += 8)
+                (Vector256.Create(into.Slice(i, 8)) + Vector256.Create(from.Slice(i, 8)) * scale).CopyTo(into.Slice(i, 8));
+        }
+
+        for (; i < into.Length; i++)
+        {
+            into[i] += from[i] * by;
+        }
     }
 
     private static void RenderChannel(MusicChannel ch, uint seed, double samplesPerBeat, int sr, float[] mix)
@@ -85,11 +104,19 @@ public static class MusicSynth
                 dst[i] += w[i] * env * volume;
             }
 
-            for (int i = att; i < held; i++)
+            if (decayMul == 1f)
             {
-                float env = 1f * decay;
-                decay *= decayMul;
-                dst[i] += w[i] * env * volume;
+                // Held without decay the envelope is exactly 1.
+                AddScaled(dst[att..Math.Max(att, held)], w[att..Math.Max(att, held)], volume);
+            }
+            else
+            {
+                for (int i = att; i < held; i++)
+                {
+                    float env = 1f * decay;
+                    decay *= decayMul;
+                    dst[i] += w[i] * env * volume;
+                }
             }
 
             for (int i = Math.Max(att, held); i < sounding; i++)

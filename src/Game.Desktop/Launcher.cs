@@ -205,14 +205,8 @@ public static class Launcher
             timeline.Mark("store");
             return services;
         });
-        // The splash is built, and the drawing code compiled, beside the window opening.
-        var startScreen = Task.Run(() =>
-        {
-            var screen = SplashUi.StartScreen();
-            screen.Ui.CollectDrawOrder(new List<Engine.UI.UiElement>());
-            WarmUp.Namespace(typeof(DesktopHost).Assembly, "Game.Desktop.Rendering");
-            return screen;
-        });
+        // The splash is built beside the window opening.
+        var startScreen = Task.Run(SplashUi.StartScreen);
         using var host = new DesktopHost(new Engine.Services.MemoryLog());
         WindowUnavailableException? noWindow = null;
         Exception? startFailure = null;

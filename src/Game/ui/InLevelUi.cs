@@ -35,7 +35,7 @@ public static class InLevelUi
         menu.VictoryUI = BuildEnd(kit, root, "Victory", "LEVEL COMPLETE!", "The way out is yours.", menu, next: true);
         menu.ComingSoonPanel = BuildComingSoon(kit, root, menu);
         menu.LoadingUI = BuildLoading(kit, root, menu);
-        var shop = ShopUi.Build(kit, root);
+        var shop = ShopUi.Build(kit, root, menu.ShopClosed);
         var tips = BoosterUi.BuildTips(kit, root);
         var rate = BuildRateMe(kit, root);
         var video = BuildVideoPrompt(kit, root);

@@ -20,6 +20,10 @@ public static class InLevelUi
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
 
+    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover: labels and
+    /// bars over things in the level keep below it.</summary>
+    public const float TopBarClearance = 84f;
+
     public static MenuManager Build(Scene scene)
     {
         var kit = new UiKit(scene);

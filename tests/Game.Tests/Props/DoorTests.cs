@@ -119,7 +119,6 @@ public class DoorTests
     public void Pickups_released_in_a_stage_go_with_it_and_the_next_stages_stay()
     {
         StageController stages = null!;
-        Entity first = null!, second = null!;
         var level = new TestLevel("P.........", extra: s =>
         {
             var root = new Entity("W1L7") { Tag = "Level" };

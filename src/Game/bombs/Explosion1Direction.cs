@@ -11,7 +11,7 @@ namespace Game.Bombs;
 /// piece one cell on, until a wall (which takes 1 damage) or the level's edge stops it. Whatever of
 /// <see cref="DealDamageToTarget.layerTarget"/> it touches takes its damage.
 /// </summary>
-public sealed class Explosion1Direction : DealDamageToTarget, IBlastPiece
+public sealed class Explosion1Direction : DealDamageToTarget
 {
     /// <summary>How far a flame may travel in a scene without a level to bound it.</summary>
     public const int MaxCellsWithoutGrid = 64;
@@ -24,11 +24,6 @@ public sealed class Explosion1Direction : DealDamageToTarget, IBlastPiece
     Action? spawnNext;
     LevelBounds? bounds;
     bool boundsLookedUp;
-
-    /// <summary>The explosion that sent this flame on its way; every hop of the line carries it on.</summary>
-    public Entity? Blast { get; set; }
-
-    protected override void OnEnabled() => Blast = null; // set again by whoever took it from the pool
 
     public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
     {
@@ -61,7 +56,6 @@ public sealed class Explosion1Direction : DealDamageToTarget, IBlastPiece
             if (next != null && next != this)
             {
                 next.cellsTravelled = travelled;
-                next.Blast = Blast;
                 next.Init(direction, damage, delayNext, pieceTemplate!);
             }
         }

@@ -8,17 +8,15 @@ namespace Game.Bombs;
 /// The bite of a flame picture: for <see cref="holdDamage"/> seconds after it appears, the first damageable thing
 /// it touches takes 1 damage; one activation hurts at most one thing.
 /// </summary>
-public sealed class ExplosionDamage : Behaviour, IBlastPiece
+public sealed class ExplosionDamage : Behaviour
 {
     public float holdDamage = 0.5f;
-    public Entity? Blast { get; set; }
     bool allowMakeDamage = true;
     Action? disarm;
 
     protected override void OnEnabled()
     {
         allowMakeDamage = true;
-        Blast = null; // whoever takes this flame from the pool says which blast it belongs to
         var col = GetBehaviour<Collider>();
         if (col == null) return;
         col.Enabled = true;

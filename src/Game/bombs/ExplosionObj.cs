@@ -91,10 +91,8 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
 
     void Piece(Vector2 at, Vector2 dir)
     {
-        var piece = SpawnSystemHelper.GetNextObject(explosion1Direction, true, at)?.GetBehaviour<Explosion1Direction>();
-        if (piece == null) return;
-        piece.Blast = Entity;
-        piece.Init(dir, damage, rate, explosion1Direction!);
+        var piece = SpawnSystemHelper.GetNextObject(explosion1Direction, true, at);
+        piece?.GetBehaviour<Explosion1Direction>()?.Init(dir, damage, rate, explosion1Direction!);
     }
 
     void SquareExplosion(Vector2 pos, float s)
@@ -105,9 +103,7 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
             {
                 var p = pos + new Vector2(a, b) * s;
                 bool blocked = check8Direction != null && check8Direction.CheckPoint(p).Hit;
-                if (blocked) continue;
-                var flame = SpawnSystemHelper.GetNextObject(squareFX, true, p)?.GetBehaviour<ExplosionDamage>();
-                if (flame != null) flame.Blast = Entity;
+                if (!blocked) SpawnSystemHelper.GetNextObject(squareFX, true, p);
             }
     }
 }

@@ -55,10 +55,6 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public Entity? leafObject;
 
     readonly Collider[] doorHits = new Collider[8];
-    // What hurt the player this frame: one blast hurts once, however many of its lines or flames overlap it.
-    readonly Entity?[] hurtBy = new Entity?[8];
-    int hurtCount;
-    long hurtFrame = -1;
 
     public bool IsAlive => isPlaying;
     public Vector2 Input => input;
@@ -239,7 +235,6 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         if (playerAbility != null && playerAbility.isUsingShield) return;
         if (!isPlaying) return;
-        if (instigator != null && !FirstHitThisFrame(instigator.GetBehaviour<IBlastPiece>()?.Blast ?? instigator)) return;
         currentHealth -= damage;
         if (currentHealth <= 0)
         {
@@ -250,16 +245,6 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
         SoundManager.PlaySfx(soundHurt, hurt_volume);
         FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
-    }
-
-    /// <summary>False when <paramref name="source"/> has already hurt the player in this frame.</summary>
-    bool FirstHitThisFrame(Entity source)
-    {
-        if (hurtFrame != Time.FrameCount) { hurtFrame = Time.FrameCount; hurtCount = 0; }
-        for (int i = 0; i < hurtCount; i++)
-            if (hurtBy[i] == source) return false;
-        if (hurtCount < hurtBy.Length) hurtBy[hurtCount++] = source;
-        return true;
     }
 
     public void Die()

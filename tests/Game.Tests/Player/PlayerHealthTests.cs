@@ -73,4 +73,16 @@ public class PlayerHealthTests
         Assert.True(player.GetBehaviour<PlayerAbility>()!.isUsingShield);
         Assert.Equal(GameState.Playing, level.Manager.State);
     }
+
+    [Fact]
+    public void A_player_on_its_own_bomb_loses_health_once_per_line()
+    {
+        var level = new TestLevel("...\n.P.\n...");
+        level.StartPlay();
+        var player = level.Player!;
+        player.currentHealth = 10;
+        level.PlaceBomb(1, 1, length: 1);
+        level.Seconds(2.6);
+        Assert.Equal(6, player.currentHealth);
+    }
 }

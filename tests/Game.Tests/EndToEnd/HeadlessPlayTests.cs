@@ -146,7 +146,7 @@ public class HeadlessPlayTests : IDisposable
     [Fact]
     public void Dying_continuing_and_dying_again_ends_the_level_with_one_offer()
     {
-        var (code, trace, output) = Play("w1l1-die-continue-die.input", 30, null);
+        var (code, trace, output) = Play("w1l1-die-continue-die.input", 20, null);
         Assert.True(code == 0, output);
         Assert.Equal(2, Events(trace, "player_died").Count());
         Assert.Single(Events(trace, "continue_offer"));

@@ -8,13 +8,15 @@ using Engine.Drawing;
 namespace Engine.Content;
 
 /// <summary>
-/// Every asset of a content folder, loaded once at start; <see cref="Load{T}"/> is then a dictionary lookup.
+/// Every asset of a content folder, loaded once at start; <see cref="Load{T}"/> is then a dictionary lookup (a level is
+/// built the first time it is asked for, once, and a sound rendered the first time it is played).
 /// Paths: "templates/NAME" (an <see cref="Entity"/> template), "LEVEL/WORLD w/Level l" or "levels/worldW/levelL"
 /// (the level's root template; ask for <see cref="LevelInfo"/> for its grid size), "sprites/NAME" (and
 /// "sprites/NAME:FRAME"), "sounds/NAME", "music/NAME" (<see cref="AudioClip"/>), "animators/NAME"
 /// (<see cref="AnimatorController"/>), "worlds" (<see cref="WorldsTable"/>). Templates and levels are entities
 /// outside any scene; copy them in with Scene.Instantiate. Loading never throws on bad content: every problem is
-/// in the error list and the rest still loads.
+/// in the error list (a level's in <see cref="LevelProblems"/>, and in the list <see cref="BuildAllLevels"/> fills)
+/// and the rest still loads.
 /// </summary>
 public sealed class ContentCatalogue : IAssetCatalogue
 {
@@ -211,10 +213,14 @@ public sealed class ContentCatalogue : IAssetCatalogue
         }
     }
 
-    /// <summary>What was wrong with the level at <paramref name="path"/> when it was built (empty when it is fine or
-    /// not built yet). A level with problems is not handed out as an <see cref="Entity"/>.</summary>
+    /// <summary>What is wrong with the level at <paramref name="path"/> (built now if it was not yet); empty when it is
+    /// fine or there is no such level. A level with problems is not handed out as an <see cref="Entity"/>.</summary>
     public IReadOnlyList<ContentError> LevelProblems(string path)
-        => ContentPath.Normalize(path, out _) is { } key && levels.TryGetValue(key, out var entry) ? entry.Problems : Array.Empty<ContentError>();
+    {
+        if (ContentPath.Normalize(path, out _) is not { } key || !levels.TryGetValue(key, out var entry)) return Array.Empty<ContentError>();
+        Built(entry);
+        return entry.Problems;
+    }
 
     static bool IsOurs(string file) =>
         file is LayersReader.File or WorldsReader.File
@@ -247,6 +253,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
         if (key == null) return null;
         if (levels.TryGetValue(key, out var level))
         {
+            if (typeof(T) != typeof(LevelInfo) && !typeof(T).IsAssignableFrom(typeof(Entity))) return null;
             var info = Built(level);
             if (typeof(T) == typeof(LevelInfo)) return info as T;
             return level.Problems.Count == 0 ? info?.Root as T : null;

@@ -42,10 +42,7 @@ public static class GameSession
 
     /// <summary>What is wrong with a level (built now if it was not yet): a run refuses to start in a broken level.</summary>
     public static IReadOnlyList<ContentError> LevelProblems(ContentCatalogue content, int world, int level)
-    {
-        content.Level(world, level);
-        return content.LevelProblems(WorldsTable.LevelPath(world, level));
-    }
+        => content.LevelProblems(WorldsTable.LevelPath(world, level));
 
     /// <summary>Opens a file the run writes (a trace, a replay) for writing, or says in one line why it cannot.</summary>
     public static StreamWriter? OpenForWriting(string path, string what, TextWriter errors, string prefix)

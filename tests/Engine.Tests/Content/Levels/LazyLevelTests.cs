@@ -53,7 +53,6 @@ public class LazyLevelTests
     public void Validating_builds_every_level_that_was_never_asked_for()
     {
         var c = LoadUnbuilt(out _);
-        Assert.Empty(c.LevelProblems("LEVEL/WORLD 1/Level 2"));
         var all = new ContentErrorList();
         c.BuildAllLevels(all);
         Assert.Equal("levels/world1/level2.json:3", $"{Assert.Single(all).File}:{all[0].Line}");

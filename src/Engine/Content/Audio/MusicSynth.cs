@@ -91,7 +91,10 @@ public static class MusicSynth
             Span<float> dst = mix.AsSpan(start, sounding);
             float volume = ch.Volume;
             float decay = 1f;
-            for (int i = 0; i < att; i++)
+            // Attack, hold, release: the same envelope as one test per sample. A note of a sample or two may end
+            // inside its attack.
+            int attackEnd = Math.Min(att, sounding), holdEnd = Math.Max(attackEnd, held);
+            for (int i = 0; i < attackEnd; i++)
             {
                 float env = (float)i / att;
                 if (i >= held)
@@ -107,11 +110,11 @@ public static class MusicSynth
             if (decayMul == 1f)
             {
                 // Held without decay the envelope is exactly 1.
-                AddScaled(dst[att..Math.Max(att, held)], w[att..Math.Max(att, held)], volume);
+                AddScaled(dst[attackEnd..holdEnd], w[attackEnd..holdEnd], volume);
             }
             else
             {
-                for (int i = att; i < held; i++)
+                for (int i = attackEnd; i < holdEnd; i++)
                 {
                     float env = 1f * decay;
                     decay *= decayMul;
@@ -119,7 +122,7 @@ public static class MusicSynth
                 }
             }
 
-            for (int i = Math.Max(att, held); i < sounding; i++)
+            for (int i = holdEnd; i < sounding; i++)
             {
                 float env = 1f * (1f - (float)(i - held) / rel);
                 env *= decay;

@@ -61,4 +61,20 @@ public class MusicSynthTests
         Assert.True(Math.Abs((int)pcm[^1]) < 600, $"last sample {pcm[^1]}");
         Assert.True(Math.Abs((int)pcm[0]) < 600, $"first sample {pcm[0]}");
     }
+
+    [Theory]
+    [InlineData(Waveform.Square, 0f)]
+    [InlineData(Waveform.Noise, 0.05f)]
+    public void Notes_a_sample_or_a_few_long_render_inside_their_own_length(Waveform wave, float decay)
+    {
+        // At 60 bpm a beat is a second: notes of 1, 2, 3 and 5 samples, each followed by a longer one.
+        float Samples(int n) => n / (float)Rate;
+        var notes = new[] { 1, 2, 3, 5 }.SelectMany(n => new[] { new MusicNote(69, Samples(n)), new MusicNote(72, Samples(400)) }).ToList();
+        var score = new MusicScore("m", 60, new[] { new MusicChannel("a", wave, 1f, notes) { Gate = 0.5f, Decay = decay } });
+
+        short[] pcm = MusicSynth.Render(score, Rate);
+
+        Assert.Equal((int)Math.Round(score.Duration * Rate), pcm.Length);
+        Assert.Contains(pcm, s => s != 0);
+    }
 }

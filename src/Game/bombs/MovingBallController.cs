@@ -70,12 +70,8 @@ public sealed class MovingBallController : Behaviour
         isWorking = true;
         Enabled = true;
         GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType.ToString()).Pos("dir", direction).Pos("from", Transform.Position).End();
-        StartRoutine(movingType switch
-        {
-            MOVING_BALL_TYPE.Moving => RollCo(),
-            MOVING_BALL_TYPE.KickOverWall => OverWallCo(),
-            _ => ThrowCo(),
-        });
+        if (movingType == MOVING_BALL_TYPE.FlyToPlayer) RunRoutine((throwSteps ??= new ThrowSteps(this)).Restart());
+        else StartRoutine(movingType == MOVING_BALL_TYPE.Moving ? RollCo() : OverWallCo());
         return true;
     }
 
@@ -124,6 +120,16 @@ public sealed class MovingBallController : Behaviour
     /// <summary>Flies the bomb from where it is to <see cref="ftp_ToTarget"/> in an arc over the straight path.</summary>
     IEnumerator FlightCo()
     {
+        BeginFlight();
+        while (FlightStep()) yield return null;
+        Land();
+    }
+
+    Vector2 flightFrom;
+    float flightLength, flightHeight;
+
+    void BeginFlight()
+    {
         if (!inAir && sortingOrderLayer != null)
         {
             groundOrder = sortingOrderLayer.offsetOrder;
@@ -131,20 +137,23 @@ public sealed class MovingBallController : Behaviour
         }
         inAir = true;
         if (groundShadow != null) groundShadow.Visible = true;
-        var from = Transform.Position;
-        float d = Vector2.Distance(from, ftp_ToTarget);
-        float h = MathF.Min(d * 1.5f, ftp_maxHeightY);
-        while (Transform.Position != ftp_ToTarget)
-        {
-            Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
-            // The arc follows the progress along this flight, so it rises and falls the same way in every
-            // direction and for every hop.
-            float t = d > 0f ? Math.Clamp(Vector2.Distance(from, Transform.Position) / d, 0f, 1f) : 1f;
-            float y = t < 1f ? MathF.Sin(MathF.PI * t) * h : 0f;
-            if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
-            yield return null;
-        }
-        Land();
+        flightFrom = Transform.Position;
+        flightLength = Vector2.Distance(flightFrom, ftp_ToTarget);
+        flightHeight = MathF.Min(flightLength * 1.5f, ftp_maxHeightY);
+    }
+
+    /// <summary>One frame of the flight; false once the bomb is over its target (nothing moved).</summary>
+    bool FlightStep()
+    {
+        if (Transform.Position == ftp_ToTarget) return false;
+        Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
+        // The arc follows the progress along this flight, so it rises and falls the same way in every
+        // direction and for every hop.
+        float d = flightLength;
+        float t = d > 0f ? Math.Clamp(Vector2.Distance(flightFrom, Transform.Position) / d, 0f, 1f) : 1f;
+        float y = t < 1f ? MathF.Sin(MathF.PI * t) * flightHeight : 0f;
+        if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
+        return true;
     }
 
     void Land()
@@ -194,10 +203,38 @@ public sealed class MovingBallController : Behaviour
         }
     }
 
-    IEnumerator ThrowCo()
+    ThrowSteps? throwSteps;
+
+    /// <summary>A throw: the flight, then the bomb stays busy where it lands: it cannot be kicked on until it has
+    /// blown. A body the bomb keeps, so a pooled bomb thrown again and again allocates nothing.</summary>
+    sealed class ThrowSteps : IEnumerator
     {
-        yield return FlightCo();
-        // A thrown bomb stays busy where it lands: it cannot be kicked on until it has blown.
-        GameTrace.Begin("bomb_landed")?.Ent("bomb", Entity).Pos("at", Transform.Position).End();
+        readonly MovingBallController ball;
+        bool flying;
+
+        public ThrowSteps(MovingBallController ball) { this.ball = ball; }
+
+        public object? Current => null;
+
+        public ThrowSteps Restart()
+        {
+            flying = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!flying)
+            {
+                flying = true;
+                ball.BeginFlight();
+            }
+            if (ball.FlightStep()) return true;
+            ball.Land();
+            GameTrace.Begin("bomb_landed")?.Ent("bomb", ball.Entity).Pos("at", ball.Transform.Position).End();
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 }

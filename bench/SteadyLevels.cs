@@ -95,20 +95,23 @@ public sealed class SteadyLevel
     }
 
     /// <summary>Bytes allocated on this thread over <paramref name="frames"/> frames, and apart from that the frames
-    /// that made a new entity (a boss's missile, a flame breathed, an item from a brick an enemy broke) and what
-    /// the frames without one allocated: those are the steady frames.</summary>
+    /// that made a new entity (a boss's missile, a flame breathed, an item from a brick an enemy broke) or gave new
+    /// ones their first frame, and what the other frames allocated: those are the steady frames.</summary>
     public Stretch Measure(int frames)
     {
         var m = new Stretch { Frames = frames };
+        bool madeLastFrame = false;
         for (int i = 0; i < frames; i++)
         {
             int madeBefore = made;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool madeNow = made != madeBefore;
             m.Bytes += bytes;
-            if (made != madeBefore) m.SpawnFrames++;
+            if (madeNow || madeLastFrame) m.SpawnFrames++;
             else m.SteadyBytes += bytes;
+            madeLastFrame = madeNow;
         }
         return m;
     }
@@ -161,8 +164,8 @@ public static class SteadyLevelReport
             ? new[] { (w, l) }
             : catalogue.Worlds.AllLevels().ToArray();
         Console.WriteLine($"Each level after {SteadyLevel.WarmupFrames} warm-up frames: {frames} frames measured with the trace off, then {frames} with it on (to a null writer).");
-        Console.WriteLine("A frame that makes a new entity (a missile, a breathed flame, an item from a brick an enemy broke) is not steady: counted apart.");
-        Console.WriteLine("| level | entities | enemies | state | frames with new entities | B/steady frame | B/frame, all | B/steady frame, traced | B/frame traced, all | mean ms |");
+        Console.WriteLine("A frame that makes new entities (a missile, a breathed flame, an item from a brick an enemy broke) or starts them is not steady: counted apart.");
+        Console.WriteLine("| level | entities | enemies | state | frames making or starting entities | B/steady frame | B/frame, all | B/steady frame, traced | B/frame traced, all | mean ms |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         bool clean = true;
         foreach (var (world, level) in levels)

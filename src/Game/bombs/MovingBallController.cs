@@ -69,7 +69,7 @@ public sealed class MovingBallController : Behaviour
         ftp_ToTarget = target;
         isWorking = true;
         Enabled = true;
-        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType.ToString()).Pos("dir", direction).Pos("from", Transform.Position).End();
+        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
         if (movingType == MOVING_BALL_TYPE.FlyToPlayer) RunRoutine((throwSteps ??= new ThrowSteps(this)).Restart());
         else StartRoutine(movingType == MOVING_BALL_TYPE.Moving ? RollCo() : OverWallCo());
         return true;

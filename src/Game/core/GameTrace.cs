@@ -76,6 +76,8 @@ public sealed class GameTrace
     }
 
     public GameTrace Str(string name, string? value) { json.WriteString(name, value); return this; }
+    /// <summary>An enumeration value by its name (its number when it has none), without boxing it.</summary>
+    public GameTrace Str<T>(string name, T value) where T : struct, Enum => Str(name, Enum.GetName(value) ?? value.ToString());
     public GameTrace Num(string name, double value) { json.WriteNumber(name, Math.Round(value, 4)); return this; }
     public GameTrace Int(string name, long value) { json.WriteNumber(name, value); return this; }
     public GameTrace Bool(string name, bool value) { json.WriteBoolean(name, value); return this; }

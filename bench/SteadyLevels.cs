@@ -20,7 +20,7 @@ public sealed class SteadyLevel
 {
     // Long enough for every enemy to have walked, turned, chased and attacked, a boss to have reached its minion
     // cap and fired each skill several times, and the grids' buckets to have grown to their size.
-    public const int WarmupFrames = 6000;
+    public const int WarmupFrames = 18000;
     const int StepFrames = 40;
     // Kept up every frame: no hit wears anyone down (a health label of two digits is a text made once).
     const int Tough = 99;

@@ -131,9 +131,14 @@ public sealed partial class PlanDriver
     {
         var enemies = new List<Enemies.EnemyController>();
         scene.FindBehaviours(enemies);
-        var cells = enemies.Where(e => !e.IsDead).Select(e => LevelGrid.WorldToCell(e.Entity.Position)).ToList();
+        var cells = enemies.Where(Huntable).Select(e => LevelGrid.WorldToCell(e.Entity.Position)).ToList();
         return cells.Count == 0 ? null : cells.MinBy(c => Math.Abs(c.Column - from.C) + Math.Abs(c.Row - from.R));
     }
+
+    /// <summary>Whether bombing an enemy gets anywhere: a turtle only flips (a blast never kills it unless it has
+    /// been kicked), so hunting skips turtles and a flipped one is not bombed again.</summary>
+    static bool Huntable(Enemies.EnemyController e) => !e.IsDead && e is not Enemies.EnemyTurtle;
+    static bool WorthABomb(Enemies.EnemyController e) => !e.IsDead && e is not Enemies.EnemyTurtle { isHited: true };
 
     static (int, int)? ExitCell(Scene scene)
     {
@@ -217,7 +222,7 @@ public sealed partial class PlanDriver
         scene.FindBehaviours(enemies);
         foreach (var e in enemies)
         {
-            if (e.IsDead) continue;
+            if (!WorthABomb(e)) continue;
             var at = LevelGrid.WorldToCell(e.Entity.Position);
             if (at != cell && InLine(scene, cell, at, range) && CanEscape(scene, cell, range, player.Entity)) return true;
         }

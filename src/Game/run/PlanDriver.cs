@@ -26,7 +26,8 @@ namespace Game.Run;
 /// dig 9 4     break the brick on cell (9, 4): bomb it from the nearest cell with a way out, breaking the
 ///             bricks in the way first (it expands into go, bomb, hide and safe steps)
 /// keys        dig out every key hidden in a brick and pick it and every loose key up, nearest first
-/// hunt        go after the enemies until none is left (they are bombed once they come in line)
+/// hunt        go after the enemies until none is left (they are bombed once they come in line); turtles,
+///             which a blast only flips, are left alone
 /// door        walk through the nearest open stage door into the next stage
 /// </code>
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
@@ -178,7 +179,7 @@ public sealed partial class PlanDriver
                 }
                 (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), "door" => StageDoorCell(scene, cell), _ => SafeCell(scene, cell, player.Entity) };
                 if (goal == null) { Fail(step.Op switch { "exit" => "the level has no exit", "door" => "no stage door is open", _ => $"no safe cell can be reached from {cell}" }); return false; }
-                if (step.Auto && step.Op == "go" && EnemyCells(scene, 0).Count == 0 && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
+                if (step.Auto && step.Op == "go" && NearestEnemy(scene, cell) == null && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
                 if (cell == goal.Value)
                 {
                     if (step.Op is not ("exit" or "door")) return true;

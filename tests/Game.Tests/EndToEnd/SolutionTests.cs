@@ -99,6 +99,42 @@ public class SolutionTests
         Assert.All(route.Zip(route.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
     }
 
+    [Fact]
+    public void A_planned_hunt_leaves_turtles_alone_since_a_blast_only_flips_them()
+    {
+        // A slime to hunt and a turtle beside it, in a room whose exit is open from the start. Hunting the turtle
+        // would never end: each blast flips it, ten seconds on it is up again.
+        const string level = """
+            { "name": "Hunt", "settings": [ { "type": "LevelMissionManager", "keyNeedCollect": 0 } ],
+              "floor": "templates/floor",
+              "legend": { "#": "templates/wall_solid", "P": "templates/player", ".": null },
+              "grid": [ "#########",
+                        "#P......#",
+                        "#.#.#.#.#",
+                        "#.......#",
+                        "#########" ],
+              "entities": [ { "template": "templates/exit_door", "cell": [7, 3], "fields": { "DoorFinishLevel": { "openByKey": false } } },
+                            { "template": "templates/enemy_slime", "cell": [5, 1] },
+                            { "template": "templates/enemy_turtle", "cell": [7, 1] } ] }
+            """;
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string levelFile = Path.Combine(dir, "hunt.json"), plan = Path.Combine(dir, "hunt.plan");
+            File.WriteAllText(levelFile, level);
+            File.WriteAllText(plan, "hunt\nexit\n");
+            string trace = Path.Combine(dir, "trace.jsonl");
+            var output = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { LevelFile = levelFile, ContentDir = Content(), PlanFile = plan, Seconds = 60, TraceFile = trace, Route = true },
+                output, (path, content, _) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out ContentErrorList _));
+            var events = File.ReadAllLines(trace);
+            Assert.Contains("state Success,", output.ToString());
+            Assert.Contains(events, l => l.Contains("\"enemy_died\"") && l.Contains("\"Slime#"));
+            Assert.DoesNotContain(events, l => l.Contains("\"turtle_killed\""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData("go 5\n", "route.plan:1:1: expected 'go COLUMN ROW'")]
     [InlineData("wait 1\ngo 0 0\n", "route.plan:2: no free way from (1, 9) to (0, 0)")]

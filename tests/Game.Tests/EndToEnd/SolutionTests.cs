@@ -21,7 +21,7 @@ public class SolutionTests
         string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.solution.input");
         if (!File.Exists(script)) return $"{name}: no solution script ({Path.GetRelativePath(content, script)})";
         var parseErrors = new ContentErrorList();
-        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors).Duration;
+        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors, Game.Player.ActionBindings.ButtonNames).Duration;
         if (parseErrors.Count > 0) return $"{name}: the script does not read: {parseErrors[0]}";
 
         var output = new StringWriter();

@@ -24,6 +24,10 @@ public sealed class MovingBallController : Behaviour
     public SpriteRenderer? groundShadow;
     public float speed = 5f;
     public LayerMask layerAsWall;
+    /// <summary>Heard when a kick sends the bomb off, and each time it comes down from the air.</summary>
+    public Engine.Audio.AudioClip? soundKick;
+    public Engine.Audio.AudioClip? soundLand;
+    public float sound_volume = 0.8f;
     bool isWorking;
     public Vector2 ftp_ToTarget;
     public float ftp_maxHeightY = 1.5f;
@@ -70,6 +74,7 @@ public sealed class MovingBallController : Behaviour
         isWorking = true;
         Enabled = true;
         GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType.ToString()).Pos("dir", direction).Pos("from", Transform.Position).End();
+        if (movingType != MOVING_BALL_TYPE.FlyToPlayer) SoundManager.PlaySfx(soundKick, sound_volume);
         StartRoutine(movingType switch
         {
             MOVING_BALL_TYPE.Moving => RollCo(),
@@ -144,6 +149,7 @@ public sealed class MovingBallController : Behaviour
             if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
             yield return null;
         }
+        SoundManager.PlaySfx(soundLand, sound_volume);
         Land();
     }
 

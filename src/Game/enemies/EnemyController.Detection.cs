@@ -51,6 +51,7 @@ public partial class EnemyController
         allowCheckPlayerDistance = false;
         allowCheckNextPos = false;
         anim?.SetBool("attackFlame", true);
+        SoundManager.PlaySfx(soundFlameWindup, flameWindup_volume);
         GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", Entity).Pos("dir", detectDirection).End();
         yield return Wait.ForSeconds(enemyAbility!.flameDelayAttack);
         if (!isDead && enemyAbility.explosionObj != null)

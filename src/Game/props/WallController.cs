@@ -19,6 +19,9 @@ public sealed class WallController : Behaviour, ICanTakeDamage
     public Entity? destroyFX;
     public SpriteRenderer? brickSpriteRenderer;
     public Sprite? brokenSprite;
+    /// <summary>Heard when a hit cracks the wall without breaking it (its break sound is its effect's).</summary>
+    public Engine.Audio.AudioClip? soundCrack;
+    public float crack_volume = 0.8f;
     public float speed = 1f;
     public float delay = 1.5f;
     [NotData] public bool moving;
@@ -48,6 +51,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
         if (currentLive > 0)
         {
             if (brickSpriteRenderer != null && brokenSprite != null) brickSpriteRenderer.Sprite = brokenSprite;
+            SoundManager.PlaySfx(soundCrack, crack_volume);
             return;
         }
         broken = true;

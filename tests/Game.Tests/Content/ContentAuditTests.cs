@@ -144,6 +144,20 @@ public class ContentAuditTests
         Assert.True(checkedPoses > 100, $"only {checkedPoses} poses checked: the templates were not found");
     }
 
+    [Fact]
+    public void Every_item_lying_on_the_ground_moves()
+    {
+        var items = Templates().Where(x => x.Template.GetBehaviour<Item>() != null).ToList();
+        Assert.True(items.Count >= 14, string.Join(", ", items.Select(x => x.Path)));
+        foreach (var (path, t) in items)
+        {
+            var controller = t.GetBehaviourInChildren<Animator>(includeInactive: true)?.Controller;
+            Assert.True(controller != null, path + ": no animator");
+            var frames = StateAfter(controller!, null).Animation.Frames;
+            Assert.True(frames.Distinct().Count() >= 2, $"{path}: its picture never changes");
+        }
+    }
+
     // ---- sounds -------------------------------------------------------------------------------------
 
     /// <summary>Sound fields a template may leave empty, because that template never meets the event.</summary>

@@ -123,7 +123,7 @@ public partial class EnemyController
                 var ball = ahead.Collider.Entity.GetBehaviour<MovingBallController>();
                 anim?.SetTrigger("attack"); // the kick pose, for both kinds of kick
                 ball?.Init(d, kick == KickBombType.KickOverWall ? MOVING_BALL_TYPE.KickOverWall : MOVING_BALL_TYPE.Moving);
-                GameTrace.Begin("enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick.ToString()).End();
+                GameTrace.Begin("enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick).End();
                 allowMoving = true;
                 return;
             }

@@ -165,7 +165,7 @@ public class BoosterBarTests
 public class AbilityOverviewTests
 {
     [Fact]
-    public void Esc_closes_the_booster_overview_without_pausing_and_the_shop_button_opens_the_shop_over_the_pause()
+    public void Esc_closes_the_booster_overview_without_pausing_and_the_shop_button_pauses_while_it_is_open()
     {
         MenuManager menu = null!;
         var level = new TestLevel(".P.", extra: s => menu = InLevelUi.Build(s));
@@ -189,8 +189,9 @@ public class AbilityOverviewTests
         level.Frames(1);
         Assert.True(ShopManager.Instance!.IsOpen);
         Assert.Equal(GameState.Pause, level.Manager.State);
-        Tap(Engine.Input.Key.Escape); // closes the shop, back to the pause panel
+        Tap(Engine.Input.Key.Escape); // closes the shop, back to play
         Assert.False(ShopManager.Instance.IsOpen);
-        Assert.True(menu.GamePauseUI!.ActiveSelf);
+        Assert.False(menu.GamePauseUI!.ActiveSelf);
+        Assert.Equal(GameState.Playing, level.Manager.State);
     }
 }

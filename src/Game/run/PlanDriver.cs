@@ -33,8 +33,8 @@ namespace Game.Run;
 ///             shaken and slid on
 /// leaf up     lay a carried leaf on the water on the next cell that way, then walk on as usual
 /// </code>
-/// Every walk keeps off thorn patches and spike traps a switch holds up, and off the line of a lightning trap that is live or
-/// about to strike (it waits beside the line until the bolt is off again).
+/// Every walk keeps off thorn patches and spike traps a switch holds up, and off the line of a lightning trap
+/// that is live or about to strike (it waits beside the line until the bolt is off again).
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
 /// writes is exact for this seed: replaying it with the same seed reproduces the run.
 /// </summary>

@@ -43,7 +43,7 @@ public sealed class HelperManager : SceneInstance<HelperManager>
         container?.SetActive(true);
         page.SetActive(true);
         Time.TimeScale = 0f;
-        GameTrace.Begin("tip_shown")?.Str("kind", iTEM.ToString()).End();
+        GameTrace.Begin("tip_shown")?.Str("kind", iTEM).End();
     }
 
     public void ShowAbility()

@@ -38,7 +38,7 @@ public sealed class AudioSystem
 
     // Clips started as one-shots since the last Update: twenty bricks breaking in one frame are one crash, not
     // twenty copies in step that add up to a burst twenty times as loud.
-    readonly List<int> startedThisFrame = new();
+    readonly List<int> startedThisFrame = new(64);
 
     /// <summary>True the first time a clip is asked for as a one-shot in this frame; later asks are merged into it.</summary>
     internal bool FirstThisFrame(int handle)

@@ -209,8 +209,12 @@ public class HeadlessPlayTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
+        // The free cell right of the player's start gets a character the legend does not know.
         string level2 = Path.Combine(content, "levels", "world1", "level2.json");
-        File.WriteAllText(level2, File.ReadAllText(level2).Replace("\"#P..bb..b...b..bbK.b#\"", "\"#P..bb..b...b..bbK.z#\""));
+        string text = File.ReadAllText(level2);
+        int free = text.IndexOf('.', text.IndexOf("\"#P", StringComparison.Ordinal));
+        Assert.True(free > 0, "level 2 has no free cell after the player's start");
+        File.WriteAllText(level2, text[..free] + "z" + text[(free + 1)..]);
 
         int Run(int level, StringWriter output) => HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = level, Seconds = 2, ContentDir = content }, output);
         var broken = new StringWriter();

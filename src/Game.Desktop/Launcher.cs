@@ -120,7 +120,8 @@ public static class Launcher
         var replay = request.Replay;
         var start = replay?.Start ?? new RunStart
         {
-            Seed = options.Seed ?? Environment.TickCount,
+            // A scripted run plays as headless play does; a player's run deals its bricks afresh each time.
+            Seed = options.Seed ?? (options.InputScript != null ? RunStart.ScriptedSeed : Environment.TickCount),
             World = options.World,
             Level = options.World != null ? options.Level ?? 1 : null,
             Dev = options.Dev,
@@ -142,7 +143,7 @@ public static class Launcher
                 log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
-            Game.Core.LevelManager.Override = level;
+            Game.Core.LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(options.LevelFile));
             (start with { World = 1, Level = 1 }).Open(scene);
             return scene;
         }

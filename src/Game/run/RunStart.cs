@@ -17,6 +17,10 @@ public sealed record RunStart
     /// <summary>Replays kept in the data folder; the oldest go first.</summary>
     public const int ReplaysKept = 5;
     public const float StepSeconds = 1f / 60f;
+    /// <summary>The seed of a scripted run when none is asked for: solution scripts are timed to it.</summary>
+    public const int ScriptedSeed = 1;
+    /// <summary>How long a scripted run goes on after its script's last line, so the level's end plays out.</summary>
+    public const double ScriptTailSeconds = 5;
 
     public int Seed { get; init; }
     public int? World { get; init; }
@@ -74,7 +78,8 @@ public sealed record RunStart
         return store;
     }
 
-    /// <summary>Opens the run's first scene as the window does: the boot, going on to the menu or the level.</summary>
+    /// <summary>Opens the run's first scene, in the window and headless alike: the level at once, or the boot going
+    /// on to the main menu.</summary>
     public void Open(Scene scene)
     {
         UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;

@@ -16,7 +16,7 @@ public sealed class HeadlessPlayOptions
     /// <summary>A level file to play instead of the world's level (inside or outside the content folder).</summary>
     public string? LevelFile;
     public string? InputScript;
-    /// <summary>Seconds of real time to run; by default the script's length plus <see cref="RunStart.ScriptTailSeconds"/>.</summary>
+    /// <summary>Seconds of real time to run; by default the script's length and a few seconds more (<see cref="RunStart.ScriptedSeconds"/>).</summary>
     public double? Seconds;
     public int Seed = RunStart.ScriptedSeed;
     public string? TraceFile;
@@ -122,7 +122,7 @@ public static class HeadlessPlay
             var host = new HeadlessHost(scene) { Script = script };
             var route = o.Route ? new RouteReport(output) : null;
             if (route != null) host.BeforeStep = route.Watch;
-            double seconds = o.Seconds ?? (script?.Duration ?? 0) + RunStart.ScriptTailSeconds;
+            double seconds = o.Seconds ?? RunStart.ScriptedSeconds(script?.Duration ?? 0);
             if (plan != null)
             {
                 host.BeforeStep = s => { route?.Watch(s); plan.Drive(s, host.FrameTime); };

@@ -20,7 +20,10 @@ public sealed record RunStart
     /// <summary>The seed of a scripted run when none is asked for: solution scripts are timed to it.</summary>
     public const int ScriptedSeed = 1;
     /// <summary>How long a scripted run goes on after its script's last line, so the level's end plays out.</summary>
-    public const double ScriptTailSeconds = 5;
+    const double ScriptTailSeconds = 5;
+
+    /// <summary>Seconds a scripted run lasts when no length is asked for, in the window and headless alike.</summary>
+    public static double ScriptedSeconds(double scriptSeconds) => scriptSeconds + ScriptTailSeconds;
 
     public int Seed { get; init; }
     public int? World { get; init; }

@@ -8,8 +8,8 @@ namespace Game.Desktop.Validate;
 
 /// <summary>
 /// Checks the parts of a play level that only go wrong once played: stages nothing switches, stage doors that
-/// lead nowhere or open at once, chasing enemies without the path grid they find their way on, and bosses
-/// whose missiles would find no grid to fall on.
+/// lead nowhere or open at once, chasing enemies (also those a portal releases) without the path grid they find
+/// their way on, portals with nothing to release, and bosses whose missiles would find no grid to fall on.
 /// </summary>
 public static class LevelStageCheck
 {
@@ -33,10 +33,24 @@ public static class LevelStageCheck
                 errors.Add(file, stagesAt.Line, stagesAt.Column, $"the stage door on cell ({col}, {row}) lists no enemy in enemyNeedKillToOpenDoor, so it opens at once and the game logs an error");
         }
 
+        bool hasGrid = root.GetBehaviourInChildren<GridMapLevel>(includeInactive: true) != null;
         var chasers = new List<SmartFindingTargetAI>();
         root.GetBehavioursInChildren(chasers, includeInactive: true);
-        if (chasers.Count > 0 && root.GetBehaviourInChildren<GridMapLevel>(includeInactive: true) == null)
+        if (chasers.Count > 0 && !hasGrid)
             errors.Add(file, at.Line, at.Column, $"{chasers[0].Entity.Name} chases the player along the path grid, but the level has no {{ \"type\": \"GridMapLevel\", \"columns\": C, \"rows\": R }} setting");
+
+        // A portal's enemies come later, so the chaser check above cannot see them.
+        var portals = new List<Game.Enemies.PortalSpawnEnemy>();
+        root.GetBehavioursInChildren(portals, includeInactive: true);
+        foreach (var portal in portals)
+        {
+            var (col, row) = Engine.Content.Levels.LevelGrid.WorldToCell(portal.Entity.Position);
+            var released = portal.enemyList.Where(e => e != null).ToList();
+            if (portal.numberSpawn > 0 && released.Count == 0)
+                errors.Add(file, stagesAt.Line, stagesAt.Column, $"the portal on cell ({col}, {row}) has nothing in enemyList to release, so it closes at once and the game logs an error");
+            if (!hasGrid && released.FirstOrDefault(e => e.GetBehaviour<SmartFindingTargetAI>() != null) is { } chaser)
+                errors.Add(file, stagesAt.Line, stagesAt.Column, $"the portal on cell ({col}, {row}) releases {chaser.Name}, which chases the player along the path grid, but the level has no {{ \"type\": \"GridMapLevel\", \"columns\": C, \"rows\": R }} setting");
+        }
 
         // A missile falls on a random cell of the level grid; with no grid it stays where its template puts it,
         // so every missile would fall on the same corner.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
+using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
@@ -21,6 +22,9 @@ public sealed class LightningTrap : Behaviour
 
     public Transform? pointA;
     public Transform? pointB;
+    /// <summary>Where post B stands from post A, in cells ([0, 4]: four cells above it); [0, 0] leaves the posts
+    /// where the template put them.</summary>
+    [Range(-64, 64)] public Vector2 span;
     [Range(0, 600)] public float timeOn = 3f;
     [Range(0, 600)] public float timeOff = 4f;
     [Data] LineRenderer? lineRenderer;
@@ -36,11 +40,14 @@ public sealed class LightningTrap : Behaviour
     readonly RaycastHit[] hits = new RaycastHit[16];
     readonly List<Entity> struck = new();
     bool warning;
+    float offSince;
     float fullWidth;
     Wait? onWait, offWait, warnWait;
 
     public bool IsWorking => isWorking;
     public bool IsWarning => warning;
+    /// <summary>Seconds until the bolt strikes next; 0 while it is live.</summary>
+    public float SecondsUntilLive => isWorking ? 0f : MathF.Max(0f, offSince + timeOff - (float)Time.Time);
     public LineRenderer? Line => lineRenderer;
 
     protected override void OnStart()
@@ -51,6 +58,7 @@ public sealed class LightningTrap : Behaviour
             lineRenderer.UseLocalSpace = false;
             fullWidth = lineRenderer.Width;
         }
+        if (span != Vector2.Zero && pointA != null && pointB != null) pointB.Position = pointA.Position + span * LevelGrid.CellSize;
         FollowPosts();
         Show(false);
         StartRoutine(ActionCo());
@@ -64,6 +72,7 @@ public sealed class LightningTrap : Behaviour
         onWait = Wait.ForSeconds(timeOn);
         while (true)
         {
+            offSince = (float)Time.Time;
             yield return offWait;
             if (warn > 0f)
             {

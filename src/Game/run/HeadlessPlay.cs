@@ -31,6 +31,8 @@ public sealed class HeadlessPlayOptions
     public string? PlanFile;
     /// <summary>A replay file to play instead of a level and script: it says how the run starts and its input.</summary>
     public string? ReplayFile;
+    /// <summary>Called once a frame before each step, for tools that measure a run (the difficulty report).</summary>
+    public Action<Scene>? Watch;
 }
 
 /// <summary>
@@ -121,11 +123,11 @@ public static class HeadlessPlay
             start.Open(scene);
             var host = new HeadlessHost(scene) { Script = script };
             var route = o.Route ? new RouteReport(output) : null;
-            if (route != null) host.BeforeStep = route.Watch;
+            host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); };
             double seconds = o.Seconds ?? RunStart.ScriptedSeconds(script?.Duration ?? 0);
             if (plan != null)
             {
-                host.BeforeStep = s => { route?.Watch(s); plan.Drive(s, host.FrameTime); };
+                host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); plan.Drive(s, host.FrameTime); };
                 seconds = o.Seconds ?? 600;
                 host.RunUntil(() => plan.Failed || plan.Finished || GameManager.Instance?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
                 host.RunFrames(1); // the last command's release

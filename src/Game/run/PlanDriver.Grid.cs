@@ -131,9 +131,14 @@ public sealed partial class PlanDriver
     {
         var enemies = new List<Enemies.EnemyController>();
         scene.FindBehaviours(enemies);
-        var cells = enemies.Where(e => !e.IsDead).Select(e => LevelGrid.WorldToCell(e.Entity.Position)).ToList();
+        var cells = enemies.Where(Huntable).Select(e => LevelGrid.WorldToCell(e.Entity.Position)).ToList();
         return cells.Count == 0 ? null : cells.MinBy(c => Math.Abs(c.Column - from.C) + Math.Abs(c.Row - from.R));
     }
+
+    /// <summary>Whether bombing an enemy gets anywhere: a turtle only flips (a blast never kills it unless it has
+    /// been kicked), so hunting skips turtles and a flipped one is not bombed again.</summary>
+    static bool Huntable(Enemies.EnemyController e) => !e.IsDead && e is not Enemies.EnemyTurtle;
+    static bool WorthABomb(Enemies.EnemyController e) => !e.IsDead && e is not Enemies.EnemyTurtle { isHited: true };
 
     static (int, int)? ExitCell(Scene scene)
     {
@@ -145,7 +150,51 @@ public sealed partial class PlanDriver
     static bool Blocked(Scene scene, (int C, int R) cell, Entity player)
     {
         int mask = player.GetBehaviour<Grid.Check8Direction>()?.obstacleLayer ?? 0;
-        return Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(cell.C, cell.R), mask).Hit;
+        var at = LevelGrid.CellToWorld(cell.C, cell.R);
+        return Grid.GridMath.Probe(scene, at, mask).Hit || HeldUpSpikes(scene, at);
+    }
+
+    /// <summary>Whether spikes a switch holds up stand on the cell; spikes on their own timer come and go, and a
+    /// walk is not planned round them.</summary>
+    static bool HeldUpSpikes(Scene scene, System.Numerics.Vector2 at)
+    {
+        var hits = new Engine.Physics.Collider[8];
+        int n = scene.Physics.OverlapCircleAll(at, Grid.GridMath.ProbeRadius, hits, scene.Layers.Mask("Trap"));
+        for (int i = 0; i < n; i++)
+            if (hits[i].Entity.GetBehaviour<SpikedController>() is { controlType: SpikedController.ControlType.BySwitch, state: true }) return true;
+        return false;
+    }
+
+    static PushableObject? CrateAt(Scene scene, (int C, int R) cell)
+    {
+        var hits = new Engine.Physics.Collider[8];
+        int n = scene.Physics.OverlapCircleAll(LevelGrid.CellToWorld(cell.C, cell.R), Grid.GridMath.ProbeRadius, hits);
+        for (int i = 0; i < n; i++) if (hits[i].Entity.GetBehaviour<PushableObject>() is { } p) return p;
+        return null;
+    }
+
+    static bool WaterAt(Scene scene, (int C, int R) cell) =>
+        Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(cell.C, cell.R), scene.Layers.Mask("Water")).Hit;
+
+    /// <summary>The cells under each lightning trap's bolt, from post to post; with <paramref name="liveOnly"/>
+    /// only those of bolts that are live or strike within the time it takes to walk across a cell and off it.</summary>
+    static HashSet<(int, int)> BoltCells(Scene scene, bool liveOnly)
+    {
+        const float CrossingTime = 1.2f; // stepping across a bolt cell takes about 0.6 s at the base speed: twice that
+        var cells = new HashSet<(int, int)>();
+        var traps = new List<LightningTrap>();
+        scene.FindBehaviours(traps);
+        foreach (var trap in traps)
+        {
+            if (trap.pointA == null || trap.pointB == null || !trap.IsActiveAndEnabled) continue;
+            if (liveOnly && trap.SecondsUntilLive > CrossingTime) continue;
+            var (ac, ar) = LevelGrid.WorldToCell(trap.pointA.Position);
+            var (bc, br) = LevelGrid.WorldToCell(trap.pointB.Position);
+            for (int c = Math.Min(ac, bc); c <= Math.Max(ac, bc); c++)
+                for (int r = Math.Min(ar, br); r <= Math.Max(ar, br); r++)
+                    cells.Add((c, r));
+        }
+        return cells;
     }
 
     static readonly (int, int)[] Dirs = { (1, 0), (-1, 0), (0, 1), (0, -1) };
@@ -202,9 +251,13 @@ public sealed partial class PlanDriver
     /// when there is no way at all, and the player's own cell when the only way leads through an enemy now.</summary>
     static (int, int)? NextCellAvoiding(Scene scene, (int C, int R) from, (int C, int R) to, Entity player)
     {
+        var bolts = BoltCells(scene, true);
         var near = EnemyCells(scene, 1);
+        near.UnionWith(bolts);
         if (near.Count == 0) return NextCell(scene, from, to, player);
-        var step = NextCell(scene, from, to, player, near) ?? NextCell(scene, from, to, player, EnemyCells(scene, 0));
+        var close = EnemyCells(scene, 0);
+        close.UnionWith(bolts);
+        var step = NextCell(scene, from, to, player, near) ?? NextCell(scene, from, to, player, close);
         if (step != null) return step;
         return NextCell(scene, from, to, player) is { } any ? from : null;
     }
@@ -217,19 +270,22 @@ public sealed partial class PlanDriver
         scene.FindBehaviours(enemies);
         foreach (var e in enemies)
         {
-            if (e.IsDead) continue;
+            if (!WorthABomb(e)) continue;
             var at = LevelGrid.WorldToCell(e.Entity.Position);
             if (at != cell && InLine(scene, cell, at, range) && CanEscape(scene, cell, range, player.Entity)) return true;
         }
         return false;
     }
 
-    /// <summary>A free neighbour cell away from enemies and blasts when an enemy is next to <paramref name="cell"/>.</summary>
+    /// <summary>A free neighbour cell away from enemies and blasts when an enemy is next to <paramref name="cell"/>,
+    /// or off the line of a lightning trap when the player waits on one.</summary>
     static (int, int)? Retreat(Scene scene, (int C, int R) cell, Entity player)
     {
         var near = EnemyCells(scene, 1);
-        if (!near.Contains(cell)) return null;
+        var bolts = BoltCells(scene, false);
+        if (!near.Contains(cell) && !bolts.Contains(cell)) return null;
         var danger = Danger(scene);
+        danger.UnionWith(bolts);
         foreach (var (dc, dr) in Dirs)
         {
             var n = (cell.C + dc, cell.R + dr);
@@ -270,6 +326,7 @@ public sealed partial class PlanDriver
     static (int, int)? SafeCell(Scene scene, (int C, int R) from, Entity player)
     {
         var danger = Danger(scene);
+        danger.UnionWith(BoltCells(scene, false));
         var near = EnemyCells(scene, 1);
         (int, int)? fallback = null, farthest = from;
         var seen = new HashSet<(int, int)> { from };

@@ -26,9 +26,15 @@ namespace Game.Run;
 /// dig 9 4     break the brick on cell (9, 4): bomb it from the nearest cell with a way out, breaking the
 ///             bricks in the way first (it expands into go, bomb, hide and safe steps)
 /// keys        dig out every key hidden in a brick and pick it and every loose key up, nearest first
-/// hunt        go after the enemies until none is left (they are bombed once they come in line)
+/// hunt        go after the enemies until none is left (they are bombed once they come in line); turtles,
+///             which a blast only flips, are left alone
 /// door        walk through the nearest open stage door into the next stage
+/// push right  walk into the crate on the next cell that way (left, right, up, down) and wait until it has
+///             shaken and slid on
+/// leaf up     lay a carried leaf on the water on the next cell that way, then walk on as usual
 /// </code>
+/// Every walk keeps off spike traps a switch holds up, and off the line of a lightning trap that is live or
+/// about to strike (it waits beside the line until the bolt is off again).
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
 /// writes is exact for this seed: replaying it with the same seed reproduces the run.
 /// </summary>
@@ -43,10 +49,15 @@ public sealed partial class PlanDriver
     int index;
     double waitUntil = -1;
     Key heldKey = Key.None;
-    bool pressed;
     double exitDeadline = -1;
     double bombPressedAt = -1;
     double quietSince = -1;
+    Key pressedKey = Key.None;
+    PushableObject? crate;
+    (int, int) crateFrom;
+    bool crateMoved;
+    double actionAt = -1;
+    int leafPhase;
 
     PlanDriver(List<Step> steps, string planFile, TextWriter output)
     {
@@ -83,8 +94,10 @@ public sealed partial class PlanDriver
                     steps.Add(new Step(op, 0, 0, s, n)); break;
                 case "bomb" or "hide" or "safe" or "exit" or "keys" or "door" or "hunt" when w.Length == 1:
                     steps.Add(new Step(op, 0, 0, 0, n)); break;
+                case "push" or "leaf" when w.Length == 2 && Direction(w[1]) is { } d:
+                    steps.Add(new Step(op, d.Item1, d.Item2, 0, n)); break;
                 default:
-                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys', 'hunt', 'door' or 'exit', found '{line.Trim()}'");
+                    errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys', 'hunt', 'door', 'push DIRECTION', 'leaf DIRECTION' or 'exit', found '{line.Trim()}'");
                     break;
             }
         }
@@ -95,7 +108,7 @@ public sealed partial class PlanDriver
     public void Drive(Scene scene, float frameTime)
     {
         var game = GameManager.Instance;
-        if (pressed) { scene.Input.SetKey(Key.Space, false); pressed = false; }
+        if (pressedKey != Key.None) { scene.Input.SetKey(pressedKey, false); pressedKey = Key.None; }
         if (game?.playerController == null || game.State == GameState.Menu) return; // the countdown
         if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
         if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
@@ -142,11 +155,13 @@ public sealed partial class PlanDriver
                 }
                 if (!centred) { Fail($"the player is between cells near {cell}; 'bomb' follows a 'go' or 'hide'"); return false; }
                 Hold(scene, frameTime, Key.None);
-                scene.Input.SetKey(Key.Space, true);
-                pressed = true;
+                Press(scene, frameTime, Key.Space, "bomb");
                 bombPressedAt = now;
-                script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} press bomb\n"));
                 return false;
+            case "push":
+                return Push(scene, frameTime, cell, centred, step, now);
+            case "leaf":
+                return LayLeaf(scene, frameTime, cell, centred, step, player, now);
             case "hunt":
                 if (!centred && heldKey != Key.None) return false;
                 var prey = NearestEnemy(scene, cell);
@@ -178,7 +193,7 @@ public sealed partial class PlanDriver
                 }
                 (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), "door" => StageDoorCell(scene, cell), _ => SafeCell(scene, cell, player.Entity) };
                 if (goal == null) { Fail(step.Op switch { "exit" => "the level has no exit", "door" => "no stage door is open", _ => $"no safe cell can be reached from {cell}" }); return false; }
-                if (step.Auto && step.Op == "go" && EnemyCells(scene, 0).Count == 0 && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
+                if (step.Auto && step.Op == "go" && NearestEnemy(scene, cell) == null && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
                 if (cell == goal.Value)
                 {
                     if (step.Op is not ("exit" or "door")) return true;
@@ -209,6 +224,67 @@ public sealed partial class PlanDriver
                 return false;
         }
     }
+
+    /// <summary>Pushes the crate next to the player: holds toward it until it starts to shake, then waits
+    /// until it has stopped; a crate that stayed where it was (its way taken) fails the step.</summary>
+    bool Push(Scene scene, float frameTime, (int C, int R) cell, bool centred, Step step, double now)
+    {
+        var target = (cell.C + step.A, cell.R + step.B);
+        if (crate == null)
+        {
+            if (!centred) { if (heldKey == Key.None) Fail($"the player is between cells near {cell}; 'push' follows a 'go'"); return false; }
+            crate = CrateAt(scene, target);
+            if (crate == null) { Fail($"no crate at {target} to push"); return false; }
+            crateFrom = target; crateMoved = false; actionAt = now;
+            Hold(scene, frameTime, DirectionKey(step));
+            return false;
+        }
+        if (crate.IsMoving) { crateMoved = true; Hold(scene, frameTime, Key.None); return false; }
+        if (!crateMoved)
+        {
+            if (now - actionAt > 0.2) Fail($"the crate at {crateFrom} did not move when pushed");
+            return false;
+        }
+        var at = LevelGrid.WorldToCell(crate.Entity.Position);
+        crate = null;
+        if (at == crateFrom) { Fail($"the crate at {crateFrom} could not slide: the cell beyond it is taken"); return false; }
+        return true;
+    }
+
+    /// <summary>Lays a carried leaf on the water next to the player: faces it for a frame, presses the leaf key,
+    /// and is done once the water there no longer blocks the way.</summary>
+    bool LayLeaf(Scene scene, float frameTime, (int C, int R) cell, bool centred, Step step, Player.PlayerController player, double now)
+    {
+        var water = (cell.C + step.A, cell.R + step.B);
+        switch (leafPhase)
+        {
+            case 0:
+                if (!centred) { if (heldKey == Key.None) Fail($"the player is between cells near {cell}; 'leaf' follows a 'go'"); return false; }
+                if (!WaterAt(scene, water)) { Fail($"no water at {water} to lay a leaf on"); return false; }
+                if (player.leafCollected <= 0) { Fail("no leaf is carried (pick one up first)"); return false; }
+                Hold(scene, frameTime, DirectionKey(step)); // facing the water: the player cannot step onto it
+                leafPhase = 1;
+                return false;
+            case 1:
+                Hold(scene, frameTime, Key.None);
+                var leaf = Player.ActionBindings.Default(Player.PlayerAction.Leaf);
+                Press(scene, frameTime, leaf.Keys[0], leaf.Button.Replace(" ", "").ToLowerInvariant());
+                actionAt = now;
+                leafPhase = 2;
+                return false;
+            default:
+                if (!Blocked(scene, water, player.Entity)) { leafPhase = 0; return true; }
+                if (now - actionAt > 0.2) Fail($"no leaf came to float on {water}");
+                return false;
+        }
+    }
+
+    static (int, int)? Direction(string word) => word.ToLowerInvariant() switch
+    {
+        "left" => (-1, 0), "right" => (1, 0), "up" => (0, 1), "down" => (0, -1), _ => null,
+    };
+
+    static Key DirectionKey(Step step) => (step.A, step.B) switch { (1, 0) => Key.Right, (-1, 0) => Key.Left, (0, 1) => Key.Up, _ => Key.Down };
 
     /// <summary>The steps that break the brick at <paramref name="target"/> (none when it is already gone), or
     /// null when it cannot be reached.</summary>
@@ -253,6 +329,14 @@ public sealed partial class PlanDriver
     {
         Failed = true;
         output.WriteLine($"{planFile}:{steps[index].Line}: {why}");
+    }
+
+    /// <summary>Presses a key for one frame (released at the next drive) and writes it as a press of that button.</summary>
+    void Press(Scene scene, float frameTime, Key key, string button)
+    {
+        scene.Input.SetKey(key, true);
+        pressedKey = key;
+        script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} press {button}\n"));
     }
 
     void Hold(Scene scene, float frameTime, Key key)

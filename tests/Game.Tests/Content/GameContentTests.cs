@@ -97,6 +97,11 @@ public class GameContentTests
             bool chaser = ability.detectPlayerAction is Game.Enemies.DETECT_ENEMY_ACT.ChasePlayer or Game.Enemies.DETECT_ENEMY_ACT.ChasePlayerInLine;
             Assert.Equal(chaser, t.GetBehaviour<Game.Grid.SmartFindingTargetAI>() != null);
             if (ability.detectPlayerAction == Game.Enemies.DETECT_ENEMY_ACT.DoFlame) Assert.NotNull(ability.explosionObj);
+            // Nothing that walks steps onto water, nor plans a chase across it; bats fly over.
+            int water = layers.IndexOf("Water");
+            bool walks = ability.enemyMoveType == Game.Enemies.ENEMY_MOVE.OnGround;
+            Assert.True(walks == t.GetBehaviour<Game.Grid.Check8Direction>()!.obstacleLayer.Contains(water), path + ": water in its obstacles exactly when it walks");
+            if (t.GetBehaviour<Game.Grid.SmartFindingTargetAI>() is { } ai) Assert.True(walks == ai.layerAsWall.Contains(water), path + ": water in its chase walls exactly when it walks");
         }
 
         foreach (var (w, l) in content.Worlds.AllLevels())

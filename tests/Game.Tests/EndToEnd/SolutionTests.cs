@@ -21,7 +21,7 @@ public class SolutionTests
         string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.solution.input");
         if (!File.Exists(script)) return $"{name}: no solution script ({Path.GetRelativePath(content, script)})";
         var parseErrors = new ContentErrorList();
-        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors).Duration;
+        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors, Game.Player.ActionBindings.ButtonNames).Duration;
         if (parseErrors.Count > 0) return $"{name}: the script does not read: {parseErrors[0]}";
 
         var output = new StringWriter();
@@ -97,6 +97,42 @@ public class SolutionTests
         // One line per change: two lines in a row never say the same.
         var route = lines.Where(l => l.Contains(" s  cell ", StringComparison.Ordinal)).Select(l => l[l.IndexOf("cell", StringComparison.Ordinal)..]).ToList();
         Assert.All(route.Zip(route.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+    }
+
+    [Fact]
+    public void A_planned_hunt_leaves_turtles_alone_since_a_blast_only_flips_them()
+    {
+        // A slime to hunt and a turtle beside it, in a room whose exit is open from the start. Hunting the turtle
+        // would never end: each blast flips it, ten seconds on it is up again.
+        const string level = """
+            { "name": "Hunt", "settings": [ { "type": "LevelMissionManager", "keyNeedCollect": 0 } ],
+              "floor": "templates/floor",
+              "legend": { "#": "templates/wall_solid", "P": "templates/player", ".": null },
+              "grid": [ "#########",
+                        "#P......#",
+                        "#.#.#.#.#",
+                        "#.......#",
+                        "#########" ],
+              "entities": [ { "template": "templates/exit_door", "cell": [7, 3], "fields": { "DoorFinishLevel": { "openByKey": false } } },
+                            { "template": "templates/enemy_slime", "cell": [5, 1] },
+                            { "template": "templates/enemy_turtle", "cell": [7, 1] } ] }
+            """;
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string levelFile = Path.Combine(dir, "hunt.json"), plan = Path.Combine(dir, "hunt.plan");
+            File.WriteAllText(levelFile, level);
+            File.WriteAllText(plan, "hunt\nexit\n");
+            string trace = Path.Combine(dir, "trace.jsonl");
+            var output = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { LevelFile = levelFile, ContentDir = Content(), PlanFile = plan, Seconds = 60, TraceFile = trace, Route = true },
+                output, (path, content, _) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out ContentErrorList _));
+            var events = File.ReadAllLines(trace);
+            Assert.Contains("state Success,", output.ToString());
+            Assert.Contains(events, l => l.Contains("\"enemy_died\"") && l.Contains("\"Slime#"));
+            Assert.DoesNotContain(events, l => l.Contains("\"turtle_killed\""));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Theory]

@@ -238,4 +238,31 @@ public class SwitchAndTrapTests
         Assert.Equal(TestLevel.At(2, 0), bolt.Line!.End);
         Assert.Single(low.Hits);
     }
+
+    [Fact]
+    public void A_span_stands_the_far_post_that_many_cells_from_the_near_one_and_the_bolt_tells_how_long_to_its_strike()
+    {
+        // The posts are drawn side by side; a span of two cells down stands the far one below the near one.
+        var p = new PropLevel("""
+            LL.
+            ...
+            ...
+            """, l => l.Lightning!.span = new Vector2(0, -2));
+        var bolt = p.Lightning!;
+        var below = p.Level.Scene.Instantiate(Templates.Target(), TestLevel.At(0, 0)).GetBehaviour<HitRecorder>()!;
+        var beside = p.Level.Scene.Instantiate(Templates.Target(), TestLevel.At(1, 2)).GetBehaviour<HitRecorder>()!;
+        p.Level.Frames(1);
+        Assert.Equal(TestLevel.At(0, 0), bolt.pointB!.Position);
+        Assert.InRange(bolt.SecondsUntilLive, 3.9f, 4f);
+        p.Level.Seconds(3);
+        Assert.InRange(bolt.SecondsUntilLive, 0.9f, 1f);
+        p.Level.Seconds(1.1);
+        Assert.True(bolt.IsWorking);
+        Assert.Equal(0f, bolt.SecondsUntilLive);
+        Assert.Single(below.Hits);
+        Assert.Empty(beside.Hits);
+        p.Level.Seconds(3); // off again: the count starts over
+        Assert.False(bolt.IsWorking);
+        Assert.InRange(bolt.SecondsUntilLive, 3.8f, 4f);
+    }
 }

@@ -83,6 +83,14 @@ public abstract class Behaviour
         return Scene.Routines.Start(this, body);
     }
 
+    /// <summary>Starts a routine nobody keeps a handle to (it cannot be stopped alone or waited for): its bookkeeping
+    /// is reused once it ends, so a behaviour that starts one again and again with a reused body allocates nothing.
+    /// Timing and order are those of <see cref="StartRoutine"/>.</summary>
+    public void RunRoutine(IEnumerator body)
+    {
+        if (Running) Scene.Routines.Start(this, body, recycled: true);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

@@ -13,6 +13,8 @@ public sealed class Routine
     internal Routine? WaitingFor;
     internal Func<bool>? WaitCondition;
     internal long ResumeFrame;
+    // Started by RunRoutine: nobody holds it, so the runner takes it back once it is done and in no queue.
+    internal bool Recycled;
     // Routines waiting for this one, linked through NextWaiter.
     internal Routine? FirstWaiter, NextWaiter;
     // The owner's running routines, linked through the routines themselves (stopping them all walks only these).
@@ -55,10 +57,12 @@ public sealed class Routine
     }
 }
 
-/// <summary>What a routine may yield to wait. Reuse a cached instance where a routine waits in a loop.</summary>
+/// <summary>What a routine may yield to wait. Reuse a cached instance where a routine waits in a loop; a routine
+/// whose wait varies keeps its own and sets it before each yield (<c>yield return wait.For(delay)</c>): the wait is
+/// read the moment it is yielded.</summary>
 public sealed class Wait
 {
-    public readonly float Seconds;
+    public float Seconds { get; private set; }
     public readonly bool Real;
 
     Wait(float seconds, bool real) { Seconds = seconds; Real = real; }
@@ -67,6 +71,14 @@ public sealed class Wait
     public static Wait ForSeconds(float seconds) => new(seconds, false);
     /// <summary>Waits this many seconds of real time, ignoring the time scale.</summary>
     public static Wait ForRealSeconds(float seconds) => new(seconds, true);
+
+    /// <summary>This wait, set to <paramref name="seconds"/>. Only for a wait one routine keeps for itself: it is
+    /// read when yielded, so setting a shared one would not break another routine's wait, but would confuse.</summary>
+    public Wait For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Waits until the condition holds (checked once per frame).</summary>

@@ -36,6 +36,7 @@ public sealed class RoutineRunner
     readonly PriorityQueue<ScheduledCall, double> callsByDue = new();
     readonly List<ScheduledCall> dueCalls = new();
     readonly Stack<ScheduledCall> freeCalls = new();
+    readonly Stack<Routine> freeRoutines = new();
     long nextSeq;
     long tickLimit = -1;    // while ticking: routines started from here on wait for the next frame
     long passAt = -1;       // while ticking: the start number of the routine being run
@@ -47,9 +48,10 @@ public sealed class RoutineRunner
     /// <summary>Scheduled calls still to come.</summary>
     public int ScheduledCount { get; private set; }
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, bool recycled = false)
     {
-        var r = new Routine();
+        var r = recycled && freeRoutines.Count > 0 ? freeRoutines.Pop() : new Routine();
+        r.Recycled = recycled;
         r.Reset(owner, body);
         r.Runner = this;
         r.Seq = nextSeq++;
@@ -78,6 +80,7 @@ public sealed class RoutineRunner
                 else if (w.Seq > passAt) laterInPass.Enqueue(w, w.Seq);
                 else again.Add(w);
             }
+            else if (w.IsDone) Drop(w);
             w = next;
         }
         r.FirstWaiter = null;
@@ -137,7 +140,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < nextFrameSpare.Count; i++)
         {
             var r = nextFrameSpare[i];
-            if (r.IsDone) continue;
+            if (r.IsDone) { Drop(r); continue; }
             if (frame >= r.ResumeFrame) batch.Add(r); else nextFrame.Add(r);
         }
         nextFrameSpare.Clear();
@@ -145,19 +148,19 @@ public sealed class RoutineRunner
         while (byGameTime.TryPeek(out var r, out double due) && due <= game)
         {
             byGameTime.Dequeue();
-            if (!r.IsDone) batch.Add(r);
+            if (!r.IsDone) batch.Add(r); else Drop(r);
         }
         double real = scene.Time.RealTimeSinceStartup + RealTolerance;
         while (byRealTime.TryPeek(out var r, out double due) && due <= real)
         {
             byRealTime.Dequeue();
-            if (!r.IsDone) batch.Add(r);
+            if (!r.IsDone) batch.Add(r); else Drop(r);
         }
         // Conditions are asked in start order with the rest, so one can see what an earlier routine just did.
         (conditions, conditionsSpare) = (conditionsSpare, conditions);
-        for (int i = 0; i < conditionsSpare.Count; i++) if (!conditionsSpare[i].IsDone) batch.Add(conditionsSpare[i]);
+        for (int i = 0; i < conditionsSpare.Count; i++) if (!conditionsSpare[i].IsDone) batch.Add(conditionsSpare[i]); else Drop(conditionsSpare[i]);
         conditionsSpare.Clear();
-        for (int i = 0; i < released.Count; i++) if (!released[i].IsDone) batch.Add(released[i]);
+        for (int i = 0; i < released.Count; i++) if (!released[i].IsDone) batch.Add(released[i]); else Drop(released[i]);
         released.Clear();
         batch.Sort(BySeq);
     }
@@ -175,7 +178,7 @@ public sealed class RoutineRunner
             }
             else if (next < batch.Count) r = batch[next++];
             else break;
-            if (r.IsDone) continue;
+            if (r.IsDone) { Drop(r); continue; }
             passAt = r.Seq;
             if (r.WaitingFor != null)
             {
@@ -185,9 +188,10 @@ public sealed class RoutineRunner
             {
                 bool ready;
                 try { ready = r.WaitCondition(); }
-                catch (Exception ex) { scene.ReportException(r.Owner!, "a routine's wait condition", ex); r.Stop(); continue; }
+                catch (Exception ex) { scene.ReportException(r.Owner!, "a routine's wait condition", ex); r.Stop(); Drop(r); continue; }
                 if (ready) Advance(r);
                 else if (!r.IsDone) conditions.Add(r);
+                else Drop(r);
             }
             else Advance(r);
         }
@@ -237,7 +241,24 @@ public sealed class RoutineRunner
     double GameTolerance => Math.Max(MinTolerance, scene.Time.DeltaTime * 1e-3);
     double RealTolerance => Math.Max(MinTolerance, scene.Time.UnscaledDeltaTime * 1e-3);
 
+    /// <summary>A done routine leaves the runner's hands (it is in no queue or list any more): one started by
+    /// <see cref="Behaviour.RunRoutine"/> goes back to the free list. Nobody can wait for those, so no waiter
+    /// still points at it.</summary>
+    void Drop(Routine r)
+    {
+        if (!r.Recycled) return;
+        r.Recycled = false;
+        r.FirstWaiter = r.NextWaiter = null;
+        freeRoutines.Push(r);
+    }
+
     void Advance(Routine r)
+    {
+        Step(r);
+        if (r.IsDone) Drop(r);
+    }
+
+    void Step(Routine r)
     {
         r.WaitingFor = null;
         r.WaitCondition = null;

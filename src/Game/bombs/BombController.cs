@@ -66,7 +66,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         IsBlowing = false;
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = true;
-        if (bombType != BOMB_TYPE.Timer) StartRoutine(CountDownTimerCo());
+        if (bombType != BOMB_TYPE.Timer) RunRoutine((countdown ??= new CountdownSteps(this)).Restart());
     }
 
     protected override void OnStart()
@@ -85,30 +85,153 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         if (!IsActiveAndEnabled) return;
         StopAllRoutines();
-        StartRoutine(DoBlow(0.1f));
+        Blow(0.1f);
     }
 
-    IEnumerator CountDownTimerCo()
+    // The countdown and the blast run over bodies the bomb keeps, so a pooled bomb placed, thrown and blown again
+    // and again allocates nothing. A bomb hit while blowing starts its blast over.
+    CountdownSteps? countdown;
+    BlowSteps? blow;
+
+    void Blow(float delay) => RunRoutine((blow ??= new BlowSteps(this)).Restart(delay));
+
+    /// <summary>The fuse: <see cref="timer"/> − 1 s, then a second of red and white flashes (or a plain second),
+    /// then, once the level is in play, the blast.</summary>
+    sealed class CountdownSteps : IEnumerator
     {
-        yield return Wait.ForSeconds(timer - 1f);
-        if (bombSpriteRenderer != null)
+        readonly BombController bomb;
+        readonly Wait fuse = Wait.ForSeconds(0f);
+        int step, flashes;
+
+        public CountdownSteps(BombController bomb) { this.bomb = bomb; }
+
+        public object? Current { get; private set; }
+
+        public CountdownSteps Restart()
         {
-            for (int i = 0; i < 5; i++)
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var sprite = bomb.bombSpriteRenderer;
+            switch (step)
             {
-                bombSpriteRenderer.Color = Color.Red;
-                yield return Flash;
-                bombSpriteRenderer.Color = Color.White;
-                yield return Flash;
+                case 0:
+                    step = 1;
+                    Current = fuse.For(bomb.timer - 1f);
+                    return true;
+                case 1:
+                    if (sprite == null)
+                    {
+                        step = 4;
+                        Current = OneSecond;
+                        return true;
+                    }
+                    flashes = 0;
+                    goto case 2;
+                case 2:
+                    sprite!.Color = Color.Red;
+                    step = 3;
+                    Current = Flash;
+                    return true;
+                case 3:
+                    sprite!.Color = Color.White;
+                    step = ++flashes < 5 ? 2 : 4;
+                    Current = Flash;
+                    return true;
+                case 4:
+                    if (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing)
+                    {
+                        Current = null;
+                        return true;
+                    }
+                    step = 5;
+                    bomb.Blow(0f);
+                    return false;
+                default:
+                    return false;
             }
         }
-        else yield return OneSecond;
-        while (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing) yield return null;
-        StartRoutine(DoBlow(0f));
+
+        public void Reset() => Restart();
     }
 
-    IEnumerator DoBlow(float delay)
+    /// <summary>The blast after <c>delay</c> seconds: the square at once, or the lines one cell per
+    /// <see cref="rate"/> (a laser's all at once) and then their damage; then the bomb goes back to the pool.</summary>
+    sealed class BlowSteps : IEnumerator
     {
-        if (delay > 0f) yield return Wait.ForSeconds(delay);
+        readonly BombController bomb;
+        readonly Wait delayWait = Wait.ForSeconds(0f);
+        float delay;
+        int step, cell;
+        Vector2 origin;
+
+        public BlowSteps(BombController bomb) { this.bomb = bomb; }
+
+        public object? Current { get; private set; }
+
+        public BlowSteps Restart(float delay)
+        {
+            this.delay = delay;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    if (delay > 0f)
+                    {
+                        Current = delayWait.For(delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    origin = bomb.StartBlast();
+                    if (bomb.bombType == BOMB_TYPE.SquareExplosion)
+                    {
+                        bomb.SquareBlast();
+                        break;
+                    }
+                    bomb.StartLines(origin);
+                    cell = 1;
+                    goto case 2;
+                case 2:
+                    if (cell > bomb.maxDistance)
+                    {
+                        bomb.LineDamage();
+                        break;
+                    }
+                    step = 3;
+                    if (bomb.bombType != BOMB_TYPE.laser)
+                    {
+                        Current = bomb.RateWait();
+                        return true;
+                    }
+                    goto case 3;
+                case 3:
+                    bomb.LineStep(origin, cell++);
+                    goto case 2;
+                default:
+                    return false;
+            }
+            step = 4;
+            bomb.EndBlast();
+            return false;
+        }
+
+        public void Reset() => Restart(delay);
+    }
+
+    Vector2 StartBlast()
+    {
         IsBlowing = true;
         Entity.GetBehaviourInChildren<Animator>()?.SetTrigger("blow"); // the picture may sit on a child
         SoundManager.PlaySfx(soundBlowup, blowup_volume);
@@ -117,50 +240,51 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         var originalPos = Transform.Position;
         check8Direction ??= GetBehaviour<Check8Direction>();
         check8Direction?.CheckCollider();
-        GameTrace.Begin("bomb_blown")?.Ent("bomb", Entity).Str("type", bombType.ToString()).Pos("at", originalPos).Int("length", maxDistance).End();
+        GameTrace.Begin("bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
+        return originalPos;
+    }
 
-        if (bombType == BOMB_TYPE.SquareExplosion) SquareBlast();
-        else
-        {
-            var steps = LineBlast(originalPos);
-            while (steps.MoveNext()) yield return steps.Current;
-        }
-
+    void EndBlast()
+    {
         if (playEarthQuakeOnBlow) Scene.Camera.Shake(_eqTime, _eqSpeed, _eqSize);
         IsBlowing = false;
         Entity.SetActive(false);
     }
 
-    IEnumerator LineBlast(Vector2 originalPos)
+    void StartLines(Vector2 originalPos)
+    {
+        Flame(originalPos, PartCentre);
+        for (int d = 0; d < 4; d++) { stop[d] = false; stopPos[d] = Vector2.Zero; lastFlame[d] = null; }
+    }
+
+    /// <summary>The blast reaches <paramref name="i"/> cells out along each line that has not stopped.</summary>
+    void LineStep(Vector2 originalPos, int i)
     {
         float s = GridMath.CellSize;
         int mask = check8Direction != null ? check8Direction.obstacleLayer : 0;
-        Flame(originalPos, PartCentre);
-        for (int d = 0; d < 4; d++) { stop[d] = false; stopPos[d] = Vector2.Zero; lastFlame[d] = null; }
-
-        for (int i = 1; i <= maxDistance; i++)
+        for (int d = 0; d < 4; d++)
         {
-            if (bombType != BOMB_TYPE.laser) yield return RateWait();
-            for (int d = 0; d < 4; d++)
+            if (stop[d]) continue;
+            var p = originalPos + LineOrder[d] * s * i;
+            var hit = GridMath.Probe(Scene, p, mask);
+            if (hit.Hit)
             {
-                if (stop[d]) continue;
-                var p = originalPos + LineOrder[d] * s * i;
-                var hit = GridMath.Probe(Scene, p, mask);
-                if (hit.Hit)
+                if (hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>() != null)
                 {
-                    if (hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>() != null)
-                    {
-                        LineFlame(d, hit.Collider.Transform.Position);
-                        if (!throughWall) { stop[d] = true; stopPos[d] = hit.Point; }
-                    }
-                    else { stop[d] = true; stopPos[d] = hit.Point; }
+                    LineFlame(d, hit.Collider.Transform.Position);
+                    if (!throughWall) { stop[d] = true; stopPos[d] = hit.Point; }
                 }
-                else if (bombType != BOMB_TYPE.laser)
-                    LineFlame(d, p);
+                else { stop[d] = true; stopPos[d] = hit.Point; }
             }
+            else if (bombType != BOMB_TYPE.laser)
+                LineFlame(d, p);
         }
+    }
 
-        // Damage once, after the last step, to whatever is on the lines now.
+    /// <summary>Damage once, after the last step, to whatever is on the lines now.</summary>
+    void LineDamage()
+    {
+        float s = GridMath.CellSize;
         var pos = Transform.Position;
         for (int k = 0; k < 4; k++)
         {

@@ -69,13 +69,8 @@ public sealed class MovingBallController : Behaviour
         ftp_ToTarget = target;
         isWorking = true;
         Enabled = true;
-        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType.ToString()).Pos("dir", direction).Pos("from", Transform.Position).End();
-        StartRoutine(movingType switch
-        {
-            MOVING_BALL_TYPE.Moving => RollCo(),
-            MOVING_BALL_TYPE.KickOverWall => OverWallCo(),
-            _ => ThrowCo(),
-        });
+        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
+        RunRoutine((moveSteps ??= new MoveSteps(this)).Restart(movingType));
         return true;
     }
 
@@ -86,34 +81,6 @@ public sealed class MovingBallController : Behaviour
         return MathF.Abs(v.X) >= MathF.Abs(v.Y) ? new Vector2(MathF.Sign(v.X), 0) : new Vector2(0, MathF.Sign(v.Y));
     }
 
-    IEnumerator RollCo()
-    {
-        float s = GridMath.CellSize;
-        var bounds = LevelBounds.Of(Scene);
-        while (true)
-        {
-            // The test reaches 0.434 ahead of the centre: with obstacles that fill their cell it fires while the
-            // bomb is still short of its cell's centre, and the snap puts it there.
-            var o = Transform.Position + direction * s * 0.6f;
-            var hit = Scene.Physics.Raycast(o, direction, 0.05f, layerAsWall);
-            if (hit.Hit && hit.Collider!.Entity != Entity)
-            {
-                Stop(GetClosestPoint());
-                yield break;
-            }
-            var step = direction * speed * Time.DeltaTime;
-            var cell = GetClosestPoint();
-            // The last cell of the level: the bomb stops on its centre rather than roll out of the level.
-            if (bounds != null && !bounds.Contains(cell + direction * s) && Vector2.Dot(Transform.Position + step - cell, direction) >= 0f)
-            {
-                Stop(cell);
-                yield break;
-            }
-            Transform.Position += step;
-            yield return null;
-        }
-    }
-
     void Stop(Vector2 at)
     {
         Transform.Position = at;
@@ -121,8 +88,11 @@ public sealed class MovingBallController : Behaviour
         GameTrace.Begin("bomb_stopped")?.Ent("bomb", Entity).Pos("at", at).End();
     }
 
-    /// <summary>Flies the bomb from where it is to <see cref="ftp_ToTarget"/> in an arc over the straight path.</summary>
-    IEnumerator FlightCo()
+    // The flight from where the bomb is to ftp_ToTarget, in an arc over the straight path.
+    Vector2 flightFrom;
+    float flightLength, flightHeight;
+
+    void BeginFlight()
     {
         if (!inAir && sortingOrderLayer != null)
         {
@@ -131,20 +101,23 @@ public sealed class MovingBallController : Behaviour
         }
         inAir = true;
         if (groundShadow != null) groundShadow.Visible = true;
-        var from = Transform.Position;
-        float d = Vector2.Distance(from, ftp_ToTarget);
-        float h = MathF.Min(d * 1.5f, ftp_maxHeightY);
-        while (Transform.Position != ftp_ToTarget)
-        {
-            Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
-            // The arc follows the progress along this flight, so it rises and falls the same way in every
-            // direction and for every hop.
-            float t = d > 0f ? Math.Clamp(Vector2.Distance(from, Transform.Position) / d, 0f, 1f) : 1f;
-            float y = t < 1f ? MathF.Sin(MathF.PI * t) * h : 0f;
-            if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
-            yield return null;
-        }
-        Land();
+        flightFrom = Transform.Position;
+        flightLength = Vector2.Distance(flightFrom, ftp_ToTarget);
+        flightHeight = MathF.Min(flightLength * 1.5f, ftp_maxHeightY);
+    }
+
+    /// <summary>One frame of the flight; false once the bomb is over its target (nothing moved).</summary>
+    bool FlightStep()
+    {
+        if (Transform.Position == ftp_ToTarget) return false;
+        Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
+        // The arc follows the progress along this flight, so it rises and falls the same way in every
+        // direction and for every hop.
+        float d = flightLength;
+        float t = d > 0f ? Math.Clamp(Vector2.Distance(flightFrom, Transform.Position) / d, 0f, 1f) : 1f;
+        float y = t < 1f ? MathF.Sin(MathF.PI * t) * flightHeight : 0f;
+        if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
+        return true;
     }
 
     void Land()
@@ -164,40 +137,142 @@ public sealed class MovingBallController : Behaviour
     /// <summary>The height of the bomb's picture above the ground (0 unless it flies).</summary>
     public float Height => bombImage?.LocalPosition.Y ?? 0f;
 
-    IEnumerator OverWallCo()
-    {
-        float s = GridMath.CellSize;
-        var start = GetClosestPoint();
-        var bounds = LevelBounds.Of(Scene);
-        ftp_ToTarget = Transform.Position + direction * s * 3f;
-        for (bool firstFlight = true; ; firstFlight = false)
-        {
-            // A landing cell must lie inside the level; when the next one does not, the bomb comes back.
-            bool back = bounds != null && !bounds.Contains(ftp_ToTarget);
-            if (back) ftp_ToTarget = start;
-            yield return FlightCo();
-            if (!firstFlight || back) yield return null;
-            if (back)
-            {
-                Stop(start);
-                yield break;
-            }
-            // The bomb counts itself among what the probe finds: alone means fewer than two.
-            int n = Scene.Physics.OverlapCircleAll(GetClosestPoint(), GridMath.ProbeRadius, landing, layerAsWall);
-            if (n < 2)
-            {
-                if (firstFlight) yield return null;
-                Stop(Transform.Position);
-                yield break;
-            }
-            ftp_ToTarget = GetClosestPoint() + direction * s;
-        }
-    }
+    MoveSteps? moveSteps;
 
-    IEnumerator ThrowCo()
+    /// <summary>
+    /// A movement, over a body the bomb keeps (a pooled bomb kicked or thrown again and again allocates nothing):
+    /// <para>Roll: each frame, stop on the cell's centre once something of <see cref="layerAsWall"/> is just ahead
+    /// or the level ends, else roll on at <see cref="speed"/>.</para>
+    /// <para>Over walls: fly three cells; a landing cell must lie inside the level, else the bomb flies back to its
+    /// start; then hop a cell at a time until it lands alone (the bomb counts itself, so alone means fewer than two
+    /// in the probe), a frame after landing.</para>
+    /// <para>Throw: the flight; the bomb stays busy where it lands, so it cannot be kicked on until it has blown.</para>
+    /// </summary>
+    sealed class MoveSteps : IEnumerator
     {
-        yield return FlightCo();
-        // A thrown bomb stays busy where it lands: it cannot be kicked on until it has blown.
-        GameTrace.Begin("bomb_landed")?.Ent("bomb", Entity).Pos("at", Transform.Position).End();
+        readonly MovingBallController ball;
+        MOVING_BALL_TYPE type;
+        int step;
+        bool firstFlight, back;
+        Vector2 start;
+        LevelBounds? bounds;
+
+        public MoveSteps(MovingBallController ball) { this.ball = ball; }
+
+        public object? Current => null;
+
+        public MoveSteps Restart(MOVING_BALL_TYPE type)
+        {
+            this.type = type;
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext() => type switch
+        {
+            MOVING_BALL_TYPE.Moving => Roll(),
+            MOVING_BALL_TYPE.KickOverWall => OverWall(),
+            _ => Throw(),
+        };
+
+        bool Roll()
+        {
+            var b = ball;
+            var t = b.Transform;
+            float s = GridMath.CellSize;
+            if (step == 0)
+            {
+                bounds = LevelBounds.Of(b.Scene);
+                step = 1;
+            }
+            // The test reaches 0.434 ahead of the centre: with obstacles that fill their cell it fires while the
+            // bomb is still short of its cell's centre, and the snap puts it there.
+            var o = t.Position + b.direction * s * 0.6f;
+            var hit = b.Scene.Physics.Raycast(o, b.direction, 0.05f, b.layerAsWall);
+            if (hit.Hit && hit.Collider!.Entity != b.Entity)
+            {
+                b.Stop(b.GetClosestPoint());
+                return false;
+            }
+            var move = b.direction * b.speed * b.Time.DeltaTime;
+            var cell = b.GetClosestPoint();
+            // The last cell of the level: the bomb stops on its centre rather than roll out of the level.
+            if (bounds != null && !bounds.Contains(cell + b.direction * s) && Vector2.Dot(t.Position + move - cell, b.direction) >= 0f)
+            {
+                b.Stop(cell);
+                return false;
+            }
+            t.Position += move;
+            return true;
+        }
+
+        bool OverWall()
+        {
+            var b = ball;
+            float s = GridMath.CellSize;
+            while (true)
+            {
+                switch (step)
+                {
+                    case 0:
+                        start = b.GetClosestPoint();
+                        bounds = LevelBounds.Of(b.Scene);
+                        b.ftp_ToTarget = b.Transform.Position + b.direction * s * 3f;
+                        firstFlight = true;
+                        step = 1;
+                        break;
+                    case 1: // a hop begins
+                        back = bounds != null && !bounds.Contains(b.ftp_ToTarget);
+                        if (back) b.ftp_ToTarget = start;
+                        b.BeginFlight();
+                        step = 2;
+                        break;
+                    case 2: // in the air
+                        if (b.FlightStep()) return true;
+                        b.Land();
+                        step = 3;
+                        if (!firstFlight || back) return true;
+                        break;
+                    case 3: // landed
+                        if (back)
+                        {
+                            b.Stop(start);
+                            return false;
+                        }
+                        int n = b.Scene.Physics.OverlapCircleAll(b.GetClosestPoint(), GridMath.ProbeRadius, b.landing, b.layerAsWall);
+                        if (n < 2)
+                        {
+                            step = 4;
+                            if (firstFlight) return true;
+                            break;
+                        }
+                        b.ftp_ToTarget = b.GetClosestPoint() + b.direction * s;
+                        firstFlight = false;
+                        step = 1;
+                        break;
+                    case 4: // alone on its cell
+                        b.Stop(b.Transform.Position);
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        bool Throw()
+        {
+            var b = ball;
+            if (step == 0)
+            {
+                step = 1;
+                b.BeginFlight();
+            }
+            if (b.FlightStep()) return true;
+            b.Land();
+            GameTrace.Begin("bomb_landed")?.Ent("bomb", b.Entity).Pos("at", b.Transform.Position).End();
+            return false;
+        }
+
+        public void Reset() => Restart(type);
     }
 }

@@ -1,22 +1,30 @@
+using Engine.Storage;
+
 namespace Game.Core;
 
 /// <summary>
 /// The player's settings of the desktop game, kept in the progress store under keys of their own (apart from
-/// progress, so a reset of progress keeps them). Volumes are 0..1; a bad stored value reads as the nearest good one.
+/// progress, so a reset of progress keeps them). Each key is declared once with its default and range: a stored
+/// value of the wrong kind or outside it reads as the default (with one warning), as progress does.
 /// </summary>
 public static class DesktopSettings
 {
-    public const string MasterVolumeKey = "Settings.MasterVolume";
-    public const string MusicVolumeKey = "Settings.MusicVolume";
-    public const string EffectsVolumeKey = "Settings.EffectsVolume";
-    public const string FullscreenKey = "Settings.Fullscreen";
-    public const string WindowWidthKey = "Settings.WindowWidth";
-    public const string WindowHeightKey = "Settings.WindowHeight";
-    public const string PauseOnFocusLossKey = "Settings.PauseOnFocusLoss";
-    public const string AdvertisementsKey = "Settings.Advertisements";
+    static readonly FloatKey masterVolume = new("Settings.MasterVolume", 1f, 0f, 1f);
+    static readonly FloatKey musicVolume = new("Settings.MusicVolume", 0.5f, 0f, 1f);
+    static readonly FloatKey effectsVolume = new("Settings.EffectsVolume", 1f, 0f, 1f);
+    static readonly IntKey fullscreen = new("Settings.Fullscreen", 0, 0, 1);
+    static readonly IntKey windowWidth = new("Settings.WindowWidth", 1280, 1, 16384);
+    static readonly IntKey windowHeight = new("Settings.WindowHeight", 720, 1, 16384);
+    static readonly IntKey pauseOnFocusLoss = new("Settings.PauseOnFocusLoss", 1, 0, 1);
+    static readonly IntKey advertisements = new("Settings.Advertisements", 1, 0, 1);
 
-    static readonly string[] IntKeys = { FullscreenKey, WindowWidthKey, WindowHeightKey, PauseOnFocusLossKey, AdvertisementsKey };
-    static readonly string[] FloatKeys = { MasterVolumeKey, MusicVolumeKey, EffectsVolumeKey };
+    public static string MasterVolumeKey => masterVolume.Name;
+    public static string MusicVolumeKey => musicVolume.Name;
+    public static string EffectsVolumeKey => effectsVolume.Name;
+    public static string AdvertisementsKey => advertisements.Name;
+
+    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements };
+    static readonly FloatKey[] FloatKeys = { masterVolume, musicVolume, effectsVolume };
 
     /// <summary>Takes the stored settings aside; the returned action writes them back (around an erase of progress).</summary>
     public static Action Snapshot()
@@ -24,8 +32,8 @@ public static class DesktopSettings
         var store = GlobalValue.Store;
         var ints = new List<(string, int)>();
         var floats = new List<(string, float)>();
-        foreach (var k in IntKeys.Concat(Game.Player.ControlSettings.StoreKeys())) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
-        foreach (var k in FloatKeys) if (store.HasKey(k)) floats.Add((k, store.GetFloat(k)));
+        foreach (var k in IntKeys.Select(k => k.Name).Concat(Game.Player.ControlSettings.StoreKeys())) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
+        foreach (var k in FloatKeys) if (store.HasKey(k.Name)) floats.Add((k.Name, store.GetFloat(k.Name)));
         return () =>
         {
             foreach (var (k, v) in ints) store.SetInt(k, v);
@@ -36,34 +44,32 @@ public static class DesktopSettings
     /// <summary>The window sizes offered (the game is laid out for 16:9).</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (960, 540), (1280, 720), (1600, 900), (1920, 1080) };
 
-    static float Volume(string key, float fallback)
-    {
-        float v = GlobalValue.Store.GetFloat(key, fallback);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
-    }
+    static bool Flag(IntKey key) => GlobalValue.Read(key) == 1;
+    static void Write(FloatKey key, float value) => key.Write(GlobalValue.Store, Math.Clamp(value, key.Min, key.Max));
+    static void Write(IntKey key, bool value) => key.Write(GlobalValue.Store, value ? 1 : 0);
 
-    public static float MasterVolume { get => Volume(MasterVolumeKey, 1f); set => GlobalValue.Store.SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f)); }
-    public static float MusicVolume { get => Volume(MusicVolumeKey, 0.5f); set => GlobalValue.Store.SetFloat(MusicVolumeKey, Math.Clamp(value, 0f, 1f)); }
-    public static float EffectsVolume { get => Volume(EffectsVolumeKey, 1f); set => GlobalValue.Store.SetFloat(EffectsVolumeKey, Math.Clamp(value, 0f, 1f)); }
-    public static bool Fullscreen { get => GlobalValue.Store.GetInt(FullscreenKey, 0) == 1; set => GlobalValue.Store.SetInt(FullscreenKey, value ? 1 : 0); }
-    public static bool PauseOnFocusLoss { get => GlobalValue.Store.GetInt(PauseOnFocusLossKey, 1) == 1; set => GlobalValue.Store.SetInt(PauseOnFocusLossKey, value ? 1 : 0); }
+    public static float MasterVolume { get => GlobalValue.Read(masterVolume); set => Write(masterVolume, value); }
+    public static float MusicVolume { get => GlobalValue.Read(musicVolume); set => Write(musicVolume, value); }
+    public static float EffectsVolume { get => GlobalValue.Read(effectsVolume); set => Write(effectsVolume, value); }
+    public static bool Fullscreen { get => Flag(fullscreen); set => Write(fullscreen, value); }
+    public static bool PauseOnFocusLoss { get => Flag(pauseOnFocusLoss); set => Write(pauseOnFocusLoss, value); }
     /// <summary>Whether the house advertisements show; when off, full-screen ones never show and videos pay at once.</summary>
-    public static bool Advertisements { get => GlobalValue.Store.GetInt(AdvertisementsKey, 1) == 1; set => GlobalValue.Store.SetInt(AdvertisementsKey, value ? 1 : 0); }
+    public static bool Advertisements { get => Flag(advertisements); set => Write(advertisements, value); }
 
     /// <summary>The index in <see cref="WindowSizes"/> of the stored window size (1280 x 720 when none or not offered).</summary>
     public static int WindowSizeIndex
     {
         get
         {
-            int w = GlobalValue.Store.GetInt(WindowWidthKey, 1280), h = GlobalValue.Store.GetInt(WindowHeightKey, 720);
+            int w = GlobalValue.Read(windowWidth), h = GlobalValue.Read(windowHeight);
             for (int i = 0; i < WindowSizes.Length; i++) if (WindowSizes[i] == (w, h)) return i;
             return 1;
         }
         set
         {
             var (w, h) = WindowSizes[Math.Clamp(value, 0, WindowSizes.Length - 1)];
-            GlobalValue.Store.SetInt(WindowWidthKey, w);
-            GlobalValue.Store.SetInt(WindowHeightKey, h);
+            windowWidth.Write(GlobalValue.Store, w);
+            windowHeight.Write(GlobalValue.Store, h);
         }
     }
 

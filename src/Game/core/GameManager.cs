@@ -54,7 +54,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == state && state != GameState.Menu) return;
         State = state;
-        GameTrace.Begin("state")?.Str("state", state.ToString()).End();
+        GameTrace.Begin("state")?.Str("state", state).End();
     }
 
     static readonly Action<IListener> SendPlay = l => l.IPlay();

@@ -10,7 +10,8 @@ namespace Game.Core;
 /// The event trace of a run: one JSON object per line with the frame, the game time, the kind of event and
 /// its fields. Off unless a host attaches a writer to the run's scene; when off, <see cref="Begin"/> costs a lookup.
 /// Lines go straight to the writer, which is flushed at the end of every frame that wrote one: nothing is kept in
-/// memory, and a run that is killed leaves a trace complete up to its last finished frame.
+/// memory, and a run that is killed leaves a trace complete up to its last finished frame. A line is built in
+/// buffers the trace keeps, so an event allocates nothing of its own.
 /// <code>GameTrace.Begin("bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
 /// </summary>
 public sealed class GameTrace
@@ -23,6 +24,7 @@ public sealed class GameTrace
     readonly MemoryStream buffer = new();
     readonly Utf8JsonWriter json;
     readonly Action flushAtFrameEnd;
+    char[] line = new char[256];
     bool unflushed;
 
     GameTrace(Scene scene, TextWriter output)
@@ -74,6 +76,8 @@ public sealed class GameTrace
     }
 
     public GameTrace Str(string name, string? value) { json.WriteString(name, value); return this; }
+    /// <summary>An enumeration value by its name (its number when it has none), without boxing it.</summary>
+    public GameTrace Str<T>(string name, T value) where T : struct, Enum => Str(name, Enum.GetName(value) ?? value.ToString());
     public GameTrace Num(string name, double value) { json.WriteNumber(name, Math.Round(value, 4)); return this; }
     public GameTrace Int(string name, long value) { json.WriteNumber(name, value); return this; }
     public GameTrace Bool(string name, bool value) { json.WriteBoolean(name, value); return this; }
@@ -86,14 +90,29 @@ public sealed class GameTrace
         return this;
     }
     /// <summary>An entity as its name and its number in the scene, which two runs that make the same entities share.</summary>
-    public GameTrace Ent(string name, Entity? e) => Str(name, e == null ? null : e.Name + "#" + e.SceneNumber.ToString(CultureInfo.InvariantCulture));
+    public GameTrace Ent(string name, Entity? e)
+    {
+        if (e == null) return Str(name, null);
+        if (e.Name.Length > 200) return Str(name, e.Name + "#" + e.SceneNumber.ToString(CultureInfo.InvariantCulture));
+        Span<char> text = stackalloc char[e.Name.Length + 12];
+        e.Name.AsSpan().CopyTo(text);
+        int n = e.Name.Length;
+        text[n++] = '#';
+        e.SceneNumber.TryFormat(text[n..], out int digits, default, CultureInfo.InvariantCulture);
+        json.WriteString(name, text[..(n + digits)]);
+        return this;
+    }
 
     public void End()
     {
         json.WriteEndObject();
         json.Flush();
-        var line = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-        output.WriteLine(line);
+        var bytes = new ReadOnlySpan<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+        int chars = Encoding.UTF8.GetMaxCharCount(bytes.Length);
+        if (line.Length < chars) line = new char[Math.Max(chars, line.Length * 2)];
+        int n = Encoding.UTF8.GetChars(bytes, line);
+        output.Write(line, 0, n);
+        output.WriteLine();
         unflushed = true;
     }
 }

@@ -64,6 +64,7 @@ public static class GlobalValue
 
     /// <summary>The key's value in the run's store, warning through the run's log about an unusable one.</summary>
     internal static int Read(IntKey key) => key.Read(Store, CurrentScene.Services.Log);
+    internal static float Read(FloatKey key) => key.Read(Store, CurrentScene.Services.Log);
 
     public static int SavedCoins { get => Read(coins); set => coins.Write(Store, value); }
     public static int WorldHighest { get => Read(worldHighest); set => worldHighest.Write(Store, value); }

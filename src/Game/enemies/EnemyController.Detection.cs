@@ -42,27 +42,68 @@ public partial class EnemyController
     {
         // Without a flame to breathe there is no attack: the enemy goes on walking.
         if (enemyAbility?.explosionObj == null) return;
-        StartRoutine(AttackFlame(direction));
+        // The attack runs over a body the enemy keeps (one still busy, say after a stop, is left to itself).
+        if (flameSteps == null || flameSteps.Busy) flameSteps = new FlameSteps(this);
+        RunRoutine(flameSteps.Restart(direction));
     }
 
+    FlameSteps? flameSteps;
+
     /// <summary>The flame attack: stand still, wind up, send a one-direction flame along the line the player was seen in.</summary>
-    public IEnumerator AttackFlame(Vector2 detectDirection)
+    sealed class FlameSteps : IEnumerator
     {
-        allowCheckPlayerDistance = false;
-        allowCheckNextPos = false;
-        anim?.SetBool("attackFlame", true);
-        GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", Entity).Pos("dir", detectDirection).End();
-        yield return Wait.ForSeconds(enemyAbility!.flameDelayAttack);
-        if (!isDead && enemyAbility.explosionObj != null)
+        readonly EnemyController enemy;
+        readonly Wait windUp = Wait.ForSeconds(0f);
+        Vector2 direction;
+        int step;
+
+        public FlameSteps(EnemyController enemy) { this.enemy = enemy; }
+
+        public bool Busy { get; private set; }
+        public object? Current { get; private set; }
+
+        public FlameSteps Restart(Vector2 detectDirection)
         {
-            var flame = ExplosionObj.Create(Scene, enemyAbility.explosionObj, GetClosestPoint());
-            flame?.Init(detectDirection, enemyAbility.bombDamage, 0f, -1f);
-            GameTrace.Begin("enemy_flame")?.Ent("enemy", Entity).Pos("at", GetClosestPoint()).Pos("dir", detectDirection).End();
+            direction = detectDirection;
+            step = 0;
+            Current = null;
+            Busy = true;
+            return this;
         }
-        yield return FlameAfterglow;
-        anim?.SetBool("attackFlame", false);
-        allowCheckNextPos = true;
-        allowCheckPlayerDistance = true;
+
+        public bool MoveNext()
+        {
+            var e = enemy;
+            switch (step++)
+            {
+                case 0:
+                    e.allowCheckPlayerDistance = false;
+                    e.allowCheckNextPos = false;
+                    e.anim?.SetBool("attackFlame", true);
+                    GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
+                    Current = windUp.For(e.enemyAbility!.flameDelayAttack);
+                    return true;
+                case 1:
+                    if (!e.isDead && e.enemyAbility!.explosionObj != null)
+                    {
+                        var flame = ExplosionObj.Create(e.Scene, e.enemyAbility.explosionObj, e.GetClosestPoint());
+                        flame?.Init(direction, e.enemyAbility.bombDamage, 0f, -1f);
+                        GameTrace.Begin("enemy_flame")?.Ent("enemy", e.Entity).Pos("at", e.GetClosestPoint()).Pos("dir", direction).End();
+                    }
+                    Current = FlameAfterglow;
+                    return true;
+                case 2:
+                    e.anim?.SetBool("attackFlame", false);
+                    e.allowCheckNextPos = true;
+                    e.allowCheckPlayerDistance = true;
+                    Busy = false;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart(direction);
     }
 
     /// <summary>Self-healing: every <c>ww_rate</c> seconds of play, <c>ww_recover</c> health back, never above the maximum.</summary>

@@ -127,7 +127,7 @@ public partial class EnemyController
                     ball?.Init(d, MOVING_BALL_TYPE.KickOverWall);
                 }
                 else ball?.Init(d, MOVING_BALL_TYPE.Moving);
-                GameTrace.Begin("enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick.ToString()).End();
+                GameTrace.Begin("enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick).End();
                 allowMoving = true;
                 return;
             }

@@ -106,7 +106,7 @@ public sealed class InputController : SceneInstance<InputController>
             BoosterItem.KickBombOverWall => ActiveKickBombOverWall(),
             _ => false,
         };
-        GameTrace.Begin("booster_used")?.Str("booster", kind.ToString()).Bool("accepted", accepted).End();
+        GameTrace.Begin("booster_used")?.Str("booster", kind).Bool("accepted", accepted).End();
         if (accepted) SetStock(kind, Stock(kind) - 1);
         return accepted;
     }

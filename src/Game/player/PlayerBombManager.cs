@@ -62,7 +62,7 @@ public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
         controller?.Init(bombDamage, longExplosionStep, throughWall);
         listBombActive.Add(bomb);
         if (controller != null && type != BOMB_TYPE.Normal) timerBombList.Add(controller);
-        GameTrace.Begin("bomb_placed")?.Ent("bomb", bomb).Str("type", type.ToString()).Pos("at", pos)
+        GameTrace.Begin("bomb_placed")?.Ent("bomb", bomb).Str("type", type).Pos("at", pos)
             .Int("damage", bombDamage).Int("length", longExplosionStep).End();
         return true;
     }

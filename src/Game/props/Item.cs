@@ -43,7 +43,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
                 if (Goods.ForPickup(itemType) is { } booster) booster.Stored += booster.PickupAddsUnits ? addUnit : 1;
                 break;
         }
-        GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType.ToString()).Int("amount", addUnit).End();
+        GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
         HelperManager.Instance?.ShowTutorial(itemType);
         SoundManager.PlaySfx(soundCollect, collect_volume);
         BoosterItemManager.Instance?.UpdateItemAmount();
@@ -54,7 +54,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
     {
         if (!canBeDestroyByBomb || gone) return;
         gone = true;
-        GameTrace.Begin("item_destroyed")?.Ent("item", Entity).Str("type", itemType.ToString()).End();
+        GameTrace.Begin("item_destroyed")?.Ent("item", Entity).Str("type", itemType).End();
         Scene.Destroy(Entity);
     }
 }

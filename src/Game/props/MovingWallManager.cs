@@ -12,6 +12,7 @@ public sealed class MovingWallManager : Behaviour
     public int numberWallMove = 5;
     [NotData] public List<WallController> listWall = new();
     readonly List<WallController> candidates = new();
+    readonly Wait pause = Wait.ForSeconds(0f);
 
     protected override void OnStart()
     {
@@ -22,11 +23,15 @@ public sealed class MovingWallManager : Behaviour
     {
         while (true)
         {
-            yield return Wait.ForSeconds(Scene.Random.Range(delayMin, delayMax));
+            yield return pause.For(Scene.Random.Range(delayMin, delayMax));
             listWall.Clear();
             Scene.FindBehaviours(listWall);
             candidates.Clear();
-            candidates.AddRange(listWall);
+            for (int i = 0; i < listWall.Count; i++)
+            {
+                listWall[i].PrepareToWander();
+                candidates.Add(listWall[i]);
+            }
             int count = Math.Min(numberWallMove, listWall.Count);
             for (int i = 0; i < count; i++)
             {

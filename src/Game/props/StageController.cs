@@ -47,8 +47,46 @@ public sealed class StageController : SceneInstance<StageController>
             Scene.Services.Log.Warning($"No stage after stage {currentStage + 1} of {listObjects.Count}; staying on it.");
             return;
         }
+        HideLoosePickups(listObjects[currentStage]);
         currentStage++;
         SetStage();
+    }
+
+    readonly List<IItem> pickups = new();
+
+    /// <summary>
+    /// Pickups a brick or an enemy of a stage released are not the stage's children, so they would stay in view
+    /// over a stage that is gone: the ones lying in its cells go with it (the player cannot walk back for them).
+    /// </summary>
+    void HideLoosePickups(Entity stage)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        void Grow(Transform t)
+        {
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var p = t.GetChild(i).Position;
+                (minX, minY, maxX, maxY) = (Math.Min(minX, p.X), Math.Min(minY, p.Y), Math.Max(maxX, p.X), Math.Max(maxY, p.Y));
+                Grow(t.GetChild(i));
+            }
+        }
+        Grow(stage.Transform);
+        if (minX > maxX) return;
+        float h = Grid.GridMath.HalfCell;
+        Scene.FindBehaviours(pickups);
+        foreach (var item in pickups)
+        {
+            if (item is not Behaviour b || UnderAStage(b.Transform)) continue; // a stage shows and hides its own
+            var p = b.Transform.Position;
+            if (p.X >= minX - h && p.X <= maxX + h && p.Y >= minY - h && p.Y <= maxY + h) b.Entity.SetActive(false);
+        }
+        pickups.Clear();
+    }
+
+    bool UnderAStage(Transform t)
+    {
+        foreach (var stage in listObjects) if (t.IsChildOf(stage.Transform)) return true;
+        return false;
     }
 
     /// <summary>

@@ -83,33 +83,92 @@ public sealed class WallController : Behaviour, ICanTakeDamage
     public void Move()
     {
         if (moving) return;
-        StartRoutine(SlideCo());
-        StartRoutine(ShakeCo());
+        // The slide and the shake run as routines over bodies the wall keeps: a wander allocates nothing.
+        PrepareToWander();
+        RunRoutine(slide!.Restart());
+        RunRoutine(shake!.Restart());
     }
 
-    IEnumerator SlideCo()
+    /// <summary>Makes the bodies of the slide and the shake, before the wall is first asked to move.</summary>
+    public void PrepareToWander()
     {
-        moving = true;
-        yield return Wait.ForSeconds(delay);
-        var target = GetNextTarget();
-        // A wall with no speed would never arrive and stay moving for good: it takes the cell at once.
-        if (speed <= 0f) Transform.Position = target;
-        while (Transform.Position != target)
-        {
-            Transform.Position = GameManager.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
-            yield return null;
-        }
-        moving = false;
-        if (image != null) image.LocalRotation = 0f;
-        StopAllRoutines();
+        slide ??= new SlideSteps(this);
+        shake ??= new ShakeSteps(this);
     }
 
-    IEnumerator ShakeCo()
+    SlideSteps? slide;
+    ShakeSteps? shake;
+
+    /// <summary>The slide: wait out the shake's <see cref="delay"/>, pick a free neighbour cell, move there at
+    /// <see cref="speed"/> a frame at a time, then stand still and stop shaking.</summary>
+    sealed class SlideSteps : IEnumerator
     {
-        while (true)
+        readonly WallController wall;
+        readonly Wait wait = Wait.ForSeconds(0f);
+        int step;
+        Vector2 target;
+
+        public SlideSteps(WallController wall) { this.wall = wall; }
+
+        public object? Current { get; private set; }
+
+        public SlideSteps Restart()
         {
-            if (image != null) image.LocalRotation = MathF.Sin((float)Time.Time * shakeSpeed) * amount;
-            yield return null;
+            step = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var t = wall.Transform;
+            if (step == 0)
+            {
+                wall.moving = true;
+                step = 1;
+                Current = wait.For(wall.delay);
+                return true;
+            }
+            if (step == 1)
+            {
+                target = wall.GetNextTarget();
+                // A wall with no speed would never arrive and stay moving for good: it takes the cell at once.
+                if (wall.speed <= 0f) t.Position = target;
+                step = 2;
+            }
+            if (t.Position != target)
+            {
+                t.Position = GameManager.MoveTowards(t.Position, target, wall.speed * wall.Time.DeltaTime);
+                Current = null;
+                return true;
+            }
+            step = 3;
+            wall.moving = false;
+            if (wall.image != null) wall.image.LocalRotation = 0f;
+            wall.StopAllRoutines();
+            return false;
+        }
+
+        public void Reset() => Restart();
+    }
+
+    /// <summary>The shake: every frame the picture turns to and fro until the slide ends.</summary>
+    sealed class ShakeSteps : IEnumerator
+    {
+        readonly WallController wall;
+
+        public ShakeSteps(WallController wall) { this.wall = wall; }
+
+        public object? Current => null;
+
+        public ShakeSteps Restart() => this;
+
+        public bool MoveNext()
+        {
+            if (wall.image != null) wall.image.LocalRotation = MathF.Sin((float)wall.Time.Time * wall.shakeSpeed) * wall.amount;
+            return true;
+        }
+
+        public void Reset() { }
     }
 }

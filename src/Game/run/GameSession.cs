@@ -71,7 +71,7 @@ public static class GameSession
         scene.Services.Store.Cleared += () => GameTrace.Begin("store_cleared")?.End();
         scene.Services.Log.Logged += (level, message) =>
         {
-            if (level != LogLevel.Info) GameTrace.Begin("log")?.Str("level", level.ToString()).Str("message", message).End();
+            if (level != LogLevel.Info) GameTrace.Begin("log")?.Str("level", level).Str("message", message).End();
         };
         scene.Services.Analytics.Recorded += (name, param, value) => GameTrace.Begin("analytics_sent")?.Str("name", name).Str(param, value).End();
         scene.Scenes.Loaded += name => GameTrace.Begin("scene_loaded")?.Str("scene", name).End();

@@ -151,17 +151,24 @@ public sealed partial class PlanDriver
     {
         int mask = player.GetBehaviour<Grid.Check8Direction>()?.obstacleLayer ?? 0;
         var at = LevelGrid.CellToWorld(cell.C, cell.R);
-        return Grid.GridMath.Probe(scene, at, mask).Hit || HeldUpSpikes(scene, at);
+        return Grid.GridMath.Probe(scene, at, mask).Hit || HurtsUnderfoot(scene, at);
     }
 
-    /// <summary>Whether spikes a switch holds up stand on the cell; spikes on their own timer come and go, and a
-    /// walk is not planned round them.</summary>
-    static bool HeldUpSpikes(Scene scene, System.Numerics.Vector2 at)
+    /// <summary>Whether spikes a switch holds up, or a patch of thorns, stand on the cell; spikes on their own
+    /// timer come and go, and a walk is not planned round them.</summary>
+    static bool HurtsUnderfoot(Scene scene, System.Numerics.Vector2 at)
     {
         var hits = new Engine.Physics.Collider[8];
         int n = scene.Physics.OverlapCircleAll(at, Grid.GridMath.ProbeRadius, hits, scene.Layers.Mask("Trap"));
         for (int i = 0; i < n; i++)
-            if (hits[i].Entity.GetBehaviour<SpikedController>() is { controlType: SpikedController.ControlType.BySwitch, state: true }) return true;
+        {
+            var e = hits[i].Entity;
+            if (e.GetBehaviourInParent<SpikedController>() is { } spikes)
+            {
+                if (spikes is { controlType: SpikedController.ControlType.BySwitch, state: true }) return true;
+            }
+            else if (e.GetBehaviour<Enemies.DealDamageToTarget>() != null) return true;
+        }
         return false;
     }
 

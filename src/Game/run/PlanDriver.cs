@@ -33,8 +33,8 @@ namespace Game.Run;
 ///             shaken and slid on
 /// leaf up     lay a carried leaf on the water on the next cell that way, then walk on as usual
 /// </code>
-/// Every walk keeps off spike traps a switch holds up, and off the line of a lightning trap that is live or
-/// about to strike (it waits beside the line until the bolt is off again).
+/// Every walk keeps off thorn patches and spike traps a switch holds up, and off the line of a lightning trap
+/// that is live or about to strike (it waits beside the line until the bolt is off again).
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
 /// writes is exact for this seed: replaying it with the same seed reproduces the run.
 /// </summary>
@@ -112,6 +112,8 @@ public sealed partial class PlanDriver
         if (game?.playerController == null || game.State == GameState.Menu) return; // the countdown
         if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
         if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
+        // A pickup's first tip freezes the game until it is closed: close it as a player would.
+        if (Shop.HelperManager.Instance?.container?.ActiveSelf == true) { Press(scene, frameTime, Key.Enter, "enter"); return; }
         // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
         for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, game.playerController); guard++) index++;
         if (Finished) Hold(scene, frameTime, Key.None);

@@ -40,29 +40,33 @@ public static class BoosterUi
         return bar;
     }
 
-    /// <summary>The tips: a frame with one page per booster, and the overview of all abilities.</summary>
+    /// <summary>The tips: a frame with one page per booster and one for the leaf, and the overview of all abilities.</summary>
     public static HelperManager BuildTips(UiKit kit, Entity root)
     {
         var shade = kit.Shade(root, "Tips");
         var helper = root.AddBehaviour<HelperManager>();
         var box = kit.Panel(shade, "Box", Center, new Vector2(600, 400));
-        kit.Text(box.Entity, "NEW BOOSTER!", 36, Top, new Vector2(560, 50), new Vector2(0, 50), UiKit.TitleColor);
-        Entity Page(GoodsKind kind)
+        Entity Page(string heading, string icon, string name, string help, PlayerAction action)
         {
-            var page = kit.Node(box.Entity, "Tip " + kind.Name);
-            kit.Icon(page, kind.Icon, Top, new Vector2(80, 80), new Vector2(0, 130));
-            kit.Text(page, kind.Name, 26, Top, new Vector2(560, 36), new Vector2(0, 195));
-            kit.Text(page, kind.Help.Replace('\n', ' ') + ".\nUse it from the booster bar on the left, or press", 18, Top, new Vector2(560, 50), new Vector2(0, 245));
+            var page = kit.Node(box.Entity, "Tip " + name);
+            kit.Text(page, heading, 36, Top, new Vector2(560, 50), new Vector2(0, 50), UiKit.TitleColor);
+            kit.Icon(page, icon, Top, new Vector2(80, 80), new Vector2(0, 130));
+            kit.Text(page, name, 26, Top, new Vector2(560, 36), new Vector2(0, 195));
+            kit.Text(page, help, 18, Top, new Vector2(560, 50), new Vector2(0, 245));
             var hint = page.AddBehaviour<ActionKeyHint>();
-            hint.action = kind.Action!.Value;
+            hint.action = action;
             hint.text = kit.Text(page, "", 26, Top, new Vector2(200, 36), new Vector2(0, 292), UiKit.TitleColor);
             return page;
         }
-        helper.helpShield = Page(Goods.Shield);
-        helper.helpSquareBomb = Page(Goods.SquareBomb);
-        helper.helpTimerBomb = Page(Goods.TimerBomb);
-        helper.helpKickBomb = Page(Goods.KickBomb);
-        helper.helpKickOverwall = Page(Goods.KickBombOverWall);
+        Entity Booster(GoodsKind kind) => Page("NEW BOOSTER!", kind.Icon, kind.Name,
+            kind.Help.Replace('\n', ' ') + ".\nUse it from the booster bar on the left, or press", kind.Action!.Value);
+        helper.helpShield = Booster(Goods.Shield);
+        helper.helpSquareBomb = Booster(Goods.SquareBomb);
+        helper.helpTimerBomb = Booster(Goods.TimerBomb);
+        helper.helpKickBomb = Booster(Goods.KickBomb);
+        helper.helpKickOverwall = Booster(Goods.KickBombOverWall);
+        helper.helpLeaf = Page("NEW PICKUP!", "pickup_leaf", "Leaf",
+            "Lay it on the water in front of you and walk across.\nIt sinks 3 s after you step off. To lay it, press", PlayerAction.Leaf);
         var ok = kit.Button(box.Entity, "GOT IT", Top, new Vector2(220, 52), new Vector2(0, 350), helper.Close);
         Keys(shade, ok);
         helper.container = shade;

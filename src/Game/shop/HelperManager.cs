@@ -4,8 +4,9 @@ using Game.Core;
 namespace Game.Shop;
 
 /// <summary>
-/// One-time tips: the first time a pickup kind is collected (on this installation) its booster tip opens and
-/// freezes the game; an overview of all abilities can be opened from the in-play interface.
+/// One-time tips: the first time a pickup kind is collected (on this installation) its tip opens and freezes the
+/// game (the boosters, and the leaf, whose use is not obvious); an overview of all abilities can be opened from
+/// the in-play interface.
 /// </summary>
 public sealed class HelperManager : SceneInstance<HelperManager>
 {
@@ -14,6 +15,7 @@ public sealed class HelperManager : SceneInstance<HelperManager>
     public Entity? helpTimerBomb;
     public Entity? helpKickBomb;
     public Entity? helpKickOverwall;
+    public Entity? helpLeaf;
     public Entity? container;
     public Entity? abilityContainer;
 
@@ -32,6 +34,7 @@ public sealed class HelperManager : SceneInstance<HelperManager>
             ITEM_TYPE.KickBombOverWall => helpKickOverwall,
             ITEM_TYPE.Shield => helpShield,
             ITEM_TYPE.SquareBomb => helpSquareBomb,
+            ITEM_TYPE.Leaf => helpLeaf,
             _ => null,
         };
         if (page == null) return;
@@ -40,7 +43,7 @@ public sealed class HelperManager : SceneInstance<HelperManager>
         container?.SetActive(true);
         page.SetActive(true);
         Time.TimeScale = 0f;
-        GameTrace.Begin("tip_shown")?.Str("kind", iTEM.ToString()).End();
+        GameTrace.Begin("tip_shown")?.Str("kind", iTEM).End();
     }
 
     public void ShowAbility()
@@ -65,5 +68,6 @@ public sealed class HelperManager : SceneInstance<HelperManager>
         helpTimerBomb?.SetActive(false);
         helpKickBomb?.SetActive(false);
         helpKickOverwall?.SetActive(false);
+        helpLeaf?.SetActive(false);
     }
 }

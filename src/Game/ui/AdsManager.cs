@@ -66,7 +66,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     public void ShowRewardedAds()
     {
-        GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit.ToString()).End();
+        GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
         if (!DesktopSettings.Advertisements)
         {
             Run.AdResult?.Invoke(true, getRewarded);
@@ -80,7 +80,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
     void Ended(bool watched, AdOutcome outcome)
     {
         watching = false;
-        GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome.ToString()).End();
+        GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome).End();
         Run.AdResult?.Invoke(watched, getRewarded);
     }
 

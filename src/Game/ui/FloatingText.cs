@@ -13,7 +13,7 @@ public sealed class FloatingText : Behaviour
     public float riseSpeed = 0.5f;
     public Vector2 size = new(120, 40);
     /// <summary>Reference pixels kept clear at the top of the screen (the in-play bar).</summary>
-    public float TopMargin = 84f;
+    public float TopMargin = InLevelUi.TopBarClearance;
 
     Vector2 currentPos;
     bool followTarget;

@@ -20,6 +20,10 @@ public static class InLevelUi
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
 
+    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover: labels and
+    /// bars over things in the level keep below it.</summary>
+    public const float TopBarClearance = 84f;
+
     public static MenuManager Build(Scene scene)
     {
         var kit = new UiKit(scene);
@@ -35,7 +39,7 @@ public static class InLevelUi
         menu.VictoryUI = BuildEnd(kit, root, "Victory", "LEVEL COMPLETE!", "The way out is yours.", menu, next: true);
         menu.ComingSoonPanel = BuildComingSoon(kit, root, menu);
         menu.LoadingUI = BuildLoading(kit, root, menu);
-        var shop = ShopUi.Build(kit, root);
+        var shop = ShopUi.Build(kit, root, menu.ShopClosed);
         var tips = BoosterUi.BuildTips(kit, root);
         var rate = BuildRateMe(kit, root);
         var video = BuildVideoPrompt(kit, root);
@@ -69,18 +73,20 @@ public static class InLevelUi
         var controls = kit.Node(hud, "OnScreenControls");
         controls.AddBehaviour<CanvasGroup>();
         controls.AddBehaviour<OnScreenControls>();
-        var stickBase = kit.Icon(controls, "ui_joystick", BottomLeft, new Vector2(200, 200), new Vector2(150, -150));
+        // The stick and the buttons sit in the margins beside a level of the usual width (160 reference pixels
+        // each side of a 15-cell level), clear of its walls; over a wider level they cover only its outer wall.
+        var stickBase = kit.Icon(controls, "ui_joystick", BottomLeft, new Vector2(150, 150), new Vector2(85, -105));
         if (stickBase.Sprite == null) stickBase.Color = new Engine.Drawing.Color(1, 1, 1, 0.18f);
         var stick = stickBase.Entity.AddBehaviour<UiJoystick>();
-        stick.Place(BottomLeft, new Vector2(0.5f), new Vector2(200, 200), new Vector2(150, -150));
-        var bomb = kit.Button(controls, "", BottomRight, new Vector2(150, 150), new Vector2(-130, -130), () => { });
+        stick.Place(BottomLeft, new Vector2(0.5f), new Vector2(150, 150), new Vector2(85, -105));
+        var bomb = kit.Button(controls, "", BottomRight, new Vector2(140, 140), new Vector2(-80, -90), () => { });
         bomb.VirtualButton = InputState.PlaceBomb;
-        kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(96, 96));
+        kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(90, 90));
 
         // The timer and leaf buttons stand apart from the fading controls: they show whenever they can be used.
         var actions = hud.AddBehaviour<InputController>();
-        actions.timerBtn = ActionButton(kit, hud, "bomb_timer", PlayerAction.Detonate, new Vector2(-130, -300)).Entity;
-        var leaf = ActionButton(kit, hud, "pickup_leaf", PlayerAction.Leaf, new Vector2(-130, -425));
+        actions.timerBtn = ActionButton(kit, hud, "bomb_timer", PlayerAction.Detonate, new Vector2(-80, -235)).Entity;
+        var leaf = ActionButton(kit, hud, "pickup_leaf", PlayerAction.Leaf, new Vector2(-80, -360));
         actions.leafBtn = leaf.Entity;
         actions.leafTxt = kit.Text(leaf.Entity, "", 24, BottomRight, new Vector2(40, 28), new Vector2(-30, -26), align: TextAlign.Right);
 

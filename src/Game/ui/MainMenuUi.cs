@@ -111,8 +111,9 @@ public static class MainMenuUi
         for (int i = 0; i < worlds.WorldCount; i++) cards.Add(WorldCard(kit, strip.Entity, worlds.Worlds[i], i, carousel));
         carousel.worldUI = cards.ToArray();
 
-        var pre = kit.Button(screen, "<", Center, new Vector2(80, 80), new Vector2(-330, 10), carousel.Pre, primary: false, fontSize: 40);
-        var next = kit.Button(screen, ">", Center, new Vector2(80, 80), new Vector2(330, 10), carousel.Next, primary: false, fontSize: 40);
+        // The arrows stand in the gaps between the middle card (340 wide) and the smaller cards beside it.
+        var pre = kit.Button(screen, "<", Center, new Vector2(80, 80), new Vector2(-228, 10), carousel.Pre, primary: false, fontSize: 40);
+        var next = kit.Button(screen, ">", Center, new Vector2(80, 80), new Vector2(228, 10), carousel.Next, primary: false, fontSize: 40);
         var open = kit.Button(screen, "OPEN MAP", Bottom, new Vector2(280, 60), new Vector2(0, -70), carousel.OpenCurrent);
         var back = kit.Button(screen, "BACK", new Vector2(0f, 0f), new Vector2(160, 52), new Vector2(110, 40), home.OpenStartMenu, primary: false, fontSize: 22);
         var keys = screen.AddBehaviour<PanelKeys>();
@@ -286,7 +287,7 @@ public static class MainMenuUi
     static void BuildHelp(UiKit kit, Entity root)
     {
         var shade = kit.Shade(root, "Help");
-        var box = kit.Panel(shade, "Box", Center, new Vector2(820, 480));
+        var box = kit.Panel(shade, "Box", Top, new Vector2(820, 440), new Vector2(0, 435)); // below the title and its line (they end at 210)
         // The pages slide inside a window the size of the box; what lies outside it is hidden by the box's neighbours.
         var strip = kit.Child(box.Entity, "Strip").AddBehaviour<UiElement>();
         strip.Place(Top, new Vector2(0.5f, 0f), new Vector2(820, 360), new Vector2(0, 20));
@@ -307,9 +308,9 @@ public static class MainMenuUi
             kit.Text(page.Entity, text, 20, Top, new Vector2(760, 100), new Vector2(0, 245));
             page.Entity.AddBehaviour<HelpPageVisibility>().Set(help, i);
         }
-        var pre = kit.Button(box.Entity, "<", Top, new Vector2(70, 56), new Vector2(-300, 420), help.Pre, primary: false, fontSize: 30);
-        var next = kit.Button(box.Entity, ">", Top, new Vector2(70, 56), new Vector2(300, 420), help.Next, primary: false, fontSize: 30);
-        var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(0, 420), () => help.Open(false));
+        var pre = kit.Button(box.Entity, "<", Top, new Vector2(70, 56), new Vector2(-300, 385), help.Pre, primary: false, fontSize: 30);
+        var next = kit.Button(box.Entity, ">", Top, new Vector2(70, 56), new Vector2(300, 385), help.Next, primary: false, fontSize: 30);
+        var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(0, 385), () => help.Open(false));
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { close, pre, next };
         keys.submit = close;

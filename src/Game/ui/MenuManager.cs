@@ -37,6 +37,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public UiText? musicTxt;
 
     long lastPauseFrame = -1;
+    bool shopPausedPlay;
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
@@ -150,11 +151,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
 
-    /// <summary>Opens the coin shop over the pause panel (the level waits while the player shops).</summary>
+    /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
     {
-        if (GameManager.Instance?.State == GameState.Playing) Pause();
+        shopPausedPlay = GameManager.Instance?.State == GameState.Playing;
+        if (shopPausedPlay) Pause();
         ShopManager.Instance?.OpenShop(true);
+    }
+
+    /// <summary>After the shop closes, back to what was before it: play, or the pause panel it was opened from.</summary>
+    public void ShopClosed()
+    {
+        if (!shopPausedPlay) return;
+        shopPausedPlay = false;
+        if (IsPaused) Pause();
     }
 
     /// <summary>Opens the overview of the booster abilities.</summary>

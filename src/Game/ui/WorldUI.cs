@@ -29,6 +29,10 @@ public sealed class WorldUI : Behaviour
     float scale = 0.8f;
     bool isLocked;
     Vector2 baseMin, baseMax;
+    // Everything on the card, at full size: the interface scales nothing itself, so the card scales its parts.
+    UiElement[] parts = Array.Empty<UiElement>();
+    Vector2[] partMin = Array.Empty<Vector2>(), partMax = Array.Empty<Vector2>();
+    float[] fontSize = Array.Empty<float>();
 
     public bool IsLocked => isLocked;
     public float Scale => scale;
@@ -41,7 +45,7 @@ public sealed class WorldUI : Behaviour
         var tint = isLocked ? Grey : Color.White;
         if (bossIcon != null) bossIcon.Color = tint;
         if (world != null) world.Color = tint;
-        if (card != null) { baseMin = card.OffsetMin; baseMax = card.OffsetMax; }
+        if (card != null) { baseMin = card.OffsetMin; baseMax = card.OffsetMax; NoteParts(card); }
         scale = IsCurrent ? scaleMax : scaleMin;
         ApplyScale();
     }
@@ -57,6 +61,25 @@ public sealed class WorldUI : Behaviour
         ApplyScale();
     }
 
+    void NoteParts(UiElement frame)
+    {
+        var found = new List<UiElement>();
+        frame.Entity.GetBehavioursInChildren(found, includeInactive: true);
+        found.Remove(frame);
+        parts = found.ToArray();
+        partMin = new Vector2[parts.Length];
+        partMax = new Vector2[parts.Length];
+        fontSize = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            partMin[i] = parts[i].OffsetMin;
+            partMax[i] = parts[i].OffsetMax;
+            fontSize[i] = parts[i] is UiText t ? t.FontSize : 0f;
+        }
+    }
+
+    /// <summary>Sizes the frame about its centre, and every part in it by the same factor, so the card shrinks as a
+    /// whole (a part's anchors follow the frame; its offsets and lettering scale).</summary>
     void ApplyScale()
     {
         if (card == null) return;
@@ -64,6 +87,12 @@ public sealed class WorldUI : Behaviour
         var half = (baseMax - baseMin) * 0.5f * scale;
         card.OffsetMin = center - half;
         card.OffsetMax = center + half;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i].OffsetMin = partMin[i] * scale;
+            parts[i].OffsetMax = partMax[i] * scale;
+            if (parts[i] is UiText t) t.FontSize = fontSize[i] * scale;
+        }
         Scene.Ui.InvalidateLayout();
     }
 

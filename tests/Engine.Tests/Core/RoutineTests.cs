@@ -255,6 +255,62 @@ public sealed class RoutineTests
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
+    // A routine started with RunRoutine is taken back once it is done; one stopped while still waiting is only taken
+    // back when its wait comes up, so a routine started after it never inherits that wait and runs once.
+    [Theory]
+    [InlineData("seconds")]
+    [InlineData("real seconds")]
+    [InlineData("next frame")]
+    [InlineData("condition")]
+    [InlineData("finished")]
+    public void ARunRoutineStoppedWhileWaitingLeavesNothingBehindForTheNextOne(string waitingOn)
+    {
+        var (scene, host) = Make();
+        var first = new List<long>();
+        object wait = waitingOn switch
+        {
+            "seconds" => Wait.ForSeconds(0.25f),
+            "real seconds" => Wait.ForRealSeconds(0.25f),
+            "condition" => new WaitUntil(() => true),
+            _ => null!,
+        };
+        host.RunRoutine(waitingOn == "finished" ? EveryFrame(first, scene, 0) : WaitThen(wait, first, scene));
+        if (waitingOn.EndsWith("seconds")) scene.Run(1);
+        host.StopAllRoutines();
+        for (int round = 0; round < 3; round++)
+        {
+            var resumed = new List<long>();
+            long start = scene.Time.FrameCount;
+            host.RunRoutine(WaitThen(Wait.ForSeconds(0.5f), resumed, scene));
+            scene.Run(40);
+            Assert.Equal(new[] { start + 30 }, resumed);
+        }
+
+        Assert.Equal(waitingOn == "finished" ? new long[] { 0 } : Array.Empty<long>(), first);
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void AKeptWaitSetBeforeEachYieldWaitsWhatItWasSetTo()
+    {
+        var (scene, _) = Make();
+        var host = scene.CreateEntity("Kept").AddBehaviour<Host>();
+        var resumed = new List<long>();
+        host.RunRoutine(Waits(new[] { 0.5f, 0.25f, 1f }, resumed, scene));
+        scene.Run(120);
+        Assert.Equal(new long[] { 30, 45, 105 }, resumed);
+    }
+
+    static IEnumerator Waits(float[] seconds, List<long> resumed, Scene scene)
+    {
+        var wait = Wait.ForSeconds(0f);
+        foreach (float s in seconds)
+        {
+            yield return wait.For(s);
+            resumed.Add(scene.Time.FrameCount);
+        }
+    }
+
     static IEnumerator EveryFrame(List<long> frames, Scene scene, int count)
     {
         for (int i = 0; i <= count; i++)

@@ -134,6 +134,44 @@ public class BlastTests
         finally { GameTrace.Detach(level.Scene); }
     }
 
+    // A bomb's fuse and blast are kept and run again: a bomb hit in the middle of its blast starts it over a tenth
+    // later (only the second blast deals its damage), and the same pooled bomb placed again counts down and blows
+    // as it did the first time.
+    [Fact]
+    public void A_bomb_hit_mid_blast_starts_over_and_a_reused_bomb_blows_like_a_new_one()
+    {
+        var level = new TestLevel("""
+            .......
+            """);
+        level.StartPlay();
+        var target = level.Scene.Instantiate(Templates.Target(), TestLevel.At(6, 0)).GetBehaviour<HitRecorder>()!;
+        var bomb = level.PlaceBomb(3, 0, length: 3);
+        long placedAt = level.Scene.Time.FrameCount;
+        level.Frames(151); // the blast has taken its first step
+        Assert.True(bomb.IsBlowing);
+        bomb.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
+        level.Frames(5);
+        Assert.Empty(target.Hits);
+        level.Frames(10);
+        var hit = Assert.Single(target.Hits);
+        Assert.Equal(placedAt + 151 + 6 + 3, hit.frame);
+        Assert.False(bomb.Entity.ActiveSelf);
+
+        target.Hits.Clear();
+        // The pool hands its copies out in turn: the others go straight back until the first bomb comes round.
+        var again = level.PlaceBomb(3, 0, length: 3);
+        for (int i = 0; i < 1000 && again != bomb; i++)
+        {
+            again.Entity.SetActive(false);
+            again = level.PlaceBomb(3, 0, length: 3);
+        }
+        Assert.Same(bomb, again);
+        long placedAgain = level.Scene.Time.FrameCount;
+        level.Frames(160);
+        Assert.Equal(new[] { placedAgain + 153 }, target.Hits.Select(h => h.frame));
+        Assert.False(again.Entity.ActiveSelf);
+    }
+
     [Fact]
     public void A_square_bomb_covers_the_three_by_three_cells_and_hits_a_neighbouring_brick_twice()
     {

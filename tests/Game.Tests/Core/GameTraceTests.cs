@@ -36,4 +36,36 @@ public class GameTraceTests
             File.Delete(path);
         }
     }
+
+    // Lines are built in buffers the trace keeps and grows: a long line after short ones, text that is not ASCII
+    // and entity names come out whole, one JSON object a line.
+    [Fact]
+    public void Lines_of_any_length_come_out_whole_and_in_order()
+    {
+        var level = new TestLevel("P..");
+        var output = new StringWriter { NewLine = "\n" };
+        GameTrace.Attach(level.Scene, output);
+        try
+        {
+            level.Frames(1);
+            var player = level.Player!.Entity;
+            string[] texts = { "short", new string('x', 700), "Grüße ☃ 🙂", new string('y', 3000), "" };
+            foreach (var t in texts) GameTrace.Begin("note")!.Str("text", t).Ent("who", player).Ent("none", null).End();
+            GameTrace.Detach(level.Scene);
+
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(texts.Length, lines.Length);
+            for (int i = 0; i < texts.Length; i++)
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(lines[i]);
+                Assert.Equal(texts[i], doc.RootElement.GetProperty("text").GetString());
+                Assert.Equal($"{player.Name}#{player.SceneNumber}", doc.RootElement.GetProperty("who").GetString());
+                Assert.Equal(System.Text.Json.JsonValueKind.Null, doc.RootElement.GetProperty("none").ValueKind);
+            }
+        }
+        finally
+        {
+            GameTrace.Detach(level.Scene);
+        }
+    }
 }

@@ -46,7 +46,7 @@ public class ValidateCommandTests : IDisposable
     {
         CopyContent();
         Replace("templates/brick.json", "\"type\": \"WallController\"", "\"type\": \"WallControler\"");
-        Replace("levels/world1/level2.json", "\"#P..bb..b...b..bbK.b#\"", "\"#P..bb..b...b..bbK.z#\"");
+        Replace("levels/world1/level2.json", "\"#P..bb..b...b..bb..b#\"", "\"#P..bb..b...b..bb..z#\"");
         Replace("templates/player.json", "\"soundHurt\": \"hurt\"", "\"soundHurt\": \"ouch\"");
         Replace("templates/key.json", "\"canBeDestroyByBomb\": false", "\"canBeDestroyByBomb\": \"no\"");
 

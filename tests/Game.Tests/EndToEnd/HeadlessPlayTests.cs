@@ -38,23 +38,48 @@ public class HeadlessPlayTests : IDisposable
 
     static IEnumerable<JsonElement> Events(List<JsonElement> trace, string kind) => trace.Where(e => e.GetProperty("event").GetString() == kind);
 
+    // A small field of the game's own enemies round a hero left standing in a corner: the slimes and beetles
+    // wander, the watcher sees the hero along the top row and comes for it, and thorn patches prick the walkers.
+    const string Field = """
+        { "name": "Alone",
+          "settings": [ { "type": "LevelMissionManager", "keyNeedCollect": 1 },
+                        { "type": "GridMapLevel", "columns": 15, "rows": 9 },
+                        { "type": "CameraLimits", "limitLeft": -1.92, "limitRight": 10.88, "cameraY": 2.56 } ],
+          "floor": "templates/floor",
+          "legend": { "#": "templates/wall_solid", "P": "templates/player", "E": "templates/exit_door", ".": null,
+                      "s": "templates/enemy_slime", "t": "templates/enemy_beetle", "w": "templates/enemy_watcher",
+                      "x": "templates/thorns" },
+          "grid": [ "###############",
+                    "#P............#",
+                    "#.#.#.#.#.#.#.#",
+                    "#..x..s...x...#",
+                    "#.#.#.#.#.#.#.#",
+                    "#...t...x..s..#",
+                    "#.#.#.#.#.#.#.#",
+                    "#.x...t.....wE#",
+                    "###############" ] }
+        """;
+
     [Fact]
-    public void Level_two_left_alone_shows_its_enemies_walking_chasing_hurting_and_dying_without_an_error()
+    public void A_field_left_alone_shows_its_enemies_walking_chasing_hurting_and_dying_without_an_error()
     {
         string repo = Repo();
         string trace = Path.Combine(Path.GetTempPath(), "gridblast-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        string level = Path.Combine(Path.GetTempPath(), "gridblast-field-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(level, Field);
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = 1, Level = 2, Seed = 3, Seconds = 60,
+            LevelFile = level, Seed = 3, Seconds = 60,
             ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
-        }, output);
+        }, output, (path, content, _) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var _));
+        File.Delete(level);
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(trace);
         Assert.True(code == 0, output.ToString());
 
-        Assert.Equal(7, Events(lines, "enemy_spawned").Count());
-        Assert.True(Events(lines, "enemy_direction").Count() > 20);
+        Assert.Equal(5, Events(lines, "enemy_spawned").Count());
+        Assert.True(Events(lines, "enemy_direction").Count() > 10);
         Assert.NotEmpty(Events(lines, "enemy_chase_start"));
         Assert.NotEmpty(Events(lines, "enemy_hit"));
         Assert.NotEmpty(Events(lines, "enemy_died"));

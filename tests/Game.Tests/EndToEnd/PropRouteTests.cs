@@ -80,20 +80,23 @@ public class PropRouteTests
         AssertWonUnhurt(output, trace);
         Assert.Equal(3, Column(trace.Single(e => Kind(e) == "block_stopped"), "at"));
         Assert.Equal(5, Column(trace.Single(e => Kind(e) == "leaf_laid"), "at"));
+        // The leaf's first pickup opens its tip and freezes the game; the planner closes it and walks on.
+        Assert.Equal("Leaf", trace.Single(e => Kind(e) == "tip_shown").GetProperty("kind").GetString());
     }
 
-    [Fact]
-    public void A_walk_goes_round_spikes_a_switch_holds_up()
+    [Theory]
+    [InlineData("""{ "template": "templates/spikes_switch", "cell": [3, 1], "fields": { "SpikedController": { "state": true } } }""")]
+    [InlineData("""{ "template": "templates/thorns", "cell": [3, 1] }""")]
+    public void A_walk_goes_round_spikes_a_switch_holds_up_and_round_thorns(string hazard)
     {
-        // The straight way to the exit runs over the spikes; the way round is four cells longer.
+        // The straight way to the exit runs over the hazard; the way round is four cells longer.
         var (output, trace) = Play("""
             #######
             #.....#
             #.###.#
             #P...E#
             #######
-            """, "exit\n", 20,
-            """{ "template": "templates/spikes_switch", "cell": [3, 1], "fields": { "SpikedController": { "state": true } } }""");
+            """, "exit\n", 20, hazard);
         AssertWonUnhurt(output, trace);
     }
 

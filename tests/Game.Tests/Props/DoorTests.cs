@@ -116,6 +116,40 @@ public class DoorTests
     }
 
     [Fact]
+    public void Pickups_released_in_a_stage_go_with_it_and_the_next_stages_stay()
+    {
+        StageController stages = null!;
+        var level = new TestLevel("P.........", extra: s =>
+        {
+            var root = new Entity("W1L7") { Tag = "Level" };
+            for (int i = 0; i < 2; i++)
+            {
+                var stage = new Entity("Stage " + (i + 1)) { Tag = "Stage" };
+                stage.Transform.SetParent(root.Transform, false);
+                foreach (int c in new[] { 5 * i + 1, 5 * i + 3 }) // what stands in the room: cells 1-3, then 6-8
+                {
+                    var brick = new Entity("Brick");
+                    brick.Transform.SetParent(stage.Transform, false);
+                    brick.Transform.LocalPosition = TestLevel.At(c, 0);
+                }
+            }
+            root.AddBehaviour<StageController>();
+            s.AddToScene(root);
+            stages = root.GetBehaviour<StageController>()!;
+        });
+        // Released by a brick or an enemy: loose in the scene, not under any stage.
+        var coin = new Entity("Coin");
+        coin.AddBehaviour<Item>().itemType = ITEM_TYPE.Coin;
+        var released = level.Scene.Instantiate(coin, TestLevel.At(2, 0));
+        var ahead = level.Scene.Instantiate(coin, TestLevel.At(7, 0));
+        level.Frames(1);
+        stages.NextStage();
+        level.Frames(1);
+        Assert.False(released.ActiveSelf);
+        Assert.True(ahead.ActiveSelf);
+    }
+
+    [Fact]
     public void A_stage_door_whose_enemies_are_gone_opens_on_its_first_frame()
     {
         DoorNextStage door = null!;

@@ -138,29 +138,34 @@ public class BoosterBarTests
         Assert.False(tips.container!.ActiveSelf);
     }
 
-    [Fact]
-    public void Collecting_a_booster_pickup_adds_to_the_bar_and_opens_its_tip()
+    [Theory]
+    [InlineData(ITEM_TYPE.SquareBomb, "SquareBomb")]
+    [InlineData(ITEM_TYPE.Leaf, "none")] // carried, not stored: the bar stays empty, but the tip says how to lay it
+    public void Collecting_a_pickup_opens_its_tip_and_a_booster_joins_the_bar(ITEM_TYPE kind, string shownOnBar)
     {
         var (level, bar, tips) = Level();
         var pickup = new Entity("Pickup") { Layer = Layers.Item };
         var c = pickup.AddBehaviour<Engine.Physics.BoxCollider>();
         c.Size = new System.Numerics.Vector2(0.4f);
         c.IsTrigger = true;
-        pickup.AddBehaviour<Game.Props.Item>().itemType = ITEM_TYPE.SquareBomb;
+        pickup.AddBehaviour<Game.Props.Item>().itemType = kind;
         level.Scene.Instantiate(pickup, TestLevel.At(2, 0));
         level.Hold(1, 0);
         level.Seconds(0.5);
-        Assert.Equal(1, GlobalValue.StoredSquareBomb);
-        Assert.Equal("SquareBomb", Shown(bar));
-        Assert.True(tips.helpSquareBomb!.ActiveSelf);
+        Assert.Equal(shownOnBar, Shown(bar));
+        var page = kind == ITEM_TYPE.Leaf ? tips.helpLeaf : tips.helpSquareBomb;
+        Assert.True(page!.ActiveSelf);
+        Assert.True(tips.container!.ActiveSelf);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
+        Assert.Equal(kind == ITEM_TYPE.Leaf ? 1 : 0, level.Player!.leafCollected);
+        Assert.Equal(kind == ITEM_TYPE.SquareBomb ? 1 : 0, GlobalValue.StoredSquareBomb);
     }
 }
 
 public class AbilityOverviewTests
 {
     [Fact]
-    public void Esc_closes_the_booster_overview_without_pausing_and_the_shop_button_opens_the_shop_over_the_pause()
+    public void Esc_closes_the_booster_overview_without_pausing_and_the_shop_button_pauses_while_it_is_open()
     {
         MenuManager menu = null!;
         var level = new TestLevel(".P.", extra: s => menu = InLevelUi.Build(s));
@@ -184,8 +189,9 @@ public class AbilityOverviewTests
         level.Frames(1);
         Assert.True(ShopManager.Instance!.IsOpen);
         Assert.Equal(GameState.Pause, level.Manager.State);
-        Tap(Engine.Input.Key.Escape); // closes the shop, back to the pause panel
+        Tap(Engine.Input.Key.Escape); // closes the shop, back to play
         Assert.False(ShopManager.Instance.IsOpen);
-        Assert.True(menu.GamePauseUI!.ActiveSelf);
+        Assert.False(menu.GamePauseUI!.ActiveSelf);
+        Assert.Equal(GameState.Playing, level.Manager.State);
     }
 }

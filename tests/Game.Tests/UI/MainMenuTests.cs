@@ -173,6 +173,48 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Every_part_of_a_world_card_stays_inside_its_frame_in_the_middle_and_at_the_side()
+    {
+        var game = new RealGame().Boot();
+        MainMenuHomeScene.Instance!.OpenWorldChoose();
+        game.Seconds(1); // the cards settle at their sizes
+        var cards = WorldChooseUI.Instance!.worldUI;
+        Assert.Equal(1f, cards[0].Scale);
+        Assert.Equal(cards[1].scaleMin, cards[1].Scale);
+        var spilling = new List<string>();
+        foreach (var card in cards.Take(2))
+        {
+            var frame = card.card!.ScreenRect;
+            var parts = new List<UiElement>();
+            card.Entity.GetBehavioursInChildren(parts);
+            foreach (var part in parts.Where(p => p.Entity.ActiveInHierarchy))
+            {
+                var r = part.ScreenRect;
+                if (r.X < frame.X - 0.5f || r.Y < frame.Y - 0.5f || r.X + r.Width > frame.X + frame.Width + 0.5f || r.Y + r.Height > frame.Y + frame.Height + 0.5f)
+                    spilling.Add($"{card.Entity.Name}: {part.Entity.Name} {r} outside {frame}");
+            }
+        }
+        Assert.Empty(spilling);
+    }
+
+    [Fact]
+    public void The_help_panel_opens_below_the_menu_title_and_its_line()
+    {
+        var game = new RealGame().Boot();
+        TutorialController.Instance!.Open(true);
+        game.Frames(1);
+        var texts = new List<UiText>();
+        game.Scene.FindBehaviours(texts);
+        var box = TutorialController.Instance.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
+        foreach (var line in new[] { "GRIDBLAST", "Bomb your way out of every level" })
+        {
+            var title = texts.Single(t => t.Text == line).ScreenRect;
+            Assert.True(box.Y >= title.Y + title.Height, $"the help box (top {box.Y}) cuts '{line}' (bottom {title.Y + title.Height})");
+        }
+        Assert.True(box.Y + box.Height <= game.Scene.Camera.ScreenHeight, "the help box ends on screen");
+    }
+
+    [Fact]
     public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
     {
         var game = new RealGame().Boot();

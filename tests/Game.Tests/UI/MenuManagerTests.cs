@@ -194,4 +194,29 @@ public class MenuManagerTests
         Assert.NotSame(before, GameManager.Instance);   // the level was built again
         Assert.Equal(1f, level.Scene.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false)] // SHOP pressed during play: closing it resumes play
+    [InlineData(true)]  // opened from the pause panel: closing it leaves the pause panel
+    public void Closing_the_shop_returns_to_what_was_before_it(bool pausedFirst)
+    {
+        var (level, menu) = Level();
+        level.StartPlay();
+        level.Frames(1);
+        if (pausedFirst) menu.Pause();
+        level.Frames(1);
+        menu.OpenShop();
+        level.Frames(1);
+        var shop = Game.Shop.ShopManager.Instance!;
+        Assert.True(shop.IsOpen);
+        Assert.Equal(0f, level.Scene.Time.TimeScale);
+        level.Scene.Input.SetKey(Key.Escape, true); // the shop is in front: Esc closes it
+        level.Frames(1);
+        level.Scene.Input.SetKey(Key.Escape, false);
+        level.Frames(2);
+        Assert.False(shop.IsOpen);
+        Assert.Equal(pausedFirst, menu.GamePauseUI!.ActiveSelf);
+        Assert.Equal(pausedFirst ? GameState.Pause : GameState.Playing, level.Manager.State);
+        Assert.Equal(pausedFirst ? 0f : 1f, level.Scene.Time.TimeScale);
+    }
 }

@@ -48,15 +48,36 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(float.NaN, 1f)]
-    [InlineData(-3f, 0f)]
-    [InlineData(7f, 1f)]
-    public void A_bad_stored_volume_reads_as_the_nearest_good_one(float stored, float read)
+    [InlineData(float.NaN)]
+    [InlineData(-3f)]
+    [InlineData(7f)]
+    public void A_bad_stored_volume_reads_as_its_default_with_one_warning(float stored)
     {
         var store = new MemoryStore();
         store.SetFloat(DesktopSettings.MasterVolumeKey, stored);
+        store.SetFloat(DesktopSettings.MusicVolumeKey, stored);
+        var game = new RealGame(store: store).Boot();
+        Assert.Equal(1f, DesktopSettings.MasterVolume);
+        Assert.Equal(0.5f, DesktopSettings.MusicVolume);
+        Assert.Equal(1f, game.Scene.Services.Audio.MasterVolume);
+        Assert.Single(game.Log.Entries, e => e.Message.Contains("'Settings.MasterVolume'"));
+        Assert.Single(game.Log.Entries, e => e.Message.Contains("'Settings.MusicVolume'"));
+    }
+
+    [Fact]
+    public void A_stored_setting_of_the_wrong_kind_or_range_reads_as_its_default()
+    {
+        var store = new MemoryStore();
+        store.SetInt("Settings.Advertisements", 7);
+        store.SetFloat("Settings.PauseOnFocusLoss", 0.5f);
+        store.SetInt("Settings.WindowWidth", -1600);
+        store.SetInt("Settings.WindowHeight", 900);
+        store.SetInt(DesktopSettings.EffectsVolumeKey, 0);
         new RealGame(store: store).Boot();
-        Assert.Equal(read, DesktopSettings.MasterVolume);
+        Assert.True(DesktopSettings.Advertisements);
+        Assert.True(DesktopSettings.PauseOnFocusLoss);
+        Assert.Equal((1280, 720), DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        Assert.Equal(1f, DesktopSettings.EffectsVolume);
     }
 
     [Fact]

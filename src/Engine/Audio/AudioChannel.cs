@@ -56,11 +56,18 @@ public sealed class AudioChannel
         system.Backend.PauseChannel(Index, paused);
     }
 
-    /// <summary>Plays a clip over whatever this channel plays, at this channel's volume times <paramref name="scale"/>.</summary>
+    /// <summary>
+    /// Plays a clip over whatever this channel plays, at this channel's volume times <paramref name="scale"/>.
+    /// The same clip asked for again in the same frame sounds once (the ask is still reported to listeners).
+    /// </summary>
     public void PlayOneShot(AudioClip? clip, float scale = 1f)
     {
-        if (clip == null || mute) { if (clip != null) system.NotifyPlayed(clip, Name); return; }
-        system.Backend.PlayOneShot(system.Ensure(clip), Math.Clamp(volume * scale, 0f, 1f));
+        if (clip == null) return;
+        if (!mute)
+        {
+            int handle = system.Ensure(clip);
+            if (system.FirstThisFrame(handle)) system.Backend.PlayOneShot(handle, Math.Clamp(volume * scale, 0f, 1f));
+        }
         system.NotifyPlayed(clip, Name);
     }
 }

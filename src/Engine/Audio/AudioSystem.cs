@@ -36,5 +36,22 @@ public sealed class AudioSystem
 
     internal void NotifyPlayed(AudioClip clip, string channel) => Played?.Invoke(clip, channel);
 
-    public void Update() => Backend.Update();
+    // Clips started as one-shots since the last Update: twenty bricks breaking in one frame are one crash, not
+    // twenty copies in step that add up to a burst twenty times as loud.
+    readonly List<int> startedThisFrame = new(64);
+
+    /// <summary>True the first time a clip is asked for as a one-shot in this frame; later asks are merged into it.</summary>
+    internal bool FirstThisFrame(int handle)
+    {
+        if (startedThisFrame.Contains(handle)) return false;
+        startedThisFrame.Add(handle);
+        return true;
+    }
+
+    /// <summary>Called once per rendered frame (and per headless step): ends the frame's merging of one-shots.</summary>
+    public void Update()
+    {
+        startedThisFrame.Clear();
+        Backend.Update();
+    }
 }

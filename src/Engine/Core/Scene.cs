@@ -176,6 +176,17 @@ public sealed class Scene
 
     public Entity Instantiate(Entity original) => Instantiate(original, original.Transform.Position);
 
+    /// <summary>Makes a copy that starts switched off: none of its callbacks (not even creation) run until it is switched on.</summary>
+    public Entity InstantiateInactive(Entity original, Vector2 position)
+    {
+        var copy = EntityCloner.Clone(original);
+        copy.SetActive(false);
+        copy.Transform.Position = position;
+        AddToScene(copy);
+        Instantiated?.Invoke(original, copy);
+        return copy;
+    }
+
     /// <summary>Adds an entity built outside the scene (and its children) and runs their creation callbacks.</summary>
     public void AddToScene(Entity root)
     {

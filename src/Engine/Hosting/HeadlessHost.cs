@@ -51,5 +51,6 @@ public sealed class HeadlessHost
         Script?.Apply(Scene.Input, Scene.Time.RealTimeSinceStartup + FrameTime);
         BeforeStep?.Invoke(Scene);
         Scene.Step(FrameTime);
+        Scene.Services.Audio.Update();
     }
 }

@@ -24,6 +24,10 @@ public sealed class MovingBallController : Behaviour
     public SpriteRenderer? groundShadow;
     public float speed = 5f;
     public LayerMask layerAsWall;
+    /// <summary>Heard when a kick sends the bomb off, and each time it comes down from the air.</summary>
+    public Engine.Audio.AudioClip? soundKick;
+    public Engine.Audio.AudioClip? soundLand;
+    public float sound_volume = 0.8f;
     bool isWorking;
     public Vector2 ftp_ToTarget;
     public float ftp_maxHeightY = 1.5f;
@@ -70,6 +74,7 @@ public sealed class MovingBallController : Behaviour
         isWorking = true;
         Enabled = true;
         GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
+        if (movingType != MOVING_BALL_TYPE.FlyToPlayer) SoundManager.PlaySfx(soundKick, sound_volume);
         RunRoutine((moveSteps ??= new MoveSteps(this)).Restart(movingType));
         return true;
     }
@@ -118,6 +123,13 @@ public sealed class MovingBallController : Behaviour
         float y = t < 1f ? MathF.Sin(MathF.PI * t) * flightHeight : 0f;
         if (bombImage != null) bombImage.LocalPosition = new Vector2(bombImage.LocalPosition.X, y);
         return true;
+    }
+
+    /// <summary>The end of a flight: heard, then on the ground.</summary>
+    void TouchDown()
+    {
+        SoundManager.PlaySfx(soundLand, sound_volume);
+        Land();
     }
 
     void Land()
@@ -229,7 +241,7 @@ public sealed class MovingBallController : Behaviour
                         break;
                     case 2: // in the air
                         if (b.FlightStep()) return true;
-                        b.Land();
+                        b.TouchDown();
                         step = 3;
                         if (!firstFlight || back) return true;
                         break;
@@ -268,7 +280,7 @@ public sealed class MovingBallController : Behaviour
                 b.BeginFlight();
             }
             if (b.FlightStep()) return true;
-            b.Land();
+            b.TouchDown();
             GameTrace.Begin("bomb_landed")?.Ent("bomb", b.Entity).Pos("at", b.Transform.Position).End();
             return false;
         }

@@ -15,6 +15,8 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
     public Entity? destroyFX;
     public Engine.Audio.AudioClip? soundBreak;
     public float break_volume = 0.8f;
+    public Engine.Audio.AudioClip? soundLock;
+    public float lock_volume = 0.8f;
     bool broken;
     Action? unlock;
 
@@ -27,6 +29,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
         if (enemy == null || enemy.IsDead) return;
         lockedEnemy = enemy;
         enemy.SetLock(true);
+        SoundManager.PlaySfx(soundLock, lock_volume);
         GameTrace.Begin("cage_locked")?.Ent("cage", Entity).Ent("enemy", enemy.Entity).End();
     }
 

@@ -80,6 +80,7 @@ public partial class EnemyController
                     e.allowCheckPlayerDistance = false;
                     e.allowCheckNextPos = false;
                     e.anim?.SetBool("attackFlame", true);
+                    SoundManager.PlaySfx(e.soundFlameWindup, e.flameWindup_volume);
                     GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
                     Current = windUp.For(e.enemyAbility!.flameDelayAttack);
                     return true;

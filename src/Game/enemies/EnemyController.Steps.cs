@@ -121,12 +121,9 @@ public partial class EnemyController
             if (bomb != null && kick != KickBombType.None)
             {
                 var ball = ahead.Collider.Entity.GetBehaviour<MovingBallController>();
-                if (kick == KickBombType.KickOverWall)
-                {
+                // The kick pose, for both kinds of kick, when the bomb really goes (not while it still rolls).
+                if (ball != null && ball.Init(d, kick == KickBombType.KickOverWall ? MOVING_BALL_TYPE.KickOverWall : MOVING_BALL_TYPE.Moving))
                     anim?.SetTrigger("attack");
-                    ball?.Init(d, MOVING_BALL_TYPE.KickOverWall);
-                }
-                else ball?.Init(d, MOVING_BALL_TYPE.Moving);
                 GameTrace.Begin("enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick).End();
                 allowMoving = true;
                 return;

@@ -52,6 +52,9 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     public float hurt_volume = 0.8f;
     public AudioClip? soundDie;
     public float die_volume = 0.8f;
+    /// <summary>Heard as the enemy draws breath before a flame.</summary>
+    public AudioClip? soundFlameWindup;
+    public float flameWindup_volume = 0.8f;
     Vector2 _oldPos;
     protected bool allowMoving = true;
     /// <summary>Turning and starting a new step are allowed (cleared while a flame or bullet attack runs).</summary>

@@ -20,6 +20,8 @@ public sealed class EnemyTurtle : EnemyController
     public int timeBackToLive = 10;
     public Engine.Audio.AudioClip? soundKick;
     public float kick_volume = 0.8f;
+    public Engine.Audio.AudioClip? soundBack;
+    public float back_volume = 0.8f;
     Action? backToLive;
 
     public bool IsSliding => allowHitedMoving;
@@ -73,6 +75,7 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = true;
         anim?.SetTrigger("turtleBack");
         canDamagePlayer = true;
+        SoundManager.PlaySfx(soundBack, back_volume);
         GameTrace.Begin("turtle_up")?.Ent("turtle", Entity).End();
     }
 

@@ -19,6 +19,8 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     public float stopRadius = 1.5f;
     public float timeLiveAfterStopChasing = 2f;
     public float maxLifeTime = 8f;
+    public Engine.Audio.AudioClip? soundBurst;
+    public float burst_volume = 0.8f;
     bool isChasingPlayer = true;
     float lifeLeft;
     Action? stop;
@@ -60,6 +62,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     {
         if (!Entity.ActiveSelf) return;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        SoundManager.PlaySfx(soundBurst, burst_volume);
         GameTrace.Begin("rocket_burst")?.Ent("rocket", Entity).Pos("at", Transform.Position).End();
         Entity.SetActive(false);
     }

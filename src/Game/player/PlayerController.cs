@@ -244,6 +244,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         }
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
         SoundManager.PlaySfx(soundHurt, hurt_volume);
+        anim?.SetTrigger("hurt");
         FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
 

@@ -24,8 +24,9 @@ public static class BreakEffects
         var queue = QueueOf(scene, effect);
         while (queue.Count > 0 && queue.Peek().IsDestroyed) queue.Dequeue();
         if (queue.Count >= Reserved) return;
-        var copy = Make(scene, effect, Vector2.Zero);
-        copy.SetActive(false);
+        // Made switched off, so a reserved copy plays nothing (its bang) while the level loads.
+        var copy = scene.InstantiateInactive(effect, Vector2.Zero);
+        EndHidden(copy);
         queue.Enqueue(copy);
     }
 
@@ -48,9 +49,14 @@ public static class BreakEffects
     static Entity Make(Scene scene, Entity effect, Vector2 at)
     {
         var copy = scene.Instantiate(effect, at);
-        // Hidden when it ends, not destroyed, so it can be shown again.
-        if (copy.GetBehaviour<AutoDestroy>() is { } end) end.onlyDisactive = true;
+        EndHidden(copy);
         return copy;
+    }
+
+    // Hidden when it ends, not destroyed, so it can be shown again.
+    static void EndHidden(Entity copy)
+    {
+        if (copy.GetBehaviour<AutoDestroy>() is { } end) end.onlyDisactive = true;
     }
 
     static Queue<Entity> QueueOf(Scene scene, Entity effect)

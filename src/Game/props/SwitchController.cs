@@ -85,6 +85,7 @@ public sealed class SwitchController : Behaviour
                 state = !state;
                 Trace();
                 SetState();
+                SoundManager.PlaySfx(sound);
                 if (!canUseAgain) { UseUp(); yield break; }
                 ShowState();
             }

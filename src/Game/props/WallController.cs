@@ -19,6 +19,12 @@ public sealed class WallController : Behaviour, ICanTakeDamage
     public Entity? destroyFX;
     public SpriteRenderer? brickSpriteRenderer;
     public Sprite? brokenSprite;
+    /// <summary>Heard when a hit cracks the wall without breaking it (its break sound is its effect's).</summary>
+    public Engine.Audio.AudioClip? soundCrack;
+    public float crack_volume = 0.8f;
+    /// <summary>Heard when the wall starts to shake before it wanders.</summary>
+    public Engine.Audio.AudioClip? soundShake;
+    public float shake_volume = 0.5f;
     public float speed = 1f;
     public float delay = 1.5f;
     [NotData] public bool moving;
@@ -48,6 +54,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
         if (currentLive > 0)
         {
             if (brickSpriteRenderer != null && brokenSprite != null) brickSpriteRenderer.Sprite = brokenSprite;
+            SoundManager.PlaySfx(soundCrack, crack_volume);
             return;
         }
         broken = true;
@@ -85,6 +92,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
         if (moving) return;
         // The slide and the shake run as routines over bodies the wall keeps: a wander allocates nothing.
         PrepareToWander();
+        SoundManager.PlaySfx(soundShake, shake_volume);
         RunRoutine(slide!.Restart());
         RunRoutine(shake!.Restart());
     }

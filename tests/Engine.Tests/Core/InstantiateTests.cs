@@ -166,4 +166,25 @@ public sealed class InstantiateTests
         parent.SetActive(false);
         Assert.False(copy.GetBehaviour<Marker>()!.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void An_inactive_copy_runs_no_callback_until_it_is_switched_on()
+    {
+        var scene = new Scene();
+        var journal = new Journal();
+        var template = new Entity("Debris");
+        template.AddBehaviour(new Recorder { Label = "D", Journal = journal });
+        var made = new List<Entity>();
+        scene.Instantiated += (_, copy) => made.Add(copy);
+
+        var copy = scene.InstantiateInactive(template, new Vector2(1, 2));
+        scene.Step(1f / 60f);
+        Assert.Empty(journal.Lines);
+        Assert.Equal(new[] { copy }, made);
+        Assert.Equal(new Vector2(1, 2), copy.Position);
+        Assert.True(template.ActiveSelf);
+
+        copy.SetActive(true);
+        Assert.Equal(new[] { "D.Created", "D.Enabled" }, journal.Lines);
+    }
 }

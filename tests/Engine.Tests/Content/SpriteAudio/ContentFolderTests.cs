@@ -50,7 +50,7 @@ public class ContentFolderTests
     [InlineData("player_walk_left", 3, true)]
     [InlineData("player_die", 4, false)]
     [InlineData("player_victory", 2, true)]
-    [InlineData("player_hurt", 2, true)]
+    [InlineData("player_hurt", 4, false)]
     [InlineData("bomb_normal", 2, true)]
     [InlineData("bomb_normal_flash", 2, true)]
     [InlineData("flame_center", 3, false)]

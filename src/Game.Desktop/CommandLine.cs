@@ -24,7 +24,9 @@ public static class CommandLine
         "  --smoke N            run N frames in the window, then exit\n" +
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
         "  --fps N              pace the window at N frames a second; 0: uncapped, no vsync\n" +
-        "  --input SCRIPT       drive the window from a timed input script (one step per frame)\n" +
+        "  --input SCRIPT       drive the window from a timed input script (one step per frame),\n" +
+        "                       playing exactly as 'play' does with the same script and seed\n" +
+        "  --seed N             the run's random seed (default: a new one, or 1 with --input)\n" +
         "  --shot SECONDS=FILE  with --input: save a screenshot at that time (may repeat)\n" +
         "  --record FILE        record this run's replay in FILE (by default every run is recorded\n" +
         "                       in the data folder's replays/, the last 5 kept)\n" +

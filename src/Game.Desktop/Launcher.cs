@@ -126,15 +126,7 @@ public static class Launcher
             log.Error($"The level has {broken.Count} problem(s); run 'Gridblast validate' for the list.");
             return null;
         }
-        var start = replay?.Start ?? new RunStart
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            World = options.World,
-            Level = options.World != null ? options.Level ?? 1 : null,
-            Dev = options.Dev,
-            FocusPause = !options.NoFocusPause && options.InputScript == null,
-            Store = app.Store.Entries(),
-        };
+        var start = replay?.Start ?? StartOf(options, app.Store);
         // A replay plays on a copy of the progress it was recorded on, never on the player's own.
         var services = app.CreateSceneServices(new AudioSystem(backend), start.Dev, content, replay != null ? start.NewStore() : null);
         var scene = new Scene(services, seed: start.Seed);
@@ -150,13 +142,33 @@ public static class Launcher
                 log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
-            Game.Core.LevelManager.Override = level;
-            (start with { World = 1, Level = 1 }).Open(scene);
+            Game.Core.LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(options.LevelFile));
+            start.Open(scene);
             return scene;
         }
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// How a window run that plays no replay starts, on the progress <paramref name="store"/> holds: in the level the
+    /// command line names (a level file plays as world 1's first level), or at the boot. A scripted run starts as
+    /// headless <c>play</c> starts the same script, seed included, so the two trace the same run.
+    /// </summary>
+    internal static RunStart StartOf(LaunchOptions options, Engine.Storage.IKeyValueStore store)
+    {
+        bool inLevel = options.World != null || options.LevelFile != null;
+        return new RunStart
+        {
+            // A player's run deals its bricks afresh each time.
+            Seed = options.Seed ?? (options.InputScript != null ? RunStart.ScriptedSeed : Environment.TickCount),
+            World = inLevel ? options.World ?? 1 : null,
+            Level = inLevel ? options.Level ?? 1 : null,
+            Dev = options.Dev,
+            FocusPause = !options.NoFocusPause && options.InputScript == null,
+            Store = store.Entries(),
+        };
     }
 
     /// <summary>The files a window run writes besides the store: its trace and its replay.</summary>

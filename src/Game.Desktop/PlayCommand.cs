@@ -18,7 +18,7 @@ public static class PlayCommand
             LevelFile = o.LevelFile,
             InputScript = o.InputScript,
             Seconds = o.Seconds,
-            Seed = o.Seed ?? 1,
+            Seed = o.Seed ?? RunStart.ScriptedSeed,
             TraceFile = o.TraceFile,
             DataDir = o.DataDir,
             ContentDir = AppServices.ContentFolder,

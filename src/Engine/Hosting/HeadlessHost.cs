@@ -23,13 +23,16 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Runs the frames that cover <paramref name="seconds"/> of real time: 2.5 s at 1/60 is 150 frames.</summary>
-    public void RunSeconds(double seconds)
+    public void RunSeconds(double seconds) => RunFrames(FramesIn(seconds, FrameTime));
+
+    /// <summary>The frames of <paramref name="frameTime"/> that cover <paramref name="seconds"/>: 2.5 s at 1/60 is 150.</summary>
+    public static int FramesIn(double seconds, float frameTime)
     {
-        if (seconds <= 0 || FrameTime <= 0) return;
-        double exact = seconds / FrameTime;
+        if (seconds <= 0 || frameTime <= 0) return 0;
+        double exact = seconds / frameTime;
         // A float frame time is never exactly 1/60 or 1/50; within a thousandth of a frame counts as whole.
         double whole = Math.Round(exact);
-        RunFrames((int)(Math.Abs(exact - whole) < 1e-3 ? whole : Math.Ceiling(exact)));
+        return (int)(Math.Abs(exact - whole) < 1e-3 ? whole : Math.Ceiling(exact));
     }
 
     /// <summary>Steps until the condition holds or the frame limit is reached; returns whether it held.</summary>

@@ -113,7 +113,7 @@ public sealed class DesktopHost : IDisposable
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit; // square pixels in any window size
         int nextShot = 0;
         if (script != null && smokeFrames == null)
-            smokeFrames = (int)Math.Ceiling((Math.Max(script.Duration, shots is { Count: > 0 } ? shots[^1].Seconds : 0) + 0.5) * 60);
+            smokeFrames = HeadlessHost.FramesIn(Game.Run.RunStart.ScriptedSeconds(Math.Max(script.Duration, shots is { Count: > 0 } ? shots[^1].Seconds : 0)), (float)clock.StepSeconds);
         if (Replay != null && smokeFrames == null) smokeFrames = (int)Math.Clamp(Replay.Steps, 1, int.MaxValue);
         if (!open || renderer == null) throw new InvalidOperationException("Open the window before running a scene.");
         var quit = scene.Services.App as QuitFlag;

@@ -11,14 +11,22 @@ public sealed class LevelManager : SceneInstance<LevelManager>
 {
     public Entity? testLevelMap;
 
-    /// <summary>A level the host asks for instead of the chosen one (the headless play of a level file).</summary>
+    /// <summary>A level the host asks for instead of the chosen one (a level file played or previewed).</summary>
     public static Entity? Override
     {
         get => Scene.Current?.Instances.FindRun<LevelOverride>()?.Level;
-        set => (Scene.Current ?? throw new InvalidOperationException("No scene is running on this thread.")).Instances.SetRun(value == null ? null : new LevelOverride(value));
+        set => PlayInstead(value, null);
     }
 
-    sealed record LevelOverride(Entity Level);
+    /// <summary>What the interface calls the level played instead of the chosen one; null when there is none.</summary>
+    public static string? OverrideName => Scene.Current?.Instances.FindRun<LevelOverride>()?.Name;
+
+    /// <summary>Plays <paramref name="level"/> instead of the chosen world's level, shown as <paramref name="name"/>
+    /// (when given); null goes back to the chosen level.</summary>
+    public static void PlayInstead(Entity? level, string? name)
+        => (Scene.Current ?? throw new InvalidOperationException("No scene is running on this thread.")).Instances.SetRun(level == null ? null : new LevelOverride(level, name));
+
+    sealed record LevelOverride(Entity Level, string? Name);
 
     /// <summary>The worlds of the content (how many, how many levels each).</summary>
     [NotData] public WorldsTable Worlds = WorldsTable.Empty;

@@ -25,34 +25,37 @@ public static class GameScenes
     }
 
     /// <summary>Opens the boot scene, which goes on to the main menu.</summary>
-    public static void Start(Scene scene)
-    {
-        scene.Instances.Run<StartChoice>().directLevel = false;
-        scene.Scenes.LoadNow(Boot);
-    }
+    public static void Start(Scene scene) => scene.Scenes.LoadNow(Boot);
 
-    /// <summary>Opens the boot scene and goes straight into a level (for testing a level in the window).</summary>
+    /// <summary>
+    /// Opens a level at once, before the first frame, with the run-long objects made as the boot makes them: the
+    /// start of every run that goes straight into a level (the window's <c>--world/--level</c> and
+    /// <c>--level-file</c>, headless <c>play</c>, replays of such runs). Nothing here draws a random number or
+    /// passes a frame, so a script and seed play the same level timeline wherever they run.
+    /// </summary>
     public static void StartIn(Scene scene, int world, int level)
     {
         GlobalValue.worldPlaying = world;
         GlobalValue.levelPlaying = level;
-        scene.Instances.Run<StartChoice>().directLevel = true;
-        scene.Scenes.LoadNow(Boot);
+        CreateRunLong(scene);
+        scene.Scenes.LoadNow(Playing);
     }
-
-    /// <summary>Whether the run opens a level straight after the boot scene.</summary>
-    internal sealed class StartChoice { public bool directLevel; }
 
     /// <summary>How long the splash shows before the main menu loads.</summary>
     public const float SplashSeconds = 0.5f;
 
+    /// <summary>The shop's settings and the advertising scheduler, which live for the whole run; where they exist
+    /// already, the new copies go at the end of the frame.</summary>
+    static void CreateRunLong(Scene s)
+    {
+        s.CreateEntity("RunLong").AddBehaviour<GameModeX>();
+        s.CreateEntity("Ads").AddBehaviour<AdsManager>();
+    }
+
     static void BuildBoot(Scene s)
     {
-        var run = s.CreateEntity("RunLong");
-        run.AddBehaviour<GameModeX>();
-        s.CreateEntity("Ads").AddBehaviour<AdsManager>();
-        bool directLevel = s.Instances.Run<StartChoice>().directLevel;
-        SplashUi.Build(s, directLevel ? Playing : MainMenu, directLevel ? 0f : SplashSeconds);
+        CreateRunLong(s);
+        SplashUi.Build(s, MainMenu, SplashSeconds);
     }
 
     /// <summary>The level scene: managers from content, the chosen level, the interface.</summary>

@@ -16,9 +16,9 @@ public sealed class HeadlessPlayOptions
     /// <summary>A level file to play instead of the world's level (inside or outside the content folder).</summary>
     public string? LevelFile;
     public string? InputScript;
-    /// <summary>Seconds of real time to run; by default the script's length plus five seconds.</summary>
+    /// <summary>Seconds of real time to run; by default the script's length and a few seconds more (<see cref="RunStart.ScriptedSeconds"/>).</summary>
     public double? Seconds;
-    public int Seed = 1;
+    public int Seed = RunStart.ScriptedSeed;
     public string? TraceFile;
     /// <summary>The data folder whose store the run uses; none means a store in memory (nothing is saved).</summary>
     public string? DataDir;
@@ -115,24 +115,22 @@ public static class HeadlessPlay
                 Analytics = o.DataDir != null ? new JsonLinesAnalytics(Path.Combine(o.DataDir, "analytics.jsonl"), log) : new NullAnalytics(),
                 DevelopmentMode = o.DevelopmentMode,
             };
-            scene = new Scene(services, o.Seed);
+            // The window starts a scripted run the same way, so the same script and seed play the same there.
+            var start = new RunStart { Seed = o.Seed, World = o.World, Level = o.Level, Dev = o.DevelopmentMode, FocusPause = false };
+            scene = new Scene(services, start.Seed);
             GameSession.Attach(scene, content, layers);
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
-
-            GlobalValue.worldPlaying = o.World;
-            GlobalValue.levelPlaying = o.Level;
             if (o.LevelFile != null)
             {
                 var level = levelFileLoader?.Invoke(o.LevelFile, content, layers);
                 if (level == null) { err.WriteLine($"play: the level file '{o.LevelFile}' could not be built."); return 1; }
-                LevelManager.Override = level;
+                LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(o.LevelFile));
             }
-
-            scene.Scenes.LoadNow(GameScenes.Playing);
+            start.Open(scene);
             var host = new HeadlessHost(scene) { Script = script };
             var route = o.Route ? new RouteReport(output) : null;
             host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); };
-            double seconds = o.Seconds ?? (script?.Duration ?? 0) + 5;
+            double seconds = o.Seconds ?? RunStart.ScriptedSeconds(script?.Duration ?? 0);
             if (plan != null)
             {
                 host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); plan.Drive(s, host.FrameTime); };

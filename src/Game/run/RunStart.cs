@@ -17,6 +17,13 @@ public sealed record RunStart
     /// <summary>Replays kept in the data folder; the oldest go first.</summary>
     public const int ReplaysKept = 5;
     public const float StepSeconds = 1f / 60f;
+    /// <summary>The seed of a scripted run when none is asked for: solution scripts are timed to it.</summary>
+    public const int ScriptedSeed = 1;
+    /// <summary>How long a scripted run goes on after its script's last line, so the level's end plays out.</summary>
+    const double ScriptTailSeconds = 5;
+
+    /// <summary>Seconds a scripted run lasts when no length is asked for, in the window and headless alike.</summary>
+    public static double ScriptedSeconds(double scriptSeconds) => scriptSeconds + ScriptTailSeconds;
 
     public int Seed { get; init; }
     public int? World { get; init; }
@@ -74,7 +81,8 @@ public sealed record RunStart
         return store;
     }
 
-    /// <summary>Opens the run's first scene as the window does: the boot, going on to the menu or the level.</summary>
+    /// <summary>Opens the run's first scene, in the window and headless alike: the level at once, or the boot going
+    /// on to the main menu.</summary>
     public void Open(Scene scene)
     {
         UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;

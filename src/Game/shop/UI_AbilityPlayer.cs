@@ -63,8 +63,24 @@ public sealed class UI_AbilityPlayer : Behaviour
 
     protected override void OnStart()
     {
-        if (worldTxt != null) worldTxt.Text = "World " + GlobalValue.worldPlaying + "-" + GlobalValue.levelPlaying;
+        if (worldTxt != null)
+        {
+            // A level file being tried out is no level of a world: it shows its own name, fitted to the box.
+            if (LevelManager.OverrideName is { Length: > 0 } name) (worldTxt.Text, worldTxt.FontSize) = FitName(name, worldTxt.FontSize);
+            else worldTxt.Text = "World " + GlobalValue.worldPlaying + "-" + GlobalValue.levelPlaying;
+        }
         if (versionCodeTxt != null) versionCodeTxt.Text = "Version: " + Version;
+    }
+
+    /// <summary>Characters of a level's name that fit the world box at its own size, and in small letters.</summary>
+    const int WorldBoxChars = 12, WorldBoxSmallChars = 15;
+    const float SmallNameSize = 15f;
+
+    /// <summary>A level's name as the world box shows it: a long one in small letters, a very long one cut.</summary>
+    internal static (string Text, float Size) FitName(string name, float size)
+    {
+        if (name.Length <= WorldBoxChars) return (name, size);
+        return (name.Length <= WorldBoxSmallChars ? name : name[..(WorldBoxSmallChars - 2)] + "..", SmallNameSize);
     }
 
     protected override void OnUpdate()

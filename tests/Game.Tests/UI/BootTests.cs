@@ -72,6 +72,31 @@ public class BootTests
     }
 
     [Fact]
+    public void A_run_started_in_a_level_is_in_it_before_the_first_frame_with_the_run_long_objects_and_no_random_drawn()
+    {
+        var game = new RealGame();
+        GameScenes.StartIn(game.Scene, 2, 8);
+
+        Assert.Equal(GameScenes.Playing, game.Scene.Scenes.ActiveName);
+        Assert.Equal(0, game.Scene.Time.FrameCount);
+        Assert.NotNull(LevelManager.Instance?.CurrentLevel);
+        Assert.NotNull(GameModeX.Instance);
+        Assert.NotNull(AdsManager.Instance);
+        // The level scene built on its own, from the same seed, leaves the seeded sequence where the start does.
+        var bare = new RealGame();
+        GlobalValue.worldPlaying = 2;
+        GlobalValue.levelPlaying = 8;
+        bare.Scene.Scenes.LoadNow(GameScenes.Playing);
+        Assert.Null(GameModeX.Instance);
+        Assert.Equal(bare.Scene.Random.Range(0, int.MaxValue), game.Scene.Random.Range(0, int.MaxValue));
+
+        game.Scene.MakeCurrent();
+        game.Frames(1);
+        Assert.NotNull(GameModeX.Instance); // the run-long objects outlive the scene change that opened the level
+        Assert.NotNull(AdsManager.Instance);
+    }
+
+    [Fact]
     public void A_level_started_on_its_own_runs_without_prices_or_advertisements()
     {
         var level = new Fixtures.TestLevel(".P.");

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
@@ -97,101 +96,72 @@ public sealed class BombController : Behaviour, ICanTakeDamage
 
     /// <summary>The fuse: <see cref="timer"/> − 1 s, then a second of red and white flashes (or a plain second),
     /// then, once the level is in play, the blast.</summary>
-    sealed class CountdownSteps : IEnumerator
+    sealed class CountdownSteps : RoutineSteps
     {
         readonly BombController bomb;
-        readonly Wait fuse = Wait.ForSeconds(0f);
-        int step, flashes;
+        int flashes;
 
         public CountdownSteps(BombController bomb) { this.bomb = bomb; }
 
-        public object? Current { get; private set; }
-
-        public CountdownSteps Restart()
-        {
-            step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var sprite = bomb.bombSpriteRenderer;
-            switch (step)
+            switch (Step)
             {
                 case 0:
-                    step = 1;
-                    Current = fuse.For(bomb.timer - 1f);
-                    return true;
+                    Step = 1;
+                    return WaitSeconds(bomb.timer - 1f);
                 case 1:
                     if (sprite == null)
                     {
-                        step = 4;
-                        Current = OneSecond;
-                        return true;
+                        Step = 4;
+                        return Yield(OneSecond);
                     }
                     flashes = 0;
                     goto case 2;
                 case 2:
                     sprite!.Color = Color.Red;
-                    step = 3;
-                    Current = Flash;
-                    return true;
+                    Step = 3;
+                    return Yield(Flash);
                 case 3:
                     sprite!.Color = Color.White;
-                    step = ++flashes < 5 ? 2 : 4;
-                    Current = Flash;
-                    return true;
+                    Step = ++flashes < 5 ? 2 : 4;
+                    return Yield(Flash);
                 case 4:
-                    if (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing)
-                    {
-                        Current = null;
-                        return true;
-                    }
-                    step = 5;
+                    if (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing) return Yield(null);
+                    Step = 5;
                     bomb.Blow(0f);
                     return false;
                 default:
                     return false;
             }
         }
-
-        public void Reset() => Restart();
     }
 
     /// <summary>The blast after <c>delay</c> seconds: the square at once, or the lines one cell per
     /// <see cref="rate"/> (a laser's all at once) and then their damage; then the bomb goes back to the pool.</summary>
-    sealed class BlowSteps : IEnumerator
+    sealed class BlowSteps : RoutineSteps
     {
         readonly BombController bomb;
-        readonly Wait delayWait = Wait.ForSeconds(0f);
         float delay;
-        int step, cell;
+        int cell;
         Vector2 origin;
 
         public BlowSteps(BombController bomb) { this.bomb = bomb; }
 
-        public object? Current { get; private set; }
-
-        public BlowSteps Restart(float delay)
+        public RoutineSteps Restart(float delay)
         {
             this.delay = delay;
-            step = 0;
-            Current = null;
-            return this;
+            return Restart();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (step)
+            switch (Step)
             {
                 case 0:
-                    step = 1;
-                    if (delay > 0f)
-                    {
-                        Current = delayWait.For(delay);
-                        return true;
-                    }
+                    Step = 1;
+                    if (delay > 0f) return WaitSeconds(delay);
                     goto case 1;
                 case 1:
                     origin = bomb.StartBlast();
@@ -209,12 +179,8 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                         bomb.LineDamage();
                         break;
                     }
-                    step = 3;
-                    if (bomb.bombType != BOMB_TYPE.laser)
-                    {
-                        Current = bomb.RateWait();
-                        return true;
-                    }
+                    Step = 3;
+                    if (bomb.bombType != BOMB_TYPE.laser) return Yield(bomb.RateWait());
                     goto case 3;
                 case 3:
                     bomb.LineStep(origin, cell++);
@@ -222,12 +188,10 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                 default:
                     return false;
             }
-            step = 4;
+            Step = 4;
             bomb.EndBlast();
             return false;
         }
-
-        public void Reset() => Restart(delay);
     }
 
     Vector2 StartBlast()

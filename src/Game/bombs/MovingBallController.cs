@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -160,27 +159,23 @@ public sealed class MovingBallController : Behaviour
     /// in the probe), a frame after landing.</para>
     /// <para>Throw: the flight; the bomb stays busy where it lands, so it cannot be kicked on until it has blown.</para>
     /// </summary>
-    sealed class MoveSteps : IEnumerator
+    sealed class MoveSteps : RoutineSteps
     {
         readonly MovingBallController ball;
         MOVING_BALL_TYPE type;
-        int step;
         bool firstFlight, back;
         Vector2 start;
         LevelBounds? bounds;
 
         public MoveSteps(MovingBallController ball) { this.ball = ball; }
 
-        public object? Current => null;
-
-        public MoveSteps Restart(MOVING_BALL_TYPE type)
+        public RoutineSteps Restart(MOVING_BALL_TYPE type)
         {
             this.type = type;
-            step = 0;
-            return this;
+            return Restart();
         }
 
-        public bool MoveNext() => type switch
+        public override bool MoveNext() => type switch
         {
             MOVING_BALL_TYPE.Moving => Roll(),
             MOVING_BALL_TYPE.KickOverWall => OverWall(),
@@ -192,10 +187,10 @@ public sealed class MovingBallController : Behaviour
             var b = ball;
             var t = b.Transform;
             float s = GridMath.CellSize;
-            if (step == 0)
+            if (Step == 0)
             {
                 bounds = LevelBounds.Of(b.Scene);
-                step = 1;
+                Step = 1;
             }
             // The test reaches 0.434 ahead of the centre: with obstacles that fill their cell it fires while the
             // bomb is still short of its cell's centre, and the snap puts it there.
@@ -224,25 +219,25 @@ public sealed class MovingBallController : Behaviour
             float s = GridMath.CellSize;
             while (true)
             {
-                switch (step)
+                switch (Step)
                 {
                     case 0:
                         start = b.GetClosestPoint();
                         bounds = LevelBounds.Of(b.Scene);
                         b.ftp_ToTarget = b.Transform.Position + b.direction * s * 3f;
                         firstFlight = true;
-                        step = 1;
+                        Step = 1;
                         break;
                     case 1: // a hop begins
                         back = bounds != null && !bounds.Contains(b.ftp_ToTarget);
                         if (back) b.ftp_ToTarget = start;
                         b.BeginFlight();
-                        step = 2;
+                        Step = 2;
                         break;
                     case 2: // in the air
                         if (b.FlightStep()) return true;
                         b.TouchDown();
-                        step = 3;
+                        Step = 3;
                         if (!firstFlight || back) return true;
                         break;
                     case 3: // landed
@@ -254,13 +249,13 @@ public sealed class MovingBallController : Behaviour
                         int n = b.Scene.Physics.OverlapCircleAll(b.GetClosestPoint(), GridMath.ProbeRadius, b.landing, b.layerAsWall);
                         if (n < 2)
                         {
-                            step = 4;
+                            Step = 4;
                             if (firstFlight) return true;
                             break;
                         }
                         b.ftp_ToTarget = b.GetClosestPoint() + b.direction * s;
                         firstFlight = false;
-                        step = 1;
+                        Step = 1;
                         break;
                     case 4: // alone on its cell
                         b.Stop(b.Transform.Position);
@@ -274,9 +269,9 @@ public sealed class MovingBallController : Behaviour
         bool Throw()
         {
             var b = ball;
-            if (step == 0)
+            if (Step == 0)
             {
-                step = 1;
+                Step = 1;
                 b.BeginFlight();
             }
             if (b.FlightStep()) return true;
@@ -284,7 +279,5 @@ public sealed class MovingBallController : Behaviour
             GameTrace.Begin("bomb_landed")?.Ent("bomb", b.Entity).Pos("at", b.Transform.Position).End();
             return false;
         }
-
-        public void Reset() => Restart(type);
     }
 }

@@ -50,31 +50,27 @@ public partial class EnemyController
     FlameSteps? flameSteps;
 
     /// <summary>The flame attack: stand still, wind up, send a one-direction flame along the line the player was seen in.</summary>
-    sealed class FlameSteps : IEnumerator
+    sealed class FlameSteps : RoutineSteps
     {
         readonly EnemyController enemy;
-        readonly Wait windUp = Wait.ForSeconds(0f);
         Vector2 direction;
-        int step;
 
         public FlameSteps(EnemyController enemy) { this.enemy = enemy; }
 
+        /// <summary>From a start until the attack's last step: a run stopped midway leaves it busy.</summary>
         public bool Busy { get; private set; }
-        public object? Current { get; private set; }
 
-        public FlameSteps Restart(Vector2 detectDirection)
+        public RoutineSteps Restart(Vector2 detectDirection)
         {
             direction = detectDirection;
-            step = 0;
-            Current = null;
             Busy = true;
-            return this;
+            return Restart();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var e = enemy;
-            switch (step++)
+            switch (Step++)
             {
                 case 0:
                     e.allowCheckPlayerDistance = false;
@@ -82,8 +78,7 @@ public partial class EnemyController
                     e.anim?.SetBool("attackFlame", true);
                     SoundManager.PlaySfx(e.soundFlameWindup, e.flameWindup_volume);
                     GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
-                    Current = windUp.For(e.enemyAbility!.flameDelayAttack);
-                    return true;
+                    return WaitSeconds(e.enemyAbility!.flameDelayAttack);
                 case 1:
                     if (!e.isDead && e.enemyAbility!.explosionObj != null)
                     {
@@ -91,8 +86,7 @@ public partial class EnemyController
                         flame?.Init(direction, e.enemyAbility.bombDamage, 0f, -1f);
                         GameTrace.Begin("enemy_flame")?.Ent("enemy", e.Entity).Pos("at", e.GetClosestPoint()).Pos("dir", direction).End();
                     }
-                    Current = FlameAfterglow;
-                    return true;
+                    return Yield(FlameAfterglow);
                 case 2:
                     e.anim?.SetBool("attackFlame", false);
                     e.allowCheckNextPos = true;
@@ -103,8 +97,6 @@ public partial class EnemyController
                     return false;
             }
         }
-
-        public void Reset() => Restart(direction);
     }
 
     /// <summary>Self-healing: every <c>ww_rate</c> seconds of play, <c>ww_recover</c> health back, never above the maximum.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -109,74 +108,53 @@ public sealed class WallController : Behaviour, ICanTakeDamage
 
     /// <summary>The slide: wait out the shake's <see cref="delay"/>, pick a free neighbour cell, move there at
     /// <see cref="speed"/> a frame at a time, then stand still and stop shaking.</summary>
-    sealed class SlideSteps : IEnumerator
+    sealed class SlideSteps : RoutineSteps
     {
         readonly WallController wall;
-        readonly Wait wait = Wait.ForSeconds(0f);
-        int step;
         Vector2 target;
 
         public SlideSteps(WallController wall) { this.wall = wall; }
 
-        public object? Current { get; private set; }
-
-        public SlideSteps Restart()
-        {
-            step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var t = wall.Transform;
-            if (step == 0)
+            if (Step == 0)
             {
                 wall.moving = true;
-                step = 1;
-                Current = wait.For(wall.delay);
-                return true;
+                Step = 1;
+                return WaitSeconds(wall.delay);
             }
-            if (step == 1)
+            if (Step == 1)
             {
                 target = wall.GetNextTarget();
                 // A wall with no speed would never arrive and stay moving for good: it takes the cell at once.
                 if (wall.speed <= 0f) t.Position = target;
-                step = 2;
+                Step = 2;
             }
             if (t.Position != target)
             {
                 t.Position = GameManager.MoveTowards(t.Position, target, wall.speed * wall.Time.DeltaTime);
-                Current = null;
-                return true;
+                return Yield(null);
             }
-            step = 3;
+            Step = 3;
             wall.moving = false;
             if (wall.image != null) wall.image.LocalRotation = 0f;
             wall.StopAllRoutines();
             return false;
         }
-
-        public void Reset() => Restart();
     }
 
     /// <summary>The shake: every frame the picture turns to and fro until the slide ends.</summary>
-    sealed class ShakeSteps : IEnumerator
+    sealed class ShakeSteps : RoutineSteps
     {
         readonly WallController wall;
 
         public ShakeSteps(WallController wall) { this.wall = wall; }
 
-        public object? Current => null;
-
-        public ShakeSteps Restart() => this;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (wall.image != null) wall.image.LocalRotation = MathF.Sin((float)wall.Time.Time * wall.shakeSpeed) * wall.amount;
             return true;
         }
-
-        public void Reset() { }
     }
 }

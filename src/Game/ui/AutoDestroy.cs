@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Core;
 using Game.Core;
 
@@ -27,34 +26,21 @@ public sealed class AutoDestroy : Behaviour
 
     /// <summary>A frame, then <see cref="destroyAfterTime"/> seconds, then the end; a body the effect keeps, so a
     /// pooled effect shown again and again allocates nothing.</summary>
-    sealed class EndSteps : IEnumerator
+    sealed class EndSteps : RoutineSteps
     {
         readonly AutoDestroy owner;
-        readonly Wait wait = Wait.ForSeconds(0f);
-        int step;
 
         public EndSteps(AutoDestroy owner) { this.owner = owner; }
 
-        public object? Current { get; private set; }
-
-        public EndSteps Restart()
+        public override bool MoveNext()
         {
-            step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step++)
+            switch (Step++)
             {
-                case 0: Current = null; return true;
-                case 1: Current = wait.For(owner.destroyAfterTime); return true;
+                case 0: return Yield(null);
+                case 1: return WaitSeconds(owner.destroyAfterTime);
                 case 2: owner.End(); return false;
                 default: return false;
             }
         }
-
-        public void Reset() => Restart();
     }
 }

@@ -301,6 +301,54 @@ public sealed class RoutineTests
         Assert.Equal(new long[] { 30, 45, 105 }, resumed);
     }
 
+    /// <summary>A kept body: its wait, a frame noted, the next frame, a frame noted.</summary>
+    sealed class Beats : RoutineSteps
+    {
+        readonly Scene scene;
+        float seconds;
+        public readonly List<long> Frames = new();
+
+        public Beats(Scene scene) { this.scene = scene; }
+
+        public RoutineSteps Restart(float seconds)
+        {
+            this.seconds = seconds;
+            return Restart();
+        }
+
+        public override bool MoveNext()
+        {
+            switch (Step++)
+            {
+                case 0: return WaitSeconds(seconds);
+                case 1: Frames.Add(scene.Time.FrameCount); return Yield(null);
+                default: Frames.Add(scene.Time.FrameCount); return false;
+            }
+        }
+    }
+
+    // A kept body started again once its run has ended or been stopped runs every step from the first, on the wait
+    // of its new start; the stopped run's wait coming up later moves it no further.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeptStepBodyStartedAgainRunsFromItsFirstStep(bool stoppedWhileWaiting)
+    {
+        var (scene, host) = Make();
+        var body = new Beats(scene);
+        host.RunRoutine(body.Restart(0.5f));
+        scene.Run(stoppedWhileWaiting ? 10 : 40);
+        if (stoppedWhileWaiting) host.StopAllRoutines();
+        Assert.Equal(stoppedWhileWaiting ? Array.Empty<long>() : new long[] { 30, 31 }, body.Frames);
+
+        body.Frames.Clear();
+        long start = scene.Time.FrameCount;
+        host.RunRoutine(body.Restart(0.25f));
+        scene.Run(40);
+        Assert.Equal(new[] { start + 15, start + 16 }, body.Frames);
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
+
     static IEnumerator Waits(float[] seconds, List<long> resumed, Scene scene)
     {
         var wait = Wait.ForSeconds(0f);

@@ -37,19 +37,43 @@ public sealed class AppServices : IDisposable
     /// stops the start is written to it (the file as well as the console) before it is thrown.</summary>
     /// <exception cref="IOException">The data folder cannot be created (there is no log file then).</exception>
     /// <exception cref="StoreLockedException">Another copy of the game uses the folder.</exception>
-    public static AppServices Open(string? dataDirOverride)
+    public static AppServices Open(string? dataDirOverride) => Open(Claim(dataDirOverride));
+
+    /// <summary>Finds (and creates) the data folder and takes its lock, the first thing a start does: a second copy
+    /// of the game stops here, with the reason in the folder's log file and on the console.</summary>
+    /// <exception cref="IOException">The data folder cannot be created (there is no log file then).</exception>
+    /// <exception cref="StoreLockedException">Another copy of the game uses the folder.</exception>
+    public static DataFolderLock Claim(string? dataDirOverride)
     {
         string folder = Engine.Services.DataFolder.Resolve(dataDirOverride);
+        try
+        {
+            return DataFolderLock.Take(folder);
+        }
+        catch (StoreLockedException ex)
+        {
+            using var log = new Log(folder);
+            log.Error(ex.Message);
+            throw;
+        }
+    }
+
+    /// <summary>Opens the log and the store in the claimed data folder; the store keeps the lock. Whatever stops
+    /// the start is written to the log (the file as well as the console) before it is thrown.</summary>
+    public static AppServices Open(DataFolderLock claimed)
+    {
+        string folder = claimed.Folder;
         var log = new Log(folder);
         try
         {
-            var store = SqliteStore.Open(folder, log);
+            var store = SqliteStore.Open(claimed, log);
             var analytics = new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFileName), log);
             log.Info($"Data folder: {folder}");
             return new AppServices(folder, log, store, analytics);
         }
         catch (Exception ex)
         {
+            claimed.Dispose();
             log.Error(ex is StoreLockedException ? ex.Message : $"Gridblast cannot start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             log.Dispose();
             throw;

@@ -197,7 +197,10 @@ public static class Launcher
         };
     }
 
-    public static int RunGame(LaunchOptions options)
+    public static int RunGame(LaunchOptions options) => RunGame(options, beforeWindow: null);
+
+    /// <param name="beforeWindow">Called just before the window opens (tests stop there).</param>
+    internal static int RunGame(LaunchOptions options, Action? beforeWindow)
     {
         var timeline = new StartupTimeline();
         timeline.Mark("main");
@@ -209,11 +212,26 @@ public static class Launcher
             return ExitCodes.Failed;
         }
 
-        // The data folder and the store open while the window does, and the window shows the splash while they
+        // A second copy stops here, before its window shows: the data folder's lock is taken first (the store keeps
+        // it); the log and the store then open while the window does, and the window shows the splash while they
         // and the content get ready.
+        DataFolderLock claimed;
+        try
+        {
+            claimed = AppServices.Claim(options.DataDir);
+        }
+        catch (StoreLockedException)
+        {
+            return ExitCodes.DataFolderInUse; // already in the log and on the console
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
+            return ExitCodes.Failed;
+        }
         var opening = Task.Run(() =>
         {
-            var services = AppServices.Open(options.DataDir);
+            var services = AppServices.Open(claimed);
             timeline.Mark("store");
             return services;
         });
@@ -225,6 +243,7 @@ public static class Launcher
         bool closed = false;
         try
         {
+            beforeWindow?.Invoke();
             host.OpenWindow(vsync: options.Fps != 0);
             timeline.Mark("window");
             closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));
@@ -245,12 +264,7 @@ public static class Launcher
         }
         catch (StoreLockedException)
         {
-            return ExitCodes.DataFolderInUse; // already in the log and on the console
-        }
-        catch (IOException ex)
-        {
-            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
-            return ExitCodes.Failed;
+            return ExitCodes.DataFolderInUse; // a folder that cannot be written, held by another copy; already logged
         }
         catch (Exception)
         {

@@ -77,6 +77,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     /// <exception cref="StoreLockedException">Another running copy of the game uses this folder.</exception>
     public static SqliteStore Open(string folder, ILog log) => Open(folder, log, static () => DateTime.Now);
 
+    /// <summary>Open (or create) <c>progress.db</c> in the folder of a lock taken beforehand; the store keeps the lock.</summary>
+    /// <exception cref="StoreLockedException">The lock was not held and another running copy of the game took it.</exception>
+    public static SqliteStore Open(DataFolderLock taken, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(taken);
+        return Open(taken.Folder, log, static () => DateTime.Now, taken.HandOver);
+    }
+
     /// <param name="clock">Local time used to name a moved-aside file.</param>
     internal static SqliteStore Open(string folder, ILog log, Func<DateTime> clock) => Open(folder, log, clock, StoreLock.Acquire);
 

@@ -121,6 +121,23 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void ALockTakenBeforeTheStoreKeepsOthersOutAndTheStoreOpenedWithItKeepsIt()
+    {
+        DataFolderLock taken = DataFolderLock.Take(_folder.Path);
+        Assert.Throws<StoreLockedException>(() => DataFolderLock.Take(_folder.Path));
+
+        SqliteStore store = SqliteStore.Open(taken, _log);
+        taken.Dispose(); // the store has it now
+        Assert.Throws<StoreLockedException>(() => Open());
+        store.SetInt("owner", 1);
+
+        store.Dispose();
+        using DataFolderLock again = DataFolderLock.Take(_folder.Path);
+        using SqliteStore next = SqliteStore.Open(again, _log);
+        Assert.Equal(1, next.GetInt("owner"));
+    }
+
+    [Fact]
     public void WritesAfterDisposeAreABug()
     {
         SqliteStore store = Open();

@@ -55,4 +55,34 @@ public class ProcessWideCommandTests : IDisposable
         Assert.StartsWith("Gridblast cannot start: There is no display", errors.ToString());
         Assert.False(Directory.Exists(data));
     }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_stops_before_its_window_opens()
+    {
+        string data = Path.Combine(dir, "data");
+        using var first = AppServices.Open(data);
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        var before = Console.Error;
+        var errors = new StringWriter();
+        // A display is named so the start gets as far as the window; the window itself is never opened here.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(saved)) Environment.SetEnvironmentVariable("DISPLAY", ":gridblast-test");
+        Console.SetError(errors);
+        bool windowOpening = false;
+        int code;
+        try
+        {
+            code = Launcher.RunGame(CommandLine.Parse(new[] { "--data-dir", data, "--smoke", "3" }),
+                beforeWindow: () => { windowOpening = true; throw new InvalidOperationException("the window would open now"); });
+        }
+        finally
+        {
+            Console.SetError(before);
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+        Assert.Equal(ExitCodes.DataFolderInUse, code);
+        Assert.False(windowOpening);
+        Assert.Contains($"Another copy of Gridblast is already using the data folder {data}.", errors.ToString());
+        first.Dispose();
+        Assert.Contains($"Another copy of Gridblast is already using the data folder {data}.", File.ReadAllText(Path.Combine(data, Engine.Services.Log.FileName)));
+    }
 }

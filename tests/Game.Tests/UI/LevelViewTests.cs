@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using Game.Core;
+using Game.UI;
 
 namespace Game.Tests.UI;
 
@@ -83,6 +84,18 @@ public class LevelViewTests
             })
             .Select(b => $"{b.Entity.Name} at {b.ScreenRect}").ToList();
         Assert.Empty(onFloor);
+        // Below the top bar (which lies over the top wall of every level) the buttons keep off the walls too.
+        var outerTop = cam.WorldToScreen(new Vector2(0, maxY + 0.32f)).Y;
+        var outerBottom = cam.WorldToScreen(new Vector2(0, minY - 0.32f)).Y;
+        var belowBar = shown.Where(b => b is UiButton && b.ScreenRect.Y < cam.ScreenHeight / 3 && b.ScreenRect.Y + b.ScreenRect.Height > InLevelUi.TopBarClearance);
+        var onOuterWalls = belowBar
+            .Where(b =>
+            {
+                var r = b.ScreenRect;
+                return r.X < outerRight - 0.5f && r.X + r.Width > outerLeft + 0.5f && r.Y < outerBottom && r.Y + r.Height > outerTop;
+            })
+            .Select(b => $"{b.Entity.Name} at {b.ScreenRect}").ToList();
+        Assert.Empty(onOuterWalls);
         if (!roomBeside) return;
         var bottomCorners = shown.Where(b => b is UiJoystick || b.ScreenRect.Y > cam.ScreenHeight / 3);
         var onWalls = bottomCorners

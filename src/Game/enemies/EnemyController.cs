@@ -226,12 +226,6 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         Damage.Deal(player, dealDamage, Vector2.Zero, Vector2.Zero, Entity);
     }
 
-    public void IPlay() { }
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
     public void IOnStopMovingOn()
     {
         if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.TimerStopMoving;
@@ -240,5 +234,4 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     {
         if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.Moving;
     }
-    public void IAllEnemyDefeat() { }
 }

@@ -73,13 +73,6 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
         spawning = null;
     }
 
-    public void IPlay() { }
     public void ISuccess() => Stop();
-    public void IPause() { }
-    public void IUnPause() { }
     public void IGameOver() => Stop();
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
-    public void IAllEnemyDefeat() { }
 }

@@ -313,17 +313,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         SpawnSystemHelper.GetNextObject(leafObject, true, hit.Collider!.Transform.Position);
     }
 
-    public void IPlay() { }
     public void ISuccess()
     {
         SoundManager.PlaySfx(soundVictory, victory_volume);
         anim?.SetTrigger("victory");
     }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
-    public void IAllEnemyDefeat() { }
 }

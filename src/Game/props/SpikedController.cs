@@ -90,13 +90,4 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
         anim?.SetBool("visible", false);
         if (coll != null) coll.Enabled = false;
     }
-
-    public void IPlay() { }
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -218,10 +218,4 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void IPlay() => UI?.SetActive(true);
     public void ISuccess() => StartRoutine(VictoryCo());
     public void IGameOver() => StartRoutine(GameOverCo());
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
-    public void IAllEnemyDefeat() { }
 }

@@ -44,13 +44,4 @@ public sealed class RateMeController : Behaviour, IListener
         SoundManager.Click();
         panel?.SetActive(false);
     }
-
-    public void IPlay() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
-    public void IAllEnemyDefeat() { }
 }

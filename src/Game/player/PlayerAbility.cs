@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Audio;
 using Engine.Drawing;
+using Game.Core;
 
 namespace Game.Player;
 
@@ -9,6 +11,9 @@ public sealed class PlayerAbility : SceneInstance<PlayerAbility>
 {
     public int shield_Timer = 5;
     public Entity? shieldFX;
+    /// <summary>Heard when the shield turns a hit away.</summary>
+    public AudioClip? soundBlock;
+    public float block_volume = 0.6f;
     [NotData] public bool isUsingShield;
     Entity? shieldFXCurrent;
 
@@ -18,6 +23,9 @@ public sealed class PlayerAbility : SceneInstance<PlayerAbility>
         if (isUsingShield) return;
         StartRoutine(ActiveShieldCo());
     }
+
+    /// <summary>A hit the running shield turned away.</summary>
+    public void Blocked() => SoundManager.PlaySfx(soundBlock, block_volume);
 
     IEnumerator ActiveShieldCo()
     {

@@ -233,8 +233,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
-        if (playerAbility != null && playerAbility.isUsingShield) return;
         if (!isPlaying) return;
+        if (playerAbility != null && playerAbility.isUsingShield)
+        {
+            playerAbility.Blocked();
+            return;
+        }
         currentHealth -= damage;
         if (currentHealth <= 0)
         {

@@ -29,14 +29,20 @@ public class PlayerHealthTests
         level.StartPlay();
         var player = level.Player!;
         player.currentHealth = 1;
-        player.GetBehaviour<PlayerAbility>()!.ActiveShield();
+        var ability = player.GetBehaviour<PlayerAbility>()!;
+        ability.soundBlock = new Engine.Audio.AudioClip("block", new short[4]);
+        var heard = new List<string>();
+        level.Scene.Services.Audio.Played += (clip, _) => heard.Add(clip.Name);
+        ability.ActiveShield();
         player.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         Assert.Equal(1, player.currentHealth);
         Assert.True(player.IsAlive);
+        Assert.Equal(new[] { "block" }, heard); // the hit is heard bouncing off
 
         level.Seconds(5.1);
         player.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         Assert.False(player.IsAlive);
+        Assert.Single(heard, "block");
         Assert.Equal(GameState.WatingForSave, level.Manager.State);
     }
 

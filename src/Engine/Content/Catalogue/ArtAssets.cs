@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine.Audio;
 using Engine.Content.Audio;
 using Engine.Content.Sprites;
@@ -45,7 +46,9 @@ public sealed class ArtAssets
         var clips = music.Values.Concat(sounds.Values).Where(c => !c.IsReady).ToArray();
         // One core is left to the game's own thread.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        Parallel.ForEach(clips, options, c => c.Prepare());
+        // One clip at a time to each worker: handed out in chunks, the four scores sat in one worker's chunk and
+        // rendered one after the other while the other workers were done with the short effects.
+        Parallel.ForEach(Partitioner.Create(clips, EnumerablePartitionerOptions.NoBuffering), options, c => c.Prepare());
     }
 
     /// <summary>Parses and packs the .sprites files of <paramref name="source"/> and reads its .sfx and .music files;

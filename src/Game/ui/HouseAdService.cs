@@ -67,7 +67,9 @@ public sealed class HouseAdService : Behaviour
         strip.Sprite = kit.Sprite("ui_panel");
         strip.SliceBorder = 6;
         kit.Icon(banner, "bomb_normal", new Vector2(0f, 0.5f), new Vector2(28, 28), new Vector2(26, 0));
-        kit.Text(banner, "GRIDBLAST  -  new worlds to blast through soon!", 16, new Vector2(0.5f, 0.5f), new Vector2(560, 30), new Vector2(10, 0), UiKit.TitleColor);
+        int worldCount = Scene.Services.Assets?.Load<WorldsTable>("worlds")?.WorldCount ?? 0;
+        string pitch = worldCount > 1 ? $"GRIDBLAST  -  {worldCount} worlds and their bosses await!" : "GRIDBLAST  -  blast the bricks, find the keys!";
+        kit.Text(banner, pitch, 16, new Vector2(0.5f, 0.5f), new Vector2(560, 30), new Vector2(10, 0), UiKit.TitleColor);
         banner.SetActive(false);
 
         var shade = kit.Shade(root, "Advertisement");

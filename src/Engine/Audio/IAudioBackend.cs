@@ -3,8 +3,6 @@ namespace Engine.Audio;
 /// <summary>What a sound device must do. Channel numbers are small integers owned by <see cref="AudioSystem"/>.</summary>
 public interface IAudioBackend
 {
-    /// <summary>True when sound really reaches a device.</summary>
-    bool IsReal { get; }
     int Load(AudioClip clip);
     void PlayOneShot(int clip, float volume);
     void PlayChannel(int channel, int clip, bool loop, float volume);

@@ -6,7 +6,6 @@ public sealed class SilentAudioBackend : IAudioBackend
     int next;
     readonly HashSet<int> playing = new();
 
-    public bool IsReal => false;
     public int Load(AudioClip clip) => next++;
     public void PlayOneShot(int clip, float volume) { }
     public void PlayChannel(int channel, int clip, bool loop, float volume) => playing.Add(channel);

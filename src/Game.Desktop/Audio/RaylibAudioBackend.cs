@@ -38,8 +38,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return new SilentAudioBackend();
     }
 
-    public bool IsReal => true;
-
     public int Load(AudioClip clip)
     {
         byte[] wav = WavEncoder.Encode(clip.Samples, Math.Max(1, clip.SampleRate));

@@ -69,21 +69,4 @@ public class LazyClipTests
             if (path.EndsWith(".sfx", StringComparison.Ordinal)) loader.AddSfxSource(path, text);
         return loader.Build().Library.GetEffect(name);
     }
-
-    /// <summary>A backend that keeps what it was given to load, as a sound device needs the samples.</summary>
-    sealed class RecordingBackend : IAudioBackend
-    {
-        public readonly List<short[]> Loaded = new();
-        public bool IsReal => true;
-        public int Load(AudioClip clip) { Loaded.Add(clip.Samples); return Loaded.Count - 1; }
-        public void PlayOneShot(int clip, float volume) { }
-        public void PlayChannel(int channel, int clip, bool loop, float volume) { }
-        public void StopChannel(int channel) { }
-        public void PauseChannel(int channel, bool paused) { }
-        public void SetChannelVolume(int channel, float volume) { }
-        public bool IsChannelPlaying(int channel) => false;
-        public void SetMasterVolume(float volume) { }
-        public void Update() { }
-        public void Dispose() { }
-    }
 }

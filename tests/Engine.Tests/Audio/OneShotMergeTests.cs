@@ -5,30 +5,12 @@ namespace Engine.Tests.Audio;
 /// <summary>One-shots on an effects channel: a clip asked for many times in one frame sounds once.</summary>
 public sealed class OneShotMergeTests
 {
-    /// <summary>Counts what reaches the device.</summary>
-    sealed class CountingBackend : IAudioBackend
-    {
-        public readonly List<(int clip, float volume)> OneShots = new();
-        int next;
-        public bool IsReal => false;
-        public int Load(AudioClip clip) => next++;
-        public void PlayOneShot(int clip, float volume) => OneShots.Add((clip, volume));
-        public void PlayChannel(int channel, int clip, bool loop, float volume) { }
-        public void StopChannel(int channel) { }
-        public void PauseChannel(int channel, bool paused) { }
-        public void SetChannelVolume(int channel, float volume) { }
-        public bool IsChannelPlaying(int channel) => false;
-        public void SetMasterVolume(float volume) { }
-        public void Update() { }
-        public void Dispose() { }
-    }
-
     static AudioClip Clip(string name) => new(name, new short[] { 0, 1000, -1000, 0 });
 
     [Fact]
     public void Twenty_asks_for_one_clip_in_a_frame_reach_the_device_once_and_other_clips_still_sound()
     {
-        var backend = new CountingBackend();
+        var backend = new RecordingBackend();
         var audio = new AudioSystem(backend);
         var heard = new List<string>();
         audio.Played += (clip, _) => heard.Add(clip.Name);
@@ -54,7 +36,7 @@ public sealed class OneShotMergeTests
     [Fact]
     public void A_muted_channel_sends_nothing_and_does_not_use_up_the_frame_for_an_unmuted_one()
     {
-        var backend = new CountingBackend();
+        var backend = new RecordingBackend();
         var audio = new AudioSystem(backend);
         var quiet = audio.Channel("quiet");
         var sfx = audio.Channel("sfx");

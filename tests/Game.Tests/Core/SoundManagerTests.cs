@@ -14,7 +14,6 @@ public class SoundManagerTests
         public readonly List<(int channel, int clip)> Started = new();
         public readonly Dictionary<int, float> Volumes = new();
         int next;
-        public bool IsReal => false;
         public int Load(AudioClip clip) => next++;
         public void PlayOneShot(int clip, float volume) => OneShots.Add((clip, volume));
         public void PlayChannel(int channel, int clip, bool loop, float volume) { Started.Add((channel, clip)); Volumes[channel] = volume; }

@@ -151,7 +151,7 @@ public static class MainMenuUi
         ui.levelCount = kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
         var lockIcon = kit.Icon(card.Entity, "icon_lock", Top, new Vector2(96, 96), new Vector2(0, 200));
         ui.locked = lockIcon;
-        kit.Text(lockIcon.Entity, "Win the world before", 18, Top, new Vector2(320, 30), new Vector2(0, 178));
+        kit.Text(lockIcon.Entity, world.Number > 1 ? $"Win world {world.Number - 1} to open it" : "Locked", 18, Top, new Vector2(320, 30), new Vector2(0, 178));
         return ui;
     }
 

@@ -145,6 +145,14 @@ public sealed class ContentCatalogue : IAssetCatalogue
                     errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number} plays {music}, but no music of that name is loaded (music: {string.Join(", ", art.MusicNames)})");
                 }
 
+        if (worldsRoot?["worlds"] is { IsArray: true } cards)
+            foreach (var w in worlds.Worlds)
+                if (w.Icon is { } icon && art.Animation(icon) == null)
+                {
+                    var at = cards.Items[w.Number - 1]["icon"] ?? cards.Items[w.Number - 1];
+                    errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number}'s card shows '{icon}', but no animation of that name is loaded{NameSuggestions.Hint(icon, art.AnimationNames)}");
+                }
+
         catalogue.Fill(ctx, animators);
         catalogue.context = ctx;
         catalogue.LoadTimes = times;
@@ -239,6 +247,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
         foreach (string name in Art.SpriteNames)
             for (int f = 0; f < Art.FrameCount(name); f++)
                 assets[f == 0 ? "sprites/" + name : $"sprites/{name}:{f}"] = Art.Sprite(name, f)!;
+        foreach (string name in Art.AnimationNames) assets["animations/" + name] = Art.Animation(name)!;
         foreach (string name in Art.SoundNames) assets["sounds/" + name] = Art.Sound(name)!;
         foreach (string name in Art.MusicNames) assets["music/" + name] = Art.Music(name)!;
         foreach (var (path, controller) in animators) assets[path] = controller;

@@ -147,7 +147,11 @@ public static class MainMenuUi
         ui.world = picture;
         // A little scene of the world's own tiles on its card: walls around, a brick, the hero.
         kit.Mosaic(picture.Entity, 6, 4, 44f, 11f, world.Number);
-        ui.bossIcon = kit.Icon(card.Entity, "player_idle_down", Top, new Vector2(72, 72), new Vector2(0, 214));
+        // The world's guardian stands on its card, breathing; a world that names none shows the hero.
+        var guardian = world.Icon is { } icon ? kit.Animation(icon) : null;
+        ui.bossIcon = kit.Icon(card.Entity, "player_idle_down", Top, guardian == null ? new Vector2(72, 72) : new Vector2(120, 120), new Vector2(0, 214));
+        ui.bossAnimation = guardian;
+        if (guardian?.FrameAt(0) is { } first) { ui.bossIcon.Sprite = first; ui.bossIcon.Color = Color.White; }
         ui.levelCount = kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
         var lockIcon = kit.Icon(card.Entity, "icon_lock", Top, new Vector2(96, 96), new Vector2(0, 200));
         ui.locked = lockIcon;

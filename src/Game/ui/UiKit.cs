@@ -31,6 +31,7 @@ public sealed class UiKit
     }
 
     public Sprite? Sprite(string name) => assets?.Load<Sprite>("sprites/" + name);
+    public SpriteAnimation? Animation(string name) => assets?.Load<SpriteAnimation>("animations/" + name);
 
     public Entity Canvas(string name, int order)
     {

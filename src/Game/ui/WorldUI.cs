@@ -22,11 +22,14 @@ public sealed class WorldUI : Behaviour
     public CanvasGroup? canvasGroup;
     /// <summary>The world's guardian picture; only its tint is set.</summary>
     public UiImage? bossIcon;
+    /// <summary>What <see cref="bossIcon"/> plays, if anything.</summary>
+    public SpriteAnimation? bossAnimation;
     /// <summary>The card's frame, sized by the scale (the interface has no scaling of its own).</summary>
     public UiElement? card;
     public WorldChooseUI? carousel;
 
     float scale = 0.8f;
+    float animationTime;
     bool isLocked;
     Vector2 baseMin, baseMax;
     // Everything on the card, at full size: the interface scales nothing itself, so the card scales its parts.
@@ -54,6 +57,12 @@ public sealed class WorldUI : Behaviour
 
     protected override void OnUpdate()
     {
+        if (bossAnimation != null && bossIcon != null)
+        {
+            // Menus may run with the game's clock stopped: the guardian breathes on real time.
+            animationTime += Time.UnscaledDeltaTime;
+            bossIcon.Sprite = bossAnimation.FrameAt(animationTime);
+        }
         float s = Math.Clamp(scale + (IsCurrent ? scaleSpeed : -scaleSpeed) * Time.DeltaTime, scaleMin, scaleMax);
         if (canvasGroup != null) canvasGroup.Alpha = 1f;
         if (s == scale) return;

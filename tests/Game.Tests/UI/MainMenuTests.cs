@@ -297,4 +297,25 @@ public class ManyWorldsTests
         Assert.Equal("brick floor_grass wall_solid", Tiles(1));
         Assert.Equal("brick_tile floor_sand wall_rock", Tiles(2));
     }
+
+    [Fact]
+    public void Each_world_card_shows_its_guardian_breathing_grey_while_the_world_is_locked()
+    {
+        var game = new RealGame().Boot();
+        var cards = new List<WorldUI>();
+        game.Scene.FindBehaviours(cards, includeInactive: true);
+        WorldUI Card(int world) => cards.Single(c => c.Entity.Name == "World " + world);
+        MainMenuHomeScene.Instance!.OpenWorldChoose();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            game.Frames(1);
+            seen.Add(Card(1).bossIcon!.Sprite!.Name);
+        }
+
+        Assert.Equal(new[] { "brambleback_idle", "brambleback_idle:1" }, seen.Order());
+        Assert.StartsWith("cinder_toad_idle", Card(2).bossIcon!.Sprite!.Name);
+        Assert.Equal(Engine.Drawing.Color.White, Card(1).bossIcon!.Color);
+        Assert.Equal(new Engine.Drawing.Color(0.5f, 0.5f, 0.5f, 1f), Card(2).bossIcon!.Color);
+    }
 }

@@ -2,12 +2,12 @@ using Engine.Content.Catalogue;
 
 namespace Engine.Content.Levels;
 
-/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "worlds": [{"totalLevel": 3, "name": "...", "music": "music/..."}, ...]}.</summary>
+/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "worlds": [{"totalLevel": 3, "name": "...", "music": "music/...", "icon": "animation"}, ...]}.</summary>
 public static class WorldsReader
 {
     public const string File = "worlds.json";
     static readonly string[] RootKeys = { "requiredTags", "worlds" };
-    static readonly string[] WorldKeys = { "totalLevel", "name", "music" };
+    static readonly string[] WorldKeys = { "totalLevel", "name", "music", "icon" };
 
     public static WorldsTable Read(JNode root, ContentErrorList errors)
     {
@@ -71,7 +71,14 @@ public static class WorldsReader
                     else errors.Add(File, mu.Line, mu.Column, $"\"music\" of world {number} is a music path like \"music/world1_play\", got {mu.Describe()}");
                 }
 
-                worlds.Add(new WorldInfo(number, total, name, music));
+                string? icon = null;
+                if (w["icon"] is { } ic)
+                {
+                    if (ic.IsString && ic.Text.Length > 0) icon = ic.Text;
+                    else errors.Add(File, ic.Line, ic.Column, $"\"icon\" of world {number} is an animation name like \"brambleback_idle\", got {ic.Describe()}");
+                }
+
+                worlds.Add(new WorldInfo(number, total, name, music, icon));
             }
 
         return new WorldsTable(worlds, tags);

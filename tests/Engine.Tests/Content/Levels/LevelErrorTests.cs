@@ -74,6 +74,8 @@ public class LevelErrorTests
     [InlineData("{ \"requiredTags\": [\"\"], \"worlds\": [] }", 1, 20, "a required tag is a non-empty string")]
     [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": 3 } ] }", 1, 43, "\"music\" of world 1 is a music path like \"music/world1_play\"")]
     [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": \"music/nowhere\" } ] }", 1, 43, "world 1 plays music/nowhere, but no music of that name is loaded")]
+    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"icon\": 3 } ] }", 1, 42, "\"icon\" of world 1 is an animation name")]
+    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"icon\": \"nobody_idle\" } ] }", 1, 42, "world 1's card shows 'nobody_idle', but no animation of that name is loaded")]
     public void A_broken_worlds_table_is_reported_where_it_is_wrong(string text, int line, int column, string message)
     {
         FixtureContent.Load(out var errors, ("worlds.json", text));

@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Content.Audio;
 using Engine.Services;
 using Raylib_cs;
 
@@ -38,18 +37,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return new SilentAudioBackend();
     }
 
-    public int Load(AudioClip clip)
+    public unsafe int Load(AudioClip clip)
     {
-        byte[] wav = WavEncoder.Encode(clip.Samples, Math.Max(1, clip.SampleRate));
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-        if (!Raylib.IsWaveValid(wave))
+        short[] samples = clip.Samples;
+        if (samples.Length == 0)
         {
-            // An empty or unreadable clip keeps its handle but plays nothing.
+            // An empty clip keeps its handle but plays nothing.
             clips.Add(new LoadedClip(default, false));
             return clips.Count - 1;
         }
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
+        Sound sound;
+        // The device copies the samples straight from the clip: no copy of them is made here (a level's first
+        // victory tune would otherwise cost megabytes of garbage in the frame it plays).
+        fixed (short* data = samples)
+        {
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)Math.Max(1, clip.SampleRate), SampleSize = 16, Channels = 1, Data = data };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
         clips.Add(new LoadedClip(sound, Raylib.IsSoundValid(sound)));
         return clips.Count - 1;
     }

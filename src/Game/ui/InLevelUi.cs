@@ -195,10 +195,11 @@ public static class InLevelUi
     static Entity BuildComingSoon(UiKit kit, Entity root, MenuManager menu)
     {
         var shade = kit.Shade(root, "ComingSoonPanel");
-        var panel = kit.Panel(shade, "Box", Center, new Vector2(460, 260));
-        kit.Text(panel.Entity, "COMING SOON", 40, new Vector2(0.5f, 0f), new Vector2(420, 60), new Vector2(0, 60), UiKit.TitleColor);
-        kit.Text(panel.Entity, "More worlds are on their way.", 22, new Vector2(0.5f, 0f), new Vector2(420, 40), new Vector2(0, 115));
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 190), menu.HomeScene);
+        // Shown over the last victory panel, which it covers whole.
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(560, 340));
+        kit.Text(panel.Entity, "ALL WORLDS WON!", 42, new Vector2(0.5f, 0f), new Vector2(520, 60), new Vector2(0, 60), UiKit.TitleColor);
+        kit.Text(panel.Entity, "Every guardian has fallen.\nNew worlds are on their way.", 22, new Vector2(0.5f, 0f), new Vector2(520, 70), new Vector2(0, 140));
+        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 250), menu.HomeScene);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = home;
         keys.back = home;

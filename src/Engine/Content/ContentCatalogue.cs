@@ -137,21 +137,22 @@ public sealed class ContentCatalogue : IAssetCatalogue
                     errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w} has {worlds.LevelCount(w)} levels but {WorldsTable.LevelFile(w, l)} is missing or broken");
                 }
 
+        // What each world names must be loaded: its music, its card's animation.
         if (worldsRoot?["worlds"] is { IsArray: true } worldList)
             foreach (var w in worlds.Worlds)
+            {
+                JNode At(string key) => worldList.Items[w.Number - 1][key] ?? worldList.Items[w.Number - 1];
                 if (w.Music is { } music && art.Music(music["music/".Length..]) == null)
                 {
-                    var at = worldList.Items[w.Number - 1]["music"] ?? worldList.Items[w.Number - 1];
+                    var at = At("music");
                     errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number} plays {music}, but no music of that name is loaded (music: {string.Join(", ", art.MusicNames)})");
                 }
-
-        if (worldsRoot?["worlds"] is { IsArray: true } cards)
-            foreach (var w in worlds.Worlds)
                 if (w.Icon is { } icon && art.Animation(icon) == null)
                 {
-                    var at = cards.Items[w.Number - 1]["icon"] ?? cards.Items[w.Number - 1];
+                    var at = At("icon");
                     errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number}'s card shows '{icon}', but no animation of that name is loaded{NameSuggestions.Hint(icon, art.AnimationNames)}");
                 }
+            }
 
         catalogue.Fill(ctx, animators);
         catalogue.context = ctx;

@@ -108,6 +108,9 @@ public sealed class Log : ILog, IDisposable
             {
                 try
                 {
+                    // Another copy of the game may have written to the file meanwhile (one refused the data
+                    // folder says why here): each line goes after whatever is there, never over it.
+                    if (_file.BaseStream.CanSeek) _file.BaseStream.Seek(0, SeekOrigin.End);
                     _file.WriteLine(line);
                     _file.Flush();
                 }

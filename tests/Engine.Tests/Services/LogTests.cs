@@ -57,6 +57,22 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void TwoCopiesWritingOneFileLoseNoLine()
+    {
+        // A second copy of the game refused the data folder still says why in the same log file.
+        using var first = new Log(_folder.Path, _console, () => Noon);
+        first.Info("first copy starts");
+        using (var second = new Log(_folder.Path, _console, () => Noon))
+        {
+            second.Error("the data folder is in use");
+        }
+        first.Info("first copy plays on");
+
+        Assert.Equal(new[] { "first copy starts", "the data folder is in use", "first copy plays on" },
+            ReadShared(first.FilePath!).Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+    }
+
+    [Fact]
     public void UnwritableFileFallsBackToConsoleWithoutThrowing()
     {
         // A file where the data folder should be: the log file cannot be created inside it.

@@ -14,9 +14,9 @@ public static class BreakEffects
 {
     public const int Reserved = 1024;
 
-    // Copies of each effect in the order they were last shown: the front is the one that ends first.
-    [ThreadStatic] static Dictionary<Entity, Queue<Entity>>? copies;
-    [ThreadStatic] static Scene? owner;
+    /// <summary>A scene's copies of each effect in the order they were last shown: the front is the one that ends
+    /// first.</summary>
+    sealed class Copies : Dictionary<Entity, Queue<Entity>> { }
 
     /// <summary>Makes one hidden copy of the effect for a wall of the level, up to <see cref="Reserved"/>.</summary>
     public static void Reserve(Scene scene, Entity effect)
@@ -61,7 +61,7 @@ public static class BreakEffects
 
     static Queue<Entity> QueueOf(Scene scene, Entity effect)
     {
-        if (owner != scene || copies == null) { copies = new(); owner = scene; }
+        var copies = scene.Instances.Run<Copies>();
         if (!copies.TryGetValue(effect, out var queue)) copies[effect] = queue = new Queue<Entity>();
         return queue;
     }

@@ -20,7 +20,7 @@ public sealed class WorldUI : Behaviour
     /// <summary>"8 LEVELS" under the picture; a locked card shows its lock's caption there instead.</summary>
     public UiText? levelCount;
     public CanvasGroup? canvasGroup;
-    /// <summary>The world's guardian picture; only its tint is set.</summary>
+    /// <summary>The world's guardian picture: tinted grey while locked, playing <see cref="bossAnimation"/>.</summary>
     public UiImage? bossIcon;
     /// <summary>What <see cref="bossIcon"/> plays, if anything.</summary>
     public SpriteAnimation? bossAnimation;

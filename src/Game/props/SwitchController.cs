@@ -82,12 +82,8 @@ public sealed class SwitchController : Behaviour
             if (present != isDetectTargetInZone)
             {
                 isDetectTargetInZone = present;
-                state = !state;
-                Trace();
-                SetState();
-                SoundManager.PlaySfx(sound);
-                if (!canUseAgain) { UseUp(); yield break; }
-                ShowState();
+                Action();
+                if (usedUp) yield break;
             }
             yield return null;
         }

@@ -74,8 +74,7 @@ public sealed class PlatformLeafController : Behaviour
 
     IEnumerator HideLeafCo()
     {
-        if (liveWait == null || liveWait.Seconds != timeToLive) liveWait = Wait.ForSeconds(timeToLive);
-        yield return liveWait;
+        yield return (liveWait ??= Wait.ForSeconds(0f)).For(timeToLive);
         while (Scene.Physics.OverlapCircleAll(Transform.Position, StandRadius, standing, layerStandOn) > 0)
             yield return null;
         bool hadWater = currentWaterCollider != null;

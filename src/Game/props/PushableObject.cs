@@ -51,8 +51,7 @@ public sealed class PushableObject : Behaviour
     IEnumerator MovingCo()
     {
         moving = true;
-        if (delayWait == null || delayWait.Seconds != delay) delayWait = Wait.ForSeconds(delay);
-        yield return delayWait;
+        yield return (delayWait ??= Wait.ForSeconds(0f)).For(delay);
         var target = GetNextTarget();
         // A block with no speed would never arrive: it takes the cell at once.
         if (speed <= 0f) Transform.Position = target;

@@ -95,7 +95,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         for (int d = 0; d < 4; d++)
         {
             var at = cell + Directions[d] * s;
-            if (!check8Direction.CheckPoint(at).Hit && !field.IsReserved(at)) free[n++] = d;
+            if (field.CanTake(at, check8Direction)) free[n++] = d;
         }
         if (n == 0) return;
         var dir = Directions[free[Scene.Random.Range(0, n)]];

@@ -41,9 +41,7 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
         var cell = GridMath.Snap(pos);
         for (int i = 0; i < Offsets.Length; i++)
         {
-            var at = cell + Offsets[i] * s;
-            bool taken = check8Direction != null && check8Direction.CheckPoint(at).Hit;
-            if (!taken && !field.IsReserved(at)) free[n++] = i;
+            if (field.CanTake(cell + Offsets[i] * s, check8Direction)) free[n++] = i;
         }
         int released = 0;
         for (int k = Math.Min(MaxBlobs, n); k > 0 && jampObject != null && field.HasRoom; k--)

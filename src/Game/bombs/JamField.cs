@@ -30,6 +30,10 @@ public sealed class JamField : SceneInstance<JamField>
     internal void Removed() => count--;
 
     public bool IsReserved(Vector2 cell) => reserved.Contains(Key(cell));
+
+    /// <summary>Whether jam may go to <paramref name="cell"/>: nothing there for the blob's own probe (if it has one)
+    /// and no blob already sliding into it.</summary>
+    public bool CanTake(Vector2 cell, Check8Direction? probe) => !(probe != null && probe.CheckPoint(cell).Hit) && !IsReserved(cell);
     internal void Reserve(Vector2 cell) => reserved.Add(Key(cell));
     internal void Release(Vector2 cell) => reserved.Remove(Key(cell));
 

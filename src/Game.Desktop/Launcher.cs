@@ -171,6 +171,8 @@ public static class Launcher
         };
     }
 
+    static string Unexpected(Exception ex) => $"Gridblast stopped because of an unexpected error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}";
+
     /// <summary>The files a window run writes besides the store: its trace and its replay.</summary>
     sealed class RunFiles : IDisposable
     {
@@ -284,7 +286,7 @@ public static class Launcher
             }
             if (startFailure != null)
             {
-                log.Error($"Gridblast stopped because of an unexpected error: {startFailure.GetType().Name}: {startFailure.Message}\n{startFailure.StackTrace}");
+                log.Error(Unexpected(startFailure));
                 return ExitCodes.Failed;
             }
             if (closed) return ExitCodes.Ok;
@@ -331,7 +333,7 @@ public static class Launcher
             }
             catch (Exception ex)
             {
-                log.Error($"Gridblast stopped because of an unexpected error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                log.Error(Unexpected(ex));
                 if (log.FilePath != null) Console.Error.WriteLine($"Details are in {log.FilePath}");
                 return ExitCodes.Failed;
             }

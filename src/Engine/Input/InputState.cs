@@ -16,6 +16,9 @@ public sealed class InputState
     public const string Pause = "Pause";
     const float DeadZone = 0.25f;
 
+    /// <summary>How many player slots the input has.</summary>
+    public const int MaxPlayers = 4;
+
     readonly bool[] keys = new bool[(int)Key.Count];
     readonly bool[] prevKeys = new bool[(int)Key.Count];
     readonly bool[] pad = new bool[(int)PadButton.Count];
@@ -27,12 +30,21 @@ public sealed class InputState
     readonly Dictionary<string, ButtonBinding> buttons = new();
     Vector2 stick;
     bool pointerDown, prevPointerDown;
+    readonly PlayerInput[] players = new PlayerInput[MaxPlayers];
 
     public InputState()
     {
+        for (int i = 0; i < MaxPlayers; i++) players[i] = new PlayerInput(this, i + 1);
         buttons[PlaceBomb] = new ButtonBinding(new[] { Key.Space }, new[] { PadButton.South });
         buttons[Pause] = new ButtonBinding(new[] { Key.Escape, Key.P }, new[] { PadButton.Start });
         buttons["Submit"] = new ButtonBinding(new[] { Key.Enter }, new[] { PadButton.South });
+    }
+
+    /// <summary>One player slot's actions (1 to <see cref="MaxPlayers"/>).</summary>
+    public PlayerInput Player(int slot)
+    {
+        if (slot < 1 || slot > MaxPlayers) throw new ArgumentOutOfRangeException(nameof(slot), slot, $"player slots are 1 to {MaxPlayers}");
+        return players[slot - 1];
     }
 
     /// <summary>The gamepad's left stick as the host last wrote it.</summary>
@@ -108,6 +120,7 @@ public sealed class InputState
         Array.Clear(virtualAxis);
         foreach (var k in virtualAxes.Keys.ToArray()) virtualAxes[k] = 0f;
         foreach (var k in virtualButtons.Keys.ToArray()) virtualButtons[k] = false;
+        foreach (var p in players) p.ReleaseAll();
     }
 
     /// <summary>Ends the step: the current state becomes the previous one, so edges last one step.</summary>
@@ -117,6 +130,7 @@ public sealed class InputState
         Array.Copy(pad, prevPad, pad.Length);
         prevPointerDown = pointerDown;
         foreach (var kv in virtualButtons) prevVirtualButtons[kv.Key] = kv.Value;
+        foreach (var p in players) p.EndFrame();
         ScrollWheel = 0f;
     }
 

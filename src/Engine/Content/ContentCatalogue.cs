@@ -184,7 +184,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
             ctx.Errors = problems;
             try
             {
-                return new LevelBuilder(ctx).Build(path, file, root, Worlds.RequiredTags);
+                return new LevelBuilder(ctx).Build(path, file, root, Worlds.RequiredTagsFor(path));
             }
             finally
             {

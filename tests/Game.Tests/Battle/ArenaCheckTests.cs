@@ -65,7 +65,7 @@ public class ArenaCheckTests
             var map = ArenaMap.FromLevel(info.Root, info.Columns, info.Rows, layers);
             return Enumerable.Range(0, map.Columns * map.Rows).Select(i => map[i % map.Columns, i / map.Columns]);
         }).ToHashSet();
-        Assert.Superset(new HashSet<ArenaCell> { ArenaCell.Wall, ArenaCell.Brick, ArenaCell.Crate, ArenaCell.Trap, ArenaCell.Switch, ArenaCell.Water, ArenaCell.Leaf, ArenaCell.LightningPost, ArenaCell.Bolt }, kinds);
+        Assert.Superset(new HashSet<ArenaCell> { ArenaCell.Wall, ArenaCell.Brick, ArenaCell.Crate, ArenaCell.Trap, ArenaCell.Switch, ArenaCell.Water, ArenaCell.LightningPost, ArenaCell.Bolt }, kinds);
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public sealed class TestLevel
         Manager.beginGameAfter = beginGameAfter;
         Manager.bombLayer = new LayerMask(Layers.Mask(Layers.Bomb));
         Manager.layerAsWall = new LayerMask(Layers.Mask(Layers.Wall, Layers.Brick));
+        managers.AddBehaviour<DevelopmentKeys>();
         managers.AddBehaviour<SoundManager>();
         managers.AddBehaviour<DefaultPlayerParameters>();
         var pool = managers.AddBehaviour<SpawnSystemHelper>();

@@ -66,6 +66,19 @@ public class LevelErrorTests
         Assert.Contains("world 1 has 2 levels but levels/world1/level2.json is missing or broken", e.Message);
     }
 
+    [Fact]
+    public void Levels_in_a_folder_free_of_the_required_tags_need_none_and_others_still_do()
+    {
+        string worlds = "{ \"requiredTags\": [\"Player\", \"Finish\"], \"requiredTagsSkip\": [\"levels/arenas\"], \"worlds\": [] }";
+        string noHeroNoExit = Level(grid: new[] { "#####", "#...#", "#b..#", "#####" });
+        FixtureContent.Load(out var errors, ("worlds.json", worlds), ("levels/arenas/yard.json", noHeroNoExit), ("levels/test/yard.json", noHeroNoExit));
+        Assert.Equal(new[] { ("levels/test/yard.json", "Finish"), ("levels/test/yard.json", "Player") },
+            errors.Select(e => (e.File, e.Message.Contains("'Player'") ? "Player" : "Finish")).OrderBy(x => x.Item2));
+
+        FixtureContent.Load(out var bad, ("worlds.json", "{ \"requiredTagsSkip\": [\"arenas\", 3], \"worlds\": [] }"));
+        Assert.Equal(2, bad.Count(e => e.Message.StartsWith("a folder free of the required tags is a path under levels/")));
+    }
+
     [Theory]
     [InlineData("{ \"worlds\": [ { \"totalLevel\": -1 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0")]
     [InlineData("{ \"worlds\": [ { \"levels\": 2 } ] }", 1, 17, "unknown key 'levels' in world 1")]

@@ -103,13 +103,15 @@ public sealed class PlayerLevels
         return true;
     }
 
-    /// <summary>Gives a level another name; refuses a name another level has. Returns the new safe name.</summary>
+    /// <summary>Gives a level another name; refuses a name another level has (in any case). Returns the new safe name.</summary>
     public string Rename(string name, string newName)
     {
         string from = PathOf(name), to = PathOf(newName);
         if (string.Equals(from, to, StringComparison.Ordinal)) return Path.GetFileNameWithoutExtension(to);
         bool sameIgnoringCase = string.Equals(from, to, StringComparison.OrdinalIgnoreCase);
-        if (!sameIgnoringCase && File.Exists(to)) throw new IOException($"a level called '{Path.GetFileNameWithoutExtension(to)}' exists already");
+        string stem = Path.GetFileNameWithoutExtension(to);
+        // Names differing only in case are one file on Windows and macOS: refuse them everywhere.
+        if (!sameIgnoringCase && (File.Exists(to) || Names().Any(n => string.Equals(n, stem, StringComparison.OrdinalIgnoreCase)))) throw new IOException($"a level called '{Path.GetFileNameWithoutExtension(to)}' exists already");
         File.Move(from, to, overwrite: sameIgnoringCase);
         return Path.GetFileNameWithoutExtension(to);
     }

@@ -177,6 +177,19 @@ public sealed class ContentCatalogue : IAssetCatalogue
         return errors.Count == 0 ? info?.Root : null;
     }
 
+    /// <summary>
+    /// Builds a level file as far as it goes, problems or not (a level being edited): the level template with
+    /// whatever could be placed, the parsed file, and every problem. Null only when the text is not a JSON level.
+    /// </summary>
+    public Entity? BuildLevelDraft(string file, string text, out JNode? json, out ContentErrorList errors)
+    {
+        errors = new ContentErrorList();
+        json = null;
+        if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
+        json = JsonText.Parse(file, text, errors);
+        return json == null ? null : BuildLevel("levels/" + ContentPath.Stem(file), file, json, errors)?.Root;
+    }
+
     LevelInfo? BuildLevel(string path, string file, JNode root, ContentErrorList problems)
     {
         lock (building)

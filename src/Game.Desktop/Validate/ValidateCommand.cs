@@ -1,6 +1,7 @@
 using Engine.Content;
 using Engine.Content.Templates;
 using Engine.Core;
+using Game.Editor;
 
 namespace Game.Desktop.Validate;
 

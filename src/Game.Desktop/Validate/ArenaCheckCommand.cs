@@ -1,3 +1,4 @@
+using Game.Editor;
 using Engine.Content;
 using Engine.Content.Catalogue;
 using Engine.Core;

@@ -133,7 +133,7 @@ public static class LevelKeyCheck
                 + $"{fixedKeys} fixed in bricks, {looseKeys} placed as pickups, {droppedKeys} dropped by enemies, {dealtKeys} dealt to bricks by SetRandomItemForBrickGroup");
     }
 
-    internal static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
+    public static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
 
     static bool IsKey(Entity? item) => item?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key };
 

@@ -167,6 +167,7 @@ public static class Launcher
             Level = inLevel ? options.Level ?? 1 : null,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
+            Players = options.Together ? 2 : 1,
             Store = store.Entries(),
         };
     }

@@ -33,7 +33,7 @@ public static class ValidateCommand
         ContentErrorList errors;
         try
         {
-            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), new LayerTable(), out errors);
+            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), new LayerTable(), out errors, Game.Core.GameContent.Rules);
             catalogue.BuildAllLevels(errors); // the game builds a level when it is first played
         }
         catch (Exception e)

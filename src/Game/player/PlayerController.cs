@@ -135,7 +135,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var inp = Scene.Input;
         input = new Vector2(inp.GetAxis(Axis.Horizontal), inp.GetAxis(Axis.Vertical));
-        if (inp.GetButtonDown(InputState.PlaceBomb))
+        if (inp.GetButtonDown(ActionBindings.PlaceBomb))
         {
             var cell = GetClosestPoint();
             if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;

@@ -1,4 +1,6 @@
-namespace Engine.Content.Levels;
+using Engine.Content;
+
+namespace Game.Core;
 
 /// <summary>
 /// The one place that knows the worlds: how many there are and how many levels each has (content/worlds.json),
@@ -27,8 +29,11 @@ public sealed partial class WorldsTable
     /// <summary>The world the game opens with.</summary>
     public const int FirstWorld = 1;
 
+    /// <summary>Where the content catalogue keeps the table read from worlds.json.</summary>
+    public const string AssetPath = "worlds";
+
     /// <summary>The run's table from the content catalogue (under "worlds"), or <see cref="Empty"/>.</summary>
-    public static WorldsTable Of(IAssetCatalogue? assets) => assets?.Load<WorldsTable>(ContentCatalogue.WorldsPath) ?? Empty;
+    public static WorldsTable Of(IAssetCatalogue? assets) => assets?.Load<WorldsTable>(AssetPath) ?? Empty;
 
     public bool HasWorld(int world) => world >= 1 && world <= Worlds.Count;
 

@@ -14,8 +14,9 @@ public sealed class ContentRules
     /// <summary>JSON files at the content root, each read by the game into one asset.</summary>
     public IReadOnlyList<ContentTable> Tables { get; init; } = Array.Empty<ContentTable>();
 
-    /// <summary>Tags at least one entity of every level must carry, asked once the tables are read.</summary>
-    public Func<IAssetCatalogue, IReadOnlyList<string>>? RequiredTags { get; init; }
+    /// <summary>The tags at least one entity of a level must carry, by the level's catalogue path ("levels/NAME"),
+    /// asked when the level is built (the tables are read by then).</summary>
+    public Func<IAssetCatalogue, string, IReadOnlyList<string>>? RequiredTags { get; init; }
 
     /// <summary>Where the required tags are set, for the message of a level without one (": \"tags\" in x.json").</summary>
     public string RequiredTagsHint { get; init; } = "";

@@ -17,7 +17,7 @@ public static class GameContent
             new ContentTable(WorldsReader.File, WorldsTable.AssetPath, WorldsReader.Read,
                 (table, root, catalogue, errors) => WorldsReader.Check((WorldsTable)table, root, catalogue, errors)),
         },
-        RequiredTags = assets => WorldsTable.Of(assets).RequiredTags,
+        RequiredTags = (assets, levelPath) => WorldsTable.Of(assets).RequiredTagsFor(levelPath),
         RequiredTagsHint = ": \"requiredTags\" in worlds.json",
         LevelAlias = path => WorldsTable.TryParseLevelFile(path, out int world, out int level) ? WorldsTable.LevelPath(world, level) : null,
     };

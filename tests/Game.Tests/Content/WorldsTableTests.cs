@@ -98,6 +98,19 @@ public sealed class WorldsTableTests
     }
 
     [Fact]
+    public void Levels_in_a_folder_free_of_the_required_tags_need_none_and_others_still_do()
+    {
+        string worlds = "{ \"requiredTags\": [\"Player\", \"Finish\"], \"requiredTagsSkip\": [\"levels/arenas\"], \"worlds\": [] }";
+        string empty = """{ "grid": [".."], "legend": {} }""";
+        Load(out var errors, ("worlds.json", worlds), ("levels/arenas/yard.json", empty), ("levels/test/yard.json", empty));
+        Assert.Equal(new[] { ("levels/test/yard.json", "Finish"), ("levels/test/yard.json", "Player") },
+            errors.Select(e => (e.File, e.Message.Contains("'Player'") ? "Player" : "Finish")).OrderBy(x => x.Item2));
+
+        Load(out var bad, ("worlds.json", "{ \"requiredTagsSkip\": [\"arenas\", 3], \"worlds\": [] }"));
+        Assert.Equal(2, bad.Count(e => e.Message.StartsWith("a folder free of the required tags is a path under levels/")));
+    }
+
+    [Fact]
     public void Worlds_listing_a_level_with_no_file_is_reported_in_the_worlds_table()
     {
         string worlds = "{\n  \"requiredTags\": [\"Player\"],\n  \"worlds\": [\n    { \"totalLevel\": 2 }\n  ]\n}";

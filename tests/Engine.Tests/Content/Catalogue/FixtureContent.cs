@@ -85,7 +85,7 @@ public static class FixtureContent
     /// <summary>The fixture's rules: every level needs a "Player" and a "Finish", and "levels/X" is also "alias/X".</summary>
     public static readonly ContentRules Rules = new()
     {
-        RequiredTags = _ => new[] { "Player", "Finish" },
+        RequiredTags = (_, _) => new[] { "Player", "Finish" },
         LevelAlias = path => "alias/" + path["levels/".Length..],
     };
 

@@ -29,7 +29,7 @@ public class LevelErrorTests
         { "floor outside the content folder", Level("\"floor\": \"../floor\""), 9, "\"../floor\"", "\"floor\": content path '../floor' leaves the content folder" },
         { "entity with no place", Level("\"entities\": [ { \"template\": \"templates/brick\" } ]"), 9, "{ \"template\"", "an entity needs a \"cell\": [column, row] or a \"position\": [x, y]" },
         { "entity of a missing template", Level("\"entities\": [ { \"template\": \"templates/nope\", \"cell\": [0, 0] } ]"), 9, "\"templates/nope\"", "entity \"template\": missing template 'templates/nope'" },
-        { "unknown level key", Level("\"grids\": []"), 9, "\"grids\"", "unknown key 'grids' in a level (keys: name, settings, floor, legend, grid" },
+        { "unknown level key", Level("\"grids\": []"), 9, "\"grids\"", "unknown key 'grids' in a level (keys: name, author, settings, floor, legend, grid" },
         { "settings with an unknown behaviour", Level("\"settings\": [ { \"type\": \"Nope\" } ]"), 9, "\"Nope\"", "unknown behaviour type 'Nope'" },
         { "syntax error", Level("\"name\": \"L\" \"x\""), 9, "\"x\"", "JSON syntax error" },
     };

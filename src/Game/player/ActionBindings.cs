@@ -104,15 +104,22 @@ public static class ActionBindings
             for (int slot = 3; slot <= InputState.MaxPlayers; slot++) input.Player(slot).SetButtonBinding(b.Button, Array.Empty<Key>(), b.Pad);
         }
         ApplyMenuButtons(input);
+        ApplyKeyboardHalves(input, Defaults.SelectMany(d => d.Keys), rightHalf.SelectMany(k => k));
     }
 
-    /// <summary>The menus' buttons and the keyboard's halves, which no setting changes.</summary>
+    /// <summary>The menus' buttons, which no setting changes.</summary>
     public static void ApplyMenuButtons(InputState input)
     {
         input.SetButtonBinding(Submit, menuSubmitKeys, new[] { PadButton.South });
         input.SetButtonBinding(Back, new[] { Key.Escape }, new[] { PadButton.East });
-        input.SetKeyboardHalf(1, Key.W, Key.S, Key.A, Key.D, Defaults.SelectMany(d => d.Keys));
-        input.SetKeyboardHalf(2, Key.Up, Key.Down, Key.Left, Key.Right, rightHalf.SelectMany(k => k).Append(Key.Enter).Append(Key.KpEnter));
+    }
+
+    /// <summary>Tells the input which keys are whose ("who pressed" on a join screen): player 1's keys and W A S D
+    /// are the left half, player 2's keys, the arrows and Enter the right half.</summary>
+    public static void ApplyKeyboardHalves(InputState input, IEnumerable<Key> player1Keys, IEnumerable<Key> player2Keys)
+    {
+        input.SetKeyboardHalf(1, Key.W, Key.S, Key.A, Key.D, player1Keys);
+        input.SetKeyboardHalf(2, Key.Up, Key.Down, Key.Left, Key.Right, player2Keys.Concat(menuSubmitKeys));
     }
 
     /// <summary>The short name of the first key bound to an action ("X", "Space"), or "" when it has none.</summary>

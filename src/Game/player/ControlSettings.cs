@@ -88,6 +88,8 @@ public static class ControlSettings
                 player.SetButtonBinding(d.Button, KeysOf(store, slot, d.Action), pads);
             }
         }
+        ActionBindings.ApplyKeyboardHalves(input, ActionBindings.Defaults.SelectMany(d => KeysOf(store, 1, d.Action)),
+            ActionBindings.Defaults.SelectMany(d => KeysOf(store, 2, d.Action)));
     }
 
     /// <summary>Gives player 1's action this key; returns player 1's action that had it and now has the action's old key, or null.</summary>

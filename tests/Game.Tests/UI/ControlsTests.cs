@@ -64,6 +64,7 @@ public sealed class ControlsTests
         Assert.False(store.HasKey("Settings.Key.Place Bomb")); // player 1's own key is untouched
         Assert.True(input.Player(2).TryGetButtonBinding(ActionBindings.PlaceBomb, out var keys, out _) && keys.SequenceEqual(new[] { Key.M }));
         Assert.Equal(Key.Space, ControlSettings.KeyOf(store, PlayerAction.PlaceBomb));
+        Assert.Equal(2, input.KeyboardHalfOf(Key.M)); // a join screen hears M as player 2's half now
 
         // Player 2 takes player 1's Shield key: player 1's Shield gets player 2's old Shield key.
         controls.Capture(PlayerAction.Shield, pad: false);

@@ -41,7 +41,12 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    protected override void OnStart() => StartRoutine(CountDownCo());
+    protected override void OnStart()
+    {
+        // A level without labels (some test scenes) still has its menus.
+        Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
+        StartRoutine(CountDownCo());
+    }
 
     IEnumerator CountDownCo()
     {

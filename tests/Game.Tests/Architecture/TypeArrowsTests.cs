@@ -34,6 +34,16 @@ namespace Game.Tests.Architecture
             Assert.EndsWith("Architecture/TypeArrowsTests.cs", file);
         }
 
+        [Fact]
+        public void The_desktop_program_is_seen_using_the_window_library_the_rule_forbids_below_it()
+        {
+            string desktop = Path.Combine(AppContext.BaseDirectory, "Gridblast.dll");
+            var found = new List<string>(FloorTests.WindowLibraryViolations("Desktop", TypeArrows.Read(desktop),
+                TypeArrows.AssemblyReferences(desktop)));
+            Assert.Contains("Desktop references the assembly Raylib-cs", found);
+            Assert.Contains(found, v => v.Contains("-> Raylib_cs.Raylib (desktop -> window library)"));
+        }
+
         [Theory]
         [InlineData("int a; // Hidden.Value", "Hidden")]
         [InlineData("/// <see cref=\"Hidden\"/>\nint a;", "Hidden")]

@@ -1,8 +1,8 @@
-using Game.Core;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
+using Game.Core;
 using Game.Enemies;
 using Game.UI;
 

@@ -1,8 +1,7 @@
-using Game.Core;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Game.UI;
+using Game.Core;
 
 namespace Game.Props;
 

@@ -1,7 +1,7 @@
-using Game.Core;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 using Game.Shop;
 
 namespace Game.UI;

@@ -114,7 +114,7 @@ public sealed class MovingBallController : Behaviour
     bool FlightStep()
     {
         if (Transform.Position == ftp_ToTarget) return false;
-        Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
+        Transform.Position = GridMath.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
         // The arc follows the progress along this flight, so it rises and falls the same way in every
         // direction and for every hop.
         float d = flightLength;

@@ -57,7 +57,7 @@ public sealed class PushableObject : Behaviour
         if (speed <= 0f) Transform.Position = target;
         while (Transform.Position != target)
         {
-            Transform.Position = GameManager.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
+            Transform.Position = GridMath.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
             yield return null;
         }
         moving = false;

@@ -133,7 +133,7 @@ public sealed class WallController : Behaviour, IBreakableWall
             }
             if (t.Position != target)
             {
-                t.Position = GameManager.MoveTowards(t.Position, target, wall.speed * wall.Time.DeltaTime);
+                t.Position = GridMath.MoveTowards(t.Position, target, wall.speed * wall.Time.DeltaTime);
                 return Yield(null);
             }
             Step = 3;

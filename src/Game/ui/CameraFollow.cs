@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
+using Game.Player;
 
 namespace Game.UI;
 
@@ -92,13 +93,29 @@ public sealed class CameraFollow : SceneInstance<CameraFollow>
 
     public void DoFollowPlayer()
     {
-        var player = GameManager.Instance?.playerController;
-        if (player == null) return;
-        var p = player.Transform.Position + offset;
+        if (!HeroesCentre(out var centre)) return;
+        var p = centre + offset;
         var placed = Clamp(p);
         if (state == CameraState.MaxZoom) placed.X = (_min.X + _max.X) / 2f;
         Transform.Position = placed;
     }
+
+    /// <summary>Where the camera looks: the one hero, or the middle of the heroes still standing (of all when none is).</summary>
+    bool HeroesCentre(out Vector2 centre)
+    {
+        var all = (heroes ??= Heroes.Of(Scene)).All;
+        centre = Vector2.Zero;
+        if (all.Count == 0) return false;
+        if (all.Count == 1) { centre = all[0].Transform.Position; return true; }
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsAlive) { centre += all[i].Transform.Position; n++; }
+        if (n == 0) for (int i = 0; i < all.Count; i++) { centre += all[i].Transform.Position; n++; }
+        centre /= n;
+        return true;
+    }
+
+    Heroes? heroes;
 
     public void DoTranslatePercent(float percent)
     {

@@ -85,7 +85,8 @@ public sealed class UI_AbilityPlayer : Behaviour
 
     protected override void OnUpdate()
     {
-        var player = GameManager.Instance?.playerController;
+        // The bar shows the first hero, the one the level's own pointer and keys play.
+        var player = Heroes.Of(Scene).First;
         var stock = player?.playerBombManager;
         if (player != null && stock != null)
         {

@@ -33,11 +33,6 @@ public class FloorTests
     /// </summary>
     static readonly string[] Known =
     {
-        "core/GameManager.cs: Game.Core.GameManager -> Game.Player.PlayerController (core -> player)",
-        "core/GameManager.cs: Game.Core.GameManager -> Game.Props.DoorNextStage (core -> props)",
-        "core/GameManager.cs: Game.Core.GameManager -> Game.Props.StageController (core -> props)",
-        "core/GameManager.cs: Game.Core.GameManager -> Game.UI.AdsManager (core -> ui)",
-        "core/GameManager.cs: Game.Core.GameManager -> Game.UI.MenuManager (core -> ui)",
         "core/IItem.cs: Game.Core.IItem -> Game.Player.PlayerController (core -> player)",
         "core/IPlayerContact.cs: Game.Core.IPlayerContact -> Game.Player.PlayerController (core -> player)",
         "player/PlayerController.cs: Game.Player.PlayerController -> Game.Props.DoorFinishLevel (player -> props)",

@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Bombs;
 using Game.Core;
 using Game.Grid;
-using Game.Props;
 
 namespace Game.Enemies;
 

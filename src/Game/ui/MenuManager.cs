@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;

@@ -18,30 +18,13 @@ public class FloorTests
         "core",    // state, events, rules, interfaces, tables, the effects logic uses
         "grid",    // grid maths, probes, path search
         "bombs",   // bombs, blasts, explosion pieces, rolling and flying bombs, jam
-        "player",  // heroes, their stock and abilities, the action bindings
+        "player",  // heroes, their stock and abilities, the action bindings, the camera that follows them, and
+                   // what a hero asks of what it touches (IItem, IPlayerContact, IDoor, IPushable)
         "enemies", // enemies, bosses, projectiles, portals, cages
         "props",   // walls, items, switches, traps, pushables, leaves, doors, keys, stages
         "shop",    // goods, extras, boosters, the shop
-        "ui",      // menus, HUD, camera, adverts, screens
+        "ui",      // menus, HUD, adverts, screens (the shop's too)
         "run",     // the composition root: sessions, headless play, plan driver, replays
-    };
-
-    /// <summary>
-    /// Known upward arrows in files that are being rewritten for several heroes at once (the game manager, the
-    /// player, pickups, stage moves). Each entry must still be an arrow the test finds: one that is gone fails
-    /// as well, so the list only shrinks.
-    /// </summary>
-    static readonly string[] Known =
-    {
-        "core/IItem.cs: Game.Core.IItem -> Game.Player.PlayerController (core -> player)",
-        "core/IPlayerContact.cs: Game.Core.IPlayerContact -> Game.Player.PlayerController (core -> player)",
-        "player/PlayerController.cs: Game.Player.PlayerController -> Game.Props.DoorFinishLevel (player -> props)",
-        "player/PlayerController.cs: Game.Player.PlayerController -> Game.Props.DoorNextStage (player -> props)",
-        "player/PlayerController.cs: Game.Player.PlayerController -> Game.Props.PushableObject (player -> props)",
-        "props/Item.cs: Game.Props.Item -> Game.Shop.BoosterItemManager (props -> shop)",
-        "props/Item.cs: Game.Props.Item -> Game.Shop.HelperManager (props -> shop)",
-        "props/SetBeginPosition.cs: Game.Props.SetBeginPosition -> Game.UI.CameraFollow (props -> ui)",
-        "props/StageController.cs: Game.Props.StageController -> Game.UI.CameraFollow (props -> ui)",
     };
 
     static readonly string[] WindowLibrary = { "Raylib-cs", "Raylib_cs" };
@@ -62,14 +45,8 @@ public class FloorTests
         violations.UnionWith(WindowLibraryViolations("Game", game, TypeArrows.AssemblyReferences(Beside("Game"))));
 
         output.WriteLine(DescribeFolderArrows(game));
-        var stale = new List<string>();
-        foreach (var known in Known)
-            if (!violations.Remove(known))
-                stale.Add(known);
-        Assert.True(violations.Count == 0 && stale.Count == 0,
-            (violations.Count == 0 ? "" : $"{violations.Count} arrow(s) break the floors ({string.Join(" < ", Floors)}):\n  "
-                + string.Join("\n  ", violations) + "\n")
-            + (stale.Count == 0 ? "" : "known arrows that are gone (strike them from the list):\n  " + string.Join("\n  ", stale)));
+        Assert.True(violations.Count == 0,
+            $"{violations.Count} arrow(s) break the floors ({string.Join(" < ", Floors)}):\n  " + string.Join("\n  ", violations));
     }
 
     /// <summary>What the game's types name, read from Game.dll, and the constants its source files name.</summary>

@@ -144,7 +144,10 @@ public static class CrashCycles
         return true;
     }
 
-    static ProcessStartInfo ChildStart(string folder)
+    internal static ProcessStartInfo ChildStart(string folder) => ChildStart("write", folder);
+
+    /// <summary>This program started again as the child <paramref name="mode"/> on <paramref name="folder"/>.</summary>
+    internal static ProcessStartInfo ChildStart(string mode, string folder)
     {
         string dll = typeof(CrashCycles).Assembly.Location;
         string? self = Environment.ProcessPath;
@@ -161,7 +164,7 @@ public static class CrashCycles
             start.ArgumentList.Add(dll);
         }
 
-        start.ArgumentList.Add("write");
+        start.ArgumentList.Add(mode);
         start.ArgumentList.Add(folder);
         return start;
     }

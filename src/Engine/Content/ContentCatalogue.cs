@@ -165,14 +165,29 @@ public sealed class ContentCatalogue : IAssetCatalogue
     /// <summary>
     /// Builds a level file that is not part of the content folder (a level being made, a test fixture) with this
     /// content's templates. Returns the level template, or null with the problems in <paramref name="errors"/>.
+    /// <paramref name="path"/> is the catalogue path it is built as ("levels/" and the file's name by default; a path
+    /// in a folder free of the required tags, such as an arena's, needs none of them).
     /// </summary>
-    public Entity? BuildLevelFile(string file, string text, out ContentErrorList errors)
+    public Entity? BuildLevelFile(string file, string text, out ContentErrorList errors, string? path = null)
     {
         errors = new ContentErrorList();
         if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
         var root = JsonText.Parse(file, text, errors);
-        var info = root == null ? null : BuildLevel("levels/" + ContentPath.Stem(file), file, root, errors);
+        var info = root == null ? null : BuildLevel(path ?? "levels/" + ContentPath.Stem(file), file, root, errors);
         return errors.Count == 0 ? info?.Root : null;
+    }
+
+    /// <summary>
+    /// Builds a level file as far as it goes, problems or not (a level being edited): the level template with
+    /// whatever could be placed, the parsed file, and every problem. Null only when the text is not a JSON level.
+    /// </summary>
+    public Entity? BuildLevelDraft(string file, string text, out JNode? json, out ContentErrorList errors)
+    {
+        errors = new ContentErrorList();
+        json = null;
+        if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
+        json = JsonText.Parse(file, text, errors);
+        return json == null ? null : BuildLevel("levels/" + ContentPath.Stem(file), file, json, errors)?.Root;
     }
 
     LevelInfo? BuildLevel(string path, string file, JNode root, ContentErrorList problems)
@@ -184,7 +199,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
             ctx.Errors = problems;
             try
             {
-                return new LevelBuilder(ctx).Build(path, file, root, Worlds.RequiredTags);
+                return new LevelBuilder(ctx).Build(path, file, root, Worlds.RequiredTagsFor(path));
             }
             finally
             {

@@ -13,7 +13,7 @@ internal sealed class LevelBuilder
 {
     public const string LevelTag = "Level";
     public const string StageTag = "Stage";
-    static readonly string[] LevelKeys = { "name", "settings", "floor", "legend", "grid", "overrides", "entities", "stages" };
+    static readonly string[] LevelKeys = { "name", "author", "settings", "floor", "legend", "grid", "overrides", "entities", "stages" };
     static readonly string[] StageKeys = { "name", "active", "floor", "legend", "grid", "overrides", "entities" };
 
     readonly BuildContext ctx;
@@ -37,6 +37,9 @@ internal sealed class LevelBuilder
             if (n.IsString && n.Text.Length > 0) name = n.Text;
             else ctx.Error(file, n, $"\"name\" is a non-empty string, got {n.Describe()}");
         }
+
+        // Who made the level: shown by the editor, not used in play.
+        if (root["author"] is { IsString: false, IsNull: false } author) ctx.Error(file, author, $"\"author\" is a string, got {author.Describe()}");
 
         var level = new Entity(name) { Tag = LevelTag };
         var scope = new RefScope(file, level, $"level '{name}'");

@@ -2,11 +2,11 @@ using Engine.Content.Catalogue;
 
 namespace Engine.Content.Levels;
 
-/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "worlds": [{"totalLevel": 3, "name": "...", "music": "music/...", "icon": "animation"}, ...]}.</summary>
+/// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "requiredTagsSkip": ["levels/arenas"], "worlds": [{"totalLevel": 3, "name": "...", "music": "music/...", "icon": "animation"}, ...]}.</summary>
 public static class WorldsReader
 {
     public const string File = "worlds.json";
-    static readonly string[] RootKeys = { "requiredTags", "worlds" };
+    static readonly string[] RootKeys = { "requiredTags", "requiredTagsSkip", "worlds" };
     static readonly string[] WorldKeys = { "totalLevel", "name", "music", "icon" };
 
     public static WorldsTable Read(JNode root, ContentErrorList errors)
@@ -29,6 +29,21 @@ public static class WorldsReader
                 {
                     if (t.IsString && t.Text.Length > 0) tags.Add(t.Text);
                     else errors.Add(File, t.Line, t.Column, $"a required tag is a non-empty string, got {t.Describe()}");
+                }
+        }
+
+        // Folders of levels that are not played as campaign levels (battle arenas place their heroes when a round
+        // starts and have no exit): their levels need none of the required tags.
+        var skip = new List<string>();
+        if (root["requiredTagsSkip"] is { } skipNode)
+        {
+            if (!skipNode.IsArray) errors.Add(File, skipNode.Line, skipNode.Column, $"\"requiredTagsSkip\" is a list of level folders like \"levels/arenas\", got {skipNode.Describe()}");
+            else
+                foreach (var f in skipNode.Items)
+                {
+                    if (f.IsString && f.Text.StartsWith("levels/", StringComparison.Ordinal) && ContentPath.Normalize(f.Text, out _) is { } folder)
+                        skip.Add(folder.TrimEnd('/') + "/");
+                    else errors.Add(File, f.Line, f.Column, $"a folder free of the required tags is a path under levels/ like \"levels/arenas\", got {f.Describe()}");
                 }
         }
 
@@ -81,6 +96,6 @@ public static class WorldsReader
                 worlds.Add(new WorldInfo(number, total, name, music, icon));
             }
 
-        return new WorldsTable(worlds, tags);
+        return new WorldsTable(worlds, tags) { RequiredTagsSkip = skip };
     }
 }

@@ -24,6 +24,17 @@ public sealed partial class WorldsTable
     public IReadOnlyList<string> RequiredTags { get; }
     public int WorldCount => Worlds.Count;
 
+    /// <summary>Level folders ("levels/arenas/", with the slash) whose levels need none of <see cref="RequiredTags"/>.</summary>
+    public IReadOnlyList<string> RequiredTagsSkip { get; init; } = Array.Empty<string>();
+
+    /// <summary>The tags the level at catalogue path <paramref name="levelPath"/> must contain.</summary>
+    public IReadOnlyList<string> RequiredTagsFor(string levelPath)
+    {
+        foreach (string folder in RequiredTagsSkip)
+            if (levelPath.StartsWith(folder, StringComparison.Ordinal)) return Array.Empty<string>();
+        return RequiredTags;
+    }
+
     /// <summary>The world the game opens with.</summary>
     public const int FirstWorld = 1;
 

@@ -29,7 +29,7 @@ public class LevelErrorTests
         { "floor outside the content folder", Level("\"floor\": \"../floor\""), 9, "\"../floor\"", "\"floor\": content path '../floor' leaves the content folder" },
         { "entity with no place", Level("\"entities\": [ { \"template\": \"templates/brick\" } ]"), 9, "{ \"template\"", "an entity needs a \"cell\": [column, row] or a \"position\": [x, y]" },
         { "entity of a missing template", Level("\"entities\": [ { \"template\": \"templates/nope\", \"cell\": [0, 0] } ]"), 9, "\"templates/nope\"", "entity \"template\": missing template 'templates/nope'" },
-        { "unknown level key", Level("\"grids\": []"), 9, "\"grids\"", "unknown key 'grids' in a level (keys: name, settings, floor, legend, grid" },
+        { "unknown level key", Level("\"grids\": []"), 9, "\"grids\"", "unknown key 'grids' in a level (keys: name, author, settings, floor, legend, grid" },
         { "settings with an unknown behaviour", Level("\"settings\": [ { \"type\": \"Nope\" } ]"), 9, "\"Nope\"", "unknown behaviour type 'Nope'" },
         { "syntax error", Level("\"name\": \"L\" \"x\""), 9, "\"x\"", "JSON syntax error" },
     };
@@ -64,6 +64,19 @@ public class LevelErrorTests
         var e = Assert.Single(errors);
         Assert.Equal(("worlds.json", 4, 5), (e.File, e.Line, e.Column));
         Assert.Contains("world 1 has 2 levels but levels/world1/level2.json is missing or broken", e.Message);
+    }
+
+    [Fact]
+    public void Levels_in_a_folder_free_of_the_required_tags_need_none_and_others_still_do()
+    {
+        string worlds = "{ \"requiredTags\": [\"Player\", \"Finish\"], \"requiredTagsSkip\": [\"levels/arenas\"], \"worlds\": [] }";
+        string noHeroNoExit = Level(grid: new[] { "#####", "#...#", "#b..#", "#####" });
+        FixtureContent.Load(out var errors, ("worlds.json", worlds), ("levels/arenas/yard.json", noHeroNoExit), ("levels/test/yard.json", noHeroNoExit));
+        Assert.Equal(new[] { ("levels/test/yard.json", "Finish"), ("levels/test/yard.json", "Player") },
+            errors.Select(e => (e.File, e.Message.Contains("'Player'") ? "Player" : "Finish")).OrderBy(x => x.Item2));
+
+        FixtureContent.Load(out var bad, ("worlds.json", "{ \"requiredTagsSkip\": [\"arenas\", 3], \"worlds\": [] }"));
+        Assert.Equal(2, bad.Count(e => e.Message.StartsWith("a folder free of the required tags is a path under levels/")));
     }
 
     [Theory]

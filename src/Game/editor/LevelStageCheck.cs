@@ -4,7 +4,7 @@ using Engine.Core;
 using Game.Grid;
 using Game.Props;
 
-namespace Game.Desktop.Validate;
+namespace Game.Editor;
 
 /// <summary>
 /// Checks the parts of a play level that only go wrong once played: stages nothing switches, stage doors that

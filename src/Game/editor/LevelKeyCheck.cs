@@ -6,7 +6,7 @@ using Game.Core;
 using Game.Enemies;
 using Game.Props;
 
-namespace Game.Desktop.Validate;
+namespace Game.Editor;
 
 /// <summary>
 /// Checks that a play level can open its exit: the keys it needs (<see cref="LevelMissionManager.keyNeedCollect"/>)
@@ -18,7 +18,8 @@ namespace Game.Desktop.Validate;
 public static class LevelKeyCheck
 {
     /// <summary>Checks every play level of the worlds table (levels/worldW/levelL.json) of a loaded content folder:
-    /// its keys here, its stages and chasers in <see cref="LevelStageCheck"/>.</summary>
+    /// its keys here, its stages and chasers in <see cref="LevelStageCheck"/>, its way to the exit and
+    /// its crowded cells in <see cref="LevelLayoutCheck"/>.</summary>
     public static void CheckPlayLevels(string folder, ContentCatalogue catalogue, ContentErrorList errors)
     {
         foreach (var (w, l) in catalogue.Worlds.AllLevels())
@@ -28,6 +29,7 @@ public static class LevelKeyCheck
             JNode? json = File.Exists(path) ? JsonText.Parse(info.File, File.ReadAllText(path), new ContentErrorList()) : null;
             Check(info.File, info.Root, json, errors);
             LevelStageCheck.Check(info.File, info.Root, json, errors);
+            LevelLayoutCheck.Check(info.File, info.Root, json, info.Columns, info.Rows, errors);
         }
     }
 
@@ -131,7 +133,7 @@ public static class LevelKeyCheck
                 + $"{fixedKeys} fixed in bricks, {looseKeys} placed as pickups, {droppedKeys} dropped by enemies, {dealtKeys} dealt to bricks by SetRandomItemForBrickGroup");
     }
 
-    internal static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
+    public static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
 
     static bool IsKey(Entity? item) => item?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key };
 

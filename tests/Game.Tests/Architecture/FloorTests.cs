@@ -23,6 +23,8 @@ public class FloorTests
         "enemies", // enemies, bosses, projectiles, portals, cages
         "props",   // walls, items, switches, traps, pushables, leaves, doors, keys, stages
         "shop",    // goods, extras, boosters, the shop
+        "battle",  // arenas, the round and match rules, the set-up choices
+        "editor",  // level documents, edits with undo, the level checks, the player's levels
         "ui",      // menus, HUD, adverts, screens (the shop's too)
         "run",     // the composition root: sessions, headless play, plan driver, replays
     };
@@ -68,6 +70,8 @@ public class FloorTests
     {
         foreach (var a in arrows)
         {
+            // A constant found in the source names its file, not a type: the type arrows judge the file's place.
+            bool fromSource = a.FromType.EndsWith(".cs", StringComparison.Ordinal);
             if (a.FromNamespace.Length == 0 && !a.FromType.StartsWith('<'))
             {
                 yield return $"{Short(a.File)}: {a.FromType} is on no floor (no namespace)";
@@ -76,6 +80,8 @@ public class FloorTests
             if (!IsGameType(a.FromNamespace))
                 continue;
             int from = FloorOf(a.FromNamespace);
+            if (from < 0 && fromSource)
+                continue;
             if (from < 0)
             {
                 yield return $"{Short(a.File)}: {a.FromType} is on no floor (namespace {Show(a.FromNamespace)})";
@@ -166,12 +172,15 @@ public class FloorTests
 
     static int FloorOf(string ns) => Array.IndexOf(Floors, FolderName(ns));
 
-    /// <summary>The folder under src/Game a source file is in, or "" when the file is not known.</summary>
+    /// <summary>The folder under src/Game a source file is in, or "" when the file is not known or was generated
+    /// by the build (under obj/).</summary>
     static string FolderOf(string file)
     {
         string rel = Short(file);
         int slash = rel.IndexOf('/');
-        return rel == file || slash < 0 ? "" : rel[..slash];
+        if (rel == file || slash < 0) return "";
+        string folder = rel[..slash];
+        return folder == "obj" || folder == "bin" ? "" : folder;
     }
 
     /// <summary>A source path relative to src/Game (the whole text when it is not under it).</summary>

@@ -1,11 +1,9 @@
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Input;
+using Game.Core;
 
 namespace Game.Player;
-
-/// <summary>What the player can do with a button press in a level.</summary>
-public enum PlayerAction { PlaceBomb, Shield, KickBomb, KickBombOverWall, TimerBomb, SquareBomb, Detonate, Leaf, Pause }
 
 /// <summary>One action's named button, the words shown for it, and its default keys and pad buttons.</summary>
 public sealed record ActionBinding(PlayerAction Action, string Button, string Label, Key[] Keys, PadButton[] Pad);

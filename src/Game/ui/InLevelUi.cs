@@ -20,9 +20,8 @@ public static class InLevelUi
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover: labels and
-    /// bars over things in the level keep below it.</summary>
-    public const float TopBarClearance = 84f;
+    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover.</summary>
+    public const float TopBarClearance = HudLayout.TopBarClearance;
 
     public static MenuManager Build(Scene scene)
     {

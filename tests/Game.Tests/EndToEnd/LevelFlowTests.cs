@@ -154,7 +154,7 @@ public class LevelFlowTests
         host.RunFrames(10);
         Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
         Assert.Null(GameManager.Instance);
-        Assert.NotNull(Game.Shop.GameModeX.Instance); // the run-long settings came along
+        Assert.NotNull(Game.Core.GameModeX.Instance); // the run-long settings came along
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed partial class WorldsTable
     public static bool TryParseLevelFile(string path, out int world, out int level)
     {
         world = level = 0;
-        var m = LevelFileName().Match(path);
+        var m = NumberedLevelFile().Match(path);
         if (!m.Success) return false;
         world = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         level = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
@@ -84,7 +84,7 @@ public sealed partial class WorldsTable
     }
 
     [System.Text.RegularExpressions.GeneratedRegex(@"^levels/world([1-9][0-9]{0,5})/level([1-9][0-9]{0,5})$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex LevelFileName();
+    private static partial System.Text.RegularExpressions.Regex NumberedLevelFile();
 
     static readonly string[] storeKeys = MakeStoreKeys(64);
 

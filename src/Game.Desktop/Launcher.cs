@@ -43,7 +43,7 @@ public static class Launcher
         {
             if (!File.Exists(options.InputScript)) { err.WriteLine($"Gridblast: input script '{options.InputScript}' was not found."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
-            request.Script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
+            request.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors);
             foreach (var e in scriptErrors) err.WriteLine(e.ToString());
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }

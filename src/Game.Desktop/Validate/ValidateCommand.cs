@@ -35,7 +35,7 @@ public static class ValidateCommand
         var layers = new LayerTable();
         try
         {
-            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), layers, out errors);
+            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), layers, out errors, Game.Core.GameContent.Rules);
             catalogue.BuildAllLevels(errors); // the game builds a level when it is first played
         }
         catch (Exception e)

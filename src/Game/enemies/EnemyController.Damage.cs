@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
 
 namespace Game.Enemies;
 

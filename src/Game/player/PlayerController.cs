@@ -6,9 +6,6 @@ using Engine.Input;
 using Engine.Physics;
 using Game.Core;
 using Game.Grid;
-using Game.Props;
-using Game.Shop;
-using Game.UI;
 
 namespace Game.Player;
 
@@ -244,7 +241,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
         var hit = check8Direction.CheckOneDirection(dir);
-        GridMath.Find<PushableObject>(hit)?.Move(dir);
+        GridMath.Find<IPushable>(hit)?.Move(dir);
     }
 
     void CheckDoor()
@@ -253,8 +250,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         for (int i = 0; i < n; i++)
         {
             var e = doorHits[i].Entity;
-            e.GetBehaviour<DoorNextStage>()?.Action();
-            e.GetBehaviour<DoorFinishLevel>()?.Action();
+            e.GetBehaviour<IDoor>()?.Action();
         }
     }
 

@@ -4,7 +4,6 @@ using Engine.Core;
 using Game.Core;
 using Game.Grid;
 using Game.Player;
-using Game.UI;
 
 namespace Game.Props;
 

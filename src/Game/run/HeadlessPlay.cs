@@ -65,7 +65,7 @@ public static class HeadlessPlay
         {
             if (!File.Exists(o.InputScript)) { err.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames, o.Seconds ?? InputScript.MaxSeconds);
+            script = Player.ActionBindings.ParseScript(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, o.Seconds ?? InputScript.MaxSeconds);
             if (scriptErrors.Count > 0)
             {
                 foreach (var e in scriptErrors) err.WriteLine(e.ToString());

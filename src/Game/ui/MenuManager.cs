@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
@@ -62,7 +63,12 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         events.ContinueOffered -= offerContinue;
     }
 
-    protected override void OnStart() => StartRoutine(CountDownCo());
+    protected override void OnStart()
+    {
+        // A level without labels (some test scenes) still has its menus.
+        Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
+        StartRoutine(CountDownCo());
+    }
 
     IEnumerator CountDownCo()
     {

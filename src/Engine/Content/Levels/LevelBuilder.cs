@@ -20,7 +20,8 @@ internal sealed class LevelBuilder
 
     public LevelBuilder(BuildContext ctx) { this.ctx = ctx; }
 
-    public LevelInfo? Build(string path, string file, JNode root, IReadOnlyList<string> requiredTags)
+    /// <param name="requiredTagsHint">where the required tags are set, for the message of a level without one</param>
+    public LevelInfo? Build(string path, string file, JNode root, IReadOnlyList<string> requiredTags, string requiredTagsHint = "")
     {
         if (!root.IsObject)
         {
@@ -62,7 +63,7 @@ internal sealed class LevelBuilder
 
         foreach (string tag in requiredTags)
             if (!HasTag(level, tag))
-                ctx.Error(file, root["grid"] ?? root, $"level '{name}' has no entity tagged '{tag}' (every level needs one: \"requiredTags\" in worlds.json)");
+                ctx.Error(file, root["grid"] ?? root, $"level '{name}' has no entity tagged '{tag}' (every level needs one{requiredTagsHint})");
 
         return new LevelInfo(path, file, name, main.Columns, main.Rows, level);
     }

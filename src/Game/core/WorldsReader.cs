@@ -1,6 +1,7 @@
+using Engine.Content;
 using Engine.Content.Catalogue;
 
-namespace Engine.Content.Levels;
+namespace Game.Core;
 
 /// <summary>Reads content/worlds.json: {"requiredTags": ["Player", ...], "requiredTagsSkip": ["levels/arenas"], "worlds": [{"totalLevel": 3, "name": "...", "music": "music/...", "icon": "animation"}, ...]}.</summary>
 public static class WorldsReader
@@ -97,5 +98,33 @@ public static class WorldsReader
             }
 
         return new WorldsTable(worlds, tags) { RequiredTagsSkip = skip };
+    }
+
+    /// <summary>What the table names must be in the content: every level of every world, each world's music and
+    /// its card's animation. Reported at the world's entry in worlds.json.</summary>
+    public static void Check(WorldsTable worlds, JNode root, ContentCatalogue catalogue, ContentErrorList errors)
+    {
+        if (root["worlds"] is not { IsArray: true } list) return;
+        var art = catalogue.Art;
+        foreach (var (w, l) in worlds.AllLevels())
+            if (!catalogue.Exists(WorldsTable.LevelPath(w, l)))
+            {
+                var at = list.Items[w - 1];
+                errors.Add(File, at.Line, at.Column, $"world {w} has {worlds.LevelCount(w)} levels but {WorldsTable.LevelFile(w, l)} is missing or broken");
+            }
+        foreach (var w in worlds.Worlds)
+        {
+            JNode At(string key) => list.Items[w.Number - 1][key] ?? list.Items[w.Number - 1];
+            if (w.Music is { } music && art.Music(music["music/".Length..]) == null)
+            {
+                var at = At("music");
+                errors.Add(File, at.Line, at.Column, $"world {w.Number} plays {music}, but no music of that name is loaded (music: {string.Join(", ", art.MusicNames)})");
+            }
+            if (w.Icon is { } icon && art.Animation(icon) == null)
+            {
+                var at = At("icon");
+                errors.Add(File, at.Line, at.Column, $"world {w.Number}'s card shows '{icon}', but no animation of that name is loaded{NameSuggestions.Hint(icon, art.AnimationNames)}");
+            }
+        }
     }
 }

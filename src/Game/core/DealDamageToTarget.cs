@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Game.Core;
 
-namespace Game.Enemies;
+namespace Game.Core;
 
 /// <summary>
 /// A damage zone: whatever damageable thing of <see cref="layerTarget"/> enters its trigger takes
@@ -20,8 +19,8 @@ public class DealDamageToTarget : Behaviour
     protected override void OnContactEnter(Collider other)
     {
         if (!layerTarget.Contains(other.Entity.Layer)) return;
-        var ability = other.Entity.GetBehaviour<EnemyAbility>();
-        if (ability != null && ability.enemyMoveType == ENEMY_MOVE.Fly) return;
+        var flyer = other.Entity.GetBehaviour<IFlying>();
+        if (flyer != null && flyer.IsFlying) return;
         var target = other.Entity.GetBehaviour<ICanTakeDamage>();
         if (target == null) return;
         Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);

@@ -1,4 +1,4 @@
-namespace Engine.Content.Levels;
+namespace Game.Core;
 
 /// <summary>One world of the game: its 1-based number, how many levels it has, an optional display name, the
 /// music its levels play ("music/world2_play") and the animation its card shows ("brambleback_idle"), if it names

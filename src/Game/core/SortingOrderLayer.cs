@@ -1,7 +1,8 @@
+using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Game.UI;
+namespace Game.Core;
 
 /// <summary>Things lower on the screen draw in front: order = round(−y ÷ step) + offsetOrder (halves to even).
 /// <c>Periodic</c> orders follow their entity's moves as they happen, so a still one costs nothing; whoever changes
@@ -12,7 +13,7 @@ public sealed class SortingOrderLayer : Behaviour
 
     public UPDATE_TYPE updateType = UPDATE_TYPE.None;
     public int offsetOrder;
-    public float step = Grid.GridMath.HalfCell; // two draw orders per cell
+    public float step = LevelGrid.HalfCell; // two draw orders per cell
     public SpriteRenderer? spriteRenderer;
 
     public static int OrderFor(float y, float step, int offset) => (int)MathF.Round(-y / step, MidpointRounding.ToEven) + offset;

@@ -1,8 +1,7 @@
 using Engine.Core;
 using Engine.Input;
-using Game.Core;
 
-namespace Game.Shop;
+namespace Game.Core;
 
 /// <summary>
 /// The run-long settings: shop prices and the target frame rate. A second copy destroys itself. The prices

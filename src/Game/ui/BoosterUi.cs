@@ -1,10 +1,11 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 using Game.Player;
-using Game.UI;
+using Game.Shop;
 
-namespace Game.Shop;
+namespace Game.UI;
 
 /// <summary>Builds the level's booster bar, the one-time tip pages and the ability overview.</summary>
 public static class BoosterUi

@@ -1,4 +1,6 @@
-namespace Engine.Content.Levels;
+using Engine.Content;
+
+namespace Game.Core;
 
 /// <summary>
 /// The one place that knows the worlds: how many there are and how many levels each has (content/worlds.json),
@@ -38,8 +40,11 @@ public sealed partial class WorldsTable
     /// <summary>The world the game opens with.</summary>
     public const int FirstWorld = 1;
 
+    /// <summary>Where the content catalogue keeps the table read from worlds.json.</summary>
+    public const string AssetPath = "worlds";
+
     /// <summary>The run's table from the content catalogue (under "worlds"), or <see cref="Empty"/>.</summary>
-    public static WorldsTable Of(IAssetCatalogue? assets) => assets?.Load<WorldsTable>(ContentCatalogue.WorldsPath) ?? Empty;
+    public static WorldsTable Of(IAssetCatalogue? assets) => assets?.Load<WorldsTable>(AssetPath) ?? Empty;
 
     public bool HasWorld(int world) => world >= 1 && world <= Worlds.Count;
 
@@ -71,7 +76,7 @@ public sealed partial class WorldsTable
     public static bool TryParseLevelFile(string path, out int world, out int level)
     {
         world = level = 0;
-        var m = LevelFileName().Match(path);
+        var m = NumberedLevelFile().Match(path);
         if (!m.Success) return false;
         world = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         level = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
@@ -79,7 +84,7 @@ public sealed partial class WorldsTable
     }
 
     [System.Text.RegularExpressions.GeneratedRegex(@"^levels/world([1-9][0-9]{0,5})/level([1-9][0-9]{0,5})$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
-    private static partial System.Text.RegularExpressions.Regex LevelFileName();
+    private static partial System.Text.RegularExpressions.Regex NumberedLevelFile();
 
     static readonly string[] storeKeys = MakeStoreKeys(64);
 

@@ -1,7 +1,6 @@
 using Engine.Core;
-using Game.Core;
 
-namespace Game.UI;
+namespace Game.Core;
 
 /// <summary>Ends an effect after a time: hides it (a pooled copy is then free again) or destroys it,
 /// optionally leaving a follow-up effect from the pool.</summary>

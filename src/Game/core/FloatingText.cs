@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.UI;
 
-namespace Game.UI;
+namespace Game.Core;
 
 /// <summary>A label that stays over its owner; it rises and fades over <see cref="lifeTime"/>, then hides.</summary>
 public sealed class FloatingText : Behaviour
@@ -13,7 +13,7 @@ public sealed class FloatingText : Behaviour
     public float riseSpeed = 0.5f;
     public Vector2 size = new(120, 40);
     /// <summary>Reference pixels kept clear at the top of the screen (the in-play bar).</summary>
-    public float TopMargin = InLevelUi.TopBarClearance;
+    public float TopMargin = HudLayout.TopBarClearance;
 
     Vector2 currentPos;
     bool followTarget;

@@ -1,8 +1,6 @@
 using Engine.Storage;
-using Game.Core;
-using Game.Player;
 
-namespace Game.Shop;
+namespace Game.Core;
 
 /// <summary>What a step of an extra adds to the player: to the base values of the next level, or to the live
 /// player when bought during one.</summary>

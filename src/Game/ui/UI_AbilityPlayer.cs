@@ -5,9 +5,9 @@ using Engine.UI;
 using Game.Core;
 using Game.Player;
 using Game.Props;
-using Game.UI;
+using Game.Shop;
 
-namespace Game.Shop;
+namespace Game.UI;
 
 /// <summary>
 /// The in-play display of the player's values, keys, coins, world and level. Texts are rebuilt only when a

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
-using Game.Player;
 
-namespace Game.UI;
+namespace Game.Player;
 
 public enum CameraState { Normal = 0, ScrollZoom = 1, MaxZoom = 2 }
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Game.UI;
+namespace Game.Core;
 
 /// <summary>A puff of smoke with a random picture that fades out and hides itself.</summary>
 public sealed class SmokeFX : Behaviour

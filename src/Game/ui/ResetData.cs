@@ -1,6 +1,8 @@
 using Engine.Core;
+using Game.Core;
+using Game.Player;
 
-namespace Game.Core;
+namespace Game.UI;
 
 /// <summary>The settings' progress buttons: erase all progress, or open every world and level. Both reload the scene.</summary>
 public sealed class ResetData : Behaviour
@@ -9,10 +11,10 @@ public sealed class ResetData : Behaviour
 
     protected override void OnStart() => soundManager = Scene.FindFirst<SoundManager>();
 
-    /// <summary>Erases the progress; the player's settings stay as they were.</summary>
+    /// <summary>Erases the progress; the player's settings, keys and buttons stay as they were.</summary>
     public void Reset()
     {
-        var restoreSettings = DesktopSettings.Snapshot();
+        var restoreSettings = DesktopSettings.Snapshot(ControlSettings.StoreKeys());
         GlobalValue.Store.DeleteAll();
         restoreSettings();
         GameTrace.Begin("progress_reset")?.End();

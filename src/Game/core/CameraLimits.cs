@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game.UI;
+namespace Game.Core;
 
 /// <summary>A level's camera settings; the level camera copies them on its first frame.</summary>
 public sealed class CameraLimits : Behaviour

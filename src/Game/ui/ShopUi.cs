@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
-using Game.UI;
+using Game.Core;
+using Game.Shop;
 
-namespace Game.Shop;
+namespace Game.UI;
 
 /// <summary>Builds the coin shop panel (the same in the main menu and in a level): two tabs, a card per goods kind, the balance.</summary>
 public static class ShopUi

@@ -168,6 +168,7 @@ public static class Launcher
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
             Players = options.Together ? 2 : 1,
+            OwnDevices = options.Together && options.InputScript == null,
             Store = store.Entries(),
         };
     }

@@ -17,6 +17,8 @@ public sealed class TogetherHeroes : Behaviour
 {
     /// <summary>What a cell beside the first hero must be free of.</summary>
     public LayerMask blockedBy;
+    /// <summary>The colour player 2's hero is drawn in.</summary>
+    public Engine.Drawing.Color secondTint = new(0.65f, 0.85f, 1f);
 
     PlayerController? second;
 
@@ -36,6 +38,8 @@ public sealed class TogetherHeroes : Behaviour
         second = copy.GetBehaviour<PlayerController>()!;
         second.slot = 2;
         copy.Name = first.Entity.Name + " 2";
+        // Player 2's hero wears its own colour, so the two are told apart at a glance.
+        if (copy.GetBehaviour<Engine.Drawing.SpriteRenderer>() is { } sprite) sprite.Color = secondTint;
         copy.SetActive(true);
     }
 

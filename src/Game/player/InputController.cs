@@ -107,7 +107,7 @@ public sealed class InputController : SceneInstance<InputController>
             _ => false,
         };
         GameTrace.Begin("booster_used")?.Str("booster", kind).Bool("accepted", accepted).End();
-        if (accepted) SetStock(kind, Stock(kind) - 1);
+        if (accepted) GlobalValue.AddTo(Goods.Of(kind).Key, -1);
         return accepted;
     }
 
@@ -115,6 +115,4 @@ public sealed class InputController : SceneInstance<InputController>
 
     /// <summary>The stored stock of a booster kind (kept where the goods table says).</summary>
     public static int Stock(BoosterItem kind) => Goods.Of(kind).Stored;
-
-    static void SetStock(BoosterItem kind, int value) => Goods.Of(kind).Stored = value;
 }

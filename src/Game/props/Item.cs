@@ -36,11 +36,11 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
             case ITEM_TYPE.Key: if (LevelMissionManager.Instance != null) LevelMissionManager.Instance.keyCollected += 1; break;
             case ITEM_TYPE.Damage: if (stock != null) stock.bombDamage += 1; break;
             case ITEM_TYPE.Leaf: player.leafCollected += addUnit; break;
-            case ITEM_TYPE.Coin: GlobalValue.SavedCoins += addUnit; break;
+            case ITEM_TYPE.Coin: GlobalValue.AddCoins(addUnit); break;
             case ITEM_TYPE.Health: player.currentHealth += 1; break;
             default:
                 // The booster pickups add to the stored stocks of the goods table.
-                if (Goods.ForPickup(itemType) is { } booster) booster.Stored += booster.PickupAddsUnits ? addUnit : 1;
+                if (Goods.ForPickup(itemType) is { } booster) GlobalValue.AddTo(booster.Key, booster.PickupAddsUnits ? addUnit : 1);
                 break;
         }
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();

@@ -30,6 +30,21 @@ public abstract class KeyValueStoreContract
     }
 
     [Fact]
+    public void SeveralIntsSetTogetherAreAllStoredAndEachReported()
+    {
+        IKeyValueStore store = Store;
+        store.SetFloat("StoredShield", 1.5f);
+        var seen = new List<string>();
+        store.Written += (key, value) => seen.Add($"{key}={value}");
+
+        store.SetInts([("Coins", 150), ("StoredShield", 3)]);
+
+        Assert.Equal(150, store.GetInt("Coins"));
+        Assert.Equal(3, store.GetInt("StoredShield"));
+        Assert.Equal(new[] { "Coins=150", "StoredShield=3" }, seen);
+    }
+
+    [Fact]
     public void KeysAreCaseSensitive()
     {
         Store.SetInt("Level", 1);

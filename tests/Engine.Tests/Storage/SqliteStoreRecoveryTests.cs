@@ -132,7 +132,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
             Assert.Equal(3.5f, store.GetFloat("b"));
             Assert.False(store.HasKey("old"));
             Assert.Empty(written);
-            LogEntry error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+            LogEntry error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("'a'", error.Message);
             Assert.Contains(DbPath, error.Message);
 

@@ -312,6 +312,7 @@ public static class Launcher
                         if (scene.Services.Assets is ContentCatalogue content)
                             Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                     }
+                    host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;
                     host.Replay = request.Replay?.Replay;
                     files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);

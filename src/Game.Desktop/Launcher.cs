@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Content;
+using Engine.Content.Catalogue;
 using Engine.Core;
 using Engine.Storage;
 using Game.Desktop.Audio;
@@ -41,22 +42,22 @@ public static class Launcher
         request = new Request();
         if (options.InputScript != null)
         {
-            if (!File.Exists(options.InputScript)) { err.WriteLine($"Gridblast: input script '{options.InputScript}' was not found."); return ExitCodes.Usage; }
+            if (!OutsideFile.TryReadText(options.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
-            request.Script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
+            request.Script = InputScript.Parse(scriptText, options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
             foreach (var e in scriptErrors) err.WriteLine(e.ToString());
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }
         if (options.ReplayFile != null)
         {
-            if (!File.Exists(options.ReplayFile)) { err.WriteLine($"Gridblast: replay file '{options.ReplayFile}' was not found."); return ExitCodes.Usage; }
+            if (OutsideFile.Problem(options.ReplayFile, OutsideFile.Replay) is { } unreadable) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var replayErrors = new ContentErrorList();
             var (start, recorded) = RunStart.Read(options.ReplayFile, replayErrors);
             foreach (var e in replayErrors) err.WriteLine(e.ToString());
             if (start == null) return ExitCodes.Usage;
             request.Replay = (start, recorded);
         }
-        if (options.LevelFile != null && !File.Exists(options.LevelFile)) { err.WriteLine($"Gridblast: level file '{options.LevelFile}' was not found."); return ExitCodes.Usage; }
+        if (options.LevelFile != null && OutsideFile.Problem(options.LevelFile, OutsideFile.LevelFile) is { } noLevel) { err.WriteLine($"Gridblast: {noLevel}."); return ExitCodes.Usage; }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
         if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
@@ -226,6 +227,11 @@ public static class Launcher
         {
             return ExitCodes.DataFolderInUse; // already in the log and on the console
         }
+        catch (Engine.Services.DataFolderException ex)
+        {
+            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}."); // no data folder, so no log file
+            return ExitCodes.Usage;
+        }
         catch (IOException ex)
         {
             Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
@@ -267,6 +273,10 @@ public static class Launcher
         catch (StoreLockedException)
         {
             return ExitCodes.DataFolderInUse; // a folder that cannot be written, held by another copy; already logged
+        }
+        catch (OutsideFileException)
+        {
+            return ExitCodes.Usage; // a progress file that is no plain file; already logged
         }
         catch (Exception)
         {

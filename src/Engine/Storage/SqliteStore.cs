@@ -79,6 +79,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     /// <summary>Open (or create) <c>progress.db</c> in <paramref name="folder"/>, taking the folder's lock file.</summary>
     /// <exception cref="StoreLockedException">Another running copy of the game uses this folder.</exception>
+    /// <exception cref="Content.Catalogue.OutsideFileException">The progress file is no plain file (a named pipe, a
+    /// device, a folder, a link loop) or is bigger than the game reads.</exception>
     public static SqliteStore Open(string folder, ILog log) => Open(folder, log, static () => DateTime.Now);
 
     /// <summary>Open (or create) <c>progress.db</c> in the folder of a lock taken beforehand; the store keeps the lock.</summary>
@@ -100,6 +102,12 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         string path = Path.GetFullPath(Path.Combine(folder, DatabaseFileName));
         var mirror = new KeyValueMirror();
+
+        // SQLite would wait for ever on a named pipe and read a device without end: only a plain file is opened.
+        if (Content.Catalogue.OutsideFile.Problem(path, Content.Catalogue.OutsideFile.ProgressFile, mayBeMissing: true) is { } refused)
+        {
+            throw new Content.Catalogue.OutsideFileException(refused);
+        }
 
         FileStream fileLock;
         try

@@ -47,6 +47,36 @@ public class TemplateErrorTests
         { "repeated key", "{\n  \"name\": \"a\",\n  \"name\": \"b\"\n}", 3, 3, "'name' is given twice in this object" },
     };
 
+    /// <summary>Template n embeds template n-1 (or n+1 when <paramref name="downwards"/>), <paramref name="count"/> in all.</summary>
+    static (string Path, string Text)[] Chain(int count, bool downwards) => Enumerable.Range(0, count).Select(i =>
+    {
+        int next = downwards ? i + 1 : i - 1;
+        string children = next < 0 || next >= count ? "" : $"\"children\": [ {{ \"template\": \"templates/c{next:0000}\" }} ]";
+        return ($"templates/c{i:0000}.json", "{ " + children + " }");
+    }).ToArray();
+
+    [Theory]
+    [InlineData(6000, false)]   // built in name order: each finds the one it embeds finished
+    [InlineData(6000, true)]    // each needs the next built first
+    [InlineData(65, false)]
+    public void A_chain_of_templates_deeper_than_the_limit_is_reported_once_with_the_limit(int count, bool downwards)
+    {
+        var catalogue = FixtureContent.Load(out var errors, Chain(count, downwards));
+        var e = Assert.Single(errors);
+        Assert.Contains($"templates embed one another more than {Engine.Content.Templates.TemplateLibrary.MaxDepth} deep", e.Message);
+        Assert.NotNull(catalogue.Template("c0000"));
+    }
+
+    [Fact]
+    public void A_chain_of_templates_at_the_limit_builds_whole()
+    {
+        var catalogue = FixtureContent.Load(out var errors, Chain(Engine.Content.Templates.TemplateLibrary.MaxDepth, downwards: false));
+        Assert.Empty(errors);
+        int depth = 0;
+        for (var t = catalogue.Template($"c{Engine.Content.Templates.TemplateLibrary.MaxDepth - 1:0000}")?.Transform; t != null; t = t.ChildCount > 0 ? t.GetChild(0) : null) depth++;
+        Assert.Equal(Engine.Content.Templates.TemplateLibrary.MaxDepth, depth);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void A_broken_template_is_reported_once_at_the_file_line_and_column_of_the_fault(string fault, string text, int line, int column, string message)

@@ -70,11 +70,17 @@ public static class Launcher
         // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
         int level = request.Replay?.Start.Level ?? options.Level ?? 1;
-        if (world == null) return null;
+        if (world == null && request.Replay == null) return null;
         var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
-        if (errors.Count == 0 && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
+        if (errors.Count > 0) return null;
+        if (world != null && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
         {
-            err.WriteLine($"Gridblast: {missing}.");
+            err.WriteLine(request.Replay != null ? $"Gridblast: the replay '{options.ReplayFile}' starts in a level that does not exist: {missing}." : $"Gridblast: {missing}.");
+            return ExitCodes.Usage;
+        }
+        if (request.Replay is var (replayStart, replayInput) && ReplayIdentity.Mismatch(options.ReplayFile!, replayStart, replayInput, content) is { } mismatch)
+        {
+            err.WriteLine($"Gridblast: {mismatch}.");
             return ExitCodes.Usage;
         }
         return null;

@@ -33,6 +33,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
         public readonly string Path = path, File = file;
         public JNode? Root = root;
         public int World, Level;
+        public string Hash = "";
         public volatile LevelInfo? Info;
         public readonly ContentErrorList Problems = new();
     }
@@ -119,7 +120,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
         {
             if (root == null || !root.IsObject || !file.StartsWith("levels/", StringComparison.Ordinal)) continue;
             string path = ContentPath.OfFile(file);
-            var entry = new LevelEntry(path, file, root);
+            var entry = new LevelEntry(path, file, root) { Hash = TextHash(source.Files.GetValueOrDefault(file) ?? "") };
             catalogue.levels[path] = entry;
             if (WorldsTable.TryParseLevelFile(path, out entry.World, out entry.Level))
                 catalogue.levels[WorldsTable.LevelPath(entry.World, entry.Level)] = entry;
@@ -275,6 +276,15 @@ public sealed class ContentCatalogue : IAssetCatalogue
 
     public Entity? Template(string path) => Load<Entity>(path.StartsWith("templates/", StringComparison.Ordinal) ? path : "templates/" + path);
     public Entity? Level(int world, int level) => Load<Entity>(WorldsTable.LevelPath(world, level));
+
+    /// <summary>The level's file and a short hash of its text (what a replay names as the level it was recorded on),
+    /// or null when there is no such level.</summary>
+    public (string File, string Hash)? LevelFile(int world, int level)
+        => levels.TryGetValue(WorldsTable.LevelPath(world, level), out var e) ? (e.File, e.Hash) : null;
+
+    /// <summary>The first 16 hex digits of the SHA-256 of <paramref name="text"/> as UTF-8.</summary>
+    public static string TextHash(string text)
+        => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..16];
     public LevelInfo? LevelInfo(string path) => Load<LevelInfo>(path);
     public Sprite? Sprite(string name, int frame = 0) => Art.Sprite(name, frame);
     public SpriteAnimation? Animation(string name) => Art.Animation(name);

@@ -167,7 +167,7 @@ public static class HeadlessPlay
     /// <summary>Plays a recorded run again, step for step, from the progress it was recorded on (in memory).</summary>
     static int Replay(HeadlessPlayOptions o, TextWriter output, TextWriter err, ContentCatalogue content, LayerTable layers)
     {
-        if (!File.Exists(o.ReplayFile)) { err.WriteLine($"play: replay file '{o.ReplayFile}' was not found."); return 2; }
+        if (OutsideFile.Problem(o.ReplayFile!, OutsideFile.Replay) is { } unreadable) { err.WriteLine($"play: {unreadable}."); return 2; }
         var errors = new ContentErrorList();
         var (start, replay) = RunStart.Read(o.ReplayFile!, errors);
         if (start == null)
@@ -175,7 +175,8 @@ public static class HeadlessPlay
             foreach (var e in errors) err.WriteLine(e.ToString());
             return 2;
         }
-        if (start.World != null && GameSession.NoSuchLevel(content, start.World.Value, start.Level ?? 1) is { } missing) { err.WriteLine($"play: the replay starts in a level that does not exist: {missing}."); return 2; }
+        if (start.World != null && GameSession.NoSuchLevel(content, start.World.Value, start.Level ?? 1) is { } missing) { err.WriteLine($"play: the replay '{o.ReplayFile}' starts in a level that does not exist: {missing}."); return 2; }
+        if (ReplayIdentity.Mismatch(o.ReplayFile!, start, replay, content) is { } mismatch) { err.WriteLine($"play: {mismatch}."); return 2; }
         using var traceWriter = o.TraceFile != null ? GameSession.OpenForWriting(o.TraceFile, "trace", err, "play") : null;
         if (o.TraceFile != null && traceWriter == null) return 2;
         using var log = new Log();

@@ -45,7 +45,7 @@ public static class Launcher
             if (!OutsideFile.TryReadText(options.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
             request.Script = InputScript.Parse(scriptText, options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
-            foreach (var e in scriptErrors) err.WriteLine(e.ToString());
+            scriptErrors.WriteFirst(err, options.InputScript);
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }
         if (options.ReplayFile != null)
@@ -58,6 +58,11 @@ public static class Launcher
             request.Replay = (start, recorded);
         }
         if (options.LevelFile != null && OutsideFile.Problem(options.LevelFile, OutsideFile.LevelFile) is { } noLevel) { err.WriteLine($"Gridblast: {noLevel}."); return ExitCodes.Usage; }
+        if (options.RecordFile != null && options.LevelFile != null)
+        {
+            err.WriteLine("Gridblast: --record cannot record a --level-file run: a replay plays a level of the game's content, which a level file is not.");
+            return ExitCodes.Usage;
+        }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
         if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;

@@ -26,8 +26,52 @@ public static class ControlSettings
     public static Key KeyOf(IKeyValueStore store, PlayerAction action)
     {
         var d = ActionBindings.Default(action);
-        int v = store.GetInt(KeyPrefix + d.Button, -1);
-        return v >= 0 && CanBind((Key)v) ? (Key)v : d.Keys.Length > 0 ? d.Keys[0] : Key.None;
+        return StoredKey(store, action, out _) is { } k ? k : d.Keys.Length > 0 ? d.Keys[0] : Key.None;
+    }
+
+    /// <summary>The raw stored key of an action when it is one that can be bound at all.</summary>
+    static Key? RawKey(IKeyValueStore store, PlayerAction action)
+        => store.GetInt(KeyPrefix + ActionBindings.Button(action), -1) is var v && v >= 0 && CanBind((Key)v) ? (Key)v : null;
+
+    /// <summary>
+    /// The stored key of the action when it keeps the rules of CONTROLS: one that can be bound, never Escape (it
+    /// backs out of menus; only pausing may have it), and held by no other action (an action earlier in the table
+    /// that stores it, or one not remapped whose default it is). Else null, with why in <paramref name="broken"/>
+    /// when a key was stored; the action then has its default.
+    /// </summary>
+    static Key? StoredKey(IKeyValueStore store, PlayerAction action, out string? broken)
+    {
+        broken = null;
+        if (RawKey(store, action) is not { } key) return null;
+        if (key == Key.Escape && action != PlayerAction.Pause)
+        {
+            broken = "Escape backs out of menus and cannot be an action's key";
+            return null;
+        }
+        bool earlier = true;
+        foreach (var d in ActionBindings.Defaults)
+        {
+            if (d.Action == action) { earlier = false; continue; }
+            Key? other = RawKey(store, d.Action);
+            if (other == null ? Array.IndexOf(d.Keys, key) >= 0 : earlier && other == key)
+            {
+                broken = $"{ActionBindings.Button(d.Action)} has that key already";
+                return null;
+            }
+        }
+        return key;
+    }
+
+    /// <summary>Says in a warning line for each stored key binding that breaks the rules of CONTROLS (see
+    /// <see cref="StoredKey"/>) that it is refused and the action keeps its default.</summary>
+    public static void WarnRefused(IKeyValueStore store, Engine.Services.ILog log)
+    {
+        foreach (var d in ActionBindings.Defaults)
+        {
+            if (StoredKey(store, d.Action, out string? broken) != null || broken == null) continue;
+            string defaults = d.Keys.Length > 0 ? string.Join(" or ", d.Keys) : "none";
+            log.Warning($"Stored key binding '{KeyPrefix + d.Button}' ({RawKey(store, d.Action)}) is refused: {broken}; {d.Button} keeps its default key ({defaults}).");
+        }
     }
 
     public static PadButton PadOf(IKeyValueStore store, PlayerAction action)
@@ -37,7 +81,7 @@ public static class ControlSettings
         return v >= 0 && CanBind((PadButton)v) ? (PadButton)v : d.Pad.Length > 0 ? d.Pad[0] : PadButton.Count;
     }
 
-    static bool KeyStored(IKeyValueStore store, PlayerAction a) => store.GetInt(KeyPrefix + ActionBindings.Button(a), -1) is var v && v >= 0 && CanBind((Key)v);
+    static bool KeyStored(IKeyValueStore store, PlayerAction a) => StoredKey(store, a, out _) != null;
     static bool PadStored(IKeyValueStore store, PlayerAction a) => store.GetInt(PadPrefix + ActionBindings.Button(a), -1) is var v && v >= 0 && CanBind((PadButton)v);
 
     /// <summary>Binds every action into the input: defaults, with the stored choices in their place.</summary>

@@ -67,7 +67,7 @@ public static class HeadlessPlay
             script = InputScript.Parse(scriptText, o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames, o.Seconds ?? InputScript.MaxSeconds);
             if (scriptErrors.Count > 0)
             {
-                foreach (var e in scriptErrors) err.WriteLine(e.ToString());
+                scriptErrors.WriteFirst(err, o.InputScript);
                 return 2;
             }
         }

@@ -45,6 +45,20 @@ public abstract class KeyValueStoreContract
     }
 
     [Fact]
+    public void BigWholeNumbersAreReportedAndListedExactly()
+    {
+        IKeyValueStore store = Store;
+        var seen = new List<double>();
+        store.Written += (_, value) => seen.Add(value);
+
+        store.SetInt("Coins", 16_777_217);
+        store.SetInts([("Big", int.MaxValue)]);
+
+        Assert.Equal(new[] { 16_777_217d, int.MaxValue }, seen);
+        Assert.Equal(16_777_217d, store.Entries().Single(e => e.Key == "Coins").Value);
+    }
+
+    [Fact]
     public void KeysAreCaseSensitive()
     {
         Store.SetInt("Level", 1);

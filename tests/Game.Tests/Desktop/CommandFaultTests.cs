@@ -67,6 +67,21 @@ public class CommandFaultTests : IDisposable
         Assert.False(Directory.Exists(data), $"{what}: the data folder was made");
     }
 
+    [Fact]
+    public void A_script_of_many_bad_lines_reports_the_first_few_and_a_count()
+    {
+        string script = Path.Combine(dir, "bad.input");
+        File.WriteAllLines(script, Enumerable.Range(0, 50_000).Select(i => $"x{i} press bomb"));
+
+        var (code, _, errors) = Play("play", "--world", "1", "--level", "1", "--input", script);
+
+        Assert.Equal(2, code);
+        var lines = errors.TrimEnd().Split('\n');
+        Assert.Equal(11, lines.Length);
+        Assert.Contains("expected a time in seconds, found 'x0'", lines[0]);
+        Assert.Equal($"{script}: 49990 more problem(s) not shown; 50000 in all.", lines[^1]);
+    }
+
     public static TheoryData<string, string, string> DataFolderFaults() => new()
     {
         { "/dev/null", "/dev/null", "play: the data folder /dev/null is a device or named pipe, not a folder" },
@@ -116,6 +131,7 @@ public class CommandFaultTests : IDisposable
         { "a missing replay", new[] { "--replay", "DIR/none.replay" }, ExitCodes.Usage, "Gridblast: replay file 'DIR/none.replay' was not found." },
         { "a missing level file", new[] { "--level-file", "DIR/none.json" }, ExitCodes.Usage, "Gridblast: level file 'DIR/none.json' was not found." },
         { "an unwritable replay to record", new[] { "--record", "UNWRITABLE" }, ExitCodes.Usage, "Gridblast: cannot write the replay 'UNWRITABLE': " },
+        { "a level file to record", new[] { "--level-file", "SCRIPT", "--record", "DIR/run.replay" }, ExitCodes.Usage, "Gridblast: --record cannot record a --level-file run" },
         { "a named pipe as input", new[] { "--input", "FIFO" }, ExitCodes.Usage, "Gridblast: input script 'FIFO' is not a plain file" },
         { "/dev/zero as level file", new[] { "--level-file", "/dev/zero" }, ExitCodes.Usage, "Gridblast: level file '/dev/zero' is not a plain file" },
         { "a link loop as replay", new[] { "--replay", "LOOP" }, ExitCodes.Usage, "Gridblast: cannot read replay file 'LOOP': " },

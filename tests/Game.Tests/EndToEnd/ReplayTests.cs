@@ -106,6 +106,7 @@ public class ReplayTests : IDisposable
         { "another level", "start level 1 1", "start level 1 2", "does not match levels/world1/level2.json here" },
         { "another build", " check ", "+old check ", "+old; this is build " },
         { "a level file edited since", "recorded-on level ", "recorded-on level 0000", "does not match levels/world1/level1.json here: it was recorded on a level file with hash 0000" },
+        { "a level that does not exist", "start level 1 1", "start level 9 1", "starts in a level that does not exist: there is no level 1 in world 9" },
         { "a huge end", "\nend ", "\nend 999999999999\n#", "the replay ends at step 999999999999; a replay is at most 216000 steps" },
         { "a huge step", "\ninput\n", "\ninput\n99999999999 focus 1\n", "step 99999999999 is past the end of any replay" },
     };

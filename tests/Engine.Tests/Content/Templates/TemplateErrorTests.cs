@@ -19,6 +19,8 @@ public class TemplateErrorTests
         { "too big for int", WithBehaviour("\"lives\": 1e10"), 3, 38, "1e10 does not fit in Int32" },
         { "enum name", WithBehaviour("\"kind\": \"hard\""), 3, 37, "unknown FixtureKind value 'hard' (values: Plain, Hard, Hidden)" },
         { "vector size", WithBehaviour("\"drift\": [1]"), 3, 38, "field 'drift' on FixtureBrick of 'bad' expects [x, y], got a list" },
+        { "vector part too big for a float", WithBehaviour("\"drift\": [1, 1e999]"), 3, 42, "field 'drift' on FixtureBrick of 'bad': the number 1e999 is out of range" },
+        { "float too big", WithBehaviour("\"delay\": -1e40"), 3, 38, "field 'delay' on FixtureBrick of 'bad': the number -1e40 is out of range" },
         { "colour text", WithBehaviour("\"tint\": \"red\""), 3, 37, "expects a colour \"#rrggbb\" or \"#rrggbbaa\"" },
         { "unknown layer in mask", WithBehaviour("\"hitMask\": [\"Wall\", \"Bricks\"]"), 3, 49, "unknown layer 'Bricks' (layers: Default (0), Ignore Raycast (2), UI (5), Player (8)" },
         { "missing template", WithBehaviour("\"breakEffect\": \"templates/flme\""), 3, 44, "missing template 'templates/flme' (no file templates/flme.json" },

@@ -44,7 +44,7 @@ public static class Launcher
         {
             if (!OutsideFile.TryReadText(options.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
-            request.Script = InputScript.Parse(scriptText, options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
+            request.Script = Game.Player.ActionBindings.ParseScript(scriptText, options.InputScript, scriptErrors);
             scriptErrors.WriteFirst(err, options.InputScript);
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }

@@ -24,6 +24,8 @@ echo "durability: $cycles kill -9 cycles, seed $seed"
 dotnet tests/StoreCrash/bin/Release/net10.0/StoreCrash.dll run --cycles "$cycles" --seed "$seed" --folder "$work/crash"
 echo "durability: $cycles kill -9 cycles during purchases and rewards, seed $seed"
 dotnet tests/StoreCrash/bin/Release/net10.0/StoreCrash.dll shop --cycles "$cycles" --seed "$seed" --folder "$work/shop"
+echo "durability: $cycles kill -9 cycles during whole-file saves (a level saved from the editor)"
+dotnet tests/StoreCrash/bin/Release/net10.0/StoreCrash.dll saves "$cycles"
 
 mkdir -p "$fs"
 if [ "$(id -u)" != 0 ] || ! mount -t tmpfs -o size=2m tmpfs "$fs" 2>/dev/null; then

@@ -144,7 +144,9 @@ public static class CrashCycles
         return true;
     }
 
-    /// <summary>This program again, as a child in <paramref name="mode"/> on <paramref name="folder"/>.</summary>
+    internal static ProcessStartInfo ChildStart(string folder) => ChildStart("write", folder);
+
+    /// <summary>This program started again as the child <paramref name="mode"/> on <paramref name="folder"/>.</summary>
     internal static ProcessStartInfo ChildStart(string mode, string folder, string? option = null)
     {
         string dll = typeof(CrashCycles).Assembly.Location;

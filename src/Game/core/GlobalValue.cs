@@ -1,7 +1,6 @@
 using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Storage;
-using Game.Shop;
 
 namespace Game.Core;
 

@@ -8,7 +8,7 @@ namespace Game.Enemies;
 /// What an enemy kind is: its health, speed, contact damage, how it reacts to the player, what it does with bombs
 /// in its way, what it leaves when it dies, and its boss skill. Set per template; the code only reads it.
 /// </summary>
-public sealed class EnemyAbility : Behaviour
+public sealed class EnemyAbility : Behaviour, IFlying
 {
     public int maxHealth = 1;
     public float moveSpeed = 1f;
@@ -49,4 +49,7 @@ public sealed class EnemyAbility : Behaviour
     public int maxMinionOnScene = 6;
     public int missile_number = 2;
     public Entity? missile_obj;
+
+    /// <summary>A flyer passes over the damage zones on the ground.</summary>
+    public bool IsFlying => enemyMoveType == ENEMY_MOVE.Fly;
 }

@@ -16,6 +16,10 @@ namespace Game.Props;
 /// </summary>
 public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
 {
+    // A listener of the level's events while it runs: it joins when enabled and leaves when disabled or destroyed.
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
+
     public enum ControlType { Auto = 0, BySwitch = 1 }
 
     public ControlType controlType = ControlType.Auto;

@@ -17,7 +17,7 @@ public static class GameSession
 
     /// <summary>Loads all content; errors are returned, never thrown.</summary>
     public static ContentCatalogue LoadContent(string contentRoot, LayerTable layers, out ContentErrorList errors)
-        => ContentCatalogue.Load(contentRoot, Behaviours(), layers, out errors);
+        => ContentCatalogue.Load(contentRoot, Behaviours(), layers, out errors, GameContent.Rules);
 
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)

@@ -64,7 +64,7 @@ public static class HeadlessPlay
         {
             if (!OutsideFile.TryReadText(o.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"play: {unreadable}."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(scriptText, o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames, o.Seconds ?? InputScript.MaxSeconds);
+            script = Player.ActionBindings.ParseScript(scriptText, o.InputScript, scriptErrors, o.Seconds ?? InputScript.MaxSeconds);
             if (scriptErrors.Count > 0)
             {
                 scriptErrors.WriteFirst(err, o.InputScript);

@@ -39,7 +39,7 @@ public static class ReplayIdentity
         string here = LevelHash(start, content);
         if (level != here)
         {
-            string name = start.World is { } w && content.LevelFile(w, start.Level ?? 1) is { } f ? f.File : "its level file";
+            string name = start.World is { } w && content.LevelFile(Game.Core.WorldsTable.LevelPath(w, start.Level ?? 1)) is { } f ? f.File : "its level file";
             return $"the replay '{file}' does not match {name} here: it was recorded on a level file with hash {level}, and {name} has hash {here} (the file or the replay's start line was changed since)";
         }
         if (check != Check(start, level, build))
@@ -48,7 +48,7 @@ public static class ReplayIdentity
     }
 
     static string LevelHash(RunStart start, ContentCatalogue? content)
-        => start.World is { } w && content?.LevelFile(w, start.Level ?? 1) is { } f ? f.Hash : "-";
+        => start.World is { } w && content?.LevelFile(Game.Core.WorldsTable.LevelPath(w, start.Level ?? 1)) is { } f ? f.Hash : "-";
 
     static string Check(RunStart start, string level, string build)
     {

@@ -46,15 +46,31 @@ public sealed class AdsManager : RunInstance<AdsManager>
     /// <summary>A rewarded video is playing and its end has not been reported yet.</summary>
     public bool IsWatching => watching;
 
+    Action? onWon, onLost, onPlay;
+    GameEvents? events;
+
     protected override void OnCreated()
     {
         if (Instance != this) return; // a second copy, about to go
+        // The run's levels announce their start and end; the banner and the full-screen cards follow them.
+        events = GameEvents.Of(Scene);
+        events.Won += onWon ??= () => ShowNormalAd(GameState.Success);
+        events.Lost += onLost ??= () => ShowNormalAd(GameState.GameOver);
+        events.PlayStarted += onPlay ??= () => ShowBannerAd(true);
         if (networkA == null || networkB == null)
         {
             var house = Scene.CreateEntity("House advertisements", Transform).AddBehaviour<HouseAdService>();
             networkA ??= house.Network("A");
             networkB ??= house.Network("B");
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (events == null) return;
+        events.Won -= onWon;
+        events.Lost -= onLost;
+        events.PlayStarted -= onPlay;
     }
 
     IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;

@@ -20,9 +20,8 @@ public static class InLevelUi
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover: labels and
-    /// bars over things in the level keep below it.</summary>
-    public const float TopBarClearance = 84f;
+    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover.</summary>
+    public const float TopBarClearance = HudLayout.TopBarClearance;
 
     public static MenuManager Build(Scene scene)
     {
@@ -82,7 +81,7 @@ public static class InLevelUi
         var stick = stickBase.Entity.AddBehaviour<UiJoystick>();
         stick.Place(BottomLeft, new Vector2(0.5f), new Vector2(150, 150), new Vector2(85, -105));
         var bomb = kit.Button(controls, "", BottomRight, new Vector2(140, 140), new Vector2(-80, -90), () => { });
-        bomb.VirtualButton = InputState.PlaceBomb;
+        bomb.VirtualButton = Game.Player.ActionBindings.PlaceBomb;
         kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(90, 90));
 
         // The timer and leaf buttons stand apart from the fading controls: they show whenever they can be used.

@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
@@ -41,7 +42,33 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    protected override void OnStart() => StartRoutine(CountDownCo());
+    GameManager? manager;
+    Action? offerContinue;
+
+    /// <summary>The level's game manager: the menu of a level cannot do without it.</summary>
+    GameManager Manager => manager ??= Needs.InScene<GameManager>(this);
+
+    // While it runs the menu hears the level's events and makes the continue offer.
+    protected override void OnEnabled()
+    {
+        var events = GameEvents.Of(Scene);
+        events.Join(this);
+        events.ContinueOffered += offerContinue ??= ShowAskForLife;
+    }
+
+    protected override void OnDisabled()
+    {
+        var events = GameEvents.Of(Scene);
+        events.Leave(this);
+        events.ContinueOffered -= offerContinue;
+    }
+
+    protected override void OnStart()
+    {
+        // A level without labels (some test scenes) still has its menus.
+        Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
+        StartRoutine(CountDownCo());
+    }
 
     IEnumerator CountDownCo()
     {
@@ -53,7 +80,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         GamePauseUI?.SetActive(false);
         AskForLifeUI?.SetActive(false);
         ComingSoonPanel?.SetActive(false);
-        int n = GameManager.Instance?.beginGameAfter ?? 0;
+        int n = Manager.beginGameAfter;
         while (n > 0)
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
@@ -70,8 +97,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     /// after the level ended, the button does nothing (resuming there would revive a dead level).</summary>
     public void Pause()
     {
-        var gm = GameManager.Instance;
-        if (gm == null || (gm.State != GameState.Playing && gm.State != GameState.Pause)) return;
+        var gm = Manager;
+        if (gm.State != GameState.Playing && gm.State != GameState.Pause) return;
         // One toggle per frame: the key that closes the pause panel must not open it again.
         if (lastPauseFrame == Time.FrameCount) return;
         lastPauseFrame = Time.FrameCount;
@@ -92,7 +119,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         }
     }
 
-    public bool IsPaused => GameManager.Instance?.State == GameState.Pause;
+    public bool IsPaused => Manager.State == GameState.Pause;
 
     public void ChangeSound()
     {
@@ -154,7 +181,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
     {
-        shopPausedPlay = GameManager.Instance?.State == GameState.Playing;
+        shopPausedPlay = Manager.State == GameState.Playing;
         if (shopPausedPlay) Pause();
         ShopManager.Instance?.OpenShop(true);
     }
@@ -187,7 +214,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         else
         {
             yield return null;
-            GameManager.Instance?.GameOver();
+            Manager.GameOver();
         }
     }
 

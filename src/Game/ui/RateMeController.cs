@@ -7,6 +7,10 @@ namespace Game.UI;
 /// <summary>After the victory of chosen levels, offers coins for going to the game's rating page (until the player has).</summary>
 public sealed class RateMeController : Behaviour, IListener
 {
+    // A listener of the level's events while it runs: it joins when enabled and leaves when disabled or destroyed.
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
+
     public int rewarded = 100;
     public UiText? rewardedTxt;
     public Entity? panel;

@@ -33,7 +33,7 @@ public class ReplayTests : IDisposable
         var content = GameSession.LoadContent(Path.Combine(repo, "content"), layers, out var errors);
         Assert.True(errors.Count == 0, errors.ToString());
         var scriptErrors = new ContentErrorList();
-        var script = InputScript.Parse(File.ReadAllText(Path.Combine(repo, "tests", "Scripts", "w1l1-win.input")), "w1l1-win.input", scriptErrors);
+        var script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "tests", "Scripts", "w1l1-win.input")), "w1l1-win.input", scriptErrors);
         Assert.Empty(scriptErrors);
 
         string replay = Path.Combine(dir, "run.replay"), trace = Path.Combine(dir, "window.jsonl");

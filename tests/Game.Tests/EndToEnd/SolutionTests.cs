@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Tests.Fixtures;
 using Engine.Content;
 using Engine.Content.Levels;
@@ -21,7 +22,7 @@ public class SolutionTests
         string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.solution.input");
         if (!File.Exists(script)) return $"{name}: no solution script ({Path.GetRelativePath(content, script)})";
         var parseErrors = new ContentErrorList();
-        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors, Game.Player.ActionBindings.ButtonNames).Duration;
+        double duration = Game.Player.ActionBindings.ParseScript(File.ReadAllText(script), script, parseErrors).Duration;
         if (parseErrors.Count > 0) return $"{name}: the script does not read: {parseErrors[0]}";
 
         var output = new StringWriter();

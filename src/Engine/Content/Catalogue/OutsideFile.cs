@@ -50,7 +50,7 @@ public static class OutsideFile
 
             if (!info.Exists)
             {
-                return mayBeMissing ? null : $"{named} was not found";
+                return mayBeMissing ? null : named == Listed ? "file does not exist" : $"{named} was not found";
             }
 
             if (!RegularFile.Is(path))
@@ -79,7 +79,14 @@ public static class OutsideFile
     /// <summary>As <see cref="TryReadText(string, Kind, out string, out string)"/>, with a problem that says "file"
     /// for the file's name, for a list of errors that names the file beside it.</summary>
     public static bool TryReadListed(string path, Kind kind, out string text, out string problem)
-        => TryReadText(path, kind, "file", out text, out problem);
+        => TryReadText(path, kind, Listed, out text, out problem);
+
+    const string Listed = "file";
+
+    /// <summary>Reads a shared level someone hands the game, at most <paramref name="maxBytes"/> long; null with the
+    /// problem (a sentence after the file's name) when it is not a plain file that size or less.</summary>
+    public static string? ReadText(string path, long maxBytes, out string problem)
+        => TryReadText(path, new Kind("level file", maxBytes), Listed, out string text, out problem) ? text : null;
 
     static bool TryReadText(string path, Kind kind, string named, out string text, out string problem)
     {

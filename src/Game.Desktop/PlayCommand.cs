@@ -48,6 +48,7 @@ public static class PlayCommand
         }
         var level = content.BuildLevelFile(Path.GetFileName(path), text, out var errors);
         foreach (var e in errors) err.WriteLine(e.ToString());
+        foreach (var w in errors.Warnings) err.WriteLine($"{w.File}:{w.Line}:{w.Column}: warning: {w.Message}");
         return level;
     }
 }

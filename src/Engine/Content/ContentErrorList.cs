@@ -10,6 +10,7 @@ namespace Engine.Content;
 public sealed class ContentErrorList : IReadOnlyList<ContentError>
 {
     private readonly List<ContentError> _errors = new();
+    private readonly List<ContentError> _warnings = new();
 
     public int Count => _errors.Count;
 
@@ -36,6 +37,20 @@ public sealed class ContentErrorList : IReadOnlyList<ContentError>
 
     public void Add(string file, int line, int column, string message) =>
         _errors.Add(new ContentError(file, line, column, message));
+
+    /// <summary>What still works but should change (an old name of a field), in the order found; not an error.</summary>
+    public IReadOnlyList<ContentError> Warnings => _warnings;
+
+    public void Warn(string file, int line, int column, string message) =>
+        _warnings.Add(new ContentError(file, line, column, message));
+
+    /// <summary>Adds another list's errors and its warnings.</summary>
+    public void AddRange(ContentErrorList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        _errors.AddRange(other._errors);
+        _warnings.AddRange(other._warnings);
+    }
 
     public void AddRange(IEnumerable<ContentError> errors)
     {

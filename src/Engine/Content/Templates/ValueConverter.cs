@@ -76,6 +76,11 @@ internal sealed class ValueConverter
         {
             if (skip != null && skip.Contains(m.Name)) continue;
             var field = DataFields.Find(type, m.Name);
+            if (field == null && DataFields.FindFormer(type, m.Name) is { } renamed)
+            {
+                field = renamed;
+                ctx.Warn(scope.File, m, $"field '{m.Name}' on {owner} is now called '{renamed.Name}' (the old name still works)");
+            }
             if (field == null)
             {
                 var close = NameSuggestions.Closest(m.Name, DataFields.Of(type).Select(f => f.Name));
@@ -139,13 +144,19 @@ internal sealed class ValueConverter
         foreach (var n in names)
         {
             if (!n.IsString) return Fail(n, scope, what, type);
-            if (!Enum.GetNames(type).Contains(n.Text, StringComparer.Ordinal))
+            string text = n.Text;
+            if (!Enum.GetNames(type).Contains(text, StringComparer.Ordinal) && FormerEnumName(type, text) is { } renamed)
+            {
+                ctx.Warn(scope.File, n, $"{what}: {type.Name} value '{text}' is now called '{renamed}' (the old name still works)");
+                text = renamed;
+            }
+            if (!Enum.GetNames(type).Contains(text, StringComparer.Ordinal))
             {
                 ctx.Error(scope.File, n, $"{what}: unknown {type.Name} value '{n.Text}' (values: {string.Join(", ", Enum.GetNames(type))})");
                 return false;
             }
 
-            bits |= Convert.ToUInt64(Enum.Parse(type, n.Text), CultureInfo.InvariantCulture);
+            bits |= Convert.ToUInt64(Enum.Parse(type, text), CultureInfo.InvariantCulture);
         }
 
         value = Enum.ToObject(type, bits);
@@ -167,6 +178,15 @@ internal sealed class ValueConverter
         }
 
         return false;
+    }
+
+    /// <summary>The value of <paramref name="type"/> that was called <paramref name="name"/> before a rename.</summary>
+    static string? FormerEnumName(Type type, string name)
+    {
+        foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            foreach (var former in f.GetCustomAttributes(typeof(FormerNameAttribute), false))
+                if (((FormerNameAttribute)former).Name == name) return f.Name;
+        return null;
     }
 
     static bool Numbers(JNode node, int count, out float[] values)

@@ -134,4 +134,24 @@ public class TemplateErrorTests
         var brick = c.Template("bad")!.GetBehaviour<Catalogue.Fixtures.FixtureBrick>()!;
         Assert.Equal((4, "kept"), (brick.lives, brick.label));
     }
+
+    [Fact]
+    public void Old_names_of_a_renamed_behaviour_field_and_value_still_load_with_a_warning_each()
+    {
+        var c = FixtureContent.Load(out var errors, ("templates/old.json", """
+            {
+              "behaviours": [ { "type": "FixtureBlock", "fuse_delay": 2.5, "kind": "Solid" } ]
+            }
+            """));
+        Assert.Empty(errors);
+        Assert.Equal(new[]
+        {
+            "behaviour type 'FixtureBlock' is now called 'FixtureBrick' (the old name still works)",
+            "field 'fuse_delay' on FixtureBrick of 'old' is now called 'delay' (the old name still works)",
+            "field 'kind' on FixtureBrick of 'old': FixtureKind value 'Solid' is now called 'Hard' (the old name still works)",
+        }, errors.Warnings.Select(w => w.Message));
+        Assert.All(errors.Warnings, w => Assert.Equal((2, "templates/old.json"), (w.Line, w.File)));
+        var brick = c.Template("old")!.GetBehaviour<Catalogue.Fixtures.FixtureBrick>()!;
+        Assert.Equal((2.5f, Catalogue.Fixtures.FixtureKind.Hard), (brick.delay, brick.kind));
+    }
 }

@@ -18,6 +18,17 @@ public sealed class ContentErrorList : IReadOnlyList<ContentError>
 
     public ContentError this[int index] => _errors[index];
 
+    /// <summary>How many problems of one file a report shows before it gives only their count.</summary>
+    public const int Shown = 10;
+
+    /// <summary>Writes the first <see cref="Shown"/> problems, one a line, then how many more there are, so a file
+    /// of a million bad lines makes a short report.</summary>
+    public void WriteFirst(TextWriter to, string file)
+    {
+        for (int i = 0; i < _errors.Count && i < Shown; i++) to.WriteLine(_errors[i].ToString());
+        if (_errors.Count > Shown) to.WriteLine($"{file}: {_errors.Count - Shown} more problem(s) not shown; {_errors.Count} in all.");
+    }
+
     public void Add(ContentError error)
     {
         ArgumentNullException.ThrowIfNull(error);

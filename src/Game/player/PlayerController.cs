@@ -382,7 +382,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     /// <summary>Coins go to the one purse of the store; the hero counts what it picked up.</summary>
     public void AddCoins(int count)
     {
-        GlobalValue.SavedCoins += count;
+        GlobalValue.AddCoins(count);
         Stats.AddCoins(count);
     }
     public void Heal(int health) => currentHealth += health;
@@ -396,8 +396,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void AddBoosters(BoosterItem kind, int count)
     {
-        if (IsStoreHolder) Goods.Of(kind).Stored += count;
-        else boostersInHand[(int)kind] += count;
+        // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
+        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
     /// <summary>Uses one booster in hand; false when there is none.</summary>

@@ -115,7 +115,7 @@ sealed class CoinVideo
     {
         AdsManager.AdResult -= onResult;
         if (!isSuccess) return;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.AddCoins(rewarded);
         SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
     }
 }

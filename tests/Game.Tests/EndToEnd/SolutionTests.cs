@@ -28,8 +28,14 @@ public class SolutionTests
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = world, Level = level, Seed = 1, InputScript = script, ContentDir = content,
-            Seconds = duration + 1, Route = true, Players = together ? 2 : 1,
+            World = world,
+            Level = level,
+            Seed = 1,
+            InputScript = script,
+            ContentDir = content,
+            Seconds = duration + 1,
+            Route = true,
+            Players = together ? 2 : 1,
         }, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string end = lines.LastOrDefault(l => l.StartsWith("play: world", StringComparison.Ordinal)) ?? "";
@@ -102,7 +108,10 @@ public class SolutionTests
         var output = new StringWriter();
         HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = 1, Level = 1, ContentDir = content, Route = true,
+            World = 1,
+            Level = 1,
+            ContentDir = content,
+            Route = true,
             InputScript = Path.Combine(content, "levels", "world1", "level1.solution.input"),
         }, output);
         var lines = output.ToString().Split('\n');

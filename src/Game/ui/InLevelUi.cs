@@ -176,14 +176,17 @@ public static class InLevelUi
     static Entity BuildEnd(UiKit kit, Entity root, string name, string title, string line, MenuManager menu, bool next)
     {
         var shade = kit.Shade(root, name + "UI");
-        var panel = kit.Panel(shade, "Box", Center, new Vector2(480, 340));
+        // The victory panel has room for each player's line of what they did.
+        float stats = next ? 64f : 0f;
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(next ? 560 : 480, 340 + stats));
         kit.Text(panel.Entity, title, 42, new Vector2(0.5f, 0f), new Vector2(440, 60), new Vector2(0, 55), UiKit.TitleColor);
         kit.Text(panel.Entity, line, 22, new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 105));
+        if (next) menu.victoryStats = kit.Text(panel.Entity, "", 18, new Vector2(0.5f, 0f), new Vector2(520, 56), new Vector2(0, 158));
         UiButton main = next
-            ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.NextLevel)
+            ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175 + stats), menu.NextLevel)
             : kit.Button(panel.Entity, "TRY AGAIN", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.Restart);
-        var replay = next ? kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255), menu.Restart, primary: false, fontSize: 22) : null;
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(next ? 155 : 320, 50), new Vector2(next ? 82 : 0, 255), menu.HomeScene, primary: false, fontSize: 22);
+        var replay = next ? kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255 + stats), menu.Restart, primary: false, fontSize: 22) : null;
+        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(next ? 155 : 320, 50), new Vector2(next ? 82 : 0, 255 + stats), menu.HomeScene, primary: false, fontSize: 22);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = main;
         keys.back = home;

@@ -23,6 +23,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public Entity? AskForLifeUI;
     public Entity? ComingSoonPanel;
     public UiText? countingTxt;
+    /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
+    public UiText? victoryStats;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -232,6 +234,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
+        if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
         VictoryUI?.SetActive(true);
         var sm = SoundManager.Instance;
         if (sm != null)
@@ -240,6 +243,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
             SoundManager.PlayMusic(sm.musicFinishPanel, false);
         }
+    }
+
+    /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>
+    public static string StatsText(Heroes heroes)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var h in heroes.All)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var s = h.Stats;
+            sb.Append("P").Append(h.Slot).Append("   bricks ").Append(s.Bricks).Append("   enemies ").Append(s.Enemies)
+              .Append("   coins ").Append(s.Coins).Append("   hits ").Append(s.HitsTaken);
+        }
+        return sb.ToString();
     }
 
     public void IPlay() => UI?.SetActive(true);

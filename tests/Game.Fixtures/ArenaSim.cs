@@ -98,6 +98,13 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
 
     public CpuCell Cell(int c, int r) => c >= 0 && r >= 0 && c < Columns && r < Rows ? cells[r * Columns + c] : CpuCell.Wall;
     public int BombCount => bombs.Count;
+    /// <summary>The bombs lying or rolling now, as (column, row, owner, blows at).</summary>
+    public string DescribeBombs()
+    {
+        var text = "";
+        foreach (var b in bombs) text += $"({b.C},{b.R} p{b.Owner} r{b.Range} @{b.BlowsAt:0.00}{(b.Dc != 0 || b.Dr != 0 ? $" rolling {b.Dc},{b.Dr}" : "")}) ";
+        return text;
+    }
     public (float X, float Y) HeroAt(int slot) { var h = HeroOf(slot)!; return (h.X, h.Y); }
     public BattleHero RulesHero(int slot) => Round.Hero(slot)!;
 

@@ -78,6 +78,8 @@ public sealed class CpuBoard
     public DangerMap Danger { get; }
     /// <summary>Heroes by slot (index 0 unused); the scene copies them every frame.</summary>
     public readonly CpuHero[] Heroes = new CpuHero[MaxSlots + 1];
+    /// <summary>When the first sudden-death shadow shows (+infinity without sudden death).</summary>
+    public double SuddenDeathStart { get; private set; } = double.PositiveInfinity;
     /// <summary>Counts every change a CPU reacts to (bombs, bricks, blocks, pickups).</summary>
     public int Version { get; private set; }
 
@@ -124,6 +126,7 @@ public sealed class CpuBoard
     /// <summary>Sudden death's timetable: every block's cell and landing time.</summary>
     public void SuddenDeath(SuddenDeath sd)
     {
+        SuddenDeathStart = sd.Count > 0 ? sd.Start : double.PositiveInfinity;
         for (int i = 0; i < sd.Count; i++)
         {
             var (c, r) = sd.Cell(i);

@@ -99,6 +99,23 @@ public sealed class CpuBrain
         Steer(b, me, now, input);
     }
 
+    /// <summary>The cells still to walk, as "(c,r)" from the next one on (for traces and tests).</summary>
+    public string PlanText()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = pathAt; i < pathLen; i++) text.Append('(').Append(path[i] % columns).Append(',').Append(path[i] / columns).Append(") ");
+        return text.ToString();
+    }
+
+    /// <summary>How many steps the fastest safe way from where the hero stands takes (0: it is safe there; -1: no
+    /// way out within the look-ahead).</summary>
+    public int StepsToSafety(CpuBoard b)
+    {
+        if (board != b) Attach(b);
+        ref readonly var me = ref b.Heroes[Slot];
+        return Escape(b, b.Danger, me.Column, me.Row, b.Now, StepTime(me), Settings.SafetyMargin, escape, escapeTime);
+    }
+
     void Attach(CpuBoard b)
     {
         board = b;
@@ -164,6 +181,7 @@ public sealed class CpuBrain
         int reached = Reach(b, danger, start, now, step, margin);
         for (int k = 0; k < Candidates; k++) { candCell[k] = -1; candScore[k] = float.NegativeInfinity; }
 
+        bool refuge = b.SuddenDeathStart - now < 8.0;
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
         int wanderPick = wander ? random.Range(0, Math.Max(1, reached)) : -1;
         for (int q = 0; q < reached; q++)
@@ -195,6 +213,13 @@ public sealed class CpuBrain
 
             if (Settings.UsesKick && me.Kick && KickLine(b, c, r) >= 0)
                 Offer(cell, (int)CpuActivity.Kicking, Settings.AttackWeight * 0.8f - cost);
+
+            // Sudden death near: the cells whose blocks land last are worth going to.
+            if (refuge)
+            {
+                double fallIn = danger.FallTime(c, r) - now;
+                Offer(cell, (int)CpuActivity.Hunting, 4f * (float)Math.Min(fallIn, 30.0) / 30f - cost * 0.5f);
+            }
 
             float hunt = HuntWorth(b, c, r);
             if (hunt > 0f) Offer(cell, (int)CpuActivity.Hunting, hunt - cost);
@@ -289,6 +314,8 @@ public sealed class CpuBrain
                 if (!b.Inside(nc, nr)) continue;
                 int next = nr * columns + nc;
                 if (dist[next] >= 0 || !b.Walkable(nc, nr)) continue;
+                // A curse lying on the way is not walked over by a CPU that minds curses.
+                if (Settings.MindsCurses && b.Pickup(nc, nr) == PowerUpKind.Curse) continue;
                 double t = now + (d + 1) * step;
                 if (danger.Deadly(nc, nr, t - step * 0.6, t + step * 0.6, margin)) continue;
                 dist[next] = d + 1;
@@ -342,8 +369,8 @@ public sealed class CpuBrain
                 int nc = m < 4 ? c + Dc[m] : c, nr = m < 4 ? r + Dr[m] : r;
                 if (!b.Inside(nc, nr)) continue;
                 int next = nr * columns + nc;
-                if (m < 4 && !b.Walkable(nc, nr) && next != start) continue;
-                if (b.Cell(nc, nr) != CpuCell.Open) continue;
+                // Walk onto open ground without a bomb (the map asked may hold a bomb not placed yet), or stay.
+                if (m < 4 && (b.Cell(nc, nr) != CpuCell.Open || danger.HasBomb(nc, nr))) continue;
                 int ns = next * layers + k + 1;
                 if (seen[ns]) continue;
                 double from = m < 4 ? t + step * 0.4 : t, to = t + step * 1.6;

@@ -36,7 +36,9 @@ public sealed class DangerMap
     readonly int[] bombAt;
     readonly double[] start, end, fall, flames;
     readonly byte[] remoteOwners;
-    bool dirty;
+    // Which bomb's blast reaches each brick (index + 1; -1 for more than one) while the lines are worked out.
+    readonly int[] brickHit;
+    bool dirty, passBricks;
 
     internal DangerMap(CpuBoard board)
     {
@@ -50,6 +52,7 @@ public sealed class DangerMap
         fall = new double[n];
         flames = new double[n];
         remoteOwners = new byte[n];
+        brickHit = new int[n];
         Array.Fill(fall, double.PositiveInfinity);
         Array.Fill(flames, double.NegativeInfinity);
         Array.Fill(start, double.PositiveInfinity);
@@ -252,6 +255,12 @@ public sealed class DangerMap
         Array.Fill(end, double.NegativeInfinity);
         Array.Clear(remoteOwners);
 
+        // First the lines as the bricks stand now; then again with every brick some other bomb breaks first let
+        // through (a blast that comes later runs on past where it stood).
+        Array.Clear(brickHit);
+        passBricks = false;
+        for (int i = 0; i < count; i++) Cover(i);
+        passBricks = true;
         for (int i = 0; i < count; i++)
         {
             Cover(i);
@@ -319,8 +328,15 @@ public sealed class DangerMap
                 int x = c + Dc[d] * k, y = r + Dr[d] * k;
                 var cell = board.Cell(x, y);
                 if (cell == CpuCell.Wall) break;
-                Put(at, ref n, y * columns + x);
-                if (cell == CpuCell.Brick || bombAt[y * columns + x] != 0) break;
+                int here = y * columns + x;
+                Put(at, ref n, here);
+                if (cell == CpuCell.Brick)
+                {
+                    if (!passBricks) { brickHit[here] = brickHit[here] == 0 ? i + 1 : brickHit[here] == i + 1 ? i + 1 : -1; break; }
+                    if (brickHit[here] == 0 || brickHit[here] == i + 1) break;
+                }
+
+                if (bombAt[here] != 0) break;
             }
     }
 

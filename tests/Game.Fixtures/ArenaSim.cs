@@ -93,6 +93,10 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     public ulong Checksum { get; private set; } = 14695981039346656037UL;
     /// <summary>Something to do before the CPUs think, every frame (a scripted rival writing its input).</summary>
     public Action<ArenaSim>? BeforeFrame { get; set; }
+    /// <summary>A slot no harm reaches (a scripted rival that must stay in the round).</summary>
+    public int Unhurt { get; set; }
+    /// <summary>No harm reaches anyone (cost benches keep every hero in play).</summary>
+    public bool NoHarm { get; set; }
     /// <summary>Called with (slot, by slot) when a hero is knocked out.</summary>
     public Action<int, int, KnockOutCause>? OnKnockOut { get; set; }
 
@@ -227,8 +231,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             Round.PickUp(h.Slot, kind);
         }
 
-        if (flameUntil[cell] > now) Round.Hit(h.Slot, flameOwner[cell]);
-        if (cells[cell] == CpuCell.Hazard && now % HazardPeriod < HazardLive) Round.Hit(h.Slot, 0);
+        if (flameUntil[cell] > now) Hit(h.Slot, flameOwner[cell]);
+        if (cells[cell] == CpuCell.Hazard && now % HazardPeriod < HazardLive) Hit(h.Slot, 0);
     }
 
     static float Toward(float from, float to, float step) => MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
@@ -331,8 +335,10 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         flameOwner[i] = owner;
         if (pickups[i] >= 0) { pickups[i] = -1; Board.PickupGone(c, r); }
         foreach (var h in heroes)
-            if ((int)MathF.Round(h.X) == c && (int)MathF.Round(h.Y) == r) Round.Hit(h.Slot, owner);
+            if ((int)MathF.Round(h.X) == c && (int)MathF.Round(h.Y) == r) Hit(h.Slot, owner);
     }
+
+    void Hit(int slot, int by) { if (slot != Unhurt && !NoHarm) Round.Hit(slot, by); }
 
     void Hash()
     {

@@ -28,7 +28,10 @@ public static class CpuTournament
         {
             int wa = 0, wb = 0, timeDraws = 0, koDraws = 0, total = 0;
             double seconds = 0;
-            foreach (var (_, map, arena) in arenas)
+            var perArena = new System.Text.StringBuilder();
+            foreach (var (arenaName, map, arena) in arenas)
+            {
+                int wa0 = wa, wb0 = wb;
                 for (int i = 0; i < rounds; i++)
                 {
                     bool swap = i % 2 == 1;
@@ -42,7 +45,11 @@ public static class CpuTournament
                     Count(r, selfKo, played);
                 }
 
+                perArena.Append($" {Path.GetFileNameWithoutExtension(arenaName)} {wa - wa0}:{wb - wb0}");
+            }
+
             Console.WriteLine($"{a + " v " + b,-16} {total,7} {wa,7} {wb,7} {Rate(wa, wa + wb),7} {Rate(timeDraws, total),10} {Rate(koDraws, total),8} {seconds / total,6:0.0}");
+            Console.WriteLine($"{"",16}  by arena (A:B wins):{perArena}");
         }
 
         var wins = new int[3];

@@ -20,4 +20,6 @@ public enum CpuActivity
     Wandering,
     /// <summary>Closing in on the nearest rival.</summary>
     Hunting,
+    /// <summary>Making for the cells sudden death fills last.</summary>
+    Sheltering,
 }

@@ -18,7 +18,7 @@ namespace Game.Cpu;
 /// </summary>
 public sealed class CpuBrain
 {
-    const int MaxSteps = 24, MaxGoalSteps = 30, Candidates = 4;
+    const int MaxSteps = 24, MaxGoalSteps = 30, Candidates = 6;
     const float SafeHorizon = 2.5f;
     static readonly int[] Dc = { 0, 0, -1, 1 }, Dr = { 1, -1, 0, 0 };
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
@@ -31,7 +31,8 @@ public sealed class CpuBrain
     int cells, columns;
 
     // Search buffers, made on the first look at the board.
-    int[] queue = null!, parent = null!, dist = null!, stateParent = null!;
+    int[] queue = null!, parent = null!, dist = null!, stateParent = null!, roomSeen = null!, roomDist = null!, roomQueue = null!;
+    int roomStamp;
     bool[] seen = null!;
     readonly int[] candCell = new int[Candidates], candKind = new int[Candidates];
     readonly float[] candScore = new float[Candidates];
@@ -39,6 +40,8 @@ public sealed class CpuBrain
     // The plan: cells to pass (a cell twice is a wait), each with the round time the hero should be there by.
     readonly int[] path = new int[MaxSteps + MaxGoalSteps + 2], escape = new int[MaxSteps + 2];
     readonly double[] pathTime = new double[MaxSteps + MaxGoalSteps + 2], escapeTime = new double[MaxSteps + 2];
+    readonly int[] rivalCells = new int[MaxSteps + 2];
+    readonly double[] rivalTimes = new double[MaxSteps + 2];
     int pathLen, pathAt;
     Goal goal;
     int goalCell, kickDir;
@@ -128,6 +131,9 @@ public sealed class CpuBrain
         seen = new bool[states];
         parent = new int[cells];
         dist = new int[cells];
+        roomSeen = new int[cells];
+        roomDist = new int[cells];
+        roomQueue = new int[cells];
         seenVersion = -1;
         pathLen = pathAt = 0;
         goal = Goal.None;
@@ -181,7 +187,7 @@ public sealed class CpuBrain
         int reached = Reach(b, danger, start, now, step, margin);
         for (int k = 0; k < Candidates; k++) { candCell[k] = -1; candScore[k] = float.NegativeInfinity; }
 
-        bool refuge = b.SuddenDeathStart - now < 8.0;
+        bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
         int wanderPick = wander ? random.Range(0, Math.Max(1, reached)) : -1;
         for (int q = 0; q < reached; q++)
@@ -214,34 +220,42 @@ public sealed class CpuBrain
             if (Settings.UsesKick && me.Kick && KickLine(b, c, r) >= 0)
                 Offer(cell, (int)CpuActivity.Kicking, Settings.AttackWeight * 0.8f - cost);
 
-            // Sudden death near: the cells whose blocks land last are worth going to.
+            // Sudden death near: the later a cell's block lands, the more it is worth standing on (the hero crushed
+            // last wins).
             if (refuge)
             {
                 double fallIn = danger.FallTime(c, r) - now;
-                Offer(cell, (int)CpuActivity.Hunting, 4f * (float)Math.Min(fallIn, 30.0) / 30f - cost * 0.5f);
+                Offer(cell, (int)CpuActivity.Sheltering, 2f + 0.3f * (float)Math.Min(fallIn, 40.0) - cost);
             }
 
             float hunt = HuntWorth(b, c, r);
             if (hunt > 0f) Offer(cell, (int)CpuActivity.Hunting, hunt - cost);
         }
 
-        // The best candidate that holds up: a bomb goal only with a way out of it.
-        for (int pass = 0; pass < Candidates; pass++)
+        // The best candidate that holds up: a bomb goal only with a way out of it, and worth more when the rival
+        // it reaches would have none.
+        int chosen = -1;
+        float chosenScore = float.NegativeInfinity;
+        for (int k = 0; k < Candidates; k++)
         {
-            int best = -1;
-            for (int k = 0; k < Candidates; k++)
-                if (candCell[k] >= 0 && (best < 0 || candScore[k] > candScore[best])) best = k;
-            if (best < 0) break;
-            int cell = candCell[best];
-            var activity = (CpuActivity)candKind[best];
-            candCell[best] = -1;
+            int cell = candCell[k];
+            if (cell < 0) continue;
+            float score = candScore[k];
+            var activity = (CpuActivity)candKind[k];
             if (activity is CpuActivity.Breaking or CpuActivity.Attacking)
             {
                 double arrive = now + dist[cell] * step;
                 if (BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin) < 0) continue;
+                if (activity == CpuActivity.Attacking && Settings.TrapWeight > 0f) score += Settings.TrapWeight * RivalsShutIn(b, arrive);
             }
 
-            SetGoal(activity, cell, start, now, step);
+            if (Settings.MindsPockets && RivalWithin(b, cell, 6) && Room(b, cell) < 6) score -= 3f;
+            if (score > chosenScore) { chosen = k; chosenScore = score; }
+        }
+
+        if (chosen >= 0)
+        {
+            SetGoal((CpuActivity)candKind[chosen], candCell[chosen], start, now, step);
             return;
         }
 
@@ -344,23 +358,26 @@ public sealed class CpuBrain
         queue[tail++] = s0;
         seen[s0] = true;
         stateParent[s0] = -1;
+        // Once sudden death has begun, every cell's block lands some time: to a CPU that knows the order, of the safe
+        // cells within reach, the one whose block lands last is the way out; before, the nearest safe one.
+        bool latest = Settings.ShelterLead > 0f && t0 >= b.SuddenDeathStart;
+        int found = -1, foundStep = 0;
+        double foundFall = double.NegativeInfinity;
         while (head < tail)
         {
             int state = queue[head++];
             int cell = state / layers, k = state % layers;
             int c = cell % columns, r = cell / columns;
             double t = t0 + k * step;
+            if (found >= 0 && !latest && (k > foundStep + 1 || !Settings.EscapesToRoom)) break;
             if (k > 0 && danger.SafeFrom(c, r, t, margin, SafeHorizon))
             {
-                int n = k;
-                for (int s = state; s != s0; s = stateParent[s])
-                {
-                    int sk = s % layers;
-                    outCells[sk - 1] = s / layers;
-                    outTimes[sk - 1] = t0 + sk * step;
-                }
-
-                return n;
+                // Before sudden death: of the safe cells reached first (or one step later), the one with the most
+                // ways on, so a rival's next bomb does not shut the hero in.
+                double worth = latest ? danger.FallTime(c, r) : Openness(b, danger, c, r) - (found >= 0 ? k - foundStep : 0) * 1.5;
+                if (found < 0) foundStep = k;
+                if (found < 0 || worth > foundFall + 0.01) { found = state; foundFall = worth; }
+                continue;
             }
 
             if (k == MaxSteps) continue;
@@ -381,7 +398,65 @@ public sealed class CpuBrain
             }
         }
 
-        return -1;
+        if (found < 0) return -1;
+        int steps = found % layers;
+        for (int s = found; s != s0; s = stateParent[s])
+        {
+            int sk = s % layers;
+            outCells[sk - 1] = s / layers;
+            outTimes[sk - 1] = t0 + sk * step;
+        }
+
+        return steps;
+    }
+
+    bool RivalWithin(CpuBoard b, int cell, int steps)
+    {
+        int c = cell % columns, r = cell / columns;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+            if (s != Slot && b.Heroes[s].InPlay && Math.Abs(b.Heroes[s].Column - c) + Math.Abs(b.Heroes[s].Row - r) <= steps) return true;
+        return false;
+    }
+
+    // How many open cells lie within three steps of the cell: a dead-end pocket has few.
+    int Room(CpuBoard b, int cell)
+    {
+        roomStamp++;
+        int head = 0, tail = 0;
+        roomQueue[tail++] = cell;
+        roomSeen[cell] = roomStamp;
+        roomDist[cell] = 0;
+        while (head < tail)
+        {
+            int at = roomQueue[head++];
+            if (roomDist[at] == 3) continue;
+            int c = at % columns, r = at / columns;
+            for (int d = 0; d < 4; d++)
+            {
+                int x = c + Dc[d], y = r + Dr[d];
+                if (!b.Walkable(x, y)) continue;
+                int next = y * columns + x;
+                if (roomSeen[next] == roomStamp) continue;
+                roomSeen[next] = roomStamp;
+                roomDist[next] = roomDist[at] + 1;
+                roomQueue[tail++] = next;
+            }
+        }
+
+        return tail;
+    }
+
+    // Free neighbours of a cell no blast reaches.
+    static int Openness(CpuBoard b, DangerMap danger, int c, int r)
+    {
+        int n = 0;
+        for (int d = 0; d < 4; d++)
+        {
+            int x = c + Dc[d], y = r + Dr[d];
+            if (b.Cell(x, y) == CpuCell.Open && !danger.HasBomb(x, y) && danger.Start(x, y) == double.PositiveInfinity) n++;
+        }
+
+        return n;
     }
 
     // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1.
@@ -392,6 +467,21 @@ public sealed class CpuBrain
         else scratch.CopyFrom(b.Danger);
         scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, Settings.UsesRemote && me.Remote);
         return Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
+    }
+
+    // Rivals with no way out of the blasts on the scratch map (which holds the bomb being tried).
+    int RivalsShutIn(CpuBoard b, double t)
+    {
+        int n = 0;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay) continue;
+            if (scratch.SafeFrom(h.Column, h.Row, t, 0f, SafeHorizon)) continue;
+            if (Escape(b, scratch, h.Column, h.Row, t, StepTime(h), 0f, rivalCells, rivalTimes) < 0) n++;
+        }
+
+        return n;
     }
 
     // ---- what a cell is worth --------------------------------------------------------------------

@@ -31,6 +31,13 @@ public sealed record CpuSettings
     public required float TrapWeight { get; init; }
     /// <summary>Worth lost per cell walked to a goal.</summary>
     public required float DistanceCost { get; init; }
+    /// <summary>Seconds before sudden death that the CPU starts making for the cells it fills last (0: it only
+    /// keeps off the falling blocks).</summary>
+    public required float ShelterLead { get; init; }
+    /// <summary>Of the nearest safe cells, escapes to the one with most ways on (else the first found).</summary>
+    public required bool EscapesToRoom { get; init; }
+    /// <summary>Keeps out of dead-end pockets while a rival is near enough to shut it in.</summary>
+    public required bool MindsPockets { get; init; }
     public required bool UsesKick { get; init; }
     public required bool UsesRemote { get; init; }
     /// <summary>Passes its own curse on to a rival and keeps away from cursed rivals.</summary>
@@ -43,19 +50,19 @@ public sealed record CpuSettings
         {
             Strength = CpuStrength.Easy, ReactionSeconds = 0.30f, ThinkSeconds = 0.45f, SafetyMargin = 0.05f,
             WanderChance = 0.30f, CarelessChance = 0.15f, BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f,
-            TrapWeight = 0f, DistanceCost = 0.20f, UsesKick = false, UsesRemote = false, MindsCurses = false,
+            TrapWeight = 0f, DistanceCost = 0.20f, ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
         },
         new()
         {
-            Strength = CpuStrength.Normal, ReactionSeconds = 0.12f, ThinkSeconds = 0.25f, SafetyMargin = 0.12f,
-            WanderChance = 0.05f, CarelessChance = 0f, BrickWeight = 1.0f, PickupWeight = 2.0f, AttackWeight = 1.5f,
-            TrapWeight = 1.5f, DistanceCost = 0.15f, UsesKick = true, UsesRemote = false, MindsCurses = true,
+            Strength = CpuStrength.Normal, ReactionSeconds = 0.10f, ThinkSeconds = 0.20f, SafetyMargin = 0.20f,
+            WanderChance = 0.10f, CarelessChance = 0f, BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f,
+            TrapWeight = 0.5f, DistanceCost = 0.15f, ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, UsesKick = false, UsesRemote = false, MindsCurses = true,
         },
         new()
         {
             Strength = CpuStrength.Hard, ReactionSeconds = 0.017f, ThinkSeconds = 0.10f, SafetyMargin = 0.20f,
             WanderChance = 0f, CarelessChance = 0f, BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f,
-            TrapWeight = 5.0f, DistanceCost = 0.12f, UsesKick = true, UsesRemote = true, MindsCurses = true,
+            TrapWeight = 5.0f, DistanceCost = 0.12f, ShelterLead = 20f, EscapesToRoom = true, MindsPockets = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
         },
     };
 

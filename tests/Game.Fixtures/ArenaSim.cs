@@ -23,12 +23,16 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     static readonly int[] Dc = { 0, 0, -1, 1 }, Dr = { 1, -1, 0, 0 };
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
+    static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
+    const float LeafSeconds = 5f;
+    // The leaf pickups of the shipped arenas' maps (their cells read as props).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ArenaMap, List<(int, int)>> leafPickups = new();
 
     sealed class Hero
     {
         public int Slot;
         public float X, Y;
-        public int Tx, Ty, BombsOut;
+        public int Tx, Ty, BombsOut, Leaves, Fx, Fy;
     }
 
     sealed class Bomb
@@ -47,6 +51,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     readonly List<Bomb> bombs = new(64);
     readonly Stack<Bomb> spare = new();
     readonly bool[,] touching = new bool[5, 5];
+    readonly bool[] leafHere;
+    readonly List<(int Cell, double SinksAt)> laid = new();
     readonly List<(int, int, PowerUpKind)> dealt = new();
     int nextBomb = 1;
 
@@ -68,6 +74,9 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         Array.Fill(pickups, (sbyte)-1);
         flameUntil = new double[cells.Length];
         flameOwner = new int[cells.Length];
+        leafHere = new bool[cells.Length];
+        if (leafPickups.TryGetValue(map, out var leafCells))
+            foreach (var (c, r) in leafCells) { leafHere[r * Columns + c] = true; Board.LeafShown(c, r); }
         Round = Match.StartRound(map, arena, Random, this, this);
         Board.SuddenDeath(Round.SuddenDeath);
         PowerUpDeal.Deal(map, arena, rules.PowerUps, Random, dealt);
@@ -125,6 +134,9 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         return Round.Result;
     }
 
+    /// <summary>The hero of the slot picks up a leaf (tests).</summary>
+    public void GiveLeaf(int slot) => HeroOf(slot)!.Leaves++;
+
     /// <summary>Puts a bomb on a cell as if a hero had placed it (tests and benches).</summary>
     public void DropBomb(int c, int r, int range, int owner, double fuse = 2.5, bool remote = false)
     {
@@ -154,6 +166,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
 
         foreach (var h in heroes) if (Round.Hero(h.Slot)!.InPlay) Act(h, now);
         Roll();
+        Sink(now);
         for (int i = 0; i < bombs.Count; i++)
             if (bombs[i].BlowsAt <= now + 1e-9) { Blow(bombs[i], now); i = -1; }
         Touches(now);
@@ -175,6 +188,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         facts.Range = rh.Range;
         facts.Kick = rh.Kick;
         facts.Remote = rh.Remote;
+        facts.Leaves = h.Leaves;
         facts.Curse = rh.Curse;
     }
 
@@ -215,6 +229,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
                 h.Tx += dx; h.Ty += dy; // turning back to the cell it came from
             }
 
+            h.Fx = dx; h.Fy = dy;
             float move = rh.Speed / GridMath.CellSize * Dt;
             h.X = Toward(h.X, h.Tx, move);
             h.Y = Toward(h.Y, h.Ty, move);
@@ -223,6 +238,17 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         int c = (int)MathF.Round(h.X), r = (int)MathF.Round(h.Y);
         Round.HeroMoved(h.Slot, c, r);
         int cell = r * Columns + c;
+        if (leafHere[cell]) { leafHere[cell] = false; h.Leaves++; Board.LeafTaken(c, r); }
+        // A leaf is laid on the water cell the hero faces.
+        if (input.GetButtonDown(LeafButton) && h.Leaves > 0 && Cell(c + h.Fx, r + h.Fy) == CpuCell.Water)
+        {
+            int w = (r + h.Fy) * Columns + c + h.Fx;
+            cells[w] = CpuCell.Open;
+            laid.Add((w, now + LeafSeconds));
+            h.Leaves--;
+            Board.LeafLaid(c + h.Fx, r + h.Fy);
+        }
+
         if (pickups[cell] >= 0)
         {
             var kind = (PowerUpKind)pickups[cell];
@@ -265,6 +291,22 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
                 if (touch && !touching[a.Slot, b.Slot]) Round.Touch(a.Slot, b.Slot);
                 touching[a.Slot, b.Slot] = touch;
             }
+    }
+
+    // A leaf sinks after a while: the water is back, and whoever stood on it is lost.
+    void Sink(double now)
+    {
+        for (int i = laid.Count - 1; i >= 0; i--)
+        {
+            if (laid[i].SinksAt > now) continue;
+            int cell = laid[i].Cell;
+            laid.RemoveAt(i);
+            if (cells[cell] != CpuCell.Open) continue;
+            cells[cell] = CpuCell.Water;
+            Board.LeafSank(cell % Columns, cell / Columns);
+            foreach (var h in heroes)
+                if ((int)MathF.Round(h.Y) * Columns + (int)MathF.Round(h.X) == cell && !NoHarm && h.Slot != Unhurt) Round.KnockOut(h.Slot, 0, KnockOutCause.Other);
+        }
     }
 
     // ---- bombs -----------------------------------------------------------------------------------
@@ -396,7 +438,18 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             if (!path.StartsWith("levels/arenas/", StringComparison.Ordinal)) continue;
             var info = content.LevelInfo(path) ?? throw new InvalidOperationException($"{path} does not build: {errors}");
             var arena = info.Root.GetBehaviour<BattleArena>() ?? throw new InvalidOperationException($"{path} has no battle section");
-            list.Add((path["levels/arenas/".Length..], ArenaMap.FromLevel(info.Root, info.Columns, info.Rows, layers), arena));
+            var map = ArenaMap.FromLevel(info.Root, info.Columns, info.Rows, layers);
+            var leaves = new List<(int, int)>();
+            for (int i = 0; i < info.Root.Transform.ChildCount; i++)
+            {
+                var e = info.Root.Transform.GetChild(i).Entity;
+                if (e.GetBehaviour<Game.Props.Item>() is not { itemType: ITEM_TYPE.Leaf }) continue;
+                var p = GridMath.Snap(e.Transform.Position);
+                leaves.Add(((int)MathF.Round(p.X / GridMath.CellSize), (int)MathF.Round(p.Y / GridMath.CellSize)));
+            }
+
+            leafPickups.AddOrUpdate(map, leaves);
+            list.Add((path["levels/arenas/".Length..], map, arena));
         }
 
         return list;

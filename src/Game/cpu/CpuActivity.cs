@@ -22,4 +22,6 @@ public enum CpuActivity
     Hunting,
     /// <summary>Making for the cells sudden death fills last.</summary>
     Sheltering,
+    /// <summary>Laying a leaf on the water to cross to a rival.</summary>
+    Crossing,
 }

@@ -25,6 +25,8 @@ public struct CpuHero
     public float Speed;
     public int BombsLeft, Range;
     public bool Kick, Remote;
+    /// <summary>Leaves carried, each laid on a water cell to walk over it.</summary>
+    public int Leaves;
     public CurseKind? Curse;
 
     public readonly int Column => (int)MathF.Round(X);
@@ -45,6 +47,7 @@ public sealed class CpuBoard
 
     readonly CpuCell[] cells;
     readonly sbyte[] pickups;
+    readonly bool[] leaves;
 
     public CpuBoard(ArenaMap map) : this(map.Columns, map.Rows)
     {
@@ -52,7 +55,8 @@ public sealed class CpuBoard
             for (int c = 0; c < Columns; c++)
                 cells[r * Columns + c] = map[c, r] switch
                 {
-                    ArenaCell.Floor or ArenaCell.Switch or ArenaCell.Leaf => CpuCell.Open,
+                    // A prop on the floor is something lying there (a leaf to pick up...): walkable.
+                    ArenaCell.Floor or ArenaCell.Switch or ArenaCell.Leaf or ArenaCell.Prop => CpuCell.Open,
                     ArenaCell.Brick => CpuCell.Brick,
                     ArenaCell.Water => CpuCell.Water,
                     ArenaCell.Trap or ArenaCell.Bolt => CpuCell.Hazard,
@@ -66,6 +70,7 @@ public sealed class CpuBoard
         Rows = rows;
         cells = new CpuCell[columns * rows];
         pickups = new sbyte[columns * rows];
+        leaves = new bool[columns * rows];
         Array.Fill(pickups, (sbyte)-1);
         Danger = new DangerMap(this);
     }
@@ -92,12 +97,22 @@ public sealed class CpuBoard
 
     public PowerUpKind? Pickup(int c, int r) => Inside(c, r) && pickups[r * Columns + c] >= 0 ? (PowerUpKind)pickups[r * Columns + c] : null;
 
+    /// <summary>A leaf lies on the cell to be picked up.</summary>
+    public bool LeafPickup(int c, int r) => Inside(c, r) && leaves[r * Columns + c];
+
     // ---- what the scene reports --------------------------------------------------------------------
 
     public void BrickBroken(int c, int r) { if (Cell(c, r) == CpuCell.Brick) SetCell(c, r, CpuCell.Open); }
     public void BlockFalls(int c, int r) { SetCell(c, r, CpuCell.Wall); PickupGone(c, r); }
     public void PickupShown(int c, int r, PowerUpKind kind) { pickups[r * Columns + c] = (sbyte)kind; Version++; }
     public void PickupGone(int c, int r) { if (pickups[r * Columns + c] >= 0) { pickups[r * Columns + c] = -1; Version++; } }
+
+    public void LeafShown(int c, int r) { leaves[r * Columns + c] = true; Version++; }
+    public void LeafTaken(int c, int r) { if (leaves[r * Columns + c]) { leaves[r * Columns + c] = false; Version++; } }
+
+    /// <summary>A leaf floats on the water cell: it can be walked over until it sinks.</summary>
+    public void LeafLaid(int c, int r) { if (Cell(c, r) == CpuCell.Water) SetCell(c, r, CpuCell.Open); }
+    public void LeafSank(int c, int r) { if (Cell(c, r) == CpuCell.Open) SetCell(c, r, CpuCell.Water); }
 
     /// <summary>A bomb lies on (c, r) and blows at <paramref name="blowsAt"/> (round seconds); a remote bomb waits
     /// for its owner's button (<paramref name="remote"/>), so it may blow any moment.</summary>

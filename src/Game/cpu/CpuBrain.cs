@@ -24,10 +24,11 @@ public sealed class CpuBrain
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
     static readonly string KickButton = ActionBindings.Button(PlayerAction.KickBomb);
+    static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
 
     readonly GameRandom random;
     CpuBoard? board;
-    DangerMap scratch = null!;
+    DangerMap scratch = null!, wary = null!;
     int cells, columns;
 
     // Search buffers, made on the first look at the board.
@@ -47,9 +48,9 @@ public sealed class CpuBrain
     int goalCell, kickDir;
     double nextLook, noticeAt = double.PositiveInfinity, lastRemote;
     int seenVersion = -1;
-    bool replan, pressedBomb, pressedDetonate;
+    bool replan, pressedBomb, pressedDetonate, pressedLeaf;
 
-    enum Goal { None, Walk, Bomb, Kick }
+    enum Goal { None, Walk, Bomb, Kick, Leaf }
 
     public CpuBrain(int slot, CpuSettings settings, int seed)
     {
@@ -74,6 +75,7 @@ public sealed class CpuBrain
         if (pressedBomb) { input.SetButton(BombButton, false); pressedBomb = false; }
         if (pressedDetonate) { input.SetButton(DetonateButton, false); pressedDetonate = false; }
         input.SetButton(KickButton, false);
+        if (pressedLeaf) { input.SetButton(LeafButton, false); pressedLeaf = false; }
 
         ref readonly var me = ref b.Heroes[Slot];
         if (!me.InPlay)
@@ -125,6 +127,7 @@ public sealed class CpuBrain
         columns = b.Columns;
         cells = b.Columns * b.Rows;
         scratch = b.Danger.Scratch();
+        wary = b.Danger.Scratch();
         int states = cells * (MaxSteps + 1);
         queue = new int[Math.Max(states, cells)];
         stateParent = new int[states];
@@ -187,6 +190,14 @@ public sealed class CpuBrain
         int reached = Reach(b, danger, start, now, step, margin);
         for (int k = 0; k < Candidates; k++) { candCell[k] = -1; candScore[k] = float.NegativeInfinity; }
 
+        bool rivalReachable = false;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s != Slot && h.InPlay && b.Inside(h.Column, h.Row) && dist[h.Row * columns + h.Column] >= 0) rivalReachable = true;
+        }
+
+        bool cross = Settings.LaysLeaves && me.Leaves > 0 && !rivalReachable;
         bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
         int wanderPick = wander ? random.Range(0, Math.Max(1, reached)) : -1;
@@ -205,6 +216,9 @@ public sealed class CpuBrain
                 if (w > 0f) Offer(cell, (int)CpuActivity.Collecting, w - cost);
             }
 
+            if (b.LeafPickup(c, r)) Offer(cell, (int)CpuActivity.Collecting, Settings.PickupWeight - cost);
+            if (cross && CrossingFrom(b, c, r) >= 0) Offer(cell, (int)CpuActivity.Crossing, Settings.AttackWeight - cost);
+
             if (me.Curse != null && Settings.MindsCurses && RivalOn(b, c, r))
                 Offer(cell, (int)CpuActivity.PassingCurse, 4f - cost);
             if (Settings.MindsCurses && NextToCursedRival(b, me, c, r)) continue;
@@ -212,8 +226,11 @@ public sealed class CpuBrain
             if (me.BombsLeft > 0 && !danger.HasBomb(c, r) && me.Curse != CurseKind.NoBombs)
             {
                 int bricks = 0, rivals = 0;
-                Lines(b, c, r, me.Range, ref bricks, ref rivals);
+                double latestBrick = double.NegativeInfinity;
+                Lines(b, c, r, me.Range, ref bricks, ref rivals, ref latestBrick);
                 float w = bricks * Settings.BrickWeight + rivals * Settings.AttackWeight;
+                // Near sudden death, bricks in the way of the cells filled last are worth breaking as those cells are.
+                if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 40.0);
                 if (w > 0f) Offer(cell, rivals > 0 ? (int)CpuActivity.Attacking : (int)CpuActivity.Breaking, w - cost);
             }
 
@@ -249,7 +266,7 @@ public sealed class CpuBrain
                 if (activity == CpuActivity.Attacking && Settings.TrapWeight > 0f) score += Settings.TrapWeight * RivalsShutIn(b, arrive);
             }
 
-            if (Settings.MindsPockets && RivalWithin(b, cell, 6) && Room(b, cell) < 6) score -= 3f;
+            if (Settings.MindsPockets && CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)) score -= 10f;
             if (score > chosenScore) { chosen = k; chosenScore = score; }
         }
 
@@ -288,9 +305,11 @@ public sealed class CpuBrain
         {
             CpuActivity.Breaking or CpuActivity.Attacking => Goal.Bomb,
             CpuActivity.Kicking => Goal.Kick,
+            CpuActivity.Crossing => Goal.Leaf,
             _ => Goal.Walk,
         };
         if (goal == Goal.Kick) kickDir = KickLine(board!, cell % columns, cell / columns);
+        if (goal == Goal.Leaf) kickDir = CrossingFrom(board!, cell % columns, cell / columns);
         // The way there, from the search's parents, goal last.
         int n = 0;
         for (int at = cell; at != start && n < MaxGoalSteps; at = parent[at]) n++;
@@ -410,30 +429,47 @@ public sealed class CpuBrain
         return steps;
     }
 
-    bool RivalWithin(CpuBoard b, int cell, int steps)
+    // Whether a rival near the cell could shut the hero in there: with a bomb of the rival's on the cell within three
+    // steps of it that lies nearest the rival (its way in, for a dead-end pocket), the hero would find no way out.
+    bool CouldBeShutIn(CpuBoard b, int cell, double t, float step, float margin)
     {
         int c = cell % columns, r = cell / columns;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
-            if (s != Slot && b.Heroes[s].InPlay && Math.Abs(b.Heroes[s].Column - c) + Math.Abs(b.Heroes[s].Row - r) <= steps) return true;
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 8) continue;
+            int mouth = NearestInReach(b, cell, h.Column, h.Row);
+            if (mouth < 0) continue;
+            wary.CopyFrom(b.Danger);
+            wary.Add(-2, mouth % columns, mouth / columns, t + 0.3 + b.Fuse, Math.Max(h.Range, 2), s, false);
+            if (Escape(b, wary, c, r, t + 0.3, step, margin, rivalCells, rivalTimes) < 0) return true;
+        }
+
         return false;
     }
 
-    // How many open cells lie within three steps of the cell: a dead-end pocket has few.
-    int Room(CpuBoard b, int cell)
+    // Of the cells within three steps of the cell (not the cell itself), the one nearest (hc, hr); -1 when none.
+    int NearestInReach(CpuBoard b, int cell, int hc, int hr)
     {
         roomStamp++;
-        int head = 0, tail = 0;
+        int head = 0, tail = 0, best = -1, bestD = int.MaxValue;
         roomQueue[tail++] = cell;
         roomSeen[cell] = roomStamp;
         roomDist[cell] = 0;
         while (head < tail)
         {
             int at = roomQueue[head++];
-            if (roomDist[at] == 3) continue;
             int c = at % columns, r = at / columns;
-            for (int d = 0; d < 4; d++)
+            if (at != cell)
             {
-                int x = c + Dc[d], y = r + Dr[d];
+                int d = Math.Abs(c - hc) + Math.Abs(r - hr);
+                if (d < bestD) { bestD = d; best = at; }
+            }
+
+            if (roomDist[at] == 3) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                int x = c + Dc[k], y = r + Dr[k];
                 if (!b.Walkable(x, y)) continue;
                 int next = y * columns + x;
                 if (roomSeen[next] == roomStamp) continue;
@@ -443,7 +479,7 @@ public sealed class CpuBrain
             }
         }
 
-        return tail;
+        return best;
     }
 
     // Free neighbours of a cell no blast reaches.
@@ -466,6 +502,17 @@ public sealed class CpuBrain
         if (careless) scratch.CopyFromFallsOnly(b.Danger);
         else scratch.CopyFrom(b.Danger);
         scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, Settings.UsesRemote && me.Remote);
+        if (Settings.ExpectsRivalBombs)
+            for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+            {
+                ref readonly var h = ref b.Heroes[s];
+                if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 5) continue;
+                if (h.Column == c && h.Row == r) continue;
+                wary.CopyFrom(scratch);
+                wary.Add(-2, h.Column, h.Row, t + b.Fuse, h.Range, s, false);
+                if (Escape(b, wary, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return -1;
+            }
+
         return Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
     }
 
@@ -498,7 +545,7 @@ public sealed class CpuBrain
     };
 
     // Bricks and rivals a bomb on (c, r) would reach.
-    void Lines(CpuBoard b, int c, int r, int range, ref int bricks, ref int rivals)
+    void Lines(CpuBoard b, int c, int r, int range, ref int bricks, ref int rivals, ref double latestBrick)
     {
         rivals += RivalsOn(b, c, r);
         for (int d = 0; d < 4; d++)
@@ -507,7 +554,12 @@ public sealed class CpuBrain
                 int x = c + Dc[d] * k, y = r + Dr[d] * k;
                 var cell = b.Cell(x, y);
                 if (cell == CpuCell.Wall) break;
-                if (cell == CpuCell.Brick) { if (b.Danger.Start(x, y) == double.PositiveInfinity) bricks++; break; }
+                if (cell == CpuCell.Brick)
+                {
+                    if (b.Danger.Start(x, y) == double.PositiveInfinity) { bricks++; latestBrick = Math.Max(latestBrick, b.Danger.FallTime(x, y)); }
+                    break;
+                }
+
                 if (b.Danger.HasBomb(x, y)) break;
                 rivals += RivalsOn(b, x, y);
             }
@@ -581,6 +633,20 @@ public sealed class CpuBrain
                 if (b.Cell(x, y) != CpuCell.Open || b.Danger.HasBomb(x, y)) break;
                 if (RivalOn(b, x, y)) return d;
             }
+        }
+
+        return -1;
+    }
+
+    // The direction (0..3) from (c, r) of a water cell with open ground beyond it the hero cannot walk to now;
+    // -1 when none.
+    int CrossingFrom(CpuBoard b, int c, int r)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            int wc = c + Dc[d], wr = r + Dr[d], fc = wc + Dc[d], fr = wr + Dr[d];
+            if (b.Cell(wc, wr) != CpuCell.Water || !b.Walkable(fc, fr) || dist[fr * columns + fc] >= 0) continue;
+            return d;
         }
 
         return -1;
@@ -663,6 +729,15 @@ public sealed class CpuBrain
                 if (kickDir < 0 || KickLine(b, me.Column, me.Row) != kickDir) { goal = Goal.None; replan = true; return; }
                 if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
                 input.SetButton(KickButton, true);
+                return;
+            case Goal.Leaf:
+                // Face the water and lay the leaf; the next look walks over it.
+                goal = Goal.None;
+                replan = true;
+                if (me.Leaves <= 0 || kickDir < 0) return;
+                if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
+                input.SetButton(LeafButton, true);
+                pressedLeaf = true;
                 return;
             default:
                 goal = Goal.None;

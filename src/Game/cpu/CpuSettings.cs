@@ -38,6 +38,10 @@ public sealed record CpuSettings
     public required bool EscapesToRoom { get; init; }
     /// <summary>Keeps out of dead-end pockets while a rival is near enough to shut it in.</summary>
     public required bool MindsPockets { get; init; }
+    /// <summary>Places a bomb only if it could still get away were the nearest rival to drop one where it stands.</summary>
+    public required bool ExpectsRivalBombs { get; init; }
+    /// <summary>Lays its leaves on water to reach a rival it cannot walk to.</summary>
+    public required bool LaysLeaves { get; init; }
     public required bool UsesKick { get; init; }
     public required bool UsesRemote { get; init; }
     /// <summary>Passes its own curse on to a rival and keeps away from cursed rivals.</summary>
@@ -49,20 +53,26 @@ public sealed record CpuSettings
         new()
         {
             Strength = CpuStrength.Easy, ReactionSeconds = 0.30f, ThinkSeconds = 0.45f, SafetyMargin = 0.05f,
-            WanderChance = 0.30f, CarelessChance = 0.15f, BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f,
-            TrapWeight = 0f, DistanceCost = 0.20f, ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
+            WanderChance = 0.30f, CarelessChance = 0.15f,
+            BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f, TrapWeight = 0f, DistanceCost = 0.20f,
+            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
+            LaysLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
         },
         new()
         {
             Strength = CpuStrength.Normal, ReactionSeconds = 0.10f, ThinkSeconds = 0.20f, SafetyMargin = 0.20f,
-            WanderChance = 0.10f, CarelessChance = 0f, BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f,
-            TrapWeight = 0.5f, DistanceCost = 0.15f, ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, UsesKick = false, UsesRemote = false, MindsCurses = true,
+            WanderChance = 0.10f, CarelessChance = 0f,
+            BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f, TrapWeight = 0.5f, DistanceCost = 0.15f,
+            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
+            LaysLeaves = true, UsesKick = false, UsesRemote = false, MindsCurses = true,
         },
         new()
         {
             Strength = CpuStrength.Hard, ReactionSeconds = 0.017f, ThinkSeconds = 0.10f, SafetyMargin = 0.20f,
-            WanderChance = 0f, CarelessChance = 0f, BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f,
-            TrapWeight = 5.0f, DistanceCost = 0.12f, ShelterLead = 20f, EscapesToRoom = true, MindsPockets = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
+            WanderChance = 0f, CarelessChance = 0f,
+            BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f, TrapWeight = 5.0f, DistanceCost = 0.12f,
+            ShelterLead = 20f, EscapesToRoom = true, MindsPockets = true, ExpectsRivalBombs = true,
+            LaysLeaves = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
         },
     };
 

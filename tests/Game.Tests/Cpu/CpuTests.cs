@@ -138,6 +138,25 @@ public class CpuTests
     }
 
     [Fact]
+    public void A_cpu_with_a_leaf_lays_it_on_the_water_between_it_and_its_rival_and_walks_over()
+    {
+        var sim = Sim(new[]
+        {
+            "#########",
+            "#1..~..2#",
+            "#########",
+        });
+        sim.Unhurt = 2;
+        var brain = sim.Cpus.Add(1, CpuStrength.Hard, sim.Random);
+        Run(sim, 3f);
+        Assert.True(sim.HeroAt(1).X < 4, "without a leaf the water stops the CPU");
+        sim.GiveLeaf(1);
+        bool crossed = false;
+        while (sim.Round.Elapsed < 8f && !crossed) { sim.Step(); crossed = sim.HeroAt(1).X > 4.5f; }
+        Assert.True(crossed, $"the CPU did not cross: {brain.Activity}, at {sim.HeroAt(1)}");
+    }
+
+    [Fact]
     public void A_cpu_never_bombs_itself_into_a_dead_end_its_blast_fills()
     {
         // A pocket three cells deep with the rival at its mouth: any bomb here leaves no way out of range 3.

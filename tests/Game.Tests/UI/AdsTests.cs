@@ -80,20 +80,47 @@ public class AdsTests
     }
 
     [Fact]
-    public void With_advertisements_off_none_shows_and_a_video_pays_at_once()
+    public void With_advertisements_off_none_shows_and_a_video_pays_at_once_but_no_more_often_than_a_watched_one()
     {
         var (level, _, net) = Level(world: 2, ads: false);
         level.Manager.Victory();
         level.Seconds(1.2);
         Assert.Equal(0, net.FullScreens);
         net.Ready = false;
-        Assert.True(AdsManager.Instance!.isRewardedAdReady());
-        bool? paid = null;
-        Action<bool, int> handler = (ok, _) => paid = ok;
+        var ads = AdsManager.Instance!;
+        ads.freeVideoWait = 5f;
+        Assert.True(ads.isRewardedAdReady());
+        var paid = new List<bool>();
+        Action<bool, int> handler = (ok, _) => paid.Add(ok);
         AdsManager.AdResult += handler;
-        AdsManager.Instance.ShowRewardedAds();
+        ads.ShowRewardedAds();
+        // Pressed again at once, and again just before a video's length: nothing more is paid.
+        Assert.False(ads.isRewardedAdReady());
+        ads.ShowRewardedAds();
+        level.Seconds(4.8);
+        Assert.False(ads.isRewardedAdReady());
+        ads.ShowRewardedAds();
+        level.Seconds(0.3);
+        Assert.True(ads.isRewardedAdReady());
+        ads.ShowRewardedAds();
         AdsManager.AdResult -= handler;
-        Assert.True(paid);
+        Assert.Equal(new[] { true, false, false, true }, paid);
+        DesktopSettings.Advertisements = true;
+    }
+
+    [Fact]
+    public void The_shop_video_button_with_advertisements_off_pays_once_per_video_length()
+    {
+        var (level, _, _) = Level(world: 2, coins: 0, ads: false);
+        var ads = AdsManager.Instance!;
+        ads.freeVideoWait = 5f;
+        var holder = level.Scene.CreateEntity("VideoReward");
+        var item = holder.AddBehaviour<VideoRewardItem>();
+        for (int press = 0; press < 20; press++) { item.WatchVideoAd(); level.Frames(6); } // two seconds of presses
+        Assert.Equal(ads.getRewarded, GlobalValue.SavedCoins);
+        level.Seconds(3.5);
+        item.WatchVideoAd();
+        Assert.Equal(2 * ads.getRewarded, GlobalValue.SavedCoins);
         DesktopSettings.Advertisements = true;
     }
 

@@ -215,6 +215,33 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Help_names_the_keys_as_bound_after_a_remap()
+    {
+        var game = new RealGame().Boot();
+        var store = game.Scene.Services.Store!;
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Player.PlayerAction.PlaceBomb, Key.Z);
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Player.PlayerAction.Shield, Key.M);
+        Game.Player.ControlSettings.BindPad(store, game.Scene.Input, Game.Player.PlayerAction.PlaceBomb, Engine.Input.PadButton.East);
+        var help = TutorialController.Instance!;
+        help.Open(true);
+        game.Frames(1);
+        string Page() => Visible(game).Single(t => t.Text.Contains('.')).Text;
+        Assert.Contains("Z or pad B drops a bomb", Page());
+        Assert.DoesNotContain("Space", Page());
+        for (int i = 0; i < 3; i++) { help.Next(); game.Seconds(1.5); }
+        Assert.Contains("shield M,", Page());
+        Assert.Contains("kick C", Page());
+        Assert.All(Visible(game), t => Assert.DoesNotContain("{", t.Text));
+    }
+
+    static List<UiText> Visible(RealGame game)
+    {
+        var texts = new List<UiText>();
+        game.Scene.FindBehaviours(texts);
+        return texts.Where(t => t.Entity.ActiveInHierarchy && t.Transform.Parent?.Parent?.Entity.Name == "Strip").ToList();
+    }
+
+    [Fact]
     public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
     {
         var game = new RealGame().Boot();

@@ -226,7 +226,10 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
-        VictoryUI?.SetActive(true);
+        // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
+        bool allWorldsWon = GlobalValue.isPlayingFinishLevelWorld && LevelManager.Instance is { } lm && !lm.isNewWorldAvailable();
+        if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
+        else VictoryUI?.SetActive(true);
         var sm = SoundManager.Instance;
         if (sm != null)
         {

@@ -98,7 +98,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_after_the_last_world_opens_the_last_map_with_the_end_of_game_notice()
+    public void Back_after_the_last_world_opens_the_last_world_card_with_the_end_of_game_notice()
     {
         var game = new RealGame();
         int worlds = Engine.Content.Levels.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
@@ -109,7 +109,8 @@ public class MainMenuTests
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
         var home = MainMenuHomeScene.Instance!;
-        Assert.True(home.Maps[^1].ActiveSelf);
+        Assert.True(home.WorldsChoose!.ActiveSelf);
+        Assert.Equal(home.Maps.Length - 1, WorldChooseUI.Instance!.currentID);
         Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
         Assert.True(home.finishGame!.ActiveSelf);
 

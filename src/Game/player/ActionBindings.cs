@@ -3,7 +3,7 @@ using Engine.Input;
 namespace Game.Player;
 
 /// <summary>What the player can do with a button press in a level.</summary>
-public enum PlayerAction { PlaceBomb, Shield, KickBomb, KickBombOverWall, TimerBomb, SquareBomb, Detonate, Leaf, Pause }
+public enum PlayerAction { PlaceBomb, Shield, KickBomb, KickBombOverWall, TimerBomb, SquareBomb, Detonate, Leaf, Pause, Boosters, Zoom }
 
 /// <summary>One action's named button, the words shown for it, and its default keys and pad buttons.</summary>
 public sealed record ActionBinding(PlayerAction Action, string Button, string Label, Key[] Keys, PadButton[] Pad);
@@ -28,6 +28,8 @@ public static class ActionBindings
         new(PlayerAction.Detonate, "Detonate", "Set off timer bombs", new[] { Key.E }, new[] { PadButton.West }),
         new(PlayerAction.Leaf, "Leaf", "Lay a leaf on water", new[] { Key.Q }, new[] { PadButton.LeftTrigger }),
         new(PlayerAction.Pause, InputState.Pause, "Pause", new[] { Key.Escape, Key.P }, new[] { PadButton.Start }),
+        new(PlayerAction.Boosters, "Boosters", "Show the booster list", new[] { Key.Tab }, new[] { PadButton.Select }),
+        new(PlayerAction.Zoom, "Zoom", "Zoom out and back", new[] { Key.Z }, Array.Empty<PadButton>()),
     };
 
     static readonly string[] buttons = Defaults.Select(b => b.Button).ToArray();

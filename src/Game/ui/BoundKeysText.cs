@@ -18,6 +18,15 @@ public sealed class BoundKeysText : Behaviour
 
     protected override void OnEnabled() => Refresh();
 
+    /// <summary>Fills this entity's text from the template.</summary>
+    public BoundKeysText Bind(string template)
+    {
+        this.template = template;
+        text = GetBehaviour<UiText>();
+        Refresh();
+        return this;
+    }
+
     public void Refresh()
     {
         if (text != null) text.Text = Fill(template, Scene.Input);

@@ -64,6 +64,24 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     protected override void OnStart() => StartRoutine(CountDownCo());
 
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(Game.Player.PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(Game.Player.PlayerAction.Boosters);
+
+    // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
+    protected override void OnUpdate()
+    {
+        if (Manager.State != GameState.Playing) return;
+        var input = Scene.Input;
+        if (input.GetButtonDown(ZoomButton)) Zoom();
+        if (input.GetButtonDown(BoostersButton))
+        {
+            var help = HelperManager.Instance;
+            if (help == null) return;
+            if (help.IsOpen) help.Close();
+            else OpenTutorial();
+        }
+    }
+
     IEnumerator CountDownCo()
     {
         StartUI?.SetActive(true);
@@ -171,6 +189,25 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         var sm = SoundManager.Instance;
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
+
+    /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
+    public Entity? PauseSettingsUI;
+    /// <summary>The question before QUIT TO DESKTOP.</summary>
+    public Entity? QuitQuestionUI;
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click();
+        PauseSettingsUI?.SetActive(open);
+    }
+
+    public void AskQuit(bool open)
+    {
+        SoundManager.Click();
+        QuitQuestionUI?.SetActive(open);
+    }
+
+    public void QuitToDesktop() => Scene.Services.App.Quit();
 
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()

@@ -57,12 +57,12 @@ public static class SettingsUi
         return shade;
     }
 
-    static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
+    internal static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
 
-    static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
+    internal static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
         => kit.Button(box, label, Top, new Vector2(430, 56), at, onClick, primary: false, fontSize: 22);
 
-    static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
+    internal static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
     {
         var b = kit.Button(box, "", Top, new Vector2(430, 56), at, () => { }, primary: false);
         var label = Label(b);

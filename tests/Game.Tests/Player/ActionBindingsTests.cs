@@ -17,7 +17,8 @@ public class ActionBindingsTests
             var b = ActionBindings.Default(a);
             Assert.Equal(a, b.Action);
             Assert.NotEmpty(b.Keys);
-            Assert.NotEmpty(b.Pad);
+            // Every pad button has its action; the zoom is the keyboard's and the pointer's alone.
+            if (a != PlayerAction.Zoom) Assert.NotEmpty(b.Pad);
             foreach (var k in b.Keys) Assert.True(keys.Add(k), $"{k} is bound to two actions");
             foreach (var p in b.Pad) Assert.True(pads.Add(p), $"{p} is bound to two actions");
         }

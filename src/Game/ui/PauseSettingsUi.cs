@@ -29,6 +29,7 @@ public static class PauseSettingsUi
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
+        keys.ownFaces = new[] { screen.master.Button, screen.music.Button, screen.effects.Button }; // their bars are orange
         screen.keys = keys;
         screen.openControls = ControlsUi.Build(kit, root).Open;
         shade.SetActive(false);

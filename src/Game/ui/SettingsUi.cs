@@ -50,6 +50,7 @@ public static class SettingsUi
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
+        keys.ownFaces = new[] { screen.master.Button, screen.music.Button, screen.effects.Button }; // their bars are orange
         screen.keys = keys;
         var controlsScreen = ControlsUi.Build(kit, root);
         screen.openControls = controlsScreen.Open;

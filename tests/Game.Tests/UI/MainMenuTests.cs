@@ -243,6 +243,44 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_quit_question_starts_on_stay_and_down_or_right_then_enter_never_quits()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        var quit = (Engine.Services.QuitFlag)game.Scene.Services.App;
+        foreach (var slip in new[] { Key.Down, Key.Right, Key.Up })
+        {
+            home.TurnExitPanel(true);
+            game.Frames(1);
+            var keys = home.exitPanel!.GetBehaviour<PanelKeys>()!;
+            Assert.Equal("STAY", keys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
+            game.Tap(slip);
+            game.Tap(Key.Enter);
+            Assert.False(quit.QuitRequested, $"{slip} then Enter quit");
+            Assert.False(home.exitPanel.ActiveSelf);
+        }
+        home.TurnExitPanel(true);
+        game.Frames(1);
+        game.Tap(Key.Left);
+        game.Tap(Key.Enter);
+        Assert.True(quit.QuitRequested);
+    }
+
+    [Fact]
+    public void Only_the_focused_button_wears_the_bright_face()
+    {
+        var game = new RealGame().Boot();
+        var keys = MainMenuHomeScene.Instance!.StartMenu!.GetBehaviour<PanelKeys>()!;
+        var lit = game.Scene.Services.Assets!.Load<Engine.Drawing.Sprite>("sprites/ui_button");
+        int Lit() => keys.buttons.Count(b => b.GetBehaviour<UiImage>()!.Sprite == lit);
+        Assert.Equal(1, Lit());
+        Assert.Same(lit, keys.Focused!.GetBehaviour<UiImage>()!.Sprite);
+        game.Tap(Key.Down);
+        Assert.Equal(1, Lit());
+        Assert.Same(lit, keys.Focused!.GetBehaviour<UiImage>()!.Sprite);
+    }
+
+    [Fact]
     public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
     {
         var game = new RealGame().Boot();

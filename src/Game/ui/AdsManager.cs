@@ -122,7 +122,11 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     IEnumerator NormalAdCo(GameState state)
     {
-        yield return Wait.ForSeconds(1f);
+        // The level's end panel first (the win before any card), then the card a moment later.
+        var menu = MenuManager.Instance;
+        yield return MenuManager.AfterEndPanel(state);
+        if (menu != null && MenuManager.Instance != menu) yield break; // the player has moved on
+        yield return Wait.ForSeconds(2f);
         if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
         else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
     }

@@ -133,6 +133,17 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public bool IsPaused => Manager.State == GameState.Pause;
 
+    /// <summary>The level's end is on screen (its victory, ending or game-over panel): offers may follow it now.</summary>
+    public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
+
+    /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
+    /// menu is gone or the level is not in <paramref name="ended"/>.</summary>
+    public static IEnumerator AfterEndPanel(GameState ended)
+    {
+        var menu = Instance;
+        while (menu != null && Instance == menu && !menu.EndPanelShown && GameManager.Instance?.State == ended) yield return null;
+    }
+
     public void ChangeSound()
     {
         GlobalValue.isSound = !GlobalValue.isSound;

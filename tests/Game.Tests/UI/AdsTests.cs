@@ -47,11 +47,14 @@ public class AdsTests
     [InlineData(1, 9, 0)]
     [InlineData(1, 10, 1)]
     [InlineData(2, 1, 1)]
-    public void A_full_screen_advertisement_follows_a_victory_except_early_in_world_one(int world, int levelNo, int shown)
+    public void A_full_screen_advertisement_follows_the_victory_panel_except_early_in_world_one(int world, int levelNo, int shown)
     {
-        var (level, _, net) = Level(world, levelNo);
+        var (level, menu, net) = Level(world, levelNo);
         level.Manager.Victory();
-        level.Seconds(1.2);
+        level.Seconds(2.3);
+        Assert.True(menu.VictoryUI!.ActiveSelf);
+        Assert.Equal(0, net.FullScreens); // the win first
+        level.Seconds(2.1);
         Assert.Equal(shown, net.FullScreens);
     }
 
@@ -62,20 +65,20 @@ public class AdsTests
         var ads = AdsManager.Instance!;
         ads.showAdVictoryCounter = 5;
         ads.ShowNormalAd(GameState.GameOver);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         ads.ShowNormalAd(GameState.Success);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         Assert.Equal((1, 1), ads.Counters);
         Assert.Equal(0, net.FullScreens);
         ads.ShowNormalAd(GameState.GameOver);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         Assert.Equal(1, net.FullScreens);
         Assert.Equal((0, 0), ads.Counters);
 
         net.ShowsFullScreen = false; // the network shows nothing: the counters stay for the next level end
         ads.ShowNormalAd(GameState.GameOver);
         ads.ShowNormalAd(GameState.GameOver);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         Assert.Equal((0, 2), ads.Counters);
     }
 
@@ -159,23 +162,25 @@ public class AdsTests
         var (level, menu, _) = Level(levelNo: 1, rated: false);
         var links = level.Scene.Services.Links;
         level.Manager.Victory();
-        level.Seconds(1.1);
         var rate = level.Scene.FindFirst<RateMeController>()!;
-        Assert.True(rate.IsOpen);
+        level.Seconds(2.3);
+        Assert.True(menu.VictoryUI!.ActiveSelf); // the win first
+        Assert.False(rate.IsOpen);
+        level.Seconds(1.5);
+        Assert.False(rate.IsOpen);
+        level.Seconds(0.6);
+        Assert.True(rate.IsOpen); // then the offer, over the victory panel
         Assert.Equal("GET FREE 100 COINS", rate.rewardedTxt!.Text);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
-        level.Seconds(3);
-        Assert.False(menu.VictoryUI!.ActiveSelf); // held back while the offer is open
         rate.Rate();
         Assert.Equal(300, GlobalValue.SavedCoins);
         Assert.True(GlobalValue.isRatedMe);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
-        level.Seconds(2.5);
         Assert.True(menu.VictoryUI.ActiveSelf);
 
         var (again, _, _) = Level(levelNo: 1, rated: GlobalValue.isRatedMe);
         again.Manager.Victory();
-        again.Seconds(1.1);
+        again.Seconds(5);
         Assert.False(again.Scene.FindFirst<RateMeController>()!.IsOpen);
     }
 
@@ -184,7 +189,7 @@ public class AdsTests
     {
         var (level, _, _) = Level(levelNo: 2, rated: false);
         level.Manager.Victory();
-        level.Seconds(1.1);
+        level.Seconds(5);
         Assert.False(level.Scene.FindFirst<RateMeController>()!.IsOpen);
     }
 

@@ -93,6 +93,7 @@ public static class MainMenuUi
         keys.buttons = order.ToArray();
         keys.submit = play;
         keys.back = quit;
+        keys.keepsFocus = true; // back from SETTINGS (or a map), the focus is where the player left it
         return menu;
     }
 
@@ -318,6 +319,11 @@ public static class MainMenuUi
         var pre = kit.Button(box.Entity, "<", Top, new Vector2(70, 56), new Vector2(-300, 385), help.Pre, primary: false, fontSize: 30);
         var next = kit.Button(box.Entity, ">", Top, new Vector2(70, 56), new Vector2(300, 385), help.Next, primary: false, fontSize: 30);
         var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(0, 385), () => help.Open(false));
+        var pager = shade.AddBehaviour<HelpPager>();
+        pager.carousel = help;
+        pager.pre = pre.Entity;
+        pager.next = next.Entity;
+        pager.count = kit.Text(box.Entity, "", 16, Top, new Vector2(200, 24), new Vector2(300, 425), UiKit.TextColor.WithAlpha(0.7f));
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { close, pre, next };
         keys.submit = close;
@@ -342,5 +348,23 @@ public sealed class HelpPageVisibility : Behaviour
         bool show = carousel.currentID == index;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.SetActive(show);
+    }
+}
+
+/// <summary>The help's "page N/M", and its arrows only where there is a page to turn to.</summary>
+public sealed class HelpPager : Behaviour
+{
+    public Carousel? carousel;
+    public Entity? pre, next;
+    public UiText? count;
+    int shown = -1;
+
+    protected override void OnLateUpdate()
+    {
+        if (carousel == null || carousel.currentID == shown) return;
+        shown = carousel.currentID;
+        pre?.SetActive(shown > 0);
+        next?.SetActive(shown < carousel.unit - 1);
+        if (count != null) count.Text = "page " + (shown + 1) + "/" + carousel.unit;
     }
 }

@@ -33,6 +33,9 @@ public sealed class PanelKeys : Behaviour
 
     /// <summary>Whether left and right move the focus (off where they turn a carousel's pages).</summary>
     public bool leftRightMoves = true;
+    /// <summary>Whether the panel, shown again, keeps the focus where it was (the start menu after SETTINGS) instead of starting on <see cref="submit"/>.</summary>
+    public bool keepsFocus;
+    bool openedBefore;
     /// <summary>Whether up and down move the focus (off in a question, where the answers stand side by side).</summary>
     public bool upDownMoves = true;
     /// <summary>Whether a step past the last button comes round to the first (off in a question: no step lands on the other answer by going on).</summary>
@@ -49,7 +52,8 @@ public sealed class PanelKeys : Behaviour
 
     protected override void OnEnabled()
     {
-        focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
+        if (!keepsFocus || !openedBefore || focus >= buttons.Length) focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
+        openedBefore = true;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
         stack = PanelStack.Of(Entity);
         stack.Push(this, Time.FrameCount);

@@ -232,6 +232,13 @@ public class MainMenuTests
         for (int i = 0; i < 3; i++) { help.Next(); game.Seconds(1.5); }
         Assert.Contains("shield M,", Page());
         Assert.Contains("kick C", Page());
+        var pager = help.Entity.GetBehaviour<HelpPager>()!;
+        Assert.Equal("page 4/5", pager.count!.Text);
+        help.Next();
+        game.Frames(2);
+        Assert.Equal("page 5/5", pager.count.Text);
+        Assert.False(pager.next!.ActiveSelf); // no ">" on the last page
+        Assert.True(pager.pre!.ActiveSelf);
         Assert.All(Visible(game), t => Assert.DoesNotContain("{", t.Text));
     }
 
@@ -264,6 +271,29 @@ public class MainMenuTests
         game.Tap(Key.Left);
         game.Tap(Key.Enter);
         Assert.True(quit.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_from_settings_the_focus_is_on_settings_and_left_right_change_the_window_size_at_once()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        var menuKeys = home.StartMenu!.GetBehaviour<PanelKeys>()!;
+        for (int i = 0; i < 3; i++) game.Tap(Key.Down);
+        game.Tap(Key.Enter);
+        Assert.True(home.Settings!.ActiveSelf);
+        var screen = home.Settings.GetBehaviour<SettingsScreen>()!;
+        var keys = home.Settings.GetBehaviour<PanelKeys>()!;
+        while (keys.Focused != screen.windowButton) game.Tap(Key.Down);
+        int n = DesktopSettings.WindowSizes.Length, start = DesktopSettings.WindowSizeIndex;
+        game.Tap(Key.Right);
+        Assert.Equal((start + 1) % n, DesktopSettings.WindowSizeIndex);
+        game.Tap(Key.Left);
+        game.Tap(Key.Left);
+        Assert.Equal((start - 1 + n) % n, DesktopSettings.WindowSizeIndex);
+        game.Tap(Key.Escape);
+        Assert.False(home.Settings.ActiveSelf);
+        Assert.Equal("SETTINGS", menuKeys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
     }
 
     [Fact]

@@ -323,7 +323,7 @@ public static class MainMenuUi
         pager.carousel = help;
         pager.pre = pre.Entity;
         pager.next = next.Entity;
-        pager.count = kit.Text(box.Entity, "", 16, Top, new Vector2(200, 24), new Vector2(300, 425), UiKit.TextColor.WithAlpha(0.7f));
+        pager.count = kit.Text(box.Entity, "", 16, Top, new Vector2(200, 24), new Vector2(320, 24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { close, pre, next };
         keys.submit = close;

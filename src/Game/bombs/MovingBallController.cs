@@ -4,7 +4,6 @@ using Engine.Drawing;
 using Engine.Physics;
 using Game.Core;
 using Game.Grid;
-using Game.UI;
 
 namespace Game.Bombs;
 

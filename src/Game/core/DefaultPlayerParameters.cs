@@ -1,5 +1,4 @@
 using Engine.Core;
-using Game.Shop;
 
 namespace Game.Core;
 

@@ -28,6 +28,9 @@ public sealed class GameEvents
     /// <summary>An enemy left the living (died, or was removed).</summary>
     public event Action<Entity>? EnemyGone;
 
+    /// <summary>A hero picked up an item of this kind (the tips and the booster bar answer).</summary>
+    public event Action<ITEM_TYPE>? PickupCollected;
+
     /// <summary>True when something in the scene can offer a continue.</summary>
     public bool CanOfferContinue => ContinueOffered != null;
 
@@ -38,6 +41,7 @@ public sealed class GameEvents
     internal void RaiseContinued() => Continued?.Invoke();
     internal void RaisePlayStarted() => PlayStarted?.Invoke();
     internal void RaiseEnemyGone(Entity enemy) => EnemyGone?.Invoke(enemy);
+    internal void RaisePickupCollected(ITEM_TYPE kind) => PickupCollected?.Invoke(kind);
 
     readonly List<IListener> listeners = new();
 

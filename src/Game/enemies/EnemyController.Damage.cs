@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
 
 namespace Game.Enemies;
 
@@ -24,6 +23,7 @@ public partial class EnemyController
         {
             SoundManager.PlaySfx(soundDie, die_volume);
             if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+            Game.Player.HeroStats.EnemyFinished(instigator);
             Die();
             return;
         }

@@ -4,7 +4,6 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
 using Game.Player;
 
 namespace Game.Enemies;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Shop;
 
 namespace Game.Player;
 

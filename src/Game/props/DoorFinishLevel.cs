@@ -1,5 +1,6 @@
 using Engine.Core;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Props;
 
@@ -7,7 +8,7 @@ namespace Game.Props;
 /// The exit: closed until the level's keys are held (or open from the start); it opens the moment the last key
 /// is taken, and a hero stepping on it open wins the level.
 /// </summary>
-public sealed class DoorFinishLevel : Behaviour
+public sealed class DoorFinishLevel : Behaviour, IDoor
 {
     public bool openByKey = true;
     [NotData] public bool isOpening;

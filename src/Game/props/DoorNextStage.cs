@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core;
 using Game.Enemies;
+using Game.Player;
 
 namespace Game.Props;
 
@@ -8,7 +9,7 @@ namespace Game.Props;
 /// A stage door: closed while its listed enemies live; it opens the moment the last of them dies, and a hero
 /// stepping on it open carries the heroes on to the next stage.
 /// </summary>
-public sealed class DoorNextStage : Behaviour
+public sealed class DoorNextStage : Behaviour, IDoor
 {
     public Entity? nextPlayerPosition;
     public Entity[] enemyNeedKillToOpenDoor = Array.Empty<Entity>();

@@ -3,7 +3,6 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Core;
 using Game.Player;
-using Game.Shop;
 
 namespace Game.Props;
 
@@ -35,7 +34,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
             case ITEM_TYPE.Key: Needs.InScene<LevelMissionManager>(this).AddKey(); break;
             case ITEM_TYPE.Damage: player.AddBombDamage(1); break;
             case ITEM_TYPE.Leaf: player.AddLeaves(addUnit); break;
-            case ITEM_TYPE.Coin: GlobalValue.SavedCoins += addUnit; break;
+            case ITEM_TYPE.Coin: player.AddCoins(addUnit); break;
             case ITEM_TYPE.Health: player.Heal(1); break;
             default:
                 // A booster pickup goes into the hand of the hero who touched it.
@@ -43,10 +42,9 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
                 break;
         }
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
-        // The tip and the booster bar belong to the level's interface, which a bare test scene does without.
-        HelperManager.Instance?.ShowTutorial(itemType);
+        // The tip and the booster bar hear it, when the level has them.
+        GameEvents.Of(Scene).RaisePickupCollected(itemType);
         SoundManager.PlaySfx(soundCollect, collect_volume);
-        BoosterItemManager.Instance?.UpdateItemAmount();
         Scene.Destroy(Entity);
     }
 

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Game.Core;
-using Game.UI;
 using Game.Player;
 
 namespace Game.Props;

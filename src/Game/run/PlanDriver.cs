@@ -271,7 +271,7 @@ public sealed partial class PlanDriver
                 return false;
             case 1:
                 Hold(scene, frameTime, Key.None);
-                var leaf = Player.ActionBindings.Default(Player.PlayerAction.Leaf);
+                var leaf = Player.ActionBindings.Default(Core.PlayerAction.Leaf);
                 Press(scene, frameTime, leaf.Keys[0], leaf.Button.Replace(" ", "").ToLowerInvariant());
                 actionAt = now;
                 leafPhase = 2;

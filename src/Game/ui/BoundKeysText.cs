@@ -2,6 +2,7 @@ using System.Text;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Game.Core;
 using Game.Player;
 
 namespace Game.UI;

@@ -119,7 +119,7 @@ sealed class CoinVideo
     {
         AdsManager.AdResult -= onResult;
         if (!isSuccess) return;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.AddCoins(rewarded);
         SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
     }
 }

@@ -255,7 +255,13 @@ public static class MainMenuUi
         }
         var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(); home.OpenAskBuyBooster(false); }, fontSize: 30);
         var back = kit.Button(panel.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-130, 505), home.CancelLevelEntry, primary: false);
+        // A second player joins here for the levels that follow (or drops out).
+        var join = shade.AddBehaviour<TogetherJoin>();
+        join.status = kit.Text(panel.Entity, "", 18, Top, new Vector2(940, 28), new Vector2(0, 450), UiKit.TitleColor);
+        var together = kit.Button(panel.Entity, "TOGETHER", Top, new Vector2(200, 56), new Vector2(-370, 505), join.Toggle, primary: false, fontSize: 22);
+        join.buttonLabel = together.Entity.Transform.Children[0].Entity.GetBehaviour<UiText>();
         var keys = shade.AddBehaviour<PanelKeys>();
+        buttons.Add(together);
         buttons.Add(back);
         buttons.Add(play);
         keys.buttons = buttons.ToArray();

@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
@@ -22,6 +23,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public Entity? AskForLifeUI;
     public Entity? ComingSoonPanel;
     public UiText? countingTxt;
+    /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
+    public UiText? victoryStats;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -62,10 +65,15 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         events.ContinueOffered -= offerContinue;
     }
 
-    protected override void OnStart() => StartRoutine(CountDownCo());
+    protected override void OnStart()
+    {
+        // A level without labels (some test scenes) still has its menus.
+        Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
+        StartRoutine(CountDownCo());
+    }
 
-    static readonly string ZoomButton = Game.Player.ActionBindings.Button(Game.Player.PlayerAction.Zoom);
-    static readonly string BoostersButton = Game.Player.ActionBindings.Button(Game.Player.PlayerAction.Boosters);
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(PlayerAction.Boosters);
 
     // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
     protected override void OnUpdate()
@@ -274,6 +282,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
+        if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
         // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
         bool allWorldsWon = GlobalValue.isPlayingFinishLevelWorld && LevelManager.Instance is { } lm && !lm.isNewWorldAvailable();
         if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
@@ -285,6 +294,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
             SoundManager.PlayMusic(sm.musicFinishPanel, false);
         }
+    }
+
+    /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>
+    public static string StatsText(Heroes heroes)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var h in heroes.All)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var s = h.Stats;
+            sb.Append("P").Append(h.Slot).Append("   bricks ").Append(s.Bricks).Append("   enemies ").Append(s.Enemies)
+              .Append("   coins ").Append(s.Coins).Append("   hits ").Append(s.HitsTaken);
+        }
+        return sb.ToString();
     }
 
     public void IPlay() => UI?.SetActive(true);

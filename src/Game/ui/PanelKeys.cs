@@ -96,9 +96,9 @@ public sealed class PanelKeys : Behaviour
         else if (leftRightMoves && Pressed(input, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
         else if (upDownMoves && Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
         else if (upDownMoves && Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
-        else if (input.GetButtonDown("Submit")) Focused?.Click();
+        else if (input.GetButtonDown(Game.Player.ActionBindings.Submit)) Focused?.Click();
         // Esc always backs out, even with the pause action moved to another key.
-        else if (back != null && (input.GetButtonDown(InputState.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
+        else if (back != null && (input.GetButtonDown(Game.Player.ActionBindings.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
     }
 
     static bool Pressed(InputState input, Key a, Key b, PadButton pad) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetPadDown(pad);

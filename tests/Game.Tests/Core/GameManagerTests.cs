@@ -187,7 +187,7 @@ public class GameManagerTests
     [Fact]
     public void One_press_of_the_development_reset_clears_the_store_once()
     {
-        var level = new TestLevel("P", devMode: true, extra: s => s.CreateEntity("Settings").AddBehaviour<Game.Shop.GameModeX>());
+        var level = new TestLevel("P", devMode: true, extra: s => s.CreateEntity("Settings").AddBehaviour<Game.Core.GameModeX>());
         level.Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("First", _ => { }));
         level.StartPlay();
         int clears = 0, loads = 0;

@@ -88,7 +88,7 @@ public class LevelFlowTests
     public void A_win_of_a_worlds_last_level_opens_the_next_world_whose_first_level_next_builds()
     {
         var (scene, host) = Start(1, 1);
-        var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
+        var worlds = Game.Core.WorldsTable.Of(scene.Services.Assets);
         Assert.True(worlds.WorldCount >= 2);
         (scene, host) = Start(1, worlds.LevelCount(1));
         host.RunSeconds(3.2);
@@ -111,7 +111,7 @@ public class LevelFlowTests
     public void Beating_the_last_level_of_the_last_world_shows_the_ending_at_once_then_the_world_cards(bool playedThrough)
     {
         var (scene, host) = Start(1, 1);
-        var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
+        var worlds = Game.Core.WorldsTable.Of(scene.Services.Assets);
         int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
         (scene, host) = Start(lastWorld, last);
         Assert.True(GlobalValue.isPlayingFinishLevelWorld);
@@ -169,7 +169,7 @@ public class LevelFlowTests
         host.RunFrames(10);
         Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
         Assert.Null(GameManager.Instance);
-        Assert.NotNull(Game.Shop.GameModeX.Instance); // the run-long settings came along
+        Assert.NotNull(Game.Core.GameModeX.Instance); // the run-long settings came along
     }
 
     [Fact]
@@ -191,9 +191,9 @@ public class LevelFlowTests
 
             var (scene, host) = Start(4, 8, content, seed: 1);
             Assert.True(GlobalValue.isPlayingFinishLevelWorld);
-            Assert.Equal(4, Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets).WorldCount);
+            Assert.Equal(4, Game.Core.WorldsTable.Of(scene.Services.Assets).WorldCount);
             var errors = new Engine.Content.ContentErrorList();
-            host.Script = InputScript.Parse(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors, Game.Player.ActionBindings.ButtonNames);
+            host.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors);
             Assert.True(errors.Count == 0, errors.ToString());
             host.RunUntil(() => GameManager.Instance!.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, 60 * 60);
             Assert.Equal(GameState.Success, GameManager.Instance!.State);

@@ -62,6 +62,27 @@ public class TwoHeroTests
     }
 
     [Fact]
+    public void A_script_drives_hero_2_through_p2_lines_and_hero_1_through_its_keys()
+    {
+        var level = new TestLevel(Hall);
+        level.StartPlay();
+        var (one, two) = (level.Player!, level.Player2!);
+        var start = two.Transform.Position;
+        var errors = new Engine.Content.ContentErrorList();
+        double at = level.Scene.Time.RealTimeSinceStartup;
+        string T(double s) => (at + s).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        level.Host.Script = ActionBindings.ParseScript(
+            $"{T(0.1)} p2 press bomb\n{T(0.2)} p2 left\n{T(0.9)} p2 none\n{T(1.0)} press bomb\n", "two.input", errors);
+        Assert.False(errors.HasErrors, errors.ToString());
+
+        level.Host.RunSeconds(0.15);
+        Assert.Equal((0, 1), (one.playerBombManager!.ActiveBombCount, two.playerBombManager!.ActiveBombCount));
+        level.Host.RunSeconds(1.0);
+        Assert.True(two.Transform.Position.X < start.X, "hero 2 walked left");
+        Assert.Equal((1, 1), (one.playerBombManager.ActiveBombCount, two.playerBombManager.ActiveBombCount));
+    }
+
+    [Fact]
     public void A_pickup_goes_to_the_hero_who_touched_it()
     {
         Item item = null!;

@@ -101,7 +101,7 @@ public class MainMenuTests
     public void Back_after_the_last_world_opens_the_last_world_card_with_the_end_of_game_notice()
     {
         var game = new RealGame();
-        int worlds = Engine.Content.Levels.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
+        int worlds = Game.Core.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
         GlobalValue.WorldHighest = worlds + 1;
         game.Boot();
         GlobalValue.worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
@@ -220,9 +220,9 @@ public class MainMenuTests
     {
         var game = new RealGame().Boot();
         var store = game.Scene.Services.Store!;
-        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Player.PlayerAction.PlaceBomb, Key.Z);
-        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Player.PlayerAction.Shield, Key.M);
-        Game.Player.ControlSettings.BindPad(store, game.Scene.Input, Game.Player.PlayerAction.PlaceBomb, Engine.Input.PadButton.East);
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Key.Z);
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.Shield, Key.M);
+        Game.Player.ControlSettings.BindPad(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Engine.Input.PadButton.East);
         var help = TutorialController.Instance!;
         help.Open(true);
         game.Frames(1);
@@ -332,9 +332,9 @@ public class ManyWorldsTests
     /// <summary>Content with only a worlds table: the menu builds from it (sprites fall back to plain colours).</summary>
     sealed class WorldsOnly : Engine.Content.IAssetCatalogue
     {
-        readonly Engine.Content.Levels.WorldsTable table;
+        readonly Game.Core.WorldsTable table;
         public WorldsOnly(params int[] levels)
-            => table = new(levels.Select((n, i) => new Engine.Content.Levels.WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
+            => table = new(levels.Select((n, i) => new Game.Core.WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
         public T? Load<T>(string path) where T : class => path == "worlds" ? table as T : null;
         public bool Exists(string path) => path == "worlds";
     }

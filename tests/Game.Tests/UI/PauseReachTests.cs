@@ -2,6 +2,7 @@ using Engine.Input;
 using Engine.Services;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 using Game.Shop;
 using Game.UI;
 
@@ -79,6 +80,6 @@ public class PauseReachTests
         Assert.True(help.IsOpen);
         game.Tap(Key.Tab);
         Assert.False(help.IsOpen);
-        Assert.Equal("Tab", Game.Player.ActionBindings.KeyHint(game.Scene.Input, Game.Player.PlayerAction.Boosters));
+        Assert.Equal("Tab", Game.Player.ActionBindings.KeyHint(game.Scene.Input, Game.Core.PlayerAction.Boosters));
     }
 }

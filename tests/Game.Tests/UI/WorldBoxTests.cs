@@ -2,6 +2,7 @@ using Engine.Content.Levels;
 using Engine.Core;
 using Game.Core;
 using Game.Shop;
+using Game.UI;
 
 namespace Game.Tests.UI;
 

@@ -37,7 +37,7 @@ public static class CommandLine
         "  -h, --help           show this text\n" +
         "\n" +
         "Play options:\n" +
-        "  --world W --level L  the level to play (default 1 1), or --level-file PATH\n" +
+        "  --world W --level L  the level to play (needed), or --level-file PATH or --replay FILE\n" +
         "  --input SCRIPT       timed input lines such as '0.50 down right', '1.20 press bomb'\n" +
         "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
         "  --seed N             the run's random seed (default 1)\n" +

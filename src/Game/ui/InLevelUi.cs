@@ -119,13 +119,19 @@ public static class InLevelUi
     static Entity BuildPause(UiKit kit, Entity root, MenuManager menu)
     {
         var shade = kit.Shade(root, "GamePauseUI");
-        var panel = kit.Panel(shade, "Box", Center, new Vector2(420, 430));
-        kit.Text(panel.Entity, "PAUSED", 40, new Vector2(0.5f, 0f), new Vector2(380, 60), new Vector2(0, 50), UiKit.TitleColor);
-        var resume = kit.Button(panel.Entity, "RESUME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 125), menu.Pause);
-        var restart = kit.Button(panel.Entity, "RESTART", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 192), menu.Restart, primary: false);
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 259), menu.HomeScene, primary: false);
-        var sound = kit.Button(panel.Entity, "Sound: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(-84, 335), menu.ChangeSound, primary: false, fontSize: 18);
-        var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(84, 335), menu.ChangeMusic, primary: false, fontSize: 18);
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(460, 460));
+        var top = new Vector2(0.5f, 0f);
+        kit.Text(panel.Entity, "PAUSED", 40, top, new Vector2(380, 60), new Vector2(0, 48), UiKit.TitleColor);
+        var resume = kit.Button(panel.Entity, "RESUME", top, new Vector2(320, 52), new Vector2(0, 115), menu.Pause);
+        var restart = kit.Button(panel.Entity, "RESTART", top, new Vector2(156, 48), new Vector2(-82, 177), menu.Restart, primary: false, fontSize: 22);
+        var home = kit.Button(panel.Entity, "HOME", top, new Vector2(156, 48), new Vector2(82, 177), menu.HomeScene, primary: false, fontSize: 22);
+        var shop = kit.Button(panel.Entity, "SHOP", top, new Vector2(156, 48), new Vector2(-82, 235), menu.OpenShop, primary: false, fontSize: 22);
+        var settings = kit.Button(panel.Entity, "SETTINGS", top, new Vector2(156, 48), new Vector2(82, 235), () => menu.OpenSettings(true), primary: false, fontSize: 22);
+        var sound = kit.Button(panel.Entity, "Sound: On", top, new Vector2(156, 48), new Vector2(-82, 293), menu.ChangeSound, primary: false, fontSize: 18);
+        var music = kit.Button(panel.Entity, "Music: On", top, new Vector2(156, 48), new Vector2(82, 293), menu.ChangeMusic, primary: false, fontSize: 18);
+        var quit = kit.Button(panel.Entity, "QUIT TO DESKTOP", top, new Vector2(320, 48), new Vector2(0, 351), () => menu.AskQuit(true), primary: false, fontSize: 20);
+        kit.Text(panel.Entity, "Keys in play: {key:Zoom} zooms, {key:Boosters} lists your boosters", 16, top, new Vector2(420, 26), new Vector2(0, 410), UiKit.TextColor.WithAlpha(0.75f))
+            .Entity.AddBehaviour<BoundKeysText>().Bind("Keys in play: {key:Zoom} zooms, {key:Boosters} lists your boosters");
         menu.soundImg = SwitchIcon(kit, sound, "icon_sound_on");
         menu.musicImg = SwitchIcon(kit, music, "icon_music_on");
         menu.soundOn = kit.Sprite("icon_sound_on");
@@ -140,7 +146,10 @@ public static class InLevelUi
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = resume;
         keys.back = resume;
-        keys.buttons = new[] { resume, restart, home, sound, music };
+        keys.buttons = new[] { resume, restart, home, shop, settings, sound, music, quit };
+        menu.PauseSettingsUI = PauseSettingsUi.Build(kit, root, menu);
+        menu.QuitQuestionUI = kit.Question(root, "QuitQuestion", "QUIT GRIDBLAST?", "This level's progress is lost; the rest is saved.", menu.QuitToDesktop, () => menu.AskQuit(false), "QUIT", "STAY");
+        menu.QuitQuestionUI.SetActive(false);
         return shade;
     }
 

@@ -72,6 +72,24 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         StartRoutine(CountDownCo());
     }
 
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(PlayerAction.Boosters);
+
+    // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
+    protected override void OnUpdate()
+    {
+        if (Manager.State != GameState.Playing) return;
+        var input = Scene.Input;
+        if (input.GetButtonDown(ZoomButton)) Zoom();
+        if (input.GetButtonDown(BoostersButton))
+        {
+            var help = HelperManager.Instance;
+            if (help == null) return;
+            if (help.IsOpen) help.Close();
+            else OpenTutorial();
+        }
+    }
+
     IEnumerator CountDownCo()
     {
         StartUI?.SetActive(true);
@@ -122,6 +140,17 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     }
 
     public bool IsPaused => Manager.State == GameState.Pause;
+
+    /// <summary>The level's end is on screen (its victory, ending or game-over panel): offers may follow it now.</summary>
+    public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
+
+    /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
+    /// menu is gone or the level is not in <paramref name="ended"/>.</summary>
+    public static IEnumerator AfterEndPanel(GameState ended)
+    {
+        var menu = Instance;
+        while (menu != null && Instance == menu && !menu.EndPanelShown && GameManager.Instance?.State == ended) yield return null;
+    }
 
     public void ChangeSound()
     {
@@ -180,6 +209,25 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
 
+    /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
+    public Entity? PauseSettingsUI;
+    /// <summary>The question before QUIT TO DESKTOP.</summary>
+    public Entity? QuitQuestionUI;
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click();
+        PauseSettingsUI?.SetActive(open);
+    }
+
+    public void AskQuit(bool open)
+    {
+        SoundManager.Click();
+        QuitQuestionUI?.SetActive(open);
+    }
+
+    public void QuitToDesktop() => Scene.Services.App.Quit();
+
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
     {
@@ -235,7 +283,10 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
         if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
-        VictoryUI?.SetActive(true);
+        // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
+        bool allWorldsWon = GlobalValue.isPlayingFinishLevelWorld && LevelManager.Instance is { } lm && !lm.isNewWorldAvailable();
+        if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
+        else VictoryUI?.SetActive(true);
         var sm = SoundManager.Instance;
         if (sm != null)
         {

@@ -181,6 +181,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void NextLevel()
     {
         Time.TimeScale = 1f;
+        // A level of the player's own has no next level: back to where it was started from.
+        if (OwnLevel.BackScene(Scene) != null) { HomeScene(); return; }
         SoundManager.Click();
         GlobalValue.levelPlaying++;
         var lm = LevelManager.Instance;
@@ -197,7 +199,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         SoundManager.Click();
         Time.TimeScale = 1f;
         LoadingUI?.SetActive(true);
-        StartRoutine(LoadCo("MainMenu"));
+        StartRoutine(LoadCo(OwnLevel.BackScene(Scene) ?? "MainMenu"));
     }
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);

@@ -37,6 +37,8 @@ public sealed class RateMeController : Behaviour, IListener
     public void ShowRateMe()
     {
         if (Array.IndexOf(showRateAtLevel, GlobalValue.levelPlaying) < 0 || GlobalValue.isRatedMe) return;
+        // The offer follows chosen levels of the campaign, not a level of the player's own played in their place.
+        if (LevelManager.Override != null) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
         GameTrace.Begin("rate_offer")?.Int("level", GlobalValue.levelPlaying).End();

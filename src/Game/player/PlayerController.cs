@@ -295,6 +295,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         }
         currentHealth -= damage;
         Stats.AddHit();
+        GameManager.Instance?.HeroHit();
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(soundDie, die_volume);

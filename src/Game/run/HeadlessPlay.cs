@@ -149,7 +149,10 @@ public static class HeadlessPlay
             else host.RunSeconds(seconds);
 
             var state = GameManager.Instance?.State.ToString() ?? "none";
-            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
+            var result = GameManager.Instance?.Result is { } r
+                ? FormattableString.Invariant($", time {r.Seconds:0.00} s, par {r.Par:0.##} s, hits {r.Hits}, stars {r.Stars} (win{(r.UnderPar ? ", under par" : "")}{(r.Unhurt ? ", unhurt" : "")})")
+                : "";
+            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}{result}");
             GameSession.EndTrace(scene);
             return 0;
         }

@@ -67,7 +67,9 @@ public abstract class Carousel : Behaviour
         moveToX = Math.Clamp(moveToX + step, limitLeft, limitRight);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Slide();
+
+    void Slide()
     {
         if (!isOpened || container == null) return;
         float x = container.OffsetMin.X;
@@ -96,6 +98,33 @@ public sealed class WorldChooseUI : Carousel
     /// <summary>The running scene's world carousel.</summary>
     public static WorldChooseUI? Instance => Scene.Current?.FindFirst<WorldChooseUI>(includeInactive: true);
     public WorldUI[] worldUI = Array.Empty<WorldUI>();
+    /// <summary>The line under the cards that says why a world does not open.</summary>
+    public UiText? notice;
+    float noticeLeft;
+
+    public void Say(string text)
+    {
+        if (notice == null) return;
+        notice.Text = text;
+        notice.Entity.SetActive(true);
+        noticeLeft = 3f;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (noticeLeft <= 0f) return;
+        noticeLeft -= Time.UnscaledDeltaTime;
+        if (noticeLeft <= 0f) notice?.Entity.SetActive(false);
+    }
+
+    /// <summary>The page the carousel opens on: the world last opened, or else the highest open world.</summary>
+    public void OpenOnLastWorld()
+    {
+        int open = Math.Clamp(GlobalValue.WorldHighest, 1, Math.Max(1, unit));
+        int last = GlobalValue.worldPlaying >= 1 ? Math.Min(GlobalValue.worldPlaying, open) : open;
+        ShowPage(last - 1);
+    }
 
     protected override void OnCreated() => NumberCards();
 

@@ -112,6 +112,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
+        WorldChooseUI.Instance?.OpenOnLastWorld();
         SoundManager.Click();
         SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
     }

@@ -103,9 +103,11 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     sealed class CountdownSteps : RoutineSteps
     {
         readonly BombController bomb;
+        // A bomb in a scene without a game manager (a bare test scene) blows when its time is up, paused or not.
+        readonly GameManager? gm;
         int flashes;
 
-        public CountdownSteps(BombController bomb) { this.bomb = bomb; }
+        public CountdownSteps(BombController bomb) { this.bomb = bomb; gm = GameManager.In(bomb.Scene); }
 
         public override bool MoveNext()
         {
@@ -132,7 +134,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                     Step = ++flashes < 5 ? 2 : 4;
                     return Yield(Flash);
                 case 4:
-                    if (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing) return Yield(null);
+                    if (gm != null && gm.State != GameState.Playing) return Yield(null);
                     Step = 5;
                     bomb.Blow(0f);
                     return false;
@@ -202,7 +204,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         IsBlowing = true;
         Entity.GetBehaviourInChildren<Animator>()?.SetTrigger("blow"); // the picture may sit on a child
-        SoundManager.PlaySfx(soundBlowup, blowup_volume);
+        SoundManager.PlaySfx(Scene, soundBlowup, blowup_volume);
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
         var originalPos = Transform.Position;

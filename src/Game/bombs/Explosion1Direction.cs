@@ -23,6 +23,9 @@ public sealed class Explosion1Direction : DealDamageToTarget
     Action? spawnNext;
     LevelBounds? bounds;
     bool boundsLookedUp;
+    // Flames in a scene without a game manager (a bare test scene) know no wall layer and burn no walls.
+    GameManager? gm;
+    bool gmLookedUp;
 
     public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
     {
@@ -65,7 +68,7 @@ public sealed class Explosion1Direction : DealDamageToTarget
     /// takes 1 damage (a brick breaks, a bomb blows).</summary>
     bool BurnWallAt(Vector2 p)
     {
-        var gm = GameManager.Instance;
+        if (!gmLookedUp) { gm = GameManager.In(Scene); gmLookedUp = true; }
         var hit = GridMath.Probe(Scene, p, gm != null ? gm.layerAsWall : 0);
         if (!hit.Hit) return false;
         var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();

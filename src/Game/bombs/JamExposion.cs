@@ -52,7 +52,7 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
             released++;
         }
         if (burstFX != null) SpawnSystemHelper.GetNextObject(burstFX, true, pos);
-        SoundManager.PlaySfx(soundBurst, burst_volume);
+        SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
         GameTrace.Begin("jam_pot_burst")?.Ent("pot", Entity).Pos("at", pos).Int("blobs", released).End();
         Scene.Destroy(Entity);
     }

@@ -80,7 +80,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == GameState.Success) return;
         Time.TimeScale = 1f;
-        SoundManager.PauseMusic(true);
+        SoundManager.PauseMusic(Scene, true);
         SetState(GameState.Success);
         Events.RaiseWon();
         Broadcast(SendSuccess, "ISuccess");
@@ -117,7 +117,7 @@ public sealed class GameManager : SceneInstance<GameManager>
             return;
         }
         Time.TimeScale = 1f;
-        SoundManager.PauseMusic(true);
+        SoundManager.PauseMusic(Scene, true);
         if (State == GameState.GameOver) return;
         SetState(GameState.GameOver);
         Events.RaiseLost();

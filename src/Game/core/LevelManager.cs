@@ -37,7 +37,7 @@ public sealed class LevelManager : SceneInstance<LevelManager>
     {
         Worlds = WorldsTable.Of(Scene.Services.Assets);
         var existing = Scene.FindWithTag("Level");
-        if (existing != null && GameModeX.Instance == null)
+        if (existing != null && GameModeX.In(Scene) == null)
         {
             Scene.Services.Log.Info("Test existing level");
             CurrentLevel = existing;

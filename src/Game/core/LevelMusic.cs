@@ -24,7 +24,7 @@ public sealed class LevelMusic : Behaviour
             if (all.Exists(m => m.levelMusic != null)) return;
         }
 
-        SoundManager.PlayMusic(levelMusic ?? WorldMusic(Scene, GlobalValue.worldPlaying), volume);
+        SoundManager.PlayMusic(Scene, levelMusic ?? WorldMusic(Scene, GlobalValue.worldPlaying), volume);
     }
 
     /// <summary>The music worlds.json names for <paramref name="world"/>, or null.</summary>

@@ -107,7 +107,7 @@ public partial class EnemyController
     void PlaySkillSound(BOSS_SKILL skill)
     {
         for (int i = 0; i < skillSounds.Length; i++)
-            if (skillSounds[i].skill == skill) SoundManager.PlaySfx(skillSounds[i].clip, skillSounds[i].volume);
+            if (skillSounds[i].skill == skill) SoundManager.PlaySfx(Scene, skillSounds[i].clip, skillSounds[i].volume);
     }
 
     float SkillDelay() => Scene.Random.Range(enemyAbility!.skill_delayMin, enemyAbility.skill_delayMax);
@@ -179,7 +179,7 @@ public partial class EnemyController
                 allowMoving = false;
                 anim?.SetTrigger("attack");
                 anim?.SetBool("skill", true);
-                SoundManager.PlaySfx(soundSkillWindup, skillWindup_volume);
+                SoundManager.PlaySfx(Scene, soundSkillWindup, skillWindup_volume);
                 Phase(skill, SkillPhase.WindUp, a.skill_offsetTime);
                 yield return windUpWait;
             }

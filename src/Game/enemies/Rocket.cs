@@ -63,7 +63,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     {
         if (!Entity.ActiveSelf) return;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
-        SoundManager.PlaySfx(soundBurst, burst_volume);
+        SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
         GameTrace.Begin("rocket_burst")?.Ent("rocket", Entity).Pos("at", Transform.Position).End();
         Entity.SetActive(false);
     }

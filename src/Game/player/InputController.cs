@@ -117,7 +117,7 @@ public sealed class InputController : SceneInstance<InputController>
     public bool UseBooster(BoosterItem kind, PlayerController hero)
     {
         if (hero.BoostersInHand(kind) <= 0) return false;
-        SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
+        SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.activeBooster);
         var bombType = hero.playerBombManager?.bombType ?? BOMB_TYPE.Normal;
         bool accepted = kind switch
         {

@@ -59,6 +59,8 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     readonly Collider[] doorHits = new Collider[8];
     GameManager gm = null!;
+    // A level without labels (some test scenes) shows no health after a hit.
+    FloatingTextManager? labels;
     Heroes heroes = null!;
     Engine.Input.PlayerInput? slotInput;
     // The boosters in hand of a second, third or fourth hero; the first hero's are the stored ones.
@@ -87,6 +89,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     protected override void OnStart()
     {
         gm = Needs.InScene<GameManager>(this);
+        labels = FloatingTextManager.In(Scene);
         playerBombManager = Needs.OnEntity<PlayerBombManager>(this);
         UpdatePower();
         Transform.Position = GetClosestPoint();
@@ -107,7 +110,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void UpdatePower()
     {
         // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
-        var d = DefaultPlayerParameters.Instance;
+        var d = DefaultPlayerParameters.In(Scene);
         if (d == null) return;
         maxHealth = d.health;
         speed = d.speed;
@@ -169,7 +172,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             var cell = GetClosestPoint();
             if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
             playerBombManager?.SpawnBomb(cell, BOMB_TYPE.Normal);
-            SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+            SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
         }
     }
 
@@ -270,14 +273,14 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         currentHealth -= damage;
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
             return;
         }
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
-        SoundManager.PlaySfx(soundHurt, hurt_volume);
+        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         anim?.SetTrigger("hurt");
-        FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+        labels?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
 
     public void Die()
@@ -358,7 +361,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var cell = GetClosestPoint();
         if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
         bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
-        SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
         return placed;
     }
 
@@ -384,7 +387,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void ISuccess()
     {
-        SoundManager.PlaySfx(soundVictory, victory_volume);
+        SoundManager.PlaySfx(Scene, soundVictory, victory_volume);
         anim?.SetTrigger("victory");
     }
 }

@@ -58,7 +58,7 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
         state = !state;
         Apply();
         GameTrace.Begin("spikes")?.Ent("trap", Entity).Bool("up", state).End();
-        if (state) SoundManager.PlaySfx(soundUp, sound_volume);
+        if (state) SoundManager.PlaySfx(Scene, soundUp, sound_volume);
     }
 
     void Apply()

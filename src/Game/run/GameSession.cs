@@ -61,7 +61,7 @@ public static class GameSession
     /// <summary>Ends the trace with the run's last line (the state it ended in and its frames) and closes it.</summary>
     public static void EndTrace(Scene scene)
     {
-        var state = GameManager.Instance?.State.ToString() ?? "none";
+        var state = GameManager.In(scene)?.State.ToString() ?? "none";
         GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
         GameTrace.Detach(scene);
     }

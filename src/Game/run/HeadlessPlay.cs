@@ -135,7 +135,7 @@ public static class HeadlessPlay
             {
                 host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); plan.Drive(s, host.FrameTime); };
                 seconds = o.Seconds ?? 600;
-                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.Instance?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
+                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.In(scene)?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
                 host.RunFrames(1); // the last command's release
                 seconds = scene.Time.RealTimeSinceStartup;
                 string written = PlanDriver.ScriptFileFor(o.PlanFile!);
@@ -144,7 +144,7 @@ public static class HeadlessPlay
             }
             else host.RunSeconds(seconds);
 
-            var state = GameManager.Instance?.State.ToString() ?? "none";
+            var state = GameManager.In(scene)?.State.ToString() ?? "none";
             output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
             GameSession.EndTrace(scene);
             return 0;
@@ -197,7 +197,7 @@ public static class HeadlessPlay
                 replay.BeforeStep(scene);
                 scene.Step(RunStart.StepSeconds);
             }
-            var state = GameManager.Instance?.State.ToString() ?? "none";
+            var state = GameManager.In(scene)?.State.ToString() ?? "none";
             output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {GlobalValue.SavedCoins}");
             GameSession.EndTrace(scene);
             return 0;

@@ -85,7 +85,7 @@ public sealed record RunStart
     /// on to the main menu.</summary>
     public void Open(Scene scene)
     {
-        UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;
+        UI.PauseOnFocusLoss.SetWhenFocusLost(scene, FocusPause);
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         if (World != null) GameScenes.StartIn(scene, World.Value, Level ?? 1);
         else GameScenes.Start(scene);

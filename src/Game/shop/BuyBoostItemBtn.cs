@@ -26,7 +26,7 @@ public sealed class BuyBoostItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = ShopTill.Price(Kind, price, txtPrice);
+        price = ShopTill.Price(this, Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
@@ -40,9 +40,10 @@ public sealed class BuyBoostItemBtn : Behaviour
     public void Buy()
     {
         TakePrice();
-        if (!ShopTill.Pay(price)) return;
+        if (!ShopTill.Pay(this, price)) return;
         Kind.Stored += 1;
         ShopTill.Traced(Kind, price);
-        BoosterItemManager.Instance?.UpdateItemAmount();
+        // The main menu's shop and booster offer have no booster bar to update.
+        BoosterItemManager.In(Scene)?.UpdateItemAmount();
     }
 }

@@ -30,7 +30,7 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = ShopTill.Price(Kind, price, txtPrice);
+        price = ShopTill.Price(this, Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
@@ -45,8 +45,8 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (isFull) return;
         TakePrice();
-        if (!ShopTill.Pay(price)) return;
-        SoundManager.PlaySfx(SoundManager.Instance?.soundUpgrade);
+        if (!ShopTill.Pay(this, price)) return;
+        SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.soundUpgrade);
         ApplyToRunningLevel(Kind.Effect);
         Kind.Stored += 1;
         ShopTill.Traced(Kind, price);

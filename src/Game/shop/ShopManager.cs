@@ -17,6 +17,9 @@ public sealed class ShopManager : SceneInstance<ShopManager>
     public UiText? txtCoins;
 
     int shownCoins = int.MinValue;
+    NotEnoughCoins? notice;
+    /// <summary>The shop's notice of too few coins, built with it.</summary>
+    NotEnoughCoins Notice => notice ??= Needs.InScene<NotEnoughCoins>(this);
 
     public bool IsOpen => shopContainer != null && shopContainer.ActiveSelf;
 
@@ -38,9 +41,9 @@ public sealed class ShopManager : SceneInstance<ShopManager>
 
     public void OpenShop(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         shopContainer?.SetActive(open);
-        if (!open) NotEnoughCoins.Instance?.Close();
+        if (!open) Notice.Close();
     }
 
     public void SwichPanel(Entity obj)
@@ -52,7 +55,7 @@ public sealed class ShopManager : SceneInstance<ShopManager>
             shopPanels[i].SetActive(true);
             MarkTab(i);
         }
-        SoundManager.Click();
+        SoundManager.Click(Scene);
     }
 
     public void ActivePanel(Entity obj) => obj.SetActive(true);

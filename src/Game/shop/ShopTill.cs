@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.UI;
 using Game.Core;
 
@@ -6,25 +7,26 @@ namespace Game.Shop;
 /// <summary>What both shop buttons do at the till: read the run's price and pay it from the coins.</summary>
 static class ShopTill
 {
-    /// <summary>The run's price for a kind (the button's own when the run has none), never below 0, and shown.</summary>
-    public static int Price(GoodsKind kind, int fallback, UiText? txtPrice)
+    /// <summary>The run's price for a kind (the button's own when the run has no settings: a level or menu started on its own), never below 0, and shown.</summary>
+    public static int Price(Behaviour button, GoodsKind kind, int fallback, UiText? txtPrice)
     {
-        int price = Math.Max(0, GameModeX.Instance?.Price(kind) ?? fallback);
+        int price = Math.Max(0, GameModeX.In(button.Scene)?.Price(kind) ?? fallback);
         if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return price;
     }
 
     /// <summary>Pays the price with the purchase sound, or says that the coins are too few; true when paid.</summary>
-    public static bool Pay(int price)
+    public static bool Pay(Behaviour button, int price)
     {
-        var sounds = SoundManager.Instance;
+        var scene = button.Scene;
+        var sounds = SoundManager.In(scene);
         if (GlobalValue.SavedCoins < price)
         {
-            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
-            NotEnoughCoins.Instance?.ShowUp();
+            SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
+            Needs.InScene<NotEnoughCoins>(button).ShowUp();
             return false;
         }
-        SoundManager.PlaySfx(sounds?.soundPurchased);
+        SoundManager.PlaySfx(scene, sounds?.soundPurchased);
         GlobalValue.SavedCoins -= price;
         return true;
     }

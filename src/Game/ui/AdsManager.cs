@@ -17,14 +17,15 @@ public sealed class AdsManager : RunInstance<AdsManager>
     /// <summary>The listeners of rewarded videos, kept for the run.</summary>
     public sealed class RunAds
     {
-        public Action<bool, int>? AdResult;
+        /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
+        public event Action<bool, int>? AdResult;
+
+        internal void Raise(bool watched, int rewarded) => AdResult?.Invoke(watched, rewarded);
     }
 
-    static RunAds Run => Engine.Core.Scene.Current?.Instances.Run<RunAds>()
-        ?? throw new InvalidOperationException("Advertising is reached through a running scene; none was made on this thread.");
-
-    /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
-    public static event Action<bool, int>? AdResult { add => Run.AdResult += value; remove => Run.AdResult -= value; }
+    /// <summary>The rewarded videos' results of the run <paramref name="scene"/> belongs to (listeners may join
+    /// before the scheduler exists).</summary>
+    public static RunAds Results(Scene scene) => scene.Instances.Run<RunAds>();
 
     /// <summary>The two networks; when none is given, the game's own house advertisements serve both.</summary>
     public IAdNetwork? networkA;
@@ -85,7 +86,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
         GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
         if (!DesktopSettings.Advertisements)
         {
-            Run.AdResult?.Invoke(true, getRewarded);
+            Results(Scene).Raise(true, getRewarded);
             return;
         }
         watching = true;
@@ -97,7 +98,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
     {
         watching = false;
         GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome).End();
-        Run.AdResult?.Invoke(watched, getRewarded);
+        Results(Scene).Raise(watched, getRewarded);
     }
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }

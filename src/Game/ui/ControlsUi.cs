@@ -86,7 +86,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void NextPlayer()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         ShowPlayer(Slot % InputState.MaxPlayers + 1);
     }
 
@@ -113,7 +113,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Close()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         capturing = null;
         keys?.Resume();
         panel?.SetActive(false);
@@ -121,7 +121,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Capture(PlayerAction action, bool pad)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (!pad && !ActionBindings.SlotHasKeys(Slot)) { Say($"Player {Slot} plays with a pad; choose a pad button."); return; }
         capturing = action;
         capturingPad = pad;
@@ -133,7 +133,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void ResetToDefaults()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         ControlSettings.Reset(GlobalValue.Store, Scene.Input, Slot);
         if (prompt != null) prompt.Text = Slot == 1 ? "Every action has its default keys again." : $"Player {Slot}'s actions have their default keys again.";
         Refresh();

@@ -23,9 +23,12 @@ public sealed class GiftVideoAd : Behaviour
 
     public bool AllowShow => allowShow;
 
+    // Without the run's advertising (a menu opened on its own) the button hides itself.
+    AdsManager? ads;
+
     protected override void OnStart()
     {
-        var ads = AdsManager.Instance;
+        ads = AdsManager.In(Scene);
         if (ads == null) { Entity.SetActive(false); return; }
         if (rewardedTxt != null) rewardedTxt.Text = "+" + ads.getRewarded;
         timePerWatch = ads.timePerWatch;
@@ -33,7 +36,6 @@ public sealed class GiftVideoAd : Behaviour
 
     protected override void OnUpdate()
     {
-        var ads = AdsManager.Instance;
         if (ads == null) return;
         bool ready = ads.isRewardedAdReady();
         container?.SetActive(ready);
@@ -55,9 +57,9 @@ public sealed class GiftVideoAd : Behaviour
 
     public void WatchVideoAd()
     {
-        if (AdsManager.Instance == null) return;
+        if (ads == null) return;
         GlobalValue.lastTimeWatch = (float)Time.RealTimeSinceStartup;
-        video.Ask();
+        video.Ask(Scene);
     }
 
     protected override void OnDestroyed() => video.Cancel();
@@ -70,10 +72,13 @@ public sealed class VideoRewardItem : Behaviour
     public UiText? rewardedTxt;
     readonly CoinVideo video = new();
     int shown = -2;
+    // Without the run's advertising the button says no video is available.
+    AdsManager? ads;
+
+    protected override void OnStart() => ads = AdsManager.In(Scene);
 
     protected override void OnUpdate()
     {
-        var ads = AdsManager.Instance;
         bool ready = ads != null && ads.isRewardedAdReady();
         but?.SetActive(ready);
         int state = ready ? ads!.getRewarded : -1;
@@ -82,7 +87,7 @@ public sealed class VideoRewardItem : Behaviour
         rewardedTxt.Text = ready ? "+" + state : "NO AD AVAILABLE NOW!";
     }
 
-    public void WatchVideoAd() => video.Ask();
+    public void WatchVideoAd() => video.Ask(Scene);
 
     protected override void OnDestroyed() => video.Cancel();
 }
@@ -94,28 +99,31 @@ public sealed class VideoRewardItem : Behaviour
 sealed class CoinVideo
 {
     Action<bool, int>? onResult;
+    Scene? scene;
 
-    public void Ask()
+    public void Ask(Scene scene)
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.In(scene);
         if (ads == null) return;
-        SoundManager.Click();
+        this.scene = scene;
+        SoundManager.Click(scene);
         onResult ??= OnAdResult;
-        AdsManager.AdResult -= onResult;
-        AdsManager.AdResult += onResult;
+        var results = AdsManager.Results(scene);
+        results.AdResult -= onResult;
+        results.AdResult += onResult;
         ads.ShowRewardedAds();
     }
 
     public void Cancel()
     {
-        if (onResult != null) AdsManager.AdResult -= onResult;
+        if (onResult != null && scene != null) AdsManager.Results(scene).AdResult -= onResult;
     }
 
     void OnAdResult(bool isSuccess, int rewarded)
     {
-        AdsManager.AdResult -= onResult;
+        AdsManager.Results(scene!).AdResult -= onResult;
         if (!isSuccess) return;
         GlobalValue.SavedCoins += rewarded;
-        SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
+        SoundManager.PlaySfx(scene!, SoundManager.In(scene!)?.soundPurchased);
     }
 }

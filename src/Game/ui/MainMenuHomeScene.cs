@@ -36,6 +36,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     int shownCoins = int.MinValue;
     bool loading;
     bool entryCancelled;
+    ShopManager shop = null!;
 
     protected override void OnCreated()
     {
@@ -44,7 +45,9 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 
     protected override void OnStart()
     {
-        AdsManager.Instance?.ShowBannerAd(false);
+        shop = Needs.InScene<ShopManager>(this);
+        // A menu opened on its own (tests, tools) has no run-long advertising to hide.
+        AdsManager.In(Scene)?.ShowBannerAd(false);
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(false);
@@ -66,7 +69,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
             OpenMap(GlobalValue.worldPlaying - 1);
             if (finishedAll) FinishGame(true);
         }
-        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 
     protected override void OnUpdate()
@@ -106,16 +109,16 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
     }
 
     public void OpenStartMenu()
     {
         StartMenu?.SetActive(true);
         WorldsChoose?.SetActive(false);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 
     /// <summary>Opens the map of the 0-based world, clamped to the maps there are.</summary>
@@ -129,8 +132,8 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         GlobalValue.worldPlaying = world + 1;
         for (int i = 0; i < Maps.Length; i++) Maps[i].SetActive(i == world);
         if (world < MapLevelContainer.Length) RefreshLevelButtons(MapLevelContainer[world]);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicLevelChoose, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicLevelChoose, true);
     }
 
     public void CloseMap()
@@ -150,12 +153,12 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         var audio = Scene.Services.Audio;
         audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.MasterVolume;
         if (soundTxt != null) soundTxt.Text = audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
-        SoundManager.Click();
+        SoundManager.Click(Scene);
     }
 
     public void TurnExitPanel(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         exitPanel?.SetActive(open);
     }
 
@@ -164,13 +167,13 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 
     public void AskReset(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         AskResetPanel?.SetActive(open);
     }
 
     public void AskUnlock(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         AskUnlockPanel?.SetActive(open);
     }
 
@@ -179,7 +182,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     /// <summary>The end-of-game notice's rate button: opens the store page, then closes the notice.</summary>
     public void OpenStoreLink()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         OpenLink(GlobalValue.rateURL);
         finishGame?.SetActive(false);
     }
@@ -194,14 +197,14 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 
     public void OpenShare()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         OpenLink(shareUrl);
     }
 
     /// <summary>Opens a link in the browser (the opener takes only http and https links and logs a refusal).</summary>
     void OpenLink(string url) => Scene.Services.Links.Open(url);
 
-    public void OpenShop(bool open) => ShopManager.Instance?.OpenShop(open);
+    public void OpenShop(bool open) => shop.OpenShop(open);
 
     public void OpenAskBuyBooster(bool open) => AskBuyBooster?.SetActive(open);
 
@@ -215,7 +218,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     /// <summary>The booster offer's back button: no level after all, back to the map.</summary>
     public void CancelLevelEntry()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         entryCancelled = true;
         AskBuyBooster?.SetActive(false);
     }

@@ -44,10 +44,14 @@ public sealed class MainMenu_Level : Behaviour
         }
     }
 
+    MainMenuHomeScene? home;
+    /// <summary>The menu that loads the level (asked when pressed: a button may be pressed the frame its map opens).</summary>
+    MainMenuHomeScene Home => home ??= Needs.InScene<MainMenuHomeScene>(this);
+
     public void LoadScene()
     {
         GlobalValue.levelPlaying = levelNumber;
-        SoundManager.Click();
-        MainMenuHomeScene.Instance?.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
+        SoundManager.Click(Scene);
+        Home.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
     }
 }

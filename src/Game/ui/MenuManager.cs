@@ -85,7 +85,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
             GameTrace.Begin("countdown")?.Int("shows", n).End();
-            SoundManager.PlaySfx(countdownSound);
+            SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;
         }
@@ -102,20 +102,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         // One toggle per frame: the key that closes the pause panel must not open it again.
         if (lastPauseFrame == Time.FrameCount) return;
         lastPauseFrame = Time.FrameCount;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (Time.TimeScale != 0f)
         {
             GamePauseUI?.SetActive(true);
             Time.TimeScale = 0f;
             gm.SetState(GameState.Pause);
-            SoundManager.PauseMusic(true);
+            SoundManager.PauseMusic(Scene, true);
         }
         else
         {
             GamePauseUI?.SetActive(false);
             Time.TimeScale = 1f;
             gm.SetState(GameState.Playing);
-            SoundManager.PauseMusic(false);
+            SoundManager.PauseMusic(Scene, false);
         }
     }
 
@@ -150,9 +150,10 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void NextLevel()
     {
         Time.TimeScale = 1f;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         GlobalValue.levelPlaying++;
-        var lm = LevelManager.Instance;
+        // A level built without its loader (tests, tools) has no next level to go to.
+        var lm = LevelManager.In(Scene);
         if (lm != null && lm.isNewWorldAvailable())
         {
             LoadingUI?.SetActive(true);
@@ -163,7 +164,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void HomeScene()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         Time.TimeScale = 1f;
         LoadingUI?.SetActive(true);
         StartRoutine(LoadCo("MainMenu"));
@@ -173,9 +174,10 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void Zoom()
     {
-        CameraFollow.Instance?.Zoom();
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
+        // The zoom button works on the level's camera; a level without one has nothing to zoom.
+        CameraFollow.In(Scene)?.Zoom();
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundZoom, sm.zoom_volume);
     }
 
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
@@ -183,7 +185,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         shopPausedPlay = Manager.State == GameState.Playing;
         if (shopPausedPlay) Pause();
-        ShopManager.Instance?.OpenShop(true);
+        Needs.InScene<ShopManager>(this).OpenShop(true);
     }
 
     /// <summary>After the shop closes, back to what was before it: play, or the pause panel it was opened from.</summary>
@@ -195,7 +197,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     }
 
     /// <summary>Opens the overview of the booster abilities.</summary>
-    public void OpenTutorial() => HelperManager.Instance?.ShowAbility();
+    public void OpenTutorial() => Needs.InScene<HelperManager>(this).ShowAbility();
 
     IEnumerator LoadCo(string scene) => SceneLoading.Run(Scene, scene, slider, progressText, LoadingUI);
 
@@ -222,8 +224,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.soundGameover, 0.8f);
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundGameover, 0.8f);
         GameoverUI?.SetActive(true);
     }
 
@@ -233,12 +235,12 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
         VictoryUI?.SetActive(true);
-        var sm = SoundManager.Instance;
+        var sm = SoundManager.In(Scene);
         if (sm != null)
         {
-            SoundManager.PlaySfx(sm.soundGamefinish, 0.8f);
-            SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
-            SoundManager.PlayMusic(sm.musicFinishPanel, false);
+            SoundManager.PlaySfx(Scene, sm.soundGamefinish, 0.8f);
+            SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume(Scene)));
+            SoundManager.PlayMusic(Scene, sm.musicFinishPanel, false);
         }
     }
 

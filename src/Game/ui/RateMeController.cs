@@ -45,7 +45,7 @@ public sealed class RateMeController : Behaviour, IListener
     public void Close()
     {
         Time.TimeScale = 1f;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         panel?.SetActive(false);
     }
 }

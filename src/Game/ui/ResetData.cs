@@ -31,6 +31,6 @@ public sealed class ResetData : Behaviour
     void Reload()
     {
         Scene.Scenes.LoadAsync(Scene.Scenes.ActiveBuildIndex);
-        SoundManager.PlaySfx(soundManager?.soundClick);
+        SoundManager.PlaySfx(Scene, soundManager?.soundClick);
     }
 }

@@ -43,7 +43,7 @@ public static class SettingsUi
         var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 545), () => home.AskReset(true), primary: false, fontSize: 20);
         var unlock = kit.Button(box.Entity, "UNLOCK ALL", Top, new Vector2(200, 52), new Vector2(-110, 545), () => home.AskUnlock(true), primary: false, fontSize: 20);
         var rate = kit.Button(box.Entity, "RATE US", Top, new Vector2(160, 52), new Vector2(80, 545), home.OpenRate, primary: false, fontSize: 20);
-        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(); home.OpenSettings(false); }, fontSize: 22);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
@@ -106,8 +106,8 @@ public sealed class SettingsScreen : Behaviour
         {
             wired = true;
             Wire(master, v => { DesktopSettings.MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
-            Wire(music, v => { DesktopSettings.MusicVolume = v; SoundManager.MusicVolume = v; });
-            Wire(effects, v => { DesktopSettings.EffectsVolume = v; SoundManager.SoundVolume = v; });
+            Wire(music, v => { DesktopSettings.MusicVolume = v; SoundManager.SetMusicVolume(Scene, v); });
+            Wire(effects, v => { DesktopSettings.EffectsVolume = v; SoundManager.SetSoundVolume(Scene, v); });
         }
         if (master != null) master.Slider.Value = DesktopSettings.MasterVolume;
         if (music != null) music.Slider.Value = DesktopSettings.MusicVolume;
@@ -146,7 +146,7 @@ public sealed class SettingsScreen : Behaviour
             if (row != null && keys.Focused == row.Button)
             {
                 row.Slider.Value = Math.Clamp(row.Slider.Value + dir * 0.1f, 0f, 1f);
-                SoundManager.Click();
+                SoundManager.Click(Scene);
             }
     }
 
@@ -169,33 +169,33 @@ public sealed class SettingsScreen : Behaviour
 
     public void ToggleFullscreen()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
         Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
     }
 
     public void NextWindowSize()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         DesktopSettings.WindowSizeIndex = (DesktopSettings.WindowSizeIndex + 1) % DesktopSettings.WindowSizes.Length;
         Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
     }
 
     public void TogglePauseOnFocusLoss()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         DesktopSettings.PauseOnFocusLoss = !DesktopSettings.PauseOnFocusLoss;
     }
 
     public void ToggleAdvertisements()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         DesktopSettings.Advertisements = !DesktopSettings.Advertisements;
     }
 
     public void OpenControls()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         openControls?.Invoke();
     }
 }

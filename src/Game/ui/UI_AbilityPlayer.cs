@@ -30,6 +30,8 @@ public sealed class UI_AbilityPlayer : Behaviour
 
     readonly int[] last = { int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue };
     float lastSpeed = float.NaN;
+    // A test level or an arena may have no keys to find; the key box then stays empty.
+    LevelMissionManager? mission;
 
     /// <summary>Builds the display into the in-level HUD: the top bar of values and the world box.</summary>
     public static UI_AbilityPlayer Build(UiKit kit, Entity hud)
@@ -63,6 +65,7 @@ public sealed class UI_AbilityPlayer : Behaviour
 
     protected override void OnStart()
     {
+        mission = LevelMissionManager.In(Scene);
         if (worldTxt != null)
         {
             // A level file being tried out is no level of a world: it shows its own name, fitted to the box.
@@ -100,7 +103,6 @@ public sealed class UI_AbilityPlayer : Behaviour
                 txtSpeed.Text = "x" + player.multipleSpeed.ToString(CultureInfo.InvariantCulture);
             }
         }
-        var mission = LevelMissionManager.Instance;
         if (txtKey != null && mission != null && (mission.keyCollected != last[4] || mission.keyNeedCollect != last[5]))
         {
             last[4] = mission.keyCollected;

@@ -90,9 +90,9 @@ public class AdsTests
         Assert.True(AdsManager.Instance!.isRewardedAdReady());
         bool? paid = null;
         Action<bool, int> handler = (ok, _) => paid = ok;
-        AdsManager.AdResult += handler;
+        AdsManager.Results(level.Scene).AdResult += handler;
         AdsManager.Instance.ShowRewardedAds();
-        AdsManager.AdResult -= handler;
+        AdsManager.Results(level.Scene).AdResult -= handler;
         Assert.True(paid);
         DesktopSettings.Advertisements = true;
     }
@@ -197,7 +197,7 @@ public class AdsTests
         var house = game.Scene.FindFirst<HouseAdService>()!;
         var outcomes = new List<bool>();
         Action<bool, int> handler = (ok, _) => outcomes.Add(ok);
-        AdsManager.AdResult += handler;
+        AdsManager.Results(game.Scene).AdResult += handler;
         try
         {
             AdsManager.Instance!.ShowRewardedAds();
@@ -210,7 +210,7 @@ public class AdsTests
             Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName); // Esc went to the advertisement only
             Assert.False(MainMenuHomeScene.Instance!.exitPanel!.ActiveSelf);
         }
-        finally { AdsManager.AdResult -= handler; }
+        finally { AdsManager.Results(game.Scene).AdResult -= handler; }
     }
 }
 

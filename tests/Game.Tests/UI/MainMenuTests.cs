@@ -23,7 +23,7 @@ public class MainMenuTests
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.StartMenu!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf);
-        Assert.False(WorldChooseUI.Instance!.worldUI[0].IsLocked);
+        Assert.False(WorldChooseUI.In(game.Scene)!.worldUI[0].IsLocked);
 
         game.Tap(Key.Enter); // PLAY
         Assert.True(home.WorldsChoose!.ActiveSelf);
@@ -178,7 +178,7 @@ public class MainMenuTests
         var game = new RealGame().Boot();
         MainMenuHomeScene.Instance!.OpenWorldChoose();
         game.Seconds(1); // the cards settle at their sizes
-        var cards = WorldChooseUI.Instance!.worldUI;
+        var cards = WorldChooseUI.In(game.Scene)!.worldUI;
         Assert.Equal(1f, cards[0].Scale);
         Assert.Equal(cards[1].scaleMin, cards[1].Scale);
         var spilling = new List<string>();
@@ -201,11 +201,11 @@ public class MainMenuTests
     public void The_help_panel_opens_below_the_menu_title_and_its_line()
     {
         var game = new RealGame().Boot();
-        TutorialController.Instance!.Open(true);
+        TutorialController.In(game.Scene)!.Open(true);
         game.Frames(1);
         var texts = new List<UiText>();
         game.Scene.FindBehaviours(texts);
-        var box = TutorialController.Instance.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
+        var box = TutorialController.In(game.Scene)!.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
         foreach (var line in new[] { "GRIDBLAST", "Bomb your way out of every level" })
         {
             var title = texts.Single(t => t.Text == line).ScreenRect;
@@ -221,11 +221,11 @@ public class MainMenuTests
         var home = MainMenuHomeScene.Instance!;
         home.OpenWorldChoose();
         game.Frames(1);
-        var card = WorldChooseUI.Instance!.worldUI[0];
-        WorldChooseUI.Instance.currentID = 1; // another card is in the middle
+        var card = WorldChooseUI.In(game.Scene)!.worldUI[0];
+        WorldChooseUI.In(game.Scene)!.currentID = 1; // another card is in the middle
         card.OpenMap();
         Assert.False(home.MapContainer!.ActiveSelf);
-        WorldChooseUI.Instance.currentID = 0;
+        WorldChooseUI.In(game.Scene)!.currentID = 0;
         card.OpenMap();
         Assert.True(home.MapContainer.ActiveSelf);
     }
@@ -255,7 +255,7 @@ public class ManyWorldsTests
         var host = new Engine.Hosting.HeadlessHost(scene);
         host.RunFrames(2);
         var home = MainMenuHomeScene.Instance!;
-        var carousel = WorldChooseUI.Instance!;
+        var carousel = WorldChooseUI.In(scene)!;
         Assert.Equal(3, home.Maps.Length);
         Assert.Equal(3, carousel.worldUI.Length);
 

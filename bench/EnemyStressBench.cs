@@ -119,7 +119,7 @@ public sealed class CrowdedLevel
         if (bombs && frame % BombEveryFrames == 0)
         {
             var (c, r) = free[scene.Random.Range(0, free.Count)];
-            var b = SpawnSystemHelper.GetNextObject(bombTemplate, true, new System.Numerics.Vector2(c * 0.64f, r * 0.64f));
+            var b = SpawnSystemHelper.GetNextObject(scene, bombTemplate, true, new System.Numerics.Vector2(c * 0.64f, r * 0.64f));
             b?.GetBehaviour<BombController>()?.Init(1, 2, false);
         }
         host.StepOnce();

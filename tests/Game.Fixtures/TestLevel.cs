@@ -123,7 +123,7 @@ public sealed class TestLevel
     public BombController PlaceBomb(int c, int r, int length = 2, BOMB_TYPE type = BOMB_TYPE.Normal, bool throughWall = false, int damage = 1)
     {
         var template = type switch { BOMB_TYPE.Timer => TimerBomb, BOMB_TYPE.SquareExplosion => SquareBomb, BOMB_TYPE.laser => LaserBomb, _ => NormalBomb };
-        var e = SpawnSystemHelper.GetNextObject(template, true, At(c, r))!;
+        var e = SpawnSystemHelper.GetNextObject(Scene, template, true, At(c, r))!;
         var b = e.GetBehaviour<BombController>()!;
         b.Init(damage, length, throughWall);
         return b;
@@ -135,7 +135,7 @@ public sealed class TestLevel
     public HashSet<(int, int)> FlameCells()
     {
         var set = new HashSet<(int, int)>();
-        var copies = Game.Core.SpawnSystemHelper.instance!.CopiesOf(Flame)!;
+        var copies = Game.Core.SpawnSystemHelper.In(Scene)!.CopiesOf(Flame)!;
         foreach (var f in copies)
             if (f.ActiveInHierarchy)
                 set.Add(((int)MathF.Round(f.Position.X / Templates.Cell), (int)MathF.Round(f.Position.Y / Templates.Cell)));

@@ -40,7 +40,7 @@ public sealed class Explosion1Direction : DealDamageToTarget
         }
         pieceTemplate = pieceTemplateObject;
         direction = _direction;
-        SpawnSystemHelper.GetNextObject(explosionFX, true, Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, explosionFX, true, Transform.Position);
         // A flame with no direction would hand over to itself in the same cell for ever: it burns once and stops
         // (SpawnNextExplosion places nothing for it).
         spawnNext ??= SpawnNextExplosion;
@@ -54,7 +54,7 @@ public sealed class Explosion1Direction : DealDamageToTarget
         cellsTravelled = 0;
         if (direction != Vector2.Zero && InsideLevel(p, travelled) && !BurnWallAt(p))
         {
-            var next = SpawnSystemHelper.GetNextObject(pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
+            var next = SpawnSystemHelper.GetNextObject(Scene, pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
             if (next != null && next != this)
             {
                 next.cellsTravelled = travelled;

@@ -111,7 +111,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
     {
         if (!allowGetDamage || destroyed) return;
         destroyed = true;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         GameTrace.Begin("jam_destroyed")?.Ent("jam", Entity).Pos("at", Transform.Position).End();
         SoundManager.PlaySfx(Scene, soundDestroy, sound_volume);
         Scene.Destroy(Entity);

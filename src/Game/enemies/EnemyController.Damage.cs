@@ -22,11 +22,11 @@ public partial class EnemyController
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(Scene, soundDie, die_volume);
-            if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+            if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
             Die();
             return;
         }
-        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
         anim?.SetTrigger("hurt");
         SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         labels?.ShowText(HealthText(currentHealth), new Vector2(0, 1), Color.Yellow, Transform, true);

@@ -74,7 +74,7 @@ public sealed class SimpleProjectile : Projectile, ICanTakeDamage
     {
         if (isDestroy) return;
         isDestroy = true;
-        if (DestroyEffect != null) SpawnSystemHelper.GetNextObject(DestroyEffect, true, Transform.Position);
+        if (DestroyEffect != null) SpawnSystemHelper.GetNextObject(Scene, DestroyEffect, true, Transform.Position);
         Entity.SetActive(false);
     }
 }

@@ -277,7 +277,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             Die();
             return;
         }
-        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
         SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         anim?.SetTrigger("hurt");
         labels?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
@@ -288,7 +288,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         isPlaying = false;
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         anim?.SetTrigger("die");
         var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
         if (heroes.Several) died?.Int("slot", slot);
@@ -382,7 +382,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;
-        SpawnSystemHelper.GetNextObject(leafObject, true, hit.Collider!.Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, leafObject, true, hit.Collider!.Transform.Position);
     }
 
     public void ISuccess()

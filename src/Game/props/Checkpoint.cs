@@ -21,7 +21,7 @@ public sealed class Checkpoint : Behaviour
         used = true;
         SoundManager.PlaySfx(Scene, sound);
         anim?.SetBool("active", true);
-        SpawnSystemHelper.GetNextObject(fx, true, Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, fx, true, Transform.Position);
         Enabled = false;
     }
 }

@@ -14,7 +14,7 @@ public sealed class DialougeBoxControllerManager : SceneInstance<DialougeBoxCont
     {
         var sm = SoundManager.In(Scene);
         if (sm != null) SoundManager.PlaySfx(Scene, sm.tutorialPopupSound);
-        var box = SpawnSystemHelper.GetNextObject(DialougeBox, true, target.Position);
+        var box = SpawnSystemHelper.GetNextObject(Scene, DialougeBox, true, target.Position);
         if (box == null) return;
         // Boxes go on the in-level menus' canvas; a level without those menus keeps them where the pool made them.
         var menu = MenuManager.In(Scene);

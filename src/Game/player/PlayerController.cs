@@ -337,8 +337,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void AddBoosters(BoosterItem kind, int count)
     {
-        if (IsStoreHolder) Goods.Of(kind).Stored += count;
-        else boostersInHand[(int)kind] += count;
+        // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
+        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
     /// <summary>Uses one booster in hand; false when there is none.</summary>

@@ -46,7 +46,12 @@ public sealed record RunStart
     /// <summary>Reads a replay file; problems are added to <paramref name="errors"/> as file:line messages.</summary>
     public static (RunStart? Start, InputReplay Replay) Read(string path, ContentErrorList errors)
     {
-        var replay = InputReplay.Parse(File.ReadAllText(path), path, errors);
+        if (!Engine.Content.Catalogue.OutsideFile.TryReadListed(path, Engine.Content.Catalogue.OutsideFile.Replay, out string text, out string unreadable))
+        {
+            errors.Add(new ContentError(path, 0, 0, unreadable));
+            return (null, InputReplay.Parse("", path, new ContentErrorList()));
+        }
+        var replay = InputReplay.Parse(text, path, errors);
         if (errors.Count > 0) return (null, replay);
         var store = new List<(string, bool, double)>();
         int? world = null, level = null;

@@ -26,7 +26,7 @@ public sealed class BuyBoostItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = ShopTill.Price(this, Kind, price, txtPrice);
+        price = ShopTill.Price(Scene, Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
@@ -34,14 +34,13 @@ public sealed class BuyBoostItemBtn : Behaviour
         int stock = Kind.Stored;
         if (txtState == null || stock == shownStock) return;
         shownStock = stock;
-        txtState.Text = "REMAIN: " + stock;
+        txtState.Text = stock >= Kind.MostStored ? "REMAIN: " + stock + " FULL" : "REMAIN: " + stock;
     }
 
     public void Buy()
     {
         TakePrice();
-        if (!ShopTill.Pay(this, price)) return;
-        Kind.Stored += 1;
+        if (!ShopTill.Buy(Scene, Kind, price)) return;
         ShopTill.Traced(Kind, price);
         // The main menu's shop and booster offer have no booster bar to update.
         BoosterItemManager.In(Scene)?.UpdateItemAmount();

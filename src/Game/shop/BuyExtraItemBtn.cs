@@ -30,7 +30,7 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = ShopTill.Price(this, Kind, price, txtPrice);
+        price = ShopTill.Price(Scene, Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
@@ -45,10 +45,9 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (isFull) return;
         TakePrice();
-        if (!ShopTill.Pay(this, price)) return;
+        if (!ShopTill.Buy(Scene, Kind, price)) return;
         SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.soundUpgrade);
         ApplyToRunningLevel(Kind.Effect);
-        Kind.Stored += 1;
         ShopTill.Traced(Kind, price);
     }
 

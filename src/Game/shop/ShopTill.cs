@@ -8,26 +8,32 @@ namespace Game.Shop;
 static class ShopTill
 {
     /// <summary>The run's price for a kind (the button's own when the run has no settings: a level or menu started on its own), never below 0, and shown.</summary>
-    public static int Price(Behaviour button, GoodsKind kind, int fallback, UiText? txtPrice)
+    public static int Price(Scene scene, GoodsKind kind, int fallback, UiText? txtPrice)
     {
-        int price = Math.Max(0, GameModeX.In(button.Scene)?.Price(kind) ?? fallback);
+        int price = Math.Max(0, GameModeX.In(scene)?.Price(kind) ?? fallback);
         if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return price;
     }
 
-    /// <summary>Pays the price with the purchase sound, or says that the coins are too few; true when paid.</summary>
-    public static bool Pay(Behaviour button, int price)
+    /// <summary>Pays the price and stores one more of the kind in one save, with the purchase sound; or says that the
+    /// coins are too few, or that the stock is full; true when bought.</summary>
+    public static bool Buy(Scene scene, GoodsKind kind, int price)
     {
-        var scene = button.Scene;
         var sounds = SoundManager.In(scene);
-        if (GlobalValue.SavedCoins < price)
+        if (kind.Stored >= kind.MostStored)
         {
             SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
-            Needs.InScene<NotEnoughCoins>(button).ShowUp();
+            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", kind.Stored).End();
+            return false;
+        }
+        if (!GlobalValue.Trade(price, kind.Key, 1))
+        {
+            SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
+            // A till without the shop's panels (the store's crash check) only plays the sound.
+            NotEnoughCoins.In(scene)?.ShowUp();
             return false;
         }
         SoundManager.PlaySfx(scene, sounds?.soundPurchased);
-        GlobalValue.SavedCoins -= price;
         return true;
     }
 

@@ -123,7 +123,7 @@ sealed class CoinVideo
     {
         AdsManager.Results(scene!).AdResult -= onResult;
         if (!isSuccess) return;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.AddCoins(rewarded);
         SoundManager.PlaySfx(scene!, SoundManager.In(scene!)?.soundPurchased);
     }
 }

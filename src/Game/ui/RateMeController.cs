@@ -37,8 +37,7 @@ public sealed class RateMeController : Behaviour, IListener
     public void Rate()
     {
         Scene.Services.Links.Open(GlobalValue.rateURL);
-        GlobalValue.isRatedMe = true;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.PayRatingReward(rewarded);
         Close();
     }
 

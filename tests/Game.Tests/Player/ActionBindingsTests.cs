@@ -30,6 +30,31 @@ public class ActionBindingsTests
         Assert.DoesNotContain(PadButton.DpadUp, pads);
     }
 
+    public static TheoryData<string, (PlayerAction, Key)[], PlayerAction, Key, string> BrokenBindings => new()
+    {
+        { "an action on Escape", new[] { (PlayerAction.PlaceBomb, Key.Escape) }, PlayerAction.PlaceBomb, Key.Space, "Escape backs out of menus" },
+        { "two actions on one key", new[] { (PlayerAction.Shield, Key.Z), (PlayerAction.KickBomb, Key.Z) }, PlayerAction.KickBomb, Key.C, "Shield has that key already" },
+        { "an action on another's default", new[] { (PlayerAction.Leaf, Key.Space) }, PlayerAction.Leaf, Key.Q, "has that key already" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBindings))]
+    public void A_stored_binding_that_breaks_the_rules_is_refused_on_load_with_a_warning(string what, (PlayerAction, Key)[] stored, PlayerAction refused, Key keeps, string why)
+    {
+        var store = new Engine.Storage.MemoryStore();
+        foreach (var (action, key) in stored) store.SetInt(ControlSettings.KeyPrefix + ActionBindings.Button(action), (int)key);
+        var log = new Engine.Services.MemoryLog();
+
+        ControlSettings.WarnRefused(store, log);
+
+        Assert.Equal(keeps, ControlSettings.KeyOf(store, refused));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(Engine.Services.LogLevel.Warning, warning.Level);
+        Assert.True(warning.Message.Contains(why) && warning.Message.Contains(ActionBindings.Button(refused)), $"{what}: {warning.Message}");
+        foreach (var (action, key) in stored)
+            if (action != refused) Assert.Equal(key, ControlSettings.KeyOf(store, action)); // the first keeps its key
+    }
+
     [Fact]
     public void A_remapped_action_answers_to_its_new_key_only()
     {

@@ -90,15 +90,15 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
     public void UnlockLevel()
     {
-        int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
-        if (GlobalValue.OpenNextLevelAfterWin())
+        int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
+        if (Progress.Of(Scene).OpenNextLevelAfterWin())
         {
             Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
-        GlobalValue.MoveOnAfterLastLevel();
+        Progress.Of(Scene).MoveOnAfterLastLevel();
     }
 
     /// <summary>

@@ -49,7 +49,7 @@ public sealed class LevelManager : SceneInstance<LevelManager>
 
     public void CreateNewLevel()
     {
-        int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
+        int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
         // A test map set on the loader wins, then a level the host asked for, then the chosen world and level.
         var template = testLevelMap ?? Override ?? Scene.Services.Assets?.Load<Entity>(WorldsTable.LevelPath(w, l));
         if (template == null)
@@ -61,9 +61,9 @@ public sealed class LevelManager : SceneInstance<LevelManager>
         }
         else
             CurrentLevel = Scene.Instantiate(template, Vector2.Zero);
-        GlobalValue.isPlayingFinishLevelWorld = Worlds.IsLastLevel(w, l);
-        Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (GlobalValue.isPlayingFinishLevelWorld ? "True" : "False"));
+        Progress.Of(Scene).isPlayingFinishLevelWorld = Worlds.IsLastLevel(w, l);
+        Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (Progress.Of(Scene).isPlayingFinishLevelWorld ? "True" : "False"));
     }
 
-    public bool isNewWorldAvailable() => Worlds.WorldCount >= GlobalValue.worldPlaying;
+    public bool isNewWorldAvailable() => Worlds.WorldCount >= Progress.Of(Scene).worldPlaying;
 }

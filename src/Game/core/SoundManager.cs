@@ -27,6 +27,7 @@ public sealed class SoundManager : SceneInstance<SoundManager>
 
     AudioChannel musicAudio = null!;
     AudioChannel soundFx = null!;
+    Progress progress = null!;
 
     // Sound is optional: a scene without a sound service (a test level, a tool) plays nothing, and every
     // play operation below is then a no-op. Callers that pick a clip ask SoundManager.In(scene)?.clip.
@@ -52,6 +53,7 @@ public sealed class SoundManager : SceneInstance<SoundManager>
 
     protected override void OnCreated()
     {
+        progress = Progress.Of(Scene);
         var audio = Scene.Services.Audio;
         musicAudio = audio.Channel("music");
         musicAudio.Stop();
@@ -66,8 +68,8 @@ public sealed class SoundManager : SceneInstance<SoundManager>
 
     protected override void OnUpdate()
     {
-        musicAudio.Mute = !GlobalValue.isMusic;
-        soundFx.Mute = !GlobalValue.isSound;
+        musicAudio.Mute = !progress.isMusic;
+        soundFx.Mute = !progress.isSound;
     }
 
     protected override void OnDestroyed()
@@ -82,7 +84,7 @@ public sealed class SoundManager : SceneInstance<SoundManager>
     {
         var s = In(scene);
         if (s == null || clip == null) return;
-        float factor = GlobalValue.isSound ? s.soundFx.Volume * volume : 0f;
+        float factor = s.progress.isSound ? s.soundFx.Volume * volume : 0f;
         s.soundFx.PlayOneShot(clip, factor);
     }
 

@@ -61,6 +61,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     GameManager gm = null!;
     // A level without labels (some test scenes) shows no health after a hit.
     FloatingTextManager? labels;
+    Progress progress = null!;
     Heroes heroes = null!;
     Engine.Input.PlayerInput? slotInput;
     // The boosters in hand of a second, third or fourth hero; the first hero's are the stored ones.
@@ -90,6 +91,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         gm = Needs.InScene<GameManager>(this);
         labels = FloatingTextManager.In(Scene);
+        progress = Progress.Of(Scene);
         playerBombManager = Needs.OnEntity<PlayerBombManager>(this);
         UpdatePower();
         Transform.Position = GetClosestPoint();
@@ -151,7 +153,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         {
             walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
             // Footsteps are an effect like any other: the sound switch silences them too.
-            walkScr.Mute = !GlobalValue.isSound;
+            walkScr.Mute = !progress.isSound;
         }
     }
 
@@ -333,12 +335,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     /// <summary>Boosters in hand: the first hero's are the stored ones (kept until used, across levels); the others
     /// hold their own for the level.</summary>
-    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Goods.Of(kind).Stored : boostersInHand[(int)kind];
+    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Progress.Of(Scene).Stored(Goods.Of(kind)) : boostersInHand[(int)kind];
 
     public void AddBoosters(BoosterItem kind, int count)
     {
         // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
-        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        if (IsStoreHolder) Progress.Of(Scene).AddTo(Goods.Of(kind).Key, count);
         else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
@@ -347,7 +349,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         int n = BoostersInHand(kind);
         if (n <= 0) return false;
-        if (IsStoreHolder) Goods.Of(kind).Stored = n - 1;
+        if (IsStoreHolder) Progress.Of(Scene).SetStored(Goods.Of(kind), n - 1);
         else boostersInHand[(int)kind] = n - 1;
         return true;
     }

@@ -147,7 +147,7 @@ public static class HeadlessPlay
             else host.RunSeconds(seconds);
 
             var state = GameManager.In(scene)?.State.ToString() ?? "none";
-            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
+            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}");
             GameSession.EndTrace(scene);
             return 0;
         }
@@ -201,7 +201,7 @@ public static class HeadlessPlay
                 scene.Step(RunStart.StepSeconds);
             }
             var state = GameManager.In(scene)?.State.ToString() ?? "none";
-            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {GlobalValue.SavedCoins}");
+            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {Progress.Of(scene).SavedCoins}");
             GameSession.EndTrace(scene);
             return 0;
         }

@@ -24,7 +24,7 @@ public sealed class ActiveItemBtn : Behaviour
     /// <summary>Writes the stock into the label; true while some is left.</summary>
     public bool isAvailable()
     {
-        int stock = Kind.Stored;
+        int stock = Progress.Of(Scene).Stored(Kind);
         if (remainTxt != null && stock != shownStock)
         {
             shownStock = stock;
@@ -45,7 +45,7 @@ public sealed class ActiveItemBtn : Behaviour
     public void Click()
     {
         // A button can outlive its stock for a frame (bought elsewhere, spent by its key): never go below 0.
-        if (Kind.Stored <= 0)
+        if (Progress.Of(Scene).Stored(Kind) <= 0)
         {
             SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.activeBooster);
             return;

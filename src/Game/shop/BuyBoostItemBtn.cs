@@ -31,7 +31,7 @@ public sealed class BuyBoostItemBtn : Behaviour
 
     protected override void OnUpdate()
     {
-        int stock = Kind.Stored;
+        int stock = Progress.Of(Scene).Stored(Kind);
         if (txtState == null || stock == shownStock) return;
         shownStock = stock;
         txtState.Text = stock >= Kind.MostStored ? "REMAIN: " + stock + " FULL" : "REMAIN: " + stock;
@@ -41,7 +41,7 @@ public sealed class BuyBoostItemBtn : Behaviour
     {
         TakePrice();
         if (!ShopTill.Buy(Scene, Kind, price)) return;
-        ShopTill.Traced(Kind, price);
+        ShopTill.Traced(Scene, Kind, price);
         // The main menu's shop and booster offer have no booster bar to update.
         BoosterItemManager.In(Scene)?.UpdateItemAmount();
     }

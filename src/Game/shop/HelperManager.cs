@@ -40,8 +40,8 @@ public sealed class HelperManager : SceneInstance<HelperManager>
 
     public void ShowTutorial(ITEM_TYPE iTEM)
     {
-        if (GlobalValue.IsTutorialShown(iTEM)) return;
-        GlobalValue.SetTutorialShown(iTEM);
+        if (Progress.Of(Scene).IsTutorialShown(iTEM)) return;
+        Progress.Of(Scene).SetTutorialShown(iTEM);
         var page = iTEM switch
         {
             ITEM_TYPE.Timer => helpTimerBomb,

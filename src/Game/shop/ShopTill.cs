@@ -20,13 +20,14 @@ static class ShopTill
     public static bool Buy(Scene scene, GoodsKind kind, int price)
     {
         var sounds = SoundManager.In(scene);
-        if (kind.Stored >= kind.MostStored)
+        var progress = Progress.Of(scene);
+        if (progress.Stored(kind) >= kind.MostStored)
         {
             SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
-            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", kind.Stored).End();
+            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", progress.Stored(kind)).End();
             return false;
         }
-        if (!GlobalValue.Trade(price, kind.Key, 1))
+        if (!progress.Trade(price, kind.Key, 1))
         {
             SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
             // A till without the shop's panels (the store's crash check) only plays the sound.
@@ -38,6 +39,6 @@ static class ShopTill
     }
 
     /// <summary>The trace line of a purchase, after the goods are stored.</summary>
-    public static void Traced(GoodsKind kind, int price)
-        => GameTrace.Begin("bought")?.Str("goods", kind.StoreKey).Int("price", price).Int("coins", GlobalValue.SavedCoins).End();
+    public static void Traced(Scene scene, GoodsKind kind, int price)
+        => GameTrace.Begin("bought")?.Str("goods", kind.StoreKey).Int("price", price).Int("coins", Progress.Of(scene).SavedCoins).End();
 }

@@ -105,7 +105,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     public void ShowNormalAd(GameState state)
     {
-        if (GlobalValue.worldPlaying == 1 && GlobalValue.levelPlaying < levelShowAd) return;
+        if (Progress.Of(Scene).worldPlaying == 1 && Progress.Of(Scene).levelPlaying < levelShowAd) return;
         StartRoutine(NormalAdCo(state));
     }
 

@@ -36,9 +36,9 @@ public abstract class Carousel : Behaviour
         limitRight = x0;
         limitLeft = x0 - step * (unit - 1);
         isOpened = true;
-        if (GlobalValue.worldPlaying != -1)
+        if (Progress.Of(Scene).worldPlaying != -1)
         {
-            currentID = Math.Clamp(GlobalValue.worldPlaying - 1, 0, Math.Max(0, unit - 1));
+            currentID = Math.Clamp(Progress.Of(Scene).worldPlaying - 1, 0, Math.Max(0, unit - 1));
             moveToX = Math.Clamp(moveToX - step * currentID, limitLeft, limitRight);
             SetX(moveToX);
         }

@@ -39,7 +39,7 @@ public sealed class GiftVideoAd : Behaviour
         if (ads == null) return;
         bool ready = ads.isRewardedAdReady();
         container?.SetActive(ready);
-        double elapsed = Time.RealTimeSinceStartup - GlobalValue.lastTimeWatch;
+        double elapsed = Time.RealTimeSinceStartup - Progress.Of(Scene).lastTimeWatch;
         allowShow = elapsed > timePerWatch;
         if (button != null) button.Interactable = allowShow && ready;
         if (anim != null) anim.Enabled = allowShow;
@@ -58,7 +58,7 @@ public sealed class GiftVideoAd : Behaviour
     public void WatchVideoAd()
     {
         if (ads == null) return;
-        GlobalValue.lastTimeWatch = (float)Time.RealTimeSinceStartup;
+        Progress.Of(Scene).lastTimeWatch = (float)Time.RealTimeSinceStartup;
         video.Ask(Scene);
     }
 
@@ -123,7 +123,7 @@ sealed class CoinVideo
     {
         AdsManager.Results(scene!).AdResult -= onResult;
         if (!isSuccess) return;
-        GlobalValue.AddCoins(rewarded);
+        Progress.Of(scene!).AddCoins(rewarded);
         SoundManager.PlaySfx(scene!, SoundManager.In(scene!)?.soundPurchased);
     }
 }

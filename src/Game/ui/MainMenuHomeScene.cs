@@ -37,9 +37,11 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     bool loading;
     bool entryCancelled;
     ShopManager shop = null!;
+    Progress progress = null!;
 
     protected override void OnCreated()
     {
+        progress = Progress.Of(Scene);
         finishGame?.SetActive(false);
     }
 
@@ -61,12 +63,12 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(true);
         if (soundTxt != null) soundTxt.Text = Scene.Services.Audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
         NumberLevelButtons();
-        if (GlobalValue.worldPlaying != -1)
+        if (progress.worldPlaying != -1)
         {
             // Back from a level: straight to that world's map. Past the last world (every world won) the
             // last map opens under the end-of-game notice.
-            bool finishedAll = GlobalValue.worldPlaying > Maps.Length;
-            OpenMap(GlobalValue.worldPlaying - 1);
+            bool finishedAll = progress.worldPlaying > Maps.Length;
+            OpenMap(progress.worldPlaying - 1);
             if (finishedAll) FinishGame(true);
         }
         SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
@@ -74,7 +76,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 
     protected override void OnUpdate()
     {
-        int coins = GlobalValue.SavedCoins;
+        int coins = progress.SavedCoins;
         if (coins == shownCoins) return;
         shownCoins = coins;
         string text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -129,7 +131,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(true);
-        GlobalValue.worldPlaying = world + 1;
+        progress.worldPlaying = world + 1;
         for (int i = 0; i < Maps.Length; i++) Maps[i].SetActive(i == world);
         if (world < MapLevelContainer.Length) RefreshLevelButtons(MapLevelContainer[world]);
         SoundManager.Click(Scene);
@@ -190,7 +192,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void OpenRate()
     {
         OpenLink(GlobalValue.rateURL);
-        GlobalValue.isRatedMe = true;
+        progress.isRatedMe = true;
     }
 
     public void OpenPrivacy() => OpenLink(privacyPolicyUrl);

@@ -25,8 +25,8 @@ public sealed class MainMenu_Level : Behaviour
         imgLock?.SetActive(false);
         imgOpen?.SetActive(false);
         imgPass?.SetActive(false);
-        int w = GlobalValue.worldPlaying, h = GlobalValue.WorldHighest;
-        int open = GlobalValue.WorldLevelHighest(worldNumber);
+        int w = Progress.Of(Scene).worldPlaying, h = Progress.Of(Scene).WorldHighest;
+        int open = Progress.Of(Scene).WorldLevelHighest(worldNumber);
         State = w > h ? Look.Locked
             : w < h ? Look.Passed
             : levelNumber < open ? Look.Passed
@@ -50,7 +50,7 @@ public sealed class MainMenu_Level : Behaviour
 
     public void LoadScene()
     {
-        GlobalValue.levelPlaying = levelNumber;
+        Progress.Of(Scene).levelPlaying = levelNumber;
         SoundManager.Click(Scene);
         Home.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
     }

@@ -123,22 +123,22 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void ChangeSound()
     {
-        GlobalValue.isSound = !GlobalValue.isSound;
+        Progress.Of(Scene).isSound = !Progress.Of(Scene).isSound;
         UpdateAudio();
     }
 
     public void ChangeMusic()
     {
-        GlobalValue.isMusic = !GlobalValue.isMusic;
+        Progress.Of(Scene).isMusic = !Progress.Of(Scene).isMusic;
         UpdateAudio();
     }
 
     public void UpdateAudio()
     {
-        if (soundImg != null) soundImg.Sprite = GlobalValue.isSound ? soundOn : soundOff;
-        if (musicImg != null) musicImg.Sprite = GlobalValue.isMusic ? musicOn : musicOff;
-        if (soundTxt != null) soundTxt.Text = GlobalValue.isSound ? "Sound: On" : "Sound: Off";
-        if (musicTxt != null) musicTxt.Text = GlobalValue.isMusic ? "Music: On" : "Music: Off";
+        if (soundImg != null) soundImg.Sprite = Progress.Of(Scene).isSound ? soundOn : soundOff;
+        if (musicImg != null) musicImg.Sprite = Progress.Of(Scene).isMusic ? musicOn : musicOff;
+        if (soundTxt != null) soundTxt.Text = Progress.Of(Scene).isSound ? "Sound: On" : "Sound: Off";
+        if (musicTxt != null) musicTxt.Text = Progress.Of(Scene).isMusic ? "Music: On" : "Music: Off";
     }
 
     public void Restart()
@@ -151,7 +151,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         Time.TimeScale = 1f;
         SoundManager.Click(Scene);
-        GlobalValue.levelPlaying++;
+        Progress.Of(Scene).levelPlaying++;
         // A level built without its loader (tests, tools) has no next level to go to.
         var lm = LevelManager.In(Scene);
         if (lm != null && lm.isNewWorldAvailable())

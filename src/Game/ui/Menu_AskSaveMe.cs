@@ -32,17 +32,17 @@ public sealed class Menu_AskSaveMe : Behaviour
     AdsManager? Ads => AdsManager.In(Scene);
 
     public bool canBeSaved()
-        => GlobalValue.SavedCoins >= continueCoinCost || Ads?.isRewardedAdReady() == true;
+        => Progress.Of(Scene).SavedCoins >= continueCoinCost || Ads?.isRewardedAdReady() == true;
 
     protected override void OnEnabled()
     {
         Time.TimeScale = 0f;
-        if (btnSaveByCoin != null) btnSaveByCoin.Interactable = GlobalValue.SavedCoins >= continueCoinCost;
+        if (btnSaveByCoin != null) btnSaveByCoin.Interactable = Progress.Of(Scene).SavedCoins >= continueCoinCost;
         if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = Ads?.isRewardedAdReady() == true;
         timerCountDown = timer;
         shownSecond = int.MinValue;
         if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture) + coinSuffix;
-        GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", GlobalValue.SavedCoins).End();
+        GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", Progress.Of(Scene).SavedCoins).End();
     }
 
     protected override void OnUpdate()
@@ -60,7 +60,7 @@ public sealed class Menu_AskSaveMe : Behaviour
     public void SaveByCoin()
     {
         SoundManager.Click(Scene);
-        if (!GlobalValue.SpendCoins(continueCoinCost)) return;
+        if (!Progress.Of(Scene).SpendCoins(continueCoinCost)) return;
         Continue();
     }
 

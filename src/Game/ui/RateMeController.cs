@@ -28,16 +28,16 @@ public sealed class RateMeController : Behaviour, IListener
 
     public void ShowRateMe()
     {
-        if (Array.IndexOf(showRateAtLevel, GlobalValue.levelPlaying) < 0 || GlobalValue.isRatedMe) return;
+        if (Array.IndexOf(showRateAtLevel, Progress.Of(Scene).levelPlaying) < 0 || Progress.Of(Scene).isRatedMe) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
-        GameTrace.Begin("rate_offer")?.Int("level", GlobalValue.levelPlaying).End();
+        GameTrace.Begin("rate_offer")?.Int("level", Progress.Of(Scene).levelPlaying).End();
     }
 
     public void Rate()
     {
         Scene.Services.Links.Open(GlobalValue.rateURL);
-        GlobalValue.PayRatingReward(rewarded);
+        Progress.Of(Scene).PayRatingReward(rewarded);
         Close();
     }
 

@@ -15,7 +15,7 @@ public sealed class ResetData : Behaviour
     public void Reset()
     {
         var restoreSettings = DesktopSettings.Snapshot(ControlSettings.StoreKeys());
-        GlobalValue.Store.DeleteAll();
+        Progress.Of(Scene).Store.DeleteAll();
         restoreSettings();
         GameTrace.Begin("progress_reset")?.End();
         Reload();
@@ -23,8 +23,8 @@ public sealed class ResetData : Behaviour
 
     public void UnlockAll()
     {
-        GlobalValue.WorldHighest = 9999;
-        GlobalValue.WorldLevelHighest(999, 999);
+        Progress.Of(Scene).WorldHighest = 9999;
+        Progress.Of(Scene).WorldLevelHighest(999, 999);
         Reload();
     }
 

@@ -32,6 +32,7 @@ public sealed class UI_AbilityPlayer : Behaviour
     float lastSpeed = float.NaN;
     // A test level or an arena may have no keys to find; the key box then stays empty.
     LevelMissionManager? mission;
+    Progress progress = null!;
 
     /// <summary>Builds the display into the in-level HUD: the top bar of values and the world box.</summary>
     public static UI_AbilityPlayer Build(UiKit kit, Entity hud)
@@ -66,11 +67,12 @@ public sealed class UI_AbilityPlayer : Behaviour
     protected override void OnStart()
     {
         mission = LevelMissionManager.In(Scene);
+        progress = Progress.Of(Scene);
         if (worldTxt != null)
         {
             // A level file being tried out is no level of a world: it shows its own name, fitted to the box.
             if (LevelManager.OverrideName is { Length: > 0 } name) (worldTxt.Text, worldTxt.FontSize) = FitName(name, worldTxt.FontSize);
-            else worldTxt.Text = "World " + GlobalValue.worldPlaying + "-" + GlobalValue.levelPlaying;
+            else worldTxt.Text = "World " + progress.worldPlaying + "-" + progress.levelPlaying;
         }
         if (versionCodeTxt != null) versionCodeTxt.Text = "Version: " + Version;
     }
@@ -109,7 +111,7 @@ public sealed class UI_AbilityPlayer : Behaviour
             last[5] = mission.keyNeedCollect;
             txtKey.Text = mission.keyCollected + "/" + mission.keyNeedCollect;
         }
-        Set(moneyTxt, 6, GlobalValue.SavedCoins, "");
+        Set(moneyTxt, 6, progress.SavedCoins, "");
     }
 
     void Set(UiText? text, int slot, int value, string prefix)

@@ -42,7 +42,7 @@ public sealed class WorldUI : Behaviour
 
     protected override void OnStart()
     {
-        isLocked = ID >= GlobalValue.WorldHighest;
+        isLocked = ID >= Progress.Of(Scene).WorldHighest;
         locked?.Entity.SetActive(isLocked);
         levelCount?.Entity.SetActive(!isLocked);
         var tint = isLocked ? Grey : Color.White;

@@ -178,7 +178,7 @@ public class ActionButtonTests
         Assert.False(b.Buttons.UseBooster(kind));
         b.Level.Frames(2);
 
-        Assert.Equal(why == "no stock" ? 0 : 3, InputController.Stock(kind));
+        Assert.Equal(why == "no stock" ? 0 : 3, b.Buttons.Stock(kind));
         Assert.Equal(bombsBefore, stock.ActiveBombCount);
     }
 

@@ -38,14 +38,15 @@ public sealed class TestLevel
     public readonly Dictionary<(int c, int r), Entity> Cells = new();
 
     /// <param name="store">The progress store, for a level played after another on the same installation; a fresh one by default.</param>
-    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action? beforeBuild = null, MemoryStore? store = null)
+    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action<Scene>? beforeBuild = null, MemoryStore? store = null)
     {
         Log = new MemoryLog();
         Store = store ?? new MemoryStore();
         Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
-        beforeBuild?.Invoke();
+        var progress = Progress.Of(Scene);
+        progress.worldPlaying = 1;
+        progress.levelPlaying = 1;
+        beforeBuild?.Invoke(Scene);
         Host = new HeadlessHost(Scene, Dt);
         ActionBindings.ApplyDefaults(Scene.Input);
 

@@ -58,10 +58,10 @@ public sealed class SoundManager : SceneInstance<SoundManager>
         musicAudio = audio.Channel("music");
         musicAudio.Stop();
         musicAudio.Loop = true;
-        musicAudio.Volume = DesktopSettings.MusicVolume;
+        musicAudio.Volume = DesktopSettings.Of(Scene).MusicVolume;
         musicAudio.Mute = false;
         soundFx = audio.Channel("sfx");
-        soundFx.Volume = DesktopSettings.EffectsVolume;
+        soundFx.Volume = DesktopSettings.Of(Scene).EffectsVolume;
         soundFx.Loop = false;
         soundFx.Mute = false;
     }

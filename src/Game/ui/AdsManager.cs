@@ -77,14 +77,14 @@ public sealed class AdsManager : RunInstance<AdsManager>
     IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
     static readonly IAdNetwork NoAd = new NoAdNetwork();
 
-    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Advertisements);
+    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Of(Scene).Advertisements);
 
-    public bool isRewardedAdReady() => !DesktopSettings.Advertisements || Net(rewardedUnit).IsRewardedReady;
+    public bool isRewardedAdReady() => !DesktopSettings.Of(Scene).Advertisements || Net(rewardedUnit).IsRewardedReady;
 
     public void ShowRewardedAds()
     {
         GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
-        if (!DesktopSettings.Advertisements)
+        if (!DesktopSettings.Of(Scene).Advertisements)
         {
             Results(Scene).Raise(true, getRewarded);
             return;
@@ -118,6 +118,6 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     void TryShow()
     {
-        if (DesktopSettings.Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
+        if (DesktopSettings.Of(Scene).Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
     }
 }

@@ -153,7 +153,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void TurnSound()
     {
         var audio = Scene.Services.Audio;
-        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.MasterVolume;
+        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.Of(Scene).MasterVolume;
         if (soundTxt != null) soundTxt.Text = audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
         SoundManager.Click(Scene);
     }

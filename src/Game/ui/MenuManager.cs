@@ -239,7 +239,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null)
         {
             SoundManager.PlaySfx(Scene, sm.soundGamefinish, 0.8f);
-            SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume(Scene)));
+            SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.Of(Scene).MusicVolume, SoundManager.MusicVolume(Scene)));
             SoundManager.PlayMusic(Scene, sm.musicFinishPanel, false);
         }
     }

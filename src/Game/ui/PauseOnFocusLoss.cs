@@ -37,7 +37,7 @@ public sealed class PauseOnFocusLoss : Behaviour
 
     void FocusChanged(bool focused)
     {
-        if (focused || !WhenFocusLost(Scene) || !DesktopSettings.PauseOnFocusLoss) return;
+        if (focused || !WhenFocusLost(Scene) || !DesktopSettings.Of(Scene).PauseOnFocusLoss) return;
         // Before the first frame nothing plays yet; while a tip or another panel holds the game frozen,
         // pausing would toggle it back to running.
         if (gm != null && gm.State == GameState.Playing && Scene.Time.TimeScale != 0f) menu.Pause();

@@ -14,7 +14,7 @@ public sealed class ResetData : Behaviour
     /// <summary>Erases the progress; the player's settings, keys and buttons stay as they were.</summary>
     public void Reset()
     {
-        var restoreSettings = DesktopSettings.Snapshot(ControlSettings.StoreKeys());
+        var restoreSettings = DesktopSettings.Of(Scene).Snapshot(ControlSettings.StoreKeys());
         Progress.Of(Scene).Store.DeleteAll();
         restoreSettings();
         GameTrace.Begin("progress_reset")?.End();

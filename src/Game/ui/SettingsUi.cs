@@ -105,13 +105,13 @@ public sealed class SettingsScreen : Behaviour
         if (!wired)
         {
             wired = true;
-            Wire(master, v => { DesktopSettings.MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
-            Wire(music, v => { DesktopSettings.MusicVolume = v; SoundManager.SetMusicVolume(Scene, v); });
-            Wire(effects, v => { DesktopSettings.EffectsVolume = v; SoundManager.SetSoundVolume(Scene, v); });
+            Wire(master, v => { DesktopSettings.Of(Scene).MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
+            Wire(music, v => { DesktopSettings.Of(Scene).MusicVolume = v; SoundManager.SetMusicVolume(Scene, v); });
+            Wire(effects, v => { DesktopSettings.Of(Scene).EffectsVolume = v; SoundManager.SetSoundVolume(Scene, v); });
         }
-        if (master != null) master.Slider.Value = DesktopSettings.MasterVolume;
-        if (music != null) music.Slider.Value = DesktopSettings.MusicVolume;
-        if (effects != null) effects.Slider.Value = DesktopSettings.EffectsVolume;
+        if (master != null) master.Slider.Value = DesktopSettings.Of(Scene).MasterVolume;
+        if (music != null) music.Slider.Value = DesktopSettings.Of(Scene).MusicVolume;
+        if (effects != null) effects.Slider.Value = DesktopSettings.Of(Scene).EffectsVolume;
         if (controlsButton != null) controlsButton.Interactable = openControls != null;
     }
 
@@ -124,13 +124,13 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnUpdate()
     {
-        Show(master, 0, DesktopSettings.MasterVolume);
-        Show(music, 1, DesktopSettings.MusicVolume);
-        Show(effects, 2, DesktopSettings.EffectsVolume);
-        Flag(fullscreenTxt, 3, DesktopSettings.Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
-        Flag(focusTxt, 4, DesktopSettings.PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
-        Flag(adsTxt, 5, DesktopSettings.Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
-        int size = DesktopSettings.WindowSizeIndex;
+        Show(master, 0, DesktopSettings.Of(Scene).MasterVolume);
+        Show(music, 1, DesktopSettings.Of(Scene).MusicVolume);
+        Show(effects, 2, DesktopSettings.Of(Scene).EffectsVolume);
+        Flag(fullscreenTxt, 3, DesktopSettings.Of(Scene).Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
+        Flag(focusTxt, 4, DesktopSettings.Of(Scene).PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
+        Flag(adsTxt, 5, DesktopSettings.Of(Scene).Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
+        int size = DesktopSettings.Of(Scene).WindowSizeIndex;
         if (windowTxt != null && shown[6] != size)
         {
             shown[6] = size;
@@ -170,27 +170,27 @@ public sealed class SettingsScreen : Behaviour
     public void ToggleFullscreen()
     {
         SoundManager.Click(Scene);
-        DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
-        Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        DesktopSettings.Of(Scene).Fullscreen = !DesktopSettings.Of(Scene).Fullscreen;
+        Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
     public void NextWindowSize()
     {
         SoundManager.Click(Scene);
-        DesktopSettings.WindowSizeIndex = (DesktopSettings.WindowSizeIndex + 1) % DesktopSettings.WindowSizes.Length;
-        Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        DesktopSettings.Of(Scene).WindowSizeIndex = (DesktopSettings.Of(Scene).WindowSizeIndex + 1) % DesktopSettings.WindowSizes.Length;
+        Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
     public void TogglePauseOnFocusLoss()
     {
         SoundManager.Click(Scene);
-        DesktopSettings.PauseOnFocusLoss = !DesktopSettings.PauseOnFocusLoss;
+        DesktopSettings.Of(Scene).PauseOnFocusLoss = !DesktopSettings.Of(Scene).PauseOnFocusLoss;
     }
 
     public void ToggleAdvertisements()
     {
         SoundManager.Click(Scene);
-        DesktopSettings.Advertisements = !DesktopSettings.Advertisements;
+        DesktopSettings.Of(Scene).Advertisements = !DesktopSettings.Of(Scene).Advertisements;
     }
 
     public void OpenControls()

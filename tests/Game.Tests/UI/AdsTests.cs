@@ -27,11 +27,11 @@ public class AdsTests
     {
         MenuManager menu = null!;
         var net = new FakeNetwork();
-        var level = new TestLevel(".P.", beforeBuild: () =>
+        var level = new TestLevel(".P.", beforeBuild: s =>
         {
             GlobalValue.SavedCoins = coins;
             GlobalValue.isRatedMe = rated;
-            DesktopSettings.Advertisements = ads;
+            DesktopSettings.Of(s).Advertisements = ads;
             GlobalValue.worldPlaying = world;
             GlobalValue.levelPlaying = levelNo;
         }, extra: s =>
@@ -94,7 +94,7 @@ public class AdsTests
         AdsManager.Instance.ShowRewardedAds();
         AdsManager.Results(level.Scene).AdResult -= handler;
         Assert.True(paid);
-        DesktopSettings.Advertisements = true;
+        DesktopSettings.Of(level.Scene).Advertisements = true;
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public static class Launcher
                 log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
-            Game.Core.LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(options.LevelFile));
+            Game.Core.LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(options.LevelFile));
             start.Open(scene);
             return scene;
         }

@@ -9,7 +9,7 @@ namespace Engine.Core;
 /// </summary>
 public abstract class SceneInstance<T> : Behaviour where T : SceneInstance<T>
 {
-    /// <summary>The instance of the scene running on this thread, or null.</summary>
+    /// <summary>The instance of the scene running on this thread, or null: for tests and tools that hold no scene.</summary>
     public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
 
     /// <summary>The instance of <paramref name="scene"/>, or null: for a caller that works without one.</summary>

@@ -22,7 +22,6 @@ public static class GameSession
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
     {
-        scene.MakeCurrent();
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);

@@ -126,7 +126,7 @@ public static class HeadlessPlay
             {
                 var level = levelFileLoader?.Invoke(o.LevelFile, content, layers);
                 if (level == null) { err.WriteLine($"play: the level file '{o.LevelFile}' could not be built."); return 1; }
-                LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(o.LevelFile));
+                LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(o.LevelFile));
             }
             start.Open(scene);
             var host = new HeadlessHost(scene) { Script = script };

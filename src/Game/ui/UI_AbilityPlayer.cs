@@ -71,7 +71,7 @@ public sealed class UI_AbilityPlayer : Behaviour
         if (worldTxt != null)
         {
             // A level file being tried out is no level of a world: it shows its own name, fitted to the box.
-            if (LevelManager.OverrideName is { Length: > 0 } name) (worldTxt.Text, worldTxt.FontSize) = FitName(name, worldTxt.FontSize);
+            if (LevelManager.OverrideNameOf(Scene) is { Length: > 0 } name) (worldTxt.Text, worldTxt.FontSize) = FitName(name, worldTxt.FontSize);
             else worldTxt.Text = "World " + progress.worldPlaying + "-" + progress.levelPlaying;
         }
         if (versionCodeTxt != null) versionCodeTxt.Text = "Version: " + Version;

@@ -43,10 +43,10 @@ public class MainMenuTests
     [InlineData(2, 1, "", 'P')] // a world below the highest counts as won throughout
     public void Map_buttons_show_passed_current_and_locked_from_the_store(int worldHighest, int levelHighest, string first, char rest)
     {
-        var game = new RealGame(() =>
+        var game = new RealGame(s =>
         {
-            GlobalValue.WorldHighest = worldHighest;
-            GlobalValue.WorldLevelHighest(1, levelHighest);
+            Progress.Of(s).WorldHighest = worldHighest;
+            Progress.Of(s).WorldLevelHighest(1, levelHighest);
         }).Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
@@ -60,7 +60,7 @@ public class MainMenuTests
     [Fact]
     public void Entering_a_level_waits_on_the_booster_offer_and_its_play_button_starts_the_load()
     {
-        var game = new RealGame(() => GlobalValue.SavedCoins = 30).Boot();
+        var game = new RealGame(s => Progress.Of(s).SavedCoins = 30).Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
         game.Frames(2);
@@ -247,9 +247,8 @@ public class ManyWorldsTests
     public void Every_world_of_the_table_gets_a_card_and_a_map_and_the_arrows_reach_the_last()
     {
         var scene = new Scene(new SceneServices { Assets = new WorldsOnly(3, 5, 12), Store = new Engine.Storage.MemoryStore() });
-        scene.MakeCurrent();
-        GlobalValue.WorldHighest = 2;
-        GlobalValue.WorldLevelHighest(2, 4);
+        Progress.Of(scene).WorldHighest = 2;
+        Progress.Of(scene).WorldLevelHighest(2, 4);
         scene.Scenes.Register(new Engine.Scenes.SceneDefinition(GameScenes.MainMenu, MainMenuUi.Build));
         scene.Scenes.LoadNow(GameScenes.MainMenu);
         var host = new Engine.Hosting.HeadlessHost(scene);

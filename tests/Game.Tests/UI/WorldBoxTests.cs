@@ -21,7 +21,7 @@ public class WorldBoxTests
     {
         Assert.Equal("World 2-3", Shown(new RealGame().In(2, 3)));
 
-        var instead = new RealGame(() => LevelManager.PlayInstead(Scene.Current!.Services.Assets!.Load<Entity>(WorldsTable.LevelPath(1, 2)), "trial_room"));
+        var instead = new RealGame(s => LevelManager.PlayInstead(s, s.Services.Assets!.Load<Entity>(WorldsTable.LevelPath(1, 2)), "trial_room"));
         Assert.Equal("trial_room", Shown(instead.In(1, 1)));
     }
 

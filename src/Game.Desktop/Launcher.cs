@@ -179,6 +179,8 @@ public static class Launcher
             Level = inLevel ? options.Level ?? 1 : null,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
+            Players = options.Together ? 2 : 1,
+            OwnDevices = options.Together && options.InputScript == null,
             Store = store.Entries(),
         };
     }

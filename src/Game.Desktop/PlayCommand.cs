@@ -24,6 +24,7 @@ public static class PlayCommand
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
             Route = o.Route,
+            Players = o.Together ? 2 : 1,
             PlanFile = o.PlanFile,
             ReplayFile = o.ReplayFile,
         };

@@ -219,12 +219,7 @@ public sealed class DesktopHost : IDisposable
                 return ExitCodes.Ok;
             }
         }
-        if (smokeFrames != null)
-        {
-            log.Error($"The game ended after {frame} of {smokeFrames} smoke frames.");
-            return ExitCodes.Failed;
-        }
-        return ExitCodes.Ok;
+        return RunEnd.Early(frame, smokeFrames, quit?.QuitRequested == true, Raylib.WindowShouldClose(), log);
     }
 
     /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 1 draw calls; first frame 610 ms after start".</summary>

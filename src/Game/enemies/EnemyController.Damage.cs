@@ -23,6 +23,7 @@ public partial class EnemyController
         {
             SoundManager.PlaySfx(Scene, soundDie, die_volume);
             if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
+            Game.Player.HeroStats.EnemyFinished(instigator);
             Die();
             return;
         }

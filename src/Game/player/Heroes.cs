@@ -90,10 +90,12 @@ public sealed class Heroes
 
     internal void Leave(PlayerController hero) => all.Remove(hero);
 
-    /// <summary>A hero went down: the others play on; when none is left standing the level is lost.</summary>
+    /// <summary>A hero went down: the others play on and it comes back after a while; when none is left standing the
+    /// continue is offered, then the level is lost.</summary>
     internal void Downed(PlayerController hero, GameManager gm)
     {
         if (!AnyAlive) gm.GameOver();
+        else hero.WaitToComeBack();
     }
 
     void RebornDowned()

@@ -27,6 +27,8 @@ public sealed class HeadlessPlayOptions
     public bool DevelopmentMode;
     /// <summary>Print the player's route: a line whenever its cell, the state, the keys or its health change.</summary>
     public bool Route;
+    /// <summary>How many heroes play (2: a second hero in slot 2, driven by the script's 'p2' lines).</summary>
+    public int Players = 1;
     /// <summary>A route plan (see <see cref="PlanDriver"/>) to play instead of an input script; the script that
     /// replays it is written beside the plan (level2.solution.plan gives level2.solution.input).</summary>
     public string? PlanFile;
@@ -118,7 +120,7 @@ public static class HeadlessPlay
                 DevelopmentMode = o.DevelopmentMode,
             };
             // The window starts a scripted run the same way, so the same script and seed play the same there.
-            var start = new RunStart { Seed = o.Seed, World = o.World, Level = o.Level, Dev = o.DevelopmentMode, FocusPause = false };
+            var start = new RunStart { Seed = o.Seed, World = o.World, Level = o.Level, Dev = o.DevelopmentMode, FocusPause = false, Players = o.Players };
             scene = new Scene(services, start.Seed);
             GameSession.Attach(scene, content, layers);
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);

@@ -63,14 +63,21 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(true);
         if (soundTxt != null) soundTxt.Text = Scene.Services.Audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
         NumberLevelButtons();
-        if (progress.worldPlaying != -1)
+        if (Progress.Of(Scene).worldPlaying > Maps.Length && Maps.Length > 0)
         {
-            // Back from a level: straight to that world's map. Past the last world (every world won) the
-            // last map opens under the end-of-game notice.
-            bool finishedAll = progress.worldPlaying > Maps.Length;
-            OpenMap(progress.worldPlaying - 1);
-            if (finishedAll) FinishGame(true);
+            // Past the last world (every world won): the end-of-game notice over the world cards, on the
+            // highest world open (a profile that went straight to the last level has only the first).
+            Progress.Of(Scene).worldPlaying = Math.Clamp(Progress.Of(Scene).WorldHighest, 1, Maps.Length);
+            StartMenu?.SetActive(false);
+            WorldsChoose?.SetActive(true);
+            // The world cards are built with the menu; a menu built without them shows the notice alone.
+            WorldChooseUI.In(Scene)?.ShowPage(Progress.Of(Scene).worldPlaying - 1);
+            SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
+            FinishGame(true);
+            return;
         }
+        // Back from a level: straight to that world's map.
+        if (Progress.Of(Scene).worldPlaying != -1) OpenMap(Progress.Of(Scene).worldPlaying - 1);
         SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 

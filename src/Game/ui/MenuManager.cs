@@ -23,6 +23,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public Entity? AskForLifeUI;
     public Entity? ComingSoonPanel;
     public UiText? countingTxt;
+    /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
+    public UiText? victoryStats;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -68,6 +70,25 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         // A level without labels (some test scenes) still has its menus.
         Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
         StartRoutine(CountDownCo());
+    }
+
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(PlayerAction.Boosters);
+
+    // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
+    protected override void OnUpdate()
+    {
+        if (Manager.State != GameState.Playing) return;
+        var input = Scene.Input;
+        if (input.GetButtonDown(ZoomButton)) Zoom();
+        if (input.GetButtonDown(BoostersButton))
+        {
+            // A level's menus built without the tips (some test scenes) leave the key alone.
+            var help = HelperManager.In(Scene);
+            if (help == null) return;
+            if (help.IsOpen) help.Close();
+            else OpenTutorial();
+        }
     }
 
     IEnumerator CountDownCo()
@@ -120,6 +141,17 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     }
 
     public bool IsPaused => Manager.State == GameState.Pause;
+
+    /// <summary>The level's end is on screen (its victory, ending or game-over panel): offers may follow it now.</summary>
+    public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
+
+    /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
+    /// menu is gone or the level is not in <paramref name="ended"/>. A scene without in-level menus waits for nothing.</summary>
+    public static IEnumerator AfterEndPanel(Scene scene, GameState ended)
+    {
+        var menu = In(scene);
+        while (menu != null && In(scene) == menu && !menu.EndPanelShown && menu.Manager.State == ended) yield return null;
+    }
 
     public void ChangeSound()
     {
@@ -180,6 +212,25 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null) SoundManager.PlaySfx(Scene, sm.soundZoom, sm.zoom_volume);
     }
 
+    /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
+    public Entity? PauseSettingsUI;
+    /// <summary>The question before QUIT TO DESKTOP.</summary>
+    public Entity? QuitQuestionUI;
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click(Scene);
+        PauseSettingsUI?.SetActive(open);
+    }
+
+    public void AskQuit(bool open)
+    {
+        SoundManager.Click(Scene);
+        QuitQuestionUI?.SetActive(open);
+    }
+
+    public void QuitToDesktop() => Scene.Services.App.Quit();
+
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
     {
@@ -234,7 +285,11 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
-        VictoryUI?.SetActive(true);
+        if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
+        // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
+        bool allWorldsWon = Progress.Of(Scene).isPlayingFinishLevelWorld && LevelManager.In(Scene) is { } lm && !lm.isNewWorldAvailable();
+        if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
+        else VictoryUI?.SetActive(true);
         var sm = SoundManager.In(Scene);
         if (sm != null)
         {
@@ -242,6 +297,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.Of(Scene).MusicVolume, SoundManager.MusicVolume(Scene)));
             SoundManager.PlayMusic(Scene, sm.musicFinishPanel, false);
         }
+    }
+
+    /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>
+    public static string StatsText(Heroes heroes)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var h in heroes.All)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var s = h.Stats;
+            sb.Append("P").Append(h.Slot).Append("   bricks ").Append(s.Bricks).Append("   enemies ").Append(s.Enemies)
+              .Append("   coins ").Append(s.Coins).Append("   hits ").Append(s.HitsTaken);
+        }
+        return sb.ToString();
     }
 
     public void IPlay() => UI?.SetActive(true);

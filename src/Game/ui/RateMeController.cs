@@ -24,7 +24,15 @@ public sealed class RateMeController : Behaviour, IListener
         if (rewardedTxt != null) rewardedTxt.Text = "GET FREE " + rewarded + " COINS";
     }
 
-    public void ISuccess() => Schedule(ShowRateMe, 1f);
+    // The victory panel comes first; the offer two seconds after it.
+    public void ISuccess() => StartRoutine(AfterVictoryCo());
+
+    System.Collections.IEnumerator AfterVictoryCo()
+    {
+        yield return MenuManager.AfterEndPanel(Scene, GameState.Success);
+        yield return Wait.ForSeconds(2f);
+        ShowRateMe();
+    }
 
     public void ShowRateMe()
     {

@@ -95,11 +95,11 @@ public sealed class CrowdedLevel
         GameSession.Attach(level.scene, content, layers);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
-        LevelManager.PlayInstead(level.scene, template);
+        LevelManager.PlayInstead(level.scene, template, null);
         level.scene.Scenes.LoadNow(GameScenes.Playing);
         level.host = new HeadlessHost(level.scene);
         level.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
-        LevelManager.PlayInstead(level.scene, null);
+        LevelManager.PlayInstead(level.scene, null, null);
         level.bombTemplate = content.Template("templates/bomb_normal") ?? throw new InvalidOperationException("no bomb template");
         var enemies = new List<EnemyController>();
         level.scene.FindBehaviours(enemies);

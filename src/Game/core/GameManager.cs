@@ -90,6 +90,8 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
     public void UnlockLevel()
     {
+        // A level played instead of the chosen one (a level file, a level of the player's own) opens nothing.
+        if (LevelManager.OverrideOf(Scene) != null) return;
         int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
         if (Progress.Of(Scene).OpenNextLevelAfterWin())
         {

@@ -19,7 +19,7 @@ public sealed class LevelManager : SceneInstance<LevelManager>
 
     /// <summary>Plays <paramref name="level"/> instead of the chosen world's level in <paramref name="scene"/>'s run,
     /// shown as <paramref name="name"/> (when given); null goes back to the chosen level.</summary>
-    public static void PlayInstead(Scene scene, Entity? level, string? name = null)
+    public static void PlayInstead(Scene scene, Entity? level, string? name)
         => scene.Instances.SetRun(level == null ? null : new LevelOverride(level, name));
 
     sealed record LevelOverride(Entity Level, string? Name);

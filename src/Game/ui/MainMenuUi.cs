@@ -83,12 +83,13 @@ public static class MainMenuUi
         var help = kit.Button(menu, "HELP", Top, new Vector2(320, 56), new Vector2(0, 436), () => TutorialController.In(home.Scene)?.Open(true), primary: false);
         var settings = kit.Button(menu, "SETTINGS", Top, new Vector2(320, 56), new Vector2(0, 504), () => { SoundManager.Click(home.Scene); home.OpenSettings(true); }, primary: false);
         var quit = kit.Button(menu, "QUIT", Top, new Vector2(320, 56), new Vector2(0, 572), () => home.TurnExitPanel(true), primary: false);
+        var make = kit.Button(menu, "MAKE", Top, new Vector2(150, 56), new Vector2(245, 436), () => { SoundManager.Click(home.Scene); LoadMake(menu); }, primary: false);
         var gift = GiftVideoUi.Build(kit, menu);
         var version = kit.Text(menu, "Version: " + UI_AbilityPlayer.Version, 18, new Vector2(1f, 1f), new Vector2(240, 30), new Vector2(-130, -24), UiKit.TextColor.WithAlpha(0.6f), TextAlign.Right);
         version.RaycastTarget = false;
         kit.Text(menu, "Arrows or pad choose  -  Enter or A confirms  -  Esc or B goes back", 18, Bottom, new Vector2(1000, 30), new Vector2(0, -24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = menu.AddBehaviour<PanelKeys>();
-        var order = new List<UiButton> { play, shop, help, settings, quit };
+        var order = new List<UiButton> { play, shop, help, settings, quit, make };
         if (gift != null) order.Add(gift);
         keys.buttons = order.ToArray();
         keys.submit = play;
@@ -96,6 +97,9 @@ public static class MainMenuUi
         keys.keepsFocus = true; // back from SETTINGS (or a map), the focus is where the player left it
         return menu;
     }
+
+    /// <summary>MAKE: the player's own levels and the editor, a scene of their own.</summary>
+    static void LoadMake(Entity menu) => menu.Scene?.Scenes.LoadNow(SceneNames.Make);
 
     static Entity BuildWorlds(UiKit kit, Entity root, MainMenuHomeScene home, WorldsTable worlds)
     {

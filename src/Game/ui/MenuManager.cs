@@ -182,6 +182,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void NextLevel()
     {
         Time.TimeScale = 1f;
+        // A level of the player's own has no next level: back to where it was started from.
+        if (OwnLevel.BackScene(Scene) != null) { HomeScene(); return; }
         SoundManager.Click(Scene);
         Progress.Of(Scene).levelPlaying++;
         // A level built without its loader (tests, tools) has no next level to go to.
@@ -199,7 +201,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         SoundManager.Click(Scene);
         Time.TimeScale = 1f;
         LoadingUI?.SetActive(true);
-        StartRoutine(LoadCo("MainMenu"));
+        StartRoutine(LoadCo(OwnLevel.BackScene(Scene) ?? "MainMenu"));
     }
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);

@@ -37,6 +37,8 @@ public sealed class RateMeController : Behaviour, IListener
     public void ShowRateMe()
     {
         if (Array.IndexOf(showRateAtLevel, Progress.Of(Scene).levelPlaying) < 0 || Progress.Of(Scene).isRatedMe) return;
+        // The offer follows chosen levels of the campaign, not a level of the player's own played in their place.
+        if (LevelManager.OverrideOf(Scene) != null) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
         GameTrace.Begin("rate_offer")?.Int("level", Progress.Of(Scene).levelPlaying).End();

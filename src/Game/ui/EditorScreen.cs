@@ -76,8 +76,9 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     protected override void OnStart()
     {
         if (view != null) view.document = () => session.Document;
-        // Back from a play test the level's banner would still show, over the editor's status line.
-        AdsManager.Instance?.ShowBannerAd(false);
+        // Back from a play test the level's banner would still show, over the editor's status line (an editor
+        // opened on its own has no run-long advertising to hide).
+        AdsManager.In(Scene)?.ShowBannerAd(false);
         Say("Arrows move - Enter places - Delete erases - I picks - L / R: line / rectangle - Ctrl+Z / Ctrl+Y - F2 settings - F5 play test - Ctrl+S saves");
         Refresh();
     }

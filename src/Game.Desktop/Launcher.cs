@@ -150,7 +150,7 @@ public static class Launcher
         {
             var session = EditSession(options.EditFile, log);
             if (session == null) return null;
-            UI.PauseOnFocusLoss.WhenFocusLost = start.FocusPause;
+            UI.PauseOnFocusLoss.SetWhenFocusLost(scene, start.FocusPause);
             scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
             // Not recorded: a replay could not open the file as it was then.
             GameScenes.StartInEditor(scene, session);
@@ -166,7 +166,7 @@ public static class Launcher
                 log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
-            Game.Core.LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(options.LevelFile));
+            Game.Core.LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(options.LevelFile));
             start.Open(scene);
             return scene;
         }

@@ -46,8 +46,8 @@ public static class GameScenes
     /// </summary>
     public static void StartIn(Scene scene, int world, int level)
     {
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
+        Progress.Of(scene).worldPlaying = world;
+        Progress.Of(scene).levelPlaying = level;
         CreateRunLong(scene);
         scene.Scenes.LoadNow(Playing);
     }

@@ -26,6 +26,7 @@ public static class PlayCommand
             Route = o.Route,
             PlanFile = o.PlanFile,
             ReplayFile = o.ReplayFile,
+            Battle = o.Battle,
         };
         try
         {

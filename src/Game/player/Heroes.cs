@@ -26,6 +26,10 @@ public sealed class Heroes
         return heroes;
     }
 
+    /// <summary>The rules that decide what a hit does to a hero, set by a mode that has its own (a battle round)
+    /// for as long as it runs; null in the campaign, where a hero's health decides.</summary>
+    public IHeroRules? Rules { get; set; }
+
     /// <summary>Every hero, living or down, in slot order.</summary>
     public IReadOnlyList<PlayerController> All => all;
 
@@ -93,7 +97,8 @@ public sealed class Heroes
     /// <summary>A hero went down: the others play on; when none is left standing the level is lost.</summary>
     internal void Downed(PlayerController hero, GameManager gm)
     {
-        if (!AnyAlive) gm.GameOver();
+        // Under a mode's own rules a knocked-out hero loses nothing but its round; the mode ends it.
+        if (Rules == null && !AnyAlive) gm.GameOver();
     }
 
     void RebornDowned()

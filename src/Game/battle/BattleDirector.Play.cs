@@ -17,6 +17,7 @@ public sealed partial class BattleDirector
     protected override void OnUpdate()
     {
         if (gm.State == GameState.Menu) Countdown();
+        else CountdownLeft = 0f;
         if (gm.State != GameState.Playing || Round.IsOver) return;
         foreach (int slot in session.Match.Slots)
             if (heroes[slot] is { IsAlive: true } pc && Round.Hero(slot) is { InPlay: true } h) Actions(pc, h);
@@ -188,6 +189,9 @@ public sealed partial class BattleDirector
 
     void OnWallBroken(Entity wall, Entity? by)
     {
+        // The brick's cell is open floor now: a scattered power-up may land there.
+        var (c, r) = CellOf(wall.Transform.Position);
+        if (Map.Inside(c, r) && Map[c, r] == ArenaCell.Brick) Map[c, r] = ArenaCell.Floor;
         int slot = OwnerSlot(by);
         if (slot != 0) Round?.BrickBroken(slot);
     }

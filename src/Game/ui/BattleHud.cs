@@ -87,7 +87,6 @@ public static class BattleHud
         }
 
         p.curse = kit.Text(box.Entity, "", 16, TopCenter, new Vector2(140, 24), new Vector2(0, 302), Color.FromBytes(0xd0, 0x9c, 0xff));
-        p.outText = kit.Text(box.Entity, "", 30, Center, new Vector2(140, 40), new Vector2(0, 30), Color.FromBytes(0xff, 0x5a, 0x4e));
         return p;
     }
 
@@ -128,7 +127,7 @@ public static class BattleHud
 public sealed class BattlePanel
 {
     public UiImage box = null!, band = null!;
-    public UiText name = null!, trophies = null!, curse = null!, outText = null!;
+    public UiText name = null!, trophies = null!, curse = null!;
     public UiImage[] hearts = Array.Empty<UiImage>(), held = Array.Empty<UiImage>();
     public UiText[] counts = Array.Empty<UiText>();
     // What the panel shows now, so a frame only writes what changed (and makes no text).

@@ -28,8 +28,17 @@ public sealed class BattleHudScreen : Behaviour
     static readonly string[] countTexts = { "GO!", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
     static readonly string[] roundTexts = MakeRounds(40);
     static readonly string[] curseTexts = MakeCurses();
+    static readonly string[] outNames = { "", "P1 OUT", "P2 OUT", "P3 OUT", "P4 OUT" };
 
     BattleDirector? director;
+    Action? hideBanner;
+
+    // The battle screen keeps its bottom edge for the tips: the banner the run shows when play starts goes away.
+    protected override void OnEnabled() => GameEvents.Of(Scene).PlayStarted += hideBanner ??= HideBanner;
+
+    protected override void OnDisabled() => GameEvents.Of(Scene).PlayStarted -= hideBanner;
+
+    static void HideBanner() => AdsManager.Instance?.ShowBannerAd(false);
     int shownClock = -1, shownCount = -2, shownWarning = -1, shownRound = -1;
     bool shownNames, resultShown, goShown;
     string? shownTip;
@@ -154,7 +163,7 @@ public sealed class BattleHudScreen : Behaviour
             if (label.Entity.ActiveSelf != on) label.Entity.SetActive(on);
             if (!on) continue;
             var hero = d.HeroOf(slot)!;
-            var at = Scene.Camera.WorldToScreen(hero.Transform.Position + new Vector2(0, 0.62f)) / Scene.Ui.Scale;
+            var at = Scene.Camera.WorldToScreen(hero.Transform.Position + new Vector2(0, 0.5f)) / Scene.Ui.Scale;
             label.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(60, 30), at);
         }
 
@@ -195,7 +204,7 @@ public sealed class BattleHudScreen : Behaviour
         if (p.shownOut != isOut)
         {
             p.shownOut = isOut;
-            p.outText.Text = isOut == 1 ? "OUT" : "";
+            p.name.Text = isOut == 1 ? outNames[slot] : BattleLook.NameOf(slot);
             p.band.Color = BattleLook.ColorOf(slot).WithAlpha(isOut == 1 ? 0.3f : 0.85f);
         }
     }
@@ -250,11 +259,11 @@ public sealed class BattleHudScreen : Behaviour
             {
                 RoundOutcome.DrawTimeUp => "Time ran out with several standing: no trophy",
                 RoundOutcome.DrawKnockedOutTogether => "The last ones went out together: no trophy",
-                _ => match.IsOver ? "and the match! " + match.Rules.RoundsToWin + " trophies" : "Trophies so far (first to " + match.Rules.RoundsToWin + ")",
+                _ => match.IsOver ? "... and the match!" : "Trophies so far (first to " + match.Rules.RoundsToWin + ")",
             };
         for (int slot = 1; slot <= BattleRound.MaxSlots; slot++)
             if (resultRows[slot] is { } row)
-                row.Text = r.Hero(slot) != null ? BattleLook.NameOf(slot) + "   " + new string('*', match.Trophies(slot)) + " " + match.Trophies(slot) : "";
+                row.Text = r.Hero(slot) != null ? BattleLook.NameOf(slot) + "   " + match.Trophies(slot) + (match.Trophies(slot) == 1 ? " TROPHY" : " TROPHIES") : "";
         result.SetActive(true);
     }
 }

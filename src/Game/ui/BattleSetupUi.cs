@@ -21,14 +21,18 @@ public static class BattleSetupUi
     static readonly Vector2 Top = new(0.5f, 0f);
     static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>The shipped arenas' names (their files under levels/arenas/), in name order.</summary>
+    /// <summary>The shipped arenas' names (their files under levels/arenas/): the open grid, then the rest in name order.</summary>
     public static string[] ArenaNames(IAssetCatalogue? assets)
     {
         if (assets is not ContentCatalogue content) return new[] { "classic" };
         var names = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var p in content.Paths)
             if (p.StartsWith(BattleStart.ArenaFolder, StringComparison.Ordinal)) names.Add(p[BattleStart.ArenaFolder.Length..]);
-        return names.Count > 0 ? names.ToArray() : new[] { "classic" };
+        if (names.Count == 0) return new[] { "classic" };
+        // The open grid comes first: the arena a first match is played on.
+        var list = new List<string>(names);
+        if (list.Remove("classic")) list.Insert(0, "classic");
+        return list.ToArray();
     }
 
     public static void Build(Scene s)

@@ -21,6 +21,7 @@ public static class CommandLine
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
         "  --battle ARENA       start straight in a battle on that arena (classic, ring, glacier, spikes,\n" +
         "                       canal, storm), with the battle options below\n" +
+        "  --edit PATH          open the level editor on that level file (a new level if it does not exist)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
@@ -34,11 +35,12 @@ public static class CommandLine
         "                       in the data folder's replays/, the last 5 kept)\n" +
         "  --replay FILE        play a recorded run again, then exit\n" +
         "  --trace FILE         write the event trace as JSON lines\n" +
+        "  --together           two players from the start: a second hero in every level\n" +
         "  --demo               open the engine demo instead of the game\n" +
         "  -h, --help           show this text\n" +
         "\n" +
         "Play options:\n" +
-        "  --world W --level L  the level to play (default 1 1), or --level-file PATH\n" +
+        "  --world W --level L  the level to play (needed), or --level-file PATH or --replay FILE\n" +
         "  --input SCRIPT       timed input lines such as '0.50 down right', '1.20 press bomb'\n" +
         "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
         "  --seed N             the run's random seed (default 1)\n" +
@@ -58,6 +60,7 @@ public static class CommandLine
         "  --powerups AMOUNT    none, normal or many (default normal)\n" +
         "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
         "  --dev                development mode\n" +
+        "  --together           two heroes: script lines for the second start with 'p2'\n" +
         "\n" +
         "Exit codes: 0 ok, 1 error (or content problems), 2 bad command line, 3 data folder in use,\n" +
         "4 screenshot not written.\n";
@@ -137,6 +140,9 @@ public static class CommandLine
                 case "--level-file":
                     if (Text(args, ref i, inline, name, out string lf, ref error)) result = result with { LevelFile = lf };
                     break;
+                case "--edit":
+                    if (Text(args, ref i, inline, name, out string ed, ref error)) result = result with { EditFile = ed };
+                    break;
                 case "--input":
                     if (Text(args, ref i, inline, name, out string inp, ref error)) result = result with { InputScript = inp };
                     break;
@@ -207,6 +213,7 @@ public static class CommandLine
                     break;
                 case "--dev": result = result with { Dev = true }; break;
                 case "--route": result = result with { Route = true }; break;
+                case "--together": result = result with { Together = true }; break;
                 case "--no-focus-pause": result = result with { NoFocusPause = true }; break;
                 case "--demo": result = result with { Demo = true }; break;
                 default:
@@ -243,13 +250,16 @@ public static class CommandLine
         if (o.Command == LaunchCommand.Validate && (o.TraceFile != null || o.RecordFile != null || o.ReplayFile != null))
             return Fail("validate takes only a content folder");
         if (play && o.RecordFile != null) return Fail("--record belongs to the window; play writes --trace");
-        if (o.ReplayFile != null && (o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.PlanFile != null
+        if (o.ReplayFile != null && (o.Together || o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.PlanFile != null
             || o.Seed != null || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
             return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
                 + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));
         if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
             return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
         if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (o.EditFile != null && (play || o.Command == LaunchCommand.Validate)) return Fail("--edit belongs to the window");
+        if (o.EditFile != null && (o.World != null || o.LevelFile != null || o.ReplayFile != null || o.Demo))
+            return Fail("--edit opens the editor: it takes no --world/--level, --level-file, --replay or --demo");
         if (window && o.Demo && (o.World != null || o.LevelFile != null)) return Fail("--demo opens the demo, not a level");
         if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null && o.Battle == null)
             return Fail("play needs the level to play: --world W --level L, --level-file PATH, --battle ARENA or --replay FILE");

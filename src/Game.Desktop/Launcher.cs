@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Content;
+using Engine.Content.Catalogue;
 using Engine.Core;
 using Engine.Storage;
 using Game.Desktop.Audio;
@@ -41,22 +42,27 @@ public static class Launcher
         request = new Request();
         if (options.InputScript != null)
         {
-            if (!File.Exists(options.InputScript)) { err.WriteLine($"Gridblast: input script '{options.InputScript}' was not found."); return ExitCodes.Usage; }
+            if (!OutsideFile.TryReadText(options.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
-            request.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors);
-            foreach (var e in scriptErrors) err.WriteLine(e.ToString());
+            request.Script = Game.Player.ActionBindings.ParseScript(scriptText, options.InputScript, scriptErrors);
+            scriptErrors.WriteFirst(err, options.InputScript);
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }
         if (options.ReplayFile != null)
         {
-            if (!File.Exists(options.ReplayFile)) { err.WriteLine($"Gridblast: replay file '{options.ReplayFile}' was not found."); return ExitCodes.Usage; }
+            if (OutsideFile.Problem(options.ReplayFile, OutsideFile.Replay) is { } unreadable) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var replayErrors = new ContentErrorList();
             var (start, recorded) = RunStart.Read(options.ReplayFile, replayErrors);
             foreach (var e in replayErrors) err.WriteLine(e.ToString());
             if (start == null) return ExitCodes.Usage;
             request.Replay = (start, recorded);
         }
-        if (options.LevelFile != null && !File.Exists(options.LevelFile)) { err.WriteLine($"Gridblast: level file '{options.LevelFile}' was not found."); return ExitCodes.Usage; }
+        if (options.LevelFile != null && OutsideFile.Problem(options.LevelFile, OutsideFile.LevelFile) is { } noLevel) { err.WriteLine($"Gridblast: {noLevel}."); return ExitCodes.Usage; }
+        if (options.RecordFile != null && options.LevelFile != null)
+        {
+            err.WriteLine("Gridblast: --record cannot record a --level-file run: a replay plays a level of the game's content, which a level file is not.");
+            return ExitCodes.Usage;
+        }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
         if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
@@ -77,13 +83,19 @@ public static class Launcher
                 err.WriteLine($"Gridblast: {noArena}.");
                 return ExitCodes.Usage;
             }
-            return null;
+            if (request.Replay == null) return null;
         }
-        if (world == null) return null;
+        if (world == null && request.Replay == null) return null;
         var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
-        if (errors.Count == 0 && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
+        if (errors.Count > 0) return null;
+        if (world != null && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
         {
-            err.WriteLine($"Gridblast: {missing}.");
+            err.WriteLine(request.Replay != null ? $"Gridblast: the replay '{options.ReplayFile}' starts in a level that does not exist: {missing}." : $"Gridblast: {missing}.");
+            return ExitCodes.Usage;
+        }
+        if (request.Replay is var (replayStart, replayInput) && ReplayIdentity.Mismatch(options.ReplayFile!, replayStart, replayInput, content) is { } mismatch)
+        {
+            err.WriteLine($"Gridblast: {mismatch}.");
             return ExitCodes.Usage;
         }
         return null;
@@ -142,6 +154,18 @@ public static class Launcher
         var scene = new Scene(services, seed: start.Seed);
         GameSession.Attach(scene, content, layers);
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
+        // The player's own levels live in the data folder's levels/ (MAKE on the main menu).
+        scene.Instances.SetRun(new Game.Editor.PlayerLevels(app.DataFolder));
+        if (options.EditFile != null)
+        {
+            var session = EditSession(options.EditFile, log);
+            if (session == null) return null;
+            UI.PauseOnFocusLoss.WhenFocusLost = start.FocusPause;
+            scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+            // Not recorded: a replay could not open the file as it was then.
+            GameScenes.StartInEditor(scene, session);
+            return scene;
+        }
         if (options.LevelFile != null)
         {
             // A level being made: built from its file with the game's templates and played as world 1's first
@@ -161,6 +185,30 @@ public static class Launcher
         return scene;
     }
 
+    /// <summary>The editor's session on a level file of the command line: the file read as a level (refused with its
+    /// problems in the log when it cannot be), or a new level named after it when it does not exist.</summary>
+    static Game.Editor.EditorSession? EditSession(string path, Engine.Services.ILog log)
+    {
+        string full = Path.GetFullPath(path);
+        string name = Path.GetFileNameWithoutExtension(full);
+        if (!File.Exists(full))
+        {
+            var fresh = Game.Editor.EditorSession.ForNew(name);
+            return new Game.Editor.EditorSession(fresh.Editor, name, full, "");
+        }
+        var errors = new ContentErrorList();
+        string? text = Engine.Content.Catalogue.OutsideFile.ReadText(full, Game.Editor.PlayerLevels.MaxImportBytes, out string problem);
+        var doc = text == null ? null : Game.Editor.LevelDocumentReader.Read(Path.GetFileName(full), text, errors);
+        if (doc == null)
+        {
+            if (text == null) log.Error($"{Path.GetFileName(full)}: {problem}");
+            foreach (var e in errors) log.Error(e.ToString());
+            log.Error($"The level file '{path}' cannot be opened in the editor.");
+            return null;
+        }
+        return Game.Editor.EditorSession.ForOpened(doc, name, full);
+    }
+
     /// <summary>
     /// How a window run that plays no replay starts, on the progress <paramref name="store"/> holds: in the level the
     /// command line names (a level file plays as world 1's first level), or at the boot. A scripted run starts as
@@ -178,6 +226,8 @@ public static class Launcher
             Battle = options.Battle,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
+            Players = options.Together ? 2 : 1,
+            OwnDevices = options.Together && options.InputScript == null,
             Store = store.Entries(),
         };
     }
@@ -237,6 +287,11 @@ public static class Launcher
         {
             return ExitCodes.DataFolderInUse; // already in the log and on the console
         }
+        catch (Engine.Services.DataFolderException ex)
+        {
+            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}."); // no data folder, so no log file
+            return ExitCodes.Usage;
+        }
         catch (IOException ex)
         {
             Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
@@ -278,6 +333,10 @@ public static class Launcher
         catch (StoreLockedException)
         {
             return ExitCodes.DataFolderInUse; // a folder that cannot be written, held by another copy; already logged
+        }
+        catch (OutsideFileException)
+        {
+            return ExitCodes.Usage; // a progress file that is no plain file; already logged
         }
         catch (Exception)
         {
@@ -323,6 +382,7 @@ public static class Launcher
                         if (scene.Services.Assets is ContentCatalogue content)
                             Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                     }
+                    host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;
                     host.Replay = request.Replay?.Replay;
                     files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);

@@ -110,7 +110,7 @@ public static class CrashCycles
     {
         problem = null;
         int wanted = rng.Next(1, 400);
-        using var child = Process.Start(ChildStart(folder))!;
+        using var child = Process.Start(ChildStart("write", folder))!;
         int acks = 0, last = lastAck;
         using var enough = new ManualResetEventSlim();
         var reader = new Thread(() =>
@@ -147,7 +147,7 @@ public static class CrashCycles
     internal static ProcessStartInfo ChildStart(string folder) => ChildStart("write", folder);
 
     /// <summary>This program started again as the child <paramref name="mode"/> on <paramref name="folder"/>.</summary>
-    internal static ProcessStartInfo ChildStart(string mode, string folder)
+    internal static ProcessStartInfo ChildStart(string mode, string folder, string? option = null)
     {
         string dll = typeof(CrashCycles).Assembly.Location;
         string? self = Environment.ProcessPath;
@@ -166,6 +166,7 @@ public static class CrashCycles
 
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(folder);
+        if (option != null) start.ArgumentList.Add(option);
         return start;
     }
 

@@ -32,6 +32,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
     {
         public readonly string Path = path, File = file;
         public JNode? Root = root;
+        public string Hash = "";
         public volatile LevelInfo? Info;
         public readonly ContentErrorList Problems = new();
     }
@@ -117,7 +118,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
         {
             if (root == null || !root.IsObject || !file.StartsWith("levels/", StringComparison.Ordinal)) continue;
             string path = ContentPath.OfFile(file);
-            var entry = new LevelEntry(path, file, root);
+            var entry = new LevelEntry(path, file, root) { Hash = TextHash(source.Files.GetValueOrDefault(file) ?? "") };
             catalogue.levels[path] = entry;
             if (rules.LevelAlias?.Invoke(path) is { } alias) catalogue.levels[alias] = entry;
         }
@@ -264,6 +265,16 @@ public sealed class ContentCatalogue : IAssetCatalogue
     public bool Exists(string path) => ContentPath.Normalize(path, out _) is { } key && (assets.ContainsKey(key) || levels.ContainsKey(key));
 
     public Entity? Template(string path) => Load<Entity>(path.StartsWith("templates/", StringComparison.Ordinal) ? path : "templates/" + path);
+
+    /// <summary>The level's file and a short hash of its text (what a replay names as the level it was recorded on),
+    /// or null when there is no level at <paramref name="path"/>.</summary>
+    public (string File, string Hash)? LevelFile(string path)
+        => levels.TryGetValue(path, out var e) ? (e.File, e.Hash) : null;
+
+    /// <summary>The first 16 hex digits of the SHA-256 of <paramref name="text"/> as UTF-8.</summary>
+    public static string TextHash(string text)
+        => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..16];
+
     public LevelInfo? LevelInfo(string path) => Load<LevelInfo>(path);
     public Sprite? Sprite(string name, int frame = 0) => Art.Sprite(name, frame);
     public SpriteAnimation? Animation(string name) => Art.Animation(name);

@@ -18,6 +18,9 @@ public sealed class InputReplay
     public const string Magic = "gridblast-replay 2";
     public const string MagicVersion1 = "gridblast-replay 1";
 
+    /// <summary>The longest replay played: as long as the longest input script, at 60 steps a second.</summary>
+    public const long MaxSteps = (long)(InputScript.MaxSeconds * 60);
+
     readonly List<(long Step, string[] Words)> changes = new();
     int next;
 
@@ -64,6 +67,12 @@ public sealed class InputReplay
             if (words.Length > 5 && words[2] == "button") words = [.. words[..4], string.Join(' ', words[4..])];
             if (words[0] == "end" && words.Length == 2 && long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out long steps) && steps > last)
             {
+                if (steps > MaxSteps)
+                {
+                    errors.Add(new ContentError(file, i + 1, 1, $"the replay ends at step {steps}; a replay is at most {MaxSteps} steps ({InputScript.MaxSeconds:0} s)"));
+                    steps = MaxSteps;
+                }
+
                 r.Steps = steps;
                 ended = true;
                 break;
@@ -72,6 +81,11 @@ public sealed class InputReplay
             {
                 errors.Add(new ContentError(file, i + 1, 1, "expected 'STEP what values' with steps in order"));
                 continue;
+            }
+            if (step >= MaxSteps)
+            {
+                errors.Add(new ContentError(file, i + 1, 1, $"step {step} is past the end of any replay ({MaxSteps} steps, {InputScript.MaxSeconds:0} s)"));
+                break;
             }
             last = step;
             r.changes.Add((step, words));

@@ -13,7 +13,9 @@ internal sealed class ContactTracker
 {
     readonly PhysicsWorld world;
     readonly List<Pair> pairs = new();
-    readonly HashSet<long> keys = new();
+    // Pair keys hold two collider numbers; the plain hash of a long (its halves xor-ed) gives every pair of small
+    // numbers one of a few thousand codes, and a crowd of overlapping colliders then costs far more than its pairs.
+    readonly HashSet<long> keys = new(SpatialHash.CellKeyComparer.Instance);
     readonly List<(Collider a, Collider b, bool enter)> events = new();
     readonly List<Collider> around = new();
 

@@ -53,6 +53,8 @@ public static class ValidateCommand
             .OrderBy(x => x.e.File, StringComparer.Ordinal).ThenBy(x => x.e.Line).ThenBy(x => x.e.Column).ThenBy(x => x.i)
             .Select(x => x.e);
         foreach (var e in sorted) output.WriteLine(e.ToString());
+        // Old names that still load: said, but not counted against the content.
+        foreach (var w in errors.Warnings) output.WriteLine($"{w.File}:{w.Line}:{w.Column}: warning: {w.Message}");
 
         var art = catalogue.Art;
         string counts = $"{catalogue.TemplateCount} templates, {catalogue.LevelCount} levels, {catalogue.AnimatorCount} animators, "

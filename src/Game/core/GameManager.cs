@@ -90,6 +90,8 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
     public void UnlockLevel()
     {
+        // A level played instead of the chosen one (a level file, a level of the player's own) opens nothing.
+        if (LevelManager.Override != null) return;
         int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
         if (GlobalValue.OpenNextLevelAfterWin())
         {

@@ -37,6 +37,12 @@ public sealed record GoodsKind(
 
     public bool IsExtra => Extra != null;
 
+    /// <summary>The store key of the level or stock, with its range.</summary>
+    internal IntKey Key => key;
+
+    /// <summary>Most a stored value of this kind holds: a booster stock at it is full.</summary>
+    public int MostStored => key.Max;
+
     /// <summary>The stored level (extras) or stock (boosters).</summary>
     public int Stored
     {

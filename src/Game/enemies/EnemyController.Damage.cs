@@ -23,6 +23,7 @@ public partial class EnemyController
         {
             SoundManager.PlaySfx(soundDie, die_volume);
             if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+            Game.Player.HeroStats.EnemyFinished(instigator);
             Die();
             return;
         }

@@ -250,7 +250,7 @@ public partial class EnemyController
         for (int i = 0; i < enemyAbility.missile_number; i++) Scene.Instantiate(t, t.Position);
     }
 
-    /// <summary>Drops minions that are gone or dead from the list and counts the rest.</summary>
+    /// <summary>Drops minions that are gone from the list and counts the rest: a dying minion still on screen counts.</summary>
     int LivingMinions()
     {
         var list = spawnedMinionList;
@@ -258,7 +258,7 @@ public partial class EnemyController
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var m = list[i];
-            if (m.IsDestroyed || !m.ActiveInHierarchy || (m.GetBehaviour<EnemyController>()?.isDead ?? false)) list.RemoveAt(i);
+            if (m.IsDestroyed || !m.ActiveInHierarchy) list.RemoveAt(i);
         }
         return list.Count;
     }

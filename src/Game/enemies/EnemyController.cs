@@ -92,6 +92,8 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         if (enemyAbility != null)
         {
             maxHealth = enemyAbility.maxHealth;
+            if (Heroes.Of(Scene).Count >= 2 && enemyAbility.healthWithTwoHeroes != 1f)
+                maxHealth = (int)MathF.Ceiling(maxHealth * enemyAbility.healthWithTwoHeroes - 1e-3f);
             speed = enemyAbility.moveSpeed;
             dealDamage = enemyAbility.contactDamagePlayer;
         }

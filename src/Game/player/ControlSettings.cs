@@ -58,6 +58,21 @@ public static class ControlSettings
         return StoredKey(store, slot, action) is { } k ? k : keys.Length > 0 ? keys[0] : Key.None;
     }
 
+    /// <summary>Says in a warning line for each stored key binding that breaks the rules of CONTROLS (see
+    /// <see cref="StoredKey(IKeyValueStore, int, PlayerAction, out string?)"/>) that it is refused and the action
+    /// keeps its default.</summary>
+    public static void WarnRefused(IKeyValueStore store, Engine.Services.ILog log)
+    {
+        for (int slot = 1; slot <= InputState.MaxPlayers; slot++)
+            foreach (var d in ActionBindings.Defaults)
+            {
+                if (StoredKey(store, slot, d.Action, out string? broken) != null || broken == null) continue;
+                var defaults = ActionBindings.DefaultKeys(slot, d.Action);
+                string keeps = defaults.Length > 0 ? string.Join(" or ", defaults) : "none";
+                log.Warning($"Stored key binding '{KeyPrefixOf(slot) + d.Button}' ({RawKey(store, slot, d.Action)}) is refused: {broken}; {d.Button} keeps its default key ({keeps}).");
+            }
+    }
+
     /// <summary>Every key the action has now: the stored one, or its defaults.</summary>
     public static Key[] KeysOf(IKeyValueStore store, int slot, PlayerAction action)
         => StoredKey(store, slot, action) is { } k ? new[] { k } : ActionBindings.DefaultKeys(slot, action);
@@ -70,8 +85,44 @@ public static class ControlSettings
         return StoredPad(store, slot, action) is { } p ? p : d.Pad.Length > 0 ? d.Pad[0] : PadButton.Count;
     }
 
-    static Key? StoredKey(IKeyValueStore store, int slot, PlayerAction a)
+    static Key? StoredKey(IKeyValueStore store, int slot, PlayerAction a) => StoredKey(store, slot, a, out _);
+
+    /// <summary>The raw stored key of a player's action when it is one that can be bound at all.</summary>
+    static Key? RawKey(IKeyValueStore store, int slot, PlayerAction a)
         => ActionBindings.SlotHasKeys(slot) && store.GetInt(KeyPrefixOf(slot) + ActionBindings.Button(a), -1) is var v && v >= 0 && CanBind((Key)v) ? (Key)v : null;
+
+    /// <summary>
+    /// The stored key of a player's action when it keeps the rules of CONTROLS: one that can be bound, never Escape
+    /// (it backs out of menus; only pausing may have it), and held by no other action of either keyboard player (an
+    /// action earlier in the table that stores it, or one not remapped whose default it is). Else null, with why in
+    /// <paramref name="broken"/> when a key was stored; the action then has its default.
+    /// </summary>
+    static Key? StoredKey(IKeyValueStore store, int slot, PlayerAction a, out string? broken)
+    {
+        broken = null;
+        if (RawKey(store, slot, a) is not { } key) return null;
+        if (key == Key.Escape && a != PlayerAction.Pause)
+        {
+            broken = "Escape backs out of menus and cannot be an action's key";
+            return null;
+        }
+        bool earlier = true;
+        for (int s = 1; s <= InputState.MaxPlayers; s++)
+        {
+            if (!ActionBindings.SlotHasKeys(s)) continue;
+            foreach (var d in ActionBindings.Defaults)
+            {
+                if (s == slot && d.Action == a) { earlier = false; continue; }
+                Key? other = RawKey(store, s, d.Action);
+                if (other == null ? Array.IndexOf(ActionBindings.DefaultKeys(s, d.Action), key) >= 0 : earlier && other == key)
+                {
+                    broken = $"{(s == slot ? "" : $"player {s}'s ")}{ActionBindings.Button(d.Action)} has that key already";
+                    return null;
+                }
+            }
+        }
+        return key;
+    }
 
     static PadButton? StoredPad(IKeyValueStore store, int slot, PlayerAction a)
         => store.GetInt(PadPrefixOf(slot) + ActionBindings.Button(a), -1) is var v && v >= 0 && CanBind((PadButton)v) ? (PadButton)v : null;

@@ -94,11 +94,15 @@ public sealed class Heroes
 
     internal void Leave(PlayerController hero) => all.Remove(hero);
 
-    /// <summary>A hero went down: the others play on; when none is left standing the level is lost.</summary>
+    /// <summary>A hero went down: the others play on and it comes back after a while; when none is left standing the
+    /// continue is offered, then the level is lost.</summary>
     internal void Downed(PlayerController hero, GameManager gm)
     {
-        // Under a mode's own rules a knocked-out hero loses nothing but its round; the mode ends it.
-        if (Rules == null && !AnyAlive) gm.GameOver();
+        // Under a mode's own rules (a battle) a knocked-out hero stays out and loses nothing but its round: the mode
+        // ends it. In the campaign the others play on while it waits to come back, and the last one down loses.
+        if (Rules != null) return;
+        if (!AnyAlive) gm.GameOver();
+        else hero.WaitToComeBack();
     }
 
     void RebornDowned()

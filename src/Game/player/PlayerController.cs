@@ -52,6 +52,10 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     Check8Direction check8Direction = null!;
     Vector2 facingVetor;
     [NotData] public Vector2 spawnPoint;
+    /// <summary>Where the hero entered the stage it plays: a hero downed while another plays on comes back here.</summary>
+    [NotData] public Vector2 stageStart;
+    /// <summary>Seconds a downed hero waits before it comes back, while another hero still stands.</summary>
+    [Range(0, 600)] public float comeBackAfter = 10f;
     public LayerMask waterLayer;
     public LayerMask leafLayer;
     public int leafCollected;
@@ -80,6 +84,13 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public bool IsPlaced { get; private set; }
     public Vector2 Input => input;
     public Vector2 FacingVector => facingVetor;
+    /// <summary>What the hero did in this level (the victory panel shows it per player).</summary>
+    public HeroStats Stats { get; } = new();
+    /// <summary>How far the hero may walk from the others (the camera's hold); none by default.</summary>
+    public HeroLeash? Leash { get; set; }
+
+    bool stageStartSet;
+    int downs;
 
     protected override void OnCreated()
     {
@@ -98,6 +109,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         UpdatePower();
         Transform.Position = GetClosestPoint();
         targetPoint = Transform.Position;
+        if (!stageStartSet) stageStart = Transform.Position;
         anim ??= GetBehaviour<Animator>();
         playerAbility = GetBehaviour<PlayerAbility>();
         check8Direction = GetBehaviour<Check8Direction>() ?? Entity.AddBehaviour<Check8Direction>();
@@ -131,6 +143,17 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         Transform.Position = pos;
         targetPoint = pos;
         spawnPoint = pos;
+        stageStart = pos;
+        stageStartSet = true;
+    }
+
+    /// <summary>The hero enters a stage at <paramref name="pos"/> (a stage door carried it there).</summary>
+    public void EnterStage(Vector2 pos)
+    {
+        Transform.Position = pos;
+        spawnPoint = pos;
+        stageStart = pos;
+        Disappear(false);
     }
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
@@ -145,7 +168,10 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
                 if (kickOnWalk && Transform.Position == targetPoint) KickBombAhead();
                 if (Transform.Position == targetPoint) CheckPushableObject();
                 if (Transform.Position == targetPoint) CheckDoor();
+                var from = targetPoint;
                 CheckNextTarget();
+                // The camera holds the heroes together: a cell that would take this one out of the view is not walked to.
+                if (targetPoint != from && Leash != null && !Leash.Allows(this, targetPoint)) targetPoint = from;
                 finalSpeed = speed + multipleSpeed * multipleSpeedStep;
                 Transform.Position = GridMath.MoveTowards(Transform.Position, targetPoint, finalSpeed * Time.DeltaTime);
             }
@@ -296,6 +322,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             return;
         }
         currentHealth -= damage;
+        Stats.AddHit();
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(soundDie, die_volume);
@@ -332,7 +359,36 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
         if (heroes.Several) died?.Int("slot", slot);
         died?.End();
+        downs++;
         heroes.Downed(this, gm);
+    }
+
+    /// <summary>Another hero plays on: this one comes back after <see cref="comeBackAfter"/> seconds of play.</summary>
+    internal void WaitToComeBack() => StartRoutine(ComeBackCo(downs));
+
+    System.Collections.IEnumerator ComeBackCo(int down)
+    {
+        yield return Wait.ForSeconds(comeBackAfter);
+        // A stage move under way finishes first; a level lost or won meanwhile keeps the hero down.
+        while (gm.State == GameState.MovingToNextStage) yield return null;
+        // The continue (both went down meanwhile) may have brought it back already, and it may be down again since.
+        if (isPlaying || down != downs || gm.State != GameState.Playing) yield break;
+        ComeBack();
+    }
+
+    /// <summary>Back at the start of the stage with one heart, the shield up for its first seconds.</summary>
+    void ComeBack()
+    {
+        Transform.Position = stageStart;
+        targetPoint = stageStart;
+        spawnPoint = stageStart;
+        isPlaying = true;
+        currentHealth = 1;
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = true;
+        anim?.SetTrigger("reborn");
+        playerAbility?.ActiveShield();
+        GameTrace.Begin("player_back")?.Pos("at", stageStart).Int("slot", slot).End();
     }
 
     public void Reborn()
@@ -365,6 +421,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void AddBombDamage(int damage) { if (playerBombManager != null) playerBombManager.bombDamage += damage; }
     public void BlastThroughWalls() { if (playerBombManager != null) playerBombManager.throughWall = true; }
     public void AddLeaves(int count) => leafCollected += count;
+    /// <summary>Coins go to the one purse of the store; the hero counts what it picked up.</summary>
+    public void AddCoins(int count)
+    {
+        GlobalValue.AddCoins(count);
+        Stats.AddCoins(count);
+    }
     public void Heal(int health) => currentHealth += health;
     /// <summary>More health for the rest of the level: the most it can have and what it has now both grow.</summary>
     public void AddMaxHealth(int health) { maxHealth += health; currentHealth += health; }
@@ -376,8 +438,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void AddBoosters(BoosterItem kind, int count)
     {
-        if (IsStoreHolder) Goods.Of(kind).Stored += count;
-        else boostersInHand[(int)kind] += count;
+        // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
+        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
     /// <summary>Uses one booster in hand; false when there is none.</summary>

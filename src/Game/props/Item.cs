@@ -34,7 +34,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
             case ITEM_TYPE.Key: Needs.InScene<LevelMissionManager>(this).AddKey(); break;
             case ITEM_TYPE.Damage: player.AddBombDamage(1); break;
             case ITEM_TYPE.Leaf: player.AddLeaves(addUnit); break;
-            case ITEM_TYPE.Coin: GlobalValue.SavedCoins += addUnit; break;
+            case ITEM_TYPE.Coin: player.AddCoins(addUnit); break;
             case ITEM_TYPE.Health: player.Heal(1); break;
             default:
                 // A booster pickup goes into the hand of the hero who touched it.

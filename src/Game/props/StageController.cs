@@ -126,10 +126,7 @@ public sealed class StageController : SceneInstance<StageController>
         heroes = Heroes.Of(Scene).All;
         for (int i = 0; i < heroes.Count; i++)
         {
-            var hero = heroes[i];
-            hero.Transform.Position = next;
-            hero.spawnPoint = next;
-            hero.Disappear(false);
+            heroes[i].EnterStage(next);
         }
         gm.SetState(GameState.Playing);
     }

@@ -57,6 +57,7 @@ public sealed class WallController : Behaviour, IBreakableWall
             return;
         }
         broken = true;
+        Game.Player.HeroStats.BrickBroken(instigator);
         if (destroyFX != null) BreakEffects.Show(Scene, destroyFX, Transform.Position);
         GetBehaviour<SpawnItemObject>()?.SpawnItem();
         SpawnObject();

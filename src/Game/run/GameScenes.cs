@@ -30,6 +30,8 @@ public static class GameScenes
         scene.Scenes.Register(new SceneDefinition(Battle, BuildBattle));
         scene.Scenes.Register(new SceneDefinition(BattleResult, BattleResultUi.Build));
         scene.Scenes.Register(new SceneDefinition(BattleSetupScene, BattleSetupUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Make, MakeMenuUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Editor, EditorUi.Build));
     }
 
     /// <summary>
@@ -54,6 +56,15 @@ public static class GameScenes
         }
         s.Instantiate(template, System.Numerics.Vector2.Zero);
         BattleHud.Build(s);
+    }
+
+    /// <summary>Opens the level editor at once on <paramref name="session"/>'s level, with the run-long objects made
+    /// as the boot makes them (the command line's <c>--edit</c>).</summary>
+    public static void StartInEditor(Scene scene, Game.Editor.EditorSession session)
+    {
+        CreateRunLong(scene);
+        Game.Editor.EditorSession.Begin(scene, session);
+        scene.Scenes.LoadNow(SceneNames.Editor);
     }
 
     /// <summary>Opens the boot scene, which goes on to the main menu.</summary>

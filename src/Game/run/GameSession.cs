@@ -26,6 +26,7 @@ public static class GameSession
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
+        Player.ControlSettings.WarnRefused(scene.Services.Store, scene.Services.Log);
         Player.ControlSettings.Apply(scene.Services.Store, scene.Input);
         GameScenes.Register(scene);
         DesktopSettings.ApplyAtStart(scene);

@@ -45,10 +45,9 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (isFull) return;
         TakePrice();
-        if (!ShopTill.Pay(price)) return;
+        if (!ShopTill.Buy(Kind, price)) return;
         SoundManager.PlaySfx(SoundManager.Instance?.soundUpgrade);
         ApplyToRunningLevel(Kind.Effect);
-        Kind.Stored += 1;
         ShopTill.Traced(Kind, price);
     }
 

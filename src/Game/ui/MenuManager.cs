@@ -23,6 +23,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public Entity? AskForLifeUI;
     public Entity? ComingSoonPanel;
     public UiText? countingTxt;
+    /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
+    public UiText? victoryStats;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -68,6 +70,24 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         // A level without labels (some test scenes) still has its menus.
         Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
         StartRoutine(CountDownCo());
+    }
+
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(PlayerAction.Boosters);
+
+    // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
+    protected override void OnUpdate()
+    {
+        if (Manager.State != GameState.Playing) return;
+        var input = Scene.Input;
+        if (input.GetButtonDown(ZoomButton)) Zoom();
+        if (input.GetButtonDown(BoostersButton))
+        {
+            var help = HelperManager.Instance;
+            if (help == null) return;
+            if (help.IsOpen) help.Close();
+            else OpenTutorial();
+        }
     }
 
     IEnumerator CountDownCo()
@@ -121,6 +141,17 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public bool IsPaused => Manager.State == GameState.Pause;
 
+    /// <summary>The level's end is on screen (its victory, ending or game-over panel): offers may follow it now.</summary>
+    public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
+
+    /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
+    /// menu is gone or the level is not in <paramref name="ended"/>.</summary>
+    public static IEnumerator AfterEndPanel(GameState ended)
+    {
+        var menu = Instance;
+        while (menu != null && Instance == menu && !menu.EndPanelShown && GameManager.Instance?.State == ended) yield return null;
+    }
+
     public void ChangeSound()
     {
         GlobalValue.isSound = !GlobalValue.isSound;
@@ -150,6 +181,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void NextLevel()
     {
         Time.TimeScale = 1f;
+        // A level of the player's own has no next level: back to where it was started from.
+        if (OwnLevel.BackScene(Scene) != null) { HomeScene(); return; }
         SoundManager.Click();
         GlobalValue.levelPlaying++;
         var lm = LevelManager.Instance;
@@ -166,7 +199,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         SoundManager.Click();
         Time.TimeScale = 1f;
         LoadingUI?.SetActive(true);
-        StartRoutine(LoadCo("MainMenu"));
+        StartRoutine(LoadCo(OwnLevel.BackScene(Scene) ?? "MainMenu"));
     }
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);
@@ -177,6 +210,25 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         var sm = SoundManager.Instance;
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
+
+    /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
+    public Entity? PauseSettingsUI;
+    /// <summary>The question before QUIT TO DESKTOP.</summary>
+    public Entity? QuitQuestionUI;
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click();
+        PauseSettingsUI?.SetActive(open);
+    }
+
+    public void AskQuit(bool open)
+    {
+        SoundManager.Click();
+        QuitQuestionUI?.SetActive(open);
+    }
+
+    public void QuitToDesktop() => Scene.Services.App.Quit();
 
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
@@ -232,7 +284,11 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
-        VictoryUI?.SetActive(true);
+        if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
+        // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
+        bool allWorldsWon = GlobalValue.isPlayingFinishLevelWorld && LevelManager.Instance is { } lm && !lm.isNewWorldAvailable();
+        if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
+        else VictoryUI?.SetActive(true);
         var sm = SoundManager.Instance;
         if (sm != null)
         {
@@ -240,6 +296,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
             SoundManager.PlayMusic(sm.musicFinishPanel, false);
         }
+    }
+
+    /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>
+    public static string StatsText(Heroes heroes)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var h in heroes.All)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var s = h.Stats;
+            sb.Append("P").Append(h.Slot).Append("   bricks ").Append(s.Bricks).Append("   enemies ").Append(s.Enemies)
+              .Append("   coins ").Append(s.Coins).Append("   hits ").Append(s.HitsTaken);
+        }
+        return sb.ToString();
     }
 
     public void IPlay() => UI?.SetActive(true);

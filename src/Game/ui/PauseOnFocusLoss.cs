@@ -47,6 +47,8 @@ public sealed class PauseOnFocusLoss : Behaviour
         // The Esc that closes a panel open over play (the booster overview) is that panel's, not a pause.
         panels ??= Scene.FindFirst<PanelStack>();
         if (panels != null && (panels.Top != null || panels.ChangedFrame == Time.FrameCount)) return;
+        // In a level of the player's own, Esc goes straight back to the editor or the list (P still pauses).
+        if (OwnLevel.BackScene(Scene) != null && Scene.Input.GetKeyDown(Engine.Input.Key.Escape)) { MenuManager.Instance?.HomeScene(); return; }
         MenuManager.Instance?.Pause();
     }
 }

@@ -24,11 +24,21 @@ public sealed class RateMeController : Behaviour, IListener
         if (rewardedTxt != null) rewardedTxt.Text = "GET FREE " + rewarded + " COINS";
     }
 
-    public void ISuccess() => Schedule(ShowRateMe, 1f);
+    // The victory panel comes first; the offer two seconds after it.
+    public void ISuccess() => StartRoutine(AfterVictoryCo());
+
+    System.Collections.IEnumerator AfterVictoryCo()
+    {
+        yield return MenuManager.AfterEndPanel(GameState.Success);
+        yield return Wait.ForSeconds(2f);
+        ShowRateMe();
+    }
 
     public void ShowRateMe()
     {
         if (Array.IndexOf(showRateAtLevel, GlobalValue.levelPlaying) < 0 || GlobalValue.isRatedMe) return;
+        // The offer follows chosen levels of the campaign, not a level of the player's own played in their place.
+        if (LevelManager.Override != null) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
         GameTrace.Begin("rate_offer")?.Int("level", GlobalValue.levelPlaying).End();
@@ -37,8 +47,7 @@ public sealed class RateMeController : Behaviour, IListener
     public void Rate()
     {
         Scene.Services.Links.Open(GlobalValue.rateURL);
-        GlobalValue.isRatedMe = true;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.PayRatingReward(rewarded);
         Close();
     }
 

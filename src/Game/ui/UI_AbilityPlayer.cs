@@ -94,10 +94,11 @@ public sealed class UI_AbilityPlayer : Behaviour
             Set(txtHealth, 1, Math.Max(0, player.currentHealth), "x");
             Set(txtExplosion, 2, stock.longExplosionStep, "x");
             Set(txtBomb, 3, stock.bombAllowed, "x");
-            if (txtSpeed != null && player.multipleSpeed != lastSpeed)
+            float steps = SpeedSteps(player);
+            if (txtSpeed != null && steps != lastSpeed)
             {
-                lastSpeed = player.multipleSpeed;
-                txtSpeed.Text = "x" + player.multipleSpeed.ToString(CultureInfo.InvariantCulture);
+                lastSpeed = steps;
+                txtSpeed.Text = "x" + steps.ToString("0.#", CultureInfo.InvariantCulture);
             }
         }
         var mission = LevelMissionManager.Instance;
@@ -108,6 +109,18 @@ public sealed class UI_AbilityPlayer : Behaviour
             txtKey.Text = mission.keyCollected + "/" + mission.keyNeedCollect;
         }
         Set(moneyTxt, 6, GlobalValue.SavedCoins, "");
+    }
+
+    /// <summary>
+    /// The speed figure: one to start with, one more for each speed pickup and for each RUN SPEED step bought
+    /// (before the level or in it), both of which make the hero faster.
+    /// </summary>
+    public static float SpeedSteps(PlayerController player)
+    {
+        float bought = 0f;
+        if (DefaultPlayerParameters.Instance is { } d && Goods.RunSpeedStep > 0f)
+            bought = MathF.Round((player.speed - d.baseSpeed) / Goods.RunSpeedStep, 1);
+        return player.multipleSpeed + bought;
     }
 
     void Set(UiText? text, int slot, int value, string prefix)

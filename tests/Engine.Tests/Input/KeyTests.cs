@@ -25,7 +25,7 @@ public sealed class KeyTests
     public void New_keys_come_after_the_first_ones_and_Count_stays_last()
     {
         Assert.All(new[] { Key.G, Key.K, Key.Digit5, Key.F11, Key.Kp0, Key.KpEqual }, k => Assert.True((int)k > (int)Key.B));
-        Assert.Equal(Enum.GetValues<Key>().Max(), Key.Count);
-        Assert.Equal(Enum.GetValues<Key>().Length - 1, (int)Key.Count); // no gaps: a key's number is its place
+        Assert.Equal(Key.Count, Enum.GetValues<Key>().Max());
+        Assert.Equal((int)Key.Count, Enum.GetValues<Key>().Length - 1); // no gaps: a key's number is its place
     }
 }

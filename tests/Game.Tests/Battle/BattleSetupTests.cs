@@ -42,7 +42,7 @@ public class BattleSetupTests
     }
 
     [Fact]
-    public void The_choices_survive_the_store_and_unusable_values_read_as_defaults()
+    public void The_choices_survive_the_store_and_values_out_of_range_are_clamped()
     {
         var store = new MemoryStore();
         var setup = new BattleSetup { RoundsToWin = 5, RoundSeconds = 180, Hearts = 2, PowerUps = PowerUpAmount.Many, Arena = 4 };
@@ -63,7 +63,7 @@ public class BattleSetupTests
         store.SetFloat("Battle.Slot1.Kind", 1.5f);
         var log = new MemoryLog();
         var damaged = BattleSetup.Read(store, log);
-        Assert.Equal(3, damaged.RoundsToWin);
+        Assert.Equal(9, damaged.RoundsToWin); // past the most rounds: the most, not the default
         Assert.Equal(SlotKind.Human, damaged.Slot(1).Kind);
         Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
     }

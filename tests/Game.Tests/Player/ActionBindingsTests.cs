@@ -20,7 +20,8 @@ public class ActionBindingsTests
             var b = ActionBindings.Default(a);
             Assert.Equal(a, b.Action);
             Assert.NotEmpty(b.Keys);
-            Assert.NotEmpty(b.Pad);
+            // Every pad button has its action; the zoom is the keyboard's and the pointer's alone.
+            if (a != PlayerAction.Zoom) Assert.NotEmpty(b.Pad);
             foreach (var k in b.Keys) Assert.True(keys.Add(k), $"{k} is bound to two actions");
             foreach (var p in b.Pad) Assert.True(pads.Add(p), $"{p} is bound to two actions");
         }
@@ -28,6 +29,31 @@ public class ActionBindingsTests
         foreach (var k in new[] { Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.R, Key.U, Key.LeftControl })
             Assert.DoesNotContain(k, keys);
         Assert.DoesNotContain(PadButton.DpadUp, pads);
+    }
+
+    public static TheoryData<string, (PlayerAction, Key)[], PlayerAction, Key, string> BrokenBindings => new()
+    {
+        { "an action on Escape", new[] { (PlayerAction.PlaceBomb, Key.Escape) }, PlayerAction.PlaceBomb, Key.Space, "Escape backs out of menus" },
+        { "two actions on one key", new[] { (PlayerAction.Shield, Key.M), (PlayerAction.KickBomb, Key.M) }, PlayerAction.KickBomb, Key.C, "Shield has that key already" },
+        { "an action on another's default", new[] { (PlayerAction.Leaf, Key.Space) }, PlayerAction.Leaf, Key.Q, "has that key already" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBindings))]
+    public void A_stored_binding_that_breaks_the_rules_is_refused_on_load_with_a_warning(string what, (PlayerAction, Key)[] stored, PlayerAction refused, Key keeps, string why)
+    {
+        var store = new Engine.Storage.MemoryStore();
+        foreach (var (action, key) in stored) store.SetInt(ControlSettings.KeyPrefix + ActionBindings.Button(action), (int)key);
+        var log = new Engine.Services.MemoryLog();
+
+        ControlSettings.WarnRefused(store, log);
+
+        Assert.Equal(keeps, ControlSettings.KeyOf(store, refused));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(Engine.Services.LogLevel.Warning, warning.Level);
+        Assert.True(warning.Message.Contains(why) && warning.Message.Contains(ActionBindings.Button(refused)), $"{what}: {warning.Message}");
+        foreach (var (action, key) in stored)
+            if (action != refused) Assert.Equal(key, ControlSettings.KeyOf(store, action)); // the first keeps its key
     }
 
     [Fact]

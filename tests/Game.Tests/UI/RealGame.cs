@@ -22,6 +22,9 @@ public sealed class RealGame
         return (content, layers);
     });
 
+    /// <summary>The real content, loaded once for every test that plays the game.</summary>
+    public static (ContentCatalogue Content, LayerTable Layers) Content => Loaded.Value;
+
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public MemoryStore Store { get; }

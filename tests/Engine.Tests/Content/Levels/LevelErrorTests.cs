@@ -35,6 +35,18 @@ public class LevelErrorTests
     };
 
     [Theory]
+    [InlineData(64, 0)]
+    [InlineData(65, 1)]
+    [InlineData(3000, 1)]
+    public void A_pile_of_entities_on_one_cell_past_the_limit_is_refused_once_naming_the_limit(int pile, int errorsExpected)
+    {
+        string entities = string.Join(", ", Enumerable.Repeat("{ \"template\": \"templates/brick\", \"cell\": [2, 1] }", pile));
+        FixtureContent.Load(out var errors, ("levels/world1/level1.json", Level($"\"entities\": [ {entities} ]")));
+        Assert.True(errors.Count == errorsExpected, errors.ToString());
+        Assert.All(errors, e => Assert.Contains("more than 64 entities on cell [2, 1]; a cell holds at most 64", e.Message));
+    }
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public void A_broken_level_is_reported_once_at_the_file_line_and_column_of_the_fault(string fault, string text, int line, string marker, string message)
     {

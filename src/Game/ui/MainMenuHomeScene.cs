@@ -171,6 +171,13 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         exitPanel?.SetActive(open);
     }
 
+    /// <summary>BATTLE: the set-up screen of a match for two to four players.</summary>
+    public void OpenBattle()
+    {
+        SoundManager.Click(Scene);
+        Scene.Scenes.Load(BattleSetupUi.SceneName);
+    }
+
     public void ExitGame() => Scene.Services.App.Quit();
     public void Exit() => Scene.Services.App.Quit();
 

@@ -79,6 +79,9 @@ public static class MainMenuUi
         kit.Text(menu, "Bomb your way out of every level", 26, Top, new Vector2(900, 40), new Vector2(0, 190));
         CoinBox(kit, menu, coins);
         var play = kit.Button(menu, "PLAY", Top, new Vector2(320, 66), new Vector2(0, 290), home.OpenWorldChoose, fontSize: 32);
+        // BATTLE stands left of PLAY, as MAKE stands right of HELP; both come last in the focus order (Left from PLAY
+        // wraps round to BATTLE).
+        var battle = kit.Button(menu, "BATTLE", Top, new Vector2(150, 66), new Vector2(-245, 290), home.OpenBattle, primary: false);
         var shop = kit.Button(menu, "SHOP", Top, new Vector2(320, 56), new Vector2(0, 368), () => home.OpenShop(true), primary: false);
         var help = kit.Button(menu, "HELP", Top, new Vector2(320, 56), new Vector2(0, 436), () => TutorialController.In(home.Scene)?.Open(true), primary: false);
         var settings = kit.Button(menu, "SETTINGS", Top, new Vector2(320, 56), new Vector2(0, 504), () => { SoundManager.Click(home.Scene); home.OpenSettings(true); }, primary: false);
@@ -89,7 +92,7 @@ public static class MainMenuUi
         version.RaycastTarget = false;
         kit.Text(menu, "Arrows or pad choose  -  Enter or A confirms  -  Esc or B goes back", 18, Bottom, new Vector2(1000, 30), new Vector2(0, -24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = menu.AddBehaviour<PanelKeys>();
-        var order = new List<UiButton> { play, shop, help, settings, quit, make };
+        var order = new List<UiButton> { play, shop, help, settings, quit, make, battle };
         if (gift != null) order.Add(gift);
         keys.buttons = order.ToArray();
         keys.submit = play;

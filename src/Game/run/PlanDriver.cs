@@ -156,14 +156,14 @@ public sealed partial class PlanDriver
 
     void DriveOwn(Scene scene, float frameTime)
     {
-        var game = GameManager.Instance;
+        var game = GameManager.In(scene);
         if (pressedKey != Key.None) { Release(scene, pressedKey); pressedKey = Key.None; }
         // The first hero plays with the keys of the first slot, the second through its slot's own state.
         var heroes = Player.Heroes.Of(scene);
         var hero = slot == 1 ? heroes.First : heroes.BySlot(slot);
         if (game == null || hero == null || !hero.IsPlaced || game.State == GameState.Menu) return; // the countdown
         if (game.State == GameState.MovingToNextStage && !Done && steps[index].Op == "door") { index++; exitDeadline = -1; }
-        bool tip = Shop.HelperManager.Instance?.container?.ActiveSelf == true;
+        bool tip = Shop.HelperManager.In(scene)?.container?.ActiveSelf == true;
         if (Done && other != null && !Failed && hero.IsAlive && game.State == GameState.Playing && InTheirLines(scene, hero))
             steps.Add(new Step("hide", 0, 0, 0, steps.Count > 0 ? steps[^1].Line : 0, true)); // out of the other's blast, steps over or not
         if (game.State != GameState.Playing || (Done && !(tip && slot == 1)) || Failed || (tip && slot != 1)) { Hold(scene, frameTime, Key.None); return; }

@@ -95,6 +95,7 @@ public static class HeadlessPlay
             plan = PlanDriver.Parse(planText, o.PlanFile, err, planErrors);
             foreach (var e in planErrors) err.WriteLine(e.ToString());
             if (plan == null) return 2;
+            if (plan.DrivesSecondHero && o.Players < 2) { err.WriteLine($"play: the plan '{o.PlanFile}' has steps for a second hero (p2 lines); play it with --together."); return 2; }
         }
 
         if (o.DataDir != null && DataFolder.Problem(o.DataDir) is { } badFolder) { err.WriteLine($"play: {badFolder}."); return 2; }

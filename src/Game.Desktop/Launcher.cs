@@ -75,6 +75,16 @@ public static class Launcher
         // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
         int level = request.Replay?.Start.Level ?? options.Level ?? 1;
+        if ((request.Replay?.Start.Battle ?? options.Battle) is { } battle)
+        {
+            var (arenas, _, arenaErrors) = request.Loading.GetAwaiter().GetResult();
+            if (arenaErrors.Count == 0 && GameSession.NoSuchArena(arenas, battle.Arena) is { } noArena)
+            {
+                err.WriteLine($"Gridblast: {noArena}.");
+                return ExitCodes.Usage;
+            }
+            if (request.Replay == null) return null;
+        }
         if (world == null && request.Replay == null) return null;
         var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
         if (errors.Count > 0) return null;
@@ -150,7 +160,7 @@ public static class Launcher
         {
             var session = EditSession(options.EditFile, log);
             if (session == null) return null;
-            UI.PauseOnFocusLoss.WhenFocusLost = start.FocusPause;
+            UI.PauseOnFocusLoss.SetWhenFocusLost(scene, start.FocusPause);
             scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
             // Not recorded: a replay could not open the file as it was then.
             GameScenes.StartInEditor(scene, session);
@@ -166,7 +176,7 @@ public static class Launcher
                 log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
-            Game.Core.LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(options.LevelFile));
+            Game.Core.LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(options.LevelFile));
             start.Open(scene);
             return scene;
         }
@@ -213,6 +223,7 @@ public static class Launcher
             Seed = options.Seed ?? (options.InputScript != null ? RunStart.ScriptedSeed : Environment.TickCount),
             World = inLevel ? options.World ?? 1 : null,
             Level = inLevel ? options.Level ?? 1 : null,
+            Battle = options.Battle,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
             Players = options.Together ? 2 : 1,

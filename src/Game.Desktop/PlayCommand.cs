@@ -27,6 +27,7 @@ public static class PlayCommand
             Players = o.Together ? 2 : 1,
             PlanFile = o.PlanFile,
             ReplayFile = o.ReplayFile,
+            Battle = o.Battle,
         };
         try
         {

@@ -97,7 +97,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == GameState.Success) return;
         Time.TimeScale = 1f;
-        SoundManager.PauseMusic(true);
+        SoundManager.PauseMusic(Scene, true);
         SetState(GameState.Success);
         RecordResult();
         Events.RaiseWon();
@@ -107,9 +107,10 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     void RecordResult()
     {
-        if (LevelManager.Override != null) return;
-        float par = LevelPar.Instance?.seconds ?? 0f;
-        Result = LevelRecords.RecordWin(GlobalValue.worldPlaying, GlobalValue.levelPlaying, PlayTime, par, HitsTaken);
+        if (LevelManager.OverrideOf(Scene) != null) return;
+        float par = LevelPar.In(Scene)?.seconds ?? 0f;
+        var progress = Progress.Of(Scene);
+        Result = LevelRecords.RecordWin(progress, progress.worldPlaying, progress.levelPlaying, PlayTime, par, HitsTaken);
         var r = Result.Value;
         GameTrace.Begin("level_result")?.Num("seconds", r.Seconds).Num("par", r.Par).Int("hits", r.Hits).Int("stars", r.Stars).End();
     }
@@ -118,16 +119,16 @@ public sealed class GameManager : SceneInstance<GameManager>
     public void UnlockLevel()
     {
         // A level played instead of the chosen one (a level file, a level of the player's own) opens nothing.
-        if (LevelManager.Override != null) return;
-        int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
-        if (GlobalValue.OpenNextLevelAfterWin())
+        if (LevelManager.OverrideOf(Scene) != null) return;
+        int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
+        if (Progress.Of(Scene).OpenNextLevelAfterWin())
         {
             Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
-        GlobalValue.MoveOnAfterLastLevel();
+        Progress.Of(Scene).MoveOnAfterLastLevel();
     }
 
     /// <summary>
@@ -146,7 +147,7 @@ public sealed class GameManager : SceneInstance<GameManager>
             return;
         }
         Time.TimeScale = 1f;
-        SoundManager.PauseMusic(true);
+        SoundManager.PauseMusic(Scene, true);
         if (State == GameState.GameOver) return;
         SetState(GameState.GameOver);
         Events.RaiseLost();

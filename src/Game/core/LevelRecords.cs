@@ -24,32 +24,32 @@ public static class LevelRecords
     static IntKey BestKey(int world, int level) => new("Best_" + world + "_" + level, 0, 0, MostCentiseconds);
 
     /// <summary>The stars the level earned so far, 0 to 3.</summary>
-    public static int Stars(int world, int level) => Count(GlobalValue.Read(StarsKey(world, level)));
+    public static int Stars(Progress progress, int world, int level) => Count(progress.Read(StarsKey(world, level)));
 
     /// <summary>The level's best winning time in seconds, or 0 before its first win.</summary>
-    public static float BestSeconds(int world, int level) => GlobalValue.Read(BestKey(world, level)) / 100f;
+    public static float BestSeconds(Progress progress, int world, int level) => progress.Read(BestKey(world, level)) / 100f;
 
     /// <summary>The stars of a world's levels 1 to <paramref name="levels"/> together.</summary>
-    public static int WorldStars(int world, int levels)
+    public static int WorldStars(Progress progress, int world, int levels)
     {
         int n = 0;
-        for (int l = 1; l <= levels; l++) n += Stars(world, l);
+        for (int l = 1; l <= levels; l++) n += Stars(progress, world, l);
         return n;
     }
 
     /// <summary>Works out a win's stars and keeps the better of old and new (stars joined, the shorter time) in one save.</summary>
-    public static LevelResult RecordWin(int world, int level, float seconds, float par, int hits)
+    public static LevelResult RecordWin(Progress progress, int world, int level, float seconds, float par, int hits)
     {
         bool underPar = par > 0 && seconds < par;
         bool unhurt = hits == 0;
         int earned = WinStar | (underPar ? ParStar : 0) | (unhurt ? UnhurtStar : 0);
         var starsKey = StarsKey(world, level);
         var bestKey = BestKey(world, level);
-        int had = GlobalValue.Read(starsKey), best = GlobalValue.Read(bestKey);
+        int had = progress.Read(starsKey), best = progress.Read(bestKey);
         int now = (int)Math.Clamp(MathF.Round(seconds * 100f), 1, MostCentiseconds);
         bool newBest = best == 0 || now < best;
         int keep = newBest ? now : best;
-        GlobalValue.Store.SetInts([(starsKey.Name, had | earned), (bestKey.Name, keep)]);
+        progress.Store.SetInts([(starsKey.Name, had | earned), (bestKey.Name, keep)]);
         return new LevelResult(seconds, par, hits, underPar, unhurt, Count(had | earned), keep / 100f, newBest);
     }
 

@@ -26,10 +26,10 @@ public sealed class PurchaseQuestion : SceneInstance<PurchaseQuestion>
     /// <summary>Asks about one of <paramref name="kind"/> for <paramref name="price"/> coins; <paramref name="buy"/> runs on BUY.</summary>
     public void Ask(GoodsKind kind, int price, Action buy)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         pending = buy;
         if (title != null) title.Text = "BUY " + kind.Name.ToUpperInvariant() + " FOR " + price + "?";
-        if (line != null) line.Text = "You have " + GlobalValue.SavedCoins + " coins.";
+        if (line != null) line.Text = "You have " + Progress.Of(Scene).SavedCoins + " coins.";
         panel?.SetActive(true);
     }
 
@@ -43,7 +43,7 @@ public sealed class PurchaseQuestion : SceneInstance<PurchaseQuestion>
 
     public void No()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         pending = null;
         panel?.SetActive(false);
     }

@@ -76,6 +76,9 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     protected override void OnStart()
     {
         if (view != null) view.document = () => session.Document;
+        // Back from a play test the level's banner would still show, over the editor's status line (an editor
+        // opened on its own has no run-long advertising to hide).
+        AdsManager.In(Scene)?.ShowBannerAd(false);
         Say("Arrows move - Enter places - Delete erases - I picks - L / R: line / rectangle - Ctrl+Z / Ctrl+Y - F2 settings - F5 play test - Ctrl+S saves");
         Refresh();
     }
@@ -203,7 +206,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     public void ChooseGroup(int group)
     {
         if (group < 0 || group >= palette.Count) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         session.Group = group;
         session.Entry = Math.Min(0, palette[group].Entries.Count - 1);
         Brush();
@@ -289,7 +292,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     public void ToggleSettings()
     {
         if (settings == null) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         settings.SetActive(!settings.ActiveSelf);
     }
 
@@ -299,7 +302,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
 
     public void AskExport()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         prompt?.Open("EXPORT TO A FILE", session.Name + LevelFileName.Extension, "Type the path to write the level to.", Export, null);
     }
 
@@ -322,7 +325,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     /// <summary>Saves the level as it is: problems are warned about, never a reason to refuse.</summary>
     public void Save()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         string text = LevelDocumentWriter.Write(session.Document);
         try
         {
@@ -353,7 +356,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     /// <summary>Plays the level as it is now; leaving it comes back to this editor, as it was.</summary>
     public void PlayTest()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         string text = LevelDocumentWriter.Write(session.Document);
         session.PlayTesting = true;
         if (!OwnLevel.Play(Scene, session.Name + LevelFileName.Extension, text, session.Document.Name ?? session.Name, SceneNames.Editor, out var errors))
@@ -372,7 +375,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     public void Leave()
     {
         askLeave?.SetActive(false);
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         Scene.Scenes.LoadNow(session.OutsidePath != null ? SceneNames.MainMenu : SceneNames.Make);
     }
 

@@ -105,7 +105,7 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void New()
     {
         if (!Ready()) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         string name = levels!.FreeName("my level");
         EditorSession.Begin(Scene, EditorSession.ForNew(name));
         Scene.Scenes.LoadNow(SceneNames.Editor);
@@ -114,7 +114,7 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void Edit()
     {
         if (!Ready() || Selected is not { } name) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         var errors = new ContentErrorList();
         var doc = levels!.Open(name, errors);
         if (doc == null) { Say(First(errors)); return; }
@@ -125,7 +125,7 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void Play()
     {
         if (!Ready() || Selected is not { } name) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         var errors = new ContentErrorList();
         var doc = levels!.Open(name, errors);
         if (doc == null) { Say(First(errors)); return; }
@@ -137,14 +137,14 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void Copy()
     {
         if (!Ready() || Selected is not { } name) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         Try(() => { string copy = levels!.Copy(name); Refresh(copy); Say($"Copied as '{copy}'."); });
     }
 
     public void Rename()
     {
         if (!Ready() || Selected is not { } name || prompt == null) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         prompt.Open("RENAME THE LEVEL", name, "Letters, digits and spaces; characters a file name cannot hold become _.", to =>
             Try(() => { string now = levels!.Rename(name, to); Refresh(now); Say($"Renamed to '{now}'."); }), keys);
     }
@@ -152,7 +152,7 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void AskDelete()
     {
         if (!Ready() || Selected is not { } name || askDelete == null) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (askDeleteLine != null) askDeleteLine.Text = $"'{name}' goes for good.";
         askDelete.SetActive(true);
     }
@@ -169,7 +169,7 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void Import()
     {
         if (!Ready() || prompt == null) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         prompt.Open("IMPORT A LEVEL FILE", "", "Type the file's path (or drop the file on the window).", ImportFrom, keys);
     }
 
@@ -196,14 +196,14 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
     public void Export()
     {
         if (!Ready() || Selected is not { } name || prompt == null) return;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         prompt.Open("EXPORT TO A FILE", name + LevelFileName.Extension, "Type the path to write the level to.", path =>
             Try(() => { levels!.Export(name, path.Trim()); Say($"Written to {path.Trim()}"); }), keys);
     }
 
     public void Back()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         Scene.Scenes.LoadNow(SceneNames.MainMenu);
     }
 

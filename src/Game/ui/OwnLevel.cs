@@ -24,10 +24,10 @@ public static class OwnLevel
         }
         var level = content.BuildLevelFile(file, text, out errors);
         if (level == null || errors.Count > 0) return false;
-        LevelManager.PlayInstead(level, shownName);
+        LevelManager.PlayInstead(scene, level, shownName);
         scene.Instances.SetRun(new Return(backTo));
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
+        Progress.Of(scene).worldPlaying = 1;
+        Progress.Of(scene).levelPlaying = 1;
         scene.Time.TimeScale = 1f;
         scene.Scenes.LoadNow(SceneNames.Playing);
         return true;
@@ -41,6 +41,6 @@ public static class OwnLevel
     {
         if (scene.Instances.FindRun<Return>() == null) return;
         scene.Instances.SetRun<Return>(null);
-        LevelManager.PlayInstead(null, null);
+        LevelManager.PlayInstead(scene, null, null);
     }
 }

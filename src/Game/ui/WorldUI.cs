@@ -49,7 +49,7 @@ public sealed class WorldUI : Behaviour
 
     protected override void OnStart()
     {
-        isLocked = ID >= GlobalValue.WorldHighest;
+        isLocked = ID >= Progress.Of(Scene).WorldHighest;
         locked?.Entity.SetActive(isLocked);
         levelCount?.Entity.SetActive(!isLocked);
         var tint = isLocked ? Grey : Color.White;
@@ -59,7 +59,7 @@ public sealed class WorldUI : Behaviour
         if (title != null) title.Color = isLocked ? Grey : UiKit.TitleColor;
         starsText?.Entity.SetActive(!isLocked);
         starsIcon?.Entity.SetActive(!isLocked);
-        if (starsText != null && !isLocked) starsText.Text = LevelRecords.WorldStars(ID + 1, totalLevel) + " / " + 3 * totalLevel;
+        if (starsText != null && !isLocked) starsText.Text = LevelRecords.WorldStars(Progress.Of(Scene), ID + 1, totalLevel) + " / " + 3 * totalLevel;
         if (card != null) { baseMin = card.OffsetMin; baseMax = card.OffsetMax; NoteParts(card); }
         // A locked card is grey all over (its little scene of tiles too), all but the lock.
         if (isLocked)
@@ -121,6 +121,10 @@ public sealed class WorldUI : Behaviour
         Scene.Ui.InvalidateLayout();
     }
 
+    MainMenuHomeScene? home;
+    /// <summary>The menu whose map the card opens (asked when pressed: a card may be pressed the frame it shows).</summary>
+    MainMenuHomeScene Home => home ??= Needs.InScene<MainMenuHomeScene>(this);
+
     /// <summary>The card was pressed: opens its map when it is the open card in the middle.</summary>
     public void OpenMap()
     {
@@ -128,11 +132,11 @@ public sealed class WorldUI : Behaviour
         if (isLocked)
         {
             // A locked world says why, with the sound of a refusal.
-            SoundManager.PlaySfx(SoundManager.Instance?.soundNotEnoughCoin);
+            SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.soundNotEnoughCoin);
             carousel?.Say(ID == 0 ? "This world is locked." : $"Win world {ID} to open world {ID + 1}.");
             return;
         }
-        SoundManager.Click();
-        MainMenuHomeScene.Instance?.OpenMap(ID);
+        SoundManager.Click(Scene);
+        Home.OpenMap(ID);
     }
 }

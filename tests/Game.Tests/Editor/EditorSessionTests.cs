@@ -40,7 +40,7 @@ public class EditorSessionTests
         string data = Directory.CreateTempSubdirectory("gridblast-editor-").FullName;
         try
         {
-            var game = new RealGame(() => Engine.Core.Scene.Current!.Instances.SetRun(new PlayerLevels(data)));
+            var game = new RealGame(s => s.Instances.SetRun(new PlayerLevels(data)));
             var errors = new ContentErrorList();
             var script = ActionBindings.ParseScript(File.ReadAllText(Script("editor-session.input")), "editor-session.input", errors);
             Assert.True(errors.Count == 0, errors.ToString());

@@ -26,12 +26,12 @@ public sealed class StarsTests
         foreach (var win in wins.Split(' '))
         {
             var parts = win.Split(':');
-            last = LevelRecords.RecordWin(2, 3, float.Parse(parts[0]), 30f, int.Parse(parts[1]));
+            last = LevelRecords.RecordWin(Progress.Of(game.Scene), 2, 3, float.Parse(parts[0]), 30f, int.Parse(parts[1]));
         }
-        Assert.Equal((stars, best), (LevelRecords.Stars(2, 3), LevelRecords.BestSeconds(2, 3)));
+        Assert.Equal((stars, best), (LevelRecords.Stars(Progress.Of(game.Scene), 2, 3), LevelRecords.BestSeconds(Progress.Of(game.Scene), 2, 3)));
         Assert.Equal((stars, best), (last.BestStars, last.BestSeconds));
-        Assert.Equal(0, LevelRecords.Stars(2, 4));
-        Assert.Equal(stars, LevelRecords.WorldStars(2, 8));
+        Assert.Equal(0, LevelRecords.Stars(Progress.Of(game.Scene), 2, 4));
+        Assert.Equal(stars, LevelRecords.WorldStars(Progress.Of(game.Scene), 2, 8));
         _ = game;
     }
 
@@ -50,7 +50,7 @@ public sealed class StarsTests
 
         game.Store.SetInt("Stars_1_2", 99);
         game.Store.SetInt("Best_1_2", -5);
-        Assert.Equal((3, 0f), (LevelRecords.Stars(1, 2), LevelRecords.BestSeconds(1, 2)));
+        Assert.Equal((3, 0f), (LevelRecords.Stars(Progress.Of(game.Scene), 1, 2), LevelRecords.BestSeconds(Progress.Of(game.Scene), 1, 2)));
     }
 
     [Theory]
@@ -84,8 +84,8 @@ public sealed class StarsTests
 
         MainMenuHomeScene.Instance!.CloseMap(); // back to the world cards
         game.Frames(2);
-        var card = WorldChooseUI.Instance!.worldUI[0];
+        var card = WorldChooseUI.In(game.Scene)!.worldUI[0];
         Assert.Equal($"{stars} / 24", card.starsText!.Text);
-        Assert.False(WorldChooseUI.Instance.worldUI[1].starsText!.Entity.ActiveSelf);
+        Assert.False(WorldChooseUI.In(game.Scene)!.worldUI[1].starsText!.Entity.ActiveSelf);
     }
 }

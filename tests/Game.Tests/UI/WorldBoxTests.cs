@@ -21,7 +21,7 @@ public class WorldBoxTests
     {
         Assert.Equal("World 2-3", Shown(new RealGame().In(2, 3)));
 
-        var instead = new RealGame(() => LevelManager.PlayInstead(Scene.Current!.Services.Assets!.Load<Entity>(WorldsTable.LevelPath(1, 2)), "trial_room"));
+        var instead = new RealGame(s => LevelManager.PlayInstead(s, s.Services.Assets!.Load<Entity>(WorldsTable.LevelPath(1, 2)), "trial_room"));
         Assert.Equal("trial_room", Shown(instead.In(1, 1)));
     }
 
@@ -43,7 +43,7 @@ public class HudSpeedTests
     {
         var plain = new RealGame().In(1, 1);
         plain.Seconds(3.5);
-        var bought = new RealGame(() => { GlobalValue.SavedCoins = 500; Goods.RunSpeed.Stored = 1; }).In(1, 1);
+        var bought = new RealGame(s => { Progress.Of(s).SavedCoins = 500; Progress.Of(s).SetStored(Goods.RunSpeed, 1); }).In(1, 1);
         bought.Seconds(3.5);
         string Figure(RealGame g) => g.Scene.FindFirst<UI_AbilityPlayer>()!.txtSpeed!.Text;
         var fast = Game.Player.Heroes.Of(bought.Scene).First!;
@@ -60,5 +60,43 @@ public class HudSpeedTests
         fast.ABILITY_SpeedUp(0.2f);
         bought.Frames(2);
         Assert.Equal("x4", Figure(bought));
+    }
+}
+
+/// <summary>With two heroes the HUD shows the second one's values in a row of its own, marked in its colour.</summary>
+public class HudSecondHeroTests
+{
+    [Fact]
+    public void The_second_heros_row_shows_its_own_hearts_bombs_and_range_and_only_when_it_plays()
+    {
+        var alone = new RealGame().In(1, 1);
+        alone.Seconds(3.5);
+        var hud = alone.Scene.FindFirst<UI_AbilityPlayer>()!;
+        Assert.False(hud.secondBar!.ActiveInHierarchy);
+        Assert.False(hud.firstLabel!.Entity.ActiveInHierarchy);
+
+        var pair = new RealGame(s => Together.Of(s).Players = 2).In(1, 1);
+        pair.Seconds(3.5);
+        hud = pair.Scene.FindFirst<UI_AbilityPlayer>()!;
+        var heroes = Game.Player.Heroes.Of(pair.Scene);
+        var (one, two) = (heroes.First!, heroes.BySlot(2)!);
+        Assert.True(hud.secondBar!.ActiveInHierarchy);
+        Assert.True(hud.firstLabel!.Entity.ActiveInHierarchy);
+        // Each row follows its own hero: hero 2 loses a heart and gains a bomb and range, hero 1 does not.
+        two.currentHealth -= 1;
+        two.playerBombManager!.bombAllowed += 1;
+        two.playerBombManager.longExplosionStep += 2;
+        pair.Frames(2);
+        Assert.Equal("x" + one.currentHealth, hud.txtHealth!.Text);
+        Assert.Equal("x" + two.currentHealth, hud.txtHealth2!.Text);
+        Assert.NotEqual(hud.txtHealth!.Text, hud.txtHealth2!.Text);
+        Assert.Equal("x" + two.playerBombManager.bombAllowed, hud.txtBomb2!.Text);
+        Assert.Equal("x" + one.playerBombManager!.bombAllowed, hud.txtBomb!.Text);
+        Assert.Equal("x" + two.playerBombManager.longExplosionStep, hud.txtExplosion2!.Text);
+        Assert.NotEqual(hud.txtExplosion!.Text, hud.txtExplosion2!.Text);
+        // Marked in the colour hero 2 is drawn in, a warm one (more red than blue), not the first hero's white.
+        var tint = two.Entity.GetBehaviour<Engine.Drawing.SpriteRenderer>()!.Color;
+        Assert.Equal(tint, hud.secondLabel!.Color);
+        Assert.True(tint.R > tint.B, $"hero 2's colour {tint} is a warm one");
     }
 }

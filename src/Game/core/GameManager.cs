@@ -138,7 +138,8 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// </summary>
     public void GameOver()
     {
-        if (!isShowAskForLife)
+        // HARD offers no continue: the first fall is the end.
+        if (!isShowAskForLife && DifficultyRules.OffersContinue(DesktopSettings.Of(Scene).Difficulty))
         {
             SetState(GameState.WatingForSave);
             isShowAskForLife = true;

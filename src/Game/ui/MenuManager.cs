@@ -316,7 +316,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             victoryStars[i].Entity.SetActive(r != null);
             victoryStars[i].Color = i < stars ? Engine.Drawing.Color.White : DimStar;
         }
-        if (victoryScore != null) victoryScore.Text = r is { } v ? ScoreText(v) : "";
+        if (victoryScore != null) victoryScore.Text = r is { } v ? ScoreText(v) + "   " + DifficultyRules.Name(DesktopSettings.Of(Scene).Difficulty) : "";
     }
 
     /// <summary>"TIME 0:41.20   PAR 0:50.00   BEST 0:39.80" over "NEW BEST!  NO HITS" and the difficulty.</summary>

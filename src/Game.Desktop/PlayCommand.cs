@@ -24,8 +24,10 @@ public static class PlayCommand
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
             Route = o.Route,
+            Players = o.Together ? 2 : 1,
             PlanFile = o.PlanFile,
             ReplayFile = o.ReplayFile,
+            Battle = o.Battle,
         };
         try
         {

@@ -69,6 +69,7 @@ public sealed class InputState
     public bool PointerIsTouch { get; private set; }
     public float ScrollWheel { get; private set; }
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+    bool pointerKnown;
     /// <summary>Whether the first pad is connected.</summary>
     public bool GamepadConnected { get => padConnected[0]; set => padConnected[0] = value; }
 
@@ -167,9 +168,16 @@ public sealed class InputState
         return pad - 1;
     }
 
+    /// <summary>
+    /// The pointer as the device reports it. A press, or a move of more than two pixels, makes the pointer the
+    /// device in use; the first report only says where the pointer rests (a window opening under the mouse is
+    /// no use of the mouse).
+    /// </summary>
     public void SetPointer(Vector2 position, bool down, bool isTouch, float wheel = 0f)
     {
-        if ((down && !pointerDown) || Vector2.DistanceSquared(position, PointerPosition) > 4f) LastDevice = InputDevice.Pointer;
+        bool moved = pointerKnown && Vector2.DistanceSquared(position, PointerPosition) > 4f;
+        if ((down && !pointerDown) || moved) LastDevice = InputDevice.Pointer;
+        pointerKnown = true;
         PointerPosition = position;
         pointerDown = down;
         PointerIsTouch = isTouch;

@@ -11,6 +11,9 @@ namespace Game.Enemies;
 public sealed class EnemyAbility : Behaviour, IFlying
 {
     public int maxHealth = 1;
+    /// <summary>What <see cref="maxHealth"/> is multiplied by when two or more heroes play the level (rounded up);
+    /// the boss templates set it, so a pair meets a tougher guardian.</summary>
+    [Range(1, 10)] public float healthWithTwoHeroes = 1f;
     public float moveSpeed = 1f;
     public bool lookAtPlayerWhenMoveSpeedZero;
     public int contactDamagePlayer = 1;

@@ -93,6 +93,7 @@ public sealed class CameraFollow : SceneInstance<CameraFollow>
     public void DoFollowPlayer()
     {
         if (!HeroesCentre(out var centre)) return;
+        if ((heroes ??= Heroes.Of(Scene)).Several) KeepHeroesInView(ref centre);
         var p = centre + offset;
         var placed = Clamp(p);
         if (state == CameraState.MaxZoom) placed.X = (_min.X + _max.X) / 2f;
@@ -115,6 +116,58 @@ public sealed class CameraFollow : SceneInstance<CameraFollow>
     }
 
     Heroes? heroes;
+    HeroLeash? leash;
+
+    /// <summary>How close to the view's side edges a hero may come (the outer 1.6 belong to the buttons and the bar).</summary>
+    public float heroMargin = 2.24f;
+    /// <summary>How close to the view's top and bottom a hero may come, when the camera follows y.</summary>
+    public float heroMarginY = 1f;
+    /// <summary>The furthest the view zooms out to keep several heroes in it (a cell still reads at this size).</summary>
+    public float togetherMaxZoomSize = 6.4f;
+
+    /// <summary>The widest view the level allows several heroes: the limits' width (and height, when following y),
+    /// never beyond <see cref="togetherMaxZoomSize"/> nor below the zoom the player chose.</summary>
+    public float WidestSize
+    {
+        get
+        {
+            float aspect = Scene.Camera.ScreenWidth / (float)Math.Max(1, Scene.Camera.ScreenHeight);
+            float size = (_max.X - _min.X) / 2f / aspect;
+            if (followY) size = MathF.Min(size, (_max.Y - _min.Y) / 2f);
+            return Math.Clamp(size, ChosenSize, MathF.Max(ChosenSize, togetherMaxZoomSize));
+        }
+    }
+
+    float ChosenSize => state switch { CameraState.ScrollZoom => scrollZoomSize, CameraState.MaxZoom => maxZoomSize, _ => minZoomSize };
+
+    /// <summary>
+    /// Several heroes: the view zooms out (up to <see cref="WidestSize"/>) until the standing ones fit with their
+    /// margin, and back in as they come together; it looks at the middle of them. Heroes further apart than the
+    /// widest view holds are held at its edge: none may step further from another (<see cref="HeroLeash"/>).
+    /// </summary>
+    void KeepHeroesInView(ref Vector2 centre)
+    {
+        var all = heroes!.All;
+        if (leash == null) leash = new HeroLeash(heroes);
+        float aspect = Scene.Camera.ScreenWidth / (float)Math.Max(1, Scene.Camera.ScreenHeight);
+        float widest = WidestSize;
+        leash.MaxGapX = MathF.Max(0f, 2f * (widest * aspect - heroMargin));
+        leash.MaxGapY = followY ? MathF.Max(0f, 2f * (widest - heroMarginY)) : float.PositiveInfinity;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < all.Count; i++)
+        {
+            all[i].Leash = leash;
+            if (!all[i].IsAlive) continue;
+            var p = all[i].Transform.Position;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        if (minX > maxX) return; // nobody stands: the middle of them all, at the chosen zoom
+        float need = ((maxX - minX) / 2f + heroMargin) / aspect;
+        if (followY) need = MathF.Max(need, (maxY - minY) / 2f + heroMarginY);
+        currentOrthographicSize = Math.Clamp(need, ChosenSize, widest);
+        centre = new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f);
+    }
 
     public void DoTranslatePercent(float percent)
     {

@@ -52,13 +52,27 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     Check8Direction check8Direction = null!;
     Vector2 facingVetor;
     [NotData] public Vector2 spawnPoint;
+    /// <summary>Where the hero entered the stage it plays: a hero downed while another plays on comes back here.</summary>
+    [NotData] public Vector2 stageStart;
+    /// <summary>Seconds a downed hero waits before it comes back, while another hero still stands.</summary>
+    [Range(0, 600)] public float comeBackAfter = 10f;
     public LayerMask waterLayer;
     public LayerMask leafLayer;
     public int leafCollected;
     public Entity? leafObject;
 
+    /// <summary>Left is right and up is down (a battle curse).</summary>
+    [NotData] public bool reversedControls;
+    /// <summary>Bombs placed wait for the detonate button (a battle power-up): they are timer bombs.</summary>
+    [NotData] public bool remoteBombs;
+    /// <summary>Walking into a bomb kicks it rolling (a battle power-up).</summary>
+    [NotData] public bool kickOnWalk;
+
     readonly Collider[] doorHits = new Collider[8];
     GameManager gm = null!;
+    // A level without labels (some test scenes) shows no health after a hit.
+    FloatingTextManager? labels;
+    Progress progress = null!;
     Heroes heroes = null!;
     Engine.Input.PlayerInput? slotInput;
     // The boosters in hand of a second, third or fourth hero; the first hero's are the stored ones.
@@ -73,6 +87,13 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public bool IsPlaced { get; private set; }
     public Vector2 Input => input;
     public Vector2 FacingVector => facingVetor;
+    /// <summary>What the hero did in this level (the victory panel shows it per player).</summary>
+    public HeroStats Stats { get; } = new();
+    /// <summary>How far the hero may walk from the others (the camera's hold); none by default.</summary>
+    public HeroLeash? Leash { get; set; }
+
+    bool stageStartSet;
+    int downs;
 
     protected override void OnCreated()
     {
@@ -87,10 +108,13 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     protected override void OnStart()
     {
         gm = Needs.InScene<GameManager>(this);
+        labels = FloatingTextManager.In(Scene);
+        progress = Progress.Of(Scene);
         playerBombManager = Needs.OnEntity<PlayerBombManager>(this);
         UpdatePower();
         Transform.Position = GetClosestPoint();
         targetPoint = Transform.Position;
+        if (!stageStartSet) stageStart = Transform.Position;
         anim ??= GetBehaviour<Animator>();
         playerAbility = GetBehaviour<PlayerAbility>();
         check8Direction = GetBehaviour<Check8Direction>() ?? Entity.AddBehaviour<Check8Direction>();
@@ -107,7 +131,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void UpdatePower()
     {
         // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
-        var d = DefaultPlayerParameters.Instance;
+        var d = DefaultPlayerParameters.In(Scene);
         if (d == null) return;
         maxHealth = d.health;
         speed = d.speed;
@@ -124,6 +148,17 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         Transform.Position = pos;
         targetPoint = pos;
         spawnPoint = pos;
+        stageStart = pos;
+        stageStartSet = true;
+    }
+
+    /// <summary>The hero enters a stage at <paramref name="pos"/> (a stage door carried it there).</summary>
+    public void EnterStage(Vector2 pos)
+    {
+        Transform.Position = pos;
+        spawnPoint = pos;
+        stageStart = pos;
+        Disappear(false);
     }
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
@@ -135,9 +170,13 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             ReadInput();
             if (input.Length() > InputThreshold)
             {
+                if (kickOnWalk && Transform.Position == targetPoint) KickBombAhead();
                 if (Transform.Position == targetPoint) CheckPushableObject();
                 if (Transform.Position == targetPoint) CheckDoor();
+                var from = targetPoint;
                 CheckNextTarget();
+                // The camera holds the heroes together: a cell that would take this one out of the view is not walked to.
+                if (targetPoint != from && Leash != null && !Leash.Allows(this, targetPoint)) targetPoint = from;
                 finalSpeed = speed + multipleSpeed * multipleSpeedStep;
                 Transform.Position = GridMath.MoveTowards(Transform.Position, targetPoint, finalSpeed * Time.DeltaTime);
             }
@@ -148,7 +187,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         {
             walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
             // Footsteps are an effect like any other: the sound switch silences them too.
-            walkScr.Mute = !GlobalValue.isSound;
+            walkScr.Mute = !progress.isSound;
         }
     }
 
@@ -164,13 +203,20 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var inp = SlotInput;
         input = new Vector2(inp.GetAxis(Axis.Horizontal), inp.GetAxis(Axis.Vertical));
-        if (inp.GetButtonDown(PlaceBombButton))
-        {
-            var cell = GetClosestPoint();
-            if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
-            playerBombManager?.SpawnBomb(cell, BOMB_TYPE.Normal);
-            SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
-        }
+        if (reversedControls) input = -input;
+        if (inp.GetButtonDown(PlaceBombButton)) TryPlaceBomb();
+    }
+
+    /// <summary>Places a bomb on the hero's cell (a waiting one with <see cref="remoteBombs"/>); false when the cell
+    /// holds a bomb already or the stock is used up.</summary>
+    public bool TryPlaceBomb()
+    {
+        if (!isPlaying) return false;
+        var cell = GetClosestPoint();
+        if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
+        bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, remoteBombs ? BOMB_TYPE.Timer : BOMB_TYPE.Normal);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
+        return placed;
     }
 
     /// <summary>Chooses the cell to walk to from the input and the eight neighbour probes.</summary>
@@ -218,6 +264,14 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         GridMath.Find<IPushable>(hit)?.Move(dir);
     }
 
+    // Walking into a bomb next to the hero sets it rolling away.
+    void KickBombAhead()
+    {
+        var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
+        var hit = check8Direction.CheckOneDirection(dir);
+        if (hit.Hit) GridMath.Find<Bombs.MovingBallController>(hit)?.Init(dir, MOVING_BALL_TYPE.Moving);
+    }
+
     void CheckDoor()
     {
         int n = Scene.Physics.OverlapCircleAll(Transform.Position, GridMath.ProbeRadius, doorHits);
@@ -262,22 +316,42 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
         if (!isPlaying) return;
+        if (heroes?.Rules is { } rules)
+        {
+            rules.HeroHit(this, instigator);
+            return;
+        }
         if (playerAbility != null && playerAbility.isUsingShield)
         {
             playerAbility.Blocked();
             return;
         }
         currentHealth -= damage;
+        Stats.AddHit();
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
             return;
         }
-        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
-        SoundManager.PlaySfx(soundHurt, hurt_volume);
+        ShowHurt(currentHealth);
+    }
+
+    /// <summary>The hurt effect, sound and pose, with what is left over the hero's head.</summary>
+    public void ShowHurt(int left)
+    {
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
+        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         anim?.SetTrigger("hurt");
-        FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+        labels?.ShowText(left.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+    }
+
+    /// <summary>Knocked out for good (a battle round): the die sound and pose, and the hero is down.</summary>
+    public void KnockOut()
+    {
+        if (!isPlaying) return;
+        SoundManager.PlaySfx(Scene, soundDie, die_volume);
+        Die();
     }
 
     public void Die()
@@ -285,12 +359,41 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         isPlaying = false;
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         anim?.SetTrigger("die");
         var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
         if (heroes.Several) died?.Int("slot", slot);
         died?.End();
+        downs++;
         heroes.Downed(this, gm);
+    }
+
+    /// <summary>Another hero plays on: this one comes back after <see cref="comeBackAfter"/> seconds of play.</summary>
+    internal void WaitToComeBack() => StartRoutine(ComeBackCo(downs));
+
+    System.Collections.IEnumerator ComeBackCo(int down)
+    {
+        yield return Wait.ForSeconds(comeBackAfter);
+        // A stage move under way finishes first; a level lost or won meanwhile keeps the hero down.
+        while (gm.State == GameState.MovingToNextStage) yield return null;
+        // The continue (both went down meanwhile) may have brought it back already, and it may be down again since.
+        if (isPlaying || down != downs || gm.State != GameState.Playing) yield break;
+        ComeBack();
+    }
+
+    /// <summary>Back at the start of the stage with one heart, the shield up for its first seconds.</summary>
+    void ComeBack()
+    {
+        Transform.Position = stageStart;
+        targetPoint = stageStart;
+        spawnPoint = stageStart;
+        isPlaying = true;
+        currentHealth = 1;
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = true;
+        anim?.SetTrigger("reborn");
+        playerAbility?.ActiveShield();
+        GameTrace.Begin("player_back")?.Pos("at", stageStart).Int("slot", slot).End();
     }
 
     public void Reborn()
@@ -323,6 +426,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void AddBombDamage(int damage) { if (playerBombManager != null) playerBombManager.bombDamage += damage; }
     public void BlastThroughWalls() { if (playerBombManager != null) playerBombManager.throughWall = true; }
     public void AddLeaves(int count) => leafCollected += count;
+    /// <summary>Coins go to the one purse of the store; the hero counts what it picked up.</summary>
+    public void AddCoins(int count)
+    {
+        Progress.Of(Scene).AddCoins(count);
+        Stats.AddCoins(count);
+    }
     public void Heal(int health) => currentHealth += health;
     /// <summary>More health for the rest of the level: the most it can have and what it has now both grow.</summary>
     public void AddMaxHealth(int health) { maxHealth += health; currentHealth += health; }
@@ -330,12 +439,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     /// <summary>Boosters in hand: the first hero's are the stored ones (kept until used, across levels); the others
     /// hold their own for the level.</summary>
-    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Goods.Of(kind).Stored : boostersInHand[(int)kind];
+    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Progress.Of(Scene).Stored(Goods.Of(kind)) : boostersInHand[(int)kind];
 
     public void AddBoosters(BoosterItem kind, int count)
     {
         // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
-        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        if (IsStoreHolder) Progress.Of(Scene).AddTo(Goods.Of(kind).Key, count);
         else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
@@ -344,7 +453,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         int n = BoostersInHand(kind);
         if (n <= 0) return false;
-        if (IsStoreHolder) Goods.Of(kind).Stored = n - 1;
+        if (IsStoreHolder) Progress.Of(Scene).SetStored(Goods.Of(kind), n - 1);
         else boostersInHand[(int)kind] = n - 1;
         return true;
     }
@@ -359,7 +468,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var cell = GetClosestPoint();
         if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
         bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
-        SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
         return placed;
     }
 
@@ -380,12 +489,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;
-        SpawnSystemHelper.GetNextObject(leafObject, true, hit.Collider!.Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, leafObject, true, hit.Collider!.Transform.Position);
     }
 
     public void ISuccess()
     {
-        SoundManager.PlaySfx(soundVictory, victory_volume);
+        SoundManager.PlaySfx(Scene, soundVictory, victory_volume);
         anim?.SetTrigger("victory");
     }
 }

@@ -34,7 +34,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
             case ITEM_TYPE.Key: Needs.InScene<LevelMissionManager>(this).AddKey(); break;
             case ITEM_TYPE.Damage: player.AddBombDamage(1); break;
             case ITEM_TYPE.Leaf: player.AddLeaves(addUnit); break;
-            case ITEM_TYPE.Coin: GlobalValue.AddCoins(addUnit); break;
+            case ITEM_TYPE.Coin: player.AddCoins(addUnit); break;
             case ITEM_TYPE.Health: player.Heal(1); break;
             default:
                 // A booster pickup goes into the hand of the hero who touched it.
@@ -44,7 +44,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
         // The tip and the booster bar hear it, when the level has them.
         GameEvents.Of(Scene).RaisePickupCollected(itemType);
-        SoundManager.PlaySfx(soundCollect, collect_volume);
+        SoundManager.PlaySfx(Scene, soundCollect, collect_volume);
         Scene.Destroy(Entity);
     }
 

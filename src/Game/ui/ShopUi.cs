@@ -70,6 +70,7 @@ public static class ShopUi
         keys.buttons = order.ToArray();
         keys.submit = buy[0];
         keys.back = close;
+        keys.ownFaces = new[] { tabExtras, tabBoosters };
 
         BuildNotEnough(kit, shade);
         return shop;

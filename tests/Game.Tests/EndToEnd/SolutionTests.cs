@@ -16,10 +16,10 @@ public class SolutionTests
     static string Content() => RepoFolder.Content;
 
     /// <summary>Plays one level with its script; null when it is won, otherwise what went wrong.</summary>
-    internal static string? Verdict(string content, int world, int level)
+    internal static string? Verdict(string content, int world, int level, bool together = false)
     {
-        string name = $"world {world} level {level}";
-        string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.solution.input");
+        string name = $"world {world} level {level}{(together ? " together" : "")}";
+        string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.{(together ? "coop" : "solution")}.input");
         if (!File.Exists(script)) return $"{name}: no solution script ({Path.GetRelativePath(content, script)})";
         var parseErrors = new ContentErrorList();
         double duration = Game.Player.ActionBindings.ParseScript(File.ReadAllText(script), script, parseErrors).Duration;
@@ -28,8 +28,14 @@ public class SolutionTests
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = world, Level = level, Seed = 1, InputScript = script, ContentDir = content,
-            Seconds = duration + 1, Route = true,
+            World = world,
+            Level = level,
+            Seed = 1,
+            InputScript = script,
+            ContentDir = content,
+            Seconds = duration + 1,
+            Route = true,
+            Players = together ? 2 : 1,
         }, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string end = lines.LastOrDefault(l => l.StartsWith("play: world", StringComparison.Ordinal)) ?? "";
@@ -61,6 +67,20 @@ public class SolutionTests
     }
 
     [Fact]
+    public void Every_two_player_script_wins_its_level_with_two_heroes_and_every_world_has_one()
+    {
+        string content = Content();
+        var worlds = GameSession.LoadContent(content, new Engine.Core.LayerTable(), out _).Worlds;
+        var scripts = worlds.AllLevels()
+            .Where(l => File.Exists(Path.Combine(content, "levels", $"world{l.World}", $"level{l.Level}.coop.input"))).ToList();
+        Assert.Equal(Enumerable.Range(1, worlds.WorldCount), scripts.Select(l => l.World).Distinct().Order());
+        var verdicts = new string?[scripts.Count];
+        Parallel.For(0, scripts.Count, i => verdicts[i] = Verdict(content, scripts[i].World, scripts[i].Level, together: true));
+        var failed = verdicts.Where(v => v != null).ToList();
+        Assert.True(failed.Count == 0, $"{failed.Count} of {scripts.Count} two-player scripts do not win:\n" + string.Join("\n", failed));
+    }
+
+    [Fact]
     public void A_route_plan_plays_the_level_and_writes_the_script_that_replays_the_win()
     {
         string content = Content();
@@ -82,13 +102,64 @@ public class SolutionTests
     }
 
     [Fact]
+    public void A_plan_drives_the_second_hero_by_its_p2_lines_and_the_script_replays_both()
+    {
+        // Hero 1 stays by the start; hero 2 breaks the brick over the key, takes the key and leaves by the exit.
+        string content = Content();
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string plan = Path.Combine(dir, "route.plan"), trace = Path.Combine(dir, "trace.jsonl");
+            File.WriteAllText(plan, "wait 1\np2 go 5 9\np2 bomb\np2 hide\np2 safe\np2 go 6 9\np2 exit\n");
+            var output = new StringWriter();
+            Assert.Equal(0, HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, PlanFile = plan, Players = 2, TraceFile = trace }, output));
+            Assert.Contains("state Success,", output.ToString());
+            Assert.Contains(File.ReadLines(trace), l => l.Contains("\"bomb_placed\"") && l.Contains("\"slot\":2"));
+            Assert.DoesNotContain(File.ReadLines(trace), l => l.Contains("\"bomb_placed\"") && l.Contains("\"slot\":1"));
+
+            string script = Path.Combine(dir, "route.input");
+            var lines = File.ReadAllLines(script).Where(l => !l.StartsWith('#')).ToList();
+            Assert.Contains(lines, l => l.EndsWith(" p2 press bomb", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.EndsWith(" p2 right", StringComparison.Ordinal));
+            var times = lines.Select(l => double.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(times.Order(), times); // the two heroes' commands merged in time order
+            var replay = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, InputScript = script, Players = 2 }, replay);
+            Assert.Contains("state Success,", replay.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("p3 go 5 9\n", 2, "route.plan:1:1: a plan drives heroes p1 and p2, found 'p3'")]
+    [InlineData("p2\n", 2, "route.plan:1:1: expected a step after 'p2'")]
+    [InlineData("p2 go 5 9\n", 1, "has steps for a second hero (p2 lines); play it with --together")]
+    [InlineData("wait 1\np2 go 0 0\n", 2, "route.plan:2: p2: no free way from (2, 9) to (0, 0)")]
+    public void A_plan_for_two_heroes_that_cannot_be_played_says_why(string plan, int players, string expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "route.plan");
+            File.WriteAllText(file, plan);
+            var output = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = Content(), PlanFile = file, Seconds = 20, Players = players }, output);
+            Assert.Contains(expected, output.ToString().Replace(dir + Path.DirectorySeparatorChar, ""));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_route_lists_the_hidden_items_and_each_change_of_cell_state_keys_and_health()
     {
         string content = Content();
         var output = new StringWriter();
         HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = 1, Level = 1, ContentDir = content, Route = true,
+            World = 1,
+            Level = 1,
+            ContentDir = content,
+            Route = true,
             InputScript = Path.Combine(content, "levels", "world1", "level1.solution.input"),
         }, output);
         var lines = output.ToString().Split('\n');

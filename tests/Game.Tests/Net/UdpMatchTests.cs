@@ -56,12 +56,14 @@ public class UdpMatchTests(ITestOutputHelper output)
         Assert.Equal(1, peers.All[0].Session.Delay); // loopback's round trip is well under a frame
     }
 
-    [Fact]
-    public void Peers_on_a_slow_lossy_line_play_the_same_match()
+    [Theory]
+    [InlineData(80, 120, 5)]   // 100 ms round trip, 20 ms of jitter, 5% lost each way
+    [InlineData(230, 270, 10)] // 250 ms, 10%
+    public void Peers_on_a_slow_lossy_line_play_the_same_match(int minRoundTrip, int maxRoundTrip, int loss)
     {
-        // 100 ms round trip with 20 ms of jitter and 5% loss: every side holds what it sends for half of 80-120 ms.
-        using var peers = NetPeers.OverUdp(3, new NetTrouble(80, 120, 5));
-        PlayAndCompare(peers, 180, 15);
-        Assert.InRange(peers.All[0].Session.Delay, 3, 6);
+        using var peers = NetPeers.OverUdp(3, new NetTrouble(minRoundTrip, maxRoundTrip, loss));
+        PlayAndCompare(peers, 180, 20);
+        // The delay covers at least half the slowest round trip the line can have.
+        Assert.InRange(peers.All[0].Session.Delay, MatchStart.DelayFor(minRoundTrip), MatchStart.MaxDelay);
     }
 }

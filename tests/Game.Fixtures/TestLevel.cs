@@ -14,7 +14,7 @@ namespace Game.Tests.Fixtures;
 /// <summary>
 /// A level scene built from a tiny text grid, stepped at 1/60 s. The last text row is row 0; cell (c, r) is at
 /// (0.64 c, 0.64 r). Legend: '#' solid wall, 'b' one-life brick, 'B' three-life brick, 'k' brick hiding a key,
-/// 'P' the player (slot 1), 'Q' a second hero (slot 2), 'R' and 'S' heroes of slots 3 and 4, 't' a target that records hits, '.' or ' ' floor.
+/// 'P' the player (slot 1), 'Q' a second hero (slot 2), '3' and '4' heroes of slots 3 and 4, 't' a target that records hits, '.' or ' ' floor.
 /// </summary>
 public sealed class TestLevel
 {
@@ -94,8 +94,8 @@ public sealed class TestLevel
                     't' => s.Instantiate(Templates.Target(), at),
                     'P' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb), at),
                     'Q' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 2), at),
-                    'R' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 3), at),
-                    'S' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 4), at),
+                    '3' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 3), at),
+                    '4' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 4), at),
                     _ => null,
                 };
                 if (made == null) continue;

@@ -25,7 +25,7 @@ public sealed class NetPeers : IDisposable
         #.#.#.#.#.#
         #b.b...b.b#
         #.#.#.#.#.#
-        #R..b.b..S#
+        #3..b.b..4#
         ###########
         """;
 

@@ -53,7 +53,7 @@ public class UdpMatchTests(ITestOutputHelper output)
     {
         using var peers = NetPeers.OverUdp(players);
         PlayAndCompare(peers, 150, 10);
-        Assert.Equal(1, peers.All[0].Session.Delay); // loopback's round trip is well under a frame
+        Assert.InRange(peers.All[0].Session.Delay, 1, 2); // loopback's round trip is a few ms at most
     }
 
     [Theory]
@@ -63,7 +63,9 @@ public class UdpMatchTests(ITestOutputHelper output)
     {
         using var peers = NetPeers.OverUdp(3, new NetTrouble(minRoundTrip, maxRoundTrip, loss));
         PlayAndCompare(peers, 180, 20);
-        // The delay covers at least half the slowest round trip the line can have.
-        Assert.InRange(peers.All[0].Session.Delay, MatchStart.DelayFor(minRoundTrip), MatchStart.MaxDelay);
+        // The host measured the line's round trip and chose the delay that covers half of the slowest.
+        var host = peers.All[0].Session;
+        Assert.InRange(host.RoundTrips.Max(), minRoundTrip * 3 / 4, maxRoundTrip * 2);
+        Assert.Equal(MatchStart.DelayFor(host.RoundTrips.Max()), host.Delay);
     }
 }

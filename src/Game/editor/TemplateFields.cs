@@ -47,7 +47,8 @@ public static class TemplateFields
                 if (levelValue is JsonValue v)
                 {
                     if (kind == FieldKind.Switch && v.TryGetValue(out bool on)) { value = on ? 1 : 0; set = true; }
-                    else if (v.TryGetValue(out double d)) { value = d; set = true; }
+                    else if (v.GetValueKind() == System.Text.Json.JsonValueKind.Number
+                             && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) { value = d; set = true; }
                 }
                 var range = f.GetCustomAttribute<RangeAttribute>();
                 double min = range?.Min ?? (value >= 0 ? 0 : -Unbounded), max = range?.Max ?? Unbounded;

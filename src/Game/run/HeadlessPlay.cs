@@ -95,6 +95,7 @@ public static class HeadlessPlay
             plan = PlanDriver.Parse(planText, o.PlanFile, err, planErrors);
             foreach (var e in planErrors) err.WriteLine(e.ToString());
             if (plan == null) return 2;
+            if (plan.DrivesSecondHero && o.Players < 2) { err.WriteLine($"play: the plan '{o.PlanFile}' has steps for a second hero (p2 lines); play it with --together."); return 2; }
         }
 
         if (o.DataDir != null && DataFolder.Problem(o.DataDir) is { } badFolder) { err.WriteLine($"play: {badFolder}."); return 2; }
@@ -152,8 +153,11 @@ public static class HeadlessPlay
             else host.RunSeconds(seconds);
 
             var state = GameManager.In(scene)?.State.ToString() ?? "none";
+            var result = GameManager.In(scene)?.Result is { } r
+                ? FormattableString.Invariant($", time {r.Seconds:0.00} s, par {r.Par:0.##} s, hits {r.Hits}, stars {r.Stars} (win{(r.UnderPar ? ", under par" : "")}{(r.Unhurt ? ", unhurt" : "")})")
+                : "";
             if (o.Battle != null) output.WriteLine($"play: battle {o.Battle.Arena}: {scene.Time.FrameCount} frames, {seconds:0.##} s, {BattleSummary(scene)}");
-            else output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}");
+            else output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}{result}");
             GameSession.EndTrace(scene);
             return 0;
         }

@@ -120,6 +120,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
+        WorldChooseUI.In(Scene)?.OpenOnLastWorld();
         SoundManager.Click(Scene);
         SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
     }

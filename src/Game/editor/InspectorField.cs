@@ -76,7 +76,7 @@ public sealed record InspectorField(string Behaviour, string Field, FieldKind Ki
     public string Label => Kind switch
     {
         FieldKind.ListEntry => $"{Field} {Entry + 1}",
-        FieldKind.ListAdd => $"{Field} +",
+        FieldKind.ListAdd => $"add to {Field}",
         _ => Field,
     };
 
@@ -86,7 +86,7 @@ public sealed record InspectorField(string Behaviour, string Field, FieldKind Ki
         FieldKind.Whole => ((long)Value).ToString(CultureInfo.InvariantCulture),
         FieldKind.Choice => Options[(int)Value],
         FieldKind.ListEntry => (int)Value >= 0 && (int)Value < Options.Count ? ShortName(Options[(int)Value]) : "(take away)",
-        FieldKind.ListAdd => "+ adds one",
+        FieldKind.ListAdd => "press +",
         _ => Value.ToString("0.###", CultureInfo.InvariantCulture),
     };
 

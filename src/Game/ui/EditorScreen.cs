@@ -514,7 +514,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
             if (inspectorTitle != null && !pointing.Active) inspectorTitle.Text = template == null ? $"({session.Cursor.Column}, {session.Cursor.Row}): nothing with settings" : $"({session.Cursor.Column}, {session.Cursor.Row}) {EditorPalette.Label(template["templates/".Length..])}";
         }
         if (pointing.Switch is { } sw && inspectorTitle != null)
-            inspectorTitle.Text = $"TARGETS of the switch at ({sw.Column}, {sw.Row}): {pointing.Chosen.Count}\nEnter: in / out   T: keep   Esc: drop";
+            inspectorTitle.Text = $"TARGETS of the switch at ({sw.Column}, {sw.Row}): {pointing.Chosen.Count}\nEnter toggles - T keeps - Esc drops";
         else if (inspectedCell == session.Cursor && inspectorTitle != null && inspectorTitle.Text.StartsWith("TARGETS", StringComparison.Ordinal)) inspectedDoc = null;
         ShowPanels(d);
         ShowMarks(d);

@@ -88,7 +88,7 @@ public class InspectorTests
         for (int i = 0; i < first.Options.Count + 1; i++) Assert.IsType<JsonArray>(first.Stepped(i));
         Assert.All(Enumerable.Range(0, first.Options.Count + 1), i => Assert.Single((JsonArray)first.Stepped(i)!));
 
-        Step(s, 2, 1, "enemyList +", 1);   // a second slime
+        Step(s, 2, 1, "add to enemyList", 1);   // a second slime
         Step(s, 2, 1, "enemyList 2", 1);   // ... becomes the next enemy in the list of choices
         var list = (JsonArray)s.FieldsAt(2, 1)["PortalSpawnEnemy"]!["enemyList"]!;
         string next = first.Options[(first.Options.ToList().IndexOf("templates/enemy_slime") + 1) % first.Options.Count];
@@ -101,7 +101,7 @@ public class InspectorTests
         Step(s, 2, 1, "enemyList 2", toRemove);
         Assert.Single((JsonArray)s.FieldsAt(2, 1)["PortalSpawnEnemy"]!["enemyList"]!);
         // - on the row that adds does nothing.
-        Step(s, 2, 1, "enemyList +", -1);
+        Step(s, 2, 1, "add to enemyList", -1);
         Assert.Equal(3, s.Editor.UndoDepth);
 
         // The level the edits make builds, and its portal releases what the list says.

@@ -5,44 +5,70 @@ namespace Engine.Physics;
 /// <summary>
 /// Tracks overlapping pairs where at least one collider is a trigger and tells both entities' running
 /// behaviours when a pair starts (<see cref="Behaviour.OnContactEnter"/>) or ends (<see cref="Behaviour.OnContactLeave"/>).
-/// Runs once per frame after the per-frame calls; a collider takes part from its first frame on. Only colliders that moved, appeared or vanished are
-/// re-tested, so a still world costs nothing. Events are gathered first and sent after, so a callback
-/// that disables or destroys things cannot upset the walk.
+/// Runs once per frame after the per-frame calls; a collider takes part from its first frame on. Only colliders that
+/// moved, appeared, vanished or changed shape are looked at, and each knows its own contacts, so a frame costs what
+/// moved in it: a still world costs nothing, however many pairs touch. Events are gathered first and sent after,
+/// so a callback that disables or destroys things cannot upset the walk.
 /// </summary>
 internal sealed class ContactTracker
 {
+    // Room for the contacts of one collider in a crowd without growing mid-game.
+    const int TouchingCapacity = 4;
     readonly PhysicsWorld world;
-    readonly List<Pair> pairs = new();
-    readonly HashSet<long> keys = new();
+    readonly Stack<List<Collider>> spare = new();
     readonly List<(Collider a, Collider b, bool enter)> events = new();
     readonly List<Collider> around = new();
 
     public ContactTracker(PhysicsWorld world) { this.world = world; }
 
-    struct Pair { public Collider A, B; }
-
-    static long KeyOf(Collider a, Collider b)
+    /// <summary>Are the two in contact already? Each side lists the other, so the shorter list answers.</summary>
+    static bool Paired(Collider a, Collider b)
     {
-        int lo = Math.Min(a.Key, b.Key), hi = Math.Max(a.Key, b.Key);
-        return ((long)lo << 32) | (uint)hi;
+        var ta = a.Touching;
+        var tb = b.Touching;
+        if (ta == null || tb == null) return false;
+        return ta.Count <= tb.Count ? ta.Contains(b) : tb.Contains(a);
     }
 
-    /// <summary>Finds the pairs that ended and started; <see cref="Dispatch"/> then tells the entities.</summary>
+    /// <summary>Could the two touch? A look at the bounds both had at the last flush, which never rejects a pair
+    /// the exact test accepts (an overlap, or a touch that contains a point, lies inside both boxes).</summary>
+    static bool Near(Collider a, Collider b)
+    {
+        ref readonly var x = ref a.Bounds;
+        ref readonly var y = ref b.Bounds;
+        return !(x.Max.X < y.Min.X || y.Max.X < x.Min.X || x.Max.Y < y.Min.Y || y.Max.Y < x.Min.Y);
+    }
+
+    /// <summary>The exact test. Two boxes are their bounds, which the flush has just brought up to date.</summary>
+    static bool Touch(Collider a, Collider b)
+    {
+        if (a is BoxCollider && b is BoxCollider) return a.Bounds.Overlaps(b.Bounds);
+        return Geometry.Overlaps(a, b);
+    }
+
+    /// <summary>Finds the pairs that ended and started; <see cref="Dispatch"/> then tells the entities.
+    /// <paramref name="moved"/> holds every collider that moved, appeared, vanished or changed since the last
+    /// round, and the grid has been brought up to date.</summary>
     public void Gather(List<Collider> moved)
     {
         events.Clear();
         // Pairs that ended: a side vanished or stopped being a trigger, or a side moved and they no longer overlap.
-        for (int i = pairs.Count - 1; i >= 0; i--)
+        // Only a collider in the list can have ended one of its pairs.
+        for (int m = 0; m < moved.Count; m++)
         {
-            var p = pairs[i];
-            bool gone = !p.A.Registered || !p.B.Registered || !(p.A.IsTrigger || p.B.IsTrigger);
-            if (gone || ((p.A.Moved || p.B.Moved) && !Geometry.Overlaps(p.A, p.B)))
+            var c = moved[m];
+            var touching = c.Touching;
+            if (touching == null) continue;
+            for (int i = touching.Count - 1; i >= 0; i--)
             {
-                keys.Remove(KeyOf(p.A, p.B));
-                pairs[i] = pairs[^1];
-                pairs.RemoveAt(pairs.Count - 1);
-                events.Add((p.A, p.B, false));
+                var o = touching[i];
+                bool gone = !c.Registered || !o.Registered || !(c.IsTrigger || o.IsTrigger);
+                if (!gone && Near(c, o) && Touch(c, o)) continue;
+                touching.RemoveAt(i);
+                Unlink(o, c);
+                events.Add((c, o, false));
             }
+            if (touching.Count == 0) Release(c);
         }
         // Pairs that started: look around every collider that moved or appeared. Colliders still waiting for
         // their first frame are left out; they look for themselves once started.
@@ -54,13 +80,32 @@ internal sealed class ContactTracker
             for (int i = 0; i < around.Count; i++)
             {
                 var o = around[i];
-                if (o == c || o.Entity == c.Entity || !o.Started || !(c.IsTrigger || o.IsTrigger)) continue;
-                if (!Geometry.Overlaps(c, o)) continue;
-                if (!keys.Add(KeyOf(c, o))) continue;
-                pairs.Add(new Pair { A = c, B = o });
+                if (o == c || !Near(c, o) || o.Entity == c.Entity || !o.Started || !(c.IsTrigger || o.IsTrigger)) continue;
+                if (Paired(c, o) || !Touch(c, o)) continue;
+                Link(c, o);
+                Link(o, c);
                 events.Add((c, o, true));
             }
         }
+    }
+
+    void Link(Collider c, Collider other)
+    {
+        c.Touching ??= spare.Count > 0 ? spare.Pop() : new List<Collider>(TouchingCapacity);
+        c.Touching.Add(other);
+    }
+
+    void Unlink(Collider c, Collider other)
+    {
+        var touching = c.Touching!;
+        touching.Remove(other);
+        if (touching.Count == 0) Release(c);
+    }
+
+    void Release(Collider c)
+    {
+        spare.Push(c.Touching!);
+        c.Touching = null;
     }
 
     /// <summary>Sends what <see cref="Gather"/> found. Callbacks may move, enable, disable or destroy anything:

@@ -81,9 +81,18 @@ internal sealed class SpatialHash
         return x0 <= x1 && y0 <= y1;
     }
 
+    /// <summary>Would a collider with these bounds sit in the cells it sits in now?</summary>
+    public bool SameCells(Collider c, in Aabb b)
+    {
+        FiledRange(b, out int x0, out int y0, out int x1, out int y1);
+        return x0 == c.CellX0 && y0 == c.CellY0 && x1 == c.CellX1 && y1 == c.CellY1;
+    }
+
+    /// <summary>Files the collider in the cells of the bounds and remembers them for <see cref="Remove"/>.</summary>
     public void Insert(Collider c, in Aabb b)
     {
         FiledRange(b, out int x0, out int y0, out int x1, out int y1);
+        c.CellX0 = x0; c.CellY0 = y0; c.CellX1 = x1; c.CellY1 = y1;
         if (x0 < minX) minX = x0;
         if (y0 < minY) minY = y0;
         if (x1 > maxX) maxX = x1;
@@ -101,12 +110,11 @@ internal sealed class SpatialHash
             }
     }
 
-    /// <summary>Removes using the bounds the collider was inserted with.</summary>
-    public void Remove(Collider c, in Aabb b)
+    /// <summary>Takes the collider out of the cells it was filed in.</summary>
+    public void Remove(Collider c)
     {
-        FiledRange(b, out int x0, out int y0, out int x1, out int y1);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
+        for (int y = c.CellY0; y <= c.CellY1; y++)
+            for (int x = c.CellX0; x <= c.CellX1; x++)
             {
                 long k = Key(x, y);
                 if (!cells.TryGetValue(k, out var list) || !list.Remove(c) || list.Count > 0) continue;

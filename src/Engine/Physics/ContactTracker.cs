@@ -12,22 +12,27 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    // Room for the contacts of one collider in a crowd without growing mid-game.
-    const int TouchingCapacity = 4;
     readonly PhysicsWorld world;
-    readonly Stack<List<Collider>> spare = new();
+    // Every collider's contacts as a chain of links through one array: link i names the other side, and a pair
+    // is two links, one in each side's chain. Freed links are reused, and the array only grows (doubling) when
+    // more pairs touch at once than ever before, so a frame that makes and ends contacts allocates nothing.
+    Slot[] links = new Slot[256];
+    int linkCount = 1;   // link 0 means "none"
+    int freeLinks;
     readonly List<(Collider a, Collider b, bool enter)> events = new();
     readonly List<Collider> around = new();
 
+    struct Slot { public Collider? Other; public int Next, Prev; }
+
     public ContactTracker(PhysicsWorld world) { this.world = world; }
 
-    /// <summary>Are the two in contact already? Each side lists the other, so the shorter list answers.</summary>
-    static bool Paired(Collider a, Collider b)
+    /// <summary>Are the two in contact already? Each side lists the other, so the shorter chain answers.</summary>
+    bool Paired(Collider a, Collider b)
     {
-        var ta = a.Touching;
-        var tb = b.Touching;
-        if (ta == null || tb == null) return false;
-        return ta.Count <= tb.Count ? ta.Contains(b) : tb.Contains(a);
+        if (a.ContactCount > b.ContactCount) (a, b) = (b, a);
+        for (int i = a.FirstContact; i != 0; i = links[i].Next)
+            if (links[i].Other == b) return true;
+        return false;
     }
 
     /// <summary>Could the two touch? A look at the bounds both had at the last flush, which never rejects a pair
@@ -57,18 +62,19 @@ internal sealed class ContactTracker
         for (int m = 0; m < moved.Count; m++)
         {
             var c = moved[m];
-            var touching = c.Touching;
-            if (touching == null) continue;
-            for (int i = touching.Count - 1; i >= 0; i--)
+            for (int i = c.FirstContact; i != 0;)
             {
-                var o = touching[i];
+                int next = links[i].Next;
+                var o = links[i].Other!;
                 bool gone = !c.Registered || !o.Registered || !(c.IsTrigger || o.IsTrigger);
-                if (!gone && Near(c, o) && Touch(c, o)) continue;
-                touching.RemoveAt(i);
-                Unlink(o, c);
-                events.Add((c, o, false));
+                if (gone || !Near(c, o) || !Touch(c, o))
+                {
+                    Unlink(c, i);
+                    Unlink(o, Find(o, c));
+                    events.Add((c, o, false));
+                }
+                i = next;
             }
-            if (touching.Count == 0) Release(c);
         }
         // Pairs that started: look around every collider that moved or appeared. Colliders still waiting for
         // their first frame are left out; they look for themselves once started.
@@ -82,30 +88,43 @@ internal sealed class ContactTracker
                 var o = around[i];
                 if (o == c || !Near(c, o) || o.Entity == c.Entity || !o.Started || !(c.IsTrigger || o.IsTrigger)) continue;
                 if (Paired(c, o) || !Touch(c, o)) continue;
-                Link(c, o);
-                Link(o, c);
+                Join(c, o);
+                Join(o, c);
                 events.Add((c, o, true));
             }
         }
     }
 
-    void Link(Collider c, Collider other)
+    int Find(Collider c, Collider other)
     {
-        c.Touching ??= spare.Count > 0 ? spare.Pop() : new List<Collider>(TouchingCapacity);
-        c.Touching.Add(other);
+        for (int i = c.FirstContact; i != 0; i = links[i].Next)
+            if (links[i].Other == other) return i;
+        throw new InvalidOperationException("A contact is listed on one side only.");
     }
 
-    void Unlink(Collider c, Collider other)
+    void Join(Collider c, Collider other)
     {
-        var touching = c.Touching!;
-        touching.Remove(other);
-        if (touching.Count == 0) Release(c);
+        int i;
+        if (freeLinks != 0) { i = freeLinks; freeLinks = links[i].Next; }
+        else
+        {
+            if (linkCount == links.Length) Array.Resize(ref links, links.Length * 2);
+            i = linkCount++;
+        }
+        links[i] = new Slot { Other = other, Next = c.FirstContact, Prev = 0 };
+        if (c.FirstContact != 0) links[c.FirstContact].Prev = i;
+        c.FirstContact = i;
+        c.ContactCount++;
     }
 
-    void Release(Collider c)
+    void Unlink(Collider c, int i)
     {
-        spare.Push(c.Touching!);
-        c.Touching = null;
+        ref var l = ref links[i];
+        if (l.Prev != 0) links[l.Prev].Next = l.Next; else c.FirstContact = l.Next;
+        if (l.Next != 0) links[l.Next].Prev = l.Prev;
+        c.ContactCount--;
+        l = new Slot { Next = freeLinks };
+        freeLinks = i;
     }
 
     /// <summary>Sends what <see cref="Gather"/> found. Callbacks may move, enable, disable or destroy anything:

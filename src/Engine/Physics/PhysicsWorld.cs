@@ -54,7 +54,7 @@ public sealed class PhysicsWorld
         ColliderCount--;
         layerRevisions[c.Entity.Layer]++;
         // Its contacts end in the next contact round.
-        if (c.Touching != null) MarkMovedFlag(c);
+        if (c.ContactCount > 0) MarkMovedFlag(c);
     }
 
     internal void Remove(Entity e)

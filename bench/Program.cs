@@ -13,6 +13,7 @@ else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
 else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);
 else if (args.Length > 0 && args[0] == "boss") BossArenaReport.Run(args);
 else if (args.Length > 0 && args[0] == "bare-start") RenderCompare.BareStart();
+else if (args.Length > 0 && args[0] == "bare-run") RenderCompare.BareRun(args);
 else if (args.Length == 3 && args[0] == "level")
 {
     // Writes a generated level (see ScalingBench) for render and play --level-file: level 241x97 big.json

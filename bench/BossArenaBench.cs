@@ -64,7 +64,7 @@ public sealed class BossArena
         a.scene.FindBehaviours(enemies);
         a.boss = enemies.Single(e => e.IsBoss);
         a.boss.currentHealth = a.boss.maxHealth = 1_000_000;
-        var player = GameManager.Instance!.playerController!;
+        var player = Game.Player.Heroes.Of(a.scene).First!;
         a.bullet = content.Template("templates/boss_bullet") ?? throw new InvalidOperationException("no bullet template");
         a.copies = SpawnSystemHelper.instance!.CopiesOf(a.bullet) ?? throw new InvalidOperationException("the boss pooled no bullets");
         int cap = a.boss.Ability!.maxMinionOnScene;
@@ -93,7 +93,7 @@ public sealed class BossArena
     /// <summary>One frame, after topping the bullets in flight back up to <see cref="InFlight"/>.</summary>
     public void Step()
     {
-        var player = GameManager.Instance!.playerController!;
+        var player = Game.Player.Heroes.Of(scene).First!;
         player.currentHealth = 1_000_000;
         // Shielded, so the hits it takes cost nothing here: the player's own hurt label is not what is measured.
         if (player.playerAbility != null) player.playerAbility.isUsingShield = true;

@@ -3,6 +3,7 @@ using Engine.Content;
 using Engine.Content.Catalogue;
 using Engine.Content.Templates;
 using Engine.Core;
+using Game.Core;
 
 namespace Bench;
 
@@ -26,18 +27,18 @@ public class ContentLoadBench
         _root = ContentFolder.Find();
         _types = BehaviourTypes.From(typeof(Behaviour).Assembly, System.Reflection.Assembly.Load("Game"));
         _source = ContentSource.FromFolder(_root, new ContentErrorList());
-        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
+        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors, GameContent.Rules);
         c.BuildAllLevels(errors);
         if (errors.Count > 0) throw new InvalidOperationException("content has errors:\n" + errors);
     }
 
     [Benchmark(Baseline = true, Description = "Load content/")]
-    public ContentCatalogue LoadAll() => ContentCatalogue.Load(_root, _types, new LayerTable(), out _);
+    public ContentCatalogue LoadAll() => ContentCatalogue.Load(_root, _types, new LayerTable(), out _, GameContent.Rules);
 
     [Benchmark(Description = "Load content/, every level built")]
     public ContentCatalogue LoadAndBuildLevels()
     {
-        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors);
+        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors, GameContent.Rules);
         c.BuildAllLevels(errors);
         return c;
     }
@@ -51,5 +52,5 @@ public class ContentLoadBench
     }
 
     [Benchmark(Description = "Load files in memory")]
-    public ContentCatalogue LoadFromMemory() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _);
+    public ContentCatalogue LoadFromMemory() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _, GameContent.Rules);
 }

@@ -77,7 +77,7 @@ public sealed class SteadyLevel
     public void Step()
     {
         var gm = GameManager.Instance;
-        var player = gm?.playerController;
+        var player = Game.Player.Heroes.Of(scene).First;
         if (player != null)
         {
             player.currentHealth = Tough;

@@ -74,7 +74,12 @@ public sealed class AppServices : IDisposable
         catch (Exception ex)
         {
             claimed.Dispose();
-            log.Error(ex is StoreLockedException ? ex.Message : $"Gridblast cannot start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            log.Error(ex switch
+            {
+                StoreLockedException => ex.Message,
+                Engine.Content.Catalogue.OutsideFileException => $"Gridblast cannot start: {ex.Message}.",
+                _ => $"Gridblast cannot start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}",
+            });
             log.Dispose();
             throw;
         }

@@ -32,11 +32,12 @@ public static class CommandLine
         "                       in the data folder's replays/, the last 5 kept)\n" +
         "  --replay FILE        play a recorded run again, then exit\n" +
         "  --trace FILE         write the event trace as JSON lines\n" +
+        "  --together           two players from the start: a second hero in every level\n" +
         "  --demo               open the engine demo instead of the game\n" +
         "  -h, --help           show this text\n" +
         "\n" +
         "Play options:\n" +
-        "  --world W --level L  the level to play (default 1 1), or --level-file PATH\n" +
+        "  --world W --level L  the level to play (needed), or --level-file PATH or --replay FILE\n" +
         "  --input SCRIPT       timed input lines such as '0.50 down right', '1.20 press bomb'\n" +
         "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
         "  --seed N             the run's random seed (default 1)\n" +
@@ -47,6 +48,7 @@ public static class CommandLine
         "  --replay FILE        play a recorded run (from the window) again instead of a level and script\n" +
         "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
         "  --dev                development mode\n" +
+        "  --together           two heroes: script lines for the second start with 'p2'\n" +
         "\n" +
         "Exit codes: 0 ok, 1 error (or content problems), 2 bad command line, 3 data folder in use,\n" +
         "4 screenshot not written.\n";
@@ -149,6 +151,7 @@ public static class CommandLine
                     break;
                 case "--dev": result = result with { Dev = true }; break;
                 case "--route": result = result with { Route = true }; break;
+                case "--together": result = result with { Together = true }; break;
                 case "--no-focus-pause": result = result with { NoFocusPause = true }; break;
                 case "--demo": result = result with { Demo = true }; break;
                 default:
@@ -177,7 +180,7 @@ public static class CommandLine
         if (o.Command == LaunchCommand.Validate && (o.TraceFile != null || o.RecordFile != null || o.ReplayFile != null))
             return Fail("validate takes only a content folder");
         if (play && o.RecordFile != null) return Fail("--record belongs to the window; play writes --trace");
-        if (o.ReplayFile != null && (o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.PlanFile != null
+        if (o.ReplayFile != null && (o.Together || o.World != null || o.Level != null || o.LevelFile != null || o.InputScript != null || o.PlanFile != null
             || o.Seed != null || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
             return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
                 + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));

@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public string? TraceFile { get; init; }
     /// <summary>play: print the player's cell, the state and the keys whenever they change.</summary>
     public bool Route { get; init; }
+    /// <summary>Two players together from the start (a second hero in every level).</summary>
+    public bool Together { get; init; }
     /// <summary>play: a route plan to play; the input script that replays it is written beside it.</summary>
     public string? PlanFile { get; init; }
     /// <summary>The window: where to record this run's replay (by default a new file in the data folder).</summary>
@@ -49,7 +51,7 @@ public sealed record LaunchOptions
         other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
-        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && PlanFile == other.PlanFile &&
+        Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && Together == other.Together && PlanFile == other.PlanFile &&
         ContentFolder == other.ContentFolder && RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
         Shots.SequenceEqual(other.Shots) && Error == other.Error;
 

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Content;
+using Engine.Content.Catalogue;
 using Engine.Core;
 using Engine.Storage;
 using Game.Desktop.Audio;
@@ -41,22 +42,27 @@ public static class Launcher
         request = new Request();
         if (options.InputScript != null)
         {
-            if (!File.Exists(options.InputScript)) { err.WriteLine($"Gridblast: input script '{options.InputScript}' was not found."); return ExitCodes.Usage; }
+            if (!OutsideFile.TryReadText(options.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var scriptErrors = new ContentErrorList();
-            request.Script = InputScript.Parse(File.ReadAllText(options.InputScript), options.InputScript, scriptErrors, Game.Player.ActionBindings.ButtonNames);
-            foreach (var e in scriptErrors) err.WriteLine(e.ToString());
+            request.Script = Game.Player.ActionBindings.ParseScript(scriptText, options.InputScript, scriptErrors);
+            scriptErrors.WriteFirst(err, options.InputScript);
             if (scriptErrors.Count > 0) return ExitCodes.Usage;
         }
         if (options.ReplayFile != null)
         {
-            if (!File.Exists(options.ReplayFile)) { err.WriteLine($"Gridblast: replay file '{options.ReplayFile}' was not found."); return ExitCodes.Usage; }
+            if (OutsideFile.Problem(options.ReplayFile, OutsideFile.Replay) is { } unreadable) { err.WriteLine($"Gridblast: {unreadable}."); return ExitCodes.Usage; }
             var replayErrors = new ContentErrorList();
             var (start, recorded) = RunStart.Read(options.ReplayFile, replayErrors);
             foreach (var e in replayErrors) err.WriteLine(e.ToString());
             if (start == null) return ExitCodes.Usage;
             request.Replay = (start, recorded);
         }
-        if (options.LevelFile != null && !File.Exists(options.LevelFile)) { err.WriteLine($"Gridblast: level file '{options.LevelFile}' was not found."); return ExitCodes.Usage; }
+        if (options.LevelFile != null && OutsideFile.Problem(options.LevelFile, OutsideFile.LevelFile) is { } noLevel) { err.WriteLine($"Gridblast: {noLevel}."); return ExitCodes.Usage; }
+        if (options.RecordFile != null && options.LevelFile != null)
+        {
+            err.WriteLine("Gridblast: --record cannot record a --level-file run: a replay plays a level of the game's content, which a level file is not.");
+            return ExitCodes.Usage;
+        }
         if (options.TraceFile != null && !CanWrite(options.TraceFile, "trace", err)) return ExitCodes.Usage;
         if (options.RecordFile != null && !CanWrite(options.RecordFile, "replay", err)) return ExitCodes.Usage;
         if (options.ScreenshotPath != null && !CanWrite(options.ScreenshotPath, "screenshot", err)) return ExitCodes.ScreenshotFailed;
@@ -69,11 +75,17 @@ public static class Launcher
         // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
         int level = request.Replay?.Start.Level ?? options.Level ?? 1;
-        if (world == null) return null;
+        if (world == null && request.Replay == null) return null;
         var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
-        if (errors.Count == 0 && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
+        if (errors.Count > 0) return null;
+        if (world != null && GameSession.NoSuchLevel(content, world.Value, level) is { } missing)
         {
-            err.WriteLine($"Gridblast: {missing}.");
+            err.WriteLine(request.Replay != null ? $"Gridblast: the replay '{options.ReplayFile}' starts in a level that does not exist: {missing}." : $"Gridblast: {missing}.");
+            return ExitCodes.Usage;
+        }
+        if (request.Replay is var (replayStart, replayInput) && ReplayIdentity.Mismatch(options.ReplayFile!, replayStart, replayInput, content) is { } mismatch)
+        {
+            err.WriteLine($"Gridblast: {mismatch}.");
             return ExitCodes.Usage;
         }
         return null;
@@ -167,6 +179,8 @@ public static class Launcher
             Level = inLevel ? options.Level ?? 1 : null,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
+            Players = options.Together ? 2 : 1,
+            OwnDevices = options.Together && options.InputScript == null,
             Store = store.Entries(),
         };
     }
@@ -226,6 +240,11 @@ public static class Launcher
         {
             return ExitCodes.DataFolderInUse; // already in the log and on the console
         }
+        catch (Engine.Services.DataFolderException ex)
+        {
+            Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}."); // no data folder, so no log file
+            return ExitCodes.Usage;
+        }
         catch (IOException ex)
         {
             Console.Error.WriteLine($"Gridblast cannot start: {ex.Message}"); // no data folder, so no log file
@@ -267,6 +286,10 @@ public static class Launcher
         catch (StoreLockedException)
         {
             return ExitCodes.DataFolderInUse; // a folder that cannot be written, held by another copy; already logged
+        }
+        catch (OutsideFileException)
+        {
+            return ExitCodes.Usage; // a progress file that is no plain file; already logged
         }
         catch (Exception)
         {
@@ -312,6 +335,7 @@ public static class Launcher
                         if (scene.Services.Assets is ContentCatalogue content)
                             Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                     }
+                    host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;
                     host.Replay = request.Replay?.Replay;
                     files.Recording?.SaveOnFirstError(scene, log, app.DataFolder);

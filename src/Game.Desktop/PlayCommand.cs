@@ -24,6 +24,7 @@ public static class PlayCommand
             ContentDir = AppServices.ContentFolder,
             DevelopmentMode = o.Dev,
             Route = o.Route,
+            Players = o.Together ? 2 : 1,
             PlanFile = o.PlanFile,
             ReplayFile = o.ReplayFile,
         };
@@ -41,8 +42,14 @@ public static class PlayCommand
     /// <summary>Builds a level file with the content's templates; problems go to <paramref name="err"/>.</summary>
     internal static Entity? LoadLevelFile(string path, ContentCatalogue content, LayerTable layers, TextWriter err)
     {
-        var level = content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var errors);
+        if (!Engine.Content.Catalogue.OutsideFile.TryReadText(path, Engine.Content.Catalogue.OutsideFile.LevelFile, out string text, out string unreadable))
+        {
+            err.WriteLine($"Gridblast: {unreadable}.");
+            return null;
+        }
+        var level = content.BuildLevelFile(Path.GetFileName(path), text, out var errors);
         foreach (var e in errors) err.WriteLine(e.ToString());
+        foreach (var w in errors.Warnings) err.WriteLine($"{w.File}:{w.Line}:{w.Column}: warning: {w.Message}");
         return level;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
+using Game.Core;
 using Game.Enemies;
 using Game.UI;
 

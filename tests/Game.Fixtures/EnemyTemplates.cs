@@ -61,7 +61,7 @@ public static class EnemyTemplates
         col.Size = new Vector2(0.5f);
         col.IsTrigger = true;
         e.AddBehaviour<ExplosionDamage>().holdDamage = 0.3f;
-        var a = e.AddBehaviour<Game.UI.AutoDestroy>();
+        var a = e.AddBehaviour<Game.Core.AutoDestroy>();
         a.onlyDisactive = true;
         a.destroyAfterTime = 0.4f;
         return e;

@@ -3,9 +3,12 @@ using Game.Core;
 
 namespace Game.Tests.Fixtures;
 
-/// <summary>Records the level events it receives.</summary>
+/// <summary>Records the level events it receives while it runs.</summary>
 public sealed class ListenerProbe : Behaviour, IListener
 {
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
+
     public readonly List<(string name, double time)> Events = new();
     void Add(string n) => Events.Add((n, Scene.Time.Time));
     public void IPlay() => Add("IPlay");

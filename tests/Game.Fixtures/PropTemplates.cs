@@ -51,7 +51,7 @@ public static class PropTemplates
         e.AddBehaviour<SpriteRenderer>();
         e.AddBehaviour<Animator>();
         var zone = Box("SpikesDamage", Layers.Trap, 0.4f, trigger: true);
-        var deal = zone.AddBehaviour<Game.Enemies.DealDamageToTarget>();
+        var deal = zone.AddBehaviour<Game.Core.DealDamageToTarget>();
         deal.layerTarget = new LayerMask(Layers.Mask(Layers.Player, Layers.Enemy));
         zone.Transform.SetParent(e.Transform, false);
         var s = e.AddBehaviour<SpikedController>();

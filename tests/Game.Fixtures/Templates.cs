@@ -74,9 +74,9 @@ public static class Templates
         return e;
     }
 
-    public static Entity Player(Entity normalBomb, Entity timerBomb, Entity squareBomb)
+    public static Entity Player(Entity normalBomb, Entity timerBomb, Entity squareBomb, int slot = 0)
     {
-        var e = Box("Player", Layers.Player, 0.5f);
+        var e = Box(slot > 1 ? "Player" + slot : "Player", Layers.Player, 0.5f);
         e.Tag = "Player";
         var bombs = e.AddBehaviour<PlayerBombManager>();
         bombs.bombList = new[] { normalBomb };
@@ -84,7 +84,7 @@ public static class Templates
         bombs.bombSquare = squareBomb;
         e.AddBehaviour<PlayerAbility>();
         e.AddBehaviour<Check8Direction>().obstacleLayer = new LayerMask(PlayerBlockers);
-        e.AddBehaviour<PlayerController>();
+        e.AddBehaviour<PlayerController>().slot = slot;
         return e;
     }
 

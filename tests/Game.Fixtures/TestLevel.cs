@@ -14,7 +14,7 @@ namespace Game.Tests.Fixtures;
 /// <summary>
 /// A level scene built from a tiny text grid, stepped at 1/60 s. The last text row is row 0; cell (c, r) is at
 /// (0.64 c, 0.64 r). Legend: '#' solid wall, 'b' one-life brick, 'B' three-life brick, 'k' brick hiding a key,
-/// 'P' the player, 't' a target that records hits, '.' or ' ' floor.
+/// 'P' the player (slot 1), 'Q' a second hero (slot 2), 't' a target that records hits, '.' or ' ' floor.
 /// </summary>
 public sealed class TestLevel
 {
@@ -26,6 +26,8 @@ public sealed class TestLevel
     public MemoryStore Store { get; }
     public GameManager Manager { get; private set; } = null!;
     public PlayerController? Player { get; private set; }
+    public PlayerController? Player2 { get; private set; }
+    public Heroes Heroes => Heroes.Of(Scene);
     public Entity Flame { get; }
     public Entity NormalBomb { get; }
     public Entity TimerBomb { get; }
@@ -67,6 +69,7 @@ public sealed class TestLevel
         Manager.beginGameAfter = beginGameAfter;
         Manager.bombLayer = new LayerMask(Layers.Mask(Layers.Bomb));
         Manager.layerAsWall = new LayerMask(Layers.Mask(Layers.Wall, Layers.Brick));
+        managers.AddBehaviour<DevelopmentKeys>();
         managers.AddBehaviour<SoundManager>();
         managers.AddBehaviour<DefaultPlayerParameters>();
         var pool = managers.AddBehaviour<SpawnSystemHelper>();
@@ -88,11 +91,13 @@ public sealed class TestLevel
                     'k' => s.Instantiate(Templates.Brick(1, KeyItem), at),
                     't' => s.Instantiate(Templates.Target(), at),
                     'P' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb), at),
+                    'Q' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 2), at),
                     _ => null,
                 };
                 if (made == null) continue;
                 Cells[(c, r)] = made;
                 if (rows[i][c] == 'P') Player = made.GetBehaviour<PlayerController>();
+                if (rows[i][c] == 'Q') Player2 = made.GetBehaviour<PlayerController>();
             }
         }
         extra?.Invoke(s);

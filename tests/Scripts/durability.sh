@@ -3,7 +3,10 @@
 #  1. A child process counts up in the store and is killed with SIGKILL at a random moment, CYCLES times (default
 #     100). After every kill the file must pass SQLite's integrity check, open without being moved aside, and hold
 #     the last value the child acknowledged.
-#  2. As root, on a small tmpfs: a data folder on a read-only file system, and a full disk at start and during play.
+#  2. A child buys, earns, pays continues and spends boosters through the game's till and is killed the same way,
+#     CYCLES times: the store must hold the coins and stock from before or after the change in flight, never coins
+#     spent without the goods.
+#  3. As root, on a small tmpfs: a data folder on a read-only file system, and a full disk at start and during play.
 #     The game must still read the progress there, and never lose a value without naming it in the log.
 #   tests/Scripts/durability.sh [CYCLES]        (SEED=N to repeat a run)
 set -euo pipefail
@@ -19,6 +22,10 @@ trap cleanup EXIT
 
 echo "durability: $cycles kill -9 cycles, seed $seed"
 dotnet tests/StoreCrash/bin/Release/net10.0/StoreCrash.dll run --cycles "$cycles" --seed "$seed" --folder "$work/crash"
+echo "durability: $cycles kill -9 cycles during purchases and rewards, seed $seed"
+dotnet tests/StoreCrash/bin/Release/net10.0/StoreCrash.dll shop --cycles "$cycles" --seed "$seed" --folder "$work/shop"
+echo "durability: $cycles kill -9 cycles during whole-file saves (a level saved from the editor)"
+dotnet tests/StoreCrash/bin/Release/net10.0/StoreCrash.dll saves "$cycles"
 
 mkdir -p "$fs"
 if [ "$(id -u)" != 0 ] || ! mount -t tmpfs -o size=2m tmpfs "$fs" 2>/dev/null; then

@@ -110,7 +110,7 @@ public static class CrashCycles
     {
         problem = null;
         int wanted = rng.Next(1, 400);
-        using var child = Process.Start(ChildStart(folder))!;
+        using var child = Process.Start(ChildStart("write", folder))!;
         int acks = 0, last = lastAck;
         using var enough = new ManualResetEventSlim();
         var reader = new Thread(() =>
@@ -144,7 +144,10 @@ public static class CrashCycles
         return true;
     }
 
-    static ProcessStartInfo ChildStart(string folder)
+    internal static ProcessStartInfo ChildStart(string folder) => ChildStart("write", folder);
+
+    /// <summary>This program started again as the child <paramref name="mode"/> on <paramref name="folder"/>.</summary>
+    internal static ProcessStartInfo ChildStart(string mode, string folder, string? option = null)
     {
         string dll = typeof(CrashCycles).Assembly.Location;
         string? self = Environment.ProcessPath;
@@ -161,8 +164,9 @@ public static class CrashCycles
             start.ArgumentList.Add(dll);
         }
 
-        start.ArgumentList.Add("write");
+        start.ArgumentList.Add(mode);
         start.ArgumentList.Add(folder);
+        if (option != null) start.ArgumentList.Add(option);
         return start;
     }
 

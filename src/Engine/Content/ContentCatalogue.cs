@@ -10,19 +10,19 @@ namespace Engine.Content;
 /// <summary>
 /// Every asset of a content folder, loaded once at start; <see cref="Load{T}"/> is then a dictionary lookup (a level is
 /// built the first time it is asked for, once, and a sound rendered the first time it is played).
-/// Paths: "templates/NAME" (an <see cref="Entity"/> template), "LEVEL/WORLD w/Level l" or "levels/worldW/levelL"
-/// (the level's root template; ask for <see cref="LevelInfo"/> for its grid size), "sprites/NAME" (and
-/// "sprites/NAME:FRAME"), "sounds/NAME", "music/NAME" (<see cref="AudioClip"/>), "animators/NAME"
-/// (<see cref="AnimatorController"/>), "worlds" (<see cref="WorldsTable"/>). Templates and levels are entities
+/// Paths: "templates/NAME" (an <see cref="Entity"/> template), "levels/NAME" (the level's root template, also
+/// under the second path <see cref="ContentRules.LevelAlias"/> gives it; ask for <see cref="LevelInfo"/> for its
+/// grid size), "sprites/NAME" (and "sprites/NAME:FRAME"), "sounds/NAME", "music/NAME" (<see cref="AudioClip"/>),
+/// "animators/NAME" (<see cref="AnimatorController"/>), and the game's own tables at the paths its
+/// <see cref="ContentRules"/> name. Templates and levels are entities
 /// outside any scene; copy them in with Scene.Instantiate. Loading never throws on bad content: every problem is
 /// in the error list (a level's in <see cref="LevelProblems"/>, and in the list <see cref="BuildAllLevels"/> fills)
 /// and the rest still loads.
 /// </summary>
 public sealed class ContentCatalogue : IAssetCatalogue
 {
-    public const string WorldsPath = "worlds";
     readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
-    /// <summary>Every level by both its paths ("levels/world1/level2" and "LEVEL/WORLD 1/Level 2").</summary>
+    /// <summary>Every level by its path ("levels/NAME") and by its second path, if the rules give one.</summary>
     readonly Dictionary<string, LevelEntry> levels = new(StringComparer.Ordinal);
     /// <summary>Held while a level is built: the build context is not made for two builds at once.</summary>
     readonly object building = new();
@@ -32,20 +32,16 @@ public sealed class ContentCatalogue : IAssetCatalogue
     {
         public readonly string Path = path, File = file;
         public JNode? Root = root;
-        public int World, Level;
+        public string Hash = "";
         public volatile LevelInfo? Info;
         public readonly ContentErrorList Problems = new();
     }
 
-    ContentCatalogue(ArtAssets art, WorldsTable worlds)
-    {
-        Art = art;
-        Worlds = worlds;
-    }
+    ContentCatalogue(ArtAssets art) => Art = art;
 
     public ArtAssets Art { get; }
     public AtlasImage Atlas => Art.Atlas;
-    public WorldsTable Worlds { get; }
+    ContentRules rules = ContentRules.None;
     public IReadOnlyCollection<string> Paths => assets.Keys.Concat(levels.Keys).ToList();
     public int TemplateCount { get; private set; }
     /// <summary>Level files (built or not).</summary>
@@ -56,13 +52,13 @@ public sealed class ContentCatalogue : IAssetCatalogue
 
     /// <summary>Loads the content folder at <paramref name="contentRoot"/>. Layer names from layers.json are
     /// added to <paramref name="layers"/>, which should be the scene's table.</summary>
-    public static ContentCatalogue Load(string contentRoot, BehaviourTypes types, LayerTable layers, out ContentErrorList errors)
+    public static ContentCatalogue Load(string contentRoot, BehaviourTypes types, LayerTable layers, out ContentErrorList errors, ContentRules? rules = null)
     {
         var readErrors = new ContentErrorList();
         var times = new ContentLoadTimes();
         var source = ContentSource.FromFolder(contentRoot, readErrors);
         times.End("read");
-        var catalogue = Load(source, types, layers, out errors);
+        var catalogue = Load(source, types, layers, out errors, rules);
         times.Add(catalogue.LoadTimes);
         catalogue.LoadTimes = times;
         var all = new ContentErrorList();
@@ -73,8 +69,9 @@ public sealed class ContentCatalogue : IAssetCatalogue
     }
 
     /// <summary>Loads content given as file texts.</summary>
-    public static ContentCatalogue Load(ContentSource source, BehaviourTypes types, LayerTable layers, out ContentErrorList errors)
+    public static ContentCatalogue Load(ContentSource source, BehaviourTypes types, LayerTable layers, out ContentErrorList errors, ContentRules? rules = null)
     {
+        rules ??= ContentRules.None;
         var times = new ContentLoadTimes();
         errors = new ContentErrorList();
         foreach (string conflict in types.Conflicts) errors.Add("(behaviour types)", 0, 0, conflict);
@@ -86,7 +83,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
 
         var json = new SortedDictionary<string, JNode?>(StringComparer.Ordinal);
         foreach (var (file, text) in source.Files)
-            if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && IsOurs(file))
+            if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && IsOurs(file, rules))
                 json[file] = JsonText.Parse(file, text, errors);
 
         if (json.GetValueOrDefault(LayersReader.File) is { } layerRoot) LayersReader.Apply(layerRoot, layers, errors);
@@ -110,51 +107,31 @@ public sealed class ContentCatalogue : IAssetCatalogue
         ctx.Templates.BuildAll();
         times.End("animators and templates");
 
-        JNode? worldsRoot = json.GetValueOrDefault(WorldsReader.File);
-        var worlds = worldsRoot != null ? WorldsReader.Read(worldsRoot, errors) : WorldsTable.Empty;
-        var catalogue = new ContentCatalogue(art, worlds);
+        var catalogue = new ContentCatalogue(art);
+        var tables = new List<(ContentTable Table, JNode Root, object Asset)>();
+        foreach (var table in rules.Tables)
+            if (json.GetValueOrDefault(table.File) is { } tableRoot)
+                tables.Add((table, tableRoot, table.Read(tableRoot, errors)));
 
         // Levels are built when first asked for (most runs play a few); their files are parsed and placed now.
         foreach (var (file, root) in json)
         {
             if (root == null || !root.IsObject || !file.StartsWith("levels/", StringComparison.Ordinal)) continue;
             string path = ContentPath.OfFile(file);
-            var entry = new LevelEntry(path, file, root);
+            var entry = new LevelEntry(path, file, root) { Hash = TextHash(source.Files.GetValueOrDefault(file) ?? "") };
             catalogue.levels[path] = entry;
-            if (WorldsTable.TryParseLevelFile(path, out entry.World, out entry.Level))
-                catalogue.levels[WorldsTable.LevelPath(entry.World, entry.Level)] = entry;
+            if (rules.LevelAlias?.Invoke(path) is { } alias) catalogue.levels[alias] = entry;
         }
         foreach (var (file, root) in json)
             if (root is { IsObject: false } && file.StartsWith("levels/", StringComparison.Ordinal))
                 errors.Add(file, root.Line, root.Column, $"a level is a JSON object, got {root.Describe()}");
-
         times.End("level files");
-        if (worldsRoot?["worlds"] is { IsArray: true } list)
-            foreach (var (w, l) in worlds.AllLevels())
-                if (!catalogue.levels.ContainsKey(WorldsTable.LevelPath(w, l)))
-                {
-                    var at = list.Items[w - 1];
-                    errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w} has {worlds.LevelCount(w)} levels but {WorldsTable.LevelFile(w, l)} is missing or broken");
-                }
-
-        // What each world names must be loaded: its music, its card's animation.
-        if (worldsRoot?["worlds"] is { IsArray: true } worldList)
-            foreach (var w in worlds.Worlds)
-            {
-                JNode At(string key) => worldList.Items[w.Number - 1][key] ?? worldList.Items[w.Number - 1];
-                if (w.Music is { } music && art.Music(music["music/".Length..]) == null)
-                {
-                    var at = At("music");
-                    errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number} plays {music}, but no music of that name is loaded (music: {string.Join(", ", art.MusicNames)})");
-                }
-                if (w.Icon is { } icon && art.Animation(icon) == null)
-                {
-                    var at = At("icon");
-                    errors.Add(WorldsReader.File, at.Line, at.Column, $"world {w.Number}'s card shows '{icon}', but no animation of that name is loaded{NameSuggestions.Hint(icon, art.AnimationNames)}");
-                }
-            }
 
         catalogue.Fill(ctx, animators);
+        foreach (var (table, _, asset) in tables) catalogue.assets[table.Path] = asset;
+        catalogue.rules = rules;
+        // What a table names must be in the content (a level, a piece of music): checked once all is in place.
+        foreach (var (table, root, asset) in tables) table.Check?.Invoke(asset, root, catalogue, errors);
         catalogue.context = ctx;
         catalogue.LoadTimes = times;
         return catalogue;
@@ -165,14 +142,29 @@ public sealed class ContentCatalogue : IAssetCatalogue
     /// <summary>
     /// Builds a level file that is not part of the content folder (a level being made, a test fixture) with this
     /// content's templates. Returns the level template, or null with the problems in <paramref name="errors"/>.
+    /// <paramref name="path"/> is the catalogue path it is built as ("levels/" and the file's name by default; a path
+    /// in a folder free of the required tags, such as an arena's, needs none of them).
     /// </summary>
-    public Entity? BuildLevelFile(string file, string text, out ContentErrorList errors)
+    public Entity? BuildLevelFile(string file, string text, out ContentErrorList errors, string? path = null)
     {
         errors = new ContentErrorList();
         if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
         var root = JsonText.Parse(file, text, errors);
-        var info = root == null ? null : BuildLevel("levels/" + ContentPath.Stem(file), file, root, errors);
+        var info = root == null ? null : BuildLevel(path ?? "levels/" + ContentPath.Stem(file), file, root, errors);
         return errors.Count == 0 ? info?.Root : null;
+    }
+
+    /// <summary>
+    /// Builds a level file as far as it goes, problems or not (a level being edited): the level template with
+    /// whatever could be placed, the parsed file, and every problem. Null only when the text is not a JSON level.
+    /// </summary>
+    public Entity? BuildLevelDraft(string file, string text, out JNode? json, out ContentErrorList errors)
+    {
+        errors = new ContentErrorList();
+        json = null;
+        if (context == null) { errors.Add(file, 0, 0, "the content was not loaded"); return null; }
+        json = JsonText.Parse(file, text, errors);
+        return json == null ? null : BuildLevel("levels/" + ContentPath.Stem(file), file, json, errors)?.Root;
     }
 
     LevelInfo? BuildLevel(string path, string file, JNode root, ContentErrorList problems)
@@ -184,7 +176,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
             ctx.Errors = problems;
             try
             {
-                return new LevelBuilder(ctx).Build(path, file, root, Worlds.RequiredTags);
+                return new LevelBuilder(ctx).Build(path, file, root, rules.RequiredTags?.Invoke(this, path) ?? Array.Empty<string>(), rules.RequiredTagsHint);
             }
             finally
             {
@@ -202,7 +194,6 @@ public sealed class ContentCatalogue : IAssetCatalogue
         {
             if (entry.Info != null || entry.Root == null) return entry.Info;
             var info = BuildLevel(entry.Path, entry.File, entry.Root, entry.Problems);
-            if (info != null && entry.World > 0) info = info with { World = entry.World, Level = entry.Level };
             entry.Root = null; // the parsed text is not needed again
             entry.Info = info;
             return info;
@@ -231,8 +222,9 @@ public sealed class ContentCatalogue : IAssetCatalogue
         return entry.Problems;
     }
 
-    static bool IsOurs(string file) =>
-        file is LayersReader.File or WorldsReader.File
+    static bool IsOurs(string file, ContentRules rules) =>
+        file is LayersReader.File
+        || rules.Tables.Any(t => t.File == file)
         || file.StartsWith("templates/", StringComparison.Ordinal)
         || file.StartsWith("levels/", StringComparison.Ordinal)
         || file.StartsWith("animators/", StringComparison.Ordinal);
@@ -253,7 +245,6 @@ public sealed class ContentCatalogue : IAssetCatalogue
         foreach (string name in Art.MusicNames) assets["music/" + name] = Art.Music(name)!;
         foreach (var (path, controller) in animators) assets[path] = controller;
         AnimatorCount = animators.Count;
-        assets[WorldsPath] = Worlds;
     }
 
     /// <summary>The asset at <paramref name="path"/> if there is one of type T; otherwise null.</summary>
@@ -274,7 +265,16 @@ public sealed class ContentCatalogue : IAssetCatalogue
     public bool Exists(string path) => ContentPath.Normalize(path, out _) is { } key && (assets.ContainsKey(key) || levels.ContainsKey(key));
 
     public Entity? Template(string path) => Load<Entity>(path.StartsWith("templates/", StringComparison.Ordinal) ? path : "templates/" + path);
-    public Entity? Level(int world, int level) => Load<Entity>(WorldsTable.LevelPath(world, level));
+
+    /// <summary>The level's file and a short hash of its text (what a replay names as the level it was recorded on),
+    /// or null when there is no level at <paramref name="path"/>.</summary>
+    public (string File, string Hash)? LevelFile(string path)
+        => levels.TryGetValue(path, out var e) ? (e.File, e.Hash) : null;
+
+    /// <summary>The first 16 hex digits of the SHA-256 of <paramref name="text"/> as UTF-8.</summary>
+    public static string TextHash(string text)
+        => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..16];
+
     public LevelInfo? LevelInfo(string path) => Load<LevelInfo>(path);
     public Sprite? Sprite(string name, int frame = 0) => Art.Sprite(name, frame);
     public SpriteAnimation? Animation(string name) => Art.Animation(name);

@@ -34,4 +34,13 @@ public static class DataFields
         foreach (var f in Of(type)) if (f.Name == name) return f;
         return null;
     }
+
+    /// <summary>The data field that was called <paramref name="name"/> before a rename (<see cref="FormerNameAttribute"/>).</summary>
+    public static FieldInfo? FindFormer(Type type, string name)
+    {
+        foreach (var f in Of(type))
+            foreach (var former in f.GetCustomAttributes<FormerNameAttribute>())
+                if (former.Name == name) return f;
+        return null;
+    }
 }

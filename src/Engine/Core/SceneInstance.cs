@@ -2,7 +2,7 @@ namespace Engine.Core;
 
 /// <summary>
 /// A behaviour with one instance per scene, reachable as <c>T.Instance</c> from anywhere in the running scene:
-/// <code>public sealed class GameManager : SceneInstance&lt;GameManager&gt; { ... }</code>
+/// <code>public sealed class ScoreKeeper : SceneInstance&lt;ScoreKeeper&gt; { ... }</code>
 /// It joins the scene's <see cref="InstanceRegistry"/> when it is created (first active in a scene; the
 /// latest one created wins) and leaves it when its entity is destroyed, so a scene change empties it and
 /// nothing of the old scene stays reachable. Outside a running scene <see cref="Instance"/> is null.
@@ -18,7 +18,7 @@ public abstract class SceneInstance<T> : Behaviour where T : SceneInstance<T>
 /// <summary>
 /// A behaviour with one instance for the whole run (it survives scene changes): the first copy created keeps
 /// the place, a second copy (a scene that makes one again) destroys itself at the end of the frame.
-/// <code>public sealed class AdsManager : RunInstance&lt;AdsManager&gt; { ... }</code>
+/// <code>public sealed class MusicPlayer : RunInstance&lt;MusicPlayer&gt; { ... }</code>
 /// </summary>
 public abstract class RunInstance<T> : Behaviour where T : RunInstance<T>
 {

@@ -13,7 +13,13 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class InputReplay
 {
-    public const string Magic = "gridblast-replay 1";
+    /// <summary>The first line of a recording. Version 2 adds pads 2-4 and the player slots' own state; a
+    /// version 1 file (one pad, no slots) reads and plays as before.</summary>
+    public const string Magic = "gridblast-replay 2";
+    public const string MagicVersion1 = "gridblast-replay 1";
+
+    /// <summary>The longest replay played: as long as the longest input script, at 60 steps a second.</summary>
+    public const long MaxSteps = (long)(InputScript.MaxSeconds * 60);
 
     readonly List<(long Step, string[] Words)> changes = new();
     int next;
@@ -38,7 +44,7 @@ public sealed class InputReplay
         var r = new InputReplay();
         var header = new List<(string, string)>();
         var lines = text.Replace("\r", "").Split('\n');
-        if (lines.Length == 0 || lines[0] != Magic)
+        if (lines.Length == 0 || (lines[0] != Magic && lines[0] != MagicVersion1))
         {
             errors.Add(new ContentError(file, 1, 1, $"not a replay file (the first line should be '{Magic}')"));
             return r;
@@ -57,8 +63,16 @@ public sealed class InputReplay
                 continue;
             }
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // A slot's button line ends in the button's name, which may hold spaces: keep it as one word.
+            if (words.Length > 5 && words[2] == "button") words = [.. words[..4], string.Join(' ', words[4..])];
             if (words[0] == "end" && words.Length == 2 && long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out long steps) && steps > last)
             {
+                if (steps > MaxSteps)
+                {
+                    errors.Add(new ContentError(file, i + 1, 1, $"the replay ends at step {steps}; a replay is at most {MaxSteps} steps ({InputScript.MaxSeconds:0} s)"));
+                    steps = MaxSteps;
+                }
+
                 r.Steps = steps;
                 ended = true;
                 break;
@@ -67,6 +81,11 @@ public sealed class InputReplay
             {
                 errors.Add(new ContentError(file, i + 1, 1, "expected 'STEP what values' with steps in order"));
                 continue;
+            }
+            if (step >= MaxSteps)
+            {
+                errors.Add(new ContentError(file, i + 1, 1, $"step {step} is past the end of any replay ({MaxSteps} steps, {InputScript.MaxSeconds:0} s)"));
+                break;
             }
             last = step;
             r.changes.Add((step, words));
@@ -81,7 +100,15 @@ public sealed class InputReplay
     {
         "key" => w.Length == 4 && Enum.TryParse<Key>(w[2], out var k) && k is > Key.None and < Key.Count && IsBit(w[3]),
         "pad" => w.Length == 4 && Enum.TryParse<PadButton>(w[2], out var b) && b is >= 0 and < PadButton.Count && IsBit(w[3]),
-        "focus" or "gamepad" => w.Length == 3 && IsBit(w[2]),
+        "pad2" or "pad3" or "pad4" => w.Length == 4 && Enum.TryParse<PadButton>(w[2], out var b2) && b2 is >= 0 and < PadButton.Count && IsBit(w[3]),
+        "focus" or "gamepad" or "gamepad2" or "gamepad3" or "gamepad4" => w.Length == 3 && IsBit(w[2]),
+        "stick2" or "stick3" or "stick4" => w.Length == 4 && IsNumber(w[2]) && IsNumber(w[3]),
+        "p1" or "p2" or "p3" or "p4" => w.Length == 5 && w[2] switch
+        {
+            "axis" => Enum.TryParse<Axis>(w[3], out var a) && a is Axis.Horizontal or Axis.Vertical && IsNumber(w[4]),
+            "button" => IsBit(w[3]) && w[4].Length > 0,
+            _ => false,
+        },
         "screen" => w.Length == 4 && int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out _) && int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out _),
         "stick" => w.Length == 4 && IsNumber(w[2]) && IsNumber(w[3]),
         "pointer" => w.Length == 7 && IsNumber(w[2]) && IsNumber(w[3]) && IsBit(w[4]) && IsBit(w[5]) && IsNumber(w[6]),
@@ -114,6 +141,14 @@ public sealed class InputReplay
                 case "gamepad": input.GamepadConnected = w[2] == "1"; break;
                 case "stick": input.SetStick(new Vector2(F(w[2]), F(w[3]))); break;
                 case "pointer": input.SetPointer(new Vector2(F(w[2]), F(w[3])), w[4] == "1", w[5] == "1", F(w[6])); break;
+                case "pad2" or "pad3" or "pad4": input.SetPadButton(w[1][3] - '0', Enum.Parse<PadButton>(w[2]), w[3] == "1"); break;
+                case "gamepad2" or "gamepad3" or "gamepad4": input.SetPadConnected(w[1][7] - '0', w[2] == "1"); break;
+                case "stick2" or "stick3" or "stick4": input.SetStick(w[1][5] - '0', new Vector2(F(w[2]), F(w[3]))); break;
+                case "p1" or "p2" or "p3" or "p4":
+                    var player = input.Player(w[1][1] - '0');
+                    if (w[2] == "axis") player.SetAxis(Enum.Parse<Axis>(w[3]), F(w[4]));
+                    else player.SetButton(w[4], w[3] == "1");
+                    break;
             }
         }
         Step++;

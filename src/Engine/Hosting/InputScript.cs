@@ -9,12 +9,16 @@ namespace Engine.Hosting;
 /// <code>
 /// # comment
 /// 0.50 down right     hold these directions from 0.5 s (replaces the held set; "none" releases all)
-/// 1.20 press bomb     press a button for one frame (bomb, pause, submit, or a key name: r, escape ...)
-/// 1.30 hold bomb      hold a button until released
-/// 2.00 release bomb
+/// 1.20 press fire     press a button for one frame (a key name: space, enter, escape, r ..., or a named button)
+/// 1.30 hold fire      hold a button until released
+/// 2.00 release fire
 /// 2.50 click 640 360  click the pointer at screen pixels
-/// 3.00 press shield   a named button the game binds (its name without spaces, any case): presses its first key,
-///                     or its first pad button when it has no key, as bound when the command runs
+/// 3.00 press jump     a named button the game binds (its name without spaces, any case, or a short word the
+///                     game gives it): presses its first key, or its first pad button when it has no key, as
+///                     bound when the command runs
+/// 3.10 p2 left        the same commands for player slot 2 (p1 to p4): written into that slot's own state
+/// 3.20 p2 press fire  (its axes and named buttons), not into the keys; a line without pN is slot 1's and
+///                     presses keys as above
 /// </code>
 /// Times are seconds of real (unscaled) time since the run started and must not go backwards. A command is
 /// applied before the step whose end reaches its time (at 1/60, 0.50 is applied before frame 30), so the edge
@@ -29,10 +33,13 @@ public sealed class InputScript
     readonly List<Key> pressedThisFrame = new();
     readonly List<PadButton> padPressedThisFrame = new();
     readonly Dictionary<string, string> buttonNames = new();
+    // Named buttons of slots 2-4 pressed for one step, and those held; by slot and button name.
+    readonly List<(int Slot, string Button)> slotPressed = new();
+    readonly HashSet<(int Slot, string Button)> slotHeld = new();
     bool clickDown;
 
     enum Op { Hold, Press, HoldButton, Release, Click }
-    sealed record Command(double Time, Op Op, string[] Args, int Line);
+    sealed record Command(double Time, Op Op, string[] Args, int Line, int Slot = 1);
 
     /// <summary>The longest run a script may describe: an hour.</summary>
     public const double MaxSeconds = 3600;
@@ -40,10 +47,13 @@ public sealed class InputScript
     /// <param name="buttons">names of the named buttons the game binds, which the script may press by name</param>
     /// <param name="runSeconds">When the run ends: a time after it is an error (it would never be reached, and a
     /// script without a run length sets the run's length).</param>
-    public static InputScript Parse(string text, string file, ContentErrorList errors, IEnumerable<string>? buttons = null, double runSeconds = MaxSeconds)
+    /// <param name="aliases">short words for named buttons ("fire" for a button the game calls "Fire Rocket")</param>
+    public static InputScript Parse(string text, string file, ContentErrorList errors, IEnumerable<string>? buttons = null, double runSeconds = MaxSeconds,
+        IReadOnlyDictionary<string, string>? aliases = null)
     {
         var s = new InputScript();
         if (buttons != null) foreach (var b in buttons) s.buttonNames[Word(b)] = b;
+        if (aliases != null) foreach (var (word, button) in aliases) s.buttonNames[Word(word)] = button;
         double last = 0;
         var lines = text.Replace("\r", "").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -66,6 +76,18 @@ public sealed class InputScript
             if (t < last) errors.Add(new ContentError(file, i + 1, 1, $"time {t} goes back before {last}"));
             last = Math.Max(last, t);
             var words = parts.Skip(1).Select(w => w.ToLowerInvariant()).ToArray();
+            int slot = 1;
+            bool slotLine = false;
+            if (words.Length > 0 && IsSlotWord(words[0]))
+            {
+                if (!int.TryParse(words[0].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out slot) || slot < 1 || slot > InputState.MaxPlayers)
+                {
+                    errors.Add(new ContentError(file, i + 1, 1, $"no player slot '{words[0]}' (slots are p1 to p{InputState.MaxPlayers})"));
+                    continue;
+                }
+                words = words[1..];
+                slotLine = slot != 1;
+            }
             Op op;
             string[] args;
             if (words.Length > 0 && words[0] is "press" or "hold" or "release" or "click")
@@ -76,6 +98,22 @@ public sealed class InputScript
             }
             else if (words.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, "expected what to do after the time")); continue; }
             else { op = Op.Hold; args = words; }
+            if (op == Op.Click && slotLine) { errors.Add(new ContentError(file, i + 1, 1, "the pointer is slot 1's: 'click' takes no pN")); continue; }
+            if (slotLine)
+            {
+                bool fine = true;
+                foreach (var a in args)
+                {
+                    if (op == Op.Hold ? a is "none" or "up" or "down" or "left" or "right" : s.buttonNames.ContainsKey(a)) continue;
+                    errors.Add(new ContentError(file, i + 1, 1, op == Op.Hold
+                        ? $"unknown direction '{a}' for p{slot} (expected up, down, left, right or none)"
+                        : $"unknown button '{a}' for p{slot} (a slot's line presses a named button, not a key)"));
+                    fine = false;
+                }
+                if (!fine) continue;
+                s.commands.Add(new Command(t, op, args, i + 1, slot));
+                continue;
+            }
             if (op == Op.Click)
             {
                 if (args.Length != 2 || !Coordinate(args[0]) || !Coordinate(args[1]))
@@ -88,7 +126,7 @@ public sealed class InputScript
                 {
                     if (a == "none" && op == Op.Hold) continue;
                     if (a == "none") { errors.Add(new ContentError(file, i + 1, 1, $"'none' only releases held directions; it cannot be used with '{words[0]}'")); ok = false; }
-                    else if (KeyFor(a) == Key.None && !s.buttonNames.ContainsKey(a)) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, bomb, pause, submit, a button name or a key name)")); ok = false; }
+                    else if (KeyFor(a) == Key.None && !s.buttonNames.ContainsKey(a)) { errors.Add(new ContentError(file, i + 1, 1, $"unknown input '{a}' (expected up, down, left, right, a button name or a key name)")); ok = false; }
                 }
                 if (!ok) continue;
             }
@@ -103,11 +141,14 @@ public sealed class InputScript
     static Key KeyFor(string word) => word switch
     {
         "up" => Key.Up, "down" => Key.Down, "left" => Key.Left, "right" => Key.Right,
-        "bomb" or "space" => Key.Space, "pause" or "escape" or "esc" => Key.Escape, "submit" or "enter" => Key.Enter,
+        "space" => Key.Space, "escape" or "esc" => Key.Escape, "enter" => Key.Enter,
         "ctrl" or "leftcontrol" => Key.LeftControl,
         // Enum parsing also takes numbers ("3" would be a key); only names count.
         _ => word.Length > 0 && char.IsLetter(word[0]) && Enum.TryParse<Key>(word, true, out var k) && k != Key.Count ? k : Key.None,
     };
+
+    // "p2": a slot word (checked for its range where it is read); a key name never looks like one.
+    static bool IsSlotWord(string word) => word.Length >= 2 && word[0] == 'p' && char.IsDigit(word[1]);
 
     static string Word(string buttonName) => buttonName.Replace(" ", "").ToLowerInvariant();
 
@@ -138,11 +179,14 @@ public sealed class InputScript
         foreach (var p in padPressedThisFrame) if (!heldPad.Contains(p)) input.SetPadButton(p, false);
         padPressedThisFrame.Clear();
         if (clickDown) { input.SetPointer(input.PointerPosition, false, false); clickDown = false; }
+        foreach (var (slot, button) in slotPressed) if (!slotHeld.Contains((slot, button))) input.Player(slot).SetButton(button, false);
+        slotPressed.Clear();
 
         // A tenth of a millisecond of slack: float frame times add up slightly off the exact seconds.
         while (next < commands.Count && commands[next].Time <= time + 1e-4)
         {
             var c = commands[next++];
+            if (c.Slot != 1) { ApplySlot(input.Player(c.Slot), c); continue; }
             switch (c.Op)
             {
                 case Op.Hold:
@@ -182,6 +226,33 @@ public sealed class InputScript
                     input.SetPointer(p, true, false);
                     clickDown = true;
                     break;
+            }
+        }
+    }
+
+    void ApplySlot(PlayerInput player, Command c)
+    {
+        if (c.Op == Op.Hold)
+        {
+            float x = 0f, y = 0f;
+            foreach (var a in c.Args)
+            {
+                if (a == "left") x -= 1f; else if (a == "right") x += 1f;
+                else if (a == "up") y += 1f; else if (a == "down") y -= 1f;
+            }
+            player.SetAxis(Axis.Horizontal, x);
+            player.SetAxis(Axis.Vertical, y);
+            return;
+        }
+        foreach (var a in c.Args)
+        {
+            var button = buttonNames[a];
+            var key = (player.Slot, button);
+            switch (c.Op)
+            {
+                case Op.Press: player.SetButton(button, true); slotPressed.Add(key); break;
+                case Op.HoldButton: player.SetButton(button, true); slotHeld.Add(key); break;
+                case Op.Release: player.SetButton(button, false); slotHeld.Remove(key); break;
             }
         }
     }

@@ -6,38 +6,54 @@ namespace Engine.Input;
 /// The input snapshot of the current frame. Hosts write device state once per rendered frame; press and release
 /// edges are seen only by the first simulated step after a change, because every step ends with
 /// <see cref="EndFrame"/>. Named axes combine keyboard, gamepad stick and the on-screen joystick (the value
-/// with the largest magnitude wins); named buttons combine keys, pad buttons and on-screen buttons.
+/// with the largest magnitude wins); named buttons combine keys, pad buttons and on-screen buttons. The engine
+/// binds no button itself: the game names its buttons with <see cref="SetButtonBinding"/>.
+/// <para>
+/// Devices and player slots: until a device is given to a slot (<see cref="Assign"/>), slot 1 reads every
+/// keyboard key bound, the first pad and the on-screen controls, and the other slots read only what scripts or
+/// peers write for them. Once any device is assigned, each slot reads the devices it was given with its own
+/// bindings (<see cref="PlayerInput.SetButtonBinding"/>): a half of the keyboard moves with its own four keys,
+/// a pad with its stick and d-pad; the pointer and the on-screen controls stay with slot 1.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
-    public const string PlaceBomb = "Place Bomb";
-    public const string Pause = "Pause";
     const float DeadZone = 0.25f;
 
     /// <summary>How many player slots the input has.</summary>
     public const int MaxPlayers = 4;
+    /// <summary>How many pads the input has (numbered 1 to 4).</summary>
+    public const int MaxPads = 4;
+    const int KeyboardSets = 2;
 
     readonly bool[] keys = new bool[(int)Key.Count];
     readonly bool[] prevKeys = new bool[(int)Key.Count];
-    readonly bool[] pad = new bool[(int)PadButton.Count];
-    readonly bool[] prevPad = new bool[(int)PadButton.Count];
+    readonly bool[][] pads = new bool[MaxPads][];
+    readonly bool[][] prevPads = new bool[MaxPads][];
+    readonly Vector2[] sticks = new Vector2[MaxPads];
+    readonly bool[] padConnected = new bool[MaxPads];
     readonly float[] virtualAxis = new float[2];   // the on-screen joystick's Horizontal and Vertical
     readonly Dictionary<string, float> virtualAxes = new();
     readonly Dictionary<string, bool> virtualButtons = new();
     readonly Dictionary<string, bool> prevVirtualButtons = new();
     readonly Dictionary<string, ButtonBinding> buttons = new();
-    Vector2 stick;
     bool pointerDown, prevPointerDown;
     readonly PlayerInput[] players = new PlayerInput[MaxPlayers];
 
+    // Each keyboard half's movement keys, up, down, left, right; and which half a key belongs to (0: neither).
+    readonly Key[] moveKeys = { Key.W, Key.S, Key.A, Key.D, Key.Up, Key.Down, Key.Left, Key.Right };
+    readonly byte[] keyHalf = new byte[(int)Key.Count];
+    // The slot each device plays for (0: none), by PlayerDevice.
+    readonly int[] deviceSlot = new int[(int)PlayerDevice.Pad4 + 1];
+    int assigned;
+
     public InputState()
     {
+        for (int i = 0; i < MaxPads; i++) { pads[i] = new bool[(int)PadButton.Count]; prevPads[i] = new bool[(int)PadButton.Count]; }
         for (int i = 0; i < MaxPlayers; i++) players[i] = new PlayerInput(this, i + 1);
-        buttons[PlaceBomb] = new ButtonBinding(new[] { Key.Space }, new[] { PadButton.South });
-        buttons[Pause] = new ButtonBinding(new[] { Key.Escape, Key.P }, new[] { PadButton.Start });
-        buttons["Submit"] = new ButtonBinding(new[] { Key.Enter }, new[] { PadButton.South });
+        for (int i = 0; i < moveKeys.Length; i++) keyHalf[(int)moveKeys[i]] = (byte)(i / 4 + 1);
     }
 
     /// <summary>One player slot's actions (1 to <see cref="MaxPlayers"/>).</summary>
@@ -47,13 +63,73 @@ public sealed class InputState
         return players[slot - 1];
     }
 
-    /// <summary>The gamepad's left stick as the host last wrote it.</summary>
-    public Vector2 Stick => stick;
+    /// <summary>The first gamepad's left stick as the host last wrote it.</summary>
+    public Vector2 Stick => sticks[0];
     public Vector2 PointerPosition { get; private set; }
     public bool PointerIsTouch { get; private set; }
     public float ScrollWheel { get; private set; }
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
-    public bool GamepadConnected { get; set; }
+    bool pointerKnown;
+    /// <summary>Whether the first pad is connected.</summary>
+    public bool GamepadConnected { get => padConnected[0]; set => padConnected[0] = value; }
+
+    // ---- devices and slots ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Sets one half of the keyboard (1 or 2): its movement keys and the other keys that belong to it, so that
+    /// <see cref="TryGetPressedDevice"/> can tell which half a press came from. Half 1 moves with W S A D and half
+    /// 2 with the arrows unless told otherwise; in a single-player input (nothing assigned) both move slot 1.
+    /// </summary>
+    public void SetKeyboardHalf(int half, Key up, Key down, Key left, Key right, IEnumerable<Key> keysOfHalf)
+    {
+        if (half < 1 || half > KeyboardSets) throw new ArgumentOutOfRangeException(nameof(half), half, "the keyboard has halves 1 and 2");
+        for (int k = 0; k < keyHalf.Length; k++) if (keyHalf[k] == half) keyHalf[k] = 0;
+        int at = (half - 1) * 4;
+        moveKeys[at] = up; moveKeys[at + 1] = down; moveKeys[at + 2] = left; moveKeys[at + 3] = right;
+        for (int i = at; i < at + 4; i++) keyHalf[(int)moveKeys[i]] = (byte)half;
+        foreach (var k in keysOfHalf) if (k > Key.None && k < Key.Count) keyHalf[(int)k] = (byte)half;
+    }
+
+    /// <summary>The keyboard half (1 or 2) a key belongs to, or 0.</summary>
+    public int KeyboardHalfOf(Key key) => key > Key.None && key < Key.Count ? keyHalf[(int)key] : 0;
+
+    /// <summary>Gives a device to a slot (taking it from the slot that had it); slot 0 takes it from every slot.</summary>
+    public void Assign(PlayerDevice device, int slot)
+    {
+        if (device == PlayerDevice.None) throw new ArgumentException("no device to assign", nameof(device));
+        if (slot < 0 || slot > MaxPlayers) throw new ArgumentOutOfRangeException(nameof(slot), slot, $"player slots are 1 to {MaxPlayers} (0 unassigns)");
+        if (deviceSlot[(int)device] != 0) assigned--;
+        deviceSlot[(int)device] = slot;
+        if (slot != 0) assigned++;
+    }
+
+    /// <summary>The slot a device plays for, or 0.</summary>
+    public int SlotOf(PlayerDevice device) => device == PlayerDevice.None ? 0 : deviceSlot[(int)device];
+
+    /// <summary>Back to single-player reading: slot 1 reads every device.</summary>
+    public void ClearAssignments()
+    {
+        Array.Clear(deviceSlot);
+        assigned = 0;
+    }
+
+    /// <summary>Whether any device was given to a slot (otherwise slot 1 reads them all).</summary>
+    public bool DevicesAssigned => assigned > 0;
+
+    /// <summary>
+    /// The device that pressed something this step, for "press a button to join" screens: a keyboard half when a
+    /// key of that half went down, a pad when one of its buttons did (halves first, then pads in order).
+    /// </summary>
+    public bool TryGetPressedDevice(out PlayerDevice device)
+    {
+        for (int k = 1; k < keys.Length; k++)
+            if (keys[k] && !prevKeys[k] && keyHalf[k] != 0) { device = keyHalf[k] == 1 ? PlayerDevice.Keyboard1 : PlayerDevice.Keyboard2; return true; }
+        for (int p = 0; p < MaxPads; p++)
+            for (int b = 0; b < (int)PadButton.Count; b++)
+                if (pads[p][b] && !prevPads[p][b]) { device = PlayerDevice.Pad1 + p; return true; }
+        device = PlayerDevice.None;
+        return false;
+    }
 
     // ---- device writes (hosts, scripts) --------------------------------------------------------------
 
@@ -63,21 +139,45 @@ public sealed class InputState
         keys[(int)key] = down;
     }
 
-    public void SetPadButton(PadButton button, bool down)
+    /// <summary>A button of the first pad.</summary>
+    public void SetPadButton(PadButton button, bool down) => SetPadButton(1, button, down);
+
+    /// <summary>A button of pad 1 to <see cref="MaxPads"/>.</summary>
+    public void SetPadButton(int pad, PadButton button, bool down)
     {
-        if (down && !pad[(int)button]) LastDevice = InputDevice.Gamepad;
-        pad[(int)button] = down;
+        var state = pads[PadIndex(pad)];
+        if (down && !state[(int)button]) LastDevice = InputDevice.Gamepad;
+        state[(int)button] = down;
     }
 
-    public void SetStick(Vector2 value)
+    /// <summary>The first pad's left stick.</summary>
+    public void SetStick(Vector2 value) => SetStick(1, value);
+
+    public void SetStick(int pad, Vector2 value)
     {
-        if (value.LengthSquared() > DeadZone * DeadZone && stick.LengthSquared() <= DeadZone * DeadZone) LastDevice = InputDevice.Gamepad;
-        stick = value;
+        int i = PadIndex(pad);
+        if (value.LengthSquared() > DeadZone * DeadZone && sticks[i].LengthSquared() <= DeadZone * DeadZone) LastDevice = InputDevice.Gamepad;
+        sticks[i] = value;
     }
 
+    public void SetPadConnected(int pad, bool connected) => padConnected[PadIndex(pad)] = connected;
+
+    static int PadIndex(int pad)
+    {
+        if (pad < 1 || pad > MaxPads) throw new ArgumentOutOfRangeException(nameof(pad), pad, $"pads are 1 to {MaxPads}");
+        return pad - 1;
+    }
+
+    /// <summary>
+    /// The pointer as the device reports it. A press, or a move of more than two pixels, makes the pointer the
+    /// device in use; the first report only says where the pointer rests (a window opening under the mouse is
+    /// no use of the mouse).
+    /// </summary>
     public void SetPointer(Vector2 position, bool down, bool isTouch, float wheel = 0f)
     {
-        if ((down && !pointerDown) || Vector2.DistanceSquared(position, PointerPosition) > 4f) LastDevice = InputDevice.Pointer;
+        bool moved = pointerKnown && Vector2.DistanceSquared(position, PointerPosition) > 4f;
+        if ((down && !pointerDown) || moved) LastDevice = InputDevice.Pointer;
+        pointerKnown = true;
         PointerPosition = position;
         pointerDown = down;
         PointerIsTouch = isTouch;
@@ -85,8 +185,9 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// Binds a named button to keys and pad buttons, replacing what it had. The game puts its defaults here and
-    /// a settings screen remaps through here; an on-screen button of the same name keeps working either way.
+    /// Binds a named button to keys and pad buttons, replacing what it had (slot 1's bindings, and every
+    /// button menus read). The game puts its defaults here and a settings screen remaps through here; an
+    /// on-screen button of the same name keeps working either way.
     /// </summary>
     public void SetButtonBinding(string name, IReadOnlyList<Key> keys, IReadOnlyList<PadButton> pad)
         => buttons[name] = new ButtonBinding(keys.ToArray(), pad.ToArray());
@@ -114,8 +215,8 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(keys);
-        Array.Clear(pad);
-        stick = Vector2.Zero;
+        foreach (var p in pads) Array.Clear(p);
+        Array.Clear(sticks);
         pointerDown = false;
         Array.Clear(virtualAxis);
         foreach (var k in virtualAxes.Keys.ToArray()) virtualAxes[k] = 0f;
@@ -127,7 +228,7 @@ public sealed class InputState
     public void EndFrame()
     {
         Array.Copy(keys, prevKeys, keys.Length);
-        Array.Copy(pad, prevPad, pad.Length);
+        for (int i = 0; i < MaxPads; i++) Array.Copy(pads[i], prevPads[i], pads[i].Length);
         prevPointerDown = pointerDown;
         foreach (var kv in virtualButtons) prevVirtualButtons[kv.Key] = kv.Value;
         foreach (var p in players) p.EndFrame();
@@ -139,8 +240,13 @@ public sealed class InputState
     public bool GetKey(Key key) => keys[(int)key];
     public bool GetKeyDown(Key key) => keys[(int)key] && !prevKeys[(int)key];
     public bool GetKeyUp(Key key) => !keys[(int)key] && prevKeys[(int)key];
-    public bool GetPad(PadButton b) => pad[(int)b];
-    public bool GetPadDown(PadButton b) => pad[(int)b] && !prevPad[(int)b];
+    /// <summary>A button of the first pad.</summary>
+    public bool GetPad(PadButton b) => pads[0][(int)b];
+    public bool GetPadDown(PadButton b) => pads[0][(int)b] && !prevPads[0][(int)b];
+    public bool GetPad(int pad, PadButton b) => pads[PadIndex(pad)][(int)b];
+    public bool GetPadDown(int pad, PadButton b) { int i = PadIndex(pad); return pads[i][(int)b] && !prevPads[i][(int)b]; }
+    public Vector2 StickOf(int pad) => sticks[PadIndex(pad)];
+    public bool IsPadConnected(int pad) => padConnected[PadIndex(pad)];
 
     public bool PointerDown => pointerDown;
     public bool PointerPressed => pointerDown && !prevPointerDown;
@@ -155,27 +261,33 @@ public sealed class InputState
         return Math.Clamp(v, -1f, 1f);
     }
 
-    /// <summary>One of the two movement axes, without a lookup by name.</summary>
+    /// <summary>One of the two movement axes as a single player reads it: both keyboard halves, the first pad
+    /// and the on-screen joystick.</summary>
     public float GetAxis(Axis axis)
     {
-        float kb, padValue;
-        if (axis == Axis.Horizontal)
-        {
-            kb = (keys[(int)Key.Right] || keys[(int)Key.D] ? 1f : 0f) - (keys[(int)Key.Left] || keys[(int)Key.A] ? 1f : 0f);
-            padValue = MathF.Abs(stick.X) > DeadZone ? stick.X : 0f;
-            padValue += (pad[(int)PadButton.DpadRight] ? 1f : 0f) - (pad[(int)PadButton.DpadLeft] ? 1f : 0f);
-        }
-        else
-        {
-            kb = (keys[(int)Key.Up] || keys[(int)Key.W] ? 1f : 0f) - (keys[(int)Key.Down] || keys[(int)Key.S] ? 1f : 0f);
-            padValue = MathF.Abs(stick.Y) > DeadZone ? stick.Y : 0f;
-            padValue += (pad[(int)PadButton.DpadUp] ? 1f : 0f) - (pad[(int)PadButton.DpadDown] ? 1f : 0f);
-        }
-        float v = virtualAxis[(int)axis];
-        float best = kb;
-        if (MathF.Abs(padValue) > MathF.Abs(best)) best = padValue;
-        if (MathF.Abs(v) > MathF.Abs(best)) best = v;
-        return Math.Clamp(best, -1f, 1f);
+        float kb = (Held(0, axis, true) || Held(1, axis, true) ? 1f : 0f) - (Held(0, axis, false) || Held(1, axis, false) ? 1f : 0f);
+        float best = Larger(kb, PadAxis(0, axis));
+        return Math.Clamp(Larger(best, virtualAxis[(int)axis]), -1f, 1f);
+    }
+
+    static float Clamp1(float v) => Math.Clamp(v, -1f, 1f);
+    static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    // Whether a keyboard half holds its key for the positive (right, up) or negative end of an axis.
+    bool Held(int half, Axis axis, bool positive)
+        => keys[(int)moveKeys[half * 4 + (axis == Axis.Horizontal ? (positive ? 3 : 2) : (positive ? 0 : 1))]];
+
+    // A keyboard half's movement keys on one axis: -1, 0 or 1.
+    float HalfAxis(int half, Axis axis) => (Held(half, axis, true) ? 1f : 0f) - (Held(half, axis, false) ? 1f : 0f);
+
+    float PadAxis(int pad, Axis axis)
+    {
+        var s = pads[pad];
+        float stick = axis == Axis.Horizontal ? sticks[pad].X : sticks[pad].Y;
+        float v = MathF.Abs(stick) > DeadZone ? stick : 0f;
+        return axis == Axis.Horizontal
+            ? v + (s[(int)PadButton.DpadRight] ? 1f : 0f) - (s[(int)PadButton.DpadLeft] ? 1f : 0f)
+            : v + (s[(int)PadButton.DpadUp] ? 1f : 0f) - (s[(int)PadButton.DpadDown] ? 1f : 0f);
     }
 
     public bool GetButton(string name)
@@ -183,20 +295,51 @@ public sealed class InputState
         if (virtualButtons.TryGetValue(name, out bool v) && v) return true;
         if (!buttons.TryGetValue(name, out var b)) return false;
         foreach (var k in b.Keys) if (keys[(int)k]) return true;
-        foreach (var p in b.Pad) if (pad[(int)p]) return true;
+        foreach (var p in b.Pad) if (pads[0][(int)p]) return true;
         return false;
     }
 
     public bool GetButtonDown(string name)
     {
-        if (virtualButtons.TryGetValue(name, out bool v) && v && !(prevVirtualButtons.TryGetValue(name, out bool pv) && pv)) return true;
+        if (VirtualDown(name)) return true;
         if (!buttons.TryGetValue(name, out var b)) return false;
         foreach (var k in b.Keys) if (GetKeyDown(k)) return true;
         foreach (var p in b.Pad) if (GetPadDown(p)) return true;
         return false;
     }
 
-    sealed record ButtonBinding(Key[] Keys, PadButton[] Pad);
+    bool VirtualDown(string name) => virtualButtons.TryGetValue(name, out bool v) && v && !(prevVirtualButtons.TryGetValue(name, out bool pv) && pv);
+
+    // ---- what the devices given to a slot say (PlayerInput asks once devices are assigned) -----------
+
+    internal float AxisOfSlot(int slot, Axis axis)
+    {
+        float best = 0f;
+        for (int half = 0; half < KeyboardSets; half++)
+            if (deviceSlot[(int)PlayerDevice.Keyboard1 + half] == slot) best = Larger(best, HalfAxis(half, axis));
+        for (int p = 0; p < MaxPads; p++)
+            if (deviceSlot[(int)PlayerDevice.Pad1 + p] == slot) best = Larger(best, Clamp1(PadAxis(p, axis)));
+        if (slot == 1) best = Larger(best, virtualAxis[(int)axis]);
+        return Math.Clamp(best, -1f, 1f);
+    }
+
+    internal bool ButtonOfSlot(int slot, Dictionary<string, ButtonBinding>? table, string name, bool edge)
+    {
+        if (slot == 1 && (edge ? VirtualDown(name) : virtualButtons.TryGetValue(name, out bool v) && v)) return true;
+        if (!(table ?? buttons).TryGetValue(name, out var b)) return false;
+        if (deviceSlot[(int)PlayerDevice.Keyboard1] == slot || deviceSlot[(int)PlayerDevice.Keyboard2] == slot)
+            foreach (var k in b.Keys) if (keys[(int)k] && !(edge && prevKeys[(int)k])) return true;
+        for (int p = 0; p < MaxPads; p++)
+        {
+            if (deviceSlot[(int)PlayerDevice.Pad1 + p] != slot) continue;
+            foreach (var pb in b.Pad) if (pads[p][(int)pb] && !(edge && prevPads[p][(int)pb])) return true;
+        }
+        return false;
+    }
+
+    internal Dictionary<string, ButtonBinding> SharedBindings => buttons;
+
+    internal sealed record ButtonBinding(Key[] Keys, PadButton[] Pad);
 }
 
 /// <summary>The movement axes, for <see cref="InputState.GetAxis(Axis)"/>.</summary>

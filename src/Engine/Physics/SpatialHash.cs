@@ -139,7 +139,7 @@ internal sealed class SpatialHash
 
     /// <summary>The default hash of a long folds its halves together (x ^ y), which puts whole diagonals of
     /// cells into one bucket chain; this mixes the bits instead.</summary>
-    sealed class CellKeyComparer : IEqualityComparer<long>
+    internal sealed class CellKeyComparer : IEqualityComparer<long>
     {
         public static readonly CellKeyComparer Instance = new();
         public bool Equals(long a, long b) => a == b;

@@ -20,19 +20,52 @@ public static class DataFolder
 
     /// <summary>Find the data folder and create it if missing. Returns its full path.</summary>
     /// <exception cref="IOException">The folder cannot be created (message names it).</exception>
+    /// <exception cref="DataFolderException">The path is not a folder, or the folder cannot be made (the message
+    /// says which).</exception>
     public static string Resolve(string? overrideDir)
     {
         string path = Locate(overrideDir, Environment.GetEnvironmentVariable, DesktopOsInfo.Current, GetSpecialFolder);
+        return Problem(path) is { } problem ? throw new DataFolderException(problem) : path;
+    }
+
+    /// <summary>Null when <paramref name="path"/> is a folder, or was missing and has just been made; else what is
+    /// wrong with it, in a sentence naming it: a file, device or named pipe in its place, a link loop, or a folder
+    /// that cannot be made (a read-only file system, no permission).</summary>
+    public static string? Problem(string path)
+    {
+        try
+        {
+            var info = new DirectoryInfo(path);
+            if (info.LinkTarget != null)
+            {
+                info.ResolveLinkTarget(returnFinalTarget: true); // a loop is an IOException
+            }
+
+            if (File.Exists(path))
+            {
+                string what = Content.Catalogue.RegularFile.Is(path) ? "a file" : "a device or named pipe";
+                return $"the data folder {path} is {what}, not a folder; give --data-dir a folder";
+            }
+
+            if (Directory.Exists(path))
+            {
+                return null;
+            }
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException or ArgumentException or NotSupportedException)
+        {
+            return $"the data folder {path} cannot be used: {ex.Message}";
+        }
+
         try
         {
             Directory.CreateDirectory(path);
+            return null;
         }
         catch (Exception ex) when (ex is UnauthorizedAccessException or IOException or NotSupportedException)
         {
-            throw new IOException($"Cannot create the data folder {path}: {ex.Message}", ex);
+            return $"the data folder {path} does not exist and cannot be made: {ex.Message}";
         }
-
-        return path;
     }
 
     /// <summary>The folder <see cref="Resolve"/> would use, without touching the disk.</summary>
@@ -116,3 +149,6 @@ public static class DataFolder
     private static string GetSpecialFolder(Environment.SpecialFolder folder) =>
         Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
 }
+
+/// <summary>The data folder cannot be used; the message names it and says why.</summary>
+public sealed class DataFolderException(string message) : IOException(message);

@@ -39,6 +39,10 @@ public interface IKeyValueStore
     /// <summary>Store a float, replacing whatever the key held before (of either kind).</summary>
     void SetFloat(string key, float value);
 
+    /// <summary>Store several whole numbers as one change: the disk gets all of them or none (a purchase is the
+    /// coins and the goods together). <see cref="Written"/> is raised for each, in order, once all are saved.</summary>
+    void SetInts(ReadOnlySpan<(string Key, int Value)> values);
+
     /// <summary>True when the key holds a value of either kind.</summary>
     bool HasKey(string key);
 

@@ -1,3 +1,5 @@
+using Engine.Services;
+
 namespace Engine.Storage;
 
 /// <summary>
@@ -8,7 +10,39 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class IntKey(string name, int defaultValue, int min, int max) : RangedKey<int>(name, defaultValue, min, max)
 {
+    private object? _saturatedFor;
+
     public override void Write(IKeyValueStore store, int value) => store.SetInt(Name, value);
+
+    /// <summary>
+    /// What the key holds after adding <paramref name="change"/> to what it reads now, saturated at the ends of its
+    /// range (a balance near the top stays at the top instead of wrapping). Reaching an end from inside is said once
+    /// per store in the log. Nothing is written: pass the result to <see cref="Write"/> or, with other values,
+    /// to <see cref="IKeyValueStore.SetInts"/>.
+    /// </summary>
+    public int After(IKeyValueStore store, ILog? log, int change, out bool saturated)
+    {
+        int now = Read(store, log);
+        long wanted = (long)now + change;
+        int result = (int)Math.Clamp(wanted, Min, Max);
+        saturated = result != wanted;
+        if (saturated && log != null && !ReferenceEquals(_saturatedFor, store))
+        {
+            _saturatedFor = store;
+            string end = wanted > Max ? $"its cap {Max}" : $"its least {Min}";
+            log.Info($"Stored value '{Name}' reached {end}; it stays there.");
+        }
+
+        return result;
+    }
+
+    /// <summary>Adds <paramref name="change"/> (saturating, see <see cref="After"/>) and stores the result.</summary>
+    public int Add(IKeyValueStore store, ILog? log, int change)
+    {
+        int result = After(store, log, change, out _);
+        Write(store, result);
+        return result;
+    }
 
     protected override bool TryGet(IKeyValueStore store, out int value) => store.TryGetInt(Name, out value);
 

@@ -37,6 +37,13 @@ public sealed class MemoryStore : IKeyValueStore
         Written?.Invoke(key, value);
     }
 
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, _) in values) ArgumentNullException.ThrowIfNull(key);
+        foreach (var (key, value) in values) _mirror.Set(key, StoredValue.FromInt(value));
+        foreach (var (key, value) in values) Written?.Invoke(key, value);
+    }
+
     public void DeleteKey(string key)
     {
         _mirror.Remove(key);

@@ -36,7 +36,8 @@ public abstract class RangedKey<T> where T : struct, INumber<T>
 
     public T Max { get; }
 
-    /// <summary>The stored value when it is a number of this kind in range, else <see cref="Default"/>.</summary>
+    /// <summary>The stored value when it is a number of this kind in range, the nearer end of the range when it is
+    /// outside, else <see cref="Default"/>.</summary>
     /// <param name="log">Where the one warning about an unusable value goes (none: no warning).</param>
     public T Read(IKeyValueStore store, ILog? log)
     {
@@ -47,19 +48,29 @@ public abstract class RangedKey<T> where T : struct, INumber<T>
                 return value;
             }
 
-            Warn(store, log, $"holds {Show(value)}, outside {Show(Min)}..{Show(Max)}");
-            return Default;
+            if (T.IsNaN(value))
+            {
+                Warn(store, log, "holds NaN", Default);
+                return Default;
+            }
+
+            T clamped = Clamp(value);
+            Warn(store, log, $"holds {Show(value)}, outside {Show(Min)}..{Show(Max)}", clamped);
+            return clamped;
         }
 
         if (store.HasKey(Name))
         {
-            Warn(store, log, OtherKind);
+            Warn(store, log, OtherKind, Default);
         }
 
         return Default;
     }
 
     public abstract void Write(IKeyValueStore store, T value);
+
+    /// <summary><paramref name="value"/> brought into [<see cref="Min"/>, <see cref="Max"/>].</summary>
+    public T Clamp(T value) => value < Min ? Min : value > Max ? Max : value;
 
     /// <summary>Reads the stored value when it is a number of this kind.</summary>
     protected abstract bool TryGet(IKeyValueStore store, out T value);
@@ -69,7 +80,7 @@ public abstract class RangedKey<T> where T : struct, INumber<T>
 
     private static string Show(T value) => value.ToString(null, CultureInfo.InvariantCulture);
 
-    private void Warn(IKeyValueStore store, ILog? log, string what)
+    private void Warn(IKeyValueStore store, ILog? log, string what, T readsAs)
     {
         if (log == null || ReferenceEquals(_warnedFor, store))
         {
@@ -77,6 +88,6 @@ public abstract class RangedKey<T> where T : struct, INumber<T>
         }
 
         _warnedFor = store;
-        log.Warning($"Stored value '{Name}' {what}; it reads as {Show(Default)}.");
+        log.Warning($"Stored value '{Name}' {what}; it reads as {Show(readsAs)}.");
     }
 }

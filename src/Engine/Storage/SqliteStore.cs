@@ -8,11 +8,11 @@ namespace Engine.Storage;
 /// <para>Reads come from an in-memory mirror loaded at open. Every write goes to the mirror and then to disk
 /// through one prepared, parameterised statement; it is durable when the call returns.</para>
 /// <para>Events: <see cref="Written"/>, <see cref="Deleted"/> and <see cref="Cleared"/> fire only after the change
-/// reached the disk.</para>
+/// reached the disk. <see cref="SetInts"/> writes several values in one transaction: all or none.</para>
 /// <para>Failed writes (disk full, file gone, read-only) never throw. The mirror keeps the new value so play goes
-/// on, <see cref="LastWriteFailed"/> becomes true, an error is logged once per run of failures, and the disk copy is
-/// marked out of step: the next write rewrites the whole table from the mirror in one transaction, so nothing is lost
-/// if the disk recovers.</para>
+/// on, <see cref="LastWriteFailed"/> becomes true, a warning is logged and <see cref="SaveFailed"/> raised once per
+/// run of failures, and the disk copy is marked out of step: the next write rewrites the whole table from the mirror
+/// in one transaction, so nothing is lost if the disk recovers.</para>
 /// <para>At close, writes still out of step are tried once more and the write-ahead file is checkpointed and cut back;
 /// what could still not be saved is named in an error.</para>
 /// <para>A file that is unreadable, or is not the game's (another <c>kv</c> layout), is moved aside (see
@@ -58,6 +58,10 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public event Action? Cleared;
 
+    /// <summary>Raised with the reason when a write fails after writes that had worked (once per run of failures),
+    /// so the game can tell the player that progress cannot be saved.</summary>
+    public event Action<string>? SaveFailed;
+
     /// <summary>Full path of <c>progress.db</c>.</summary>
     public string DatabasePath { get; }
 
@@ -75,6 +79,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     /// <summary>Open (or create) <c>progress.db</c> in <paramref name="folder"/>, taking the folder's lock file.</summary>
     /// <exception cref="StoreLockedException">Another running copy of the game uses this folder.</exception>
+    /// <exception cref="Content.Catalogue.OutsideFileException">The progress file is no plain file (a named pipe, a
+    /// device, a folder, a link loop) or is bigger than the game reads.</exception>
     public static SqliteStore Open(string folder, ILog log) => Open(folder, log, static () => DateTime.Now);
 
     /// <summary>Open (or create) <c>progress.db</c> in the folder of a lock taken beforehand; the store keeps the lock.</summary>
@@ -96,6 +102,12 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         string path = Path.GetFullPath(Path.Combine(folder, DatabaseFileName));
         var mirror = new KeyValueMirror();
+
+        // SQLite would wait for ever on a named pipe and read a device without end: only a plain file is opened.
+        if (Content.Catalogue.OutsideFile.Problem(path, Content.Catalogue.OutsideFile.ProgressFile, mayBeMissing: true) is { } refused)
+        {
+            throw new Content.Catalogue.OutsideFileException(refused);
+        }
 
         FileStream fileLock;
         try
@@ -140,6 +152,17 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public void SetInt(string key, int value) => Set(key, StoredValue.FromInt(value));
 
     public void SetFloat(string key, float value) => Set(key, StoredValue.FromFloat(value));
+
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (var (key, _) in values) ArgumentNullException.ThrowIfNull(key);
+        foreach (var (key, value) in values) _mirror.Set(key, StoredValue.FromInt(value));
+        if (PersistMany(values))
+        {
+            foreach (var (key, value) in values) Written?.Invoke(key, value);
+        }
+    }
 
     public void DeleteKey(string key)
     {
@@ -304,6 +327,38 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>Several values in one transaction; on failure the store is out of step as after any failed write.</summary>
+    private bool PersistMany(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        if (_writer == null)
+        {
+            LastWriteFailed = true;
+            foreach (var (key, _) in values) NoteUnsaved(key);
+            return false;
+        }
+
+        try
+        {
+            if (_outOfStep)
+            {
+                _writer.ReplaceAll(_mirror);
+            }
+            else
+            {
+                _writer.UpsertInts(values);
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            for (int i = 1; i < values.Length; i++) NoteUnsaved(values[i].Key);
+            ReportFailure(WriteOp.Set, values.Length == 0 ? "" : values[0].Key, ex);
+            return false;
+        }
+
+        WrittenThrough();
+        return true;
+    }
+
     private bool Persist(WriteOp op, string? key, StoredValue value)
     {
         if (_writer == null)
@@ -339,6 +394,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             return false;
         }
 
+        WrittenThrough();
+        return true;
+    }
+
+    /// <summary>A write reached the disk: everything before it did too.</summary>
+    private void WrittenThrough()
+    {
         if (LastWriteFailed)
         {
             _log.Info($"Progress file {DatabasePath} is writable again after {_failedWrites} failed write(s); all values are saved.");
@@ -349,7 +411,6 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         _failedWrites = 0;
         _unsaved.Clear();
         _clearUnsaved = false;
-        return true;
     }
 
     /// <summary>Remember a change the disk does not have (null: every key was deleted).</summary>
@@ -380,8 +441,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
                 WriteOp.Delete => $"delete '{key}'",
                 _ => "delete all keys",
             };
-            _log.Error($"Could not {what} in progress file {DatabasePath}: {ex.Message}. " +
+            _log.Warning($"Could not {what} in progress file {DatabasePath}: {ex.Message}. " +
                 "Play continues with the value kept in memory; saving is retried on the next write.");
+            SaveFailed?.Invoke(ex.Message);
         }
 
         LastWriteFailed = true;

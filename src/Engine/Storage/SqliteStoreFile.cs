@@ -17,6 +17,16 @@ internal static class SqliteStoreFile
     public const string Schema =
         "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);";
 
+    /// <summary>The game's mark in the file's header (SQLite's <c>application_id</c>): "GBLT".</summary>
+    public const int ApplicationId = 0x47424C54;
+
+    /// <summary>The layout of the file this build writes (SQLite's <c>user_version</c>).</summary>
+    public const int LayoutVersion = 1;
+
+    // Exactly what SQLite keeps of the game's table: a CHECK, a collation or one more column makes it another table.
+    private const string TableSql = "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL)";
+    private const string KeyIndex = "sqlite_autoindex_kv_1";
+
     private static readonly string[] Companions = { "-wal", "-shm" };
 
     // Pooling off: a pooled connection keeps the file open after Dispose, which would stop us moving it.
@@ -65,7 +75,8 @@ internal static class SqliteStoreFile
         {
             db.Open();
             stage = "check it";
-            string? damage = QuickCheck(db) is { } complaints ? "integrity check reports: " + complaints : ForeignLayout(db);
+            bool unmarked = false;
+            string? damage = QuickCheck(db) is { } complaints ? "integrity check reports: " + complaints : NotTheGames(db, out unmarked);
             if (damage != null)
             {
                 db.Dispose();
@@ -88,6 +99,12 @@ internal static class SqliteStoreFile
                 Execute(db, "PRAGMA journal_size_limit=1048576;");
                 stage = "create its table";
                 Execute(db, Schema);
+                if (unmarked)
+                {
+                    // A new file, or the game's own from before it carried a mark: mark it as the game's.
+                    stage = "mark it as the game's";
+                    Execute(db, $"PRAGMA application_id={ApplicationId}; PRAGMA user_version={LayoutVersion};");
+                }
             }
 
             stage = "load it";
@@ -108,46 +125,61 @@ internal static class SqliteStoreFile
     }
 
     /// <summary>
-    /// Null when the file holds nothing named <c>kv</c> or our own <c>kv</c> table; else what is wrong with it. A file
-    /// with another <c>kv</c> (a view, other columns, no primary key, an integer key) cannot hold our progress.
+    /// Null when the file is the game's store: marked with the game's <see cref="ApplicationId"/> (or unmarked, as every
+    /// store was before the mark, with <paramref name="unmarked"/> set) and holding exactly the game's <c>kv</c> table
+    /// and nothing else; an empty file counts as a new store. Else what is wrong with it: another program's database,
+    /// a newer layout, or a <c>kv</c> the game did not make (a view, other columns, a CHECK, case-insensitive keys, a
+    /// trigger) cannot hold the game's progress.
     /// </summary>
-    private static string? ForeignLayout(SqliteConnection db)
+    private static string? NotTheGames(SqliteConnection db, out bool unmarked)
     {
-        using (SqliteCommand kind = db.CreateCommand())
+        long application = long.Parse(Scalar(db, "PRAGMA application_id;") ?? "0", CultureInfo.InvariantCulture);
+        long version = long.Parse(Scalar(db, "PRAGMA user_version;") ?? "0", CultureInfo.InvariantCulture);
+        unmarked = application == 0;
+        if (!unmarked && application != ApplicationId)
         {
-            kind.CommandText = "SELECT type FROM sqlite_master WHERE name = 'kv' COLLATE NOCASE;";
-            object? type = kind.ExecuteScalar();
-            if (type == null)
+            return $"it is marked as another program's database (application id {application}, the game's is {ApplicationId})";
+        }
+
+        if (!unmarked && version > LayoutVersion)
+        {
+            return $"it has layout {version}, newer than this build's {LayoutVersion}";
+        }
+
+        var others = new List<string>();
+        string? table = null;
+        using (SqliteCommand objects = db.CreateCommand())
+        {
+            objects.CommandText = "SELECT type, name, sql FROM sqlite_master ORDER BY name;";
+            using SqliteDataReader reader = objects.ExecuteReader();
+            while (reader.Read())
             {
-                return null;
+                string type = reader.GetString(0), name = reader.GetString(1);
+                if (type == "table" && name == "kv")
+                {
+                    table = reader.IsDBNull(2) ? "" : reader.GetString(2);
+                }
+                else if (!(type == "index" && name == KeyIndex))
+                {
+                    others.Add($"{type} {ContentSafe(name)}");
+                }
             }
-
-            if (!"table".Equals(type as string, StringComparison.Ordinal))
-            {
-                return $"it holds a {type} named kv, not the game's table";
-            }
         }
 
-        var found = new List<string>();
-        using SqliteCommand columns = db.CreateCommand();
-        columns.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info('kv');";
-        using SqliteDataReader reader = columns.ExecuteReader();
-        while (reader.Read())
+        if (others.Count > 0)
         {
-            found.Add($"{reader.GetString(0)} {reader.GetString(1)}{(reader.GetInt64(3) > 0 ? " PRIMARY KEY" : "")}{(reader.GetInt64(2) > 0 ? " NOT NULL" : "")}");
+            const int Shown = 5;
+            string list = string.Join(", ", others.Take(Shown)) + (others.Count > Shown ? $" and {others.Count - Shown} more" : "");
+            return $"it holds {list}, which the game's store never has";
         }
 
-        string[] expected = { "key TEXT PRIMARY KEY NOT NULL", "kind INTEGER NOT NULL", "ival INTEGER", "fval REAL" };
-        if (!found.SequenceEqual(expected, StringComparer.Ordinal))
+        if (table == null)
         {
-            return $"its kv table has the columns ({string.Join(", ", found)}), not the game's ({string.Join(", ", expected)})";
+            return null; // an empty database: a new store
         }
 
-        // The game never puts a trigger on its table; one could refuse or change every write.
-        using SqliteCommand triggers = db.CreateCommand();
-        triggers.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'trigger' AND tbl_name = 'kv' COLLATE NOCASE;";
-        long count = (long)(triggers.ExecuteScalar() ?? 0L);
-        return count == 0 ? null : $"its kv table has {count} trigger(s), which the game's never has";
+        string found = string.Join(' ', table.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        return found == TableSql ? null : $"its kv table is \"{ContentSafe(found, 160)}\", not the game's \"{TableSql}\"";
     }
 
     /// <summary>
@@ -241,11 +273,17 @@ internal static class SqliteStoreFile
             long kind = reader.GetInt64(1);
             if (kind == (long)StoredKind.Int && !reader.IsDBNull(2))
             {
-                // Only a stored whole number that fits an int is one; text or 2^40 read as the key's default.
-                long whole = reader.GetString(4) == "integer" ? reader.GetInt64(2) : long.MinValue;
-                if (whole is >= int.MinValue and <= int.MaxValue)
+                // A stored whole number is one; past the int range it is held at the nearer end (the key then clamps
+                // it to its own range). Text reads as the key's default.
+                if (reader.GetString(4) == "integer")
                 {
-                    into.Set(key, StoredValue.FromInt((int)whole));
+                    long whole = reader.GetInt64(2);
+                    if (whole is < int.MinValue or > int.MaxValue)
+                    {
+                        log.Warning($"Progress file {path}: key '{ContentSafe(key)}' holds {whole}, past the whole numbers the game keeps; it reads as {Math.Clamp(whole, int.MinValue, int.MaxValue)}.");
+                    }
+
+                    into.Set(key, StoredValue.FromInt((int)Math.Clamp(whole, int.MinValue, int.MaxValue)));
                 }
                 else
                 {
@@ -276,7 +314,7 @@ internal static class SqliteStoreFile
     }
 
     // A key or value from the file is outside input: quote only a short prefix of it.
-    private static string ContentSafe(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    private static string ContentSafe(string text, int most = 40) => text.Length <= most ? text : text[..(most - 3)] + "...";
 
     private static string? Scalar(SqliteConnection db, string sql)
     {

@@ -54,6 +54,27 @@ internal sealed class SqliteWriter : IDisposable
         _upsert.ExecuteNonQuery();
     }
 
+    /// <summary>Several whole numbers in one transaction: all of them or none.</summary>
+    public void UpsertInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        using SqliteTransaction transaction = _db.BeginTransaction();
+        _upsert.Transaction = transaction;
+        try
+        {
+            foreach (var (key, value) in values)
+            {
+                Bind(key, StoredValue.FromInt(value));
+                _upsert.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
     public void Delete(string key)
     {
         _deleteKey.Value = key;

@@ -16,7 +16,8 @@ internal readonly struct StoredValue
 
     public float Float { get; }
 
-    public double AsDouble => Kind == StoredKind.Int ? Int : Float;
+    // Each side on its own: "Int : Float" alone would make the whole a float and round ints past 2^24.
+    public double AsDouble => Kind == StoredKind.Int ? (double)Int : (double)Float;
 
     public static StoredValue FromInt(int value) => new(StoredKind.Int, value, 0f);
 

@@ -34,6 +34,39 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(ILog log) { this.log = log; }
 
+    // The notice that progress cannot be saved: shown once a run, for a few seconds, from the first frame it is so.
+    const double SaveNoticeSeconds = 6;
+    static readonly byte[] SaveNotice = System.Text.Encoding.ASCII.GetBytes("PROGRESS CANNOT BE SAVED\0");
+    volatile bool saveNoticeDue;
+    bool saveNoticeGiven;
+    double saveNoticeUntil;
+
+    /// <summary>Tells the player once on screen when <paramref name="store"/> cannot save (the log says why).</summary>
+    public void WatchSaving(Engine.Storage.SqliteStore store)
+    {
+        if (!store.IsPersistent) saveNoticeDue = true;
+        store.SaveFailed += _ => saveNoticeDue = true;
+    }
+
+    unsafe void DrawSaveNotice()
+    {
+        double now = Raylib.GetTime();
+        if (saveNoticeDue && !saveNoticeGiven)
+        {
+            saveNoticeGiven = true;
+            saveNoticeUntil = now + SaveNoticeSeconds;
+        }
+        if (now >= saveNoticeUntil) return;
+        const int Size = 20;
+        fixed (byte* text = SaveNotice)
+        {
+            int width = Raylib.MeasureText((sbyte*)text, Size);
+            int x = (Raylib.GetScreenWidth() - width) / 2, y = Raylib.GetScreenHeight() - Size * 3;
+            Raylib.DrawRectangle(x - 12, y - 8, width + 24, Size + 16, new Color(20, 20, 28, 230));
+            Raylib.DrawText((sbyte*)text, x, y, Size, new Color(255, 200, 80, 255));
+        }
+    }
+
     /// <summary>Where frame failures and screenshots are reported (the window may open before the log file does).</summary>
     public ILog Log { get => log; set => log = value; }
 
@@ -153,6 +186,7 @@ public sealed class DesktopHost : IDisposable
                 try
                 {
                     renderer.Draw(scene);
+                    DrawSaveNotice();
                     shotFailed = lastFrame && screenshotPath != null && !Screenshot.Save(screenshotPath, log);
                     while (shots != null && nextShot < shots.Count && scene.Time.RealTimeSinceStartup + 1e-6 >= shots[nextShot].Seconds)
                         shotFailed |= !Screenshot.Save(shots[nextShot++].File, log);
@@ -185,12 +219,7 @@ public sealed class DesktopHost : IDisposable
                 return ExitCodes.Ok;
             }
         }
-        if (smokeFrames != null)
-        {
-            log.Error($"The game ended after {frame} of {smokeFrames} smoke frames.");
-            return ExitCodes.Failed;
-        }
-        return ExitCodes.Ok;
+        return RunEnd.Early(frame, smokeFrames, quit?.QuitRequested == true, Raylib.WindowShouldClose(), log);
     }
 
     /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 1 draw calls; first frame 610 ms after start".</summary>

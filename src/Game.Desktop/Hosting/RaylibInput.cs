@@ -5,11 +5,14 @@ using Raylib_cs;
 namespace Game.Desktop.Hosting;
 
 /// <summary>
-/// Copies the keyboard, the first gamepad and the mouse into the scene's input once per rendered frame.
-/// While the window has no focus nothing is read, and everything held is let go once when focus goes.
+/// Copies the keyboard (every key the window reports), pads 1 to 4 and the mouse into the scene's input once per
+/// rendered frame. While the window has no focus nothing is read, and everything held is let go once when focus
+/// goes.
 /// </summary>
 public sealed class RaylibInput
 {
+    // Read before the map is built (static fields start in the order written).
+    static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     static readonly (PadButton pad, GamepadButton raylib)[] PadMap =
     {
@@ -30,7 +33,7 @@ public sealed class RaylibInput
     };
 
     bool hadFocus = true;
-    bool hadPad;
+    readonly bool[] hadPad = new bool[InputState.MaxPads];
 
     public void Update(InputState input, bool focused)
     {
@@ -42,40 +45,35 @@ public sealed class RaylibInput
         }
         hadFocus = true;
         ReadKeyboard(input);
-        ReadGamepad(input);
+        for (int pad = 1; pad <= InputState.MaxPads; pad++) ReadGamepad(input, pad);
         ReadPointer(input);
     }
 
     static void ReadKeyboard(InputState input)
     {
-        for (int k = 1; k < KeyMap.Length; k++)
-        {
-            var key = (Key)k;
-            bool down = Raylib.IsKeyDown(KeyMap[k]);
-            if (key == Key.Enter) down |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
-            input.SetKey(key, down);
-        }
+        for (int k = 1; k < KeyMap.Length; k++) input.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
     }
 
-    void ReadGamepad(InputState input)
+    void ReadGamepad(InputState input, int pad)
     {
-        bool available = Raylib.IsGamepadAvailable(0);
-        input.GamepadConnected = available;
+        int id = pad - 1;
+        bool available = Raylib.IsGamepadAvailable(id);
+        input.SetPadConnected(pad, available);
         if (!available)
         {
-            if (hadPad)
+            if (hadPad[id])
             {
-                foreach (var (pad, _) in PadMap) input.SetPadButton(pad, false);
-                input.SetStick(Vector2.Zero);
+                foreach (var (button, _) in PadMap) input.SetPadButton(pad, button, false);
+                input.SetStick(pad, Vector2.Zero);
             }
-            hadPad = false;
+            hadPad[id] = false;
             return;
         }
-        hadPad = true;
-        foreach (var (pad, raylib) in PadMap) input.SetPadButton(pad, Raylib.IsGamepadButtonDown(0, raylib));
+        hadPad[id] = true;
+        foreach (var (button, raylib) in PadMap) input.SetPadButton(pad, button, Raylib.IsGamepadButtonDown(id, raylib));
         // Pads report y down; the game's stick is y up.
-        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        input.SetStick(stick);
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(id, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(id, GamepadAxis.LeftY));
+        input.SetStick(pad, stick);
     }
 
     static void ReadPointer(InputState input)
@@ -91,46 +89,23 @@ public sealed class RaylibInput
         input.SetPointer(Raylib.GetMousePosition(), mouseDown, false, wheel);
     }
 
+    /// <summary>The window library's key for one of the game's keys (Null for <see cref="Key.None"/> and <see cref="Key.Count"/>).</summary>
+    public static KeyboardKey RaylibKeyOf(Key key) => key > Key.None && key < Key.Count ? KeyMap[(int)key] : KeyboardKey.Null;
+
+    // The game's keys carry the window library's names, but for the digit row and the Pause key.
     static KeyboardKey[] BuildKeyMap()
     {
         var map = new KeyboardKey[(int)Key.Count];
-        for (int i = 0; i < map.Length; i++)
+        for (int i = 1; i < map.Length; i++)
         {
-            map[i] = (Key)i switch
+            var key = (Key)i;
+            string name = key switch
             {
-                Key.Left => KeyboardKey.Left,
-                Key.Right => KeyboardKey.Right,
-                Key.Up => KeyboardKey.Up,
-                Key.Down => KeyboardKey.Down,
-                Key.A => KeyboardKey.A,
-                Key.D => KeyboardKey.D,
-                Key.W => KeyboardKey.W,
-                Key.S => KeyboardKey.S,
-                Key.Space => KeyboardKey.Space,
-                Key.Enter => KeyboardKey.Enter,
-                Key.Escape => KeyboardKey.Escape,
-                Key.P => KeyboardKey.P,
-                Key.R => KeyboardKey.R,
-                Key.U => KeyboardKey.U,
-                Key.M => KeyboardKey.M,
-                Key.LeftControl => KeyboardKey.LeftControl,
-                Key.RightControl => KeyboardKey.RightControl,
-                Key.LeftShift => KeyboardKey.LeftShift,
-                Key.F1 => KeyboardKey.F1,
-                Key.F2 => KeyboardKey.F2,
-                Key.F3 => KeyboardKey.F3,
-                Key.Tab => KeyboardKey.Tab,
-                Key.Backspace => KeyboardKey.Backspace,
-                Key.Q => KeyboardKey.Q,
-                Key.E => KeyboardKey.E,
-                Key.F => KeyboardKey.F,
-                Key.Z => KeyboardKey.Z,
-                Key.X => KeyboardKey.X,
-                Key.C => KeyboardKey.C,
-                Key.V => KeyboardKey.V,
-                Key.B => KeyboardKey.B,
-                _ => KeyboardKey.Null,
+                >= Key.Digit0 and <= Key.Digit9 => DigitNames[key - Key.Digit0],
+                Key.PauseBreak => nameof(KeyboardKey.Pause),
+                _ => key.ToString(),
             };
+            map[i] = Enum.Parse<KeyboardKey>(name);
         }
         return map;
     }

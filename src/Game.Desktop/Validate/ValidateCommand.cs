@@ -1,12 +1,13 @@
 using Engine.Content;
 using Engine.Content.Templates;
 using Engine.Core;
+using Game.Editor;
 
 namespace Game.Desktop.Validate;
 
 /// <summary>
 /// "validate [content-folder]": loads every content file the way the game does (sprites, atlas, sounds, music,
-/// animators, templates, levels, worlds), checks that every play level's exit can be opened, and prints each problem
+/// animators, templates, levels, worlds), checks that every play level's exit can be opened and every battle arena is safe and fair, and prints each problem
 /// as file:line:col: message and a one-line summary.
 /// Returns 0 when the content is clean and 1 otherwise. Needs no window or audio device.
 /// </summary>
@@ -31,9 +32,10 @@ public static class ValidateCommand
 
         ContentCatalogue catalogue;
         ContentErrorList errors;
+        var layers = new LayerTable();
         try
         {
-            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), new LayerTable(), out errors);
+            catalogue = ContentCatalogue.Load(folder, GameBehaviourTypes(), layers, out errors, Game.Core.GameContent.Rules);
             catalogue.BuildAllLevels(errors); // the game builds a level when it is first played
         }
         catch (Exception e)
@@ -45,11 +47,14 @@ public static class ValidateCommand
         }
 
         LevelKeyCheck.CheckPlayLevels(folder, catalogue, errors);
+        ArenaCheckCommand.CheckArenas(folder, catalogue, layers, errors);
 
         var sorted = errors.Select((e, i) => (e, i))
             .OrderBy(x => x.e.File, StringComparer.Ordinal).ThenBy(x => x.e.Line).ThenBy(x => x.e.Column).ThenBy(x => x.i)
             .Select(x => x.e);
         foreach (var e in sorted) output.WriteLine(e.ToString());
+        // Old names that still load: said, but not counted against the content.
+        foreach (var w in errors.Warnings) output.WriteLine($"{w.File}:{w.Line}:{w.Column}: warning: {w.Message}");
 
         var art = catalogue.Art;
         string counts = $"{catalogue.TemplateCount} templates, {catalogue.LevelCount} levels, {catalogue.AnimatorCount} animators, "

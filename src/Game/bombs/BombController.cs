@@ -53,11 +53,15 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     /// <summary>True from the blast's start until the bomb goes back to the pool.</summary>
     public bool IsBlowing { get; private set; }
 
-    public void Init(int bombDamage, int _maxDistance, bool _thoughWall)
+    /// <summary>Who placed the bomb (a hero's entity), or null for a bomb an enemy or the level dropped.</summary>
+    public Entity? Owner { get; private set; }
+
+    public void Init(int bombDamage, int _maxDistance, bool _thoughWall, Entity? owner = null)
     {
         damage = bombDamage;
         maxDistance = _maxDistance;
         throughWall = _thoughWall;
+        Owner = owner;
     }
 
     protected override void OnEnabled()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
-using Game.Enemies;
 using Game.Grid;
 
 namespace Game.Bombs;

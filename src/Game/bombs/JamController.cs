@@ -73,7 +73,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         if (!allowMoving) return;
         var p = Transform.Position;
         if (p == target) { StopReserving(); return; }
-        Transform.Position = speed > 0f ? GameManager.MoveTowards(p, target, speed * Time.DeltaTime) : target;
+        Transform.Position = speed > 0f ? GridMath.MoveTowards(p, target, speed * Time.DeltaTime) : target;
         if (Transform.Position == target) StopReserving();
     }
 

@@ -4,7 +4,6 @@ using Engine.Drawing;
 using Engine.Physics;
 using Game.Core;
 using Game.Grid;
-using Game.UI;
 
 namespace Game.Bombs;
 
@@ -114,7 +113,7 @@ public sealed class MovingBallController : Behaviour
     bool FlightStep()
     {
         if (Transform.Position == ftp_ToTarget) return false;
-        Transform.Position = GameManager.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
+        Transform.Position = GridMath.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
         // The arc follows the progress along this flight, so it rises and falls the same way in every
         // direction and for every hop.
         float d = flightLength;

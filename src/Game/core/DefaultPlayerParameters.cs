@@ -1,9 +1,11 @@
 using Engine.Core;
-using Game.Shop;
 
 namespace Game.Core;
 
-/// <summary>The player's base values for a level, with the extras bought for it added when the level is created.</summary>
+/// <summary>
+/// The heroes' base values for a level, with the extras bought for it added when the level is created. The
+/// extras last one level: they are spent when the level scene ends.
+/// </summary>
 public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParameters>
 {
     [Range(1, 1000)] public int health = 3;
@@ -12,13 +14,23 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
     [Range(0, 1000)] public int bombDamage = 1;
     [Range(0, 128)] public int bombBlowLength = 2;
 
+    /// <summary>The heroes' speed before the bought RUN SPEED steps.</summary>
+    [NotData] public float baseSpeed;
+
     protected override void OnCreated()
     {
+        baseSpeed = speed;
         var extra = Goods.StoredExtras();
         health += extra.Health;
         speed += extra.Speed;
         bombAllowed += extra.Bombs;
         bombDamage += extra.Damage;
         bombBlowLength += extra.Range;
+    }
+
+    protected override void OnDisabled()
+    {
+        Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
+        GlobalValue.ResetExtra();
     }
 }

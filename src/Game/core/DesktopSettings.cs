@@ -26,13 +26,14 @@ public static class DesktopSettings
     static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements };
     static readonly FloatKey[] FloatKeys = { masterVolume, musicVolume, effectsVolume };
 
-    /// <summary>Takes the stored settings aside; the returned action writes them back (around an erase of progress).</summary>
-    public static Action Snapshot()
+    /// <summary>Takes the stored settings aside, and the integer values under <paramref name="alsoKeep"/> (the
+    /// player's keys and buttons); the returned action writes them back (around an erase of progress).</summary>
+    public static Action Snapshot(IEnumerable<string> alsoKeep)
     {
         var store = GlobalValue.Store;
         var ints = new List<(string, int)>();
         var floats = new List<(string, float)>();
-        foreach (var k in IntKeys.Select(k => k.Name).Concat(Game.Player.ControlSettings.StoreKeys())) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
+        foreach (var k in IntKeys.Select(k => k.Name).Concat(alsoKeep)) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
         foreach (var k in FloatKeys) if (store.HasKey(k.Name)) floats.Add((k.Name, store.GetFloat(k.Name)));
         return () =>
         {

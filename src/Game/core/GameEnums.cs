@@ -11,6 +11,9 @@ public enum ITEM_TYPE
     AddBomb = 7, Shield = 8, SquareBomb = 9, Key = 10, Damage = 11, Leaf = 12, Coin = 13, Health = 14,
 }
 
+/// <summary>What the player can do with a button press in a level (its keys are in the player's action bindings).</summary>
+public enum PlayerAction { PlaceBomb, Shield, KickBomb, KickBombOverWall, TimerBomb, SquareBomb, Detonate, Leaf, Pause, Boosters, Zoom }
+
 public enum BoosterItem { Shield = 0, SquareBomb = 1, TimerBomb = 2, KickBomb = 3, KickBombOverWall = 4 }
 
 public enum ExtraItem { Damage = 0, Hearth = 1, BombRange = 2, AddBomb = 3, RunSpeed = 4 }

@@ -1,41 +1,39 @@
 using System.Collections;
-using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.Physics;
-using Game.Player;
-using Game.Props;
-using Game.UI;
 
 namespace Game.Core;
 
 /// <summary>
-/// The manager of a level scene: its state, the level events sent to every <see cref="IListener"/>, the outcome
-/// (victory, the one continue offer, game over), the stage move (run by <see cref="StageController"/>), enemy
-/// freezes, and the progress a win unlocks (the rule is in <see cref="GlobalValue"/>).
+/// The manager of a level scene: its state and the outcome (victory, the one continue offer, game over), told
+/// to whoever listens through the run's <see cref="GameEvents"/>: the nine level events go to the
+/// <see cref="IListener"/>s that joined, and the outcome events to the menus, advertisements and heroes that
+/// subscribed. It also keeps the living enemies and their freezes, and writes the progress a win unlocks (the
+/// rule is in <see cref="GlobalValue"/>).
 /// </summary>
 public sealed class GameManager : SceneInstance<GameManager>
 {
     [Range(0, 60)] public int beginGameAfter = 3;
-    [NotData] public GameState State = GameState.Menu;
     public LayerMask layerAsWall;
     public LayerMask bombLayer;
-    [NotData] public List<IListener> listeners = new();
     [NotData] public List<Entity> listEnemyAlive = new();
-    [NotData] public PlayerController? playerController;
     public float movingToNextStageCameraSpeed = 2f;
-    [NotData] public DoorNextStage? currentDoor;
     [NotData] public bool isShowAskForLife;
+
+    /// <summary>The game state; it changes only through <see cref="SetState"/>, which announces it.</summary>
+    public GameState State { get; private set; } = GameState.Menu;
+
+    /// <summary>The run's events this manager raises and its listeners join.</summary>
+    public GameEvents Events { get; private set; } = null!;
 
     readonly List<IListener> scratch = new();
 
     protected override void OnCreated()
     {
+        Events = GameEvents.Of(Scene);
         // A level starts with time running, whatever froze the one before it (a pause pressed while it reloaded).
         Time.TimeScale = 1f;
         SetState(GameState.Menu);
-        listeners = new List<IListener>();
-        playerController = Scene.FindFirst<PlayerController>();
     }
 
     protected override void OnStart() => StartRoutine(StartPlayCo());
@@ -44,10 +42,8 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         yield return Wait.ForSeconds(beginGameAfter);
         SetState(GameState.Playing);
-        // Gathered once, here: behaviours created later never join, destroyed ones are not removed.
-        Scene.FindBehaviours(listeners);
         Broadcast(SendPlay, "IPlay");
-        AdsManager.Instance?.ShowBannerAd(true);
+        Events.RaisePlayStarted();
     }
 
     public void SetState(GameState state)
@@ -55,6 +51,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         if (State == state && state != GameState.Menu) return;
         State = state;
         GameTrace.Begin("state")?.Str("state", state).End();
+        Events?.RaiseState(state);
     }
 
     static readonly Action<IListener> SendPlay = l => l.IPlay();
@@ -63,14 +60,14 @@ public sealed class GameManager : SceneInstance<GameManager>
     static readonly Action<IListener> SendStopMovingOn = l => l.IOnStopMovingOn();
     static readonly Action<IListener> SendStopMovingOff = l => l.IOnStopMovingOff();
 
-    /// <summary>Sends an event to the gathered listeners, in list order.</summary>
+    /// <summary>Sends an event to the listeners that joined, in the order they joined.</summary>
     void Broadcast(Action<IListener> send, string name)
     {
-        GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", listeners.Count).End();
-        // A snapshot: a listener may change the list while we walk it.
-        scratch.Clear();
-        scratch.AddRange(listeners);
+        GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
+        // A snapshot: a listener may join or leave while we walk it.
+        Events.CopyListeners(scratch);
         Send(scratch, send);
+        scratch.Clear();
     }
 
     static void Send(List<IListener> to, Action<IListener> send)
@@ -78,13 +75,14 @@ public sealed class GameManager : SceneInstance<GameManager>
         for (int i = 0; i < to.Count; i++) send(to[i]);
     }
 
+    /// <summary>A hero reached the exit.</summary>
     public void Victory()
     {
         if (State == GameState.Success) return;
         Time.TimeScale = 1f;
         SoundManager.PauseMusic(true);
         SetState(GameState.Success);
-        AdsManager.Instance?.ShowNormalAd(GameState.Success);
+        Events.RaiseWon();
         Broadcast(SendSuccess, "ISuccess");
         UnlockLevel();
     }
@@ -103,37 +101,42 @@ public sealed class GameManager : SceneInstance<GameManager>
         GlobalValue.MoveOnAfterLastLevel();
     }
 
+    /// <summary>
+    /// Every hero is down. The first time the continue is offered (by whoever subscribed to
+    /// <see cref="GameEvents.ContinueOffered"/>; with nobody to offer it, the refusal comes next frame); after
+    /// that, or when the offer is refused, the level is lost.
+    /// </summary>
     public void GameOver()
     {
         if (!isShowAskForLife)
         {
             SetState(GameState.WatingForSave);
             isShowAskForLife = true;
-            var menu = MenuManager.Instance;
-            if (menu != null && !menu.Entity.IsDestroyed) menu.ShowAskForLife();
-            else Schedule(GameOver, 0f); // no menu in this scene: the offer cannot be made
+            if (Events.CanOfferContinue) Events.RaiseContinueOffered();
+            else Schedule(GameOver, 0f); // nothing in this scene can make the offer
             return;
         }
         Time.TimeScale = 1f;
         SoundManager.PauseMusic(true);
         if (State == GameState.GameOver) return;
         SetState(GameState.GameOver);
-        AdsManager.Instance?.ShowNormalAd(GameState.GameOver);
+        Events.RaiseLost();
         Broadcast(SendGameOver, "IGameOver");
     }
 
+    /// <summary>The continue was taken: the downed heroes come back, then play resumes.</summary>
     public void Continue()
     {
-        playerController?.Reborn();
+        Events.RaiseContinued();
         SetState(GameState.Playing);
     }
 
-    public void GoToNextStage(DoorNextStage door)
+    /// <summary>Starts a move to the next stage; false while one is already under way.</summary>
+    public bool BeginStageMove()
     {
-        if (State == GameState.MovingToNextStage) return;
-        currentDoor = door;
-        StartRoutine(StageController.MoveToNextStageCo(this));
-        StageController.Instance?.NextStage();
+        if (State == GameState.MovingToNextStage) return false;
+        SetState(GameState.MovingToNextStage);
+        return true;
     }
 
     public void TimerStopEnemy(int seconds) => StartRoutine(TimerStopEnemyCo(seconds));
@@ -141,7 +144,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     IEnumerator TimerStopEnemyCo(int seconds)
     {
         var frozen = new List<IListener>();
-        Scene.FindBehaviours(frozen);
+        Events.CopyListeners(frozen);
         Send(frozen, SendStopMovingOn);
         yield return Wait.ForSeconds(seconds);
         Send(frozen, SendStopMovingOff);
@@ -152,35 +155,9 @@ public sealed class GameManager : SceneInstance<GameManager>
         if (!listEnemyAlive.Contains(enemy)) listEnemyAlive.Add(enemy);
     }
 
-    public void SubtractEnemy(Entity enemy) => listEnemyAlive.Remove(enemy);
-
-    protected override void OnUpdate()
+    /// <summary>An enemy died or was removed; the ones waiting for it (stage doors) hear it once.</summary>
+    public void SubtractEnemy(Entity enemy)
     {
-        // Development keys reload or wipe progress, so they only work in development mode (--dev).
-        if (!Scene.Services.DevelopmentMode) return;
-        var input = Scene.Input;
-        bool ctrl = input.GetKey(Key.LeftControl);
-        if (input.GetKeyDown(Key.R) && !ctrl) Scene.Scenes.Load(Scene.Scenes.ActiveBuildIndex);
-        if (ctrl && input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
-        if (ctrl && input.GetKeyDown(Key.U))
-        {
-            GlobalValue.Store.DeleteAll();
-            GlobalValue.WorldLevelHighest(999, 999);
-            Scene.Scenes.Load(0);
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
-        GlobalValue.ResetExtra();
-    }
-
-    public static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
-    {
-        var d = to - from;
-        float len = d.Length();
-        if (len <= maxStep || len == 0f) return to;
-        return from + d / len * maxStep;
+        if (listEnemyAlive.Remove(enemy)) Events.RaiseEnemyGone(enemy);
     }
 }

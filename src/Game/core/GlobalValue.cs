@@ -1,7 +1,6 @@
 using Engine.Content.Levels;
 using Engine.Core;
 using Engine.Storage;
-using Game.Shop;
 
 namespace Game.Core;
 
@@ -67,6 +66,50 @@ public static class GlobalValue
     internal static float Read(FloatKey key) => key.Read(Store, CurrentScene.Services.Log);
 
     public static int SavedCoins { get => Read(coins); set => coins.Write(Store, value); }
+
+    /// <summary>Most coins a balance holds; a reward past it stops there.</summary>
+    public static int CoinCap => coins.Max;
+
+    /// <summary>Adds coins (a pickup, a reward), saturating at <see cref="CoinCap"/>; false when the balance was
+    /// already full or became full, so part of the amount was not kept.</summary>
+    public static bool AddCoins(int amount)
+    {
+        int after = coins.After(Store, CurrentScene.Services.Log, amount, out bool saturated);
+        coins.Write(Store, after);
+        return !saturated;
+    }
+
+    /// <summary>Adds to a stored count (a booster stock from a pickup, or one spent), saturating at its range.</summary>
+    internal static int AddTo(IntKey key, int change) => key.Add(Store, CurrentScene.Services.Log, change);
+
+    /// <summary>
+    /// Pays <paramref name="price"/> coins for <paramref name="units"/> more of <paramref name="goods"/> in one save:
+    /// after a crash the store holds both or neither. Nothing changes, and false comes back, when the coins are too
+    /// few or the goods' stock cannot take the units.
+    /// </summary>
+    internal static bool Trade(int price, IntKey goods, int units)
+    {
+        int balance = SavedCoins, stock = Read(goods);
+        if (price < 0 || balance < price || (long)stock + units > goods.Max) return false;
+        Store.SetInts([(coins.Name, balance - price), (goods.Name, stock + units)]);
+        return true;
+    }
+
+    /// <summary>Pays coins for something that is not stored (a continue); false when they are too few.</summary>
+    public static bool SpendCoins(int price)
+    {
+        int balance = SavedCoins;
+        if (price < 0 || balance < price) return false;
+        coins.Write(Store, balance - price);
+        return true;
+    }
+
+    /// <summary>The rating reward: the coins and the flag that it was paid in one save, so it is paid once.</summary>
+    public static void PayRatingReward(int reward)
+    {
+        int after = coins.After(Store, CurrentScene.Services.Log, reward, out _);
+        Store.SetInts([(coins.Name, after), (ratedMe.Name, 1)]);
+    }
     public static int WorldHighest { get => Read(worldHighest); set => worldHighest.Write(Store, value); }
     public static int StoredShield { get => Goods.Shield.Stored; set => Goods.Shield.Stored = value; }
     public static int StoredSquareBomb { get => Goods.SquareBomb.Stored; set => Goods.SquareBomb.Stored = value; }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Content.Levels;
 using Engine.Core;
-using Game.Shop;
 using Game.UI;
 
 namespace Game.Core;

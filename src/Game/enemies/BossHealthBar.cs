@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Game.UI;
+using Game.Core;
 
 namespace Game.Enemies;
 
@@ -50,7 +50,7 @@ public sealed class BossHealthBar : Behaviour
     {
         var camera = Scene.Camera;
         float top = camera.WorldToScreen(Transform.Position + above).Y / Scene.Ui.Scale;
-        bool below = top < InLevelUi.TopBarClearance;
+        bool below = top < HudLayout.TopBarClearance;
         if (below == isBelow) return;
         isBelow = below;
         t.LocalPosition = below ? new Vector2(above.X, belowOffset) : above;

@@ -8,9 +8,12 @@ namespace Game.Enemies;
 /// What an enemy kind is: its health, speed, contact damage, how it reacts to the player, what it does with bombs
 /// in its way, what it leaves when it dies, and its boss skill. Set per template; the code only reads it.
 /// </summary>
-public sealed class EnemyAbility : Behaviour
+public sealed class EnemyAbility : Behaviour, IFlying
 {
     public int maxHealth = 1;
+    /// <summary>What <see cref="maxHealth"/> is multiplied by when two or more heroes play the level (rounded up);
+    /// the boss templates set it, so a pair meets a tougher guardian.</summary>
+    [Range(1, 10)] public float healthWithTwoHeroes = 1f;
     public float moveSpeed = 1f;
     public bool lookAtPlayerWhenMoveSpeedZero;
     public int contactDamagePlayer = 1;
@@ -49,4 +52,7 @@ public sealed class EnemyAbility : Behaviour
     public int maxMinionOnScene = 6;
     public int missile_number = 2;
     public Entity? missile_obj;
+
+    /// <summary>A flyer passes over the damage zones on the ground.</summary>
+    public bool IsFlying => enemyMoveType == ENEMY_MOVE.Fly;
 }

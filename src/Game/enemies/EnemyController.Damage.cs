@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
 
 namespace Game.Enemies;
 
@@ -15,8 +14,8 @@ public partial class EnemyController
     /// </summary>
     public virtual void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
-        var gm = GameManager.Instance;
-        if (enemyState == ENEMY_STATE.Locked || gm == null || gm.State != GameState.Playing || enemyState == ENEMY_STATE.Dead || isDead) return;
+        var gm = Manager;
+        if (enemyState == ENEMY_STATE.Locked || gm.State != GameState.Playing || enemyState == ENEMY_STATE.Dead || isDead) return;
         freezeCounting = freezeOnHitDelay;
         currentHealth -= damage;
         GameTrace.Begin("enemy_hit")?.Ent("enemy", Entity).Int("damage", damage).Int("health", currentHealth).Ent("source", instigator).End();
@@ -24,6 +23,7 @@ public partial class EnemyController
         {
             SoundManager.PlaySfx(soundDie, die_volume);
             if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+            Game.Player.HeroStats.EnemyFinished(instigator);
             Die();
             return;
         }
@@ -55,7 +55,7 @@ public partial class EnemyController
         if (dropBombWhenDie != null) Scene.Instantiate(dropBombWhenDie, pos);
         if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.Dead;
         allowMoving = false;
-        GameManager.Instance?.SubtractEnemy(Entity);
+        Manager.SubtractEnemy(Entity);
         if (anim != null) anim.Enabled = true;
         anim?.SetTrigger("die");
         GameTrace.Begin("enemy_died")?.Ent("enemy", Entity).Pos("at", pos).End();
@@ -109,5 +109,6 @@ public partial class EnemyController
         return n;
     }
 
-    protected override void OnDestroyed() => GameManager.Instance?.SubtractEnemy(Entity);
+    // An enemy that never started never joined the living (and its manager may be gone with the scene).
+    protected override void OnDestroyed() => manager?.SubtractEnemy(Entity);
 }

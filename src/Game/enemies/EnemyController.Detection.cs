@@ -20,8 +20,8 @@ public partial class EnemyController
     public Vector2 CheckPlayerInRange()
     {
         if (enemyAbility == null) return Vector2.Zero;
-        var gm = GameManager.Instance;
-        int walls = gm != null ? gm.layerAsWall : 0;
+        var gm = Manager;
+        int walls = gm.layerAsWall;
         float s = GridMath.CellSize;
         for (int i = 0; i < LookOrder.Length; i++)
         {
@@ -106,8 +106,8 @@ public partial class EnemyController
         yield return healWait;
         while (true)
         {
-            var gm = GameManager.Instance;
-            if (gm != null && gm.State == GameState.Playing && !isDead && currentHealth < maxHealth)
+            var gm = Manager;
+            if (gm.State == GameState.Playing && !isDead && currentHealth < maxHealth)
             {
                 currentHealth = Math.Min(currentHealth + enemyAbility!.ww_recover, maxHealth);
                 GameTrace.Begin("enemy_healed")?.Ent("enemy", Entity).Int("health", currentHealth).End();

@@ -4,7 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Bombs;
 using Game.Core;
-using Game.UI;
+using Game.Player;
 
 namespace Game.Enemies;
 
@@ -114,8 +114,8 @@ public partial class EnemyController
 
     bool CanAct()
     {
-        var gm = GameManager.Instance;
-        return enemyState != ENEMY_STATE.Locked && gm != null && gm.State == GameState.Playing;
+        var gm = Manager;
+        return enemyState != ENEMY_STATE.Locked && gm.State == GameState.Playing;
     }
 
     /// <summary>Whether the skill may go: the player within reach (walls do not hide it) for the zone skills,
@@ -224,8 +224,8 @@ public partial class EnemyController
 
     void ThrowBomb()
     {
-        var player = GameManager.Instance?.playerController;
-        if (player == null) return; // nobody to throw at
+        var player = Heroes.Of(Scene).Nearest(Transform.Position);
+        if (player == null) return; // nobody standing to throw at
         var e = SpawnSystemHelper.GetNextObject(enemyAbility!.throwBomb, true, Transform.Position);
         var bomb = e?.GetBehaviour<BombController>();
         if (bomb == null) return;
@@ -250,7 +250,7 @@ public partial class EnemyController
         for (int i = 0; i < enemyAbility.missile_number; i++) Scene.Instantiate(t, t.Position);
     }
 
-    /// <summary>Drops minions that are gone or dead from the list and counts the rest.</summary>
+    /// <summary>Drops minions that are gone from the list and counts the rest: a dying minion still on screen counts.</summary>
     int LivingMinions()
     {
         var list = spawnedMinionList;
@@ -258,7 +258,7 @@ public partial class EnemyController
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var m = list[i];
-            if (m.IsDestroyed || !m.ActiveInHierarchy || (m.GetBehaviour<EnemyController>()?.isDead ?? false)) list.RemoveAt(i);
+            if (m.IsDestroyed || !m.ActiveInHierarchy) list.RemoveAt(i);
         }
         return list.Count;
     }

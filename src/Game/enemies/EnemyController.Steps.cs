@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Bombs;
 using Game.Core;
 using Game.Grid;
-using Game.Props;
 
 namespace Game.Enemies;
 
@@ -117,7 +116,7 @@ public partial class EnemyController
         {
             var kick = enemyAbility?.kickBombType ?? KickBombType.None;
             var bomb = ahead.Collider!.Entity.GetBehaviour<BombController>();
-            var wall = ahead.Collider.Entity.GetBehaviour<WallController>();
+            var wall = ahead.Collider.Entity.GetBehaviour<IBreakableWall>();
             if (bomb != null && kick != KickBombType.None)
             {
                 var ball = ahead.Collider.Entity.GetBehaviour<MovingBallController>();

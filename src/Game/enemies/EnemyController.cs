@@ -18,6 +18,10 @@ namespace Game.Enemies;
 /// </summary>
 public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPlayerContact
 {
+    // A listener of the level's events while it runs: it joins when enabled and leaves when disabled or destroyed.
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
+
     public enum TurnOption { Randomly = 0, TryMoveForward = 1 }
     public enum ChangeDirectionType { Random = 0, Reverse = 1, ExceptCurrent = 2, ExceptReverse = 3 }
 
@@ -88,11 +92,13 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         if (enemyAbility != null)
         {
             maxHealth = enemyAbility.maxHealth;
+            if (Heroes.Of(Scene).Count >= 2 && enemyAbility.healthWithTwoHeroes != 1f)
+                maxHealth = (int)MathF.Ceiling(maxHealth * enemyAbility.healthWithTwoHeroes - 1e-3f);
             speed = enemyAbility.moveSpeed;
             dealDamage = enemyAbility.contactDamagePlayer;
         }
         Transform.Position = GetClosestPoint();
-        GameManager.Instance?.RegisterEnemy(Entity);
+        Manager.RegisterEnemy(Entity);
         targetPoint = Transform.Position;
         _oldPos = Transform.Position;
         anim ??= GetBehaviour<Animator>();
@@ -107,6 +113,11 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     }
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
+
+    GameManager? manager;
+
+    /// <summary>The level's game manager, which an enemy cannot do without (resolved when it starts, or at its first hit).</summary>
+    protected GameManager Manager => manager ??= Needs.InScene<GameManager>(this);
 
     protected sealed override void OnUpdate()
     {
@@ -124,8 +135,8 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     {
         if (anim != null) anim.Enabled = enemyState != ENEMY_STATE.TimerStopMoving;
         freezeCounting -= Time.DeltaTime;
-        var gm = GameManager.Instance;
-        bool playing = gm != null && gm.State == GameState.Playing;
+        var gm = Manager;
+        bool playing = gm.State == GameState.Playing;
         if (freezeCounting > 0f || enemyState == ENEMY_STATE.TimerStopMoving || enemyState == ENEMY_STATE.Locked || !playing)
         {
             if (!playing) anim?.SetBool("isMoving", false);
@@ -134,7 +145,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         if (allowMoving)
         {
             float m = isChasingPlayer && isHaveWayToPlayer && enemyAbility != null ? enemyAbility.chasingMultipleSpeed : 1f;
-            Transform.Position = GameManager.MoveTowards(Transform.Position, targetPoint, speed * m * Time.DeltaTime);
+            Transform.Position = GridMath.MoveTowards(Transform.Position, targetPoint, speed * m * Time.DeltaTime);
             if (Transform.Position == targetPoint)
             {
                 Transform.Position = targetPoint = GetClosestPoint();
@@ -144,8 +155,8 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         if (chasingEnemyIcon != null && chasingEnemyIcon.ActiveSelf != isChasingPlayer) chasingEnemyIcon.SetActive(isChasingPlayer);
         UpdateAnimation();
         FaceWalkingDirection();
-        if (enemyAbility != null && enemyAbility.lookAtPlayerWhenMoveSpeedZero && speed == 0f && gm?.playerController != null)
-            Transform.LocalYaw = gm.playerController.Transform.Position.X > Transform.Position.X ? 0f : 180f;
+        if (enemyAbility != null && enemyAbility.lookAtPlayerWhenMoveSpeedZero && speed == 0f && Heroes.Of(Scene).Nearest(Transform.Position) is { } hero)
+            Transform.LocalYaw = hero.Transform.Position.X > Transform.Position.X ? 0f : 180f;
     }
 
     protected override void OnLateUpdate() => _oldPos = Transform.Position;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
+using Game.Grid;
 using Game.Player;
 
 namespace Game.Enemies;
@@ -39,14 +40,14 @@ public sealed class EnemyTurtle : EnemyController
             Slide();
             return;
         }
-        var gm = GameManager.Instance;
-        if (enemyState == ENEMY_STATE.TimerStopMoving || gm == null || gm.State != GameState.Playing) return;
+        var gm = Manager;
+        if (enemyState == ENEMY_STATE.TimerStopMoving || gm.State != GameState.Playing) return;
         Slide();
         // One next-target step at a time: while one waits out its pause the shell keeps still.
         if (allowMoving && Transform.Position == targetPoint) CheckNextTarget(ChangeDirectionType.Reverse, true);
     }
 
-    void Slide() => Transform.Position = GameManager.MoveTowards(Transform.Position, targetPoint, hitedMovingSpeed * Time.DeltaTime);
+    void Slide() => Transform.Position = GridMath.MoveTowards(Transform.Position, targetPoint, hitedMovingSpeed * Time.DeltaTime);
 
     public override void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Enemies;
 
@@ -65,10 +66,11 @@ public sealed class EnemyWorm : EnemyController
 
     void CheckDamagePlayer()
     {
-        var gm = GameManager.Instance;
-        if (!isDetectedPlayer.Hit || isDead || enemyAbility == null || gm == null || gm.State != GameState.Playing) return;
-        if (!Scene.Physics.CircleCast(Transform.Position, radiusDamage, Vector2.Zero, 0f, enemyAbility.layerTarget).Hit) return;
-        var player = gm.playerController;
+        var gm = Manager;
+        if (!isDetectedPlayer.Hit || isDead || enemyAbility == null || gm.State != GameState.Playing) return;
+        var touched = Scene.Physics.CircleCast(Transform.Position, radiusDamage, Vector2.Zero, 0f, enemyAbility.layerTarget);
+        // The bite goes to the hero in reach.
+        var player = touched.Hit ? touched.Collider!.Entity.GetBehaviour<PlayerController>() : null;
         if (player == null) return;
         GameTrace.Begin("worm_bite")?.Ent("worm", Entity).Int("damage", enemyAbility.contactDamagePlayer).End();
         SoundManager.PlaySfx(soundBite, bite_volume);

@@ -14,6 +14,10 @@ namespace Game.Enemies;
 /// </summary>
 public sealed class PortalSpawnEnemy : Behaviour, IListener
 {
+    // A listener of the level's events while it runs: it joins when enabled and leaves when disabled or destroyed.
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
+
     static readonly Wait Retry = Wait.ForSeconds(1f);
 
     public int numberSpawn = 5;
@@ -27,8 +31,11 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
 
     public int Released => released;
 
+    GameManager gm = null!;
+
     protected override void OnStart()
     {
+        gm = Needs.InScene<GameManager>(this);
         if (enemyList.Length == 0 || Array.TrueForAll(enemyList, e => e == null))
         {
             Scene.Services.Log.Error($"Portal '{Entity.Name}' has no enemies to release (its enemyList is empty); it closes.");
@@ -46,8 +53,7 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             yield return wait;
             while (true)
             {
-                var gm = GameManager.Instance;
-                bool playing = gm != null && gm.State == GameState.Playing;
+                bool playing = gm.State == GameState.Playing;
                 if (playing && !Scene.Physics.CircleCast(Transform.Position, 0.2f, Vector2.Zero, 0f, layerBlockSpawnTemp).Hit) break;
                 yield return Retry;
             }

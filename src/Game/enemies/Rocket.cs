@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Enemies;
 
@@ -35,7 +36,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
 
     protected override void OnStart()
     {
-        player = GameManager.Instance?.playerController?.Transform;
+        player = Heroes.Of(Scene).Nearest(Transform.Position)?.Transform;
         speed = Scene.Random.Range(speedMin, speedMax);
     }
 
@@ -43,7 +44,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     {
         lifeLeft -= Time.DeltaTime;
         if (lifeLeft <= 0f) { Stop(); return; }
-        player ??= GameManager.Instance?.playerController?.Transform;
+        player ??= Heroes.Of(Scene).Nearest(Transform.Position)?.Transform;
         if (isChasingPlayer && player != null)
         {
             var to = player.Position - Transform.Position;

@@ -36,4 +36,13 @@ public static class GridMath
 
     /// <summary>The first behaviour of type T on the hit collider's entity, or null.</summary>
     public static T? Find<T>(in RaycastHit hit) where T : class => hit.Collider?.Entity.GetBehaviour<T>();
+
+    /// <summary>Moves from a point toward another by at most <paramref name="maxStep"/>, arriving exactly.</summary>
+    public static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxStep || len == 0f) return to;
+        return from + d / len * maxStep;
+    }
 }

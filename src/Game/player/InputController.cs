@@ -2,16 +2,17 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Shop;
 
 namespace Game.Player;
 
 /// <summary>
-/// The bridge between the action buttons and the player. The timer button shows only while a timer or square
-/// bomb waits to be set off, the leaf button only while the player carries leaves (with their number on it).
-/// Every frame of play it also reads the action buttons of the input (keys, pad and on-screen buttons alike,
-/// bound in <see cref="ActionBindings"/>): the booster actions use a stored booster through
-/// <see cref="UseBooster"/>, the timer and leaf actions act only while their button could be pressed.
+/// The bridge between the action buttons and the heroes. The timer button shows only while a timer or square
+/// bomb of the first hero waits to be set off, the leaf button only while it carries leaves (with their number
+/// on it): the on-screen buttons are the first slot's, as the pointer is. Every frame of play it also reads the
+/// action buttons of each hero's slot (keys, pad and on-screen buttons alike, bound in
+/// <see cref="ActionBindings"/>): the booster actions use a booster in that hero's hand through
+/// <see cref="UseBooster(BoosterItem, PlayerController)"/>, the timer and leaf actions act only while their
+/// button could be pressed.
 /// </summary>
 public sealed class InputController : SceneInstance<InputController>
 {
@@ -20,6 +21,8 @@ public sealed class InputController : SceneInstance<InputController>
     public UiText? leafTxt;
 
     int shownLeaves = -1;
+    Heroes heroes = null!;
+    GameManager gm = null!;
 
     static readonly string ShieldButton = ActionBindings.Button(PlayerAction.Shield);
     static readonly string KickButton = ActionBindings.Button(PlayerAction.KickBomb);
@@ -29,7 +32,14 @@ public sealed class InputController : SceneInstance<InputController>
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
     static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
 
-    static PlayerController? Player => GameManager.Instance?.playerController;
+    protected override void OnStart()
+    {
+        heroes = Heroes.Of(Scene);
+        gm = Needs.InScene<GameManager>(this);
+    }
+
+    /// <summary>The hero the on-screen buttons act for.</summary>
+    PlayerController? Player => heroes?.First;
 
     protected override void OnUpdate()
     {
@@ -45,39 +55,49 @@ public sealed class InputController : SceneInstance<InputController>
             leafTxt.Text = leaves.ToString(CultureInfo.InvariantCulture);
         }
 
-        var gm = GameManager.Instance;
-        if (player == null || !player.IsAlive || gm == null || gm.State != GameState.Playing) return;
-        var input = Scene.Input;
-        if (input.GetButtonDown(ShieldButton)) UseBooster(BoosterItem.Shield);
-        if (input.GetButtonDown(KickButton)) UseBooster(BoosterItem.KickBomb);
-        if (input.GetButtonDown(KickOverWallButton)) UseBooster(BoosterItem.KickBombOverWall);
-        if (input.GetButtonDown(TimerBombButton)) UseBooster(BoosterItem.TimerBomb);
-        if (input.GetButtonDown(SquareBombButton)) UseBooster(BoosterItem.SquareBomb);
-        if (input.GetButtonDown(DetonateButton) && timerUsable) ActiveTimerBomb();
-        if (input.GetButtonDown(LeafButton) && leaves > 0) ActiveLeaf();
+        if (gm.State != GameState.Playing) return;
+        var all = heroes.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var hero = all[i];
+            if (hero.IsAlive) ReadActions(hero);
+        }
     }
 
-    // ---- the button operations -----------------------------------------------------------------------
+    void ReadActions(PlayerController hero)
+    {
+        var input = hero.SlotInput;
+        if (input.GetButtonDown(ShieldButton)) UseBooster(BoosterItem.Shield, hero);
+        if (input.GetButtonDown(KickButton)) UseBooster(BoosterItem.KickBomb, hero);
+        if (input.GetButtonDown(KickOverWallButton)) UseBooster(BoosterItem.KickBombOverWall, hero);
+        if (input.GetButtonDown(TimerBombButton)) UseBooster(BoosterItem.TimerBomb, hero);
+        if (input.GetButtonDown(SquareBombButton)) UseBooster(BoosterItem.SquareBomb, hero);
+        var stock = hero.playerBombManager;
+        if (input.GetButtonDown(DetonateButton) && stock != null && stock.isHasTimerBomb()) stock.ActiveAllTimerBomb();
+        if (input.GetButtonDown(LeafButton) && hero.leafCollected > 0) hero.CheckAndSpawnLeafOnWater();
+    }
 
-    /// <summary>Starts the player's shield (a running shield is left as it is).</summary>
+    // ---- the on-screen buttons' operations (the first hero's) ----------------------------------------
+
+    /// <summary>Starts the hero's shield (a running shield is left as it is).</summary>
     public void ActiveShield() => Player?.playerAbility?.ActiveShield();
 
-    /// <summary>Places a square bomb on the player's cell; false when the cell holds a bomb or the limit is reached.</summary>
+    /// <summary>Places a square bomb on the hero's cell; false when the cell holds a bomb or the limit is reached.</summary>
     public bool ActiveSquare() => Player?.SpawnSquareBomb() ?? false;
 
-    /// <summary>Places a timer bomb on the player's cell; false when the cell holds a bomb or the limit is reached.</summary>
+    /// <summary>Places a timer bomb on the hero's cell; false when the cell holds a bomb or the limit is reached.</summary>
     public bool ActiveChooseTimerBomb() => Player?.SpawnTimerBomb() ?? false;
 
-    /// <summary>Kicks the bomb in front of the player away; false when no bomb lies there or it is already moving.</summary>
+    /// <summary>Kicks the bomb in front of the hero away; false when no bomb lies there or it is already moving.</summary>
     public bool ActiveKickBomb() => Player?.CheckAndKickBomb(KickBombType.KickAway) ?? false;
 
-    /// <summary>Kicks the bomb in front of the player over the walls ahead; false as for <see cref="ActiveKickBomb"/>.</summary>
+    /// <summary>Kicks the bomb in front of the hero over the walls ahead; false as for <see cref="ActiveKickBomb"/>.</summary>
     public bool ActiveKickBombOverWall() => Player?.CheckAndKickBomb(KickBombType.KickOverWall) ?? false;
 
-    /// <summary>Sets off every timer and square bomb of the player that waits (0.1 s later).</summary>
+    /// <summary>Sets off every timer and square bomb of the hero that waits (0.1 s later).</summary>
     public void ActiveTimerBomb() => Player?.playerBombManager?.ActiveAllTimerBomb();
 
-    /// <summary>Lays a leaf on the water in front of the player, when the player carries one.</summary>
+    /// <summary>Lays a leaf on the water in front of the hero, when it carries one.</summary>
     public void ActiveLeaf()
     {
         var player = Player;
@@ -85,36 +105,38 @@ public sealed class InputController : SceneInstance<InputController>
         player.CheckAndSpawnLeafOnWater();
     }
 
+    /// <summary>Uses one booster of the first hero (the booster bar's buttons come here).</summary>
+    public bool UseBooster(BoosterItem kind) => Player is { } hero && UseBooster(kind, hero);
+
     /// <summary>
-    /// Uses one stored booster of the kind: plays the booster sound, runs its action, and takes one from the
-    /// stock only when the action was accepted. Refused (false, stock kept) when the stock is empty, when the
+    /// Uses one booster in the hero's hand: plays the booster sound, runs its action, and takes one from the
+    /// hand only when the action was accepted. Refused (false, hand kept) when the hand is empty, when the
     /// shield already runs, when the stock is set to that special bomb already, and when the action itself
     /// fails (no free cell or no bomb in front). The booster bar's buttons and the booster keys both come here.
     /// </summary>
-    public bool UseBooster(BoosterItem kind)
+    public bool UseBooster(BoosterItem kind, PlayerController hero)
     {
-        var player = Player;
-        if (player == null || Stock(kind) <= 0) return false;
+        if (hero.BoostersInHand(kind) <= 0) return false;
         SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
-        var bombType = player.playerBombManager?.bombType ?? BOMB_TYPE.Normal;
+        var bombType = hero.playerBombManager?.bombType ?? BOMB_TYPE.Normal;
         bool accepted = kind switch
         {
-            BoosterItem.Shield => player.playerAbility != null && !player.playerAbility.isUsingShield && Shield(),
-            BoosterItem.SquareBomb => bombType != BOMB_TYPE.SquareExplosion && ActiveSquare(),
-            BoosterItem.TimerBomb => bombType != BOMB_TYPE.Timer && ActiveChooseTimerBomb(),
-            BoosterItem.KickBomb => ActiveKickBomb(),
-            BoosterItem.KickBombOverWall => ActiveKickBombOverWall(),
+            BoosterItem.Shield => hero.playerAbility != null && !hero.playerAbility.isUsingShield && Shield(hero),
+            BoosterItem.SquareBomb => bombType != BOMB_TYPE.SquareExplosion && hero.SpawnSquareBomb(),
+            BoosterItem.TimerBomb => bombType != BOMB_TYPE.Timer && hero.SpawnTimerBomb(),
+            BoosterItem.KickBomb => hero.CheckAndKickBomb(KickBombType.KickAway),
+            BoosterItem.KickBombOverWall => hero.CheckAndKickBomb(KickBombType.KickOverWall),
             _ => false,
         };
-        GameTrace.Begin("booster_used")?.Str("booster", kind).Bool("accepted", accepted).End();
-        if (accepted) SetStock(kind, Stock(kind) - 1);
+        var used = GameTrace.Begin("booster_used")?.Str("booster", kind).Bool("accepted", accepted);
+        if (heroes.Several) used?.Int("slot", hero.Slot);
+        used?.End();
+        if (accepted) hero.TakeBooster(kind);
         return accepted;
     }
 
-    bool Shield() { ActiveShield(); return true; }
+    static bool Shield(PlayerController hero) { hero.playerAbility!.ActiveShield(); return true; }
 
     /// <summary>The stored stock of a booster kind (kept where the goods table says).</summary>
     public static int Stock(BoosterItem kind) => Goods.Of(kind).Stored;
-
-    static void SetStock(BoosterItem kind, int value) => Goods.Of(kind).Stored = value;
 }

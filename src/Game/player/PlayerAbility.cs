@@ -6,8 +6,8 @@ using Game.Core;
 
 namespace Game.Player;
 
-/// <summary>The player's timed shield: while it runs the player ignores all damage.</summary>
-public sealed class PlayerAbility : SceneInstance<PlayerAbility>
+/// <summary>A hero's timed shield: while it runs the hero ignores all damage.</summary>
+public sealed class PlayerAbility : Behaviour
 {
     public int shield_Timer = 5;
     public Entity? shieldFX;

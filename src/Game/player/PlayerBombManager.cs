@@ -6,10 +6,10 @@ using Game.Core;
 namespace Game.Player;
 
 /// <summary>
-/// The player's bombs: which templates are placed, their damage, blast length and wall rule, how many may lie
+/// A hero's own bombs: which templates are placed, their damage, blast length and wall rule, how many may lie
 /// at once (normal, timer and square bombs share the limit), and the bombs waiting for the timer button.
 /// </summary>
-public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
+public sealed class PlayerBombManager : Behaviour
 {
     public Entity? bombTimer;
     public Entity? bombSquare;
@@ -26,7 +26,7 @@ public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
     [NotData] public List<BombController> timerBombList = new();
     readonly List<Entity> listBombActive = new();
 
-    /// <summary>Bombs of the player that may still lie in the level (pruned at the next placing).</summary>
+    /// <summary>Bombs of the hero that may still lie in the level (pruned at the next placing).</summary>
     public int ActiveBombCount
     {
         get { int n = 0; foreach (var b in listBombActive) if (!b.IsDestroyed && b.ActiveInHierarchy) n++; return n; }
@@ -59,11 +59,14 @@ public sealed class PlayerBombManager : SceneInstance<PlayerBombManager>
         var bomb = SpawnSystemHelper.GetNextObject(template, true, pos);
         if (bomb == null) return false;
         var controller = bomb.GetBehaviour<BombController>();
-        controller?.Init(bombDamage, longExplosionStep, throughWall);
+        controller?.Init(bombDamage, longExplosionStep, throughWall, Entity);
         listBombActive.Add(bomb);
         if (controller != null && type != BOMB_TYPE.Normal) timerBombList.Add(controller);
-        GameTrace.Begin("bomb_placed")?.Ent("bomb", bomb).Str("type", type).Pos("at", pos)
-            .Int("damage", bombDamage).Int("length", longExplosionStep).End();
+        var placed = GameTrace.Begin("bomb_placed")?.Ent("bomb", bomb).Str("type", type).Pos("at", pos)
+            .Int("damage", bombDamage).Int("length", longExplosionStep);
+        // With several heroes the line says whose bomb it is; a single hero's trace stays as it always was.
+        if (placed != null && Heroes.Of(Scene).Several) placed.Int("slot", GetBehaviour<PlayerController>()?.Slot ?? 0);
+        placed?.End();
         return true;
     }
 

@@ -6,19 +6,22 @@ using Engine.Input;
 using Engine.Physics;
 using Game.Core;
 using Game.Grid;
-using Game.Props;
-using Game.UI;
 
 namespace Game.Player;
 
 /// <summary>
-/// The player: walks from cell centre to cell centre while the input is held (slipping round corners), places
+/// A hero: one of the scene's <see cref="Heroes"/>, played from its slot's input. It walks from cell centre to cell centre while the input is held (slipping round corners), places
 /// bombs, opens doors and pushes blocks by walking into them, collects what it touches, takes damage, dies,
-/// and is reborn at its last solid cell after a continue.
+/// and is reborn at its last solid cell after a continue. Its bomb stock, range, speed, health, leaves and
+/// boosters in hand are its own; in a level they start from the level's <see cref="DefaultPlayerParameters"/>.
 /// </summary>
 public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 {
     const float InputThreshold = 0.3f;
+    static readonly string PlaceBombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
+
+    /// <summary>The player slot (1 to 4) whose input drives this hero; 0 takes the lowest free slot.</summary>
+    [Range(0, Heroes.MaxHeroes)] public int slot;
 
     [Range(0, 20)] public float speed = 2f;
     public float multipleSpeed = 1f;
@@ -49,24 +52,57 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     Check8Direction check8Direction = null!;
     Vector2 facingVetor;
     [NotData] public Vector2 spawnPoint;
+    /// <summary>Where the hero entered the stage it plays: a hero downed while another plays on comes back here.</summary>
+    [NotData] public Vector2 stageStart;
+    /// <summary>Seconds a downed hero waits before it comes back, while another hero still stands.</summary>
+    [Range(0, 600)] public float comeBackAfter = 10f;
     public LayerMask waterLayer;
     public LayerMask leafLayer;
     public int leafCollected;
     public Entity? leafObject;
 
     readonly Collider[] doorHits = new Collider[8];
+    GameManager gm = null!;
+    Heroes heroes = null!;
+    Engine.Input.PlayerInput? slotInput;
+    // The boosters in hand of a second, third or fourth hero; the first hero's are the stored ones.
+    readonly int[] boostersInHand = new int[Enum.GetValues<BoosterItem>().Length + 1];
 
+    /// <summary>The hero's slot, 1 to 4 (known once it joined its scene's heroes).</summary>
+    public int Slot => slot;
+    /// <summary>The input of the hero's slot.</summary>
+    public Engine.Input.PlayerInput SlotInput => slotInput ??= Scene.Input.Player(slot);
     public bool IsAlive => isPlaying;
+    /// <summary>The hero has taken its place in the level (its first frame has run its start).</summary>
+    public bool IsPlaced { get; private set; }
     public Vector2 Input => input;
     public Vector2 FacingVector => facingVetor;
+    /// <summary>What the hero did in this level (the victory panel shows it per player).</summary>
+    public HeroStats Stats { get; } = new();
+    /// <summary>How far the hero may walk from the others (the camera's hold); none by default.</summary>
+    public HeroLeash? Leash { get; set; }
+
+    bool stageStartSet;
+    int downs;
+
+    protected override void OnCreated()
+    {
+        heroes = Heroes.Of(Scene);
+        slot = heroes.Join(this);
+    }
+
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
 
     protected override void OnStart()
     {
-        playerBombManager = GetBehaviour<PlayerBombManager>();
+        gm = Needs.InScene<GameManager>(this);
+        playerBombManager = Needs.OnEntity<PlayerBombManager>(this);
         UpdatePower();
         Transform.Position = GetClosestPoint();
-        if (GameManager.Instance != null) GameManager.Instance.playerController = this;
         targetPoint = Transform.Position;
+        if (!stageStartSet) stageStart = Transform.Position;
         anim ??= GetBehaviour<Animator>();
         playerAbility = GetBehaviour<PlayerAbility>();
         check8Direction = GetBehaviour<Check8Direction>() ?? Entity.AddBehaviour<Check8Direction>();
@@ -77,10 +113,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         walkScr.Volume = walk_volume;
         walkScr.Play();
         _oldPos = Transform.Position;
+        IsPlaced = true;
     }
 
     public void UpdatePower()
     {
+        // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
         var d = DefaultPlayerParameters.Instance;
         if (d == null) return;
         maxHealth = d.health;
@@ -98,23 +136,36 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         Transform.Position = pos;
         targetPoint = pos;
         spawnPoint = pos;
+        stageStart = pos;
+        stageStartSet = true;
+    }
+
+    /// <summary>The hero enters a stage at <paramref name="pos"/> (a stage door carried it there).</summary>
+    public void EnterStage(Vector2 pos)
+    {
+        Transform.Position = pos;
+        spawnPoint = pos;
+        stageStart = pos;
+        Disappear(false);
     }
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm != null && gm.State == GameState.Playing && isPlaying)
+        if (gm.State == GameState.Playing && isPlaying)
         {
-            ReadInput(gm);
+            ReadInput();
             if (input.Length() > InputThreshold)
             {
                 if (Transform.Position == targetPoint) CheckPushableObject();
                 if (Transform.Position == targetPoint) CheckDoor();
+                var from = targetPoint;
                 CheckNextTarget();
+                // The camera holds the heroes together: a cell that would take this one out of the view is not walked to.
+                if (targetPoint != from && Leash != null && !Leash.Allows(this, targetPoint)) targetPoint = from;
                 finalSpeed = speed + multipleSpeed * multipleSpeedStep;
-                Transform.Position = GameManager.MoveTowards(Transform.Position, targetPoint, finalSpeed * Time.DeltaTime);
+                Transform.Position = GridMath.MoveTowards(Transform.Position, targetPoint, finalSpeed * Time.DeltaTime);
             }
             CheckSaveOnGround();
         }
@@ -129,13 +180,17 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     protected override void OnLateUpdate() => _oldPos = Transform.Position;
 
-    protected override void OnDestroyed() => walkScr?.Stop();
-
-    void ReadInput(GameManager gm)
+    protected override void OnDestroyed()
     {
-        var inp = Scene.Input;
+        walkScr?.Stop();
+        heroes?.Leave(this);
+    }
+
+    void ReadInput()
+    {
+        var inp = SlotInput;
         input = new Vector2(inp.GetAxis(Axis.Horizontal), inp.GetAxis(Axis.Vertical));
-        if (inp.GetButtonDown(InputState.PlaceBomb))
+        if (inp.GetButtonDown(PlaceBombButton))
         {
             var cell = GetClosestPoint();
             if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
@@ -186,7 +241,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
         var hit = check8Direction.CheckOneDirection(dir);
-        GridMath.Find<PushableObject>(hit)?.Move(dir);
+        GridMath.Find<IPushable>(hit)?.Move(dir);
     }
 
     void CheckDoor()
@@ -195,8 +250,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         for (int i = 0; i < n; i++)
         {
             var e = doorHits[i].Entity;
-            e.GetBehaviour<DoorNextStage>()?.Action();
-            e.GetBehaviour<DoorFinishLevel>()?.Action();
+            e.GetBehaviour<IDoor>()?.Action();
         }
     }
 
@@ -240,6 +294,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             return;
         }
         currentHealth -= damage;
+        Stats.AddHit();
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(soundDie, die_volume);
@@ -259,8 +314,39 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (col != null) col.Enabled = false;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
         anim?.SetTrigger("die");
-        GameTrace.Begin("player_died")?.Pos("at", Transform.Position).End();
-        GameManager.Instance?.GameOver();
+        var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
+        if (heroes.Several) died?.Int("slot", slot);
+        died?.End();
+        downs++;
+        heroes.Downed(this, gm);
+    }
+
+    /// <summary>Another hero plays on: this one comes back after <see cref="comeBackAfter"/> seconds of play.</summary>
+    internal void WaitToComeBack() => StartRoutine(ComeBackCo(downs));
+
+    System.Collections.IEnumerator ComeBackCo(int down)
+    {
+        yield return Wait.ForSeconds(comeBackAfter);
+        // A stage move under way finishes first; a level lost or won meanwhile keeps the hero down.
+        while (gm.State == GameState.MovingToNextStage) yield return null;
+        // The continue (both went down meanwhile) may have brought it back already, and it may be down again since.
+        if (isPlaying || down != downs || gm.State != GameState.Playing) yield break;
+        ComeBack();
+    }
+
+    /// <summary>Back at the start of the stage with one heart, the shield up for its first seconds.</summary>
+    void ComeBack()
+    {
+        Transform.Position = stageStart;
+        targetPoint = stageStart;
+        spawnPoint = stageStart;
+        isPlaying = true;
+        currentHealth = 1;
+        var col = GetBehaviour<Collider>();
+        if (col != null) col.Enabled = true;
+        anim?.SetTrigger("reborn");
+        playerAbility?.ActiveShield();
+        GameTrace.Begin("player_back")?.Pos("at", stageStart).Int("slot", slot).End();
     }
 
     public void Reborn()
@@ -273,7 +359,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (col != null) col.Enabled = true;
         anim?.SetTrigger("reborn");
         playerAbility?.ActiveShield();
-        GameTrace.Begin("player_reborn")?.Pos("at", spawnPoint).End();
+        var reborn = GameTrace.Begin("player_reborn")?.Pos("at", spawnPoint);
+        if (heroes.Several) reborn?.Int("slot", slot);
+        reborn?.End();
     }
 
     public void Disappear(bool disappear) => anim?.SetBool("disappear", disappear);
@@ -284,14 +372,54 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         multipleSpeedStep = speedStep;
     }
 
+    // ---- what pickups and bought extras give the hero ------------------------------------------------
+
+    public void AddBombs(int count) => playerBombManager?.AddBomb(count);
+    public void AddBlastLength(int steps) => playerBombManager?.SetLongExplosionStep(steps);
+    public void AddBombDamage(int damage) { if (playerBombManager != null) playerBombManager.bombDamage += damage; }
+    public void BlastThroughWalls() { if (playerBombManager != null) playerBombManager.throughWall = true; }
+    public void AddLeaves(int count) => leafCollected += count;
+    /// <summary>Coins go to the one purse of the store; the hero counts what it picked up.</summary>
+    public void AddCoins(int count)
+    {
+        GlobalValue.AddCoins(count);
+        Stats.AddCoins(count);
+    }
+    public void Heal(int health) => currentHealth += health;
+    /// <summary>More health for the rest of the level: the most it can have and what it has now both grow.</summary>
+    public void AddMaxHealth(int health) { maxHealth += health; currentHealth += health; }
+    public void AddSpeed(float more) => speed += more;
+
+    /// <summary>Boosters in hand: the first hero's are the stored ones (kept until used, across levels); the others
+    /// hold their own for the level.</summary>
+    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Goods.Of(kind).Stored : boostersInHand[(int)kind];
+
+    public void AddBoosters(BoosterItem kind, int count)
+    {
+        // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
+        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
+    }
+
+    /// <summary>Uses one booster in hand; false when there is none.</summary>
+    public bool TakeBooster(BoosterItem kind)
+    {
+        int n = BoostersInHand(kind);
+        if (n <= 0) return false;
+        if (IsStoreHolder) Goods.Of(kind).Stored = n - 1;
+        else boostersInHand[(int)kind] = n - 1;
+        return true;
+    }
+
+    bool IsStoreHolder => heroes == null || heroes.First == this;
+
     public bool SpawnTimerBomb() => SpawnSpecial(BOMB_TYPE.Timer);
     public bool SpawnSquareBomb() => SpawnSpecial(BOMB_TYPE.SquareExplosion);
 
     bool SpawnSpecial(BOMB_TYPE type)
     {
-        var gm = GameManager.Instance;
         var cell = GetClosestPoint();
-        if (gm != null && GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
+        if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
         bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
         SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
         return placed;

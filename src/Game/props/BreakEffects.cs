@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Game.UI;
+using Game.Core;
 
 namespace Game.Props;
 

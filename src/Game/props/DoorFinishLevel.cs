@@ -1,10 +1,14 @@
 using Engine.Core;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Props;
 
-/// <summary>The exit: closed until the level's keys are held (or open from the start); stepping on it open wins.</summary>
-public sealed class DoorFinishLevel : Behaviour
+/// <summary>
+/// The exit: closed until the level's keys are held (or open from the start); it opens the moment the last key
+/// is taken, and a hero stepping on it open wins the level.
+/// </summary>
+public sealed class DoorFinishLevel : Behaviour, IDoor
 {
     public bool openByKey = true;
     [NotData] public bool isOpening;
@@ -13,32 +17,41 @@ public sealed class DoorFinishLevel : Behaviour
     public Entity? lockIcon;
     /// <summary>Played when the keys open the door (nothing when it is open from the start).</summary>
     public Engine.Audio.AudioClip? soundOpen;
-    Action? check;
+
+    GameManager gm = null!;
+    LevelMissionManager? mission;
+    Action<int>? keyCollected;
 
     protected override void OnStart()
     {
+        gm = Needs.InScene<GameManager>(this);
         doorOpen?.SetActive(!openByKey);
         doorClose?.SetActive(openByKey);
         lockIcon?.SetActive(openByKey);
         isOpening = !openByKey;
-        check ??= CheckGetKey;
-        ScheduleRepeating(check, 0f, 0.2f);
+        if (isOpening) return;
+        mission = Needs.InScene<LevelMissionManager>(this);
+        mission.KeyCollected += keyCollected ??= _ => CheckGetKey();
+        CheckGetKey(); // a level that needs no key opens at once
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (mission != null) mission.KeyCollected -= keyCollected;
     }
 
     public void Action()
     {
-        if (isOpening) GameManager.Instance?.Victory();
+        if (isOpening) gm.Victory();
     }
 
     public void CheckGetKey()
     {
-        if (isOpening) { CancelScheduled(); return; }
-        if (LevelMissionManager.Instance != null && LevelMissionManager.Instance.isEnoughKey())
-        {
-            Open();
-            isOpening = true;
-            SoundManager.PlaySfx(soundOpen);
-        }
+        if (isOpening || mission == null || !mission.isEnoughKey()) return;
+        Open();
+        isOpening = true;
+        SoundManager.PlaySfx(soundOpen);
+        mission.KeyCollected -= keyCollected;
     }
 
     public void Open() => DoorPictures.ShowOpen(Entity, doorOpen, doorClose, lockIcon);

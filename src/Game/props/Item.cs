@@ -3,11 +3,10 @@ using Engine.Audio;
 using Engine.Core;
 using Game.Core;
 using Game.Player;
-using Game.Shop;
 
 namespace Game.Props;
 
-/// <summary>A pickup: applies its effect to the player that touches it and is removed; a blast may destroy it.</summary>
+/// <summary>A pickup: gives its effect to the hero that touches it and is removed; a blast may destroy it.</summary>
 public sealed class Item : Behaviour, IItem, ICanTakeDamage
 {
     public ITEM_TYPE itemType = ITEM_TYPE.LongExplosion;
@@ -25,28 +24,27 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
     {
         if (gone) return; // touched twice before the end of the frame removes it
         gone = true;
-        var stock = player.GetBehaviour<PlayerBombManager>();
         switch (itemType)
         {
-            case ITEM_TYPE.LongExplosion: stock?.SetLongExplosionStep(longExplosionSteps); break;
-            case ITEM_TYPE.ThroughWall: if (stock != null) stock.throughWall = true; break;
-            case ITEM_TYPE.TimerStopEnemy: GameManager.Instance?.TimerStopEnemy(timerStopEnemy); break;
+            case ITEM_TYPE.LongExplosion: player.AddBlastLength(longExplosionSteps); break;
+            case ITEM_TYPE.ThroughWall: player.BlastThroughWalls(); break;
+            case ITEM_TYPE.TimerStopEnemy: Needs.InScene<GameManager>(this).TimerStopEnemy(timerStopEnemy); break;
             case ITEM_TYPE.SpeedUp: player.ABILITY_SpeedUp(addSpeed); break;
-            case ITEM_TYPE.AddBomb: stock?.AddBomb(addUnit); break;
-            case ITEM_TYPE.Key: if (LevelMissionManager.Instance != null) LevelMissionManager.Instance.keyCollected += 1; break;
-            case ITEM_TYPE.Damage: if (stock != null) stock.bombDamage += 1; break;
-            case ITEM_TYPE.Leaf: player.leafCollected += addUnit; break;
-            case ITEM_TYPE.Coin: GlobalValue.SavedCoins += addUnit; break;
-            case ITEM_TYPE.Health: player.currentHealth += 1; break;
+            case ITEM_TYPE.AddBomb: player.AddBombs(addUnit); break;
+            case ITEM_TYPE.Key: Needs.InScene<LevelMissionManager>(this).AddKey(); break;
+            case ITEM_TYPE.Damage: player.AddBombDamage(1); break;
+            case ITEM_TYPE.Leaf: player.AddLeaves(addUnit); break;
+            case ITEM_TYPE.Coin: player.AddCoins(addUnit); break;
+            case ITEM_TYPE.Health: player.Heal(1); break;
             default:
-                // The booster pickups add to the stored stocks of the goods table.
-                if (Goods.ForPickup(itemType) is { } booster) booster.Stored += booster.PickupAddsUnits ? addUnit : 1;
+                // A booster pickup goes into the hand of the hero who touched it.
+                if (Goods.ForPickup(itemType) is { Booster: { } kind } booster) player.AddBoosters(kind, booster.PickupAddsUnits ? addUnit : 1);
                 break;
         }
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
-        HelperManager.Instance?.ShowTutorial(itemType);
+        // The tip and the booster bar hear it, when the level has them.
+        GameEvents.Of(Scene).RaisePickupCollected(itemType);
         SoundManager.PlaySfx(soundCollect, collect_volume);
-        BoosterItemManager.Instance?.UpdateItemAmount();
         Scene.Destroy(Entity);
     }
 

@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -12,7 +13,7 @@ namespace Game.Props;
 /// then slides one cell at <see cref="speed"/> if that cell is free at that moment, else stays where it is.
 /// Pushes while it shakes or slides are ignored. What stops it is its own <see cref="Check8Direction"/>'s mask.
 /// </summary>
-public sealed class PushableObject : Behaviour
+public sealed class PushableObject : Behaviour, IPushable
 {
     [Range(0, 50)] public float speed = 1f;
     [Range(0, 60)] public float delay = 1.5f;
@@ -57,7 +58,7 @@ public sealed class PushableObject : Behaviour
         if (speed <= 0f) Transform.Position = target;
         while (Transform.Position != target)
         {
-            Transform.Position = GameManager.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
+            Transform.Position = GridMath.MoveTowards(Transform.Position, target, speed * Time.DeltaTime);
             yield return null;
         }
         moving = false;

@@ -1,20 +1,22 @@
 using Engine.Core;
 using Game.Core;
-using Game.UI;
+using Game.Player;
 
 namespace Game.Props;
 
-/// <summary>A start marker: places the player (also its spawn point) or the camera on the level's first frame.</summary>
+/// <summary>A start marker: places the hero of its slot (also its spawn point) or the camera on the level's first frame.</summary>
 public sealed class SetBeginPosition : Behaviour
 {
     public enum TARGET { Player = 0, Camera = 1 }
 
     public TARGET setTarget = TARGET.Player;
+    /// <summary>The slot of the hero this marker places.</summary>
+    [Range(1, Heroes.MaxHeroes)] public int slot = 1;
 
     protected override void OnStart()
     {
         var p = Transform.Position;
-        if (setTarget == TARGET.Player) GameManager.Instance?.playerController?.SetStartPos(p);
+        if (setTarget == TARGET.Player) Heroes.Of(Scene).BySlot(slot)?.SetStartPos(p); // a marker for a slot nobody plays is left alone
         else
         {
             if (CameraFollow.Instance != null) CameraFollow.Instance.Transform.Position = p;

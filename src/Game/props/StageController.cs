@@ -2,16 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
-using Game.UI;
+using Game.Grid;
+using Game.Player;
 
 namespace Game.Props;
 
 /// <summary>Shows one stage (a direct child) of the level at a time.</summary>
 public sealed class StageController : SceneInstance<StageController>
 {
-    /// <summary>The scene's stage controller, under its other spelling.</summary>
-    public static StageController? Instanse => Instance;
-
     [NotData] public List<Entity> listObjects = new();
     int currentStage;
 
@@ -89,38 +87,46 @@ public sealed class StageController : SceneInstance<StageController>
         return false;
     }
 
-    /// <summary>
-    /// The move to the next stage, run by the game manager once the player went through a stage door: the player
-    /// vanishes, after 1 s the camera slides sideways to the door's next player position at
-    /// <see cref="GameManager.movingToNextStageCameraSpeed"/>, then the player reappears there with it as its
-    /// spawn point and play resumes.
-    /// </summary>
-    public static IEnumerator MoveToNextStageCo(GameManager gm)
+    GameManager gm = null!;
+
+    protected override void OnStart() => gm = Needs.InScene<GameManager>(this);
+
+    /// <summary>A hero went through an open stage door: the heroes move on with the camera to the next stage.</summary>
+    public void GoThrough(DoorNextStage door)
     {
-        gm.SetState(GameState.MovingToNextStage);
-        var player = gm.playerController;
-        player?.Disappear(true);
+        if (!gm.BeginStageMove()) return;
+        StartRoutine(MoveToNextStageCo(door));
+        NextStage();
+    }
+
+    /// <summary>
+    /// The move to the next stage, once a hero went through a stage door: the heroes vanish, after 1 s the camera
+    /// slides sideways to the door's next player position at <see cref="GameManager.movingToNextStageCameraSpeed"/>,
+    /// then the heroes reappear there with it as their spawn point and play resumes.
+    /// </summary>
+    IEnumerator MoveToNextStageCo(DoorNextStage door)
+    {
+        var heroes = Heroes.Of(Scene).All;
+        for (int i = 0; i < heroes.Count; i++) heroes[i].Disappear(true);
         yield return Wait.ForSeconds(1f);
+        // A level without a following camera (a test bench) moves its heroes all the same.
         var cam = CameraFollow.Instance;
-        var door = gm.currentDoor;
-        var next = door?.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
+        var next = door.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
         if (cam != null)
         {
             var target = new Vector2(next.X, cam.Transform.Position.Y);
             cam.manualControl = true;
             while (Vector2.DistanceSquared(cam.Transform.Position, target) >= 1e-10f)
             {
-                cam.Transform.Position = GameManager.MoveTowards(cam.Transform.Position, target, gm.movingToNextStageCameraSpeed * gm.Time.DeltaTime);
+                cam.Transform.Position = GridMath.MoveTowards(cam.Transform.Position, target, gm.movingToNextStageCameraSpeed * Time.DeltaTime);
                 yield return null;
             }
             cam.manualControl = false;
         }
-        player = gm.playerController;
-        if (player != null)
+        heroes = Heroes.Of(Scene).All;
+        for (int i = 0; i < heroes.Count; i++)
         {
-            player.Transform.Position = next;
-            player.spawnPoint = next;
-            player.Disappear(false);
+            heroes[i].EnterStage(next);
         }
         gm.SetState(GameState.Playing);
     }

@@ -11,7 +11,7 @@ namespace Game.Props;
 /// picture; at zero it leaves its effect, releases its hidden item and optional spawn object, and is removed.
 /// Walls can also wander: shake for <see cref="delay"/> seconds, then slide into a free neighbour cell.
 /// </summary>
-public sealed class WallController : Behaviour, ICanTakeDamage
+public sealed class WallController : Behaviour, IBreakableWall
 {
     public int maxLive = 1;
     [NotData] public int currentLive;
@@ -57,6 +57,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
             return;
         }
         broken = true;
+        Game.Player.HeroStats.BrickBroken(instigator);
         if (destroyFX != null) BreakEffects.Show(Scene, destroyFX, Transform.Position);
         GetBehaviour<SpawnItemObject>()?.SpawnItem();
         SpawnObject();
@@ -133,7 +134,7 @@ public sealed class WallController : Behaviour, ICanTakeDamage
             }
             if (t.Position != target)
             {
-                t.Position = GameManager.MoveTowards(t.Position, target, wall.speed * wall.Time.DeltaTime);
+                t.Position = GridMath.MoveTowards(t.Position, target, wall.speed * wall.Time.DeltaTime);
                 return Yield(null);
             }
             Step = 3;

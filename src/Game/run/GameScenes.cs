@@ -12,9 +12,9 @@ namespace Game.Run;
 /// </summary>
 public static class GameScenes
 {
-    public const string Boot = "Boot";
-    public const string MainMenu = "MainMenu";
-    public const string Playing = "Playing";
+    public const string Boot = SceneNames.Boot;
+    public const string MainMenu = SceneNames.MainMenu;
+    public const string Playing = SceneNames.Playing;
     public const string LevelSceneTemplate = "templates/level_scene";
 
     public static void Register(Scene scene)

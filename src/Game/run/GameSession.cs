@@ -17,7 +17,7 @@ public static class GameSession
 
     /// <summary>Loads all content; errors are returned, never thrown.</summary>
     public static ContentCatalogue LoadContent(string contentRoot, LayerTable layers, out ContentErrorList errors)
-        => ContentCatalogue.Load(contentRoot, Behaviours(), layers, out errors);
+        => ContentCatalogue.Load(contentRoot, Behaviours(), layers, out errors, GameContent.Rules);
 
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
@@ -26,6 +26,7 @@ public static class GameSession
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
+        Player.ControlSettings.WarnRefused(scene.Services.Store, scene.Services.Log);
         Player.ControlSettings.Apply(scene.Services.Store, scene.Input);
         GameScenes.Register(scene);
         DesktopSettings.ApplyAtStart(scene);

@@ -1,3 +1,4 @@
+using Engine.Content.Catalogue;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
@@ -26,6 +27,8 @@ public sealed class HeadlessPlayOptions
     public bool DevelopmentMode;
     /// <summary>Print the player's route: a line whenever its cell, the state, the keys or its health change.</summary>
     public bool Route;
+    /// <summary>How many heroes play (2: a second hero in slot 2, driven by the script's 'p2' lines).</summary>
+    public int Players = 1;
     /// <summary>A route plan (see <see cref="PlanDriver"/>) to play instead of an input script; the script that
     /// replays it is written beside the plan (level2.solution.plan gives level2.solution.input).</summary>
     public string? PlanFile;
@@ -61,16 +64,16 @@ public static class HeadlessPlay
         InputScript? script = null;
         if (o.InputScript != null)
         {
-            if (!File.Exists(o.InputScript)) { err.WriteLine($"play: input script '{o.InputScript}' was not found."); return 2; }
+            if (!OutsideFile.TryReadText(o.InputScript, OutsideFile.InputScript, out string scriptText, out string unreadable)) { err.WriteLine($"play: {unreadable}."); return 2; }
             var scriptErrors = new ContentErrorList();
-            script = InputScript.Parse(File.ReadAllText(o.InputScript), o.InputScript, scriptErrors, Player.ActionBindings.ButtonNames, o.Seconds ?? InputScript.MaxSeconds);
+            script = Player.ActionBindings.ParseScript(scriptText, o.InputScript, scriptErrors, o.Seconds ?? InputScript.MaxSeconds);
             if (scriptErrors.Count > 0)
             {
-                foreach (var e in scriptErrors) err.WriteLine(e.ToString());
+                scriptErrors.WriteFirst(err, o.InputScript);
                 return 2;
             }
         }
-        if (o.LevelFile != null && !File.Exists(o.LevelFile)) { err.WriteLine($"play: level file '{o.LevelFile}' was not found."); return 2; }
+        if (o.LevelFile != null && OutsideFile.Problem(o.LevelFile, OutsideFile.LevelFile) is { } noLevel) { err.WriteLine($"play: {noLevel}."); return 2; }
         if (o.LevelFile == null && GameSession.NoSuchLevel(content, o.World, o.Level) is { } missing) { err.WriteLine($"play: {missing}."); return 2; }
         if (o.LevelFile == null && GameSession.LevelProblems(content, o.World, o.Level) is { Count: > 0 } broken)
         {
@@ -84,21 +87,22 @@ public static class HeadlessPlay
         PlanDriver? plan = null;
         if (o.PlanFile != null)
         {
-            if (!File.Exists(o.PlanFile)) { err.WriteLine($"play: plan '{o.PlanFile}' was not found."); return 2; }
+            if (!OutsideFile.TryReadText(o.PlanFile, OutsideFile.Plan, out string planText, out string unreadable)) { err.WriteLine($"play: {unreadable}."); return 2; }
             var planErrors = new ContentErrorList();
-            plan = PlanDriver.Parse(File.ReadAllText(o.PlanFile), o.PlanFile, err, planErrors);
+            plan = PlanDriver.Parse(planText, o.PlanFile, err, planErrors);
             foreach (var e in planErrors) err.WriteLine(e.ToString());
             if (plan == null) return 2;
         }
 
+        if (o.DataDir != null && DataFolder.Problem(o.DataDir) is { } badFolder) { err.WriteLine($"play: {badFolder}."); return 2; }
         using var log = o.DataDir != null ? new Log(o.DataDir) : new Log();
         IKeyValueStore store;
         SqliteStore? sqlite = null;
         if (o.DataDir != null)
         {
-            Directory.CreateDirectory(o.DataDir);
             try { sqlite = SqliteStore.Open(o.DataDir, log); }
             catch (StoreLockedException ex) { log.Error(ex.Message); throw; } // the log file says it too
+            catch (OutsideFileException ex) { log.Error($"{ex.Message}; nothing was played."); return 2; }
             store = sqlite;
         }
         else store = new MemoryStore();
@@ -116,7 +120,7 @@ public static class HeadlessPlay
                 DevelopmentMode = o.DevelopmentMode,
             };
             // The window starts a scripted run the same way, so the same script and seed play the same there.
-            var start = new RunStart { Seed = o.Seed, World = o.World, Level = o.Level, Dev = o.DevelopmentMode, FocusPause = false };
+            var start = new RunStart { Seed = o.Seed, World = o.World, Level = o.Level, Dev = o.DevelopmentMode, FocusPause = false, Players = o.Players };
             scene = new Scene(services, start.Seed);
             GameSession.Attach(scene, content, layers);
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
@@ -165,7 +169,7 @@ public static class HeadlessPlay
     /// <summary>Plays a recorded run again, step for step, from the progress it was recorded on (in memory).</summary>
     static int Replay(HeadlessPlayOptions o, TextWriter output, TextWriter err, ContentCatalogue content, LayerTable layers)
     {
-        if (!File.Exists(o.ReplayFile)) { err.WriteLine($"play: replay file '{o.ReplayFile}' was not found."); return 2; }
+        if (OutsideFile.Problem(o.ReplayFile!, OutsideFile.Replay) is { } unreadable) { err.WriteLine($"play: {unreadable}."); return 2; }
         var errors = new ContentErrorList();
         var (start, replay) = RunStart.Read(o.ReplayFile!, errors);
         if (start == null)
@@ -173,7 +177,8 @@ public static class HeadlessPlay
             foreach (var e in errors) err.WriteLine(e.ToString());
             return 2;
         }
-        if (start.World != null && GameSession.NoSuchLevel(content, start.World.Value, start.Level ?? 1) is { } missing) { err.WriteLine($"play: the replay starts in a level that does not exist: {missing}."); return 2; }
+        if (start.World != null && GameSession.NoSuchLevel(content, start.World.Value, start.Level ?? 1) is { } missing) { err.WriteLine($"play: the replay '{o.ReplayFile}' starts in a level that does not exist: {missing}."); return 2; }
+        if (ReplayIdentity.Mismatch(o.ReplayFile!, start, replay, content) is { } mismatch) { err.WriteLine($"play: {mismatch}."); return 2; }
         using var traceWriter = o.TraceFile != null ? GameSession.OpenForWriting(o.TraceFile, "trace", err, "play") : null;
         if (o.TraceFile != null && traceWriter == null) return 2;
         using var log = new Log();

@@ -167,7 +167,7 @@ public sealed partial class PlanDriver
             {
                 if (spikes is { controlType: SpikedController.ControlType.BySwitch, state: true }) return true;
             }
-            else if (e.GetBehaviour<Enemies.DealDamageToTarget>() != null) return true;
+            else if (e.GetBehaviour<Core.DealDamageToTarget>() != null) return true;
         }
         return false;
     }

@@ -109,13 +109,15 @@ public sealed partial class PlanDriver
     {
         var game = GameManager.Instance;
         if (pressedKey != Key.None) { scene.Input.SetKey(pressedKey, false); pressedKey = Key.None; }
-        if (game?.playerController == null || game.State == GameState.Menu) return; // the countdown
+        // A plan plays the first hero, with the keys of the first slot.
+        var hero = Player.Heroes.Of(scene).First;
+        if (game == null || hero == null || !hero.IsPlaced || game.State == GameState.Menu) return; // the countdown
         if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
         if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
         // A pickup's first tip freezes the game until it is closed: close it as a player would.
         if (Shop.HelperManager.Instance?.container?.ActiveSelf == true) { Press(scene, frameTime, Key.Enter, "enter"); return; }
         // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
-        for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, game.playerController); guard++) index++;
+        for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, hero); guard++) index++;
         if (Finished) Hold(scene, frameTime, Key.None);
     }
 
@@ -269,7 +271,7 @@ public sealed partial class PlanDriver
                 return false;
             case 1:
                 Hold(scene, frameTime, Key.None);
-                var leaf = Player.ActionBindings.Default(Player.PlayerAction.Leaf);
+                var leaf = Player.ActionBindings.Default(Core.PlayerAction.Leaf);
                 Press(scene, frameTime, leaf.Keys[0], leaf.Button.Replace(" ", "").ToLowerInvariant());
                 actionAt = now;
                 leafPhase = 2;

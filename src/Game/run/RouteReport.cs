@@ -23,8 +23,8 @@ public sealed class RouteReport
     public static string? Describe(Scene scene)
     {
         var game = GameManager.Instance;
-        var player = game?.playerController;
-        if (game == null || player == null || player.Entity == null) return null;
+        var player = Game.Player.Heroes.Of(scene).First;
+        if (game == null || player == null || !player.IsPlaced) return null;
         var (col, row) = LevelGrid.WorldToCell(player.Entity.Position);
         var keys = LevelMissionManager.Instance;
         string keyText = keys != null ? $"  keys {keys.keyCollected}/{keys.keyNeedCollect}" : "";

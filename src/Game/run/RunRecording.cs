@@ -24,7 +24,7 @@ public sealed class RunRecording : IDisposable
 
     /// <summary>Starts recording the scene's input; call before the run's first scene opens.</summary>
     public static RunRecording Start(Scene scene, RunStart start, string path)
-        => new(new InputRecorder(scene, new StreamWriter(path), start.Header()), path);
+        => new(new InputRecorder(scene, new StreamWriter(path), start.Header().Append(ReplayIdentity.HeaderLine(start, scene.Services.Assets as Engine.Content.ContentCatalogue))), path);
 
     /// <summary>Starts recording to <paramref name="path"/>, or to a new replay in the data folder; a folder that
     /// cannot be written (read-only, full) costs the replay, not the run: one warning, and null.</summary>

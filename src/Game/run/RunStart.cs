@@ -30,6 +30,11 @@ public sealed record RunStart
     public int? Level { get; init; }
     public bool Dev { get; init; }
     public bool FocusPause { get; init; } = true;
+    /// <summary>Players at the start: 2 when the run begins with two heroes together.</summary>
+    public int Players { get; init; } = 1;
+    /// <summary>With two players, each plays on devices of their own (keyboard halves, pads 1 and 2). A scripted run
+    /// leaves them shared: its lines for player 1 press keys, and player 2's go into slot 2's own state.</summary>
+    public bool OwnDevices { get; init; }
     public IReadOnlyList<(string Key, bool IsFloat, double Value)> Store { get; init; } = Array.Empty<(string, bool, double)>();
 
     /// <summary>The header lines of the replay file.</summary>
@@ -39,6 +44,8 @@ public sealed record RunStart
         yield return ("start", World == null ? "boot" : $"level {World} {Level ?? 1}");
         yield return ("dev", Dev ? "1" : "0");
         yield return ("focus-pause", FocusPause ? "1" : "0");
+        if (Players > 1) yield return ("players", Players.ToString(CultureInfo.InvariantCulture));
+        if (Players > 1 && OwnDevices) yield return ("own-devices", "1");
         foreach (var (key, isFloat, value) in Store)
             yield return ("store", $"{key} {(isFloat ? "f" : "i")} {(isFloat ? ((float)value).ToString("R", CultureInfo.InvariantCulture) : ((int)value).ToString(CultureInfo.InvariantCulture))}");
     }
@@ -46,7 +53,12 @@ public sealed record RunStart
     /// <summary>Reads a replay file; problems are added to <paramref name="errors"/> as file:line messages.</summary>
     public static (RunStart? Start, InputReplay Replay) Read(string path, ContentErrorList errors)
     {
-        var replay = InputReplay.Parse(File.ReadAllText(path), path, errors);
+        if (!Engine.Content.Catalogue.OutsideFile.TryReadListed(path, Engine.Content.Catalogue.OutsideFile.Replay, out string text, out string unreadable))
+        {
+            errors.Add(new ContentError(path, 0, 0, unreadable));
+            return (null, InputReplay.Parse("", path, new ContentErrorList()));
+        }
+        var replay = InputReplay.Parse(text, path, errors);
         if (errors.Count > 0) return (null, replay);
         var store = new List<(string, bool, double)>();
         int? world = null, level = null;
@@ -68,7 +80,7 @@ public sealed record RunStart
             errors.Add(new ContentError(path, 1, 1, "the replay's header needs 'seed N', 'start boot' or 'start level W L', and 'store KEY i|f VALUE' lines"));
             return (null, replay);
         }
-        return (new RunStart { Seed = seed, World = world, Level = level, Dev = replay.Value("dev") == "1", FocusPause = replay.Value("focus-pause") != "0", Store = store }, replay);
+        return (new RunStart { Seed = seed, World = world, Level = level, Dev = replay.Value("dev") == "1", FocusPause = replay.Value("focus-pause") != "0", Players = replay.Value("players") == "2" ? 2 : 1, OwnDevices = replay.Value("own-devices") == "1", Store = store }, replay);
     }
 
     /// <summary>A store in memory holding the recorded progress (a replay never touches the player's own).</summary>
@@ -87,6 +99,8 @@ public sealed record RunStart
     {
         UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+        Core.Together.Of(scene).Players = Players;
+        if (Players > 1 && OwnDevices) Player.PlayerSlots.AssignDefaults(scene.Input, Players);
         if (World != null) GameScenes.StartIn(scene, World.Value, Level ?? 1);
         else GameScenes.Start(scene);
     }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Core;
 
 namespace Game.Shop;
 
@@ -18,9 +19,22 @@ public sealed class BoosterItemManager : SceneInstance<BoosterItemManager>
     /// <summary>The button shown now, or null when the bar is empty.</summary>
     public ActiveItemBtn? Shown => activeItems.Count > 0 ? activeItems[Math.Min(currentPos, activeItems.Count - 1)].GetBehaviour<ActiveItemBtn>() : null;
 
+    GameEvents? events;
+    Action<ITEM_TYPE>? pickupCollected;
+
+    // The bar hides its own entity while it is empty, so it hears pickups for as long as it exists, not only
+    // while it is shown.
     protected override void OnCreated()
     {
         UpdateItemAmount();
+        events = GameEvents.Of(Scene);
+        events.PickupCollected += pickupCollected ??= _ => UpdateItemAmount();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (events != null) events.PickupCollected -= pickupCollected;
+        events = null;
     }
 
     public void UpdateItemAmount()

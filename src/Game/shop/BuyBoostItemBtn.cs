@@ -34,14 +34,13 @@ public sealed class BuyBoostItemBtn : Behaviour
         int stock = Kind.Stored;
         if (txtState == null || stock == shownStock) return;
         shownStock = stock;
-        txtState.Text = "REMAIN: " + stock;
+        txtState.Text = stock >= Kind.MostStored ? "REMAIN: " + stock + " FULL" : "REMAIN: " + stock;
     }
 
     public void Buy()
     {
         TakePrice();
-        if (!ShopTill.Pay(price)) return;
-        Kind.Stored += 1;
+        if (!ShopTill.Buy(Kind, price)) return;
         ShopTill.Traced(Kind, price);
         BoosterItemManager.Instance?.UpdateItemAmount();
     }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Shop;
 
@@ -44,24 +45,24 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (isFull) return;
         TakePrice();
-        if (!ShopTill.Pay(price)) return;
+        if (!ShopTill.Buy(Kind, price)) return;
         SoundManager.PlaySfx(SoundManager.Instance?.soundUpgrade);
         ApplyToRunningLevel(Kind.Effect);
-        Kind.Stored += 1;
         ShopTill.Traced(Kind, price);
     }
 
-    /// <summary>During a level the bought step counts at once.</summary>
-    static void ApplyToRunningLevel(ExtraEffect effect)
+    /// <summary>During a level the bought step counts at once, for every hero in it (outside a level there is none).</summary>
+    void ApplyToRunningLevel(ExtraEffect effect)
     {
-        var player = GameManager.Instance?.playerController;
-        if (player == null) return;
-        player.currentHealth += effect.Health;
-        player.speed += effect.Speed;
-        var stock = player.playerBombManager;
-        if (stock == null) return;
-        stock.bombDamage += effect.Damage;
-        stock.longExplosionStep += effect.Range;
-        stock.bombAllowed += effect.Bombs;
+        var heroes = Heroes.Of(Scene).All;
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            var hero = heroes[i];
+            if (effect.Health != 0) hero.Heal(effect.Health);
+            if (effect.Speed != 0) hero.AddSpeed(effect.Speed);
+            if (effect.Damage != 0) hero.AddBombDamage(effect.Damage);
+            if (effect.Range != 0) hero.AddBlastLength(effect.Range);
+            if (effect.Bombs != 0) hero.AddBombs(effect.Bombs);
+        }
     }
 }

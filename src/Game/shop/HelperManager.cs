@@ -21,6 +21,21 @@ public sealed class HelperManager : SceneInstance<HelperManager>
 
     public bool IsOpen => (container?.ActiveSelf ?? false) || (abilityContainer?.ActiveSelf ?? false);
 
+    GameEvents? events;
+    Action<ITEM_TYPE>? pickupCollected;
+
+    protected override void OnCreated()
+    {
+        events = GameEvents.Of(Scene);
+        events.PickupCollected += pickupCollected ??= ShowTutorial;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (events != null) events.PickupCollected -= pickupCollected;
+        events = null;
+    }
+
     protected override void OnStart() => HideAll();
 
     public void ShowTutorial(ITEM_TYPE iTEM)

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 
 namespace Game.Shop;
 
@@ -19,7 +20,7 @@ public sealed class PlayerAbilityUI : Behaviour
         Show(2, Goods.TimerBomb, skillBombTimer, txtBombTimer);
         Show(3, Goods.KickBomb, skillKickBomb, txtKickBomb);
         Show(4, Goods.KickBombOverWall, skillKickBombOverWall, txtKickBombOverWall);
-        skillThroughWall?.SetActive(GameManager.Instance?.playerController?.playerBombManager?.throughWall == true);
+        skillThroughWall?.SetActive(Heroes.Of(Scene).First?.playerBombManager?.throughWall == true);
     }
 
     void Show(int slot, GoodsKind kind, Entity? picture, UiText? label)

@@ -33,7 +33,8 @@ public sealed class ShopManager : SceneInstance<ShopManager>
         int coins = GlobalValue.SavedCoins;
         if (txtCoins == null || coins == shownCoins) return;
         shownCoins = coins;
-        txtCoins.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string shown = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txtCoins.Text = coins >= GlobalValue.CoinCap ? shown + " MAX" : shown;
     }
 
     public void OpenShop(bool open)

@@ -14,18 +14,24 @@ static class ShopTill
         return price;
     }
 
-    /// <summary>Pays the price with the purchase sound, or says that the coins are too few; true when paid.</summary>
-    public static bool Pay(int price)
+    /// <summary>Pays the price and stores one more of the kind in one save, with the purchase sound; or says that the
+    /// coins are too few, or that the stock is full; true when bought.</summary>
+    public static bool Buy(GoodsKind kind, int price)
     {
         var sounds = SoundManager.Instance;
-        if (GlobalValue.SavedCoins < price)
+        if (kind.Stored >= kind.MostStored)
+        {
+            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
+            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", kind.Stored).End();
+            return false;
+        }
+        if (!GlobalValue.Trade(price, kind.Key, 1))
         {
             SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
             NotEnoughCoins.Instance?.ShowUp();
             return false;
         }
         SoundManager.PlaySfx(sounds?.soundPurchased);
-        GlobalValue.SavedCoins -= price;
         return true;
     }
 

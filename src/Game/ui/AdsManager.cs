@@ -10,7 +10,8 @@ public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
 /// The run-long advertising scheduler: full-screen advertisements after level ends by their counters, the
 /// banner, and rewarded videos turned into one <see cref="AdResult"/> event. A second copy destroys itself.
 /// With the "advertisements" setting off, full-screen advertisements and the banner never show and a rewarded
-/// video pays at once.
+/// video pays at once, but no more often than a watched one could: the next is ready only after a video's
+/// length (<see cref="freeVideoWait"/>) has passed.
 /// </summary>
 public sealed class AdsManager : RunInstance<AdsManager>
 {
@@ -39,22 +40,42 @@ public sealed class AdsManager : RunInstance<AdsManager>
     int counter_victory;
     int counter_gameOver;
     public int levelShowAd = 10;
+    /// <summary>With advertisements off, the wait between two paid videos: the house video's length.</summary>
+    public float freeVideoWait = 5f;
     Action<AdOutcome>? endedA, endedB;
     bool watching;
+    double lastFreeVideoAt = double.NegativeInfinity;
 
     public (int Victory, int GameOver) Counters => (counter_victory, counter_gameOver);
     /// <summary>A rewarded video is playing and its end has not been reported yet.</summary>
     public bool IsWatching => watching;
 
+    Action? onWon, onLost, onPlay;
+    GameEvents? events;
+
     protected override void OnCreated()
     {
         if (Instance != this) return; // a second copy, about to go
+        // The run's levels announce their start and end; the banner and the full-screen cards follow them.
+        events = GameEvents.Of(Scene);
+        events.Won += onWon ??= () => ShowNormalAd(GameState.Success);
+        events.Lost += onLost ??= () => ShowNormalAd(GameState.GameOver);
+        events.PlayStarted += onPlay ??= () => ShowBannerAd(true);
         if (networkA == null || networkB == null)
         {
             var house = Scene.CreateEntity("House advertisements", Transform).AddBehaviour<HouseAdService>();
             networkA ??= house.Network("A");
             networkB ??= house.Network("B");
+            freeVideoWait = house.VideoSeconds;
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (events == null) return;
+        events.Won -= onWon;
+        events.Lost -= onLost;
+        events.PlayStarted -= onPlay;
     }
 
     IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
@@ -62,14 +83,21 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Advertisements);
 
-    public bool isRewardedAdReady() => !DesktopSettings.Advertisements || Net(rewardedUnit).IsRewardedReady;
+    public bool isRewardedAdReady() => DesktopSettings.Advertisements ? Net(rewardedUnit).IsRewardedReady : FreeVideoWaitLeft <= 0;
+
+    /// <summary>With advertisements off, the seconds until a video pays again (0 when it would now).</summary>
+    public float FreeVideoWaitLeft => (float)Math.Max(0, lastFreeVideoAt + freeVideoWait - Time.RealTimeSinceStartup);
 
     public void ShowRewardedAds()
     {
         GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
         if (!DesktopSettings.Advertisements)
         {
-            Run.AdResult?.Invoke(true, getRewarded);
+            // Paid without watching, but never sooner after the last one than a watched video would end.
+            bool pays = FreeVideoWaitLeft <= 0;
+            if (pays) lastFreeVideoAt = Time.RealTimeSinceStartup;
+            GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", pays ? "free" : "too_soon").End();
+            Run.AdResult?.Invoke(pays, getRewarded);
             return;
         }
         watching = true;
@@ -94,7 +122,11 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     IEnumerator NormalAdCo(GameState state)
     {
-        yield return Wait.ForSeconds(1f);
+        // The level's end panel first (the win before any card), then the card a moment later.
+        var menu = MenuManager.Instance;
+        yield return MenuManager.AfterEndPanel(state);
+        if (menu != null && MenuManager.Instance != menu) yield break; // the player has moved on
+        yield return Wait.ForSeconds(2f);
         if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
         else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
     }

@@ -44,6 +44,15 @@ public abstract class Carousel : Behaviour
         }
     }
 
+    /// <summary>Turns straight to a page, without sliding (or, before the first frame, opens on it).</summary>
+    public void ShowPage(int id)
+    {
+        currentID = Math.Clamp(id, 0, Math.Max(0, unit - 1));
+        if (!isOpened || container == null) return;
+        moveToX = Math.Clamp(limitRight - step * currentID, limitLeft, limitRight);
+        SetX(moveToX);
+    }
+
     public void Next()
     {
         SoundManager.Click();

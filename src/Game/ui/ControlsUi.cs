@@ -21,6 +21,10 @@ public static class ControlsUi
         kit.Text(box.Entity, "PAD", 18, Top, new Vector2(160, 24), new Vector2(290, 84), UiKit.TextColor.WithAlpha(0.7f));
         var screen = shade.AddBehaviour<ControlsScreen>();
         var order = new List<UiButton>();
+        // Whose keys the panel shows: pressing it goes on to the next player.
+        var player = kit.Button(box.Entity, "PLAYER 1", Top, new Vector2(190, 44), new Vector2(380, 42), screen.NextPlayer, primary: false, fontSize: 20);
+        screen.playerText = player.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
+        order.Add(player);
         var actions = ActionBindings.Defaults;
         screen.keyTexts = new UiText[actions.Count];
         screen.padTexts = new UiText[actions.Count];
@@ -43,7 +47,7 @@ public static class ControlsUi
         order.Add(back);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = order.ToArray();
-        keys.submit = order[0];
+        keys.submit = order[1];
         keys.back = back;
         keys.columns = 2;
         screen.keys = keys;
@@ -54,11 +58,14 @@ public static class ControlsUi
 }
 
 /// <summary>
-/// The controls panel: shows each action's key and pad button and remaps one when pressed: "press a key" (or a
-/// pad button), Esc cancels. A key another action held goes over to it in exchange, and the panel says so.
+/// The controls panel: shows one player's key and pad button for each action and remaps one when pressed: "press
+/// a key" (or a pad button), Esc cancels. A key another action held goes over to it in exchange, and the panel
+/// says so; a key that cannot be bound (a movement key, the window's own) is refused with the reason. PLAYER N
+/// chooses whose controls are shown: players 1 and 2 share the keyboard, players 3 and 4 have pads only.
 /// </summary>
 public sealed class ControlsScreen : Behaviour
 {
+    public UiText? playerText;
     public UiText[] keyTexts = Array.Empty<UiText>();
     public UiText[] padTexts = Array.Empty<UiText>();
     public UiText? prompt;
@@ -73,6 +80,29 @@ public sealed class ControlsScreen : Behaviour
     long capturedAt;
 
     public bool IsCapturing => capturing != null;
+
+    /// <summary>The player whose controls are shown and remapped (1 to 4).</summary>
+    public int Slot { get; private set; } = 1;
+
+    public void NextPlayer()
+    {
+        SoundManager.Click();
+        ShowPlayer(Slot % InputState.MaxPlayers + 1);
+    }
+
+    public void ShowPlayer(int slot)
+    {
+        Slot = Math.Clamp(slot, 1, InputState.MaxPlayers);
+        capturing = null;
+        if (playerText != null) playerText.Text = "PLAYER " + Slot;
+        Say(Slot switch
+        {
+            1 => "Player 1: W A S D move (and the arrows when playing alone).",
+            2 => "Player 2: the arrows move.",
+            _ => $"Player {Slot} plays with pad {Slot}.",
+        });
+        Refresh();
+    }
 
     public void Open()
     {
@@ -92,18 +122,20 @@ public sealed class ControlsScreen : Behaviour
     public void Capture(PlayerAction action, bool pad)
     {
         SoundManager.Click();
+        if (!pad && !ActionBindings.SlotHasKeys(Slot)) { Say($"Player {Slot} plays with a pad; choose a pad button."); return; }
         capturing = action;
         capturingPad = pad;
         capturedAt = Time.FrameCount;
         if (keys != null) keys.suspended = true; // the next press is the new binding, not a menu move
-        if (prompt != null) prompt.Text = (pad ? "Press a pad button for " : "Press a key for ") + ActionBindings.Default(action).Label + "  (Esc cancels)";
+        var who = Slot == 1 ? "" : $"player {Slot}'s ";
+        if (prompt != null) prompt.Text = (pad ? "Press a pad button for " : "Press a key for ") + who + ActionBindings.Default(action).Label + "  (Esc cancels)";
     }
 
     public void ResetToDefaults()
     {
         SoundManager.Click();
-        ControlSettings.Reset(GlobalValue.Store, Scene.Input);
-        if (prompt != null) prompt.Text = "Every action has its default keys again.";
+        ControlSettings.Reset(GlobalValue.Store, Scene.Input, Slot);
+        if (prompt != null) prompt.Text = Slot == 1 ? "Every action has its default keys again." : $"Player {Slot}'s actions have their default keys again.";
         Refresh();
     }
 
@@ -112,31 +144,42 @@ public sealed class ControlsScreen : Behaviour
         if (capturing is not { } action || Time.FrameCount == capturedAt) return;
         var input = Scene.Input;
         if (input.GetKeyDown(Key.Escape)) { EndCapture("Nothing changed."); return; }
+        var store = GlobalValue.Store;
         if (capturingPad)
         {
-            foreach (var b in AllPad)
-            {
-                if (b == PadButton.Count || !input.GetPadDown(b)) continue;
-                if (!ControlSettings.CanBind(b)) { Say("The d-pad moves the hero; choose another button."); return; }
-                var other = ControlSettings.BindPad(GlobalValue.Store, input, action, b);
-                EndCapture(Swapped(action, other, ActionKeyHint.PadName(b)));
-                return;
-            }
+            // Any pad may answer: each player's pad buttons are the same buttons on that player's own pad.
+            for (int p = 1; p <= InputState.MaxPads; p++)
+                foreach (var b in AllPad)
+                {
+                    if (b == PadButton.Count || !input.GetPadDown(p, b)) continue;
+                    if (!ControlSettings.CanBind(b)) { Say("The d-pad moves the hero; choose another button."); return; }
+                    var before = ActionOfPad(b);
+                    ControlSettings.BindPad(store, input, Slot, action, b);
+                    EndCapture(Swapped(action, before is { } o ? (Slot, o) : null, ActionKeyHint.PadName(b)));
+                    return;
+                }
             return;
         }
         foreach (var k in AllKeys)
         {
             if (k is Key.None or Key.Count || !input.GetKeyDown(k)) continue;
-            if (!ControlSettings.CanBind(k)) { Say("The arrows and W A S D move the hero; choose another key."); return; }
-            var other = ControlSettings.BindKey(GlobalValue.Store, input, action, k);
+            if (ControlSettings.WhyNot(store, Slot, action, k) is { } why) { Say(why); return; }
+            var other = ControlSettings.BindKey(store, input, Slot, action, k);
             EndCapture(Swapped(action, other, ActionBindings.KeyName(k)));
             return;
         }
     }
 
-    static string Swapped(PlayerAction action, PlayerAction? other, string name)
+    PlayerAction? ActionOfPad(PadButton b)
+    {
+        foreach (var d in ActionBindings.Defaults)
+            if (d.Action != capturing && ControlSettings.PadOf(GlobalValue.Store, Slot, d.Action) == b) return d.Action;
+        return null;
+    }
+
+    string Swapped(PlayerAction action, (int Slot, PlayerAction Action)? other, string name)
         => other is { } o
-            ? name + " was " + ActionBindings.Default(o).Label + "'s: the two swapped."
+            ? name + (o.Slot == Slot ? " was " + ActionBindings.Default(o.Action).Label + "'s" : $" was player {o.Slot}'s key for " + ActionBindings.Default(o.Action).Label) + ": the two swapped."
             : ActionBindings.Default(action).Label + " is now " + name + ".";
 
     void Say(string text) { if (prompt != null) prompt.Text = text; }
@@ -155,8 +198,8 @@ public sealed class ControlsScreen : Behaviour
         var actions = ActionBindings.Defaults;
         for (int i = 0; i < actions.Count && i < keyTexts.Length; i++)
         {
-            var k = ControlSettings.KeyOf(store, actions[i].Action);
-            var p = ControlSettings.PadOf(store, actions[i].Action);
+            var k = ActionBindings.SlotHasKeys(Slot) ? ControlSettings.KeyOf(store, Slot, actions[i].Action) : Key.None;
+            var p = ControlSettings.PadOf(store, Slot, actions[i].Action);
             keyTexts[i].Text = k == Key.None ? "-" : ActionBindings.KeyName(k);
             padTexts[i].Text = p == PadButton.Count ? "-" : ActionKeyHint.PadName(p);
         }

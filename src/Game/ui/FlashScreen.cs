@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
-using Game.Run;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.UI;
 
@@ -12,7 +12,7 @@ public sealed class FlashScreen : Behaviour
 {
     public FPSType setFPS = FPSType.FPS_30;
     public float showTime = 1.5f;
-    public string loadSceneName = GameScenes.MainMenu;
+    public string loadSceneName = SceneNames.MainMenu;
     public UiText? progressTxt;
     public UiSlider? slider;
     /// <summary>The splash's own screen, taken away if the load fails.</summary>
@@ -23,8 +23,8 @@ public sealed class FlashScreen : Behaviour
         Time.TargetFrameRate = setFPS == FPSType.FPS_60 ? 60 : 30;
         if (Scene.Scenes.Find(loadSceneName) == null)
         {
-            Scene.Services.Log.Error($"The splash was set to load the scene '{loadSceneName}', which is not in the scene list; loading '{GameScenes.MainMenu}' instead.");
-            loadSceneName = GameScenes.MainMenu;
+            Scene.Services.Log.Error($"The splash was set to load the scene '{loadSceneName}', which is not in the scene list; loading '{SceneNames.MainMenu}' instead.");
+            loadSceneName = SceneNames.MainMenu;
         }
         StartRoutine(LoadingCo());
     }
@@ -45,7 +45,7 @@ public sealed class PreloadScene : Behaviour
 
     IEnumerator LoadCo()
     {
-        var op = Scene.Scenes.LoadAsync(GameScenes.Playing);
+        var op = Scene.Scenes.LoadAsync(SceneNames.Playing);
         while (op != null && !op.IsDone) yield return null;
     }
 }

@@ -63,10 +63,11 @@ public sealed class GiftVideoAd : Behaviour
     protected override void OnDestroyed() => video.Cancel();
 }
 
-/// <summary>A menu button that pays coins for a video, without a cool-down.</summary>
+/// <summary>A menu button that pays coins for a video: one video at a time, and with advertisements off one per video length.</summary>
 public sealed class VideoRewardItem : Behaviour
 {
     public Entity? but;
+    public UiButton? button;
     public UiText? rewardedTxt;
     readonly CoinVideo video = new();
     int shown = -2;
@@ -75,11 +76,14 @@ public sealed class VideoRewardItem : Behaviour
     {
         var ads = AdsManager.Instance;
         bool ready = ads != null && ads.isRewardedAdReady();
-        but?.SetActive(ready);
-        int state = ready ? ads!.getRewarded : -1;
+        // With advertisements off the button stays in view between two payments and counts down the wait.
+        int wait = ads != null && !ready && !DesktopSettings.Advertisements ? (int)MathF.Ceiling(ads.FreeVideoWaitLeft) : 0;
+        but?.SetActive(ready || wait > 0);
+        if (button != null) button.Interactable = ready;
+        int state = ready ? ads!.getRewarded : wait > 0 ? -1000 - wait : -1;
         if (rewardedTxt == null || state == shown) return;
         shown = state;
-        rewardedTxt.Text = ready ? "+" + state : "NO AD AVAILABLE NOW!";
+        rewardedTxt.Text = ready ? "+" + state : wait > 0 ? "AGAIN IN " + wait : "NO AD AVAILABLE NOW!";
     }
 
     public void WatchVideoAd() => video.Ask();
@@ -115,7 +119,7 @@ sealed class CoinVideo
     {
         AdsManager.AdResult -= onResult;
         if (!isSuccess) return;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.AddCoins(rewarded);
         SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Content.Levels;

@@ -20,9 +20,8 @@ public static class InLevelUi
     static readonly Vector2 BottomLeft = new(0f, 1f);
     static readonly Vector2 BottomRight = new(1f, 1f);
 
-    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover: labels and
-    /// bars over things in the level keep below it.</summary>
-    public const float TopBarClearance = 84f;
+    /// <summary>Reference pixels at the top of the screen that the in-play bar and its buttons cover.</summary>
+    public const float TopBarClearance = HudLayout.TopBarClearance;
 
     public static MenuManager Build(Scene scene)
     {
@@ -82,7 +81,7 @@ public static class InLevelUi
         var stick = stickBase.Entity.AddBehaviour<UiJoystick>();
         stick.Place(BottomLeft, new Vector2(0.5f), new Vector2(150, 150), new Vector2(85, -105));
         var bomb = kit.Button(controls, "", BottomRight, new Vector2(140, 140), new Vector2(-80, -90), () => { });
-        bomb.VirtualButton = InputState.PlaceBomb;
+        bomb.VirtualButton = Game.Player.ActionBindings.PlaceBomb;
         kit.Icon(bomb.Entity, "icon_bomb", Center, new Vector2(90, 90));
 
         // The timer and leaf buttons stand apart from the fading controls: they show whenever they can be used.
@@ -120,13 +119,19 @@ public static class InLevelUi
     static Entity BuildPause(UiKit kit, Entity root, MenuManager menu)
     {
         var shade = kit.Shade(root, "GamePauseUI");
-        var panel = kit.Panel(shade, "Box", Center, new Vector2(420, 430));
-        kit.Text(panel.Entity, "PAUSED", 40, new Vector2(0.5f, 0f), new Vector2(380, 60), new Vector2(0, 50), UiKit.TitleColor);
-        var resume = kit.Button(panel.Entity, "RESUME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 125), menu.Pause);
-        var restart = kit.Button(panel.Entity, "RESTART", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 192), menu.Restart, primary: false);
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 259), menu.HomeScene, primary: false);
-        var sound = kit.Button(panel.Entity, "Sound: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(-84, 335), menu.ChangeSound, primary: false, fontSize: 18);
-        var music = kit.Button(panel.Entity, "Music: On", new Vector2(0.5f, 0f), new Vector2(160, 48), new Vector2(84, 335), menu.ChangeMusic, primary: false, fontSize: 18);
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(460, 460));
+        var top = new Vector2(0.5f, 0f);
+        kit.Text(panel.Entity, "PAUSED", 40, top, new Vector2(380, 60), new Vector2(0, 48), UiKit.TitleColor);
+        var resume = kit.Button(panel.Entity, "RESUME", top, new Vector2(320, 52), new Vector2(0, 115), menu.Pause);
+        var restart = kit.Button(panel.Entity, "RESTART", top, new Vector2(156, 48), new Vector2(-82, 177), menu.Restart, primary: false, fontSize: 22);
+        var home = kit.Button(panel.Entity, "HOME", top, new Vector2(156, 48), new Vector2(82, 177), menu.HomeScene, primary: false, fontSize: 22);
+        var shop = kit.Button(panel.Entity, "SHOP", top, new Vector2(156, 48), new Vector2(-82, 235), menu.OpenShop, primary: false, fontSize: 22);
+        var settings = kit.Button(panel.Entity, "SETTINGS", top, new Vector2(156, 48), new Vector2(82, 235), () => menu.OpenSettings(true), primary: false, fontSize: 22);
+        var sound = kit.Button(panel.Entity, "Sound: On", top, new Vector2(156, 48), new Vector2(-82, 293), menu.ChangeSound, primary: false, fontSize: 18);
+        var music = kit.Button(panel.Entity, "Music: On", top, new Vector2(156, 48), new Vector2(82, 293), menu.ChangeMusic, primary: false, fontSize: 18);
+        var quit = kit.Button(panel.Entity, "QUIT TO DESKTOP", top, new Vector2(320, 48), new Vector2(0, 351), () => menu.AskQuit(true), primary: false, fontSize: 20);
+        kit.Text(panel.Entity, "Keys in play: {key:Zoom} zooms, {key:Boosters} lists your boosters", 16, top, new Vector2(420, 26), new Vector2(0, 410), UiKit.TextColor.WithAlpha(0.75f))
+            .Entity.AddBehaviour<BoundKeysText>().Bind("Keys in play: {key:Zoom} zooms, {key:Boosters} lists your boosters");
         menu.soundImg = SwitchIcon(kit, sound, "icon_sound_on");
         menu.musicImg = SwitchIcon(kit, music, "icon_music_on");
         menu.soundOn = kit.Sprite("icon_sound_on");
@@ -141,7 +146,10 @@ public static class InLevelUi
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = resume;
         keys.back = resume;
-        keys.buttons = new[] { resume, restart, home, sound, music };
+        keys.buttons = new[] { resume, restart, home, shop, settings, sound, music, quit };
+        menu.PauseSettingsUI = PauseSettingsUi.Build(kit, root, menu);
+        menu.QuitQuestionUI = kit.Question(root, "QuitQuestion", "QUIT GRIDBLAST?", "This level's progress is lost; the rest is saved.", menu.QuitToDesktop, () => menu.AskQuit(false), "QUIT", "STAY");
+        menu.QuitQuestionUI.SetActive(false);
         return shade;
     }
 
@@ -177,14 +185,17 @@ public static class InLevelUi
     static Entity BuildEnd(UiKit kit, Entity root, string name, string title, string line, MenuManager menu, bool next)
     {
         var shade = kit.Shade(root, name + "UI");
-        var panel = kit.Panel(shade, "Box", Center, new Vector2(480, 340));
+        // The victory panel has room for each player's line of what they did.
+        float stats = next ? 64f : 0f;
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(next ? 560 : 480, 340 + stats));
         kit.Text(panel.Entity, title, 42, new Vector2(0.5f, 0f), new Vector2(440, 60), new Vector2(0, 55), UiKit.TitleColor);
         kit.Text(panel.Entity, line, 22, new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 105));
+        if (next) menu.victoryStats = kit.Text(panel.Entity, "", 18, new Vector2(0.5f, 0f), new Vector2(520, 56), new Vector2(0, 158));
         UiButton main = next
-            ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.NextLevel)
+            ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175 + stats), menu.NextLevel)
             : kit.Button(panel.Entity, "TRY AGAIN", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.Restart);
-        var replay = next ? kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255), menu.Restart, primary: false, fontSize: 22) : null;
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(next ? 155 : 320, 50), new Vector2(next ? 82 : 0, 255), menu.HomeScene, primary: false, fontSize: 22);
+        var replay = next ? kit.Button(panel.Entity, "REPLAY", new Vector2(0.5f, 0f), new Vector2(155, 50), new Vector2(-82, 255 + stats), menu.Restart, primary: false, fontSize: 22) : null;
+        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(next ? 155 : 320, 50), new Vector2(next ? 82 : 0, 255 + stats), menu.HomeScene, primary: false, fontSize: 22);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = main;
         keys.back = home;

@@ -58,14 +58,20 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(true);
         if (soundTxt != null) soundTxt.Text = Scene.Services.Audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
         NumberLevelButtons();
-        if (GlobalValue.worldPlaying != -1)
+        if (GlobalValue.worldPlaying > Maps.Length && Maps.Length > 0)
         {
-            // Back from a level: straight to that world's map. Past the last world (every world won) the
-            // last map opens under the end-of-game notice.
-            bool finishedAll = GlobalValue.worldPlaying > Maps.Length;
-            OpenMap(GlobalValue.worldPlaying - 1);
-            if (finishedAll) FinishGame(true);
+            // Past the last world (every world won): the end-of-game notice over the world cards, on the
+            // highest world open (a profile that went straight to the last level has only the first).
+            GlobalValue.worldPlaying = Math.Clamp(GlobalValue.WorldHighest, 1, Maps.Length);
+            StartMenu?.SetActive(false);
+            WorldsChoose?.SetActive(true);
+            WorldChooseUI.Instance?.ShowPage(GlobalValue.worldPlaying - 1);
+            SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
+            FinishGame(true);
+            return;
         }
+        // Back from a level: straight to that world's map.
+        if (GlobalValue.worldPlaying != -1) OpenMap(GlobalValue.worldPlaying - 1);
         SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
     }
 

@@ -93,6 +93,7 @@ public static class MainMenuUi
         keys.buttons = order.ToArray();
         keys.submit = play;
         keys.back = quit;
+        keys.keepsFocus = true; // back from SETTINGS (or a map), the focus is where the player left it
         return menu;
     }
 
@@ -254,7 +255,13 @@ public static class MainMenuUi
         }
         var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(); home.OpenAskBuyBooster(false); }, fontSize: 30);
         var back = kit.Button(panel.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-130, 505), home.CancelLevelEntry, primary: false);
+        // A second player joins here for the levels that follow (or drops out).
+        var join = shade.AddBehaviour<TogetherJoin>();
+        join.status = kit.Text(panel.Entity, "", 18, Top, new Vector2(940, 28), new Vector2(0, 450), UiKit.TitleColor);
+        var together = kit.Button(panel.Entity, "TOGETHER", Top, new Vector2(200, 56), new Vector2(-370, 505), join.Toggle, primary: false, fontSize: 22);
+        join.buttonLabel = together.Entity.Transform.Children[0].Entity.GetBehaviour<UiText>();
         var keys = shade.AddBehaviour<PanelKeys>();
+        buttons.Add(together);
         buttons.Add(back);
         buttons.Add(play);
         keys.buttons = buttons.ToArray();
@@ -281,10 +288,10 @@ public static class MainMenuUi
 
     static readonly (string Title, string Text, string[] Icons)[] HelpPages =
     {
-        ("MOVE AND BOMB", "Walk with the arrows, W A S D or the stick.\nSpace or pad A drops a bomb. Its blast runs\nalong the row and the column: keep clear!", new[] { "icon_bomb", "icon_fire" }),
+        ("MOVE AND BOMB", "Walk with the arrows, W A S D or the stick.\n{PlaceBomb} drops a bomb. Its blast runs\nalong the row and the column: keep clear!", new[] { "icon_bomb", "icon_fire" }),
         ("KEYS AND THE EXIT", "Blast the bricks to find the keys hidden under\nthem. With enough keys the exit opens:\nstep onto it to win the level.", new[] { "icon_key", "door_exit_open" }),
         ("PICKUPS", "Bricks hide more than keys: longer blasts,\nmore bombs, stronger bombs, speed, hearts\nand coins. They last for the level.", new[] { "pickup_fire", "pickup_bomb", "pickup_speed", "pickup_heart", "pickup_coin" }),
-        ("BOOSTERS", "Shields, square bombs, timer bombs and kicks\nare kept between levels. Use them from the\nbooster bar; the switch shows the next one.", new[] { "pickup_shield", "pickup_square_bomb", "pickup_timer_bomb", "pickup_kick_bomb" }),
+        ("BOOSTERS", "Shields, square bombs, timer bombs and kicks\nare kept between levels. Use them from the\nbooster bar or their keys: shield {key:Shield},\nkick {key:KickBomb}, timer bomb {key:TimerBomb}, square bomb {key:SquareBomb}.", new[] { "pickup_shield", "pickup_square_bomb", "pickup_timer_bomb", "pickup_kick_bomb" }),
         ("COINS AND THE SHOP", "Coins buy extras for the next level and\nboosters to keep. After the first fall in a\nlevel, coins or a video buy one more try.", new[] { "icon_coin", "icon_heart", "icon_speed" }),
     };
 
@@ -309,12 +316,20 @@ public static class MainMenuUi
             kit.Text(page.Entity, title, 36, Top, new Vector2(760, 50), new Vector2(0, 40), UiKit.TitleColor);
             for (int k = 0; k < icons.Length; k++)
                 kit.Icon(page.Entity, icons[k], Top, new Vector2(64, 64), new Vector2((k - (icons.Length - 1) / 2f) * 90, 120));
-            kit.Text(page.Entity, text, 20, Top, new Vector2(760, 100), new Vector2(0, 245));
+            var words = kit.Text(page.Entity, text, 20, Top, new Vector2(760, 100), new Vector2(0, 245));
+            var bound = words.Entity.AddBehaviour<BoundKeysText>();
+            bound.template = text;
+            bound.text = words;
             page.Entity.AddBehaviour<HelpPageVisibility>().Set(help, i);
         }
         var pre = kit.Button(box.Entity, "<", Top, new Vector2(70, 56), new Vector2(-300, 385), help.Pre, primary: false, fontSize: 30);
         var next = kit.Button(box.Entity, ">", Top, new Vector2(70, 56), new Vector2(300, 385), help.Next, primary: false, fontSize: 30);
         var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(0, 385), () => help.Open(false));
+        var pager = shade.AddBehaviour<HelpPager>();
+        pager.carousel = help;
+        pager.pre = pre.Entity;
+        pager.next = next.Entity;
+        pager.count = kit.Text(box.Entity, "", 16, Top, new Vector2(200, 24), new Vector2(320, 24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { close, pre, next };
         keys.submit = close;
@@ -339,5 +354,23 @@ public sealed class HelpPageVisibility : Behaviour
         bool show = carousel.currentID == index;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.SetActive(show);
+    }
+}
+
+/// <summary>The help's "page N/M", and its arrows only where there is a page to turn to.</summary>
+public sealed class HelpPager : Behaviour
+{
+    public Carousel? carousel;
+    public Entity? pre, next;
+    public UiText? count;
+    int shown = -1;
+
+    protected override void OnLateUpdate()
+    {
+        if (carousel == null || carousel.currentID == shown) return;
+        shown = carousel.currentID;
+        pre?.SetActive(shown > 0);
+        next?.SetActive(shown < carousel.unit - 1);
+        if (count != null) count.Text = "page " + (shown + 1) + "/" + carousel.unit;
     }
 }

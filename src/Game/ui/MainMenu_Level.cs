@@ -1,5 +1,4 @@
 using Engine.Core;
-using Game.Run;
 using Engine.UI;
 using Game.Core;
 
@@ -49,6 +48,6 @@ public sealed class MainMenu_Level : Behaviour
     {
         GlobalValue.levelPlaying = levelNumber;
         SoundManager.Click();
-        MainMenuHomeScene.Instance?.LoadScene(loadSceneManual ? loadSceneManualName : GameScenes.Playing);
+        MainMenuHomeScene.Instance?.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
@@ -22,6 +23,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public Entity? AskForLifeUI;
     public Entity? ComingSoonPanel;
     public UiText? countingTxt;
+    /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
+    public UiText? victoryStats;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -41,7 +44,51 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly string[] CountTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    protected override void OnStart() => StartRoutine(CountDownCo());
+    GameManager? manager;
+    Action? offerContinue;
+
+    /// <summary>The level's game manager: the menu of a level cannot do without it.</summary>
+    GameManager Manager => manager ??= Needs.InScene<GameManager>(this);
+
+    // While it runs the menu hears the level's events and makes the continue offer.
+    protected override void OnEnabled()
+    {
+        var events = GameEvents.Of(Scene);
+        events.Join(this);
+        events.ContinueOffered += offerContinue ??= ShowAskForLife;
+    }
+
+    protected override void OnDisabled()
+    {
+        var events = GameEvents.Of(Scene);
+        events.Leave(this);
+        events.ContinueOffered -= offerContinue;
+    }
+
+    protected override void OnStart()
+    {
+        // A level without labels (some test scenes) still has its menus.
+        Scene.Instances.Get<FloatingTextManager>()?.PutLabelsUnder(Transform);
+        StartRoutine(CountDownCo());
+    }
+
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(PlayerAction.Boosters);
+
+    // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
+    protected override void OnUpdate()
+    {
+        if (Manager.State != GameState.Playing) return;
+        var input = Scene.Input;
+        if (input.GetButtonDown(ZoomButton)) Zoom();
+        if (input.GetButtonDown(BoostersButton))
+        {
+            var help = HelperManager.Instance;
+            if (help == null) return;
+            if (help.IsOpen) help.Close();
+            else OpenTutorial();
+        }
+    }
 
     IEnumerator CountDownCo()
     {
@@ -53,7 +100,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         GamePauseUI?.SetActive(false);
         AskForLifeUI?.SetActive(false);
         ComingSoonPanel?.SetActive(false);
-        int n = GameManager.Instance?.beginGameAfter ?? 0;
+        int n = Manager.beginGameAfter;
         while (n > 0)
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
@@ -70,8 +117,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     /// after the level ended, the button does nothing (resuming there would revive a dead level).</summary>
     public void Pause()
     {
-        var gm = GameManager.Instance;
-        if (gm == null || (gm.State != GameState.Playing && gm.State != GameState.Pause)) return;
+        var gm = Manager;
+        if (gm.State != GameState.Playing && gm.State != GameState.Pause) return;
         // One toggle per frame: the key that closes the pause panel must not open it again.
         if (lastPauseFrame == Time.FrameCount) return;
         lastPauseFrame = Time.FrameCount;
@@ -92,7 +139,18 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         }
     }
 
-    public bool IsPaused => GameManager.Instance?.State == GameState.Pause;
+    public bool IsPaused => Manager.State == GameState.Pause;
+
+    /// <summary>The level's end is on screen (its victory, ending or game-over panel): offers may follow it now.</summary>
+    public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
+
+    /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
+    /// menu is gone or the level is not in <paramref name="ended"/>.</summary>
+    public static IEnumerator AfterEndPanel(GameState ended)
+    {
+        var menu = Instance;
+        while (menu != null && Instance == menu && !menu.EndPanelShown && GameManager.Instance?.State == ended) yield return null;
+    }
 
     public void ChangeSound()
     {
@@ -151,10 +209,29 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
     }
 
+    /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
+    public Entity? PauseSettingsUI;
+    /// <summary>The question before QUIT TO DESKTOP.</summary>
+    public Entity? QuitQuestionUI;
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click();
+        PauseSettingsUI?.SetActive(open);
+    }
+
+    public void AskQuit(bool open)
+    {
+        SoundManager.Click();
+        QuitQuestionUI?.SetActive(open);
+    }
+
+    public void QuitToDesktop() => Scene.Services.App.Quit();
+
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
     {
-        shopPausedPlay = GameManager.Instance?.State == GameState.Playing;
+        shopPausedPlay = Manager.State == GameState.Playing;
         if (shopPausedPlay) Pause();
         ShopManager.Instance?.OpenShop(true);
     }
@@ -187,7 +264,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         else
         {
             yield return null;
-            GameManager.Instance?.GameOver();
+            Manager.GameOver();
         }
     }
 
@@ -205,7 +282,11 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
-        VictoryUI?.SetActive(true);
+        if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
+        // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
+        bool allWorldsWon = GlobalValue.isPlayingFinishLevelWorld && LevelManager.Instance is { } lm && !lm.isNewWorldAvailable();
+        if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
+        else VictoryUI?.SetActive(true);
         var sm = SoundManager.Instance;
         if (sm != null)
         {
@@ -213,6 +294,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
             SoundManager.PlayMusic(sm.musicFinishPanel, false);
         }
+    }
+
+    /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>
+    public static string StatsText(Heroes heroes)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var h in heroes.All)
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var s = h.Stats;
+            sb.Append("P").Append(h.Slot).Append("   bricks ").Append(s.Bricks).Append("   enemies ").Append(s.Enemies)
+              .Append("   coins ").Append(s.Coins).Append("   hits ").Append(s.HitsTaken);
+        }
+        return sb.ToString();
     }
 
     public void IPlay() => UI?.SetActive(true);

@@ -54,8 +54,7 @@ public sealed class Menu_AskSaveMe : Behaviour
     public void SaveByCoin()
     {
         SoundManager.Click();
-        if (GlobalValue.SavedCoins < continueCoinCost) return;
-        GlobalValue.SavedCoins -= continueCoinCost;
+        if (!GlobalValue.SpendCoins(continueCoinCost)) return;
         Continue();
     }
 

@@ -43,7 +43,7 @@ public sealed class PauseOnFocusLoss : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.State != GameState.Playing || Time.TimeScale == 0f) return;
-        if (!Scene.Input.GetButtonDown(InputState.Pause)) return;
+        if (!Scene.Input.GetButtonDown(Game.Player.ActionBindings.Pause)) return;
         // The Esc that closes a panel open over play (the booster overview) is that panel's, not a pause.
         panels ??= Scene.FindFirst<PanelStack>();
         if (panels != null && (panels.Top != null || panels.ChangedFrame == Time.FrameCount)) return;

@@ -7,6 +7,10 @@ namespace Game.UI;
 /// <summary>After the victory of chosen levels, offers coins for going to the game's rating page (until the player has).</summary>
 public sealed class RateMeController : Behaviour, IListener
 {
+    // A listener of the level's events while it runs: it joins when enabled and leaves when disabled or destroyed.
+    protected override void OnEnabled() => GameEvents.Of(Scene).Join(this);
+    protected override void OnDisabled() => GameEvents.Of(Scene).Leave(this);
+
     public int rewarded = 100;
     public UiText? rewardedTxt;
     public Entity? panel;
@@ -20,7 +24,15 @@ public sealed class RateMeController : Behaviour, IListener
         if (rewardedTxt != null) rewardedTxt.Text = "GET FREE " + rewarded + " COINS";
     }
 
-    public void ISuccess() => Schedule(ShowRateMe, 1f);
+    // The victory panel comes first; the offer two seconds after it.
+    public void ISuccess() => StartRoutine(AfterVictoryCo());
+
+    System.Collections.IEnumerator AfterVictoryCo()
+    {
+        yield return MenuManager.AfterEndPanel(GameState.Success);
+        yield return Wait.ForSeconds(2f);
+        ShowRateMe();
+    }
 
     public void ShowRateMe()
     {
@@ -33,8 +45,7 @@ public sealed class RateMeController : Behaviour, IListener
     public void Rate()
     {
         Scene.Services.Links.Open(GlobalValue.rateURL);
-        GlobalValue.isRatedMe = true;
-        GlobalValue.SavedCoins += rewarded;
+        GlobalValue.PayRatingReward(rewarded);
         Close();
     }
 

@@ -34,6 +34,7 @@ public static class SettingsUi
         var ads = Row(kit, box.Entity, "", new Vector2(235, 355), screen.ToggleAdvertisements);
         screen.fullscreenTxt = Label(fullscreen);
         screen.windowTxt = Label(window);
+        screen.windowButton = window;
         screen.focusTxt = Label(focus);
         screen.adsTxt = Label(ads);
         var controls = Row(kit, box.Entity, "CONTROLS", new Vector2(235, 430), screen.OpenControls);
@@ -50,6 +51,7 @@ public static class SettingsUi
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
+        keys.ownFaces = new[] { screen.master.Button, screen.music.Button, screen.effects.Button }; // their bars are orange
         screen.keys = keys;
         var controlsScreen = ControlsUi.Build(kit, root);
         screen.openControls = controlsScreen.Open;
@@ -57,12 +59,12 @@ public static class SettingsUi
         return shade;
     }
 
-    static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
+    internal static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
 
-    static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
+    internal static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
         => kit.Button(box, label, Top, new Vector2(430, 56), at, onClick, primary: false, fontSize: 22);
 
-    static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
+    internal static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
     {
         var b = kit.Button(box, "", Top, new Vector2(430, 56), at, () => { }, primary: false);
         var label = Label(b);
@@ -91,6 +93,8 @@ public sealed class SettingsScreen : Behaviour
     public SliderRow? master, music, effects;
     public UiText? fullscreenTxt, windowTxt, focusTxt, adsTxt;
     public UiButton? controlsButton;
+    /// <summary>The window-size row: Enter and Right take the next size, Left the one before, each at once.</summary>
+    public UiButton? windowButton;
     public PanelKeys? keys;
     /// <summary>Opens the controls panel (set by the host's remapping screen when there is one).</summary>
     public Action? openControls;
@@ -142,6 +146,7 @@ public sealed class SettingsScreen : Behaviour
         int dir = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetPadDown(PadButton.DpadLeft) ? -1
             : input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetPadDown(PadButton.DpadRight) ? 1 : 0;
         if (dir == 0) return;
+        if (windowButton != null && keys.Focused == windowButton) { StepWindowSize(dir); return; }
         foreach (var row in new[] { master, music, effects })
             if (row != null && keys.Focused == row.Button)
             {
@@ -174,10 +179,14 @@ public sealed class SettingsScreen : Behaviour
         Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
     }
 
-    public void NextWindowSize()
+    public void NextWindowSize() => StepWindowSize(1);
+
+    /// <summary>Takes the next (or the previous) window size, stores it and resizes the window at once.</summary>
+    public void StepWindowSize(int by)
     {
         SoundManager.Click();
-        DesktopSettings.WindowSizeIndex = (DesktopSettings.WindowSizeIndex + 1) % DesktopSettings.WindowSizes.Length;
+        int n = DesktopSettings.WindowSizes.Length;
+        DesktopSettings.WindowSizeIndex = ((DesktopSettings.WindowSizeIndex + by) % n + n) % n;
         Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
     }
 

@@ -8,9 +8,24 @@ namespace Engine.Tests.Input;
 
 public sealed class InputScriptTests
 {
+    // The buttons these scripts press: "fire" on Space, "menu" on Escape, and the short word "bomb" for fire.
+    static readonly string[] Buttons = { "Fire", "Menu" };
+    static readonly Dictionary<string, string> Aliases = new() { ["bomb"] = "Fire" };
+
+    static InputScript Parse(string text, string file, ContentErrorList errors, double runSeconds = InputScript.MaxSeconds)
+        => InputScript.Parse(text, file, errors, Buttons, runSeconds, Aliases);
+
+    static Scene BoundScene()
+    {
+        var scene = new Scene();
+        scene.Input.SetButtonBinding("Fire", new[] { Key.Space }, new[] { PadButton.South });
+        scene.Input.SetButtonBinding("Menu", new[] { Key.Escape }, new[] { PadButton.Start });
+        return scene;
+    }
+
     [Theory]
     [InlineData("0.5 bomb", true)]
-    [InlineData("0.5 press bomb\n0.7 hold pause\n0.8 release pause\n1 click 10 20\n2 none # all done", true)]
+    [InlineData("0.5 press bomb\n0.7 hold menu\n0.8 release menu\n1 click 10 20\n2 none # all done", true)]
     [InlineData("abc down", false)]
     [InlineData("-1 down", false)]
     [InlineData("1.0 press", false)]
@@ -31,7 +46,7 @@ public sealed class InputScriptTests
     public void ParseAcceptsTheCommandsAndPointsAtBadLines(string text, bool valid)
     {
         var errors = new ContentErrorList();
-        InputScript.Parse("# header\n\n" + text, "run.input", errors);
+        Parse("# header\n\n" + text, "run.input", errors);
 
         Assert.Equal(!valid, errors.HasErrors);
         if (valid) return;
@@ -44,7 +59,7 @@ public sealed class InputScriptTests
     public void ATimeAfterTheRunEndsIsRefusedWhereItIs()
     {
         var errors = new ContentErrorList();
-        InputScript.Parse("1 down\n9.5 press bomb\n10 none", "short.input", errors, runSeconds: 9);
+        Parse("1 down\n9.5 press bomb\n10 none", "short.input", errors, runSeconds: 9);
         Assert.Equal("short.input:2:1: time 9.5 is after the run ends at 9 s", Assert.Single(errors, e => e.Line == 2).ToString());
         Assert.Equal(2, errors.Count);
     }
@@ -53,7 +68,7 @@ public sealed class InputScriptTests
     public void ErrorsOfEveryBadLineAreReported()
     {
         var errors = new ContentErrorList();
-        InputScript.Parse("1 jump\n2 down\nx\n3 press", "a.txt", errors);
+        Parse("1 jump\n2 down\nx\n3 press", "a.txt", errors);
         Assert.Equal(new[] { 1, 3, 4 }, new[] { errors[0].Line, errors[1].Line, errors[2].Line });
     }
 
@@ -66,7 +81,7 @@ public sealed class InputScriptTests
         {
             var i = Scene.Input;
             long f = Time.FrameCount;
-            if (i.GetButtonDown(InputState.PlaceBomb)) Seen.Add($"bomb@{f}");
+            if (i.GetButtonDown("Fire")) Seen.Add($"bomb@{f}");
             if (i.GetKeyDown(Key.Escape)) Seen.Add($"pause@{f}");
             if (i.GetKeyUp(Key.Escape)) Seen.Add($"unpause@{f}");
             float h = i.GetAxis(InputState.Horizontal), v = i.GetAxis(InputState.Vertical);
@@ -82,15 +97,15 @@ public sealed class InputScriptTests
     public void CommandsApplyBeforeTheStepThatReachesTheirTime(float dt, int at05, int at10, int at15)
     {
         var errors = new ContentErrorList();
-        var script = InputScript.Parse(
+        var script = Parse(
             "0.5 press bomb\n" +
             "1.0 down right\n" +
-            "1.0 hold pause\n" +
+            "1.0 hold menu\n" +
             "1.5 down\n" +
-            "1.5 release pause\n" +
+            "1.5 release menu\n" +
             "100 none\n", "t.input", errors);
         Assert.False(errors.HasErrors, errors.ToString());
-        var scene = new Scene();
+        var scene = BoundScene();
         var reader = scene.CreateEntity("Reader").AddBehaviour<Reader>();
         var host = new HeadlessHost(scene, dt) { Script = script };
 

@@ -16,7 +16,7 @@ public sealed class InputStateTests
             var i = Scene.Input;
             if (i.GetKeyDown(Key.Space)) Seen.Add($"down@{Time.FrameCount}");
             if (i.GetKeyUp(Key.Space)) Seen.Add($"up@{Time.FrameCount}");
-            if (i.GetButtonDown(InputState.PlaceBomb)) Seen.Add($"bomb@{Time.FrameCount}");
+            if (i.GetButtonDown("Fire")) Seen.Add($"bomb@{Time.FrameCount}");
             if (i.PointerPressed) Seen.Add($"press@{Time.FrameCount}");
             if (i.PointerReleased) Seen.Add($"release@{Time.FrameCount}");
         }
@@ -26,6 +26,7 @@ public sealed class InputStateTests
     public void EdgesAreSeenOnlyByTheFirstStepAfterTheChange()
     {
         var scene = new Scene();
+        scene.Input.SetButtonBinding("Fire", new[] { Key.Space }, new[] { PadButton.South });
         var reader = scene.CreateEntity("Reader").AddBehaviour<Reader>();
         scene.Step(Frames.Dt);
 
@@ -46,9 +47,10 @@ public sealed class InputStateTests
     public void NamedButtonsAndAxesCombineTheirSources()
     {
         var input = new InputState();
-        Assert.False(input.GetButton(InputState.Pause));
+        input.SetButtonBinding("Menu", new[] { Key.Escape, Key.P }, new[] { PadButton.Start });
+        Assert.False(input.GetButton("Menu"));
         input.SetKey(Key.P, true);
-        Assert.True(input.GetButton(InputState.Pause));
+        Assert.True(input.GetButton("Menu"));
         Assert.False(input.GetButton("No Such Button"));
 
         // Keyboard, stick and on-screen stick: the strongest wins; the stick has a dead zone.
@@ -63,14 +65,29 @@ public sealed class InputStateTests
         input.SetVirtualAxis(InputState.Horizontal, 4f);
         Assert.Equal(1f, input.GetAxis(InputState.Horizontal));
 
-        input.SetVirtualButton(InputState.PlaceBomb, true);
-        Assert.True(input.GetButtonDown(InputState.PlaceBomb));
+        input.SetVirtualButton("Fire", true);
+        Assert.True(input.GetButtonDown("Fire"));
         input.EndFrame();
-        Assert.False(input.GetButtonDown(InputState.PlaceBomb));
-        Assert.True(input.GetButton(InputState.PlaceBomb));
+        Assert.False(input.GetButtonDown("Fire"));
+        Assert.True(input.GetButton("Fire"));
 
         input.ReleaseAll();
-        Assert.False(input.GetButton(InputState.PlaceBomb) || input.GetButton(InputState.Pause));
+        Assert.False(input.GetButton("Fire") || input.GetButton("Menu"));
         Assert.Equal((0f, 0f), (input.GetAxis(InputState.Horizontal), input.GetAxis(InputState.Vertical)));
+    }
+
+    [Fact]
+    public void The_pointer_becomes_the_device_in_use_by_a_press_or_a_move_not_by_where_it_first_rests()
+    {
+        var input = new InputState();
+        input.SetPointer(new Vector2(640, 360), false, false); // the window opens under the mouse
+        input.SetPointer(new Vector2(641, 360), false, false); // a jitter
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        input.SetPointer(new Vector2(660, 360), false, false);
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+
+        var pressed = new InputState();
+        pressed.SetPointer(new Vector2(10, 10), true, true); // a first report that is a touch counts
+        Assert.Equal(InputDevice.Pointer, pressed.LastDevice);
     }
 }

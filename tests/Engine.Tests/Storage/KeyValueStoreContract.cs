@@ -30,6 +30,35 @@ public abstract class KeyValueStoreContract
     }
 
     [Fact]
+    public void SeveralIntsSetTogetherAreAllStoredAndEachReported()
+    {
+        IKeyValueStore store = Store;
+        store.SetFloat("StoredShield", 1.5f);
+        var seen = new List<string>();
+        store.Written += (key, value) => seen.Add($"{key}={value}");
+
+        store.SetInts([("Coins", 150), ("StoredShield", 3)]);
+
+        Assert.Equal(150, store.GetInt("Coins"));
+        Assert.Equal(3, store.GetInt("StoredShield"));
+        Assert.Equal(new[] { "Coins=150", "StoredShield=3" }, seen);
+    }
+
+    [Fact]
+    public void BigWholeNumbersAreReportedAndListedExactly()
+    {
+        IKeyValueStore store = Store;
+        var seen = new List<double>();
+        store.Written += (_, value) => seen.Add(value);
+
+        store.SetInt("Coins", 16_777_217);
+        store.SetInts([("Big", int.MaxValue)]);
+
+        Assert.Equal(new[] { 16_777_217d, int.MaxValue }, seen);
+        Assert.Equal(16_777_217d, store.Entries().Single(e => e.Key == "Coins").Value);
+    }
+
+    [Fact]
     public void KeysAreCaseSensitive()
     {
         Store.SetInt("Level", 1);

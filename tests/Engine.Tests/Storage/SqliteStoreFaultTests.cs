@@ -27,6 +27,11 @@ public sealed class SqliteStoreFaultTests : IDisposable
             "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" +
             "CREATE TRIGGER no BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'no'); END;"
         },
+        { "another program's database", "CREATE TABLE accounts (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO accounts VALUES (1, 'x');" },
+        { "a kv with a CHECK", "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL CHECK (kind = 7), ival INTEGER, fval REAL);" },
+        { "case-insensitive keys", "CREATE TABLE kv (key TEXT COLLATE NOCASE PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" },
+        { "another program's mark", "PRAGMA application_id = 1234; CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" },
+        { "a newer layout of the game's", $"PRAGMA application_id = {0x47424C54}; PRAGMA user_version = 99; CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" },
     };
 
     [Theory]
@@ -55,6 +60,50 @@ public sealed class SqliteStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void AStoreOfTheGameFromBeforeTheMarkIsAdoptedAndMarkedNotMovedAside()
+    {
+        Sql("CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL);" +
+            "INSERT INTO kv VALUES ('Coins', 0, 450, NULL);");
+        Assert.Equal(0L, Pragma("application_id"));
+
+        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        {
+            Assert.Null(store.MovedAsidePath);
+            Assert.Equal(450, store.GetInt("Coins"));
+        }
+
+        Assert.Equal(0x47424C54L, Pragma("application_id"));
+        Assert.Equal(1L, Pragma("user_version"));
+        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void SeveralValuesSetTogetherReachTheDiskTogetherOrNotAtAll()
+    {
+        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        {
+            store.SetInts([("Coins", 100), ("StoredShield", 0)]);
+            string? failed = null;
+            store.SaveFailed += why => failed = why;
+
+            // The disk takes the coins but refuses the goods: the coins must not be spent alone.
+            Sql("CREATE TRIGGER refuse_goods BEFORE UPDATE ON kv WHEN new.key = 'StoredShield' BEGIN SELECT RAISE(ABORT, 'disk is full'); END;");
+            store.SetInts([("Coins", 50), ("StoredShield", 1)]);
+
+            Assert.True(store.LastWriteFailed);
+            Assert.Equal(50, store.GetInt("Coins")); // play goes on with both
+            Assert.Contains("disk is full", failed);
+            Assert.Equal(100L, OnDisk("Coins"));
+            Assert.Equal(0L, OnDisk("StoredShield"));
+            Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Coins'"));
+            Sql("DROP TRIGGER refuse_goods;");
+        }
+
+        Assert.Equal(50L, OnDisk("Coins"));
+        Assert.Equal(1L, OnDisk("StoredShield"));
+    }
+
+    [Fact]
     public void StoredNumbersTheGameCannotUseReadAsMissingWithAWarningEach()
     {
         using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
@@ -70,7 +119,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
 
         using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
         Assert.Equal(3, reopened.GetInt("ok"));
-        Assert.Equal(-1, reopened.GetInt("WORLD1", -1));
+        Assert.Equal(int.MaxValue, reopened.GetInt("WORLD1", -1)); // held at the end of the range, not wrapped
         Assert.Equal(200, reopened.GetInt("Coins", 200));
         Assert.False(reopened.HasKey("half"));
         Assert.Equal(0.5f, reopened.GetFloat("volume", 0.5f));
@@ -207,6 +256,19 @@ public sealed class SqliteStoreFaultTests : IDisposable
           "CREATE TRIGGER refuse_update BEFORE UPDATE ON kv BEGIN SELECT RAISE(ABORT, 'disk is full'); END;" +
           "CREATE TRIGGER refuse_delete BEFORE DELETE ON kv BEGIN SELECT RAISE(ABORT, 'disk is full'); END;"
         : "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update; DROP TRIGGER refuse_delete;");
+
+    private long Pragma(string name) => Scalar($"PRAGMA {name};");
+
+    private long OnDisk(string key) => Scalar($"SELECT ival FROM kv WHERE key = '{key}';");
+
+    private long Scalar(string sql)
+    {
+        using var side = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        side.Open();
+        using SqliteCommand command = side.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
+    }
 
     private void Sql(string sql)
     {

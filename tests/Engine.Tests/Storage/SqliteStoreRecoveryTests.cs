@@ -132,7 +132,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
             Assert.Equal(3.5f, store.GetFloat("b"));
             Assert.False(store.HasKey("old"));
             Assert.Empty(written);
-            LogEntry error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+            LogEntry error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("'a'", error.Message);
             Assert.Contains(DbPath, error.Message);
 
@@ -152,20 +152,23 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void FolderThatCannotHoldTheDatabaseFallsBackToMemory()
+    public void AFolderOrANamedPipeInPlaceOfTheDatabaseIsRefusedAtOnceNamingIt()
     {
         Directory.CreateDirectory(DbPath); // a folder squatting on the file name
 
-        using SqliteStore store = SqliteStore.Open(_folder.Path, _log);
-
-        Assert.False(store.IsPersistent);
-        Assert.Null(store.MovedAsidePath);
+        var refused = Assert.Throws<Engine.Content.Catalogue.OutsideFileException>(() => SqliteStore.Open(_folder.Path, _log));
+        Assert.Contains($"'{DbPath}' is a folder", refused.Message);
         Assert.True(Directory.Exists(DbPath));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(DbPath));
 
-        store.SetInt("level", 3);
-        Assert.True(store.LastWriteFailed);
-        Assert.Equal(3, store.GetInt("level"));
+        if (OperatingSystem.IsWindows()) return;
+        Directory.Delete(DbPath);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { DbPath })) mkfifo.WaitForExit();
+        var open = Task.Run(() => SqliteStore.Open(_folder.Path, _log));
+        bool done = ((Task)open).ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(20));
+        if (!done) Task.Run(() => { using var w = new FileStream(DbPath, FileMode.Open, FileAccess.Write); }).Wait(500);
+        Assert.True(done, "opening waited on the pipe");
+        var pipe = Assert.IsType<Engine.Content.Catalogue.OutsideFileException>(open.Exception?.InnerException);
+        Assert.Contains("not a plain file", pipe.Message);
     }
 
     private void Sql(string sql)

@@ -113,13 +113,13 @@ public sealed class UiPointerTests
     {
         var s = new Screen();
         var bomb = s.Button("Bomb", new Vector2(1100, 600), new Vector2(120, 120));
-        bomb.VirtualButton = InputState.PlaceBomb;
+        bomb.VirtualButton = "Fire";
         var seen = new List<string>();
         var reader = s.Scene.AddRecorded("Reader", new Journal());
         reader.WhenUpdated = r =>
         {
             var i = r.Scene.Input;
-            seen.Add($"{(i.GetButtonDown(InputState.PlaceBomb) ? "down" : "-")}/{(i.GetButton(InputState.PlaceBomb) ? "held" : "-")}");
+            seen.Add($"{(i.GetButtonDown("Fire") ? "down" : "-")}/{(i.GetButton("Fire") ? "held" : "-")}");
         };
         s.Scene.Step(Frames.Dt);
         var input = s.Scene.Input;

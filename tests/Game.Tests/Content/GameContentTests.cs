@@ -43,7 +43,7 @@ public class GameContentTests
             output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {GlobalValue.isPlayingFinishLevelWorld}");
             // Play has started; an idle player may already have been caught by the level's enemies.
             Assert.Contains(GameManager.Instance!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
-            Assert.NotNull(GameManager.Instance.playerController);
+            Assert.Single(Game.Player.Heroes.Of(scene).All);
             Assert.NotNull(LevelMissionManager());
             Assert.Equal(content.Worlds.IsLastLevel(w, l), GlobalValue.isPlayingFinishLevelWorld);
             var problems = log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("World: ")).ToList();

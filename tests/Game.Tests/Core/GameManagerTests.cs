@@ -22,16 +22,21 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void A_listener_created_after_play_started_gets_freezes_but_not_the_level_end()
+    public void Listeners_join_and_leave_while_the_level_runs()
     {
-        var level = new TestLevel("P");
+        ListenerProbe early = null!;
+        var level = new TestLevel("P", extra: s => early = s.CreateEntity("Early").AddBehaviour<ListenerProbe>());
         level.StartPlay();
         var late = level.Scene.CreateEntity("Late").AddBehaviour<ListenerProbe>();
         level.Frames(1);
+        level.Scene.Destroy(early.Entity);
+        level.Frames(1);
         level.Manager.TimerStopEnemy(5);
         level.Manager.Victory();
-        Assert.Equal(1, late.Count("IOnStopMovingOn"));
-        Assert.Equal(0, late.Count("ISuccess"));
+        // The one made after play started hears what comes after it, the destroyed one nothing more.
+        Assert.Equal((0, 1, 1), (late.Count("IPlay"), late.Count("IOnStopMovingOn"), late.Count("ISuccess")));
+        Assert.Equal((1, 0, 0), (early.Count("IPlay"), early.Count("IOnStopMovingOn"), early.Count("ISuccess")));
+        Assert.DoesNotContain(early, level.Manager.Events.Listeners);
     }
 
     [Fact]
@@ -182,7 +187,7 @@ public class GameManagerTests
     [Fact]
     public void One_press_of_the_development_reset_clears_the_store_once()
     {
-        var level = new TestLevel("P", devMode: true, extra: s => s.CreateEntity("Settings").AddBehaviour<Game.Shop.GameModeX>());
+        var level = new TestLevel("P", devMode: true, extra: s => s.CreateEntity("Settings").AddBehaviour<Game.Core.GameModeX>());
         level.Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("First", _ => { }));
         level.StartPlay();
         int clears = 0, loads = 0;

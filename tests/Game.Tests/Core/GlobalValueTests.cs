@@ -1,5 +1,6 @@
 using Engine.Storage;
 using Game.Core;
+using Game.Shop;
 
 namespace Game.Tests.Core;
 
@@ -50,13 +51,14 @@ public class GlobalValueTests
     }
 
     [Theory]
-    [InlineData("Coins", -5, 200)]
+    [InlineData("Coins", -5, 0)]
     [InlineData("ExtraBomb", -1000000, 0)]
-    [InlineData("ExtraBomb", 1000000, 0)]
+    [InlineData("ExtraBomb", 1000000, GoodsKind.MaxStoredSteps)]
     [InlineData("WorldHighest", 0, 1)]
     [InlineData("WORLD1", -3, 1)]
     [InlineData("StoredShield", -1, 0)]
-    public void A_stored_value_outside_its_range_reads_as_the_default_with_one_warning(string key, int stored, int expected)
+    [InlineData("StoredShield", 100000, GoodsKind.MaxStoredStock)] // a stock stored too high is still a full stock
+    public void A_stored_value_outside_its_range_is_clamped_to_it_with_one_warning(string key, int stored, int expected)
     {
         var log = SceneWithLog();
         GlobalValue.Store.SetInt(key, stored);

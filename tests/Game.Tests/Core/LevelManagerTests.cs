@@ -18,7 +18,7 @@ public class LevelManagerTests
         public WorldsTable Worlds = WorldsTable.Empty;
         public T? Load<T>(string path) where T : class
         {
-            if (path == ContentCatalogue.WorldsPath) return Worlds as T;
+            if (path == WorldsTable.AssetPath) return Worlds as T;
             Asked.Add(path);
             return ByPath.GetValueOrDefault(path) as T;
         }

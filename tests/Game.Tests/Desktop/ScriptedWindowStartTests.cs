@@ -33,7 +33,7 @@ public class ScriptedWindowStartTests : IDisposable
         var content = GameSession.LoadContent(RepoFolder.Content, layers, out var errors);
         Assert.True(errors.Count == 0, errors.ToString());
         var scriptErrors = new ContentErrorList();
-        var script = InputScript.Parse(File.ReadAllText(options.InputScript!), options.InputScript!, scriptErrors, Game.Player.ActionBindings.ButtonNames);
+        var script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(options.InputScript!), options.InputScript!, scriptErrors);
         Assert.Empty(scriptErrors);
 
         var start = Launcher.StartOf(options, new MemoryStore());

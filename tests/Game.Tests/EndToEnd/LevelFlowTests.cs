@@ -88,7 +88,7 @@ public class LevelFlowTests
     public void A_win_of_a_worlds_last_level_opens_the_next_world_whose_first_level_next_builds()
     {
         var (scene, host) = Start(1, 1);
-        var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
+        var worlds = Game.Core.WorldsTable.Of(scene.Services.Assets);
         Assert.True(worlds.WorldCount >= 2);
         (scene, host) = Start(1, worlds.LevelCount(1));
         host.RunSeconds(3.2);
@@ -105,26 +105,41 @@ public class LevelFlowTests
         Assert.False(GlobalValue.isPlayingFinishLevelWorld);
     }
 
-    [Fact]
-    public void After_the_last_level_of_the_last_world_next_shows_coming_soon()
+    [Theory]
+    [InlineData(true)]  // every world opened on the way
+    [InlineData(false)] // a fresh profile that went straight to the last level
+    public void Beating_the_last_level_of_the_last_world_shows_the_ending_at_once_then_the_world_cards(bool playedThrough)
     {
         var (scene, host) = Start(1, 1);
-        var worlds = Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets);
+        var worlds = Game.Core.WorldsTable.Of(scene.Services.Assets);
         int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
         (scene, host) = Start(lastWorld, last);
         Assert.True(GlobalValue.isPlayingFinishLevelWorld);
-        GlobalValue.WorldHighest = lastWorld;
+        if (playedThrough) { GlobalValue.WorldHighest = lastWorld; GlobalValue.WorldLevelHighest(lastWorld, last); }
         host.RunSeconds(3.2);
         GameManager.Instance!.Victory();
         Assert.Equal(lastWorld + 1, GlobalValue.worldPlaying);
-        Assert.Equal(0, GlobalValue.levelPlaying);
         host.RunSeconds(2.5);
         var menu = MenuManager.Instance!;
-        menu.NextLevel();
-        host.RunFrames(10);
         Assert.True(menu.ComingSoonPanel!.ActiveSelf);
-        Assert.Equal(GameScenes.Playing, scene.Scenes.ActiveName);
-        Assert.Equal(lastWorld + 1, GlobalValue.WorldHighest);
+        Assert.False(menu.VictoryUI!.ActiveSelf); // no NEXT LEVEL before the ending
+        Assert.Equal(playedThrough ? lastWorld + 1 : 1, GlobalValue.WorldHighest);
+
+        menu.HomeScene();
+        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.Instance != null, 600);
+        host.RunFrames(3);
+        var home = MainMenuHomeScene.Instance!;
+        Assert.True(home.finishGame!.ActiveSelf);
+        Assert.True(home.WorldsChoose!.ActiveSelf);
+        Assert.False(home.MapContainer!.ActiveSelf); // never a map of locked levels
+        var carousel = WorldChooseUI.Instance!;
+        int card = playedThrough ? lastWorld - 1 : 0;
+        Assert.Equal(card, carousel.currentID);
+        Assert.False(carousel.worldUI[card].IsLocked);
+        home.FinishGame(false);
+        carousel.OpenCurrent();
+        host.RunFrames(2);
+        Assert.True(home.Maps[card].ActiveSelf);
     }
 
     [Theory]
@@ -154,7 +169,7 @@ public class LevelFlowTests
         host.RunFrames(10);
         Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
         Assert.Null(GameManager.Instance);
-        Assert.NotNull(Game.Shop.GameModeX.Instance); // the run-long settings came along
+        Assert.NotNull(Game.Core.GameModeX.Instance); // the run-long settings came along
     }
 
     [Fact]
@@ -176,18 +191,17 @@ public class LevelFlowTests
 
             var (scene, host) = Start(4, 8, content, seed: 1);
             Assert.True(GlobalValue.isPlayingFinishLevelWorld);
-            Assert.Equal(4, Engine.Content.Levels.WorldsTable.Of(scene.Services.Assets).WorldCount);
+            Assert.Equal(4, Game.Core.WorldsTable.Of(scene.Services.Assets).WorldCount);
             var errors = new Engine.Content.ContentErrorList();
-            host.Script = InputScript.Parse(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors, Game.Player.ActionBindings.ButtonNames);
+            host.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors);
             Assert.True(errors.Count == 0, errors.ToString());
             host.RunUntil(() => GameManager.Instance!.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, 60 * 60);
             Assert.Equal(GameState.Success, GameManager.Instance!.State);
             Assert.Equal((5, 0), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
             host.RunSeconds(2.5);
             var menu = MenuManager.Instance!;
-            menu.NextLevel();
-            host.RunFrames(10);
             Assert.True(menu.ComingSoonPanel!.ActiveSelf);
+            Assert.False(menu.VictoryUI!.ActiveSelf);
         }
         finally { Directory.Delete(content, true); }
     }

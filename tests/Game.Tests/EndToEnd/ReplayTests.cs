@@ -33,7 +33,7 @@ public class ReplayTests : IDisposable
         var content = GameSession.LoadContent(Path.Combine(repo, "content"), layers, out var errors);
         Assert.True(errors.Count == 0, errors.ToString());
         var scriptErrors = new ContentErrorList();
-        var script = InputScript.Parse(File.ReadAllText(Path.Combine(repo, "tests", "Scripts", "w1l1-win.input")), "w1l1-win.input", scriptErrors);
+        var script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "tests", "Scripts", "w1l1-win.input")), "w1l1-win.input", scriptErrors);
         Assert.Empty(scriptErrors);
 
         string replay = Path.Combine(dir, "run.replay"), trace = Path.Combine(dir, "window.jsonl");
@@ -90,6 +90,54 @@ public class ReplayTests : IDisposable
         Assert.Contains(recorded, l => l.Contains("\"Player_Reach_To_Level\""));          // the script still wins
         Assert.Contains("state Success, coins 250", output); // on the progress it was recorded on
         Assert.True(new FileInfo(replay).Length < 4096, "the replay is a few changes, not a dump of every frame");
+    }
+
+    (int code, string errors) TryPlayBack(string replay)
+    {
+        var writer = new StringWriter();
+        var run = Task.Run(() => HeadlessPlay.Run(new HeadlessPlayOptions { ReplayFile = replay, ContentDir = Path.Combine(Repo(), "content") }, writer));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the replay did not stop");
+        return (run.Result, writer.ToString());
+    }
+
+    public static TheoryData<string, string, string, string> Edits => new()
+    {
+        { "another seed", "seed 4242", "seed 4243", "was edited after it was recorded: its seed or start line" },
+        { "another level", "start level 1 1", "start level 1 2", "does not match levels/world1/level2.json here" },
+        { "another build", " check ", "+old check ", "+old; this is build " },
+        { "a level file edited since", "recorded-on level ", "recorded-on level 0000", "does not match levels/world1/level1.json here: it was recorded on a level file with hash 0000" },
+        { "a level that does not exist", "start level 1 1", "start level 9 1", "starts in a level that does not exist: there is no level 1 in world 9" },
+        { "a huge end", "\nend ", "\nend 999999999999\n#", "the replay ends at step 999999999999; a replay is at most 216000 steps" },
+        { "a huge step", "\ninput\n", "\ninput\n99999999999 focus 1\n", "step 99999999999 is past the end of any replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void A_replay_edited_after_recording_or_too_long_is_refused_naming_the_file_and_what_differs(string what, string find, string replace, string message)
+    {
+        var start = new RunStart { Seed = 4242, World = 1, Level = 1, FocusPause = false };
+        var (replay, _) = RecordScriptedRun(start, new MemoryStore(), new MemoryLog());
+        string text = File.ReadAllText(replay);
+        if (!text.Contains("\nend ")) text += "end 2000\n";
+        Assert.True(text.Contains(find), $"{what}: no '{find}' in\n{text}");
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        string edited = Path.Combine(dir, "edited.replay");
+        File.WriteAllText(edited, text[..at] + replace + text[(at + find.Length)..]);
+
+        var (code, errors) = TryPlayBack(edited);
+
+        Assert.True(code == 2, $"{what}: exit {code}\n{errors}");
+        Assert.Contains(message, errors);
+        Assert.Contains(edited, errors);
+    }
+
+    [Fact]
+    public void A_replay_from_before_replays_named_what_they_were_recorded_on_still_plays()
+    {
+        var start = new RunStart { Seed = 4242, World = 1, Level = 1, FocusPause = false };
+        var (replay, recorded) = RecordScriptedRun(start, new MemoryStore(), new MemoryLog());
+        File.WriteAllLines(replay, File.ReadAllLines(replay).Where(l => !l.StartsWith(ReplayIdentity.HeaderName, StringComparison.Ordinal)));
+        Assert.Equal(recorded, PlayBack(replay, out _));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Tests.Fixtures;
 using Engine.Content;
 using Engine.Content.Levels;
@@ -15,20 +16,26 @@ public class SolutionTests
     static string Content() => RepoFolder.Content;
 
     /// <summary>Plays one level with its script; null when it is won, otherwise what went wrong.</summary>
-    internal static string? Verdict(string content, int world, int level)
+    internal static string? Verdict(string content, int world, int level, bool together = false)
     {
-        string name = $"world {world} level {level}";
-        string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.solution.input");
+        string name = $"world {world} level {level}{(together ? " together" : "")}";
+        string script = Path.Combine(content, "levels", $"world{world}", $"level{level}.{(together ? "coop" : "solution")}.input");
         if (!File.Exists(script)) return $"{name}: no solution script ({Path.GetRelativePath(content, script)})";
         var parseErrors = new ContentErrorList();
-        double duration = InputScript.Parse(File.ReadAllText(script), script, parseErrors, Game.Player.ActionBindings.ButtonNames).Duration;
+        double duration = Game.Player.ActionBindings.ParseScript(File.ReadAllText(script), script, parseErrors).Duration;
         if (parseErrors.Count > 0) return $"{name}: the script does not read: {parseErrors[0]}";
 
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = world, Level = level, Seed = 1, InputScript = script, ContentDir = content,
-            Seconds = duration + 1, Route = true,
+            World = world,
+            Level = level,
+            Seed = 1,
+            InputScript = script,
+            ContentDir = content,
+            Seconds = duration + 1,
+            Route = true,
+            Players = together ? 2 : 1,
         }, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string end = lines.LastOrDefault(l => l.StartsWith("play: world", StringComparison.Ordinal)) ?? "";
@@ -60,6 +67,20 @@ public class SolutionTests
     }
 
     [Fact]
+    public void Every_two_player_script_wins_its_level_with_two_heroes_and_every_world_has_one()
+    {
+        string content = Content();
+        var worlds = GameSession.LoadContent(content, new Engine.Core.LayerTable(), out _).Worlds;
+        var scripts = worlds.AllLevels()
+            .Where(l => File.Exists(Path.Combine(content, "levels", $"world{l.World}", $"level{l.Level}.coop.input"))).ToList();
+        Assert.Equal(Enumerable.Range(1, worlds.WorldCount), scripts.Select(l => l.World).Distinct().Order());
+        var verdicts = new string?[scripts.Count];
+        Parallel.For(0, scripts.Count, i => verdicts[i] = Verdict(content, scripts[i].World, scripts[i].Level, together: true));
+        var failed = verdicts.Where(v => v != null).ToList();
+        Assert.True(failed.Count == 0, $"{failed.Count} of {scripts.Count} two-player scripts do not win:\n" + string.Join("\n", failed));
+    }
+
+    [Fact]
     public void A_route_plan_plays_the_level_and_writes_the_script_that_replays_the_win()
     {
         string content = Content();
@@ -87,7 +108,10 @@ public class SolutionTests
         var output = new StringWriter();
         HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = 1, Level = 1, ContentDir = content, Route = true,
+            World = 1,
+            Level = 1,
+            ContentDir = content,
+            Route = true,
             InputScript = Path.Combine(content, "levels", "world1", "level1.solution.input"),
         }, output);
         var lines = output.ToString().Split('\n');

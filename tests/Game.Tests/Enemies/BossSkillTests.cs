@@ -178,7 +178,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void Minions_come_up_to_the_cap_and_again_each_time_one_dies()
+    public void Minions_come_up_to_the_cap_and_again_each_time_one_is_gone()
     {
         var run = Start(BOSS_SKILL.SpawnMinion, (a, _) => { a.skill_delayMin = a.skill_delayMax = 0.5f; a.maxMinionOnScene = 2; });
         run.Level.Seconds(6);
@@ -190,13 +190,23 @@ public class BossSkillTests
         }
         Assert.Equal(2, Minions().Count);
         Assert.Equal(SkillPhase.Reach, run.Boss.PhaseOf(BOSS_SKILL.SpawnMinion));
-        // Three deaths in a row: dead minions leave the boss's list, so it keeps making new ones.
+        List<EnemyController> OnScreen()
+        {
+            var all = new List<EnemyController>();
+            run.Level.Scene.FindBehaviours(all);
+            return all.Where(e => e != run.Boss).ToList();
+        }
+        // Three deaths in a row: a dying minion still counts until its entity is gone (a second later), then the
+        // boss makes a new one; never more than the cap on screen.
         for (int round = 0; round < 3; round++)
         {
             Damage.Deal(Minions()[0], 99, Vector2.Zero, Vector2.Zero, null);
             Assert.Single(Minions());
+            for (int f = 0; f < 55; f++) { run.Level.Frames(1); Assert.Equal(2, OnScreen().Count); }
+            Assert.Single(Minions());
             run.Level.Seconds(2.5);
             Assert.Equal(2, Minions().Count);
+            Assert.Equal(2, OnScreen().Count);
         }
         Damage.Deal(run.Boss, 99, Vector2.Zero, Vector2.Zero, null);
         Assert.Empty(Minions()); // they die with their maker

@@ -198,6 +198,7 @@ public class EnemyDamageTests
         {
             a = s.Instantiate(EnemyTemplates.Enemy(freeze: 9f), TestLevel.At(2, 1)).GetBehaviour<EnemyController>()!;
             b = s.Instantiate(EnemyTemplates.Enemy(freeze: 9f), TestLevel.At(5, 1)).GetBehaviour<EnemyController>()!;
+            s.CreateEntity("Stages").AddBehaviour<StageController>();
             var d = new Entity("StageDoor");
             var dd = d.AddBehaviour<DoorNextStage>();
             dd.enemyNeedKillToOpenDoor = new[] { a.Entity, b.Entity };

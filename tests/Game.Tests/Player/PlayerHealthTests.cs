@@ -17,7 +17,7 @@ public class PlayerHealthTests
         });
         level.Frames(1);
         // Each step of the speed extra is worth the same in the menu as in a level.
-        Assert.Equal(1.6f + 2 * Game.Shop.Goods.RunSpeedStep, level.Player!.speed, 4);
+        Assert.Equal(1.6f + 2 * Game.Core.Goods.RunSpeedStep, level.Player!.speed, 4);
         Assert.Equal(2, level.Player.GetBehaviour<PlayerBombManager>()!.bombAllowed);
         Assert.Equal(3, level.Player.currentHealth);
     }

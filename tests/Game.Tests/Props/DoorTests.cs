@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -31,7 +32,7 @@ public class DoorTests
     }
 
     [Fact]
-    public void The_exit_opens_within_a_fifth_of_a_second_of_the_last_key_and_only_then_wins()
+    public void The_exit_opens_as_the_last_key_is_taken_and_only_then_wins()
     {
         DoorFinishLevel door = null!;
         var level = new TestLevel("P.", extra: s =>
@@ -45,11 +46,12 @@ public class DoorTests
         door.Action();
         Assert.NotEqual(GameState.Success, level.Manager.State);
 
-        LevelMissionManager.Instance!.keyCollected = 2;
+        var mission = LevelMissionManager.Instance!;
+        mission.AddKey();
+        mission.AddKey();
         level.Seconds(1);
         Assert.False(door.isOpening);
-        LevelMissionManager.Instance.keyCollected = 3;
-        level.Frames(12);
+        mission.AddKey();
         Assert.True(door.isOpening);
         Assert.True(door.doorOpen!.ActiveSelf);
         Assert.False(door.doorClose!.ActiveSelf);
@@ -157,6 +159,7 @@ public class DoorTests
         {
             var enemy = s.CreateEntity("Enemy");
             enemy.SetActive(false);
+            s.CreateEntity("Stages").AddBehaviour<StageController>();
             door = s.CreateEntity("Door").AddBehaviour<DoorNextStage>();
             door.enemyNeedKillToOpenDoor = new[] { enemy };
         });
@@ -172,6 +175,7 @@ public class DoorTests
         var level = new TestLevel("P", extra: s =>
         {
             enemy = s.CreateEntity("Enemy");
+            s.CreateEntity("Stages").AddBehaviour<StageController>();
             door = s.CreateEntity("Door").AddBehaviour<DoorNextStage>();
             door.enemyNeedKillToOpenDoor = new[] { enemy };
             door.soundOpen = new Engine.Audio.AudioClip("door_open", new short[100]);
@@ -199,6 +203,7 @@ public class DoorTests
             cam = camera.AddBehaviour<CameraFollow>();
             var next = s.CreateEntity("Next");
             next.Transform.Position = TestLevel.At(12, 3);
+            s.CreateEntity("Stages").AddBehaviour<StageController>();
             door = s.CreateEntity("Door").AddBehaviour<DoorNextStage>();
             door.nextPlayerPosition = next;
             door.enemyNeedKillToOpenDoor = Array.Empty<Entity>();
@@ -228,6 +233,7 @@ public class DoorTests
             cf.followX = false;
             var next = s.CreateEntity("Next");
             next.Transform.Position = new Vector2(0, 0.64f);
+            s.CreateEntity("Stages").AddBehaviour<StageController>();
             door = s.CreateEntity("Door").AddBehaviour<DoorNextStage>();
             door.nextPlayerPosition = next;
         });

@@ -1,3 +1,4 @@
+using Game.Shop;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -75,6 +76,16 @@ public class ItemTests
         level.Scene.Scenes.Load("Playing");
         level.Frames(1);
         Assert.Equal(205, GlobalValue.SavedCoins);
+    }
+
+    [Theory]
+    [InlineData(ITEM_TYPE.Coin, "Coins", int.MaxValue - 3, int.MaxValue)]          // used to wrap negative, then read as 200
+    [InlineData(ITEM_TYPE.KickBomb, "StoredKickBomb", GoodsKind.MaxStoredStock - 1, GoodsKind.MaxStoredStock)]
+    public void A_pickup_near_the_cap_fills_it_and_stays_there(ITEM_TYPE type, string key, int stored, int expected)
+    {
+        var level = Collect(Pickup(type, 10), before: l => l.Store.SetInt(key, stored));
+        Assert.Equal(expected, level.Store.GetInt(key));
+        Assert.Single(level.Log.Entries, e => e.Message.Contains($"'{key}' reached its cap"));
     }
 
     [Theory]

@@ -108,6 +108,25 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_full_booster_stock_refuses_the_purchase_and_a_full_balance_shows_it()
+    {
+        var (level, shop, sounds) = LevelWithShop(coins: int.MaxValue, before: () => GlobalValue.StoredShield = GoodsKind.MaxStoredStock);
+        shop.SwichPanel(shop.shopPanels[1]);
+        level.Frames(2);
+        var shield = Booster(shop, BoosterItem.Shield);
+        shield.Buy();
+        level.Frames(1);
+        Assert.Equal((int.MaxValue, GoodsKind.MaxStoredStock), (GlobalValue.SavedCoins, GlobalValue.StoredShield));
+        Assert.Equal("REMAIN: 99999 FULL", shield.txtState!.Text);
+        Assert.EndsWith(" MAX", shop.txtCoins!.Text);
+        Assert.Contains("not_enough", sounds);
+        Assert.False(NotEnoughCoins.Instance!.Panel!.ActiveSelf); // the coins were not the problem
+
+        Assert.False(GlobalValue.AddCoins(5)); // a reward at the cap says so and keeps the balance
+        Assert.Equal(int.MaxValue, GlobalValue.SavedCoins);
+    }
+
+    [Fact]
     public void A_heart_bought_in_a_level_counts_at_once_and_speed_is_worth_the_same_everywhere()
     {
         var (level, shop, _) = LevelWithShop(coins: 200);

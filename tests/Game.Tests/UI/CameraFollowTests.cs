@@ -1,3 +1,4 @@
+using Game.Player;
 using System.Numerics;
 using Engine.Core;
 using Game.Tests.Fixtures;

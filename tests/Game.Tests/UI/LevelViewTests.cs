@@ -26,7 +26,7 @@ public class LevelViewTests
         game.Seconds(3.5); // past the countdown: the play buttons show
         var cam = game.Scene.Camera;
         Assert.Equal((1280, 720), (cam.ScreenWidth, cam.ScreenHeight));
-        var hero = GameManager.Instance!.playerController!.Transform.Position;
+        var hero = Game.Player.Heroes.Of(game.Scene).First!.Transform.Position;
         var topLeft = cam.WorldToScreen(hero + new Vector2(-0.32f, 0.32f));
         var bottomRight = cam.WorldToScreen(hero + new Vector2(0.32f, -0.32f));
 

@@ -98,10 +98,10 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_after_the_last_world_opens_the_last_map_with_the_end_of_game_notice()
+    public void Back_after_the_last_world_opens_the_last_world_card_with_the_end_of_game_notice()
     {
         var game = new RealGame();
-        int worlds = Engine.Content.Levels.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
+        int worlds = Game.Core.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
         GlobalValue.WorldHighest = worlds + 1;
         game.Boot();
         GlobalValue.worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
@@ -109,7 +109,8 @@ public class MainMenuTests
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
         var home = MainMenuHomeScene.Instance!;
-        Assert.True(home.Maps[^1].ActiveSelf);
+        Assert.True(home.WorldsChoose!.ActiveSelf);
+        Assert.Equal(home.Maps.Length - 1, WorldChooseUI.Instance!.currentID);
         Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
         Assert.True(home.finishGame!.ActiveSelf);
 
@@ -215,6 +216,101 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Help_names_the_keys_as_bound_after_a_remap()
+    {
+        var game = new RealGame().Boot();
+        var store = game.Scene.Services.Store!;
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Key.Z);
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.Shield, Key.M);
+        Game.Player.ControlSettings.BindPad(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Engine.Input.PadButton.East);
+        var help = TutorialController.Instance!;
+        help.Open(true);
+        game.Frames(1);
+        string Page() => Visible(game).Single(t => t.Text.Contains('.')).Text;
+        Assert.Contains("Z or pad B drops a bomb", Page());
+        Assert.DoesNotContain("Space", Page());
+        for (int i = 0; i < 3; i++) { help.Next(); game.Seconds(1.5); }
+        Assert.Contains("shield M,", Page());
+        Assert.Contains("kick C", Page());
+        var pager = help.Entity.GetBehaviour<HelpPager>()!;
+        Assert.Equal("page 4/5", pager.count!.Text);
+        help.Next();
+        game.Frames(2);
+        Assert.Equal("page 5/5", pager.count.Text);
+        Assert.False(pager.next!.ActiveSelf); // no ">" on the last page
+        Assert.True(pager.pre!.ActiveSelf);
+        Assert.All(Visible(game), t => Assert.DoesNotContain("{", t.Text));
+    }
+
+    static List<UiText> Visible(RealGame game)
+    {
+        var texts = new List<UiText>();
+        game.Scene.FindBehaviours(texts);
+        return texts.Where(t => t.Entity.ActiveInHierarchy && t.Transform.Parent?.Parent?.Entity.Name == "Strip").ToList();
+    }
+
+    [Fact]
+    public void The_quit_question_starts_on_stay_and_down_or_right_then_enter_never_quits()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        var quit = (Engine.Services.QuitFlag)game.Scene.Services.App;
+        foreach (var slip in new[] { Key.Down, Key.Right, Key.Up })
+        {
+            home.TurnExitPanel(true);
+            game.Frames(1);
+            var keys = home.exitPanel!.GetBehaviour<PanelKeys>()!;
+            Assert.Equal("STAY", keys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
+            game.Tap(slip);
+            game.Tap(Key.Enter);
+            Assert.False(quit.QuitRequested, $"{slip} then Enter quit");
+            Assert.False(home.exitPanel.ActiveSelf);
+        }
+        home.TurnExitPanel(true);
+        game.Frames(1);
+        game.Tap(Key.Left);
+        game.Tap(Key.Enter);
+        Assert.True(quit.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_from_settings_the_focus_is_on_settings_and_left_right_change_the_window_size_at_once()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        var menuKeys = home.StartMenu!.GetBehaviour<PanelKeys>()!;
+        for (int i = 0; i < 3; i++) game.Tap(Key.Down);
+        game.Tap(Key.Enter);
+        Assert.True(home.Settings!.ActiveSelf);
+        var screen = home.Settings.GetBehaviour<SettingsScreen>()!;
+        var keys = home.Settings.GetBehaviour<PanelKeys>()!;
+        while (keys.Focused != screen.windowButton) game.Tap(Key.Down);
+        int n = DesktopSettings.WindowSizes.Length, start = DesktopSettings.WindowSizeIndex;
+        game.Tap(Key.Right);
+        Assert.Equal((start + 1) % n, DesktopSettings.WindowSizeIndex);
+        game.Tap(Key.Left);
+        game.Tap(Key.Left);
+        Assert.Equal((start - 1 + n) % n, DesktopSettings.WindowSizeIndex);
+        game.Tap(Key.Escape);
+        Assert.False(home.Settings.ActiveSelf);
+        Assert.Equal("SETTINGS", menuKeys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Only_the_focused_button_wears_the_bright_face()
+    {
+        var game = new RealGame().Boot();
+        var keys = MainMenuHomeScene.Instance!.StartMenu!.GetBehaviour<PanelKeys>()!;
+        var lit = game.Scene.Services.Assets!.Load<Engine.Drawing.Sprite>("sprites/ui_button");
+        int Lit() => keys.buttons.Count(b => b.GetBehaviour<UiImage>()!.Sprite == lit);
+        Assert.Equal(1, Lit());
+        Assert.Same(lit, keys.Focused!.GetBehaviour<UiImage>()!.Sprite);
+        game.Tap(Key.Down);
+        Assert.Equal(1, Lit());
+        Assert.Same(lit, keys.Focused!.GetBehaviour<UiImage>()!.Sprite);
+    }
+
+    [Fact]
     public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
     {
         var game = new RealGame().Boot();
@@ -236,9 +332,9 @@ public class ManyWorldsTests
     /// <summary>Content with only a worlds table: the menu builds from it (sprites fall back to plain colours).</summary>
     sealed class WorldsOnly : Engine.Content.IAssetCatalogue
     {
-        readonly Engine.Content.Levels.WorldsTable table;
+        readonly Game.Core.WorldsTable table;
         public WorldsOnly(params int[] levels)
-            => table = new(levels.Select((n, i) => new Engine.Content.Levels.WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
+            => table = new(levels.Select((n, i) => new Game.Core.WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
         public T? Load<T>(string path) where T : class => path == "worlds" ? table as T : null;
         public bool Exists(string path) => path == "worlds";
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Game.Core;
 using Game.Tests.Fixtures;
 using Game.UI;
 
@@ -125,5 +126,29 @@ public class PresentationTests
             Assert.InRange(centre.X, expected.X - 1, expected.X + 1);
             Assert.InRange(centre.Y, expected.Y - 1, expected.Y + 1);
         }
+    }
+
+    [Fact]
+    public void Health_labels_go_on_the_in_level_menus_canvas_rather_than_the_first_canvas()
+    {
+        MenuManager menu = null!;
+        Entity labelTemplate = null!;
+        var level = new TestLevel(".P.", extra: s =>
+        {
+            s.CreateEntity("Earlier canvas").AddBehaviour<Engine.UI.UiCanvas>();
+            labelTemplate = new Entity("Label");
+            labelTemplate.AddBehaviour<Engine.UI.UiText>();
+            labelTemplate.AddBehaviour<FloatingText>();
+            var pool = Game.Core.SpawnSystemHelper.instance!;
+            pool.objectsToPreload = pool.objectsToPreload.Append(labelTemplate).ToArray();
+            pool.objectsToPreloadTimes = pool.objectsToPreloadTimes.Append(1).ToArray();
+            s.CreateEntity("Labels").AddBehaviour<FloatingTextManager>().FloatingText = labelTemplate;
+            menu = InLevelUi.Build(s);
+        });
+        level.StartPlay();
+        level.Player!.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
+        level.Frames(1);
+        var label = level.Scene.FindFirst<FloatingText>()!;
+        Assert.Same(menu.Transform, label.Transform.Parent);
     }
 }

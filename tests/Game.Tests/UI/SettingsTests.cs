@@ -48,18 +48,18 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(float.NaN)]
-    [InlineData(-3f)]
-    [InlineData(7f)]
-    public void A_bad_stored_volume_reads_as_its_default_with_one_warning(float stored)
+    [InlineData(float.NaN, 1f, 0.5f)]
+    [InlineData(-3f, 0f, 0f)]
+    [InlineData(7f, 1f, 1f)]
+    public void A_bad_stored_volume_reads_as_the_nearest_volume_or_its_default_with_one_warning(float stored, float master, float music)
     {
         var store = new MemoryStore();
         store.SetFloat(DesktopSettings.MasterVolumeKey, stored);
         store.SetFloat(DesktopSettings.MusicVolumeKey, stored);
         var game = new RealGame(store: store).Boot();
-        Assert.Equal(1f, DesktopSettings.MasterVolume);
-        Assert.Equal(0.5f, DesktopSettings.MusicVolume);
-        Assert.Equal(1f, game.Scene.Services.Audio.MasterVolume);
+        Assert.Equal(master, DesktopSettings.MasterVolume);
+        Assert.Equal(music, DesktopSettings.MusicVolume);
+        Assert.Equal(master, game.Scene.Services.Audio.MasterVolume);
         Assert.Single(game.Log.Entries, e => e.Message.Contains("'Settings.MasterVolume'"));
         Assert.Single(game.Log.Entries, e => e.Message.Contains("'Settings.MusicVolume'"));
     }

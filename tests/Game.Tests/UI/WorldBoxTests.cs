@@ -2,6 +2,7 @@ using Engine.Content.Levels;
 using Engine.Core;
 using Game.Core;
 using Game.Shop;
+using Game.UI;
 
 namespace Game.Tests.UI;
 
@@ -32,4 +33,32 @@ public class WorldBoxTests
     [InlineData("a_rather_long_level_name", "a_rather_long..", 15f)] // cut, and says so
     public void A_long_name_gets_smaller_letters_and_a_very_long_one_is_cut(string name, string text, float size)
         => Assert.Equal((text, size), UI_AbilityPlayer.FitName(name, 22f));
+}
+
+/// <summary>The HUD's speed figure follows what makes the hero faster: speed pickups and bought RUN SPEED steps.</summary>
+public class HudSpeedTests
+{
+    [Fact]
+    public void The_speed_figure_counts_bought_run_speed_before_and_during_the_level_and_pickups()
+    {
+        var plain = new RealGame().In(1, 1);
+        plain.Seconds(3.5);
+        var bought = new RealGame(() => { GlobalValue.SavedCoins = 500; Goods.RunSpeed.Stored = 1; }).In(1, 1);
+        bought.Seconds(3.5);
+        string Figure(RealGame g) => g.Scene.FindFirst<UI_AbilityPlayer>()!.txtSpeed!.Text;
+        var fast = Game.Player.Heroes.Of(bought.Scene).First!;
+        Assert.True(fast.speed > Game.Player.Heroes.Of(plain.Scene).First!.speed, "the bought step makes the hero faster");
+        Assert.Equal("x1", Figure(plain));
+        Assert.Equal("x2", Figure(bought));
+
+        var button = new BuyExtraItemBtn { extraItem = ExtraItem.RunSpeed };
+        bought.Scene.CreateEntity("Buy speed").AddBehaviour(button);
+        bought.Frames(1);
+        button.Buy();
+        bought.Frames(2);
+        Assert.Equal("x3", Figure(bought));
+        fast.ABILITY_SpeedUp(0.2f);
+        bought.Frames(2);
+        Assert.Equal("x4", Figure(bought));
+    }
 }

@@ -29,7 +29,7 @@ public sealed class ContentSource
     }
 
     /// <summary>The largest content file read; anything bigger is reported, not loaded.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    public static long MaxFileBytes => OutsideFile.ContentFile.MaxBytes;
 
     /// <summary>
     /// Reads every content file under <paramref name="root"/>. Only plain files are read: a named pipe or device is
@@ -58,26 +58,13 @@ public sealed class ContentSource
                 continue;
             }
 
-            try
+            if (OutsideFile.TryReadListed(file, OutsideFile.ContentFile, out string text, out string readProblem))
             {
-                if (!RegularFile.Is(file))
-                {
-                    errors.Add(rel, 0, 0, "not a plain file (a named pipe, socket or device); content files must be plain files");
-                    continue;
-                }
-
-                long length = new FileInfo(file).Length;
-                if (length > MaxFileBytes)
-                {
-                    errors.Add(rel, 0, 0, $"file is {length} bytes; a content file is at most {MaxFileBytes} bytes");
-                    continue;
-                }
-
-                source.Add(rel, File.ReadAllText(file));
+                source.Add(rel, text);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else
             {
-                errors.Add(rel, 0, 0, $"cannot read file: {e.Message}");
+                errors.Add(rel, 0, 0, readProblem);
             }
         }
 

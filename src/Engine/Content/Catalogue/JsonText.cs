@@ -151,10 +151,21 @@ public static partial class JsonText
             return Chars(ls, (int)end) + 1;
         }
 
+        // The reader asks for positions in order, often many on one long line: counting on from the last answer
+        // on the same line keeps a file on one line linear instead of counting its line again for every value.
+        int cursorFrom = -1, cursorAt, cursorChars;
+
         int Chars(int from, int to)
         {
-            int n = 0;
-            for (int i = from; i < to; i++) if ((bytes[i] & 0xC0) != 0x80) n++;
+            int i = from, n = 0;
+            if (from == cursorFrom && to >= cursorAt)
+            {
+                i = cursorAt;
+                n = cursorChars;
+            }
+
+            for (; i < to; i++) if ((bytes[i] & 0xC0) != 0x80) n++;
+            (cursorFrom, cursorAt, cursorChars) = (from, to, n);
             return n;
         }
     }

@@ -13,14 +13,15 @@ internal sealed class LevelBuilder
 {
     public const string LevelTag = "Level";
     public const string StageTag = "Stage";
-    static readonly string[] LevelKeys = { "name", "settings", "floor", "legend", "grid", "overrides", "entities", "stages" };
+    static readonly string[] LevelKeys = { "name", "author", "settings", "floor", "legend", "grid", "overrides", "entities", "stages" };
     static readonly string[] StageKeys = { "name", "active", "floor", "legend", "grid", "overrides", "entities" };
 
     readonly BuildContext ctx;
 
     public LevelBuilder(BuildContext ctx) { this.ctx = ctx; }
 
-    public LevelInfo? Build(string path, string file, JNode root, IReadOnlyList<string> requiredTags)
+    /// <param name="requiredTagsHint">where the required tags are set, for the message of a level without one</param>
+    public LevelInfo? Build(string path, string file, JNode root, IReadOnlyList<string> requiredTags, string requiredTagsHint = "")
     {
         if (!root.IsObject)
         {
@@ -37,6 +38,9 @@ internal sealed class LevelBuilder
             if (n.IsString && n.Text.Length > 0) name = n.Text;
             else ctx.Error(file, n, $"\"name\" is a non-empty string, got {n.Describe()}");
         }
+
+        // Who made the level: shown by the editor, not used in play.
+        if (root["author"] is { IsString: false, IsNull: false } author) ctx.Error(file, author, $"\"author\" is a string, got {author.Describe()}");
 
         var level = new Entity(name) { Tag = LevelTag };
         var scope = new RefScope(file, level, $"level '{name}'");
@@ -59,7 +63,7 @@ internal sealed class LevelBuilder
 
         foreach (string tag in requiredTags)
             if (!HasTag(level, tag))
-                ctx.Error(file, root["grid"] ?? root, $"level '{name}' has no entity tagged '{tag}' (every level needs one: \"requiredTags\" in worlds.json)");
+                ctx.Error(file, root["grid"] ?? root, $"level '{name}' has no entity tagged '{tag}' (every level needs one{requiredTagsHint})");
 
         return new LevelInfo(path, file, name, main.Columns, main.Rows, level);
     }

@@ -4,9 +4,4 @@ namespace Engine.Content.Levels;
 
 /// <summary>What the catalogue knows of a built level: where it came from, its grid size, and its root entity
 /// (a template tagged "Level", to be copied into a scene).</summary>
-public sealed record LevelInfo(string Path, string File, string Name, int Columns, int Rows, Entity Root)
-{
-    /// <summary>World and level numbers when the file is levels/worldW/levelL.json, otherwise 0.</summary>
-    public int World { get; init; }
-    public int Level { get; init; }
-}
+public sealed record LevelInfo(string Path, string File, string Name, int Columns, int Rows, Entity Root);

@@ -21,6 +21,11 @@ internal sealed class LevelLayer
     readonly Dictionary<(int, int), List<Entity>> cells = new();
     readonly Dictionary<(int, int), Entity> floors = new();
     readonly Dictionary<(int, int), char> chars = new();
+    readonly Dictionary<(int, int), int> listedOnCell = new();
+
+    /// <summary>Most entities the "entities" list may put on one cell: a pile of overlapping pickups costs every
+    /// pair of them a contact, so a pile past this is refused before it is built.</summary>
+    public const int MaxEntitiesPerCell = 64;
 
     public LevelLayer(BuildContext ctx, RefScope scope, List<Action> later)
     {
@@ -245,9 +250,6 @@ internal sealed class LevelLayer
             return;
         }
 
-        var copy = ctx.Entities.CopyOf(path, File, "entity \"template\"");
-        if (copy == null) return;
-
         Vector2 position = Vector2.Zero;
         var cell = node["cell"];
         var pos = node["position"];
@@ -255,6 +257,19 @@ internal sealed class LevelLayer
         if (cell != null && Cell(cell, node, out int col, out int row, inGrid: false)) position = LevelGrid.CellToWorld(col, row);
         else if (cell == null && pos != null && ctx.Values.TryConvert(pos, typeof(Vector2), scope, "entity \"position\"", null, out var p)) position = (Vector2)p!;
         else if (cell == null && pos == null) ctx.Error(File, node, "an entity needs a \"cell\": [column, row] or a \"position\": [x, y]");
+
+        var onCell = LevelGrid.WorldToCell(position);
+        int listed = listedOnCell.GetValueOrDefault(onCell) + 1;
+        listedOnCell[onCell] = listed;
+        if (listed > MaxEntitiesPerCell)
+        {
+            if (listed == MaxEntitiesPerCell + 1)
+                ctx.Error(File, node, $"more than {MaxEntitiesPerCell} entities on cell [{onCell.Column}, {onCell.Row}]; a cell holds at most {MaxEntitiesPerCell} from the \"entities\" list");
+            return;
+        }
+
+        var copy = ctx.Entities.CopyOf(path, File, "entity \"template\"");
+        if (copy == null) return;
 
         copy.Transform.SetParent(container.Transform, false);
         copy.Transform.LocalPosition = position;

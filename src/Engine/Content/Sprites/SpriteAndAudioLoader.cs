@@ -64,20 +64,9 @@ public static class SpriteAndAudioLoader
                     continue;
                 }
 
-                string text;
-                try
+                if (!Catalogue.OutsideFile.TryReadListed(full, Catalogue.OutsideFile.ContentFile, out string text, out string readProblem))
                 {
-                    if (!Catalogue.RegularFile.Is(full))
-                    {
-                        errors.Add(shown, 0, 0, "not a plain file (a named pipe, socket or device); content files must be plain files");
-                        continue;
-                    }
-
-                    text = File.ReadAllText(full);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    errors.Add(shown, 0, 0, $"cannot read file: {e.Message}");
+                    errors.Add(shown, 0, 0, readProblem);
                     continue;
                 }
 

@@ -13,6 +13,7 @@ public sealed class BehaviourTypes
 {
     readonly Dictionary<string, Type> byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<Type>> clashes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Type> byFormerName = new(StringComparer.Ordinal);
 
     BehaviourTypes() { }
 
@@ -44,6 +45,9 @@ public sealed class BehaviourTypes
 
     public bool TryGet(string name, out Type type) => byName.TryGetValue(name, out type!);
 
+    /// <summary>The type that was called <paramref name="name"/> before a rename (<see cref="FormerNameAttribute"/>), or null.</summary>
+    public Type? FindFormer(string name) => byFormerName.TryGetValue(name, out var t) && !byName.ContainsKey(name) ? t : null;
+
     public bool IsConflicting(string name) => clashes.ContainsKey(name);
 
     /// <summary>The type for <paramref name="name"/>, or null with a message that says why not.</summary>
@@ -71,6 +75,7 @@ public sealed class BehaviourTypes
 
     void Add(Type t)
     {
+        foreach (var former in t.GetCustomAttributes<FormerNameAttribute>(false)) byFormerName[former.Name] = t;
         if (clashes.TryGetValue(t.Name, out var list))
         {
             list.Add(t);

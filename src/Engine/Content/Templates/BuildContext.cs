@@ -28,6 +28,8 @@ internal sealed class BuildContext
 
     public void Error(string file, JNode at, string message) => Errors.Add(file, at.Line, at.Column, message);
     public void Error(string file, JMember at, string message) => Errors.Add(file, at.Line, at.Column, message);
+    public void Warn(string file, JNode at, string message) => Errors.Warn(file, at.Line, at.Column, message);
+    public void Warn(string file, JMember at, string message) => Errors.Warn(file, at.Line, at.Column, message);
 
     public string KnownLayers()
     {

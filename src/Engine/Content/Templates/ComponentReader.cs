@@ -61,6 +61,11 @@ internal sealed class ComponentReader
             }
 
             var type = ctx.Types.Find(typeNode.Text, out string problem);
+            if (type == null && ctx.Types.FindFormer(typeNode.Text) is { } renamed)
+            {
+                type = renamed;
+                ctx.Warn(scope.File, typeNode, $"behaviour type '{typeNode.Text}' is now called '{renamed.Name}' (the old name still works)");
+            }
             if (type == null)
             {
                 ctx.Error(scope.File, typeNode, problem);

@@ -40,15 +40,15 @@ internal sealed class ValueConverter
         if (type == typeof(string)) return node.IsString ? Set(node.Text, out value) : Fail(node, scope, what, type);
         if (type == typeof(bool)) return node.IsBool ? Set(node.BoolValue, out value) : Fail(node, scope, what, type);
         if (type == typeof(char)) return node.IsString && node.Text.Length == 1 ? Set(node.Text[0], out value) : Fail(node, scope, what, type);
-        if (type == typeof(float)) return node.TryFloat(out float f) ? Set(f, out value) : Fail(node, scope, what, type);
+        if (type == typeof(float)) return node.TryFloat(out float f) ? Set(f, out value) : !OutOfRange(node, scope, what) && Fail(node, scope, what, type);
         if (type == typeof(double))
             return node.TryDouble(out double d) && double.IsFinite(d) ? Set(d, out value) : Fail(node, scope, what, type);
         if (TypeNames.IsIntegral(type)) return Integral(node, type, scope, what, out value);
         if (type.IsEnum) return EnumValue(node, type, scope, what, out value);
         if (type == typeof(Vector2))
-            return Numbers(node, 2, out var v2) ? Set(new Vector2(v2[0], v2[1]), out value) : Fail(node, scope, what, type);
+            return Numbers(node, 2, out var v2) ? Set(new Vector2(v2[0], v2[1]), out value) : !OutOfRange(node, scope, what) && Fail(node, scope, what, type);
         if (type == typeof(Vector3))
-            return Numbers(node, 3, out var v3) ? Set(new Vector3(v3[0], v3[1], v3[2]), out value) : Fail(node, scope, what, type);
+            return Numbers(node, 3, out var v3) ? Set(new Vector3(v3[0], v3[1], v3[2]), out value) : !OutOfRange(node, scope, what) && Fail(node, scope, what, type);
         if (type == typeof(Color))
             return node.IsString && Color.TryParse(node.Text, out var c) ? Set(c, out value) : Fail(node, scope, what, type);
         if (type == typeof(LayerMask)) return Mask(node, scope, what, out value);
@@ -76,6 +76,11 @@ internal sealed class ValueConverter
         {
             if (skip != null && skip.Contains(m.Name)) continue;
             var field = DataFields.Find(type, m.Name);
+            if (field == null && DataFields.FindFormer(type, m.Name) is { } renamed)
+            {
+                field = renamed;
+                ctx.Warn(scope.File, m, $"field '{m.Name}' on {owner} is now called '{renamed.Name}' (the old name still works)");
+            }
             if (field == null)
             {
                 var close = NameSuggestions.Closest(m.Name, DataFields.Of(type).Select(f => f.Name));
@@ -139,17 +144,49 @@ internal sealed class ValueConverter
         foreach (var n in names)
         {
             if (!n.IsString) return Fail(n, scope, what, type);
-            if (!Enum.GetNames(type).Contains(n.Text, StringComparer.Ordinal))
+            string text = n.Text;
+            if (!Enum.GetNames(type).Contains(text, StringComparer.Ordinal) && FormerEnumName(type, text) is { } renamed)
+            {
+                ctx.Warn(scope.File, n, $"{what}: {type.Name} value '{text}' is now called '{renamed}' (the old name still works)");
+                text = renamed;
+            }
+            if (!Enum.GetNames(type).Contains(text, StringComparer.Ordinal))
             {
                 ctx.Error(scope.File, n, $"{what}: unknown {type.Name} value '{n.Text}' (values: {string.Join(", ", Enum.GetNames(type))})");
                 return false;
             }
 
-            bits |= Convert.ToUInt64(Enum.Parse(type, n.Text), CultureInfo.InvariantCulture);
+            bits |= Convert.ToUInt64(Enum.Parse(type, text), CultureInfo.InvariantCulture);
         }
 
         value = Enum.ToObject(type, bits);
         return true;
+    }
+
+    /// <summary>Says so when <paramref name="node"/> is, or holds, a number too big for a float (1e999, say), which
+    /// would otherwise read as the wrong kind of value; true when it said so.</summary>
+    bool OutOfRange(JNode node, RefScope scope, string what)
+    {
+        var numbers = node.IsArray ? node.Items : new[] { node };
+        foreach (var n in numbers)
+        {
+            if (n.IsNumber && !n.TryFloat(out _))
+            {
+                ctx.Error(scope.File, n, $"{what}: the number {n.Text} is out of range (a number here is at most {float.MaxValue:0.#e+0} either way)");
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The value of <paramref name="type"/> that was called <paramref name="name"/> before a rename.</summary>
+    static string? FormerEnumName(Type type, string name)
+    {
+        foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            foreach (var former in f.GetCustomAttributes(typeof(FormerNameAttribute), false))
+                if (((FormerNameAttribute)former).Name == name) return f.Name;
+        return null;
     }
 
     static bool Numbers(JNode node, int count, out float[] values)

@@ -21,7 +21,6 @@ public class ContentCatalogueTests
         Assert.Same(c.Sprite("brick", 1), c.Load<Sprite>("sprites/brick:1"));
         Assert.Same(c.Sound("pop"), c.Load<AudioClip>("sounds/pop"));
         Assert.NotNull(c.Load<AnimatorController>("animators/hero"));
-        Assert.NotNull(c.Load<WorldsTable>("worlds"));
 
         Assert.Null(c.Load<Sprite>("templates/wall"));
         Assert.Null(c.Load<Entity>("templates/nothing"));
@@ -29,6 +28,32 @@ public class ContentCatalogueTests
         Assert.Null(c.Load<Entity>("/templates/wall"));
         Assert.False(c.Exists("templates/nothing"));
         Assert.True(c.Exists("sprites/hero"));
+    }
+
+    sealed record Shelf(List<string> Sprites);
+
+    [Fact]
+    public void A_table_the_rules_name_is_read_into_its_asset_and_checked_against_the_rest_of_the_content()
+    {
+        var rules = new ContentRules
+        {
+            Tables = new[]
+            {
+                new ContentTable("shelf.json", "shelf",
+                    (root, errors) => new Shelf(root["sprites"]!.Items.Select(i => i.Text).ToList()),
+                    (table, root, catalogue, errors) =>
+                    {
+                        foreach (var (name, node) in ((Shelf)table).Sprites.Zip(root["sprites"]!.Items))
+                            if (!catalogue.Exists("sprites/" + name)) errors.Add("shelf.json", node.Line, node.Column, $"no sprite '{name}'");
+                    }),
+            },
+        };
+        var c = FixtureContent.Load(FixtureContent.Source(("shelf.json", """{ "sprites": ["brick", "nothing"] }""")), out var errors, rules: rules);
+
+        Assert.Equal(new[] { "brick", "nothing" }, c.Load<Shelf>("shelf")!.Sprites);
+        Assert.Equal("shelf.json:1:24: no sprite 'nothing'", Assert.Single(errors).ToString());
+        // Without the rules the file is not the content's: nothing reads it.
+        Assert.Null(FixtureContent.Load(FixtureContent.Source(("shelf.json", "{}")), out _, rules: ContentRules.None).Load<Shelf>("shelf"));
     }
 
     [Fact]

@@ -74,7 +74,6 @@ public static class FixtureContent
             .Add("sounds/test.sfx", Sounds)
             .Add("animators/hero.json", Animator)
             .Add("layers.json", Layers)
-            .Add("worlds.json", """{ "requiredTags": ["Player", "Finish"], "worlds": [] }""")
             .Add("templates/wall.json", Wall)
             .Add("templates/brick.json", Brick)
             .Add("templates/hero.json", Hero)
@@ -83,10 +82,17 @@ public static class FixtureContent
         return s;
     }
 
-    /// <summary>Loads the content and builds every level, so the list holds every problem (as validate sees it).</summary>
-    public static ContentCatalogue Load(ContentSource source, out ContentErrorList errors, LayerTable? layers = null)
+    /// <summary>The fixture's rules: every level needs a "Player" and a "Finish", and "levels/X" is also "alias/X".</summary>
+    public static readonly ContentRules Rules = new()
     {
-        var c = ContentCatalogue.Load(source, Types, layers ?? new LayerTable(), out errors);
+        RequiredTags = (_, _) => new[] { "Player", "Finish" },
+        LevelAlias = path => "alias/" + path["levels/".Length..],
+    };
+
+    /// <summary>Loads the content and builds every level, so the list holds every problem (as validate sees it).</summary>
+    public static ContentCatalogue Load(ContentSource source, out ContentErrorList errors, LayerTable? layers = null, ContentRules? rules = null)
+    {
+        var c = ContentCatalogue.Load(source, Types, layers ?? new LayerTable(), out errors, rules ?? Rules);
         c.BuildAllLevels(errors);
         return c;
     }

@@ -26,19 +26,19 @@ public class LazyLevelTests
 
     static ContentCatalogue LoadUnbuilt(out ContentErrorList errors) =>
         ContentCatalogue.Load(FixtureContent.Source(("levels/world1/level1.json", Good), ("levels/world1/level2.json", Broken)),
-            FixtureContent.Types, new LayerTable(), out errors);
+            FixtureContent.Types, new LayerTable(), out errors, FixtureContent.Rules);
 
     [Fact]
     public void A_broken_level_is_not_handed_out_and_says_where_it_is_broken_whether_played_or_validated()
     {
         var c = LoadUnbuilt(out var loadErrors);
         Assert.True(loadErrors.Count == 0, loadErrors.ToString());
-        Assert.True(c.Exists("LEVEL/WORLD 1/Level 2"));
+        Assert.True(c.Exists("alias/world1/level2"));
         Assert.Contains("levels/world1/level2", c.Paths);
 
-        Assert.NotNull(c.Level(1, 1));
-        Assert.Null(c.Level(1, 2));
-        var problem = Assert.Single(c.LevelProblems("LEVEL/WORLD 1/Level 2"));
+        Assert.NotNull(c.Load<Entity>("levels/world1/level1"));
+        Assert.Null(c.Load<Entity>("alias/world1/level2"));
+        var problem = Assert.Single(c.LevelProblems("alias/world1/level2"));
         Assert.Equal(("levels/world1/level2.json", 3), (problem.File, problem.Line));
         Assert.Contains("missing template 'templates/nope'", problem.Message);
         Assert.NotNull(c.LevelInfo("levels/world1/level2")); // tools still see what was built
@@ -69,12 +69,12 @@ public class LazyLevelTests
             var asks = Enumerable.Range(0, threads).Select(i => Task.Run(() =>
             {
                 start.SignalAndWait();
-                return i % 2 == 0 ? c.Level(1, 1) : c.Load<Entity>("levels/world1/level1");
+                return i % 2 == 0 ? c.Load<Entity>("alias/world1/level1") : c.Load<Entity>("levels/world1/level1");
             })).ToArray();
             var got = await Task.WhenAll(asks);
             Assert.NotNull(got[0]);
             Assert.All(got, level => Assert.Same(got[0], level));
-            Assert.Same(got[0], c.LevelInfo("LEVEL/WORLD 1/Level 1")!.Root);
+            Assert.Same(got[0], c.LevelInfo("alias/world1/level1")!.Root);
         }
     }
 }

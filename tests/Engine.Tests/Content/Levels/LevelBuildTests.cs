@@ -34,7 +34,7 @@ public class LevelBuildTests
     static (Engine.Content.ContentCatalogue Catalogue, LevelInfo Info) LoadTiny()
     {
         var c = FixtureContent.LoadClean(("templates/floor.json", Floor), ("levels/world1/level2.json", Tiny));
-        return (c, c.LevelInfo("LEVEL/WORLD 1/Level 2")!);
+        return (c, c.LevelInfo("alias/world1/level2")!);
     }
 
     static List<Entity> Children(Entity e) => e.Transform.Children.Select(t => t.Entity).ToList();
@@ -46,8 +46,8 @@ public class LevelBuildTests
     public void Cells_count_from_the_bottom_left_and_each_placed_copy_sits_on_its_cell()
     {
         var (c, info) = LoadTiny();
-        Assert.Equal(("Tiny", 5, 4, 1, 2), (info.Name, info.Columns, info.Rows, info.World, info.Level));
-        Assert.Same(info.Root, c.Level(1, 2));
+        Assert.Equal(("Tiny", 5, 4, "levels/world1/level2"), (info.Name, info.Columns, info.Rows, info.Path));
+        Assert.Same(info.Root, c.Load<Entity>("alias/world1/level2"));
         Assert.Same(info.Root, c.Load<Entity>("levels/world1/level2"));
 
         var level = info.Root;
@@ -119,26 +119,10 @@ public class LevelBuildTests
               ]
             }
             """));
-        var stages = Children(c.Level(1, 1)!).Where(e => e.CompareTag("Stage")).ToList();
+        var stages = Children(c.Load<Entity>("levels/world1/level1")!).Where(e => e.CompareTag("Stage")).ToList();
         Assert.Equal(new[] { ("Calm", true), ("Stage 2", false), ("Stage 3", true) }, stages.Select(s => (s.Name, s.ActiveSelf)));
         Assert.Equal("Wall", Children(stages[0]).Single().Name);
         Assert.Equal(("Brick", LevelGrid.CellToWorld(1, 0)), (Children(stages[1]).Single().Name, Children(stages[1]).Single().Transform.LocalPosition));
         Assert.Equal(LevelGrid.CellToWorld(5, 5), Children(stages[2]).Single().Transform.LocalPosition);
-    }
-
-    [Fact]
-    public void The_worlds_table_lists_levels_in_play_order()
-    {
-        var c = FixtureContent.LoadClean(
-            ("worlds.json", """{ "requiredTags": [], "worlds": [ { "totalLevel": 2, "name": "Meadow" }, { "totalLevel": 1 } ] }"""),
-            ("levels/world1/level1.json", """{ "grid": ["P"], "legend": { "P": "templates/hero" } }"""),
-            ("levels/world1/level2.json", """{ "grid": ["P"], "legend": { "P": "templates/hero" } }"""),
-            ("levels/world2/level1.json", """{ "grid": ["P"], "legend": { "P": "templates/hero" } }"""));
-        var worlds = c.Load<WorldsTable>("worlds")!;
-        Assert.Equal(new[] { (1, 1), (1, 2), (2, 1) }, worlds.AllLevels());
-        Assert.Equal(("Meadow", 2, 0), (worlds.Worlds[0].Name, worlds.LevelCount(1), worlds.LevelCount(3)));
-        Assert.True(worlds.HasLevel(2, 1));
-        Assert.False(worlds.HasLevel(2, 2));
-        Assert.NotNull(c.Level(2, 1));
     }
 }

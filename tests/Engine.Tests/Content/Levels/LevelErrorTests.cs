@@ -17,7 +17,7 @@ public class LevelErrorTests
     {
         { "grid character without legend entry", Level(grid: new[] { "#####", "#P.E#", "#bx.#", "#####" }), 6, "x", "grid character 'x' has no legend entry; legend: '#' 'P' 'E' 'b' ' ' '.'" },
         { "a character used many times is one error", Level(grid: new[] { "#####", "#PzE#", "#zzz#", "#####" }), 5, "z", "grid character 'z' has no legend entry (used 4 times)" },
-        { "level without a player", Level(grid: new[] { "#####", "#..E#", "#b..#", "#####" }), 3, "[", "level 'L' has no entity tagged 'Player' (every level needs one: \"requiredTags\" in worlds.json)" },
+        { "level without a player", Level(grid: new[] { "#####", "#..E#", "#b..#", "#####" }), 3, "[", "level 'L' has no entity tagged 'Player' (every level needs one)" },
         { "level without an exit", Level(grid: new[] { "#####", "#P..#", "#b..#", "#####" }), 3, "[", "level 'L' has no entity tagged 'Finish'" },
         { "override on an empty cell", Level("\"overrides\": [ { \"cell\": [2, 2], \"behaviour\": \"FixtureBrick\" } ]"), 9, "[2, 2]", "override on an empty cell (2, 2): the grid has '.', which places nothing there" },
         { "override with an unknown behaviour", Level("\"overrides\": [ { \"cell\": [1, 1], \"behaviour\": \"FixtureBrik\" } ]"), 9, "\"FixtureBrik\"", "unknown behaviour type 'FixtureBrik' (did you mean 'FixtureBrick'?)" },
@@ -29,10 +29,22 @@ public class LevelErrorTests
         { "floor outside the content folder", Level("\"floor\": \"../floor\""), 9, "\"../floor\"", "\"floor\": content path '../floor' leaves the content folder" },
         { "entity with no place", Level("\"entities\": [ { \"template\": \"templates/brick\" } ]"), 9, "{ \"template\"", "an entity needs a \"cell\": [column, row] or a \"position\": [x, y]" },
         { "entity of a missing template", Level("\"entities\": [ { \"template\": \"templates/nope\", \"cell\": [0, 0] } ]"), 9, "\"templates/nope\"", "entity \"template\": missing template 'templates/nope'" },
-        { "unknown level key", Level("\"grids\": []"), 9, "\"grids\"", "unknown key 'grids' in a level (keys: name, settings, floor, legend, grid" },
+        { "unknown level key", Level("\"grids\": []"), 9, "\"grids\"", "unknown key 'grids' in a level (keys: name, author, settings, floor, legend, grid" },
         { "settings with an unknown behaviour", Level("\"settings\": [ { \"type\": \"Nope\" } ]"), 9, "\"Nope\"", "unknown behaviour type 'Nope'" },
         { "syntax error", Level("\"name\": \"L\" \"x\""), 9, "\"x\"", "JSON syntax error" },
     };
+
+    [Theory]
+    [InlineData(64, 0)]
+    [InlineData(65, 1)]
+    [InlineData(3000, 1)]
+    public void A_pile_of_entities_on_one_cell_past_the_limit_is_refused_once_naming_the_limit(int pile, int errorsExpected)
+    {
+        string entities = string.Join(", ", Enumerable.Repeat("{ \"template\": \"templates/brick\", \"cell\": [2, 1] }", pile));
+        FixtureContent.Load(out var errors, ("levels/world1/level1.json", Level($"\"entities\": [ {entities} ]")));
+        Assert.True(errors.Count == errorsExpected, errors.ToString());
+        Assert.All(errors, e => Assert.Contains("more than 64 entities on cell [2, 1]; a cell holds at most 64", e.Message));
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -51,37 +63,9 @@ public class LevelErrorTests
     public void A_good_level_in_the_same_layout_loads_cleanly()
     {
         var c = FixtureContent.LoadClean(("levels/world1/level1.json", Level()));
-        var names = c.Level(1, 1)!.Transform.Children.Select(t => t.Entity.Name).ToList();
+        var names = c.Load<Engine.Core.Entity>("levels/world1/level1")!.Transform.Children.Select(t => t.Entity.Name).ToList();
         Assert.Equal(new[] { ("Brick", 1), ("Door", 1), ("Hero", 1), ("Wall", 14) },
             names.GroupBy(n => n).OrderBy(g => g.Key).Select(g => (g.Key, g.Count())));
-    }
-
-    [Fact]
-    public void Worlds_listing_a_level_with_no_file_is_reported_in_the_worlds_table()
-    {
-        string worlds = "{\n  \"requiredTags\": [\"Player\"],\n  \"worlds\": [\n    { \"totalLevel\": 2 }\n  ]\n}";
-        FixtureContent.Load(out var errors, ("worlds.json", worlds), ("levels/world1/level1.json", Level()));
-        var e = Assert.Single(errors);
-        Assert.Equal(("worlds.json", 4, 5), (e.File, e.Line, e.Column));
-        Assert.Contains("world 1 has 2 levels but levels/world1/level2.json is missing or broken", e.Message);
-    }
-
-    [Theory]
-    [InlineData("{ \"worlds\": [ { \"totalLevel\": -1 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0")]
-    [InlineData("{ \"worlds\": [ { \"levels\": 2 } ] }", 1, 17, "unknown key 'levels' in world 1")]
-    [InlineData("{ \"worlds\": 3 }", 1, 13, "\"worlds\" is a list")]
-    [InlineData("{ \"worlds\": [ { \"totalLevel\": 2147483647 } ] }", 1, 31, "\"totalLevel\" of world 1 is a whole number from 0 to 999")]
-    [InlineData("{ \"requiredTags\": [\"\"], \"worlds\": [] }", 1, 20, "a required tag is a non-empty string")]
-    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": 3 } ] }", 1, 43, "\"music\" of world 1 is a music path like \"music/world1_play\"")]
-    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"music\": \"music/nowhere\" } ] }", 1, 43, "world 1 plays music/nowhere, but no music of that name is loaded")]
-    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"icon\": 3 } ] }", 1, 42, "\"icon\" of world 1 is an animation name")]
-    [InlineData("{ \"worlds\": [ { \"totalLevel\": 0, \"icon\": \"nobody_idle\" } ] }", 1, 42, "world 1's card shows 'nobody_idle', but no animation of that name is loaded")]
-    public void A_broken_worlds_table_is_reported_where_it_is_wrong(string text, int line, int column, string message)
-    {
-        FixtureContent.Load(out var errors, ("worlds.json", text));
-        var e = errors.First(x => x.File == "worlds.json");
-        Assert.Equal((line, column), (e.Line, e.Column));
-        Assert.Contains(message, e.Message);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class ContentPathTests : IDisposable
     [InlineData("C:/x.sfx", "must be relative to the content folder")]
     [InlineData("", "empty content path")]
     [InlineData("sounds/a.wav", "unknown content kind '.wav'")]
-    [InlineData("sounds/missing.sfx", "cannot read file")]
+    [InlineData("sounds/missing.sfx", "file does not exist")]
     public void Paths_that_leave_the_folder_or_cannot_be_read_are_errors(string path, string message)
     {
         SpriteAndAudioContent c = SpriteAndAudioLoader.LoadFiles(_root, ["sounds/a.sfx", path]);

@@ -19,6 +19,8 @@ public class TemplateErrorTests
         { "too big for int", WithBehaviour("\"lives\": 1e10"), 3, 38, "1e10 does not fit in Int32" },
         { "enum name", WithBehaviour("\"kind\": \"hard\""), 3, 37, "unknown FixtureKind value 'hard' (values: Plain, Hard, Hidden)" },
         { "vector size", WithBehaviour("\"drift\": [1]"), 3, 38, "field 'drift' on FixtureBrick of 'bad' expects [x, y], got a list" },
+        { "vector part too big for a float", WithBehaviour("\"drift\": [1, 1e999]"), 3, 42, "field 'drift' on FixtureBrick of 'bad': the number 1e999 is out of range" },
+        { "float too big", WithBehaviour("\"delay\": -1e40"), 3, 38, "field 'delay' on FixtureBrick of 'bad': the number -1e40 is out of range" },
         { "colour text", WithBehaviour("\"tint\": \"red\""), 3, 37, "expects a colour \"#rrggbb\" or \"#rrggbbaa\"" },
         { "unknown layer in mask", WithBehaviour("\"hitMask\": [\"Wall\", \"Bricks\"]"), 3, 49, "unknown layer 'Bricks' (layers: Default (0), Ignore Raycast (2), UI (5), Player (8)" },
         { "missing template", WithBehaviour("\"breakEffect\": \"templates/flme\""), 3, 44, "missing template 'templates/flme' (no file templates/flme.json" },
@@ -46,6 +48,36 @@ public class TemplateErrorTests
         { "syntax: empty file", "", 1, 1, "JSON syntax error" },
         { "repeated key", "{\n  \"name\": \"a\",\n  \"name\": \"b\"\n}", 3, 3, "'name' is given twice in this object" },
     };
+
+    /// <summary>Template n embeds template n-1 (or n+1 when <paramref name="downwards"/>), <paramref name="count"/> in all.</summary>
+    static (string Path, string Text)[] Chain(int count, bool downwards) => Enumerable.Range(0, count).Select(i =>
+    {
+        int next = downwards ? i + 1 : i - 1;
+        string children = next < 0 || next >= count ? "" : $"\"children\": [ {{ \"template\": \"templates/c{next:0000}\" }} ]";
+        return ($"templates/c{i:0000}.json", "{ " + children + " }");
+    }).ToArray();
+
+    [Theory]
+    [InlineData(6000, false)]   // built in name order: each finds the one it embeds finished
+    [InlineData(6000, true)]    // each needs the next built first
+    [InlineData(65, false)]
+    public void A_chain_of_templates_deeper_than_the_limit_is_reported_once_with_the_limit(int count, bool downwards)
+    {
+        var catalogue = FixtureContent.Load(out var errors, Chain(count, downwards));
+        var e = Assert.Single(errors);
+        Assert.Contains($"templates embed one another more than {Engine.Content.Templates.TemplateLibrary.MaxDepth} deep", e.Message);
+        Assert.NotNull(catalogue.Template("c0000"));
+    }
+
+    [Fact]
+    public void A_chain_of_templates_at_the_limit_builds_whole()
+    {
+        var catalogue = FixtureContent.Load(out var errors, Chain(Engine.Content.Templates.TemplateLibrary.MaxDepth, downwards: false));
+        Assert.Empty(errors);
+        int depth = 0;
+        for (var t = catalogue.Template($"c{Engine.Content.Templates.TemplateLibrary.MaxDepth - 1:0000}")?.Transform; t != null; t = t.ChildCount > 0 ? t.GetChild(0) : null) depth++;
+        Assert.Equal(Engine.Content.Templates.TemplateLibrary.MaxDepth, depth);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -101,5 +133,25 @@ public class TemplateErrorTests
         Assert.Equal(new[] { 2, 3, 4 }, errors.Select(e => e.Line).OrderBy(l => l));
         var brick = c.Template("bad")!.GetBehaviour<Catalogue.Fixtures.FixtureBrick>()!;
         Assert.Equal((4, "kept"), (brick.lives, brick.label));
+    }
+
+    [Fact]
+    public void Old_names_of_a_renamed_behaviour_field_and_value_still_load_with_a_warning_each()
+    {
+        var c = FixtureContent.Load(out var errors, ("templates/old.json", """
+            {
+              "behaviours": [ { "type": "FixtureBlock", "fuse_delay": 2.5, "kind": "Solid" } ]
+            }
+            """));
+        Assert.Empty(errors);
+        Assert.Equal(new[]
+        {
+            "behaviour type 'FixtureBlock' is now called 'FixtureBrick' (the old name still works)",
+            "field 'fuse_delay' on FixtureBrick of 'old' is now called 'delay' (the old name still works)",
+            "field 'kind' on FixtureBrick of 'old': FixtureKind value 'Solid' is now called 'Hard' (the old name still works)",
+        }, errors.Warnings.Select(w => w.Message));
+        Assert.All(errors.Warnings, w => Assert.Equal((2, "templates/old.json"), (w.Line, w.File)));
+        var brick = c.Template("old")!.GetBehaviour<Catalogue.Fixtures.FixtureBrick>()!;
+        Assert.Equal((2.5f, Catalogue.Fixtures.FixtureKind.Hard), (brick.delay, brick.kind));
     }
 }

@@ -7,10 +7,11 @@ using Engine.Physics;
 namespace Engine.Tests.Content.Catalogue.Fixtures;
 
 /// <summary>A behaviour with a field of every simple kind content can set.</summary>
+[FormerName("FixtureBlock")]
 public sealed class FixtureBrick : Behaviour
 {
     [Range(0, 100)] public int lives = 1;
-    public float delay = 0.5f;
+    [FormerName("fuse_delay")] public float delay = 0.5f;
     public double weight = 2.0;
     public bool hidden;
     public string label = "brick";

@@ -1,3 +1,3 @@
 namespace Engine.Tests.Content.Catalogue.Fixtures;
 
-public enum FixtureKind { Plain, Hard, Hidden }
+public enum FixtureKind { Plain, [Engine.Core.FormerName("Solid")] Hard, Hidden }

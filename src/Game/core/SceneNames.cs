@@ -1,0 +1,9 @@
+namespace Game.Core;
+
+/// <summary>The names of the game's scenes, for whoever loads one (the scene list itself is built by the run).</summary>
+public static class SceneNames
+{
+    public const string Boot = "Boot";
+    public const string MainMenu = "MainMenu";
+    public const string Playing = "Playing";
+}

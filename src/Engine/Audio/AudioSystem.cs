@@ -25,6 +25,9 @@ public sealed class AudioSystem
     /// (before any channel exists, only the master volume counts).</summary>
     public bool Audible => audible;
 
+    /// <summary>Raised when <see cref="Audible"/> changes (with its new value).</summary>
+    public event Action<bool>? AudibleChanged;
+
     internal void ChannelChanged()
     {
         bool now = master > 0f;
@@ -36,6 +39,7 @@ public sealed class AudioSystem
         if (now == audible) return;
         audible = now;
         Backend.SetAudible(now);
+        AudibleChanged?.Invoke(now);
     }
 
     /// <summary>The channel with this name, made on first use.</summary>

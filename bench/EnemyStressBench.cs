@@ -101,11 +101,11 @@ public sealed class CrowdedLevel
         GameSession.Attach(level.scene, content, layers);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
-        LevelManager.Override = template;
+        LevelManager.PlayInstead(level.scene, template, null);
         level.scene.Scenes.LoadNow(GameScenes.Playing);
         level.host = new HeadlessHost(level.scene);
         level.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
-        LevelManager.Override = null;
+        LevelManager.PlayInstead(level.scene, null, null);
         level.bombTemplate = content.Template("templates/bomb_normal") ?? throw new InvalidOperationException("no bomb template");
         var placed = new List<EnemyController>();
         level.scene.FindBehaviours(placed);
@@ -125,7 +125,7 @@ public sealed class CrowdedLevel
         if (bombs && frame % BombEveryFrames == 0)
         {
             var (c, r) = free[scene.Random.Range(0, free.Count)];
-            var b = SpawnSystemHelper.GetNextObject(bombTemplate, true, new System.Numerics.Vector2(c * 0.64f, r * 0.64f));
+            var b = SpawnSystemHelper.GetNextObject(scene, bombTemplate, true, new System.Numerics.Vector2(c * 0.64f, r * 0.64f));
             b?.GetBehaviour<BombController>()?.Init(1, 2, false);
         }
         host.StepOnce();

@@ -145,7 +145,7 @@ public static class RenderCompare
         {
             var level = content.BuildLevelFile(Path.GetFileName(levelFile), File.ReadAllText(levelFile), out var levelErrors);
             if (level == null || levelErrors.Count > 0) throw new InvalidOperationException(levelErrors.ToString());
-            Game.Core.LevelManager.Override = level;
+            Game.Core.LevelManager.PlayInstead(scene, level, null);
         }
         GameScenes.StartIn(scene, 1, 3);
         for (int i = 0; i < 240; i++) scene.Step(1f / 60f); // past the countdown

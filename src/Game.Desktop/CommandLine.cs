@@ -19,6 +19,7 @@ public static class CommandLine
         "                       (the GRIDBLAST_DATA_DIR environment variable does the same)\n" +
         "  --world W --level L  start straight in that level\n" +
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
+        "  --edit PATH          open the level editor on that level file (a new level if it does not exist)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
@@ -125,6 +126,9 @@ public static class CommandLine
                 case "--level-file":
                     if (Text(args, ref i, inline, name, out string lf, ref error)) result = result with { LevelFile = lf };
                     break;
+                case "--edit":
+                    if (Text(args, ref i, inline, name, out string ed, ref error)) result = result with { EditFile = ed };
+                    break;
                 case "--input":
                     if (Text(args, ref i, inline, name, out string inp, ref error)) result = result with { InputScript = inp };
                     break;
@@ -187,6 +191,9 @@ public static class CommandLine
         if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
             return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
         if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (o.EditFile != null && (play || o.Command == LaunchCommand.Validate)) return Fail("--edit belongs to the window");
+        if (o.EditFile != null && (o.World != null || o.LevelFile != null || o.ReplayFile != null || o.Demo))
+            return Fail("--edit opens the editor: it takes no --world/--level, --level-file, --replay or --demo");
         if (window && o.Demo && (o.World != null || o.LevelFile != null)) return Fail("--demo opens the demo, not a level");
         if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)
             return Fail("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE");

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     /// <summary>A level file to play (play) or open (the window) instead of a world's level.</summary>
     public string? LevelFile { get; init; }
+    /// <summary>The window: a level file to open the editor on (a new level when it does not exist).</summary>
+    public string? EditFile { get; init; }
     /// <summary>A timed input script (see Engine.Hosting.InputScript) for play, or for a scripted window run.</summary>
     public string? InputScript { get; init; }
     public double? Seconds { get; init; }
@@ -50,7 +52,7 @@ public sealed record LaunchOptions
     public bool Equals(LaunchOptions? other) =>
         other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
-        World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
+        World == other.World && Level == other.Level && LevelFile == other.LevelFile && EditFile == other.EditFile && InputScript == other.InputScript &&
         Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && Together == other.Together && PlanFile == other.PlanFile &&
         ContentFolder == other.ContentFolder && RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
         Shots.SequenceEqual(other.Shots) && Error == other.Error;

@@ -38,14 +38,15 @@ public sealed class TestLevel
     public readonly Dictionary<(int c, int r), Entity> Cells = new();
 
     /// <param name="store">The progress store, for a level played after another on the same installation; a fresh one by default.</param>
-    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action? beforeBuild = null, MemoryStore? store = null)
+    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action<Scene>? beforeBuild = null, MemoryStore? store = null)
     {
         Log = new MemoryLog();
         Store = store ?? new MemoryStore();
         Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
-        beforeBuild?.Invoke();
+        var progress = Progress.Of(Scene);
+        progress.worldPlaying = 1;
+        progress.levelPlaying = 1;
+        beforeBuild?.Invoke(Scene);
         Host = new HeadlessHost(Scene, Dt);
         ActionBindings.ApplyDefaults(Scene.Input);
 
@@ -123,7 +124,7 @@ public sealed class TestLevel
     public BombController PlaceBomb(int c, int r, int length = 2, BOMB_TYPE type = BOMB_TYPE.Normal, bool throughWall = false, int damage = 1)
     {
         var template = type switch { BOMB_TYPE.Timer => TimerBomb, BOMB_TYPE.SquareExplosion => SquareBomb, BOMB_TYPE.laser => LaserBomb, _ => NormalBomb };
-        var e = SpawnSystemHelper.GetNextObject(template, true, At(c, r))!;
+        var e = SpawnSystemHelper.GetNextObject(Scene, template, true, At(c, r))!;
         var b = e.GetBehaviour<BombController>()!;
         b.Init(damage, length, throughWall);
         return b;
@@ -135,7 +136,7 @@ public sealed class TestLevel
     public HashSet<(int, int)> FlameCells()
     {
         var set = new HashSet<(int, int)>();
-        var copies = Game.Core.SpawnSystemHelper.instance!.CopiesOf(Flame)!;
+        var copies = Game.Core.SpawnSystemHelper.In(Scene)!.CopiesOf(Flame)!;
         foreach (var f in copies)
             if (f.ActiveInHierarchy)
                 set.Add(((int)MathF.Round(f.Position.X / Templates.Cell), (int)MathF.Round(f.Position.Y / Templates.Cell)));

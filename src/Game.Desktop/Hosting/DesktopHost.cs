@@ -272,8 +272,8 @@ public sealed class DesktopHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (focused && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))))
         {
-            Game.Core.DesktopSettings.Fullscreen = !Game.Core.DesktopSettings.Fullscreen;
-            scene.Window.RequestDisplay(Game.Core.DesktopSettings.Fullscreen, Game.Core.DesktopSettings.WindowSizes[Game.Core.DesktopSettings.WindowSizeIndex]);
+            Game.Core.DesktopSettings.Of(scene).Fullscreen = !Game.Core.DesktopSettings.Of(scene).Fullscreen;
+            scene.Window.RequestDisplay(Game.Core.DesktopSettings.Of(scene).Fullscreen, Game.Core.DesktopSettings.WindowSizes[Game.Core.DesktopSettings.Of(scene).WindowSizeIndex]);
             ApplyDisplay(scene);
         }
         if (alt) scene.Input.SetKey(Engine.Input.Key.Enter, false);

@@ -52,6 +52,9 @@ public sealed class RaylibInput
     static void ReadKeyboard(InputState input)
     {
         for (int k = 1; k < KeyMap.Length; k++) input.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        // The right mouse button works as Delete (the editor erases under the pointer with it); as a key it is
+        // recorded and replayed with the rest.
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) input.SetKey(Key.Delete, true);
     }
 
     void ReadGamepad(InputState input, int pad)

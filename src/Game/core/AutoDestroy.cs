@@ -21,7 +21,7 @@ public sealed class AutoDestroy : Behaviour
 
     void End()
     {
-        if (spawnAfterDisableObj != null) SpawnSystemHelper.GetNextObject(spawnAfterDisableObj, true, Transform.Position);
+        if (spawnAfterDisableObj != null) SpawnSystemHelper.GetNextObject(Scene, spawnAfterDisableObj, true, Transform.Position);
         if (onlyDisactive) Entity.SetActive(false);
         else Scene.Destroy(Entity);
     }

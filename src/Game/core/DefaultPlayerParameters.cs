@@ -31,6 +31,6 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
     protected override void OnDisabled()
     {
         Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
-        GlobalValue.ResetExtra();
+        Progress.Of(Scene).ResetExtra();
     }
 }

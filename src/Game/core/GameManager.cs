@@ -80,7 +80,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == GameState.Success) return;
         Time.TimeScale = 1f;
-        SoundManager.PauseMusic(true);
+        SoundManager.PauseMusic(Scene, true);
         SetState(GameState.Success);
         Events.RaiseWon();
         Broadcast(SendSuccess, "ISuccess");
@@ -90,15 +90,17 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
     public void UnlockLevel()
     {
-        int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
-        if (GlobalValue.OpenNextLevelAfterWin())
+        // A level played instead of the chosen one (a level file, a level of the player's own) opens nothing.
+        if (LevelManager.OverrideOf(Scene) != null) return;
+        int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
+        if (Progress.Of(Scene).OpenNextLevelAfterWin())
         {
             Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
             GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
-        GlobalValue.MoveOnAfterLastLevel();
+        Progress.Of(Scene).MoveOnAfterLastLevel();
     }
 
     /// <summary>
@@ -117,7 +119,7 @@ public sealed class GameManager : SceneInstance<GameManager>
             return;
         }
         Time.TimeScale = 1f;
-        SoundManager.PauseMusic(true);
+        SoundManager.PauseMusic(Scene, true);
         if (State == GameState.GameOver) return;
         SetState(GameState.GameOver);
         Events.RaiseLost();

@@ -88,6 +88,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
 
     protected override void OnStart()
     {
+        labels = FloatingTextManager.In(Scene);
         enemyAbility = GetBehaviour<EnemyAbility>();
         if (enemyAbility != null)
         {
@@ -115,6 +116,8 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
     GameManager? manager;
+    // A level without labels (some test scenes) shows no health after a hit.
+    FloatingTextManager? labels;
 
     /// <summary>The level's game manager, which an enemy cannot do without (resolved when it starts, or at its first hit).</summary>
     protected GameManager Manager => manager ??= Needs.InScene<GameManager>(this);

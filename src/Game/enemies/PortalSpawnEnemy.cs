@@ -61,7 +61,7 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             while (template == null) template = enemyList[Scene.Random.Range(0, enemyList.Length)];
             var e = Scene.Instantiate(template, Transform.Position);
             released++;
-            SoundManager.PlaySfx(soundRelease, release_volume);
+            SoundManager.PlaySfx(Scene, soundRelease, release_volume);
             GameTrace.Begin("portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
         }
         Close();

@@ -56,7 +56,7 @@ public sealed class PlayerBombManager : Behaviour
             _ => null,
         };
         if (template == null) return false;
-        var bomb = SpawnSystemHelper.GetNextObject(template, true, pos);
+        var bomb = SpawnSystemHelper.GetNextObject(Scene, template, true, pos);
         if (bomb == null) return false;
         var controller = bomb.GetBehaviour<BombController>();
         controller?.Init(bombDamage, longExplosionStep, throughWall, Entity);

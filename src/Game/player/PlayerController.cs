@@ -63,6 +63,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     readonly Collider[] doorHits = new Collider[8];
     GameManager gm = null!;
+    // A level without labels (some test scenes) shows no health after a hit.
+    FloatingTextManager? labels;
+    Progress progress = null!;
     Heroes heroes = null!;
     Engine.Input.PlayerInput? slotInput;
     // The boosters in hand of a second, third or fourth hero; the first hero's are the stored ones.
@@ -98,6 +101,8 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     protected override void OnStart()
     {
         gm = Needs.InScene<GameManager>(this);
+        labels = FloatingTextManager.In(Scene);
+        progress = Progress.Of(Scene);
         playerBombManager = Needs.OnEntity<PlayerBombManager>(this);
         UpdatePower();
         Transform.Position = GetClosestPoint();
@@ -119,7 +124,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void UpdatePower()
     {
         // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
-        var d = DefaultPlayerParameters.Instance;
+        var d = DefaultPlayerParameters.In(Scene);
         if (d == null) return;
         maxHealth = d.health;
         speed = d.speed;
@@ -174,7 +179,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         {
             walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
             // Footsteps are an effect like any other: the sound switch silences them too.
-            walkScr.Mute = !GlobalValue.isSound;
+            walkScr.Mute = !progress.isSound;
         }
     }
 
@@ -195,7 +200,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             var cell = GetClosestPoint();
             if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
             playerBombManager?.SpawnBomb(cell, BOMB_TYPE.Normal);
-            SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+            SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
         }
     }
 
@@ -297,14 +302,14 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         Stats.AddHit();
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
             return;
         }
-        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
-        SoundManager.PlaySfx(soundHurt, hurt_volume);
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
+        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         anim?.SetTrigger("hurt");
-        FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+        labels?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
 
     public void Die()
@@ -312,7 +317,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         isPlaying = false;
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         anim?.SetTrigger("die");
         var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
         if (heroes.Several) died?.Int("slot", slot);
@@ -382,7 +387,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     /// <summary>Coins go to the one purse of the store; the hero counts what it picked up.</summary>
     public void AddCoins(int count)
     {
-        GlobalValue.AddCoins(count);
+        Progress.Of(Scene).AddCoins(count);
         Stats.AddCoins(count);
     }
     public void Heal(int health) => currentHealth += health;
@@ -392,12 +397,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     /// <summary>Boosters in hand: the first hero's are the stored ones (kept until used, across levels); the others
     /// hold their own for the level.</summary>
-    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Goods.Of(kind).Stored : boostersInHand[(int)kind];
+    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Progress.Of(Scene).Stored(Goods.Of(kind)) : boostersInHand[(int)kind];
 
     public void AddBoosters(BoosterItem kind, int count)
     {
         // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
-        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        if (IsStoreHolder) Progress.Of(Scene).AddTo(Goods.Of(kind).Key, count);
         else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
@@ -406,7 +411,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         int n = BoostersInHand(kind);
         if (n <= 0) return false;
-        if (IsStoreHolder) Goods.Of(kind).Stored = n - 1;
+        if (IsStoreHolder) Progress.Of(Scene).SetStored(Goods.Of(kind), n - 1);
         else boostersInHand[(int)kind] = n - 1;
         return true;
     }
@@ -421,7 +426,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var cell = GetClosestPoint();
         if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
         bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
-        SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
         return placed;
     }
 
@@ -442,12 +447,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;
-        SpawnSystemHelper.GetNextObject(leafObject, true, hit.Collider!.Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, leafObject, true, hit.Collider!.Transform.Position);
     }
 
     public void ISuccess()
     {
-        SoundManager.PlaySfx(soundVictory, victory_volume);
+        SoundManager.PlaySfx(Scene, soundVictory, victory_volume);
         anim?.SetTrigger("victory");
     }
 }

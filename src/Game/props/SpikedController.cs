@@ -67,7 +67,7 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
         state = !state;
         Apply();
         GameTrace.Begin("spikes")?.Ent("trap", Entity).Bool("up", state).End();
-        if (state && HeroNear()) SoundManager.PlaySfx(soundUp, sound_volume);
+        if (state && HeroNear()) SoundManager.PlaySfx(Scene, soundUp, sound_volume);
     }
 
     bool HeroNear()

@@ -53,7 +53,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (currentLive > 0)
         {
             if (brickSpriteRenderer != null && brokenSprite != null) brickSpriteRenderer.Sprite = brokenSprite;
-            SoundManager.PlaySfx(soundCrack, crack_volume);
+            SoundManager.PlaySfx(Scene, soundCrack, crack_volume);
             return;
         }
         broken = true;
@@ -92,7 +92,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (moving) return;
         // The slide and the shake run as routines over bodies the wall keeps: a wander allocates nothing.
         PrepareToWander();
-        SoundManager.PlaySfx(soundShake, shake_volume);
+        SoundManager.PlaySfx(Scene, soundShake, shake_volume);
         RunRoutine(slide!.Restart());
         RunRoutine(shake!.Restart());
     }

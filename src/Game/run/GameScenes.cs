@@ -22,6 +22,17 @@ public static class GameScenes
         scene.Scenes.Register(new SceneDefinition(Boot, BuildBoot));
         scene.Scenes.Register(new SceneDefinition(MainMenu, MainMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(Playing, BuildPlaying));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Make, MakeMenuUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Editor, EditorUi.Build));
+    }
+
+    /// <summary>Opens the level editor at once on <paramref name="session"/>'s level, with the run-long objects made
+    /// as the boot makes them (the command line's <c>--edit</c>).</summary>
+    public static void StartInEditor(Scene scene, Game.Editor.EditorSession session)
+    {
+        CreateRunLong(scene);
+        Game.Editor.EditorSession.Begin(scene, session);
+        scene.Scenes.LoadNow(SceneNames.Editor);
     }
 
     /// <summary>Opens the boot scene, which goes on to the main menu.</summary>
@@ -35,8 +46,8 @@ public static class GameScenes
     /// </summary>
     public static void StartIn(Scene scene, int world, int level)
     {
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
+        Progress.Of(scene).worldPlaying = world;
+        Progress.Of(scene).levelPlaying = level;
         CreateRunLong(scene);
         scene.Scenes.LoadNow(Playing);
     }

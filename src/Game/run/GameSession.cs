@@ -22,7 +22,6 @@ public static class GameSession
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
     {
-        scene.MakeCurrent();
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
@@ -62,7 +61,7 @@ public static class GameSession
     /// <summary>Ends the trace with the run's last line (the state it ended in and its frames) and closes it.</summary>
     public static void EndTrace(Scene scene)
     {
-        var state = GameManager.Instance?.State.ToString() ?? "none";
+        var state = GameManager.In(scene)?.State.ToString() ?? "none";
         GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
         GameTrace.Detach(scene);
     }

@@ -128,7 +128,7 @@ public static class HeadlessPlay
             {
                 var level = levelFileLoader?.Invoke(o.LevelFile, content, layers);
                 if (level == null) { err.WriteLine($"play: the level file '{o.LevelFile}' could not be built."); return 1; }
-                LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(o.LevelFile));
+                LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(o.LevelFile));
             }
             start.Open(scene);
             var host = new HeadlessHost(scene) { Script = script };
@@ -139,7 +139,7 @@ public static class HeadlessPlay
             {
                 host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); plan.Drive(s, host.FrameTime); };
                 seconds = o.Seconds ?? 600;
-                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.Instance?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
+                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.In(scene)?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
                 host.RunFrames(1); // the last command's release
                 seconds = scene.Time.RealTimeSinceStartup;
                 string written = PlanDriver.ScriptFileFor(o.PlanFile!);
@@ -148,8 +148,8 @@ public static class HeadlessPlay
             }
             else host.RunSeconds(seconds);
 
-            var state = GameManager.Instance?.State.ToString() ?? "none";
-            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
+            var state = GameManager.In(scene)?.State.ToString() ?? "none";
+            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}");
             GameSession.EndTrace(scene);
             return 0;
         }
@@ -202,8 +202,8 @@ public static class HeadlessPlay
                 replay.BeforeStep(scene);
                 scene.Step(RunStart.StepSeconds);
             }
-            var state = GameManager.Instance?.State.ToString() ?? "none";
-            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {GlobalValue.SavedCoins}");
+            var state = GameManager.In(scene)?.State.ToString() ?? "none";
+            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {Progress.Of(scene).SavedCoins}");
             GameSession.EndTrace(scene);
             return 0;
         }

@@ -38,7 +38,7 @@ public sealed partial class PlanDriver
         int dist = Math.Abs(c.C - target.C) + Math.Abs(c.R - target.R);
         if (dist == 0 || dist > range) return false;
         int dc = Math.Sign(target.C - c.C), dr = Math.Sign(target.R - c.R);
-        int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
+        int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
         for (int i = 1; i < dist; i++)
             if (Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(c.C + dc * i, c.R + dr * i), wallMask).Hit) return false;
         return true;
@@ -47,7 +47,7 @@ public sealed partial class PlanDriver
     /// <summary>Whether a player who bombs <paramref name="spot"/> can walk out of the blast in time.</summary>
     static bool CanEscape(Scene scene, (int C, int R) spot, int range, Entity player)
     {
-        int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
+        int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
         var danger = new HashSet<(int, int)> { spot };
         foreach (var (dc, dr) in Dirs)
             for (int i = 1; i <= range; i++)
@@ -307,7 +307,7 @@ public sealed partial class PlanDriver
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         var danger = new HashSet<(int, int)>();
-        int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
+        int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
         var lit = new HashSet<BombController>(bombs.Where(Live));
         for (bool grew = true; grew;)
         {

@@ -107,7 +107,7 @@ public sealed partial class PlanDriver
     /// <summary>Sets this frame's input from the plan; call before each step.</summary>
     public void Drive(Scene scene, float frameTime)
     {
-        var game = GameManager.Instance;
+        var game = GameManager.In(scene);
         if (pressedKey != Key.None) { scene.Input.SetKey(pressedKey, false); pressedKey = Key.None; }
         // A plan plays the first hero, with the keys of the first slot.
         var hero = Player.Heroes.Of(scene).First;
@@ -115,7 +115,7 @@ public sealed partial class PlanDriver
         if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
         if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
         // A pickup's first tip freezes the game until it is closed: close it as a player would.
-        if (Shop.HelperManager.Instance?.container?.ActiveSelf == true) { Press(scene, frameTime, Key.Enter, "enter"); return; }
+        if (Shop.HelperManager.In(scene)?.container?.ActiveSelf == true) { Press(scene, frameTime, Key.Enter, "enter"); return; }
         // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
         for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, hero); guard++) index++;
         if (Finished) Hold(scene, frameTime, Key.None);

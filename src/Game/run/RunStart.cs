@@ -97,7 +97,7 @@ public sealed record RunStart
     /// on to the main menu.</summary>
     public void Open(Scene scene)
     {
-        UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;
+        UI.PauseOnFocusLoss.SetWhenFocusLost(scene, FocusPause);
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         Core.Together.Of(scene).Players = Players;
         if (Players > 1 && OwnDevices) Player.PlayerSlots.AssignDefaults(scene.Input, Players);

@@ -18,14 +18,15 @@ public sealed class AdsManager : RunInstance<AdsManager>
     /// <summary>The listeners of rewarded videos, kept for the run.</summary>
     public sealed class RunAds
     {
-        public Action<bool, int>? AdResult;
+        /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
+        public event Action<bool, int>? AdResult;
+
+        internal void Raise(bool watched, int rewarded) => AdResult?.Invoke(watched, rewarded);
     }
 
-    static RunAds Run => Engine.Core.Scene.Current?.Instances.Run<RunAds>()
-        ?? throw new InvalidOperationException("Advertising is reached through a running scene; none was made on this thread.");
-
-    /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
-    public static event Action<bool, int>? AdResult { add => Run.AdResult += value; remove => Run.AdResult -= value; }
+    /// <summary>The rewarded videos' results of the run <paramref name="scene"/> belongs to (listeners may join
+    /// before the scheduler exists).</summary>
+    public static RunAds Results(Scene scene) => scene.Instances.Run<RunAds>();
 
     /// <summary>The two networks; when none is given, the game's own house advertisements serve both.</summary>
     public IAdNetwork? networkA;
@@ -81,9 +82,9 @@ public sealed class AdsManager : RunInstance<AdsManager>
     IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
     static readonly IAdNetwork NoAd = new NoAdNetwork();
 
-    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Advertisements);
+    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Of(Scene).Advertisements);
 
-    public bool isRewardedAdReady() => DesktopSettings.Advertisements ? Net(rewardedUnit).IsRewardedReady : FreeVideoWaitLeft <= 0;
+    public bool isRewardedAdReady() => DesktopSettings.Of(Scene).Advertisements ? Net(rewardedUnit).IsRewardedReady : FreeVideoWaitLeft <= 0;
 
     /// <summary>With advertisements off, the seconds until a video pays again (0 when it would now).</summary>
     public float FreeVideoWaitLeft => (float)Math.Max(0, lastFreeVideoAt + freeVideoWait - Time.RealTimeSinceStartup);
@@ -91,13 +92,13 @@ public sealed class AdsManager : RunInstance<AdsManager>
     public void ShowRewardedAds()
     {
         GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
-        if (!DesktopSettings.Advertisements)
+        if (!DesktopSettings.Of(Scene).Advertisements)
         {
             // Paid without watching, but never sooner after the last one than a watched video would end.
             bool pays = FreeVideoWaitLeft <= 0;
             if (pays) lastFreeVideoAt = Time.RealTimeSinceStartup;
             GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", pays ? "free" : "too_soon").End();
-            Run.AdResult?.Invoke(pays, getRewarded);
+            Results(Scene).Raise(pays, getRewarded);
             return;
         }
         watching = true;
@@ -109,23 +110,23 @@ public sealed class AdsManager : RunInstance<AdsManager>
     {
         watching = false;
         GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome).End();
-        Run.AdResult?.Invoke(watched, getRewarded);
+        Results(Scene).Raise(watched, getRewarded);
     }
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }
 
     public void ShowNormalAd(GameState state)
     {
-        if (GlobalValue.worldPlaying == 1 && GlobalValue.levelPlaying < levelShowAd) return;
+        if (Progress.Of(Scene).worldPlaying == 1 && Progress.Of(Scene).levelPlaying < levelShowAd) return;
         StartRoutine(NormalAdCo(state));
     }
 
     IEnumerator NormalAdCo(GameState state)
     {
         // The level's end panel first (the win before any card), then the card a moment later.
-        var menu = MenuManager.Instance;
-        yield return MenuManager.AfterEndPanel(state);
-        if (menu != null && MenuManager.Instance != menu) yield break; // the player has moved on
+        var menu = MenuManager.In(Scene);
+        yield return MenuManager.AfterEndPanel(Scene, state);
+        if (menu != null && MenuManager.In(Scene) != menu) yield break; // the player has moved on
         yield return Wait.ForSeconds(2f);
         if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
         else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
@@ -133,6 +134,6 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     void TryShow()
     {
-        if (DesktopSettings.Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
+        if (DesktopSettings.Of(Scene).Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
     }
 }

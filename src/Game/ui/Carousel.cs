@@ -36,9 +36,9 @@ public abstract class Carousel : Behaviour
         limitRight = x0;
         limitLeft = x0 - step * (unit - 1);
         isOpened = true;
-        if (GlobalValue.worldPlaying != -1)
+        if (Progress.Of(Scene).worldPlaying != -1)
         {
-            currentID = Math.Clamp(GlobalValue.worldPlaying - 1, 0, Math.Max(0, unit - 1));
+            currentID = Math.Clamp(Progress.Of(Scene).worldPlaying - 1, 0, Math.Max(0, unit - 1));
             moveToX = Math.Clamp(moveToX - step * currentID, limitLeft, limitRight);
             SetX(moveToX);
         }
@@ -55,14 +55,14 @@ public abstract class Carousel : Behaviour
 
     public void Next()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         currentID = Math.Clamp(currentID + 1, 0, Math.Max(0, unit - 1));
         moveToX = Math.Clamp(moveToX - step, limitLeft, limitRight);
     }
 
     public void Pre()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         currentID = Math.Clamp(currentID - 1, 0, Math.Max(0, unit - 1));
         moveToX = Math.Clamp(moveToX + step, limitLeft, limitRight);
     }
@@ -93,8 +93,8 @@ public abstract class Carousel : Behaviour
 /// <summary>The world carousel of the main menu: a card per world.</summary>
 public sealed class WorldChooseUI : Carousel
 {
-    /// <summary>The running scene's world carousel.</summary>
-    public static WorldChooseUI? Instance => Scene.Current?.FindFirst<WorldChooseUI>(includeInactive: true);
+    /// <summary>The scene's world carousel, or null.</summary>
+    public static WorldChooseUI? In(Scene scene) => scene.FindFirst<WorldChooseUI>(includeInactive: true);
     public WorldUI[] worldUI = Array.Empty<WorldUI>();
 
     protected override void OnCreated() => NumberCards();
@@ -121,13 +121,13 @@ public sealed class WorldChooseUI : Carousel
 /// <summary>The help pages: a carousel of pages opened from the start menu (and in a level through the ability tips).</summary>
 public sealed class TutorialController : Carousel
 {
-    /// <summary>The running scene's help pages.</summary>
-    public static TutorialController? Instance => Scene.Current?.FindFirst<TutorialController>(includeInactive: true);
+    /// <summary>The scene's help pages, or null.</summary>
+    public static TutorialController? In(Scene scene) => scene.FindFirst<TutorialController>(includeInactive: true);
     public Entity? panel;
 
     public void Open(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         panel?.SetActive(open);
     }
 }

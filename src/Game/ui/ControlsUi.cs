@@ -86,7 +86,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void NextPlayer()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         ShowPlayer(Slot % InputState.MaxPlayers + 1);
     }
 
@@ -113,7 +113,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Close()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         capturing = null;
         keys?.Resume();
         panel?.SetActive(false);
@@ -121,7 +121,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Capture(PlayerAction action, bool pad)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (!pad && !ActionBindings.SlotHasKeys(Slot)) { Say($"Player {Slot} plays with a pad; choose a pad button."); return; }
         capturing = action;
         capturingPad = pad;
@@ -133,8 +133,8 @@ public sealed class ControlsScreen : Behaviour
 
     public void ResetToDefaults()
     {
-        SoundManager.Click();
-        ControlSettings.Reset(GlobalValue.Store, Scene.Input, Slot);
+        SoundManager.Click(Scene);
+        ControlSettings.Reset(Progress.Of(Scene).Store, Scene.Input, Slot);
         if (prompt != null) prompt.Text = Slot == 1 ? "Every action has its default keys again." : $"Player {Slot}'s actions have their default keys again.";
         Refresh();
     }
@@ -144,7 +144,7 @@ public sealed class ControlsScreen : Behaviour
         if (capturing is not { } action || Time.FrameCount == capturedAt) return;
         var input = Scene.Input;
         if (input.GetKeyDown(Key.Escape)) { EndCapture("Nothing changed."); return; }
-        var store = GlobalValue.Store;
+        var store = Progress.Of(Scene).Store;
         if (capturingPad)
         {
             // Any pad may answer: each player's pad buttons are the same buttons on that player's own pad.
@@ -173,7 +173,7 @@ public sealed class ControlsScreen : Behaviour
     PlayerAction? ActionOfPad(PadButton b)
     {
         foreach (var d in ActionBindings.Defaults)
-            if (d.Action != capturing && ControlSettings.PadOf(GlobalValue.Store, Slot, d.Action) == b) return d.Action;
+            if (d.Action != capturing && ControlSettings.PadOf(Progress.Of(Scene).Store, Slot, d.Action) == b) return d.Action;
         return null;
     }
 
@@ -194,7 +194,7 @@ public sealed class ControlsScreen : Behaviour
 
     void Refresh()
     {
-        var store = GlobalValue.Store;
+        var store = Progress.Of(Scene).Store;
         var actions = ActionBindings.Defaults;
         for (int i = 0; i < actions.Count && i < keyTexts.Length; i++)
         {

@@ -36,15 +36,20 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     int shownCoins = int.MinValue;
     bool loading;
     bool entryCancelled;
+    ShopManager shop = null!;
+    Progress progress = null!;
 
     protected override void OnCreated()
     {
+        progress = Progress.Of(Scene);
         finishGame?.SetActive(false);
     }
 
     protected override void OnStart()
     {
-        AdsManager.Instance?.ShowBannerAd(false);
+        shop = Needs.InScene<ShopManager>(this);
+        // A menu opened on its own (tests, tools) has no run-long advertising to hide.
+        AdsManager.In(Scene)?.ShowBannerAd(false);
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(false);
@@ -58,26 +63,27 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(true);
         if (soundTxt != null) soundTxt.Text = Scene.Services.Audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
         NumberLevelButtons();
-        if (GlobalValue.worldPlaying > Maps.Length && Maps.Length > 0)
+        if (Progress.Of(Scene).worldPlaying > Maps.Length && Maps.Length > 0)
         {
             // Past the last world (every world won): the end-of-game notice over the world cards, on the
             // highest world open (a profile that went straight to the last level has only the first).
-            GlobalValue.worldPlaying = Math.Clamp(GlobalValue.WorldHighest, 1, Maps.Length);
+            Progress.Of(Scene).worldPlaying = Math.Clamp(Progress.Of(Scene).WorldHighest, 1, Maps.Length);
             StartMenu?.SetActive(false);
             WorldsChoose?.SetActive(true);
-            WorldChooseUI.Instance?.ShowPage(GlobalValue.worldPlaying - 1);
-            SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
+            // The world cards are built with the menu; a menu built without them shows the notice alone.
+            WorldChooseUI.In(Scene)?.ShowPage(Progress.Of(Scene).worldPlaying - 1);
+            SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
             FinishGame(true);
             return;
         }
         // Back from a level: straight to that world's map.
-        if (GlobalValue.worldPlaying != -1) OpenMap(GlobalValue.worldPlaying - 1);
-        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+        if (Progress.Of(Scene).worldPlaying != -1) OpenMap(Progress.Of(Scene).worldPlaying - 1);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 
     protected override void OnUpdate()
     {
-        int coins = GlobalValue.SavedCoins;
+        int coins = progress.SavedCoins;
         if (coins == shownCoins) return;
         shownCoins = coins;
         string text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -112,16 +118,16 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
     }
 
     public void OpenStartMenu()
     {
         StartMenu?.SetActive(true);
         WorldsChoose?.SetActive(false);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 
     /// <summary>Opens the map of the 0-based world, clamped to the maps there are.</summary>
@@ -132,11 +138,11 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(true);
-        GlobalValue.worldPlaying = world + 1;
+        progress.worldPlaying = world + 1;
         for (int i = 0; i < Maps.Length; i++) Maps[i].SetActive(i == world);
         if (world < MapLevelContainer.Length) RefreshLevelButtons(MapLevelContainer[world]);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicLevelChoose, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicLevelChoose, true);
     }
 
     public void CloseMap()
@@ -154,14 +160,14 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void TurnSound()
     {
         var audio = Scene.Services.Audio;
-        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.MasterVolume;
+        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.Of(Scene).MasterVolume;
         if (soundTxt != null) soundTxt.Text = audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
-        SoundManager.Click();
+        SoundManager.Click(Scene);
     }
 
     public void TurnExitPanel(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         exitPanel?.SetActive(open);
     }
 
@@ -170,13 +176,13 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 
     public void AskReset(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         AskResetPanel?.SetActive(open);
     }
 
     public void AskUnlock(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         AskUnlockPanel?.SetActive(open);
     }
 
@@ -185,7 +191,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     /// <summary>The end-of-game notice's rate button: opens the store page, then closes the notice.</summary>
     public void OpenStoreLink()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         OpenLink(GlobalValue.rateURL);
         finishGame?.SetActive(false);
     }
@@ -193,21 +199,21 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void OpenRate()
     {
         OpenLink(GlobalValue.rateURL);
-        GlobalValue.isRatedMe = true;
+        progress.isRatedMe = true;
     }
 
     public void OpenPrivacy() => OpenLink(privacyPolicyUrl);
 
     public void OpenShare()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         OpenLink(shareUrl);
     }
 
     /// <summary>Opens a link in the browser (the opener takes only http and https links and logs a refusal).</summary>
     void OpenLink(string url) => Scene.Services.Links.Open(url);
 
-    public void OpenShop(bool open) => ShopManager.Instance?.OpenShop(open);
+    public void OpenShop(bool open) => shop.OpenShop(open);
 
     public void OpenAskBuyBooster(bool open) => AskBuyBooster?.SetActive(open);
 
@@ -221,7 +227,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     /// <summary>The booster offer's back button: no level after all, back to the map.</summary>
     public void CancelLevelEntry()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         entryCancelled = true;
         AskBuyBooster?.SetActive(false);
     }

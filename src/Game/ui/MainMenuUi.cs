@@ -80,15 +80,16 @@ public static class MainMenuUi
         CoinBox(kit, menu, coins);
         var play = kit.Button(menu, "PLAY", Top, new Vector2(320, 66), new Vector2(0, 290), home.OpenWorldChoose, fontSize: 32);
         var shop = kit.Button(menu, "SHOP", Top, new Vector2(320, 56), new Vector2(0, 368), () => home.OpenShop(true), primary: false);
-        var help = kit.Button(menu, "HELP", Top, new Vector2(320, 56), new Vector2(0, 436), () => TutorialController.Instance?.Open(true), primary: false);
-        var settings = kit.Button(menu, "SETTINGS", Top, new Vector2(320, 56), new Vector2(0, 504), () => { SoundManager.Click(); home.OpenSettings(true); }, primary: false);
+        var help = kit.Button(menu, "HELP", Top, new Vector2(320, 56), new Vector2(0, 436), () => TutorialController.In(home.Scene)?.Open(true), primary: false);
+        var settings = kit.Button(menu, "SETTINGS", Top, new Vector2(320, 56), new Vector2(0, 504), () => { SoundManager.Click(home.Scene); home.OpenSettings(true); }, primary: false);
         var quit = kit.Button(menu, "QUIT", Top, new Vector2(320, 56), new Vector2(0, 572), () => home.TurnExitPanel(true), primary: false);
+        var make = kit.Button(menu, "MAKE", Top, new Vector2(150, 56), new Vector2(245, 436), () => { SoundManager.Click(home.Scene); LoadMake(menu); }, primary: false);
         var gift = GiftVideoUi.Build(kit, menu);
         var version = kit.Text(menu, "Version: " + UI_AbilityPlayer.Version, 18, new Vector2(1f, 1f), new Vector2(240, 30), new Vector2(-130, -24), UiKit.TextColor.WithAlpha(0.6f), TextAlign.Right);
         version.RaycastTarget = false;
         kit.Text(menu, "Arrows or pad choose  -  Enter or A confirms  -  Esc or B goes back", 18, Bottom, new Vector2(1000, 30), new Vector2(0, -24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = menu.AddBehaviour<PanelKeys>();
-        var order = new List<UiButton> { play, shop, help, settings, quit };
+        var order = new List<UiButton> { play, shop, help, settings, quit, make };
         if (gift != null) order.Add(gift);
         keys.buttons = order.ToArray();
         keys.submit = play;
@@ -96,6 +97,9 @@ public static class MainMenuUi
         keys.keepsFocus = true; // back from SETTINGS (or a map), the focus is where the player left it
         return menu;
     }
+
+    /// <summary>MAKE: the player's own levels and the editor, a scene of their own.</summary>
+    static void LoadMake(Entity menu) => menu.Scene?.Scenes.LoadNow(SceneNames.Make);
 
     static Entity BuildWorlds(UiKit kit, Entity root, MainMenuHomeScene home, WorldsTable worlds)
     {
@@ -253,7 +257,7 @@ public static class MainMenuUi
             button.Clicked += b.Buy;
             buttons.Add(button);
         }
-        var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(); home.OpenAskBuyBooster(false); }, fontSize: 30);
+        var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(home.Scene); home.OpenAskBuyBooster(false); }, fontSize: 30);
         var back = kit.Button(panel.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-130, 505), home.CancelLevelEntry, primary: false);
         // A second player joins here for the levels that follow (or drops out).
         var join = shade.AddBehaviour<TogetherJoin>();
@@ -278,7 +282,7 @@ public static class MainMenuUi
         kit.Text(box.Entity, "EVERY WORLD WON!", 40, Top, new Vector2(560, 60), new Vector2(0, 60), UiKit.TitleColor);
         kit.Text(box.Entity, "More worlds are on their way.\nWould you rate Gridblast meanwhile?", 20, Top, new Vector2(560, 60), new Vector2(0, 140));
         var rate = kit.Button(box.Entity, "RATE", Top, new Vector2(220, 56), new Vector2(-120, 250), home.OpenStoreLink);
-        var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(120, 250), () => { SoundManager.Click(); home.FinishGame(false); }, primary: false);
+        var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(120, 250), () => { SoundManager.Click(home.Scene); home.FinishGame(false); }, primary: false);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { rate, close };
         keys.submit = rate;

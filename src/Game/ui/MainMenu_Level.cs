@@ -25,8 +25,8 @@ public sealed class MainMenu_Level : Behaviour
         imgLock?.SetActive(false);
         imgOpen?.SetActive(false);
         imgPass?.SetActive(false);
-        int w = GlobalValue.worldPlaying, h = GlobalValue.WorldHighest;
-        int open = GlobalValue.WorldLevelHighest(worldNumber);
+        int w = Progress.Of(Scene).worldPlaying, h = Progress.Of(Scene).WorldHighest;
+        int open = Progress.Of(Scene).WorldLevelHighest(worldNumber);
         State = w > h ? Look.Locked
             : w < h ? Look.Passed
             : levelNumber < open ? Look.Passed
@@ -44,10 +44,14 @@ public sealed class MainMenu_Level : Behaviour
         }
     }
 
+    MainMenuHomeScene? home;
+    /// <summary>The menu that loads the level (asked when pressed: a button may be pressed the frame its map opens).</summary>
+    MainMenuHomeScene Home => home ??= Needs.InScene<MainMenuHomeScene>(this);
+
     public void LoadScene()
     {
-        GlobalValue.levelPlaying = levelNumber;
-        SoundManager.Click();
-        MainMenuHomeScene.Instance?.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
+        Progress.Of(Scene).levelPlaying = levelNumber;
+        SoundManager.Click(Scene);
+        Home.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
     }
 }

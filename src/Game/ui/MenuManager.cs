@@ -83,7 +83,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (input.GetButtonDown(ZoomButton)) Zoom();
         if (input.GetButtonDown(BoostersButton))
         {
-            var help = HelperManager.Instance;
+            // A level's menus built without the tips (some test scenes) leave the key alone.
+            var help = HelperManager.In(Scene);
             if (help == null) return;
             if (help.IsOpen) help.Close();
             else OpenTutorial();
@@ -105,7 +106,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
             GameTrace.Begin("countdown")?.Int("shows", n).End();
-            SoundManager.PlaySfx(countdownSound);
+            SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;
         }
@@ -122,20 +123,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         // One toggle per frame: the key that closes the pause panel must not open it again.
         if (lastPauseFrame == Time.FrameCount) return;
         lastPauseFrame = Time.FrameCount;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (Time.TimeScale != 0f)
         {
             GamePauseUI?.SetActive(true);
             Time.TimeScale = 0f;
             gm.SetState(GameState.Pause);
-            SoundManager.PauseMusic(true);
+            SoundManager.PauseMusic(Scene, true);
         }
         else
         {
             GamePauseUI?.SetActive(false);
             Time.TimeScale = 1f;
             gm.SetState(GameState.Playing);
-            SoundManager.PauseMusic(false);
+            SoundManager.PauseMusic(Scene, false);
         }
     }
 
@@ -145,31 +146,31 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
 
     /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
-    /// menu is gone or the level is not in <paramref name="ended"/>.</summary>
-    public static IEnumerator AfterEndPanel(GameState ended)
+    /// menu is gone or the level is not in <paramref name="ended"/>. A scene without in-level menus waits for nothing.</summary>
+    public static IEnumerator AfterEndPanel(Scene scene, GameState ended)
     {
-        var menu = Instance;
-        while (menu != null && Instance == menu && !menu.EndPanelShown && GameManager.Instance?.State == ended) yield return null;
+        var menu = In(scene);
+        while (menu != null && In(scene) == menu && !menu.EndPanelShown && menu.Manager.State == ended) yield return null;
     }
 
     public void ChangeSound()
     {
-        GlobalValue.isSound = !GlobalValue.isSound;
+        Progress.Of(Scene).isSound = !Progress.Of(Scene).isSound;
         UpdateAudio();
     }
 
     public void ChangeMusic()
     {
-        GlobalValue.isMusic = !GlobalValue.isMusic;
+        Progress.Of(Scene).isMusic = !Progress.Of(Scene).isMusic;
         UpdateAudio();
     }
 
     public void UpdateAudio()
     {
-        if (soundImg != null) soundImg.Sprite = GlobalValue.isSound ? soundOn : soundOff;
-        if (musicImg != null) musicImg.Sprite = GlobalValue.isMusic ? musicOn : musicOff;
-        if (soundTxt != null) soundTxt.Text = GlobalValue.isSound ? "Sound: On" : "Sound: Off";
-        if (musicTxt != null) musicTxt.Text = GlobalValue.isMusic ? "Music: On" : "Music: Off";
+        if (soundImg != null) soundImg.Sprite = Progress.Of(Scene).isSound ? soundOn : soundOff;
+        if (musicImg != null) musicImg.Sprite = Progress.Of(Scene).isMusic ? musicOn : musicOff;
+        if (soundTxt != null) soundTxt.Text = Progress.Of(Scene).isSound ? "Sound: On" : "Sound: Off";
+        if (musicTxt != null) musicTxt.Text = Progress.Of(Scene).isMusic ? "Music: On" : "Music: Off";
     }
 
     public void Restart()
@@ -181,9 +182,12 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void NextLevel()
     {
         Time.TimeScale = 1f;
-        SoundManager.Click();
-        GlobalValue.levelPlaying++;
-        var lm = LevelManager.Instance;
+        // A level of the player's own has no next level: back to where it was started from.
+        if (OwnLevel.BackScene(Scene) != null) { HomeScene(); return; }
+        SoundManager.Click(Scene);
+        Progress.Of(Scene).levelPlaying++;
+        // A level built without its loader (tests, tools) has no next level to go to.
+        var lm = LevelManager.In(Scene);
         if (lm != null && lm.isNewWorldAvailable())
         {
             LoadingUI?.SetActive(true);
@@ -194,19 +198,20 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void HomeScene()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         Time.TimeScale = 1f;
         LoadingUI?.SetActive(true);
-        StartRoutine(LoadCo("MainMenu"));
+        StartRoutine(LoadCo(OwnLevel.BackScene(Scene) ?? "MainMenu"));
     }
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);
 
     public void Zoom()
     {
-        CameraFollow.Instance?.Zoom();
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
+        // The zoom button works on the level's camera; a level without one has nothing to zoom.
+        CameraFollow.In(Scene)?.Zoom();
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundZoom, sm.zoom_volume);
     }
 
     /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
@@ -216,13 +221,13 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void OpenSettings(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         PauseSettingsUI?.SetActive(open);
     }
 
     public void AskQuit(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         QuitQuestionUI?.SetActive(open);
     }
 
@@ -233,7 +238,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         shopPausedPlay = Manager.State == GameState.Playing;
         if (shopPausedPlay) Pause();
-        ShopManager.Instance?.OpenShop(true);
+        Needs.InScene<ShopManager>(this).OpenShop(true);
     }
 
     /// <summary>After the shop closes, back to what was before it: play, or the pause panel it was opened from.</summary>
@@ -245,7 +250,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     }
 
     /// <summary>Opens the overview of the booster abilities.</summary>
-    public void OpenTutorial() => HelperManager.Instance?.ShowAbility();
+    public void OpenTutorial() => Needs.InScene<HelperManager>(this).ShowAbility();
 
     IEnumerator LoadCo(string scene) => SceneLoading.Run(Scene, scene, slider, progressText, LoadingUI);
 
@@ -272,8 +277,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.soundGameover, 0.8f);
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundGameover, 0.8f);
         GameoverUI?.SetActive(true);
     }
 
@@ -284,15 +289,15 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         yield return Wait.ForSeconds(0.2f);
         if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
         // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
-        bool allWorldsWon = GlobalValue.isPlayingFinishLevelWorld && LevelManager.Instance is { } lm && !lm.isNewWorldAvailable();
+        bool allWorldsWon = Progress.Of(Scene).isPlayingFinishLevelWorld && LevelManager.In(Scene) is { } lm && !lm.isNewWorldAvailable();
         if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
         else VictoryUI?.SetActive(true);
-        var sm = SoundManager.Instance;
+        var sm = SoundManager.In(Scene);
         if (sm != null)
         {
-            SoundManager.PlaySfx(sm.soundGamefinish, 0.8f);
-            SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
-            SoundManager.PlayMusic(sm.musicFinishPanel, false);
+            SoundManager.PlaySfx(Scene, sm.soundGamefinish, 0.8f);
+            SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.Of(Scene).MusicVolume, SoundManager.MusicVolume(Scene)));
+            SoundManager.PlayMusic(Scene, sm.musicFinishPanel, false);
         }
     }
 

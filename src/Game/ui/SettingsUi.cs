@@ -44,7 +44,7 @@ public static class SettingsUi
         var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 545), () => home.AskReset(true), primary: false, fontSize: 20);
         var unlock = kit.Button(box.Entity, "UNLOCK ALL", Top, new Vector2(200, 52), new Vector2(-110, 545), () => home.AskUnlock(true), primary: false, fontSize: 20);
         var rate = kit.Button(box.Entity, "RATE US", Top, new Vector2(160, 52), new Vector2(80, 545), home.OpenRate, primary: false, fontSize: 20);
-        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(); home.OpenSettings(false); }, fontSize: 22);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
@@ -109,13 +109,13 @@ public sealed class SettingsScreen : Behaviour
         if (!wired)
         {
             wired = true;
-            Wire(master, v => { DesktopSettings.MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
-            Wire(music, v => { DesktopSettings.MusicVolume = v; SoundManager.MusicVolume = v; });
-            Wire(effects, v => { DesktopSettings.EffectsVolume = v; SoundManager.SoundVolume = v; });
+            Wire(master, v => { DesktopSettings.Of(Scene).MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
+            Wire(music, v => { DesktopSettings.Of(Scene).MusicVolume = v; SoundManager.SetMusicVolume(Scene, v); });
+            Wire(effects, v => { DesktopSettings.Of(Scene).EffectsVolume = v; SoundManager.SetSoundVolume(Scene, v); });
         }
-        if (master != null) master.Slider.Value = DesktopSettings.MasterVolume;
-        if (music != null) music.Slider.Value = DesktopSettings.MusicVolume;
-        if (effects != null) effects.Slider.Value = DesktopSettings.EffectsVolume;
+        if (master != null) master.Slider.Value = DesktopSettings.Of(Scene).MasterVolume;
+        if (music != null) music.Slider.Value = DesktopSettings.Of(Scene).MusicVolume;
+        if (effects != null) effects.Slider.Value = DesktopSettings.Of(Scene).EffectsVolume;
         if (controlsButton != null) controlsButton.Interactable = openControls != null;
     }
 
@@ -128,13 +128,13 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnUpdate()
     {
-        Show(master, 0, DesktopSettings.MasterVolume);
-        Show(music, 1, DesktopSettings.MusicVolume);
-        Show(effects, 2, DesktopSettings.EffectsVolume);
-        Flag(fullscreenTxt, 3, DesktopSettings.Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
-        Flag(focusTxt, 4, DesktopSettings.PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
-        Flag(adsTxt, 5, DesktopSettings.Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
-        int size = DesktopSettings.WindowSizeIndex;
+        Show(master, 0, DesktopSettings.Of(Scene).MasterVolume);
+        Show(music, 1, DesktopSettings.Of(Scene).MusicVolume);
+        Show(effects, 2, DesktopSettings.Of(Scene).EffectsVolume);
+        Flag(fullscreenTxt, 3, DesktopSettings.Of(Scene).Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
+        Flag(focusTxt, 4, DesktopSettings.Of(Scene).PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
+        Flag(adsTxt, 5, DesktopSettings.Of(Scene).Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
+        int size = DesktopSettings.Of(Scene).WindowSizeIndex;
         if (windowTxt != null && shown[6] != size)
         {
             shown[6] = size;
@@ -151,7 +151,7 @@ public sealed class SettingsScreen : Behaviour
             if (row != null && keys.Focused == row.Button)
             {
                 row.Slider.Value = Math.Clamp(row.Slider.Value + dir * 0.1f, 0f, 1f);
-                SoundManager.Click();
+                SoundManager.Click(Scene);
             }
     }
 
@@ -174,9 +174,9 @@ public sealed class SettingsScreen : Behaviour
 
     public void ToggleFullscreen()
     {
-        SoundManager.Click();
-        DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
-        Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        SoundManager.Click(Scene);
+        DesktopSettings.Of(Scene).Fullscreen = !DesktopSettings.Of(Scene).Fullscreen;
+        Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
     public void NextWindowSize() => StepWindowSize(1);
@@ -184,27 +184,27 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>Takes the next (or the previous) window size, stores it and resizes the window at once.</summary>
     public void StepWindowSize(int by)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         int n = DesktopSettings.WindowSizes.Length;
-        DesktopSettings.WindowSizeIndex = ((DesktopSettings.WindowSizeIndex + by) % n + n) % n;
-        Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        DesktopSettings.Of(Scene).WindowSizeIndex = ((DesktopSettings.Of(Scene).WindowSizeIndex + by) % n + n) % n;
+        Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
     public void TogglePauseOnFocusLoss()
     {
-        SoundManager.Click();
-        DesktopSettings.PauseOnFocusLoss = !DesktopSettings.PauseOnFocusLoss;
+        SoundManager.Click(Scene);
+        DesktopSettings.Of(Scene).PauseOnFocusLoss = !DesktopSettings.Of(Scene).PauseOnFocusLoss;
     }
 
     public void ToggleAdvertisements()
     {
-        SoundManager.Click();
-        DesktopSettings.Advertisements = !DesktopSettings.Advertisements;
+        SoundManager.Click(Scene);
+        DesktopSettings.Of(Scene).Advertisements = !DesktopSettings.Of(Scene).Advertisements;
     }
 
     public void OpenControls()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         openControls?.Invoke();
     }
 }

@@ -30,6 +30,9 @@ public sealed class UI_AbilityPlayer : Behaviour
 
     readonly int[] last = { int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue };
     float lastSpeed = float.NaN;
+    // A test level or an arena may have no keys to find; the key box then stays empty.
+    LevelMissionManager? mission;
+    Progress progress = null!;
 
     /// <summary>Builds the display into the in-level HUD: the top bar of values and the world box.</summary>
     public static UI_AbilityPlayer Build(UiKit kit, Entity hud)
@@ -63,11 +66,13 @@ public sealed class UI_AbilityPlayer : Behaviour
 
     protected override void OnStart()
     {
+        mission = LevelMissionManager.In(Scene);
+        progress = Progress.Of(Scene);
         if (worldTxt != null)
         {
             // A level file being tried out is no level of a world: it shows its own name, fitted to the box.
-            if (LevelManager.OverrideName is { Length: > 0 } name) (worldTxt.Text, worldTxt.FontSize) = FitName(name, worldTxt.FontSize);
-            else worldTxt.Text = "World " + GlobalValue.worldPlaying + "-" + GlobalValue.levelPlaying;
+            if (LevelManager.OverrideNameOf(Scene) is { Length: > 0 } name) (worldTxt.Text, worldTxt.FontSize) = FitName(name, worldTxt.FontSize);
+            else worldTxt.Text = "World " + progress.worldPlaying + "-" + progress.levelPlaying;
         }
         if (versionCodeTxt != null) versionCodeTxt.Text = "Version: " + Version;
     }
@@ -101,14 +106,13 @@ public sealed class UI_AbilityPlayer : Behaviour
                 txtSpeed.Text = "x" + steps.ToString("0.#", CultureInfo.InvariantCulture);
             }
         }
-        var mission = LevelMissionManager.Instance;
         if (txtKey != null && mission != null && (mission.keyCollected != last[4] || mission.keyNeedCollect != last[5]))
         {
             last[4] = mission.keyCollected;
             last[5] = mission.keyNeedCollect;
             txtKey.Text = mission.keyCollected + "/" + mission.keyNeedCollect;
         }
-        Set(moneyTxt, 6, GlobalValue.SavedCoins, "");
+        Set(moneyTxt, 6, progress.SavedCoins, "");
     }
 
     /// <summary>
@@ -118,7 +122,7 @@ public sealed class UI_AbilityPlayer : Behaviour
     public static float SpeedSteps(PlayerController player)
     {
         float bought = 0f;
-        if (DefaultPlayerParameters.Instance is { } d && Goods.RunSpeedStep > 0f)
+        if (DefaultPlayerParameters.In(player.Scene) is { } d && Goods.RunSpeedStep > 0f)
             bought = MathF.Round((player.speed - d.baseSpeed) / Goods.RunSpeedStep, 1);
         return player.multipleSpeed + bought;
     }

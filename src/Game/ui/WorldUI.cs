@@ -42,7 +42,7 @@ public sealed class WorldUI : Behaviour
 
     protected override void OnStart()
     {
-        isLocked = ID >= GlobalValue.WorldHighest;
+        isLocked = ID >= Progress.Of(Scene).WorldHighest;
         locked?.Entity.SetActive(isLocked);
         levelCount?.Entity.SetActive(!isLocked);
         var tint = isLocked ? Grey : Color.White;
@@ -105,11 +105,15 @@ public sealed class WorldUI : Behaviour
         Scene.Ui.InvalidateLayout();
     }
 
+    MainMenuHomeScene? home;
+    /// <summary>The menu whose map the card opens (asked when pressed: a card may be pressed the frame it shows).</summary>
+    MainMenuHomeScene Home => home ??= Needs.InScene<MainMenuHomeScene>(this);
+
     /// <summary>The card was pressed: opens its map when it is the open card in the middle.</summary>
     public void OpenMap()
     {
         if (isLocked || !IsCurrent) return;
-        SoundManager.Click();
-        MainMenuHomeScene.Instance?.OpenMap(ID);
+        SoundManager.Click(Scene);
+        Home.OpenMap(ID);
     }
 }

@@ -132,7 +132,7 @@ public class LevelFlowTests
         Assert.True(home.finishGame!.ActiveSelf);
         Assert.True(home.WorldsChoose!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf); // never a map of locked levels
-        var carousel = WorldChooseUI.Instance!;
+        var carousel = WorldChooseUI.In(scene)!;
         int card = playedThrough ? lastWorld - 1 : 0;
         Assert.Equal(card, carousel.currentID);
         Assert.False(carousel.worldUI[card].IsLocked);

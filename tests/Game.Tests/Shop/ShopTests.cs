@@ -13,7 +13,7 @@ public class ShopTests
     static (TestLevel level, ShopManager shop, List<string> sounds) LevelWithShop(int coins = 200, Action? before = null)
     {
         ShopManager shop = null!;
-        var level = new TestLevel(".P.", beforeBuild: () => { GlobalValue.SavedCoins = coins; before?.Invoke(); }, extra: s =>
+        var level = new TestLevel(".P.", beforeBuild: s => { GlobalValue.SavedCoins = coins; before?.Invoke(); }, extra: s =>
         {
             var kit = new UiKit(s);
             shop = ShopUi.Build(kit, kit.Canvas("Ui", 10));

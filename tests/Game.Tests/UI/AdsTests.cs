@@ -27,11 +27,11 @@ public class AdsTests
     {
         MenuManager menu = null!;
         var net = new FakeNetwork();
-        var level = new TestLevel(".P.", beforeBuild: () =>
+        var level = new TestLevel(".P.", beforeBuild: s =>
         {
             GlobalValue.SavedCoins = coins;
             GlobalValue.isRatedMe = rated;
-            DesktopSettings.Advertisements = ads;
+            DesktopSettings.Of(s).Advertisements = ads;
             GlobalValue.worldPlaying = world;
             GlobalValue.levelPlaying = levelNo;
         }, extra: s =>
@@ -95,7 +95,7 @@ public class AdsTests
         Assert.True(ads.isRewardedAdReady());
         var paid = new List<bool>();
         Action<bool, int> handler = (ok, _) => paid.Add(ok);
-        AdsManager.AdResult += handler;
+        AdsManager.Results(level.Scene).AdResult += handler;
         ads.ShowRewardedAds();
         // Pressed again at once, and again just before a video's length: nothing more is paid.
         Assert.False(ads.isRewardedAdReady());
@@ -106,9 +106,9 @@ public class AdsTests
         level.Seconds(0.3);
         Assert.True(ads.isRewardedAdReady());
         ads.ShowRewardedAds();
-        AdsManager.AdResult -= handler;
+        AdsManager.Results(level.Scene).AdResult -= handler;
         Assert.Equal(new[] { true, false, false, true }, paid);
-        DesktopSettings.Advertisements = true;
+        DesktopSettings.Of(level.Scene).Advertisements = true;
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public class AdsTests
         level.Seconds(3.5);
         item.WatchVideoAd();
         Assert.Equal(2 * ads.getRewarded, GlobalValue.SavedCoins);
-        DesktopSettings.Advertisements = true;
+        DesktopSettings.Of(level.Scene).Advertisements = true;
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public class AdsTests
         var house = game.Scene.FindFirst<HouseAdService>()!;
         var outcomes = new List<bool>();
         Action<bool, int> handler = (ok, _) => outcomes.Add(ok);
-        AdsManager.AdResult += handler;
+        AdsManager.Results(game.Scene).AdResult += handler;
         try
         {
             AdsManager.Instance!.ShowRewardedAds();
@@ -242,7 +242,7 @@ public class AdsTests
             Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName); // Esc went to the advertisement only
             Assert.False(MainMenuHomeScene.Instance!.exitPanel!.ActiveSelf);
         }
-        finally { AdsManager.AdResult -= handler; }
+        finally { AdsManager.Results(game.Scene).AdResult -= handler; }
     }
 }
 

@@ -23,7 +23,7 @@ public class MainMenuTests
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.StartMenu!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf);
-        Assert.False(WorldChooseUI.Instance!.worldUI[0].IsLocked);
+        Assert.False(WorldChooseUI.In(game.Scene)!.worldUI[0].IsLocked);
 
         game.Tap(Key.Enter); // PLAY
         Assert.True(home.WorldsChoose!.ActiveSelf);
@@ -43,10 +43,10 @@ public class MainMenuTests
     [InlineData(2, 1, "", 'P')] // a world below the highest counts as won throughout
     public void Map_buttons_show_passed_current_and_locked_from_the_store(int worldHighest, int levelHighest, string first, char rest)
     {
-        var game = new RealGame(() =>
+        var game = new RealGame(s =>
         {
-            GlobalValue.WorldHighest = worldHighest;
-            GlobalValue.WorldLevelHighest(1, levelHighest);
+            Progress.Of(s).WorldHighest = worldHighest;
+            Progress.Of(s).WorldLevelHighest(1, levelHighest);
         }).Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
@@ -60,7 +60,7 @@ public class MainMenuTests
     [Fact]
     public void Entering_a_level_waits_on_the_booster_offer_and_its_play_button_starts_the_load()
     {
-        var game = new RealGame(() => GlobalValue.SavedCoins = 30).Boot();
+        var game = new RealGame(s => Progress.Of(s).SavedCoins = 30).Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
         game.Frames(2);
@@ -110,7 +110,7 @@ public class MainMenuTests
         game.Frames(3);
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.WorldsChoose!.ActiveSelf);
-        Assert.Equal(home.Maps.Length - 1, WorldChooseUI.Instance!.currentID);
+        Assert.Equal(home.Maps.Length - 1, WorldChooseUI.In(game.Scene)!.currentID);
         Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
         Assert.True(home.finishGame!.ActiveSelf);
 
@@ -179,7 +179,7 @@ public class MainMenuTests
         var game = new RealGame().Boot();
         MainMenuHomeScene.Instance!.OpenWorldChoose();
         game.Seconds(1); // the cards settle at their sizes
-        var cards = WorldChooseUI.Instance!.worldUI;
+        var cards = WorldChooseUI.In(game.Scene)!.worldUI;
         Assert.Equal(1f, cards[0].Scale);
         Assert.Equal(cards[1].scaleMin, cards[1].Scale);
         var spilling = new List<string>();
@@ -202,11 +202,11 @@ public class MainMenuTests
     public void The_help_panel_opens_below_the_menu_title_and_its_line()
     {
         var game = new RealGame().Boot();
-        TutorialController.Instance!.Open(true);
+        TutorialController.In(game.Scene)!.Open(true);
         game.Frames(1);
         var texts = new List<UiText>();
         game.Scene.FindBehaviours(texts);
-        var box = TutorialController.Instance.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
+        var box = TutorialController.In(game.Scene)!.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
         foreach (var line in new[] { "GRIDBLAST", "Bomb your way out of every level" })
         {
             var title = texts.Single(t => t.Text == line).ScreenRect;
@@ -223,7 +223,7 @@ public class MainMenuTests
         Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Key.Z);
         Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.Shield, Key.M);
         Game.Player.ControlSettings.BindPad(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Engine.Input.PadButton.East);
-        var help = TutorialController.Instance!;
+        var help = TutorialController.In(game.Scene)!;
         help.Open(true);
         game.Frames(1);
         string Page() => Visible(game).Single(t => t.Text.Contains('.')).Text;
@@ -285,12 +285,12 @@ public class MainMenuTests
         var screen = home.Settings.GetBehaviour<SettingsScreen>()!;
         var keys = home.Settings.GetBehaviour<PanelKeys>()!;
         while (keys.Focused != screen.windowButton) game.Tap(Key.Down);
-        int n = DesktopSettings.WindowSizes.Length, start = DesktopSettings.WindowSizeIndex;
+        int n = DesktopSettings.WindowSizes.Length, start = DesktopSettings.Of(game.Scene).WindowSizeIndex;
         game.Tap(Key.Right);
-        Assert.Equal((start + 1) % n, DesktopSettings.WindowSizeIndex);
+        Assert.Equal((start + 1) % n, DesktopSettings.Of(game.Scene).WindowSizeIndex);
         game.Tap(Key.Left);
         game.Tap(Key.Left);
-        Assert.Equal((start - 1 + n) % n, DesktopSettings.WindowSizeIndex);
+        Assert.Equal((start - 1 + n) % n, DesktopSettings.Of(game.Scene).WindowSizeIndex);
         game.Tap(Key.Escape);
         Assert.False(home.Settings.ActiveSelf);
         Assert.Equal("SETTINGS", menuKeys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
@@ -317,11 +317,11 @@ public class MainMenuTests
         var home = MainMenuHomeScene.Instance!;
         home.OpenWorldChoose();
         game.Frames(1);
-        var card = WorldChooseUI.Instance!.worldUI[0];
-        WorldChooseUI.Instance.currentID = 1; // another card is in the middle
+        var card = WorldChooseUI.In(game.Scene)!.worldUI[0];
+        WorldChooseUI.In(game.Scene)!.currentID = 1; // another card is in the middle
         card.OpenMap();
         Assert.False(home.MapContainer!.ActiveSelf);
-        WorldChooseUI.Instance.currentID = 0;
+        WorldChooseUI.In(game.Scene)!.currentID = 0;
         card.OpenMap();
         Assert.True(home.MapContainer.ActiveSelf);
     }
@@ -343,15 +343,14 @@ public class ManyWorldsTests
     public void Every_world_of_the_table_gets_a_card_and_a_map_and_the_arrows_reach_the_last()
     {
         var scene = new Scene(new SceneServices { Assets = new WorldsOnly(3, 5, 12), Store = new Engine.Storage.MemoryStore() });
-        scene.MakeCurrent();
-        GlobalValue.WorldHighest = 2;
-        GlobalValue.WorldLevelHighest(2, 4);
+        Progress.Of(scene).WorldHighest = 2;
+        Progress.Of(scene).WorldLevelHighest(2, 4);
         scene.Scenes.Register(new Engine.Scenes.SceneDefinition(GameScenes.MainMenu, MainMenuUi.Build));
         scene.Scenes.LoadNow(GameScenes.MainMenu);
         var host = new Engine.Hosting.HeadlessHost(scene);
         host.RunFrames(2);
         var home = MainMenuHomeScene.Instance!;
-        var carousel = WorldChooseUI.Instance!;
+        var carousel = WorldChooseUI.In(scene)!;
         Assert.Equal(3, home.Maps.Length);
         Assert.Equal(3, carousel.worldUI.Length);
 

@@ -41,10 +41,10 @@ public class PauseReachTests
         game.Tap(Key.Enter);
         Assert.True(menu.PauseSettingsUI!.ActiveSelf);
         var settings = menu.PauseSettingsUI.GetBehaviour<SettingsScreen>()!;
-        float before = DesktopSettings.MusicVolume;
+        float before = DesktopSettings.Of(game.Scene).MusicVolume;
         game.Tap(Key.Down); // to MUSIC
         game.Tap(Key.Left);
-        Assert.Equal(before - 0.1f, DesktopSettings.MusicVolume, 2);
+        Assert.Equal(before - 0.1f, DesktopSettings.Of(game.Scene).MusicVolume, 2);
         Assert.NotNull(settings.controlsButton);
         Assert.True(settings.controlsButton!.Interactable);
         game.Tap(Key.Escape);

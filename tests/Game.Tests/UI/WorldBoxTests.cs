@@ -21,7 +21,7 @@ public class WorldBoxTests
     {
         Assert.Equal("World 2-3", Shown(new RealGame().In(2, 3)));
 
-        var instead = new RealGame(() => LevelManager.PlayInstead(Scene.Current!.Services.Assets!.Load<Entity>(WorldsTable.LevelPath(1, 2)), "trial_room"));
+        var instead = new RealGame(s => LevelManager.PlayInstead(s, s.Services.Assets!.Load<Entity>(WorldsTable.LevelPath(1, 2)), "trial_room"));
         Assert.Equal("trial_room", Shown(instead.In(1, 1)));
     }
 
@@ -43,7 +43,7 @@ public class HudSpeedTests
     {
         var plain = new RealGame().In(1, 1);
         plain.Seconds(3.5);
-        var bought = new RealGame(() => { GlobalValue.SavedCoins = 500; Goods.RunSpeed.Stored = 1; }).In(1, 1);
+        var bought = new RealGame(s => { Progress.Of(s).SavedCoins = 500; Progress.Of(s).SetStored(Goods.RunSpeed, 1); }).In(1, 1);
         bought.Seconds(3.5);
         string Figure(RealGame g) => g.Scene.FindFirst<UI_AbilityPlayer>()!.txtSpeed!.Text;
         var fast = Game.Player.Heroes.Of(bought.Scene).First!;

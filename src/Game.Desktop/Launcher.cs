@@ -75,6 +75,16 @@ public static class Launcher
         // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
         int level = request.Replay?.Start.Level ?? options.Level ?? 1;
+        if ((request.Replay?.Start.Battle ?? options.Battle) is { } battle)
+        {
+            var (arenas, _, arenaErrors) = request.Loading.GetAwaiter().GetResult();
+            if (arenaErrors.Count == 0 && GameSession.NoSuchArena(arenas, battle.Arena) is { } noArena)
+            {
+                err.WriteLine($"Gridblast: {noArena}.");
+                return ExitCodes.Usage;
+            }
+            if (request.Replay == null) return null;
+        }
         if (world == null && request.Replay == null) return null;
         var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
         if (errors.Count > 0) return null;
@@ -213,6 +223,7 @@ public static class Launcher
             Seed = options.Seed ?? (options.InputScript != null ? RunStart.ScriptedSeed : Environment.TickCount),
             World = inLevel ? options.World ?? 1 : null,
             Level = inLevel ? options.Level ?? 1 : null,
+            Battle = options.Battle,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
             Players = options.Together ? 2 : 1,

@@ -61,6 +61,13 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public int leafCollected;
     public Entity? leafObject;
 
+    /// <summary>Left is right and up is down (a battle curse).</summary>
+    [NotData] public bool reversedControls;
+    /// <summary>Bombs placed wait for the detonate button (a battle power-up): they are timer bombs.</summary>
+    [NotData] public bool remoteBombs;
+    /// <summary>Walking into a bomb kicks it rolling (a battle power-up).</summary>
+    [NotData] public bool kickOnWalk;
+
     readonly Collider[] doorHits = new Collider[8];
     GameManager gm = null!;
     // A level without labels (some test scenes) shows no health after a hit.
@@ -126,7 +133,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
         var d = DefaultPlayerParameters.In(Scene);
         if (d == null) return;
-        maxHealth = d.health;
+        maxHealth = DifficultyRules.Hearts(DesktopSettings.Of(Scene).Difficulty, d.health);
         speed = d.speed;
         if (playerBombManager != null)
         {
@@ -163,6 +170,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             ReadInput();
             if (input.Length() > InputThreshold)
             {
+                if (kickOnWalk && Transform.Position == targetPoint) KickBombAhead();
                 if (Transform.Position == targetPoint) CheckPushableObject();
                 if (Transform.Position == targetPoint) CheckDoor();
                 var from = targetPoint;
@@ -195,13 +203,20 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var inp = SlotInput;
         input = new Vector2(inp.GetAxis(Axis.Horizontal), inp.GetAxis(Axis.Vertical));
-        if (inp.GetButtonDown(PlaceBombButton))
-        {
-            var cell = GetClosestPoint();
-            if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
-            playerBombManager?.SpawnBomb(cell, BOMB_TYPE.Normal);
-            SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
-        }
+        if (reversedControls) input = -input;
+        if (inp.GetButtonDown(PlaceBombButton)) TryPlaceBomb();
+    }
+
+    /// <summary>Places a bomb on the hero's cell (a waiting one with <see cref="remoteBombs"/>); false when the cell
+    /// holds a bomb already or the stock is used up.</summary>
+    public bool TryPlaceBomb()
+    {
+        if (!isPlaying) return false;
+        var cell = GetClosestPoint();
+        if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
+        bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, remoteBombs ? BOMB_TYPE.Timer : BOMB_TYPE.Normal);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
+        return placed;
     }
 
     /// <summary>Chooses the cell to walk to from the input and the eight neighbour probes.</summary>
@@ -249,6 +264,14 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         GridMath.Find<IPushable>(hit)?.Move(dir);
     }
 
+    // Walking into a bomb next to the hero sets it rolling away.
+    void KickBombAhead()
+    {
+        var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
+        var hit = check8Direction.CheckOneDirection(dir);
+        if (hit.Hit) GridMath.Find<Bombs.MovingBallController>(hit)?.Init(dir, MOVING_BALL_TYPE.Moving);
+    }
+
     void CheckDoor()
     {
         int n = Scene.Physics.OverlapCircleAll(Transform.Position, GridMath.ProbeRadius, doorHits);
@@ -293,6 +316,11 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
         if (!isPlaying) return;
+        if (heroes?.Rules is { } rules)
+        {
+            rules.HeroHit(this, instigator);
+            return;
+        }
         if (playerAbility != null && playerAbility.isUsingShield)
         {
             playerAbility.Blocked();
@@ -300,16 +328,31 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         }
         currentHealth -= damage;
         Stats.AddHit();
+        gm.HeroHit();
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
             return;
         }
+        ShowHurt(currentHealth);
+    }
+
+    /// <summary>The hurt effect, sound and pose, with what is left over the hero's head.</summary>
+    public void ShowHurt(int left)
+    {
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
         SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         anim?.SetTrigger("hurt");
-        labels?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+        labels?.ShowText(left.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+    }
+
+    /// <summary>Knocked out for good (a battle round): the die sound and pose, and the hero is down.</summary>
+    public void KnockOut()
+    {
+        if (!isPlaying) return;
+        SoundManager.PlaySfx(Scene, soundDie, die_volume);
+        Die();
     }
 
     public void Die()

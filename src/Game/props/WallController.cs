@@ -62,6 +62,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         GetBehaviour<SpawnItemObject>()?.SpawnItem();
         SpawnObject();
         GameTrace.Begin("wall_broken")?.Ent("wall", Entity).Pos("at", Transform.Position).End();
+        GameEvents.Of(Scene).RaiseWallBroken(Entity, instigator);
         Scene.Destroy(Entity);
     }
 

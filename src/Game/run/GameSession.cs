@@ -40,6 +40,15 @@ public static class GameSession
         return $"there is no level {level} in world {world} ({(exist.Length > 0 ? exist : "the content has no worlds")})";
     }
 
+    /// <summary>Why an arena cannot be played, naming those that exist; null when it can.</summary>
+    public static string? NoSuchArena(ContentCatalogue content, string arena)
+    {
+        if (content.Exists(Battle.BattleStart.ArenaFolder + arena)) return null;
+        var names = content.Paths.Where(p => p.StartsWith(Battle.BattleStart.ArenaFolder, StringComparison.Ordinal))
+            .Select(p => p[Battle.BattleStart.ArenaFolder.Length..]).Distinct().Order(StringComparer.Ordinal);
+        return $"there is no arena '{arena}' (the arenas: {string.Join(", ", names)})";
+    }
+
     /// <summary>What is wrong with a level (built now if it was not yet): a run refuses to start in a broken level.</summary>
     public static IReadOnlyList<ContentError> LevelProblems(ContentCatalogue content, int world, int level)
         => content.LevelProblems(WorldsTable.LevelPath(world, level));

@@ -110,6 +110,14 @@ public sealed partial class PlanDriver
         return bombs.Exists(Live);
     }
 
+    /// <summary>Whether a hero stands, centred, on a cell the other hero's bombs threaten.</summary>
+    static bool InTheirLines(Scene scene, Player.PlayerController hero)
+    {
+        var pos = hero.Entity.Position;
+        var cell = LevelGrid.WorldToCell(pos);
+        return pos == LevelGrid.CellToWorld(cell.Column, cell.Row) && Danger(scene, hero.Entity).Contains(cell);
+    }
+
     static bool Live(BombController b) => b.bombType != BOMB_TYPE.Timer || b.IsBlowing;
 
     static bool BombAt(Scene scene, (int, int) cell)
@@ -302,13 +310,14 @@ public sealed partial class PlanDriver
     }
 
     /// <summary>The lines of every live bomb, and of every waiting bomb those lines will set off, and so on.</summary>
-    static HashSet<(int, int)> Danger(Scene scene)
+    /// <param name="notOf">leaves out the live bombs this hero placed (what the other hero's bombs threaten)</param>
+    static HashSet<(int, int)> Danger(Scene scene, Entity? notOf = null)
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         var danger = new HashSet<(int, int)>();
         int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
-        var lit = new HashSet<BombController>(bombs.Where(Live));
+        var lit = new HashSet<BombController>(bombs.Where(b => Live(b) && (notOf == null || b.Owner != notOf)));
         for (bool grew = true; grew;)
         {
             grew = false;

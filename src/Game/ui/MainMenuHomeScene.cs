@@ -42,6 +42,8 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     protected override void OnCreated()
     {
         progress = Progress.Of(Scene);
+        // Back on the main menu no level of the player's own is being played (nor its trial of the store kept).
+        OwnLevel.End(Scene);
         finishGame?.SetActive(false);
     }
 
@@ -118,6 +120,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
+        WorldChooseUI.In(Scene)?.OpenOnLastWorld();
         SoundManager.Click(Scene);
         SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
     }
@@ -169,6 +172,13 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         SoundManager.Click(Scene);
         exitPanel?.SetActive(open);
+    }
+
+    /// <summary>BATTLE: the set-up screen of a match for two to four players.</summary>
+    public void OpenBattle()
+    {
+        SoundManager.Click(Scene);
+        Scene.Scenes.Load(BattleSetupUi.SceneName);
     }
 
     public void ExitGame() => Scene.Services.App.Quit();

@@ -62,7 +62,7 @@ public class CommandLineTests
     [InlineData("--seconds needs a number of seconds above 0 (at most 3600), not 'soon'", "play", "--seconds", "soon")]
     [InlineData("--level needs a whole number above 0, not '0'", "--world", "1", "--level", "0")]
     [InlineData("validate takes only a content folder", "validate", "--smoke", "3")]
-    [InlineData("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE", "play", "--seed", "3")]
+    [InlineData("play needs the level to play: --world W --level L, --level-file PATH, --battle ARENA or --replay FILE", "play", "--seed", "3")]
     [InlineData("unexpected argument 'extra'", "play", "extra")]
     [InlineData("--smoke needs a value", "--smoke")]
     [InlineData("--smoke needs a value", "--smoke", "--data-dir", "x")]

@@ -62,6 +62,15 @@ public sealed class RealGame
         return this;
     }
 
+    /// <summary>Starts straight in a match's first round, stepped to the round's first frame of play.</summary>
+    public RealGame Battle(Game.Battle.BattleStart start)
+    {
+        GameScenes.StartBattle(Scene, start);
+        Host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        Host.RunFrames(1);
+        return this;
+    }
+
     public void Frames(int n) => Host.RunFrames(n);
     public void Seconds(double s) => Host.RunSeconds(s);
 

@@ -62,3 +62,41 @@ public class HudSpeedTests
         Assert.Equal("x4", Figure(bought));
     }
 }
+
+/// <summary>With two heroes the HUD shows the second one's values in a row of its own, marked in its colour.</summary>
+public class HudSecondHeroTests
+{
+    [Fact]
+    public void The_second_heros_row_shows_its_own_hearts_bombs_and_range_and_only_when_it_plays()
+    {
+        var alone = new RealGame().In(1, 1);
+        alone.Seconds(3.5);
+        var hud = alone.Scene.FindFirst<UI_AbilityPlayer>()!;
+        Assert.False(hud.secondBar!.ActiveInHierarchy);
+        Assert.False(hud.firstLabel!.Entity.ActiveInHierarchy);
+
+        var pair = new RealGame(s => Together.Of(s).Players = 2).In(1, 1);
+        pair.Seconds(3.5);
+        hud = pair.Scene.FindFirst<UI_AbilityPlayer>()!;
+        var heroes = Game.Player.Heroes.Of(pair.Scene);
+        var (one, two) = (heroes.First!, heroes.BySlot(2)!);
+        Assert.True(hud.secondBar!.ActiveInHierarchy);
+        Assert.True(hud.firstLabel!.Entity.ActiveInHierarchy);
+        // Each row follows its own hero: hero 2 loses a heart and gains a bomb and range, hero 1 does not.
+        two.currentHealth -= 1;
+        two.playerBombManager!.bombAllowed += 1;
+        two.playerBombManager.longExplosionStep += 2;
+        pair.Frames(2);
+        Assert.Equal("x" + one.currentHealth, hud.txtHealth!.Text);
+        Assert.Equal("x" + two.currentHealth, hud.txtHealth2!.Text);
+        Assert.NotEqual(hud.txtHealth!.Text, hud.txtHealth2!.Text);
+        Assert.Equal("x" + two.playerBombManager.bombAllowed, hud.txtBomb2!.Text);
+        Assert.Equal("x" + one.playerBombManager!.bombAllowed, hud.txtBomb!.Text);
+        Assert.Equal("x" + two.playerBombManager.longExplosionStep, hud.txtExplosion2!.Text);
+        Assert.NotEqual(hud.txtExplosion!.Text, hud.txtExplosion2!.Text);
+        // Marked in the colour hero 2 is drawn in, a warm one (more red than blue), not the first hero's white.
+        var tint = two.Entity.GetBehaviour<Engine.Drawing.SpriteRenderer>()!.Color;
+        Assert.Equal(tint, hud.secondLabel!.Color);
+        Assert.True(tint.R > tint.B, $"hero 2's colour {tint} is a warm one");
+    }
+}

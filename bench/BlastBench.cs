@@ -35,7 +35,7 @@ public class BlastBench
     {
         level = new TestLevel(Grid, extra: s =>
         {
-            var pool = SpawnSystemHelper.instance!;
+            var pool = SpawnSystemHelper.In(s)!;
             pool.objectsToPreloadTimes = new[] { 600, 4, 48, 2, 2, 2 };
         });
         level.StartPlay();

@@ -66,7 +66,7 @@ public sealed class BossArena
         a.boss.currentHealth = a.boss.maxHealth = 1_000_000;
         var player = Game.Player.Heroes.Of(a.scene).First!;
         a.bullet = content.Template("templates/boss_bullet") ?? throw new InvalidOperationException("no bullet template");
-        a.copies = SpawnSystemHelper.instance!.CopiesOf(a.bullet) ?? throw new InvalidOperationException("the boss pooled no bullets");
+        a.copies = SpawnSystemHelper.In(a.scene)!.CopiesOf(a.bullet) ?? throw new InvalidOperationException("the boss pooled no bullets");
         int cap = a.boss.Ability!.maxMinionOnScene;
         a.host.RunUntil(() => { player.currentHealth = 1_000_000; return Minions(a.scene, a.boss) >= cap; }, 60 * 60);
         if (Minions(a.scene, a.boss) < cap) throw new InvalidOperationException("the boss never reached its minion cap");
@@ -103,7 +103,7 @@ public sealed class BossArena
             // Across the open rows 3 and 4 of the arena, left and right in turn.
             int row = 3 + shot % 2;
             bool right = shot % 2 == 0;
-            var e = SpawnSystemHelper.GetNextObject(bullet, false, new Vector2((right ? 1 : 13) * 0.64f, row * 0.64f));
+            var e = SpawnSystemHelper.GetNextObject(scene, bullet, false, new Vector2((right ? 1 : 13) * 0.64f, row * 0.64f));
             e!.GetBehaviour<Projectile>()!.Initialize(boss.Entity, right ? new Vector2(1, 0) : new Vector2(-1, 0), Vector2.Zero, 1, 0f);
             e.SetActive(true);
         }

@@ -81,7 +81,7 @@ public class JamFieldBench
         if (level == null || levelErrors.Count > 0) throw new InvalidOperationException(levelErrors.ToString());
         var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = catalogue, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 2);
         GameSession.Attach(scene, catalogue, layers);
-        LevelManager.Override = level;
+        LevelManager.PlayInstead(scene, level, null);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
         scene.Scenes.LoadNow(GameScenes.Playing);

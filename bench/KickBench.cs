@@ -29,7 +29,7 @@ public class KickBench
 
     void SetUp(Move move)
     {
-        level = new TestLevel(Grid, extra: s => SpawnSystemHelper.instance!.objectsToPreloadTimes = new[] { 80, 4, 12, 2, 2, 2 });
+        level = new TestLevel(Grid, extra: s => SpawnSystemHelper.In(s)!.objectsToPreloadTimes = new[] { 80, 4, 12, 2, 2, 2 });
         level.StartPlay();
         balls.Clear();
         for (int i = 0; i < 10; i++)

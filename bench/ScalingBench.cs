@@ -99,13 +99,13 @@ public sealed class GeneratedLevel
         GameSession.Attach(scene, content, layers);
         GlobalValue.worldPlaying = 1;
         GlobalValue.levelPlaying = 1;
-        LevelManager.Override = template;
+        LevelManager.PlayInstead(scene, template, null);
         scene.Scenes.LoadNow(GameScenes.Playing);
         var host = new HeadlessHost(scene);
         host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
         // Past the first frames of play, where pools and caches settle.
         host.RunFrames(30);
-        LevelManager.Override = null;
+        LevelManager.PlayInstead(scene, null, null);
         return new GeneratedLevel { Scene = scene, Host = host, Bombs = bombs };
     }
 }

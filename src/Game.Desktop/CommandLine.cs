@@ -19,6 +19,9 @@ public static class CommandLine
         "                       (the GRIDBLAST_DATA_DIR environment variable does the same)\n" +
         "  --world W --level L  start straight in that level\n" +
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
+        "  --battle ARENA       start straight in a battle on that arena (classic, ring, glacier, spikes,\n" +
+        "                       canal, storm), with the battle options below\n" +
+        "  --edit PATH          open the level editor on that level file (a new level if it does not exist)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
         "  --smoke N            run N frames in the window, then exit\n" +
@@ -37,7 +40,7 @@ public static class CommandLine
         "  -h, --help           show this text\n" +
         "\n" +
         "Play options:\n" +
-        "  --world W --level L  the level to play (default 1 1), or --level-file PATH\n" +
+        "  --world W --level L  the level to play (needed), or --level-file PATH or --replay FILE\n" +
         "  --input SCRIPT       timed input lines such as '0.50 down right', '1.20 press bomb'\n" +
         "  --seconds S          how long to run (default: the script's length plus 5 s)\n" +
         "  --seed N             the run's random seed (default 1)\n" +
@@ -46,6 +49,21 @@ public static class CommandLine
         "  --plan PLAN          walk a route plan ('go 5 9', 'bomb', 'hide', 'safe', 'wait 1.5', 'exit')\n" +
         "                       and write the input script that replays it beside the plan\n" +
         "  --replay FILE        play a recorded run (from the window) again instead of a level and script\n" +
+        "  --battle ARENA       play a battle on that arena instead of a level\n" +
+        "\n" +
+        "Online (play, for now):\n" +
+        "  --host PORT          host the --battle on this UDP port (the game's own is 47110) and wait\n" +
+        "                       for the other human slots to join\n" +
+        "  --join ADDRESS:PORT  join the battle a host offers there\n" +
+        "  --name NAME          the name the others see (letters, digits, at most 16)\n" +
+        "\n" +
+        "Battle options (window and play, with --battle):\n" +
+        "  --players SPEC       who plays slots 1-4, e.g. human,human,human,human or human,off,human\n" +
+        "                       (default human,human; cpu players are refused until the game has them)\n" +
+        "  --rounds N           trophies to win the match, 1-9 (default 3)\n" +
+        "  --round-time S       seconds a round lasts, 60-300 (default 120)\n" +
+        "  --hearts N           hearts per round, 1-3 (default 1)\n" +
+        "  --powerups AMOUNT    none, normal or many (default normal)\n" +
         "  --data-dir DIR       use (and keep) the store in DIR; without it nothing is saved\n" +
         "  --dev                development mode\n" +
         "  --together           two heroes: script lines for the second start with 'p2'\n" +
@@ -58,6 +76,9 @@ public static class CommandLine
         var result = new LaunchOptions();
         var seen = new HashSet<string>();
         var shots = new List<(double, string)>();
+        Game.Battle.BattleStart? battle = null;
+        Game.Battle.SlotKind[]? players = null;
+        var rules = new Game.Battle.BattleRules();
         bool help = false;
         int start = 0;
         if (args.Count > 0 && !args[0].StartsWith('-'))
@@ -125,6 +146,9 @@ public static class CommandLine
                 case "--level-file":
                     if (Text(args, ref i, inline, name, out string lf, ref error)) result = result with { LevelFile = lf };
                     break;
+                case "--edit":
+                    if (Text(args, ref i, inline, name, out string ed, ref error)) result = result with { EditFile = ed };
+                    break;
                 case "--input":
                     if (Text(args, ref i, inline, name, out string inp, ref error)) result = result with { InputScript = inp };
                     break;
@@ -149,7 +173,68 @@ public static class CommandLine
                         else error = $"--shot needs SECONDS=FILE, not '{shotArg}'";
                     }
                     break;
+                case "--battle":
+                    if (Text(args, ref i, inline, name, out string arena, ref error))
+                    {
+                        if (arena.Any(ch => !(char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-'))) error = $"--battle needs an arena's name (letters, digits, - and _), not '{arena}'";
+                        else battle = (battle ?? new Game.Battle.BattleStart()) with { Arena = arena };
+                    }
+                    break;
+                case "--players":
+                    if (Text(args, ref i, inline, name, out string spec, ref error))
+                    {
+                        var kinds = Game.Battle.BattleStart.ParsePlayers(spec, out string? why);
+                        if (kinds == null) error = why;
+                        else players = kinds;
+                    }
+                    break;
+                case "--rounds":
+                    if (Whole(args, ref i, inline, name, 1, out int rounds, ref error))
+                    {
+                        if (rounds > Game.Battle.BattleRules.MaxRoundsToWin) error = $"--rounds is 1 to {Game.Battle.BattleRules.MaxRoundsToWin}, not {rounds}";
+                        else rules = rules with { RoundsToWin = rounds };
+                    }
+                    break;
+                case "--round-time":
+                    if (Whole(args, ref i, inline, name, 1, out int seconds, ref error))
+                    {
+                        if (seconds < Game.Battle.BattleRules.MinRoundSeconds || seconds > Game.Battle.BattleRules.MaxRoundSeconds)
+                            error = $"--round-time is {Game.Battle.BattleRules.MinRoundSeconds} to {Game.Battle.BattleRules.MaxRoundSeconds} seconds, not {seconds}";
+                        else rules = rules with { RoundSeconds = seconds };
+                    }
+                    break;
+                case "--hearts":
+                    if (Whole(args, ref i, inline, name, 1, out int hearts, ref error))
+                    {
+                        if (hearts > Game.Battle.BattleRules.MaxHearts) error = $"--hearts is 1 to {Game.Battle.BattleRules.MaxHearts}, not {hearts}";
+                        else rules = rules with { Hearts = hearts };
+                    }
+                    break;
+                case "--powerups":
+                    if (Text(args, ref i, inline, name, out string amount, ref error))
+                    {
+                        if (Enum.TryParse<Game.Battle.PowerUpAmount>(amount, true, out var a) && Enum.IsDefined(a) && !amount.Any(char.IsDigit)) rules = rules with { PowerUps = a };
+                        else error = $"--powerups is none, normal or many, not '{amount}'";
+                    }
+                    break;
                 case "--dev": result = result with { Dev = true }; break;
+                case "--host":
+                    if (Whole(args, ref i, inline, name, 1, out int hostPort, ref error))
+                    {
+                        if (hostPort > 65535) error = $"--host needs a port of 1-65535, not {hostPort}";
+                        else result = result with { HostPort = hostPort };
+                    }
+                    break;
+                case "--join":
+                    if (Text(args, ref i, inline, name, out string join, ref error))
+                    {
+                        if (System.Net.IPEndPoint.TryParse(join, out var at) && at.Port > 0) result = result with { Join = at };
+                        else error = $"--join needs ADDRESS:PORT, such as 192.168.1.20:{Game.Net.OnlineDefaults.Port}, not '{join}'";
+                    }
+                    break;
+                case "--name":
+                    if (Text(args, ref i, inline, name, out string playerName, ref error)) result = result with { Name = playerName };
+                    break;
                 case "--route": result = result with { Route = true }; break;
                 case "--together": result = result with { Together = true }; break;
                 case "--no-focus-pause": result = result with { NoFocusPause = true }; break;
@@ -162,13 +247,26 @@ public static class CommandLine
 
         if (help) return new LaunchOptions { Command = LaunchCommand.Help };
         result = result with { Shots = shots };
+        if (battle == null && (players != null || seen.Overlaps(BattleOptions)))
+            return Fail("--players, --rounds, --round-time, --hearts and --powerups go with --battle ARENA");
+        if (battle != null)
+            result = result with { Battle = battle with { Rules = rules, Players = players ?? battle.Players, AssignDevices = result.InputScript == null && result.Command == LaunchCommand.Run } };
         return Check(result);
     }
 
+    static readonly string[] BattleOptions = { "--rounds", "--round-time", "--hearts", "--powerups" };
+
     static LaunchOptions Check(LaunchOptions o)
     {
+        if (o.HostPort != null && o.Join != null) return Fail("give either --host PORT or --join ADDRESS:PORT");
+        if (o.HostPort != null && o.Battle == null) return Fail("--host PORT hosts a battle: give --battle ARENA (and --players)");
+        if (o.Join != null && o.Battle != null) return Fail("--join plays the host's battle: it takes no --battle");
+        if (o.Name != null && o.HostPort == null && o.Join == null) return Fail("--name goes with --host or --join");
+        if ((o.HostPort != null || o.Join != null) && o.Command != LaunchCommand.Play) return Fail("--host and --join play headless for now: use them with the play command");
+        if (o.Battle != null && (o.World != null || o.Level != null || o.LevelFile != null || o.PlanFile != null || o.ReplayFile != null || o.Demo))
+            return Fail("--battle plays an arena: it takes no --world, --level, --level-file, --plan, --replay or --demo");
         bool window = o.Command == LaunchCommand.Run, play = o.Command == LaunchCommand.Play;
-        if (o.Command == LaunchCommand.Validate && (o.SmokeFrames != null || o.DataDir != null || o.World != null || o.InputScript != null))
+        if (o.Command == LaunchCommand.Validate && (o.SmokeFrames != null || o.DataDir != null || o.World != null || o.InputScript != null || o.Battle != null))
             return Fail("validate takes only a content folder");
         if (o.ScreenshotPath != null && o.SmokeFrames == null) return Fail("--screenshot only works together with --smoke N");
         if (o.Shots.Count > 0 && o.InputScript == null) return Fail("--shot only works together with --input SCRIPT");
@@ -187,9 +285,12 @@ public static class CommandLine
         if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
             return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
         if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
+        if (o.EditFile != null && (play || o.Command == LaunchCommand.Validate)) return Fail("--edit belongs to the window");
+        if (o.EditFile != null && (o.World != null || o.LevelFile != null || o.ReplayFile != null || o.Demo))
+            return Fail("--edit opens the editor: it takes no --world/--level, --level-file, --replay or --demo");
         if (window && o.Demo && (o.World != null || o.LevelFile != null)) return Fail("--demo opens the demo, not a level");
-        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null)
-            return Fail("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE");
+        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null && o.Battle == null && o.Join == null)
+            return Fail("play needs the level to play: --world W --level L, --level-file PATH, --battle ARENA or --replay FILE");
         return o;
     }
 

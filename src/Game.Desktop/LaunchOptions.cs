@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     /// <summary>A level file to play (play) or open (the window) instead of a world's level.</summary>
     public string? LevelFile { get; init; }
+    /// <summary>The window: a level file to open the editor on (a new level when it does not exist).</summary>
+    public string? EditFile { get; init; }
     /// <summary>A timed input script (see Engine.Hosting.InputScript) for play, or for a scripted window run.</summary>
     public string? InputScript { get; init; }
     public double? Seconds { get; init; }
@@ -42,6 +44,15 @@ public sealed record LaunchOptions
     public string? ContentFolder { get; init; }
     /// <summary>Screenshots to take at given seconds of a scripted window run, as "SECONDS=FILE".</summary>
     public IReadOnlyList<(double Seconds, string File)> Shots { get; init; } = Array.Empty<(double, string)>();
+    /// <summary>A battle to start straight in (<c>--battle ARENA</c> with <c>--players</c>, <c>--rounds</c>,
+    /// <c>--round-time</c>, <c>--hearts</c>, <c>--powerups</c>), or null.</summary>
+    public Game.Battle.BattleStart? Battle { get; init; }
+    /// <summary>Host an online battle on this UDP port.</summary>
+    public int? HostPort { get; init; }
+    /// <summary>Join the online battle hosted at this address.</summary>
+    public System.Net.IPEndPoint? Join { get; init; }
+    /// <summary>The name an online player goes by.</summary>
+    public string? Name { get; init; }
     /// <summary>Why the command line was refused, or null when it was fine.</summary>
     public string? Error { get; init; }
 
@@ -50,10 +61,11 @@ public sealed record LaunchOptions
     public bool Equals(LaunchOptions? other) =>
         other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
-        World == other.World && Level == other.Level && LevelFile == other.LevelFile && InputScript == other.InputScript &&
+        World == other.World && Level == other.Level && LevelFile == other.LevelFile && EditFile == other.EditFile && InputScript == other.InputScript &&
         Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && Together == other.Together && PlanFile == other.PlanFile &&
         ContentFolder == other.ContentFolder && RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
-        Shots.SequenceEqual(other.Shots) && Error == other.Error;
+        Shots.SequenceEqual(other.Shots) && Battle?.ToHeader() == other.Battle?.ToHeader() && Error == other.Error &&
+        HostPort == other.HostPort && Equals(Join, other.Join) && Name == other.Name;
 
     public override int GetHashCode() => HashCode.Combine(Command, SmokeFrames, DataDir, World, Level, Error);
 }

@@ -75,6 +75,16 @@ public static class Launcher
         // so a run that starts in a level waits for the content here.
         int? world = request.Replay?.Start.World ?? options.World;
         int level = request.Replay?.Start.Level ?? options.Level ?? 1;
+        if ((request.Replay?.Start.Battle ?? options.Battle) is { } battle)
+        {
+            var (arenas, _, arenaErrors) = request.Loading.GetAwaiter().GetResult();
+            if (arenaErrors.Count == 0 && GameSession.NoSuchArena(arenas, battle.Arena) is { } noArena)
+            {
+                err.WriteLine($"Gridblast: {noArena}.");
+                return ExitCodes.Usage;
+            }
+            if (request.Replay == null) return null;
+        }
         if (world == null && request.Replay == null) return null;
         var (content, _, errors) = request.Loading.GetAwaiter().GetResult();
         if (errors.Count > 0) return null;
@@ -144,6 +154,18 @@ public static class Launcher
         var scene = new Scene(services, seed: start.Seed);
         GameSession.Attach(scene, content, layers);
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
+        // The player's own levels live in the data folder's levels/ (MAKE on the main menu).
+        scene.Instances.SetRun(new Game.Editor.PlayerLevels(app.DataFolder));
+        if (options.EditFile != null)
+        {
+            var session = EditSession(options.EditFile, log);
+            if (session == null) return null;
+            UI.PauseOnFocusLoss.SetWhenFocusLost(scene, start.FocusPause);
+            scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+            // Not recorded: a replay could not open the file as it was then.
+            GameScenes.StartInEditor(scene, session);
+            return scene;
+        }
         if (options.LevelFile != null)
         {
             // A level being made: built from its file with the game's templates and played as world 1's first
@@ -154,13 +176,37 @@ public static class Launcher
                 log.Error($"The level file '{options.LevelFile}' could not be built; the problems are printed above.");
                 return null;
             }
-            Game.Core.LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(options.LevelFile));
+            Game.Core.LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(options.LevelFile));
             start.Open(scene);
             return scene;
         }
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
+    }
+
+    /// <summary>The editor's session on a level file of the command line: the file read as a level (refused with its
+    /// problems in the log when it cannot be), or a new level named after it when it does not exist.</summary>
+    static Game.Editor.EditorSession? EditSession(string path, Engine.Services.ILog log)
+    {
+        string full = Path.GetFullPath(path);
+        string name = Path.GetFileNameWithoutExtension(full);
+        if (!File.Exists(full))
+        {
+            var fresh = Game.Editor.EditorSession.ForNew(name);
+            return new Game.Editor.EditorSession(fresh.Editor, name, full, "");
+        }
+        var errors = new ContentErrorList();
+        string? text = Engine.Content.Catalogue.OutsideFile.ReadText(full, Game.Editor.PlayerLevels.MaxImportBytes, out string problem);
+        var doc = text == null ? null : Game.Editor.LevelDocumentReader.Read(Path.GetFileName(full), text, errors);
+        if (doc == null)
+        {
+            if (text == null) log.Error($"{Path.GetFileName(full)}: {problem}");
+            foreach (var e in errors) log.Error(e.ToString());
+            log.Error($"The level file '{path}' cannot be opened in the editor.");
+            return null;
+        }
+        return Game.Editor.EditorSession.ForOpened(doc, name, full);
     }
 
     /// <summary>
@@ -177,6 +223,7 @@ public static class Launcher
             Seed = options.Seed ?? (options.InputScript != null ? RunStart.ScriptedSeed : Environment.TickCount),
             World = inLevel ? options.World ?? 1 : null,
             Level = inLevel ? options.Level ?? 1 : null,
+            Battle = options.Battle,
             Dev = options.Dev,
             FocusPause = !options.NoFocusPause && options.InputScript == null,
             Players = options.Together ? 2 : 1,
@@ -331,9 +378,21 @@ public static class Launcher
                         timeline.Mark("game's first frame");
                         timeline.Mark("first frame", at: DesktopHost.FirstFrameSeconds * 1000);
                         log.Info(timeline.ToString());
-                        // Sounds and music not heard yet are made now, beside the game, rather than when first played.
+                        // Sounds and music not heard yet are made now, beside the game, rather than when first played;
+                        // with sound and music off they are made only once something can be heard.
                         if (scene.Services.Assets is ContentCatalogue content)
-                            Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                        {
+                            var audio = scene.Services.Audio;
+                            void Prepare() => Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                            void WhenAudible(bool now)
+                            {
+                                if (!now) return;
+                                audio.AudibleChanged -= WhenAudible;
+                                Prepare();
+                            }
+                            if (audio.Audible) Prepare();
+                            else audio.AudibleChanged += WhenAudible;
+                        }
                     }
                     host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;

@@ -97,17 +97,17 @@ public sealed class EnemyKit
     }
 
     /// <summary>Adds the kit's templates to the level's pool (call from the level's extra build step).</summary>
-    public void Preload()
+    public void Preload(Scene s)
     {
-        SpawnSystemHelper.PreloadObject(PieceFlame, 40);
-        SpawnSystemHelper.PreloadObject(Piece, 40);
-        SpawnSystemHelper.PreloadObject(SquareFlame, 60);
+        SpawnSystemHelper.PreloadObject(s, PieceFlame, 40);
+        SpawnSystemHelper.PreloadObject(s, Piece, 40);
+        SpawnSystemHelper.PreloadObject(s, SquareFlame, 60);
     }
 
-    public static HashSet<(int, int)> ActiveCells(Entity template)
+    public static HashSet<(int, int)> ActiveCells(Scene scene, Entity template)
     {
         var set = new HashSet<(int, int)>();
-        var copies = SpawnSystemHelper.instance!.CopiesOf(template);
+        var copies = SpawnSystemHelper.In(scene)!.CopiesOf(template);
         if (copies == null) return set;
         foreach (var f in copies)
             if (f.ActiveInHierarchy)

@@ -185,7 +185,7 @@ public sealed class PropLevel
             b.Transform.LocalPosition = posts[1];
             Lightning = s.Instantiate(bolt, Vector2.Zero).GetBehaviour<LightningTrap>();
         }
-        var pool = SpawnSystemHelper.instance!;
+        var pool = SpawnSystemHelper.In(s)!;
         pool.objectsToPreload = pool.objectsToPreload.Append(LeafTemplate).ToArray();
         pool.objectsToPreloadTimes = pool.objectsToPreloadTimes.Append(3).ToArray();
         configure?.Invoke(this);

@@ -8,7 +8,7 @@ namespace Game.Tests.Fixtures;
 
 /// <summary>
 /// Seeded random play on a game scene: walks a new way every third of a second, drops bombs, now and then takes
-/// the continue offer and pauses (the next pause resumes), restarts a level that has ended, and goes back into
+/// the continue offer and pauses (the next pause resumes; paused, it backs out of panels sooner), restarts a level that has ended, and goes back into
 /// its level after five seconds in the main menu (Enter and the arrows work the panels too).
 /// </summary>
 public sealed class RandomBot
@@ -40,7 +40,9 @@ public sealed class RandomBot
         }
         scene.Input.SetKey(Key.Space, rng.Next(40) == 0);
         scene.Input.SetKey(Key.Enter, rng.Next(90) == 0);   // takes the continue offer now and then
-        scene.Input.SetKey(Key.Escape, rng.Next(600) == 0); // pauses, and the next one resumes
+        // Pauses, and the next one resumes; paused, it backs out sooner, from whatever panel it wandered into.
+        bool paused = GameManager.Instance?.State == GameState.Pause;
+        scene.Input.SetKey(Key.Escape, rng.Next(paused ? 120 : 600) == 0);
         if (GameManager.Instance?.State is GameState.GameOver or GameState.Success && frame % 300 == 0)
         {
             MenuManager.Instance?.Restart();

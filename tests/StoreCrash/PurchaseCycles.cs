@@ -46,13 +46,13 @@ public static class PurchaseCycles
         using var store = SqliteStore.Open(folder, log);
         if (!store.IsPersistent) return 3;
         var scene = new Scene(new SceneServices { Store = store, Log = log });
-        scene.MakeCurrent();
+        var progress = Progress.Of(scene);
         if (!store.HasKey("Coins")) store.SetInts([("Coins", StartCoins), (Bought.StoreKey, 0)]);
         var rng = new Random();
         var output = Console.Out;
         while (true)
         {
-            int coins = GlobalValue.SavedCoins, stock = Bought.Stored;
+            int coins = progress.SavedCoins, stock = progress.Stored(Bought);
             string change;
             // Half purchases, then rewards, a continue now and then and a booster used now and then.
             int pick = rng.Next(10) switch { < 5 => 0, < 8 => 1, 8 => 2, _ => 3 };
@@ -61,29 +61,29 @@ public static class PurchaseCycles
                 change = "purchase";
                 if (torn)
                 {
-                    GlobalValue.SavedCoins = coins - Bought.Price;
-                    Bought.Stored = stock + 1;
+                    progress.SavedCoins = coins - Bought.Price;
+                    progress.SetStored(Bought, stock + 1);
                 }
-                else if (!ShopTill.Buy(Bought, Bought.Price)) return 5;
+                else if (!ShopTill.Buy(scene, Bought, Bought.Price)) return 5;
             }
             else if (pick == 2 && coins >= ContinueCost)
             {
                 change = "continue";
-                if (!GlobalValue.SpendCoins(ContinueCost)) return 5;
+                if (!progress.SpendCoins(ContinueCost)) return 5;
             }
             else if (pick == 3 && stock > 0)
             {
                 change = "booster spent";
-                GlobalValue.AddTo(Bought.Key, -1);
+                progress.AddTo(Bought.Key, -1);
             }
             else
             {
                 change = "reward";
-                GlobalValue.AddCoins(Reward);
+                progress.AddCoins(Reward);
             }
 
             if (store.LastWriteFailed) return 4;
-            output.WriteLine($"{GlobalValue.SavedCoins} {Bought.Stored} {change}");
+            output.WriteLine($"{progress.SavedCoins} {progress.Stored(Bought)} {change}");
             output.Flush();
             if (rng.Next(2) == 0) Thread.Sleep(1); // now and then a pause, as between frames
         }

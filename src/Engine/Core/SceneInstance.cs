@@ -9,8 +9,11 @@ namespace Engine.Core;
 /// </summary>
 public abstract class SceneInstance<T> : Behaviour where T : SceneInstance<T>
 {
-    /// <summary>The instance of the scene running on this thread, or null.</summary>
+    /// <summary>The instance of the scene running on this thread, or null: for tests and tools that hold no scene.</summary>
     public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
+
+    /// <summary>The instance of <paramref name="scene"/>, or null: for a caller that works without one.</summary>
+    public static T? In(Scene scene) => scene.Instances.Get<T>();
 
     internal sealed override Type? InstanceKey => typeof(T);
 }
@@ -24,6 +27,9 @@ public abstract class RunInstance<T> : Behaviour where T : RunInstance<T>
 {
     /// <summary>The run's instance, or null when there is none (or no scene is running on this thread).</summary>
     public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
+
+    /// <summary>The run's instance as <paramref name="scene"/> holds it, or null.</summary>
+    public static T? In(Scene scene) => scene.Instances.Get<T>();
 
     internal sealed override Type? InstanceKey => typeof(T);
     internal sealed override bool LivesForRun => true;

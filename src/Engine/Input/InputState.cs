@@ -40,6 +40,7 @@ public sealed class InputState
     readonly Dictionary<string, bool> prevVirtualButtons = new();
     readonly Dictionary<string, ButtonBinding> buttons = new();
     bool pointerDown, prevPointerDown;
+    readonly List<string> droppedFiles = new();
     readonly PlayerInput[] players = new PlayerInput[MaxPlayers];
 
     // Each keyboard half's movement keys, up, down, left, right; and which half a key belongs to (0: neither).
@@ -69,6 +70,7 @@ public sealed class InputState
     public bool PointerIsTouch { get; private set; }
     public float ScrollWheel { get; private set; }
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+    bool pointerKnown;
     /// <summary>Whether the first pad is connected.</summary>
     public bool GamepadConnected { get => padConnected[0]; set => padConnected[0] = value; }
 
@@ -167,9 +169,16 @@ public sealed class InputState
         return pad - 1;
     }
 
+    /// <summary>
+    /// The pointer as the device reports it. A press, or a move of more than two pixels, makes the pointer the
+    /// device in use; the first report only says where the pointer rests (a window opening under the mouse is
+    /// no use of the mouse).
+    /// </summary>
     public void SetPointer(Vector2 position, bool down, bool isTouch, float wheel = 0f)
     {
-        if ((down && !pointerDown) || Vector2.DistanceSquared(position, PointerPosition) > 4f) LastDevice = InputDevice.Pointer;
+        bool moved = pointerKnown && Vector2.DistanceSquared(position, PointerPosition) > 4f;
+        if ((down && !pointerDown) || moved) LastDevice = InputDevice.Pointer;
+        pointerKnown = true;
         PointerPosition = position;
         pointerDown = down;
         PointerIsTouch = isTouch;
@@ -193,6 +202,20 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>
+    /// A file dropped on the window this frame (its full path, as the window reports it). Like a press, it is seen
+    /// by one step only: <see cref="EndFrame"/> forgets it.
+    /// </summary>
+    public void DropFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        droppedFiles.Add(path);
+        LastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>The files dropped on the window since the last step (most often none).</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
     /// <summary>On-screen controls write here (a joystick's axes, a button's state).</summary>
     public void SetVirtualAxis(string axis, float value)
     {
@@ -210,6 +233,7 @@ public sealed class InputState
         foreach (var p in pads) Array.Clear(p);
         Array.Clear(sticks);
         pointerDown = false;
+        droppedFiles.Clear();
         Array.Clear(virtualAxis);
         foreach (var k in virtualAxes.Keys.ToArray()) virtualAxes[k] = 0f;
         foreach (var k in virtualButtons.Keys.ToArray()) virtualButtons[k] = false;
@@ -222,6 +246,7 @@ public sealed class InputState
         Array.Copy(keys, prevKeys, keys.Length);
         for (int i = 0; i < MaxPads; i++) Array.Copy(pads[i], prevPads[i], pads[i].Length);
         prevPointerDown = pointerDown;
+        if (droppedFiles.Count > 0) droppedFiles.Clear();
         foreach (var kv in virtualButtons) prevVirtualButtons[kv.Key] = kv.Value;
         foreach (var p in players) p.EndFrame();
         ScrollWheel = 0f;

@@ -219,12 +219,7 @@ public sealed class DesktopHost : IDisposable
                 return ExitCodes.Ok;
             }
         }
-        if (smokeFrames != null)
-        {
-            log.Error($"The game ended after {frame} of {smokeFrames} smoke frames.");
-            return ExitCodes.Failed;
-        }
-        return ExitCodes.Ok;
+        return RunEnd.Early(frame, smokeFrames, quit?.QuitRequested == true, Raylib.WindowShouldClose(), log);
     }
 
     /// <summary>"frames: median 4.21 ms, p99 6.80 ms over 60 frames; 412 sprites, 1 draw calls; first frame 610 ms after start".</summary>
@@ -277,8 +272,8 @@ public sealed class DesktopHost : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (focused && (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))))
         {
-            Game.Core.DesktopSettings.Fullscreen = !Game.Core.DesktopSettings.Fullscreen;
-            scene.Window.RequestDisplay(Game.Core.DesktopSettings.Fullscreen, Game.Core.DesktopSettings.WindowSizes[Game.Core.DesktopSettings.WindowSizeIndex]);
+            Game.Core.DesktopSettings.Of(scene).Fullscreen = !Game.Core.DesktopSettings.Of(scene).Fullscreen;
+            scene.Window.RequestDisplay(Game.Core.DesktopSettings.Of(scene).Fullscreen, Game.Core.DesktopSettings.WindowSizes[Game.Core.DesktopSettings.Of(scene).WindowSizeIndex]);
             ApplyDisplay(scene);
         }
         if (alt) scene.Input.SetKey(Engine.Input.Key.Enter, false);

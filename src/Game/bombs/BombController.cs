@@ -96,6 +96,10 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     CountdownSteps? countdown;
     BlowSteps? blow;
 
+    // Made with the bomb (its copy is made when the level loads), so hundreds of bombs blowing together start
+    // their blasts without allocating.
+    public BombController() { blow = new BlowSteps(this); }
+
     void Blow(float delay) => RunRoutine((blow ??= new BlowSteps(this)).Restart(delay));
 
     /// <summary>The fuse: <see cref="timer"/> − 1 s, then a second of red and white flashes (or a plain second),
@@ -103,9 +107,11 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     sealed class CountdownSteps : RoutineSteps
     {
         readonly BombController bomb;
+        // A bomb in a scene without a game manager (a bare test scene) blows when its time is up, paused or not.
+        readonly GameManager? gm;
         int flashes;
 
-        public CountdownSteps(BombController bomb) { this.bomb = bomb; }
+        public CountdownSteps(BombController bomb) { this.bomb = bomb; gm = GameManager.In(bomb.Scene); }
 
         public override bool MoveNext()
         {
@@ -132,7 +138,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                     Step = ++flashes < 5 ? 2 : 4;
                     return Yield(Flash);
                 case 4:
-                    if (GameManager.Instance != null && GameManager.Instance.State != GameState.Playing) return Yield(null);
+                    if (gm != null && gm.State != GameState.Playing) return Yield(null);
                     Step = 5;
                     bomb.Blow(0f);
                     return false;
@@ -202,7 +208,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         IsBlowing = true;
         Entity.GetBehaviourInChildren<Animator>()?.SetTrigger("blow"); // the picture may sit on a child
-        SoundManager.PlaySfx(soundBlowup, blowup_volume);
+        SoundManager.PlaySfx(Scene, soundBlowup, blowup_volume);
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
         var originalPos = Transform.Position;
@@ -274,9 +280,9 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             var right = stop[3] ? stopPos[3] : pos + new Vector2(reach, 0);
             var up = stop[0] ? stopPos[0] : pos + new Vector2(0, reach);
             var down = stop[1] ? stopPos[1] : pos + new Vector2(0, -reach);
-            var beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
+            var beam = SpawnSystemHelper.GetNextObject(Scene, laserBombLineRenderer, true, pos);
             beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(left + new Vector2(GridMath.HalfCell, 0), right - new Vector2(GridMath.HalfCell, 0));
-            beam = SpawnSystemHelper.GetNextObject(laserBombLineRenderer, true, pos);
+            beam = SpawnSystemHelper.GetNextObject(Scene, laserBombLineRenderer, true, pos);
             beam?.GetBehaviour<LaserBombLineRenderer>()?.Init(up - new Vector2(0, GridMath.HalfCell), down + new Vector2(0, GridMath.HalfCell));
         }
     }
@@ -287,7 +293,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
 
     Entity? Flame(Vector2 at, int part)
     {
-        var flame = SpawnSystemHelper.GetNextObject(blowFX, true, at);
+        var flame = SpawnSystemHelper.GetNextObject(Scene, blowFX, true, at);
         flame?.GetBehaviour<Animator>()?.SetInteger("part", part);
         return flame;
     }
@@ -303,7 +309,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         float s = GridMath.CellSize;
         var pos = Transform.Position;
-        SpawnSystemHelper.GetNextObject(blowFX, true, pos);
+        SpawnSystemHelper.GetNextObject(Scene, blowFX, true, pos);
         var info = check8Direction?.colliderInfor;
         // The box is read before the neighbours are hit: what their breaking releases (a pickup from a brick)
         // was not in the blast and must not be destroyed by it.
@@ -317,11 +323,11 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                 var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();
                 if (target != null)
                 {
-                    SpawnSystemHelper.GetNextObject(blowFX, true, hit.Collider.Transform.Position);
+                    SpawnSystemHelper.GetNextObject(Scene, blowFX, true, hit.Collider.Transform.Position);
                     Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);
                 }
             }
-            else SpawnSystemHelper.GetNextObject(blowFX, true, pos + off * s);
+            else SpawnSystemHelper.GetNextObject(Scene, blowFX, true, pos + off * s);
         }
         for (int h = 0; h < n; h++)
         {

@@ -23,6 +23,9 @@ public sealed class Explosion1Direction : DealDamageToTarget
     Action? spawnNext;
     LevelBounds? bounds;
     bool boundsLookedUp;
+    // Flames in a scene without a game manager (a bare test scene) know no wall layer and burn no walls.
+    GameManager? gm;
+    bool gmLookedUp;
 
     public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
     {
@@ -37,7 +40,7 @@ public sealed class Explosion1Direction : DealDamageToTarget
         }
         pieceTemplate = pieceTemplateObject;
         direction = _direction;
-        SpawnSystemHelper.GetNextObject(explosionFX, true, Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, explosionFX, true, Transform.Position);
         // A flame with no direction would hand over to itself in the same cell for ever: it burns once and stops
         // (SpawnNextExplosion places nothing for it).
         spawnNext ??= SpawnNextExplosion;
@@ -51,7 +54,7 @@ public sealed class Explosion1Direction : DealDamageToTarget
         cellsTravelled = 0;
         if (direction != Vector2.Zero && InsideLevel(p, travelled) && !BurnWallAt(p))
         {
-            var next = SpawnSystemHelper.GetNextObject(pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
+            var next = SpawnSystemHelper.GetNextObject(Scene, pieceTemplate, true, p)?.GetBehaviour<Explosion1Direction>();
             if (next != null && next != this)
             {
                 next.cellsTravelled = travelled;
@@ -65,7 +68,7 @@ public sealed class Explosion1Direction : DealDamageToTarget
     /// takes 1 damage (a brick breaks, a bomb blows).</summary>
     bool BurnWallAt(Vector2 p)
     {
-        var gm = GameManager.Instance;
+        if (!gmLookedUp) { gm = GameManager.In(Scene); gmLookedUp = true; }
         var hit = GridMath.Probe(Scene, p, gm != null ? gm.layerAsWall : 0);
         if (!hit.Hit) return false;
         var target = hit.Collider!.Entity.GetBehaviour<ICanTakeDamage>();

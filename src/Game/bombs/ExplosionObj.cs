@@ -91,7 +91,7 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
 
     void Piece(Vector2 at, Vector2 dir)
     {
-        var piece = SpawnSystemHelper.GetNextObject(explosion1Direction, true, at);
+        var piece = SpawnSystemHelper.GetNextObject(Scene, explosion1Direction, true, at);
         piece?.GetBehaviour<Explosion1Direction>()?.Init(dir, damage, rate, explosion1Direction!);
     }
 
@@ -103,7 +103,7 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
             {
                 var p = pos + new Vector2(a, b) * s;
                 bool blocked = check8Direction != null && check8Direction.CheckPoint(p).Hit;
-                if (!blocked) SpawnSystemHelper.GetNextObject(squareFX, true, p);
+                if (!blocked) SpawnSystemHelper.GetNextObject(Scene, squareFX, true, p);
             }
     }
 }

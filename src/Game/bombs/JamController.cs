@@ -102,7 +102,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         var copy = Scene.Instantiate(Entity, Transform.Position, Transform.Parent);
         copy.GetBehaviour<JamController>()?.Init(dir);
         GameTrace.Begin("jam_spread")?.Ent("from", Entity).Pos("to", cell + dir * s).End();
-        SoundManager.PlaySfx(soundSpread, sound_volume);
+        SoundManager.PlaySfx(Scene, soundSpread, sound_volume);
     }
 
     public void AllowGetDamage() => allowGetDamage = true;
@@ -111,9 +111,9 @@ public sealed class JamController : Behaviour, ICanTakeDamage
     {
         if (!allowGetDamage || destroyed) return;
         destroyed = true;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         GameTrace.Begin("jam_destroyed")?.Ent("jam", Entity).Pos("at", Transform.Position).End();
-        SoundManager.PlaySfx(soundDestroy, sound_volume);
+        SoundManager.PlaySfx(Scene, soundDestroy, sound_volume);
         Scene.Destroy(Entity);
     }
 }

@@ -51,8 +51,8 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
             free[pick] = free[--n];
             released++;
         }
-        if (burstFX != null) SpawnSystemHelper.GetNextObject(burstFX, true, pos);
-        SoundManager.PlaySfx(soundBurst, burst_volume);
+        if (burstFX != null) SpawnSystemHelper.GetNextObject(Scene, burstFX, true, pos);
+        SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
         GameTrace.Begin("jam_pot_burst")?.Ent("pot", Entity).Pos("at", pos).Int("blobs", released).End();
         Scene.Destroy(Entity);
     }

@@ -17,7 +17,7 @@ public sealed class MissileBullet : Behaviour
     protected override void OnStart()
     {
         // Without a grid, or with an empty one, the missile stays where it was made.
-        var grid = GridMapLevel.Instance;
+        var grid = GridMapLevel.In(Scene);
         if (grid != null && !grid.Entity.IsDestroyed && grid.columns > 0 && grid.rows > 0)
         {
             int c = Scene.Random.Range(0, grid.columns);

@@ -72,7 +72,7 @@ public sealed class MovingBallController : Behaviour
         isWorking = true;
         Enabled = true;
         GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
-        if (movingType != MOVING_BALL_TYPE.FlyToPlayer) SoundManager.PlaySfx(soundKick, sound_volume);
+        if (movingType != MOVING_BALL_TYPE.FlyToPlayer) SoundManager.PlaySfx(Scene, soundKick, sound_volume);
         RunRoutine((moveSteps ??= new MoveSteps(this)).Restart(movingType));
         return true;
     }
@@ -126,7 +126,7 @@ public sealed class MovingBallController : Behaviour
     /// <summary>The end of a flight: heard, then on the ground.</summary>
     void TouchDown()
     {
-        SoundManager.PlaySfx(soundLand, sound_volume);
+        SoundManager.PlaySfx(Scene, soundLand, sound_volume);
         Land();
     }
 

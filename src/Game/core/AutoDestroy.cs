@@ -14,11 +14,14 @@ public sealed class AutoDestroy : Behaviour
 
     EndSteps? end;
 
+    // Made with the copy, so effects reserved switched off (and shown first in a blast) start without allocating.
+    public AutoDestroy() { end = new EndSteps(this); }
+
     protected override void OnEnabled() => RunRoutine((end ??= new EndSteps(this)).Restart());
 
     void End()
     {
-        if (spawnAfterDisableObj != null) SpawnSystemHelper.GetNextObject(spawnAfterDisableObj, true, Transform.Position);
+        if (spawnAfterDisableObj != null) SpawnSystemHelper.GetNextObject(Scene, spawnAfterDisableObj, true, Transform.Position);
         if (onlyDisactive) Entity.SetActive(false);
         else Scene.Destroy(Entity);
     }

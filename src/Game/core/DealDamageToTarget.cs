@@ -25,7 +25,7 @@ public class DealDamageToTarget : Behaviour
         if (target == null) return;
         Damage.Deal(target, damage, Vector2.Zero, Vector2.Zero, Entity);
         if (!destroyOnContact) return;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         Entity.SetActive(false);
     }
 }

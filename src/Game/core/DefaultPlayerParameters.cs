@@ -14,8 +14,12 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
     [Range(0, 1000)] public int bombDamage = 1;
     [Range(0, 128)] public int bombBlowLength = 2;
 
+    /// <summary>The heroes' speed before the bought RUN SPEED steps.</summary>
+    [NotData] public float baseSpeed;
+
     protected override void OnCreated()
     {
+        baseSpeed = speed;
         var extra = Goods.StoredExtras();
         health += extra.Health;
         speed += extra.Speed;
@@ -27,6 +31,6 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
     protected override void OnDisabled()
     {
         Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
-        GlobalValue.ResetExtra();
+        Progress.Of(Scene).ResetExtra();
     }
 }

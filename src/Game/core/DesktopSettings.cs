@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Storage;
 
 namespace Game.Core;
@@ -5,10 +6,25 @@ namespace Game.Core;
 /// <summary>
 /// The player's settings of the desktop game, kept in the progress store under keys of their own (apart from
 /// progress, so a reset of progress keeps them). Each key is declared once with its default and range: a stored
-/// value of the wrong kind or outside it reads as the default (with one warning), as progress does.
+/// value of the wrong kind or outside it reads as the default (with one warning), as progress does. They belong to
+/// the run's scene like its progress: <c>DesktopSettings.Of(Scene)</c>.
 /// </summary>
-public static class DesktopSettings
+public sealed class DesktopSettings
 {
+    readonly Progress progress;
+
+    DesktopSettings(Progress progress) { this.progress = progress; }
+
+    /// <summary>The settings of the run <paramref name="scene"/> belongs to.</summary>
+    public static DesktopSettings Of(Scene scene)
+    {
+        var s = scene.Instances.FindRun<DesktopSettings>();
+        if (s != null) return s;
+        s = new DesktopSettings(Progress.Of(scene));
+        scene.Instances.SetRun(s);
+        return s;
+    }
+
     static readonly FloatKey masterVolume = new("Settings.MasterVolume", 1f, 0f, 1f);
     static readonly FloatKey musicVolume = new("Settings.MusicVolume", 0.5f, 0f, 1f);
     static readonly FloatKey effectsVolume = new("Settings.EffectsVolume", 1f, 0f, 1f);
@@ -17,20 +33,21 @@ public static class DesktopSettings
     static readonly IntKey windowHeight = new("Settings.WindowHeight", 720, 1, 16384);
     static readonly IntKey pauseOnFocusLoss = new("Settings.PauseOnFocusLoss", 1, 0, 1);
     static readonly IntKey advertisements = new("Settings.Advertisements", 1, 0, 1);
+    static readonly IntKey difficulty = new("Settings.Difficulty", (int)Core.Difficulty.Normal, (int)Core.Difficulty.Easy, (int)Core.Difficulty.Hard);
 
     public static string MasterVolumeKey => masterVolume.Name;
     public static string MusicVolumeKey => musicVolume.Name;
     public static string EffectsVolumeKey => effectsVolume.Name;
     public static string AdvertisementsKey => advertisements.Name;
 
-    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements };
+    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements, difficulty };
     static readonly FloatKey[] FloatKeys = { masterVolume, musicVolume, effectsVolume };
 
     /// <summary>Takes the stored settings aside, and the integer values under <paramref name="alsoKeep"/> (the
     /// player's keys and buttons); the returned action writes them back (around an erase of progress).</summary>
-    public static Action Snapshot(IEnumerable<string> alsoKeep)
+    public Action Snapshot(IEnumerable<string> alsoKeep)
     {
-        var store = GlobalValue.Store;
+        var store = progress.Store;
         var ints = new List<(string, int)>();
         var floats = new List<(string, float)>();
         foreach (var k in IntKeys.Select(k => k.Name).Concat(alsoKeep)) if (store.HasKey(k)) ints.Add((k, store.GetInt(k)));
@@ -45,39 +62,43 @@ public static class DesktopSettings
     /// <summary>The window sizes offered (the game is laid out for 16:9).</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (960, 540), (1280, 720), (1600, 900), (1920, 1080) };
 
-    static bool Flag(IntKey key) => GlobalValue.Read(key) == 1;
-    static void Write(FloatKey key, float value) => key.Write(GlobalValue.Store, Math.Clamp(value, key.Min, key.Max));
-    static void Write(IntKey key, bool value) => key.Write(GlobalValue.Store, value ? 1 : 0);
+    bool Flag(IntKey key) => progress.Read(key) == 1;
+    void Write(FloatKey key, float value) => key.Write(progress.Store, Math.Clamp(value, key.Min, key.Max));
+    void Write(IntKey key, bool value) => key.Write(progress.Store, value ? 1 : 0);
 
-    public static float MasterVolume { get => GlobalValue.Read(masterVolume); set => Write(masterVolume, value); }
-    public static float MusicVolume { get => GlobalValue.Read(musicVolume); set => Write(musicVolume, value); }
-    public static float EffectsVolume { get => GlobalValue.Read(effectsVolume); set => Write(effectsVolume, value); }
-    public static bool Fullscreen { get => Flag(fullscreen); set => Write(fullscreen, value); }
-    public static bool PauseOnFocusLoss { get => Flag(pauseOnFocusLoss); set => Write(pauseOnFocusLoss, value); }
+    public float MasterVolume { get => progress.Read(masterVolume); set => Write(masterVolume, value); }
+    public float MusicVolume { get => progress.Read(musicVolume); set => Write(musicVolume, value); }
+    public float EffectsVolume { get => progress.Read(effectsVolume); set => Write(effectsVolume, value); }
+    public bool Fullscreen { get => Flag(fullscreen); set => Write(fullscreen, value); }
+    public bool PauseOnFocusLoss { get => Flag(pauseOnFocusLoss); set => Write(pauseOnFocusLoss, value); }
     /// <summary>Whether the house advertisements show; when off, full-screen ones never show and videos pay at once.</summary>
-    public static bool Advertisements { get => Flag(advertisements); set => Write(advertisements, value); }
+    public bool Advertisements { get => Flag(advertisements); set => Write(advertisements, value); }
+
+    /// <summary>How hard levels play (read when a level starts).</summary>
+    public Difficulty Difficulty { get => (Difficulty)progress.Read(difficulty); set => difficulty.Write(progress.Store, (int)value); }
 
     /// <summary>The index in <see cref="WindowSizes"/> of the stored window size (1280 x 720 when none or not offered).</summary>
-    public static int WindowSizeIndex
+    public int WindowSizeIndex
     {
         get
         {
-            int w = GlobalValue.Read(windowWidth), h = GlobalValue.Read(windowHeight);
+            int w = progress.Read(windowWidth), h = progress.Read(windowHeight);
             for (int i = 0; i < WindowSizes.Length; i++) if (WindowSizes[i] == (w, h)) return i;
             return 1;
         }
         set
         {
             var (w, h) = WindowSizes[Math.Clamp(value, 0, WindowSizes.Length - 1)];
-            windowWidth.Write(GlobalValue.Store, w);
-            windowHeight.Write(GlobalValue.Store, h);
+            windowWidth.Write(progress.Store, w);
+            windowHeight.Write(progress.Store, h);
         }
     }
 
     /// <summary>Applies the stored settings to a new run: the master volume and, when it is not the default, the window mode.</summary>
-    public static void ApplyAtStart(Engine.Core.Scene scene)
+    public static void ApplyAtStart(Scene scene)
     {
-        scene.Services.Audio.MasterVolume = MasterVolume;
-        if (Fullscreen || WindowSizeIndex != 1) scene.Window.RequestDisplay(Fullscreen, WindowSizes[WindowSizeIndex]);
+        var s = Of(scene);
+        scene.Services.Audio.MasterVolume = s.MasterVolume;
+        if (s.Fullscreen || s.WindowSizeIndex != 1) scene.Window.RequestDisplay(s.Fullscreen, WindowSizes[s.WindowSizeIndex]);
     }
 }

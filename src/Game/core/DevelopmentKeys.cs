@@ -15,11 +15,11 @@ public sealed class DevelopmentKeys : Behaviour
         var input = Scene.Input;
         bool ctrl = input.GetKey(Key.LeftControl);
         if (input.GetKeyDown(Key.R) && !ctrl) Scene.Scenes.Load(Scene.Scenes.ActiveBuildIndex);
-        if (ctrl && input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
+        if (ctrl && input.GetKeyDown(Key.R)) Progress.Of(Scene).EraseProgressAndRestart();
         if (ctrl && input.GetKeyDown(Key.U))
         {
-            GlobalValue.Store.DeleteAll();
-            GlobalValue.WorldLevelHighest(999, 999);
+            Progress.Of(Scene).Store.DeleteAll();
+            Progress.Of(Scene).WorldLevelHighest(999, 999);
             Scene.Scenes.Load(0);
         }
     }

@@ -21,7 +21,7 @@ public sealed class FloatingTextManager : SceneInstance<FloatingTextManager>
             Scene.Services.Log.Error("Need place FloatingText to GameManage object");
             return;
         }
-        var label = SpawnSystemHelper.GetNextObject(FloatingText, true, Vector2.Zero);
+        var label = SpawnSystemHelper.GetNextObject(Scene, FloatingText, true, Vector2.Zero);
         if (label == null) return;
         var parent = labelLayer != null && !labelLayer.Entity.IsDestroyed ? labelLayer : Scene.Ui.Canvases.Count > 0 ? Scene.Ui.Canvases[0].Transform : null;
         if (parent != null && label.Transform.Parent != parent) label.Transform.SetParent(parent, false);

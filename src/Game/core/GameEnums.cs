@@ -12,7 +12,7 @@ public enum ITEM_TYPE
 }
 
 /// <summary>What the player can do with a button press in a level (its keys are in the player's action bindings).</summary>
-public enum PlayerAction { PlaceBomb, Shield, KickBomb, KickBombOverWall, TimerBomb, SquareBomb, Detonate, Leaf, Pause }
+public enum PlayerAction { PlaceBomb, Shield, KickBomb, KickBombOverWall, TimerBomb, SquareBomb, Detonate, Leaf, Pause, Boosters, Zoom }
 
 public enum BoosterItem { Shield = 0, SquareBomb = 1, TimerBomb = 2, KickBomb = 3, KickBombOverWall = 4 }
 

@@ -31,6 +31,9 @@ public sealed class GameEvents
     /// <summary>A hero picked up an item of this kind (the tips and the booster bar answer).</summary>
     public event Action<ITEM_TYPE>? PickupCollected;
 
+    /// <summary>A breakable wall gave way; the second value is what hit it last (a bomb, a flame), when known.</summary>
+    public event Action<Entity, Entity?>? WallBroken;
+
     /// <summary>True when something in the scene can offer a continue.</summary>
     public bool CanOfferContinue => ContinueOffered != null;
 
@@ -42,6 +45,7 @@ public sealed class GameEvents
     internal void RaisePlayStarted() => PlayStarted?.Invoke();
     internal void RaiseEnemyGone(Entity enemy) => EnemyGone?.Invoke(enemy);
     internal void RaisePickupCollected(ITEM_TYPE kind) => PickupCollected?.Invoke(kind);
+    internal void RaiseWallBroken(Entity wall, Entity? by) => WallBroken?.Invoke(wall, by);
 
     readonly List<IListener> listeners = new();
 

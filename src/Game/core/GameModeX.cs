@@ -39,6 +39,6 @@ public sealed class GameModeX : RunInstance<GameModeX>
     {
         // Keyboard reset of all progress: development mode only, so a stray key cannot wipe a save.
         if (!Scene.Services.DevelopmentMode) return;
-        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R)) GlobalValue.EraseProgressAndRestart(Scene);
+        if (Scene.Input.GetKey(Key.LeftControl) && Scene.Input.GetKeyDown(Key.R)) Progress.Of(Scene).EraseProgressAndRestart();
     }
 }

@@ -5,112 +5,40 @@ using Engine.Storage;
 namespace Game.Core;
 
 /// <summary>
-/// Progress and run-time values. Persistent values go straight to the store on every write and are read from
-/// it on every access (the store keeps an in-memory mirror, so a read costs a lookup). Booleans are stored as
-/// 1 or 0 and read as true only when the stored integer is exactly 1. Both halves belong to the run: they are
-/// reached through the scene running on this thread (<see cref="Scene.Current"/>).
+/// The <see cref="Progress"/> of the scene running on this thread (<see cref="Scene.Current"/>), for code that
+/// holds no scene: tests and tools set up a run's values with it. Game behaviours take their scene's progress with
+/// <c>Progress.Of(Scene)</c> instead; the values, keys and rules are all <see cref="Progress"/>'s.
 /// </summary>
 public static class GlobalValue
 {
-    /// <summary>The run-time values of one run; they live as long as the run's scene object.</summary>
-    public sealed class RunValues
-    {
-        public int worldPlaying = -1;
-        public int levelPlaying = 1;
-        public bool isPlayingFinishLevelWorld;
-        public float lastTimeWatch = -999f;
-        public bool isSound = true;
-        public bool isMusic = true;
-        internal long lastResetFrame = -1;
-    }
-
-    static Scene CurrentScene => Scene.Current
-        ?? throw new InvalidOperationException("Progress and run values are read through a running scene; none was made on this thread.");
-
-    static RunValues Run => CurrentScene.Instances.Run<RunValues>();
+    static Progress P => Progress.Of(Scene.Current
+        ?? throw new InvalidOperationException("Progress and run values are read through a running scene; none was made on this thread."));
 
     /// <summary>The run's store (the scene's progress store).</summary>
-    public static IKeyValueStore Store => CurrentScene.Services.Store;
+    public static IKeyValueStore Store => P.Store;
 
     // ---- run-time values (never stored) ----
     /// <summary>The grid's cell size (the engine's <see cref="LevelGrid.CellSize"/>).</summary>
     public static float defaultPixel => LevelGrid.CellSize;
-    public static int worldPlaying { get => Run.worldPlaying; set => Run.worldPlaying = value; }
-    public static int levelPlaying { get => Run.levelPlaying; set => Run.levelPlaying = value; }
-    public static bool isPlayingFinishLevelWorld { get => Run.isPlayingFinishLevelWorld; set => Run.isPlayingFinishLevelWorld = value; }
-    public static float lastTimeWatch { get => Run.lastTimeWatch; set => Run.lastTimeWatch = value; }
-    public static bool isSound { get => Run.isSound; set => Run.isSound = value; }
-    public static bool isMusic { get => Run.isMusic; set => Run.isMusic = value; }
+    public static int worldPlaying { get => P.worldPlaying; set => P.worldPlaying = value; }
+    public static int levelPlaying { get => P.levelPlaying; set => P.levelPlaying = value; }
+    public static bool isPlayingFinishLevelWorld { get => P.isPlayingFinishLevelWorld; set => P.isPlayingFinishLevelWorld = value; }
+    public static float lastTimeWatch { get => P.lastTimeWatch; set => P.lastTimeWatch = value; }
+    public static bool isSound { get => P.isSound; set => P.isSound = value; }
+    public static bool isMusic { get => P.isMusic; set => P.isMusic = value; }
     public const string rateURL = "https://gridblast.example/rate";
 
     // ---- persistent values ----
-    // Every key is declared once, with its default and the values the game can use: a stored value of the wrong
-    // kind or outside its range reads as the default (with one warning). A new key is one line (an IntKey, or a
-    // FloatKey for a setting such as a volume). The extras and booster stocks are declared with the goods (Goods).
-    const int MaxWorlds = 9999;
-    static readonly IntKey coins = new("Coins", 200, 0, int.MaxValue);
-    static readonly IntKey worldHighest = new("WorldHighest", 1, 1, MaxWorlds);
-    // A flag is true only when exactly 1; any other whole number is kept as "not set" without a warning.
-    static readonly IntKey ratedMe = new("isRatedMe", 0, int.MinValue, int.MaxValue);
-    static readonly IntKey[] tutorialKeys = Enum.GetValues<ITEM_TYPE>().Select(TutorialKeyOf).ToArray();
-    static readonly IntKey[] worldKeys = Enumerable.Range(0, 64).Select(WorldKeyOf).ToArray();
+    internal static int Read(IntKey key) => P.Read(key);
+    internal static float Read(FloatKey key) => P.Read(key);
 
-    // A world's highest opened level: its key and its most levels come from the worlds table.
-    static IntKey WorldKeyOf(int world) => new(WorldsTable.StoreKey(world), 1, 1, WorldsTable.MaxLevelsPerWorld);
-    static IntKey WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : WorldKeyOf(world);
-    static IntKey TutorialKeyOf(ITEM_TYPE kind) => new("isTutorial" + kind, 0, int.MinValue, int.MaxValue);
-    static IntKey TutorialKey(ITEM_TYPE kind) => (int)kind >= 0 && (int)kind < tutorialKeys.Length ? tutorialKeys[(int)kind] : TutorialKeyOf(kind);
-
-    /// <summary>The key's value in the run's store, warning through the run's log about an unusable one.</summary>
-    internal static int Read(IntKey key) => key.Read(Store, CurrentScene.Services.Log);
-    internal static float Read(FloatKey key) => key.Read(Store, CurrentScene.Services.Log);
-
-    public static int SavedCoins { get => Read(coins); set => coins.Write(Store, value); }
-
-    /// <summary>Most coins a balance holds; a reward past it stops there.</summary>
-    public static int CoinCap => coins.Max;
-
-    /// <summary>Adds coins (a pickup, a reward), saturating at <see cref="CoinCap"/>; false when the balance was
-    /// already full or became full, so part of the amount was not kept.</summary>
-    public static bool AddCoins(int amount)
-    {
-        int after = coins.After(Store, CurrentScene.Services.Log, amount, out bool saturated);
-        coins.Write(Store, after);
-        return !saturated;
-    }
-
-    /// <summary>Adds to a stored count (a booster stock from a pickup, or one spent), saturating at its range.</summary>
-    internal static int AddTo(IntKey key, int change) => key.Add(Store, CurrentScene.Services.Log, change);
-
-    /// <summary>
-    /// Pays <paramref name="price"/> coins for <paramref name="units"/> more of <paramref name="goods"/> in one save:
-    /// after a crash the store holds both or neither. Nothing changes, and false comes back, when the coins are too
-    /// few or the goods' stock cannot take the units.
-    /// </summary>
-    internal static bool Trade(int price, IntKey goods, int units)
-    {
-        int balance = SavedCoins, stock = Read(goods);
-        if (price < 0 || balance < price || (long)stock + units > goods.Max) return false;
-        Store.SetInts([(coins.Name, balance - price), (goods.Name, stock + units)]);
-        return true;
-    }
-
-    /// <summary>Pays coins for something that is not stored (a continue); false when they are too few.</summary>
-    public static bool SpendCoins(int price)
-    {
-        int balance = SavedCoins;
-        if (price < 0 || balance < price) return false;
-        coins.Write(Store, balance - price);
-        return true;
-    }
-
-    /// <summary>The rating reward: the coins and the flag that it was paid in one save, so it is paid once.</summary>
-    public static void PayRatingReward(int reward)
-    {
-        int after = coins.After(Store, CurrentScene.Services.Log, reward, out _);
-        Store.SetInts([(coins.Name, after), (ratedMe.Name, 1)]);
-    }
-    public static int WorldHighest { get => Read(worldHighest); set => worldHighest.Write(Store, value); }
+    public static int SavedCoins { get => P.SavedCoins; set => P.SavedCoins = value; }
+    public static int CoinCap => Progress.CoinCap;
+    public static bool AddCoins(int amount) => P.AddCoins(amount);
+    internal static int AddTo(IntKey key, int change) => P.AddTo(key, change);
+    public static bool SpendCoins(int price) => P.SpendCoins(price);
+    public static void PayRatingReward(int reward) => P.PayRatingReward(reward);
+    public static int WorldHighest { get => P.WorldHighest; set => P.WorldHighest = value; }
     public static int StoredShield { get => Goods.Shield.Stored; set => Goods.Shield.Stored = value; }
     public static int StoredSquareBomb { get => Goods.SquareBomb.Stored; set => Goods.SquareBomb.Stored = value; }
     public static int StoredTimerBomb { get => Goods.TimerBomb.Stored; set => Goods.TimerBomb.Stored = value; }
@@ -121,59 +49,12 @@ public static class GlobalValue
     public static int ExtraBomb { get => Goods.AddBomb.Stored; set => Goods.AddBomb.Stored = value; }
     public static int ExtraSpeed { get => Goods.RunSpeed.Stored; set => Goods.RunSpeed.Stored = value; }
     public static int ExtraBombRange { get => Goods.BombRange.Stored; set => Goods.BombRange.Stored = value; }
-    public static bool isRatedMe { get => Read(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
-
-    /// <summary>Highest level opened in the world (default 1).</summary>
-    public static int WorldLevelHighest(int world) => Read(WorldKey(world));
-
-    /// <summary>Stores the highest level opened in the world.</summary>
-    public static void WorldLevelHighest(int world, int level) => WorldKey(world).Write(Store, level);
-
-    // ---- the unlock rule, applied in this order when the level being played is won ----
-
-    /// <summary>Winning the highest opened level of a world opens the next one; returns whether it did.</summary>
-    public static bool OpenNextLevelAfterWin()
-    {
-        int w = worldPlaying, l = levelPlaying;
-        if (l != WorldLevelHighest(w)) return false;
-        WorldLevelHighest(w, l + 1);
-        return true;
-    }
-
-    /// <summary>After a world's last level: the next world opens when this one was the highest, and the run
-    /// moves on to it (level 0, so the next-level button starts it at level 1).</summary>
-    public static void MoveOnAfterLastLevel()
-    {
-        if (!isPlayingFinishLevelWorld) return;
-        if (worldPlaying == WorldHighest) WorldHighest++;
-        worldPlaying++;
-        levelPlaying = 0;
-    }
-
-    /// <summary>
-    /// The development reset (Left Control + R, development mode only): erases the whole store and loads the
-    /// first scene. The run-long settings and the level's manager both watch the key, so it runs at most once
-    /// a frame; returns whether it ran.
-    /// </summary>
-    public static bool EraseProgressAndRestart(Scene scene)
-    {
-        var run = scene.Instances.Run<RunValues>();
-        if (run.lastResetFrame == scene.Time.FrameCount) return false;
-        run.lastResetFrame = scene.Time.FrameCount;
-        scene.Services.Store.DeleteAll();
-        scene.Scenes.Load(0);
-        return true;
-    }
-
-    /// <summary>The bought extras last one level scene.</summary>
-    public static void ResetExtra()
-    {
-        foreach (var k in ExtrasInResetOrder) k.Stored = 0;
-    }
-
-    static readonly GoodsKind[] ExtrasInResetOrder = { Goods.Hearth, Goods.Damage, Goods.AddBomb, Goods.RunSpeed, Goods.BombRange };
-
-    /// <summary>The one-time tip flag of a pickup kind.</summary>
-    public static bool IsTutorialShown(ITEM_TYPE kind) => Read(TutorialKey(kind)) == 1;
-    public static void SetTutorialShown(ITEM_TYPE kind) => TutorialKey(kind).Write(Store, 1);
+    public static bool isRatedMe { get => P.isRatedMe; set => P.isRatedMe = value; }
+    public static int WorldLevelHighest(int world) => P.WorldLevelHighest(world);
+    public static void WorldLevelHighest(int world, int level) => P.WorldLevelHighest(world, level);
+    public static bool OpenNextLevelAfterWin() => P.OpenNextLevelAfterWin();
+    public static void MoveOnAfterLastLevel() => P.MoveOnAfterLastLevel();
+    public static void ResetExtra() => P.ResetExtra();
+    public static bool IsTutorialShown(ITEM_TYPE kind) => P.IsTutorialShown(kind);
+    public static void SetTutorialShown(ITEM_TYPE kind) => P.SetTutorialShown(kind);
 }

@@ -43,7 +43,8 @@ public sealed record GoodsKind(
     /// <summary>Most a stored value of this kind holds: a booster stock at it is full.</summary>
     public int MostStored => key.Max;
 
-    /// <summary>The stored level (extras) or stock (boosters).</summary>
+    /// <summary>The stored level (extras) or stock (boosters) in the run of the scene on this thread, for tests and
+    /// tools; behaviours ask their scene's <see cref="Progress.Stored(GoodsKind)"/>.</summary>
     public int Stored
     {
         get => GlobalValue.Read(key);

@@ -10,20 +10,17 @@ public sealed class LevelManager : SceneInstance<LevelManager>
 {
     public Entity? testLevelMap;
 
-    /// <summary>A level the host asks for instead of the chosen one (a level file played or previewed).</summary>
-    public static Entity? Override
-    {
-        get => Scene.Current?.Instances.FindRun<LevelOverride>()?.Level;
-        set => PlayInstead(value, null);
-    }
+    /// <summary>A level the host asks <paramref name="scene"/>'s run to play instead of the chosen one (a level file
+    /// played or previewed), or null.</summary>
+    public static Entity? OverrideOf(Scene scene) => scene.Instances.FindRun<LevelOverride>()?.Level;
 
     /// <summary>What the interface calls the level played instead of the chosen one; null when there is none.</summary>
-    public static string? OverrideName => Scene.Current?.Instances.FindRun<LevelOverride>()?.Name;
+    public static string? OverrideNameOf(Scene scene) => scene.Instances.FindRun<LevelOverride>()?.Name;
 
-    /// <summary>Plays <paramref name="level"/> instead of the chosen world's level, shown as <paramref name="name"/>
-    /// (when given); null goes back to the chosen level.</summary>
-    public static void PlayInstead(Entity? level, string? name)
-        => (Scene.Current ?? throw new InvalidOperationException("No scene is running on this thread.")).Instances.SetRun(level == null ? null : new LevelOverride(level, name));
+    /// <summary>Plays <paramref name="level"/> instead of the chosen world's level in <paramref name="scene"/>'s run,
+    /// shown as <paramref name="name"/> (when given); null goes back to the chosen level.</summary>
+    public static void PlayInstead(Scene scene, Entity? level, string? name)
+        => scene.Instances.SetRun(level == null ? null : new LevelOverride(level, name));
 
     sealed record LevelOverride(Entity Level, string? Name);
 
@@ -37,7 +34,7 @@ public sealed class LevelManager : SceneInstance<LevelManager>
     {
         Worlds = WorldsTable.Of(Scene.Services.Assets);
         var existing = Scene.FindWithTag("Level");
-        if (existing != null && GameModeX.Instance == null)
+        if (existing != null && GameModeX.In(Scene) == null)
         {
             Scene.Services.Log.Info("Test existing level");
             CurrentLevel = existing;
@@ -49,9 +46,11 @@ public sealed class LevelManager : SceneInstance<LevelManager>
 
     public void CreateNewLevel()
     {
-        int w = GlobalValue.worldPlaying, l = GlobalValue.levelPlaying;
+        int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
+        // A world's level always earns for real, whatever trial a played level of the player's own left running.
+        if (testLevelMap == null && OverrideOf(Scene) == null) Progress.Of(Scene).EndTrial();
         // A test map set on the loader wins, then a level the host asked for, then the chosen world and level.
-        var template = testLevelMap ?? Override ?? Scene.Services.Assets?.Load<Entity>(WorldsTable.LevelPath(w, l));
+        var template = testLevelMap ?? OverrideOf(Scene) ?? Scene.Services.Assets?.Load<Entity>(WorldsTable.LevelPath(w, l));
         if (template == null)
         {
             // A level is built when first asked for, so its content problems surface here.
@@ -61,9 +60,9 @@ public sealed class LevelManager : SceneInstance<LevelManager>
         }
         else
             CurrentLevel = Scene.Instantiate(template, Vector2.Zero);
-        GlobalValue.isPlayingFinishLevelWorld = Worlds.IsLastLevel(w, l);
-        Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (GlobalValue.isPlayingFinishLevelWorld ? "True" : "False"));
+        Progress.Of(Scene).isPlayingFinishLevelWorld = Worlds.IsLastLevel(w, l);
+        Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (Progress.Of(Scene).isPlayingFinishLevelWorld ? "True" : "False"));
     }
 
-    public bool isNewWorldAvailable() => Worlds.WorldCount >= GlobalValue.worldPlaying;
+    public bool isNewWorldAvailable() => Worlds.WorldCount >= Progress.Of(Scene).worldPlaying;
 }

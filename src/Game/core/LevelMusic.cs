@@ -6,7 +6,7 @@ namespace Game.Core;
 
 /// <summary>
 /// Starts the music on its first frame: <see cref="levelMusic"/> when it is set, otherwise the music that
-/// worlds.json gives the world being played (<see cref="GlobalValue.worldPlaying"/>). A level may carry its own
+/// worlds.json gives the world being played (<see cref="Progress.worldPlaying"/>). A level may carry its own
 /// (<c>{ "type": "LevelMusic", "levelMusic": "music/NAME" }</c> in its settings): that one plays instead.
 /// </summary>
 public sealed class LevelMusic : Behaviour
@@ -24,7 +24,7 @@ public sealed class LevelMusic : Behaviour
             if (all.Exists(m => m.levelMusic != null)) return;
         }
 
-        SoundManager.PlayMusic(levelMusic ?? WorldMusic(Scene, GlobalValue.worldPlaying), volume);
+        SoundManager.PlayMusic(Scene, levelMusic ?? WorldMusic(Scene, Progress.Of(Scene).worldPlaying), volume);
     }
 
     /// <summary>The music worlds.json names for <paramref name="world"/>, or null.</summary>

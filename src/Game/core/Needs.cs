@@ -5,7 +5,8 @@ namespace Game.Core;
 /// <summary>
 /// What a behaviour needs from its scene, resolved once when it starts. A required one that is missing is an
 /// error at that moment naming both sides, instead of a silent no-op for the rest of the run; the behaviour is
-/// switched off with it, so the error is said once rather than every frame.
+/// switched off with it, so the error is said once rather than every frame. A behaviour that genuinely works
+/// without the other asks <c>T.In(Scene)</c> instead and says why beside the field.
 /// </summary>
 public static class Needs
 {

@@ -6,4 +6,8 @@ public static class SceneNames
     public const string Boot = "Boot";
     public const string MainMenu = "MainMenu";
     public const string Playing = "Playing";
+    /// <summary>The player's own levels (MAKE on the main menu).</summary>
+    public const string Make = "Make";
+    /// <summary>The level editor, on the level of the run's editor session.</summary>
+    public const string Editor = "Editor";
 }

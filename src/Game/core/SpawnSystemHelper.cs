@@ -10,9 +10,6 @@ namespace Game.Core;
 /// </summary>
 public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
 {
-    /// <summary>The scene's pool.</summary>
-    public static SpawnSystemHelper? instance => Instance;
-
     public Entity[] objectsToPreload = Array.Empty<Entity>();
     [Range(0, 500)] public int[] objectsToPreloadTimes = Array.Empty<int>();
     public bool hideObjectsInHierarchy;
@@ -21,7 +18,7 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
     readonly Dictionary<int, List<Entity>> instantiatedObjects = new();
     readonly Dictionary<int, int> poolCursors = new();
 
-    public static bool AllObjectsLoaded => instance?.allObjectsLoaded ?? false;
+    public static bool AllObjectsLoaded(Scene scene) => In(scene)?.allObjectsLoaded ?? false;
 
     protected override void OnCreated()
     {
@@ -39,15 +36,16 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
                 Scene.Services.Log.Error($"Pool template '{objectsToPreload[i]?.Name}' has no copy count (objectsToPreloadTimes is shorter than objectsToPreload).");
                 break;
             }
-            PreloadObject(objectsToPreload[i], objectsToPreloadTimes[i]);
+            addObjectToPool(objectsToPreload[i], objectsToPreloadTimes[i]);
         }
         allObjectsLoaded = true;
     }
 
-    /// <summary>The next copy of <paramref name="sourceObj"/> placed at <paramref name="pos"/>, or null when it was never preloaded.</summary>
-    public static Entity? GetNextObject(Entity? sourceObj, bool activateObject, Vector2 pos)
+    /// <summary>The next copy of <paramref name="sourceObj"/> from <paramref name="scene"/>'s pool placed at
+    /// <paramref name="pos"/>, or null when it was never preloaded (or the scene has no pool: a bare test scene).</summary>
+    public static Entity? GetNextObject(Scene scene, Entity? sourceObj, bool activateObject, Vector2 pos)
     {
-        var pool = instance;
+        var pool = In(scene);
         if (pool == null || sourceObj == null) return null;
         int id = sourceObj.Id;
         if (!pool.poolCursors.TryGetValue(id, out int cursor))
@@ -67,9 +65,9 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
         return copy;
     }
 
-    public static void PreloadObject(Entity? sourceObj, int poolSize) => instance?.addObjectToPool(sourceObj, poolSize);
+    public static void PreloadObject(Scene scene, Entity? sourceObj, int poolSize) => In(scene)?.addObjectToPool(sourceObj, poolSize);
 
-    public static void UnloadObjects(Entity? sourceObj) => instance?.removeObjectsFromPool(sourceObj);
+    public static void UnloadObjects(Scene scene, Entity? sourceObj) => In(scene)?.removeObjectsFromPool(sourceObj);
 
     public void addObjectToPool(Entity? sourceObject, int number)
     {

@@ -124,6 +124,11 @@ public sealed class LevelEditor
         return set;
     });
 
+    /// <summary>Makes exactly the things on <paramref name="targets"/> follow the switch on the given cell (naming the
+    /// switch when it has no name yet); one edit. See <see cref="SwitchTargets"/>.</summary>
+    public bool SetSwitchTargets(int column, int row, IReadOnlyCollection<(int Column, int Row)> targets, Engine.Content.IAssetCatalogue assets)
+        => Change(d => SwitchTargets.Apply(d, assets, column, row, targets));
+
     /// <summary>Sets a field of a level setting (a behaviour on the level root), adding the setting when missing.</summary>
     public bool SetSetting(string type, string field, JsonNode? value) => Change(d =>
     {
@@ -162,8 +167,31 @@ public sealed class LevelEditor
             grid["rows"] = rows;
         }
 
+        if (d.Setting("CameraLimits") is { } camera && IsFitted(camera, oldColumns, oldRows)) FitCamera(camera, columns, rows);
         return true;
     });
+
+    /// <summary>Camera limits that show a level of <paramref name="columns"/> x <paramref name="rows"/>: up to 15
+    /// columns centred with the buttons' margins beside it, wider levels scrolling with those margins at both ends.</summary>
+    public static void FitCamera(JsonObject camera, int columns, int rows)
+    {
+        const double cell = 0.64, margin = 1.6;
+        double width = columns * cell, m = (12.8 - width) / 2;
+        bool scroll = m < margin;
+        camera["limitLeft"] = Math.Round(scroll ? -0.32 - margin : -0.32 - m, 4);
+        camera["limitRight"] = Math.Round(scroll ? width + 1.28 : width - 0.32 + m, 4);
+        camera["cameraY"] = Math.Round((rows - 1) * 0.32, 4);
+        if (scroll) camera["useScrolling"] = true;
+        else camera.Remove("useScrolling");
+    }
+
+    /// <summary>Whether camera limits are the ones <see cref="FitCamera"/> gives that size (a hand-made setting is left alone).</summary>
+    static bool IsFitted(JsonObject camera, int columns, int rows)
+    {
+        var fitted = new JsonObject { ["type"] = camera["type"]?.DeepClone() };
+        FitCamera(fitted, columns, rows);
+        return JsonNode.DeepEquals(fitted, camera);
+    }
 
     /// <summary>The world whose tiles the level uses (1 unless its floor is another world's).</summary>
     public static int ThemeOf(LevelDocument d) =>
@@ -192,7 +220,7 @@ public sealed class LevelEditor
         return true;
     });
 
-    static bool PlaceOn(LevelDocument d, int column, int row, IReadOnlyList<string> brush)
+    internal static bool PlaceOn(LevelDocument d, int column, int row, IReadOnlyList<string> brush)
     {
         if (!d.Inside(column, row)) return false;
         char c = brush.Count == 0 ? EmptyChar(d) : CharFor(d, brush);
@@ -228,6 +256,13 @@ public sealed class LevelEditor
 
     static char NewChar(LevelDocument d, IReadOnlyList<string> templates)
     {
+        // A character that says what it places where one is free: P the start, E the exit, # a wall, b a brick,
+        // a slime's s ...; otherwise the next free one.
+        if (Preferred(templates) is char p && d.LegendOf(p) == null)
+        {
+            d.Legend.Add(new LegendEntry(p, templates.ToList(), AsList: templates.Count > 1));
+            return p;
+        }
         foreach (char c in Mnemonics)
             if (d.LegendOf(c) == null)
             {
@@ -236,6 +271,25 @@ public sealed class LevelEditor
             }
 
         throw new InvalidOperationException($"the legend has no free character left ({d.Legend.Count} entries)");
+    }
+
+    static char? Preferred(IReadOnlyList<string> templates)
+    {
+        if (templates.Count != 1) return templates.Count == 2 && templates[0].EndsWith("/key", StringComparison.Ordinal) ? 'k' : null;
+        string name = templates[0][(templates[0].LastIndexOf('/') + 1)..];
+        if (name.StartsWith("world", StringComparison.Ordinal) && name.IndexOf('_') is int u and > 0) name = name[(u + 1)..];
+        return name switch
+        {
+            "player" => 'P',
+            "exit_door" => 'E',
+            "wall_solid" => '#',
+            "brick" => 'b',
+            "brick_hard" => 'H',
+            "stage_door" => 'D',
+            "key" => 'K',
+            _ when name.StartsWith("enemy_", StringComparison.Ordinal) && name.Length > 6 && char.IsAsciiLetterLower(name[6]) => name[6],
+            _ => null,
+        };
     }
 
     static JsonObject Object(JsonObject owner, string key)

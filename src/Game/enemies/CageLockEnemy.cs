@@ -29,7 +29,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
         if (enemy == null || enemy.IsDead) return;
         lockedEnemy = enemy;
         enemy.SetLock(true);
-        SoundManager.PlaySfx(soundLock, lock_volume);
+        SoundManager.PlaySfx(Scene, soundLock, lock_volume);
         GameTrace.Begin("cage_locked")?.Ent("cage", Entity).Ent("enemy", enemy.Entity).End();
     }
 
@@ -37,7 +37,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
     {
         if (broken) return;
         broken = true;
-        SoundManager.PlaySfx(soundBreak, break_volume);
+        SoundManager.PlaySfx(Scene, soundBreak, break_volume);
         if (destroyFX != null) Scene.Instantiate(destroyFX, Transform.Position);
         Schedule(unlock ??= UnlockEnemy, 0.1f);
         GameTrace.Begin("cage_broken")?.Ent("cage", Entity).Ent("enemy", lockedEnemy?.Entity).End();

@@ -21,16 +21,16 @@ public partial class EnemyController
         GameTrace.Begin("enemy_hit")?.Ent("enemy", Entity).Int("damage", damage).Int("health", currentHealth).Ent("source", instigator).End();
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(soundDie, die_volume);
-            if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+            SoundManager.PlaySfx(Scene, soundDie, die_volume);
+            if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
             Game.Player.HeroStats.EnemyFinished(instigator);
             Die();
             return;
         }
-        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
         anim?.SetTrigger("hurt");
-        SoundManager.PlaySfx(soundHurt, hurt_volume);
-        FloatingTextManager.Instance?.ShowText(HealthText(currentHealth), new Vector2(0, 1), Color.Yellow, Transform, true);
+        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
+        labels?.ShowText(HealthText(currentHealth), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
 
     static readonly string?[] healthTexts = new string?[100];

@@ -76,7 +76,7 @@ public partial class EnemyController
                     e.allowCheckPlayerDistance = false;
                     e.allowCheckNextPos = false;
                     e.anim?.SetBool("attackFlame", true);
-                    SoundManager.PlaySfx(e.soundFlameWindup, e.flameWindup_volume);
+                    SoundManager.PlaySfx(e.Scene, e.soundFlameWindup, e.flameWindup_volume);
                     GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
                     return WaitSeconds(e.enemyAbility!.flameDelayAttack);
                 case 1:

@@ -90,11 +90,12 @@ public partial class EnemyController
         _ => null,
     };
 
-    static void Pool(Entity? template, int copies)
+    void Pool(Entity? template, int copies)
     {
-        var pool = SpawnSystemHelper.instance;
+        // A boss in a scene without a pool (a bare test scene) makes no copies and fires nothing.
+        var pool = SpawnSystemHelper.In(Scene);
         if (template == null || pool == null || pool.CopiesOf(template) != null) return;
-        SpawnSystemHelper.PreloadObject(template, copies);
+        pool.addObjectToPool(template, copies);
     }
 
     void Phase(BOSS_SKILL skill, SkillPhase phase, float seconds = 0f)
@@ -107,7 +108,7 @@ public partial class EnemyController
     void PlaySkillSound(BOSS_SKILL skill)
     {
         for (int i = 0; i < skillSounds.Length; i++)
-            if (skillSounds[i].skill == skill) SoundManager.PlaySfx(skillSounds[i].clip, skillSounds[i].volume);
+            if (skillSounds[i].skill == skill) SoundManager.PlaySfx(Scene, skillSounds[i].clip, skillSounds[i].volume);
     }
 
     float SkillDelay() => Scene.Random.Range(enemyAbility!.skill_delayMin, enemyAbility.skill_delayMax);
@@ -179,7 +180,7 @@ public partial class EnemyController
                 allowMoving = false;
                 anim?.SetTrigger("attack");
                 anim?.SetBool("skill", true);
-                SoundManager.PlaySfx(soundSkillWindup, skillWindup_volume);
+                SoundManager.PlaySfx(Scene, soundSkillWindup, skillWindup_volume);
                 Phase(skill, SkillPhase.WindUp, a.skill_offsetTime);
                 yield return windUpWait;
             }
@@ -215,7 +216,7 @@ public partial class EnemyController
 
     void SpreadAttack()
     {
-        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.ssb_bullet, false, Transform.Position);
+        var e = SpawnSystemHelper.GetNextObject(Scene, enemyAbility!.ssb_bullet, false, Transform.Position);
         var ring = e?.GetBehaviour<SpreadBullet>();
         if (ring == null) return;
         ring.damagePerBullet = enemyAbility.skill_damage;
@@ -226,7 +227,7 @@ public partial class EnemyController
     {
         var player = Heroes.Of(Scene).Nearest(Transform.Position);
         if (player == null) return; // nobody standing to throw at
-        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.throwBomb, true, Transform.Position);
+        var e = SpawnSystemHelper.GetNextObject(Scene, enemyAbility!.throwBomb, true, Transform.Position);
         var bomb = e?.GetBehaviour<BombController>();
         if (bomb == null) return;
         bomb.Init(enemyAbility.bombDamage, enemyAbility.bombExplosionStep, false);
@@ -235,7 +236,7 @@ public partial class EnemyController
 
     void FireRocket()
     {
-        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.rocket, false, Transform.Position);
+        var e = SpawnSystemHelper.GetNextObject(Scene, enemyAbility!.rocket, false, Transform.Position);
         var rocket = e?.GetBehaviour<Rocket>();
         if (rocket == null) return;
         if (e!.ActiveSelf) e.SetActive(false); // a copy still flying starts over from here
@@ -250,7 +251,7 @@ public partial class EnemyController
         for (int i = 0; i < enemyAbility.missile_number; i++) Scene.Instantiate(t, t.Position);
     }
 
-    /// <summary>Drops minions that are gone or dead from the list and counts the rest.</summary>
+    /// <summary>Drops minions that are gone from the list and counts the rest: a dying minion still on screen counts.</summary>
     int LivingMinions()
     {
         var list = spawnedMinionList;
@@ -258,7 +259,7 @@ public partial class EnemyController
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var m = list[i];
-            if (m.IsDestroyed || !m.ActiveInHierarchy || (m.GetBehaviour<EnemyController>()?.isDead ?? false)) list.RemoveAt(i);
+            if (m.IsDestroyed || !m.ActiveInHierarchy) list.RemoveAt(i);
         }
         return list.Count;
     }
@@ -280,7 +281,7 @@ public partial class EnemyController
 
     void FireBullet()
     {
-        var e = SpawnSystemHelper.GetNextObject(enemyAbility!.bullet, false, Transform.Position);
+        var e = SpawnSystemHelper.GetNextObject(Scene, enemyAbility!.bullet, false, Transform.Position);
         var shot = e?.GetBehaviour<Projectile>();
         if (shot == null) return;
         shot.Initialize(Entity, Facing, Vector2.Zero, enemyAbility.bulletDamage, enemyAbility.bulletSpeed);

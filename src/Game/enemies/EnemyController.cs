@@ -88,13 +88,14 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
 
     protected override void OnStart()
     {
+        labels = FloatingTextManager.In(Scene);
         enemyAbility = GetBehaviour<EnemyAbility>();
         if (enemyAbility != null)
         {
             maxHealth = enemyAbility.maxHealth;
             if (Heroes.Of(Scene).Count >= 2 && enemyAbility.healthWithTwoHeroes != 1f)
                 maxHealth = (int)MathF.Ceiling(maxHealth * enemyAbility.healthWithTwoHeroes - 1e-3f);
-            speed = enemyAbility.moveSpeed;
+            speed = enemyAbility.moveSpeed * DifficultyRules.EnemySpeed(DesktopSettings.Of(Scene).Difficulty);
             dealDamage = enemyAbility.contactDamagePlayer;
         }
         Transform.Position = GetClosestPoint();
@@ -115,6 +116,8 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
     GameManager? manager;
+    // A level without labels (some test scenes) shows no health after a hit.
+    FloatingTextManager? labels;
 
     /// <summary>The level's game manager, which an enemy cannot do without (resolved when it starts, or at its first hit).</summary>
     protected GameManager Manager => manager ??= Needs.InScene<GameManager>(this);

@@ -56,7 +56,7 @@ public sealed class EnemyTurtle : EnemyController
         {
             GameTrace.Begin("turtle_killed")?.Ent("turtle", Entity).Ent("source", instigator).End();
             if (anim != null) anim.Enabled = true;
-            SoundManager.PlaySfx(soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
             return;
         }
@@ -65,7 +65,7 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = false;
         anim?.SetTrigger("turtleHurt");
         canDamagePlayer = false;
-        SoundManager.PlaySfx(soundHurt, hurt_volume);
+        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         Schedule(backToLive ??= BackToLive, timeBackToLive);
         GameTrace.Begin("turtle_flipped")?.Ent("turtle", Entity).Pos("at", Transform.Position).End();
     }
@@ -76,7 +76,7 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = true;
         anim?.SetTrigger("turtleBack");
         canDamagePlayer = true;
-        SoundManager.PlaySfx(soundBack, back_volume);
+        SoundManager.PlaySfx(Scene, soundBack, back_volume);
         GameTrace.Begin("turtle_up")?.Ent("turtle", Entity).End();
     }
 
@@ -91,7 +91,7 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = true;
         canDamagePlayer = true;
         canKill = true;
-        SoundManager.PlaySfx(soundKick, kick_volume);
+        SoundManager.PlaySfx(Scene, soundKick, kick_volume);
         GameTrace.Begin("turtle_kicked")?.Ent("turtle", Entity).Pos("dir", d).End();
     }
 

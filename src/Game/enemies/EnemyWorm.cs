@@ -73,7 +73,7 @@ public sealed class EnemyWorm : EnemyController
         var player = touched.Hit ? touched.Collider!.Entity.GetBehaviour<PlayerController>() : null;
         if (player == null) return;
         GameTrace.Begin("worm_bite")?.Ent("worm", Entity).Int("damage", enemyAbility.contactDamagePlayer).End();
-        SoundManager.PlaySfx(soundBite, bite_volume);
+        SoundManager.PlaySfx(Scene, soundBite, bite_volume);
         Damage.Deal(player, enemyAbility.contactDamagePlayer, Vector2.Zero, Vector2.Zero, Entity);
     }
 }

@@ -20,8 +20,8 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
 
     static readonly Wait Retry = Wait.ForSeconds(1f);
 
-    public int numberSpawn = 5;
-    public float rate = 2f;
+    [Range(0, 99)] public int numberSpawn = 5;
+    [Range(0.1, 60)] public float rate = 2f;
     public Entity[] enemyList = Array.Empty<Entity>();
     public LayerMask layerBlockSpawnTemp;
     public Engine.Audio.AudioClip? soundRelease;
@@ -61,7 +61,7 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             while (template == null) template = enemyList[Scene.Random.Range(0, enemyList.Length)];
             var e = Scene.Instantiate(template, Transform.Position);
             released++;
-            SoundManager.PlaySfx(soundRelease, release_volume);
+            SoundManager.PlaySfx(Scene, soundRelease, release_volume);
             GameTrace.Begin("portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
         }
         Close();

@@ -62,8 +62,8 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     public void Stop()
     {
         if (!Entity.ActiveSelf) return;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
-        SoundManager.PlaySfx(soundBurst, burst_volume);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
+        SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
         GameTrace.Begin("rocket_burst")?.Ent("rocket", Entity).Pos("at", Transform.Position).End();
         Entity.SetActive(false);
     }

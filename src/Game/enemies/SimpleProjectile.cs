@@ -52,21 +52,21 @@ public sealed class SimpleProjectile : Projectile, ICanTakeDamage
     {
         if (isDestroy) return;
         Game.Core.Damage.Deal(target, Damage, Vector2.Zero, hit.Point, Owner);
-        SoundManager.PlaySfx(soundHitEnemy, soundHitEnemyVolume);
+        SoundManager.PlaySfx(Scene, soundHitEnemy, soundHitEnemyVolume);
         DestroyProjectile();
     }
 
     protected override void OnCollideOther(RaycastHit hit)
     {
         if (isDestroy) return;
-        SoundManager.PlaySfx(soundHitNothing, soundHitNothingVolume);
+        SoundManager.PlaySfx(Scene, soundHitNothing, soundHitNothingVolume);
         DestroyProjectile();
     }
 
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
         if (isDestroy || !IsActiveAndEnabled) return;
-        SoundManager.PlaySfx(soundHitNothing, soundHitNothingVolume);
+        SoundManager.PlaySfx(Scene, soundHitNothing, soundHitNothingVolume);
         DestroyProjectile();
     }
 
@@ -74,7 +74,7 @@ public sealed class SimpleProjectile : Projectile, ICanTakeDamage
     {
         if (isDestroy) return;
         isDestroy = true;
-        if (DestroyEffect != null) SpawnSystemHelper.GetNextObject(DestroyEffect, true, Transform.Position);
+        if (DestroyEffect != null) SpawnSystemHelper.GetNextObject(Scene, DestroyEffect, true, Transform.Position);
         Entity.SetActive(false);
     }
 }

@@ -21,7 +21,7 @@ public sealed class SpreadBullet : Behaviour
         if (numberBullet <= 0 || projectile == null) { Entity.SetActive(false); return; }
         for (int i = 0; i < numberBullet; i++)
         {
-            var e = SpawnSystemHelper.GetNextObject(projectile, false, Transform.Position);
+            var e = SpawnSystemHelper.GetNextObject(Scene, projectile, false, Transform.Position);
             var shot = e?.GetBehaviour<Projectile>();
             if (shot == null) continue;
             shot.Initialize(Entity, UltiHelper.AngleToVector2(360f / numberBullet * i), Vector2.Zero, damagePerBullet, bulletSpeed);

@@ -17,7 +17,7 @@ public sealed class LevelBounds : Behaviour
     {
         var level = scene.FindWithTag("Level");
         if (level != null) return level.GetBehaviour<LevelBounds>() ?? Measure(level, null);
-        var grid = GridMapLevel.Instance;
+        var grid = GridMapLevel.In(scene);
         return grid == null ? null : grid.GetBehaviour<LevelBounds>() ?? Measure(grid.Entity, grid);
     }
 

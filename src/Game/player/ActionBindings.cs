@@ -39,6 +39,8 @@ public static class ActionBindings
         new(PlayerAction.Detonate, "Detonate", "Set off timer bombs", new[] { Key.E }, new[] { PadButton.West }),
         new(PlayerAction.Leaf, "Leaf", "Lay a leaf on water", new[] { Key.Q }, new[] { PadButton.LeftTrigger }),
         new(PlayerAction.Pause, Pause, "Pause", new[] { Key.Escape, Key.P }, new[] { PadButton.Start }),
+        new(PlayerAction.Boosters, "Boosters", "Show the booster list", new[] { Key.Tab }, new[] { PadButton.Select }),
+        new(PlayerAction.Zoom, "Zoom", "Zoom out and back", new[] { Key.Z }, Array.Empty<PadButton>()),
     };
 
     /// <summary>Player 2's default keys, by action (the right half of the keyboard); the pad buttons are player 1's.</summary>
@@ -53,6 +55,8 @@ public static class ActionBindings
         new[] { Key.O, Key.Kp6 },
         new[] { Key.I, Key.Kp7 },
         new[] { Key.Backspace, Key.KpAdd },
+        Array.Empty<Key>(), // the booster list and the zoom are the first player's, as the screen's buttons are
+        Array.Empty<Key>(),
     };
 
     static readonly Key[] menuSubmitKeys = { Key.Enter, Key.KpEnter };

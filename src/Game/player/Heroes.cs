@@ -26,6 +26,10 @@ public sealed class Heroes
         return heroes;
     }
 
+    /// <summary>The rules that decide what a hit does to a hero, set by a mode that has its own (a battle round)
+    /// for as long as it runs; null in the campaign, where a hero's health decides.</summary>
+    public IHeroRules? Rules { get; set; }
+
     /// <summary>Every hero, living or down, in slot order.</summary>
     public IReadOnlyList<PlayerController> All => all;
 
@@ -94,6 +98,9 @@ public sealed class Heroes
     /// continue is offered, then the level is lost.</summary>
     internal void Downed(PlayerController hero, GameManager gm)
     {
+        // Under a mode's own rules (a battle) a knocked-out hero stays out and loses nothing but its round: the mode
+        // ends it. In the campaign the others play on while it waits to come back, and the last one down loses.
+        if (Rules != null) return;
         if (!AnyAlive) gm.GameOver();
         else hero.WaitToComeBack();
     }

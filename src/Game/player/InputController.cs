@@ -117,7 +117,7 @@ public sealed class InputController : SceneInstance<InputController>
     public bool UseBooster(BoosterItem kind, PlayerController hero)
     {
         if (hero.BoostersInHand(kind) <= 0) return false;
-        SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
+        SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.activeBooster);
         var bombType = hero.playerBombManager?.bombType ?? BOMB_TYPE.Normal;
         bool accepted = kind switch
         {
@@ -138,5 +138,5 @@ public sealed class InputController : SceneInstance<InputController>
     static bool Shield(PlayerController hero) { hero.playerAbility!.ActiveShield(); return true; }
 
     /// <summary>The stored stock of a booster kind (kept where the goods table says).</summary>
-    public static int Stock(BoosterItem kind) => Goods.Of(kind).Stored;
+    public int Stock(BoosterItem kind) => Progress.Of(Scene).Stored(Goods.Of(kind));
 }

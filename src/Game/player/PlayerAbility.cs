@@ -25,7 +25,7 @@ public sealed class PlayerAbility : Behaviour
     }
 
     /// <summary>A hit the running shield turned away.</summary>
-    public void Blocked() => SoundManager.PlaySfx(soundBlock, block_volume);
+    public void Blocked() => SoundManager.PlaySfx(Scene, soundBlock, block_volume);
 
     IEnumerator ActiveShieldCo()
     {

@@ -26,6 +26,9 @@ public sealed class PlayerBombManager : Behaviour
     [NotData] public List<BombController> timerBombList = new();
     readonly List<Entity> listBombActive = new();
 
+    /// <summary>A bomb of this hero was placed (a battle counts them).</summary>
+    public event Action<PlayerBombManager>? BombPlaced;
+
     /// <summary>Bombs of the hero that may still lie in the level (pruned at the next placing).</summary>
     public int ActiveBombCount
     {
@@ -56,7 +59,7 @@ public sealed class PlayerBombManager : Behaviour
             _ => null,
         };
         if (template == null) return false;
-        var bomb = SpawnSystemHelper.GetNextObject(template, true, pos);
+        var bomb = SpawnSystemHelper.GetNextObject(Scene, template, true, pos);
         if (bomb == null) return false;
         var controller = bomb.GetBehaviour<BombController>();
         controller?.Init(bombDamage, longExplosionStep, throughWall, Entity);
@@ -67,6 +70,7 @@ public sealed class PlayerBombManager : Behaviour
         // With several heroes the line says whose bomb it is; a single hero's trace stays as it always was.
         if (placed != null && Heroes.Of(Scene).Several) placed.Int("slot", GetBehaviour<PlayerController>()?.Slot ?? 0);
         placed?.End();
+        BombPlaced?.Invoke(this);
         return true;
     }
 

@@ -61,8 +61,18 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public int leafCollected;
     public Entity? leafObject;
 
+    /// <summary>Left is right and up is down (a battle curse).</summary>
+    [NotData] public bool reversedControls;
+    /// <summary>Bombs placed wait for the detonate button (a battle power-up): they are timer bombs.</summary>
+    [NotData] public bool remoteBombs;
+    /// <summary>Walking into a bomb kicks it rolling (a battle power-up).</summary>
+    [NotData] public bool kickOnWalk;
+
     readonly Collider[] doorHits = new Collider[8];
     GameManager gm = null!;
+    // A level without labels (some test scenes) shows no health after a hit.
+    FloatingTextManager? labels;
+    Progress progress = null!;
     Heroes heroes = null!;
     Engine.Input.PlayerInput? slotInput;
     // The boosters in hand of a second, third or fourth hero; the first hero's are the stored ones.
@@ -98,6 +108,8 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     protected override void OnStart()
     {
         gm = Needs.InScene<GameManager>(this);
+        labels = FloatingTextManager.In(Scene);
+        progress = Progress.Of(Scene);
         playerBombManager = Needs.OnEntity<PlayerBombManager>(this);
         UpdatePower();
         Transform.Position = GetClosestPoint();
@@ -119,9 +131,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void UpdatePower()
     {
         // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
-        var d = DefaultPlayerParameters.Instance;
+        var d = DefaultPlayerParameters.In(Scene);
         if (d == null) return;
-        maxHealth = d.health;
+        maxHealth = DifficultyRules.Hearts(DesktopSettings.Of(Scene).Difficulty, d.health);
         speed = d.speed;
         if (playerBombManager != null)
         {
@@ -158,6 +170,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
             ReadInput();
             if (input.Length() > InputThreshold)
             {
+                if (kickOnWalk && Transform.Position == targetPoint) KickBombAhead();
                 if (Transform.Position == targetPoint) CheckPushableObject();
                 if (Transform.Position == targetPoint) CheckDoor();
                 var from = targetPoint;
@@ -174,7 +187,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         {
             walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
             // Footsteps are an effect like any other: the sound switch silences them too.
-            walkScr.Mute = !GlobalValue.isSound;
+            walkScr.Mute = !progress.isSound;
         }
     }
 
@@ -190,13 +203,20 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var inp = SlotInput;
         input = new Vector2(inp.GetAxis(Axis.Horizontal), inp.GetAxis(Axis.Vertical));
-        if (inp.GetButtonDown(PlaceBombButton))
-        {
-            var cell = GetClosestPoint();
-            if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return;
-            playerBombManager?.SpawnBomb(cell, BOMB_TYPE.Normal);
-            SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
-        }
+        if (reversedControls) input = -input;
+        if (inp.GetButtonDown(PlaceBombButton)) TryPlaceBomb();
+    }
+
+    /// <summary>Places a bomb on the hero's cell (a waiting one with <see cref="remoteBombs"/>); false when the cell
+    /// holds a bomb already or the stock is used up.</summary>
+    public bool TryPlaceBomb()
+    {
+        if (!isPlaying) return false;
+        var cell = GetClosestPoint();
+        if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
+        bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, remoteBombs ? BOMB_TYPE.Timer : BOMB_TYPE.Normal);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
+        return placed;
     }
 
     /// <summary>Chooses the cell to walk to from the input and the eight neighbour probes.</summary>
@@ -244,6 +264,14 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         GridMath.Find<IPushable>(hit)?.Move(dir);
     }
 
+    // Walking into a bomb next to the hero sets it rolling away.
+    void KickBombAhead()
+    {
+        var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
+        var hit = check8Direction.CheckOneDirection(dir);
+        if (hit.Hit) GridMath.Find<Bombs.MovingBallController>(hit)?.Init(dir, MOVING_BALL_TYPE.Moving);
+    }
+
     void CheckDoor()
     {
         int n = Scene.Physics.OverlapCircleAll(Transform.Position, GridMath.ProbeRadius, doorHits);
@@ -288,6 +316,11 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
         if (!isPlaying) return;
+        if (heroes?.Rules is { } rules)
+        {
+            rules.HeroHit(this, instigator);
+            return;
+        }
         if (playerAbility != null && playerAbility.isUsingShield)
         {
             playerAbility.Blocked();
@@ -295,16 +328,31 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         }
         currentHealth -= damage;
         Stats.AddHit();
+        gm.HeroHit();
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
             return;
         }
-        if (hurtFX != null) SpawnSystemHelper.GetNextObject(hurtFX, true, Transform.Position);
-        SoundManager.PlaySfx(soundHurt, hurt_volume);
+        ShowHurt(currentHealth);
+    }
+
+    /// <summary>The hurt effect, sound and pose, with what is left over the hero's head.</summary>
+    public void ShowHurt(int left)
+    {
+        if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
+        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         anim?.SetTrigger("hurt");
-        FloatingTextManager.Instance?.ShowText(currentHealth.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+        labels?.ShowText(left.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
+    }
+
+    /// <summary>Knocked out for good (a battle round): the die sound and pose, and the hero is down.</summary>
+    public void KnockOut()
+    {
+        if (!isPlaying) return;
+        SoundManager.PlaySfx(Scene, soundDie, die_volume);
+        Die();
     }
 
     public void Die()
@@ -312,7 +360,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         isPlaying = false;
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
-        if (destroyFX != null) SpawnSystemHelper.GetNextObject(destroyFX, true, Transform.Position);
+        if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         anim?.SetTrigger("die");
         var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
         if (heroes.Several) died?.Int("slot", slot);
@@ -382,7 +430,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     /// <summary>Coins go to the one purse of the store; the hero counts what it picked up.</summary>
     public void AddCoins(int count)
     {
-        GlobalValue.AddCoins(count);
+        Progress.Of(Scene).AddCoins(count);
         Stats.AddCoins(count);
     }
     public void Heal(int health) => currentHealth += health;
@@ -392,12 +440,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     /// <summary>Boosters in hand: the first hero's are the stored ones (kept until used, across levels); the others
     /// hold their own for the level.</summary>
-    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Goods.Of(kind).Stored : boostersInHand[(int)kind];
+    public int BoostersInHand(BoosterItem kind) => IsStoreHolder ? Progress.Of(Scene).Stored(Goods.Of(kind)) : boostersInHand[(int)kind];
 
     public void AddBoosters(BoosterItem kind, int count)
     {
         // The stored stock saturates at its cap (said once in the log); a hand for the level cannot overflow either.
-        if (IsStoreHolder) GlobalValue.AddTo(Goods.Of(kind).Key, count);
+        if (IsStoreHolder) Progress.Of(Scene).AddTo(Goods.Of(kind).Key, count);
         else boostersInHand[(int)kind] = (int)Math.Clamp((long)boostersInHand[(int)kind] + count, 0, GoodsKind.MaxStoredStock);
     }
 
@@ -406,7 +454,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         int n = BoostersInHand(kind);
         if (n <= 0) return false;
-        if (IsStoreHolder) Goods.Of(kind).Stored = n - 1;
+        if (IsStoreHolder) Progress.Of(Scene).SetStored(Goods.Of(kind), n - 1);
         else boostersInHand[(int)kind] = n - 1;
         return true;
     }
@@ -421,7 +469,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var cell = GetClosestPoint();
         if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
         bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
-        SoundManager.PlaySfx(soundPlaceBomb, placeBomb_volume);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
         return placed;
     }
 
@@ -442,12 +490,12 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;
-        SpawnSystemHelper.GetNextObject(leafObject, true, hit.Collider!.Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, leafObject, true, hit.Collider!.Transform.Position);
     }
 
     public void ISuccess()
     {
-        SoundManager.PlaySfx(soundVictory, victory_volume);
+        SoundManager.PlaySfx(Scene, soundVictory, victory_volume);
         anim?.SetTrigger("victory");
     }
 }

@@ -19,9 +19,9 @@ public sealed class Checkpoint : Behaviour
     {
         if (used) return;
         used = true;
-        SoundManager.PlaySfx(sound);
+        SoundManager.PlaySfx(Scene, sound);
         anim?.SetBool("active", true);
-        SpawnSystemHelper.GetNextObject(fx, true, Transform.Position);
+        SpawnSystemHelper.GetNextObject(Scene, fx, true, Transform.Position);
         Enabled = false;
     }
 }

@@ -50,7 +50,7 @@ public sealed class DoorFinishLevel : Behaviour, IDoor
         if (isOpening || mission == null || !mission.isEnoughKey()) return;
         Open();
         isOpening = true;
-        SoundManager.PlaySfx(soundOpen);
+        SoundManager.PlaySfx(Scene, soundOpen);
         mission.KeyCollected -= keyCollected;
     }
 

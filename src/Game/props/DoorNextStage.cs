@@ -79,7 +79,7 @@ public sealed class DoorNextStage : Behaviour, IDoor
         if (isOpening || Array.IndexOf(enemyNeedKillToOpenDoor, enemy) < 0 || AnyGuardAlive(enemy)) return;
         Open();
         isOpening = true;
-        SoundManager.PlaySfx(soundOpen);
+        SoundManager.PlaySfx(Scene, soundOpen);
         StopListening();
     }
 

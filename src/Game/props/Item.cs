@@ -44,7 +44,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
         GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
         // The tip and the booster bar hear it, when the level has them.
         GameEvents.Of(Scene).RaisePickupCollected(itemType);
-        SoundManager.PlaySfx(soundCollect, collect_volume);
+        SoundManager.PlaySfx(Scene, soundCollect, collect_volume);
         Scene.Destroy(Entity);
     }
 

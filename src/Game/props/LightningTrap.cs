@@ -83,7 +83,7 @@ public sealed class LightningTrap : Behaviour
             isWorking = true;
             struck.Clear();
             GameTrace.Begin("bolt")?.Ent("trap", Entity).Bool("on", true).End();
-            SoundManager.PlaySfx(soundZap, zap_volume);
+            SoundManager.PlaySfx(Scene, soundZap, zap_volume);
             yield return onWait;
             isWorking = false;
             GameTrace.Begin("bolt")?.Ent("trap", Entity).Bool("on", false).End();

@@ -60,7 +60,7 @@ public sealed class PlatformLeafController : Behaviour
         {
             currentWaterCollider.Enabled = false;
             GameTrace.Begin("leaf_laid")?.Ent("leaf", Entity).Pos("at", armedAt).End();
-            SoundManager.PlaySfx(soundLay, sound_volume);
+            SoundManager.PlaySfx(Scene, soundLay, sound_volume);
         }
         if (hideLeaf) StartRoutine(HideLeafCo());
     }
@@ -81,7 +81,7 @@ public sealed class PlatformLeafController : Behaviour
         GiveWaterBack();
         anim?.SetTrigger("hide");
         GameTrace.Begin("leaf_sunk")?.Ent("leaf", Entity).Pos("at", Transform.Position).Bool("water", hadWater).End();
-        SoundManager.PlaySfx(soundSink, sound_volume);
+        SoundManager.PlaySfx(Scene, soundSink, sound_volume);
         yield return SinkTime;
         Entity.SetActive(false);
     }

@@ -36,7 +36,7 @@ public sealed class PushableObject : Behaviour, IPushable
         if (moving) return;
         direction = dirPush;
         GameTrace.Begin("block_pushed")?.Ent("block", Entity).Pos("at", Transform.Position).Pos("dir", dirPush).End();
-        SoundManager.PlaySfx(soundPush, push_volume);
+        SoundManager.PlaySfx(Scene, soundPush, push_volume);
         StartRoutine(MovingCo());
         StartRoutine(ShakingCo());
     }

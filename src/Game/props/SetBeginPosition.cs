@@ -19,7 +19,8 @@ public sealed class SetBeginPosition : Behaviour
         if (setTarget == TARGET.Player) Heroes.Of(Scene).BySlot(slot)?.SetStartPos(p); // a marker for a slot nobody plays is left alone
         else
         {
-            if (CameraFollow.Instance != null) CameraFollow.Instance.Transform.Position = p;
+            // A level without a following camera (a test bench) still places the scene's view.
+            if (CameraFollow.In(Scene) is { } cam) cam.Transform.Position = p;
             Scene.Camera.Position = p;
         }
     }

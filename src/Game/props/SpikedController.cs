@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
 using Game.Core;
+using Game.Grid;
 
 namespace Game.Props;
 
@@ -12,7 +14,9 @@ namespace Game.Props;
 /// timer — down for <see cref="timeOff"/> s with a warning flicker over its last <see cref="warningTime"/> s, then up
 /// for <see cref="timeOn"/> s; <see cref="ControlType.BySwitch"/> traps move only when a switch toggles them.
 /// What the spikes do to whoever touches them is their <see cref="damageObj"/>'s (a damage zone), which is on
-/// exactly while they are up, so whoever stands where they rise is hit too.
+/// exactly while they are up, so whoever stands where they rise is hit too. A timed trap shows from its first
+/// frame the state its cycle begins with, and its rise is heard only by a hero within <see cref="hearCells"/>
+/// cells (traps in another hall rise unheard).
 /// </summary>
 public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
 {
@@ -32,6 +36,8 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
     [Range(0, 600)] public float warningTime = 0.5f;
     public AudioClip? soundUp;
     [Range(0, 1)] public float sound_volume = 0.6f;
+    /// <summary>How near, in cells along the row and the column, a hero must be to hear the spikes rise.</summary>
+    [Range(0, 100)] public float hearCells = 8f;
     Animator? anim;
     Collider? coll;
 
@@ -48,6 +54,9 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
 
     protected override void OnStart()
     {
+        // A timed trap's cycle begins by turning its given state over: it shows that state at once, not the
+        // given one for a frame (and announces no change it never made).
+        if (controlType == ControlType.Auto) state = !state;
         Apply();
         if (controlType == ControlType.Auto) StartRoutine(AutoWorkCo());
     }
@@ -58,7 +67,16 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
         state = !state;
         Apply();
         GameTrace.Begin("spikes")?.Ent("trap", Entity).Bool("up", state).End();
-        if (state) SoundManager.PlaySfx(soundUp, sound_volume);
+        if (state && HeroNear()) SoundManager.PlaySfx(Scene, soundUp, sound_volume);
+    }
+
+    bool HeroNear()
+    {
+        var pos = Transform.Position;
+        var hero = Game.Player.Heroes.Of(Scene).Nearest(pos);
+        if (hero == null) return false;
+        var d = Vector2.Abs(hero.Transform.Position - pos) / GridMath.CellSize;
+        return MathF.Max(d.X, d.Y) <= hearCells + 0.01f;
     }
 
     void Apply()
@@ -75,9 +93,11 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
         float warn = Math.Clamp(warningTime, 0f, timeOff);
         offWait = Wait.ForSeconds(timeOff - warn);
         warnWait = Wait.ForSeconds(warn);
+        bool first = true;
         while (true)
         {
-            SetState();
+            if (!first) SetState();
+            first = false;
             if (state) { yield return onWait; continue; }
             yield return offWait;
             if (warn > 0f)

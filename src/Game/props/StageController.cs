@@ -89,7 +89,14 @@ public sealed class StageController : SceneInstance<StageController>
 
     GameManager gm = null!;
 
-    protected override void OnStart() => gm = Needs.InScene<GameManager>(this);
+    // A level without a following camera (a test bench) moves its heroes all the same.
+    CameraFollow? cam;
+
+    protected override void OnStart()
+    {
+        gm = Needs.InScene<GameManager>(this);
+        cam = CameraFollow.In(Scene);
+    }
 
     /// <summary>A hero went through an open stage door: the heroes move on with the camera to the next stage.</summary>
     public void GoThrough(DoorNextStage door)
@@ -109,8 +116,6 @@ public sealed class StageController : SceneInstance<StageController>
         var heroes = Heroes.Of(Scene).All;
         for (int i = 0; i < heroes.Count; i++) heroes[i].Disappear(true);
         yield return Wait.ForSeconds(1f);
-        // A level without a following camera (a test bench) moves its heroes all the same.
-        var cam = CameraFollow.Instance;
         var next = door.nextPlayerPosition != null ? door.nextPlayerPosition.Position : Vector2.Zero;
         if (cam != null)
         {

@@ -95,7 +95,7 @@ public sealed class SwitchController : Behaviour
         state = !state;
         Trace();
         SetState();
-        SoundManager.PlaySfx(sound);
+        SoundManager.PlaySfx(Scene, sound);
         if (!canUseAgain) UseUp();
         else ShowState();
     }

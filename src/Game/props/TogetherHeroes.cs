@@ -17,8 +17,9 @@ public sealed class TogetherHeroes : Behaviour
 {
     /// <summary>What a cell beside the first hero must be free of.</summary>
     public LayerMask blockedBy;
-    /// <summary>The colour player 2's hero is drawn in.</summary>
-    public Engine.Drawing.Color secondTint = new(0.65f, 0.85f, 1f);
+    /// <summary>The colour player 2's hero is drawn in (the HUD marks its row in it too): a warm orange, which
+    /// reads against the grass, the stone and the first hero's own colours.</summary>
+    public Engine.Drawing.Color secondTint = new(1f, 0.68f, 0.36f);
 
     PlayerController? second;
 

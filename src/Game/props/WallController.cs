@@ -53,7 +53,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (currentLive > 0)
         {
             if (brickSpriteRenderer != null && brokenSprite != null) brickSpriteRenderer.Sprite = brokenSprite;
-            SoundManager.PlaySfx(soundCrack, crack_volume);
+            SoundManager.PlaySfx(Scene, soundCrack, crack_volume);
             return;
         }
         broken = true;
@@ -62,6 +62,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         GetBehaviour<SpawnItemObject>()?.SpawnItem();
         SpawnObject();
         GameTrace.Begin("wall_broken")?.Ent("wall", Entity).Pos("at", Transform.Position).End();
+        GameEvents.Of(Scene).RaiseWallBroken(Entity, instigator);
         Scene.Destroy(Entity);
     }
 
@@ -92,7 +93,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (moving) return;
         // The slide and the shake run as routines over bodies the wall keeps: a wander allocates nothing.
         PrepareToWander();
-        SoundManager.PlaySfx(soundShake, shake_volume);
+        SoundManager.PlaySfx(Scene, soundShake, shake_volume);
         RunRoutine(slide!.Restart());
         RunRoutine(shake!.Restart());
     }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Scenes;
+using Game.Battle;
 using Game.Core;
 using Game.Shop;
 using Game.UI;
@@ -16,12 +17,54 @@ public static class GameScenes
     public const string MainMenu = SceneNames.MainMenu;
     public const string Playing = SceneNames.Playing;
     public const string LevelSceneTemplate = "templates/level_scene";
+    public const string Battle = BattleDirector.NextRoundScene;
+    public const string BattleResult = BattleDirector.MatchResultScene;
+    public const string BattleSetupScene = "BattleSetup";
+    public const string BattleSceneTemplate = "templates/battle_scene";
 
     public static void Register(Scene scene)
     {
         scene.Scenes.Register(new SceneDefinition(Boot, BuildBoot));
         scene.Scenes.Register(new SceneDefinition(MainMenu, MainMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(Playing, BuildPlaying));
+        scene.Scenes.Register(new SceneDefinition(Battle, BuildBattle));
+        scene.Scenes.Register(new SceneDefinition(BattleResult, BattleResultUi.Build));
+        scene.Scenes.Register(new SceneDefinition(BattleSetupScene, BattleSetupUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Make, MakeMenuUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Editor, EditorUi.Build));
+    }
+
+    /// <summary>
+    /// Opens a match's first round at once, before the first frame, with the run-long objects made as the boot
+    /// makes them (the command line's <c>--battle</c>, headless <c>play --battle</c>, replays of such runs).
+    /// </summary>
+    public static void StartBattle(Scene scene, BattleStart start)
+    {
+        CreateRunLong(scene);
+        BattleSession.Begin(scene, start);
+        scene.Scenes.LoadNow(Battle);
+    }
+
+    /// <summary>One round of the match: the managers and the director from content, the battle HUD.</summary>
+    static void BuildBattle(Scene s)
+    {
+        var template = s.Services.Assets?.Load<Entity>(BattleSceneTemplate);
+        if (template == null)
+        {
+            s.Services.Log.Error($"The battle scene template '{BattleSceneTemplate}' is missing from the content.");
+            return;
+        }
+        s.Instantiate(template, System.Numerics.Vector2.Zero);
+        BattleHud.Build(s);
+    }
+
+    /// <summary>Opens the level editor at once on <paramref name="session"/>'s level, with the run-long objects made
+    /// as the boot makes them (the command line's <c>--edit</c>).</summary>
+    public static void StartInEditor(Scene scene, Game.Editor.EditorSession session)
+    {
+        CreateRunLong(scene);
+        Game.Editor.EditorSession.Begin(scene, session);
+        scene.Scenes.LoadNow(SceneNames.Editor);
     }
 
     /// <summary>Opens the boot scene, which goes on to the main menu.</summary>
@@ -35,8 +78,8 @@ public static class GameScenes
     /// </summary>
     public static void StartIn(Scene scene, int world, int level)
     {
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
+        Progress.Of(scene).worldPlaying = world;
+        Progress.Of(scene).levelPlaying = level;
         CreateRunLong(scene);
         scene.Scenes.LoadNow(Playing);
     }

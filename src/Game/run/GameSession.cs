@@ -22,7 +22,6 @@ public static class GameSession
     /// <summary>Prepares the scene for play: progress store, atlas, layers and the game's scene list.</summary>
     public static void Attach(Scene scene, ContentCatalogue content, LayerTable contentLayers)
     {
-        scene.MakeCurrent();
         scene.Rendering.Atlas = content.Atlas;
         for (int i = 0; i < 32; i++)
             if (contentLayers.NameOf(i) is { } name && scene.Layers.NameOf(i) == null) scene.Layers.Define(name, i);
@@ -39,6 +38,15 @@ public static class GameSession
         if (content.Exists(WorldsTable.LevelPath(world, level)) && worlds.HasLevel(world, level)) return null;
         var exist = string.Join(", ", worlds.Worlds.Select((w, i) => $"world {i + 1} has levels 1-{w.TotalLevel}"));
         return $"there is no level {level} in world {world} ({(exist.Length > 0 ? exist : "the content has no worlds")})";
+    }
+
+    /// <summary>Why an arena cannot be played, naming those that exist; null when it can.</summary>
+    public static string? NoSuchArena(ContentCatalogue content, string arena)
+    {
+        if (content.Exists(Battle.BattleStart.ArenaFolder + arena)) return null;
+        var names = content.Paths.Where(p => p.StartsWith(Battle.BattleStart.ArenaFolder, StringComparison.Ordinal))
+            .Select(p => p[Battle.BattleStart.ArenaFolder.Length..]).Distinct().Order(StringComparer.Ordinal);
+        return $"there is no arena '{arena}' (the arenas: {string.Join(", ", names)})";
     }
 
     /// <summary>What is wrong with a level (built now if it was not yet): a run refuses to start in a broken level.</summary>
@@ -62,7 +70,7 @@ public static class GameSession
     /// <summary>Ends the trace with the run's last line (the state it ended in and its frames) and closes it.</summary>
     public static void EndTrace(Scene scene)
     {
-        var state = GameManager.Instance?.State.ToString() ?? "none";
+        var state = GameManager.In(scene)?.State.ToString() ?? "none";
         GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
         GameTrace.Detach(scene);
     }

@@ -34,6 +34,8 @@ public sealed class HeadlessPlayOptions
     public string? PlanFile;
     /// <summary>A replay file to play instead of a level and script: it says how the run starts and its input.</summary>
     public string? ReplayFile;
+    /// <summary>A battle to play instead of a level (arena, players, rules).</summary>
+    public Battle.BattleStart? Battle;
     /// <summary>Called once a frame before each step, for tools that measure a run (the difficulty report).</summary>
     public Action<Scene>? Watch;
 }
@@ -73,9 +75,10 @@ public static class HeadlessPlay
                 return 2;
             }
         }
+        if (o.Battle != null && GameSession.NoSuchArena(content, o.Battle.Arena) is { } noArena) { err.WriteLine($"play: {noArena}."); return 2; }
         if (o.LevelFile != null && OutsideFile.Problem(o.LevelFile, OutsideFile.LevelFile) is { } noLevel) { err.WriteLine($"play: {noLevel}."); return 2; }
-        if (o.LevelFile == null && GameSession.NoSuchLevel(content, o.World, o.Level) is { } missing) { err.WriteLine($"play: {missing}."); return 2; }
-        if (o.LevelFile == null && GameSession.LevelProblems(content, o.World, o.Level) is { Count: > 0 } broken)
+        if (o.Battle == null && o.LevelFile == null && GameSession.NoSuchLevel(content, o.World, o.Level) is { } missing) { err.WriteLine($"play: {missing}."); return 2; }
+        if (o.Battle == null && o.LevelFile == null && GameSession.LevelProblems(content, o.World, o.Level) is { Count: > 0 } broken)
         {
             foreach (var e in broken) err.WriteLine(e.ToString());
             err.WriteLine($"play: the level has {broken.Count} error(s); nothing was played.");
@@ -92,6 +95,7 @@ public static class HeadlessPlay
             plan = PlanDriver.Parse(planText, o.PlanFile, err, planErrors);
             foreach (var e in planErrors) err.WriteLine(e.ToString());
             if (plan == null) return 2;
+            if (plan.DrivesSecondHero && o.Players < 2) { err.WriteLine($"play: the plan '{o.PlanFile}' has steps for a second hero (p2 lines); play it with --together."); return 2; }
         }
 
         if (o.DataDir != null && DataFolder.Problem(o.DataDir) is { } badFolder) { err.WriteLine($"play: {badFolder}."); return 2; }
@@ -120,7 +124,7 @@ public static class HeadlessPlay
                 DevelopmentMode = o.DevelopmentMode,
             };
             // The window starts a scripted run the same way, so the same script and seed play the same there.
-            var start = new RunStart { Seed = o.Seed, World = o.World, Level = o.Level, Dev = o.DevelopmentMode, FocusPause = false, Players = o.Players };
+            var start = new RunStart { Seed = o.Seed, World = o.Battle == null ? o.World : null, Level = o.Battle == null ? o.Level : null, Battle = o.Battle, Dev = o.DevelopmentMode, FocusPause = false, Players = o.Players };
             scene = new Scene(services, start.Seed);
             GameSession.Attach(scene, content, layers);
             if (traceWriter != null) GameSession.StartTrace(scene, traceWriter);
@@ -128,7 +132,7 @@ public static class HeadlessPlay
             {
                 var level = levelFileLoader?.Invoke(o.LevelFile, content, layers);
                 if (level == null) { err.WriteLine($"play: the level file '{o.LevelFile}' could not be built."); return 1; }
-                LevelManager.PlayInstead(level, Path.GetFileNameWithoutExtension(o.LevelFile));
+                LevelManager.PlayInstead(scene, level, Path.GetFileNameWithoutExtension(o.LevelFile));
             }
             start.Open(scene);
             var host = new HeadlessHost(scene) { Script = script };
@@ -139,7 +143,7 @@ public static class HeadlessPlay
             {
                 host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); plan.Drive(s, host.FrameTime); };
                 seconds = o.Seconds ?? 600;
-                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.Instance?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
+                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.In(scene)?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
                 host.RunFrames(1); // the last command's release
                 seconds = scene.Time.RealTimeSinceStartup;
                 string written = PlanDriver.ScriptFileFor(o.PlanFile!);
@@ -148,8 +152,12 @@ public static class HeadlessPlay
             }
             else host.RunSeconds(seconds);
 
-            var state = GameManager.Instance?.State.ToString() ?? "none";
-            output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {GlobalValue.SavedCoins}, WORLD{o.World} = {GlobalValue.WorldLevelHighest(o.World)}");
+            var state = GameManager.In(scene)?.State.ToString() ?? "none";
+            var result = GameManager.In(scene)?.Result is { } r
+                ? FormattableString.Invariant($", time {r.Seconds:0.00} s, par {r.Par:0.##} s, hits {r.Hits}, stars {r.Stars} (win{(r.UnderPar ? ", under par" : "")}{(r.Unhurt ? ", unhurt" : "")})")
+                : "";
+            if (o.Battle != null) output.WriteLine($"play: battle {o.Battle.Arena}: {scene.Time.FrameCount} frames, {seconds:0.##} s, {BattleSummary(scene)}");
+            else output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}{result}");
             GameSession.EndTrace(scene);
             return 0;
         }
@@ -164,6 +172,15 @@ public static class HeadlessPlay
             if (scene != null) GameTrace.Detach(scene);
             sqlite?.Dispose();
         }
+    }
+
+    /// <summary>Where a battle stands: rounds played, each player's trophies, the match's winner.</summary>
+    public static string BattleSummary(Scene scene)
+    {
+        if (Battle.BattleSession.Of(scene) is not { } session) return "no match";
+        var match = session.Match;
+        var trophies = string.Join(", ", match.Slots.Select(s => $"P{s} {match.Trophies(s)}"));
+        return $"{match.Results.Count} round(s), trophies {trophies}, " + (match.IsOver ? $"P{match.Winner} won the match" : "the match goes on");
     }
 
     /// <summary>Plays a recorded run again, step for step, from the progress it was recorded on (in memory).</summary>
@@ -202,8 +219,9 @@ public static class HeadlessPlay
                 replay.BeforeStep(scene);
                 scene.Step(RunStart.StepSeconds);
             }
-            var state = GameManager.Instance?.State.ToString() ?? "none";
-            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {GlobalValue.SavedCoins}");
+            var state = GameManager.In(scene)?.State.ToString() ?? "none";
+            output.WriteLine($"play: replayed {replay.Steps} steps of '{o.ReplayFile}', scene {scene.Scenes.ActiveName}, state {state}, coins {Progress.Of(scene).SavedCoins}"
+                + (start.Battle != null ? ", " + BattleSummary(scene) : ""));
             GameSession.EndTrace(scene);
             return 0;
         }

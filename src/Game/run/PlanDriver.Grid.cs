@@ -38,7 +38,7 @@ public sealed partial class PlanDriver
         int dist = Math.Abs(c.C - target.C) + Math.Abs(c.R - target.R);
         if (dist == 0 || dist > range) return false;
         int dc = Math.Sign(target.C - c.C), dr = Math.Sign(target.R - c.R);
-        int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
+        int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
         for (int i = 1; i < dist; i++)
             if (Grid.GridMath.Probe(scene, LevelGrid.CellToWorld(c.C + dc * i, c.R + dr * i), wallMask).Hit) return false;
         return true;
@@ -47,7 +47,7 @@ public sealed partial class PlanDriver
     /// <summary>Whether a player who bombs <paramref name="spot"/> can walk out of the blast in time.</summary>
     static bool CanEscape(Scene scene, (int C, int R) spot, int range, Entity player)
     {
-        int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
+        int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
         var danger = new HashSet<(int, int)> { spot };
         foreach (var (dc, dr) in Dirs)
             for (int i = 1; i <= range; i++)
@@ -108,6 +108,14 @@ public sealed partial class PlanDriver
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         return bombs.Exists(Live);
+    }
+
+    /// <summary>Whether a hero stands, centred, on a cell the other hero's bombs threaten.</summary>
+    static bool InTheirLines(Scene scene, Player.PlayerController hero)
+    {
+        var pos = hero.Entity.Position;
+        var cell = LevelGrid.WorldToCell(pos);
+        return pos == LevelGrid.CellToWorld(cell.Column, cell.Row) && Danger(scene, hero.Entity).Contains(cell);
     }
 
     static bool Live(BombController b) => b.bombType != BOMB_TYPE.Timer || b.IsBlowing;
@@ -302,13 +310,14 @@ public sealed partial class PlanDriver
     }
 
     /// <summary>The lines of every live bomb, and of every waiting bomb those lines will set off, and so on.</summary>
-    static HashSet<(int, int)> Danger(Scene scene)
+    /// <param name="notOf">leaves out the live bombs this hero placed (what the other hero's bombs threaten)</param>
+    static HashSet<(int, int)> Danger(Scene scene, Entity? notOf = null)
     {
         var bombs = new List<BombController>();
         scene.FindBehaviours(bombs);
         var danger = new HashSet<(int, int)>();
-        int wallMask = GameManager.Instance is { } gm ? gm.layerAsWall : 0;
-        var lit = new HashSet<BombController>(bombs.Where(Live));
+        int wallMask = GameManager.In(scene) is { } gm ? gm.layerAsWall : 0;
+        var lit = new HashSet<BombController>(bombs.Where(b => Live(b) && (notOf == null || b.Owner != notOf)));
         for (bool grew = true; grew;)
         {
             grew = false;

@@ -28,13 +28,18 @@ namespace Game.Run;
 /// keys        dig out every key hidden in a brick and pick it and every loose key up, nearest first
 /// hunt        go after the enemies until none is left (they are bombed once they come in line); turtles,
 ///             which a blast only flips, are left alone
-/// door        walk through the nearest open stage door into the next stage
+/// door        walk through the nearest open stage door into the next stage (with two heroes, one whose door
+///             is still shut waits while the other has steps to do: the other may be opening it)
 /// push right  walk into the crate on the next cell that way (left, right, up, down) and wait until it has
 ///             shaken and slid on
 /// leaf up     lay a carried leaf on the water on the next cell that way, then walk on as usual
 /// </code>
 /// Every walk keeps off thorn patches and spike traps a switch holds up, and off the line of a lightning trap
 /// that is live or about to strike (it waits beside the line until the bolt is off again).
+/// A line that starts with <c>p2</c> (<c>p2 go 5 9</c>, <c>p2 keys</c>) is a step of the second hero, played
+/// together (<c>--together</c>): the two heroes walk their own lists of steps side by side, each from the same
+/// frame on, and the script gets <c>p2</c> lines for the second. A hero whose list has ended stands still; the
+/// plan is done when both lists are (or when the level is won, by either at the exit).
 /// The driver starts when the countdown ends. It steers one frame at a time from what it sees, so the script it
 /// writes is exact for this seed: replaying it with the same seed reproduces the run.
 /// </summary>
@@ -44,6 +49,11 @@ public sealed partial class PlanDriver
 
     readonly List<Step> steps;
     readonly string planFile;
+    // The hero slot this driver plays (1 or 2), and the second hero's driver when the plan has p2 lines.
+    readonly int slot;
+    readonly PlanDriver? partner;
+    // The other hero's driver, either way round: a hero heading for a stage door that is still shut waits for it.
+    PlanDriver? other;
     readonly TextWriter output;
     readonly StringBuilder script = new();
     int index;
@@ -59,15 +69,37 @@ public sealed partial class PlanDriver
     double actionAt = -1;
     int leafPhase;
 
-    PlanDriver(List<Step> steps, string planFile, TextWriter output)
+    PlanDriver(List<Step> steps, string planFile, TextWriter output, int slot = 1, PlanDriver? partner = null)
     {
-        this.steps = steps; this.planFile = planFile; this.output = output;
+        this.steps = steps; this.planFile = planFile; this.output = output; this.slot = slot; this.partner = partner;
+        if (partner != null) { other = partner; partner.other = this; }
     }
 
-    /// <summary>Whether the plan ran to its end, or a step could not be done (said on the output).</summary>
-    public bool Finished => index >= steps.Count;
-    public bool Failed { get; private set; }
-    public string Script => script.ToString();
+    /// <summary>Whether the plan ran to its end (every hero's steps), or a step could not be done (said on the output).</summary>
+    public bool Finished => Done && (partner?.Done ?? true);
+    public bool Failed => failed || partner?.failed == true;
+    bool failed;
+    /// <summary>This driver's own steps are over.</summary>
+    bool Done => index >= steps.Count;
+
+    /// <summary>Whether the plan has steps for the second hero (it then needs two heroes to play).</summary>
+    public bool DrivesSecondHero => partner != null;
+
+    /// <summary>The input script of the run: both heroes' commands in the order of their times (the first hero's
+    /// first at the same time).</summary>
+    public string Script => partner == null ? script.ToString() : Merge(script.ToString(), partner.script.ToString());
+
+    static string Merge(string first, string second)
+    {
+        var a = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var b = second.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        static double Time(string line) => double.Parse(line.AsSpan(0, line.IndexOf(' ')), CultureInfo.InvariantCulture);
+        var merged = new StringBuilder();
+        int i = 0, j = 0;
+        while (i < a.Length || j < b.Length)
+            merged.Append(j >= b.Length || (i < a.Length && Time(a[i]) <= Time(b[j])) ? a[i++] : b[j++]).Append('\n');
+        return merged.ToString();
+    }
 
     /// <summary>Where the script of a plan goes: "level2.solution.plan" gives "level2.solution.input".</summary>
     public static string ScriptFileFor(string planFile) =>
@@ -76,6 +108,7 @@ public sealed partial class PlanDriver
     public static PlanDriver? Parse(string text, string file, TextWriter output, ContentErrorList errors)
     {
         var steps = new List<Step>();
+        var second = new List<Step>();
         var lines = text.Replace("\r", "").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -84,41 +117,63 @@ public sealed partial class PlanDriver
             if (hash >= 0) line = line[..hash];
             var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            string op = w[0].ToLowerInvariant();
             int n = i + 1;
+            var into = steps;
+            string who = w[0].ToLowerInvariant();
+            if (who.Length >= 2 && who[0] == 'p' && char.IsDigit(who[1]))
+            {
+                if (who is not ("p1" or "p2")) { errors.Add(file, n, 1, $"a plan drives heroes p1 and p2, found '{w[0]}'"); continue; }
+                if (who == "p2") into = second;
+                w = w[1..];
+                if (w.Length == 0) { errors.Add(file, n, 1, $"expected a step after '{who}'"); continue; }
+            }
+            string op = w[0].ToLowerInvariant();
             switch (op)
             {
                 case "go" or "dig" when w.Length == 3 && int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int c) && int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out int r):
-                    steps.Add(new Step(op, c, r, 0, n)); break;
+                    into.Add(new Step(op, c, r, 0, n)); break;
                 case "wait" when w.Length == 2 && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s >= 0:
-                    steps.Add(new Step(op, 0, 0, s, n)); break;
+                    into.Add(new Step(op, 0, 0, s, n)); break;
                 case "bomb" or "hide" or "safe" or "exit" or "keys" or "door" or "hunt" when w.Length == 1:
-                    steps.Add(new Step(op, 0, 0, 0, n)); break;
+                    into.Add(new Step(op, 0, 0, 0, n)); break;
                 case "push" or "leaf" when w.Length == 2 && Direction(w[1]) is { } d:
-                    steps.Add(new Step(op, d.Item1, d.Item2, 0, n)); break;
+                    into.Add(new Step(op, d.Item1, d.Item2, 0, n)); break;
                 default:
                     errors.Add(file, n, 1, $"expected 'go COLUMN ROW', 'dig COLUMN ROW', 'bomb', 'hide', 'safe', 'wait SECONDS', 'keys', 'hunt', 'door', 'push DIRECTION', 'leaf DIRECTION' or 'exit', found '{line.Trim()}'");
                     break;
             }
         }
-        return errors.Count > 0 ? null : new PlanDriver(steps, file, output);
+        if (errors.Count > 0) return null;
+        return new PlanDriver(steps, file, output, 1, second.Count > 0 ? new PlanDriver(second, file, output, 2) : null);
     }
 
     /// <summary>Sets this frame's input from the plan; call before each step.</summary>
     public void Drive(Scene scene, float frameTime)
     {
-        var game = GameManager.Instance;
-        if (pressedKey != Key.None) { scene.Input.SetKey(pressedKey, false); pressedKey = Key.None; }
-        // A plan plays the first hero, with the keys of the first slot.
-        var hero = Player.Heroes.Of(scene).First;
+        DriveOwn(scene, frameTime);
+        partner?.DriveOwn(scene, frameTime);
+    }
+
+    void DriveOwn(Scene scene, float frameTime)
+    {
+        var game = GameManager.In(scene);
+        if (pressedKey != Key.None) { Release(scene, pressedKey); pressedKey = Key.None; }
+        // The first hero plays with the keys of the first slot, the second through its slot's own state.
+        var heroes = Player.Heroes.Of(scene);
+        var hero = slot == 1 ? heroes.First : heroes.BySlot(slot);
         if (game == null || hero == null || !hero.IsPlaced || game.State == GameState.Menu) return; // the countdown
-        if (game.State == GameState.MovingToNextStage && !Finished && steps[index].Op == "door") { index++; exitDeadline = -1; }
-        if (game.State != GameState.Playing || Finished || Failed) { Hold(scene, frameTime, Key.None); return; }
-        // A pickup's first tip freezes the game until it is closed: close it as a player would.
-        if (Shop.HelperManager.Instance?.container?.ActiveSelf == true) { Press(scene, frameTime, Key.Enter, "enter"); return; }
+        if (game.State == GameState.MovingToNextStage && !Done && steps[index].Op == "door") { index++; exitDeadline = -1; }
+        bool tip = Shop.HelperManager.In(scene)?.container?.ActiveSelf == true;
+        if (Done && other != null && !Failed && hero.IsAlive && game.State == GameState.Playing && InTheirLines(scene, hero))
+            steps.Add(new Step("hide", 0, 0, 0, steps.Count > 0 ? steps[^1].Line : 0, true)); // out of the other's blast, steps over or not
+        if (game.State != GameState.Playing || (Done && !(tip && slot == 1)) || Failed || (tip && slot != 1)) { Hold(scene, frameTime, Key.None); return; }
+        // A pickup's first tip freezes the game until it is closed: close it as a player would (the first does).
+        if (tip) { Press(scene, frameTime, Key.Enter, "enter"); return; }
+        // A hero who is down stands still until it is back.
+        if (!hero.IsAlive) { Hold(scene, frameTime, Key.None); return; }
         // A step that is done at once (a bomb, an arrival) lets the next one act on the same frame.
-        for (int guard = 0; guard < 8 && !Finished && !Failed && Act(scene, frameTime, hero); guard++) index++;
-        if (Finished) Hold(scene, frameTime, Key.None);
+        for (int guard = 0; guard < 8 && !Done && !Failed && Act(scene, frameTime, hero); guard++) index++;
+        if (Done) Hold(scene, frameTime, Key.None);
     }
 
     /// <summary>Acts on the current step for this frame; true when the step is done.</summary>
@@ -129,6 +184,9 @@ public sealed partial class PlanDriver
         var cell = LevelGrid.WorldToCell(pos);
         bool centred = pos == LevelGrid.CellToWorld(cell.Column, cell.Row);
         double now = scene.Time.RealTimeSinceStartup;
+        // Two heroes: a cell the other's bomb threatens is left first (and a walk waits at the edge of its lines).
+        var theirs = other != null && centred && step.Op is not ("hide" or "bomb") ? Danger(scene, player.Entity) : null;
+        if (theirs != null && theirs.Contains(cell)) { steps.Insert(index, new Step("hide", 0, 0, 0, step.Line, true)); return false; }
         switch (step.Op)
         {
             case "wait" or "safe" when centred && Retreat(scene, cell, player.Entity) is { } away:
@@ -196,6 +254,7 @@ public sealed partial class PlanDriver
                     return false;
                 }
                 (int, int)? goal = step.Op switch { "go" => (step.A, step.B), "exit" => ExitCell(scene), "door" => StageDoorCell(scene, cell), _ => SafeCell(scene, cell, player.Entity) };
+                if (goal == null && step.Op == "door" && other is { Done: false }) { Hold(scene, frameTime, Key.None); return false; } // the other hero is opening it
                 if (goal == null) { Fail(step.Op switch { "exit" => "the level has no exit", "door" => "no stage door is open", _ => $"no safe cell can be reached from {cell}" }); return false; }
                 if (step.Auto && step.Op == "go" && NearestEnemy(scene, cell) == null && steps.Skip(index + 1).FirstOrDefault()?.Op == "hunt") return true; // the prey is gone
                 if (cell == goal.Value)
@@ -223,6 +282,7 @@ public sealed partial class PlanDriver
                     return false;
                 }
                 if (next == null) { Fail($"no free way from {cell} to {goal.Value}"); return false; }
+                if (theirs != null && theirs.Contains(next.Value)) { Hold(scene, frameTime, Key.None); return false; }
                 var d = (next.Value.Item1 - cell.Column, next.Value.Item2 - cell.Row);
                 Hold(scene, frameTime, d switch { (1, 0) => Key.Right, (-1, 0) => Key.Left, (0, 1) => Key.Up, _ => Key.Down });
                 return false;
@@ -331,27 +391,50 @@ public sealed partial class PlanDriver
 
     void Fail(string why)
     {
-        Failed = true;
-        output.WriteLine($"{planFile}:{steps[index].Line}: {why}");
+        failed = true;
+        output.WriteLine($"{planFile}:{steps[index].Line}: {(slot != 1 ? $"p{slot}: " : "")}{why}");
     }
+
+    // The second hero's keys are its slot's named buttons: the key a step presses stands for the button it has
+    // for the first hero.
+    static string ButtonOf(Key key) =>
+        Player.ActionBindings.Defaults.FirstOrDefault(b => b.Keys.Contains(key))?.Button ?? throw new InvalidOperationException($"no button has the key {key}");
 
     /// <summary>Presses a key for one frame (released at the next drive) and writes it as a press of that button.</summary>
     void Press(Scene scene, float frameTime, Key key, string button)
     {
-        scene.Input.SetKey(key, true);
+        if (slot == 1) scene.Input.SetKey(key, true);
+        else scene.Input.Player(slot).SetButton(ButtonOf(key), true);
         pressedKey = key;
-        script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} press {button}\n"));
+        script.Append(string.Create(CultureInfo.InvariantCulture, $"{At(scene, frameTime):0.000} {Who}press {button}\n"));
     }
+
+    void Release(Scene scene, Key key)
+    {
+        if (slot == 1) scene.Input.SetKey(key, false);
+        else scene.Input.Player(slot).SetButton(ButtonOf(key), false);
+    }
+
+    string Who => slot == 1 ? "" : $"p{slot} ";
 
     void Hold(Scene scene, float frameTime, Key key)
     {
         if (key == heldKey) return;
-        var input = scene.Input;
-        if (heldKey != Key.None) input.SetKey(heldKey, false);
-        if (key != Key.None) input.SetKey(key, true);
+        if (slot == 1)
+        {
+            var input = scene.Input;
+            if (heldKey != Key.None) input.SetKey(heldKey, false);
+            if (key != Key.None) input.SetKey(key, true);
+        }
+        else
+        {
+            var own = scene.Input.Player(slot);
+            own.SetAxis(Axis.Horizontal, key switch { Key.Right => 1f, Key.Left => -1f, _ => 0f });
+            own.SetAxis(Axis.Vertical, key switch { Key.Up => 1f, Key.Down => -1f, _ => 0f });
+        }
         heldKey = key;
         double at = At(scene, frameTime);
         string word = key switch { Key.Right => "right", Key.Left => "left", Key.Up => "up", Key.Down => "down", _ => "none" };
-        script.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.000} {word}\n"));
+        script.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.000} {Who}{word}\n"));
     }
 }

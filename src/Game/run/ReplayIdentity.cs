@@ -39,7 +39,7 @@ public static class ReplayIdentity
         string here = LevelHash(start, content);
         if (level != here)
         {
-            string name = start.World is { } w && content.LevelFile(Game.Core.WorldsTable.LevelPath(w, start.Level ?? 1)) is { } f ? f.File : "its level file";
+            string name = start.Battle is { } b ? $"the arena '{b.Arena}'" : start.World is { } w && content.LevelFile(Game.Core.WorldsTable.LevelPath(w, start.Level ?? 1)) is { } f ? f.File : "its level file";
             return $"the replay '{file}' does not match {name} here: it was recorded on a level file with hash {level}, and {name} has hash {here} (the file or the replay's start line was changed since)";
         }
         if (check != Check(start, level, build))
@@ -47,12 +47,14 @@ public static class ReplayIdentity
         return null;
     }
 
+    // A battle is recorded on its arena's file.
     static string LevelHash(RunStart start, ContentCatalogue? content)
-        => start.World is { } w && content?.LevelFile(Game.Core.WorldsTable.LevelPath(w, start.Level ?? 1)) is { } f ? f.Hash : "-";
+        => start.Battle is { } b ? (content?.LevelFile(b.ArenaPath) is { } a ? a.Hash : "-")
+        : start.World is { } w && content?.LevelFile(Game.Core.WorldsTable.LevelPath(w, start.Level ?? 1)) is { } f ? f.Hash : "-";
 
     static string Check(RunStart start, string level, string build)
     {
-        string start_ = start.World == null ? "boot" : $"level {start.World} {start.Level ?? 1}";
+        string start_ = start.Battle != null ? "battle " + start.Battle.ToHeader() : start.World == null ? "boot" : $"level {start.World} {start.Level ?? 1}";
         return ContentCatalogue.TextHash(string.Join('|', start.Seed.ToString(CultureInfo.InvariantCulture), start_, level, build));
     }
 }

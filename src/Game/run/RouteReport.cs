@@ -22,11 +22,11 @@ public sealed class RouteReport
     /// <summary>The line the route would print now, or null before the level has a player.</summary>
     public static string? Describe(Scene scene)
     {
-        var game = GameManager.Instance;
+        var game = GameManager.In(scene);
         var player = Game.Player.Heroes.Of(scene).First;
         if (game == null || player == null || !player.IsPlaced) return null;
         var (col, row) = LevelGrid.WorldToCell(player.Entity.Position);
-        var keys = LevelMissionManager.Instance;
+        var keys = LevelMissionManager.In(scene);
         string keyText = keys != null ? $"  keys {keys.keyCollected}/{keys.keyNeedCollect}" : "";
         return string.Create(CultureInfo.InvariantCulture, $"cell ({col}, {row})  {game.State}{keyText}  health {player.currentHealth}");
     }

@@ -28,6 +28,8 @@ public sealed record RunStart
     public int Seed { get; init; }
     public int? World { get; init; }
     public int? Level { get; init; }
+    /// <summary>A battle the run starts straight in (instead of a level or the boot).</summary>
+    public Game.Battle.BattleStart? Battle { get; init; }
     public bool Dev { get; init; }
     public bool FocusPause { get; init; } = true;
     /// <summary>Players at the start: 2 when the run begins with two heroes together.</summary>
@@ -41,7 +43,8 @@ public sealed record RunStart
     public IEnumerable<(string Name, string Value)> Header()
     {
         yield return ("seed", Seed.ToString(CultureInfo.InvariantCulture));
-        yield return ("start", World == null ? "boot" : $"level {World} {Level ?? 1}");
+        yield return ("start", Battle != null ? "battle" : World == null ? "boot" : $"level {World} {Level ?? 1}");
+        if (Battle != null) yield return ("battle", Battle.ToHeader());
         yield return ("dev", Dev ? "1" : "0");
         yield return ("focus-pause", FocusPause ? "1" : "0");
         if (Players > 1) yield return ("players", Players.ToString(CultureInfo.InvariantCulture));
@@ -64,7 +67,9 @@ public sealed record RunStart
         int? world = null, level = null;
         bool ok = int.TryParse(replay.Value("seed"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed);
         var start = (replay.Value("start") ?? "").Split(' ');
+        Game.Battle.BattleStart? battle = null;
         if (start is ["level", var w, var l] && int.TryParse(w, out int wn) && int.TryParse(l, out int ln) && wn > 0 && ln > 0) { world = wn; level = ln; }
+        else if (start is ["battle"]) ok &= (battle = Game.Battle.BattleStart.FromHeader(replay.Value("battle") ?? "")) != null;
         else ok &= start is ["boot"];
         foreach (var (name, value) in replay.Header)
         {
@@ -77,10 +82,10 @@ public sealed record RunStart
         }
         if (!ok)
         {
-            errors.Add(new ContentError(path, 1, 1, "the replay's header needs 'seed N', 'start boot' or 'start level W L', and 'store KEY i|f VALUE' lines"));
+            errors.Add(new ContentError(path, 1, 1, "the replay's header needs 'seed N', 'start boot', 'start level W L' or 'start battle' with a 'battle ...' line, and 'store KEY i|f VALUE' lines"));
             return (null, replay);
         }
-        return (new RunStart { Seed = seed, World = world, Level = level, Dev = replay.Value("dev") == "1", FocusPause = replay.Value("focus-pause") != "0", Players = replay.Value("players") == "2" ? 2 : 1, OwnDevices = replay.Value("own-devices") == "1", Store = store }, replay);
+        return (new RunStart { Seed = seed, World = world, Level = level, Battle = battle, Dev = replay.Value("dev") == "1", FocusPause = replay.Value("focus-pause") != "0", Players = replay.Value("players") == "2" ? 2 : 1, OwnDevices = replay.Value("own-devices") == "1", Store = store }, replay);
     }
 
     /// <summary>A store in memory holding the recorded progress (a replay never touches the player's own).</summary>
@@ -97,8 +102,13 @@ public sealed record RunStart
     /// on to the main menu.</summary>
     public void Open(Scene scene)
     {
-        UI.PauseOnFocusLoss.WhenFocusLost = FocusPause;
+        UI.PauseOnFocusLoss.SetWhenFocusLost(scene, FocusPause);
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+        if (Battle != null)
+        {
+            GameScenes.StartBattle(scene, Battle);
+            return;
+        }
         Core.Together.Of(scene).Players = Players;
         if (Players > 1 && OwnDevices) Player.PlayerSlots.AssignDefaults(scene.Input, Players);
         if (World != null) GameScenes.StartIn(scene, World.Value, Level ?? 1);

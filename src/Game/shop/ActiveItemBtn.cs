@@ -15,10 +15,16 @@ public sealed class ActiveItemBtn : Behaviour
 
     GoodsKind Kind => Goods.Of(boosterItem);
 
+    BoosterItemManager? bar;
+    InputController? actions;
+    // The bar a button belongs to is made after its buttons, so both are asked for when first needed.
+    BoosterItemManager Bar => bar ??= Needs.InScene<BoosterItemManager>(this);
+    InputController Actions => actions ??= Needs.InScene<InputController>(this);
+
     /// <summary>Writes the stock into the label; true while some is left.</summary>
     public bool isAvailable()
     {
-        int stock = Kind.Stored;
+        int stock = Progress.Of(Scene).Stored(Kind);
         if (remainTxt != null && stock != shownStock)
         {
             shownStock = stock;
@@ -31,22 +37,21 @@ public sealed class ActiveItemBtn : Behaviour
     protected override void OnUpdate()
     {
         if (isAvailable()) return;
-        BoosterItemManager.Instance?.RemoveItem(Entity);
+        Bar.RemoveItem(Entity);
         Entity.SetActive(false);
     }
 
     /// <summary>Uses one booster through the player's action buttons; a refused press keeps the stock.</summary>
     public void Click()
     {
-        var actions = InputController.Instance;
         // A button can outlive its stock for a frame (bought elsewhere, spent by its key): never go below 0.
-        if (actions == null || Kind.Stored <= 0)
+        if (Progress.Of(Scene).Stored(Kind) <= 0)
         {
-            SoundManager.PlaySfx(SoundManager.Instance?.activeBooster);
+            SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.activeBooster);
             return;
         }
-        if (!actions.UseBooster(boosterItem) || isAvailable()) return;
-        BoosterItemManager.Instance?.RemoveItem(Entity);
+        if (!Actions.UseBooster(boosterItem) || isAvailable()) return;
+        Bar.RemoveItem(Entity);
         Entity.SetActive(false);
     }
 }

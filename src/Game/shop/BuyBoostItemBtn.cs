@@ -16,8 +16,8 @@ public sealed class BuyBoostItemBtn : Behaviour
 
     bool priced;
 
-    GoodsKind Kind => Goods.Of(boosterItem);
-    public int Price => price;
+    public GoodsKind Kind => Goods.Of(boosterItem);
+    public int Price { get { TakePrice(); return price; } }
 
     protected override void OnStart() => TakePrice();
 
@@ -26,12 +26,12 @@ public sealed class BuyBoostItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = ShopTill.Price(Kind, price, txtPrice);
+        price = ShopTill.Price(Scene, Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
     {
-        int stock = Kind.Stored;
+        int stock = Progress.Of(Scene).Stored(Kind);
         if (txtState == null || stock == shownStock) return;
         shownStock = stock;
         txtState.Text = stock >= Kind.MostStored ? "REMAIN: " + stock + " FULL" : "REMAIN: " + stock;
@@ -40,8 +40,9 @@ public sealed class BuyBoostItemBtn : Behaviour
     public void Buy()
     {
         TakePrice();
-        if (!ShopTill.Buy(Kind, price)) return;
-        ShopTill.Traced(Kind, price);
-        BoosterItemManager.Instance?.UpdateItemAmount();
+        if (!ShopTill.Buy(Scene, Kind, price)) return;
+        ShopTill.Traced(Scene, Kind, price);
+        // The main menu's shop and booster offer have no booster bar to update.
+        BoosterItemManager.In(Scene)?.UpdateItemAmount();
     }
 }

@@ -18,10 +18,12 @@ public sealed class BuyExtraItemBtn : Behaviour
 
     bool priced;
 
-    GoodsKind Kind => Goods.Of(extraItem);
+    public GoodsKind Kind => Goods.Of(extraItem);
 
     /// <summary>The stored level of this extra is at its cap.</summary>
-    public bool isFull => Kind.Stored >= maxValue;
+    public bool isFull => Progress.Of(Scene).Stored(Kind) >= maxValue;
+
+    public int Price { get { TakePrice(); return price; } }
 
     protected override void OnStart() => TakePrice();
 
@@ -30,12 +32,12 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (priced) return;
         priced = true;
-        price = ShopTill.Price(Kind, price, txtPrice);
+        price = ShopTill.Price(Scene, Kind, price, txtPrice);
     }
 
     protected override void OnUpdate()
     {
-        int level = Kind.Stored;
+        int level = Progress.Of(Scene).Stored(Kind);
         if (txtState == null || level == shownLevel) return;
         shownLevel = level;
         txtState.Text = "Extra: " + level + "/" + maxValue;
@@ -45,10 +47,10 @@ public sealed class BuyExtraItemBtn : Behaviour
     {
         if (isFull) return;
         TakePrice();
-        if (!ShopTill.Buy(Kind, price)) return;
-        SoundManager.PlaySfx(SoundManager.Instance?.soundUpgrade);
+        if (!ShopTill.Buy(Scene, Kind, price)) return;
+        SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.soundUpgrade);
         ApplyToRunningLevel(Kind.Effect);
-        ShopTill.Traced(Kind, price);
+        ShopTill.Traced(Scene, Kind, price);
     }
 
     /// <summary>During a level the bought step counts at once, for every hero in it (outside a level there is none).</summary>

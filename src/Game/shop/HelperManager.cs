@@ -40,8 +40,8 @@ public sealed class HelperManager : SceneInstance<HelperManager>
 
     public void ShowTutorial(ITEM_TYPE iTEM)
     {
-        if (GlobalValue.IsTutorialShown(iTEM)) return;
-        GlobalValue.SetTutorialShown(iTEM);
+        if (Progress.Of(Scene).IsTutorialShown(iTEM)) return;
+        Progress.Of(Scene).SetTutorialShown(iTEM);
         var page = iTEM switch
         {
             ITEM_TYPE.Timer => helpTimerBomb,
@@ -53,24 +53,28 @@ public sealed class HelperManager : SceneInstance<HelperManager>
             _ => null,
         };
         if (page == null) return;
-        SoundManager.Click();
-        SoundManager.PlaySfx(SoundManager.Instance?.tutorialPopupSound);
+        SoundManager.Click(Scene);
+        SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.tutorialPopupSound);
         container?.SetActive(true);
         page.SetActive(true);
         Time.TimeScale = 0f;
         GameTrace.Begin("tip_shown")?.Str("kind", iTEM).End();
     }
 
+    GameManager? manager;
+    /// <summary>The level's game manager: closing a tip over the pause panel leaves the level paused.</summary>
+    GameManager Manager => manager ??= Needs.InScene<GameManager>(this);
+
     public void ShowAbility()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         abilityContainer?.SetActive(true);
     }
 
     public void Close()
     {
-        if (GameManager.Instance?.State != GameState.Pause) Time.TimeScale = 1f;
-        SoundManager.Click();
+        if (Manager.State != GameState.Pause) Time.TimeScale = 1f;
+        SoundManager.Click(Scene);
         HideAll();
     }
 

@@ -25,7 +25,7 @@ public sealed class PlayerAbilityUI : Behaviour
 
     void Show(int slot, GoodsKind kind, Entity? picture, UiText? label)
     {
-        int stock = kind.Stored;
+        int stock = Progress.Of(Scene).Stored(kind);
         picture?.SetActive(stock > 0);
         if (label == null || shown[slot] == stock) return;
         shown[slot] = stock;

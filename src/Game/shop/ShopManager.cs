@@ -17,11 +17,16 @@ public sealed class ShopManager : SceneInstance<ShopManager>
     public UiText? txtCoins;
 
     int shownCoins = int.MinValue;
+    Progress progress = null!;
+    NotEnoughCoins? notice;
+    /// <summary>The shop's notice of too few coins, built with it.</summary>
+    NotEnoughCoins Notice => notice ??= Needs.InScene<NotEnoughCoins>(this);
 
     public bool IsOpen => shopContainer != null && shopContainer.ActiveSelf;
 
     protected override void OnStart()
     {
+        progress = Progress.Of(Scene);
         foreach (var p in shopPanels) p.SetActive(false);
         if (shopPanels.Length > 0) shopPanels[0].SetActive(true);
         MarkTab(0);
@@ -30,18 +35,18 @@ public sealed class ShopManager : SceneInstance<ShopManager>
 
     protected override void OnUpdate()
     {
-        int coins = GlobalValue.SavedCoins;
+        int coins = progress.SavedCoins;
         if (txtCoins == null || coins == shownCoins) return;
         shownCoins = coins;
         string shown = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        txtCoins.Text = coins >= GlobalValue.CoinCap ? shown + " MAX" : shown;
+        txtCoins.Text = coins >= Progress.CoinCap ? shown + " MAX" : shown;
     }
 
     public void OpenShop(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         shopContainer?.SetActive(open);
-        if (!open) NotEnoughCoins.Instance?.Close();
+        if (!open) Notice.Close();
     }
 
     public void SwichPanel(Entity obj)
@@ -53,7 +58,7 @@ public sealed class ShopManager : SceneInstance<ShopManager>
             shopPanels[i].SetActive(true);
             MarkTab(i);
         }
-        SoundManager.Click();
+        SoundManager.Click(Scene);
     }
 
     public void ActivePanel(Entity obj) => obj.SetActive(true);

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.UI;
 using Game.Core;
 
@@ -6,36 +7,38 @@ namespace Game.Shop;
 /// <summary>What both shop buttons do at the till: read the run's price and pay it from the coins.</summary>
 static class ShopTill
 {
-    /// <summary>The run's price for a kind (the button's own when the run has none), never below 0, and shown.</summary>
-    public static int Price(GoodsKind kind, int fallback, UiText? txtPrice)
+    /// <summary>The run's price for a kind (the button's own when the run has no settings: a level or menu started on its own), never below 0, and shown.</summary>
+    public static int Price(Scene scene, GoodsKind kind, int fallback, UiText? txtPrice)
     {
-        int price = Math.Max(0, GameModeX.Instance?.Price(kind) ?? fallback);
+        int price = Math.Max(0, GameModeX.In(scene)?.Price(kind) ?? fallback);
         if (txtPrice != null) txtPrice.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return price;
     }
 
     /// <summary>Pays the price and stores one more of the kind in one save, with the purchase sound; or says that the
     /// coins are too few, or that the stock is full; true when bought.</summary>
-    public static bool Buy(GoodsKind kind, int price)
+    public static bool Buy(Scene scene, GoodsKind kind, int price)
     {
-        var sounds = SoundManager.Instance;
-        if (kind.Stored >= kind.MostStored)
+        var sounds = SoundManager.In(scene);
+        var progress = Progress.Of(scene);
+        if (progress.Stored(kind) >= kind.MostStored)
         {
-            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
-            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", kind.Stored).End();
+            SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
+            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", progress.Stored(kind)).End();
             return false;
         }
-        if (!GlobalValue.Trade(price, kind.Key, 1))
+        if (!progress.Trade(price, kind.Key, 1))
         {
-            SoundManager.PlaySfx(sounds?.soundNotEnoughCoin);
-            NotEnoughCoins.Instance?.ShowUp();
+            SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
+            // A till without the shop's panels (the store's crash check) only plays the sound.
+            NotEnoughCoins.In(scene)?.ShowUp();
             return false;
         }
-        SoundManager.PlaySfx(sounds?.soundPurchased);
+        SoundManager.PlaySfx(scene, sounds?.soundPurchased);
         return true;
     }
 
     /// <summary>The trace line of a purchase, after the goods are stored.</summary>
-    public static void Traced(GoodsKind kind, int price)
-        => GameTrace.Begin("bought")?.Str("goods", kind.StoreKey).Int("price", price).Int("coins", GlobalValue.SavedCoins).End();
+    public static void Traced(Scene scene, GoodsKind kind, int price)
+        => GameTrace.Begin("bought")?.Str("goods", kind.StoreKey).Int("price", price).Int("coins", Progress.Of(scene).SavedCoins).End();
 }

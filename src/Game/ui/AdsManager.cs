@@ -10,21 +10,23 @@ public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
 /// The run-long advertising scheduler: full-screen advertisements after level ends by their counters, the
 /// banner, and rewarded videos turned into one <see cref="AdResult"/> event. A second copy destroys itself.
 /// With the "advertisements" setting off, full-screen advertisements and the banner never show and a rewarded
-/// video pays at once.
+/// video pays at once, but no more often than a watched one could: the next is ready only after a video's
+/// length (<see cref="freeVideoWait"/>) has passed.
 /// </summary>
 public sealed class AdsManager : RunInstance<AdsManager>
 {
     /// <summary>The listeners of rewarded videos, kept for the run.</summary>
     public sealed class RunAds
     {
-        public Action<bool, int>? AdResult;
+        /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
+        public event Action<bool, int>? AdResult;
+
+        internal void Raise(bool watched, int rewarded) => AdResult?.Invoke(watched, rewarded);
     }
 
-    static RunAds Run => Engine.Core.Scene.Current?.Instances.Run<RunAds>()
-        ?? throw new InvalidOperationException("Advertising is reached through a running scene; none was made on this thread.");
-
-    /// <summary>Raised when a rewarded video ends: (watched to the end, coins rewarded).</summary>
-    public static event Action<bool, int>? AdResult { add => Run.AdResult += value; remove => Run.AdResult -= value; }
+    /// <summary>The rewarded videos' results of the run <paramref name="scene"/> belongs to (listeners may join
+    /// before the scheduler exists).</summary>
+    public static RunAds Results(Scene scene) => scene.Instances.Run<RunAds>();
 
     /// <summary>The two networks; when none is given, the game's own house advertisements serve both.</summary>
     public IAdNetwork? networkA;
@@ -39,8 +41,11 @@ public sealed class AdsManager : RunInstance<AdsManager>
     int counter_victory;
     int counter_gameOver;
     public int levelShowAd = 10;
+    /// <summary>With advertisements off, the wait between two paid videos: the house video's length.</summary>
+    public float freeVideoWait = 5f;
     Action<AdOutcome>? endedA, endedB;
     bool watching;
+    double lastFreeVideoAt = double.NegativeInfinity;
 
     public (int Victory, int GameOver) Counters => (counter_victory, counter_gameOver);
     /// <summary>A rewarded video is playing and its end has not been reported yet.</summary>
@@ -62,6 +67,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
             var house = Scene.CreateEntity("House advertisements", Transform).AddBehaviour<HouseAdService>();
             networkA ??= house.Network("A");
             networkB ??= house.Network("B");
+            freeVideoWait = house.VideoSeconds;
         }
     }
 
@@ -76,16 +82,23 @@ public sealed class AdsManager : RunInstance<AdsManager>
     IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
     static readonly IAdNetwork NoAd = new NoAdNetwork();
 
-    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Advertisements);
+    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Of(Scene).Advertisements);
 
-    public bool isRewardedAdReady() => !DesktopSettings.Advertisements || Net(rewardedUnit).IsRewardedReady;
+    public bool isRewardedAdReady() => DesktopSettings.Of(Scene).Advertisements ? Net(rewardedUnit).IsRewardedReady : FreeVideoWaitLeft <= 0;
+
+    /// <summary>With advertisements off, the seconds until a video pays again (0 when it would now).</summary>
+    public float FreeVideoWaitLeft => (float)Math.Max(0, lastFreeVideoAt + freeVideoWait - Time.RealTimeSinceStartup);
 
     public void ShowRewardedAds()
     {
         GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
-        if (!DesktopSettings.Advertisements)
+        if (!DesktopSettings.Of(Scene).Advertisements)
         {
-            Run.AdResult?.Invoke(true, getRewarded);
+            // Paid without watching, but never sooner after the last one than a watched video would end.
+            bool pays = FreeVideoWaitLeft <= 0;
+            if (pays) lastFreeVideoAt = Time.RealTimeSinceStartup;
+            GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", pays ? "free" : "too_soon").End();
+            Results(Scene).Raise(pays, getRewarded);
             return;
         }
         watching = true;
@@ -97,26 +110,30 @@ public sealed class AdsManager : RunInstance<AdsManager>
     {
         watching = false;
         GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome).End();
-        Run.AdResult?.Invoke(watched, getRewarded);
+        Results(Scene).Raise(watched, getRewarded);
     }
 
     public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }
 
     public void ShowNormalAd(GameState state)
     {
-        if (GlobalValue.worldPlaying == 1 && GlobalValue.levelPlaying < levelShowAd) return;
+        if (Progress.Of(Scene).worldPlaying == 1 && Progress.Of(Scene).levelPlaying < levelShowAd) return;
         StartRoutine(NormalAdCo(state));
     }
 
     IEnumerator NormalAdCo(GameState state)
     {
-        yield return Wait.ForSeconds(1f);
+        // The level's end panel first (the win before any card), then the card a moment later.
+        var menu = MenuManager.In(Scene);
+        yield return MenuManager.AfterEndPanel(Scene, state);
+        if (menu != null && MenuManager.In(Scene) != menu) yield break; // the player has moved on
+        yield return Wait.ForSeconds(2f);
         if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
         else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
     }
 
     void TryShow()
     {
-        if (DesktopSettings.Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
+        if (DesktopSettings.Of(Scene).Advertisements && Net(adGameOverUnit).ForceFullScreen()) ResetCounter();
     }
 }

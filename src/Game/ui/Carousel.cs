@@ -36,29 +36,40 @@ public abstract class Carousel : Behaviour
         limitRight = x0;
         limitLeft = x0 - step * (unit - 1);
         isOpened = true;
-        if (GlobalValue.worldPlaying != -1)
+        if (Progress.Of(Scene).worldPlaying != -1)
         {
-            currentID = Math.Clamp(GlobalValue.worldPlaying - 1, 0, Math.Max(0, unit - 1));
+            currentID = Math.Clamp(Progress.Of(Scene).worldPlaying - 1, 0, Math.Max(0, unit - 1));
             moveToX = Math.Clamp(moveToX - step * currentID, limitLeft, limitRight);
             SetX(moveToX);
         }
     }
 
+    /// <summary>Turns straight to a page, without sliding (or, before the first frame, opens on it).</summary>
+    public void ShowPage(int id)
+    {
+        currentID = Math.Clamp(id, 0, Math.Max(0, unit - 1));
+        if (!isOpened || container == null) return;
+        moveToX = Math.Clamp(limitRight - step * currentID, limitLeft, limitRight);
+        SetX(moveToX);
+    }
+
     public void Next()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         currentID = Math.Clamp(currentID + 1, 0, Math.Max(0, unit - 1));
         moveToX = Math.Clamp(moveToX - step, limitLeft, limitRight);
     }
 
     public void Pre()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         currentID = Math.Clamp(currentID - 1, 0, Math.Max(0, unit - 1));
         moveToX = Math.Clamp(moveToX + step, limitLeft, limitRight);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Slide();
+
+    void Slide()
     {
         if (!isOpened || container == null) return;
         float x = container.OffsetMin.X;
@@ -84,9 +95,37 @@ public abstract class Carousel : Behaviour
 /// <summary>The world carousel of the main menu: a card per world.</summary>
 public sealed class WorldChooseUI : Carousel
 {
-    /// <summary>The running scene's world carousel.</summary>
-    public static WorldChooseUI? Instance => Scene.Current?.FindFirst<WorldChooseUI>(includeInactive: true);
+    /// <summary>The scene's world carousel, or null.</summary>
+    public static WorldChooseUI? In(Scene scene) => scene.FindFirst<WorldChooseUI>(includeInactive: true);
     public WorldUI[] worldUI = Array.Empty<WorldUI>();
+    /// <summary>The line under the cards that says why a world does not open.</summary>
+    public UiText? notice;
+    float noticeLeft;
+
+    public void Say(string text)
+    {
+        if (notice == null) return;
+        notice.Text = text;
+        notice.Entity.SetActive(true);
+        noticeLeft = 3f;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (noticeLeft <= 0f) return;
+        noticeLeft -= Time.UnscaledDeltaTime;
+        if (noticeLeft <= 0f) notice?.Entity.SetActive(false);
+    }
+
+    /// <summary>The page the carousel opens on: the world last opened, or else the highest open world.</summary>
+    public void OpenOnLastWorld()
+    {
+        var progress = Progress.Of(Scene);
+        int open = Math.Clamp(progress.WorldHighest, 1, Math.Max(1, unit));
+        int last = progress.worldPlaying >= 1 ? Math.Min(progress.worldPlaying, open) : open;
+        ShowPage(last - 1);
+    }
 
     protected override void OnCreated() => NumberCards();
 
@@ -112,13 +151,13 @@ public sealed class WorldChooseUI : Carousel
 /// <summary>The help pages: a carousel of pages opened from the start menu (and in a level through the ability tips).</summary>
 public sealed class TutorialController : Carousel
 {
-    /// <summary>The running scene's help pages.</summary>
-    public static TutorialController? Instance => Scene.Current?.FindFirst<TutorialController>(includeInactive: true);
+    /// <summary>The scene's help pages, or null.</summary>
+    public static TutorialController? In(Scene scene) => scene.FindFirst<TutorialController>(includeInactive: true);
     public Entity? panel;
 
     public void Open(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         panel?.SetActive(open);
     }
 }

@@ -12,6 +12,10 @@ public static class ControlsUi
 {
     static readonly Vector2 Top = new(0.5f, 0f);
 
+    // Rows of the action table in the 660-high box: eleven actions at 38 apart end near 510, clear of the
+    // prompt line and of DEFAULTS / BACK below it (the box is laid out for a 720-high reference screen).
+    public const float FirstRow = 114, RowPitch = 38, RowHeight = 34, PromptY = 546, ButtonsY = 604;
+
     public static ControlsScreen Build(UiKit kit, Entity root)
     {
         var shade = kit.Shade(root, "Controls");
@@ -31,18 +35,18 @@ public static class ControlsUi
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i].Action;
-            float y = 118 + i * 46;
-            kit.Text(box.Entity, actions[i].Label, 20, Top, new Vector2(340, 36), new Vector2(-215, y), align: TextAlign.Left);
-            var key = kit.Button(box.Entity, "", Top, new Vector2(180, 40), new Vector2(90, y), () => screen.Capture(a, pad: false), primary: false, fontSize: 20);
-            var pad = kit.Button(box.Entity, "", Top, new Vector2(160, 40), new Vector2(290, y), () => screen.Capture(a, pad: true), primary: false, fontSize: 20);
+            float y = FirstRow + i * RowPitch;
+            kit.Text(box.Entity, actions[i].Label, 20, Top, new Vector2(340, RowHeight), new Vector2(-215, y), align: TextAlign.Left);
+            var key = kit.Button(box.Entity, "", Top, new Vector2(180, RowHeight), new Vector2(90, y), () => screen.Capture(a, pad: false), primary: false, fontSize: 20);
+            var pad = kit.Button(box.Entity, "", Top, new Vector2(160, RowHeight), new Vector2(290, y), () => screen.Capture(a, pad: true), primary: false, fontSize: 20);
             screen.keyTexts[i] = key.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
             screen.padTexts[i] = pad.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
             order.Add(key);
             order.Add(pad);
         }
-        screen.prompt = kit.Text(box.Entity, "", 20, Top, new Vector2(800, 30), new Vector2(0, 548), UiKit.TitleColor);
-        var defaults = kit.Button(box.Entity, "DEFAULTS", Top, new Vector2(220, 52), new Vector2(-130, 610), screen.ResetToDefaults, primary: false, fontSize: 22);
-        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(220, 52), new Vector2(130, 610), screen.Close, fontSize: 22);
+        screen.prompt = kit.Text(box.Entity, "", 20, Top, new Vector2(800, 30), new Vector2(0, PromptY), UiKit.TitleColor);
+        var defaults = kit.Button(box.Entity, "DEFAULTS", Top, new Vector2(220, 52), new Vector2(-130, ButtonsY), screen.ResetToDefaults, primary: false, fontSize: 22);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(220, 52), new Vector2(130, ButtonsY), screen.Close, fontSize: 22);
         order.Add(defaults);
         order.Add(back);
         var keys = shade.AddBehaviour<PanelKeys>();
@@ -86,7 +90,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void NextPlayer()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         ShowPlayer(Slot % InputState.MaxPlayers + 1);
     }
 
@@ -113,7 +117,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Close()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         capturing = null;
         keys?.Resume();
         panel?.SetActive(false);
@@ -121,7 +125,7 @@ public sealed class ControlsScreen : Behaviour
 
     public void Capture(PlayerAction action, bool pad)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (!pad && !ActionBindings.SlotHasKeys(Slot)) { Say($"Player {Slot} plays with a pad; choose a pad button."); return; }
         capturing = action;
         capturingPad = pad;
@@ -133,8 +137,8 @@ public sealed class ControlsScreen : Behaviour
 
     public void ResetToDefaults()
     {
-        SoundManager.Click();
-        ControlSettings.Reset(GlobalValue.Store, Scene.Input, Slot);
+        SoundManager.Click(Scene);
+        ControlSettings.Reset(Progress.Of(Scene).Store, Scene.Input, Slot);
         if (prompt != null) prompt.Text = Slot == 1 ? "Every action has its default keys again." : $"Player {Slot}'s actions have their default keys again.";
         Refresh();
     }
@@ -144,7 +148,7 @@ public sealed class ControlsScreen : Behaviour
         if (capturing is not { } action || Time.FrameCount == capturedAt) return;
         var input = Scene.Input;
         if (input.GetKeyDown(Key.Escape)) { EndCapture("Nothing changed."); return; }
-        var store = GlobalValue.Store;
+        var store = Progress.Of(Scene).Store;
         if (capturingPad)
         {
             // Any pad may answer: each player's pad buttons are the same buttons on that player's own pad.
@@ -173,7 +177,7 @@ public sealed class ControlsScreen : Behaviour
     PlayerAction? ActionOfPad(PadButton b)
     {
         foreach (var d in ActionBindings.Defaults)
-            if (d.Action != capturing && ControlSettings.PadOf(GlobalValue.Store, Slot, d.Action) == b) return d.Action;
+            if (d.Action != capturing && ControlSettings.PadOf(Progress.Of(Scene).Store, Slot, d.Action) == b) return d.Action;
         return null;
     }
 
@@ -194,7 +198,7 @@ public sealed class ControlsScreen : Behaviour
 
     void Refresh()
     {
-        var store = GlobalValue.Store;
+        var store = Progress.Of(Scene).Store;
         var actions = ActionBindings.Defaults;
         for (int i = 0; i < actions.Count && i < keyTexts.Length; i++)
         {

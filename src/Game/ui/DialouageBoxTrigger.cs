@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
+using Game.Core;
 using Game.Player;
 
 namespace Game.UI;
@@ -11,10 +12,12 @@ public sealed class DialouageBoxTrigger : Behaviour
     public string message = "HELLO! TEXT MESSAGE HERE!";
     public float rate = 3f;
     float lastShow = -999f;
+    DialougeBoxControllerManager boxes = null!;
 
     protected override void OnStart()
     {
-        var template = DialougeBoxControllerManager.Instance?.DialougeBox;
+        boxes = Needs.InScene<DialougeBoxControllerManager>(this);
+        var template = boxes.DialougeBox;
         var box = template?.GetBehaviourInChildren<DialougeBoxControllerUI>(includeInactive: true);
         if (box != null) rate = box.timeLive;
     }
@@ -26,6 +29,6 @@ public sealed class DialouageBoxTrigger : Behaviour
         var player = other.Entity.GetBehaviour<PlayerController>();
         if (player == null) return;
         lastShow = now;
-        DialougeBoxControllerManager.Instance?.ShowDialouge(message, player.Transform, Color.Yellow);
+        boxes.ShowDialouge(message, player.Transform, Color.Yellow);
     }
 }

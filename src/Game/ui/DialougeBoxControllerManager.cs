@@ -12,11 +12,13 @@ public sealed class DialougeBoxControllerManager : SceneInstance<DialougeBoxCont
     /// <summary>The colour is not applied: a box keeps its template's colours.</summary>
     public void ShowDialouge(string message, Transform target, Color color)
     {
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.tutorialPopupSound);
-        var box = SpawnSystemHelper.GetNextObject(DialougeBox, true, target.Position);
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.tutorialPopupSound);
+        var box = SpawnSystemHelper.GetNextObject(Scene, DialougeBox, true, target.Position);
         if (box == null) return;
-        var parent = MenuManager.Instance != null && !MenuManager.Instance.Entity.IsDestroyed ? MenuManager.Instance.Transform : null;
+        // Boxes go on the in-level menus' canvas; a level without those menus keeps them where the pool made them.
+        var menu = MenuManager.In(Scene);
+        var parent = menu != null && !menu.Entity.IsDestroyed ? menu.Transform : null;
         if (parent != null && box.Transform.Parent != parent) box.Transform.SetParent(parent, false);
         box.GetBehaviour<DialougeBoxControllerUI>()?.Init(message, target, color);
     }

@@ -23,9 +23,12 @@ public sealed class GiftVideoAd : Behaviour
 
     public bool AllowShow => allowShow;
 
+    // Without the run's advertising (a menu opened on its own) the button hides itself.
+    AdsManager? ads;
+
     protected override void OnStart()
     {
-        var ads = AdsManager.Instance;
+        ads = AdsManager.In(Scene);
         if (ads == null) { Entity.SetActive(false); return; }
         if (rewardedTxt != null) rewardedTxt.Text = "+" + ads.getRewarded;
         timePerWatch = ads.timePerWatch;
@@ -33,11 +36,10 @@ public sealed class GiftVideoAd : Behaviour
 
     protected override void OnUpdate()
     {
-        var ads = AdsManager.Instance;
         if (ads == null) return;
         bool ready = ads.isRewardedAdReady();
         container?.SetActive(ready);
-        double elapsed = Time.RealTimeSinceStartup - GlobalValue.lastTimeWatch;
+        double elapsed = Time.RealTimeSinceStartup - Progress.Of(Scene).lastTimeWatch;
         allowShow = elapsed > timePerWatch;
         if (button != null) button.Interactable = allowShow && ready;
         if (anim != null) anim.Enabled = allowShow;
@@ -55,34 +57,41 @@ public sealed class GiftVideoAd : Behaviour
 
     public void WatchVideoAd()
     {
-        if (AdsManager.Instance == null) return;
-        GlobalValue.lastTimeWatch = (float)Time.RealTimeSinceStartup;
-        video.Ask();
+        if (ads == null) return;
+        Progress.Of(Scene).lastTimeWatch = (float)Time.RealTimeSinceStartup;
+        video.Ask(Scene);
     }
 
     protected override void OnDestroyed() => video.Cancel();
 }
 
-/// <summary>A menu button that pays coins for a video, without a cool-down.</summary>
+/// <summary>A menu button that pays coins for a video: one video at a time, and with advertisements off one per video length.</summary>
 public sealed class VideoRewardItem : Behaviour
 {
     public Entity? but;
+    public UiButton? button;
     public UiText? rewardedTxt;
     readonly CoinVideo video = new();
     int shown = -2;
+    // Without the run's advertising the button says no video is available.
+    AdsManager? ads;
+
+    protected override void OnStart() => ads = AdsManager.In(Scene);
 
     protected override void OnUpdate()
     {
-        var ads = AdsManager.Instance;
         bool ready = ads != null && ads.isRewardedAdReady();
-        but?.SetActive(ready);
-        int state = ready ? ads!.getRewarded : -1;
+        // With advertisements off the button stays in view between two payments and counts down the wait.
+        int wait = ads != null && !ready && !DesktopSettings.Of(Scene).Advertisements ? (int)MathF.Ceiling(ads.FreeVideoWaitLeft) : 0;
+        but?.SetActive(ready || wait > 0);
+        if (button != null) button.Interactable = ready;
+        int state = ready ? ads!.getRewarded : wait > 0 ? -1000 - wait : -1;
         if (rewardedTxt == null || state == shown) return;
         shown = state;
-        rewardedTxt.Text = ready ? "+" + state : "NO AD AVAILABLE NOW!";
+        rewardedTxt.Text = ready ? "+" + state : wait > 0 ? "AGAIN IN " + wait : "NO AD AVAILABLE NOW!";
     }
 
-    public void WatchVideoAd() => video.Ask();
+    public void WatchVideoAd() => video.Ask(Scene);
 
     protected override void OnDestroyed() => video.Cancel();
 }
@@ -94,28 +103,31 @@ public sealed class VideoRewardItem : Behaviour
 sealed class CoinVideo
 {
     Action<bool, int>? onResult;
+    Scene? scene;
 
-    public void Ask()
+    public void Ask(Scene scene)
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.In(scene);
         if (ads == null) return;
-        SoundManager.Click();
+        this.scene = scene;
+        SoundManager.Click(scene);
         onResult ??= OnAdResult;
-        AdsManager.AdResult -= onResult;
-        AdsManager.AdResult += onResult;
+        var results = AdsManager.Results(scene);
+        results.AdResult -= onResult;
+        results.AdResult += onResult;
         ads.ShowRewardedAds();
     }
 
     public void Cancel()
     {
-        if (onResult != null) AdsManager.AdResult -= onResult;
+        if (onResult != null && scene != null) AdsManager.Results(scene).AdResult -= onResult;
     }
 
     void OnAdResult(bool isSuccess, int rewarded)
     {
-        AdsManager.AdResult -= onResult;
+        AdsManager.Results(scene!).AdResult -= onResult;
         if (!isSuccess) return;
-        GlobalValue.AddCoins(rewarded);
-        SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
+        Progress.Of(scene!).AddCoins(rewarded);
+        SoundManager.PlaySfx(scene!, SoundManager.In(scene!)?.soundPurchased);
     }
 }

@@ -41,6 +41,7 @@ public static class GiftVideoUi
         var item = holder.AddBehaviour<VideoRewardItem>();
         var b = kit.Button(holder, "", new Vector2(0.5f, 0.5f), new Vector2(220, 52), Vector2.Zero, item.WatchVideoAd, primary: false, fontSize: 20);
         item.but = b.Entity;
+        item.button = b;
         item.rewardedTxt = b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true);
         item.rewardedTxt!.OffsetMin = new Vector2(36, 0);
         kit.Icon(b.Entity, "icon_coin", new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(30, 0));

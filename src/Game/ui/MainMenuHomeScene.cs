@@ -36,15 +36,22 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     int shownCoins = int.MinValue;
     bool loading;
     bool entryCancelled;
+    ShopManager shop = null!;
+    Progress progress = null!;
 
     protected override void OnCreated()
     {
+        progress = Progress.Of(Scene);
+        // Back on the main menu no level of the player's own is being played (nor its trial of the store kept).
+        OwnLevel.End(Scene);
         finishGame?.SetActive(false);
     }
 
     protected override void OnStart()
     {
-        AdsManager.Instance?.ShowBannerAd(false);
+        shop = Needs.InScene<ShopManager>(this);
+        // A menu opened on its own (tests, tools) has no run-long advertising to hide.
+        AdsManager.In(Scene)?.ShowBannerAd(false);
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(false);
@@ -58,20 +65,27 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(true);
         if (soundTxt != null) soundTxt.Text = Scene.Services.Audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
         NumberLevelButtons();
-        if (GlobalValue.worldPlaying != -1)
+        if (Progress.Of(Scene).worldPlaying > Maps.Length && Maps.Length > 0)
         {
-            // Back from a level: straight to that world's map. Past the last world (every world won) the
-            // last map opens under the end-of-game notice.
-            bool finishedAll = GlobalValue.worldPlaying > Maps.Length;
-            OpenMap(GlobalValue.worldPlaying - 1);
-            if (finishedAll) FinishGame(true);
+            // Past the last world (every world won): the end-of-game notice over the world cards, on the
+            // highest world open (a profile that went straight to the last level has only the first).
+            Progress.Of(Scene).worldPlaying = Math.Clamp(Progress.Of(Scene).WorldHighest, 1, Maps.Length);
+            StartMenu?.SetActive(false);
+            WorldsChoose?.SetActive(true);
+            // The world cards are built with the menu; a menu built without them shows the notice alone.
+            WorldChooseUI.In(Scene)?.ShowPage(Progress.Of(Scene).worldPlaying - 1);
+            SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
+            FinishGame(true);
+            return;
         }
-        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+        // Back from a level: straight to that world's map.
+        if (Progress.Of(Scene).worldPlaying != -1) OpenMap(Progress.Of(Scene).worldPlaying - 1);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 
     protected override void OnUpdate()
     {
-        int coins = GlobalValue.SavedCoins;
+        int coins = progress.SavedCoins;
         if (coins == shownCoins) return;
         shownCoins = coins;
         string text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -106,16 +120,17 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicWorldChoose, true);
+        WorldChooseUI.In(Scene)?.OpenOnLastWorld();
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
     }
 
     public void OpenStartMenu()
     {
         StartMenu?.SetActive(true);
         WorldsChoose?.SetActive(false);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicsMenu, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
     }
 
     /// <summary>Opens the map of the 0-based world, clamped to the maps there are.</summary>
@@ -126,11 +141,11 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(false);
         MapContainer?.SetActive(true);
-        GlobalValue.worldPlaying = world + 1;
+        progress.worldPlaying = world + 1;
         for (int i = 0; i < Maps.Length; i++) Maps[i].SetActive(i == world);
         if (world < MapLevelContainer.Length) RefreshLevelButtons(MapLevelContainer[world]);
-        SoundManager.Click();
-        SoundManager.PlayMusic(SoundManager.Instance?.musicLevelChoose, true);
+        SoundManager.Click(Scene);
+        SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicLevelChoose, true);
     }
 
     public void CloseMap()
@@ -148,15 +163,22 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void TurnSound()
     {
         var audio = Scene.Services.Audio;
-        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.MasterVolume;
+        audio.MasterVolume = audio.MasterVolume != 0f ? 0f : DesktopSettings.Of(Scene).MasterVolume;
         if (soundTxt != null) soundTxt.Text = audio.MasterVolume != 0f ? "Sound: On" : "Sound: Off";
-        SoundManager.Click();
+        SoundManager.Click(Scene);
     }
 
     public void TurnExitPanel(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         exitPanel?.SetActive(open);
+    }
+
+    /// <summary>BATTLE: the set-up screen of a match for two to four players.</summary>
+    public void OpenBattle()
+    {
+        SoundManager.Click(Scene);
+        Scene.Scenes.Load(BattleSetupUi.SceneName);
     }
 
     public void ExitGame() => Scene.Services.App.Quit();
@@ -164,13 +186,13 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
 
     public void AskReset(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         AskResetPanel?.SetActive(open);
     }
 
     public void AskUnlock(bool open)
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         AskUnlockPanel?.SetActive(open);
     }
 
@@ -179,7 +201,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     /// <summary>The end-of-game notice's rate button: opens the store page, then closes the notice.</summary>
     public void OpenStoreLink()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         OpenLink(GlobalValue.rateURL);
         finishGame?.SetActive(false);
     }
@@ -187,21 +209,21 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void OpenRate()
     {
         OpenLink(GlobalValue.rateURL);
-        GlobalValue.isRatedMe = true;
+        progress.isRatedMe = true;
     }
 
     public void OpenPrivacy() => OpenLink(privacyPolicyUrl);
 
     public void OpenShare()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         OpenLink(shareUrl);
     }
 
     /// <summary>Opens a link in the browser (the opener takes only http and https links and logs a refusal).</summary>
     void OpenLink(string url) => Scene.Services.Links.Open(url);
 
-    public void OpenShop(bool open) => ShopManager.Instance?.OpenShop(open);
+    public void OpenShop(bool open) => shop.OpenShop(open);
 
     public void OpenAskBuyBooster(bool open) => AskBuyBooster?.SetActive(open);
 
@@ -215,7 +237,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     /// <summary>The booster offer's back button: no level after all, back to the map.</summary>
     public void CancelLevelEntry()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         entryCancelled = true;
         AskBuyBooster?.SetActive(false);
     }

@@ -79,22 +79,30 @@ public static class MainMenuUi
         kit.Text(menu, "Bomb your way out of every level", 26, Top, new Vector2(900, 40), new Vector2(0, 190));
         CoinBox(kit, menu, coins);
         var play = kit.Button(menu, "PLAY", Top, new Vector2(320, 66), new Vector2(0, 290), home.OpenWorldChoose, fontSize: 32);
+        // BATTLE stands left of PLAY, as MAKE stands right of HELP; both come last in the focus order (Left from PLAY
+        // wraps round to BATTLE).
+        var battle = kit.Button(menu, "BATTLE", Top, new Vector2(150, 66), new Vector2(-245, 290), home.OpenBattle, primary: false);
         var shop = kit.Button(menu, "SHOP", Top, new Vector2(320, 56), new Vector2(0, 368), () => home.OpenShop(true), primary: false);
-        var help = kit.Button(menu, "HELP", Top, new Vector2(320, 56), new Vector2(0, 436), () => TutorialController.Instance?.Open(true), primary: false);
-        var settings = kit.Button(menu, "SETTINGS", Top, new Vector2(320, 56), new Vector2(0, 504), () => { SoundManager.Click(); home.OpenSettings(true); }, primary: false);
+        var help = kit.Button(menu, "HELP", Top, new Vector2(320, 56), new Vector2(0, 436), () => TutorialController.In(home.Scene)?.Open(true), primary: false);
+        var settings = kit.Button(menu, "SETTINGS", Top, new Vector2(320, 56), new Vector2(0, 504), () => { SoundManager.Click(home.Scene); home.OpenSettings(true); }, primary: false);
         var quit = kit.Button(menu, "QUIT", Top, new Vector2(320, 56), new Vector2(0, 572), () => home.TurnExitPanel(true), primary: false);
+        var make = kit.Button(menu, "MAKE", Top, new Vector2(150, 56), new Vector2(245, 436), () => { SoundManager.Click(home.Scene); LoadMake(menu); }, primary: false);
         var gift = GiftVideoUi.Build(kit, menu);
         var version = kit.Text(menu, "Version: " + UI_AbilityPlayer.Version, 18, new Vector2(1f, 1f), new Vector2(240, 30), new Vector2(-130, -24), UiKit.TextColor.WithAlpha(0.6f), TextAlign.Right);
         version.RaycastTarget = false;
         kit.Text(menu, "Arrows or pad choose  -  Enter or A confirms  -  Esc or B goes back", 18, Bottom, new Vector2(1000, 30), new Vector2(0, -24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = menu.AddBehaviour<PanelKeys>();
-        var order = new List<UiButton> { play, shop, help, settings, quit };
+        var order = new List<UiButton> { play, shop, help, settings, quit, make, battle };
         if (gift != null) order.Add(gift);
         keys.buttons = order.ToArray();
         keys.submit = play;
         keys.back = quit;
+        keys.keepsFocus = true; // back from SETTINGS (or a map), the focus is where the player left it
         return menu;
     }
+
+    /// <summary>MAKE: the player's own levels and the editor, a scene of their own.</summary>
+    static void LoadMake(Entity menu) => menu.Scene?.Scenes.LoadNow(SceneNames.Make);
 
     static Entity BuildWorlds(UiKit kit, Entity root, MainMenuHomeScene home, WorldsTable worlds)
     {
@@ -122,6 +130,8 @@ public static class MainMenuUi
         keys.back = back;
         keys.leftRightMoves = false;
         carousel.keys = keys;
+        carousel.notice = kit.Text(screen, "", 22, Bottom, new Vector2(800, 30), new Vector2(0, -118), UiKit.TitleColor);
+        carousel.notice.Entity.SetActive(false);
         return screen;
     }
 
@@ -153,6 +163,13 @@ public static class MainMenuUi
         ui.bossAnimation = guardian;
         if (guardian?.FrameAt(0) is { } first) { ui.bossIcon.Sprite = first; ui.bossIcon.Color = Color.White; }
         ui.levelCount = kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
+        // The stars won in the world, out of three a level.
+        ui.totalLevel = world.TotalLevel;
+        var stars = kit.Icon(card.Entity, "icon_star", Top, new Vector2(30, 30), new Vector2(-52, 376));
+        ui.starsText = kit.Text(card.Entity, "", 22, Top, new Vector2(120, 34), new Vector2(20, 376), UiKit.TitleColor);
+        ui.starsIcon = stars;
+        ui.panel = card;
+        ui.title = card.Entity.GetBehaviourInChildren<UiText>();
         var lockIcon = kit.Icon(card.Entity, "icon_lock", Top, new Vector2(96, 96), new Vector2(0, 200));
         ui.locked = lockIcon;
         kit.Text(lockIcon.Entity, world.Number > 1 ? $"Win world {world.Number - 1} to open it" : "Locked", 18, Top, new Vector2(320, 30), new Vector2(0, 178));
@@ -213,7 +230,9 @@ public static class MainMenuUi
         pass.Stretch();
         pass.Sprite = kit.Sprite("ui_button_green");
         pass.SliceBorder = 5;
-        kit.Icon(pass.Entity, "icon_star", new Vector2(1f, 0f), new Vector2(34, 34), new Vector2(-18, 18));
+        // The stars the level earned, along its foot: a dim star is one still to win.
+        level.stars = new UiImage[3];
+        for (int i = 0; i < 3; i++) level.stars[i] = kit.Icon(pass.Entity, "icon_star", new Vector2(0.5f, 1f), new Vector2(30, 30), new Vector2((i - 1) * 32, -20));
         var open = kit.Child(b.Entity, "Current").AddBehaviour<UiImage>();
         open.Stretch();
         open.Sprite = kit.Sprite("ui_button");
@@ -223,7 +242,7 @@ public static class MainMenuUi
         level.imgPass = pass.Entity;
         level.imgOpen = open.Entity;
         level.imgLock = locked.Entity;
-        level.TextLevel = kit.Text(b.Entity, "", 48, Center, new Vector2(116, 116));
+        level.TextLevel = kit.Text(b.Entity, "", 44, Center, new Vector2(116, 80), new Vector2(0, -12));
         pass.Entity.SetActive(false);
         open.Entity.SetActive(false);
         return b;
@@ -252,7 +271,7 @@ public static class MainMenuUi
             button.Clicked += b.Buy;
             buttons.Add(button);
         }
-        var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(); home.OpenAskBuyBooster(false); }, fontSize: 30);
+        var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(home.Scene); home.OpenAskBuyBooster(false); }, fontSize: 30);
         var back = kit.Button(panel.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-130, 505), home.CancelLevelEntry, primary: false);
         // A second player joins here for the levels that follow (or drops out).
         var join = shade.AddBehaviour<TogetherJoin>();
@@ -277,7 +296,7 @@ public static class MainMenuUi
         kit.Text(box.Entity, "EVERY WORLD WON!", 40, Top, new Vector2(560, 60), new Vector2(0, 60), UiKit.TitleColor);
         kit.Text(box.Entity, "More worlds are on their way.\nWould you rate Gridblast meanwhile?", 20, Top, new Vector2(560, 60), new Vector2(0, 140));
         var rate = kit.Button(box.Entity, "RATE", Top, new Vector2(220, 56), new Vector2(-120, 250), home.OpenStoreLink);
-        var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(120, 250), () => { SoundManager.Click(); home.FinishGame(false); }, primary: false);
+        var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(120, 250), () => { SoundManager.Click(home.Scene); home.FinishGame(false); }, primary: false);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { rate, close };
         keys.submit = rate;
@@ -287,10 +306,10 @@ public static class MainMenuUi
 
     static readonly (string Title, string Text, string[] Icons)[] HelpPages =
     {
-        ("MOVE AND BOMB", "Walk with the arrows, W A S D or the stick.\nSpace or pad A drops a bomb. Its blast runs\nalong the row and the column: keep clear!", new[] { "icon_bomb", "icon_fire" }),
+        ("MOVE AND BOMB", "Walk with the arrows, W A S D or the stick.\n{PlaceBomb} drops a bomb. Its blast runs\nalong the row and the column: keep clear!", new[] { "icon_bomb", "icon_fire" }),
         ("KEYS AND THE EXIT", "Blast the bricks to find the keys hidden under\nthem. With enough keys the exit opens:\nstep onto it to win the level.", new[] { "icon_key", "door_exit_open" }),
         ("PICKUPS", "Bricks hide more than keys: longer blasts,\nmore bombs, stronger bombs, speed, hearts\nand coins. They last for the level.", new[] { "pickup_fire", "pickup_bomb", "pickup_speed", "pickup_heart", "pickup_coin" }),
-        ("BOOSTERS", "Shields, square bombs, timer bombs and kicks\nare kept between levels. Use them from the\nbooster bar; the switch shows the next one.", new[] { "pickup_shield", "pickup_square_bomb", "pickup_timer_bomb", "pickup_kick_bomb" }),
+        ("BOOSTERS", "Shields, square bombs, timer bombs and kicks\nare kept between levels. Use them from the\nbooster bar or their keys: shield {key:Shield},\nkick {key:KickBomb}, timer bomb {key:TimerBomb}, square bomb {key:SquareBomb}.", new[] { "pickup_shield", "pickup_square_bomb", "pickup_timer_bomb", "pickup_kick_bomb" }),
         ("COINS AND THE SHOP", "Coins buy extras for the next level and\nboosters to keep. After the first fall in a\nlevel, coins or a video buy one more try.", new[] { "icon_coin", "icon_heart", "icon_speed" }),
     };
 
@@ -315,12 +334,20 @@ public static class MainMenuUi
             kit.Text(page.Entity, title, 36, Top, new Vector2(760, 50), new Vector2(0, 40), UiKit.TitleColor);
             for (int k = 0; k < icons.Length; k++)
                 kit.Icon(page.Entity, icons[k], Top, new Vector2(64, 64), new Vector2((k - (icons.Length - 1) / 2f) * 90, 120));
-            kit.Text(page.Entity, text, 20, Top, new Vector2(760, 100), new Vector2(0, 245));
+            var words = kit.Text(page.Entity, text, 20, Top, new Vector2(760, 100), new Vector2(0, 245));
+            var bound = words.Entity.AddBehaviour<BoundKeysText>();
+            bound.template = text;
+            bound.text = words;
             page.Entity.AddBehaviour<HelpPageVisibility>().Set(help, i);
         }
         var pre = kit.Button(box.Entity, "<", Top, new Vector2(70, 56), new Vector2(-300, 385), help.Pre, primary: false, fontSize: 30);
         var next = kit.Button(box.Entity, ">", Top, new Vector2(70, 56), new Vector2(300, 385), help.Next, primary: false, fontSize: 30);
         var close = kit.Button(box.Entity, "CLOSE", Top, new Vector2(220, 56), new Vector2(0, 385), () => help.Open(false));
+        var pager = shade.AddBehaviour<HelpPager>();
+        pager.carousel = help;
+        pager.pre = pre.Entity;
+        pager.next = next.Entity;
+        pager.count = kit.Text(box.Entity, "", 16, Top, new Vector2(200, 24), new Vector2(320, 24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { close, pre, next };
         keys.submit = close;
@@ -345,5 +372,23 @@ public sealed class HelpPageVisibility : Behaviour
         bool show = carousel.currentID == index;
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.SetActive(show);
+    }
+}
+
+/// <summary>The help's "page N/M", and its arrows only where there is a page to turn to.</summary>
+public sealed class HelpPager : Behaviour
+{
+    public Carousel? carousel;
+    public Entity? pre, next;
+    public UiText? count;
+    int shown = -1;
+
+    protected override void OnLateUpdate()
+    {
+        if (carousel == null || carousel.currentID == shown) return;
+        shown = carousel.currentID;
+        pre?.SetActive(shown > 0);
+        next?.SetActive(shown < carousel.unit - 1);
+        if (count != null) count.Text = "page " + (shown + 1) + "/" + carousel.unit;
     }
 }

@@ -15,6 +15,10 @@ public sealed class MainMenu_Level : Behaviour
     public Entity? imgOpen;
     public Entity? imgPass;
     public UiText? TextLevel;
+    /// <summary>The three stars of a passed level: bright when earned, dim otherwise.</summary>
+    public UiImage[] stars = Array.Empty<UiImage>();
+
+    static readonly Engine.Drawing.Color Dim = new(0.15f, 0.2f, 0.25f, 0.7f);
 
     public enum Look { Locked, Current, Passed }
     public Look State { get; private set; }
@@ -25,8 +29,8 @@ public sealed class MainMenu_Level : Behaviour
         imgLock?.SetActive(false);
         imgOpen?.SetActive(false);
         imgPass?.SetActive(false);
-        int w = GlobalValue.worldPlaying, h = GlobalValue.WorldHighest;
-        int open = GlobalValue.WorldLevelHighest(worldNumber);
+        int w = Progress.Of(Scene).worldPlaying, h = Progress.Of(Scene).WorldHighest;
+        int open = Progress.Of(Scene).WorldLevelHighest(worldNumber);
         State = w > h ? Look.Locked
             : w < h ? Look.Passed
             : levelNumber < open ? Look.Passed
@@ -35,6 +39,8 @@ public sealed class MainMenu_Level : Behaviour
         var button = GetBehaviour<UiButton>();
         if (button != null) button.Interactable = State != Look.Locked;
         (State switch { Look.Locked => imgLock, Look.Current => imgOpen, _ => imgPass })?.SetActive(true);
+        int earned = State == Look.Passed ? LevelRecords.Stars(Progress.Of(Scene), worldNumber, levelNumber) : 0;
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < earned ? Engine.Drawing.Color.White : Dim;
         var pulse = GetBehaviour<UiPulse>();
         if (pulse != null) pulse.Enabled = State == Look.Current;
         if (TextLevel != null)
@@ -44,10 +50,14 @@ public sealed class MainMenu_Level : Behaviour
         }
     }
 
+    MainMenuHomeScene? home;
+    /// <summary>The menu that loads the level (asked when pressed: a button may be pressed the frame its map opens).</summary>
+    MainMenuHomeScene Home => home ??= Needs.InScene<MainMenuHomeScene>(this);
+
     public void LoadScene()
     {
-        GlobalValue.levelPlaying = levelNumber;
-        SoundManager.Click();
-        MainMenuHomeScene.Instance?.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
+        Progress.Of(Scene).levelPlaying = levelNumber;
+        SoundManager.Click(Scene);
+        Home.LoadScene(loadSceneManual ? loadSceneManualName : SceneNames.Playing);
     }
 }

@@ -25,6 +25,9 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public UiText? countingTxt;
     /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
     public UiText? victoryStats;
+    /// <summary>The victory panel's stars (bright when this run earned them) and its time, par, best and difficulty.</summary>
+    public UiImage[] victoryStars = Array.Empty<UiImage>();
+    public UiText? victoryScore;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -72,6 +75,25 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         StartRoutine(CountDownCo());
     }
 
+    static readonly string ZoomButton = Game.Player.ActionBindings.Button(PlayerAction.Zoom);
+    static readonly string BoostersButton = Game.Player.ActionBindings.Button(PlayerAction.Boosters);
+
+    // The zoom and the booster list have keys of their own, as they have buttons: in play, not under a panel.
+    protected override void OnUpdate()
+    {
+        if (Manager.State != GameState.Playing) return;
+        var input = Scene.Input;
+        if (input.GetButtonDown(ZoomButton)) Zoom();
+        if (input.GetButtonDown(BoostersButton))
+        {
+            // A level's menus built without the tips (some test scenes) leave the key alone.
+            var help = HelperManager.In(Scene);
+            if (help == null) return;
+            if (help.IsOpen) help.Close();
+            else OpenTutorial();
+        }
+    }
+
     IEnumerator CountDownCo()
     {
         StartUI?.SetActive(true);
@@ -86,13 +108,44 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         while (n > 0)
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
+            KeepCountClearOfBossBars();
             GameTrace.Begin("countdown")?.Int("shows", n).End();
-            SoundManager.PlaySfx(countdownSound);
+            SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;
         }
         StartUI?.SetActive(false);
         UpdateAudio();
+    }
+
+    readonly List<Game.Enemies.BossHealthBar> bossBars = new();
+
+    // The count's lines, in reference pixels from the screen's middle: "GET READY" from -135, the figure down to +80.
+    const float CountTop = -135f, CountBottom = 80f, CountGap = 10f;
+
+    /// <summary>A boss waits in its arena while the count runs: the count moves up or down, whichever is less,
+    /// so that neither "GET READY" nor the figure lies over the boss's health bar.</summary>
+    void KeepCountClearOfBossBars()
+    {
+        if (StartUI == null || StartUI.GetBehaviour<UiElement>() is not { } place) return;
+        bossBars.Clear();
+        Scene.FindBehaviours(bossBars);
+        float shift = 0f;
+        var cam = Scene.Camera;
+        float scale = Scene.Ui.Scale, middle = cam.ScreenHeight / scale / 2f;
+        for (int i = 0; i < bossBars.Count; i++)
+        {
+            var bar = bossBars[i].bar;
+            if (bar == null || !bar.ActiveInHierarchy) continue;
+            float y = cam.WorldToScreen(bar.Transform.Position).Y / scale - middle;
+            float half = 0.12f * cam.PixelsPerUnit / scale + CountGap;
+            if (y + half <= CountTop + shift || y - half >= CountBottom + shift) continue;
+            float up = y - half - CountBottom, down = y + half - CountTop;
+            shift = MathF.Abs(up) <= MathF.Abs(down) && middle + CountTop + up >= 0f ? up : down;
+        }
+        place.OffsetMin = new System.Numerics.Vector2(0f, shift);
+        place.OffsetMax = new System.Numerics.Vector2(0f, shift);
+        Scene.Ui.InvalidateLayout();
     }
 
     /// <summary>Toggles pause by the time scale. Only while playing or paused: during the continue offer or
@@ -104,43 +157,54 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         // One toggle per frame: the key that closes the pause panel must not open it again.
         if (lastPauseFrame == Time.FrameCount) return;
         lastPauseFrame = Time.FrameCount;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (Time.TimeScale != 0f)
         {
             GamePauseUI?.SetActive(true);
             Time.TimeScale = 0f;
             gm.SetState(GameState.Pause);
-            SoundManager.PauseMusic(true);
+            SoundManager.PauseMusic(Scene, true);
         }
         else
         {
             GamePauseUI?.SetActive(false);
             Time.TimeScale = 1f;
             gm.SetState(GameState.Playing);
-            SoundManager.PauseMusic(false);
+            SoundManager.PauseMusic(Scene, false);
         }
     }
 
     public bool IsPaused => Manager.State == GameState.Pause;
 
+    /// <summary>The level's end is on screen (its victory, ending or game-over panel): offers may follow it now.</summary>
+    public bool EndPanelShown => (VictoryUI?.ActiveSelf ?? false) || (GameoverUI?.ActiveSelf ?? false) || (ComingSoonPanel?.ActiveSelf ?? false);
+
+    /// <summary>Waits until the level's end panel has shown (the win first, then any offer); ends at once when this
+    /// menu is gone or the level is not in <paramref name="ended"/>. A scene without in-level menus waits for nothing.</summary>
+    public static IEnumerator AfterEndPanel(Scene scene, GameState ended)
+    {
+        var menu = In(scene);
+        while (menu != null && In(scene) == menu && !menu.EndPanelShown && menu.Manager.State == ended) yield return null;
+    }
+
     public void ChangeSound()
     {
-        GlobalValue.isSound = !GlobalValue.isSound;
+        Progress.Of(Scene).isSound = !Progress.Of(Scene).isSound;
         UpdateAudio();
     }
 
     public void ChangeMusic()
     {
-        GlobalValue.isMusic = !GlobalValue.isMusic;
+        Progress.Of(Scene).isMusic = !Progress.Of(Scene).isMusic;
         UpdateAudio();
     }
 
     public void UpdateAudio()
     {
-        if (soundImg != null) soundImg.Sprite = GlobalValue.isSound ? soundOn : soundOff;
-        if (musicImg != null) musicImg.Sprite = GlobalValue.isMusic ? musicOn : musicOff;
-        if (soundTxt != null) soundTxt.Text = GlobalValue.isSound ? "Sound: On" : "Sound: Off";
-        if (musicTxt != null) musicTxt.Text = GlobalValue.isMusic ? "Music: On" : "Music: Off";
+        if (soundImg != null) soundImg.Sprite = Progress.Of(Scene).isSound ? soundOn : soundOff;
+        if (musicImg != null) musicImg.Sprite = Progress.Of(Scene).isMusic ? musicOn : musicOff;
+        if (soundTxt != null) soundTxt.Text = Progress.Of(Scene).isSound ? "Sound: On" : "Sound: Off";
+        if (musicTxt != null) musicTxt.Text = Progress.Of(Scene).isMusic ? "Music: On" : "Music: Off";
     }
 
     public void Restart()
@@ -152,9 +216,12 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public void NextLevel()
     {
         Time.TimeScale = 1f;
-        SoundManager.Click();
-        GlobalValue.levelPlaying++;
-        var lm = LevelManager.Instance;
+        // A level of the player's own has no next level: back to where it was started from.
+        if (OwnLevel.BackScene(Scene) != null) { HomeScene(); return; }
+        SoundManager.Click(Scene);
+        Progress.Of(Scene).levelPlaying++;
+        // A level built without its loader (tests, tools) has no next level to go to.
+        var lm = LevelManager.In(Scene);
         if (lm != null && lm.isNewWorldAvailable())
         {
             LoadingUI?.SetActive(true);
@@ -165,27 +232,47 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void HomeScene()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         Time.TimeScale = 1f;
         LoadingUI?.SetActive(true);
-        StartRoutine(LoadCo("MainMenu"));
+        StartRoutine(LoadCo(OwnLevel.BackScene(Scene) ?? "MainMenu"));
     }
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);
 
     public void Zoom()
     {
-        CameraFollow.Instance?.Zoom();
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.soundZoom, sm.zoom_volume);
+        // The zoom button works on the level's camera; a level without one has nothing to zoom.
+        CameraFollow.In(Scene)?.Zoom();
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundZoom, sm.zoom_volume);
     }
+
+    /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
+    public Entity? PauseSettingsUI;
+    /// <summary>The question before QUIT TO DESKTOP.</summary>
+    public Entity? QuitQuestionUI;
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click(Scene);
+        PauseSettingsUI?.SetActive(open);
+    }
+
+    public void AskQuit(bool open)
+    {
+        SoundManager.Click(Scene);
+        QuitQuestionUI?.SetActive(open);
+    }
+
+    public void QuitToDesktop() => Scene.Services.App.Quit();
 
     /// <summary>Opens the coin shop; the level waits while the player shops.</summary>
     public void OpenShop()
     {
         shopPausedPlay = Manager.State == GameState.Playing;
         if (shopPausedPlay) Pause();
-        ShopManager.Instance?.OpenShop(true);
+        Needs.InScene<ShopManager>(this).OpenShop(true);
     }
 
     /// <summary>After the shop closes, back to what was before it: play, or the pause panel it was opened from.</summary>
@@ -197,7 +284,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     }
 
     /// <summary>Opens the overview of the booster abilities.</summary>
-    public void OpenTutorial() => HelperManager.Instance?.ShowAbility();
+    public void OpenTutorial() => Needs.InScene<HelperManager>(this).ShowAbility();
 
     IEnumerator LoadCo(string scene) => SceneLoading.Run(Scene, scene, slider, progressText, LoadingUI);
 
@@ -224,8 +311,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         UI?.SetActive(false);
         yield return Wait.ForSeconds(2f);
-        var sm = SoundManager.Instance;
-        if (sm != null) SoundManager.PlaySfx(sm.soundGameover, 0.8f);
+        var sm = SoundManager.In(Scene);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundGameover, 0.8f);
         GameoverUI?.SetActive(true);
     }
 
@@ -235,14 +322,44 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
         if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
-        VictoryUI?.SetActive(true);
-        var sm = SoundManager.Instance;
+        ShowScore(Manager);
+        // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
+        bool allWorldsWon = Progress.Of(Scene).isPlayingFinishLevelWorld && LevelManager.In(Scene) is { } lm && !lm.isNewWorldAvailable();
+        if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
+        else VictoryUI?.SetActive(true);
+        var sm = SoundManager.In(Scene);
         if (sm != null)
         {
-            SoundManager.PlaySfx(sm.soundGamefinish, 0.8f);
-            SoundManager.MusicVolume = Math.Max(DesktopSettings.MusicVolume, SoundManager.MusicVolume);
-            SoundManager.PlayMusic(sm.musicFinishPanel, false);
+            SoundManager.PlaySfx(Scene, sm.soundGamefinish, 0.8f);
+            SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.Of(Scene).MusicVolume, SoundManager.MusicVolume(Scene)));
+            SoundManager.PlayMusic(Scene, sm.musicFinishPanel, false);
         }
+    }
+
+    static readonly Engine.Drawing.Color DimStar = new(0.15f, 0.2f, 0.25f, 0.7f);
+
+    void ShowScore(GameManager? game)
+    {
+        var r = game?.Result;
+        int stars = r?.Stars ?? 0;
+        for (int i = 0; i < victoryStars.Length; i++)
+        {
+            victoryStars[i].Entity.SetActive(r != null);
+            victoryStars[i].Color = i < stars ? Engine.Drawing.Color.White : DimStar;
+        }
+        if (victoryScore != null) victoryScore.Text = r is { } v ? ScoreText(v) + "   " + DifficultyRules.Name(DesktopSettings.Of(Scene).Difficulty) : "";
+    }
+
+    /// <summary>"TIME 0:41.20   PAR 0:50.00   BEST 0:39.80" over "NEW BEST!  NO HITS" and the difficulty.</summary>
+    public static string ScoreText(LevelResult r)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("TIME ").Append(LevelRecords.Clock(r.Seconds));
+        if (r.Par > 0) sb.Append("   PAR ").Append(LevelRecords.Clock(r.Par));
+        sb.Append("   BEST ").Append(LevelRecords.Clock(r.BestSeconds)).Append('\n');
+        if (r.NewBest) sb.Append("NEW BEST!   ");
+        sb.Append(r.Hits == 0 ? "NO HITS" : r.Hits == 1 ? "1 HIT" : r.Hits + " HITS");
+        return sb.ToString();
     }
 
     /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>

@@ -25,24 +25,30 @@ public sealed class Menu_AskSaveMe : Behaviour
 
     public float TimerCountDown => timerCountDown;
 
+    GameManager? manager;
+    /// <summary>The level's game manager, which the offer continues or ends; the panel may be asked before it first runs.</summary>
+    GameManager Manager => manager ??= Needs.InScene<GameManager>(this);
+    /// <summary>The run's advertising: a level started on its own has none, and then only coins can pay.</summary>
+    AdsManager? Ads => AdsManager.In(Scene);
+
     public bool canBeSaved()
-        => GlobalValue.SavedCoins >= continueCoinCost || (AdsManager.Instance != null && AdsManager.Instance.isRewardedAdReady());
+        => Progress.Of(Scene).SavedCoins >= continueCoinCost || Ads?.isRewardedAdReady() == true;
 
     protected override void OnEnabled()
     {
         Time.TimeScale = 0f;
-        if (btnSaveByCoin != null) btnSaveByCoin.Interactable = GlobalValue.SavedCoins >= continueCoinCost;
-        if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = AdsManager.Instance != null && AdsManager.Instance.isRewardedAdReady();
+        if (btnSaveByCoin != null) btnSaveByCoin.Interactable = Progress.Of(Scene).SavedCoins >= continueCoinCost;
+        if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = Ads?.isRewardedAdReady() == true;
         timerCountDown = timer;
         shownSecond = int.MinValue;
         if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture) + coinSuffix;
-        GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", GlobalValue.SavedCoins).End();
+        GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", Progress.Of(Scene).SavedCoins).End();
     }
 
     protected override void OnUpdate()
     {
         // While the video plays the offer waits for its result, so a video longer than the countdown can still pay.
-        if (waitingForVideo && AdsManager.Instance?.IsWatching == true) return;
+        if (waitingForVideo && Ads?.IsWatching == true) return;
         // Game time is frozen while the offer shows, so the countdown runs per frame.
         timerCountDown -= timeStep;
         int shown = (int)MathF.Round(timerCountDown, MidpointRounding.ToEven);
@@ -53,19 +59,19 @@ public sealed class Menu_AskSaveMe : Behaviour
 
     public void SaveByCoin()
     {
-        SoundManager.Click();
-        if (!GlobalValue.SpendCoins(continueCoinCost)) return;
+        SoundManager.Click(Scene);
+        if (!Progress.Of(Scene).SpendCoins(continueCoinCost)) return;
         Continue();
     }
 
     public void WatchVideoAd()
     {
-        SoundManager.Click();
-        var ads = AdsManager.Instance;
+        SoundManager.Click(Scene);
+        var ads = Ads;
         if (ads == null) return;
         if (waitingForVideo) return;
         onResult ??= OnAdResult;
-        AdsManager.AdResult += onResult;
+        AdsManager.Results(Scene).AdResult += onResult;
         waitingForVideo = true;
         ads.ShowRewardedAds();
         ads.ResetCounter();
@@ -73,7 +79,7 @@ public sealed class Menu_AskSaveMe : Behaviour
 
     void OnAdResult(bool isSuccess, int rewarded)
     {
-        AdsManager.AdResult -= onResult;
+        AdsManager.Results(Scene).AdResult -= onResult;
         waitingForVideo = false;
         if (isSuccess && Entity.ActiveSelf) Continue();
     }
@@ -81,20 +87,20 @@ public sealed class Menu_AskSaveMe : Behaviour
     // A result that comes after the offer closed pays nothing.
     protected override void OnDisabled()
     {
-        if (onResult != null) AdsManager.AdResult -= onResult;
+        if (onResult != null) AdsManager.Results(Scene).AdResult -= onResult;
         waitingForVideo = false;
     }
 
     // A video still running when the scene ends must not call into the next one.
     protected override void OnDestroyed()
     {
-        if (onResult != null) AdsManager.AdResult -= onResult;
+        if (onResult != null) AdsManager.Results(Scene).AdResult -= onResult;
     }
 
     public void Continue()
     {
         Time.TimeScale = 1f;
-        GameManager.Instance?.Continue();
+        Manager.Continue();
         Entity.SetActive(false);
     }
 
@@ -102,6 +108,6 @@ public sealed class Menu_AskSaveMe : Behaviour
     {
         Time.TimeScale = 1f;
         Entity.SetActive(false);
-        GameManager.Instance?.GameOver();
+        Manager.GameOver();
     }
 }

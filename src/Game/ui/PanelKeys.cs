@@ -7,9 +7,10 @@ namespace Game.UI;
 
 /// <summary>
 /// Keyboard and gamepad for a panel: arrows / W A S D / d-pad move the focus between its buttons, Enter or pad A
-/// presses the focused one, Esc / P / Start / pad B press its back button. The focused button shows a bright
-/// frame (its "Focus" child), so focus never looks like a primary button's colour. When panels lie over each
-/// other, only the one opened last reads the keys.
+/// presses the focused one, Esc / P / Start / pad B press its back button. The focused button is the one that
+/// looks pressed-ready: it alone wears the bright orange face, with a frame (its "Focus" child) around it, and
+/// the panel's other buttons turn to the dark face, so a default button is never mistaken for the focus. When
+/// panels lie over each other, only the one opened last reads the keys.
 /// </summary>
 public sealed class PanelKeys : Behaviour
 {
@@ -32,6 +33,17 @@ public sealed class PanelKeys : Behaviour
 
     /// <summary>Whether left and right move the focus (off where they turn a carousel's pages).</summary>
     public bool leftRightMoves = true;
+    /// <summary>Whether the panel, shown again, keeps the focus where it was (the start menu after SETTINGS) instead of starting on <see cref="submit"/>.</summary>
+    public bool keepsFocus;
+    bool openedBefore;
+    /// <summary>Whether up and down move the focus (off in a question, where the answers stand side by side).</summary>
+    public bool upDownMoves = true;
+    /// <summary>Whether a step past the last button comes round to the first (off in a question: no step lands on the other answer by going on).</summary>
+    public bool wraps = true;
+    /// <summary>Buttons whose face tells a state (the shop's tabs): focus shows on them by the frame alone.</summary>
+    public UiButton[] ownFaces = Array.Empty<UiButton>();
+    Sprite? lit, unlit;
+    bool facesLoaded;
 
     /// <summary>This panel is the one in front, reading the keys this frame.</summary>
     public bool IsInFront => stack != null && stack.Top == this && stack.ChangedFrame != Time.FrameCount && IsActiveAndEnabled;
@@ -40,7 +52,8 @@ public sealed class PanelKeys : Behaviour
 
     protected override void OnEnabled()
     {
-        focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
+        if (!keepsFocus || !openedBefore || focus >= buttons.Length) focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
+        openedBefore = true;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
         stack = PanelStack.Of(Entity);
         stack.Push(this, Time.FrameCount);
@@ -81,8 +94,8 @@ public sealed class PanelKeys : Behaviour
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
         if (leftRightMoves && Pressed(input, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
         else if (leftRightMoves && Pressed(input, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
-        else if (Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
-        else if (Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
+        else if (upDownMoves && Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
+        else if (upDownMoves && Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
         else if (input.GetButtonDown(Game.Player.ActionBindings.Submit)) Focused?.Click();
         // Esc always backs out, even with the pause action moved to another key.
         else if (back != null && (input.GetButtonDown(Game.Player.ActionBindings.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
@@ -102,7 +115,9 @@ public sealed class PanelKeys : Behaviour
         if (size > 1 && i >= 0 && i < n && Usable(buttons[i])) { focus = i; ShowFocus(); return; }
         for (int k = 1; k <= n; k++)
         {
-            i = ((focus + step * k) % n + n) % n;
+            i = focus + step * k;
+            if (!wraps && (i < 0 || i >= n)) break;
+            i = (i % n + n) % n;
             if (Usable(buttons[i])) { focus = i; break; }
         }
         ShowFocus();
@@ -110,10 +125,18 @@ public sealed class PanelKeys : Behaviour
 
     void ShowFocus()
     {
+        if (!facesLoaded)
+        {
+            facesLoaded = true;
+            lit = Scene.Services.Assets?.Load<Sprite>("sprites/ui_button");
+            unlit = Scene.Services.Assets?.Load<Sprite>("sprites/ui_button_dark");
+        }
         for (int i = 0; i < buttons.Length; i++)
         {
             buttons[i].NormalTint = i == focus ? FocusTint : Color.White;
             SetFrame(buttons[i], i == focus);
+            if (lit != null && Array.IndexOf(ownFaces, buttons[i]) < 0 && unlit != null && buttons[i].GetBehaviour<UiImage>() is { } face && (face.Sprite == lit || face.Sprite == unlit))
+                face.Sprite = i == focus ? lit : unlit;
         }
     }
 

@@ -13,13 +13,19 @@ public sealed class PauseOnFocusLoss : Behaviour
     sealed class RunSetting { public bool On = true; }
 
     /// <summary>On by default; the host's command line can turn it off for the run.</summary>
-    public static bool WhenFocusLost
-    {
-        get => Engine.Core.Scene.Current?.Instances.Run<RunSetting>().On ?? true;
-        set => (Engine.Core.Scene.Current ?? throw new InvalidOperationException("No scene is running on this thread.")).Instances.Run<RunSetting>().On = value;
-    }
+    public static bool WhenFocusLost(Scene scene) => scene.Instances.FindRun<RunSetting>()?.On ?? true;
+
+    public static void SetWhenFocusLost(Scene scene, bool on) => scene.Instances.Run<RunSetting>().On = on;
 
     Action<bool>? handler;
+    GameManager? gm;
+    MenuManager menu = null!;
+
+    protected override void OnStart()
+    {
+        gm = Needs.InScene<GameManager>(this);
+        menu = Needs.InScene<MenuManager>(this);
+    }
 
     protected override void OnEnabled()
     {
@@ -31,22 +37,23 @@ public sealed class PauseOnFocusLoss : Behaviour
 
     void FocusChanged(bool focused)
     {
-        if (focused || !WhenFocusLost || !DesktopSettings.PauseOnFocusLoss) return;
-        var gm = GameManager.Instance;
-        // While a tip or another panel holds the game frozen, pausing would toggle it back to running.
-        if (gm != null && gm.State == GameState.Playing && Scene.Time.TimeScale != 0f) MenuManager.Instance?.Pause();
+        if (focused || !WhenFocusLost(Scene) || !DesktopSettings.Of(Scene).PauseOnFocusLoss) return;
+        // Before the first frame nothing plays yet; while a tip or another panel holds the game frozen,
+        // pausing would toggle it back to running.
+        if (gm != null && gm.State == GameState.Playing && Scene.Time.TimeScale != 0f) menu.Pause();
     }
 
     PanelStack? panels;
 
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
-        if (gm == null || gm.State != GameState.Playing || Time.TimeScale == 0f) return;
+        if (gm!.State != GameState.Playing || Time.TimeScale == 0f) return;
         if (!Scene.Input.GetButtonDown(Game.Player.ActionBindings.Pause)) return;
         // The Esc that closes a panel open over play (the booster overview) is that panel's, not a pause.
         panels ??= Scene.FindFirst<PanelStack>();
         if (panels != null && (panels.Top != null || panels.ChangedFrame == Time.FrameCount)) return;
-        MenuManager.Instance?.Pause();
+        // In a level of the player's own, Esc goes straight back to the editor or the list (P still pauses).
+        if (OwnLevel.BackScene(Scene) != null && Scene.Input.GetKeyDown(Engine.Input.Key.Escape)) { menu.HomeScene(); return; }
+        menu.Pause();
     }
 }

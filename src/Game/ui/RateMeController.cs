@@ -24,27 +24,37 @@ public sealed class RateMeController : Behaviour, IListener
         if (rewardedTxt != null) rewardedTxt.Text = "GET FREE " + rewarded + " COINS";
     }
 
-    public void ISuccess() => Schedule(ShowRateMe, 1f);
+    // The victory panel comes first; the offer two seconds after it.
+    public void ISuccess() => StartRoutine(AfterVictoryCo());
+
+    System.Collections.IEnumerator AfterVictoryCo()
+    {
+        yield return MenuManager.AfterEndPanel(Scene, GameState.Success);
+        yield return Wait.ForSeconds(2f);
+        ShowRateMe();
+    }
 
     public void ShowRateMe()
     {
-        if (Array.IndexOf(showRateAtLevel, GlobalValue.levelPlaying) < 0 || GlobalValue.isRatedMe) return;
+        if (Array.IndexOf(showRateAtLevel, Progress.Of(Scene).levelPlaying) < 0 || Progress.Of(Scene).isRatedMe) return;
+        // The offer follows chosen levels of the campaign, not a level of the player's own played in their place.
+        if (LevelManager.OverrideOf(Scene) != null) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
-        GameTrace.Begin("rate_offer")?.Int("level", GlobalValue.levelPlaying).End();
+        GameTrace.Begin("rate_offer")?.Int("level", Progress.Of(Scene).levelPlaying).End();
     }
 
     public void Rate()
     {
         Scene.Services.Links.Open(GlobalValue.rateURL);
-        GlobalValue.PayRatingReward(rewarded);
+        Progress.Of(Scene).PayRatingReward(rewarded);
         Close();
     }
 
     public void Close()
     {
         Time.TimeScale = 1f;
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         panel?.SetActive(false);
     }
 }

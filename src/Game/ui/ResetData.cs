@@ -14,8 +14,8 @@ public sealed class ResetData : Behaviour
     /// <summary>Erases the progress; the player's settings, keys and buttons stay as they were.</summary>
     public void Reset()
     {
-        var restoreSettings = DesktopSettings.Snapshot(ControlSettings.StoreKeys());
-        GlobalValue.Store.DeleteAll();
+        var restoreSettings = DesktopSettings.Of(Scene).Snapshot(ControlSettings.StoreKeys());
+        Progress.Of(Scene).Store.DeleteAll();
         restoreSettings();
         GameTrace.Begin("progress_reset")?.End();
         Reload();
@@ -23,14 +23,14 @@ public sealed class ResetData : Behaviour
 
     public void UnlockAll()
     {
-        GlobalValue.WorldHighest = 9999;
-        GlobalValue.WorldLevelHighest(999, 999);
+        Progress.Of(Scene).WorldHighest = 9999;
+        Progress.Of(Scene).WorldLevelHighest(999, 999);
         Reload();
     }
 
     void Reload()
     {
         Scene.Scenes.LoadAsync(Scene.Scenes.ActiveBuildIndex);
-        SoundManager.PlaySfx(soundManager?.soundClick);
+        SoundManager.PlaySfx(Scene, soundManager?.soundClick);
     }
 }

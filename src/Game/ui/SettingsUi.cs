@@ -27,6 +27,9 @@ public static class SettingsUi
         screen.effects = Slider(kit, box.Entity, "EFFECTS", new Vector2(-235, 280));
         var sound = Row(kit, box.Entity, "Sound: On", new Vector2(-235, 355), home.TurnSound);
         home.soundTxt = Label(sound);
+        var difficulty = Row(kit, box.Entity, "", new Vector2(-235, 430), () => screen.StepDifficulty(1));
+        screen.difficultyTxt = Label(difficulty);
+        screen.difficultyButton = difficulty;
 
         var fullscreen = Row(kit, box.Entity, "", new Vector2(235, 130), screen.ToggleFullscreen);
         var window = Row(kit, box.Entity, "", new Vector2(235, 205), screen.NextWindowSize);
@@ -34,6 +37,7 @@ public static class SettingsUi
         var ads = Row(kit, box.Entity, "", new Vector2(235, 355), screen.ToggleAdvertisements);
         screen.fullscreenTxt = Label(fullscreen);
         screen.windowTxt = Label(window);
+        screen.windowButton = window;
         screen.focusTxt = Label(focus);
         screen.adsTxt = Label(ads);
         var controls = Row(kit, box.Entity, "CONTROLS", new Vector2(235, 430), screen.OpenControls);
@@ -43,13 +47,14 @@ public static class SettingsUi
         var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 545), () => home.AskReset(true), primary: false, fontSize: 20);
         var unlock = kit.Button(box.Entity, "UNLOCK ALL", Top, new Vector2(200, 52), new Vector2(-110, 545), () => home.AskUnlock(true), primary: false, fontSize: 20);
         var rate = kit.Button(box.Entity, "RATE US", Top, new Vector2(160, 52), new Vector2(80, 545), home.OpenRate, primary: false, fontSize: 20);
-        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(); home.OpenSettings(false); }, fontSize: 22);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
-        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
+        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
+        keys.ownFaces = new[] { screen.master.Button, screen.music.Button, screen.effects.Button }; // their bars are orange
         screen.keys = keys;
         var controlsScreen = ControlsUi.Build(kit, root);
         screen.openControls = controlsScreen.Open;
@@ -57,12 +62,12 @@ public static class SettingsUi
         return shade;
     }
 
-    static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
+    internal static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
 
-    static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
+    internal static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
         => kit.Button(box, label, Top, new Vector2(430, 56), at, onClick, primary: false, fontSize: 22);
 
-    static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
+    internal static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
     {
         var b = kit.Button(box, "", Top, new Vector2(430, 56), at, () => { }, primary: false);
         var label = Label(b);
@@ -89,14 +94,18 @@ public sealed record SliderRow(string Name, UiButton Button, UiSlider Slider, Ui
 public sealed class SettingsScreen : Behaviour
 {
     public SliderRow? master, music, effects;
-    public UiText? fullscreenTxt, windowTxt, focusTxt, adsTxt;
+    public UiText? fullscreenTxt, windowTxt, focusTxt, adsTxt, difficultyTxt;
+    /// <summary>The difficulty row: Enter and Right take the next, Left the one before.</summary>
+    public UiButton? difficultyButton;
     public UiButton? controlsButton;
+    /// <summary>The window-size row: Enter and Right take the next size, Left the one before, each at once.</summary>
+    public UiButton? windowButton;
     public PanelKeys? keys;
     /// <summary>Opens the controls panel (set by the host's remapping screen when there is one).</summary>
     public Action? openControls;
 
     bool wired;
-    readonly int[] shown = { -1, -1, -1, -1, -1, -1, -1 };
+    readonly int[] shown = { -1, -1, -1, -1, -1, -1, -1, -1 };
 
     protected override void OnEnabled()
     {
@@ -105,13 +114,13 @@ public sealed class SettingsScreen : Behaviour
         if (!wired)
         {
             wired = true;
-            Wire(master, v => { DesktopSettings.MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
-            Wire(music, v => { DesktopSettings.MusicVolume = v; SoundManager.MusicVolume = v; });
-            Wire(effects, v => { DesktopSettings.EffectsVolume = v; SoundManager.SoundVolume = v; });
+            Wire(master, v => { DesktopSettings.Of(Scene).MasterVolume = v; Scene.Services.Audio.MasterVolume = v; });
+            Wire(music, v => { DesktopSettings.Of(Scene).MusicVolume = v; SoundManager.SetMusicVolume(Scene, v); });
+            Wire(effects, v => { DesktopSettings.Of(Scene).EffectsVolume = v; SoundManager.SetSoundVolume(Scene, v); });
         }
-        if (master != null) master.Slider.Value = DesktopSettings.MasterVolume;
-        if (music != null) music.Slider.Value = DesktopSettings.MusicVolume;
-        if (effects != null) effects.Slider.Value = DesktopSettings.EffectsVolume;
+        if (master != null) master.Slider.Value = DesktopSettings.Of(Scene).MasterVolume;
+        if (music != null) music.Slider.Value = DesktopSettings.Of(Scene).MusicVolume;
+        if (effects != null) effects.Slider.Value = DesktopSettings.Of(Scene).EffectsVolume;
         if (controlsButton != null) controlsButton.Interactable = openControls != null;
     }
 
@@ -124,13 +133,19 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnUpdate()
     {
-        Show(master, 0, DesktopSettings.MasterVolume);
-        Show(music, 1, DesktopSettings.MusicVolume);
-        Show(effects, 2, DesktopSettings.EffectsVolume);
-        Flag(fullscreenTxt, 3, DesktopSettings.Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
-        Flag(focusTxt, 4, DesktopSettings.PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
-        Flag(adsTxt, 5, DesktopSettings.Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
-        int size = DesktopSettings.WindowSizeIndex;
+        Show(master, 0, DesktopSettings.Of(Scene).MasterVolume);
+        Show(music, 1, DesktopSettings.Of(Scene).MusicVolume);
+        Show(effects, 2, DesktopSettings.Of(Scene).EffectsVolume);
+        Flag(fullscreenTxt, 3, DesktopSettings.Of(Scene).Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
+        Flag(focusTxt, 4, DesktopSettings.Of(Scene).PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
+        Flag(adsTxt, 5, DesktopSettings.Of(Scene).Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
+        var level = DesktopSettings.Of(Scene).Difficulty;
+        if (difficultyTxt != null && shown[7] != (int)level)
+        {
+            shown[7] = (int)level;
+            difficultyTxt.Text = "DIFFICULTY: " + DifficultyRules.Name(level);
+        }
+        int size = DesktopSettings.Of(Scene).WindowSizeIndex;
         if (windowTxt != null && shown[6] != size)
         {
             shown[6] = size;
@@ -142,11 +157,13 @@ public sealed class SettingsScreen : Behaviour
         int dir = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetPadDown(PadButton.DpadLeft) ? -1
             : input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetPadDown(PadButton.DpadRight) ? 1 : 0;
         if (dir == 0) return;
+        if (windowButton != null && keys.Focused == windowButton) { StepWindowSize(dir); return; }
+        if (difficultyButton != null && keys.Focused == difficultyButton) { StepDifficulty(dir); return; }
         foreach (var row in new[] { master, music, effects })
             if (row != null && keys.Focused == row.Button)
             {
                 row.Slider.Value = Math.Clamp(row.Slider.Value + dir * 0.1f, 0f, 1f);
-                SoundManager.Click();
+                SoundManager.Click(Scene);
             }
     }
 
@@ -169,33 +186,45 @@ public sealed class SettingsScreen : Behaviour
 
     public void ToggleFullscreen()
     {
-        SoundManager.Click();
-        DesktopSettings.Fullscreen = !DesktopSettings.Fullscreen;
-        Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        SoundManager.Click(Scene);
+        DesktopSettings.Of(Scene).Fullscreen = !DesktopSettings.Of(Scene).Fullscreen;
+        Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
-    public void NextWindowSize()
+    public void NextWindowSize() => StepWindowSize(1);
+
+    /// <summary>Takes the next (or the previous) window size, stores it and resizes the window at once.</summary>
+    public void StepWindowSize(int by)
     {
-        SoundManager.Click();
-        DesktopSettings.WindowSizeIndex = (DesktopSettings.WindowSizeIndex + 1) % DesktopSettings.WindowSizes.Length;
-        Scene.Window.RequestDisplay(DesktopSettings.Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
+        SoundManager.Click(Scene);
+        int n = DesktopSettings.WindowSizes.Length;
+        DesktopSettings.Of(Scene).WindowSizeIndex = ((DesktopSettings.Of(Scene).WindowSizeIndex + by) % n + n) % n;
+        Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
-    public void TogglePauseOnFocusLoss()
+    /// <summary>Takes the next (or the previous) difficulty, stored at once; it counts from the next level started.</summary>
+    public void StepDifficulty(int by)
     {
-        SoundManager.Click();
-        DesktopSettings.PauseOnFocusLoss = !DesktopSettings.PauseOnFocusLoss;
+        SoundManager.Click(Scene);
+        var settings = DesktopSettings.Of(Scene);
+        settings.Difficulty = (Difficulty)(((int)settings.Difficulty + by + 3) % 3);
+    }
+
+        public void TogglePauseOnFocusLoss()
+    {
+        SoundManager.Click(Scene);
+        DesktopSettings.Of(Scene).PauseOnFocusLoss = !DesktopSettings.Of(Scene).PauseOnFocusLoss;
     }
 
     public void ToggleAdvertisements()
     {
-        SoundManager.Click();
-        DesktopSettings.Advertisements = !DesktopSettings.Advertisements;
+        SoundManager.Click(Scene);
+        DesktopSettings.Of(Scene).Advertisements = !DesktopSettings.Of(Scene).Advertisements;
     }
 
     public void OpenControls()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         openControls?.Invoke();
     }
 }

@@ -10,5 +10,5 @@ public sealed class SoundOnEnable : Behaviour
     public AudioClip? sound;
     public float volume = 1f;
 
-    protected override void OnEnabled() => SoundManager.PlaySfx(sound, volume);
+    protected override void OnEnabled() => SoundManager.PlaySfx(Scene, sound, volume);
 }

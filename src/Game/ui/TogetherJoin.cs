@@ -39,7 +39,7 @@ public sealed class TogetherJoin : Behaviour
     /// <summary>The button: joins with the right half of the keyboard and pad 2, or drops player 2 out.</summary>
     public void Toggle()
     {
-        SoundManager.Click();
+        SoundManager.Click(Scene);
         if (together.IsOn) DropOut();
         else
         {

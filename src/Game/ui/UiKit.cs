@@ -162,8 +162,10 @@ public sealed class UiKit
         var n = Button(box.Entity, noLabel, top, new Vector2(200, 56), new Vector2(110, 210), no);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { y, n };
-        keys.submit = n;
+        keys.submit = n; // the focus starts on the safe answer, and only Left reaches the other
         keys.back = n;
+        keys.upDownMoves = false;
+        keys.wraps = false;
         return shade;
     }
 

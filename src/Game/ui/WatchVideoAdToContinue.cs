@@ -18,12 +18,14 @@ public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinu
     double openedAt;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
+    /// <summary>The run's advertising: without it (a level started on its own) the prompt never opens.</summary>
+    AdsManager? Ads => AdsManager.In(Scene);
 
     protected override void OnStart() => panel?.SetActive(false);
 
     public void ShowPanel()
     {
-        var ads = AdsManager.Instance;
+        var ads = Ads;
         if (ads == null || !ads.isRewardedAdReady())
         {
             Scene.Services.Log.Warning("To check ads, begin from Logo scene");
@@ -36,26 +38,26 @@ public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinu
 
     public void WatchVideoAd()
     {
-        SoundManager.Click();
-        var ads = AdsManager.Instance;
+        SoundManager.Click(Scene);
+        var ads = Ads;
         if (ads == null) { Close(); return; }
         onResult ??= OnAdResult;
-        AdsManager.AdResult -= onResult;
-        AdsManager.AdResult += onResult;
+        AdsManager.Results(Scene).AdResult -= onResult;
+        AdsManager.Results(Scene).AdResult += onResult;
         ads.ShowRewardedAds();
         ads.ResetCounter();
     }
 
     void OnAdResult(bool isSuccess, int rewarded)
     {
-        AdsManager.AdResult -= onResult;
+        AdsManager.Results(Scene).AdResult -= onResult;
         Close();
     }
 
     /// <summary>Goes on without a video (the close button, the time-out).</summary>
     public void Close()
     {
-        if (onResult != null) AdsManager.AdResult -= onResult;
+        if (onResult != null) AdsManager.Results(Scene).AdResult -= onResult;
         if (!IsOpen) return;
         Time.TimeScale = 1f;
         panel?.SetActive(false);
@@ -63,7 +65,7 @@ public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinu
 
     protected override void OnUpdate()
     {
-        if (!IsOpen || AdsManager.Instance?.IsWatching == true) return;
+        if (!IsOpen || Ads?.IsWatching == true) return;
         if (Time.RealTimeSinceStartup - openedAt > timeOut) Close();
     }
 }
@@ -74,7 +76,8 @@ public sealed class ShowAdTrigger : Behaviour
     protected override void OnContactEnter(Collider other)
     {
         if (other.Entity.GetBehaviour<PlayerController>() == null) return;
-        WatchVideoAdToContinue.Instance?.ShowPanel();
+        // A level may place the trigger without the prompt; then walking in does nothing.
+        WatchVideoAdToContinue.In(Scene)?.ShowPanel();
         Entity.SetActive(false);
     }
 }

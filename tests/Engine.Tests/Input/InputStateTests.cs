@@ -75,4 +75,19 @@ public sealed class InputStateTests
         Assert.False(input.GetButton("Fire") || input.GetButton("Menu"));
         Assert.Equal((0f, 0f), (input.GetAxis(InputState.Horizontal), input.GetAxis(InputState.Vertical)));
     }
+
+    [Fact]
+    public void The_pointer_becomes_the_device_in_use_by_a_press_or_a_move_not_by_where_it_first_rests()
+    {
+        var input = new InputState();
+        input.SetPointer(new Vector2(640, 360), false, false); // the window opens under the mouse
+        input.SetPointer(new Vector2(641, 360), false, false); // a jitter
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        input.SetPointer(new Vector2(660, 360), false, false);
+        Assert.Equal(InputDevice.Pointer, input.LastDevice);
+
+        var pressed = new InputState();
+        pressed.SetPointer(new Vector2(10, 10), true, true); // a first report that is a touch counts
+        Assert.Equal(InputDevice.Pointer, pressed.LastDevice);
+    }
 }

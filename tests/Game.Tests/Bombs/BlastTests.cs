@@ -215,7 +215,7 @@ public class BlastTests
         var bomb = level.PlaceBomb(4, 4, length: 4, type: BOMB_TYPE.laser);
         level.Seconds(2.55);
         Assert.Equal(new HashSet<(int, int)> { (4, 4) }, level.FlameCells());
-        var beams = Game.Core.SpawnSystemHelper.instance!.CopiesOf(level.Beam)!.Where(b => b.ActiveSelf)
+        var beams = Game.Core.SpawnSystemHelper.In(level.Scene)!.CopiesOf(level.Beam)!.Where(b => b.ActiveSelf)
             .Select(b => b.GetBehaviour<Engine.Drawing.LineRenderer>()!).ToList();
         Assert.Equal(2, beams.Count);
         var centre = TestLevel.At(4, 4);

@@ -41,9 +41,9 @@ public class SoundManagerTests
     [Fact]
     public void Effects_sound_at_the_channel_volume_squared_times_the_factor()
     {
-        var (_, _, device) = Build();
-        SoundManager.SoundVolume = 0.5f;
-        SoundManager.PlaySfx(Pop, 0.8f);
+        var (scene, _, device) = Build();
+        SoundManager.SetSoundVolume(scene, 0.5f);
+        SoundManager.PlaySfx(scene, Pop, 0.8f);
         Assert.Equal(0.2f, device.OneShots.Single().volume, 4);
     }
 
@@ -53,7 +53,7 @@ public class SoundManagerTests
         var (scene, _, device) = Build();
         GlobalValue.isSound = false;
         scene.Step(1 / 60f);
-        SoundManager.PlaySfx(Pop);
+        SoundManager.PlaySfx(scene, Pop);
         GlobalValue.isSound = true;
         scene.Step(1 / 60f);
         Assert.Empty(device.OneShots);
@@ -63,7 +63,7 @@ public class SoundManagerTests
     public void The_music_switch_mutes_within_a_frame_and_unmutes_without_restarting()
     {
         var (scene, sound, device) = Build();
-        SoundManager.PlayMusic(Tune, true);
+        SoundManager.PlayMusic(scene, Tune, true);
         int channel = sound.MusicChannel.Index;
         GlobalValue.isMusic = false;
         scene.Step(1 / 60f);
@@ -78,8 +78,8 @@ public class SoundManagerTests
     public void Pausing_the_music_is_overridden_by_the_switch_on_the_next_frame()
     {
         var (scene, sound, _) = Build();
-        SoundManager.PlayMusic(Tune, true);
-        SoundManager.PauseMusic(true);
+        SoundManager.PlayMusic(scene, Tune, true);
+        SoundManager.PauseMusic(scene, true);
         Assert.True(sound.MusicChannel.Mute);
         scene.Step(1 / 60f);
         Assert.False(sound.MusicChannel.Mute);
@@ -88,12 +88,12 @@ public class SoundManagerTests
     [Fact]
     public void Asking_for_the_playing_music_restarts_it_and_a_missing_clip_only_changes_the_loop()
     {
-        var (_, sound, device) = Build();
-        SoundManager.PlayMusic(Tune, true);
-        SoundManager.PlayMusic(Tune, 0.3f);
+        var (scene, sound, device) = Build();
+        SoundManager.PlayMusic(scene, Tune, true);
+        SoundManager.PlayMusic(scene, Tune, 0.3f);
         Assert.Equal(2, device.Started.Count);
-        Assert.Equal(0.5f, SoundManager.MusicVolume);
-        SoundManager.PlayMusic(null, false);
+        Assert.Equal(0.5f, SoundManager.MusicVolume(scene));
+        SoundManager.PlayMusic(scene, null, false);
         Assert.False(sound.MusicChannel.Loop);
         Assert.Equal(2, device.Started.Count);
     }
@@ -101,11 +101,11 @@ public class SoundManagerTests
     [Fact]
     public void Without_a_service_play_requests_do_nothing()
     {
-        _ = new Scene(); // a scene without a sound service
-        Assert.Null(SoundManager.Instance);
-        SoundManager.PlaySfx(Pop);
-        SoundManager.PlayMusic(Tune, true);
-        SoundManager.PlaySfx(Array.Empty<AudioClip>());
-        SoundManager.Click();
+        var scene = new Scene(); // a scene without a sound service
+        Assert.Null(SoundManager.In(scene));
+        SoundManager.PlaySfx(scene, Pop);
+        SoundManager.PlayMusic(scene, Tune, true);
+        SoundManager.PlaySfx(scene, Array.Empty<AudioClip>());
+        SoundManager.Click(scene);
     }
 }

@@ -62,7 +62,7 @@ public class CommandLineTests
     [InlineData("--seconds needs a number of seconds above 0 (at most 3600), not 'soon'", "play", "--seconds", "soon")]
     [InlineData("--level needs a whole number above 0, not '0'", "--world", "1", "--level", "0")]
     [InlineData("validate takes only a content folder", "validate", "--smoke", "3")]
-    [InlineData("play needs the level to play: --world W --level L, --level-file PATH or --replay FILE", "play", "--seed", "3")]
+    [InlineData("play needs the level to play: --world W --level L, --level-file PATH, --battle ARENA or --replay FILE", "play", "--seed", "3")]
     [InlineData("unexpected argument 'extra'", "play", "extra")]
     [InlineData("--smoke needs a value", "--smoke")]
     [InlineData("--smoke needs a value", "--smoke", "--data-dir", "x")]
@@ -88,5 +88,31 @@ public class CommandLineTests
         foreach (var option in new[] { "--data-dir", "--smoke", "--screenshot", "--help", "--dev", "--world", "--level", "--input", "--shot",
                      "--no-focus-pause", "--demo", "--seconds", "--seed", "--trace", "--route", "--plan", "--level-file", "--fps", "validate", "play" })
             Assert.Contains(option, CommandLine.Usage);
+    }
+
+    [Fact]
+    public void Help_and_play_agree_that_play_needs_its_level()
+    {
+        var bare = CommandLine.Parse(["play"]);
+        Assert.False(bare.IsValid);
+        Assert.Contains("--world W --level L", bare.Error);
+        string playSection = CommandLine.Usage[CommandLine.Usage.IndexOf("Play options:", StringComparison.Ordinal)..];
+        string levelLine = playSection.Split('\n').First(l => l.Contains("--world W --level L"));
+        Assert.DoesNotContain("default", levelLine);
+        Assert.True(CommandLine.Parse(["play", "--world", "1", "--level", "1"]).IsValid);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0, "The player quit after 300 of 720 frames.")]
+    [InlineData(false, true, 0, "The player closed the window after 300 of 720 frames.")]
+    [InlineData(false, false, 1, "The game ended after 300 of 720 smoke frames.")]
+    public void A_run_of_set_length_that_the_player_ends_early_is_no_fault(bool quit, bool closed, int code, string line)
+    {
+        var log = new Engine.Services.MemoryLog();
+        Assert.Equal(code, Game.Desktop.Hosting.RunEnd.Early(300, 720, quit, closed, log));
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(line, entry.Message);
+        Assert.Equal(code == 0 ? Engine.Services.LogLevel.Info : Engine.Services.LogLevel.Error, entry.Level);
+        Assert.Equal(0, Game.Desktop.Hosting.RunEnd.Early(300, null, false, true, log)); // a player's own session has no set length
     }
 }

@@ -27,7 +27,7 @@ public class ProcessWideCommandTests : IDisposable
         {
             Console.SetError(before);
         }
-        Assert.StartsWith("Gridblast: play needs the level to play: --world W --level L, --level-file PATH or --replay FILE", errors.ToString());
+        Assert.StartsWith("Gridblast: play needs the level to play: --world W --level L, --level-file PATH, --battle ARENA or --replay FILE", errors.ToString());
         Assert.Contains(CommandLine.Usage, errors.ToString());
     }
 

@@ -44,7 +44,7 @@ public class ScriptedWindowStartTests : IDisposable
         {
             GameSession.StartTrace(scene, writer);
             if (options.LevelFile != null)
-                LevelManager.PlayInstead(PlayCommand.LoadLevelFile(options.LevelFile, content, layers, TextWriter.Null), Path.GetFileNameWithoutExtension(options.LevelFile));
+                LevelManager.PlayInstead(scene, PlayCommand.LoadLevelFile(options.LevelFile, content, layers, TextWriter.Null), Path.GetFileNameWithoutExtension(options.LevelFile));
             start.Open(scene);
             new HeadlessHost(scene, RunStart.StepSeconds) { Script = script }.RunSeconds(RunStart.ScriptedSeconds(script.Duration));
             GameSession.EndTrace(scene);

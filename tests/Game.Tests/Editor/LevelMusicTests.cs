@@ -22,9 +22,9 @@ public class LevelMusicTests
 
         var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 1);
         GameSession.Attach(scene, content, new LayerTable());
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
-        LevelManager.PlayInstead(level!, "mine");
+        Progress.Of(scene).worldPlaying = 1;
+        Progress.Of(scene).levelPlaying = 1;
+        LevelManager.PlayInstead(scene, level!, "mine");
         scene.Scenes.LoadNow(GameScenes.Playing);
         new HeadlessHost(scene).RunFrames(3);
 

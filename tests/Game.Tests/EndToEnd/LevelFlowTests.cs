@@ -105,26 +105,41 @@ public class LevelFlowTests
         Assert.False(GlobalValue.isPlayingFinishLevelWorld);
     }
 
-    [Fact]
-    public void After_the_last_level_of_the_last_world_next_shows_coming_soon()
+    [Theory]
+    [InlineData(true)]  // every world opened on the way
+    [InlineData(false)] // a fresh profile that went straight to the last level
+    public void Beating_the_last_level_of_the_last_world_shows_the_ending_at_once_then_the_world_cards(bool playedThrough)
     {
         var (scene, host) = Start(1, 1);
         var worlds = Game.Core.WorldsTable.Of(scene.Services.Assets);
         int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
         (scene, host) = Start(lastWorld, last);
         Assert.True(GlobalValue.isPlayingFinishLevelWorld);
-        GlobalValue.WorldHighest = lastWorld;
+        if (playedThrough) { GlobalValue.WorldHighest = lastWorld; GlobalValue.WorldLevelHighest(lastWorld, last); }
         host.RunSeconds(3.2);
         GameManager.Instance!.Victory();
         Assert.Equal(lastWorld + 1, GlobalValue.worldPlaying);
-        Assert.Equal(0, GlobalValue.levelPlaying);
         host.RunSeconds(2.5);
         var menu = MenuManager.Instance!;
-        menu.NextLevel();
-        host.RunFrames(10);
         Assert.True(menu.ComingSoonPanel!.ActiveSelf);
-        Assert.Equal(GameScenes.Playing, scene.Scenes.ActiveName);
-        Assert.Equal(lastWorld + 1, GlobalValue.WorldHighest);
+        Assert.False(menu.VictoryUI!.ActiveSelf); // no NEXT LEVEL before the ending
+        Assert.Equal(playedThrough ? lastWorld + 1 : 1, GlobalValue.WorldHighest);
+
+        menu.HomeScene();
+        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.Instance != null, 600);
+        host.RunFrames(3);
+        var home = MainMenuHomeScene.Instance!;
+        Assert.True(home.finishGame!.ActiveSelf);
+        Assert.True(home.WorldsChoose!.ActiveSelf);
+        Assert.False(home.MapContainer!.ActiveSelf); // never a map of locked levels
+        var carousel = WorldChooseUI.In(scene)!;
+        int card = playedThrough ? lastWorld - 1 : 0;
+        Assert.Equal(card, carousel.currentID);
+        Assert.False(carousel.worldUI[card].IsLocked);
+        home.FinishGame(false);
+        carousel.OpenCurrent();
+        host.RunFrames(2);
+        Assert.True(home.Maps[card].ActiveSelf);
     }
 
     [Theory]
@@ -185,9 +200,8 @@ public class LevelFlowTests
             Assert.Equal((5, 0), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
             host.RunSeconds(2.5);
             var menu = MenuManager.Instance!;
-            menu.NextLevel();
-            host.RunFrames(10);
             Assert.True(menu.ComingSoonPanel!.ActiveSelf);
+            Assert.False(menu.VictoryUI!.ActiveSelf);
         }
         finally { Directory.Delete(content, true); }
     }

@@ -39,7 +39,12 @@ public class SolutionTests
         }, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string end = lines.LastOrDefault(l => l.StartsWith("play: world", StringComparison.Ordinal)) ?? "";
-        if (code == 0 && end.Contains("state Success,", StringComparison.Ordinal)) return null;
+        if (code == 0 && end.Contains("state Success,", StringComparison.Ordinal))
+        {
+            // Every level names a par time, and its solution earns that star: the par is within a player's reach.
+            if (together || end.Contains("under par", StringComparison.Ordinal)) return null;
+            return $"{name}: won, but not under the level's par time: {end[end.IndexOf("time ", StringComparison.Ordinal)..]}";
+        }
 
         string last = lines.LastOrDefault(l => l.Contains(" s  cell ", StringComparison.Ordinal)) ?? "(the player never appeared)";
         string what = end.Contains("state WatingForSave", StringComparison.Ordinal) || end.Contains("state GameOver", StringComparison.Ordinal)
@@ -97,6 +102,54 @@ public class SolutionTests
             var replay = new StringWriter();
             HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, InputScript = script }, replay);
             Assert.Contains("state Success,", replay.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_plan_drives_the_second_hero_by_its_p2_lines_and_the_script_replays_both()
+    {
+        // Hero 1 stays by the start; hero 2 breaks the brick over the key, takes the key and leaves by the exit.
+        string content = Content();
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string plan = Path.Combine(dir, "route.plan"), trace = Path.Combine(dir, "trace.jsonl");
+            File.WriteAllText(plan, "wait 1\np2 go 5 9\np2 bomb\np2 hide\np2 safe\np2 go 6 9\np2 exit\n");
+            var output = new StringWriter();
+            Assert.Equal(0, HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, PlanFile = plan, Players = 2, TraceFile = trace }, output));
+            Assert.Contains("state Success,", output.ToString());
+            Assert.Contains(File.ReadLines(trace), l => l.Contains("\"bomb_placed\"") && l.Contains("\"slot\":2"));
+            Assert.DoesNotContain(File.ReadLines(trace), l => l.Contains("\"bomb_placed\"") && l.Contains("\"slot\":1"));
+
+            string script = Path.Combine(dir, "route.input");
+            var lines = File.ReadAllLines(script).Where(l => !l.StartsWith('#')).ToList();
+            Assert.Contains(lines, l => l.EndsWith(" p2 press bomb", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.EndsWith(" p2 right", StringComparison.Ordinal));
+            var times = lines.Select(l => double.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(times.Order(), times); // the two heroes' commands merged in time order
+            var replay = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = content, InputScript = script, Players = 2 }, replay);
+            Assert.Contains("state Success,", replay.ToString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("p3 go 5 9\n", 2, "route.plan:1:1: a plan drives heroes p1 and p2, found 'p3'")]
+    [InlineData("p2\n", 2, "route.plan:1:1: expected a step after 'p2'")]
+    [InlineData("p2 go 5 9\n", 1, "has steps for a second hero (p2 lines); play it with --together")]
+    [InlineData("wait 1\np2 go 0 0\n", 2, "route.plan:2: p2: no free way from (2, 9) to (0, 0)")]
+    public void A_plan_for_two_heroes_that_cannot_be_played_says_why(string plan, int players, string expected)
+    {
+        string dir = Directory.CreateTempSubdirectory("gridblast-plan-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "route.plan");
+            File.WriteAllText(file, plan);
+            var output = new StringWriter();
+            HeadlessPlay.Run(new HeadlessPlayOptions { World = 1, Level = 1, ContentDir = Content(), PlanFile = file, Seconds = 20, Players = players }, output);
+            Assert.Contains(expected, output.ToString().Replace(dir + Path.DirectorySeparatorChar, ""));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -54,9 +54,9 @@ public class BossSkillTests
         return list;
     }
 
-    static int ActiveCopies(Entity template)
+    static int ActiveCopies(Scene scene, Entity template)
     {
-        var copies = Game.Core.SpawnSystemHelper.instance!.CopiesOf(template);
+        var copies = Game.Core.SpawnSystemHelper.In(scene)!.CopiesOf(template);
         return copies == null ? 0 : copies.Count(c => c.ActiveInHierarchy);
     }
 
@@ -65,7 +65,7 @@ public class BossSkillTests
     {
         var run = Start(BOSS_SKILL.SpreadBullet);
         run.Level.Seconds(4.9);
-        Assert.Equal(0, ActiveCopies(run.Kit.Bullet));
+        Assert.Equal(0, ActiveCopies(run.Level.Scene, run.Kit.Bullet));
         run.Level.Seconds(6);
         var phases = Phases(run.Trace);
         var first = phases.Take(4).Select(p => p.phase).ToArray();
@@ -141,7 +141,7 @@ public class BossSkillTests
     {
         var run = Start(BOSS_SKILL.SpreadBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.skill_damage = 2; });
         run.Level.Seconds(1.22);
-        var shots = Game.Core.SpawnSystemHelper.instance!.CopiesOf(run.Kit.Bullet)!.Where(c => c.ActiveInHierarchy)
+        var shots = Game.Core.SpawnSystemHelper.In(run.Level.Scene)!.CopiesOf(run.Kit.Bullet)!.Where(c => c.ActiveInHierarchy)
             .Select(c => c.GetBehaviour<SimpleProjectile>()!).ToList();
         Assert.Equal(10, shots.Count);
         var angles = shots.Select(s => (MathF.Round(UltiHelper.Vector2ToAngle(s.Direction)) + 360) % 360).OrderBy(a => a).ToArray();
@@ -158,7 +158,7 @@ public class BossSkillTests
         var bomb = Start(BOSS_SKILL.ThrowBomb, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.bombDamage = 2; a.bombExplosionStep = 4; });
         bomb.Boss.Ability!.throwBomb = bomb.Level.NormalBomb;
         bomb.Level.Seconds(1.25);
-        var thrown = Game.Core.SpawnSystemHelper.instance!.CopiesOf(bomb.Level.NormalBomb)!.Single(c => c.ActiveInHierarchy);
+        var thrown = Game.Core.SpawnSystemHelper.In(bomb.Level.Scene)!.CopiesOf(bomb.Level.NormalBomb)!.Single(c => c.ActiveInHierarchy);
         Assert.True(thrown.GetBehaviour<MovingBallController>()!.IsWorking);
         Assert.Equal(4, thrown.GetBehaviour<BombController>()!.maxDistance);
         bomb.Level.Seconds(1.5);
@@ -168,7 +168,7 @@ public class BossSkillTests
         rocket.Player.currentHealth = 5;
         rocket.Level.Seconds(3);
         Assert.Equal(3, rocket.Player.currentHealth);
-        Assert.Equal(0, ActiveCopies(rocket.Kit.Rocket)); // used up by its hit
+        Assert.Equal(0, ActiveCopies(rocket.Level.Scene, rocket.Kit.Rocket)); // used up by its hit
 
         var missiles = Start(BOSS_SKILL.FireMissile, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.missile_number = 3; });
         missiles.Level.Seconds(1.25);
@@ -178,7 +178,7 @@ public class BossSkillTests
     }
 
     [Fact]
-    public void Minions_come_up_to_the_cap_and_again_each_time_one_dies()
+    public void Minions_come_up_to_the_cap_and_again_each_time_one_is_gone()
     {
         var run = Start(BOSS_SKILL.SpawnMinion, (a, _) => { a.skill_delayMin = a.skill_delayMax = 0.5f; a.maxMinionOnScene = 2; });
         run.Level.Seconds(6);
@@ -190,13 +190,23 @@ public class BossSkillTests
         }
         Assert.Equal(2, Minions().Count);
         Assert.Equal(SkillPhase.Reach, run.Boss.PhaseOf(BOSS_SKILL.SpawnMinion));
-        // Three deaths in a row: dead minions leave the boss's list, so it keeps making new ones.
+        List<EnemyController> OnScreen()
+        {
+            var all = new List<EnemyController>();
+            run.Level.Scene.FindBehaviours(all);
+            return all.Where(e => e != run.Boss).ToList();
+        }
+        // Three deaths in a row: a dying minion still counts until its entity is gone (a second later), then the
+        // boss makes a new one; never more than the cap on screen.
         for (int round = 0; round < 3; round++)
         {
             Damage.Deal(Minions()[0], 99, Vector2.Zero, Vector2.Zero, null);
             Assert.Single(Minions());
+            for (int f = 0; f < 55; f++) { run.Level.Frames(1); Assert.Equal(2, OnScreen().Count); }
+            Assert.Single(Minions());
             run.Level.Seconds(2.5);
             Assert.Equal(2, Minions().Count);
+            Assert.Equal(2, OnScreen().Count);
         }
         Damage.Deal(run.Boss, 99, Vector2.Zero, Vector2.Zero, null);
         Assert.Empty(Minions()); // they die with their maker
@@ -214,7 +224,7 @@ public class BossSkillTests
         run.Player.targetPoint = run.Player.Transform.Position;
         run.Player.currentHealth = 5;
         run.Level.Frames(2);
-        var shot = Game.Core.SpawnSystemHelper.instance!.CopiesOf(run.Kit.Bullet)!.Single(c => c.ActiveInHierarchy).GetBehaviour<SimpleProjectile>()!;
+        var shot = Game.Core.SpawnSystemHelper.In(run.Level.Scene)!.CopiesOf(run.Kit.Bullet)!.Single(c => c.ActiveInHierarchy).GetBehaviour<SimpleProjectile>()!;
         Assert.Equal(new Vector2(1, 0), shot.Direction);
         Assert.Equal(4f, shot.Speed);
         run.Level.Seconds(1.5);
@@ -228,10 +238,10 @@ public class BossSkillTests
         run.Boss.SetLock(true);
         run.Level.Seconds(4);
         Assert.Equal(SkillPhase.Gate, run.Boss.PhaseOf(BOSS_SKILL.SpreadBullet));
-        Assert.Equal(0, ActiveCopies(run.Kit.Bullet));
+        Assert.Equal(0, ActiveCopies(run.Level.Scene, run.Kit.Bullet));
         run.Boss.SetLock(false);
         run.Level.Seconds(1.3);
-        Assert.Equal(10, ActiveCopies(run.Kit.Bullet));
+        Assert.Equal(10, ActiveCopies(run.Level.Scene, run.Kit.Bullet));
     }
 
     [Fact]

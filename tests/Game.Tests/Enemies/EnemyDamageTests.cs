@@ -138,11 +138,11 @@ public class EnemyDamageTests
             #.#.#.#
             #.....#
             #######
-            """, 3, 1, (a, _) => a.squareExplosionObj = burst, freeze: 5f, extra: _ => kit.Preload());
+            """, 3, 1, (a, _) => a.squareExplosionObj = burst, freeze: 5f, extra: s => kit.Preload(s));
         var target = level.Scene.Instantiate(Templates.Target(), TestLevel.At(5, 1)).GetBehaviour<HitRecorder>()!;
         Hit(e);
         level.Frames(1);
-        Assert.Equal(new HashSet<(int, int)> { (3, 2), (2, 1), (4, 1) }, EnemyKit.ActiveCells(kit.Piece)); // down is a wall
+        Assert.Equal(new HashSet<(int, int)> { (3, 2), (2, 1), (4, 1) }, EnemyKit.ActiveCells(level.Scene, kit.Piece)); // down is a wall
         level.Seconds(0.3);
         Assert.NotEmpty(target.Hits);
         var left = new List<Game.Bombs.ExplosionObj>();

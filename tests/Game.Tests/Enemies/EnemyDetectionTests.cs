@@ -17,7 +17,7 @@ public class EnemyDetectionTests
         kit ??= new EnemyKit();
         var level = new TestLevel(grid, extra: s =>
         {
-            kit.Preload();
+            kit.Preload(s);
             enemy = s.Instantiate(EnemyTemplates.Enemy(configure, freeze), TestLevel.At(enemyAt.c, enemyAt.r)).GetBehaviour<EnemyController>()!;
             player = s.Instantiate(Templates.Player(Templates.Bomb(Templates.Flame()), Templates.Bomb(Templates.Flame()), Templates.Bomb(Templates.Flame())), TestLevel.At(playerAt.c, playerAt.r)).GetBehaviour<PlayerController>()!;
         });
@@ -82,9 +82,9 @@ public class EnemyDetectionTests
         Assert.True(e.anim!.GetBool("attackFlame"));
         player.Transform.Position = TestLevel.At(6, 1); // stays in the line
         level.Frames(29);
-        Assert.Empty(EnemyKit.ActiveCells(kit.Piece));
+        Assert.Empty(EnemyKit.ActiveCells(level.Scene, kit.Piece));
         level.Frames(2);
-        Assert.Equal(new HashSet<(int, int)> { (2, 1) }, EnemyKit.ActiveCells(kit.Piece));
+        Assert.Equal(new HashSet<(int, int)> { (2, 1) }, EnemyKit.ActiveCells(level.Scene, kit.Piece));
         level.Seconds(0.6);
         Assert.True(player.currentHealth <= 1, "the flame reached the player");
         player.Transform.Position = new Vector2(30, 30); // out of sight, so no second attack follows
@@ -117,7 +117,7 @@ public class EnemyDetectionTests
         e2.Transform.Position = TestLevel.At(1, 1);
         Damage.Deal(e2, 1, Vector2.Zero, Vector2.Zero, null);
         l2.Seconds(1.5);
-        Assert.Empty(EnemyKit.ActiveCells(kit.Piece));
+        Assert.Empty(EnemyKit.ActiveCells(level.Scene, kit.Piece));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class ExplosionTests
     static (TestLevel level, EnemyKit kit) Level(string grid, Action<Scene>? extra = null)
     {
         var kit = new EnemyKit();
-        var level = new TestLevel(grid, extra: s => { kit.Preload(); extra?.Invoke(s); });
+        var level = new TestLevel(grid, extra: s => { kit.Preload(s); extra?.Invoke(s); });
         level.StartPlay();
         return (level, kit);
     }
@@ -29,7 +29,7 @@ public class ExplosionTests
         for (int i = 0; i < seconds * 60; i++)
         {
             level.Frames(1);
-            all.UnionWith(EnemyKit.ActiveCells(kit.PieceFlame));
+            all.UnionWith(EnemyKit.ActiveCells(level.Scene, kit.PieceFlame));
         }
         return all;
     }
@@ -65,9 +65,9 @@ public class ExplosionTests
         var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece, rate: 0.1f), 1, 1);
         x.Init(new Vector2(1, 0), 3, 0f, -1f);
         level.Frames(2);
-        Assert.Equal(new HashSet<(int, int)> { (2, 1) }, EnemyKit.ActiveCells(kit.Piece));
+        Assert.Equal(new HashSet<(int, int)> { (2, 1) }, EnemyKit.ActiveCells(level.Scene, kit.Piece));
         level.Frames(6);
-        Assert.Equal(new HashSet<(int, int)> { (3, 1) }, EnemyKit.ActiveCells(kit.Piece));
+        Assert.Equal(new HashSet<(int, int)> { (3, 1) }, EnemyKit.ActiveCells(level.Scene, kit.Piece));
         level.Seconds(0.4);
         Assert.Equal(3, Assert.Single(target.Hits).damage);
     }
@@ -96,7 +96,7 @@ public class ExplosionTests
         x.TakeDamage(1, Vector2.Zero, Vector2.Zero, null); // no direction left: one flame where it stands
         var cells = Burnt(level, kit, 1.5);
         Assert.Equal(new HashSet<(int, int)> { (3, 1) }, cells);
-        Assert.Empty(EnemyKit.ActiveCells(kit.Piece));
+        Assert.Empty(EnemyKit.ActiveCells(level.Scene, kit.Piece));
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class ExplosionTests
         x.Init(new Vector2(1, 0), 1, 0f, -1f);
         var cells = Burnt(level, kit, 2);
         Assert.Equal(new HashSet<(int, int)> { (1, 0), (2, 0), (3, 0), (4, 0), (5, 0) }, cells);
-        Assert.Empty(EnemyKit.ActiveCells(kit.Piece));
+        Assert.Empty(EnemyKit.ActiveCells(level.Scene, kit.Piece));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class ExplosionTests
         x.Init(new Vector2(1, 0), 1, 0f, -1f);
         var cells = Burnt(level, kit, 3);
         Assert.Equal(Explosion1Direction.MaxCellsWithoutGrid, cells.Max(c => c.Item1)); // that many cells from the explosion
-        Assert.Empty(EnemyKit.ActiveCells(kit.Piece));
+        Assert.Empty(EnemyKit.ActiveCells(level.Scene, kit.Piece));
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class ExplosionTests
             """);
         var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, squareFX: kit.SquareFlame, squareRadius: radius), 3, 3);
         x.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
-        var cells = EnemyKit.ActiveCells(kit.SquareFlame);
+        var cells = EnemyKit.ActiveCells(level.Scene, kit.SquareFlame);
         Assert.Equal(flames, cells.Count);
         Assert.DoesNotContain((4, 3), cells);
         if (radius >= 2) Assert.Contains((5, 3), cells);
@@ -165,7 +165,7 @@ public class ExplosionTests
         var a = level.Scene.Instantiate(Templates.Target("A"), TestLevel.At(1, 0)).GetBehaviour<HitRecorder>()!;
         var b = level.Scene.Instantiate(Templates.Target("B"), TestLevel.At(1, 0)).GetBehaviour<HitRecorder>()!;
         level.Frames(1);
-        SpawnSystemHelper.GetNextObject(kit.SquareFlame, true, TestLevel.At(1, 0));
+        SpawnSystemHelper.GetNextObject(level.Scene, kit.SquareFlame, true, TestLevel.At(1, 0));
         level.Frames(3);
         Assert.Equal(1, a.Hits.Count + b.Hits.Count);
     }
@@ -186,7 +186,7 @@ public class ExplosionTests
         Assert.Equal(new Vector2(1.1f, 0.2f), m.Transform.Position);
         level.Seconds(1);
         Assert.True(m.IsDestroyed);
-        Assert.NotEmpty(EnemyKit.ActiveCells(kit.SquareFlame));
+        Assert.NotEmpty(EnemyKit.ActiveCells(level.Scene, kit.SquareFlame));
 
         GridMapLevel.Instance!.columns = 15;
         GridMapLevel.Instance.rows = 7;

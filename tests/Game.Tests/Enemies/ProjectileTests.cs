@@ -17,14 +17,14 @@ public class ProjectileTests
     static (TestLevel level, Entity bullet) Level(string grid = Corridor, Action<Scene>? extra = null)
     {
         var bullet = BossKit.MakeBullet();
-        var level = new TestLevel(grid, extra: s => { SpawnSystemHelper.PreloadObject(bullet, 4); extra?.Invoke(s); });
+        var level = new TestLevel(grid, extra: s => { SpawnSystemHelper.PreloadObject(s, bullet, 4); extra?.Invoke(s); });
         level.StartPlay();
         return (level, bullet);
     }
 
-    static SimpleProjectile Shoot(Entity template, int c, int r, Vector2 dir, float speed = 6f, int damage = 1)
+    static SimpleProjectile Shoot(TestLevel level, Entity template, int c, int r, Vector2 dir, float speed = 6f, int damage = 1)
     {
-        var e = SpawnSystemHelper.GetNextObject(template, false, TestLevel.At(c, r))!;
+        var e = SpawnSystemHelper.GetNextObject(level.Scene, template, false, TestLevel.At(c, r))!;
         var p = e.GetBehaviour<SimpleProjectile>()!;
         p.Initialize(null, dir, Vector2.Zero, damage, speed);
         e.SetActive(true);
@@ -40,7 +40,7 @@ public class ProjectileTests
             var t = Templates.Target("Target", Layers.Player);
             target = s.Instantiate(t, TestLevel.At(8, 1) - new Vector2(0.3f, 0)).GetBehaviour<HitRecorder>()!;
         });
-        var shot = Shoot(bullet, 6, 1, new Vector2(1, 0), speed: 90f, damage: 3); // one frame flies past both
+        var shot = Shoot(level, bullet, 6, 1, new Vector2(1, 0), speed: 90f, damage: 3); // one frame flies past both
         level.Frames(3);
         Assert.Single(target.Hits);
         Assert.Equal(3, target.Hits[0].damage);
@@ -51,12 +51,12 @@ public class ProjectileTests
     public void A_bullet_dies_to_a_blast_and_by_itself_after_its_time()
     {
         var (level, bullet) = Level();
-        var shot = Shoot(bullet, 3, 1, new Vector2(0, 0), speed: 1f);
+        var shot = Shoot(level, bullet, 3, 1, new Vector2(0, 0), speed: 1f);
         level.PlaceBomb(2, 1, length: 3);
         level.Seconds(2.7);
         Assert.False(shot.Entity.ActiveSelf, "the blast ends it");
 
-        var idle = Shoot(bullet, 6, 1, Vector2.Zero);
+        var idle = Shoot(level, bullet, 6, 1, Vector2.Zero);
         level.Seconds(1.95);
         Assert.True(idle.Entity.ActiveSelf);
         level.Seconds(0.1);
@@ -70,13 +70,13 @@ public class ProjectileTests
         var bullet = BossKit.MakeBullet();
         var level = new TestLevel(Corridor, extra: s =>
         {
-            SpawnSystemHelper.PreloadObject(bullet, 1);
+            SpawnSystemHelper.PreloadObject(s, bullet, 1);
             target = s.Instantiate(Templates.Target("Target", Layers.Player), TestLevel.At(4, 1)).GetBehaviour<HitRecorder>()!;
         });
         level.StartPlay();
-        var first = Shoot(bullet, 2, 1, Vector2.Zero, speed: 1f);
+        var first = Shoot(level, bullet, 2, 1, Vector2.Zero, speed: 1f);
         level.Seconds(1.5);
-        var again = Shoot(bullet, 6, 1, Vector2.Zero, speed: 1f); // the only copy, moved past the target
+        var again = Shoot(level, bullet, 6, 1, Vector2.Zero, speed: 1f); // the only copy, moved past the target
         Assert.Same(first, again);
         level.Seconds(1.5);
         Assert.True(again.Entity.ActiveSelf, "a new two seconds");
@@ -87,7 +87,7 @@ public class ProjectileTests
     public void A_pooled_bullet_keeps_its_template_speed_however_often_a_caller_gives_it_one()
     {
         var (level, bullet) = Level();
-        var e = SpawnSystemHelper.GetNextObject(bullet, false, TestLevel.At(2, 1))!;
+        var e = SpawnSystemHelper.GetNextObject(level.Scene, bullet, false, TestLevel.At(2, 1))!;
         var p = e.GetBehaviour<SimpleProjectile>()!;
         p.Initialize(null, new Vector2(1, 0), Vector2.Zero, -1, 5f);
         p.Initialize(null, new Vector2(1, 0), Vector2.Zero, -1, 7f);
@@ -108,9 +108,9 @@ public class ProjectileTests
             #.........P...#
             #.............#
             ###############
-            """, extra: s => SpawnSystemHelper.PreloadObject(kit.Rocket, 2));
+            """, extra: s => SpawnSystemHelper.PreloadObject(s, kit.Rocket, 2));
         level.StartPlay();
-        var r = SpawnSystemHelper.GetNextObject(kit.Rocket, true, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
+        var r = SpawnSystemHelper.GetNextObject(level.Scene, kit.Rocket, true, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
         r.destroyOnContact = false;
         r.layerTarget = default;
         level.Seconds(2.5);
@@ -121,7 +121,7 @@ public class ProjectileTests
         level.Seconds(1.2);
         Assert.False(r.Entity.ActiveSelf, "gone two seconds after it stopped chasing");
 
-        var lost = SpawnSystemHelper.GetNextObject(kit.Rocket, false, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
+        var lost = SpawnSystemHelper.GetNextObject(level.Scene, kit.Rocket, false, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
         lost.stopRadius = 0f; // never close enough
         lost.layerTarget = default;
         lost.maxLifeTime = 3f;
@@ -131,7 +131,7 @@ public class ProjectileTests
         level.Seconds(0.2);
         Assert.False(lost.Entity.ActiveSelf);
 
-        var blasted = SpawnSystemHelper.GetNextObject(kit.Rocket, true, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
+        var blasted = SpawnSystemHelper.GetNextObject(level.Scene, kit.Rocket, true, TestLevel.At(2, 2))!.GetBehaviour<Rocket>()!;
         level.Frames(2);
         Damage.Deal(blasted, 1, Vector2.Zero, Vector2.Zero, null);
         Assert.False(blasted.Entity.ActiveSelf, "a hit bursts it");

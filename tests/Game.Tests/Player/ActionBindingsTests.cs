@@ -20,7 +20,8 @@ public class ActionBindingsTests
             var b = ActionBindings.Default(a);
             Assert.Equal(a, b.Action);
             Assert.NotEmpty(b.Keys);
-            Assert.NotEmpty(b.Pad);
+            // Every pad button has its action; the zoom is the keyboard's and the pointer's alone.
+            if (a != PlayerAction.Zoom) Assert.NotEmpty(b.Pad);
             foreach (var k in b.Keys) Assert.True(keys.Add(k), $"{k} is bound to two actions");
             foreach (var p in b.Pad) Assert.True(pads.Add(p), $"{p} is bound to two actions");
         }
@@ -33,7 +34,7 @@ public class ActionBindingsTests
     public static TheoryData<string, (PlayerAction, Key)[], PlayerAction, Key, string> BrokenBindings => new()
     {
         { "an action on Escape", new[] { (PlayerAction.PlaceBomb, Key.Escape) }, PlayerAction.PlaceBomb, Key.Space, "Escape backs out of menus" },
-        { "two actions on one key", new[] { (PlayerAction.Shield, Key.Z), (PlayerAction.KickBomb, Key.Z) }, PlayerAction.KickBomb, Key.C, "Shield has that key already" },
+        { "two actions on one key", new[] { (PlayerAction.Shield, Key.M), (PlayerAction.KickBomb, Key.M) }, PlayerAction.KickBomb, Key.C, "Shield has that key already" },
         { "an action on another's default", new[] { (PlayerAction.Leaf, Key.Space) }, PlayerAction.Leaf, Key.Q, "has that key already" },
     };
 

@@ -178,7 +178,7 @@ public class ActionButtonTests
         Assert.False(b.Buttons.UseBooster(kind));
         b.Level.Frames(2);
 
-        Assert.Equal(why == "no stock" ? 0 : 3, InputController.Stock(kind));
+        Assert.Equal(why == "no stock" ? 0 : 3, b.Buttons.Stock(kind));
         Assert.Equal(bombsBefore, stock.ActiveBombCount);
     }
 
@@ -228,7 +228,7 @@ public class ActionButtonTests
         box.Size = new Vector2(Templates.Cell);
         box.IsTrigger = true;
         var leaf = new Entity("Leaf");
-        SpawnSystemHelper.PreloadObject(leaf, 2);
+        SpawnSystemHelper.PreloadObject(b.Level.Scene, leaf, 2);
         b.Player.leafObject = leaf;
         b.Player.waterLayer = new LayerMask(1 << Water);
         b.Level.Frames(1);
@@ -247,7 +247,7 @@ public class ActionButtonTests
         b.Press(Key.Q);
         Assert.Equal(1, b.Player.leafCollected);
         Assert.Equal("1", b.LeafTxt.Text);
-        var laid = SpawnSystemHelper.instance!.CopiesOf(leaf)!.Where(l => l.ActiveSelf).ToList();
+        var laid = SpawnSystemHelper.In(b.Level.Scene)!.CopiesOf(leaf)!.Where(l => l.ActiveSelf).ToList();
         Assert.Equal(TestLevel.At(2, 0), Assert.Single(laid).Position);
 
         b.Player.leafCollected = 0;

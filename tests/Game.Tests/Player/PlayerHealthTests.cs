@@ -10,7 +10,7 @@ public class PlayerHealthTests
     [Fact]
     public void The_player_copies_the_level_values_with_bought_extras_on_its_first_frame()
     {
-        var level = new TestLevel("P", beforeBuild: () =>
+        var level = new TestLevel("P", beforeBuild: s =>
         {
             GlobalValue.ExtraSpeed = 2;
             GlobalValue.ExtraBomb = 1;

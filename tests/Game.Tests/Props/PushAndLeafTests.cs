@@ -137,7 +137,7 @@ public class PushAndLeafTests
         p.Level.StartPlay();
         var first = p.Props[(0, 0)].GetBehaviour<Collider>()!;
         var second = p.Props[(2, 0)].GetBehaviour<Collider>()!;
-        var leafEntity = Game.Core.SpawnSystemHelper.GetNextObject(p.LeafTemplate, true, TestLevel.At(0, 0))!;
+        var leafEntity = Game.Core.SpawnSystemHelper.GetNextObject(p.Level.Scene, p.LeafTemplate, true, TestLevel.At(0, 0))!;
         p.Level.Frames(1);
         Assert.False(first.Enabled);
 
@@ -156,7 +156,7 @@ public class PushAndLeafTests
         var p = new PropLevel("..w");
         p.Level.StartPlay();
         var water = p.Props[(2, 0)].GetBehaviour<Collider>()!;
-        var leaf = Game.Core.SpawnSystemHelper.GetNextObject(p.LeafTemplate, true, TestLevel.At(0, 0))!;
+        var leaf = Game.Core.SpawnSystemHelper.GetNextObject(p.Level.Scene, p.LeafTemplate, true, TestLevel.At(0, 0))!;
         p.Level.Seconds(3.6);
         Assert.False(leaf.ActiveSelf);
         Assert.True(water.Enabled);

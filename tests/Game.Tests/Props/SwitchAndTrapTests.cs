@@ -155,6 +155,28 @@ public class SwitchAndTrapTests
         }
     }
 
+    [Theory]
+    [InlineData("PA........", true)]           // a cell away
+    [InlineData("P.........A", false)]         // ten cells away: another hall
+    public void A_timed_trap_is_down_from_its_first_frame_and_its_rise_is_heard_only_near_a_hero(string row, bool heard)
+    {
+        var rise = new Engine.Audio.AudioClip("spikes_up", new short[100]);
+        var p = new PropLevel(row, configure: l => { foreach (var e in l.Props.Values) e.GetBehaviour<SpikedController>()!.soundUp = rise; });
+        var trace = new StringWriter();
+        Game.Core.GameTrace.Attach(p.Level.Scene, trace);
+        var sounds = new List<string>();
+        p.Level.Scene.Services.Audio.Played += (clip, _) => sounds.Add(clip.Name);
+        var spikes = p.Props.Values.Single().GetBehaviour<SpikedController>()!;
+        p.Level.Frames(1);
+        Assert.False(Up(spikes)); // never up for a frame before its cycle turns it down
+        p.Level.Seconds(9.2); // three rises
+        int rises = trace.ToString().Split('\n').Count(l => l.Contains("\"event\":\"spikes\"") && l.Contains("\"up\":true"));
+        int falls = trace.ToString().Split('\n').Count(l => l.Contains("\"event\":\"spikes\"") && l.Contains("\"up\":false"));
+        Assert.Equal(3, rises);
+        Assert.Equal(3, falls); // each fall follows a rise: no announce of a state it already had
+        Assert.Equal(heard ? 3 : 0, sounds.Count(n => n == "spikes_up"));
+    }
+
     [Fact]
     public void Spikes_hurt_the_player_who_walks_onto_them_or_stands_where_they_rise_and_enemies_on_them()
     {

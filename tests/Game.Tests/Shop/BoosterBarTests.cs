@@ -12,7 +12,7 @@ public class BoosterBarTests
     {
         BoosterItemManager bar = null!;
         HelperManager tips = null!;
-        var level = new TestLevel(".P..", store: store, beforeBuild: () =>
+        var level = new TestLevel(".P..", store: store, beforeBuild: s =>
         {
             GlobalValue.StoredShield = shield;
             GlobalValue.StoredSquareBomb = square;

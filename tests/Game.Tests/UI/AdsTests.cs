@@ -27,11 +27,11 @@ public class AdsTests
     {
         MenuManager menu = null!;
         var net = new FakeNetwork();
-        var level = new TestLevel(".P.", beforeBuild: () =>
+        var level = new TestLevel(".P.", beforeBuild: s =>
         {
             GlobalValue.SavedCoins = coins;
             GlobalValue.isRatedMe = rated;
-            DesktopSettings.Advertisements = ads;
+            DesktopSettings.Of(s).Advertisements = ads;
             GlobalValue.worldPlaying = world;
             GlobalValue.levelPlaying = levelNo;
         }, extra: s =>
@@ -47,11 +47,14 @@ public class AdsTests
     [InlineData(1, 9, 0)]
     [InlineData(1, 10, 1)]
     [InlineData(2, 1, 1)]
-    public void A_full_screen_advertisement_follows_a_victory_except_early_in_world_one(int world, int levelNo, int shown)
+    public void A_full_screen_advertisement_follows_the_victory_panel_except_early_in_world_one(int world, int levelNo, int shown)
     {
-        var (level, _, net) = Level(world, levelNo);
+        var (level, menu, net) = Level(world, levelNo);
         level.Manager.Victory();
-        level.Seconds(1.2);
+        level.Seconds(2.3);
+        Assert.True(menu.VictoryUI!.ActiveSelf);
+        Assert.Equal(0, net.FullScreens); // the win first
+        level.Seconds(2.1);
         Assert.Equal(shown, net.FullScreens);
     }
 
@@ -62,39 +65,66 @@ public class AdsTests
         var ads = AdsManager.Instance!;
         ads.showAdVictoryCounter = 5;
         ads.ShowNormalAd(GameState.GameOver);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         ads.ShowNormalAd(GameState.Success);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         Assert.Equal((1, 1), ads.Counters);
         Assert.Equal(0, net.FullScreens);
         ads.ShowNormalAd(GameState.GameOver);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         Assert.Equal(1, net.FullScreens);
         Assert.Equal((0, 0), ads.Counters);
 
         net.ShowsFullScreen = false; // the network shows nothing: the counters stay for the next level end
         ads.ShowNormalAd(GameState.GameOver);
         ads.ShowNormalAd(GameState.GameOver);
-        level.Seconds(1.1);
+        level.Seconds(2.1);
         Assert.Equal((0, 2), ads.Counters);
     }
 
     [Fact]
-    public void With_advertisements_off_none_shows_and_a_video_pays_at_once()
+    public void With_advertisements_off_none_shows_and_a_video_pays_at_once_but_no_more_often_than_a_watched_one()
     {
         var (level, _, net) = Level(world: 2, ads: false);
         level.Manager.Victory();
         level.Seconds(1.2);
         Assert.Equal(0, net.FullScreens);
         net.Ready = false;
-        Assert.True(AdsManager.Instance!.isRewardedAdReady());
-        bool? paid = null;
-        Action<bool, int> handler = (ok, _) => paid = ok;
-        AdsManager.AdResult += handler;
-        AdsManager.Instance.ShowRewardedAds();
-        AdsManager.AdResult -= handler;
-        Assert.True(paid);
-        DesktopSettings.Advertisements = true;
+        var ads = AdsManager.Instance!;
+        ads.freeVideoWait = 5f;
+        Assert.True(ads.isRewardedAdReady());
+        var paid = new List<bool>();
+        Action<bool, int> handler = (ok, _) => paid.Add(ok);
+        AdsManager.Results(level.Scene).AdResult += handler;
+        ads.ShowRewardedAds();
+        // Pressed again at once, and again just before a video's length: nothing more is paid.
+        Assert.False(ads.isRewardedAdReady());
+        ads.ShowRewardedAds();
+        level.Seconds(4.8);
+        Assert.False(ads.isRewardedAdReady());
+        ads.ShowRewardedAds();
+        level.Seconds(0.3);
+        Assert.True(ads.isRewardedAdReady());
+        ads.ShowRewardedAds();
+        AdsManager.Results(level.Scene).AdResult -= handler;
+        Assert.Equal(new[] { true, false, false, true }, paid);
+        DesktopSettings.Of(level.Scene).Advertisements = true;
+    }
+
+    [Fact]
+    public void The_shop_video_button_with_advertisements_off_pays_once_per_video_length()
+    {
+        var (level, _, _) = Level(world: 2, coins: 0, ads: false);
+        var ads = AdsManager.Instance!;
+        ads.freeVideoWait = 5f;
+        var holder = level.Scene.CreateEntity("VideoReward");
+        var item = holder.AddBehaviour<VideoRewardItem>();
+        for (int press = 0; press < 20; press++) { item.WatchVideoAd(); level.Frames(6); } // two seconds of presses
+        Assert.Equal(ads.getRewarded, GlobalValue.SavedCoins);
+        level.Seconds(3.5);
+        item.WatchVideoAd();
+        Assert.Equal(2 * ads.getRewarded, GlobalValue.SavedCoins);
+        DesktopSettings.Of(level.Scene).Advertisements = true;
     }
 
     [Fact]
@@ -132,23 +162,25 @@ public class AdsTests
         var (level, menu, _) = Level(levelNo: 1, rated: false);
         var links = level.Scene.Services.Links;
         level.Manager.Victory();
-        level.Seconds(1.1);
         var rate = level.Scene.FindFirst<RateMeController>()!;
-        Assert.True(rate.IsOpen);
+        level.Seconds(2.3);
+        Assert.True(menu.VictoryUI!.ActiveSelf); // the win first
+        Assert.False(rate.IsOpen);
+        level.Seconds(1.5);
+        Assert.False(rate.IsOpen);
+        level.Seconds(0.6);
+        Assert.True(rate.IsOpen); // then the offer, over the victory panel
         Assert.Equal("GET FREE 100 COINS", rate.rewardedTxt!.Text);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
-        level.Seconds(3);
-        Assert.False(menu.VictoryUI!.ActiveSelf); // held back while the offer is open
         rate.Rate();
         Assert.Equal(300, GlobalValue.SavedCoins);
         Assert.True(GlobalValue.isRatedMe);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
-        level.Seconds(2.5);
         Assert.True(menu.VictoryUI.ActiveSelf);
 
         var (again, _, _) = Level(levelNo: 1, rated: GlobalValue.isRatedMe);
         again.Manager.Victory();
-        again.Seconds(1.1);
+        again.Seconds(5);
         Assert.False(again.Scene.FindFirst<RateMeController>()!.IsOpen);
     }
 
@@ -157,7 +189,7 @@ public class AdsTests
     {
         var (level, _, _) = Level(levelNo: 2, rated: false);
         level.Manager.Victory();
-        level.Seconds(1.1);
+        level.Seconds(5);
         Assert.False(level.Scene.FindFirst<RateMeController>()!.IsOpen);
     }
 
@@ -197,7 +229,7 @@ public class AdsTests
         var house = game.Scene.FindFirst<HouseAdService>()!;
         var outcomes = new List<bool>();
         Action<bool, int> handler = (ok, _) => outcomes.Add(ok);
-        AdsManager.AdResult += handler;
+        AdsManager.Results(game.Scene).AdResult += handler;
         try
         {
             AdsManager.Instance!.ShowRewardedAds();
@@ -210,7 +242,7 @@ public class AdsTests
             Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName); // Esc went to the advertisement only
             Assert.False(MainMenuHomeScene.Instance!.exitPanel!.ActiveSelf);
         }
-        finally { AdsManager.AdResult -= handler; }
+        finally { AdsManager.Results(game.Scene).AdResult -= handler; }
     }
 }
 

@@ -84,16 +84,17 @@ public class BootTests
         Assert.NotNull(AdsManager.Instance);
         // The level scene built on its own, from the same seed, leaves the seeded sequence where the start does.
         var bare = new RealGame();
-        GlobalValue.worldPlaying = 2;
-        GlobalValue.levelPlaying = 8;
+        Progress.Of(bare.Scene).worldPlaying = 2;
+        Progress.Of(bare.Scene).levelPlaying = 8;
         bare.Scene.Scenes.LoadNow(GameScenes.Playing);
-        Assert.Null(GameModeX.Instance);
+        Assert.Null(GameModeX.In(bare.Scene));
         Assert.Equal(bare.Scene.Random.Range(0, int.MaxValue), game.Scene.Random.Range(0, int.MaxValue));
 
-        game.Scene.MakeCurrent();
+        // The first run, asked after the second was made, still answers for itself.
+        Assert.NotNull(GameModeX.In(game.Scene)); // the run-long objects outlive the scene change that opened the level
+        Assert.NotNull(AdsManager.In(game.Scene));
         game.Frames(1);
-        Assert.NotNull(GameModeX.Instance); // the run-long objects outlive the scene change that opened the level
-        Assert.NotNull(AdsManager.Instance);
+        Assert.NotNull(GameModeX.In(game.Scene));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class DialogueAndWaterTests
             var ui = boxTemplate.AddBehaviour<DialougeBoxControllerUI>();
             ui.Container = container;
             ui.text = boxTemplate.AddBehaviour<UiText>();
-            var pool = SpawnSystemHelper.instance!;
+            var pool = SpawnSystemHelper.In(s)!;
             pool.objectsToPreload = pool.objectsToPreload.Append(boxTemplate).ToArray();
             pool.objectsToPreloadTimes = pool.objectsToPreloadTimes.Append(3).ToArray();
             s.CreateEntity("Boxes").AddBehaviour<DialougeBoxControllerManager>().DialougeBox = boxTemplate;
@@ -43,7 +43,7 @@ public class DialogueAndWaterTests
             level.Seconds(0.5);
         }
         level.Hold(0, 0);
-        var copies = SpawnSystemHelper.instance!.CopiesOf(boxTemplate)!;
+        var copies = SpawnSystemHelper.In(level.Scene)!.CopiesOf(boxTemplate)!;
         Assert.Equal(1, copies.Count(b => b.ActiveSelf));
         var box = copies.First(b => b.ActiveSelf).GetBehaviour<DialougeBoxControllerUI>()!;
         Assert.Equal("Bricks hide keys.", box.text!.Text);

@@ -23,7 +23,7 @@ public class MainMenuTests
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.StartMenu!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf);
-        Assert.False(WorldChooseUI.Instance!.worldUI[0].IsLocked);
+        Assert.False(WorldChooseUI.In(game.Scene)!.worldUI[0].IsLocked);
 
         game.Tap(Key.Enter); // PLAY
         Assert.True(home.WorldsChoose!.ActiveSelf);
@@ -43,10 +43,10 @@ public class MainMenuTests
     [InlineData(2, 1, "", 'P')] // a world below the highest counts as won throughout
     public void Map_buttons_show_passed_current_and_locked_from_the_store(int worldHighest, int levelHighest, string first, char rest)
     {
-        var game = new RealGame(() =>
+        var game = new RealGame(s =>
         {
-            GlobalValue.WorldHighest = worldHighest;
-            GlobalValue.WorldLevelHighest(1, levelHighest);
+            Progress.Of(s).WorldHighest = worldHighest;
+            Progress.Of(s).WorldLevelHighest(1, levelHighest);
         }).Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
@@ -60,7 +60,7 @@ public class MainMenuTests
     [Fact]
     public void Entering_a_level_waits_on_the_booster_offer_and_its_play_button_starts_the_load()
     {
-        var game = new RealGame(() => GlobalValue.SavedCoins = 30).Boot();
+        var game = new RealGame(s => Progress.Of(s).SavedCoins = 30).Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenMap(0);
         game.Frames(2);
@@ -98,7 +98,7 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_after_the_last_world_opens_the_last_map_with_the_end_of_game_notice()
+    public void Back_after_the_last_world_opens_the_last_world_card_with_the_end_of_game_notice()
     {
         var game = new RealGame();
         int worlds = Game.Core.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
@@ -109,7 +109,8 @@ public class MainMenuTests
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
         var home = MainMenuHomeScene.Instance!;
-        Assert.True(home.Maps[^1].ActiveSelf);
+        Assert.True(home.WorldsChoose!.ActiveSelf);
+        Assert.Equal(home.Maps.Length - 1, WorldChooseUI.In(game.Scene)!.currentID);
         Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
         Assert.True(home.finishGame!.ActiveSelf);
 
@@ -178,7 +179,7 @@ public class MainMenuTests
         var game = new RealGame().Boot();
         MainMenuHomeScene.Instance!.OpenWorldChoose();
         game.Seconds(1); // the cards settle at their sizes
-        var cards = WorldChooseUI.Instance!.worldUI;
+        var cards = WorldChooseUI.In(game.Scene)!.worldUI;
         Assert.Equal(1f, cards[0].Scale);
         Assert.Equal(cards[1].scaleMin, cards[1].Scale);
         var spilling = new List<string>();
@@ -201,11 +202,11 @@ public class MainMenuTests
     public void The_help_panel_opens_below_the_menu_title_and_its_line()
     {
         var game = new RealGame().Boot();
-        TutorialController.Instance!.Open(true);
+        TutorialController.In(game.Scene)!.Open(true);
         game.Frames(1);
         var texts = new List<UiText>();
         game.Scene.FindBehaviours(texts);
-        var box = TutorialController.Instance.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
+        var box = TutorialController.In(game.Scene)!.panel!.Transform.GetChild(0).Entity.GetBehaviour<UiElement>()!.ScreenRect;
         foreach (var line in new[] { "GRIDBLAST", "Bomb your way out of every level" })
         {
             var title = texts.Single(t => t.Text == line).ScreenRect;
@@ -215,19 +216,147 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Help_names_the_keys_as_bound_after_a_remap()
+    {
+        var game = new RealGame().Boot();
+        var store = game.Scene.Services.Store!;
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Key.Z);
+        Game.Player.ControlSettings.BindKey(store, game.Scene.Input, Game.Core.PlayerAction.Shield, Key.M);
+        Game.Player.ControlSettings.BindPad(store, game.Scene.Input, Game.Core.PlayerAction.PlaceBomb, Engine.Input.PadButton.East);
+        var help = TutorialController.In(game.Scene)!;
+        help.Open(true);
+        game.Frames(1);
+        string Page() => Visible(game).Single(t => t.Text.Contains('.')).Text;
+        Assert.Contains("Z or pad B drops a bomb", Page());
+        Assert.DoesNotContain("Space", Page());
+        for (int i = 0; i < 3; i++) { help.Next(); game.Seconds(1.5); }
+        Assert.Contains("shield M,", Page());
+        Assert.Contains("kick C", Page());
+        var pager = help.Entity.GetBehaviour<HelpPager>()!;
+        Assert.Equal("page 4/5", pager.count!.Text);
+        help.Next();
+        game.Frames(2);
+        Assert.Equal("page 5/5", pager.count.Text);
+        Assert.False(pager.next!.ActiveSelf); // no ">" on the last page
+        Assert.True(pager.pre!.ActiveSelf);
+        Assert.All(Visible(game), t => Assert.DoesNotContain("{", t.Text));
+    }
+
+    static List<UiText> Visible(RealGame game)
+    {
+        var texts = new List<UiText>();
+        game.Scene.FindBehaviours(texts);
+        return texts.Where(t => t.Entity.ActiveInHierarchy && t.Transform.Parent?.Parent?.Entity.Name == "Strip").ToList();
+    }
+
+    [Fact]
+    public void The_quit_question_starts_on_stay_and_down_or_right_then_enter_never_quits()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        var quit = (Engine.Services.QuitFlag)game.Scene.Services.App;
+        foreach (var slip in new[] { Key.Down, Key.Right, Key.Up })
+        {
+            home.TurnExitPanel(true);
+            game.Frames(1);
+            var keys = home.exitPanel!.GetBehaviour<PanelKeys>()!;
+            Assert.Equal("STAY", keys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
+            game.Tap(slip);
+            game.Tap(Key.Enter);
+            Assert.False(quit.QuitRequested, $"{slip} then Enter quit");
+            Assert.False(home.exitPanel.ActiveSelf);
+        }
+        home.TurnExitPanel(true);
+        game.Frames(1);
+        game.Tap(Key.Left);
+        game.Tap(Key.Enter);
+        Assert.True(quit.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_from_settings_the_focus_is_on_settings_and_left_right_change_the_window_size_at_once()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        var menuKeys = home.StartMenu!.GetBehaviour<PanelKeys>()!;
+        for (int i = 0; i < 3; i++) game.Tap(Key.Down);
+        game.Tap(Key.Enter);
+        Assert.True(home.Settings!.ActiveSelf);
+        var screen = home.Settings.GetBehaviour<SettingsScreen>()!;
+        var keys = home.Settings.GetBehaviour<PanelKeys>()!;
+        while (keys.Focused != screen.windowButton) game.Tap(Key.Down);
+        int n = DesktopSettings.WindowSizes.Length, start = DesktopSettings.Of(game.Scene).WindowSizeIndex;
+        game.Tap(Key.Right);
+        Assert.Equal((start + 1) % n, DesktopSettings.Of(game.Scene).WindowSizeIndex);
+        game.Tap(Key.Left);
+        game.Tap(Key.Left);
+        Assert.Equal((start - 1 + n) % n, DesktopSettings.Of(game.Scene).WindowSizeIndex);
+        game.Tap(Key.Escape);
+        Assert.False(home.Settings.ActiveSelf);
+        Assert.Equal("SETTINGS", menuKeys.Focused!.Entity.FindChild("Label")!.GetBehaviour<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Only_the_focused_button_wears_the_bright_face()
+    {
+        var game = new RealGame().Boot();
+        var keys = MainMenuHomeScene.Instance!.StartMenu!.GetBehaviour<PanelKeys>()!;
+        var lit = game.Scene.Services.Assets!.Load<Engine.Drawing.Sprite>("sprites/ui_button");
+        int Lit() => keys.buttons.Count(b => b.GetBehaviour<UiImage>()!.Sprite == lit);
+        Assert.Equal(1, Lit());
+        Assert.Same(lit, keys.Focused!.GetBehaviour<UiImage>()!.Sprite);
+        game.Tap(Key.Down);
+        Assert.Equal(1, Lit());
+        Assert.Same(lit, keys.Focused!.GetBehaviour<UiImage>()!.Sprite);
+    }
+
+    [Fact]
     public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
     {
         var game = new RealGame().Boot();
         var home = MainMenuHomeScene.Instance!;
         home.OpenWorldChoose();
         game.Frames(1);
-        var card = WorldChooseUI.Instance!.worldUI[0];
-        WorldChooseUI.Instance.currentID = 1; // another card is in the middle
+        var card = WorldChooseUI.In(game.Scene)!.worldUI[0];
+        WorldChooseUI.In(game.Scene)!.currentID = 1; // another card is in the middle
         card.OpenMap();
         Assert.False(home.MapContainer!.ActiveSelf);
-        WorldChooseUI.Instance.currentID = 0;
+        WorldChooseUI.In(game.Scene)!.currentID = 0;
         card.OpenMap();
         Assert.True(home.MapContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_locked_world_says_why_it_does_not_open_and_the_carousel_comes_back_to_the_world_last_opened()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenWorldChoose();
+        game.Frames(2);
+        var carousel = WorldChooseUI.In(game.Scene)!;
+        Assert.Equal(0, carousel.currentID);
+        Assert.True(carousel.worldUI[1].IsLocked);
+        Assert.Equal(new Engine.Drawing.Color(0.5f, 0.5f, 0.5f), carousel.worldUI[1].panel!.Color);
+        Assert.Equal(Engine.Drawing.Color.White, carousel.worldUI[0].panel!.Color);
+
+        carousel.Next();
+        game.Frames(30);
+        game.Sounds.Clear();
+        carousel.OpenCurrent();
+        game.Frames(1);
+        Assert.False(home.MapContainer!.ActiveSelf);
+        Assert.Equal("Win world 1 to open world 2.", carousel.notice!.Text);
+        Assert.True(carousel.notice.Entity.ActiveSelf);
+        Assert.Contains("not_enough", game.Sounds);
+        game.Seconds(3.5);
+        Assert.False(carousel.notice.Entity.ActiveSelf);
+
+        // Away and back: the carousel opens on the world last opened (world 1), not on the locked card last seen.
+        home.OpenStartMenu();
+        game.Frames(2);
+        home.OpenWorldChoose();
+        game.Frames(2);
+        Assert.Equal(0, carousel.currentID);
     }
 }
 
@@ -247,15 +376,14 @@ public class ManyWorldsTests
     public void Every_world_of_the_table_gets_a_card_and_a_map_and_the_arrows_reach_the_last()
     {
         var scene = new Scene(new SceneServices { Assets = new WorldsOnly(3, 5, 12), Store = new Engine.Storage.MemoryStore() });
-        scene.MakeCurrent();
-        GlobalValue.WorldHighest = 2;
-        GlobalValue.WorldLevelHighest(2, 4);
+        Progress.Of(scene).WorldHighest = 2;
+        Progress.Of(scene).WorldLevelHighest(2, 4);
         scene.Scenes.Register(new Engine.Scenes.SceneDefinition(GameScenes.MainMenu, MainMenuUi.Build));
         scene.Scenes.LoadNow(GameScenes.MainMenu);
         var host = new Engine.Hosting.HeadlessHost(scene);
         host.RunFrames(2);
         var home = MainMenuHomeScene.Instance!;
-        var carousel = WorldChooseUI.Instance!;
+        var carousel = WorldChooseUI.In(scene)!;
         Assert.Equal(3, home.Maps.Length);
         Assert.Equal(3, carousel.worldUI.Length);
 

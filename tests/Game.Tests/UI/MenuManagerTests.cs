@@ -11,7 +11,7 @@ public class MenuManagerTests
     static (TestLevel level, MenuManager menu) Level(int beginGameAfter = 0, int coins = 200)
     {
         MenuManager menu = null!;
-        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: () => { GlobalValue.SavedCoins = coins; GlobalValue.isRatedMe = true; },
+        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: s => { GlobalValue.SavedCoins = coins; GlobalValue.isRatedMe = true; },
             extra: s => menu = InLevelUi.Build(s));
         return (level, menu);
     }

@@ -106,7 +106,7 @@ public class PresentationTests
             var labelTemplate = new Entity("Label");
             labelTemplate.AddBehaviour<Engine.UI.UiText>();
             labelTemplate.AddBehaviour<FloatingText>().riseSpeed = 0f;
-            var pool = Game.Core.SpawnSystemHelper.instance!;
+            var pool = Game.Core.SpawnSystemHelper.In(s)!;
             pool.objectsToPreload = pool.objectsToPreload.Append(labelTemplate).ToArray();
             pool.objectsToPreloadTimes = pool.objectsToPreloadTimes.Append(2).ToArray();
             s.CreateEntity("Labels").AddBehaviour<FloatingTextManager>().FloatingText = labelTemplate;
@@ -139,7 +139,7 @@ public class PresentationTests
             labelTemplate = new Entity("Label");
             labelTemplate.AddBehaviour<Engine.UI.UiText>();
             labelTemplate.AddBehaviour<FloatingText>();
-            var pool = Game.Core.SpawnSystemHelper.instance!;
+            var pool = Game.Core.SpawnSystemHelper.In(s)!;
             pool.objectsToPreload = pool.objectsToPreload.Append(labelTemplate).ToArray();
             pool.objectsToPreloadTimes = pool.objectsToPreloadTimes.Append(1).ToArray();
             s.CreateEntity("Labels").AddBehaviour<FloatingTextManager>().FloatingText = labelTemplate;

@@ -22,6 +22,9 @@ public sealed class RealGame
         return (content, layers);
     });
 
+    /// <summary>The real content, loaded once for every test that plays the game.</summary>
+    public static (ContentCatalogue Content, LayerTable Layers) Content => Loaded.Value;
+
     public Scene Scene { get; }
     public HeadlessHost Host { get; }
     public MemoryStore Store { get; }
@@ -29,7 +32,7 @@ public sealed class RealGame
     public RecordingLinks Links { get; } = new();
     public List<string> Sounds { get; } = new();
 
-    public RealGame(Action? beforeStart = null, MemoryStore? store = null)
+    public RealGame(Action<Scene>? beforeStart = null, MemoryStore? store = null)
     {
         Store = store ?? new MemoryStore();
         Log = new MemoryLog();
@@ -37,7 +40,7 @@ public sealed class RealGame
         Scene = new Scene(new SceneServices { Store = Store, Log = Log, Links = Links, Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 5);
         GameSession.Attach(Scene, content, layers);
         Scene.Services.Audio.Played += (clip, _) => Sounds.Add(clip.Name);
-        beforeStart?.Invoke();
+        beforeStart?.Invoke(Scene);
         Host = new HeadlessHost(Scene);
     }
 
@@ -56,6 +59,15 @@ public sealed class RealGame
         GameScenes.StartIn(Scene, world, level);
         Host.RunUntil(() => GameManager.Instance != null, 600);
         Host.RunFrames(2);
+        return this;
+    }
+
+    /// <summary>Starts straight in a match's first round, stepped to the round's first frame of play.</summary>
+    public RealGame Battle(Game.Battle.BattleStart start)
+    {
+        GameScenes.StartBattle(Scene, start);
+        Host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        Host.RunFrames(1);
         return this;
     }
 

@@ -37,13 +37,14 @@ public class SettingsTests
         Assert.Equal(new Engine.Hosting.DisplayMode(true, 1600, 900), game.Scene.Window.PendingDisplay);
 
         var next = new RealGame(store: store).Boot(); // the next start of the game
-        Assert.Equal(0.3f, DesktopSettings.MusicVolume, 3);
+        var settings = DesktopSettings.Of(next.Scene);
+        Assert.Equal(0.3f, settings.MusicVolume, 3);
         Assert.NotNull(Game.Core.SoundManager.Instance);
         Assert.Equal(0.3f, Game.Core.SoundManager.Instance!.MusicChannel.Volume, 3);
-        Assert.True(DesktopSettings.Fullscreen);
-        Assert.Equal((1600, 900), DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
-        Assert.False(DesktopSettings.PauseOnFocusLoss);
-        Assert.False(DesktopSettings.Advertisements);
+        Assert.True(settings.Fullscreen);
+        Assert.Equal((1600, 900), DesktopSettings.WindowSizes[settings.WindowSizeIndex]);
+        Assert.False(settings.PauseOnFocusLoss);
+        Assert.False(settings.Advertisements);
         Assert.Equal(new Engine.Hosting.DisplayMode(true, 1600, 900), next.Scene.Window.TakeDisplayRequest());
     }
 
@@ -57,8 +58,8 @@ public class SettingsTests
         store.SetFloat(DesktopSettings.MasterVolumeKey, stored);
         store.SetFloat(DesktopSettings.MusicVolumeKey, stored);
         var game = new RealGame(store: store).Boot();
-        Assert.Equal(master, DesktopSettings.MasterVolume);
-        Assert.Equal(music, DesktopSettings.MusicVolume);
+        Assert.Equal(master, DesktopSettings.Of(game.Scene).MasterVolume);
+        Assert.Equal(music, DesktopSettings.Of(game.Scene).MusicVolume);
         Assert.Equal(master, game.Scene.Services.Audio.MasterVolume);
         Assert.Single(game.Log.Entries, e => e.Message.Contains("'Settings.MasterVolume'"));
         Assert.Single(game.Log.Entries, e => e.Message.Contains("'Settings.MusicVolume'"));
@@ -73,11 +74,11 @@ public class SettingsTests
         store.SetInt("Settings.WindowWidth", -1600);
         store.SetInt("Settings.WindowHeight", 900);
         store.SetInt(DesktopSettings.EffectsVolumeKey, 0);
-        new RealGame(store: store).Boot();
-        Assert.True(DesktopSettings.Advertisements);
-        Assert.True(DesktopSettings.PauseOnFocusLoss);
-        Assert.Equal((1280, 720), DesktopSettings.WindowSizes[DesktopSettings.WindowSizeIndex]);
-        Assert.Equal(1f, DesktopSettings.EffectsVolume);
+        var settings = DesktopSettings.Of(new RealGame(store: store).Boot().Scene);
+        Assert.True(settings.Advertisements);
+        Assert.True(settings.PauseOnFocusLoss);
+        Assert.Equal((1280, 720), DesktopSettings.WindowSizes[settings.WindowSizeIndex]);
+        Assert.Equal(1f, settings.EffectsVolume);
     }
 
     [Fact]

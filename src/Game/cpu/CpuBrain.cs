@@ -266,7 +266,7 @@ public sealed class CpuBrain
                 if (activity == CpuActivity.Attacking && Settings.TrapWeight > 0f) score += Settings.TrapWeight * RivalsShutIn(b, arrive);
             }
 
-            if (Settings.MindsPockets && CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)) score -= 10f;
+            if (Settings.MindsPockets && CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)) score -= 30f;
             if (score > chosenScore) { chosen = k; chosenScore = score; }
         }
 

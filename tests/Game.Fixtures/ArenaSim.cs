@@ -246,7 +246,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             cells[w] = CpuCell.Open;
             laid.Add((w, now + LeafSeconds));
             h.Leaves--;
-            Board.LeafLaid(c + h.Fx, r + h.Fy);
+            Board.LeafLaid(c + h.Fx, r + h.Fy, now + LeafSeconds);
         }
 
         if (pickups[cell] >= 0)

@@ -110,9 +110,19 @@ public sealed class CpuBoard
     public void LeafShown(int c, int r) { leaves[r * Columns + c] = true; Version++; }
     public void LeafTaken(int c, int r) { if (leaves[r * Columns + c]) { leaves[r * Columns + c] = false; Version++; } }
 
-    /// <summary>A leaf floats on the water cell: it can be walked over until it sinks.</summary>
-    public void LeafLaid(int c, int r) { if (Cell(c, r) == CpuCell.Water) SetCell(c, r, CpuCell.Open); }
-    public void LeafSank(int c, int r) { if (Cell(c, r) == CpuCell.Open) SetCell(c, r, CpuCell.Water); }
+    /// <summary>A leaf floats on the water cell: it can be walked over until it sinks at <paramref name="sinksAt"/>.</summary>
+    public void LeafLaid(int c, int r, double sinksAt)
+    {
+        if (Cell(c, r) != CpuCell.Water) return;
+        Danger.SetSink(c, r, sinksAt);
+        SetCell(c, r, CpuCell.Open);
+    }
+
+    public void LeafSank(int c, int r)
+    {
+        Danger.SetSink(c, r, double.PositiveInfinity);
+        if (Cell(c, r) == CpuCell.Open) SetCell(c, r, CpuCell.Water);
+    }
 
     /// <summary>A bomb lies on (c, r) and blows at <paramref name="blowsAt"/> (round seconds); a remote bomb waits
     /// for its owner's button (<paramref name="remote"/>), so it may blow any moment.</summary>

@@ -197,8 +197,9 @@ public sealed class CpuBrain
             if (s != Slot && h.InPlay && b.Inside(h.Column, h.Row) && dist[h.Row * columns + h.Column] >= 0) rivalReachable = true;
         }
 
-        bool cross = Settings.LaysLeaves && me.Leaves > 0 && !rivalReachable;
         bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
+        // Over the water to a rival out of reach, or (near sudden death) to ground its blocks fill later.
+        bool cross = Settings.LaysLeaves && me.Leaves > 0 && (!rivalReachable || refuge);
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
         int wanderPick = wander ? random.Range(0, Math.Max(1, reached)) : -1;
         for (int q = 0; q < reached; q++)
@@ -217,7 +218,17 @@ public sealed class CpuBrain
             }
 
             if (b.LeafPickup(c, r)) Offer(cell, (int)CpuActivity.Collecting, Settings.PickupWeight - cost);
-            if (cross && CrossingFrom(b, c, r) >= 0) Offer(cell, (int)CpuActivity.Crossing, Settings.AttackWeight - cost);
+            if (cross && CrossingFrom(b, c, r) is int way and >= 0)
+            {
+                float worth = Settings.AttackWeight;
+                if (refuge)
+                {
+                    int fc = c + 2 * Dc[way], fr = r + 2 * Dr[way];
+                    worth = 2.5f + 0.3f * (float)Math.Min(danger.FallTime(fc, fr) - now, 40.0);
+                }
+
+                Offer(cell, (int)CpuActivity.Crossing, worth - cost);
+            }
 
             if (me.Curse != null && Settings.MindsCurses && RivalOn(b, c, r))
                 Offer(cell, (int)CpuActivity.PassingCurse, 4f - cost);

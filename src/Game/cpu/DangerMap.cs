@@ -34,7 +34,7 @@ public sealed class DangerMap
     // Per cell: the bomb lying there (index + 1, 0 for none), the blast window, sudden death's landing time, and the
     // owners (a bit per slot) of remote bombs whose blast reaches the cell.
     readonly int[] bombAt;
-    readonly double[] start, end, fall, flames;
+    readonly double[] start, end, fall, flames, sink;
     readonly byte[] remoteOwners;
     // Which bomb's blast reaches each brick (index + 1; -1 for more than one) while the lines are worked out.
     readonly int[] brickHit;
@@ -51,10 +51,12 @@ public sealed class DangerMap
         end = new double[n];
         fall = new double[n];
         flames = new double[n];
+        sink = new double[n];
         remoteOwners = new byte[n];
         brickHit = new int[n];
         Array.Fill(fall, double.PositiveInfinity);
         Array.Fill(flames, double.NegativeInfinity);
+        Array.Fill(sink, double.PositiveInfinity);
         Array.Fill(start, double.PositiveInfinity);
         Array.Fill(end, double.NegativeInfinity);
     }
@@ -79,6 +81,7 @@ public sealed class DangerMap
         Array.Copy(other.bombAt, bombAt, bombAt.Length);
         Array.Copy(other.fall, fall, fall.Length);
         Array.Copy(other.flames, flames, flames.Length);
+        Array.Copy(other.sink, sink, sink.Length);
         Array.Copy(other.covered, covered, count);
         Array.Copy(other.earliest, earliest, count);
         for (int i = 0; i < count; i++) Array.Copy(other.cover, i * MaxCover, cover, i * MaxCover, other.covered[i]);
@@ -96,6 +99,7 @@ public sealed class DangerMap
         Array.Clear(bombAt);
         Array.Copy(other.fall, fall, fall.Length);
         Array.Copy(other.flames, flames, flames.Length);
+        Array.Copy(other.sink, sink, sink.Length);
         dirty = true;
     }
 
@@ -185,6 +189,14 @@ public sealed class DangerMap
         fall[r * columns + c] = at;
     }
 
+    /// <summary>The ground of the cell gives way at <paramref name="at"/> (a leaf on water sinks); +infinity for
+    /// ground that stays.</summary>
+    public void SetSink(int c, int r, double at)
+    {
+        if (!board.Inside(c, r)) return;
+        sink[r * columns + c] = at;
+    }
+
     internal void MarkDirty() => dirty = true;
 
     int IndexOf(int bombId)
@@ -211,7 +223,7 @@ public sealed class DangerMap
     public double End(int c, int r) { Refresh(); return board.Inside(c, r) ? end[r * columns + c] : double.NegativeInfinity; }
 
     /// <summary>The time sudden death's block lands on the cell (+infinity when none does).</summary>
-    public double FallTime(int c, int r) => board.Inside(c, r) ? fall[r * columns + c] : double.PositiveInfinity;
+    public double FallTime(int c, int r) => board.Inside(c, r) ? Math.Min(fall[r * columns + c], sink[r * columns + c]) : double.PositiveInfinity;
 
     /// <summary>A hero on the cell from <paramref name="from"/> to <paramref name="to"/> may be hit, with
     /// <paramref name="margin"/> seconds of doubt on both sides of every blast.</summary>
@@ -220,7 +232,7 @@ public sealed class DangerMap
         if (!board.Inside(c, r)) return true;
         Refresh();
         int i = r * columns + c;
-        if (fall[i] <= to + margin + 1.0) return true; // a shadow shows a second before its block
+        if (Math.Min(fall[i], sink[i]) <= to + margin + 1.0) return true; // a shadow shows a second before its block
         if (from <= flames[i] + margin) return true;
         return start[i] != double.PositiveInfinity && from <= end[i] + margin && to >= start[i] - margin;
     }
@@ -232,7 +244,7 @@ public sealed class DangerMap
         if (!board.Inside(c, r)) return false;
         Refresh();
         int i = r * columns + c;
-        if (fall[i] <= t + horizon || flames[i] + margin >= t) return false;
+        if (Math.Min(fall[i], sink[i]) <= t + horizon || flames[i] + margin >= t) return false;
         return start[i] == double.PositiveInfinity || end[i] + margin < t;
     }
 

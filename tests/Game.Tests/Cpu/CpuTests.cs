@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Game.Battle;
+using Game.Core;
 using Game.Cpu;
 using Game.Player;
 using Game.Tests.Fixtures;
@@ -154,6 +155,27 @@ public class CpuTests
         bool crossed = false;
         while (sim.Round.Elapsed < 8f && !crossed) { sim.Step(); crossed = sim.HeroAt(1).X > 4.5f; }
         Assert.True(crossed, $"the CPU did not cross: {brain.Activity}, at {sim.HeroAt(1)}");
+    }
+
+    [Fact]
+    public void A_hard_cpu_sets_off_its_remote_bomb_when_a_rival_stands_in_its_blast_and_it_does_not()
+    {
+        var board = new CpuBoard(ArenaMap.Parse(new[] { "#########", "#.......#", "#.#####.#", "#.......#", "#########" }, out _)) { Now = 1 };
+        board.Heroes[1] = new CpuHero { InPlay = true, X = 1, Y = 1, Speed = 2.5f, BombsLeft = 0, Range = 3, Remote = true };
+        board.Heroes[2] = new CpuHero { InPlay = true, X = 4, Y = 1, Speed = 2.5f, BombsLeft = 0, Range = 2 };
+        board.BombPlaced(1, 7, 3, double.PositiveInfinity, range: 3, owner: 1, remote: true);
+        var input = new InputState();
+        var brain = new CpuBrain(1, CpuSettings.For(CpuStrength.Hard), 1);
+        string detonate = ActionBindings.Button(PlayerAction.Detonate);
+
+        brain.Think(board, input.Player(1));
+        Assert.False(input.Player(1).OwnButtons.TryGetValue(detonate, out bool early) && early); // the rival is out of its reach
+
+        board.Heroes[2].X = 5; // the rival walks round into the bomb's line
+        board.Heroes[2].Y = 3;
+        board.Now += 0.2;
+        brain.Think(board, input.Player(1));
+        Assert.True(input.Player(1).OwnButtons[detonate]);
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == state && state != GameState.Menu) return;
         State = state;
-        GameTrace.Begin("state")?.Str("state", state).End();
+        GameTrace.Begin(Scene, "state")?.Str("state", state).End();
         Events?.RaiseState(state);
     }
 
@@ -63,7 +63,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Sends an event to the listeners that joined, in the order they joined.</summary>
     void Broadcast(Action<IListener> send, string name)
     {
-        GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
+        GameTrace.Begin(Scene, "broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
         // A snapshot: a listener may join or leave while we walk it.
         Events.CopyListeners(scratch);
         Send(scratch, send);
@@ -98,7 +98,7 @@ public sealed class GameManager : SceneInstance<GameManager>
             Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
-            GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
+            GameTrace.Begin(Scene, "analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
         Progress.Of(Scene).MoveOnAfterLastLevel();
     }

@@ -105,7 +105,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         while (n > 0)
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
-            GameTrace.Begin("countdown")?.Int("shows", n).End();
+            GameTrace.Begin(Scene, "countdown")?.Int("shows", n).End();
             SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;

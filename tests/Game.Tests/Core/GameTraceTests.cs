@@ -50,7 +50,7 @@ public class GameTraceTests
             level.Frames(1);
             var player = level.Player!.Entity;
             string[] texts = { "short", new string('x', 700), "Grüße ☃ 🙂", new string('y', 3000), "" };
-            foreach (var t in texts) GameTrace.Begin("note")!.Str("text", t).Ent("who", player).Ent("none", null).End();
+            foreach (var t in texts) GameTrace.Begin(level.Scene, "note")!.Str("text", t).Ent("who", player).Ent("none", null).End();
             GameTrace.Detach(level.Scene);
 
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -95,7 +95,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
             maxHealth = enemyAbility.maxHealth;
             if (Heroes.Of(Scene).Count >= 2 && enemyAbility.healthWithTwoHeroes != 1f)
                 maxHealth = (int)MathF.Ceiling(maxHealth * enemyAbility.healthWithTwoHeroes - 1e-3f);
-            speed = enemyAbility.moveSpeed;
+            speed = enemyAbility.moveSpeed * DifficultyRules.EnemySpeed(DesktopSettings.Of(Scene).Difficulty);
             dealDamage = enemyAbility.contactDamagePlayer;
         }
         Transform.Position = GetClosestPoint();

@@ -133,7 +133,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         // A scene without level defaults (a test bench, a showcase) keeps the hero's own template values.
         var d = DefaultPlayerParameters.In(Scene);
         if (d == null) return;
-        maxHealth = d.health;
+        maxHealth = DifficultyRules.Hearts(DesktopSettings.Of(Scene).Difficulty, d.health);
         speed = d.speed;
         if (playerBombManager != null)
         {
@@ -328,6 +328,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         }
         currentHealth -= damage;
         Stats.AddHit();
+        gm.HeroHit();
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(Scene, soundDie, die_volume);

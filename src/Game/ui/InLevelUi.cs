@@ -187,10 +187,19 @@ public static class InLevelUi
         var shade = kit.Shade(root, name + "UI");
         // The victory panel has room for each player's line of what they did.
         float stats = next ? 64f : 0f;
+        // Under them, the level's stars, its time against par and best, and the difficulty played.
+        float score = next ? 100f : 0f;
+        stats += score;
         var panel = kit.Panel(shade, "Box", Center, new Vector2(next ? 560 : 480, 340 + stats));
         kit.Text(panel.Entity, title, 42, new Vector2(0.5f, 0f), new Vector2(440, 60), new Vector2(0, 55), UiKit.TitleColor);
         kit.Text(panel.Entity, line, 22, new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 105));
         if (next) menu.victoryStats = kit.Text(panel.Entity, "", 18, new Vector2(0.5f, 0f), new Vector2(520, 56), new Vector2(0, 158));
+        if (next)
+        {
+            menu.victoryStars = new UiImage[3];
+            for (int i = 0; i < 3; i++) menu.victoryStars[i] = kit.Icon(panel.Entity, "icon_star", new Vector2(0.5f, 0f), new Vector2(40, 40), new Vector2((i - 1) * 48, 212));
+            menu.victoryScore = kit.Text(panel.Entity, "", 18, new Vector2(0.5f, 0f), new Vector2(520, 46), new Vector2(0, 256), UiKit.TitleColor);
+        }
         UiButton main = next
             ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175 + stats), menu.NextLevel)
             : kit.Button(panel.Entity, "TRY AGAIN", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.Restart);

@@ -174,4 +174,38 @@ public class ShopTests
         shop.OpenShop(true);
         Assert.Equal(1, shop.CurrentPage); // the last page chosen stays chosen
     }
+
+    [Fact]
+    public void A_buy_button_asks_once_and_only_BUY_takes_the_coins()
+    {
+        var (level, shop, _) = LevelWithShop(coins: 100);
+        var question = Find<PurchaseQuestion>(shop, _ => true);
+        var speed = Find<Engine.UI.UiButton>(shop, b => b.Entity.Transform.Parent?.Entity.GetBehaviour<BuyExtraItemBtn>()?.extraItem == ExtraItem.RunSpeed);
+
+        speed.Click();
+        level.Frames(1);
+        Assert.True(question.IsOpen);
+        Assert.Equal("BUY RUN SPEED FOR 20?", question.title!.Text);
+        Assert.Equal(100, GlobalValue.SavedCoins);
+
+        // The focus starts on NO: Enter twice in a row buys nothing.
+        Tap(level, Engine.Input.Key.Enter);
+        Assert.False(question.IsOpen);
+        Assert.Equal((100, 0), (GlobalValue.SavedCoins, GlobalValue.ExtraSpeed));
+
+        speed.Click();
+        level.Frames(1);
+        Tap(level, Engine.Input.Key.Left);
+        Tap(level, Engine.Input.Key.Enter);
+        Assert.False(question.IsOpen);
+        Assert.Equal((80, 1), (GlobalValue.SavedCoins, GlobalValue.ExtraSpeed));
+    }
+
+    static void Tap(TestLevel level, Engine.Input.Key key)
+    {
+        level.Scene.Input.SetKey(key, true);
+        level.Frames(1);
+        level.Scene.Input.SetKey(key, false);
+        level.Frames(1);
+    }
 }

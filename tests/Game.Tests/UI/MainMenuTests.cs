@@ -325,6 +325,39 @@ public class MainMenuTests
         card.OpenMap();
         Assert.True(home.MapContainer.ActiveSelf);
     }
+
+    [Fact]
+    public void A_locked_world_says_why_it_does_not_open_and_the_carousel_comes_back_to_the_world_last_opened()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenWorldChoose();
+        game.Frames(2);
+        var carousel = WorldChooseUI.In(game.Scene)!;
+        Assert.Equal(0, carousel.currentID);
+        Assert.True(carousel.worldUI[1].IsLocked);
+        Assert.Equal(new Engine.Drawing.Color(0.5f, 0.5f, 0.5f), carousel.worldUI[1].panel!.Color);
+        Assert.Equal(Engine.Drawing.Color.White, carousel.worldUI[0].panel!.Color);
+
+        carousel.Next();
+        game.Frames(30);
+        game.Sounds.Clear();
+        carousel.OpenCurrent();
+        game.Frames(1);
+        Assert.False(home.MapContainer!.ActiveSelf);
+        Assert.Equal("Win world 1 to open world 2.", carousel.notice!.Text);
+        Assert.True(carousel.notice.Entity.ActiveSelf);
+        Assert.Contains("not_enough", game.Sounds);
+        game.Seconds(3.5);
+        Assert.False(carousel.notice.Entity.ActiveSelf);
+
+        // Away and back: the carousel opens on the world last opened (world 1), not on the locked card last seen.
+        home.OpenStartMenu();
+        game.Frames(2);
+        home.OpenWorldChoose();
+        game.Frames(2);
+        Assert.Equal(0, carousel.currentID);
+    }
 }
 
 public class ManyWorldsTests

@@ -112,7 +112,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         var progress = Progress.Of(Scene);
         Result = LevelRecords.RecordWin(progress, progress.worldPlaying, progress.levelPlaying, PlayTime, par, HitsTaken);
         var r = Result.Value;
-        GameTrace.Begin("level_result")?.Num("seconds", r.Seconds).Num("par", r.Par).Int("hits", r.Hits).Int("stars", r.Stars).End();
+        GameTrace.Begin(Scene, "level_result")?.Num("seconds", r.Seconds).Num("par", r.Par).Int("hits", r.Hits).Int("stars", r.Stars).End();
     }
 
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>

@@ -42,8 +42,8 @@ public class LevelManagerTests
         levels.Worlds = new WorldsTable(worlds.Select((n, i) => new WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
         var log = new MemoryLog();
         var scene = new Scene(new SceneServices { Log = log, Assets = levels });
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
+        Progress.Of(scene).worldPlaying = world;
+        Progress.Of(scene).levelPlaying = level;
         if (runLong) scene.CreateEntity("Settings").AddBehaviour<GameModeX>();
         if (levelAlreadyThere) scene.Instantiate(LevelTemplate("Placed by hand"));
         var e = new Entity("Loader");

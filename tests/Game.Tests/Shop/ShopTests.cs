@@ -139,7 +139,7 @@ public class ShopTests
         Assert.Equal(health + 1, player.currentHealth);
         Assert.Equal(1, Progress.Of(level.Scene).Stored(Goods.Hearth));
         Assert.Equal(speed + Goods.RunSpeedStep, player.speed, 4);
-        Assert.Equal(Goods.RunSpeedStep, Goods.StoredExtras().Speed, 4); // what the next level adds to its base speed
+        Assert.Equal(Goods.RunSpeedStep, Goods.StoredExtras(Progress.Of(level.Scene)).Speed, 4); // what the next level adds to its base speed
     }
 
     [Theory]

@@ -12,7 +12,16 @@ public sealed class OverlayStore : IKeyValueStore
     readonly HashSet<string> hidden = new(StringComparer.Ordinal);
     bool allHidden;
 
-    public OverlayStore(IKeyValueStore below) { this.below = below ?? throw new ArgumentNullException(nameof(below)); }
+    readonly Func<string, bool>? writeThrough;
+
+    /// <param name="writeThrough">Keys that are not the trial's to drop (the player's settings): written below at once.</param>
+    public OverlayStore(IKeyValueStore below, Func<string, bool>? writeThrough = null)
+    {
+        this.below = below ?? throw new ArgumentNullException(nameof(below));
+        this.writeThrough = writeThrough;
+    }
+
+    bool Through(string key) => writeThrough != null && writeThrough(key);
 
     public event Action<string, double>? Written;
     public event Action<string>? Deleted;
@@ -33,12 +42,14 @@ public sealed class OverlayStore : IKeyValueStore
 
     public void SetInt(string key, int value)
     {
+        if (Through(key)) { below.SetInt(key, value); Written?.Invoke(key, value); return; }
         own.SetInt(key, value);
         Written?.Invoke(key, value);
     }
 
     public void SetFloat(string key, float value)
     {
+        if (Through(key)) { below.SetFloat(key, value); Written?.Invoke(key, value); return; }
         own.SetFloat(key, value);
         Written?.Invoke(key, value);
     }

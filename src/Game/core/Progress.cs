@@ -38,7 +38,10 @@ public sealed class Progress
     /// From now on coins, stocks, extras and flags are read from the real store but written to a copy in memory
     /// (a level played from the editor earns and spends nothing for good). A trial already running goes on.
     /// </summary>
-    public void BeginTrial() => trial ??= new OverlayStore(scene.Services.Store);
+    public void BeginTrial() => trial ??= new OverlayStore(scene.Services.Store, IsSetting);
+
+    // A volume or key changed while trying a level is the player's choice, not the trial's: it is kept.
+    static bool IsSetting(string key) => key.StartsWith("Settings.", StringComparison.Ordinal);
 
     /// <summary>Drops what the trial wrote: the real store is as it was when the trial began.</summary>
     public void EndTrial() => trial = null;

@@ -33,4 +33,15 @@ public class OverlayStoreTests
         // The real store is as it was.
         Assert.Equal(new[] { ("Coins", false, 200.0), ("StoredShield", false, 2.0), ("Volume", true, 0.5) }, real.Entries());
     }
+
+    [Fact]
+    public void Keys_marked_to_write_through_reach_the_real_store_at_once()
+    {
+        var real = new MemoryStore();
+        var trial = new OverlayStore(real, k => k.StartsWith("Settings.", StringComparison.Ordinal));
+        trial.SetFloat("Settings.MusicVolume", 0.2f);
+        trial.SetInt("Coins", 999);
+        Assert.Equal((0.2f, 999), (trial.GetFloat("Settings.MusicVolume"), trial.GetInt("Coins")));
+        Assert.Equal(new[] { ("Settings.MusicVolume", true, (double)0.2f) }, real.Entries());
+    }
 }

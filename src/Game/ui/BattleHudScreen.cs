@@ -102,7 +102,7 @@ public sealed class BattleHudScreen : Behaviour
                 Time.TimeScale = 0f;
                 pause.SetActive(true);
                 SoundManager.Click(Scene);
-                GameTrace.Begin("battle_paused")?.Int("slot", slot).End();
+                GameTrace.Begin(Scene, "battle_paused")?.Int("slot", slot).End();
                 return;
             }
     }

@@ -20,8 +20,8 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
 
     static readonly Wait Retry = Wait.ForSeconds(1f);
 
-    public int numberSpawn = 5;
-    public float rate = 2f;
+    [Range(0, 99)] public int numberSpawn = 5;
+    [Range(0.1, 60)] public float rate = 2f;
     public Entity[] enemyList = Array.Empty<Entity>();
     public LayerMask layerBlockSpawnTemp;
     public Engine.Audio.AudioClip? soundRelease;

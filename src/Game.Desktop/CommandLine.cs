@@ -20,7 +20,7 @@ public static class CommandLine
         "  --world W --level L  start straight in that level\n" +
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
         "  --battle ARENA       start straight in a battle on that arena (classic, ring, glacier, spikes,\n" +
-        "                       canal, storm), with the battle options below\n" +
+        "                       canal, storm, armoury), with the battle options below\n" +
         "  --edit PATH          open the level editor on that level file (a new level if it does not exist)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +

@@ -141,10 +141,18 @@ public sealed class BattleSetupScreen : Behaviour
     public void CycleSlot(int slot)
     {
         SoundManager.Click(Scene);
+        // HUMAN, then CPU EASY, NORMAL and HARD, then OFF.
         var c = setup.Slot(slot);
-        var next = c.Kind switch { SlotKind.Human => SlotKind.Cpu, SlotKind.Cpu => SlotKind.Off, _ => SlotKind.Human };
-        setup.SetSlot(slot, c with { Kind = next });
-        joining[slot] = next == SlotKind.Human;
+        var next = c.Kind switch
+        {
+            SlotKind.Human => c with { Kind = SlotKind.Cpu, Strength = CpuStrength.Easy },
+            SlotKind.Cpu when c.Strength < CpuStrength.Hard => c with { Strength = c.Strength + 1 },
+            SlotKind.Cpu => c with { Kind = SlotKind.Off },
+            _ => c with { Kind = SlotKind.Human },
+        };
+        setup.SetSlot(slot, next);
+        var kind = next.Kind;
+        joining[slot] = kind == SlotKind.Human;
         joinFrom[slot] = Time.FrameCount;
         Changed();
     }
@@ -165,10 +173,7 @@ public sealed class BattleSetupScreen : Behaviour
     public string? CannotStart()
     {
         for (int slot = 1; slot <= BattleSetup.Slots; slot++)
-        {
             if (joining[slot]) return $"P{slot}: press a button on the device to play with";
-            if (setup.Slot(slot).Kind == SlotKind.Cpu) return $"P{slot}: computer players are not in the game yet (set the slot to HUMAN or OFF)";
-        }
 
         return setup.CannotStart();
     }
@@ -204,10 +209,10 @@ public sealed class BattleSetupScreen : Behaviour
             {
                 SlotKind.Human when joining[slot] => "HUMAN - press a button to join",
                 SlotKind.Human => "HUMAN - " + deviceNames[(int)c.Device],
-                SlotKind.Cpu => "CPU - not available yet",
+                SlotKind.Cpu => "CPU - " + c.Strength.ToString().ToUpperInvariant(),
                 _ => "OFF",
             };
-            t.Color = c.Kind == SlotKind.Cpu ? Color.FromBytes(0xff, 0x8a, 0x6a) : c.Kind == SlotKind.Off ? UiKit.TextColor.WithAlpha(0.5f) : UiKit.TextColor;
+            t.Color = c.Kind == SlotKind.Off ? UiKit.TextColor.WithAlpha(0.5f) : UiKit.TextColor;
         }
 
         if (roundsText != null) roundsText.Text = $"ROUNDS TO WIN   {setup.RoundsToWin}";

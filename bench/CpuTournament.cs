@@ -3,21 +3,26 @@ using Game.Battle;
 using Game.Tests.Fixtures;
 
 /// <summary>
-/// "tournament ROUNDS": seeded headless rounds between CPU players on every shipped arena (the arena harness of the
+/// "tournament ROUNDS [scene]": seeded headless rounds between CPU players on every shipped arena (the arena harness of the
 /// fixtures, with the battle rules model): each pairing plays ROUNDS rounds per arena, seats swapped every other
 /// round, then ROUNDS four-way rounds (HARD, NORMAL, EASY, EASY). Prints win rates of decided rounds, draws,
-/// self-knock-outs per strength and the average round length.
+/// self-knock-outs per strength and the average round length. With "scene" the rounds are played on the real battle
+/// scene (the game's director, heroes, bombs and pickups, CPUs fed by <c>CpuPlayers</c>) instead of the harness.
 /// </summary>
 public static class CpuTournament
 {
     public static int Run(string[] args)
     {
         int rounds = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 50;
+        bool onScene = args.Contains("scene");
         var arenas = ArenaSim.ShippedArenas();
+        CpuRoundResult Play(string arenaName, ArenaMap map, BattleArena arena, CpuStrength[] seats, int seed) => onScene
+            ? CpuSceneRounds.Play(Path.GetFileNameWithoutExtension(arenaName), seats, seed)
+            : CpuRounds.Play(map, arena, seats, seed);
         var clock = Stopwatch.StartNew();
         var selfKo = new int[3];
         var played = new int[3];
-        Console.WriteLine($"CPU tournament: {rounds} rounds per pairing per arena, {arenas.Count} arenas, default rules (2:00, 1 heart, normal power-ups)");
+        Console.WriteLine($"CPU tournament on {(onScene ? "the battle scene" : "the arena harness")}: {rounds} rounds per pairing per arena, {arenas.Count} arenas, default rules (2:00, 1 heart, normal power-ups)");
         Console.WriteLine($"{"pairing",-16} {"rounds",7} {"A wins",7} {"B wins",7} {"A rate",7} {"time draws",10} {"KO draws",8} {"avg s",6}");
         var pairs = new (CpuStrength A, CpuStrength B)[]
         {
@@ -35,7 +40,7 @@ public static class CpuTournament
                 for (int i = 0; i < rounds; i++)
                 {
                     bool swap = i % 2 == 1;
-                    var r = CpuRounds.Play(map, arena, swap ? new[] { b, a } : new[] { a, b }, 1000 + i);
+                    var r = Play(arenaName, map, arena, swap ? new[] { b, a } : new[] { a, b }, 1000 + i);
                     int slotA = swap ? 2 : 1;
                     total++;
                     seconds += r.Seconds;
@@ -55,7 +60,7 @@ public static class CpuTournament
         var wins = new int[3];
         int fourTotal = 0, fourDraws = 0;
         double fourSeconds = 0;
-        foreach (var (_, map, arena) in arenas)
+        foreach (var (arenaName, map, arena) in arenas)
         {
             if (arena.MaxSlots < 4) continue;
             for (int i = 0; i < rounds; i++)
@@ -64,7 +69,7 @@ public static class CpuTournament
                 // Turn the seats round so every strength starts from every corner.
                 var turned = new CpuStrength[4];
                 for (int s = 0; s < 4; s++) turned[(s + i) % 4] = seats[s];
-                var r = CpuRounds.Play(map, arena, turned, 5000 + i);
+                var r = Play(arenaName, map, arena, turned, 5000 + i);
                 fourTotal++;
                 fourSeconds += r.Seconds;
                 if (r.Result.Outcome == RoundOutcome.Won) wins[(int)turned[r.Result.Winner - 1]]++;

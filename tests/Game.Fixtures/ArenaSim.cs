@@ -351,8 +351,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
                 if (cell == CpuCell.Brick)
                 {
                     int i = r * Columns + c;
-                    cells[i] = CpuCell.Open;
                     Board.BrickBroken(c, r);
+                    cells[i] = Board.Cell(c, r); // open floor, or a bolt's way
                     Round.BrickBroken(b.Owner);
                     flameUntil[i] = now + FlameSeconds;
                     flameOwner[i] = b.Owner;

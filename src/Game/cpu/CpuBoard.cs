@@ -47,7 +47,7 @@ public sealed class CpuBoard
 
     readonly CpuCell[] cells;
     readonly sbyte[] pickups;
-    readonly bool[] leaves;
+    readonly bool[] leaves, hazardUnder;
 
     public CpuBoard(ArenaMap map) : this(map.Columns, map.Rows)
     {
@@ -62,6 +62,12 @@ public sealed class CpuBoard
                     ArenaCell.Trap or ArenaCell.Bolt => CpuCell.Hazard,
                     _ => CpuCell.Wall,
                 };
+        // A bolt's way is a hazard wherever it is open, and becomes one where a brick on it breaks.
+        foreach (var (c, r) in map.BoltCells)
+        {
+            hazardUnder[r * Columns + c] = true;
+            if (cells[r * Columns + c] == CpuCell.Open) cells[r * Columns + c] = CpuCell.Hazard;
+        }
     }
 
     public CpuBoard(int columns, int rows)
@@ -71,6 +77,7 @@ public sealed class CpuBoard
         cells = new CpuCell[columns * rows];
         pickups = new sbyte[columns * rows];
         leaves = new bool[columns * rows];
+        hazardUnder = new bool[columns * rows];
         Array.Fill(pickups, (sbyte)-1);
         Danger = new DangerMap(this);
     }
@@ -102,7 +109,7 @@ public sealed class CpuBoard
 
     // ---- what the scene reports --------------------------------------------------------------------
 
-    public void BrickBroken(int c, int r) { if (Cell(c, r) == CpuCell.Brick) SetCell(c, r, CpuCell.Open); }
+    public void BrickBroken(int c, int r) { if (Cell(c, r) == CpuCell.Brick) SetCell(c, r, hazardUnder[r * Columns + c] ? CpuCell.Hazard : CpuCell.Open); }
     public void BlockFalls(int c, int r) { SetCell(c, r, CpuCell.Wall); PickupGone(c, r); }
     public void PickupShown(int c, int r, PowerUpKind kind) { pickups[r * Columns + c] = (sbyte)kind; Version++; }
     public void PickupGone(int c, int r) { if (pickups[r * Columns + c] >= 0) { pickups[r * Columns + c] = -1; Version++; } }

@@ -48,7 +48,7 @@ public sealed class CpuBrain
     int goalCell, kickDir;
     double nextLook, noticeAt = double.PositiveInfinity, lastRemote;
     int seenVersion = -1;
-    bool replan, pressedBomb, pressedDetonate, pressedLeaf;
+    bool replan, pressedBomb, pressedDetonate, pressedLeaf, facedWater;
 
     enum Goal { None, Walk, Bomb, Kick, Leaf }
 
@@ -321,6 +321,7 @@ public sealed class CpuBrain
         };
         if (goal == Goal.Kick) kickDir = KickLine(board!, cell % columns, cell / columns);
         if (goal == Goal.Leaf) kickDir = CrossingFrom(board!, cell % columns, cell / columns);
+        facedWater = false;
         // The way there, from the search's parents, goal last.
         int n = 0;
         for (int at = cell; at != start && n < MaxGoalSteps; at = parent[at]) n++;
@@ -742,11 +743,14 @@ public sealed class CpuBrain
                 input.SetButton(KickButton, true);
                 return;
             case Goal.Leaf:
-                // Face the water and lay the leaf; the next look walks over it.
+                // Face the water for a frame (a hero lays its leaf where it faces), then lay it; the next look walks
+                // over it.
+                if (me.Leaves <= 0 || kickDir < 0) { goal = Goal.None; replan = true; return; }
+                if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
+                if (!facedWater) { facedWater = true; return; }
+                facedWater = false;
                 goal = Goal.None;
                 replan = true;
-                if (me.Leaves <= 0 || kickDir < 0) return;
-                if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
                 input.SetButton(LeafButton, true);
                 pressedLeaf = true;
                 return;

@@ -3,6 +3,7 @@ using Game.Battle;
 using Game.Bombs;
 using Game.Core;
 using Game.Grid;
+using Game.Props;
 
 namespace Game.Cpu;
 
@@ -11,8 +12,8 @@ namespace Game.Cpu;
 /// <see cref="CpuBrain"/> of the chosen strength through its slot's input. It keeps their <see cref="CpuBoard"/> up
 /// to date from what happens in the scene: bombs of the pools as they are placed, roll, blow or go (followed only
 /// while in play), bricks as they break, power-ups as they appear and are taken, sudden death's blocks as they
-/// fall, and the heroes once a frame. It stands with the scene's managers, so it writes the input before the heroes
-/// read it in the same frame; the brains draw their chance from generators seeded from the scene's, so a match with
+/// fall, and the heroes once a frame. It stands with the scene's managers ahead of the director, so it writes the
+/// input before the director (the power-ups' buttons) and the heroes read it in the same frame; the brains draw their chance from generators seeded from the scene's, so a match with
 /// CPUs plays the same headless and in the window.
 /// </summary>
 public sealed class CpuPlayers : SceneInstance<CpuPlayers>
@@ -26,6 +27,10 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
     readonly List<bool> bombKnown = new(96), bombBlew = new(96), bombRolling = new(96);
     readonly List<BattlePickup> pickups = new(32);
     readonly List<int> pickupCells = new(32);
+    readonly List<Item> leafItems = new(8);
+    readonly List<int> leafItemCells = new(8);
+    readonly List<PlatformLeafController> leaves = new(8);
+    readonly List<int> leafCells = new(8);
     Action<Entity, Entity>? instantiated;
     Action<Entity, Entity?>? wallBroken;
     int blocksSeen;
@@ -59,6 +64,7 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         Heroes(round);
         Bombs();
         Pickups();
+        Leaves();
         Blocks(round);
         driver!.Step(Scene.Input);
     }
@@ -81,6 +87,19 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         var lying = new List<BattlePickup>();
         Scene.FindBehaviours(lying);
         foreach (var p in lying) Show(p);
+        var items = new List<Item>();
+        Scene.FindBehaviours(items);
+        foreach (var item in items)
+            if (item.itemType == ITEM_TYPE.Leaf && CellOf(item.Entity) is int cell and >= 0)
+            {
+                leafItems.Add(item);
+                leafItemCells.Add(cell);
+                board.LeafShown(cell % board.Columns, cell / board.Columns);
+            }
+
+        var laid = new List<PlatformLeafController>();
+        Scene.FindBehaviours(laid, includeInactive: true);
+        foreach (var leaf in laid) FollowLeaf(leaf);
         return true;
     }
 
@@ -89,6 +108,14 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         if (board == null) return;
         if (copy.GetBehaviour<BombController>() is { } bomb) Follow(bomb);
         if (copy.GetBehaviour<BattlePickup>() is { } pickup) Show(pickup);
+        if (copy.GetBehaviour<PlatformLeafController>() is { } leaf) FollowLeaf(leaf);
+    }
+
+    void FollowLeaf(PlatformLeafController leaf)
+    {
+        if (leaves.Contains(leaf)) return;
+        leaves.Add(leaf);
+        leafCells.Add(-1);
     }
 
     void Follow(BombController bomb)
@@ -213,6 +240,31 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
             pickupCells[i] = pickupCells[last];
             pickups.RemoveAt(last);
             pickupCells.RemoveAt(last);
+        }
+    }
+
+    // Leaves lying to be picked up, and leaves floating on the water (walkable until they sink: at the latest
+    // their time to live after being laid, as the CPU counts it).
+    void Leaves()
+    {
+        int cols = board!.Columns;
+        for (int i = leafItems.Count - 1; i >= 0; i--)
+        {
+            if (!leafItems[i].Entity.IsDestroyed && leafItems[i].Entity.ActiveInHierarchy) continue;
+            board.LeafTaken(leafItemCells[i] % cols, leafItemCells[i] / cols);
+            leafItems.RemoveAt(i);
+            leafItemCells.RemoveAt(i);
+        }
+
+        for (int i = 0; i < leaves.Count; i++)
+        {
+            var leaf = leaves[i];
+            bool floating = !leaf.Entity.IsDestroyed && leaf.Entity.ActiveInHierarchy;
+            int cell = floating ? CellOf(leaf.Entity) : -1;
+            if (cell == leafCells[i]) continue;
+            if (leafCells[i] >= 0) board.LeafSank(leafCells[i] % cols, leafCells[i] / cols);
+            leafCells[i] = cell;
+            if (cell >= 0) board.LeafLaid(cell % cols, cell / cols, board.Now + leaf.timeToLive);
         }
     }
 

@@ -153,8 +153,11 @@ public sealed class CpuBrain
         int mc = me.Column, mr = me.Row;
         float margin = Settings.SafetyMargin, step = StepTime(me);
 
-        if (Settings.UsesRemote && me.Remote && danger.RemoteBombsOf(Slot) > 0 && !danger.RemoteReaches(mc, mr, Slot)
-            && (RivalInRemoteBlast(b) || now - lastRemote > 3.0))
+        // A hero holding the remote has bombs that wait for its button: a CPU that knows the remote sets them off
+        // when a rival stands in their blast (or after a while, for the bricks); one that does not, as soon as it is
+        // out of their reach, as a fuse would.
+        if (me.Remote && danger.RemoteBombsOf(Slot) > 0 && !danger.RemoteReaches(mc, mr, Slot)
+            && (Settings.UsesRemote ? RivalInRemoteBlast(b) || now - lastRemote > 3.0 : now - lastRemote > b.Fuse))
         {
             input.SetButton(DetonateButton, true);
             pressedDetonate = true;
@@ -513,7 +516,7 @@ public sealed class CpuBrain
         bool careless = Settings.CarelessChance > 0f && random.Value() < Settings.CarelessChance;
         if (careless) scratch.CopyFromFallsOnly(b.Danger);
         else scratch.CopyFrom(b.Danger);
-        scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, Settings.UsesRemote && me.Remote);
+        scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, me.Remote);
         if (Settings.ExpectsRivalBombs)
             for (int s = 1; s <= CpuBoard.MaxSlots; s++)
             {

@@ -20,7 +20,7 @@ public static class CommandLine
         "  --world W --level L  start straight in that level\n" +
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
         "  --battle ARENA       start straight in a battle on that arena (classic, ring, glacier, spikes,\n" +
-        "                       canal, storm), with the battle options below\n" +
+        "                       canal, storm, armoury), with the battle options below\n" +
         "  --host PORT          with --battle: host it online on this UDP port (47110 by default in the\n" +
         "                       menu) and show the lobby; START plays with those who joined\n" +
         "  --join ADDRESS:PORT  join the online battle hosted there, in the lobby\n" +

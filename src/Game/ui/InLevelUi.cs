@@ -63,12 +63,12 @@ public static class InLevelUi
         var hud = kit.Node(root, "UI");
         UI_AbilityPlayer.Build(kit, hud);
 
-        // SHOP, "?" and ZOOM sit below the bar, one above the other at the screen's edges, so they keep to the
-        // margins beside even a 17-cell level (96 reference pixels each side), clear of its walls.
+        // SHOP, "?" and ZOOM sit in the bar's own band beside it, over the level's top wall: below the bar lies the
+        // first row a hero walks, and in a scrolling level the screen's side margins are floor too.
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
-        kit.Button(hud, "ZOOM", TopRight, new Vector2(80, 48), new Vector2(-50, 98), menu.Zoom, primary: false, fontSize: 18);
-        kit.Button(hud, "SHOP", TopLeft, new Vector2(80, 48), new Vector2(50, 98), menu.OpenShop, primary: false, fontSize: 20);
-        kit.Button(hud, "?", TopLeft, new Vector2(50, 48), new Vector2(50, 156), menu.OpenTutorial, primary: false, fontSize: 26);
+        kit.Button(hud, "ZOOM", TopRight, new Vector2(76, 48), new Vector2(-134, 34), menu.Zoom, primary: false, fontSize: 18);
+        kit.Button(hud, "?", TopRight, new Vector2(48, 48), new Vector2(-206, 34), menu.OpenTutorial, primary: false, fontSize: 26);
+        kit.Button(hud, "SHOP", TopLeft, new Vector2(80, 48), new Vector2(208, 34), menu.OpenShop, primary: false, fontSize: 20);
         BoosterUi.BuildBar(kit, hud);
 
         var controls = kit.Node(hud, "OnScreenControls");

@@ -108,13 +108,44 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         while (n > 0)
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
-            GameTrace.Begin("countdown")?.Int("shows", n).End();
+            KeepCountClearOfBossBars();
+            GameTrace.Begin(Scene, "countdown")?.Int("shows", n).End();
             SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;
         }
         StartUI?.SetActive(false);
         UpdateAudio();
+    }
+
+    readonly List<Game.Enemies.BossHealthBar> bossBars = new();
+
+    // The count's lines, in reference pixels from the screen's middle: "GET READY" from -135, the figure down to +80.
+    const float CountTop = -135f, CountBottom = 80f, CountGap = 10f;
+
+    /// <summary>A boss waits in its arena while the count runs: the count moves up or down, whichever is less,
+    /// so that neither "GET READY" nor the figure lies over the boss's health bar.</summary>
+    void KeepCountClearOfBossBars()
+    {
+        if (StartUI == null || StartUI.GetBehaviour<UiElement>() is not { } place) return;
+        bossBars.Clear();
+        Scene.FindBehaviours(bossBars);
+        float shift = 0f;
+        var cam = Scene.Camera;
+        float scale = Scene.Ui.Scale, middle = cam.ScreenHeight / scale / 2f;
+        for (int i = 0; i < bossBars.Count; i++)
+        {
+            var bar = bossBars[i].bar;
+            if (bar == null || !bar.ActiveInHierarchy) continue;
+            float y = cam.WorldToScreen(bar.Transform.Position).Y / scale - middle;
+            float half = 0.12f * cam.PixelsPerUnit / scale + CountGap;
+            if (y + half <= CountTop + shift || y - half >= CountBottom + shift) continue;
+            float up = y - half - CountBottom, down = y + half - CountTop;
+            shift = MathF.Abs(up) <= MathF.Abs(down) && middle + CountTop + up >= 0f ? up : down;
+        }
+        place.OffsetMin = new System.Numerics.Vector2(0f, shift);
+        place.OffsetMax = new System.Numerics.Vector2(0f, shift);
+        Scene.Ui.InvalidateLayout();
     }
 
     /// <summary>Toggles pause by the time scale. Only while playing or paused: during the continue offer or

@@ -200,7 +200,7 @@ public sealed class BattleSetupScreen : Behaviour
     public void OpenOnline()
     {
         SoundManager.Click(Scene);
-        Scene.Scenes.Load(Game.UI.OnlineMenuUi.SceneName);
+        Scene.Scenes.Load(SceneNames.OnlineMenu);
     }
 
     public void Show()

@@ -6,9 +6,9 @@ using Engine.UI;
 using Game.Battle;
 using Game.Core;
 using Game.Net;
-using Game.Run;
+using Game.UI;
 
-namespace Game.UI;
+namespace Game.Run;
 
 /// <summary>
 /// BATTLE > ONLINE: HOST (asks for the port, the default one typed in; the match is the set-up screen's rules and
@@ -17,7 +17,7 @@ namespace Game.UI;
 /// </summary>
 public static class OnlineMenuUi
 {
-    public const string SceneName = "OnlineMenu";
+    public const string SceneName = SceneNames.OnlineMenu;
     /// <summary>What a pad steps through when typing an address or a port.</summary>
     public const string AddressChars = "0123456789.:";
     static readonly Vector2 Top = new(0.5f, 0f);

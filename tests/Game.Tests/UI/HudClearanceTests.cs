@@ -43,13 +43,13 @@ public class HudClearanceTests
             s.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         }).In(world, level);
         game.Seconds(3.5); // past the count: the play display, its buttons and the banner show
-        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+        Assert.Equal(GameState.Playing, GameManager.In(game.Scene)!.State);
         var cells = StandableCells(game.Scene);
         Assert.NotEmpty(cells);
 
         var faults = new List<string>();
         Check(game, cells, "at the start", faults);
-        var follow = CameraFollow.Instance!;
+        var follow = CameraFollow.In(game.Scene)!;
         if (follow.useScrolling && follow.limitRX > follow.limitLX)
         {
             follow.manualControl = true;

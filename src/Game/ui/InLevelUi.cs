@@ -231,7 +231,8 @@ public static class InLevelUi
         var panel = kit.Panel(shade, "Box", Center, new Vector2(560, 340));
         kit.Text(panel.Entity, "ALL WORLDS WON!", 42, new Vector2(0.5f, 0f), new Vector2(520, 60), new Vector2(0, 60), UiKit.TitleColor);
         kit.Text(panel.Entity, "Every guardian has fallen.\nNew worlds are on their way.", 22, new Vector2(0.5f, 0f), new Vector2(520, 70), new Vector2(0, 140));
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 250), menu.HomeScene);
+        // On to the ending and the credits, which go on to the world cards.
+        var home = kit.Button(panel.Entity, "CONTINUE", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 250), menu.ToEnding);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = home;
         keys.back = home;

@@ -268,6 +268,15 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);
 
+    /// <summary>After the last guardian: the ending and credits (they go on to the world cards).</summary>
+    public void ToEnding()
+    {
+        SoundManager.Click(Scene);
+        Time.TimeScale = 1f;
+        LoadingUI?.SetActive(true);
+        StartRoutine(LoadCo(SceneNames.Ending));
+    }
+
     public void Zoom()
     {
         // The zoom button works on the level's camera; a level without one has nothing to zoom.

@@ -222,7 +222,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         var originalPos = Transform.Position;
         check8Direction ??= GetBehaviour<Check8Direction>();
         check8Direction?.CheckCollider();
-        GameTrace.Begin("bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
+        GameTrace.Begin(Scene, "bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
         return originalPos;
     }
 

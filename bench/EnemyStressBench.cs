@@ -99,8 +99,8 @@ public sealed class CrowdedLevel
         if (template == null || errors.Count > 0) throw new InvalidOperationException(errors.ToString());
         level.scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed);
         GameSession.Attach(level.scene, content, layers);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
+        Progress.Of(level.scene).worldPlaying = 1;
+        Progress.Of(level.scene).levelPlaying = 1;
         LevelManager.PlayInstead(level.scene, template, null);
         level.scene.Scenes.LoadNow(GameScenes.Playing);
         level.host = new HeadlessHost(level.scene);

@@ -97,8 +97,8 @@ public sealed class GeneratedLevel
         if (template == null || errors.Count > 0) throw new InvalidOperationException(errors.ToString());
         var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 1);
         GameSession.Attach(scene, content, layers);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
+        Progress.Of(scene).worldPlaying = 1;
+        Progress.Of(scene).levelPlaying = 1;
         LevelManager.PlayInstead(scene, template, null);
         scene.Scenes.LoadNow(GameScenes.Playing);
         var host = new HeadlessHost(scene);

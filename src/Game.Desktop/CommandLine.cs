@@ -20,7 +20,7 @@ public static class CommandLine
         "  --world W --level L  start straight in that level\n" +
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
         "  --battle ARENA       start straight in a battle on that arena (classic, ring, glacier, spikes,\n" +
-        "                       canal, storm), with the battle options below\n" +
+        "                       canal, storm, armoury), with the battle options below\n" +
         "  --edit PATH          open the level editor on that level file (a new level if it does not exist)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
@@ -50,6 +50,12 @@ public static class CommandLine
         "                       and write the input script that replays it beside the plan\n" +
         "  --replay FILE        play a recorded run (from the window) again instead of a level and script\n" +
         "  --battle ARENA       play a battle on that arena instead of a level\n" +
+        "\n" +
+        "Online (play, for now):\n" +
+        "  --host PORT          host the --battle on this UDP port (the game's own is 47110) and wait\n" +
+        "                       for the other human slots to join\n" +
+        "  --join ADDRESS:PORT  join the battle a host offers there\n" +
+        "  --name NAME          the name the others see (letters, digits, at most 16)\n" +
         "\n" +
         "Battle options (window and play, with --battle):\n" +
         "  --players SPEC       who plays slots 1-4, e.g. human,human,human,human or human,off,human\n" +
@@ -212,6 +218,23 @@ public static class CommandLine
                     }
                     break;
                 case "--dev": result = result with { Dev = true }; break;
+                case "--host":
+                    if (Whole(args, ref i, inline, name, 1, out int hostPort, ref error))
+                    {
+                        if (hostPort > 65535) error = $"--host needs a port of 1-65535, not {hostPort}";
+                        else result = result with { HostPort = hostPort };
+                    }
+                    break;
+                case "--join":
+                    if (Text(args, ref i, inline, name, out string join, ref error))
+                    {
+                        if (System.Net.IPEndPoint.TryParse(join, out var at) && at.Port > 0) result = result with { Join = at };
+                        else error = $"--join needs ADDRESS:PORT, such as 192.168.1.20:{Game.Net.OnlineDefaults.Port}, not '{join}'";
+                    }
+                    break;
+                case "--name":
+                    if (Text(args, ref i, inline, name, out string playerName, ref error)) result = result with { Name = playerName };
+                    break;
                 case "--route": result = result with { Route = true }; break;
                 case "--together": result = result with { Together = true }; break;
                 case "--no-focus-pause": result = result with { NoFocusPause = true }; break;
@@ -235,6 +258,11 @@ public static class CommandLine
 
     static LaunchOptions Check(LaunchOptions o)
     {
+        if (o.HostPort != null && o.Join != null) return Fail("give either --host PORT or --join ADDRESS:PORT");
+        if (o.HostPort != null && o.Battle == null) return Fail("--host PORT hosts a battle: give --battle ARENA (and --players)");
+        if (o.Join != null && o.Battle != null) return Fail("--join plays the host's battle: it takes no --battle");
+        if (o.Name != null && o.HostPort == null && o.Join == null) return Fail("--name goes with --host or --join");
+        if ((o.HostPort != null || o.Join != null) && o.Command != LaunchCommand.Play) return Fail("--host and --join play headless for now: use them with the play command");
         if (o.Battle != null && (o.World != null || o.Level != null || o.LevelFile != null || o.PlanFile != null || o.ReplayFile != null || o.Demo))
             return Fail("--battle plays an arena: it takes no --world, --level, --level-file, --plan, --replay or --demo");
         bool window = o.Command == LaunchCommand.Run, play = o.Command == LaunchCommand.Play;
@@ -261,7 +289,7 @@ public static class CommandLine
         if (o.EditFile != null && (o.World != null || o.LevelFile != null || o.ReplayFile != null || o.Demo))
             return Fail("--edit opens the editor: it takes no --world/--level, --level-file, --replay or --demo");
         if (window && o.Demo && (o.World != null || o.LevelFile != null)) return Fail("--demo opens the demo, not a level");
-        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null && o.Battle == null)
+        if (play && o.World == null && o.Level == null && o.LevelFile == null && o.ReplayFile == null && o.Battle == null && o.Join == null)
             return Fail("play needs the level to play: --world W --level L, --level-file PATH, --battle ARENA or --replay FILE");
         return o;
     }

@@ -47,6 +47,12 @@ public sealed record LaunchOptions
     /// <summary>A battle to start straight in (<c>--battle ARENA</c> with <c>--players</c>, <c>--rounds</c>,
     /// <c>--round-time</c>, <c>--hearts</c>, <c>--powerups</c>), or null.</summary>
     public Game.Battle.BattleStart? Battle { get; init; }
+    /// <summary>Host an online battle on this UDP port.</summary>
+    public int? HostPort { get; init; }
+    /// <summary>Join the online battle hosted at this address.</summary>
+    public System.Net.IPEndPoint? Join { get; init; }
+    /// <summary>The name an online player goes by.</summary>
+    public string? Name { get; init; }
     /// <summary>Why the command line was refused, or null when it was fine.</summary>
     public string? Error { get; init; }
 
@@ -58,7 +64,8 @@ public sealed record LaunchOptions
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && EditFile == other.EditFile && InputScript == other.InputScript &&
         Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && Together == other.Together && PlanFile == other.PlanFile &&
         ContentFolder == other.ContentFolder && RecordFile == other.RecordFile && ReplayFile == other.ReplayFile &&
-        Shots.SequenceEqual(other.Shots) && Battle?.ToHeader() == other.Battle?.ToHeader() && Error == other.Error;
+        Shots.SequenceEqual(other.Shots) && Battle?.ToHeader() == other.Battle?.ToHeader() && Error == other.Error &&
+        HostPort == other.HostPort && Equals(Join, other.Join) && Name == other.Name;
 
     public override int GetHashCode() => HashCode.Combine(Command, SmokeFrames, DataDir, World, Level, Error);
 }

@@ -378,9 +378,21 @@ public static class Launcher
                         timeline.Mark("game's first frame");
                         timeline.Mark("first frame", at: DesktopHost.FirstFrameSeconds * 1000);
                         log.Info(timeline.ToString());
-                        // Sounds and music not heard yet are made now, beside the game, rather than when first played.
+                        // Sounds and music not heard yet are made now, beside the game, rather than when first played;
+                        // with sound and music off they are made only once something can be heard.
                         if (scene.Services.Assets is ContentCatalogue content)
-                            Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                        {
+                            var audio = scene.Services.Audio;
+                            void Prepare() => Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                            void WhenAudible(bool now)
+                            {
+                                if (!now) return;
+                                audio.AudibleChanged -= WhenAudible;
+                                Prepare();
+                            }
+                            if (audio.Audible) Prepare();
+                            else audio.AudibleChanged += WhenAudible;
+                        }
                     }
                     host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;

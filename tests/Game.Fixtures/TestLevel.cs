@@ -14,7 +14,7 @@ namespace Game.Tests.Fixtures;
 /// <summary>
 /// A level scene built from a tiny text grid, stepped at 1/60 s. The last text row is row 0; cell (c, r) is at
 /// (0.64 c, 0.64 r). Legend: '#' solid wall, 'b' one-life brick, 'B' three-life brick, 'k' brick hiding a key,
-/// 'P' the player (slot 1), 'Q' a second hero (slot 2), 't' a target that records hits, '.' or ' ' floor.
+/// 'P' the player (slot 1), 'Q' a second hero (slot 2), '3' and '4' heroes of slots 3 and 4, 't' a target that records hits, '.' or ' ' floor.
 /// </summary>
 public sealed class TestLevel
 {
@@ -38,11 +38,11 @@ public sealed class TestLevel
     public readonly Dictionary<(int c, int r), Entity> Cells = new();
 
     /// <param name="store">The progress store, for a level played after another on the same installation; a fresh one by default.</param>
-    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action<Scene>? beforeBuild = null, MemoryStore? store = null)
+    public TestLevel(string grid, int beginGameAfter = 0, bool devMode = false, Action<Scene>? extra = null, Action<Scene>? beforeBuild = null, MemoryStore? store = null, int seed = 7, Action<Scene>? beforeLoad = null)
     {
         Log = new MemoryLog();
         Store = store ?? new MemoryStore();
-        Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: 7);
+        Scene = new Scene(new SceneServices { Log = Log, Store = Store, Audio = new AudioSystem(new SilentAudioBackend()), DevelopmentMode = devMode }, seed: seed);
         var progress = Progress.Of(Scene);
         progress.worldPlaying = 1;
         progress.levelPlaying = 1;
@@ -59,6 +59,7 @@ public sealed class TestLevel
         KeyItem = Templates.Key();
 
         Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("Playing", s => Build(s, grid, beginGameAfter, extra)));
+        beforeLoad?.Invoke(Scene);
         Scene.Scenes.LoadNow("Playing");
     }
 
@@ -93,6 +94,8 @@ public sealed class TestLevel
                     't' => s.Instantiate(Templates.Target(), at),
                     'P' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb), at),
                     'Q' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 2), at),
+                    '3' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 3), at),
+                    '4' => s.Instantiate(Templates.Player(NormalBomb, TimerBomb, SquareBomb, slot: 4), at),
                     _ => null,
                 };
                 if (made == null) continue;

@@ -107,7 +107,7 @@ public sealed class ContentCatalogue : IAssetCatalogue
         ctx.Templates.BuildAll();
         times.End("animators and templates");
 
-        var catalogue = new ContentCatalogue(art);
+        var catalogue = new ContentCatalogue(art) { ContentHash = HashOfFiles(source.Files) };
         var tables = new List<(ContentTable Table, JNode Root, object Asset)>();
         foreach (var table in rules.Tables)
             if (json.GetValueOrDefault(table.File) is { } tableRoot)
@@ -272,6 +272,17 @@ public sealed class ContentCatalogue : IAssetCatalogue
         => levels.TryGetValue(path, out var e) ? (e.File, e.Hash) : null;
 
     /// <summary>The first 16 hex digits of the SHA-256 of <paramref name="text"/> as UTF-8.</summary>
+    /// <summary>A hash of every content file, names and texts: two installations with the same one play the same
+    /// game (online peers compare it before a match).</summary>
+    public string ContentHash { get; private init; } = "";
+
+    static string HashOfFiles(IReadOnlyDictionary<string, string> files)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var name in files.Keys.OrderBy(k => k, StringComparer.Ordinal)) sb.Append(name).Append('\0').Append(files[name]).Append('\0');
+        return TextHash(sb.ToString());
+    }
+
     public static string TextHash(string text)
         => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..16];
 

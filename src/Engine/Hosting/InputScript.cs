@@ -19,6 +19,8 @@ namespace Engine.Hosting;
 /// 3.10 p2 left        the same commands for player slot 2 (p1 to p4): written into that slot's own state
 /// 3.20 p2 press fire  (its axes and named buttons), not into the keys; a line without pN is slot 1's and
 ///                     presses keys as above
+/// 4.00 drop a b.json  drop a file on the window (the rest of the line is the path, as typed; relative paths
+///                     are the host's to resolve)
 /// </code>
 /// Times are seconds of real (unscaled) time since the run started and must not go backwards. A command is
 /// applied before the step whose end reaches its time (at 1/60, 0.50 is applied before frame 30), so the edge
@@ -38,7 +40,7 @@ public sealed class InputScript
     readonly HashSet<(int Slot, string Button)> slotHeld = new();
     bool clickDown;
 
-    enum Op { Hold, Press, HoldButton, Release, Click }
+    enum Op { Hold, Press, HoldButton, Release, Click, Drop }
     sealed record Command(double Time, Op Op, string[] Args, int Line, int Slot = 1);
 
     /// <summary>The longest run a script may describe: an hour.</summary>
@@ -90,6 +92,17 @@ public sealed class InputScript
             }
             Op op;
             string[] args;
+            if (words.Length > 0 && words[0] == "drop")
+            {
+                if (slotLine) { errors.Add(new ContentError(file, i + 1, 1, "files are dropped on the window, not for a slot: 'drop' takes no pN")); continue; }
+                // The path is the rest of the line after the word "drop", spaces and case as written.
+                int at = 0;
+                for (int w = 0; w <= parts.Length - words.Length; w++) at = line.IndexOf(parts[w], at, StringComparison.Ordinal) + parts[w].Length;
+                string path = line[at..].Trim();
+                if (path.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, "'drop' needs the path of a file")); continue; }
+                s.commands.Add(new Command(t, Op.Drop, new[] { path }, i + 1));
+                continue;
+            }
             if (words.Length > 0 && words[0] is "press" or "hold" or "release" or "click")
             {
                 op = words[0] switch { "press" => Op.Press, "hold" => Op.HoldButton, "release" => Op.Release, _ => Op.Click };
@@ -220,6 +233,9 @@ public sealed class InputScript
                         if (t.key != Key.None) held.Remove(t.key);
                         else if (t.pad is { } pb) heldPad.Remove(pb);
                     }
+                    break;
+                case Op.Drop:
+                    input.DropFile(c.Args[0]);
                     break;
                 case Op.Click:
                     var p = new System.Numerics.Vector2(float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture));

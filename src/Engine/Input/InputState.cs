@@ -40,6 +40,7 @@ public sealed class InputState
     readonly Dictionary<string, bool> prevVirtualButtons = new();
     readonly Dictionary<string, ButtonBinding> buttons = new();
     bool pointerDown, prevPointerDown;
+    readonly List<string> droppedFiles = new();
     readonly PlayerInput[] players = new PlayerInput[MaxPlayers];
 
     // Each keyboard half's movement keys, up, down, left, right; and which half a key belongs to (0: neither).
@@ -201,6 +202,20 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>
+    /// A file dropped on the window this frame (its full path, as the window reports it). Like a press, it is seen
+    /// by one step only: <see cref="EndFrame"/> forgets it.
+    /// </summary>
+    public void DropFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        droppedFiles.Add(path);
+        LastDevice = InputDevice.Pointer;
+    }
+
+    /// <summary>The files dropped on the window since the last step (most often none).</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
     /// <summary>On-screen controls write here (a joystick's axes, a button's state).</summary>
     public void SetVirtualAxis(string axis, float value)
     {
@@ -218,6 +233,7 @@ public sealed class InputState
         foreach (var p in pads) Array.Clear(p);
         Array.Clear(sticks);
         pointerDown = false;
+        droppedFiles.Clear();
         Array.Clear(virtualAxis);
         foreach (var k in virtualAxes.Keys.ToArray()) virtualAxes[k] = 0f;
         foreach (var k in virtualButtons.Keys.ToArray()) virtualButtons[k] = false;
@@ -230,6 +246,7 @@ public sealed class InputState
         Array.Copy(keys, prevKeys, keys.Length);
         for (int i = 0; i < MaxPads; i++) Array.Copy(pads[i], prevPads[i], pads[i].Length);
         prevPointerDown = pointerDown;
+        if (droppedFiles.Count > 0) droppedFiles.Clear();
         foreach (var kv in virtualButtons) prevVirtualButtons[kv.Key] = kv.Value;
         foreach (var p in players) p.EndFrame();
         ScrollWheel = 0f;

@@ -6,8 +6,8 @@ namespace Game.Desktop.Hosting;
 
 /// <summary>
 /// Copies the keyboard (every key the window reports), pads 1 to 4 and the mouse into the scene's input once per
-/// rendered frame. While the window has no focus nothing is read, and everything held is let go once when focus
-/// goes.
+/// rendered frame, with the files dropped on the window. While the window has no focus nothing else is read, and
+/// everything held is let go once when focus goes.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -37,6 +37,8 @@ public sealed class RaylibInput
 
     public void Update(InputState input, bool focused)
     {
+        // A file dropped from a file manager often arrives while another window has the focus.
+        ReadDroppedFiles(input);
         if (!focused)
         {
             if (hadFocus) input.ReleaseAll();
@@ -47,6 +49,12 @@ public sealed class RaylibInput
         ReadKeyboard(input);
         for (int pad = 1; pad <= InputState.MaxPads; pad++) ReadGamepad(input, pad);
         ReadPointer(input);
+    }
+
+    static void ReadDroppedFiles(InputState input)
+    {
+        if (!Raylib.IsFileDropped()) return;
+        foreach (var path in Raylib.GetDroppedFiles()) input.DropFile(path);
     }
 
     static void ReadKeyboard(InputState input)

@@ -96,6 +96,10 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     CountdownSteps? countdown;
     BlowSteps? blow;
 
+    // Made with the bomb (its copy is made when the level loads), so hundreds of bombs blowing together start
+    // their blasts without allocating.
+    public BombController() { blow = new BlowSteps(this); }
+
     void Blow(float delay) => RunRoutine((blow ??= new BlowSteps(this)).Restart(delay));
 
     /// <summary>The fuse: <see cref="timer"/> − 1 s, then a second of red and white flashes (or a plain second),
@@ -210,7 +214,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         var originalPos = Transform.Position;
         check8Direction ??= GetBehaviour<Check8Direction>();
         check8Direction?.CheckCollider();
-        GameTrace.Begin("bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
+        GameTrace.Begin(Scene, "bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
         return originalPos;
     }
 

@@ -33,13 +33,14 @@ public sealed class DesktopSettings
     static readonly IntKey windowHeight = new("Settings.WindowHeight", 720, 1, 16384);
     static readonly IntKey pauseOnFocusLoss = new("Settings.PauseOnFocusLoss", 1, 0, 1);
     static readonly IntKey advertisements = new("Settings.Advertisements", 1, 0, 1);
+    static readonly IntKey difficulty = new("Settings.Difficulty", (int)Core.Difficulty.Normal, (int)Core.Difficulty.Easy, (int)Core.Difficulty.Hard);
 
     public static string MasterVolumeKey => masterVolume.Name;
     public static string MusicVolumeKey => musicVolume.Name;
     public static string EffectsVolumeKey => effectsVolume.Name;
     public static string AdvertisementsKey => advertisements.Name;
 
-    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements };
+    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements, difficulty };
     static readonly FloatKey[] FloatKeys = { masterVolume, musicVolume, effectsVolume };
 
     /// <summary>Takes the stored settings aside, and the integer values under <paramref name="alsoKeep"/> (the
@@ -72,6 +73,9 @@ public sealed class DesktopSettings
     public bool PauseOnFocusLoss { get => Flag(pauseOnFocusLoss); set => Write(pauseOnFocusLoss, value); }
     /// <summary>Whether the house advertisements show; when off, full-screen ones never show and videos pay at once.</summary>
     public bool Advertisements { get => Flag(advertisements); set => Write(advertisements, value); }
+
+    /// <summary>How hard levels play (read when a level starts).</summary>
+    public Difficulty Difficulty { get => (Difficulty)progress.Read(difficulty); set => difficulty.Write(progress.Store, (int)value); }
 
     /// <summary>The index in <see cref="WindowSizes"/> of the stored window size (1280 x 720 when none or not offered).</summary>
     public int WindowSizeIndex

@@ -28,6 +28,23 @@ public sealed class GameManager : SceneInstance<GameManager>
 
     readonly List<IListener> scratch = new();
 
+    /// <summary>The level timer: seconds of play from GO, counted only while playing (not paused, not on an offer).</summary>
+    public float PlayTime { get; private set; }
+
+    /// <summary>Hits that cost any hero a heart in this level.</summary>
+    public int HitsTaken { get; private set; }
+
+    /// <summary>The stars and times of the win, once the level is won (and counts for the campaign).</summary>
+    public LevelResult? Result { get; private set; }
+
+    /// <summary>A hero lost a heart.</summary>
+    public void HeroHit() => HitsTaken++;
+
+    protected override void OnUpdate()
+    {
+        if (State == GameState.Playing) PlayTime += Time.DeltaTime;
+    }
+
     protected override void OnCreated()
     {
         Events = GameEvents.Of(Scene);
@@ -50,7 +67,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == state && state != GameState.Menu) return;
         State = state;
-        GameTrace.Begin("state")?.Str("state", state).End();
+        GameTrace.Begin(Scene, "state")?.Str("state", state).End();
         Events?.RaiseState(state);
     }
 
@@ -63,7 +80,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Sends an event to the listeners that joined, in the order they joined.</summary>
     void Broadcast(Action<IListener> send, string name)
     {
-        GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
+        GameTrace.Begin(Scene, "broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
         // A snapshot: a listener may join or leave while we walk it.
         Events.CopyListeners(scratch);
         Send(scratch, send);
@@ -82,9 +99,20 @@ public sealed class GameManager : SceneInstance<GameManager>
         Time.TimeScale = 1f;
         SoundManager.PauseMusic(Scene, true);
         SetState(GameState.Success);
+        RecordResult();
         Events.RaiseWon();
         Broadcast(SendSuccess, "ISuccess");
         UnlockLevel();
+    }
+
+    void RecordResult()
+    {
+        if (LevelManager.OverrideOf(Scene) != null) return;
+        float par = LevelPar.In(Scene)?.seconds ?? 0f;
+        var progress = Progress.Of(Scene);
+        Result = LevelRecords.RecordWin(progress, progress.worldPlaying, progress.levelPlaying, PlayTime, par, HitsTaken);
+        var r = Result.Value;
+        GameTrace.Begin(Scene, "level_result")?.Num("seconds", r.Seconds).Num("par", r.Par).Int("hits", r.Hits).Int("stars", r.Stars).End();
     }
 
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
@@ -98,7 +126,7 @@ public sealed class GameManager : SceneInstance<GameManager>
             Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
-            GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
+            GameTrace.Begin(Scene, "analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
         Progress.Of(Scene).MoveOnAfterLastLevel();
     }
@@ -110,7 +138,8 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// </summary>
     public void GameOver()
     {
-        if (!isShowAskForLife)
+        // HARD offers no continue: the first fall is the end.
+        if (!isShowAskForLife && DifficultyRules.OffersContinue(DesktopSettings.Of(Scene).Difficulty))
         {
             SetState(GameState.WatingForSave);
             isShowAskForLife = true;

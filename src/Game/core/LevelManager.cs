@@ -47,6 +47,8 @@ public sealed class LevelManager : SceneInstance<LevelManager>
     public void CreateNewLevel()
     {
         int w = Progress.Of(Scene).worldPlaying, l = Progress.Of(Scene).levelPlaying;
+        // A world's level always earns for real, whatever trial a played level of the player's own left running.
+        if (testLevelMap == null && OverrideOf(Scene) == null) Progress.Of(Scene).EndTrial();
         // A test map set on the loader wins, then a level the host asked for, then the chosen world and level.
         var template = testLevelMap ?? OverrideOf(Scene) ?? Scene.Services.Assets?.Load<Entity>(WorldsTable.LevelPath(w, l));
         if (template == null)

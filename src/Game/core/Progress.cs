@@ -26,8 +26,25 @@ public sealed class Progress
         return p;
     }
 
-    /// <summary>The run's store (the scene's progress store).</summary>
-    public IKeyValueStore Store => scene.Services.Store;
+    /// <summary>The run's store (the scene's progress store), or the trial's while a trial runs.</summary>
+    public IKeyValueStore Store => trial ?? scene.Services.Store;
+
+    OverlayStore? trial;
+
+    /// <summary>Whether a trial runs: writes to the store are kept apart and dropped when it ends.</summary>
+    public bool InTrial => trial != null;
+
+    /// <summary>
+    /// From now on coins, stocks, extras and flags are read from the real store but written to a copy in memory
+    /// (a level played from the editor earns and spends nothing for good). A trial already running goes on.
+    /// </summary>
+    public void BeginTrial() => trial ??= new OverlayStore(scene.Services.Store, IsSetting);
+
+    // A volume or key changed while trying a level is the player's choice, not the trial's: it is kept.
+    static bool IsSetting(string key) => key.StartsWith("Settings.", StringComparison.Ordinal);
+
+    /// <summary>Drops what the trial wrote: the real store is as it was when the trial began.</summary>
+    public void EndTrial() => trial = null;
 
     // ---- run-time values (never stored) ----
     public int worldPlaying = -1;

@@ -63,15 +63,7 @@ public sealed class EditorSession
         => new(new LevelEditor(doc), name, outsidePath, LevelDocumentWriter.Write(doc));
 
     /// <summary>What stands on a cell: the placed things' templates first, then what the grid's character places.</summary>
-    public List<string> TemplatesAt(int column, int row)
-    {
-        var d = Document;
-        var list = new List<string>();
-        foreach (var t in d.Things)
-            if (LevelDocument.CellOf(t) == (column, row) && t["template"] is JsonValue v && v.TryGetValue(out string? p)) list.Add(p);
-        if (d.TemplatesOf(d[column, row]) is { } grid) list.AddRange(grid);
-        return list;
-    }
+    public List<string> TemplatesAt(int column, int row) => Document.TemplatesAt(column, row);
 
     /// <summary>The settings the level gives what stands on a cell, by behaviour: a placed thing's "fields", or
     /// the cell's overrides.</summary>
@@ -88,13 +80,13 @@ public sealed class EditorSession
     }
 
     /// <summary>The inspector's fields of the first thing on a cell that has any, with the template's path.</summary>
-    public (string? Template, List<InspectorField> Fields) Inspect(IAssetCatalogue assets, int column, int row)
+    public (string? Template, List<InspectorField> Fields) Inspect(IAssetCatalogue assets, int column, int row, TemplateChoices? choices = null)
     {
         var fields = FieldsAt(column, row);
         foreach (var path in TemplatesAt(column, row))
         {
             if (assets.Load<Entity>(path) is not { } template) continue;
-            var list = TemplateFields.Of(template, fields);
+            var list = TemplateFields.Of(template, fields, choices);
             if (list.Count > 0) return (path, list);
         }
         return (null, new List<InspectorField>());

@@ -86,6 +86,16 @@ public sealed class LevelDocument
     public IReadOnlyList<string>? TemplatesOf(char c) =>
         LegendOf(c) is { } e ? e.Templates : c is Blank or Empty ? Array.Empty<string>() : null;
 
+    /// <summary>What stands on a cell: the placed things' templates first, then what the grid's character places.</summary>
+    public List<string> TemplatesAt(int column, int row)
+    {
+        var list = new List<string>();
+        foreach (var t in Things)
+            if (CellOf(t) == (column, row) && t["template"] is JsonValue v && v.TryGetValue(out string? p)) list.Add(p);
+        if (TemplatesOf(this[column, row]) is { } grid) list.AddRange(grid);
+        return list;
+    }
+
     /// <summary>The setting of behaviour <paramref name="type"/> on the level root, or null.</summary>
     public JsonObject? Setting(string type)
     {

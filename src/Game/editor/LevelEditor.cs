@@ -124,6 +124,11 @@ public sealed class LevelEditor
         return set;
     });
 
+    /// <summary>Makes exactly the things on <paramref name="targets"/> follow the switch on the given cell (naming the
+    /// switch when it has no name yet); one edit. See <see cref="SwitchTargets"/>.</summary>
+    public bool SetSwitchTargets(int column, int row, IReadOnlyCollection<(int Column, int Row)> targets, Engine.Content.IAssetCatalogue assets)
+        => Change(d => SwitchTargets.Apply(d, assets, column, row, targets));
+
     /// <summary>Sets a field of a level setting (a behaviour on the level root), adding the setting when missing.</summary>
     public bool SetSetting(string type, string field, JsonNode? value) => Change(d =>
     {
@@ -215,7 +220,7 @@ public sealed class LevelEditor
         return true;
     });
 
-    static bool PlaceOn(LevelDocument d, int column, int row, IReadOnlyList<string> brush)
+    internal static bool PlaceOn(LevelDocument d, int column, int row, IReadOnlyList<string> brush)
     {
         if (!d.Inside(column, row)) return false;
         char c = brush.Count == 0 ? EmptyChar(d) : CharFor(d, brush);

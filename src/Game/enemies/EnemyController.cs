@@ -95,7 +95,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
             maxHealth = enemyAbility.maxHealth;
             if (Heroes.Of(Scene).Count >= 2 && enemyAbility.healthWithTwoHeroes != 1f)
                 maxHealth = (int)MathF.Ceiling(maxHealth * enemyAbility.healthWithTwoHeroes - 1e-3f);
-            speed = enemyAbility.moveSpeed;
+            speed = enemyAbility.moveSpeed * DifficultyRules.EnemySpeed(DesktopSettings.Of(Scene).Difficulty);
             dealDamage = enemyAbility.contactDamagePlayer;
         }
         Transform.Position = GetClosestPoint();
@@ -110,7 +110,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         DoSkill();
         chasingEnemyIcon?.SetActive(false);
         if (enemyAbility != null && enemyAbility.werewolf) StartRoutine(WerewolfCo());
-        GameTrace.Begin("enemy_spawned")?.Ent("enemy", Entity).Pos("at", Transform.Position).Int("health", maxHealth).End();
+        GameTrace.Begin(Scene, "enemy_spawned")?.Ent("enemy", Entity).Pos("at", Transform.Position).Int("health", maxHealth).End();
     }
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
@@ -210,7 +210,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     {
         if (isChasingPlayer == chasing) return;
         isChasingPlayer = chasing;
-        GameTrace.Begin(chasing ? "enemy_chase_start" : "enemy_chase_end")?.Ent("enemy", Entity).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, chasing ? "enemy_chase_start" : "enemy_chase_end")?.Ent("enemy", Entity).Pos("at", Transform.Position).End();
     }
 
     void UpdateAnimation()

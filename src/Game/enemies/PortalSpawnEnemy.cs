@@ -20,8 +20,8 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
 
     static readonly Wait Retry = Wait.ForSeconds(1f);
 
-    public int numberSpawn = 5;
-    public float rate = 2f;
+    [Range(0, 99)] public int numberSpawn = 5;
+    [Range(0.1, 60)] public float rate = 2f;
     public Entity[] enemyList = Array.Empty<Entity>();
     public LayerMask layerBlockSpawnTemp;
     public Engine.Audio.AudioClip? soundRelease;
@@ -62,14 +62,14 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             var e = Scene.Instantiate(template, Transform.Position);
             released++;
             SoundManager.PlaySfx(Scene, soundRelease, release_volume);
-            GameTrace.Begin("portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
+            GameTrace.Begin(Scene, "portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
         }
         Close();
     }
 
     void Close()
     {
-        GameTrace.Begin("portal_closed")?.Ent("portal", Entity).Int("released", released).End();
+        GameTrace.Begin(Scene, "portal_closed")?.Ent("portal", Entity).Int("released", released).End();
         Entity.SetActive(false);
     }
 

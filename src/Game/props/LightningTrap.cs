@@ -82,11 +82,11 @@ public sealed class LightningTrap : Behaviour
             }
             isWorking = true;
             struck.Clear();
-            GameTrace.Begin("bolt")?.Ent("trap", Entity).Bool("on", true).End();
+            GameTrace.Begin(Scene, "bolt")?.Ent("trap", Entity).Bool("on", true).End();
             SoundManager.PlaySfx(Scene, soundZap, zap_volume);
             yield return onWait;
             isWorking = false;
-            GameTrace.Begin("bolt")?.Ent("trap", Entity).Bool("on", false).End();
+            GameTrace.Begin(Scene, "bolt")?.Ent("trap", Entity).Bool("on", false).End();
         }
     }
 

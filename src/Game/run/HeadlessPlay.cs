@@ -153,8 +153,11 @@ public static class HeadlessPlay
             else host.RunSeconds(seconds);
 
             var state = GameManager.In(scene)?.State.ToString() ?? "none";
+            var result = GameManager.In(scene)?.Result is { } r
+                ? FormattableString.Invariant($", time {r.Seconds:0.00} s, par {r.Par:0.##} s, hits {r.Hits}, stars {r.Stars} (win{(r.UnderPar ? ", under par" : "")}{(r.Unhurt ? ", unhurt" : "")})")
+                : "";
             if (o.Battle != null) output.WriteLine($"play: battle {o.Battle.Arena}: {scene.Time.FrameCount} frames, {seconds:0.##} s, {BattleSummary(scene)}");
-            else output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}");
+            else output.WriteLine($"play: world {o.World} level {o.Level}: {scene.Time.FrameCount} frames, {seconds:0.##} s, state {state}, coins {Progress.Of(scene).SavedCoins}, WORLD{o.World} = {Progress.Of(scene).WorldLevelHighest(o.World)}{result}");
             GameSession.EndTrace(scene);
             return 0;
         }

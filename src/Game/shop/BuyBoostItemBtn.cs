@@ -16,8 +16,8 @@ public sealed class BuyBoostItemBtn : Behaviour
 
     bool priced;
 
-    GoodsKind Kind => Goods.Of(boosterItem);
-    public int Price => price;
+    public GoodsKind Kind => Goods.Of(boosterItem);
+    public int Price { get { TakePrice(); return price; } }
 
     protected override void OnStart() => TakePrice();
 

@@ -18,10 +18,12 @@ public sealed class BuyExtraItemBtn : Behaviour
 
     bool priced;
 
-    GoodsKind Kind => Goods.Of(extraItem);
+    public GoodsKind Kind => Goods.Of(extraItem);
 
     /// <summary>The stored level of this extra is at its cap.</summary>
     public bool isFull => Progress.Of(Scene).Stored(Kind) >= maxValue;
+
+    public int Price { get { TakePrice(); return price; } }
 
     protected override void OnStart() => TakePrice();
 

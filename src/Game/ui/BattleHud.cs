@@ -41,9 +41,14 @@ public static class BattleHud
         hud.tip = kit.Text(root, "", 20, BottomCenter, new Vector2(940, 30), new Vector2(0, -16), UiKit.TextColor);
         for (int slot = 1; slot <= BattleRound.MaxSlots; slot++)
         {
-            var name = kit.Text(root, BattleLook.NameOf(slot), 24, Vector2.Zero, new Vector2(60, 30), default, BattleLook.ColorOf(slot));
-            name.Entity.SetActive(false);
+            // The name sits on a dark plate of its own, so a gold P4 reads on sand and a red P1 on red brick.
+            var plate = kit.Child(root, "Name P" + slot).AddBehaviour<UiImage>();
+            plate.Color = Color.FromBytes(0x14, 0x12, 0x1e).WithAlpha(0.75f);
+            plate.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), BattleHudScreen.NamePlateSize);
+            var name = kit.Text(plate.Entity, BattleLook.NameOf(slot), 22, new Vector2(0.5f, 0.5f), BattleHudScreen.NamePlateSize, default, BattleLook.ColorOf(slot));
+            plate.Entity.SetActive(false);
             hud.names[slot] = name;
+            hud.namePlates[slot] = plate;
         }
 
         hud.result = ResultPanel(kit, root, hud);

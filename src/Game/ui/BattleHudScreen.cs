@@ -17,6 +17,9 @@ public sealed class BattleHudScreen : Behaviour
 {
     public readonly BattlePanel?[] panels = new BattlePanel?[BattleRound.MaxSlots + 1];
     public readonly UiText?[] names = new UiText?[BattleRound.MaxSlots + 1];
+    /// <summary>The dark plate each name stands on over its hero (what shows and moves).</summary>
+    public readonly UiImage?[] namePlates = new UiImage?[BattleRound.MaxSlots + 1];
+    public static readonly Vector2 NamePlateSize = new(44, 26);
     public readonly UiText?[] resultRows = new UiText?[BattleRound.MaxSlots + 1];
     public UiText? clock, round, countdown, banner, tip, resultTitle, resultLine;
     public Entity? result, pause;
@@ -102,7 +105,7 @@ public sealed class BattleHudScreen : Behaviour
                 Time.TimeScale = 0f;
                 pause.SetActive(true);
                 SoundManager.Click(Scene);
-                GameTrace.Begin("battle_paused")?.Int("slot", slot).End();
+                GameTrace.Begin(Scene, "battle_paused")?.Int("slot", slot).End();
                 return;
             }
     }
@@ -158,14 +161,14 @@ public sealed class BattleHudScreen : Behaviour
         bool show = d.ShowNames || d.CountdownLeft > 0f;
         for (int slot = 1; slot <= BattleRound.MaxSlots; slot++)
         {
-            var label = names[slot];
+            var label = namePlates[slot];
             if (label == null) continue;
             bool on = show && d.HeroOf(slot) is { IsAlive: true };
             if (label.Entity.ActiveSelf != on) label.Entity.SetActive(on);
             if (!on) continue;
             var hero = d.HeroOf(slot)!;
             var at = Scene.Camera.WorldToScreen(hero.Transform.Position + new Vector2(0, 0.5f)) / Scene.Ui.Scale;
-            label.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(60, 30), at);
+            label.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), NamePlateSize, at);
         }
 
         shownNames = show;

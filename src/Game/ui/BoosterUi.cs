@@ -12,28 +12,30 @@ public static class BoosterUi
 {
     static readonly Vector2 Top = new(0.5f, 0f);
     static readonly Vector2 Center = new(0.5f, 0.5f);
-    static readonly Vector2 Left = new(0f, 0.5f);
+    static readonly Vector2 BottomLeft = new(0f, 1f);
 
     /// <summary>The bar: a button per booster (one shown at a time, with the key of its action) and the switch
-    /// button, in the margin left of the play area. The booster keys of the action table use a booster whether it is shown or not.</summary>
+    /// button, low in the bottom-left corner over the level's bottom wall (a scrolling level has floor in the
+    /// side margins), right of where the on-screen stick shows. The booster keys of the action table use a booster
+    /// whether it is shown or not.</summary>
     public static BoosterItemManager BuildBar(UiKit kit, Entity hud)
     {
         var holder = kit.Node(hud, "BoosterBar");
         var container = kit.Node(holder, "Boosters");
         foreach (var kind in Goods.Boosters)
         {
-            var b = kit.Button(container, "", Left, new Vector2(104, 104), new Vector2(82, -20), () => { }, primary: false);
+            var b = kit.Button(container, "", BottomLeft, new Vector2(72, 56), new Vector2(206, -40), () => { }, primary: false);
             b.Entity.Name = "Booster " + kind.Name;
-            kit.Icon(b.Entity, kind.Icon, Center, new Vector2(64, 64), new Vector2(0, -6));
+            kit.Icon(b.Entity, kind.Icon, Center, new Vector2(40, 40), new Vector2(-6, 2));
             var item = b.Entity.AddBehaviour<ActiveItemBtn>();
             item.boosterItem = kind.Booster!.Value;
-            item.remainTxt = kit.Text(b.Entity, "0", 24, new Vector2(1f, 1f), new Vector2(44, 30), new Vector2(-30, -18), UiKit.TitleColor, TextAlign.Right);
+            item.remainTxt = kit.Text(b.Entity, "0", 18, new Vector2(1f, 1f), new Vector2(30, 22), new Vector2(-18, -13), UiKit.TitleColor, TextAlign.Right);
             var hint = b.Entity.AddBehaviour<ActionKeyHint>();
             hint.action = kind.Action!.Value;
-            hint.text = kit.Text(b.Entity, "", 18, new Vector2(0f, 0f), new Vector2(60, 24), new Vector2(26, 14), UiKit.TitleColor);
+            hint.text = kit.Text(b.Entity, "", 14, new Vector2(0f, 0f), new Vector2(40, 18), new Vector2(20, 11), UiKit.TitleColor);
             b.Clicked += item.Click;
         }
-        var next = kit.Button(holder, "NEXT", Left, new Vector2(104, 40), new Vector2(82, 60), () => { }, primary: false, fontSize: 18);
+        var next = kit.Button(holder, "NEXT", BottomLeft, new Vector2(64, 40), new Vector2(284, -40), () => { }, primary: false, fontSize: 16);
         // The bar's manager goes on last: it rebuilds the bar when it is created, so every button must exist.
         var bar = new BoosterItemManager { rootHolder = holder, container = container, switchButton = next.Entity };
         holder.AddBehaviour(bar);

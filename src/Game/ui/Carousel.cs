@@ -67,7 +67,9 @@ public abstract class Carousel : Behaviour
         moveToX = Math.Clamp(moveToX + step, limitLeft, limitRight);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Slide();
+
+    void Slide()
     {
         if (!isOpened || container == null) return;
         float x = container.OffsetMin.X;
@@ -96,6 +98,34 @@ public sealed class WorldChooseUI : Carousel
     /// <summary>The scene's world carousel, or null.</summary>
     public static WorldChooseUI? In(Scene scene) => scene.FindFirst<WorldChooseUI>(includeInactive: true);
     public WorldUI[] worldUI = Array.Empty<WorldUI>();
+    /// <summary>The line under the cards that says why a world does not open.</summary>
+    public UiText? notice;
+    float noticeLeft;
+
+    public void Say(string text)
+    {
+        if (notice == null) return;
+        notice.Text = text;
+        notice.Entity.SetActive(true);
+        noticeLeft = 3f;
+    }
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        if (noticeLeft <= 0f) return;
+        noticeLeft -= Time.UnscaledDeltaTime;
+        if (noticeLeft <= 0f) notice?.Entity.SetActive(false);
+    }
+
+    /// <summary>The page the carousel opens on: the world last opened, or else the highest open world.</summary>
+    public void OpenOnLastWorld()
+    {
+        var progress = Progress.Of(Scene);
+        int open = Math.Clamp(progress.WorldHighest, 1, Math.Max(1, unit));
+        int last = progress.worldPlaying >= 1 ? Math.Min(progress.worldPlaying, open) : open;
+        ShowPage(last - 1);
+    }
 
     protected override void OnCreated() => NumberCards();
 

@@ -12,6 +12,10 @@ public static class ControlsUi
 {
     static readonly Vector2 Top = new(0.5f, 0f);
 
+    // Rows of the action table in the 660-high box: eleven actions at 38 apart end near 510, clear of the
+    // prompt line and of DEFAULTS / BACK below it (the box is laid out for a 720-high reference screen).
+    public const float FirstRow = 114, RowPitch = 38, RowHeight = 34, PromptY = 546, ButtonsY = 604;
+
     public static ControlsScreen Build(UiKit kit, Entity root)
     {
         var shade = kit.Shade(root, "Controls");
@@ -31,18 +35,18 @@ public static class ControlsUi
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i].Action;
-            float y = 118 + i * 46;
-            kit.Text(box.Entity, actions[i].Label, 20, Top, new Vector2(340, 36), new Vector2(-215, y), align: TextAlign.Left);
-            var key = kit.Button(box.Entity, "", Top, new Vector2(180, 40), new Vector2(90, y), () => screen.Capture(a, pad: false), primary: false, fontSize: 20);
-            var pad = kit.Button(box.Entity, "", Top, new Vector2(160, 40), new Vector2(290, y), () => screen.Capture(a, pad: true), primary: false, fontSize: 20);
+            float y = FirstRow + i * RowPitch;
+            kit.Text(box.Entity, actions[i].Label, 20, Top, new Vector2(340, RowHeight), new Vector2(-215, y), align: TextAlign.Left);
+            var key = kit.Button(box.Entity, "", Top, new Vector2(180, RowHeight), new Vector2(90, y), () => screen.Capture(a, pad: false), primary: false, fontSize: 20);
+            var pad = kit.Button(box.Entity, "", Top, new Vector2(160, RowHeight), new Vector2(290, y), () => screen.Capture(a, pad: true), primary: false, fontSize: 20);
             screen.keyTexts[i] = key.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
             screen.padTexts[i] = pad.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
             order.Add(key);
             order.Add(pad);
         }
-        screen.prompt = kit.Text(box.Entity, "", 20, Top, new Vector2(800, 30), new Vector2(0, 548), UiKit.TitleColor);
-        var defaults = kit.Button(box.Entity, "DEFAULTS", Top, new Vector2(220, 52), new Vector2(-130, 610), screen.ResetToDefaults, primary: false, fontSize: 22);
-        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(220, 52), new Vector2(130, 610), screen.Close, fontSize: 22);
+        screen.prompt = kit.Text(box.Entity, "", 20, Top, new Vector2(800, 30), new Vector2(0, PromptY), UiKit.TitleColor);
+        var defaults = kit.Button(box.Entity, "DEFAULTS", Top, new Vector2(220, 52), new Vector2(-130, ButtonsY), screen.ResetToDefaults, primary: false, fontSize: 22);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(220, 52), new Vector2(130, ButtonsY), screen.Close, fontSize: 22);
         order.Add(defaults);
         order.Add(back);
         var keys = shade.AddBehaviour<PanelKeys>();

@@ -17,13 +17,15 @@ namespace Game.UI;
 /// the brush, Delete / pad X (or the right mouse button) erases, I / pad Y picks the cell's contents as the brush,
 /// L and R mark a corner and then paint a line or a rectangle to the cursor, Tab / shoulders walk the palette,
 /// Ctrl+Z / Ctrl+Y undo and redo, Ctrl+S saves, F2 opens the level's settings, F5 play-tests, Esc leaves.
-/// The mouse places with a click and paints a line by dragging (a rectangle with Shift held).
+/// + and - move the inspector's chosen setting (Page keys with Ctrl choose the row); T on a switch chooses the traps
+/// it flips (<see cref="SwitchPointing"/>). The mouse places with a click and paints a line by dragging (a
+/// rectangle with Shift held). A level file dropped on the window is imported into the player's levels.
 /// </summary>
 public sealed class EditorScreen : SceneInstance<EditorScreen>
 {
     public EditorLevelView? view;
     public UiImage? cursor, anchorMark;
-    public UiImage[] problemMarks = Array.Empty<UiImage>();
+    public UiImage[] problemMarks = Array.Empty<UiImage>(), targetMarks = Array.Empty<UiImage>();
     public UiImage[] preview = Array.Empty<UiImage>();
     public UiText? title, status, brushText, groupTitle, inspectorTitle, problemsTitle;
     public UiButton[] groupTabs = Array.Empty<UiButton>(), entryButtons = Array.Empty<UiButton>();
@@ -41,6 +43,9 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     IReadOnlyList<PaletteGroup> palette = Array.Empty<PaletteGroup>();
     List<LevelProblem> problems = new();
     List<InspectorField> fields = new();
+    TemplateChoices? choices;
+    readonly SwitchPointing pointing = new();
+    int fieldRow;
     readonly List<string> musics = new();
     LevelDocument? checkedDoc, inspectedDoc;
     (int, int) inspectedCell = (-1, -1);
@@ -53,6 +58,9 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     public EditorSession Session => session;
     public IReadOnlyList<LevelProblem> Problems => problems;
     public IReadOnlyList<InspectorField> Fields => fields;
+    public SwitchPointing Pointing => pointing;
+    /// <summary>The inspector row that + and - move.</summary>
+    public int FieldRow => fieldRow;
 
     protected override void OnCreated()
     {
@@ -71,6 +79,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         foreach (var p in content.Paths)
             if (p.StartsWith("music/", StringComparison.Ordinal)) musics.Add(p);
         musics.Sort(StringComparer.Ordinal);
+        choices = new TemplateChoices(content, content.Paths);
     }
 
     protected override void OnStart()
@@ -98,11 +107,16 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         if (ctrl && input.GetKeyDown(Key.Z)) { if (shift) RedoEdit(); else UndoEdit(); }
         else if (ctrl && input.GetKeyDown(Key.Y)) RedoEdit();
         else if (ctrl && input.GetKeyDown(Key.S)) Save();
+        else if (ctrl && input.GetKeyDown(Key.PageDown)) ChooseFieldRow(fieldRow + 1);
+        else if (ctrl && input.GetKeyDown(Key.PageUp)) ChooseFieldRow(fieldRow - 1);
+        else if (pointing.Active && (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) { pointing.Cancel(); Say("Targets left as they were."); }
+        else if (pointing.Active && (input.GetKeyDown(Key.T) || input.GetPadDown(PadButton.RightTrigger))) ConfirmTargets();
         else if (input.GetKeyDown(Key.F5)) PlayTest();
         else if (input.GetKeyDown(Key.F2)) ToggleSettings();
         else if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.Select)) Back();
         else if (!ctrl) Keys(input, shift);
         Pointer(input, shift);
+        foreach (var dropped in input.DroppedFiles) ImportDropped(dropped);
         Refresh();
     }
 
@@ -122,7 +136,13 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
             session.Cursor = next;
         }
         var (cc, cr) = session.Cursor;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter) || input.GetPadDown(PadButton.South)) PlaceAt(cc, cr);
+        if (pointing.Active)
+        {
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter) || input.GetPadDown(PadButton.South)) ToggleTarget(cc, cr);
+            return;
+        }
+        if (input.GetKeyDown(Key.T) || input.GetPadDown(PadButton.RightTrigger)) BeginTargets(cc, cr);
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter) || input.GetPadDown(PadButton.South)) PlaceAt(cc, cr);
         else if (input.GetKeyDown(Key.Delete) || input.GetPadDown(PadButton.West)) EraseAt(PointerCell() is { } p && input.LastDevice == InputDevice.Pointer ? p : (cc, cr));
         else if (input.GetKeyDown(Key.I) || input.GetPadDown(PadButton.North)) Pick(cc, cr);
         else if (input.GetKeyDown(Key.L)) Corner(false);
@@ -131,9 +151,69 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         else if (input.GetPadDown(PadButton.LeftShoulder)) StepEntry(-1);
         else if (input.GetKeyDown(Key.PageDown)) StepGroup(1);
         else if (input.GetKeyDown(Key.PageUp)) StepGroup(-1);
-        else if (input.GetKeyDown(Key.Equal) || input.GetKeyDown(Key.KpAdd)) StepField(0, 1);
-        else if (input.GetKeyDown(Key.Minus) || input.GetKeyDown(Key.KpSubtract)) StepField(0, -1);
+        else if (input.GetKeyDown(Key.Equal) || input.GetKeyDown(Key.KpAdd)) StepField(fieldRow, 1);
+        else if (input.GetKeyDown(Key.Minus) || input.GetKeyDown(Key.KpSubtract)) StepField(fieldRow, -1);
     }
+
+    /// <summary>T on a switch: from now on Enter takes traps in or out of what it flips.</summary>
+    public void BeginTargets(int column, int row)
+    {
+        if (!pointing.Begin(session, content, column, row)) { Say("T chooses what a switch flips: put the cursor on a switch first."); return; }
+        SoundManager.Click(Scene);
+        Say("Move to a trap and press Enter to take it in or out; T keeps the choice, Esc leaves it as it was.");
+    }
+
+    public void ToggleTarget(int column, int row)
+    {
+        if (!pointing.Toggle(session, content, column, row)) { Say("Nothing here follows a switch (spikes flipped by a switch do)."); return; }
+        Say($"{pointing.Chosen.Count} trap(s) chosen: T keeps the choice.");
+    }
+
+    public void ConfirmTargets()
+    {
+        int n = pointing.Chosen.Count;
+        bool changed = pointing.Confirm(session, content);
+        Say(changed ? $"The switch flips {n} trap(s) now." : "The switch's targets are as they were.");
+    }
+
+    public void ChooseFieldRow(int row)
+    {
+        if (fields.Count == 0) return;
+        fieldRow = Math.Clamp(row, 0, fields.Count - 1);
+    }
+
+    /// <summary>A level file dropped on the window joins the player's levels when it passes validate's checks; a
+    /// broken one is refused with its problems shown.</summary>
+    public void ImportDropped(string path)
+    {
+        var levels = Scene.Instances.FindRun<PlayerLevels>();
+        var doc = PlayerLevels.Import(path, content, out var errors);
+        if (doc == null) { ShowRefused(path, errors); return; }
+        if (levels == null) { Say("Not imported: this run has no levels folder."); return; }
+        try
+        {
+            string saved = levels.Save(levels.FreeName(doc.Name ?? Path.GetFileNameWithoutExtension(path)), doc);
+            Say($"Imported '{Path.GetFileName(path)}' into your levels as '{saved}' (MAKE lists it).");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Scene.Services.Log.Warning("A dropped level could not be saved: " + ex.Message);
+            Say("Not imported: " + ex.Message);
+        }
+    }
+
+    /// <summary>The file:line:col problems of a refused import, in the problems panel until the next edit.</summary>
+    void ShowRefused(string path, Engine.Content.ContentErrorList errors)
+    {
+        foreach (var e in errors) Scene.Services.Log.Info("Import refused: " + e);
+        refused = new List<LevelProblem>();
+        foreach (var e in errors) refused.Add(new LevelProblem(e.ToString(), e.Line, e.Column, null));
+        refusedDoc = session.Document;
+        Say($"Refused '{Path.GetFileName(path)}': {errors.Count} problem(s), listed under PROBLEMS.");
+    }
+
+    List<LevelProblem>? refused;
+    LevelDocument? refusedDoc;
 
     /// <summary>L or R at one corner marks it; the same key at the other paints a line or a rectangle between them.</summary>
     void Corner(bool rectangle)
@@ -165,7 +245,8 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         {
             dragFrom = null;
             var to = cell ?? from;
-            if (to == from) PlaceAt(from.Column, from.Row);
+            if (pointing.Active) ToggleTarget(to.Column, to.Row);
+            else if (to == from) PlaceAt(from.Column, from.Row);
             else if (shift) session.Editor.PaintRectangle(from.Column, from.Row, to.Column, to.Row);
             else session.Editor.PaintLine(from.Column, from.Row, to.Column, to.Row);
             session.Cursor = to;
@@ -247,9 +328,10 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     public void StepField(int row, int steps)
     {
         if (row < 0 || row >= fields.Count) return;
+        fieldRow = row;
         var f = fields[row];
         var (c, r) = session.Cursor;
-        session.Editor.SetField(c, r, f.Behaviour, f.Field, f.Node(f.Moved(steps)));
+        if (f.Stepped(steps) is { } value) session.Editor.SetField(c, r, f.Behaviour, f.Field, value);
     }
 
     public void Resize(int columns, int rows)
@@ -425,10 +507,15 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         {
             inspectedDoc = d;
             inspectedCell = session.Cursor;
-            var (template, list) = session.Inspect(content, session.Cursor.Column, session.Cursor.Row);
+            var (template, list) = session.Inspect(content, session.Cursor.Column, session.Cursor.Row, choices);
+            if (list.Count != fields.Count || (list.Count > 0 && fields.Count > 0 && list[0].Field != fields[0].Field)) fieldRow = 0;
             fields = list;
-            if (inspectorTitle != null) inspectorTitle.Text = template == null ? $"({session.Cursor.Column}, {session.Cursor.Row}): nothing with settings" : $"({session.Cursor.Column}, {session.Cursor.Row}) {EditorPalette.Label(template["templates/".Length..])}";
+            fieldRow = Math.Clamp(fieldRow, 0, Math.Max(0, fields.Count - 1));
+            if (inspectorTitle != null && !pointing.Active) inspectorTitle.Text = template == null ? $"({session.Cursor.Column}, {session.Cursor.Row}): nothing with settings" : $"({session.Cursor.Column}, {session.Cursor.Row}) {EditorPalette.Label(template["templates/".Length..])}";
         }
+        if (pointing.Switch is { } sw && inspectorTitle != null)
+            inspectorTitle.Text = $"TARGETS of the switch at ({sw.Column}, {sw.Row}): {pointing.Chosen.Count}\nEnter toggles - T keeps - Esc drops";
+        else if (inspectedCell == session.Cursor && inspectorTitle != null && inspectorTitle.Text.StartsWith("TARGETS", StringComparison.Ordinal)) inspectedDoc = null;
         ShowPanels(d);
         ShowMarks(d);
     }
@@ -461,17 +548,20 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         for (int i = 0; i < fieldTexts.Length; i++)
         {
             bool shown = i < fields.Count;
-            fieldTexts[i].Text = shown ? $"{fields[i].Field} = {fields[i].Shown}{(fields[i].RangeText.Length > 0 ? "  [" + fields[i].RangeText + "]" : "")}" : "";
+            fieldTexts[i].Text = shown ? $"{(i == fieldRow ? "> " : "")}{fields[i].Label} = {fields[i].Shown}{(fields[i].RangeText.Length > 0 ? "  [" + fields[i].RangeText + "]" : "")}" : "";
             fieldTexts[i].Color = shown && fields[i].Set ? UiKit.TitleColor : UiKit.TextColor;
             fieldMinus[i].Entity.SetActive(shown);
             fieldPlus[i].Entity.SetActive(shown);
         }
 
-        if (problemsTitle != null) problemsTitle.Text = problems.Count == 0 ? "PROBLEMS: NONE" : $"PROBLEMS: {problems.Count}";
+        // A refused import's problems stand in the panel until the next edit.
+        if (refused != null && !ReferenceEquals(refusedDoc, d)) refused = null;
+        var listed = refused ?? problems;
+        if (problemsTitle != null) problemsTitle.Text = refused != null ? $"IMPORT REFUSED: {refused.Count}" : problems.Count == 0 ? "PROBLEMS: NONE" : $"PROBLEMS: {problems.Count}";
         for (int i = 0; i < problemTexts.Length; i++)
         {
-            problemTexts[i].Text = i < problems.Count ? Wrap(problems[i].ToString()) : i == 0 && problems.Count == 0 ? "The level can be played and won." : "";
-            problemTexts[i].Color = i < problems.Count ? new Color(1f, 0.6f, 0.5f) : UiKit.TextColor;
+            problemTexts[i].Text = i < listed.Count ? Wrap(listed[i].ToString()) : i == 0 && listed.Count == 0 ? "The level can be played and won." : "";
+            problemTexts[i].Color = i < listed.Count ? new Color(1f, 0.6f, 0.5f) : UiKit.TextColor;
         }
 
         if (settingTexts.Length >= 6)
@@ -510,6 +600,19 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
             if (p.Cell is { } cell && d.Inside(cell.Column, cell.Row)) Place(problemMarks[m++], cell.Column, cell.Row, 0.9f);
         }
         for (; m < problemMarks.Length; m++) problemMarks[m].Entity.SetActive(false);
+
+        // While a switch's targets are chosen: the switch and each chosen trap are framed.
+        int t = 0;
+        if (pointing.Switch is { } sw)
+        {
+            if (t < targetMarks.Length) Place(targetMarks[t++], sw.Column, sw.Row, 1.3f);
+            foreach (var (tc, tr) in pointing.Chosen)
+            {
+                if (t >= targetMarks.Length) break;
+                Place(targetMarks[t++], tc, tr, 0.8f);
+            }
+        }
+        for (; t < targetMarks.Length; t++) if (targetMarks[t].Entity.ActiveSelf) targetMarks[t].Entity.SetActive(false);
 
         int n = 0;
         if (dragFrom is { } from && PointerCell() is { } to && to != from)

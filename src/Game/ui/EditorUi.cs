@@ -39,6 +39,9 @@ public static class EditorUi
         var problemMarks = new List<Engine.UI.UiImage>();
         for (int i = 0; i < Marks; i++) problemMarks.Add(Mark(kit, marks, new Color(1f, 0.25f, 0.2f, 0.9f), "ui_focus"));
         screen.problemMarks = problemMarks.ToArray();
+        var targetMarks = new List<Engine.UI.UiImage>();
+        for (int i = 0; i < Marks; i++) targetMarks.Add(Mark(kit, marks, new Color(0.35f, 1f, 0.45f, 0.95f), "ui_focus"));
+        screen.targetMarks = targetMarks.ToArray();
         var preview = new List<Engine.UI.UiImage>();
         for (int i = 0; i < Marks * 3; i++)
         {

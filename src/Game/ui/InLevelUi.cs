@@ -63,12 +63,12 @@ public static class InLevelUi
         var hud = kit.Node(root, "UI");
         UI_AbilityPlayer.Build(kit, hud);
 
-        // SHOP, "?" and ZOOM sit below the bar, one above the other at the screen's edges, so they keep to the
-        // margins beside even a 17-cell level (96 reference pixels each side), clear of its walls.
+        // SHOP, "?" and ZOOM sit in the bar's own band beside it, over the level's top wall: below the bar lies the
+        // first row a hero walks, and in a scrolling level the screen's side margins are floor too.
         kit.Button(hud, "II", TopRight, new Vector2(64, 56), new Vector2(-46, 34), menu.Pause, fontSize: 28);
-        kit.Button(hud, "ZOOM", TopRight, new Vector2(80, 48), new Vector2(-50, 98), menu.Zoom, primary: false, fontSize: 18);
-        kit.Button(hud, "SHOP", TopLeft, new Vector2(80, 48), new Vector2(50, 98), menu.OpenShop, primary: false, fontSize: 20);
-        kit.Button(hud, "?", TopLeft, new Vector2(50, 48), new Vector2(50, 156), menu.OpenTutorial, primary: false, fontSize: 26);
+        kit.Button(hud, "ZOOM", TopRight, new Vector2(76, 48), new Vector2(-134, 34), menu.Zoom, primary: false, fontSize: 18);
+        kit.Button(hud, "?", TopRight, new Vector2(48, 48), new Vector2(-206, 34), menu.OpenTutorial, primary: false, fontSize: 26);
+        kit.Button(hud, "SHOP", TopLeft, new Vector2(80, 48), new Vector2(208, 34), menu.OpenShop, primary: false, fontSize: 20);
         BoosterUi.BuildBar(kit, hud);
 
         var controls = kit.Node(hud, "OnScreenControls");
@@ -187,10 +187,19 @@ public static class InLevelUi
         var shade = kit.Shade(root, name + "UI");
         // The victory panel has room for each player's line of what they did.
         float stats = next ? 64f : 0f;
+        // Under them, the level's stars, its time against par and best, and the difficulty played.
+        float score = next ? 100f : 0f;
+        stats += score;
         var panel = kit.Panel(shade, "Box", Center, new Vector2(next ? 560 : 480, 340 + stats));
         kit.Text(panel.Entity, title, 42, new Vector2(0.5f, 0f), new Vector2(440, 60), new Vector2(0, 55), UiKit.TitleColor);
         kit.Text(panel.Entity, line, 22, new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 105));
         if (next) menu.victoryStats = kit.Text(panel.Entity, "", 18, new Vector2(0.5f, 0f), new Vector2(520, 56), new Vector2(0, 158));
+        if (next)
+        {
+            menu.victoryStars = new UiImage[3];
+            for (int i = 0; i < 3; i++) menu.victoryStars[i] = kit.Icon(panel.Entity, "icon_star", new Vector2(0.5f, 0f), new Vector2(40, 40), new Vector2((i - 1) * 48, 212));
+            menu.victoryScore = kit.Text(panel.Entity, "", 18, new Vector2(0.5f, 0f), new Vector2(520, 46), new Vector2(0, 256), UiKit.TitleColor);
+        }
         UiButton main = next
             ? kit.Button(panel.Entity, "NEXT LEVEL", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175 + stats), menu.NextLevel)
             : kit.Button(panel.Entity, "TRY AGAIN", new Vector2(0.5f, 0f), new Vector2(320, 60), new Vector2(0, 175), menu.Restart);

@@ -42,6 +42,8 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     protected override void OnCreated()
     {
         progress = Progress.Of(Scene);
+        // Back on the main menu no level of the player's own is being played (nor its trial of the store kept).
+        OwnLevel.End(Scene);
         finishGame?.SetActive(false);
     }
 
@@ -118,6 +120,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     {
         StartMenu?.SetActive(false);
         WorldsChoose?.SetActive(true);
+        WorldChooseUI.In(Scene)?.OpenOnLastWorld();
         SoundManager.Click(Scene);
         SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicWorldChoose, true);
     }

@@ -130,6 +130,8 @@ public static class MainMenuUi
         keys.back = back;
         keys.leftRightMoves = false;
         carousel.keys = keys;
+        carousel.notice = kit.Text(screen, "", 22, Bottom, new Vector2(800, 30), new Vector2(0, -118), UiKit.TitleColor);
+        carousel.notice.Entity.SetActive(false);
         return screen;
     }
 
@@ -161,6 +163,13 @@ public static class MainMenuUi
         ui.bossAnimation = guardian;
         if (guardian?.FrameAt(0) is { } first) { ui.bossIcon.Sprite = first; ui.bossIcon.Color = Color.White; }
         ui.levelCount = kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
+        // The stars won in the world, out of three a level.
+        ui.totalLevel = world.TotalLevel;
+        var stars = kit.Icon(card.Entity, "icon_star", Top, new Vector2(30, 30), new Vector2(-52, 376));
+        ui.starsText = kit.Text(card.Entity, "", 22, Top, new Vector2(120, 34), new Vector2(20, 376), UiKit.TitleColor);
+        ui.starsIcon = stars;
+        ui.panel = card;
+        ui.title = card.Entity.GetBehaviourInChildren<UiText>();
         var lockIcon = kit.Icon(card.Entity, "icon_lock", Top, new Vector2(96, 96), new Vector2(0, 200));
         ui.locked = lockIcon;
         kit.Text(lockIcon.Entity, world.Number > 1 ? $"Win world {world.Number - 1} to open it" : "Locked", 18, Top, new Vector2(320, 30), new Vector2(0, 178));
@@ -221,7 +230,9 @@ public static class MainMenuUi
         pass.Stretch();
         pass.Sprite = kit.Sprite("ui_button_green");
         pass.SliceBorder = 5;
-        kit.Icon(pass.Entity, "icon_star", new Vector2(1f, 0f), new Vector2(34, 34), new Vector2(-18, 18));
+        // The stars the level earned, along its foot: a dim star is one still to win.
+        level.stars = new UiImage[3];
+        for (int i = 0; i < 3; i++) level.stars[i] = kit.Icon(pass.Entity, "icon_star", new Vector2(0.5f, 1f), new Vector2(30, 30), new Vector2((i - 1) * 32, -20));
         var open = kit.Child(b.Entity, "Current").AddBehaviour<UiImage>();
         open.Stretch();
         open.Sprite = kit.Sprite("ui_button");
@@ -231,7 +242,7 @@ public static class MainMenuUi
         level.imgPass = pass.Entity;
         level.imgOpen = open.Entity;
         level.imgLock = locked.Entity;
-        level.TextLevel = kit.Text(b.Entity, "", 48, Center, new Vector2(116, 116));
+        level.TextLevel = kit.Text(b.Entity, "", 44, Center, new Vector2(116, 80), new Vector2(0, -12));
         pass.Entity.SetActive(false);
         open.Entity.SetActive(false);
         return b;

@@ -15,6 +15,10 @@ public sealed class MainMenu_Level : Behaviour
     public Entity? imgOpen;
     public Entity? imgPass;
     public UiText? TextLevel;
+    /// <summary>The three stars of a passed level: bright when earned, dim otherwise.</summary>
+    public UiImage[] stars = Array.Empty<UiImage>();
+
+    static readonly Engine.Drawing.Color Dim = new(0.15f, 0.2f, 0.25f, 0.7f);
 
     public enum Look { Locked, Current, Passed }
     public Look State { get; private set; }
@@ -35,6 +39,8 @@ public sealed class MainMenu_Level : Behaviour
         var button = GetBehaviour<UiButton>();
         if (button != null) button.Interactable = State != Look.Locked;
         (State switch { Look.Locked => imgLock, Look.Current => imgOpen, _ => imgPass })?.SetActive(true);
+        int earned = State == Look.Passed ? LevelRecords.Stars(Progress.Of(Scene), worldNumber, levelNumber) : 0;
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < earned ? Engine.Drawing.Color.White : Dim;
         var pulse = GetBehaviour<UiPulse>();
         if (pulse != null) pulse.Enabled = State == Look.Current;
         if (TextLevel != null)

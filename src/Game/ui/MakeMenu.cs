@@ -8,7 +8,8 @@ namespace Game.UI;
 
 /// <summary>
 /// The MAKE screen: the player's own levels (a level with problems is marked), and NEW, EDIT, PLAY, COPY, RENAME,
-/// DELETE (asked first), IMPORT and EXPORT by a typed path. The levels' folder is the run's
+/// DELETE (asked first), IMPORT (a typed path, or a file dropped on the window) and EXPORT by a typed path. The
+/// levels' folder is the run's
 /// <see cref="PlayerLevels"/>; without one the screen says so and the log has an error.
 /// </summary>
 public sealed class MakeMenu : SceneInstance<MakeMenu>
@@ -209,6 +210,9 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
 
     protected override void OnUpdate()
     {
+        // A level file dropped on the window is imported as IMPORT would (not while a question is open).
+        if (Scene.Input.DroppedFiles.Count > 0 && !(prompt?.IsOpen ?? false) && !(askDelete?.ActiveSelf ?? false))
+            foreach (var path in Scene.Input.DroppedFiles) ImportFrom(path);
         if (keys == null || !keys.IsInFront || keys.suspended || names.Count == 0) return;
         var input = Scene.Input;
         // Page Up / Page Down walk the list, whichever button has the focus.

@@ -25,6 +25,9 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public UiText? countingTxt;
     /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
     public UiText? victoryStats;
+    /// <summary>The victory panel's stars (bright when this run earned them) and its time, par, best and difficulty.</summary>
+    public UiImage[] victoryStars = Array.Empty<UiImage>();
+    public UiText? victoryScore;
     public UiImage? soundImg;
     public UiImage? musicImg;
     public Sprite? soundOn;
@@ -105,13 +108,44 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         while (n > 0)
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
-            GameTrace.Begin("countdown")?.Int("shows", n).End();
+            KeepCountClearOfBossBars();
+            GameTrace.Begin(Scene, "countdown")?.Int("shows", n).End();
             SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;
         }
         StartUI?.SetActive(false);
         UpdateAudio();
+    }
+
+    readonly List<Game.Enemies.BossHealthBar> bossBars = new();
+
+    // The count's lines, in reference pixels from the screen's middle: "GET READY" from -135, the figure down to +80.
+    const float CountTop = -135f, CountBottom = 80f, CountGap = 10f;
+
+    /// <summary>A boss waits in its arena while the count runs: the count moves up or down, whichever is less,
+    /// so that neither "GET READY" nor the figure lies over the boss's health bar.</summary>
+    void KeepCountClearOfBossBars()
+    {
+        if (StartUI == null || StartUI.GetBehaviour<UiElement>() is not { } place) return;
+        bossBars.Clear();
+        Scene.FindBehaviours(bossBars);
+        float shift = 0f;
+        var cam = Scene.Camera;
+        float scale = Scene.Ui.Scale, middle = cam.ScreenHeight / scale / 2f;
+        for (int i = 0; i < bossBars.Count; i++)
+        {
+            var bar = bossBars[i].bar;
+            if (bar == null || !bar.ActiveInHierarchy) continue;
+            float y = cam.WorldToScreen(bar.Transform.Position).Y / scale - middle;
+            float half = 0.12f * cam.PixelsPerUnit / scale + CountGap;
+            if (y + half <= CountTop + shift || y - half >= CountBottom + shift) continue;
+            float up = y - half - CountBottom, down = y + half - CountTop;
+            shift = MathF.Abs(up) <= MathF.Abs(down) && middle + CountTop + up >= 0f ? up : down;
+        }
+        place.OffsetMin = new System.Numerics.Vector2(0f, shift);
+        place.OffsetMax = new System.Numerics.Vector2(0f, shift);
+        Scene.Ui.InvalidateLayout();
     }
 
     /// <summary>Toggles pause by the time scale. Only while playing or paused: during the continue offer or
@@ -288,6 +322,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         yield return Wait.ForSeconds(2f);
         yield return Wait.ForSeconds(0.2f);
         if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
+        ShowScore(Manager);
         // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
         bool allWorldsWon = Progress.Of(Scene).isPlayingFinishLevelWorld && LevelManager.In(Scene) is { } lm && !lm.isNewWorldAvailable();
         if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
@@ -299,6 +334,32 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             SoundManager.SetMusicVolume(Scene, Math.Max(DesktopSettings.Of(Scene).MusicVolume, SoundManager.MusicVolume(Scene)));
             SoundManager.PlayMusic(Scene, sm.musicFinishPanel, false);
         }
+    }
+
+    static readonly Engine.Drawing.Color DimStar = new(0.15f, 0.2f, 0.25f, 0.7f);
+
+    void ShowScore(GameManager? game)
+    {
+        var r = game?.Result;
+        int stars = r?.Stars ?? 0;
+        for (int i = 0; i < victoryStars.Length; i++)
+        {
+            victoryStars[i].Entity.SetActive(r != null);
+            victoryStars[i].Color = i < stars ? Engine.Drawing.Color.White : DimStar;
+        }
+        if (victoryScore != null) victoryScore.Text = r is { } v ? ScoreText(v) + "   " + DifficultyRules.Name(DesktopSettings.Of(Scene).Difficulty) : "";
+    }
+
+    /// <summary>"TIME 0:41.20   PAR 0:50.00   BEST 0:39.80" over "NEW BEST!  NO HITS" and the difficulty.</summary>
+    public static string ScoreText(LevelResult r)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("TIME ").Append(LevelRecords.Clock(r.Seconds));
+        if (r.Par > 0) sb.Append("   PAR ").Append(LevelRecords.Clock(r.Par));
+        sb.Append("   BEST ").Append(LevelRecords.Clock(r.BestSeconds)).Append('\n');
+        if (r.NewBest) sb.Append("NEW BEST!   ");
+        sb.Append(r.Hits == 0 ? "NO HITS" : r.Hits == 1 ? "1 HIT" : r.Hits + " HITS");
+        return sb.ToString();
     }
 
     /// <summary>One line per hero, in slot order ("P1  bricks 4  enemies 2  coins 1  hits 0").</summary>

@@ -7,7 +7,8 @@ namespace Game.UI;
 /// <summary>
 /// Playing a level of the player's own (from the MAKE list, or a play test from the editor): the level is built from
 /// its text with the content's templates and played instead of a world's level; leaving it (Esc, HOME, the end
-/// panels) comes back to the scene it was started from. Such a level opens nothing in the campaign.
+/// panels) comes back to the scene it was started from. Such a level opens nothing in the campaign, and what it
+/// earns or spends (coins, boosters, extras) is a trial's: the store is as it was once the level is left.
 /// </summary>
 public static class OwnLevel
 {
@@ -26,6 +27,8 @@ public static class OwnLevel
         if (level == null || errors.Count > 0) return false;
         LevelManager.PlayInstead(scene, level, shownName);
         scene.Instances.SetRun(new Return(backTo));
+        // What the level earns or spends (coins, stocks, extras, tips seen) is the trial's, dropped on the way back.
+        Progress.Of(scene).BeginTrial();
         Progress.Of(scene).worldPlaying = 1;
         Progress.Of(scene).levelPlaying = 1;
         scene.Time.TimeScale = 1f;
@@ -39,6 +42,7 @@ public static class OwnLevel
     /// <summary>Forgets the own level (the scene it came back to calls this).</summary>
     public static void End(Scene scene)
     {
+        Progress.Of(scene).EndTrial();
         if (scene.Instances.FindRun<Return>() == null) return;
         scene.Instances.SetRun<Return>(null);
         LevelManager.PlayInstead(scene, null, null);

@@ -27,6 +27,9 @@ public static class SettingsUi
         screen.effects = Slider(kit, box.Entity, "EFFECTS", new Vector2(-235, 280));
         var sound = Row(kit, box.Entity, "Sound: On", new Vector2(-235, 355), home.TurnSound);
         home.soundTxt = Label(sound);
+        var difficulty = Row(kit, box.Entity, "", new Vector2(-235, 430), () => screen.StepDifficulty(1));
+        screen.difficultyTxt = Label(difficulty);
+        screen.difficultyButton = difficulty;
 
         var fullscreen = Row(kit, box.Entity, "", new Vector2(235, 130), screen.ToggleFullscreen);
         var window = Row(kit, box.Entity, "", new Vector2(235, 205), screen.NextWindowSize);
@@ -47,7 +50,7 @@ public static class SettingsUi
         var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
-        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
+        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
@@ -91,7 +94,9 @@ public sealed record SliderRow(string Name, UiButton Button, UiSlider Slider, Ui
 public sealed class SettingsScreen : Behaviour
 {
     public SliderRow? master, music, effects;
-    public UiText? fullscreenTxt, windowTxt, focusTxt, adsTxt;
+    public UiText? fullscreenTxt, windowTxt, focusTxt, adsTxt, difficultyTxt;
+    /// <summary>The difficulty row: Enter and Right take the next, Left the one before.</summary>
+    public UiButton? difficultyButton;
     public UiButton? controlsButton;
     /// <summary>The window-size row: Enter and Right take the next size, Left the one before, each at once.</summary>
     public UiButton? windowButton;
@@ -100,7 +105,7 @@ public sealed class SettingsScreen : Behaviour
     public Action? openControls;
 
     bool wired;
-    readonly int[] shown = { -1, -1, -1, -1, -1, -1, -1 };
+    readonly int[] shown = { -1, -1, -1, -1, -1, -1, -1, -1 };
 
     protected override void OnEnabled()
     {
@@ -134,6 +139,12 @@ public sealed class SettingsScreen : Behaviour
         Flag(fullscreenTxt, 3, DesktopSettings.Of(Scene).Fullscreen, "FULLSCREEN: ON", "FULLSCREEN: OFF");
         Flag(focusTxt, 4, DesktopSettings.Of(Scene).PauseOnFocusLoss, "PAUSE WHEN AWAY: ON", "PAUSE WHEN AWAY: OFF");
         Flag(adsTxt, 5, DesktopSettings.Of(Scene).Advertisements, "ADVERTISEMENTS: ON", "ADVERTISEMENTS: OFF");
+        var level = DesktopSettings.Of(Scene).Difficulty;
+        if (difficultyTxt != null && shown[7] != (int)level)
+        {
+            shown[7] = (int)level;
+            difficultyTxt.Text = "DIFFICULTY: " + DifficultyRules.Name(level);
+        }
         int size = DesktopSettings.Of(Scene).WindowSizeIndex;
         if (windowTxt != null && shown[6] != size)
         {
@@ -147,6 +158,7 @@ public sealed class SettingsScreen : Behaviour
             : input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetPadDown(PadButton.DpadRight) ? 1 : 0;
         if (dir == 0) return;
         if (windowButton != null && keys.Focused == windowButton) { StepWindowSize(dir); return; }
+        if (difficultyButton != null && keys.Focused == difficultyButton) { StepDifficulty(dir); return; }
         foreach (var row in new[] { master, music, effects })
             if (row != null && keys.Focused == row.Button)
             {
@@ -190,7 +202,15 @@ public sealed class SettingsScreen : Behaviour
         Scene.Window.RequestDisplay(DesktopSettings.Of(Scene).Fullscreen, DesktopSettings.WindowSizes[DesktopSettings.Of(Scene).WindowSizeIndex]);
     }
 
-    public void TogglePauseOnFocusLoss()
+    /// <summary>Takes the next (or the previous) difficulty, stored at once; it counts from the next level started.</summary>
+    public void StepDifficulty(int by)
+    {
+        SoundManager.Click(Scene);
+        var settings = DesktopSettings.Of(Scene);
+        settings.Difficulty = (Difficulty)(((int)settings.Difficulty + by + 3) % 3);
+    }
+
+        public void TogglePauseOnFocusLoss()
     {
         SoundManager.Click(Scene);
         DesktopSettings.Of(Scene).PauseOnFocusLoss = !DesktopSettings.Of(Scene).PauseOnFocusLoss;

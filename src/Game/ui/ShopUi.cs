@@ -36,6 +36,7 @@ public static class ShopUi
         kit.Text(boosters, "Kept until you use them from the booster bar", 18, Top, new Vector2(700, 30), new Vector2(0, 160));
 
         var buy = new List<UiButton>();
+        var question = BuildQuestion(kit, shade);
         for (int i = 0; i < Goods.Extras.Length; i++)
         {
             var kind = Goods.Extras[i];
@@ -45,7 +46,7 @@ public static class ShopUi
             b.maxValue = kind.Cap;
             b.txtState = state;
             b.txtPrice = price;
-            button.Clicked += b.Buy;
+            button.Clicked += () => question.Ask(b.Kind, b.Price, b.Buy);
             buy.Add(button);
         }
         for (int i = 0; i < Goods.Boosters.Length; i++)
@@ -56,7 +57,7 @@ public static class ShopUi
             b.boosterItem = kind.Booster!.Value;
             b.txtState = state;
             b.txtPrice = price;
-            button.Clicked += b.Buy;
+            button.Clicked += () => question.Ask(b.Kind, b.Price, b.Buy);
             buy.Add(button);
         }
 
@@ -89,6 +90,19 @@ public static class ShopUi
         price = button.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
         price.OffsetMin = new Vector2(34, 0);
         return e;
+    }
+
+    static PurchaseQuestion BuildQuestion(UiKit kit, Entity shopShade)
+    {
+        var question = shopShade.AddBehaviour<PurchaseQuestion>();
+        var shade = kit.Question(shopShade, "BuyQuestion", "", "", question.Yes, question.No, "BUY", "NO");
+        var texts = new List<UiText>();
+        shade.GetBehavioursInChildren(texts, includeInactive: true);
+        question.panel = shade;
+        question.title = texts[0];
+        question.line = texts[1];
+        shade.SetActive(false);
+        return question;
     }
 
     static void BuildNotEnough(UiKit kit, Entity shopShade)

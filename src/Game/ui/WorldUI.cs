@@ -27,6 +27,13 @@ public sealed class WorldUI : Behaviour
     /// <summary>The card's frame, sized by the scale (the interface has no scaling of its own).</summary>
     public UiElement? card;
     public WorldChooseUI? carousel;
+    /// <summary>"14 / 24" beside a star: the stars won in the world out of three a level (open worlds only).</summary>
+    public UiText? starsText;
+    public UiImage? starsIcon;
+    public int totalLevel;
+    /// <summary>The card's face and title, greyed while the world is locked.</summary>
+    public UiImage? panel;
+    public UiText? title;
 
     float scale = 0.8f;
     float animationTime;
@@ -48,7 +55,16 @@ public sealed class WorldUI : Behaviour
         var tint = isLocked ? Grey : Color.White;
         if (bossIcon != null) bossIcon.Color = tint;
         if (world != null) world.Color = tint;
+        if (panel != null) panel.Color = isLocked ? Grey : Color.White;
+        if (title != null) title.Color = isLocked ? Grey : UiKit.TitleColor;
+        starsText?.Entity.SetActive(!isLocked);
+        starsIcon?.Entity.SetActive(!isLocked);
+        if (starsText != null && !isLocked) starsText.Text = LevelRecords.WorldStars(Progress.Of(Scene), ID + 1, totalLevel) + " / " + 3 * totalLevel;
         if (card != null) { baseMin = card.OffsetMin; baseMax = card.OffsetMax; NoteParts(card); }
+        // A locked card is grey all over (its little scene of tiles too), all but the lock.
+        if (isLocked)
+            foreach (var part in parts)
+                if (part is UiImage img && part != locked && img.Color == Color.White) img.Color = Grey;
         scale = IsCurrent ? scaleMax : scaleMin;
         ApplyScale();
     }
@@ -112,7 +128,14 @@ public sealed class WorldUI : Behaviour
     /// <summary>The card was pressed: opens its map when it is the open card in the middle.</summary>
     public void OpenMap()
     {
-        if (isLocked || !IsCurrent) return;
+        if (!IsCurrent) return;
+        if (isLocked)
+        {
+            // A locked world says why, with the sound of a refusal.
+            SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.soundNotEnoughCoin);
+            carousel?.Say(ID == 0 ? "This world is locked." : $"Win world {ID} to open world {ID + 1}.");
+            return;
+        }
         SoundManager.Click(Scene);
         Home.OpenMap(ID);
     }

@@ -24,6 +24,7 @@ public class FloorTests
         "props",   // walls, items, switches, traps, pushables, leaves, doors, keys, stages
         "shop",    // goods, extras, boosters, the shop
         "battle",  // arenas, the round and match rules, the set-up choices
+        "net",     // online matches: inputs in and out of the lockstep, state checksums, slots taken over
         "editor",  // level documents, edits with undo, the level checks, the player's levels
         "ui",      // menus, HUD, adverts, screens (the shop's too)
         "run",     // the composition root: sessions, headless play, plan driver, replays

@@ -39,7 +39,12 @@ public class SolutionTests
         }, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string end = lines.LastOrDefault(l => l.StartsWith("play: world", StringComparison.Ordinal)) ?? "";
-        if (code == 0 && end.Contains("state Success,", StringComparison.Ordinal)) return null;
+        if (code == 0 && end.Contains("state Success,", StringComparison.Ordinal))
+        {
+            // Every level names a par time, and its solution earns that star: the par is within a player's reach.
+            if (together || end.Contains("under par", StringComparison.Ordinal)) return null;
+            return $"{name}: won, but not under the level's par time: {end[end.IndexOf("time ", StringComparison.Ordinal)..]}";
+        }
 
         string last = lines.LastOrDefault(l => l.Contains(" s  cell ", StringComparison.Ordinal)) ?? "(the player never appeared)";
         string what = end.Contains("state WatingForSave", StringComparison.Ordinal) || end.Contains("state GameOver", StringComparison.Ordinal)

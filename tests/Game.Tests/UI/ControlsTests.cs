@@ -95,4 +95,37 @@ public sealed class ControlsTests
         next.Scene.Input.Player(2).TryGetButtonBinding(ActionBindings.Button(PlayerAction.Shield), out var shield, out _);
         Assert.Equal(new[] { Key.X }, shield);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void Every_row_the_prompt_and_the_buttons_fit_the_box_without_overlapping(int width, int height)
+    {
+        var (game, controls, _) = OpenControls();
+        game.Scene.Camera.ScreenWidth = width;
+        game.Scene.Camera.ScreenHeight = height;
+        game.Scene.Ui.InvalidateLayout();
+        game.Frames(1);
+        var box = controls.panel!.Transform.Children.Single(c => c.Entity.Name == "Box").Entity;
+        var boxRect = box.GetBehaviour<Engine.UI.UiImage>()!.ScreenRect;
+        var parts = new List<(string Name, Engine.UI.UiRect Rect)>();
+        foreach (var child in box.Transform.Children)
+            if (child.Entity.GetBehaviour<Engine.UI.UiElement>() is { } e)
+                parts.Add((child.Entity.Name + " " + (child.Entity.GetBehaviourInChildren<Engine.UI.UiText>()?.Text ?? ""), e.ScreenRect));
+        Assert.True(parts.Count > 3 * ActionBindings.Defaults.Count);
+        var area = game.Scene.Ui.ScreenArea;
+        Assert.True(Inside(boxRect, area), $"the box {boxRect} leaves the {width}x{height} screen");
+        for (int i = 0; i < parts.Count; i++)
+        {
+            Assert.True(Inside(parts[i].Rect, boxRect), $"{parts[i].Name} {parts[i].Rect} leaves the box {boxRect}");
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(Overlap(parts[i].Rect, parts[j].Rect), $"{parts[i].Name} {parts[i].Rect} covers {parts[j].Name} {parts[j].Rect}");
+        }
+    }
+
+    static bool Inside(Engine.UI.UiRect a, Engine.UI.UiRect b)
+        => a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.X + a.Width <= b.X + b.Width + 0.5f && a.Y + a.Height <= b.Y + b.Height + 0.5f;
+
+    static bool Overlap(Engine.UI.UiRect a, Engine.UI.UiRect b)
+        => a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 }

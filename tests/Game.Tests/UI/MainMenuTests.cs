@@ -73,13 +73,13 @@ public class MainMenuTests
         var keys = home.AskBuyBooster.GetBehaviour<PanelKeys>()!;
         keys.FocusOn(keys.buttons[1]);
         game.Tap(Key.Enter);
-        Assert.Equal(1, GlobalValue.StoredSquareBomb);
-        Assert.Equal(20, GlobalValue.SavedCoins);
+        Assert.Equal(1, Progress.Of(game.Scene).Stored(Goods.SquareBomb));
+        Assert.Equal(20, Progress.Of(game.Scene).SavedCoins);
         keys.FocusOn(keys.submit!);
         game.Tap(Key.Enter);
         game.Frames(10);
         Assert.Equal(GameScenes.Playing, game.Scene.Scenes.ActiveName);
-        Assert.Equal((1, 1), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+        Assert.Equal((1, 1), (Progress.Of(game.Scene).worldPlaying, Progress.Of(game.Scene).levelPlaying));
     }
 
     [Fact]
@@ -102,16 +102,16 @@ public class MainMenuTests
     {
         var game = new RealGame();
         int worlds = Game.Core.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
-        GlobalValue.WorldHighest = worlds + 1;
+        Progress.Of(game.Scene).WorldHighest = worlds + 1;
         game.Boot();
-        GlobalValue.worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
-        GlobalValue.levelPlaying = 0;
+        Progress.Of(game.Scene).worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
+        Progress.Of(game.Scene).levelPlaying = 0;
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.WorldsChoose!.ActiveSelf);
         Assert.Equal(home.Maps.Length - 1, WorldChooseUI.In(game.Scene)!.currentID);
-        Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
+        Assert.Equal(home.Maps.Length, Progress.Of(game.Scene).worldPlaying);
         Assert.True(home.finishGame!.ActiveSelf);
 
         home.OpenStoreLink();
@@ -125,7 +125,7 @@ public class MainMenuTests
         var game = new RealGame().Boot();
         MainMenuHomeScene.Instance!.OpenRate();
         Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
-        Assert.True(GlobalValue.isRatedMe);
+        Assert.True(Progress.Of(game.Scene).isRatedMe);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class MainMenuTests
     public void The_carousel_moves_a_page_per_arrow_and_stops_at_either_end()
     {
         var scene = new Scene();
-        GlobalValue.worldPlaying = -1;
+        Progress.Of(scene).worldPlaying = -1;
         var root = scene.CreateEntity("Root");
         var strip = scene.CreateEntity("Strip", root.Transform).AddBehaviour<UiElement>();
         strip.Place(Vector2.Zero, Vector2.Zero, new Vector2(420, 100));
@@ -324,6 +324,39 @@ public class MainMenuTests
         WorldChooseUI.In(game.Scene)!.currentID = 0;
         card.OpenMap();
         Assert.True(home.MapContainer.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_locked_world_says_why_it_does_not_open_and_the_carousel_comes_back_to_the_world_last_opened()
+    {
+        var game = new RealGame().Boot();
+        var home = MainMenuHomeScene.Instance!;
+        home.OpenWorldChoose();
+        game.Frames(2);
+        var carousel = WorldChooseUI.In(game.Scene)!;
+        Assert.Equal(0, carousel.currentID);
+        Assert.True(carousel.worldUI[1].IsLocked);
+        Assert.Equal(new Engine.Drawing.Color(0.5f, 0.5f, 0.5f), carousel.worldUI[1].panel!.Color);
+        Assert.Equal(Engine.Drawing.Color.White, carousel.worldUI[0].panel!.Color);
+
+        carousel.Next();
+        game.Frames(30);
+        game.Sounds.Clear();
+        carousel.OpenCurrent();
+        game.Frames(1);
+        Assert.False(home.MapContainer!.ActiveSelf);
+        Assert.Equal("Win world 1 to open world 2.", carousel.notice!.Text);
+        Assert.True(carousel.notice.Entity.ActiveSelf);
+        Assert.Contains("not_enough", game.Sounds);
+        game.Seconds(3.5);
+        Assert.False(carousel.notice.Entity.ActiveSelf);
+
+        // Away and back: the carousel opens on the world last opened (world 1), not on the locked card last seen.
+        home.OpenStartMenu();
+        game.Frames(2);
+        home.OpenWorldChoose();
+        game.Frames(2);
+        Assert.Equal(0, carousel.currentID);
     }
 }
 

@@ -31,6 +31,7 @@ public class HudCoverTests
         {
             Together.Of(s).Players = 2;
             (s.Camera.ScreenWidth, s.Camera.ScreenHeight) = (width, height);
+            s.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         }).In(world, level);
         game.Seconds(3.5);
         var cam = game.Scene.Camera;

@@ -47,13 +47,18 @@ public sealed class UI_AbilityPlayer : Behaviour
     Progress progress = null!;
 
     // The top bar alone, and with the second hero's values folded into its right half: P1's values, the shared
-    // key and coin counts, then P2's. Offsets of each stat's icon from the bar's middle, in reference pixels.
-    const float SoloBarWidth = 760, TogetherBarWidth = 950;
+    // key and coin counts, then P2's, in smaller print so the bar keeps between SHOP and "?". Offsets of each
+    // stat's icon from the bar's middle, in reference pixels.
+    const float SoloBarWidth = 760, TogetherBarWidth = 776;
     static readonly float[] SoloX = { -330, -226, -122, -18, 86, 190, 294 };
-    static readonly float[] TogetherX = { -410, -352, -294, -236, -178, -95, -10 };
-    static readonly float[] SecondX = { 125, 183, 241, 299, 357 };
-    const float SoloFirstLabelX = -408, TogetherFirstLabelX = -450, SecondLabelX = 80;
-    static readonly Vector2 IconSize = new(32, 32), TextBox = new(64, 40), LabelBox = new(40, 40);
+    static readonly float[] TogetherX = { -334, -282, -230, -178, -126, -60, 12 };
+    static readonly float[] SecondX = { 128, 180, 232, 284, 336 };
+    const float SoloFirstLabelX = -408, TogetherFirstLabelX = -366, SecondLabelX = 92;
+    const float SoloFont = 22, TogetherFont = 18;
+    static readonly Vector2 SoloIcon = new(32, 32), TogetherIcon = new(24, 24), SoloText = new(64, 40), TogetherText = new(48, 40), LabelBox = new(28, 40);
+    // A stat's text box starts just right of its icon.
+    static float TextX(float x, bool together) => x + (together ? 38 : 44);
+    static Vector2 TextBox(bool together) => together ? TogetherText : SoloText;
 
     UiImage? topBar;
     readonly UiElement?[] barIcons = new UiElement?[7];
@@ -68,22 +73,22 @@ public sealed class UI_AbilityPlayer : Behaviour
         stats.topBar = bar;
         string[] icons = { "icon_heart", "icon_bomb", "icon_fire", "icon_damage", "icon_speed", "icon_key", "icon_coin" };
         var texts = new UiText[icons.Length];
-        for (int i = 0; i < icons.Length; i++) (stats.barIcons[i], texts[i]) = Stat(kit, bar.Entity, icons[i], SoloX[i]);
+        for (int i = 0; i < icons.Length; i++) (stats.barIcons[i], texts[i]) = Stat(kit, bar.Entity, icons[i], SoloX[i], false);
         (stats.txtHealth, stats.txtBomb, stats.txtExplosion, stats.txtDamage, stats.txtSpeed, stats.txtKey, stats.moneyTxt) =
             (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], texts[6]);
-        stats.firstLabel = kit.Text(bar.Entity, "P1", 22, center, LabelBox, new Vector2(SoloFirstLabelX, 0));
+        stats.firstLabel = kit.Text(bar.Entity, "P1", SoloFont, center, new Vector2(40, 40), new Vector2(SoloFirstLabelX, 0));
         stats.firstLabel.Entity.SetActive(false);
 
         // The second hero's values sit in the bar's right half, over the level's top wall like the rest of the bar,
         // so no cell a hero can stand on lies under them however wide the level.
         var second = hud.Scene!.CreateEntity("Hero2Stats", bar.Entity.Transform).AddBehaviour<UiElement>();
         second.Stretch();
-        stats.txtHealth2 = Stat(kit, second.Entity, "icon_heart", SecondX[0]).Text;
-        stats.txtBomb2 = Stat(kit, second.Entity, "icon_bomb", SecondX[1]).Text;
-        stats.txtExplosion2 = Stat(kit, second.Entity, "icon_fire", SecondX[2]).Text;
-        stats.txtDamage2 = Stat(kit, second.Entity, "icon_damage", SecondX[3]).Text;
-        stats.txtSpeed2 = Stat(kit, second.Entity, "icon_speed", SecondX[4]).Text;
-        stats.secondLabel = kit.Text(second.Entity, "P2", 22, center, LabelBox, new Vector2(SecondLabelX, 0));
+        stats.txtHealth2 = Stat(kit, second.Entity, "icon_heart", SecondX[0], true).Text;
+        stats.txtBomb2 = Stat(kit, second.Entity, "icon_bomb", SecondX[1], true).Text;
+        stats.txtExplosion2 = Stat(kit, second.Entity, "icon_fire", SecondX[2], true).Text;
+        stats.txtDamage2 = Stat(kit, second.Entity, "icon_damage", SecondX[3], true).Text;
+        stats.txtSpeed2 = Stat(kit, second.Entity, "icon_speed", SecondX[4], true).Text;
+        stats.secondLabel = kit.Text(second.Entity, "P2", TogetherFont, center, LabelBox, new Vector2(SecondLabelX, 0));
         stats.secondBar = second.Entity;
         second.Entity.SetActive(false);
 
@@ -93,15 +98,15 @@ public sealed class UI_AbilityPlayer : Behaviour
         return stats;
     }
 
-    static (UiElement Icon, UiText Text) Stat(UiKit kit, Entity bar, string icon, float x)
+    static (UiElement Icon, UiText Text) Stat(UiKit kit, Entity bar, string icon, float x, bool together)
     {
         var center = new Vector2(0.5f, 0.5f);
-        var i = kit.Icon(bar, icon, center, IconSize, new Vector2(x, 0));
-        var t = kit.Text(bar, "", 22, center, TextBox, new Vector2(x + 44, 0), align: TextAlign.Left);
+        var i = kit.Icon(bar, icon, center, together ? TogetherIcon : SoloIcon, new Vector2(x, 0));
+        var t = kit.Text(bar, "", together ? TogetherFont : SoloFont, center, TextBox(together), new Vector2(TextX(x, together), 0), align: TextAlign.Left);
         return (i, t);
     }
 
-    /// <summary>Lays the top bar out for one hero or for two (wider, P1's values closer together).</summary>
+    /// <summary>Lays the top bar out for one hero or for two (P1's values closer together and smaller).</summary>
     void LayOutBar(bool together)
     {
         var center = new Vector2(0.5f, 0.5f);
@@ -110,10 +115,14 @@ public sealed class UI_AbilityPlayer : Behaviour
         for (int i = 0; i < texts.Length; i++)
         {
             float x = together ? TogetherX[i] : SoloX[i];
-            barIcons[i]?.Place(center, center, IconSize, new Vector2(x, 0));
-            texts[i]?.Place(center, center, TextBox, new Vector2(x + 44, 0));
+            barIcons[i]?.Place(center, center, together ? TogetherIcon : SoloIcon, new Vector2(x, 0));
+            if (texts[i] is not { } t) continue;
+            t.Place(center, center, TextBox(together), new Vector2(TextX(x, together), 0));
+            t.FontSize = together ? TogetherFont : SoloFont;
         }
-        firstLabel?.Place(center, center, LabelBox, new Vector2(together ? TogetherFirstLabelX : SoloFirstLabelX, 0));
+        if (firstLabel == null) return;
+        firstLabel.Place(center, center, together ? LabelBox : new Vector2(40, 40), new Vector2(together ? TogetherFirstLabelX : SoloFirstLabelX, 0));
+        firstLabel.FontSize = together ? TogetherFont : SoloFont;
     }
 
     protected override void OnStart()

@@ -42,6 +42,11 @@ public class HudCoverTests
         hud.secondBar.GetBehavioursInChildren(shown);
         var rects = shown.Where(e => e.Entity.ActiveInHierarchy && e.ScreenRect.Width > 0).Select(e => e.ScreenRect).ToList();
         Assert.NotEmpty(rects);
+        // Nor under a button of the same band (SHOP, "?", ZOOM, pause).
+        var buttons = new List<UiButton>();
+        game.Scene.FindBehaviours(buttons);
+        var under = buttons.Where(b => b.Entity.ActiveInHierarchy && rects.Any(r => Overlap(r, b.ScreenRect))).Select(b => b.Entity.Name).ToList();
+        Assert.Empty(under);
 
         var open = StandableCells(game.Scene);
         var follow = game.Scene.FindFirst<CameraFollow>()!;
@@ -66,6 +71,8 @@ public class HudCoverTests
         }
         Assert.True(covered.Count == 0, $"P2's values cover cells a hero can stand on: {string.Join(", ", covered.Distinct().Take(12))}");
     }
+
+    static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>Cells with floor and no wall in the level or any of its rooms (crates count as walls).</summary>
     static List<(int Column, int Row)> StandableCells(Scene scene)

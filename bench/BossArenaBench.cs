@@ -55,8 +55,8 @@ public sealed class BossArena
         var a = new BossArena();
         a.scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed);
         GameSession.Attach(a.scene, content, layers);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 8;
+        Progress.Of(a.scene).worldPlaying = 1;
+        Progress.Of(a.scene).levelPlaying = 8;
         a.scene.Scenes.LoadNow(GameScenes.Playing);
         a.host = new HeadlessHost(a.scene);
         a.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);

@@ -82,8 +82,8 @@ public class JamFieldBench
         var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = catalogue, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 2);
         GameSession.Attach(scene, catalogue, layers);
         LevelManager.PlayInstead(scene, level, null);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 1;
+        Progress.Of(scene).worldPlaying = 1;
+        Progress.Of(scene).levelPlaying = 1;
         scene.Scenes.LoadNow(GameScenes.Playing);
         return (scene, new HeadlessHost(scene));
     }

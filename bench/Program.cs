@@ -3,15 +3,18 @@ using BenchmarkDotNet.Running;
 // "soak [minutes] [world level]" runs the long seeded random play (Soak.cs), "enemies [runs]" the crowded-level
 // figures (EnemyStressReport.cs), "boss [runs]" the boss arena (BossArenaReport.cs), "difficulty [world]" the
 // solution runs' table (DifficultyReport.cs), "steady [frames] [world level]" the bytes per steady frame of every
-// level (SteadyLevels.cs), "level-build" the build time per entity count (LevelBuildBench.cs); anything else goes to the benchmarks.
+// level (SteadyLevels.cs), "level-build" the build time per entity count (LevelBuildBench.cs), "crowd COUNT..." the
+// crowd at a chosen size (EnemyStressBench.cs); anything else goes to the benchmarks.
 if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "difficulty") return DifficultyReport.Run(args);
 if (args.Length > 0 && args[0] == "steady") return SteadyLevelReport.Run(args);
+if (args.Length > 0 && args[0] == "crowd") return CrowdReport.Run(args);
 if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
 else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
 else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);
 else if (args.Length > 0 && args[0] == "boss") BossArenaReport.Run(args);
 else if (args.Length > 0 && args[0] == "bare-start") RenderCompare.BareStart();
+else if (args.Length > 0 && args[0] == "bare-run") RenderCompare.BareRun(args);
 else if (args.Length > 0 && args[0] == "level-build") LevelBuildReport.Run(args);
 else if (args.Length == 3 && args[0] == "level")
 {

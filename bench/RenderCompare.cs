@@ -82,6 +82,41 @@ public static class RenderCompare
         Raylib.CloseWindow();
     }
 
+    /// <summary>
+    /// The bare program a window run of the game is measured against (CPU and peak memory, from outside):
+    /// <c>bare-run [seconds] [quads] [--sound]</c> opens the same 1280x720 window, draws <c>quads</c> (360, what
+    /// world 1 level 3 shows) 48-pixel quads from one 1024x1024 texture at 60 frames a second for <c>seconds</c>
+    /// (60), and with <c>--sound</c> opens the sound device for the whole run, as the game does while sound is on.
+    /// </summary>
+    public static void BareRun(string[] args)
+    {
+        var numbers = args.Skip(1).Where(a => !a.StartsWith("--")).Select(int.Parse).ToArray();
+        int seconds = numbers.Length > 0 ? numbers[0] : 60, count = numbers.Length > 1 ? numbers[1] : 360;
+        bool sound = args.Contains("--sound");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "bare run");
+        Raylib.SetTargetFPS(60);
+        if (sound) Raylib.InitAudioDevice();
+        var image = Raylib.GenImageChecked(1024, 1024, 16, 16, Color.DarkGreen, Color.Green);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        for (int frame = 0; frame < seconds * 60 && !Raylib.WindowShouldClose(); frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            for (int i = 0; i < count; i++)
+            {
+                int x = i % 26, y = i / 26;
+                Raylib.DrawTexturePro(texture, new Rectangle(x * 16 % 1024, y * 16 % 1024, 16, 16), new Rectangle(x * 48, y * 48, 48, 48), Vector2.Zero, 0f, Color.White);
+            }
+            Raylib.EndDrawing();
+        }
+        Raylib.UnloadTexture(texture);
+        if (sound) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+
     static double Round(double[] times, Action draw)
     {
         var sw = new Stopwatch();

@@ -180,9 +180,39 @@ public static class Launcher
             start.Open(scene);
             return scene;
         }
+        if (options.HostPort != null || options.Join != null) return OnlineRun(scene, content, options, request, start, app.DataFolder, log) ? scene : null;
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
+    }
+
+    /// <summary>The window's <c>--host PORT</c> / <c>--join ADDRESS:PORT</c>: the line opened, then the lobby.</summary>
+    static bool OnlineRun(Scene scene, Engine.Content.ContentCatalogue content, LaunchOptions options, Request request, RunStart start,
+        string dataFolder, Engine.Services.ILog log)
+    {
+        var net = OnlinePlay.OptionsFor(content, options.Name ?? "", start.Seed, options.Battle, log);
+        Engine.Net.INetTransport transport;
+        try
+        {
+            transport = options.HostPort is int port
+                ? Engine.Net.UdpTransport.Listen(port, Engine.Net.MatchStart.MaxSlots - 1)
+                : Engine.Net.UdpTransport.Connect(options.Join!);
+        }
+        catch (System.Net.Sockets.SocketException ex)
+        {
+            log.Error($"The online line could not be opened on {(options.HostPort is int p ? $"port {p}" : options.Join!.ToString())}: {ex.Message}.");
+            return false;
+        }
+        var session = options.HostPort != null ? Engine.Net.LockstepSession.Host(transport, net) : Engine.Net.LockstepSession.Join(transport, net);
+        string address = options.HostPort != null ? $"port {((Engine.Net.UdpTransport)transport).Port}" : options.Join!.ToString();
+        var run = new Game.Net.OnlineRun(transport, session, address, request.Script);
+        scene.Instances.SetRun(run);
+        scene.Instances.SetRun(new OnlineBattle(run, dataFolder, options.TraceFile));
+        UI.PauseOnFocusLoss.SetWhenFocusLost(scene, false);
+        scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+        GameScenes.StartOnlineLobby(scene);
+        log.Info(options.HostPort != null ? $"Hosting an online battle on {address}." : $"Joining the online battle at {address}.");
+        return true;
     }
 
     /// <summary>The editor's session on a level file of the command line: the file read as a level (refused with its
@@ -378,9 +408,21 @@ public static class Launcher
                         timeline.Mark("game's first frame");
                         timeline.Mark("first frame", at: DesktopHost.FirstFrameSeconds * 1000);
                         log.Info(timeline.ToString());
-                        // Sounds and music not heard yet are made now, beside the game, rather than when first played.
+                        // Sounds and music not heard yet are made now, beside the game, rather than when first played;
+                        // with sound and music off they are made only once something can be heard.
                         if (scene.Services.Assets is ContentCatalogue content)
-                            Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                        {
+                            var audio = scene.Services.Audio;
+                            void Prepare() => Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                            void WhenAudible(bool now)
+                            {
+                                if (!now) return;
+                                audio.AudibleChanged -= WhenAudible;
+                                Prepare();
+                            }
+                            if (audio.Audible) Prepare();
+                            else audio.AudibleChanged += WhenAudible;
+                        }
                     }
                     host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;

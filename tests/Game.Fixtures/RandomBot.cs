@@ -52,8 +52,8 @@ public sealed class RandomBot
         if (menuFrames > 300)
         {
             menuFrames = 0;
-            GlobalValue.worldPlaying = world;
-            GlobalValue.levelPlaying = level;
+            Progress.Of(scene).worldPlaying = world;
+            Progress.Of(scene).levelPlaying = level;
             scene.Scenes.Load(GameScenes.Playing);
         }
         frame++;

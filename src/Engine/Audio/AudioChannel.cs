@@ -22,16 +22,16 @@ public sealed class AudioChannel
     public float Volume
     {
         get => volume;
-        set { float v = Math.Clamp(value, 0f, 1f); if (v == volume) return; volume = v; system.Backend.SetChannelVolume(Index, Effective); }
+        set { float v = Math.Clamp(value, 0f, 1f); if (v == volume) return; volume = v; system.Backend.SetChannelVolume(Index, Effective); system.ChannelChanged(); }
     }
 
     public bool Mute
     {
         get => mute;
-        set { if (mute == value) return; mute = value; system.Backend.SetChannelVolume(Index, Effective); }
+        set { if (mute == value) return; mute = value; system.Backend.SetChannelVolume(Index, Effective); system.ChannelChanged(); }
     }
 
-    float Effective => mute ? 0f : volume;
+    internal float Effective => mute ? 0f : volume;
 
     public void Play()
     {

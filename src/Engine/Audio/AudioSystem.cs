@@ -16,7 +16,30 @@ public sealed class AudioSystem
     public float MasterVolume
     {
         get => master;
-        set { master = Math.Clamp(value, 0f, 1f); Backend.SetMasterVolume(master); }
+        set { master = Math.Clamp(value, 0f, 1f); Backend.SetMasterVolume(master); ChannelChanged(); }
+    }
+
+    bool audible = true;
+
+    /// <summary>Whether anything can be heard: the master volume is up and some channel is neither muted nor at 0
+    /// (before any channel exists, only the master volume counts).</summary>
+    public bool Audible => audible;
+
+    /// <summary>Raised when <see cref="Audible"/> changes (with its new value).</summary>
+    public event Action<bool>? AudibleChanged;
+
+    internal void ChannelChanged()
+    {
+        bool now = master > 0f;
+        if (now && channels.Count > 0)
+        {
+            now = false;
+            for (int i = 0; i < channels.Count && !now; i++) now = channels[i].Effective > 0f;
+        }
+        if (now == audible) return;
+        audible = now;
+        Backend.SetAudible(now);
+        AudibleChanged?.Invoke(now);
     }
 
     /// <summary>The channel with this name, made on first use.</summary>
@@ -25,6 +48,7 @@ public sealed class AudioSystem
         foreach (var c in channels) if (c.Name == name) return c;
         var ch = new AudioChannel(this, channels.Count, name);
         channels.Add(ch);
+        ChannelChanged();
         return ch;
     }
 

@@ -13,5 +13,8 @@ public interface IAudioBackend
     void SetMasterVolume(float volume);
     /// <summary>Called once per rendered frame (streams looping clips).</summary>
     void Update();
+    /// <summary>Whether anything can be heard: false while the master volume is 0 or every channel is muted or at
+    /// volume 0 (sound and music both off). A device may close then, and open again once this turns true.</summary>
+    void SetAudible(bool audible) { }
     void Dispose();
 }

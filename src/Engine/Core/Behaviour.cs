@@ -74,6 +74,15 @@ public abstract class Behaviour
         if (Running) OnMoved();
     }
 
+    // Whether a behaviour type hears moves at all (overrides OnMoved or the engine's hook): an entity only tells
+    // those, so a walker's other behaviours cost nothing when it moves. Type facts, shared by every scene.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> hearsMoves = new();
+
+    internal bool HearsMoves => hearsMoves.GetOrAdd(GetType(), static t => Overrides(t, nameof(OnMoved)) || Overrides(t, nameof(TransformMoved)));
+
+    static bool Overrides(Type t, string name) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
     // ---- timed routines -------------------------------------------------------------------------------
 
     /// <summary>Starts a routine; it runs at once up to its first wait. Returns null when the behaviour is not running.</summary>
@@ -150,12 +159,14 @@ public abstract class Behaviour
         if (should && !Running)
         {
             Running = true;
+            e.Scene.RunningChanged(this);
             if (!Started && !StartQueued) { StartQueued = true; e.Scene.QueueStart(this); }
             OnEnabled();
         }
         else if (!should && Running)
         {
             Running = false;
+            e.Scene.RunningChanged(this);
             e.Scene.Routines.StopAll(this);
             e.Scene.Routines.CancelAll(this);
             OnDisabled();

@@ -11,6 +11,7 @@ public sealed class Entity
 {
     static int nextId;
     readonly List<Behaviour> behaviours = new();
+    List<Behaviour>? movers;   // the behaviours that hear moves, in the order they were added
     bool activeSelf = true;
     bool activeInHierarchy;
 
@@ -82,6 +83,7 @@ public sealed class Entity
         if (behaviour.Entity != null) throw new InvalidOperationException($"{behaviour.GetType().Name} already belongs to '{behaviour.Entity.Name}'.");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        if (behaviour.HearsMoves) (movers ??= new List<Behaviour>(2)).Add(behaviour);
         if (Scene != null)
         {
             Scene.Register(behaviour);
@@ -157,14 +159,19 @@ public sealed class Entity
         activeInHierarchy = false;
     }
 
-    internal void RemoveBehaviourEntry(Behaviour b) => behaviours.Remove(b);
+    internal void RemoveBehaviourEntry(Behaviour b)
+    {
+        behaviours.Remove(b);
+        movers?.Remove(b);
+    }
 
     internal void OnParentChanged() => RefreshActive();
 
     internal void OnMoved()
     {
         if (Scene == null) return;
-        for (int i = 0; i < behaviours.Count; i++) behaviours[i].TransformMoved();
+        var ms = movers;
+        if (ms != null) for (int i = 0; i < ms.Count; i++) ms[i].TransformMoved();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).Entity.OnMoved();
     }

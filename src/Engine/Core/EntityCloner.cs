@@ -20,19 +20,21 @@ public static class EntityCloner
 
     sealed record TypeCopier(Func<object>? Create, FieldCopier Copy);
 
-    static readonly Dictionary<Type, TypeCopier> copiers = new();
+    // Read without a lock on every copy; a type's first copy builds its copier under the lock.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeCopier> copiers = new();
+    static readonly object building = new();
     static readonly MethodInfo CopyValueMethod = typeof(EntityCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
     static readonly MethodInfo CopyArrayMethod = typeof(EntityCloner).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!;
     static readonly MethodInfo CopyListMethod = typeof(EntityCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     const int ReusedMapLimit = 256;
     [ThreadStatic] static Dictionary<object, object>? sharedMap;
-    [ThreadStatic] static List<(Behaviour src, Behaviour dst)>? sharedPairs;
+    [ThreadStatic] static List<(Behaviour src, Behaviour dst, TypeCopier copier)>? sharedPairs;
 
     public static Entity Clone(Entity original)
     {
         var map = sharedMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var behaviours = sharedPairs ?? new List<(Behaviour src, Behaviour dst)>();
+        var behaviours = sharedPairs ?? new List<(Behaviour src, Behaviour dst, TypeCopier copier)>();
         // A copy made from inside a copy (a constructor that copies) gets its own scratch.
         sharedMap = null;
         sharedPairs = null;
@@ -40,7 +42,7 @@ public static class EntityCloner
         {
             var copy = CloneStructure(original, map, behaviours);
             // Structure first, data second: a field may point at any part of the hierarchy.
-            for (int i = 0; i < behaviours.Count; i++) CopierOf(behaviours[i].src.GetType()).Copy(behaviours[i].src, behaviours[i].dst, map);
+            for (int i = 0; i < behaviours.Count; i++) behaviours[i].copier.Copy(behaviours[i].src, behaviours[i].dst, map);
             return copy;
         }
         finally
@@ -56,7 +58,7 @@ public static class EntityCloner
         }
     }
 
-    static Entity CloneStructure(Entity src, Dictionary<object, object> map, List<(Behaviour, Behaviour)> behaviours)
+    static Entity CloneStructure(Entity src, Dictionary<object, object> map, List<(Behaviour, Behaviour, TypeCopier)> behaviours)
     {
         var e = new Entity(src.Name) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) e.SetActive(false);
@@ -70,13 +72,14 @@ public static class EntityCloner
         for (int i = 0; i < bs.Count; i++)
         {
             var b = bs[i];
-            var create = CopierOf(b.GetType()).Create
+            var copier = CopierOf(b.GetType());
+            var create = copier.Create
                 ?? throw new InvalidOperationException($"{b.GetType().Name} has no public constructor without parameters, so '{src.Name}' cannot be copied.");
             var nb = (Behaviour)create();
             nb.RawEnabled = b.RawEnabled;
             e.AddBehaviour(nb);
             map[b] = nb;
-            behaviours.Add((b, nb));
+            behaviours.Add((b, nb, copier));
         }
         var t = src.Transform;
         for (int i = 0; i < t.ChildCount; i++)
@@ -89,9 +92,10 @@ public static class EntityCloner
 
     static TypeCopier CopierOf(Type type)
     {
-        lock (copiers)
+        if (copiers.TryGetValue(type, out var c)) return c;
+        lock (building)
         {
-            if (copiers.TryGetValue(type, out var c)) return c;
+            if (copiers.TryGetValue(type, out c)) return c;
             c = Build(type);
             copiers[type] = c;
             return c;

@@ -15,6 +15,9 @@ public sealed class Routine
     internal long ResumeFrame;
     // Started by RunRoutine: nobody holds it, so the runner takes it back once it is done and in no queue.
     internal bool Recycled;
+    // A kept body's own record (see RoutineSteps): free while the runner does not hold it.
+    internal RoutineSteps? Home;
+    internal bool Free = true;
     // Routines waiting for this one, linked through NextWaiter.
     internal Routine? FirstWaiter, NextWaiter;
     // The owner's running routines, linked through the routines themselves (stopping them all walks only these).

@@ -50,7 +50,10 @@ public sealed class RoutineRunner
 
     internal Routine Start(Behaviour owner, IEnumerator body, bool recycled = false)
     {
-        var r = recycled && freeRoutines.Count > 0 ? freeRoutines.Pop() : new Routine();
+        Routine r;
+        if (recycled && body is RoutineSteps { Record.Free: true } kept) r = kept.Record;
+        else r = recycled && freeRoutines.Count > 0 ? freeRoutines.Pop() : new Routine();
+        r.Free = false;
         r.Recycled = recycled;
         r.Reset(owner, body);
         r.Runner = this;
@@ -242,14 +245,15 @@ public sealed class RoutineRunner
     double RealTolerance => Math.Max(MinTolerance, scene.Time.UnscaledDeltaTime * 1e-3);
 
     /// <summary>A done routine leaves the runner's hands (it is in no queue or list any more): one started by
-    /// <see cref="Behaviour.RunRoutine"/> goes back to the free list. Nobody can wait for those, so no waiter
+    /// <see cref="Behaviour.RunRoutine"/> goes back to the free list (or to its kept body). Nobody can wait for those, so no waiter
     /// still points at it.</summary>
     void Drop(Routine r)
     {
         if (!r.Recycled) return;
         r.Recycled = false;
         r.FirstWaiter = r.NextWaiter = null;
-        freeRoutines.Push(r);
+        if (r.Home != null) r.Free = true;
+        else freeRoutines.Push(r);
     }
 
     void Advance(Routine r)

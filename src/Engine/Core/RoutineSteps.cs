@@ -20,6 +20,11 @@ namespace Engine.Core;
 public abstract class RoutineSteps : IEnumerator
 {
     readonly Wait wait = Wait.ForSeconds(0f);
+    // The runner's record of a run, made with the body: a body started by RunRoutine runs on it whenever the
+    // runner no longer holds it, so starting a kept body allocates nothing, even in a frame where hundreds start.
+    internal readonly Routine Record;
+
+    protected RoutineSteps() { Record = new Routine { Home = this }; }
 
     /// <summary>The step <see cref="MoveNext"/> runs next; 0 after <see cref="Restart()"/>.</summary>
     protected int Step;

@@ -16,6 +16,9 @@ public sealed class RenderWorld
 
     readonly Scene scene;
     readonly Dictionary<long, List<SpriteRenderer>> cells = new();
+    // A grid cell that fills (bullets flying through, a burst of flames) moves into a roomy list made up front.
+    const int CellCapacity = 8, RoomyCapacity = 64, RoomyCells = 16;
+    readonly BucketLists<SpriteRenderer> buckets = new(CellCapacity, RoomyCapacity, RoomyCells);
     readonly List<SpriteRenderer> big = new();
     readonly List<SpriteRenderer> dirty = new();
     readonly List<SpriteRenderer> grown = new();
@@ -29,6 +32,12 @@ public sealed class RenderWorld
 
     /// <summary>The sprite atlas of the loaded content (run-long).</summary>
     public AtlasImage? Atlas { get; set; }
+    /// <summary>While on, pictures that have a colour-safe look are drawn with it (see <see cref="Sprite.SafeLook"/>).</summary>
+    public bool SafeColours { get; set; }
+
+    /// <summary>The picture drawn for <paramref name="sprite"/> now: its colour-safe look while <see cref="SafeColours"/> is on.</summary>
+    public Sprite Shown(Sprite sprite) => SafeColours && sprite.SafeLook != null ? sprite.SafeLook : sprite;
+
     /// <summary>Running sprite renderers, shown or not.</summary>
     public int SpriteCount { get; private set; }
     public IReadOnlyList<LineRenderer> Lines => lines;
@@ -73,7 +82,12 @@ public sealed class RenderWorld
         }
         var p = r.Transform.Position;
         long key = Key(CellOf(p.X), CellOf(p.Y));
-        if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<SpriteRenderer>(8);
+        if (!cells.TryGetValue(key, out var list)) cells[key] = list = buckets.Take();
+        else if (list.Count == list.Capacity)
+        {
+            var roomier = buckets.Room(list);
+            if (roomier != list) cells[key] = list = roomier;
+        }
         r.InBigList = false;
         r.CellKey = key;
         r.CellSlot = list.Count;
@@ -88,6 +102,8 @@ public sealed class RenderWorld
         list[slot] = last;
         last.CellSlot = slot;
         list.RemoveAt(list.Count - 1);
+        // A roomy list that emptied goes back for the next crowd; small ones stay with their cell.
+        if (list.Count == 0 && !r.InBigList && list.Capacity > CellCapacity && cells.Remove(r.CellKey)) buckets.Give(list);
         r.CellSlot = -1;
         r.InBigList = false;
     }

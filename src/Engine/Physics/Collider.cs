@@ -18,7 +18,9 @@ public abstract class Collider : Behaviour
     internal bool Dirty;
     internal bool Moved;
     internal int Stamp;
-    internal Aabb Bounds;     // bounds it is registered under in the spatial grid
+    internal Aabb Bounds;     // its bounds as of the last grid flush
+    internal int CellX0, CellY0, CellX1, CellY1;   // the grid cells it is filed in
+    internal int FirstContact, ContactCount;       // its trigger contacts, a chain kept by the contact tracker
 
     public Vector2 Offset { get => offset; set { offset = value; Changed(); } }
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Changed(); } }

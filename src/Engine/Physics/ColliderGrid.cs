@@ -4,8 +4,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The colliders of a physics world filed in a <see cref="SpatialHash"/>, and the gathering of query candidates
-/// from it. A moved collider is only marked; it is filed again, out of the cells of the bounds it was filed
-/// under, just before the next query (or the contact round) needs it.
+/// from it. A moved collider is only marked; just before the next query (or the contact round) needs it, its
+/// bounds are brought up to date, and it is filed again (out of the cells it was filed in) only when the cells
+/// its bounds cover changed: a walker inside one cell costs no bucket work.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -23,7 +24,7 @@ internal sealed class ColliderGrid
 
     public void Remove(Collider c)
     {
-        grid.Remove(c, c.Bounds);
+        grid.Remove(c);
         c.Dirty = false;
     }
 
@@ -42,8 +43,9 @@ internal sealed class ColliderGrid
             if (!c.Registered) continue;
             var nb = c.ComputeBounds();
             if (nb == c.Bounds) continue;
-            grid.Remove(c, c.Bounds);
             c.Bounds = nb;
+            if (grid.SameCells(c, nb)) continue;
+            grid.Remove(c);
             grid.Insert(c, nb);
         }
         dirty.Clear();
@@ -125,7 +127,7 @@ internal sealed class ColliderGrid
             var c = cell[i];
             if (c.Stamp == stamp) continue;
             c.Stamp = stamp;
-            if ((mask & (1 << c.Entity.Layer)) == 0) continue;
+            if (mask != PhysicsWorld.AllLayers && (mask & (1 << c.Entity.Layer)) == 0) continue;
             into.Add(c);
         }
     }

@@ -53,6 +53,8 @@ public sealed class PhysicsWorld
         c.Registered = false;
         ColliderCount--;
         layerRevisions[c.Entity.Layer]++;
+        // Its contacts end in the next contact round.
+        if (c.ContactCount > 0) MarkMovedFlag(c);
     }
 
     internal void Remove(Entity e)
@@ -105,7 +107,8 @@ public sealed class PhysicsWorld
 
     // ---- candidate gathering ------------------------------------------------------------------------
 
-    internal void CandidatesAround(Collider c, List<Collider> into) => grid.Candidates(c.ComputeBounds(), AllLayers, into);
+    /// <summary>Everything filed near the collider's bounds (as of the last flush).</summary>
+    internal void CandidatesAround(Collider c, List<Collider> into) => grid.Candidates(c.Bounds, AllLayers, into);
 
     // ---- overlap queries ----------------------------------------------------------------------------
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Physics;
 
@@ -7,8 +8,8 @@ namespace Engine.Physics;
 /// centre is a bucket's centre. A collider sits in every cell its bounds reach into by more than a hair, and a
 /// query reads every cell it comes within a hair of, so a cell-sized box fills one bucket, a probe at a cell's
 /// centre reads one, and shapes that only touch edge to edge still meet. Only occupied cells have a bucket:
-/// a bucket that empties goes back to a pool and the next new cell takes it, so steady play allocates nothing
-/// however far things wander. The grid remembers the extent of every cell it ever used, so a query far larger
+/// a bucket that empties goes back to a pool and the next new cell takes it, and a bucket that fills moves into
+/// one of a few roomy lists made up front, so steady play allocates nothing however far things wander or bunch. The grid remembers the extent of every cell it ever used, so a query far larger
 /// than the world (a ray cast to infinity) only walks cells that can hold something.
 /// </summary>
 internal sealed class SpatialHash
@@ -17,10 +18,11 @@ internal sealed class SpatialHash
     const float CoordLimit = 1 << 28;
     // The hair, in cells: far above float rounding of level coordinates, far below any shape's size.
     const float Hair = 1e-3f;
-    // Room for a crowded cell (a wall, a bomb, its blast and a few walkers) without growing mid-game.
-    const int BucketCapacity = 8;
+    // Room for a busy cell (a wall, a bomb, its blast and a few walkers); a crowded one (a ring of bullets fired
+    // from one spot) moves into one of the roomy buckets.
+    const int BucketCapacity = 8, RoomyCapacity = 32, RoomyBuckets = 16;
     readonly Dictionary<long, List<Collider>> cells = new(CellKeyComparer.Instance);
-    readonly Stack<List<Collider>> spare = new();
+    readonly BucketLists<Collider> buckets = new(BucketCapacity, RoomyCapacity, RoomyBuckets);
     readonly float cellSize;
     readonly float inv;
     int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
@@ -81,9 +83,18 @@ internal sealed class SpatialHash
         return x0 <= x1 && y0 <= y1;
     }
 
+    /// <summary>Would a collider with these bounds sit in the cells it sits in now?</summary>
+    public bool SameCells(Collider c, in Aabb b)
+    {
+        FiledRange(b, out int x0, out int y0, out int x1, out int y1);
+        return x0 == c.CellX0 && y0 == c.CellY0 && x1 == c.CellX1 && y1 == c.CellY1;
+    }
+
+    /// <summary>Files the collider in the cells of the bounds and remembers them for <see cref="Remove"/>.</summary>
     public void Insert(Collider c, in Aabb b)
     {
         FiledRange(b, out int x0, out int y0, out int x1, out int y1);
+        c.CellX0 = x0; c.CellY0 = y0; c.CellX1 = x1; c.CellY1 = y1;
         if (x0 < minX) minX = x0;
         if (y0 < minY) minY = y0;
         if (x1 > maxX) maxX = x1;
@@ -92,26 +103,26 @@ internal sealed class SpatialHash
             for (int x = x0; x <= x1; x++)
             {
                 long k = Key(x, y);
-                if (!cells.TryGetValue(k, out var list))
+                if (!cells.TryGetValue(k, out var list)) cells[k] = list = buckets.Take();
+                else if (list.Count == list.Capacity)
                 {
-                    list = spare.Count > 0 ? spare.Pop() : new List<Collider>(BucketCapacity);
-                    cells[k] = list;
+                    var roomier = buckets.Room(list);
+                    if (roomier != list) cells[k] = list = roomier;
                 }
                 list.Add(c);
             }
     }
 
-    /// <summary>Removes using the bounds the collider was inserted with.</summary>
-    public void Remove(Collider c, in Aabb b)
+    /// <summary>Takes the collider out of the cells it was filed in.</summary>
+    public void Remove(Collider c)
     {
-        FiledRange(b, out int x0, out int y0, out int x1, out int y1);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
+        for (int y = c.CellY0; y <= c.CellY1; y++)
+            for (int x = c.CellX0; x <= c.CellX1; x++)
             {
                 long k = Key(x, y);
                 if (!cells.TryGetValue(k, out var list) || !list.Remove(c) || list.Count > 0) continue;
                 cells.Remove(k);
-                spare.Push(list);
+                buckets.Give(list);
             }
     }
 
@@ -122,7 +133,7 @@ internal sealed class SpatialHash
 
     public void Clear()
     {
-        foreach (var l in cells.Values) { l.Clear(); spare.Push(l); }
+        foreach (var l in cells.Values) buckets.Give(l);
         cells.Clear();
     }
 

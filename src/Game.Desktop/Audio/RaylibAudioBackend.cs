@@ -7,8 +7,9 @@ namespace Game.Desktop.Audio;
 /// <summary>
 /// Plays clips through raylib. Every clip is loaded once; one-shots play on aliases of it so the same sound can
 /// overlap itself, and each channel plays its own alias so it never cuts into one-shots. Looping channels are
-/// restarted when their sound ends (checked in <see cref="Update"/>). Use <see cref="Create"/>: without a sound
-/// device it hands back a silent backend instead.
+/// restarted when their sound ends (checked in <see cref="Update"/>). One of these is one opening of the sound
+/// device; <see cref="Create"/> hands out the backend the game uses, which opens the device only while
+/// something can be heard (<see cref="OnDemandAudioBackend"/>).
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -18,23 +19,32 @@ public sealed class RaylibAudioBackend : IAudioBackend
     readonly List<LoadedClip> clips = new();
     readonly List<ChannelVoice> channels = new();
     bool disposed;
+    Action? closed;
 
     RaylibAudioBackend() { }
 
-    /// <summary>Opens the default sound device; falls back to <see cref="SilentAudioBackend"/> (with one log line) without one.</summary>
-    public static IAudioBackend Create(ILog log)
+    /// <summary>The game's sound: the default sound device, opened the first time something is to be heard and
+    /// closed while nothing can be (sound and music off). Without a device it stays silent (with one log line).</summary>
+    public static IAudioBackend Create(ILog log) => new OnDemandAudioBackend(() => Open(log));
+
+    /// <summary>Opens the default sound device, or says why not (one log line) and gives null.</summary>
+    internal static RaylibAudioBackend? Open(ILog log)
     {
         try
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                log.Info("Sound device opened.");
+                return new RaylibAudioBackend { closed = () => log.Info("Sound device closed.") };
+            }
             log.Warning("No sound device could be opened; the game runs without sound.");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             log.Warning($"Sound is unavailable ({ex.Message}); the game runs without sound.");
         }
-        return new SilentAudioBackend();
+        return null;
     }
 
     public unsafe int Load(AudioClip clip)
@@ -102,6 +112,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         clips.Clear();
         channels.Clear();
         Raylib.CloseAudioDevice();
+        closed?.Invoke();
     }
 
     LoadedClip? Clip(int handle) => handle >= 0 && handle < clips.Count ? clips[handle] : null;

@@ -40,19 +40,33 @@ public sealed unsafe class AtlasTexture : IDisposable
         // The atlas at the top left, the font's glyphs below it, then a white block for shapes.
         int fontTop = atlas.Height, whiteTop = fontTop + fontImage.Height;
         int width = Math.Max(atlas.Width, fontImage.Width), height = whiteTop + 2;
-        var pixels = new byte[width * height * 4];
-        for (int y = 0; y < atlas.Height; y++)
-            Buffer.BlockCopy(atlas.Rgba, y * atlas.Width * 4, pixels, y * width * 4, atlas.Width * 4);
-        var fontPixels = new ReadOnlySpan<byte>(fontImage.Data, fontImage.Width * fontImage.Height * 4);
-        for (int y = 0; y < fontImage.Height; y++)
-            fontPixels.Slice(y * fontImage.Width * 4, fontImage.Width * 4).CopyTo(pixels.AsSpan((fontTop + y) * width * 4));
-        pixels.AsSpan(whiteTop * width * 4, 2 * width * 4).Fill(255);
-
-        Release();
-        fixed (byte* p = pixels)
+        // Built in native memory and freed once uploaded: the GPU keeps the only copy the frame needs, and the
+        // managed heap is not left holding a dead block the size of the texture until its next full collection.
+        int size = width * height * 4;
+        byte* buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+        try
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var pixels = new Span<byte>(buffer, size);
+            for (int y = 0; y < atlas.Height; y++)
+                atlas.Rgba.AsSpan(y * atlas.Width * 4, atlas.Width * 4).CopyTo(pixels.Slice(y * width * 4));
+            if (width > atlas.Width)
+                for (int y = 0; y < atlas.Height; y++) pixels.Slice(y * width * 4 + atlas.Width * 4, (width - atlas.Width) * 4).Clear();
+            var fontPixels = new ReadOnlySpan<byte>(fontImage.Data, fontImage.Width * fontImage.Height * 4);
+            for (int y = 0; y < fontImage.Height; y++)
+            {
+                var row = pixels.Slice((fontTop + y) * width * 4, width * 4);
+                row.Clear();
+                fontPixels.Slice(y * fontImage.Width * 4, fontImage.Width * 4).CopyTo(row);
+            }
+            pixels.Slice(whiteTop * width * 4, 2 * width * 4).Fill(255);
+
+            Release();
+            var image = new Image { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
         }
         loaded = Raylib.IsTextureValid(texture);
         if (loaded)

@@ -146,6 +146,8 @@ public sealed class ArenaMap
         }
 
         if (e.GetBehaviour<SwitchController>() != null) return ArenaCell.Switch;
+        // A power-up laid out on the floor is walked over and taken: the cell is floor.
+        if (e.GetBehaviour<BattlePickup>() != null) return ArenaCell.Floor;
         return IsScenery(e) ? ArenaCell.Floor : ArenaCell.Prop;
     }
 

@@ -119,7 +119,7 @@ public sealed partial class BattleDirector
         if (suddenDeathAnnounced || !Round.InSuddenDeath) return;
         suddenDeathAnnounced = true;
         SoundManager.PlaySfx(Scene, soundSuddenDeath, sound_volume);
-        GameTrace.Begin("sudden_death")?.Num("at", Round.Elapsed).End();
+        GameTrace.Begin(Scene, "sudden_death")?.Num("at", Round.Elapsed).End();
     }
 
     void AfterRound()
@@ -130,7 +130,7 @@ public sealed partial class BattleDirector
         nextLoaded = true;
         if (session.Match.IsOver)
         {
-            var line = GameTrace.Begin("match_over")?.Int("winner", session.Match.Winner).Int("rounds", session.Match.Results.Count);
+            var line = GameTrace.Begin(Scene, "match_over")?.Int("winner", session.Match.Winner).Int("rounds", session.Match.Results.Count);
             if (line != null)
             {
                 var placings = session.Match.Placings();
@@ -150,7 +150,7 @@ public sealed partial class BattleDirector
     {
         if (Round == null || Round.IsOver || Round.Hero(hero.Slot) is not { InPlay: true }) return false;
         Round.PickUp(hero.Slot, kind);
-        GameTrace.Begin("powerup_taken")?.Int("slot", hero.Slot).Str("kind", kind).End();
+        GameTrace.Begin(Scene, "powerup_taken")?.Int("slot", hero.Slot).Str("kind", kind).End();
         FloatingTextManager.In(Scene)?.ShowText(BattleLook.Word(kind), new Vector2(0, 0.9f), BattleLook.ColorOf(hero.Slot), hero.Transform, true);
         if (!tipShown[(int)kind])
         {
@@ -169,7 +169,7 @@ public sealed partial class BattleDirector
         int by = OwnerSlot(instigator);
         bool hadShield = h.Shield;
         int hearts = h.Hearts;
-        GameTrace.Begin("hero_hit")?.Int("slot", hero.Slot).Int("by", by).Bool("shield", hadShield).Int("hearts", hadShield ? hearts : hearts - 1).End();
+        GameTrace.Begin(Scene, "hero_hit")?.Int("slot", hero.Slot).Int("by", by).Bool("shield", hadShield).Int("hearts", hadShield ? hearts : hearts - 1).End();
         Round.Hit(hero.Slot, by);
         if (!h.InPlay) return; // the knock-out was told as it happened
         if (hadShield) SoundManager.PlaySfx(Scene, soundShieldLost, sound_volume);
@@ -200,25 +200,25 @@ public sealed partial class BattleDirector
 
     public void KnockedOut(int slot, int bySlot, KnockOutCause cause)
     {
-        GameTrace.Begin("knocked_out")?.Int("slot", slot).Int("by", bySlot).Str("cause", cause).End();
+        GameTrace.Begin(Scene, "knocked_out")?.Int("slot", slot).Int("by", bySlot).Str("cause", cause).End();
         heroes[slot]?.KnockOut();
     }
 
     public void Scattered(int slot, PowerUpKind kind, int column, int row)
     {
-        GameTrace.Begin("powerup_scattered")?.Int("slot", slot).Str("kind", kind).Int("column", column).Int("row", row).End();
+        GameTrace.Begin(Scene, "powerup_scattered")?.Int("slot", slot).Str("kind", kind).Int("column", column).Int("row", row).End();
         if (PickupTemplate(kind) is { } t) Scene.Instantiate(t, CellCentre(column, row));
     }
 
     public void Cursed(int slot, CurseKind curse, int fromSlot)
     {
-        GameTrace.Begin("cursed")?.Int("slot", slot).Str("curse", curse).Int("from", fromSlot).End();
+        GameTrace.Begin(Scene, "cursed")?.Int("slot", slot).Str("curse", curse).Int("from", fromSlot).End();
         SoundManager.PlaySfx(Scene, soundCurse, sound_volume);
         if (heroes[slot] is { } pc)
             FloatingTextManager.In(Scene)?.ShowText(BattleLook.Word(curse), new Vector2(0, 0.9f), Color.FromBytes(0xd0, 0x9c, 0xff), pc.Transform, true);
     }
 
-    public void CurseEnded(int slot) => GameTrace.Begin("curse_ended")?.Int("slot", slot).End();
+    public void CurseEnded(int slot) => GameTrace.Begin(Scene, "curse_ended")?.Int("slot", slot).End();
 
     public void FallWarning(int column, int row)
     {
@@ -243,12 +243,12 @@ public sealed partial class BattleDirector
 
         byCellBlock[at]?.SetActive(true);
         SoundManager.PlaySfx(Scene, soundBlockFall, sound_volume * 0.6f);
-        GameTrace.Begin("block_fell")?.Int("column", column).Int("row", row).End();
+        GameTrace.Begin(Scene, "block_fell")?.Int("column", column).Int("row", row).End();
     }
 
     public void RoundOver(RoundResult result)
     {
-        var line = GameTrace.Begin("round_over")?.Int("round", session.Match.Results.Count).Str("outcome", result.Outcome).Int("winner", result.Winner);
+        var line = GameTrace.Begin(Scene, "round_over")?.Int("round", session.Match.Results.Count).Str("outcome", result.Outcome).Int("winner", result.Winner);
         if (line != null)
         {
             foreach (int slot in session.Match.Slots) line.Int("trophies" + slot, session.Match.Trophies(slot));

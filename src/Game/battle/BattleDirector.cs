@@ -110,7 +110,7 @@ public sealed partial class BattleDirector : SceneInstance<BattleDirector>, IBat
         wallBroken ??= OnWallBroken;
         GameEvents.Of(Scene).WallBroken += wallBroken;
         FrameArena();
-        GameTrace.Begin("round_start")?.Int("round", session.RoundNumber).Str("arena", session.Start.Arena).Int("players", session.Match.Slots.Count).End();
+        GameTrace.Begin(Scene, "round_start")?.Int("round", session.RoundNumber).Str("arena", session.Start.Arena).Int("players", session.Match.Slots.Count).End();
         CountdownLeft = gm.beginGameAfter;
     }
 
@@ -161,7 +161,7 @@ public sealed partial class BattleDirector : SceneInstance<BattleDirector>, IBat
         {
             var pickup = PickupTemplate(kind);
             if (bricks.TryGetValue((c, r), out var slot) && pickup != null) slot.spawnItem = pickup;
-            GameTrace.Begin("powerup_hidden")?.Str("kind", kind).Int("column", c).Int("row", r).End();
+            GameTrace.Begin(Scene, "powerup_hidden")?.Str("kind", kind).Int("column", c).Int("row", r).End();
         }
     }
 

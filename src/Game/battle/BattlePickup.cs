@@ -30,7 +30,7 @@ public sealed class BattlePickup : Behaviour, IItem, ICanTakeDamage
     {
         if (gone) return;
         gone = true;
-        GameTrace.Begin("powerup_burnt")?.Str("kind", kind).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, "powerup_burnt")?.Str("kind", kind).Pos("at", Transform.Position).End();
         Scene.Destroy(Entity);
     }
 }

@@ -122,14 +122,25 @@ public sealed class BattleRound
         if (stats[slot] is { } s) s.PowerUpsTaken++;
         if (kind == PowerUpKind.Curse)
         {
-            var curse = (CurseKind)random.Range(0, BattleTuning.CurseKinds);
-            h.Curse = curse;
-            h.CurseLeft = BattleTuning.CurseSeconds;
-            events.Cursed(slot, curse, 0);
+            Curse(h, (CurseKind)random.Range(0, BattleTuning.CurseKinds));
             return;
         }
 
         h.Apply(kind);
+    }
+
+    /// <summary>Lays <paramref name="curse"/> on the hero for the full curse time, as a picked curse does once
+    /// the generator has drawn its kind (tests choose the kind here).</summary>
+    internal void Curse(int slot, CurseKind curse)
+    {
+        if (Playing(slot) is { } h) Curse(h, curse);
+    }
+
+    void Curse(BattleHero h, CurseKind curse)
+    {
+        h.Curse = curse;
+        h.CurseLeft = BattleTuning.CurseSeconds;
+        events.Cursed(h.Slot, curse, 0);
     }
 
     /// <summary>Two heroes began touching: a curse moves from the cursed one to the other, with the time it has

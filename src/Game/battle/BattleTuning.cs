@@ -4,7 +4,8 @@ namespace Game.Battle;
 /// up to, and what each curse does.</summary>
 public static class BattleTuning
 {
-    public const int BaseBombs = 1, MaxBombs = 8;
+    /// <summary>Bombs a hero may have lying at once: one to start, up to <see cref="MaxBombs"/> with bomb pickups.</summary>
+    public const int BaseBombs = 1, MaxBombs = 10;
     public const int BaseRange = 2, MaxRange = 8;
     /// <summary>World units per second (a cell is 0.64): the campaign hero's speed.</summary>
     public const float BaseSpeed = 1.6f, SpeedStep = 0.4f;

@@ -96,6 +96,10 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     CountdownSteps? countdown;
     BlowSteps? blow;
 
+    // Made with the bomb (its copy is made when the level loads), so hundreds of bombs blowing together start
+    // their blasts without allocating.
+    public BombController() { blow = new BlowSteps(this); }
+
     void Blow(float delay) => RunRoutine((blow ??= new BlowSteps(this)).Restart(delay));
 
     /// <summary>The fuse: <see cref="timer"/> − 1 s, then a second of red and white flashes (or a plain second),
@@ -124,6 +128,13 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                         return Yield(OneSecond);
                     }
                     flashes = 0;
+                    // With flashes off the fuse's last second holds a steady red instead of blinking.
+                    if (!DesktopSettings.Of(bomb.Scene).Flashes)
+                    {
+                        sprite.Color = Color.Red;
+                        Step = 4;
+                        return Yield(OneSecond);
+                    }
                     goto case 2;
                 case 2:
                     sprite!.Color = Color.Red;
@@ -135,6 +146,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                     return Yield(Flash);
                 case 4:
                     if (gm != null && gm.State != GameState.Playing) return Yield(null);
+                    if (sprite != null) sprite.Color = Color.White; // a pooled bomb comes back white
                     Step = 5;
                     bomb.Blow(0f);
                     return false;
@@ -210,13 +222,13 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         var originalPos = Transform.Position;
         check8Direction ??= GetBehaviour<Check8Direction>();
         check8Direction?.CheckCollider();
-        GameTrace.Begin("bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
+        GameTrace.Begin(Scene, "bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
         return originalPos;
     }
 
     void EndBlast()
     {
-        if (playEarthQuakeOnBlow) Scene.Camera.Shake(_eqTime, _eqSpeed, _eqSize);
+        if (playEarthQuakeOnBlow && DesktopSettings.Of(Scene).ScreenShake) Scene.Camera.Shake(_eqTime, _eqSpeed, _eqSize);
         IsBlowing = false;
         Entity.SetActive(false);
     }

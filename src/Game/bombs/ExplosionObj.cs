@@ -72,7 +72,7 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
         check8Direction ??= GetBehaviour<Check8Direction>();
         var pos = Transform.Position;
         float s = GridMath.CellSize;
-        GameTrace.Begin("explosion")?.Ent("explosion", Entity).Str("type", explosionType).Pos("at", pos).Pos("dir", manualDirection).End();
+        GameTrace.Begin(Scene, "explosion")?.Ent("explosion", Entity).Str("type", explosionType).Pos("at", pos).Pos("dir", manualDirection).End();
         switch (explosionType)
         {
             case EXPLOSION_TYPE.Square:

@@ -101,7 +101,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         var dir = Directions[free[Scene.Random.Range(0, n)]];
         var copy = Scene.Instantiate(Entity, Transform.Position, Transform.Parent);
         copy.GetBehaviour<JamController>()?.Init(dir);
-        GameTrace.Begin("jam_spread")?.Ent("from", Entity).Pos("to", cell + dir * s).End();
+        GameTrace.Begin(Scene, "jam_spread")?.Ent("from", Entity).Pos("to", cell + dir * s).End();
         SoundManager.PlaySfx(Scene, soundSpread, sound_volume);
     }
 
@@ -112,7 +112,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         if (!allowGetDamage || destroyed) return;
         destroyed = true;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
-        GameTrace.Begin("jam_destroyed")?.Ent("jam", Entity).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, "jam_destroyed")?.Ent("jam", Entity).Pos("at", Transform.Position).End();
         SoundManager.PlaySfx(Scene, soundDestroy, sound_volume);
         Scene.Destroy(Entity);
     }

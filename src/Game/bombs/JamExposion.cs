@@ -53,7 +53,7 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
         }
         if (burstFX != null) SpawnSystemHelper.GetNextObject(Scene, burstFX, true, pos);
         SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
-        GameTrace.Begin("jam_pot_burst")?.Ent("pot", Entity).Pos("at", pos).Int("blobs", released).End();
+        GameTrace.Begin(Scene, "jam_pot_burst")?.Ent("pot", Entity).Pos("at", pos).Int("blobs", released).End();
         Scene.Destroy(Entity);
     }
 }

@@ -71,7 +71,7 @@ public sealed class MovingBallController : Behaviour
         ftp_ToTarget = target;
         isWorking = true;
         Enabled = true;
-        GameTrace.Begin("bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
+        GameTrace.Begin(Scene, "bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
         if (movingType != MOVING_BALL_TYPE.FlyToPlayer) SoundManager.PlaySfx(Scene, soundKick, sound_volume);
         RunRoutine((moveSteps ??= new MoveSteps(this)).Restart(movingType));
         return true;
@@ -88,7 +88,7 @@ public sealed class MovingBallController : Behaviour
     {
         Transform.Position = at;
         isWorking = false;
-        GameTrace.Begin("bomb_stopped")?.Ent("bomb", Entity).Pos("at", at).End();
+        GameTrace.Begin(Scene, "bomb_stopped")?.Ent("bomb", Entity).Pos("at", at).End();
     }
 
     // The flight from where the bomb is to ftp_ToTarget, in an arc over the straight path.
@@ -275,7 +275,7 @@ public sealed class MovingBallController : Behaviour
             }
             if (b.FlightStep()) return true;
             b.TouchDown();
-            GameTrace.Begin("bomb_landed")?.Ent("bomb", b.Entity).Pos("at", b.Transform.Position).End();
+            GameTrace.Begin(b.Scene, "bomb_landed")?.Ent("bomb", b.Entity).Pos("at", b.Transform.Position).End();
             return false;
         }
     }

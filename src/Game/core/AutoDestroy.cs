@@ -14,6 +14,9 @@ public sealed class AutoDestroy : Behaviour
 
     EndSteps? end;
 
+    // Made with the copy, so effects reserved switched off (and shown first in a blast) start without allocating.
+    public AutoDestroy() { end = new EndSteps(this); }
+
     protected override void OnEnabled() => RunRoutine((end ??= new EndSteps(this)).Restart());
 
     void End()

@@ -20,7 +20,7 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
     protected override void OnCreated()
     {
         baseSpeed = speed;
-        var extra = Goods.StoredExtras();
+        var extra = Goods.StoredExtras(Progress.Of(Scene));
         health += extra.Health;
         speed += extra.Speed;
         bombAllowed += extra.Bombs;

@@ -67,7 +67,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     {
         if (State == state && state != GameState.Menu) return;
         State = state;
-        GameTrace.Begin("state")?.Str("state", state).End();
+        GameTrace.Begin(Scene, "state")?.Str("state", state).End();
         Events?.RaiseState(state);
     }
 
@@ -80,7 +80,7 @@ public sealed class GameManager : SceneInstance<GameManager>
     /// <summary>Sends an event to the listeners that joined, in the order they joined.</summary>
     void Broadcast(Action<IListener> send, string name)
     {
-        GameTrace.Begin("broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
+        GameTrace.Begin(Scene, "broadcast")?.Str("name", name).Int("listeners", Events.Listeners.Count).End();
         // A snapshot: a listener may join or leave while we walk it.
         Events.CopyListeners(scratch);
         Send(scratch, send);
@@ -112,7 +112,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         var progress = Progress.Of(Scene);
         Result = LevelRecords.RecordWin(progress, progress.worldPlaying, progress.levelPlaying, PlayTime, par, HitsTaken);
         var r = Result.Value;
-        GameTrace.Begin("level_result")?.Num("seconds", r.Seconds).Num("par", r.Par).Int("hits", r.Hits).Int("stars", r.Stars).End();
+        GameTrace.Begin(Scene, "level_result")?.Num("seconds", r.Seconds).Num("par", r.Par).Int("hits", r.Hits).Int("stars", r.Stars).End();
     }
 
     /// <summary>Writes the progress a win opens (the rule lives with the progress values in <see cref="GlobalValue"/>).</summary>
@@ -126,7 +126,7 @@ public sealed class GameManager : SceneInstance<GameManager>
             Scene.Services.Log.Info("Unlock new level");
             string text = "WORLD_" + w + "_" + l;
             Scene.Services.Analytics.Record("Player_Reach_To_Level", "World_Level", text);
-            GameTrace.Begin("analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
+            GameTrace.Begin(Scene, "analytics")?.Str("name", "Player_Reach_To_Level").Str("World_Level", text).End();
         }
         Progress.Of(Scene).MoveOnAfterLastLevel();
     }

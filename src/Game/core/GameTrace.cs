@@ -12,12 +12,13 @@ namespace Game.Core;
 /// Lines go straight to the writer, which is flushed at the end of every frame that wrote one: nothing is kept in
 /// memory, and a run that is killed leaves a trace complete up to its last finished frame. A line is built in
 /// buffers the trace keeps, so an event allocates nothing of its own.
-/// <code>GameTrace.Begin("bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
+/// Each scene has its own trace, so two scenes stepped on one thread never write into each other's.
+/// <code>GameTrace.Begin(Scene, "bomb_placed")?.Num("x", p.X).Str("type", "Normal").End();</code>
 /// </summary>
 public sealed class GameTrace
 {
-    /// <summary>The trace of the run on this thread, or null when none is attached.</summary>
-    public static GameTrace? Current => Scene.Current?.Instances.FindRun<GameTrace>();
+    /// <summary>The trace attached to <paramref name="scene"/>, or null when none is (or there is no scene).</summary>
+    public static GameTrace? Of(Scene? scene) => scene?.Instances.FindRun<GameTrace>();
 
     readonly Scene scene;
     readonly TextWriter output;
@@ -61,10 +62,10 @@ public sealed class GameTrace
         output.Flush();
     }
 
-    /// <summary>Starts an event line; null when tracing is off.</summary>
-    public static GameTrace? Begin(string kind)
+    /// <summary>Starts an event line in <paramref name="scene"/>'s trace; null when that scene traces nothing.</summary>
+    public static GameTrace? Begin(Scene? scene, string kind)
     {
-        var t = Current;
+        var t = Of(scene);
         if (t == null) return null;
         t.buffer.SetLength(0);
         t.json.Reset(t.buffer);

@@ -42,14 +42,6 @@ public sealed record GoodsKind(
 
     /// <summary>Most a stored value of this kind holds: a booster stock at it is full.</summary>
     public int MostStored => key.Max;
-
-    /// <summary>The stored level (extras) or stock (boosters) in the run of the scene on this thread, for tests and
-    /// tools; behaviours ask their scene's <see cref="Progress.Stored(GoodsKind)"/>.</summary>
-    public int Stored
-    {
-        get => GlobalValue.Read(key);
-        set => key.Write(GlobalValue.Store, value);
-    }
 }
 
 /// <summary>The table of goods, in shop order: five extras, then five boosters.</summary>
@@ -96,13 +88,13 @@ public static class Goods
     }
 
     /// <summary>The sum of the stored extras' effects, added to the player's base values when a level is built.</summary>
-    public static ExtraEffect StoredExtras()
+    public static ExtraEffect StoredExtras(Progress progress)
     {
         int health = 0, damage = 0, range = 0, bombs = 0;
         float speed = 0f;
         foreach (var k in Extras)
         {
-            int n = k.Stored;
+            int n = progress.Stored(k);
             health += n * k.Effect.Health;
             damage += n * k.Effect.Damage;
             range += n * k.Effect.Range;

@@ -30,7 +30,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
         lockedEnemy = enemy;
         enemy.SetLock(true);
         SoundManager.PlaySfx(Scene, soundLock, lock_volume);
-        GameTrace.Begin("cage_locked")?.Ent("cage", Entity).Ent("enemy", enemy.Entity).End();
+        GameTrace.Begin(Scene, "cage_locked")?.Ent("cage", Entity).Ent("enemy", enemy.Entity).End();
     }
 
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
@@ -40,7 +40,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
         SoundManager.PlaySfx(Scene, soundBreak, break_volume);
         if (destroyFX != null) Scene.Instantiate(destroyFX, Transform.Position);
         Schedule(unlock ??= UnlockEnemy, 0.1f);
-        GameTrace.Begin("cage_broken")?.Ent("cage", Entity).Ent("enemy", lockedEnemy?.Entity).End();
+        GameTrace.Begin(Scene, "cage_broken")?.Ent("cage", Entity).Ent("enemy", lockedEnemy?.Entity).End();
     }
 
     public void UnlockEnemy()

@@ -18,7 +18,7 @@ public partial class EnemyController
         if (enemyState == ENEMY_STATE.Locked || gm.State != GameState.Playing || enemyState == ENEMY_STATE.Dead || isDead) return;
         freezeCounting = freezeOnHitDelay;
         currentHealth -= damage;
-        GameTrace.Begin("enemy_hit")?.Ent("enemy", Entity).Int("damage", damage).Int("health", currentHealth).Ent("source", instigator).End();
+        GameTrace.Begin(Scene, "enemy_hit")?.Ent("enemy", Entity).Int("damage", damage).Int("health", currentHealth).Ent("source", instigator).End();
         if (currentHealth <= 0)
         {
             SoundManager.PlaySfx(Scene, soundDie, die_volume);
@@ -58,7 +58,7 @@ public partial class EnemyController
         Manager.SubtractEnemy(Entity);
         if (anim != null) anim.Enabled = true;
         anim?.SetTrigger("die");
-        GameTrace.Begin("enemy_died")?.Ent("enemy", Entity).Pos("at", pos).End();
+        GameTrace.Begin(Scene, "enemy_died")?.Ent("enemy", Entity).Pos("at", pos).End();
         if (spawnedMinionList != null)
         {
             for (int i = 0; i < spawnedMinionList.Count; i++)

@@ -77,14 +77,14 @@ public partial class EnemyController
                     e.allowCheckNextPos = false;
                     e.anim?.SetBool("attackFlame", true);
                     SoundManager.PlaySfx(e.Scene, e.soundFlameWindup, e.flameWindup_volume);
-                    GameTrace.Begin("enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
+                    GameTrace.Begin(e.Scene, "enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
                     return WaitSeconds(e.enemyAbility!.flameDelayAttack);
                 case 1:
                     if (!e.isDead && e.enemyAbility!.explosionObj != null)
                     {
                         var flame = ExplosionObj.Create(e.Scene, e.enemyAbility.explosionObj, e.GetClosestPoint());
                         flame?.Init(direction, e.enemyAbility.bombDamage, 0f, -1f);
-                        GameTrace.Begin("enemy_flame")?.Ent("enemy", e.Entity).Pos("at", e.GetClosestPoint()).Pos("dir", direction).End();
+                        GameTrace.Begin(e.Scene, "enemy_flame")?.Ent("enemy", e.Entity).Pos("at", e.GetClosestPoint()).Pos("dir", direction).End();
                     }
                     return Yield(FlameAfterglow);
                 case 2:
@@ -110,7 +110,7 @@ public partial class EnemyController
             if (gm.State == GameState.Playing && !isDead && currentHealth < maxHealth)
             {
                 currentHealth = Math.Min(currentHealth + enemyAbility!.ww_recover, maxHealth);
-                GameTrace.Begin("enemy_healed")?.Ent("enemy", Entity).Int("health", currentHealth).End();
+                GameTrace.Begin(Scene, "enemy_healed")?.Ent("enemy", Entity).Int("health", currentHealth).End();
             }
             yield return healWait;
         }

@@ -101,7 +101,7 @@ public partial class EnemyController
     void Phase(BOSS_SKILL skill, SkillPhase phase, float seconds = 0f)
     {
         skillPhases[(int)skill] = phase;
-        GameTrace.Begin("boss_skill")?.Ent("boss", Entity).Str("skill", SkillNames[(int)skill]).Str("phase", PhaseNames[(int)phase])
+        GameTrace.Begin(Scene, "boss_skill")?.Ent("boss", Entity).Str("skill", SkillNames[(int)skill]).Str("phase", PhaseNames[(int)phase])
             .Num("seconds", seconds).End();
     }
 
@@ -273,7 +273,7 @@ public partial class EnemyController
         var order = m.GetBehaviour<SortingOrderLayer>();
         if (order != null) order.offsetOrder = 1;
         m.SetActive(true);
-        GameTrace.Begin("boss_minion")?.Ent("boss", Entity).Ent("minion", m).Int("minions", spawnedMinionList!.Count).End();
+        GameTrace.Begin(Scene, "boss_minion")?.Ent("boss", Entity).Ent("minion", m).Int("minions", spawnedMinionList!.Count).End();
     }
 
     /// <summary>Right, or left when the boss is turned (yaw 180).</summary>

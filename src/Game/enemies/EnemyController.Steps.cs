@@ -66,7 +66,7 @@ public partial class EnemyController
     {
         if (d == movingDirection) return;
         movingDirection = d;
-        GameTrace.Begin("enemy_direction")?.Ent("enemy", Entity).Pos("at", Transform.Position).Pos("dir", d).End();
+        GameTrace.Begin(Scene, "enemy_direction")?.Ent("enemy", Entity).Pos("at", Transform.Position).Pos("dir", d).End();
     }
 
     /// <summary>Starts the next step: a pause by the kind's delays, then a new target cell, a kick, a broken wall or a turn.</summary>
@@ -123,7 +123,7 @@ public partial class EnemyController
                 // The kick pose, for both kinds of kick, when the bomb really goes (not while it still rolls).
                 if (ball != null && ball.Init(d, kick == KickBombType.KickOverWall ? MOVING_BALL_TYPE.KickOverWall : MOVING_BALL_TYPE.Moving))
                     anim?.SetTrigger("attack");
-                GameTrace.Begin("enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick).End();
+                GameTrace.Begin(Scene, "enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick).End();
                 allowMoving = true;
                 return;
             }

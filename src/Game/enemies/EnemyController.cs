@@ -110,7 +110,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         DoSkill();
         chasingEnemyIcon?.SetActive(false);
         if (enemyAbility != null && enemyAbility.werewolf) StartRoutine(WerewolfCo());
-        GameTrace.Begin("enemy_spawned")?.Ent("enemy", Entity).Pos("at", Transform.Position).Int("health", maxHealth).End();
+        GameTrace.Begin(Scene, "enemy_spawned")?.Ent("enemy", Entity).Pos("at", Transform.Position).Int("health", maxHealth).End();
     }
 
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
@@ -210,7 +210,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     {
         if (isChasingPlayer == chasing) return;
         isChasingPlayer = chasing;
-        GameTrace.Begin(chasing ? "enemy_chase_start" : "enemy_chase_end")?.Ent("enemy", Entity).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, chasing ? "enemy_chase_start" : "enemy_chase_end")?.Ent("enemy", Entity).Pos("at", Transform.Position).End();
     }
 
     void UpdateAnimation()

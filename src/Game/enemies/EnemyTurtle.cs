@@ -54,7 +54,7 @@ public sealed class EnemyTurtle : EnemyController
         if (isDead) return;
         if (canKill)
         {
-            GameTrace.Begin("turtle_killed")?.Ent("turtle", Entity).Ent("source", instigator).End();
+            GameTrace.Begin(Scene, "turtle_killed")?.Ent("turtle", Entity).Ent("source", instigator).End();
             if (anim != null) anim.Enabled = true;
             SoundManager.PlaySfx(Scene, soundDie, die_volume);
             Die();
@@ -67,7 +67,7 @@ public sealed class EnemyTurtle : EnemyController
         canDamagePlayer = false;
         SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
         Schedule(backToLive ??= BackToLive, timeBackToLive);
-        GameTrace.Begin("turtle_flipped")?.Ent("turtle", Entity).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, "turtle_flipped")?.Ent("turtle", Entity).Pos("at", Transform.Position).End();
     }
 
     public void BackToLive()
@@ -77,7 +77,7 @@ public sealed class EnemyTurtle : EnemyController
         anim?.SetTrigger("turtleBack");
         canDamagePlayer = true;
         SoundManager.PlaySfx(Scene, soundBack, back_volume);
-        GameTrace.Begin("turtle_up")?.Ent("turtle", Entity).End();
+        GameTrace.Begin(Scene, "turtle_up")?.Ent("turtle", Entity).End();
     }
 
     /// <summary>Sends the shell sliding. The direction is made a grid direction (its stronger axis); none keeps it where it is.</summary>
@@ -92,7 +92,7 @@ public sealed class EnemyTurtle : EnemyController
         canDamagePlayer = true;
         canKill = true;
         SoundManager.PlaySfx(Scene, soundKick, kick_volume);
-        GameTrace.Begin("turtle_kicked")?.Ent("turtle", Entity).Pos("dir", d).End();
+        GameTrace.Begin(Scene, "turtle_kicked")?.Ent("turtle", Entity).Pos("dir", d).End();
     }
 
     static Vector2 GridDirection(Vector2 v)

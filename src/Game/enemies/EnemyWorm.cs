@@ -72,7 +72,7 @@ public sealed class EnemyWorm : EnemyController
         // The bite goes to the hero in reach.
         var player = touched.Hit ? touched.Collider!.Entity.GetBehaviour<PlayerController>() : null;
         if (player == null) return;
-        GameTrace.Begin("worm_bite")?.Ent("worm", Entity).Int("damage", enemyAbility.contactDamagePlayer).End();
+        GameTrace.Begin(Scene, "worm_bite")?.Ent("worm", Entity).Int("damage", enemyAbility.contactDamagePlayer).End();
         SoundManager.PlaySfx(Scene, soundBite, bite_volume);
         Damage.Deal(player, enemyAbility.contactDamagePlayer, Vector2.Zero, Vector2.Zero, Entity);
     }

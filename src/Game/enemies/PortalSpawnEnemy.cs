@@ -62,14 +62,14 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             var e = Scene.Instantiate(template, Transform.Position);
             released++;
             SoundManager.PlaySfx(Scene, soundRelease, release_volume);
-            GameTrace.Begin("portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
+            GameTrace.Begin(Scene, "portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
         }
         Close();
     }
 
     void Close()
     {
-        GameTrace.Begin("portal_closed")?.Ent("portal", Entity).Int("released", released).End();
+        GameTrace.Begin(Scene, "portal_closed")?.Ent("portal", Entity).Int("released", released).End();
         Entity.SetActive(false);
     }
 

@@ -64,7 +64,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
         if (!Entity.ActiveSelf) return;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
-        GameTrace.Begin("rocket_burst")?.Ent("rocket", Entity).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, "rocket_burst")?.Ent("rocket", Entity).Pos("at", Transform.Position).End();
         Entity.SetActive(false);
     }
 

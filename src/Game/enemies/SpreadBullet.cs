@@ -27,7 +27,7 @@ public sealed class SpreadBullet : Behaviour
             shot.Initialize(Entity, UltiHelper.AngleToVector2(360f / numberBullet * i), Vector2.Zero, damagePerBullet, bulletSpeed);
             e!.SetActive(true);
         }
-        GameTrace.Begin("boss_ring")?.Ent("emitter", Entity).Pos("at", Transform.Position).Int("bullets", numberBullet).Int("damage", damagePerBullet).End();
+        GameTrace.Begin(Scene, "boss_ring")?.Ent("emitter", Entity).Pos("at", Transform.Position).Int("bullets", numberBullet).Int("damage", damagePerBullet).End();
         Entity.SetActive(false);
     }
 }

@@ -128,7 +128,7 @@ public sealed class InputController : SceneInstance<InputController>
             BoosterItem.KickBombOverWall => hero.CheckAndKickBomb(KickBombType.KickOverWall),
             _ => false,
         };
-        var used = GameTrace.Begin("booster_used")?.Str("booster", kind).Bool("accepted", accepted);
+        var used = GameTrace.Begin(Scene, "booster_used")?.Str("booster", kind).Bool("accepted", accepted);
         if (heroes.Several) used?.Int("slot", hero.Slot);
         used?.End();
         if (accepted) hero.TakeBooster(kind);

@@ -65,7 +65,7 @@ public sealed class PlayerBombManager : Behaviour
         controller?.Init(bombDamage, longExplosionStep, throughWall, Entity);
         listBombActive.Add(bomb);
         if (controller != null && type != BOMB_TYPE.Normal) timerBombList.Add(controller);
-        var placed = GameTrace.Begin("bomb_placed")?.Ent("bomb", bomb).Str("type", type).Pos("at", pos)
+        var placed = GameTrace.Begin(Scene, "bomb_placed")?.Ent("bomb", bomb).Str("type", type).Pos("at", pos)
             .Int("damage", bombDamage).Int("length", longExplosionStep);
         // With several heroes the line says whose bomb it is; a single hero's trace stays as it always was.
         if (placed != null && Heroes.Of(Scene).Several) placed.Int("slot", GetBehaviour<PlayerController>()?.Slot ?? 0);

@@ -362,7 +362,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (col != null) col.Enabled = false;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         anim?.SetTrigger("die");
-        var died = GameTrace.Begin("player_died")?.Pos("at", Transform.Position);
+        var died = GameTrace.Begin(Scene, "player_died")?.Pos("at", Transform.Position);
         if (heroes.Several) died?.Int("slot", slot);
         died?.End();
         downs++;
@@ -394,7 +394,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (col != null) col.Enabled = true;
         anim?.SetTrigger("reborn");
         playerAbility?.ActiveShield();
-        GameTrace.Begin("player_back")?.Pos("at", stageStart).Int("slot", slot).End();
+        GameTrace.Begin(Scene, "player_back")?.Pos("at", stageStart).Int("slot", slot).End();
     }
 
     public void Reborn()
@@ -407,7 +407,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (col != null) col.Enabled = true;
         anim?.SetTrigger("reborn");
         playerAbility?.ActiveShield();
-        var reborn = GameTrace.Begin("player_reborn")?.Pos("at", spawnPoint);
+        var reborn = GameTrace.Begin(Scene, "player_reborn")?.Pos("at", spawnPoint);
         if (heroes.Several) reborn?.Int("slot", slot);
         reborn?.End();
     }

@@ -11,6 +11,6 @@ public static class DoorPictures
         open?.SetActive(true);
         closed?.SetActive(false);
         lockIcon?.SetActive(false);
-        GameTrace.Begin("door_opened")?.Ent("door", door).End();
+        GameTrace.Begin(door.Scene, "door_opened")?.Ent("door", door).End();
     }
 }

@@ -41,7 +41,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
                 if (Goods.ForPickup(itemType) is { Booster: { } kind } booster) player.AddBoosters(kind, booster.PickupAddsUnits ? addUnit : 1);
                 break;
         }
-        GameTrace.Begin("item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
+        GameTrace.Begin(Scene, "item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
         // The tip and the booster bar hear it, when the level has them.
         GameEvents.Of(Scene).RaisePickupCollected(itemType);
         SoundManager.PlaySfx(Scene, soundCollect, collect_volume);
@@ -52,7 +52,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
     {
         if (!canBeDestroyByBomb || gone) return;
         gone = true;
-        GameTrace.Begin("item_destroyed")?.Ent("item", Entity).Str("type", itemType).End();
+        GameTrace.Begin(Scene, "item_destroyed")?.Ent("item", Entity).Str("type", itemType).End();
         Scene.Destroy(Entity);
     }
 }

@@ -59,7 +59,7 @@ public sealed class PlatformLeafController : Behaviour
         if (currentWaterCollider != null)
         {
             currentWaterCollider.Enabled = false;
-            GameTrace.Begin("leaf_laid")?.Ent("leaf", Entity).Pos("at", armedAt).End();
+            GameTrace.Begin(Scene, "leaf_laid")?.Ent("leaf", Entity).Pos("at", armedAt).End();
             SoundManager.PlaySfx(Scene, soundLay, sound_volume);
         }
         if (hideLeaf) StartRoutine(HideLeafCo());
@@ -80,7 +80,7 @@ public sealed class PlatformLeafController : Behaviour
         bool hadWater = currentWaterCollider != null;
         GiveWaterBack();
         anim?.SetTrigger("hide");
-        GameTrace.Begin("leaf_sunk")?.Ent("leaf", Entity).Pos("at", Transform.Position).Bool("water", hadWater).End();
+        GameTrace.Begin(Scene, "leaf_sunk")?.Ent("leaf", Entity).Pos("at", Transform.Position).Bool("water", hadWater).End();
         SoundManager.PlaySfx(Scene, soundSink, sound_volume);
         yield return SinkTime;
         Entity.SetActive(false);

@@ -35,7 +35,7 @@ public sealed class PushableObject : Behaviour, IPushable
         check8Direction ??= GetBehaviour<Check8Direction>();
         if (moving) return;
         direction = dirPush;
-        GameTrace.Begin("block_pushed")?.Ent("block", Entity).Pos("at", Transform.Position).Pos("dir", dirPush).End();
+        GameTrace.Begin(Scene, "block_pushed")?.Ent("block", Entity).Pos("at", Transform.Position).Pos("dir", dirPush).End();
         SoundManager.PlaySfx(Scene, soundPush, push_volume);
         StartRoutine(MovingCo());
         StartRoutine(ShakingCo());
@@ -63,7 +63,7 @@ public sealed class PushableObject : Behaviour, IPushable
         }
         moving = false;
         if (image != null) image.LocalRotation = 0f;
-        GameTrace.Begin("block_stopped")?.Ent("block", Entity).Pos("at", target).End();
+        GameTrace.Begin(Scene, "block_stopped")?.Ent("block", Entity).Pos("at", target).End();
         StopAllRoutines();
     }
 

@@ -18,6 +18,6 @@ public sealed class SpawnItemObject : Behaviour
     {
         if (spawnItem == null) return;
         var item = Scene.Instantiate(spawnItem, Transform.Position);
-        GameTrace.Begin("item_released")?.Ent("item", item).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, "item_released")?.Ent("item", item).Pos("at", Transform.Position).End();
     }
 }

@@ -66,7 +66,7 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
     {
         state = !state;
         Apply();
-        GameTrace.Begin("spikes")?.Ent("trap", Entity).Bool("up", state).End();
+        GameTrace.Begin(Scene, "spikes")?.Ent("trap", Entity).Bool("up", state).End();
         if (state && HeroNear()) SoundManager.PlaySfx(Scene, soundUp, sound_volume);
     }
 

@@ -151,5 +151,5 @@ public sealed class SwitchController : Behaviour
         if (look != null) spriteRenderer.Sprite = look;
     }
 
-    void Trace() => GameTrace.Begin("switch_toggled")?.Ent("switch", Entity).Bool("on", state).End();
+    void Trace() => GameTrace.Begin(Scene, "switch_toggled")?.Ent("switch", Entity).Bool("on", state).End();
 }

@@ -61,7 +61,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (destroyFX != null) BreakEffects.Show(Scene, destroyFX, Transform.Position);
         GetBehaviour<SpawnItemObject>()?.SpawnItem();
         SpawnObject();
-        GameTrace.Begin("wall_broken")?.Ent("wall", Entity).Pos("at", Transform.Position).End();
+        GameTrace.Begin(Scene, "wall_broken")?.Ent("wall", Entity).Pos("at", Transform.Position).End();
         GameEvents.Of(Scene).RaiseWallBroken(Entity, instigator);
         Scene.Destroy(Entity);
     }

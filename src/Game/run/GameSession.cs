@@ -71,7 +71,7 @@ public static class GameSession
     public static void EndTrace(Scene scene)
     {
         var state = GameManager.In(scene)?.State.ToString() ?? "none";
-        GameTrace.Begin("run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
+        GameTrace.Begin(scene, "run_end")?.Str("state", state).Int("frames", scene.Time.FrameCount).End();
         GameTrace.Detach(scene);
     }
 
@@ -79,17 +79,17 @@ public static class GameSession
     public static GameTrace StartTrace(Scene scene, TextWriter output)
     {
         var trace = GameTrace.Attach(scene, output);
-        scene.Instantiated += (template, copy) => GameTrace.Begin("created")?.Str("template", template.Name).Ent("entity", copy).Pos("at", copy.Position).End();
-        scene.EntityDestroyed += e => GameTrace.Begin("destroyed")?.Ent("entity", e).End();
-        scene.Services.Store.Written += (key, value) => GameTrace.Begin("store_write")?.Str("key", key).Num("value", value).End();
-        scene.Services.Store.Cleared += () => GameTrace.Begin("store_cleared")?.End();
+        scene.Instantiated += (template, copy) => GameTrace.Begin(scene, "created")?.Str("template", template.Name).Ent("entity", copy).Pos("at", copy.Position).End();
+        scene.EntityDestroyed += e => GameTrace.Begin(scene, "destroyed")?.Ent("entity", e).End();
+        scene.Services.Store.Written += (key, value) => GameTrace.Begin(scene, "store_write")?.Str("key", key).Num("value", value).End();
+        scene.Services.Store.Cleared += () => GameTrace.Begin(scene, "store_cleared")?.End();
         scene.Services.Log.Logged += (level, message) =>
         {
-            if (level != LogLevel.Info) GameTrace.Begin("log")?.Str("level", level).Str("message", message).End();
+            if (level != LogLevel.Info) GameTrace.Begin(scene, "log")?.Str("level", level).Str("message", message).End();
         };
-        scene.Services.Analytics.Recorded += (name, param, value) => GameTrace.Begin("analytics_sent")?.Str("name", name).Str(param, value).End();
-        scene.Scenes.Loaded += name => GameTrace.Begin("scene_loaded")?.Str("scene", name).End();
-        scene.Services.Audio.Played += (clip, channel) => GameTrace.Begin("sound")?.Str("clip", clip.Name).Str("channel", channel).End();
+        scene.Services.Analytics.Recorded += (name, param, value) => GameTrace.Begin(scene, "analytics_sent")?.Str("name", name).Str(param, value).End();
+        scene.Scenes.Loaded += name => GameTrace.Begin(scene, "scene_loaded")?.Str("scene", name).End();
+        scene.Services.Audio.Played += (clip, channel) => GameTrace.Begin(scene, "sound")?.Str("clip", clip.Name).Str("channel", channel).End();
         return trace;
     }
 }

@@ -58,7 +58,7 @@ public sealed class HelperManager : SceneInstance<HelperManager>
         container?.SetActive(true);
         page.SetActive(true);
         Time.TimeScale = 0f;
-        GameTrace.Begin("tip_shown")?.Str("kind", iTEM).End();
+        GameTrace.Begin(Scene, "tip_shown")?.Str("kind", iTEM).End();
     }
 
     GameManager? manager;

@@ -24,7 +24,7 @@ static class ShopTill
         if (progress.Stored(kind) >= kind.MostStored)
         {
             SoundManager.PlaySfx(scene, sounds?.soundNotEnoughCoin);
-            GameTrace.Begin("stock_full")?.Str("goods", kind.StoreKey).Int("stock", progress.Stored(kind)).End();
+            GameTrace.Begin(scene, "stock_full")?.Str("goods", kind.StoreKey).Int("stock", progress.Stored(kind)).End();
             return false;
         }
         if (!progress.Trade(price, kind.Key, 1))
@@ -40,5 +40,5 @@ static class ShopTill
 
     /// <summary>The trace line of a purchase, after the goods are stored.</summary>
     public static void Traced(Scene scene, GoodsKind kind, int price)
-        => GameTrace.Begin("bought")?.Str("goods", kind.StoreKey).Int("price", price).Int("coins", Progress.Of(scene).SavedCoins).End();
+        => GameTrace.Begin(scene, "bought")?.Str("goods", kind.StoreKey).Int("price", price).Int("coins", Progress.Of(scene).SavedCoins).End();
 }

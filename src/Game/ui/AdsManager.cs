@@ -91,13 +91,13 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     public void ShowRewardedAds()
     {
-        GameTrace.Begin("ad_rewarded_asked")?.Str("network", rewardedUnit).End();
+        GameTrace.Begin(Scene, "ad_rewarded_asked")?.Str("network", rewardedUnit).End();
         if (!DesktopSettings.Of(Scene).Advertisements)
         {
             // Paid without watching, but never sooner after the last one than a watched video would end.
             bool pays = FreeVideoWaitLeft <= 0;
             if (pays) lastFreeVideoAt = Time.RealTimeSinceStartup;
-            GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", pays ? "free" : "too_soon").End();
+            GameTrace.Begin(Scene, "ad_rewarded_ended")?.Str("outcome", pays ? "free" : "too_soon").End();
             Results(Scene).Raise(pays, getRewarded);
             return;
         }
@@ -109,7 +109,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
     void Ended(bool watched, AdOutcome outcome)
     {
         watching = false;
-        GameTrace.Begin("ad_rewarded_ended")?.Str("outcome", outcome).End();
+        GameTrace.Begin(Scene, "ad_rewarded_ended")?.Str("outcome", outcome).End();
         Results(Scene).Raise(watched, getRewarded);
     }
 

@@ -38,12 +38,20 @@ public static class BattleHud
         hud.round = kit.Text(root, "", 18, TopCenter, new Vector2(200, 30), new Vector2(-190, 22), UiKit.TextColor);
         hud.countdown = kit.Text(root, "", 120, Center, new Vector2(600, 160), new Vector2(0, -20), UiKit.TitleColor);
         hud.banner = kit.Text(root, "", 48, Center, new Vector2(900, 80), new Vector2(0, -150), Color.FromBytes(0xff, 0x5a, 0x4e));
+        // The line of an online match: its input delay, and what the screen says about the line (empty offline).
+        hud.delay = kit.Text(root, "", 18, TopCenter, new Vector2(160, 30), new Vector2(190, 22), UiKit.TextColor);
+        hud.notice = kit.Text(root, "", 26, Center, new Vector2(940, 40), new Vector2(0, 110), Color.FromBytes(0xff, 0xd0, 0x50));
         hud.tip = kit.Text(root, "", 20, BottomCenter, new Vector2(940, 30), new Vector2(0, -16), UiKit.TextColor);
         for (int slot = 1; slot <= BattleRound.MaxSlots; slot++)
         {
-            var name = kit.Text(root, BattleLook.NameOf(slot), 24, Vector2.Zero, new Vector2(60, 30), default, BattleLook.ColorOf(slot));
-            name.Entity.SetActive(false);
+            // The name sits on a dark plate of its own, so a gold P4 reads on sand and a red P1 on red brick.
+            var plate = kit.Child(root, "Name P" + slot).AddBehaviour<UiImage>();
+            plate.Color = Color.FromBytes(0x14, 0x12, 0x1e).WithAlpha(0.75f);
+            plate.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), BattleHudScreen.NamePlateSize);
+            var name = kit.Text(plate.Entity, BattleLook.NameOf(slot), 22, new Vector2(0.5f, 0.5f), BattleHudScreen.NamePlateSize, default, BattleLook.ColorOf(slot));
+            plate.Entity.SetActive(false);
             hud.names[slot] = name;
+            hud.namePlates[slot] = plate;
         }
 
         hud.result = ResultPanel(kit, root, hud);

@@ -17,8 +17,11 @@ public sealed class BattleHudScreen : Behaviour
 {
     public readonly BattlePanel?[] panels = new BattlePanel?[BattleRound.MaxSlots + 1];
     public readonly UiText?[] names = new UiText?[BattleRound.MaxSlots + 1];
+    /// <summary>The dark plate each name stands on over its hero (what shows and moves).</summary>
+    public readonly UiImage?[] namePlates = new UiImage?[BattleRound.MaxSlots + 1];
+    public static readonly Vector2 NamePlateSize = new(44, 26);
     public readonly UiText?[] resultRows = new UiText?[BattleRound.MaxSlots + 1];
-    public UiText? clock, round, countdown, banner, tip, resultTitle, resultLine;
+    public UiText? clock, round, countdown, banner, tip, resultTitle, resultLine, delay, notice;
     public Entity? result, pause;
 
     static readonly string PauseButton = ActionBindings.Pause;
@@ -80,6 +83,7 @@ public sealed class BattleHudScreen : Behaviour
 
     protected override void OnUpdate()
     {
+        Online();
         director ??= BattleDirector.In(Scene);
         if (director?.Round is not { } r) return;
         ReadPause();
@@ -93,6 +97,18 @@ public sealed class BattleHudScreen : Behaviour
         Result(director, r);
     }
 
+    string? shownDelay, shownNotice;
+
+    /// <summary>An online match's delay and its notice ("waiting for P3", "the host left; the match is over").</summary>
+    void Online()
+    {
+        if (Game.Net.OnlineRun.Of(Scene) is not { } run) return;
+        string d = run.DelayText;
+        if (d != shownDelay && delay != null) { shownDelay = d; delay.Text = d; }
+        string n = run.Notice ?? "";
+        if (n != shownNotice && notice != null) { shownNotice = n; notice.Text = n; }
+    }
+
     void ReadPause()
     {
         if (pause == null || pause.ActiveSelf) return;
@@ -102,7 +118,7 @@ public sealed class BattleHudScreen : Behaviour
                 Time.TimeScale = 0f;
                 pause.SetActive(true);
                 SoundManager.Click(Scene);
-                GameTrace.Begin("battle_paused")?.Int("slot", slot).End();
+                GameTrace.Begin(Scene, "battle_paused")?.Int("slot", slot).End();
                 return;
             }
     }
@@ -158,14 +174,14 @@ public sealed class BattleHudScreen : Behaviour
         bool show = d.ShowNames || d.CountdownLeft > 0f;
         for (int slot = 1; slot <= BattleRound.MaxSlots; slot++)
         {
-            var label = names[slot];
+            var label = namePlates[slot];
             if (label == null) continue;
             bool on = show && d.HeroOf(slot) is { IsAlive: true };
             if (label.Entity.ActiveSelf != on) label.Entity.SetActive(on);
             if (!on) continue;
             var hero = d.HeroOf(slot)!;
             var at = Scene.Camera.WorldToScreen(hero.Transform.Position + new Vector2(0, 0.5f)) / Scene.Ui.Scale;
-            label.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(60, 30), at);
+            label.Place(Vector2.Zero, new Vector2(0.5f, 0.5f), NamePlateSize, at);
         }
 
         shownNames = show;

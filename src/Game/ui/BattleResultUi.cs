@@ -79,7 +79,7 @@ public sealed class BattleResultScreen : Behaviour
         SoundManager.Click(Scene);
         if (BattleSession.Of(Scene) is not { } session) { Home(); return; }
         BattleSession.Begin(Scene, session.Start);
-        GameTrace.Begin("rematch")?.Str("arena", session.Start.Arena).End();
+        GameTrace.Begin(Scene, "rematch")?.Str("arena", session.Start.Arena).End();
         Scene.Scenes.Load(BattleDirector.NextRoundScene);
     }
 

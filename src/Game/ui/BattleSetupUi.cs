@@ -184,7 +184,7 @@ public sealed class BattleSetupScreen : Behaviour
 
         var start = BattleStart.FromSetup(setup, arenas[setup.ArenaIndex(arenas.Length)]);
         BattleSession.Begin(Scene, start);
-        GameTrace.Begin("battle_start")?.Str("setup", start.ToHeader()).End();
+        GameTrace.Begin(Scene, "battle_start")?.Str("setup", start.ToHeader()).End();
         Scene.Scenes.Load(BattleDirector.NextRoundScene);
     }
 

@@ -120,7 +120,7 @@ public sealed class HouseAdService : Behaviour
         var clip = worlds?.MusicOf(world) is { } track ? Scene.Services.Assets?.Load<AudioClip>(track) : null;
         if (music != null && clip != null) { music.Clip = clip; music.Volume = Game.Core.DesktopSettings.Of(Scene).MusicVolume; music.Play(); }
         panel.SetActive(true);
-        Game.Core.GameTrace.Begin("ad_shown")?.Str("kind", rewarded ? "rewarded" : "full_screen").Int("world", world).End();
+        Game.Core.GameTrace.Begin(Scene, "ad_shown")?.Str("kind", rewarded ? "rewarded" : "full_screen").Int("world", world).End();
         return true;
     }
 

@@ -115,7 +115,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         {
             if (countingTxt != null) countingTxt.Text = n < CountTexts.Length ? CountTexts[n] : n.ToString();
             KeepCountClearOfBossBars();
-            GameTrace.Begin("countdown")?.Int("shows", n).End();
+            GameTrace.Begin(Scene, "countdown")?.Int("shows", n).End();
             SoundManager.PlaySfx(Scene, countdownSound);
             yield return OneSecond;
             n--;

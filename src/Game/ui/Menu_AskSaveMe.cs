@@ -42,7 +42,7 @@ public sealed class Menu_AskSaveMe : Behaviour
         timerCountDown = timer;
         shownSecond = int.MinValue;
         if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture) + coinSuffix;
-        GameTrace.Begin("continue_offer")?.Int("cost", continueCoinCost).Int("coins", Progress.Of(Scene).SavedCoins).End();
+        GameTrace.Begin(Scene, "continue_offer")?.Int("cost", continueCoinCost).Int("coins", Progress.Of(Scene).SavedCoins).End();
     }
 
     protected override void OnUpdate()

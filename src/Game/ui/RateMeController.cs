@@ -41,7 +41,7 @@ public sealed class RateMeController : Behaviour, IListener
         if (LevelManager.OverrideOf(Scene) != null) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
-        GameTrace.Begin("rate_offer")?.Int("level", Progress.Of(Scene).levelPlaying).End();
+        GameTrace.Begin(Scene, "rate_offer")?.Int("level", Progress.Of(Scene).levelPlaying).End();
     }
 
     public void Rate()

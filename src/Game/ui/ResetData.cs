@@ -17,7 +17,7 @@ public sealed class ResetData : Behaviour
         var restoreSettings = DesktopSettings.Of(Scene).Snapshot(ControlSettings.StoreKeys());
         Progress.Of(Scene).Store.DeleteAll();
         restoreSettings();
-        GameTrace.Begin("progress_reset")?.End();
+        GameTrace.Begin(Scene, "progress_reset")?.End();
         Reload();
     }
 

@@ -349,6 +349,23 @@ public sealed class RoutineTests
         Assert.Equal(0, scene.Routines.RunningCount);
     }
 
+    // The stopped run's wait is still queued when the body starts again on a longer one: the new run keeps its own
+    // wait, and a hundred bodies doing so at once (a blast's worth) all do.
+    [Fact]
+    public void AKeptBodyStoppedAndStartedAgainOnALongerWaitIsNotWokenByTheOldOne()
+    {
+        var (scene, host) = Make();
+        var bodies = Enumerable.Range(0, 100).Select(_ => new Beats(scene)).ToList();
+        foreach (var b in bodies) host.RunRoutine(b.Restart(0.25f));
+        scene.Run(5);
+        host.StopAllRoutines();
+        long start = scene.Time.FrameCount;
+        foreach (var b in bodies) host.RunRoutine(b.Restart(1f));
+        scene.Run(90);
+        Assert.All(bodies, b => Assert.Equal(new[] { start + 60, start + 61 }, b.Frames));
+        Assert.Equal(0, scene.Routines.RunningCount);
+    }
+
     static IEnumerator Waits(float[] seconds, List<long> resumed, Scene scene)
     {
         var wait = Wait.ForSeconds(0f);

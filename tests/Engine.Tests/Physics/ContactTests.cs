@@ -153,4 +153,69 @@ public sealed class ContactTests
         Assert.Equal(new[] { "Blast.Created@3", "Blast.Enabled@3", "Blast.Start@4", "Blast.Update@4", "Blast.Enter(Player)@4" }, blast);
         Assert.Equal(new[] { "Player.Enter(Blast)@4" }, journal.Of("Player.Enter"));
     }
+
+    [Fact]
+    public void ACrowdInOneCellPairsUpOnceAndPartsOnce()
+    {
+        // Four triggers stacked on one cell, the way walkers bunch up in a corridor, and the player walking in.
+        var (scene, journal, pickup, player) = Make();
+        var crowd = new List<Recorder> { pickup };
+        for (int i = 1; i < 4; i++)
+        {
+            var r = scene.AddRecorded($"T{i}", journal);
+            r.Entity.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector2(0.46f) });
+            r.Position = new Vector2(0.01f * i, 0);
+            crowd.Add(r);
+        }
+        scene.Step(Frames.Dt);
+        // Every two of the four touch: six pairs, each heard once by both sides.
+        Assert.Equal(12, Contacts(journal).Count);
+
+        journal.Clear();
+        player.Position = Vector2.Zero;
+        scene.Run(3);
+        Assert.Equal(4, journal.Of("Player.Enter").Count);
+
+        // One goes away, one is destroyed; the pairs between the two left stay untouched, however much they move.
+        journal.Clear();
+        crowd[1].Position = new Vector2(0, 5);
+        scene.Destroy(crowd[2].Entity);
+        crowd[3].Position = new Vector2(0.05f, 0.02f);
+        scene.Run(3);
+        var ended = Contacts(journal);
+        Assert.Equal(new[] { "Player.Leave(T1)", "Player.Leave(T2)" }, ended.FindAll(l => l.StartsWith("Player.")));
+        Assert.Equal(new[] { "Pickup.Leave(T1)", "Pickup.Leave(T2)" }, ended.FindAll(l => l.StartsWith("Pickup.")));
+        Assert.Equal(new[] { "T3.Leave(T1)", "T3.Leave(T2)" }, ended.FindAll(l => l.StartsWith("T3.")));
+        Assert.Equal(new[] { "T1.Leave(Pickup)", "T1.Leave(Player)", "T1.Leave(T2)", "T1.Leave(T3)" }, ended.FindAll(l => l.StartsWith("T1.")));
+        // The destroyed one still ran in the frame T1 left, and hears nothing after.
+        Assert.Equal(new[] { "T2.Leave(T1)" }, ended.FindAll(l => l.StartsWith("T2.")));
+
+        // The one that left comes back and meets everyone still there again, once.
+        journal.Clear();
+        crowd[1].Position = Vector2.Zero;
+        scene.Run(3);
+        Assert.Equal(new[] { "T1.Enter(Pickup)", "T1.Enter(Player)", "T1.Enter(T3)" }, Contacts(journal).FindAll(l => l.StartsWith("T1.")));
+    }
+
+    [Fact]
+    public void AStepInsideACellStillMakesAndEndsContacts()
+    {
+        // The pickup (1 wide at the origin, its top edge at 0.5) and a small trigger that stays in the grid cell
+        // above it (0.32 to 0.96) while it steps onto the edge and off again.
+        var (scene, journal, _, _) = Make();
+        var dot = scene.AddRecorded("Dot", journal);
+        dot.Entity.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector2(0.05f) });
+        dot.Position = new Vector2(0.25f, 0.6f);
+        scene.Step(Frames.Dt);
+        Assert.Empty(Contacts(journal));
+
+        dot.Position = new Vector2(0.25f, 0.49f); // moved, same cell: now overlapping
+        scene.Step(Frames.Dt);
+        Assert.Equal(new[] { "Dot.Enter(Pickup)", "Pickup.Enter(Dot)" }, Contacts(journal));
+
+        journal.Clear();
+        dot.Position = new Vector2(0.25f, 0.6f); // still the same cell, apart again
+        scene.Step(Frames.Dt);
+        Assert.Equal(new[] { "Dot.Leave(Pickup)", "Pickup.Leave(Dot)" }, Contacts(journal));
+    }
 }

@@ -38,4 +38,32 @@ public sealed class SpatialHashTests
         Assert.True(x0 <= 3 && 3 <= x1);
         Assert.Contains(brick, hash.Cell(3, 0)!);
     }
+
+    [Fact]
+    public void ACrowdedCellKeepsEveryColliderAsItFillsAndEmpties()
+    {
+        // More than a bucket holds, then more than a roomy bucket holds, all on one cell, and a neighbour.
+        var hash = new SpatialHash(Cell);
+        var crowd = new List<BoxCollider>();
+        var neighbour = new BoxCollider();
+        hash.Insert(neighbour, Box(4 * Cell, 0, 0.3f, 0.3f));
+        for (int i = 0; i < 40; i++)
+        {
+            var c = new BoxCollider();
+            hash.Insert(c, Box(0, 0, 0.3f, 0.3f));
+            crowd.Add(c);
+            Assert.Equal(crowd, hash.Cell(0, 0)!);
+        }
+        Assert.Equal(new[] { neighbour }, hash.Cell(4, 0)!);
+
+        for (int i = 0; i < 30; i++) hash.Remove(crowd[i]);
+        Assert.Equal(crowd.Skip(30).OrderBy(c => c.Key), hash.Cell(0, 0)!.OrderBy(c => c.Key));
+        for (int i = 30; i < 40; i++) hash.Remove(crowd[i]);
+        Assert.Null(hash.Cell(0, 0));
+
+        // Crowding another cell after the first emptied finds its roomy bucket again.
+        for (int i = 0; i < 20; i++) hash.Insert(crowd[i], Box(2 * Cell, 0, 0.3f, 0.3f));
+        Assert.Equal(20, hash.Cell(2, 0)!.Count);
+        Assert.Equal(2, hash.BucketCount);
+    }
 }

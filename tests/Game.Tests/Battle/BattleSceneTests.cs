@@ -179,6 +179,99 @@ public class BattleSceneTests
     }
 
     [Fact]
+    public void A_scatter_lands_only_on_the_cells_nothing_lies_on()
+    {
+        // Blocks stand on every open floor cell of the grid but a few, away from the blast and the heroes: the
+        // seven power-ups P2 carries can go only to those few, and each to its own.
+        var game = Match(players: new[] { SlotKind.Human, SlotKind.Human, SlotKind.Human }, powerUps: PowerUpAmount.None);
+        var round = Director.Round;
+        var map = Director.Map;
+        var carried = new[] { PowerUpKind.BombUp, PowerUpKind.BombUp, PowerUpKind.RangeUp, PowerUpKind.SpeedUp, PowerUpKind.Kick, PowerUpKind.Throw, PowerUpKind.Remote };
+        foreach (var kind in carried) round.PickUp(2, kind);
+        var target = CellOf(Director.HeroOf(2)!.Transform.Position);
+        var heroes = new[] { CellOf(Director.HeroOf(1)!.Transform.Position), target, CellOf(Director.HeroOf(3)!.Transform.Position) };
+        var blast = ArenaCheck.BlastCells(map, target.Item1, target.Item2, round.Hero(1)!.Range);
+        var free = new HashSet<(int, int)>();
+        for (int r = 0; r < map.Rows; r++)
+            for (int c = 0; c < map.Columns; c++)
+            {
+                if (!map.IsOpenFloor(c, r) || heroes.Contains((c, r))) continue;
+                if (free.Count < carried.Length && !blast.Contains((c, r))) free.Add((c, r));
+                else game.Scene.Instantiate(Director.blockTemplate!, Centre(c, r));
+            }
+
+        Assert.Equal(carried.Length, free.Count);
+        BombOn(1, 2);
+        game.Host.RunUntil(() => !round.Hero(2)!.InPlay, 300);
+        game.Frames(1);
+
+        var pickups = new List<BattlePickup>();
+        game.Scene.FindBehaviours(pickups);
+        Assert.Equal(carried.OrderBy(k => k), pickups.Select(p => p.kind).OrderBy(k => k));
+        Assert.Equal(free.OrderBy(c => c), pickups.Select(p => CellOf(p.Transform.Position)).OrderBy(c => c));
+    }
+
+    [Theory]
+    [InlineData(CurseKind.AutoBomb)]
+    [InlineData(CurseKind.Reversed)]
+    [InlineData(CurseKind.MinRange)]
+    [InlineData(CurseKind.Slow)]
+    [InlineData(CurseKind.NoBombs)]
+    public void A_curse_passes_by_touch_with_its_time_left_and_ends_ten_seconds_after_it_was_taken(CurseKind curse)
+    {
+        // Both heroes hold waiting bombs, so the restless hands' bombs lie still and nobody is hurt.
+        var game = Match(players: new[] { SlotKind.Human, SlotKind.Human });
+        var round = Director.Round;
+        var p1 = Director.HeroOf(1)!;
+        var p2 = Director.HeroOf(2)!;
+        round.PickUp(1, PowerUpKind.Remote);
+        round.PickUp(2, PowerUpKind.Remote);
+        game.Frames(1);
+        (bool reversed, int bombs, int range, float speed) plain = (false, 1, 2, BattleTuning.BaseSpeed);
+        (bool, int, int, float) cursed = curse switch
+        {
+            CurseKind.Reversed => (true, 1, 2, BattleTuning.BaseSpeed),
+            CurseKind.NoBombs => (false, 0, 2, BattleTuning.BaseSpeed),
+            CurseKind.MinRange => (false, 1, 1, BattleTuning.BaseSpeed),
+            CurseKind.Slow => (false, 1, 2, BattleTuning.CursedSpeed),
+            _ => plain,
+        };
+        (bool, int, int, float) Plays(PlayerController pc) => (pc.reversedControls, pc.playerBombManager!.bombAllowed, pc.playerBombManager!.longExplosionStep, pc.speed);
+        int Bombs(PlayerController pc) => pc.playerBombManager!.ActiveBombCount;
+
+        round.Curse(1, curse);
+        double takenAt = round.Elapsed;
+        game.Frames(2);
+        Assert.Equal((cursed, plain), (Plays(p1), Plays(p2)));
+        Assert.Equal(curse == CurseKind.AutoBomb ? 1 : 0, Bombs(p1));
+
+        game.Seconds(4);
+        Assert.Equal(curse, round.Hero(1)!.Curse);
+        var home = p2.Transform.Position;
+        p2.SetStartPos(p1.Transform.Position + new Vector2(0.2f, 0));
+        game.Frames(1);
+        Assert.Null(round.Hero(1)!.Curse);
+        Assert.Equal(curse, round.Hero(2)!.Curse);
+        Assert.Equal(BattleTuning.CurseSeconds - (round.Elapsed - takenAt), round.Hero(2)!.CurseLeft, 2);
+        game.Frames(2);
+        Assert.Equal((plain, cursed), (Plays(p1), Plays(p2)));
+        p2.SetStartPos(home); // back where its hands find a free cell
+        game.Frames(2);
+        Assert.Equal(curse == CurseKind.AutoBomb ? 1 : 0, Bombs(p2));
+
+        // Ten seconds after P1 took it the curse is gone from P2 too, and both play as before.
+        game.Host.RunUntil(() => round.Hero(2)!.Curse == null, 900);
+        Assert.Equal(BattleTuning.CurseSeconds, round.Elapsed - takenAt, 1);
+        game.Frames(2);
+        Assert.Equal((plain, plain), (Plays(p1), Plays(p2)));
+        int lying = Bombs(p1) + Bombs(p2);
+        p2.SetStartPos(home + new Vector2(0, GridMath.CellSize));
+        game.Seconds(2);
+        Assert.Equal(lying, Bombs(p1) + Bombs(p2)); // no bomb drops by itself any more
+        Assert.True(round.Hero(1)!.InPlay && round.Hero(2)!.InPlay);
+    }
+
+    [Fact]
     public void Every_start_of_every_arena_leaves_its_hero_a_way_to_walk_and_a_cell_beside_its_first_bomb()
     {
         foreach (string arena in BattleSetupUi.ArenaNames(new RealGame().Scene.Services.Assets))
@@ -216,6 +309,7 @@ public class BattleSceneTests
         // P2 comes up against P1 (put there, as a long walk through bricks would).
         var p1 = Director.HeroOf(1)!;
         var p2 = Director.HeroOf(2)!;
+        var home = p2.Transform.Position;
         p2.SetStartPos(p1.Transform.Position + new Vector2(0.2f, 0));
         game.Frames(1);
         Assert.Null(round.Hero(1)!.Curse);

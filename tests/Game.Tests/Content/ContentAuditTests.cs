@@ -221,8 +221,8 @@ public class ContentAuditTests
         audio.Played += (clip, channel) => { if (channel == "sfx") heard.Add(clip.Name); };
         var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = Content, Audio = audio }, seed: 1);
         GameSession.Attach(scene, Content, Layers);
-        GlobalValue.worldPlaying = 1;
-        GlobalValue.levelPlaying = 3;
+        Progress.Of(scene).worldPlaying = 1;
+        Progress.Of(scene).levelPlaying = 3;
         scene.Scenes.LoadNow(GameScenes.Playing);
         new HeadlessHost(scene).RunSeconds(2.5);
         Assert.NotEmpty(heard);

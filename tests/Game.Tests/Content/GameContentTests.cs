@@ -34,18 +34,18 @@ public class GameContentTests
             var log = new MemoryLog();
             var scene = new Scene(new SceneServices { Log = log, Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, seed: 3);
             GameSession.Attach(scene, content, layers);
-            GlobalValue.worldPlaying = w;
-            GlobalValue.levelPlaying = l;
+            Progress.Of(scene).worldPlaying = w;
+            Progress.Of(scene).levelPlaying = l;
             scene.Scenes.LoadNow(GameScenes.Playing);
             new HeadlessHost(scene).RunSeconds(10);
 
             var info = content.Load<LevelInfo>(WorldsTable.LevelPath(w, l))!;
-            output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {GlobalValue.isPlayingFinishLevelWorld}");
+            output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {Progress.Of(scene).isPlayingFinishLevelWorld}");
             // Play has started; an idle player may already have been caught by the level's enemies.
             Assert.Contains(GameManager.Instance!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
             Assert.Single(Game.Player.Heroes.Of(scene).All);
             Assert.NotNull(LevelMissionManager());
-            Assert.Equal(content.Worlds.IsLastLevel(w, l), GlobalValue.isPlayingFinishLevelWorld);
+            Assert.Equal(content.Worlds.IsLastLevel(w, l), Progress.Of(scene).isPlayingFinishLevelWorld);
             var problems = log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("World: ")).ToList();
             Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
         }
@@ -62,8 +62,8 @@ public class GameContentTests
         {
             var scene = new Scene(new SceneServices { Store = new MemoryStore(), Assets = content }, seed: 11);
             GameSession.Attach(scene, content, layers);
-            GlobalValue.worldPlaying = w;
-            GlobalValue.levelPlaying = l;
+            Progress.Of(scene).worldPlaying = w;
+            Progress.Of(scene).levelPlaying = l;
             scene.Scenes.LoadNow(GameScenes.Playing);
             new HeadlessHost(scene).RunFrames(2);
             var slots = new List<Game.Props.SpawnItemObject>();

@@ -104,19 +104,19 @@ public class GameManagerTests
         var level = new TestLevel("P");
         var recorded = new List<string>();
         level.Scene.Services.Analytics.Recorded += (name, param, value) => recorded.Add($"{name}|{param}|{value}");
-        GlobalValue.worldPlaying = w;
-        GlobalValue.levelPlaying = l;
-        GlobalValue.isPlayingFinishLevelWorld = last;
-        GlobalValue.WorldLevelHighest(w, highestBefore);
-        GlobalValue.WorldHighest = worldsBefore;
+        Progress.Of(level.Scene).worldPlaying = w;
+        Progress.Of(level.Scene).levelPlaying = l;
+        Progress.Of(level.Scene).isPlayingFinishLevelWorld = last;
+        Progress.Of(level.Scene).WorldLevelHighest(w, highestBefore);
+        Progress.Of(level.Scene).WorldHighest = worldsBefore;
         level.StartPlay();
 
         level.Manager.Victory();
 
-        Assert.Equal(highestAfter, GlobalValue.WorldLevelHighest(w));
-        Assert.Equal(worldsAfter, GlobalValue.WorldHighest);
-        Assert.Equal(worldPlaying, GlobalValue.worldPlaying);
-        Assert.Equal(levelPlaying, GlobalValue.levelPlaying);
+        Assert.Equal(highestAfter, Progress.Of(level.Scene).WorldLevelHighest(w));
+        Assert.Equal(worldsAfter, Progress.Of(level.Scene).WorldHighest);
+        Assert.Equal(worldPlaying, Progress.Of(level.Scene).worldPlaying);
+        Assert.Equal(levelPlaying, Progress.Of(level.Scene).levelPlaying);
         if (analytics == null) Assert.Empty(recorded);
         else Assert.Equal($"Player_Reach_To_Level|World_Level|{analytics}", Assert.Single(recorded));
         // Unlocking is routine: said at information level, never as a warning or an error.
@@ -129,25 +129,25 @@ public class GameManagerTests
         var level = new TestLevel("P");
         level.StartPlay();
         level.Manager.Victory();
-        int stored = GlobalValue.WorldLevelHighest(1);
+        int stored = Progress.Of(level.Scene).WorldLevelHighest(1);
         level.Manager.Victory();
-        Assert.Equal(stored, GlobalValue.WorldLevelHighest(1));
+        Assert.Equal(stored, Progress.Of(level.Scene).WorldLevelHighest(1));
     }
 
     [Fact]
     public void Leaving_the_level_scene_clears_the_bought_extras_only()
     {
         var level = new TestLevel("P");
-        GlobalValue.ExtraBomb = 2;
-        GlobalValue.ExtraSpeed = 1;
-        GlobalValue.SavedCoins = 321;
-        GlobalValue.StoredShield = 4;
+        Progress.Of(level.Scene).SetStored(Goods.AddBomb, 2);
+        Progress.Of(level.Scene).SetStored(Goods.RunSpeed, 1);
+        Progress.Of(level.Scene).SavedCoins = 321;
+        Progress.Of(level.Scene).SetStored(Goods.Shield, 4);
         level.Scene.Scenes.Load("Playing");
         level.Frames(1);
-        Assert.Equal(0, GlobalValue.ExtraBomb);
-        Assert.Equal(0, GlobalValue.ExtraSpeed);
-        Assert.Equal(321, GlobalValue.SavedCoins);
-        Assert.Equal(4, GlobalValue.StoredShield);
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.AddBomb));
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.RunSpeed));
+        Assert.Equal(321, Progress.Of(level.Scene).SavedCoins);
+        Assert.Equal(4, Progress.Of(level.Scene).Stored(Goods.Shield));
         Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "RESET EXTRA VALUE SUCCESFULLY!");
     }
 
@@ -159,8 +159,8 @@ public class GameManagerTests
         var level = new TestLevel("P", devMode: devMode);
         level.Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("First", _ => { }));
         level.StartPlay();
-        GlobalValue.SavedCoins = 999;
-        GlobalValue.WorldLevelHighest(1, 5);
+        Progress.Of(level.Scene).SavedCoins = 999;
+        Progress.Of(level.Scene).WorldLevelHighest(1, 5);
         var playerBefore = level.Player;
 
         level.Scene.Input.SetKey(Key.LeftControl, true);
@@ -172,13 +172,13 @@ public class GameManagerTests
 
         if (devMode)
         {
-            Assert.Equal(200, GlobalValue.SavedCoins);
-            Assert.Equal(999, GlobalValue.WorldLevelHighest(999));
+            Assert.Equal(200, Progress.Of(level.Scene).SavedCoins);
+            Assert.Equal(999, Progress.Of(level.Scene).WorldLevelHighest(999));
         }
         else
         {
-            Assert.Equal(999, GlobalValue.SavedCoins);
-            Assert.Equal(5, GlobalValue.WorldLevelHighest(1));
+            Assert.Equal(999, Progress.Of(level.Scene).SavedCoins);
+            Assert.Equal(5, Progress.Of(level.Scene).WorldLevelHighest(1));
             Assert.Equal("Playing", level.Scene.Scenes.ActiveName);
             Assert.False(playerBefore!.Entity.IsDestroyed);
         }

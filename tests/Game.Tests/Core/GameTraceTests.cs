@@ -50,7 +50,7 @@ public class GameTraceTests
             level.Frames(1);
             var player = level.Player!.Entity;
             string[] texts = { "short", new string('x', 700), "Grüße ☃ 🙂", new string('y', 3000), "" };
-            foreach (var t in texts) GameTrace.Begin("note")!.Str("text", t).Ent("who", player).Ent("none", null).End();
+            foreach (var t in texts) GameTrace.Begin(level.Scene, "note")!.Str("text", t).Ent("who", player).Ent("none", null).End();
             GameTrace.Detach(level.Scene);
 
             var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -67,5 +67,47 @@ public class GameTraceTests
         {
             GameTrace.Detach(level.Scene);
         }
+    }
+
+    // Two levels built and stepped side by side on one thread: each writes its own trace, line for line the trace
+    // it writes when it runs alone — also for what happens to one level while the other was the last one stepped.
+    [Fact]
+    public void Two_scenes_on_one_thread_each_write_their_own_trace()
+    {
+        static TestLevel Build(int which) => which == 0 ? new TestLevel("P...\n.#..") : new TestLevel("..P.\n....\n.##.");
+        static void Frame(TestLevel level, int which, int frame)
+        {
+            if (frame == 10 + 15 * which) level.PlaceBomb(which == 0 ? 2 : 0, which == 0 ? 1 : 1, length: 2);
+            if (frame == 40 && which == 1) level.Scene.Services.Store.SetInt("Coins", 7);
+            level.Frames(1);
+        }
+        const int frames = 240;
+
+        var alone = new string[2];
+        for (int which = 0; which < 2; which++)
+        {
+            var level = Build(which);
+            var output = new StringWriter { NewLine = "\n" };
+            GameSession.StartTrace(level.Scene, output);
+            for (int f = 0; f < frames; f++) Frame(level, which, f);
+            GameSession.EndTrace(level.Scene);
+            alone[which] = output.ToString();
+        }
+
+        var levels = new[] { Build(0), Build(1) };
+        var outputs = new[] { new StringWriter { NewLine = "\n" }, new StringWriter { NewLine = "\n" } };
+        for (int which = 0; which < 2; which++) GameSession.StartTrace(levels[which].Scene, outputs[which]);
+        for (int f = 0; f < frames; f++)
+            for (int which = 0; which < 2; which++) Frame(levels[which], which, f);
+        for (int which = 0; which < 2; which++) GameSession.EndTrace(levels[which].Scene);
+
+        for (int which = 0; which < 2; which++)
+        {
+            Assert.Contains("\"bomb_blown\"", alone[which]);
+            Assert.Equal(alone[which], outputs[which].ToString());
+        }
+        Assert.Contains("\"store_write\"", alone[1]);
+        Assert.DoesNotContain("\"store_write\"", alone[0]);
+        Assert.NotEqual(alone[0], alone[1]);
     }
 }

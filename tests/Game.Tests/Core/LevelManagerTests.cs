@@ -42,8 +42,8 @@ public class LevelManagerTests
         levels.Worlds = new WorldsTable(worlds.Select((n, i) => new WorldInfo(i + 1, n)).ToArray(), Array.Empty<string>());
         var log = new MemoryLog();
         var scene = new Scene(new SceneServices { Log = log, Assets = levels });
-        GlobalValue.worldPlaying = world;
-        GlobalValue.levelPlaying = level;
+        Progress.Of(scene).worldPlaying = world;
+        Progress.Of(scene).levelPlaying = level;
         if (runLong) scene.CreateEntity("Settings").AddBehaviour<GameModeX>();
         if (levelAlreadyThere) scene.Instantiate(LevelTemplate("Placed by hand"));
         var e = new Entity("Loader");
@@ -63,7 +63,7 @@ public class LevelManagerTests
         var (scene, manager, log, levels) = Build(world, level, new[] { 3, 5 });
         Assert.Contains("LEVEL/WORLD " + world + "/Level " + level, levels.Asked);
         Assert.Equal($"W{world}L{level}", manager.CurrentLevel!.Name);
-        Assert.Equal(final, GlobalValue.isPlayingFinishLevelWorld);
+        Assert.Equal(final, Progress.Of(scene).isPlayingFinishLevelWorld);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message == $"World: {world} - Level: {level} - is Final Level: {(final ? "True" : "False")}");
         Assert.NotNull(scene.FindWithTag("Level"));
     }
@@ -74,18 +74,18 @@ public class LevelManagerTests
     [InlineData(2, true)]
     public void A_further_world_is_available_while_the_worlds_table_reaches_it(int worldPlaying, bool available)
     {
-        var (_, manager, _, _) = Build(1, 1, new[] { 2, 2, 2 });
-        GlobalValue.worldPlaying = worldPlaying;
+        var (scene, manager, _, _) = Build(1, 1, new[] { 2, 2, 2 });
+        Progress.Of(scene).worldPlaying = worldPlaying;
         Assert.Equal(available, manager.isNewWorldAvailable());
     }
 
     [Fact]
     public void A_test_map_is_built_whatever_the_choice_and_the_final_flag_still_follows_the_choice()
     {
-        var (_, manager, _, levels) = Build(1, 3, new[] { 3 }, testMap: LevelTemplate("Sandbox"));
+        var (scene, manager, _, levels) = Build(1, 3, new[] { 3 }, testMap: LevelTemplate("Sandbox"));
         Assert.Equal("Sandbox", manager.CurrentLevel!.Name);
         Assert.DoesNotContain(levels.Asked, p => p.StartsWith("LEVEL/"));
-        Assert.True(GlobalValue.isPlayingFinishLevelWorld);
+        Assert.True(Progress.Of(scene).isPlayingFinishLevelWorld);
     }
 
     [Fact]

@@ -51,10 +51,10 @@ public class SoundManagerTests
     public void With_the_sound_switch_off_effects_are_silent_and_not_queued()
     {
         var (scene, _, device) = Build();
-        GlobalValue.isSound = false;
+        Progress.Of(scene).isSound = false;
         scene.Step(1 / 60f);
         SoundManager.PlaySfx(scene, Pop);
-        GlobalValue.isSound = true;
+        Progress.Of(scene).isSound = true;
         scene.Step(1 / 60f);
         Assert.Empty(device.OneShots);
     }
@@ -65,10 +65,10 @@ public class SoundManagerTests
         var (scene, sound, device) = Build();
         SoundManager.PlayMusic(scene, Tune, true);
         int channel = sound.MusicChannel.Index;
-        GlobalValue.isMusic = false;
+        Progress.Of(scene).isMusic = false;
         scene.Step(1 / 60f);
         Assert.Equal(0f, device.Volumes[channel]);
-        GlobalValue.isMusic = true;
+        Progress.Of(scene).isMusic = true;
         scene.Step(1 / 60f);
         Assert.Equal(0.5f, device.Volumes[channel]);
         Assert.Single(device.Started);

@@ -66,7 +66,7 @@ public class EditorSessionTests
             Assert.True(undoDepthBefore > 20, $"undo depth {undoDepthBefore}");
             Assert.DoesNotContain(game.Log.Entries, e => e.Level != Engine.Services.LogLevel.Info);
             // A play test opens nothing in the campaign.
-            Assert.Equal(1, GlobalValue.WorldLevelHighest(1));
+            Assert.Equal(1, Progress.Of(game.Scene).WorldLevelHighest(1));
 
             string saved = Path.Combine(data, PlayerLevels.FolderName, "my level.json");
             Assert.True(File.Exists(saved), "the level was not saved");

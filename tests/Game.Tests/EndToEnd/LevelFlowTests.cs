@@ -79,7 +79,7 @@ public class LevelFlowTests
         host.RunSeconds(2.5);
         MenuManager.Instance!.NextLevel();
         host.RunFrames(10);
-        Assert.Equal(2, GlobalValue.levelPlaying);
+        Assert.Equal(2, Progress.Of(scene).levelPlaying);
         Assert.Equal("W1L2", LevelManager.Instance!.CurrentLevel!.Name);
         Assert.Equal(GameState.Menu, GameManager.Instance!.State);
     }
@@ -93,16 +93,16 @@ public class LevelFlowTests
         (scene, host) = Start(1, worlds.LevelCount(1));
         host.RunSeconds(3.2);
         GameManager.Instance!.Victory();
-        Assert.Equal((2, 0), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
-        Assert.Equal(2, GlobalValue.WorldHighest);
+        Assert.Equal((2, 0), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
+        Assert.Equal(2, Progress.Of(scene).WorldHighest);
         host.RunSeconds(2.5);
         var menu = MenuManager.Instance!;
         menu.NextLevel();
         host.RunFrames(10);
         Assert.False(menu.ComingSoonPanel!.ActiveSelf);
-        Assert.Equal((2, 1), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+        Assert.Equal((2, 1), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
         Assert.Equal("W2L1", LevelManager.Instance!.CurrentLevel!.Name);
-        Assert.False(GlobalValue.isPlayingFinishLevelWorld);
+        Assert.False(Progress.Of(scene).isPlayingFinishLevelWorld);
     }
 
     [Theory]
@@ -114,16 +114,16 @@ public class LevelFlowTests
         var worlds = Game.Core.WorldsTable.Of(scene.Services.Assets);
         int lastWorld = worlds.WorldCount, last = worlds.LevelCount(lastWorld);
         (scene, host) = Start(lastWorld, last);
-        Assert.True(GlobalValue.isPlayingFinishLevelWorld);
-        if (playedThrough) { GlobalValue.WorldHighest = lastWorld; GlobalValue.WorldLevelHighest(lastWorld, last); }
+        Assert.True(Progress.Of(scene).isPlayingFinishLevelWorld);
+        if (playedThrough) { Progress.Of(scene).WorldHighest = lastWorld; Progress.Of(scene).WorldLevelHighest(lastWorld, last); }
         host.RunSeconds(3.2);
         GameManager.Instance!.Victory();
-        Assert.Equal(lastWorld + 1, GlobalValue.worldPlaying);
+        Assert.Equal(lastWorld + 1, Progress.Of(scene).worldPlaying);
         host.RunSeconds(2.5);
         var menu = MenuManager.Instance!;
         Assert.True(menu.ComingSoonPanel!.ActiveSelf);
         Assert.False(menu.VictoryUI!.ActiveSelf); // no NEXT LEVEL before the ending
-        Assert.Equal(playedThrough ? lastWorld + 1 : 1, GlobalValue.WorldHighest);
+        Assert.Equal(playedThrough ? lastWorld + 1 : 1, Progress.Of(scene).WorldHighest);
 
         // CONTINUE: the ending, which names every world's guardian, and no advert comes first or over it.
         menu.ToEnding();
@@ -215,14 +215,14 @@ public class LevelFlowTests
             File.WriteAllText(worldsFile, worldsText);
 
             var (scene, host) = Start(4, 8, content, seed: 1);
-            Assert.True(GlobalValue.isPlayingFinishLevelWorld);
+            Assert.True(Progress.Of(scene).isPlayingFinishLevelWorld);
             Assert.Equal(4, Game.Core.WorldsTable.Of(scene.Services.Assets).WorldCount);
             var errors = new Engine.Content.ContentErrorList();
             host.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors);
             Assert.True(errors.Count == 0, errors.ToString());
             host.RunUntil(() => GameManager.Instance!.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, 60 * 60);
             Assert.Equal(GameState.Success, GameManager.Instance!.State);
-            Assert.Equal((5, 0), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+            Assert.Equal((5, 0), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
             host.RunSeconds(2.5);
             var menu = MenuManager.Instance!;
             Assert.True(menu.ComingSoonPanel!.ActiveSelf);

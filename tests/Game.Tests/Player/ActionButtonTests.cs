@@ -74,17 +74,17 @@ public class ActionButtonTests
     public void The_shield_key_uses_one_stored_shield_that_fades_in_its_last_second_and_is_not_extended_by_a_second_press()
     {
         var b = new ButtonLevel(".P.", beginGameAfter: 1);
-        GlobalValue.StoredShield = 2;
+        Progress.Of(b.Level.Scene).SetStored(Goods.Shield, 2);
         var ability = b.Player.GetBehaviour<PlayerAbility>()!;
         b.Level.Frames(1);
         b.Press(Key.X); // before play starts: nothing
         Assert.False(ability.isUsingShield);
-        Assert.Equal(2, GlobalValue.StoredShield);
+        Assert.Equal(2, Progress.Of(b.Level.Scene).Stored(Goods.Shield));
 
         b.Level.StartPlay();
         b.Press(Key.X);
         Assert.True(ability.isUsingShield);
-        Assert.Equal(1, GlobalValue.StoredShield);
+        Assert.Equal(1, Progress.Of(b.Level.Scene).Stored(Goods.Shield));
         var picture = b.Player.Entity.Transform.Children.Select(c => c.Entity).Single(e => e.Name.StartsWith("ShieldFx"));
         Assert.True(picture.ActiveSelf);
         var anim = picture.GetBehaviour<Animator>()!;
@@ -94,7 +94,7 @@ public class ActionButtonTests
         b.Level.Seconds(0.2);   // 4.1 s: fading
         Assert.Equal("fadeout", anim.CurrentState);
         b.Press(Key.X);         // refused while it runs: the stock stays and the end does not move
-        Assert.Equal(1, GlobalValue.StoredShield);
+        Assert.Equal(1, Progress.Of(b.Level.Scene).Stored(Goods.Shield));
         b.Level.Seconds(0.3);   // ~4.4 s
         b.Player.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         Assert.Equal(b.Player.maxHealth, b.Player.currentHealth);
@@ -108,7 +108,7 @@ public class ActionButtonTests
         b.Press(Key.X);         // the next shield shows the same picture again
         Assert.True(ability.isUsingShield);
         Assert.True(picture.ActiveSelf);
-        Assert.Equal(0, GlobalValue.StoredShield);
+        Assert.Equal(0, Progress.Of(b.Level.Scene).Stored(Goods.Shield));
         Assert.Single(b.Player.Entity.Transform.Children, c => c.Entity.Name.StartsWith("ShieldFx"));
     }
 
@@ -117,12 +117,12 @@ public class ActionButtonTests
     {
         var b = new ButtonLevel(".P....");
         b.Level.StartPlay();
-        GlobalValue.StoredTimerBomb = 1;
+        Progress.Of(b.Level.Scene).SetStored(Goods.TimerBomb, 1);
         b.Level.Frames(1);
         Assert.False(b.TimerBtn.ActiveSelf);
 
         b.Press(Key.V);
-        Assert.Equal(0, GlobalValue.StoredTimerBomb);
+        Assert.Equal(0, Progress.Of(b.Level.Scene).Stored(Goods.TimerBomb));
         var bomb = b.Player.playerBombManager!.timerBombList.Single();
         Assert.Equal(TestLevel.At(1, 0), bomb.Transform.Position);
         Assert.True(b.TimerBtn.ActiveSelf);
@@ -145,9 +145,9 @@ public class ActionButtonTests
     {
         var b = new ButtonLevel(".P....");
         b.Level.StartPlay();
-        GlobalValue.StoredSquareBomb = 1;
+        Progress.Of(b.Level.Scene).SetStored(Goods.SquareBomb, 1);
         b.Press(Key.B);
-        Assert.Equal(0, GlobalValue.StoredSquareBomb);
+        Assert.Equal(0, Progress.Of(b.Level.Scene).Stored(Goods.SquareBomb));
         Assert.True(b.TimerBtn.ActiveSelf);
         b.Level.Seconds(2.7);
         Assert.False(b.TimerBtn.ActiveSelf);
@@ -168,7 +168,7 @@ public class ActionButtonTests
         var b = new ButtonLevel(".P....");
         b.Level.StartPlay();
         var stock = b.Player.playerBombManager!;
-        SetStock(kind, why == "no stock" ? 0 : 3);
+        SetStock(b.Level.Scene, kind, why == "no stock" ? 0 : 3);
         if (why == "bomb on the cell") b.Level.PlaceBomb(1, 0);
         if (why == "limit reached") { stock.bombAllowed = 1; stock.SpawnBomb(TestLevel.At(4, 0), BOMB_TYPE.Normal); }
         if (why == "no stock") b.Level.PlaceBomb(2, 0);
@@ -182,15 +182,15 @@ public class ActionButtonTests
         Assert.Equal(bombsBefore, stock.ActiveBombCount);
     }
 
-    static void SetStock(BoosterItem kind, int n)
+    static void SetStock(Scene scene, BoosterItem kind, int n)
     {
         switch (kind)
         {
-            case BoosterItem.SquareBomb: GlobalValue.StoredSquareBomb = n; break;
-            case BoosterItem.TimerBomb: GlobalValue.StoredTimerBomb = n; break;
-            case BoosterItem.KickBomb: GlobalValue.StoredKickBomb = n; break;
-            case BoosterItem.KickBombOverWall: GlobalValue.StoredKickBombOverWall = n; break;
-            case BoosterItem.Shield: GlobalValue.StoredShield = n; break;
+            case BoosterItem.SquareBomb: Progress.Of(scene).SetStored(Goods.SquareBomb, n); break;
+            case BoosterItem.TimerBomb: Progress.Of(scene).SetStored(Goods.TimerBomb, n); break;
+            case BoosterItem.KickBomb: Progress.Of(scene).SetStored(Goods.KickBomb, n); break;
+            case BoosterItem.KickBombOverWall: Progress.Of(scene).SetStored(Goods.KickBombOverWall, n); break;
+            case BoosterItem.Shield: Progress.Of(scene).SetStored(Goods.Shield, n); break;
         }
     }
 
@@ -201,8 +201,8 @@ public class ActionButtonTests
     {
         var b = new ButtonLevel(grid);
         b.Level.StartPlay();
-        GlobalValue.StoredKickBomb = 1;
-        GlobalValue.StoredKickBombOverWall = 1;
+        Progress.Of(b.Level.Scene).SetStored(Goods.KickBomb, 1);
+        Progress.Of(b.Level.Scene).SetStored(Goods.KickBombOverWall, 1);
         var bomb = b.Level.PlaceBomb(1, 0);
         b.Face(1, 0);
 
@@ -210,10 +210,10 @@ public class ActionButtonTests
         b.Level.Host.RunUntil(() => !bomb.GetBehaviour<MovingBallController>()!.IsWorking, 120);
 
         Assert.Equal(TestLevel.At(landColumn, 0), bomb.Transform.Position);
-        Assert.Equal(key == Key.C ? 0 : 1, GlobalValue.StoredKickBomb);
-        Assert.Equal(key == Key.F ? 0 : 1, GlobalValue.StoredKickBombOverWall);
+        Assert.Equal(key == Key.C ? 0 : 1, Progress.Of(b.Level.Scene).Stored(Goods.KickBomb));
+        Assert.Equal(key == Key.F ? 0 : 1, Progress.Of(b.Level.Scene).Stored(Goods.KickBombOverWall));
         b.Press(key); // the bomb is out of reach now: refused, the other booster stays
-        Assert.Equal(1, GlobalValue.StoredKickBomb + GlobalValue.StoredKickBombOverWall);
+        Assert.Equal(1, Progress.Of(b.Level.Scene).Stored(Goods.KickBomb) + Progress.Of(b.Level.Scene).Stored(Goods.KickBombOverWall));
     }
 
     [Fact]

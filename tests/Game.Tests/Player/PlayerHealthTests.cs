@@ -12,8 +12,8 @@ public class PlayerHealthTests
     {
         var level = new TestLevel("P", beforeBuild: s =>
         {
-            GlobalValue.ExtraSpeed = 2;
-            GlobalValue.ExtraBomb = 1;
+            Progress.Of(s).SetStored(Goods.RunSpeed, 2);
+            Progress.Of(s).SetStored(Goods.AddBomb, 1);
         });
         level.Frames(1);
         // Each step of the speed extra is worth the same in the menu as in a level.

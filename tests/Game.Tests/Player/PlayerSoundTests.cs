@@ -21,9 +21,9 @@ public class PlayerSoundTests
         Assert.Equal(level.Player.walk_volume, steps.Volume);
         Assert.False(steps.Mute);
 
-        GlobalValue.isSound = false;
+        Progress.Of(level.Scene).isSound = false;
         level.Frames(1);
         Assert.True(steps.Mute);
-        GlobalValue.isSound = true;
+        Progress.Of(level.Scene).isSound = true;
     }
 }

@@ -46,16 +46,16 @@ public class ItemTests
     {
         { ITEM_TYPE.LongExplosion, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.longExplosionStep, 3 },
         { ITEM_TYPE.ThroughWall, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.throughWall, true },
-        { ITEM_TYPE.Timer, 4, _ => GlobalValue.StoredTimerBomb, 1 },
-        { ITEM_TYPE.KickBomb, 3, _ => GlobalValue.StoredKickBomb, 3 },
-        { ITEM_TYPE.KickBombOverWall, 2, _ => GlobalValue.StoredKickBombOverWall, 2 },
+        { ITEM_TYPE.Timer, 4, l => Progress.Of(l.Scene).Stored(Goods.TimerBomb), 1 },
+        { ITEM_TYPE.KickBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.KickBomb), 3 },
+        { ITEM_TYPE.KickBombOverWall, 2, l => Progress.Of(l.Scene).Stored(Goods.KickBombOverWall), 2 },
         { ITEM_TYPE.AddBomb, 2, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombAllowed, 3 },
-        { ITEM_TYPE.Shield, 3, _ => GlobalValue.StoredShield, 1 },
-        { ITEM_TYPE.SquareBomb, 3, _ => GlobalValue.StoredSquareBomb, 1 },
+        { ITEM_TYPE.Shield, 3, l => Progress.Of(l.Scene).Stored(Goods.Shield), 1 },
+        { ITEM_TYPE.SquareBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.SquareBomb), 1 },
         { ITEM_TYPE.Key, 1, _ => LevelMissionManager.Instance!.keyCollected, 1 },
         { ITEM_TYPE.Damage, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombDamage, 2 },
         { ITEM_TYPE.Leaf, 2, l => l.Player!.leafCollected, 2 },
-        { ITEM_TYPE.Coin, 5, _ => GlobalValue.Store.GetInt("Coins", -1), 205 },
+        { ITEM_TYPE.Coin, 5, l => Progress.Of(l.Scene).Store.GetInt("Coins", -1), 205 },
         { ITEM_TYPE.Health, 1, l => l.Player!.currentHealth, 4 },
         { ITEM_TYPE.SpeedUp, 1, l => l.Player!.multipleSpeed * l.Player.multipleSpeedStep, 1.0f },
     };
@@ -75,7 +75,7 @@ public class ItemTests
         var level = Collect(Pickup(ITEM_TYPE.Coin, 5));
         level.Scene.Scenes.Load("Playing");
         level.Frames(1);
-        Assert.Equal(205, GlobalValue.SavedCoins);
+        Assert.Equal(205, Progress.Of(level.Scene).SavedCoins);
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class ItemTests
         level.Frames(1);
         GameTrace.Detach(level.Scene);
 
-        Assert.Equal(coins, GlobalValue.SavedCoins);
+        Assert.Equal(coins, Progress.Of(level.Scene).SavedCoins);
         Assert.True(item.Entity.IsDestroyed);
         Assert.Single(trace.ToString().Split('\n'), l => l.Contains("\"item_collected\"") || l.Contains("\"item_destroyed\""));
     }

@@ -14,9 +14,9 @@ public class BoosterBarTests
         HelperManager tips = null!;
         var level = new TestLevel(".P..", store: store, beforeBuild: s =>
         {
-            GlobalValue.StoredShield = shield;
-            GlobalValue.StoredSquareBomb = square;
-            GlobalValue.StoredTimerBomb = timer;
+            Progress.Of(s).SetStored(Goods.Shield, shield);
+            Progress.Of(s).SetStored(Goods.SquareBomb, square);
+            Progress.Of(s).SetStored(Goods.TimerBomb, timer);
         }, extra: s =>
         {
             var kit = new UiKit(s);
@@ -53,7 +53,7 @@ public class BoosterBarTests
         level.Player!.playerBombManager!.bombAllowed = 2;
         bar.Switch();
         bar.Shown!.Click(); // the timer bomb goes down at the player's cell
-        Assert.Equal(0, GlobalValue.StoredTimerBomb);
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.TimerBomb));
         Assert.Equal("SquareBomb", Shown(bar));
         Assert.False(bar.switchButton!.ActiveSelf);
         Assert.True(bar.rootHolder!.ActiveSelf);
@@ -63,7 +63,7 @@ public class BoosterBarTests
         level.Hold(0, 0);
         level.Frames(2);
         bar.Shown!.Click();
-        Assert.Equal(0, GlobalValue.StoredSquareBomb);
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.SquareBomb));
         Assert.False(bar.rootHolder.ActiveSelf);
     }
 
@@ -73,15 +73,15 @@ public class BoosterBarTests
         var (level, bar, _) = Level(shield: 2);
         var shield = bar.Shown!;
         shield.Click();
-        Assert.Equal(1, GlobalValue.StoredShield);
+        Assert.Equal(1, Progress.Of(level.Scene).Stored(Goods.Shield));
         Assert.True(level.Player!.playerAbility!.isUsingShield);
         shield.Click(); // a shield runs already
-        Assert.Equal(1, GlobalValue.StoredShield);
+        Assert.Equal(1, Progress.Of(level.Scene).Stored(Goods.Shield));
 
-        GlobalValue.StoredShield = 0; // spent elsewhere while the button still shows
+        Progress.Of(level.Scene).SetStored(Goods.Shield, 0); // spent elsewhere while the button still shows
         level.Seconds(6);
         shield.Click();
-        Assert.Equal(0, GlobalValue.StoredShield);
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.Shield));
         Assert.False(level.Player.playerAbility.isUsingShield);
     }
 
@@ -90,7 +90,7 @@ public class BoosterBarTests
     {
         var (level, bar, _) = Level();
         Assert.False(bar.rootHolder!.ActiveSelf);
-        GlobalValue.SavedCoins = 100;
+        Progress.Of(level.Scene).SavedCoins = 100;
         var kit = new UiKit(level.Scene);
         var shop = ShopUi.Build(kit, kit.Canvas("Shop", 20));
         level.Frames(1);
@@ -158,7 +158,7 @@ public class BoosterBarTests
         Assert.True(tips.container!.ActiveSelf);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
         Assert.Equal(kind == ITEM_TYPE.Leaf ? 1 : 0, level.Player!.leafCollected);
-        Assert.Equal(kind == ITEM_TYPE.SquareBomb ? 1 : 0, GlobalValue.StoredSquareBomb);
+        Assert.Equal(kind == ITEM_TYPE.SquareBomb ? 1 : 0, Progress.Of(level.Scene).Stored(Goods.SquareBomb));
     }
 }
 

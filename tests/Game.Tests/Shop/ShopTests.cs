@@ -10,10 +10,10 @@ namespace Game.Tests.Shop;
 public class ShopTests
 {
     /// <summary>A level with the shop built into its interface and named sounds to listen for.</summary>
-    static (TestLevel level, ShopManager shop, List<string> sounds) LevelWithShop(int coins = 200, Action? before = null)
+    static (TestLevel level, ShopManager shop, List<string> sounds) LevelWithShop(int coins = 200, Action<Scene>? before = null)
     {
         ShopManager shop = null!;
-        var level = new TestLevel(".P.", beforeBuild: s => { GlobalValue.SavedCoins = coins; before?.Invoke(); }, extra: s =>
+        var level = new TestLevel(".P.", beforeBuild: s => { Progress.Of(s).SavedCoins = coins; before?.Invoke(s); }, extra: s =>
         {
             var kit = new UiKit(s);
             shop = ShopUi.Build(kit, kit.Canvas("Ui", 10));
@@ -67,8 +67,8 @@ public class ShopTests
         Assert.Equal("15", damage.txtPrice!.Text);
         damage.Buy();
         level.Frames(1);
-        Assert.Equal(0, GlobalValue.SavedCoins);
-        Assert.Equal(1, GlobalValue.ExtraDamage);
+        Assert.Equal(0, Progress.Of(level.Scene).SavedCoins);
+        Assert.Equal(1, Progress.Of(level.Scene).Stored(Goods.Damage));
         Assert.Equal("Extra: 1/5", damage.txtState!.Text);
         Assert.Equal(new[] { "purchased", "upgrade" }, sounds);
         Assert.Equal(2, level.Player!.playerBombManager!.bombDamage); // counts at once in a running level
@@ -80,9 +80,9 @@ public class ShopTests
         var (level, shop, sounds) = LevelWithShop(coins: 14);
         Extra(shop, ExtraItem.Hearth).Buy();
         Booster(shop, BoosterItem.Shield).Buy();
-        Assert.Equal(14, GlobalValue.SavedCoins);
-        Assert.Equal(0, GlobalValue.ExtraHearth);
-        Assert.Equal(0, GlobalValue.StoredShield);
+        Assert.Equal(14, Progress.Of(level.Scene).SavedCoins);
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.Hearth));
+        Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.Shield));
         Assert.Equal(new[] { "not_enough", "not_enough" }, sounds);
         Assert.True(NotEnoughCoins.Instance!.Panel!.ActiveSelf);
     }
@@ -90,19 +90,19 @@ public class ShopTests
     [Fact]
     public void An_extra_at_its_cap_is_ignored_silently_and_boosters_have_no_cap()
     {
-        var (level, shop, sounds) = LevelWithShop(coins: 1000, before: () => GlobalValue.ExtraBomb = 5);
+        var (level, shop, sounds) = LevelWithShop(coins: 1000, before: s => Progress.Of(s).SetStored(Goods.AddBomb, 5));
         var bomb = Extra(shop, ExtraItem.AddBomb);
         Assert.True(bomb.isFull);
         bomb.Buy();
-        Assert.Equal(1000, GlobalValue.SavedCoins);
+        Assert.Equal(1000, Progress.Of(level.Scene).SavedCoins);
         Assert.Empty(sounds);
 
         var square = Booster(shop, BoosterItem.SquareBomb);
         for (int i = 0; i < 12; i++) square.Buy();
         shop.SwichPanel(shop.shopPanels[1]);
         level.Frames(2);
-        Assert.Equal(12, GlobalValue.StoredSquareBomb);
-        Assert.Equal(1000 - 12 * 10, GlobalValue.SavedCoins);
+        Assert.Equal(12, Progress.Of(level.Scene).Stored(Goods.SquareBomb));
+        Assert.Equal(1000 - 12 * 10, Progress.Of(level.Scene).SavedCoins);
         Assert.Equal("REMAIN: 12", square.txtState!.Text);
         Assert.All(sounds.Where(s => s != "click"), s => Assert.Equal("purchased", s)); // a booster plays no upgrade sound
     }
@@ -110,20 +110,20 @@ public class ShopTests
     [Fact]
     public void A_full_booster_stock_refuses_the_purchase_and_a_full_balance_shows_it()
     {
-        var (level, shop, sounds) = LevelWithShop(coins: int.MaxValue, before: () => GlobalValue.StoredShield = GoodsKind.MaxStoredStock);
+        var (level, shop, sounds) = LevelWithShop(coins: int.MaxValue, before: s => Progress.Of(s).SetStored(Goods.Shield, GoodsKind.MaxStoredStock));
         shop.SwichPanel(shop.shopPanels[1]);
         level.Frames(2);
         var shield = Booster(shop, BoosterItem.Shield);
         shield.Buy();
         level.Frames(1);
-        Assert.Equal((int.MaxValue, GoodsKind.MaxStoredStock), (GlobalValue.SavedCoins, GlobalValue.StoredShield));
+        Assert.Equal((int.MaxValue, GoodsKind.MaxStoredStock), (Progress.Of(level.Scene).SavedCoins, Progress.Of(level.Scene).Stored(Goods.Shield)));
         Assert.Equal("REMAIN: 99999 FULL", shield.txtState!.Text);
         Assert.EndsWith(" MAX", shop.txtCoins!.Text);
         Assert.Contains("not_enough", sounds);
         Assert.False(NotEnoughCoins.Instance!.Panel!.ActiveSelf); // the coins were not the problem
 
-        Assert.False(GlobalValue.AddCoins(5)); // a reward at the cap says so and keeps the balance
-        Assert.Equal(int.MaxValue, GlobalValue.SavedCoins);
+        Assert.False(Progress.Of(level.Scene).AddCoins(5)); // a reward at the cap says so and keeps the balance
+        Assert.Equal(int.MaxValue, Progress.Of(level.Scene).SavedCoins);
     }
 
     [Fact]
@@ -137,9 +137,9 @@ public class ShopTests
         Extra(shop, ExtraItem.Hearth).Buy();
         Extra(shop, ExtraItem.RunSpeed).Buy();
         Assert.Equal(health + 1, player.currentHealth);
-        Assert.Equal(1, GlobalValue.ExtraHearth);
+        Assert.Equal(1, Progress.Of(level.Scene).Stored(Goods.Hearth));
         Assert.Equal(speed + Goods.RunSpeedStep, player.speed, 4);
-        Assert.Equal(Goods.RunSpeedStep, Goods.StoredExtras().Speed, 4); // what the next level adds to its base speed
+        Assert.Equal(Goods.RunSpeedStep, Goods.StoredExtras(Progress.Of(level.Scene)).Speed, 4); // what the next level adds to its base speed
     }
 
     [Theory]
@@ -153,8 +153,8 @@ public class ShopTests
         shop.SwichPanel(shop.shopPanels[1]); // the booster page's buttons take their prices on their first frame
         level.Frames(2);
         Booster(shop, BoosterItem.TimerBomb).Buy();
-        Assert.Equal(100 - paid, GlobalValue.SavedCoins);
-        Assert.Equal(1, GlobalValue.StoredTimerBomb);
+        Assert.Equal(100 - paid, Progress.Of(level.Scene).SavedCoins);
+        Assert.Equal(1, Progress.Of(level.Scene).Stored(Goods.TimerBomb));
     }
 
     [Fact]
@@ -186,19 +186,19 @@ public class ShopTests
         level.Frames(1);
         Assert.True(question.IsOpen);
         Assert.Equal("BUY RUN SPEED FOR 20?", question.title!.Text);
-        Assert.Equal(100, GlobalValue.SavedCoins);
+        Assert.Equal(100, Progress.Of(level.Scene).SavedCoins);
 
         // The focus starts on NO: Enter twice in a row buys nothing.
         Tap(level, Engine.Input.Key.Enter);
         Assert.False(question.IsOpen);
-        Assert.Equal((100, 0), (GlobalValue.SavedCoins, GlobalValue.ExtraSpeed));
+        Assert.Equal((100, 0), (Progress.Of(level.Scene).SavedCoins, Progress.Of(level.Scene).Stored(Goods.RunSpeed)));
 
         speed.Click();
         level.Frames(1);
         Tap(level, Engine.Input.Key.Left);
         Tap(level, Engine.Input.Key.Enter);
         Assert.False(question.IsOpen);
-        Assert.Equal((80, 1), (GlobalValue.SavedCoins, GlobalValue.ExtraSpeed));
+        Assert.Equal((80, 1), (Progress.Of(level.Scene).SavedCoins, Progress.Of(level.Scene).Stored(Goods.RunSpeed)));
     }
 
     static void Tap(TestLevel level, Engine.Input.Key key)

@@ -29,11 +29,11 @@ public class AdsTests
         var net = new FakeNetwork();
         var level = new TestLevel(".P.", beforeBuild: s =>
         {
-            GlobalValue.SavedCoins = coins;
-            GlobalValue.isRatedMe = rated;
+            Progress.Of(s).SavedCoins = coins;
+            Progress.Of(s).isRatedMe = rated;
             DesktopSettings.Of(s).Advertisements = ads;
-            GlobalValue.worldPlaying = world;
-            GlobalValue.levelPlaying = levelNo;
+            Progress.Of(s).worldPlaying = world;
+            Progress.Of(s).levelPlaying = levelNo;
         }, extra: s =>
         {
             s.CreateEntity("Ads").AddBehaviour(new AdsManager { networkA = net, networkB = net });
@@ -120,10 +120,10 @@ public class AdsTests
         var holder = level.Scene.CreateEntity("VideoReward");
         var item = holder.AddBehaviour<VideoRewardItem>();
         for (int press = 0; press < 20; press++) { item.WatchVideoAd(); level.Frames(6); } // two seconds of presses
-        Assert.Equal(ads.getRewarded, GlobalValue.SavedCoins);
+        Assert.Equal(ads.getRewarded, Progress.Of(level.Scene).SavedCoins);
         level.Seconds(3.5);
         item.WatchVideoAd();
-        Assert.Equal(2 * ads.getRewarded, GlobalValue.SavedCoins);
+        Assert.Equal(2 * ads.getRewarded, Progress.Of(level.Scene).SavedCoins);
         DesktopSettings.Of(level.Scene).Advertisements = true;
     }
 
@@ -144,7 +144,7 @@ public class AdsTests
         net.Finish(AdOutcome.Finished);
         Assert.Equal(GameState.Playing, level.Manager.State);
         Assert.True(level.Player.IsAlive);
-        Assert.Equal(99, GlobalValue.SavedCoins);
+        Assert.Equal(99, Progress.Of(level.Scene).SavedCoins);
 
         var (second, menu2, net2) = Level(coins: 99);
         net2.Outcome = AdOutcome.Skipped;
@@ -173,12 +173,12 @@ public class AdsTests
         Assert.Equal("GET FREE 100 COINS", rate.rewardedTxt!.Text);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
         rate.Rate();
-        Assert.Equal(300, GlobalValue.SavedCoins);
-        Assert.True(GlobalValue.isRatedMe);
+        Assert.Equal(300, Progress.Of(level.Scene).SavedCoins);
+        Assert.True(Progress.Of(level.Scene).isRatedMe);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
         Assert.True(menu.VictoryUI.ActiveSelf);
 
-        var (again, _, _) = Level(levelNo: 1, rated: GlobalValue.isRatedMe);
+        var (again, _, _) = Level(levelNo: 1, rated: Progress.Of(level.Scene).isRatedMe);
         again.Manager.Victory();
         again.Seconds(5);
         Assert.False(again.Scene.FindFirst<RateMeController>()!.IsOpen);
@@ -208,12 +208,12 @@ public class AdsTests
         var gift = game.Scene.FindFirst<GiftVideoAd>()!;
         Assert.True(gift.AllowShow); // the first gift of a run is there at once
         var house = game.Scene.FindFirst<HouseAdService>()!;
-        int coins = GlobalValue.SavedCoins;
+        int coins = Progress.Of(game.Scene).SavedCoins;
         gift.WatchVideoAd();
         Assert.True(house.IsShowing);
         game.Seconds(house.VideoSeconds + 0.2);
         Assert.False(house.IsShowing);
-        Assert.Equal(coins + 5, GlobalValue.SavedCoins);
+        Assert.Equal(coins + 5, Progress.Of(game.Scene).SavedCoins);
         Assert.False(gift.AllowShow);
         Assert.False(gift.button!.Interactable);
         game.Seconds(60);

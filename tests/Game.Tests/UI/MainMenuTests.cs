@@ -73,13 +73,13 @@ public class MainMenuTests
         var keys = home.AskBuyBooster.GetBehaviour<PanelKeys>()!;
         keys.FocusOn(keys.buttons[1]);
         game.Tap(Key.Enter);
-        Assert.Equal(1, GlobalValue.StoredSquareBomb);
-        Assert.Equal(20, GlobalValue.SavedCoins);
+        Assert.Equal(1, Progress.Of(game.Scene).Stored(Goods.SquareBomb));
+        Assert.Equal(20, Progress.Of(game.Scene).SavedCoins);
         keys.FocusOn(keys.submit!);
         game.Tap(Key.Enter);
         game.Frames(10);
         Assert.Equal(GameScenes.Playing, game.Scene.Scenes.ActiveName);
-        Assert.Equal((1, 1), (GlobalValue.worldPlaying, GlobalValue.levelPlaying));
+        Assert.Equal((1, 1), (Progress.Of(game.Scene).worldPlaying, Progress.Of(game.Scene).levelPlaying));
     }
 
     [Fact]
@@ -102,16 +102,16 @@ public class MainMenuTests
     {
         var game = new RealGame();
         int worlds = Game.Core.WorldsTable.Of(game.Scene.Services.Assets).WorldCount;
-        GlobalValue.WorldHighest = worlds + 1;
+        Progress.Of(game.Scene).WorldHighest = worlds + 1;
         game.Boot();
-        GlobalValue.worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
-        GlobalValue.levelPlaying = 0;
+        Progress.Of(game.Scene).worldPlaying = worlds + 1; // as victory after the last level of the last world leaves it
+        Progress.Of(game.Scene).levelPlaying = 0;
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.WorldsChoose!.ActiveSelf);
         Assert.Equal(home.Maps.Length - 1, WorldChooseUI.In(game.Scene)!.currentID);
-        Assert.Equal(home.Maps.Length, GlobalValue.worldPlaying);
+        Assert.Equal(home.Maps.Length, Progress.Of(game.Scene).worldPlaying);
         Assert.True(home.finishGame!.ActiveSelf);
 
         home.OpenStoreLink();
@@ -125,7 +125,7 @@ public class MainMenuTests
         var game = new RealGame().Boot();
         MainMenuHomeScene.Instance!.OpenRate();
         Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
-        Assert.True(GlobalValue.isRatedMe);
+        Assert.True(Progress.Of(game.Scene).isRatedMe);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class MainMenuTests
     public void The_carousel_moves_a_page_per_arrow_and_stops_at_either_end()
     {
         var scene = new Scene();
-        GlobalValue.worldPlaying = -1;
+        Progress.Of(scene).worldPlaying = -1;
         var root = scene.CreateEntity("Root");
         var strip = scene.CreateEntity("Strip", root.Transform).AddBehaviour<UiElement>();
         strip.Place(Vector2.Zero, Vector2.Zero, new Vector2(420, 100));

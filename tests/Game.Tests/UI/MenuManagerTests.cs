@@ -11,7 +11,7 @@ public class MenuManagerTests
     static (TestLevel level, MenuManager menu) Level(int beginGameAfter = 0, int coins = 200)
     {
         MenuManager menu = null!;
-        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: s => { GlobalValue.SavedCoins = coins; GlobalValue.isRatedMe = true; },
+        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: s => { Progress.Of(s).SavedCoins = coins; Progress.Of(s).isRatedMe = true; },
             extra: s => menu = InLevelUi.Build(s));
         return (level, menu);
     }
@@ -104,7 +104,7 @@ public class MenuManagerTests
         var ask = menu.AskForLifeUI!.GetBehaviour<Menu_AskSaveMe>()!;
         Assert.Equal("100 COINS", ask.coinTxt!.Text);
         ask.btnSaveByCoin!.Click();
-        Assert.Equal(150, GlobalValue.SavedCoins);
+        Assert.Equal(150, Progress.Of(level.Scene).SavedCoins);
         Assert.Equal(GameState.Playing, level.Manager.State);
         Assert.True(level.Player.IsAlive);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
@@ -150,11 +150,11 @@ public class MenuManagerTests
         var (level, menu) = Level();
         level.Frames(1);
         menu.ChangeSound();
-        Assert.False(GlobalValue.isSound);
+        Assert.False(Progress.Of(level.Scene).isSound);
         Assert.Equal("Sound: Off", menu.soundTxt!.Text);
         menu.ChangeMusic();
         Assert.Equal("Music: Off", menu.musicTxt!.Text);
-        GlobalValue.isSound = GlobalValue.isMusic = true;
+        Progress.Of(level.Scene).isSound = Progress.Of(level.Scene).isMusic = true;
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public class SettingsTests
         var (game, home, screen) = OpenSettings(store);
         screen.ToggleAdvertisements();
         ControlSettings.BindKey(store, game.Scene.Input, PlayerAction.Shield, Key.Z);
-        Game.Core.GlobalValue.SavedCoins = 999;
+        Progress.Of(game.Scene).SavedCoins = 999;
         home.AskReset(true);
         game.Frames(1);
         Assert.True(home.AskResetPanel!.ActiveSelf);
@@ -113,13 +113,13 @@ public class SettingsTests
         home.AskUnlock(true);
         game.Frames(1);
         game.Tap(Key.Enter); // the focus starts on CANCEL
-        Assert.Equal(1, Game.Core.GlobalValue.WorldHighest);
+        Assert.Equal(1, Progress.Of(game.Scene).WorldHighest);
         home.AskUnlock(true);
         game.Frames(1);
         game.Tap(Key.Left);
         game.Tap(Key.Enter);
         game.Frames(8);
-        Assert.Equal(9999, Game.Core.GlobalValue.WorldHighest);
+        Assert.Equal(9999, Progress.Of(game.Scene).WorldHighest);
     }
 
     [Fact]

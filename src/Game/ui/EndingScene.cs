@@ -69,7 +69,7 @@ public sealed class EndingScene : SceneInstance<EndingScene>
     {
         if (leaving) return;
         leaving = true;
-        GameTrace.Begin("ending_done")?.Num("seconds", time).End();
+        GameTrace.Begin(Scene, "ending_done")?.Num("seconds", time).End();
         Scene.Scenes.Load(nextScene);
     }
 }

@@ -27,6 +27,10 @@ public sealed class PanelKeys : Behaviour
     /// <summary>While set, the panel reads no keys (another behaviour is taking the next press, as a remap does).</summary>
     public bool suspended;
     long quietUntil = -1;
+    /// <summary>Seconds between steps of a held direction once it has waited out the repeat delay.</summary>
+    public const float RepeatEvery = 0.1f;
+    int held = -1;
+    float heldFor, nextRepeat;
     int focus;
     bool focusPending;
     PanelStack? stack;
@@ -89,19 +93,36 @@ public sealed class PanelKeys : Behaviour
             focusPending = false;
             if (initialFocus!() is { } first) FocusOn(first);
         }
-        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) return;
+        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) { held = -1; return; }
         var input = Scene.Input;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
-        if (leftRightMoves && Pressed(input, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
-        else if (leftRightMoves && Pressed(input, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
-        else if (upDownMoves && Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
-        else if (upDownMoves && Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
+        if (leftRightMoves && Stepped(input, 0, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
+        else if (leftRightMoves && Stepped(input, 1, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
+        else if (upDownMoves && Stepped(input, 2, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
+        else if (upDownMoves && Stepped(input, 3, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
         else if (input.GetButtonDown(Game.Player.ActionBindings.Submit)) Focused?.Click();
         // Esc always backs out, even with the pause action moved to another key.
         else if (back != null && (input.GetButtonDown(Game.Player.ActionBindings.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
     }
 
-    static bool Pressed(InputState input, Key a, Key b, PadButton pad) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetPadDown(pad);
+    /// <summary>Whether direction <paramref name="dir"/> steps the focus this frame: on its press, and while it is
+    /// held, once after the player's repeat delay (SETTINGS) and then every <see cref="RepeatEvery"/> s.</summary>
+    bool Stepped(InputState input, int dir, Key a, Key b, PadButton pad)
+    {
+        if (input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetPadDown(pad))
+        {
+            held = dir;
+            heldFor = 0f;
+            nextRepeat = Game.Core.DesktopSettings.Of(Scene).MenuRepeatDelay;
+            return true;
+        }
+        if (held != dir) return false;
+        if (!input.GetKey(a) && !input.GetKey(b) && !input.GetPad(pad)) { held = -1; return false; }
+        heldFor += Time.UnscaledDeltaTime;
+        if (heldFor < nextRepeat) return false;
+        nextRepeat += RepeatEvery;
+        return true;
+    }
 
     static bool Usable(UiButton b) => b.Interactable && b.Entity.ActiveInHierarchy;
 

@@ -102,7 +102,7 @@ public sealed class GeneratedLevel
         LevelManager.PlayInstead(scene, template, null);
         scene.Scenes.LoadNow(GameScenes.Playing);
         var host = new HeadlessHost(scene);
-        host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        host.RunUntil(() => GameManager.In(scene)?.State == GameState.Playing, 600);
         // Past the first frames of play, where pools and caches settle.
         host.RunFrames(30);
         LevelManager.PlayInstead(scene, null, null);

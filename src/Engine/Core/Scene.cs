@@ -33,20 +33,8 @@ public sealed class Scene
     readonly List<(Entity entity, double due)> delayedDestroys = new();
     int entitiesJoined;
 
-    [ThreadStatic] static Scene? current;
-
-    /// <summary>
-    /// The scene last made or stepped on this thread: the one that <c>T.Instance</c> and the game's run values
-    /// resolve through. A host runs one scene per thread, so parallel test runs never see each other's.
-    /// </summary>
-    public static Scene? Current => current;
-
-    /// <summary>Makes this the scene that single-instance lookups on this thread resolve through.</summary>
-    public void MakeCurrent() => current = this;
-
     public Scene(SceneServices? services = null, int seed = 0)
     {
-        current = this;
         Instances = new InstanceRegistry();
         Services = services ?? new SceneServices();
         Time = new GameTime();
@@ -100,7 +88,6 @@ public sealed class Scene
     /// <summary>Simulates one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Step(float deltaTime)
     {
-        current = this;
         Time.Advance(deltaTime);
         RunStarts();
         Ui.ProcessPointer();

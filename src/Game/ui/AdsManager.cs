@@ -56,7 +56,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     protected override void OnCreated()
     {
-        if (Instance != this) return; // a second copy, about to go
+        if (In(Scene) != this) return; // a second copy, about to go
         // The run's levels announce their start and end; the banner and the full-screen cards follow them.
         events = GameEvents.Of(Scene);
         events.Won += onWon ??= () => ShowNormalAd(GameState.Success);

@@ -12,7 +12,7 @@ public class AccessibilityTests
     static (RealGame game, AccessibilityScreen screen) OpenAccessibility(MemoryStore store)
     {
         var game = new RealGame(store: store).Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenSettings(true);
         game.Frames(2);
         var settings = home.Settings!.GetBehaviour<SettingsScreen>()!;

@@ -43,13 +43,13 @@ public class HudClearanceTests
             s.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         }).In(world, level);
         game.Seconds(3.5); // past the count: the play display, its buttons and the banner show
-        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+        Assert.Equal(GameState.Playing, GameManager.In(game.Scene)!.State);
         var cells = StandableCells(game.Scene);
         Assert.NotEmpty(cells);
 
         var faults = new List<string>();
         Check(game, cells, "at the start", faults);
-        var follow = CameraFollow.Instance!;
+        var follow = CameraFollow.In(game.Scene)!;
         if (follow.useScrolling && follow.limitRX > follow.limitLX)
         {
             follow.manualControl = true;
@@ -122,7 +122,7 @@ public class HudClearanceTests
                 Assert.False(Overlap(DrawnRect(t), card), $"'{t.Text}' at {DrawnRect(t)} is under the card at {card}");
 
         game.Seconds(3.0); // past the count: play begins and the card is gone
-        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+        Assert.Equal(GameState.Playing, GameManager.In(game.Scene)!.State);
         Assert.False(menu.BossCard.ActiveInHierarchy);
     }
 

@@ -123,6 +123,7 @@ public static class BattleHud
         keys.buttons = new[] { resume, home };
         keys.submit = resume;
         keys.back = resume;
+        keys.everyDevice = true;
         shade.SetActive(false);
         return shade;
     }

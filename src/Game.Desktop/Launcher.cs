@@ -180,9 +180,39 @@ public static class Launcher
             start.Open(scene);
             return scene;
         }
+        if (options.HostPort != null || options.Join != null) return OnlineRun(scene, content, options, request, start, app.DataFolder, log) ? scene : null;
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
+    }
+
+    /// <summary>The window's <c>--host PORT</c> / <c>--join ADDRESS:PORT</c>: the line opened, then the lobby.</summary>
+    static bool OnlineRun(Scene scene, Engine.Content.ContentCatalogue content, LaunchOptions options, Request request, RunStart start,
+        string dataFolder, Engine.Services.ILog log)
+    {
+        var net = OnlinePlay.OptionsFor(content, options.Name ?? "", start.Seed, options.Battle, log);
+        Engine.Net.INetTransport transport;
+        try
+        {
+            transport = options.HostPort is int port
+                ? Engine.Net.UdpTransport.Listen(port, Engine.Net.MatchStart.MaxSlots - 1)
+                : Engine.Net.UdpTransport.Connect(options.Join!);
+        }
+        catch (System.Net.Sockets.SocketException ex)
+        {
+            log.Error($"The online line could not be opened on {(options.HostPort is int p ? $"port {p}" : options.Join!.ToString())}: {ex.Message}.");
+            return false;
+        }
+        var session = options.HostPort != null ? Engine.Net.LockstepSession.Host(transport, net) : Engine.Net.LockstepSession.Join(transport, net);
+        string address = options.HostPort != null ? $"port {((Engine.Net.UdpTransport)transport).Port}" : options.Join!.ToString();
+        var run = new Game.Net.OnlineRun(transport, session, address, request.Script);
+        scene.Instances.SetRun(run);
+        scene.Instances.SetRun(new OnlineBattle(run, dataFolder, options.TraceFile));
+        UI.PauseOnFocusLoss.SetWhenFocusLost(scene, false);
+        scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+        GameScenes.StartOnlineLobby(scene);
+        log.Info(options.HostPort != null ? $"Hosting an online battle on {address}." : $"Joining the online battle at {address}.");
+        return true;
     }
 
     /// <summary>The editor's session on a level file of the command line: the file read as a level (refused with its

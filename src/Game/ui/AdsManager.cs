@@ -127,7 +127,10 @@ public sealed class AdsManager : RunInstance<AdsManager>
         var menu = MenuManager.In(Scene);
         yield return MenuManager.AfterEndPanel(Scene, state);
         if (menu != null && MenuManager.In(Scene) != menu) yield break; // the player has moved on
+        // The last guardian's fall leads to the ending: no card comes between them.
+        if (menu?.ComingSoonPanel is { ActiveSelf: true }) yield break;
         yield return Wait.ForSeconds(2f);
+        if (menu != null && MenuManager.In(Scene) != menu) yield break; // moved on while the card waited
         if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
         else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
     }

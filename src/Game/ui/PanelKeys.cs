@@ -27,6 +27,10 @@ public sealed class PanelKeys : Behaviour
     /// <summary>While set, the panel reads no keys (another behaviour is taking the next press, as a remap does).</summary>
     public bool suspended;
     long quietUntil = -1;
+    /// <summary>Seconds between steps of a held direction once it has waited out the repeat delay.</summary>
+    public const float RepeatEvery = 0.1f;
+    int held = -1;
+    float heldFor, nextRepeat;
     int focus;
     bool focusPending;
     PanelStack? stack;
@@ -98,20 +102,18 @@ public sealed class PanelKeys : Behaviour
             focusPending = false;
             if (initialFocus!() is { } first) FocusOn(first);
         }
-        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) return;
+        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) { held = -1; return; }
         var input = Scene.Input;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
-        int side = Pressed(input, Key.Left, Key.A, PadButton.DpadLeft) ? -1 : Pressed(input, Key.Right, Key.D, PadButton.DpadRight) ? 1 : 0;
+        int side = Stepped(input, 0, Key.Left, Key.A, PadButton.DpadLeft) ? -1 : Stepped(input, 1, Key.Right, Key.D, PadButton.DpadRight) ? 1 : 0;
         if (side != 0 && turn != null && Focused is { } turned && turn(turned, side)) return;
         if (side != 0 && leftRightMoves) Move(side);
-        else if (upDownMoves && Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
-        else if (upDownMoves && Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
+        else if (upDownMoves && Stepped(input, 2, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
+        else if (upDownMoves && Stepped(input, 3, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
         else if (ButtonDown(input, Game.Player.ActionBindings.Submit)) Focused?.Click();
         // Esc always backs out, even with the pause action moved to another key.
         else if (back != null && (ButtonDown(input, Game.Player.ActionBindings.Pause) || input.GetKeyDown(Key.Escape) || PadDown(input, PadButton.East) || SecondKeysBack(input))) back.Click();
     }
-
-    bool Pressed(InputState input, Key a, Key b, PadButton pad) => input.GetKeyDown(a) || input.GetKeyDown(b) || PadDown(input, pad);
 
     // Pad 1, or with every device any pad.
     bool PadDown(InputState input, PadButton b)
@@ -119,6 +121,14 @@ public sealed class PanelKeys : Behaviour
         if (input.GetPadDown(b)) return true;
         if (!everyDevice) return false;
         for (int p = 2; p <= InputState.MaxPads; p++) if (input.GetPadDown(p, b)) return true;
+        return false;
+    }
+
+    bool PadHeld(InputState input, PadButton b)
+    {
+        if (input.GetPad(b)) return true;
+        if (!everyDevice) return false;
+        for (int p = 2; p <= InputState.MaxPads; p++) if (input.GetPad(p, b)) return true;
         return false;
     }
 
@@ -137,6 +147,25 @@ public sealed class PanelKeys : Behaviour
         if (!everyDevice || !input.Player(2).TryGetButtonBinding(Game.Player.ActionBindings.Pause, out var keys, out _)) return false;
         for (int i = 0; i < keys.Count; i++) if (input.GetKeyDown(keys[i])) return true;
         return false;
+    }
+
+    /// <summary>Whether direction <paramref name="dir"/> steps the focus this frame: on its press, and while it is
+    /// held, once after the player's repeat delay (SETTINGS) and then every <see cref="RepeatEvery"/> s.</summary>
+    bool Stepped(InputState input, int dir, Key a, Key b, PadButton pad)
+    {
+        if (input.GetKeyDown(a) || input.GetKeyDown(b) || PadDown(input, pad))
+        {
+            held = dir;
+            heldFor = 0f;
+            nextRepeat = Game.Core.DesktopSettings.Of(Scene).MenuRepeatDelay;
+            return true;
+        }
+        if (held != dir) return false;
+        if (!input.GetKey(a) && !input.GetKey(b) && !PadHeld(input, pad)) { held = -1; return false; }
+        heldFor += Time.UnscaledDeltaTime;
+        if (heldFor < nextRepeat) return false;
+        nextRepeat += RepeatEvery;
+        return true;
     }
 
     static bool Usable(UiButton b) => b.Interactable && b.Entity.ActiveInHierarchy;

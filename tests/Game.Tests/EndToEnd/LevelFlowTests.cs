@@ -125,17 +125,42 @@ public class LevelFlowTests
         Assert.False(menu.VictoryUI!.ActiveSelf); // no NEXT LEVEL before the ending
         Assert.Equal(playedThrough ? lastWorld + 1 : 1, Progress.Of(scene).WorldHighest);
 
-        menu.HomeScene();
-        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.Instance != null, 600);
+        // CONTINUE: the ending, which names every world's guardian, and no advert comes first or over it.
+        menu.ToEnding();
+        host.RunUntil(() => scene.Scenes.ActiveName == SceneNames.Ending && EndingScene.Instance != null, 600);
+        host.RunFrames(2);
+        var ending = EndingScene.Instance!;
+        var lines = new List<Engine.UI.UiText>();
+        ending.Entity.GetBehavioursInChildren(lines);
+        foreach (var name in new[] { "BRAMBLEBACK", "THE CINDER TOAD", "THE FROST OWL", "THE IRON SENTINEL" })
+            Assert.Contains(lines, t => t.Text == name + " IS BEATEN");
+        host.RunSeconds(2.5); // past the moment a full-screen card would come after a win
+        var house = scene.FindFirst<HouseAdService>(includeInactive: true);
+        Assert.False(house?.IsShowing ?? false);
+        Assert.False(house?.BannerShown ?? false);
+        Assert.False(ending.Leaving);
+        if (playedThrough)
+        {
+            // Any key skips it (past a moment's grace).
+            scene.Input.SetKey(Engine.Input.Key.J, true);
+            host.RunFrames(1);
+            scene.Input.SetKey(Engine.Input.Key.J, false);
+            Assert.True(ending.Leaving);
+        }
+        // Left alone, the roll ends by itself.
+        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.Instance != null, 60 * 90);
         host.RunFrames(3);
         var home = MainMenuHomeScene.Instance!;
         Assert.True(home.finishGame!.ActiveSelf);
         Assert.True(home.WorldsChoose!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf); // never a map of locked levels
         var carousel = WorldChooseUI.In(scene)!;
-        int card = playedThrough ? lastWorld - 1 : 0;
+        // The carousel opens on the last guardian's world, shown as won (and so open) however it was reached.
+        int card = lastWorld - 1;
         Assert.Equal(card, carousel.currentID);
         Assert.False(carousel.worldUI[card].IsLocked);
+        Assert.True(carousel.worldUI[card].IsWon);
+        for (int w = 0; w < lastWorld - 1; w++) Assert.False(carousel.worldUI[w].IsWon); // their guardians were never met
         home.FinishGame(false);
         carousel.OpenCurrent();
         host.RunFrames(2);

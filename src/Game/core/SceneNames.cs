@@ -12,4 +12,6 @@ public static class SceneNames
     public const string OnlineMenu = "OnlineMenu";
     /// <summary>The level editor, on the level of the run's editor session.</summary>
     public const string Editor = "Editor";
+    /// <summary>The ending and credits after the last guardian falls; it goes on to the main menu.</summary>
+    public const string Ending = "Ending";
 }

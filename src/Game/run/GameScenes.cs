@@ -35,6 +35,7 @@ public static class GameScenes
         scene.Scenes.Register(new SceneDefinition(OnlineMenuUi.SceneName, OnlineMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Make, MakeMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Editor, EditorUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Ending, s => EndingUi.Build(s)));
     }
 
     /// <summary>

@@ -126,6 +126,7 @@ public static class BattleHud
         keys.buttons = new[] { resume, home };
         keys.submit = resume;
         keys.back = resume;
+        keys.everyDevice = true;
         shade.SetActive(false);
         return shade;
     }

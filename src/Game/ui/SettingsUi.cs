@@ -31,7 +31,7 @@ public static class SettingsUi
         screen.difficultyTxt = Label(difficulty);
         screen.difficultyButton = difficulty;
         // The name others see in an online lobby, typed here.
-        var name = kit.Button(box.Entity, "", Top, new Vector2(430, 44), new Vector2(-235, 489), screen.AskName, primary: false, fontSize: 20);
+        var name = kit.Button(box.Entity, "", Top, new Vector2(430, 34), new Vector2(235, 500), screen.AskName, primary: false, fontSize: 18);
         screen.nameTxt = Label(name);
 
         var fullscreen = Row(kit, box.Entity, "", new Vector2(235, 130), screen.ToggleFullscreen);
@@ -45,6 +45,7 @@ public static class SettingsUi
         screen.adsTxt = Label(ads);
         var controls = Row(kit, box.Entity, "CONTROLS", new Vector2(235, 430), screen.OpenControls);
         screen.controlsButton = controls;
+        var access = kit.Button(box.Entity, "ACCESSIBILITY", Top, new Vector2(430, 48), new Vector2(-235, 492), screen.OpenAccessibility, primary: false, fontSize: 22);
         kit.Text(box.Entity, "F11 or Alt+Enter also switch fullscreen", 16, Top, new Vector2(440, 26), new Vector2(235, 470), UiKit.TextColor.WithAlpha(0.7f));
 
         var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 545), () => home.AskReset(true), primary: false, fontSize: 20);
@@ -53,7 +54,7 @@ public static class SettingsUi
         var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
-        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, name, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
+        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, access, fullscreen, window, focus, ads, controls, name, reset, unlock, rate, back };
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
@@ -61,6 +62,7 @@ public static class SettingsUi
         screen.keys = keys;
         var controlsScreen = ControlsUi.Build(kit, root);
         screen.openControls = controlsScreen.Open;
+        screen.accessibility = AccessibilityUi.Build(kit, root);
         screen.namePrompt = LinePrompt.Build(kit, root, "AskName");
         shade.SetActive(false);
         return shade;
@@ -111,6 +113,8 @@ public sealed class SettingsScreen : Behaviour
     public const string NameChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 _-.";
     /// <summary>Opens the controls panel (set by the host's remapping screen when there is one).</summary>
     public Action? openControls;
+    /// <summary>The accessibility panel that ACCESSIBILITY opens.</summary>
+    public AccessibilityScreen? accessibility;
 
     bool wired;
     readonly int[] shown = { -1, -1, -1, -1, -1, -1, -1, -1 };
@@ -245,6 +249,12 @@ public sealed class SettingsScreen : Behaviour
     {
         SoundManager.Click(Scene);
         DesktopSettings.Of(Scene).Advertisements = !DesktopSettings.Of(Scene).Advertisements;
+    }
+
+    public void OpenAccessibility()
+    {
+        SoundManager.Click(Scene);
+        accessibility?.Open(true);
     }
 
     public void OpenControls()

@@ -156,6 +156,7 @@ public static class Launcher
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
         // The player's own levels live in the data folder's levels/ (MAKE on the main menu).
         scene.Instances.SetRun(new Game.Editor.PlayerLevels(app.DataFolder));
+        scene.Instances.SetRun(new OnlineFiles(app.DataFolder, options.TraceFile));
         if (options.EditFile != null)
         {
             var session = EditSession(options.EditFile, log);
@@ -180,38 +181,23 @@ public static class Launcher
             start.Open(scene);
             return scene;
         }
-        if (options.HostPort != null || options.Join != null) return OnlineRun(scene, content, options, request, start, app.DataFolder, log) ? scene : null;
+        if (options.HostPort != null || options.Join != null) return OnlineRun(scene, options, request, start, services.Store, log) ? scene : null;
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
     }
 
-    /// <summary>The window's <c>--host PORT</c> / <c>--join ADDRESS:PORT</c>: the line opened, then the lobby.</summary>
-    static bool OnlineRun(Scene scene, Engine.Content.ContentCatalogue content, LaunchOptions options, Request request, RunStart start,
-        string dataFolder, Engine.Services.ILog log)
+    /// <summary>The window's <c>--host PORT</c> / <c>--join ADDRESS:PORT</c>: the line opened, then the lobby. The name
+    /// is <c>--name</c>, else the one chosen in SETTINGS.</summary>
+    static bool OnlineRun(Scene scene, LaunchOptions options, Request request, RunStart start, Engine.Storage.IKeyValueStore store, Engine.Services.ILog log)
     {
-        var net = OnlinePlay.OptionsFor(content, options.Name ?? "", start.Seed, options.Battle, log);
-        Engine.Net.INetTransport transport;
-        try
+        string name = options.Name ?? Game.Net.OnlineSettings.Name(store);
+        if (OnlineOpen.Start(scene, options.HostPort, options.Join, name, start.Seed, options.Battle, request.Script) is { } problem)
         {
-            transport = options.HostPort is int port
-                ? Engine.Net.UdpTransport.Listen(port, Engine.Net.MatchStart.MaxSlots - 1)
-                : Engine.Net.UdpTransport.Connect(options.Join!);
-        }
-        catch (System.Net.Sockets.SocketException ex)
-        {
-            log.Error($"The online line could not be opened on {(options.HostPort is int p ? $"port {p}" : options.Join!.ToString())}: {ex.Message}.");
+            log.Error($"The online line could not be opened: {problem}.");
             return false;
         }
-        var session = options.HostPort != null ? Engine.Net.LockstepSession.Host(transport, net) : Engine.Net.LockstepSession.Join(transport, net);
-        string address = options.HostPort != null ? $"port {((Engine.Net.UdpTransport)transport).Port}" : options.Join!.ToString();
-        var run = new Game.Net.OnlineRun(transport, session, address, request.Script);
-        scene.Instances.SetRun(run);
-        scene.Instances.SetRun(new OnlineBattle(run, dataFolder, options.TraceFile));
-        UI.PauseOnFocusLoss.SetWhenFocusLost(scene, false);
-        scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         GameScenes.StartOnlineLobby(scene);
-        log.Info(options.HostPort != null ? $"Hosting an online battle on {address}." : $"Joining the online battle at {address}.");
         return true;
     }
 

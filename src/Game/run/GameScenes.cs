@@ -32,6 +32,7 @@ public static class GameScenes
         scene.Scenes.Register(new SceneDefinition(BattleResult, BattleResultUi.Build));
         scene.Scenes.Register(new SceneDefinition(BattleSetupScene, BattleSetupUi.Build));
         scene.Scenes.Register(new SceneDefinition(OnlineLobby, OnlineLobbyUi.Build));
+        scene.Scenes.Register(new SceneDefinition(OnlineMenuUi.SceneName, OnlineMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Make, MakeMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Editor, EditorUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Ending, s => EndingUi.Build(s)));

@@ -41,6 +41,14 @@ public sealed class OnlineBattle
     public static string? Open(Scene scene, OnlineRun run, out BattleStart? battle)
     {
         battle = BattleStart.FromHeader(run.Session.Start!.Setup);
+        if (battle != null)
+        {
+            // A slot the host offered that nobody took plays no one (no idle hero stands in it).
+            var players = new SlotKind[battle.Players.Count];
+            for (int s = 0; s < players.Length; s++)
+                players[s] = s < MatchStart.MaxSlots && run.Session.Start.Slots[s] == SlotPlay.Off ? SlotKind.Off : battle.Players[s];
+            battle = battle with { Players = players };
+        }
         if (battle == null || scene.Services.Assets is not Engine.Content.ContentCatalogue content || !content.Exists(battle.ArenaPath)) return "the host's match names no arena of this game";
         UI.PauseOnFocusLoss.SetWhenFocusLost(scene, false); // a peer that stops would stop everyone
         scene.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;

@@ -73,8 +73,11 @@ public static class BattleSetupUi
         screen.message = kit.Text(box.Entity, "", 20, Top, new Vector2(1000, 30), new Vector2(0, 545), Color.FromBytes(0xff, 0x8a, 0x6a));
         var start = kit.Button(box.Entity, "START", Top, new Vector2(260, 62), new Vector2(140, 600), screen.StartMatch, fontSize: 30);
         var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-140, 600), screen.Back, primary: false);
+        // Friends who are not on this couch: host or join an online match with these rules.
+        var online = kit.Button(box.Entity, "ONLINE", Top, new Vector2(200, 56), new Vector2(-400, 600), screen.OpenOnline, primary: false);
         buttons.Add(start);
         buttons.Add(back);
+        buttons.Add(online);
         var keys = root.AddBehaviour<PanelKeys>();
         keys.buttons = buttons.ToArray();
         keys.submit = start;
@@ -284,6 +287,12 @@ public sealed class BattleSetupScreen : Behaviour
     {
         SoundManager.Click(Scene);
         Scene.Scenes.Load(SceneNames.MainMenu);
+    }
+
+    public void OpenOnline()
+    {
+        SoundManager.Click(Scene);
+        Scene.Scenes.Load(SceneNames.OnlineMenu);
     }
 
     public void Show()

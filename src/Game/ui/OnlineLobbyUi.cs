@@ -107,7 +107,11 @@ public sealed class OnlineLobbyScreen : Behaviour
     public void StartNow()
     {
         SoundManager.Click(Scene);
-        OnlineRun.Of(Scene)?.Session.BeginMatch();
+        if (OnlineRun.Of(Scene) is not { } run) return;
+        int here = 0;
+        foreach (var name in run.Session.Names) if (name.Length > 0) here++;
+        if (here < 2) { if (status != null) status.Text = shownStatus = "A BATTLE NEEDS SOMEONE TO JOIN FIRST"; return; }
+        run.Session.BeginMatch();
     }
 
     public void Back()

@@ -59,7 +59,7 @@ public sealed class BossArena
         Progress.Of(a.scene).levelPlaying = 8;
         a.scene.Scenes.LoadNow(GameScenes.Playing);
         a.host = new HeadlessHost(a.scene);
-        a.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        a.host.RunUntil(() => GameManager.In(a.scene)?.State == GameState.Playing, 600);
         var enemies = new List<EnemyController>();
         a.scene.FindBehaviours(enemies);
         a.boss = enemies.Single(e => e.IsBoss);

@@ -109,7 +109,7 @@ public static class DifficultyReport
 
         public void Step(Scene scene)
         {
-            var game = GameManager.Instance;
+            var game = GameManager.In(scene);
             var player = Game.Player.Heroes.Of(scene).First;
             if (game == null || player?.Entity == null || game.State != GameState.Playing) return;
             if (!counted)

@@ -104,7 +104,7 @@ public sealed class CrowdedLevel
         LevelManager.PlayInstead(level.scene, template, null);
         level.scene.Scenes.LoadNow(GameScenes.Playing);
         level.host = new HeadlessHost(level.scene);
-        level.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        level.host.RunUntil(() => GameManager.In(level.scene)?.State == GameState.Playing, 600);
         LevelManager.PlayInstead(level.scene, null, null);
         level.bombTemplate = content.Template("templates/bomb_normal") ?? throw new InvalidOperationException("no bomb template");
         var placed = new List<EnemyController>();

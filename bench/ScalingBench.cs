@@ -102,7 +102,7 @@ public sealed class GeneratedLevel
         LevelManager.PlayInstead(scene, template, null);
         scene.Scenes.LoadNow(GameScenes.Playing);
         var host = new HeadlessHost(scene);
-        host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        host.RunUntil(() => GameManager.In(scene)?.State == GameState.Playing, 600);
         // Past the first frames of play, where pools and caches settle.
         host.RunFrames(30);
         LevelManager.PlayInstead(scene, null, null);
@@ -143,13 +143,13 @@ public static class ScalingReport
             Blast(warm);
         }
         Console.WriteLine($"Scaling, {repeats} runs per size after a warm-up, medians of the runs; frame times in ms.");
-        Console.WriteLine("| size | entities | steady mean | steady p99 | B/frame | bombs | worst blast frame | per bomb (us) | mean of 2 s after |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| size | entities | steady mean | steady p99 | B/frame | bombs | worst blast frame | per bomb (us) | mean of 2 s after | B in worst blast frame |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var size in sizes)
         {
             var (w, h) = GeneratedLevel.Parse(size);
             var means = new List<double>(); var p99s = new List<double>(); var bytes = new List<double>();
-            var worsts = new List<double>(); var blastMeans = new List<double>();
+            var worsts = new List<double>(); var blastMeans = new List<double>(); var blastBytes = new List<double>();
             int entities = 0, bombs = 0;
             for (int i = 0; i < repeats; i++)
             {
@@ -159,10 +159,10 @@ public static class ScalingReport
                 var (mean, p99, b) = Steady(level);
                 means.Add(mean); p99s.Add(p99); bytes.Add(b);
                 var (worst, after) = Blast(level);
-                worsts.Add(worst); blastMeans.Add(after);
+                worsts.Add(worst); blastMeans.Add(after); blastBytes.Add(LastBlastBytes);
             }
             double worstMedian = Median(worsts);
-            Console.WriteLine($"| {size} | {entities:N0} | {Median(means):0.000} | {Median(p99s):0.000} | {Median(bytes):0} | {bombs} | {worstMedian:0.00} | {worstMedian * 1000 / Math.Max(1, bombs):0.0} | {Median(blastMeans):0.000} |");
+            Console.WriteLine($"| {size} | {entities:N0} | {Median(means):0.000} | {Median(p99s):0.000} | {Median(bytes):0} | {bombs} | {worstMedian:0.00} | {worstMedian * 1000 / Math.Max(1, bombs):0.0} | {Median(blastMeans):0.000} | {Median(blastBytes):N0} |");
         }
     }
 
@@ -184,6 +184,9 @@ public static class ScalingReport
     }
 
     /// <summary>Hits every bomb at once, then steps two seconds: the worst frame and the mean frame.</summary>
+    /// <summary>What the worst frame of the last blast allocated.</summary>
+    static long LastBlastBytes;
+
     static (double worst, double mean) Blast(GeneratedLevel level)
     {
         var scene = level.Scene;
@@ -193,14 +196,19 @@ public static class ScalingReport
         foreach (var b in bombs) b.TakeDamage(1, default, b.Transform.Position, null);
         var sw = new Stopwatch();
         double worst = 0, total = 0;
+        long worstBytes = 0;
         for (int i = 0; i < BlastFrames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             level.Host.StepOnce();
             double ms = sw.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (ms > worst) worstBytes = bytes;
             worst = Math.Max(worst, ms);
             total += ms;
         }
+        LastBlastBytes = worstBytes;
         bombs.Clear();
         scene.FindBehaviours(bombs);
         foreach (var b in bombs)

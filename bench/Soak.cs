@@ -63,7 +63,7 @@ public static class Soak
             var sample = (scene.Entities.Count, GC.GetTotalMemory(true) / 1048576.0, Process.GetCurrentProcess().WorkingSet64 / 1048576.0);
             samples.Add(sample);
             Console.WriteLine($"  {minute,6}  {sample.Item1,8}  {sample.Item2,7:0.0}  {sample.Item3,14:0.0}  {new FileInfo(tracePath).Length / 1048576.0,8:0.0}  " +
-                $"{scene.Scenes.ActiveName} / {GameManager.Instance?.State.ToString() ?? "-"} / {scene.Time.TimeScale}");
+                $"{scene.Scenes.ActiveName} / {GameManager.In(scene)?.State.ToString() ?? "-"} / {scene.Time.TimeScale}");
         }
         GameSession.EndTrace(scene);
         trace.Dispose();

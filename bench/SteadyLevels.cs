@@ -55,21 +55,21 @@ public sealed class SteadyLevel
         GameScenes.StartIn(s.scene, world, level);
         s.scene.Instantiated += (_, _) => s.made++;
         s.host = new HeadlessHost(s.scene);
-        if (!s.host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 60 * 10))
+        if (!s.host.RunUntil(() => GameManager.In(s.scene)?.State == GameState.Playing, 60 * 10))
             throw new InvalidOperationException($"world {world} level {level} never started");
         for (int i = 0; i < warmupFrames; i++) s.Step();
         return s;
     }
 
     /// <summary>The level's state (Playing while the stretch is steady).</summary>
-    public string State => GameManager.Instance?.State.ToString() ?? "none";
+    public string State => GameManager.In(scene)?.State.ToString() ?? "none";
 
     public int Enemies
     {
         get
         {
             int n = 0;
-            var gm = GameManager.Instance;
+            var gm = GameManager.In(scene);
             if (gm != null) foreach (var e in gm.listEnemyAlive) if (e.ActiveInHierarchy) n++;
             return n;
         }
@@ -78,7 +78,7 @@ public sealed class SteadyLevel
     /// <summary>One frame: the hero keeps walking its loop and stays whole; enemies stay alive.</summary>
     public void Step()
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.In(scene);
         var player = Game.Player.Heroes.Of(scene).First;
         if (player != null)
         {

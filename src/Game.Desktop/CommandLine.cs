@@ -21,6 +21,10 @@ public static class CommandLine
         "  --level-file PATH    start straight in the level of that file (to preview a level being made)\n" +
         "  --battle ARENA       start straight in a battle on that arena (classic, ring, glacier, spikes,\n" +
         "                       canal, storm, armoury), with the battle options below\n" +
+        "  --host PORT          with --battle: host it online on this UDP port (47110 by default in the\n" +
+        "                       menu) and show the lobby; START plays with those who joined\n" +
+        "  --join ADDRESS:PORT  join the online battle hosted there, in the lobby\n" +
+        "  --name NAME          the name the others see online (letters, digits, at most 16)\n" +
         "  --edit PATH          open the level editor on that level file (a new level if it does not exist)\n" +
         "  --dev                development mode: R reloads the level, Left Ctrl+R / Ctrl+U reset progress\n" +
         "  --no-focus-pause     keep playing when the window loses focus\n" +
@@ -264,7 +268,7 @@ public static class CommandLine
         if (o.HostPort != null && o.Battle == null) return Fail("--host PORT hosts a battle: give --battle ARENA (and --players)");
         if (o.Join != null && o.Battle != null) return Fail("--join plays the host's battle: it takes no --battle");
         if (o.Name != null && o.HostPort == null && o.Join == null) return Fail("--name goes with --host or --join");
-        if ((o.HostPort != null || o.Join != null) && o.Command != LaunchCommand.Play) return Fail("--host and --join play headless for now: use them with the play command");
+        if ((o.HostPort != null || o.Join != null) && o.Command != LaunchCommand.Play && o.Command != LaunchCommand.Run) return Fail("--host and --join play a battle: in the window, or headless with the play command");
         if (o.Battle != null && (o.World != null || o.Level != null || o.LevelFile != null || o.PlanFile != null || o.ReplayFile != null || o.Demo))
             return Fail("--battle plays an arena: it takes no --world, --level, --level-file, --plan, --replay or --demo");
         bool window = o.Command == LaunchCommand.Run, play = o.Command == LaunchCommand.Play;

@@ -156,6 +156,7 @@ public static class Launcher
         if (files.Trace != null) GameSession.StartTrace(scene, files.Trace);
         // The player's own levels live in the data folder's levels/ (MAKE on the main menu).
         scene.Instances.SetRun(new Game.Editor.PlayerLevels(app.DataFolder));
+        scene.Instances.SetRun(new OnlineFiles(app.DataFolder, options.TraceFile));
         if (options.EditFile != null)
         {
             var session = EditSession(options.EditFile, log);
@@ -180,9 +181,24 @@ public static class Launcher
             start.Open(scene);
             return scene;
         }
+        if (options.HostPort != null || options.Join != null) return OnlineRun(scene, options, request, start, services.Store, log) ? scene : null;
         if (replay == null) files.Recording = RunRecording.TryStart(scene, start, options.RecordFile, app.DataFolder, log);
         start.Open(scene);
         return scene;
+    }
+
+    /// <summary>The window's <c>--host PORT</c> / <c>--join ADDRESS:PORT</c>: the line opened, then the lobby. The name
+    /// is <c>--name</c>, else the one chosen in SETTINGS.</summary>
+    static bool OnlineRun(Scene scene, LaunchOptions options, Request request, RunStart start, Engine.Storage.IKeyValueStore store, Engine.Services.ILog log)
+    {
+        string name = options.Name ?? Game.Net.OnlineSettings.Name(store);
+        if (OnlineOpen.Start(scene, options.HostPort, options.Join, name, start.Seed, options.Battle, request.Script) is { } problem)
+        {
+            log.Error($"The online line could not be opened: {problem}.");
+            return false;
+        }
+        GameScenes.StartOnlineLobby(scene);
+        return true;
     }
 
     /// <summary>The editor's session on a level file of the command line: the file read as a level (refused with its

@@ -41,11 +41,11 @@ public sealed class RandomBot
         scene.Input.SetKey(Key.Space, rng.Next(40) == 0);
         scene.Input.SetKey(Key.Enter, rng.Next(90) == 0);   // takes the continue offer now and then
         // Pauses, and the next one resumes; paused, it backs out sooner, from whatever panel it wandered into.
-        bool paused = GameManager.Instance?.State == GameState.Pause;
+        bool paused = GameManager.In(scene)?.State == GameState.Pause;
         scene.Input.SetKey(Key.Escape, rng.Next(paused ? 120 : 600) == 0);
-        if (GameManager.Instance?.State is GameState.GameOver or GameState.Success && frame % 300 == 0)
+        if (GameManager.In(scene)?.State is GameState.GameOver or GameState.Success && frame % 300 == 0)
         {
-            MenuManager.Instance?.Restart();
+            MenuManager.In(scene)?.Restart();
             Restarts++;
         }
         if (scene.Scenes.ActiveName == GameScenes.MainMenu) menuFrames++;

@@ -159,12 +159,14 @@ public abstract class Behaviour
         if (should && !Running)
         {
             Running = true;
+            e.Scene.RunningChanged(this);
             if (!Started && !StartQueued) { StartQueued = true; e.Scene.QueueStart(this); }
             OnEnabled();
         }
         else if (!should && Running)
         {
             Running = false;
+            e.Scene.RunningChanged(this);
             e.Scene.Routines.StopAll(this);
             e.Scene.Routines.CancelAll(this);
             OnDisabled();

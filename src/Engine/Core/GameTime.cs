@@ -27,6 +27,18 @@ public sealed class GameTime
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// Starts the game clock again at frame 0 and time 0 (real time goes on): a match that several machines play in
+    /// lockstep starts from the same clock wherever the scene was before, the menus of a window or a fresh headless run.
+    /// </summary>
+    public void Restart()
+    {
+        FrameCount = 0;
+        Time = 0;
+        DeltaTime = UnscaledDeltaTime = 0f;
+        timeScale = 1f;
+    }
+
     internal void Advance(float unscaledDelta)
     {
         if (unscaledDelta < 0f || float.IsNaN(unscaledDelta)) unscaledDelta = 0f;

@@ -21,28 +21,20 @@ public sealed class Scene
     // order of the rest stays; the lists are packed again once holes make up half of them.
     readonly Slots<Entity> entities = new((e, i) => e.SceneSlot = i);
     readonly Slots<Behaviour> behaviours = new((b, i) => b.SceneSlot = i);
-    readonly Slots<Behaviour> updaters = new((b, i) => b.UpdateSlot = i);
-    readonly Slots<Behaviour> lateUpdaters = new((b, i) => b.LateSlot = i);
+    // The per-frame lists keep every behaviour that overrides the call, in the order they joined, and mark the
+    // running ones in a two-level bit set: a frame walks only the marks, so a level's switched-off copies (pooled
+    // bombs, reserved effects) cost it next to nothing, and switching one off or on is a bit flipped, in place,
+    // keeping its turn.
+    readonly Slots<Behaviour> updaters = new((b, i) => b.UpdateSlot = i, static b => b.Running);
+    readonly Slots<Behaviour> lateUpdaters = new((b, i) => b.LateSlot = i, static b => b.Running);
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startBatch = new();
     readonly List<Entity> destroyQueue = new();
     readonly List<(Entity entity, double due)> delayedDestroys = new();
     int entitiesJoined;
 
-    [ThreadStatic] static Scene? current;
-
-    /// <summary>
-    /// The scene last made or stepped on this thread: the one that <c>T.Instance</c> and the game's run values
-    /// resolve through. A host runs one scene per thread, so parallel test runs never see each other's.
-    /// </summary>
-    public static Scene? Current => current;
-
-    /// <summary>Makes this the scene that single-instance lookups on this thread resolve through.</summary>
-    public void MakeCurrent() => current = this;
-
     public Scene(SceneServices? services = null, int seed = 0)
     {
-        current = this;
         Instances = new InstanceRegistry();
         Services = services ?? new SceneServices();
         Time = new GameTime();
@@ -74,6 +66,13 @@ public sealed class Scene
     public IReadOnlyList<Entity> Entities { get { entities.Pack(); return entities.Items; } }
     /// <summary>The scene's single-instance behaviours and the run's state objects.</summary>
     public InstanceRegistry Instances { get; }
+    /// <summary>The slots the next frame's update round calls, in order (tests).</summary>
+    internal List<int> UpdateRound()
+    {
+        var slots = new List<int>();
+        for (int i = updaters.NextOn(0); i < updaters.Count; i = updaters.NextOn(i + 1)) slots.Add(i);
+        return slots;
+    }
 
     /// <summary>Raised when a copy of a template or entity enters the scene (after its creation callbacks).</summary>
     public event Action<Entity, Entity>? Instantiated;
@@ -89,21 +88,20 @@ public sealed class Scene
     /// <summary>Simulates one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Step(float deltaTime)
     {
-        current = this;
         Time.Advance(deltaTime);
         RunStarts();
         Ui.ProcessPointer();
         Routines.Tick();
 
         int count = updaters.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = updaters.NextOn(0); i < count; i = updaters.NextOn(i + 1))
         {
             var b = updaters[i];
             if (b == null || !b.Running || !b.Started) continue;
             try { b.OnUpdate(); } catch (Exception ex) { ReportException(b, "OnUpdate", ex); }
         }
         count = lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        for (int i = lateUpdaters.NextOn(0); i < count; i = lateUpdaters.NextOn(i + 1))
         {
             var b = lateUpdaters[i];
             if (b == null || !b.Running || !b.Started) continue;
@@ -233,6 +231,14 @@ public sealed class Scene
         }
         if (o.update) b.UpdateSlot = updaters.Add(b);
         if (o.late) b.LateSlot = lateUpdaters.Add(b);
+        if (b.Running) RunningChanged(b);
+    }
+
+    /// <summary>Marks the behaviour running or not in the per-frame lists (after <see cref="Behaviour.Running"/> changed).</summary>
+    internal void RunningChanged(Behaviour b)
+    {
+        updaters.Mark(b.UpdateSlot, b.Running);
+        lateUpdaters.Mark(b.LateSlot, b.Running);
     }
 
     static bool Overrides(Type t, string method)
@@ -269,6 +275,7 @@ public sealed class Scene
             if (b.Running)
             {
                 b.Running = false;
+                RunningChanged(b);
                 Routines.StopAll(b);
                 Routines.CancelAll(b);
                 try { b.OnDisabled(); } catch (Exception ex) { ReportException(b, "OnDisabled", ex); }
@@ -377,9 +384,58 @@ public sealed class Scene
     {
         readonly List<T?> items = new();
         readonly Action<T, int> setSlot;
+        readonly Func<T, bool>? isOn;
         int holes;
+        // With isOn: a bit per slot for the items that are on, and a bit per word of those for the words not empty.
+        ulong[] bits = Array.Empty<ulong>();
+        ulong[] summary = Array.Empty<ulong>();
 
-        public Slots(Action<T, int> setSlot) { this.setSlot = setSlot; }
+        public Slots(Action<T, int> setSlot, Func<T, bool>? isOn = null) { this.setSlot = setSlot; this.isOn = isOn; }
+
+        /// <summary>Marks the item in <paramref name="slot"/> on or off (nothing for -1).</summary>
+        public void Mark(int slot, bool on)
+        {
+            if (slot < 0) return;
+            int w = slot >> 6;
+            if (on)
+            {
+                if (w >= bits.Length) Grow(w);
+                bits[w] |= 1UL << slot;
+                summary[w >> 6] |= 1UL << w;
+            }
+            else if (w < bits.Length)
+            {
+                bits[w] &= ~(1UL << slot);
+                if (bits[w] == 0) summary[w >> 6] &= ~(1UL << w);
+            }
+        }
+
+        void Grow(int word)
+        {
+            int n = Math.Max(word + 1, bits.Length * 2);
+            Array.Resize(ref bits, n);
+            Array.Resize(ref summary, (n + 63) >> 6);
+        }
+
+        /// <summary>The first slot at or after <paramref name="from"/> marked on, or int.MaxValue.</summary>
+        public int NextOn(int from)
+        {
+            int w = from >> 6;
+            if (w >= bits.Length) return int.MaxValue;
+            ulong m = bits[w] & (~0UL << from);
+            if (m != 0) return (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(m);
+            int next = w + 1;
+            int s = next >> 6;
+            if (s >= summary.Length) return int.MaxValue;
+            ulong sm = (next & 63) == 0 ? summary[s] : summary[s] & (~0UL << next);
+            while (sm == 0)
+            {
+                if (++s >= summary.Length) return int.MaxValue;
+                sm = summary[s];
+            }
+            w = (s << 6) | System.Numerics.BitOperations.TrailingZeroCount(sm);
+            return (w << 6) | System.Numerics.BitOperations.TrailingZeroCount(bits[w]);
+        }
 
         public int Count => items.Count;
         public T? this[int i] => items[i];
@@ -395,6 +451,7 @@ public sealed class Scene
         public void RemoveAt(ref int slot)
         {
             if (slot < 0) return;
+            if (isOn != null) Mark(slot, false);
             items[slot] = null;
             slot = -1;
             holes++;
@@ -418,6 +475,11 @@ public sealed class Scene
             }
             items.RemoveRange(w, items.Count - w);
             holes = 0;
+            if (isOn == null) return;
+            Array.Clear(bits);
+            Array.Clear(summary);
+            for (int i = 0; i < items.Count; i++)
+                if (isOn(items[i]!)) Mark(i, true);
         }
     }
 }

@@ -1,17 +1,14 @@
 namespace Engine.Core;
 
 /// <summary>
-/// A behaviour with one instance per scene, reachable as <c>T.Instance</c> from anywhere in the running scene:
+/// A behaviour with one instance per scene, reachable as <c>T.In(scene)</c> by whoever holds that scene:
 /// <code>public sealed class ScoreKeeper : SceneInstance&lt;ScoreKeeper&gt; { ... }</code>
 /// It joins the scene's <see cref="InstanceRegistry"/> when it is created (first active in a scene; the
 /// latest one created wins) and leaves it when its entity is destroyed, so a scene change empties it and
-/// nothing of the old scene stays reachable. Outside a running scene <see cref="Instance"/> is null.
+/// nothing of the old scene stays reachable.
 /// </summary>
 public abstract class SceneInstance<T> : Behaviour where T : SceneInstance<T>
 {
-    /// <summary>The instance of the scene running on this thread, or null: for tests and tools that hold no scene.</summary>
-    public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
-
     /// <summary>The instance of <paramref name="scene"/>, or null: for a caller that works without one.</summary>
     public static T? In(Scene scene) => scene.Instances.Get<T>();
 
@@ -25,9 +22,6 @@ public abstract class SceneInstance<T> : Behaviour where T : SceneInstance<T>
 /// </summary>
 public abstract class RunInstance<T> : Behaviour where T : RunInstance<T>
 {
-    /// <summary>The run's instance, or null when there is none (or no scene is running on this thread).</summary>
-    public static T? Instance => Engine.Core.Scene.Current?.Instances.Get<T>();
-
     /// <summary>The run's instance as <paramref name="scene"/> holds it, or null.</summary>
     public static T? In(Scene scene) => scene.Instances.Get<T>();
 

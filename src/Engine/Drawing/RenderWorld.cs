@@ -32,6 +32,12 @@ public sealed class RenderWorld
 
     /// <summary>The sprite atlas of the loaded content (run-long).</summary>
     public AtlasImage? Atlas { get; set; }
+    /// <summary>While on, pictures that have a colour-safe look are drawn with it (see <see cref="Sprite.SafeLook"/>).</summary>
+    public bool SafeColours { get; set; }
+
+    /// <summary>The picture drawn for <paramref name="sprite"/> now: its colour-safe look while <see cref="SafeColours"/> is on.</summary>
+    public Sprite Shown(Sprite sprite) => SafeColours && sprite.SafeLook != null ? sprite.SafeLook : sprite;
+
     /// <summary>Running sprite renderers, shown or not.</summary>
     public int SpriteCount { get; private set; }
     public IReadOnlyList<LineRenderer> Lines => lines;

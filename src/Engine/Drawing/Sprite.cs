@@ -24,6 +24,10 @@ public sealed class Sprite
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
     public float PixelsPerUnit { get; init; } = DefaultPixelsPerUnit;
 
+    /// <summary>The colour-safe look of this picture (the same frame of the sprite named NAME_safe, when content
+    /// has one), shown instead while <see cref="RenderWorld.SafeColours"/> is on.</summary>
+    public Sprite? SafeLook { get; set; }
+
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
     public override string ToString() => Name;

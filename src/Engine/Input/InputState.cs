@@ -269,6 +269,22 @@ public sealed class InputState
     public bool PointerPressed => pointerDown && !prevPointerDown;
     public bool PointerReleased => !pointerDown && prevPointerDown;
 
+    /// <summary>Whether anything went down this step: any key, any button of any pad, or the pointer
+    /// ("press any key to skip").</summary>
+    public bool AnyPressed
+    {
+        get
+        {
+            if (PointerPressed) return true;
+            for (int k = 1; k < keys.Length; k++)
+                if (keys[k] && !prevKeys[k]) return true;
+            for (int p = 0; p < MaxPads; p++)
+                for (int b = 0; b < (int)PadButton.Count; b++)
+                    if (pads[p][b] && !prevPads[p][b]) return true;
+            return false;
+        }
+    }
+
     /// <summary>-1..1; "Horizontal" is right-positive, "Vertical" up-positive.</summary>
     public float GetAxis(string axis)
     {

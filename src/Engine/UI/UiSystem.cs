@@ -24,6 +24,9 @@ public sealed class UiSystem
     internal UiSystem(Scene scene) { this.scene = scene; }
 
     public float Scale => Math.Max(0.01f, scene.Camera.ScreenHeight / ReferenceHeight);
+    /// <summary>How much larger than its font size text is drawn (1: as set); each text grows only as far as
+    /// its own rectangle allows, so the layout stays as it is.</summary>
+    public float TextScale { get; set; } = 1f;
     public UiRect ScreenArea => new(0, 0, scene.Camera.ScreenWidth, scene.Camera.ScreenHeight);
     /// <summary>Changes whenever the layout must be computed again: each frame, when the screen size changes,
     /// and on <see cref="InvalidateLayout"/>.</summary>

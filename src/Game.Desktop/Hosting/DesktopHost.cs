@@ -242,6 +242,21 @@ public sealed class DesktopHost : IDisposable
 
     void Simulate(Scene scene, double elapsed)
     {
+        if (Game.Run.OnlineBattle.Of(scene) is { } online && Game.Net.OnlineRun.Of(scene) is { } run)
+        {
+            // An online match reads the devices apart from the scene (whose input is the lockstep's) and steps only
+            // the frames whose inputs are all here; the line is read once a frame and never waited on.
+            ApplyDisplay(scene);
+            scene.Camera.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+            scene.Camera.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+            input.Update(run.Devices, Raylib.IsWindowFocused());
+            if (online.Frame(scene, elapsed))
+            {
+                run.Devices.EndFrame();
+                scene.Services.Audio.Update();
+                return;
+            }
+        }
         if (Replay != null)
         {
             // Frame-locked like a script; the recording sets the input, the focus and the screen size.

@@ -21,15 +21,16 @@ public sealed class TextPainter
     readonly ConditionalWeakTable<UiText, Layout> layouts = new();
     Font font;
 
-    public void Draw(UiText text, UiRect rect, float uiScale, float alpha, Font withFont)
+    public void Draw(UiText text, UiRect rect, float uiScale, float alpha, Font withFont, float textScale = 1f)
     {
         if (text.Text.Length == 0) return;
         font = withFont;
 
         float size = PixelSize(text.FontSize * uiScale);
         if (size < 1f) return;
-        float spacing = size / FontBase;
         var layout = layouts.GetValue(text, static _ => new Layout());
+        if (textScale > 1f) size = layout.Grown(text.Text, size, size * textScale, rect, font);
+        float spacing = size / FontBase;
         layout.Update(text.Text, size, spacing, font);
 
         float lineStep = size * (1f + LineGap);
@@ -54,6 +55,23 @@ public sealed class TextPainter
         }
     }
 
+    /// <summary>The size a text of <paramref name="lines"/> lines, <paramref name="widest"/> pixels wide at
+    /// <paramref name="size"/>, is drawn at when asked to grow to <paramref name="wanted"/>: as large as that, as
+    /// its rectangle allows (width grows with size) and never smaller than <paramref name="size"/>; on the font's
+    /// pixel grid when one fits.</summary>
+    public static float GrownSize(float size, float wanted, float widest, int lines, float rectWidth, float rectHeight)
+    {
+        if (wanted <= size || size <= 0f) return size;
+        float f = wanted / size;
+        if (widest > 0f) f = MathF.Min(f, rectWidth / widest);
+        float block = lines * size + (lines - 1) * size * LineGap;
+        if (block > 0f) f = MathF.Min(f, rectHeight / block);
+        if (f <= 1f) return size;
+        float grown = size * f;
+        float onGrid = MathF.Floor(grown / FontBase) * FontBase;
+        return onGrid > size ? onGrid : MathF.Floor(grown);
+    }
+
     /// <summary>Whole multiples of the font's pixel grid look even; sizes near one are moved onto it.</summary>
     static float PixelSize(float wanted)
     {
@@ -76,6 +94,22 @@ public sealed class TextPainter
         public int LineCount;
         string? text;
         float size = -1f;
+
+        string? grownText;
+        float grownBase, grownWanted, grownW, grownH, grownSize;
+
+        /// <summary>The grown size for this text and rectangle, worked out again only when one of them changes.</summary>
+        public float Grown(string value, float baseSize, float wanted, UiRect rect, Font font)
+        {
+            if (string.Equals(value, grownText, StringComparison.Ordinal) && baseSize == grownBase && wanted == grownWanted && rect.Width == grownW && rect.Height == grownH)
+                return grownSize;
+            Update(value, baseSize, baseSize / FontBase, font);
+            float widest = 0f;
+            for (int i = 0; i < LineCount; i++) widest = MathF.Max(widest, Widths[i]);
+            grownText = value; grownBase = baseSize; grownWanted = wanted; grownW = rect.Width; grownH = rect.Height;
+            grownSize = GrownSize(baseSize, wanted, widest, LineCount, rect.Width, rect.Height);
+            return grownSize;
+        }
 
         public unsafe void Update(string value, float newSize, float spacing, Font font)
         {

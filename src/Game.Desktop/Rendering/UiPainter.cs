@@ -36,7 +36,7 @@ public sealed class UiPainter
             switch (e)
             {
                 case UiImage image: DrawImage(image, Snap(image.ScreenRect), scale, alpha, atlas, hasAtlas); break;
-                case UiText label: text.Draw(label, label.ScreenRect, scale, alpha, font); break;
+                case UiText label: text.Draw(label, label.ScreenRect, scale, alpha, font, ui.TextScale); break;
                 case UiSlider slider: ControlPainter.Slider(slider, Snap(slider.ScreenRect), alpha); break;
                 case UiScrollbar bar: ControlPainter.Scrollbar(bar, Snap(bar.ScreenRect), alpha); break;
                 case UiJoystick stick: ControlPainter.Joystick(stick, stick.ScreenRect, alpha); break;

@@ -26,9 +26,12 @@ public sealed class WorldPainter
 
     FrameStats stats = new();
 
+    RenderWorld? world;
+
     public void Draw(Scene scene, Texture2D atlas, bool hasAtlas, FrameStats frameStats)
     {
         stats = frameStats;
+        world = scene.Rendering;
         var camera = scene.Camera;
         scene.Rendering.CollectSprites(sprites);
         CollectLines(scene.Rendering.Lines);
@@ -63,7 +66,7 @@ public sealed class WorldPainter
 
     void DrawSprite(SpriteRenderer r, Camera2D camera, Texture2D atlas)
     {
-        var sprite = r.Sprite!;
+        var sprite = world!.Shown(r.Sprite!);
         var t = r.Transform;
         var scale = t.LossyScale;
         if (scale.X == 0f || scale.Y == 0f || sprite.Width <= 0 || sprite.Height <= 0) return;
@@ -142,7 +145,7 @@ public sealed class WorldPainter
         float angle = MathF.Atan2(d.Y, d.X) * RadToDeg;
         var color = RaylibColors.ToRaylib(l.Color);
         var origin = new Vector2(0f, width * 0.5f);
-        var sprite = l.Sprite;
+        var sprite = l.Sprite is { } drawn ? world!.Shown(drawn) : null;
         if (sprite == null || !hasAtlas)
         {
             Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, length, width), origin, angle, color);

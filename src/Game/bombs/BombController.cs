@@ -128,6 +128,13 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                         return Yield(OneSecond);
                     }
                     flashes = 0;
+                    // With flashes off the fuse's last second holds a steady red instead of blinking.
+                    if (!DesktopSettings.Of(bomb.Scene).Flashes)
+                    {
+                        sprite.Color = Color.Red;
+                        Step = 4;
+                        return Yield(OneSecond);
+                    }
                     goto case 2;
                 case 2:
                     sprite!.Color = Color.Red;
@@ -139,6 +146,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                     return Yield(Flash);
                 case 4:
                     if (gm != null && gm.State != GameState.Playing) return Yield(null);
+                    if (sprite != null) sprite.Color = Color.White; // a pooled bomb comes back white
                     Step = 5;
                     bomb.Blow(0f);
                     return false;
@@ -220,7 +228,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
 
     void EndBlast()
     {
-        if (playEarthQuakeOnBlow) Scene.Camera.Shake(_eqTime, _eqSpeed, _eqSize);
+        if (playEarthQuakeOnBlow && DesktopSettings.Of(Scene).ScreenShake) Scene.Camera.Shake(_eqTime, _eqSpeed, _eqSize);
         IsBlowing = false;
         Entity.SetActive(false);
     }

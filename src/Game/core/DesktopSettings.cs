@@ -33,6 +33,11 @@ public sealed class DesktopSettings
     static readonly IntKey windowHeight = new("Settings.WindowHeight", 720, 1, 16384);
     static readonly IntKey pauseOnFocusLoss = new("Settings.PauseOnFocusLoss", 1, 0, 1);
     static readonly IntKey advertisements = new("Settings.Advertisements", 1, 0, 1);
+    static readonly IntKey safeColours = new("Settings.SafeColours", 0, 0, 1);
+    static readonly IntKey screenShake = new("Settings.ScreenShake", 1, 0, 1);
+    static readonly IntKey flashes = new("Settings.Flashes", 1, 0, 1);
+    static readonly IntKey textSize = new("Settings.TextSize", 100, 100, 150);
+    static readonly FloatKey menuRepeatDelay = new("Settings.MenuRepeatDelay", 0.4f, 0.15f, 1.5f);
     static readonly IntKey difficulty = new("Settings.Difficulty", (int)Core.Difficulty.Normal, (int)Core.Difficulty.Easy, (int)Core.Difficulty.Hard);
 
     public static string MasterVolumeKey => masterVolume.Name;
@@ -40,8 +45,8 @@ public sealed class DesktopSettings
     public static string EffectsVolumeKey => effectsVolume.Name;
     public static string AdvertisementsKey => advertisements.Name;
 
-    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements, difficulty };
-    static readonly FloatKey[] FloatKeys = { masterVolume, musicVolume, effectsVolume };
+    static readonly IntKey[] IntKeys = { fullscreen, windowWidth, windowHeight, pauseOnFocusLoss, advertisements, difficulty, safeColours, screenShake, flashes, textSize };
+    static readonly FloatKey[] FloatKeys = { masterVolume, musicVolume, effectsVolume, menuRepeatDelay };
 
     /// <summary>Takes the stored settings aside, and the integer values under <paramref name="alsoKeep"/> (the
     /// player's keys and buttons); the returned action writes them back (around an erase of progress).</summary>
@@ -59,6 +64,11 @@ public sealed class DesktopSettings
         };
     }
 
+    /// <summary>The text sizes offered, in percent of the usual size.</summary>
+    public static readonly int[] TextSizes = { 100, 125, 150 };
+    /// <summary>The waits offered before a held direction repeats in menus, in seconds.</summary>
+    public static readonly float[] MenuRepeatDelays = { 0.25f, 0.4f, 0.6f, 1f };
+
     /// <summary>The window sizes offered (the game is laid out for 16:9).</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (960, 540), (1280, 720), (1600, 900), (1920, 1080) };
 
@@ -73,6 +83,25 @@ public sealed class DesktopSettings
     public bool PauseOnFocusLoss { get => Flag(pauseOnFocusLoss); set => Write(pauseOnFocusLoss, value); }
     /// <summary>Whether the house advertisements show; when off, full-screen ones never show and videos pay at once.</summary>
     public bool Advertisements { get => Flag(advertisements); set => Write(advertisements, value); }
+
+    /// <summary>Whether blasts, raised spikes, live bolts and wind-ups show their colour-safe looks (at once).</summary>
+    public bool SafeColours { get => Flag(safeColours); set => Write(safeColours, value); }
+    /// <summary>Whether anything may shake the camera.</summary>
+    public bool ScreenShake { get => Flag(screenShake); set => Write(screenShake, value); }
+    /// <summary>Whether things may flash quickly (a fuse's last second, a bolt's warning flicker); off, they hold steady.</summary>
+    public bool Flashes { get => Flag(flashes); set => Write(flashes, value); }
+    /// <summary>The size of menu and HUD text in percent (100, 125 or 150); a text grows only as far as its box allows.</summary>
+    public int TextSize { get => progress.Read(textSize); set => textSize.Write(progress.Store, Math.Clamp(value, textSize.Min, textSize.Max)); }
+    /// <summary>How long a held direction waits in menus before it moves the focus again, in seconds.</summary>
+    public float MenuRepeatDelay { get => progress.Read(menuRepeatDelay); set => Write(menuRepeatDelay, value); }
+
+    /// <summary>Shows the stored looks at once: the colour-safe pictures and the text size.</summary>
+    public static void ApplyLooks(Scene scene)
+    {
+        var s = Of(scene);
+        scene.Rendering.SafeColours = s.SafeColours;
+        scene.Ui.TextScale = s.TextSize / 100f;
+    }
 
     /// <summary>How hard levels play (read when a level starts).</summary>
     public Difficulty Difficulty { get => (Difficulty)progress.Read(difficulty); set => difficulty.Write(progress.Store, (int)value); }
@@ -99,6 +128,7 @@ public sealed class DesktopSettings
     {
         var s = Of(scene);
         scene.Services.Audio.MasterVolume = s.MasterVolume;
+        ApplyLooks(scene);
         if (s.Fullscreen || s.WindowSizeIndex != 1) scene.Window.RequestDisplay(s.Fullscreen, WindowSizes[s.WindowSizeIndex]);
     }
 }

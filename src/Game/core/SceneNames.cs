@@ -8,6 +8,10 @@ public static class SceneNames
     public const string Playing = "Playing";
     /// <summary>The player's own levels (MAKE on the main menu).</summary>
     public const string Make = "Make";
+    /// <summary>BATTLE > ONLINE: host or join.</summary>
+    public const string OnlineMenu = "OnlineMenu";
     /// <summary>The level editor, on the level of the run's editor session.</summary>
     public const string Editor = "Editor";
+    /// <summary>The ending and credits after the last guardian falls; it goes on to the main menu.</summary>
+    public const string Ending = "Ending";
 }

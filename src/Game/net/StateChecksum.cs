@@ -23,7 +23,8 @@ public static class StateChecksum
         for (int i = 0; i < entities.Count; i++)
         {
             var e = entities[i];
-            if (e == null || !e.ActiveInHierarchy) continue;
+            // The run-long objects (settings, the advert scheduler) are the machine's own, not the match's.
+            if (e == null || !e.ActiveInHierarchy || e.SurvivesSceneChange) continue;
             foreach (char c in e.Name) h = Mix(h, c);
             h = Mix(h, BitConverter.SingleToUInt32Bits(e.Position.X));
             h = Mix(h, BitConverter.SingleToUInt32Bits(e.Position.Y));

@@ -12,7 +12,7 @@ namespace Game.Props;
 /// </summary>
 public static class BreakEffects
 {
-    public const int Reserved = 1024;
+    public const int Reserved = 4096;
 
     /// <summary>A scene's copies of each effect in the order they were last shown: the front is the one that ends
     /// first.</summary>

@@ -50,6 +50,8 @@ public sealed class LightningTrap : Behaviour
     public float SecondsUntilLive => isWorking ? 0f : MathF.Max(0f, offSince + timeOff - (float)Time.Time);
     public LineRenderer? Line => lineRenderer;
 
+    bool SteadyWarning => !DesktopSettings.Of(Scene).Flashes;
+
     protected override void OnStart()
     {
         lineRenderer ??= GetBehaviour<LineRenderer>();
@@ -94,7 +96,8 @@ public sealed class LightningTrap : Behaviour
     {
         FollowPosts();
         if (isWorking) Strike();
-        Show(isWorking || (warning && ((int)(Time.Time * 12) & 1) == 0));
+        // The warning flickers, or with flashes off shows the thin bolt steadily.
+        Show(isWorking || (warning && (SteadyWarning || ((int)(Time.Time * 12) & 1) == 0)));
         if (lineRenderer != null && boltFrames.Length > 0)
             lineRenderer.Sprite = boltFrames[(int)(Time.Time * boltFps) % boltFrames.Length];
     }

@@ -21,6 +21,7 @@ public static class GameScenes
     public const string BattleResult = BattleDirector.MatchResultScene;
     public const string BattleSetupScene = "BattleSetup";
     public const string BattleSceneTemplate = "templates/battle_scene";
+    public const string OnlineLobby = "OnlineLobby";
 
     public static void Register(Scene scene)
     {
@@ -30,8 +31,11 @@ public static class GameScenes
         scene.Scenes.Register(new SceneDefinition(Battle, BuildBattle));
         scene.Scenes.Register(new SceneDefinition(BattleResult, BattleResultUi.Build));
         scene.Scenes.Register(new SceneDefinition(BattleSetupScene, BattleSetupUi.Build));
+        scene.Scenes.Register(new SceneDefinition(OnlineLobby, OnlineLobbyUi.Build));
+        scene.Scenes.Register(new SceneDefinition(OnlineMenuUi.SceneName, OnlineMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Make, MakeMenuUi.Build));
         scene.Scenes.Register(new SceneDefinition(SceneNames.Editor, EditorUi.Build));
+        scene.Scenes.Register(new SceneDefinition(SceneNames.Ending, s => EndingUi.Build(s)));
     }
 
     /// <summary>
@@ -42,6 +46,30 @@ public static class GameScenes
     {
         CreateRunLong(scene);
         BattleSession.Begin(scene, start);
+        scene.Scenes.LoadNow(Battle);
+    }
+
+    /// <summary>Opens the online lobby at once, with the run-long objects made as the boot makes them (the window's
+    /// <c>--host</c> and <c>--join</c>).</summary>
+    public static void StartOnlineLobby(Scene scene)
+    {
+        CreateRunLong(scene);
+        scene.Scenes.LoadNow(OnlineLobby);
+    }
+
+    /// <summary>
+    /// Opens an online match's first round at once, between frames: the clock from frame 0 and the random generator
+    /// from the host's seed, so the round starts the same on every peer, whether it came from a menu or a fresh run.
+    /// </summary>
+    public static void StartOnlineBattle(Scene scene, BattleStart start, int seed)
+    {
+        if (GameModeX.In(scene) == null) CreateRunLong(scene);
+        scene.Input.ClearAssignments();
+        scene.Input.ReleaseAll();
+        scene.Input.EndFrame();
+        scene.Time.Restart();
+        scene.Random.Reseed(seed);
+        BattleSession.Begin(scene, start with { AssignDevices = false });
         scene.Scenes.LoadNow(Battle);
     }
 

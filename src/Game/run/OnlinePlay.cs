@@ -50,6 +50,21 @@ public static class OnlinePlay
     /// <summary>The hash of the game's build as online peers compare it.</summary>
     public static ulong BuildHash => NetWire.Hash(ReplayIdentity.Build);
 
+    /// <summary>What this peer brings to a match: its name, the hashes of its content and build, and on the host
+    /// the seed, the battle's start line and who plays each slot (its humans online, the rest off).</summary>
+    public static LockstepOptions OptionsFor(ContentCatalogue content, string name, int seed, BattleStart? battle, ILog log)
+    {
+        var options = new LockstepOptions
+        {
+            Name = name, ContentHash = NetWire.Hash(content.ContentHash), BuildHash = BuildHash, Log = log,
+            Seed = seed, Setup = battle?.ToHeader() ?? "",
+        };
+        if (battle != null)
+            for (int s = 0; s < MatchStart.MaxSlots; s++)
+                options.Slots[s] = s < battle.Players.Count && battle.Players[s] == SlotKind.Human ? SlotPlay.Human : SlotPlay.Off;
+        return options;
+    }
+
     public static int Run(OnlinePlayOptions o, TextWriter output, TextWriter err)
     {
         var layers = new LayerTable();
@@ -70,14 +85,7 @@ public static class OnlinePlay
         if (o.HostPort != null && (o.Battle == null || !content.Exists(o.Battle.ArenaPath))) { err.WriteLine("play: --host needs --battle ARENA with an arena of the content."); return 2; }
 
         var netLog = new WriterLog(output);
-        var options = new LockstepOptions
-        {
-            Name = o.Name, ContentHash = NetWire.Hash(content.ContentHash), BuildHash = BuildHash, Log = netLog,
-            Seed = o.Seed, Setup = o.Battle?.ToHeader() ?? "",
-        };
-        if (o.Battle != null)
-            for (int s = 0; s < MatchStart.MaxSlots; s++)
-                options.Slots[s] = s < o.Battle.Players.Count && o.Battle.Players[s] == SlotKind.Human ? SlotPlay.Human : SlotPlay.Off;
+        var options = OptionsFor(content, o.Name, o.Seed, o.Battle, netLog);
 
         INetTransport transport;
         try
@@ -102,41 +110,27 @@ public static class OnlinePlay
             err.WriteLine($"play: {session.EndMessage ?? $"the match did not begin within {o.WaitSeconds:0} s"}.");
             return Refused;
         }
-        var battle = BattleStart.FromHeader(session.Start!.Setup);
-        if (battle == null || !content.Exists(battle.ArenaPath)) { err.WriteLine("play: the host's match names no arena of this game."); session.Close(); return Refused; }
-        battle = battle with { AssignDevices = false };
-        output.WriteLine($"online: P{session.LocalSlot} ({session.Names[session.LocalSlot - 1]}) on {battle.Arena}, input delay {session.Delay} frames");
-
         using var log = new Log();
         var services = new SceneServices
         {
             Log = log, Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()), Analytics = new NullAnalytics(),
         };
-        var start = new RunStart { Seed = session.Start.Seed, Battle = battle, FocusPause = false };
-        var scene = new Scene(services, start.Seed);
+        var scene = new Scene(services, session.Start!.Seed);
         var trace = new StringWriter();
         var replay = new StringWriter();
+        var run = new OnlineRun(transport, session, o.HostPort != null ? $"port {o.HostPort}" : o.Join!.ToString(), script);
         try
         {
             GameSession.Attach(scene, content, layers);
             GameSession.StartTrace(scene, trace);
-            start.Open(scene);
+            if (OnlineBattle.Open(scene, run, out var battle) is { } problem) { err.WriteLine($"play: {problem}."); session.Close(); return Refused; }
+            output.WriteLine($"online: P{session.LocalSlot} ({session.Names[session.LocalSlot - 1]}) on {battle!.Arena}, input delay {session.Delay} frames");
+            var start = new RunStart { Seed = session.Start.Seed, Battle = battle, FocusPause = false };
             using var recorder = new InputRecorder(scene, replay, start.Header().Append(ReplayIdentity.HeaderLine(start, content)));
-            var match = new OnlineMatch(scene, session) { BeforeStep = recorder.BeforeStep };
-
-            // The script is read on a scratch input at the time of the frame the input is read for, so every run
-            // of the same script and delay sends the same inputs, whatever the line does.
-            var scratch = new InputState();
-            Player.ActionBindings.ApplyDefaults(scratch);
+            var match = run.Match!;
+            match.BeforeStep = recorder.BeforeStep;
             int slot = session.LocalSlot;
-            NetInput Local(int frame)
-            {
-                script?.Apply(scratch, (frame - session.Delay + 1) * (double)OnlineMatch.StepSeconds);
-                var own = NetActions.Read(scratch.Player(slot));
-                var plain = NetActions.Read(scratch.Player(1));
-                scratch.EndFrame();
-                return new NetInput(own.X != 0 ? own.X : plain.X, own.Y != 0 ? own.Y : plain.Y, own.Buttons | plain.Buttons);
-            }
+            Func<int, NetInput> Local = run.Local;
 
             int frames = (int)Math.Round((o.Seconds ?? 60) * 60);
             var wall = Stopwatch.StartNew();

@@ -9,7 +9,7 @@ namespace Game.Run;
 /// <summary>
 /// What a level designer reads while writing a solution script: one line each time the player's cell, the
 /// level's state, the keys held or the player's health changes, stamped with the run's time in seconds (the
-/// script's clock): "  4.62 s  cell (6, 9)  Playing  keys 1/1  health 1".
+/// script's clock): "  4.62 s  cell (6, 9)  Playing  keys 1/1  health 1"; with two heroes, "  p2 (7, 9) health 3" after it.
 /// </summary>
 public sealed class RouteReport
 {
@@ -28,7 +28,12 @@ public sealed class RouteReport
         var (col, row) = LevelGrid.WorldToCell(player.Entity.Position);
         var keys = LevelMissionManager.In(scene);
         string keyText = keys != null ? $"  keys {keys.keyCollected}/{keys.keyNeedCollect}" : "";
-        return string.Create(CultureInfo.InvariantCulture, $"cell ({col}, {row})  {game.State}{keyText}  health {player.currentHealth}");
+        string line = string.Create(CultureInfo.InvariantCulture, $"cell ({col}, {row})  {game.State}{keyText}  health {player.currentHealth}");
+        // With two heroes the line ends with the second one's cell and health (out while it is down).
+        if (Game.Player.Heroes.Of(scene).BySlot(2) is not { } second) return line;
+        if (!second.IsPlaced || second.currentHealth <= 0) return line + "  p2 out";
+        var (col2, row2) = LevelGrid.WorldToCell(second.Entity.Position);
+        return line + string.Create(CultureInfo.InvariantCulture, $"  p2 ({col2}, {row2}) health {second.currentHealth}");
     }
 
     /// <summary>Call once a frame, between steps.</summary>

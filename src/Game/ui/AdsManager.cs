@@ -56,7 +56,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
 
     protected override void OnCreated()
     {
-        if (Instance != this) return; // a second copy, about to go
+        if (In(Scene) != this) return; // a second copy, about to go
         // The run's levels announce their start and end; the banner and the full-screen cards follow them.
         events = GameEvents.Of(Scene);
         events.Won += onWon ??= () => ShowNormalAd(GameState.Success);
@@ -127,7 +127,10 @@ public sealed class AdsManager : RunInstance<AdsManager>
         var menu = MenuManager.In(Scene);
         yield return MenuManager.AfterEndPanel(Scene, state);
         if (menu != null && MenuManager.In(Scene) != menu) yield break; // the player has moved on
+        // The last guardian's fall leads to the ending: no card comes between them.
+        if (menu?.ComingSoonPanel is { ActiveSelf: true }) yield break;
         yield return Wait.ForSeconds(2f);
+        if (menu != null && MenuManager.In(Scene) != menu) yield break; // moved on while the card waited
         if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
         else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
     }

@@ -38,6 +38,9 @@ public static class BattleHud
         hud.round = kit.Text(root, "", 18, TopCenter, new Vector2(200, 30), new Vector2(-190, 22), UiKit.TextColor);
         hud.countdown = kit.Text(root, "", 120, Center, new Vector2(600, 160), new Vector2(0, -20), UiKit.TitleColor);
         hud.banner = kit.Text(root, "", 48, Center, new Vector2(900, 80), new Vector2(0, -150), Color.FromBytes(0xff, 0x5a, 0x4e));
+        // The line of an online match: its input delay, and what the screen says about the line (empty offline).
+        hud.delay = kit.Text(root, "", 18, TopCenter, new Vector2(160, 30), new Vector2(190, 22), UiKit.TextColor);
+        hud.notice = kit.Text(root, "", 26, Center, new Vector2(940, 40), new Vector2(0, 110), Color.FromBytes(0xff, 0xd0, 0x50));
         hud.tip = kit.Text(root, "", 20, BottomCenter, new Vector2(940, 30), new Vector2(0, -16), UiKit.TextColor);
         for (int slot = 1; slot <= BattleRound.MaxSlots; slot++)
         {
@@ -123,6 +126,7 @@ public static class BattleHud
         keys.buttons = new[] { resume, home };
         keys.submit = resume;
         keys.back = resume;
+        keys.everyDevice = true;
         shade.SetActive(false);
         return shade;
     }

@@ -21,7 +21,7 @@ public sealed class BattleHudScreen : Behaviour
     public readonly UiImage?[] namePlates = new UiImage?[BattleRound.MaxSlots + 1];
     public static readonly Vector2 NamePlateSize = new(44, 26);
     public readonly UiText?[] resultRows = new UiText?[BattleRound.MaxSlots + 1];
-    public UiText? clock, round, countdown, banner, tip, resultTitle, resultLine;
+    public UiText? clock, round, countdown, banner, tip, resultTitle, resultLine, delay, notice;
     public Entity? result, pause;
 
     static readonly string PauseButton = ActionBindings.Pause;
@@ -83,6 +83,7 @@ public sealed class BattleHudScreen : Behaviour
 
     protected override void OnUpdate()
     {
+        Online();
         director ??= BattleDirector.In(Scene);
         if (director?.Round is not { } r) return;
         ReadPause();
@@ -94,6 +95,18 @@ public sealed class BattleHudScreen : Behaviour
         Warning(r);
         Tip(director, r);
         Result(director, r);
+    }
+
+    string? shownDelay, shownNotice;
+
+    /// <summary>An online match's delay and its notice ("waiting for P3", "the host left; the match is over").</summary>
+    void Online()
+    {
+        if (Game.Net.OnlineRun.Of(Scene) is not { } run) return;
+        string d = run.DelayText;
+        if (d != shownDelay && delay != null) { shownDelay = d; delay.Text = d; }
+        string n = run.Notice ?? "";
+        if (n != shownNotice && notice != null) { shownNotice = n; notice.Text = n; }
     }
 
     void ReadPause()

@@ -33,6 +33,7 @@ public static class BattleResultUi
             only.buttons = new[] { home };
             only.submit = home;
             only.back = home;
+            only.everyDevice = true;
             return;
         }
 
@@ -68,6 +69,7 @@ public static class BattleResultUi
         keys.buttons = new[] { rematch, change, leave };
         keys.submit = rematch;
         keys.back = leave;
+        keys.everyDevice = true;
     }
 }
 

@@ -6,14 +6,17 @@ using Engine.Input;
 using Engine.UI;
 using Game.Battle;
 using Game.Core;
+using Game.Player;
 
 namespace Game.UI;
 
 /// <summary>
 /// The battle set-up screen (BATTLE on the main menu): four player slots and the match's rules, kept in the store as
-/// they change. A slot's button goes HUMAN, CPU, OFF in turn; a HUMAN slot waits for its device ("press a button to
-/// join": the next keyboard half or pad that presses, and is no other player's, is its own). CPU players are shown
-/// but refused until the game has them. START opens the first round with these choices.
+/// they change. Every row turns both ways with left and right (a click or confirm turns it on); a slot goes HUMAN,
+/// CPU EASY, CPU NORMAL, CPU HARD, OFF. Joining is "press a button": a keyboard half's bomb key, or A or Start on a pad, gives that very device
+/// to the slot waiting for one (or to the first OFF slot); the same press on a device that plays already takes its
+/// player out (Start on a pad, whose A confirms). A device is one player's: a second player on it is refused with a
+/// message. Pads 1 to 4 and both keyboard halves work the screen. START opens the first round with these choices.
 /// </summary>
 public static class BattleSetupUi
 {
@@ -51,7 +54,7 @@ public static class BattleSetupUi
         for (int slot = 1; slot <= BattleSetup.Slots; slot++)
         {
             int at = slot;
-            var b = kit.Button(box.Entity, "", Top, new Vector2(500, 60), new Vector2(-270, 150 + (slot - 1) * 76), () => screen.CycleSlot(at), primary: false, fontSize: 22);
+            var b = kit.Button(box.Entity, "", Top, new Vector2(500, 60), new Vector2(-270, 150 + (slot - 1) * 76), () => screen.TurnSlot(at, 1), primary: false, fontSize: 22);
             var band = kit.Child(b.Entity, "Colour").AddBehaviour<UiImage>();
             band.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14, 44), new Vector2(8, 0));
             band.Color = BattleLook.ColorOf(slot);
@@ -60,22 +63,28 @@ public static class BattleSetupUi
             buttons.Add(b);
         }
 
-        screen.rounds = Row(kit, box.Entity, screen.CycleRounds, 0, buttons, out screen.roundsText);
-        screen.time = Row(kit, box.Entity, screen.CycleTime, 1, buttons, out screen.timeText);
-        screen.arena = Row(kit, box.Entity, screen.CycleArena, 2, buttons, out screen.arenaText);
-        screen.powerUps = Row(kit, box.Entity, screen.CyclePowerUps, 3, buttons, out screen.powerUpsText);
-        screen.hearts = Row(kit, box.Entity, screen.CycleHearts, 4, buttons, out screen.heartsText);
+        screen.rounds = Row(kit, box.Entity, () => screen.TurnRounds(1), 0, buttons, out screen.roundsText);
+        screen.time = Row(kit, box.Entity, () => screen.TurnTime(1), 1, buttons, out screen.timeText);
+        screen.arena = Row(kit, box.Entity, () => screen.TurnArena(1), 2, buttons, out screen.arenaText);
+        screen.powerUps = Row(kit, box.Entity, () => screen.TurnPowerUps(1), 3, buttons, out screen.powerUpsText);
+        screen.hearts = Row(kit, box.Entity, () => screen.TurnHearts(1), 4, buttons, out screen.heartsText);
 
         screen.message = kit.Text(box.Entity, "", 20, Top, new Vector2(1000, 30), new Vector2(0, 545), Color.FromBytes(0xff, 0x8a, 0x6a));
         var start = kit.Button(box.Entity, "START", Top, new Vector2(260, 62), new Vector2(140, 600), screen.StartMatch, fontSize: 30);
         var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-140, 600), screen.Back, primary: false);
+        // Friends who are not on this couch: host or join an online match with these rules.
+        var online = kit.Button(box.Entity, "ONLINE", Top, new Vector2(200, 56), new Vector2(-400, 600), screen.OpenOnline, primary: false);
         buttons.Add(start);
         buttons.Add(back);
+        buttons.Add(online);
         var keys = root.AddBehaviour<PanelKeys>();
         keys.buttons = buttons.ToArray();
         keys.submit = start;
         keys.back = back;
         keys.leftRightMoves = false;
+        keys.everyDevice = true;
+        keys.turn = screen.Turn;
+        screen.keys = keys;
         screen.Show();
     }
 
@@ -104,67 +113,150 @@ public sealed class BattleSetupScreen : Behaviour
 
     static readonly string[] deviceNames = { "KEYBOARD 1", "KEYBOARD 2", "PAD 1", "PAD 2", "PAD 3", "PAD 4" };
 
+    /// <summary>The screen's keys: quieted for the frame of a join press, so the press does not also click.</summary>
+    public PanelKeys? keys;
+    string? notice;
+
     protected override void OnUpdate()
     {
-        if (!Scene.Input.TryGetPressedDevice(out var device)) return;
-        for (int slot = 1; slot <= BattleSetup.Slots; slot++)
+        if (!TryJoinPress(out var device)) return;
+        keys?.Quiet();
+        Join(device);
+    }
+
+    /// <summary>
+    /// A press of a device on the screen. The first slot waiting for a device takes it, unless the device is another
+    /// player's (refused with a message); with no slot waiting, a device nobody plays with joins the first OFF slot
+    /// and a device that plays already leaves.
+    /// </summary>
+    public void Join(SlotDevice device)
+    {
+        int owner = SlotWith(device);
+        int waiting = 0;
+        for (int slot = BattleSetup.Slots; slot >= 1; slot--)
+            if (joining[slot] && Time.FrameCount > joinFrom[slot]) waiting = slot;
+
+        if (waiting != 0 && owner != 0)
         {
-            if (!joining[slot] || Time.FrameCount <= joinFrom[slot]) continue;
-            var wanted = (SlotDevice)((int)device - (int)PlayerDevice.Keyboard1);
-            if (UsedByOther(slot, wanted)) return;
-            joining[slot] = false;
-            setup.SetSlot(slot, setup.Slot(slot) with { Kind = SlotKind.Human, Device = wanted });
-            Changed();
+            Say($"{deviceNames[(int)device]} is P{owner}'s: P{waiting} needs a device of its own");
             return;
         }
 
-        // A pad nobody plays with joins the first free slot.
-        if (device < PlayerDevice.Pad1) return;
-        var pad = (SlotDevice)((int)device - (int)PlayerDevice.Keyboard1);
-        if (UsedByOther(0, pad)) return;
-        for (int slot = 1; slot <= BattleSetup.Slots; slot++)
-            if (setup.Slot(slot).Kind == SlotKind.Off)
-            {
-                setup.SetSlot(slot, setup.Slot(slot) with { Kind = SlotKind.Human, Device = pad });
-                Changed();
-                return;
-            }
+        if (waiting == 0 && owner != 0)
+        {
+            SoundManager.Click(Scene);
+            setup.SetSlot(owner, setup.Slot(owner) with { Kind = SlotKind.Off });
+            Changed();
+            Say($"P{owner} leaves ({deviceNames[(int)device]} is free)");
+            return;
+        }
+
+        if (waiting == 0)
+            for (int slot = 1; slot <= BattleSetup.Slots && waiting == 0; slot++)
+                if (setup.Slot(slot).Kind == SlotKind.Off) waiting = slot;
+        if (waiting == 0)
+        {
+            Say("four players already: switch a slot OFF to make room");
+            return;
+        }
+
+        SoundManager.Click(Scene);
+        joining[waiting] = false;
+        setup.SetSlot(waiting, setup.Slot(waiting) with { Kind = SlotKind.Human, Device = device });
+        Changed();
     }
 
-    bool UsedByOther(int slot, SlotDevice device)
+    // A join press: a keyboard half's bomb key, Start on a pad, or A on a pad that plays for nobody (a playing pad's
+    // A confirms the focused button).
+    bool TryJoinPress(out SlotDevice device)
     {
-        for (int other = 1; other <= BattleSetup.Slots; other++)
-            if (other != slot && !joining[other] && setup.Slot(other) is { Kind: SlotKind.Human } c && c.Device == device) return true;
+        var input = Scene.Input;
+        for (int half = 1; half <= 2; half++)
+            if (BombKeyDown(input, half)) { device = SlotDevice.Keyboard1 + (half - 1); return true; }
+        for (int pad = 1; pad <= InputState.MaxPads; pad++)
+        {
+            var d = SlotDevice.Pad1 + (pad - 1);
+            if (input.GetPadDown(pad, PadButton.Start) || (input.GetPadDown(pad, PadButton.South) && SlotWith(d) == 0)) { device = d; return true; }
+        }
+
+        device = default;
         return false;
     }
 
-    public void CycleSlot(int slot)
+    static bool BombKeyDown(InputState input, int half)
+    {
+        if (!input.Player(half).TryGetButtonBinding(ActionBindings.PlaceBomb, out var keys, out _)) return false;
+        for (int i = 0; i < keys.Count; i++)
+            if (input.KeyboardHalfOf(keys[i]) == half && input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>The slot a human plays on <paramref name="device"/> with (a slot still waiting for its device has none), or 0.</summary>
+    public int SlotWith(SlotDevice device)
+    {
+        for (int slot = 1; slot <= BattleSetup.Slots; slot++)
+            if (!joining[slot] && setup.Slot(slot) is { Kind: SlotKind.Human } c && c.Device == device) return slot;
+        return 0;
+    }
+
+    /// <summary>Left or right on a focused row: its value turns that way (true); other buttons let the focus move.</summary>
+    public bool Turn(UiButton button, int dir)
+    {
+        for (int slot = 1; slot <= BattleSetup.Slots; slot++)
+            if (slotButtons[slot] == button) { TurnSlot(slot, dir); return true; }
+        if (button == rounds) TurnRounds(dir);
+        else if (button == time) TurnTime(dir);
+        else if (button == arena) TurnArena(dir);
+        else if (button == powerUps) TurnPowerUps(dir);
+        else if (button == hearts) TurnHearts(dir);
+        else return false;
+        return true;
+    }
+
+    /// <summary>HUMAN, CPU EASY, CPU NORMAL, CPU HARD, OFF and round again (backwards for a negative step); a HUMAN
+    /// slot waits for its device.</summary>
+    public void TurnSlot(int slot, int dir)
     {
         SoundManager.Click(Scene);
-        // HUMAN, then CPU EASY, NORMAL and HARD, then OFF.
         var c = setup.Slot(slot);
-        var next = c.Kind switch
+        int at = c.Kind switch { SlotKind.Human => 0, SlotKind.Cpu => 1 + (int)c.Strength, _ => 4 };
+        int to = Wrap(at + Math.Sign(dir), 5);
+        var next = to switch
         {
-            SlotKind.Human => c with { Kind = SlotKind.Cpu, Strength = CpuStrength.Easy },
-            SlotKind.Cpu when c.Strength < CpuStrength.Hard => c with { Strength = c.Strength + 1 },
-            SlotKind.Cpu => c with { Kind = SlotKind.Off },
-            _ => c with { Kind = SlotKind.Human },
+            0 => c with { Kind = SlotKind.Human },
+            4 => c with { Kind = SlotKind.Off },
+            _ => c with { Kind = SlotKind.Cpu, Strength = (CpuStrength)(to - 1) },
         };
         setup.SetSlot(slot, next);
-        var kind = next.Kind;
-        joining[slot] = kind == SlotKind.Human;
+        joining[slot] = next.Kind == SlotKind.Human;
         joinFrom[slot] = Time.FrameCount;
         Changed();
     }
 
-    public void CycleRounds() { SoundManager.Click(Scene); setup.RoundsToWin = setup.RoundsToWin >= BattleRules.MaxRoundsToWin ? BattleRules.MinRoundsToWin : setup.RoundsToWin + 1; Changed(); }
-    public void CycleTime() { SoundManager.Click(Scene); setup.RoundSeconds = setup.RoundSeconds >= BattleRules.MaxRoundSeconds ? BattleRules.MinRoundSeconds : setup.RoundSeconds + BattleSetup.RoundTimeStep; Changed(); }
-    public void CycleArena() { SoundManager.Click(Scene); setup.Arena = (setup.ArenaIndex(arenas.Length) + 1) % arenas.Length; Changed(); }
-    public void CyclePowerUps() { SoundManager.Click(Scene); setup.PowerUps = (PowerUpAmount)(((int)setup.PowerUps + 1) % 3); Changed(); }
-    public void CycleHearts() { SoundManager.Click(Scene); setup.Hearts = setup.Hearts >= BattleRules.MaxHearts ? BattleRules.MinHearts : setup.Hearts + 1; Changed(); }
+    public void TurnRounds(int dir) { SoundManager.Click(Scene); setup.RoundsToWin = Step(setup.RoundsToWin, dir, 1, BattleRules.MinRoundsToWin, BattleRules.MaxRoundsToWin); Changed(); }
+    public void TurnTime(int dir) { SoundManager.Click(Scene); setup.RoundSeconds = Step(setup.RoundSeconds, dir, BattleSetup.RoundTimeStep, BattleRules.MinRoundSeconds, BattleRules.MaxRoundSeconds); Changed(); }
+    public void TurnArena(int dir) { SoundManager.Click(Scene); setup.Arena = Wrap(setup.ArenaIndex(arenas.Length) + Math.Sign(dir), arenas.Length); Changed(); }
+    public void TurnPowerUps(int dir) { SoundManager.Click(Scene); setup.PowerUps = (PowerUpAmount)Wrap((int)setup.PowerUps + Math.Sign(dir), 3); Changed(); }
+    public void TurnHearts(int dir) { SoundManager.Click(Scene); setup.Hearts = Step(setup.Hearts, dir, 1, BattleRules.MinHearts, BattleRules.MaxHearts); Changed(); }
+
+    static int Wrap(int i, int n) => (i % n + n) % n;
+
+    // One step up or down a range, coming round at either end.
+    static int Step(int value, int dir, int step, int min, int max)
+    {
+        int next = value + Math.Sign(dir) * step;
+        return next > max ? min : next < min ? max : next;
+    }
+
+    void Say(string text)
+    {
+        notice = text;
+        if (message != null) message.Text = text;
+    }
 
     void Changed()
     {
+        notice = null;
         setup.Write(Scene.Services.Store);
         Show();
     }
@@ -173,7 +265,7 @@ public sealed class BattleSetupScreen : Behaviour
     public string? CannotStart()
     {
         for (int slot = 1; slot <= BattleSetup.Slots; slot++)
-            if (joining[slot]) return $"P{slot}: press a button on the device to play with";
+            if (joining[slot]) return $"P{slot}: press your bomb key (SPACE or RIGHT CTRL) or A / START on a pad to join";
 
         return setup.CannotStart();
     }
@@ -199,6 +291,12 @@ public sealed class BattleSetupScreen : Behaviour
         Scene.Scenes.Load(SceneNames.MainMenu);
     }
 
+    public void OpenOnline()
+    {
+        SoundManager.Click(Scene);
+        Scene.Scenes.Load(SceneNames.OnlineMenu);
+    }
+
     public void Show()
     {
         for (int slot = 1; slot <= BattleSetup.Slots; slot++)
@@ -220,6 +318,6 @@ public sealed class BattleSetupScreen : Behaviour
         if (arenaText != null) arenaText.Text = $"ARENA   {arenas[setup.ArenaIndex(arenas.Length)].ToUpperInvariant()}";
         if (powerUpsText != null) powerUpsText.Text = $"POWER-UPS   {setup.PowerUps.ToString().ToUpperInvariant()}";
         if (heartsText != null) heartsText.Text = $"HEARTS PER ROUND   {setup.Hearts}";
-        if (message != null) message.Text = CannotStart() ?? "";
+        if (message != null) message.Text = notice ?? CannotStart() ?? "";
     }
 }

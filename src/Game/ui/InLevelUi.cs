@@ -31,6 +31,7 @@ public static class InLevelUi
         menu.countdownSound = scene.Services.Assets?.Load<Engine.Audio.AudioClip>("sounds/countdown");
 
         menu.StartUI = BuildCountdown(kit, root, menu);
+        menu.BossCard = BuildBossCard(kit, root, menu);
         menu.UI = BuildHud(kit, root, menu);
         menu.GamePauseUI = BuildPause(kit, root, menu);
         menu.AskForLifeUI = BuildAskForLife(kit, root);
@@ -45,7 +46,7 @@ public static class InLevelUi
         root.AddBehaviour<PauseOnFocusLoss>();
         // Panels start hidden; the countdown shows what it needs. A shown panel acts (the continue offer
         // freezes time), so none may be live before its moment.
-        foreach (var panel in new[] { menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI, tips.container, tips.abilityContainer, rate, video })
+        foreach (var panel in new[] { menu.BossCard, menu.UI, menu.GamePauseUI, menu.AskForLifeUI, menu.GameoverUI, menu.VictoryUI, menu.ComingSoonPanel, menu.LoadingUI, tips.container, tips.abilityContainer, rate, video })
             panel!.SetActive(false);
         return menu;
     }
@@ -56,6 +57,17 @@ public static class InLevelUi
         kit.Text(panel, "GET READY", 30, Center, new Vector2(600, 50), new Vector2(0, -110), UiKit.TitleColor);
         menu.countingTxt = kit.Text(panel, "3", 120, Center, new Vector2(300, 160));
         return panel;
+    }
+
+    // A boss arena's entrance card: the boss's name in the top band of the screen (the in-play bar is not shown
+    // yet), above the start count, which keeps below it.
+    static Entity BuildBossCard(UiKit kit, Entity root, MenuManager menu)
+    {
+        var card = kit.Panel(root, "BossCard", new Vector2(0.5f, 0f), new Vector2(520, MenuManager.BossCardHeight - 8), new Vector2(0, MenuManager.BossCardHeight / 2f));
+        card.RaycastTarget = false;
+        kit.Text(card.Entity, "BOSS", 14, new Vector2(0.5f, 0f), new Vector2(480, 16), new Vector2(0, 12), UiKit.TextColor);
+        menu.bossCardName = kit.Text(card.Entity, "", 28, new Vector2(0.5f, 0f), new Vector2(500, 30), new Vector2(0, 33), UiKit.TitleColor);
+        return card.Entity;
     }
 
     static Entity BuildHud(UiKit kit, Entity root, MenuManager menu)
@@ -219,7 +231,8 @@ public static class InLevelUi
         var panel = kit.Panel(shade, "Box", Center, new Vector2(560, 340));
         kit.Text(panel.Entity, "ALL WORLDS WON!", 42, new Vector2(0.5f, 0f), new Vector2(520, 60), new Vector2(0, 60), UiKit.TitleColor);
         kit.Text(panel.Entity, "Every guardian has fallen.\nNew worlds are on their way.", 22, new Vector2(0.5f, 0f), new Vector2(520, 70), new Vector2(0, 140));
-        var home = kit.Button(panel.Entity, "HOME", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 250), menu.HomeScene);
+        // On to the ending and the credits, which go on to the world cards.
+        var home = kit.Button(panel.Entity, "CONTINUE", new Vector2(0.5f, 0f), new Vector2(260, 56), new Vector2(0, 250), menu.ToEnding);
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.submit = home;
         keys.back = home;

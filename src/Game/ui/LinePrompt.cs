@@ -7,7 +7,9 @@ namespace Game.UI;
 
 /// <summary>
 /// A one-line question over a dim layer: the player types (see <see cref="KeyTyping"/>), Enter or OK answers, Esc or
-/// CANCEL closes it. The panel under it reads no keys meanwhile.
+/// CANCEL closes it. The panel under it reads no keys meanwhile. On a pad (when the prompt is given the characters
+/// a pad may type): up and down change the last character through them, right adds one, left takes one away, the
+/// south button answers and the east button closes.
 /// </summary>
 public sealed class LinePrompt : Behaviour
 {
@@ -18,6 +20,8 @@ public sealed class LinePrompt : Behaviour
     Action<string>? answer;
     PanelKeys? under;
     long openedFrame;
+    string padChars = "";
+    int maxLength = KeyTyping.MaxLength;
 
     public bool IsOpen => Entity.ActiveSelf;
 
@@ -40,9 +44,12 @@ public sealed class LinePrompt : Behaviour
     }
 
     /// <summary>Opens the prompt with <paramref name="start"/> typed in; <paramref name="onAnswer"/> gets the line on OK.</summary>
-    public void Open(string question, string start, string hint, Action<string> onAnswer, PanelKeys? panelUnder)
+    public void Open(string question, string start, string hint, Action<string> onAnswer, PanelKeys? panelUnder,
+        string padCharacters = "", int longest = KeyTyping.MaxLength)
     {
-        typed.Clear().Append(start);
+        padChars = padCharacters;
+        maxLength = longest;
+        typed.Clear().Append(start.Length > longest ? start[..longest] : start);
         answer = onAnswer;
         under = panelUnder;
         if (under != null) under.suspended = true;
@@ -73,10 +80,32 @@ public sealed class LinePrompt : Behaviour
     {
         if (Time.FrameCount == openedFrame) return; // the key that opened it types nothing
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Escape)) { Close(); return; }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter)) { Confirm(); return; }
-        if (KeyTyping.Read(input, typed)) Show();
+        if (input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East)) { Close(); return; }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KpEnter) || input.GetPadDown(PadButton.South)) { Confirm(); return; }
+        bool changed = KeyTyping.Read(input, typed) | PadType(input);
+        if (typed.Length > maxLength) typed.Length = maxLength;
+        if (changed) Show();
     }
+
+    /// <summary>The pad's typing: a step through the characters, a new one, one taken away.</summary>
+    bool PadType(InputState input)
+    {
+        if (padChars.Length == 0) return false;
+        if (input.GetPadDown(PadButton.DpadLeft) && typed.Length > 0) { typed.Length--; return true; }
+        if (input.GetPadDown(PadButton.DpadRight) && typed.Length < maxLength) { typed.Append(padChars[0]); return true; }
+        int step = input.GetPadDown(PadButton.DpadUp) ? 1 : input.GetPadDown(PadButton.DpadDown) ? -1 : 0;
+        if (step == 0) return false;
+        if (typed.Length == 0) typed.Append(padChars[0]);
+        else
+        {
+            int at = padChars.IndexOf(typed[^1]);
+            typed[^1] = padChars[((at < 0 ? 0 : at + step) % padChars.Length + padChars.Length) % padChars.Length];
+        }
+        return true;
+    }
+
+    /// <summary>What is typed so far.</summary>
+    public string Typed => typed.ToString();
 
     void Show()
     {

@@ -69,7 +69,7 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         {
             // Past the last world (every world won): the end-of-game notice over the world cards, on the
             // highest world open (a profile that went straight to the last level has only the first).
-            Progress.Of(Scene).worldPlaying = Math.Clamp(Progress.Of(Scene).WorldHighest, 1, Maps.Length);
+            Progress.Of(Scene).worldPlaying = Math.Clamp(LastWorldReached(), 1, Maps.Length);
             StartMenu?.SetActive(false);
             WorldsChoose?.SetActive(true);
             // The world cards are built with the menu; a menu built without them shows the notice alone.
@@ -81,6 +81,17 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
         // Back from a level: straight to that world's map.
         if (Progress.Of(Scene).worldPlaying != -1) OpenMap(Progress.Of(Scene).worldPlaying - 1);
         SoundManager.PlayMusic(Scene, SoundManager.In(Scene)?.musicsMenu, true);
+    }
+
+    /// <summary>The furthest world the player has opened or won (the last guardian's world after the ending).</summary>
+    int LastWorldReached()
+    {
+        var p = Progress.Of(Scene);
+        int last = p.WorldHighest;
+        var worlds = WorldsTable.Of(Scene.Services.Assets);
+        for (int w = 1; w <= worlds.WorldCount; w++)
+            if (LevelRecords.Stars(p, w, worlds.LevelCount(w)) > 0) last = Math.Max(last, w);
+        return last;
     }
 
     protected override void OnUpdate()

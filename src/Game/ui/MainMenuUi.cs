@@ -163,6 +163,10 @@ public static class MainMenuUi
         ui.bossAnimation = guardian;
         if (guardian?.FrameAt(0) is { } first) { ui.bossIcon.Sprite = first; ui.bossIcon.Color = Color.White; }
         ui.levelCount = kit.Text(card.Entity, world.TotalLevel + (world.TotalLevel == 1 ? " LEVEL" : " LEVELS"), 22, Top, new Vector2(320, 34), new Vector2(0, 330));
+        var won = kit.Panel(card.Entity, "Won", Top, new Vector2(150, 40), new Vector2(0, 282));
+        won.RaycastTarget = false;
+        ui.wonBadge = won.Entity;
+        kit.Text(won.Entity, "WON", 26, new Vector2(0.5f, 0.5f), new Vector2(140, 34), default, UiKit.TitleColor);
         // The stars won in the world, out of three a level.
         ui.totalLevel = world.TotalLevel;
         var stars = kit.Icon(card.Entity, "icon_star", Top, new Vector2(30, 30), new Vector2(-52, 376));

@@ -23,6 +23,11 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     public Entity? AskForLifeUI;
     public Entity? ComingSoonPanel;
     public UiText? countingTxt;
+    /// <summary>A boss arena's entrance card, shown with the start count, and the line that names the boss.</summary>
+    public Entity? BossCard;
+    public UiText? bossCardName;
+    /// <summary>The card's band at the top of the screen, in reference pixels: the count stays below it.</summary>
+    public const float BossCardHeight = 64f;
     /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
     public UiText? victoryStats;
     /// <summary>The victory panel's stars (bright when this run earned them) and its time, par, best and difficulty.</summary>
@@ -104,6 +109,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         GamePauseUI?.SetActive(false);
         AskForLifeUI?.SetActive(false);
         ComingSoonPanel?.SetActive(false);
+        ShowBossCard();
         int n = Manager.beginGameAfter;
         while (n > 0)
         {
@@ -115,7 +121,27 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             n--;
         }
         StartUI?.SetActive(false);
+        BossCard?.SetActive(false);
         UpdateAudio();
+    }
+
+    /// <summary>The name the entrance card shows, from the first boss in the arena that has one; null when there is none.</summary>
+    public string? BossName { get; private set; }
+
+    readonly List<Game.Enemies.BossTitle> bossTitles = new();
+
+    /// <summary>Shows the entrance card when a boss with a name waits in the level; says whether it did.</summary>
+    bool ShowBossCard()
+    {
+        bossTitles.Clear();
+        Scene.FindBehaviours(bossTitles);
+        BossName = null;
+        for (int i = 0; i < bossTitles.Count; i++)
+            if (!string.IsNullOrWhiteSpace(bossTitles[i].title)) { BossName = bossTitles[i].title.Trim(); break; }
+        if (BossName == null || BossCard == null) return false;
+        if (bossCardName != null) bossCardName.Text = BossName.ToUpperInvariant();
+        BossCard.SetActive(true);
+        return true;
     }
 
     readonly List<Game.Enemies.BossHealthBar> bossBars = new();
@@ -133,6 +159,8 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         float shift = 0f;
         var cam = Scene.Camera;
         float scale = Scene.Ui.Scale, middle = cam.ScreenHeight / scale / 2f;
+        // With the entrance card up, the count may not climb into its band.
+        float top = BossCard != null && BossCard.ActiveSelf ? BossCardHeight : 0f;
         for (int i = 0; i < bossBars.Count; i++)
         {
             var bar = bossBars[i].bar;
@@ -141,7 +169,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
             float half = 0.12f * cam.PixelsPerUnit / scale + CountGap;
             if (y + half <= CountTop + shift || y - half >= CountBottom + shift) continue;
             float up = y - half - CountBottom, down = y + half - CountTop;
-            shift = MathF.Abs(up) <= MathF.Abs(down) && middle + CountTop + up >= 0f ? up : down;
+            shift = MathF.Abs(up) <= MathF.Abs(down) && middle + CountTop + up >= top ? up : down;
         }
         place.OffsetMin = new System.Numerics.Vector2(0f, shift);
         place.OffsetMax = new System.Numerics.Vector2(0f, shift);
@@ -239,6 +267,15 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     }
 
     public void ShowComingSoonPanel(bool show) => ComingSoonPanel?.SetActive(show);
+
+    /// <summary>After the last guardian: the ending and credits (they go on to the world cards).</summary>
+    public void ToEnding()
+    {
+        SoundManager.Click(Scene);
+        Time.TimeScale = 1f;
+        LoadingUI?.SetActive(true);
+        StartRoutine(LoadCo(SceneNames.Ending));
+    }
 
     public void Zoom()
     {

@@ -27,6 +27,10 @@ public sealed class PanelKeys : Behaviour
     /// <summary>While set, the panel reads no keys (another behaviour is taking the next press, as a remap does).</summary>
     public bool suspended;
     long quietUntil = -1;
+    /// <summary>Seconds between steps of a held direction once it has waited out the repeat delay.</summary>
+    public const float RepeatEvery = 0.1f;
+    int held = -1;
+    float heldFor, nextRepeat;
     int focus;
     bool focusPending;
     PanelStack? stack;
@@ -40,6 +44,12 @@ public sealed class PanelKeys : Behaviour
     public bool upDownMoves = true;
     /// <summary>Whether a step past the last button comes round to the first (off in a question: no step lands on the other answer by going on).</summary>
     public bool wraps = true;
+    /// <summary>Whether every device works the panel (the battle's screens): pads 2 to 4 move, press and back out
+    /// as pad 1 does, and player 2's pause keys back out as Esc does.</summary>
+    public bool everyDevice;
+    /// <summary>Asked when left or right is pressed on the focused button (-1 or +1): true when the button took the
+    /// step itself (a row that turns its value both ways); false lets the focus move as usual.</summary>
+    public Func<UiButton, int, bool>? turn;
     /// <summary>Buttons whose face tells a state (the shop's tabs): focus shows on them by the frame alone.</summary>
     public UiButton[] ownFaces = Array.Empty<UiButton>();
     Sprite? lit, unlit;
@@ -74,6 +84,9 @@ public sealed class PanelKeys : Behaviour
         quietUntil = Time.FrameCount;
     }
 
+    /// <summary>This frame's keys were taken by another behaviour (a join press): the panel reads none of them.</summary>
+    public void Quiet() => quietUntil = Time.FrameCount;
+
     /// <summary>Puts the focus on a button of this panel (a page change, a mouse click).</summary>
     public void FocusOn(UiButton button)
     {
@@ -89,19 +102,71 @@ public sealed class PanelKeys : Behaviour
             focusPending = false;
             if (initialFocus!() is { } first) FocusOn(first);
         }
-        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) return;
+        if (!IsInFront || suspended || Time.FrameCount <= quietUntil) { held = -1; return; }
         var input = Scene.Input;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
-        if (leftRightMoves && Pressed(input, Key.Left, Key.A, PadButton.DpadLeft)) Move(-1);
-        else if (leftRightMoves && Pressed(input, Key.Right, Key.D, PadButton.DpadRight)) Move(1);
-        else if (upDownMoves && Pressed(input, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
-        else if (upDownMoves && Pressed(input, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
-        else if (input.GetButtonDown(Game.Player.ActionBindings.Submit)) Focused?.Click();
+        int side = Stepped(input, 0, Key.Left, Key.A, PadButton.DpadLeft) ? -1 : Stepped(input, 1, Key.Right, Key.D, PadButton.DpadRight) ? 1 : 0;
+        if (side != 0 && turn != null && Focused is { } turned && turn(turned, side)) return;
+        if (side != 0 && leftRightMoves) Move(side);
+        else if (upDownMoves && Stepped(input, 2, Key.Up, Key.W, PadButton.DpadUp)) Move(-columns);
+        else if (upDownMoves && Stepped(input, 3, Key.Down, Key.S, PadButton.DpadDown)) Move(columns);
+        else if (ButtonDown(input, Game.Player.ActionBindings.Submit)) Focused?.Click();
         // Esc always backs out, even with the pause action moved to another key.
-        else if (back != null && (input.GetButtonDown(Game.Player.ActionBindings.Pause) || input.GetKeyDown(Key.Escape) || input.GetPadDown(PadButton.East))) back.Click();
+        else if (back != null && (ButtonDown(input, Game.Player.ActionBindings.Pause) || input.GetKeyDown(Key.Escape) || PadDown(input, PadButton.East) || SecondKeysBack(input))) back.Click();
     }
 
-    static bool Pressed(InputState input, Key a, Key b, PadButton pad) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetPadDown(pad);
+    // Pad 1, or with every device any pad.
+    bool PadDown(InputState input, PadButton b)
+    {
+        if (input.GetPadDown(b)) return true;
+        if (!everyDevice) return false;
+        for (int p = 2; p <= InputState.MaxPads; p++) if (input.GetPadDown(p, b)) return true;
+        return false;
+    }
+
+    bool PadHeld(InputState input, PadButton b)
+    {
+        if (input.GetPad(b)) return true;
+        if (!everyDevice) return false;
+        for (int p = 2; p <= InputState.MaxPads; p++) if (input.GetPad(p, b)) return true;
+        return false;
+    }
+
+    bool ButtonDown(InputState input, string name)
+    {
+        if (input.GetButtonDown(name)) return true;
+        if (!everyDevice || !input.TryGetButtonBinding(name, out _, out var pad)) return false;
+        for (int i = 0; i < pad.Count; i++)
+            for (int p = 2; p <= InputState.MaxPads; p++) if (input.GetPadDown(p, pad[i])) return true;
+        return false;
+    }
+
+    // Player 2's own pause keys (the keyboard's right half) back out of a panel every device works.
+    bool SecondKeysBack(InputState input)
+    {
+        if (!everyDevice || !input.Player(2).TryGetButtonBinding(Game.Player.ActionBindings.Pause, out var keys, out _)) return false;
+        for (int i = 0; i < keys.Count; i++) if (input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>Whether direction <paramref name="dir"/> steps the focus this frame: on its press, and while it is
+    /// held, once after the player's repeat delay (SETTINGS) and then every <see cref="RepeatEvery"/> s.</summary>
+    bool Stepped(InputState input, int dir, Key a, Key b, PadButton pad)
+    {
+        if (input.GetKeyDown(a) || input.GetKeyDown(b) || PadDown(input, pad))
+        {
+            held = dir;
+            heldFor = 0f;
+            nextRepeat = Game.Core.DesktopSettings.Of(Scene).MenuRepeatDelay;
+            return true;
+        }
+        if (held != dir) return false;
+        if (!input.GetKey(a) && !input.GetKey(b) && !PadHeld(input, pad)) { held = -1; return false; }
+        heldFor += Time.UnscaledDeltaTime;
+        if (heldFor < nextRepeat) return false;
+        nextRepeat += RepeatEvery;
+        return true;
+    }
 
     static bool Usable(UiButton b) => b.Interactable && b.Entity.ActiveInHierarchy;
 

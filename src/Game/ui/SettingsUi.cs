@@ -30,6 +30,9 @@ public static class SettingsUi
         var difficulty = Row(kit, box.Entity, "", new Vector2(-235, 430), () => screen.StepDifficulty(1));
         screen.difficultyTxt = Label(difficulty);
         screen.difficultyButton = difficulty;
+        // The name others see in an online lobby, typed here.
+        var name = kit.Button(box.Entity, "", Top, new Vector2(430, 34), new Vector2(235, 500), screen.AskName, primary: false, fontSize: 18);
+        screen.nameTxt = Label(name);
 
         var fullscreen = Row(kit, box.Entity, "", new Vector2(235, 130), screen.ToggleFullscreen);
         var window = Row(kit, box.Entity, "", new Vector2(235, 205), screen.NextWindowSize);
@@ -42,6 +45,7 @@ public static class SettingsUi
         screen.adsTxt = Label(ads);
         var controls = Row(kit, box.Entity, "CONTROLS", new Vector2(235, 430), screen.OpenControls);
         screen.controlsButton = controls;
+        var access = kit.Button(box.Entity, "ACCESSIBILITY", Top, new Vector2(430, 48), new Vector2(-235, 492), screen.OpenAccessibility, primary: false, fontSize: 22);
         kit.Text(box.Entity, "F11 or Alt+Enter also switch fullscreen", 16, Top, new Vector2(440, 26), new Vector2(235, 470), UiKit.TextColor.WithAlpha(0.7f));
 
         var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 545), () => home.AskReset(true), primary: false, fontSize: 20);
@@ -50,7 +54,7 @@ public static class SettingsUi
         var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
-        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, fullscreen, window, focus, ads, controls, reset, unlock, rate, back };
+        keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, access, fullscreen, window, focus, ads, controls, name, reset, unlock, rate, back };
         keys.submit = screen.master.Button;
         keys.back = back;
         keys.leftRightMoves = false;
@@ -58,6 +62,8 @@ public static class SettingsUi
         screen.keys = keys;
         var controlsScreen = ControlsUi.Build(kit, root);
         screen.openControls = controlsScreen.Open;
+        screen.accessibility = AccessibilityUi.Build(kit, root);
+        screen.namePrompt = LinePrompt.Build(kit, root, "AskName");
         shade.SetActive(false);
         return shade;
     }
@@ -101,8 +107,14 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>The window-size row: Enter and Right take the next size, Left the one before, each at once.</summary>
     public UiButton? windowButton;
     public PanelKeys? keys;
+    public UiText? nameTxt;
+    public LinePrompt? namePrompt;
+    /// <summary>What a pad steps through when typing a name.</summary>
+    public const string NameChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789 _-.";
     /// <summary>Opens the controls panel (set by the host's remapping screen when there is one).</summary>
     public Action? openControls;
+    /// <summary>The accessibility panel that ACCESSIBILITY opens.</summary>
+    public AccessibilityScreen? accessibility;
 
     bool wired;
     readonly int[] shown = { -1, -1, -1, -1, -1, -1, -1, -1 };
@@ -122,6 +134,23 @@ public sealed class SettingsScreen : Behaviour
         if (music != null) music.Slider.Value = DesktopSettings.Of(Scene).MusicVolume;
         if (effects != null) effects.Slider.Value = DesktopSettings.Of(Scene).EffectsVolume;
         if (controlsButton != null) controlsButton.Interactable = openControls != null;
+        ShowName();
+    }
+
+    void ShowName()
+    {
+        if (nameTxt == null) return;
+        string name = Game.Net.OnlineSettings.Name(Scene.Services.Store);
+        nameTxt.Text = "NAME   " + (name.Length > 0 ? name : "- none -");
+    }
+
+    /// <summary>Asks for the online name: what is typed is kept as it may travel (other characters dropped).</summary>
+    public void AskName()
+    {
+        SoundManager.Click(Scene);
+        namePrompt?.Open("YOUR NAME ONLINE", Game.Net.OnlineSettings.Name(Scene.Services.Store),
+            $"letters, digits, space and _ - . at most {Engine.Net.NetWire.MaxName}; shown to the others in an online lobby",
+            typed => { Game.Net.OnlineSettings.SetName(Scene.Services.Store, typed); ShowName(); }, keys, NameChars, Engine.Net.NetWire.MaxName);
     }
 
     static void Wire(SliderRow? row, Action<float> apply)
@@ -220,6 +249,12 @@ public sealed class SettingsScreen : Behaviour
     {
         SoundManager.Click(Scene);
         DesktopSettings.Of(Scene).Advertisements = !DesktopSettings.Of(Scene).Advertisements;
+    }
+
+    public void OpenAccessibility()
+    {
+        SoundManager.Click(Scene);
+        accessibility?.Open(true);
     }
 
     public void OpenControls()

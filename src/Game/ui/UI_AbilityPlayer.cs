@@ -11,8 +11,8 @@ namespace Game.UI;
 
 /// <summary>
 /// The in-play display of the player's values, keys, coins, world and level. Texts are rebuilt only when a
-/// value changes, so a steady frame builds no strings. With a second hero a column in the right margin shows its
-/// hearts, bombs, range, damage and speed, marked P2 in the colour it is drawn in; the bar is then marked P1.
+/// value changes, so a steady frame builds no strings. With a second hero the bar widens: P1's values, the shared
+/// keys and coins, then the second hero's hearts, bombs, range, damage and speed, marked P2 in the colour it is drawn in.
 /// </summary>
 public sealed class UI_AbilityPlayer : Behaviour
 {
@@ -46,34 +46,49 @@ public sealed class UI_AbilityPlayer : Behaviour
     LevelMissionManager? mission;
     Progress progress = null!;
 
+    // The top bar alone, and with the second hero's values folded into its right half: P1's values, the shared
+    // key and coin counts, then P2's, in smaller print so the bar keeps between SHOP and "?". Offsets of each
+    // stat's icon from the bar's middle, in reference pixels.
+    const float SoloBarWidth = 760, TogetherBarWidth = 776;
+    static readonly float[] SoloX = { -330, -226, -122, -18, 86, 190, 294 };
+    static readonly float[] TogetherX = { -334, -282, -230, -178, -126, -60, 12 };
+    static readonly float[] SecondX = { 128, 180, 232, 284, 336 };
+    const float SoloFirstLabelX = -408, TogetherFirstLabelX = -366, SecondLabelX = 92;
+    const float SoloFont = 22, TogetherFont = 18;
+    static readonly Vector2 SoloIcon = new(32, 32), TogetherIcon = new(24, 24), SoloText = new(64, 40), TogetherText = new(48, 40), LabelBox = new(28, 40);
+    // A stat's text box starts just right of its icon.
+    static float TextX(float x, bool together) => x + (together ? 38 : 44);
+    static Vector2 TextBox(bool together) => together ? TogetherText : SoloText;
+
+    UiImage? topBar;
+    readonly UiElement?[] barIcons = new UiElement?[7];
+
     /// <summary>Builds the display into the in-level HUD: the top bar of values and the world box.</summary>
     public static UI_AbilityPlayer Build(UiKit kit, Entity hud)
     {
         var center = new Vector2(0.5f, 0.5f);
-        var bar = kit.Panel(hud, "TopBar", new Vector2(0.5f, 0f), new Vector2(760, 56), new Vector2(0, 34));
+        var bar = kit.Panel(hud, "TopBar", new Vector2(0.5f, 0f), new Vector2(SoloBarWidth, 56), new Vector2(0, 34));
         bar.RaycastTarget = false;
         var stats = hud.AddBehaviour<UI_AbilityPlayer>();
-        float x = -330;
-        stats.txtHealth = Stat(kit, bar.Entity, "icon_heart", ref x);
-        stats.txtBomb = Stat(kit, bar.Entity, "icon_bomb", ref x);
-        stats.txtExplosion = Stat(kit, bar.Entity, "icon_fire", ref x);
-        stats.txtDamage = Stat(kit, bar.Entity, "icon_damage", ref x);
-        stats.txtSpeed = Stat(kit, bar.Entity, "icon_speed", ref x);
-        stats.txtKey = Stat(kit, bar.Entity, "icon_key", ref x);
-        stats.moneyTxt = Stat(kit, bar.Entity, "icon_coin", ref x);
-        stats.firstLabel = kit.Text(bar.Entity, "P1", 22, center, new Vector2(40, 40), new Vector2(-408, 0));
+        stats.topBar = bar;
+        string[] icons = { "icon_heart", "icon_bomb", "icon_fire", "icon_damage", "icon_speed", "icon_key", "icon_coin" };
+        var texts = new UiText[icons.Length];
+        for (int i = 0; i < icons.Length; i++) (stats.barIcons[i], texts[i]) = Stat(kit, bar.Entity, icons[i], SoloX[i], false);
+        (stats.txtHealth, stats.txtBomb, stats.txtExplosion, stats.txtDamage, stats.txtSpeed, stats.txtKey, stats.moneyTxt) =
+            (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], texts[6]);
+        stats.firstLabel = kit.Text(bar.Entity, "P1", SoloFont, center, new Vector2(40, 40), new Vector2(SoloFirstLabelX, 0));
         stats.firstLabel.Entity.SetActive(false);
 
-        // The second hero's column in the right margin (the booster bar has the left one), off the level's top rows.
-        var second = kit.Panel(hud, "Hero2Bar", new Vector2(1f, 0.5f), new Vector2(120, 256), new Vector2(-76, -10));
-        second.RaycastTarget = false;
-        float y = -80;
-        stats.txtHealth2 = StatBelow(kit, second.Entity, "icon_heart", ref y);
-        stats.txtBomb2 = StatBelow(kit, second.Entity, "icon_bomb", ref y);
-        stats.txtExplosion2 = StatBelow(kit, second.Entity, "icon_fire", ref y);
-        stats.txtDamage2 = StatBelow(kit, second.Entity, "icon_damage", ref y);
-        stats.txtSpeed2 = StatBelow(kit, second.Entity, "icon_speed", ref y);
-        stats.secondLabel = kit.Text(second.Entity, "P2", 22, center, new Vector2(60, 32), new Vector2(0, -112));
+        // The second hero's values sit in the bar's right half, over the level's top wall like the rest of the bar,
+        // so no cell a hero can stand on lies under them however wide the level.
+        var second = hud.Scene!.CreateEntity("Hero2Stats", bar.Entity.Transform).AddBehaviour<UiElement>();
+        second.Stretch();
+        stats.txtHealth2 = Stat(kit, second.Entity, "icon_heart", SecondX[0], true).Text;
+        stats.txtBomb2 = Stat(kit, second.Entity, "icon_bomb", SecondX[1], true).Text;
+        stats.txtExplosion2 = Stat(kit, second.Entity, "icon_fire", SecondX[2], true).Text;
+        stats.txtDamage2 = Stat(kit, second.Entity, "icon_damage", SecondX[3], true).Text;
+        stats.txtSpeed2 = Stat(kit, second.Entity, "icon_speed", SecondX[4], true).Text;
+        stats.secondLabel = kit.Text(second.Entity, "P2", TogetherFont, center, LabelBox, new Vector2(SecondLabelX, 0));
         stats.secondBar = second.Entity;
         second.Entity.SetActive(false);
 
@@ -83,22 +98,31 @@ public sealed class UI_AbilityPlayer : Behaviour
         return stats;
     }
 
-    static UiText Stat(UiKit kit, Entity bar, string icon, ref float x)
+    static (UiElement Icon, UiText Text) Stat(UiKit kit, Entity bar, string icon, float x, bool together)
     {
         var center = new Vector2(0.5f, 0.5f);
-        kit.Icon(bar, icon, center, new Vector2(32, 32), new Vector2(x, 0));
-        var t = kit.Text(bar, "", 22, center, new Vector2(64, 40), new Vector2(x + 44, 0), align: TextAlign.Left);
-        x += 104;
-        return t;
+        var i = kit.Icon(bar, icon, center, together ? TogetherIcon : SoloIcon, new Vector2(x, 0));
+        var t = kit.Text(bar, "", together ? TogetherFont : SoloFont, center, TextBox(together), new Vector2(TextX(x, together), 0), align: TextAlign.Left);
+        return (i, t);
     }
 
-    static UiText StatBelow(UiKit kit, Entity column, string icon, ref float y)
+    /// <summary>Lays the top bar out for one hero or for two (P1's values closer together and smaller).</summary>
+    void LayOutBar(bool together)
     {
         var center = new Vector2(0.5f, 0.5f);
-        kit.Icon(column, icon, center, new Vector2(32, 32), new Vector2(-26, y));
-        var t = kit.Text(column, "", 22, center, new Vector2(64, 40), new Vector2(20, y), align: TextAlign.Left);
-        y += 44;
-        return t;
+        topBar?.Place(new Vector2(0.5f, 0f), center, new Vector2(together ? TogetherBarWidth : SoloBarWidth, 56), new Vector2(0, 34));
+        UiText?[] texts = { txtHealth, txtBomb, txtExplosion, txtDamage, txtSpeed, txtKey, moneyTxt };
+        for (int i = 0; i < texts.Length; i++)
+        {
+            float x = together ? TogetherX[i] : SoloX[i];
+            barIcons[i]?.Place(center, center, together ? TogetherIcon : SoloIcon, new Vector2(x, 0));
+            if (texts[i] is not { } t) continue;
+            t.Place(center, center, TextBox(together), new Vector2(TextX(x, together), 0));
+            t.FontSize = together ? TogetherFont : SoloFont;
+        }
+        if (firstLabel == null) return;
+        firstLabel.Place(center, center, together ? LabelBox : new Vector2(40, 40), new Vector2(together ? TogetherFirstLabelX : SoloFirstLabelX, 0));
+        firstLabel.FontSize = together ? TogetherFont : SoloFont;
     }
 
     protected override void OnStart()
@@ -173,6 +197,7 @@ public sealed class UI_AbilityPlayer : Behaviour
             shownSecond = hero;
             secondBar?.SetActive(hero != null);
             firstLabel?.Entity.SetActive(hero != null);
+            LayOutBar(hero != null);
             if (hero != null)
             {
                 var colour = hero.Entity.GetBehaviour<Engine.Drawing.SpriteRenderer>()?.Color ?? Engine.Drawing.Color.White;

@@ -34,6 +34,8 @@ public sealed class WorldUI : Behaviour
     /// <summary>The card's face and title, greyed while the world is locked.</summary>
     public UiImage? panel;
     public UiText? title;
+    /// <summary>"WON" across the picture once the world's guardian (its last level) has been beaten.</summary>
+    public Entity? wonBadge;
 
     float scale = 0.8f;
     float animationTime;
@@ -45,11 +47,15 @@ public sealed class WorldUI : Behaviour
     float[] fontSize = Array.Empty<float>();
 
     public bool IsLocked => isLocked;
+    public bool IsWon => wonBadge != null && wonBadge.ActiveSelf;
     public float Scale => scale;
 
     protected override void OnStart()
     {
-        isLocked = ID >= Progress.Of(Scene).WorldHighest;
+        // A world whose guardian has fallen is won, and open, whichever way the player got there.
+        bool won = totalLevel > 0 && LevelRecords.Stars(Progress.Of(Scene), ID + 1, totalLevel) > 0;
+        isLocked = ID >= Progress.Of(Scene).WorldHighest && !won;
+        wonBadge?.SetActive(won);
         locked?.Entity.SetActive(isLocked);
         levelCount?.Entity.SetActive(!isLocked);
         var tint = isLocked ? Grey : Color.White;

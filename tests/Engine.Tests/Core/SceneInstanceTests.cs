@@ -8,7 +8,7 @@ public sealed class SceneInstanceTests
     sealed class Manager : SceneInstance<Manager>
     {
         public Manager? SeenAtCreation;
-        protected internal override void OnCreated() => SeenAtCreation = Instance;
+        protected internal override void OnCreated() => SeenAtCreation = In(Scene);
     }
 
     sealed class Settings : RunInstance<Settings> { }
@@ -32,17 +32,17 @@ public sealed class SceneInstanceTests
         hidden.SetActive(false);
         var m = hidden.AddBehaviour<Manager>();
         scene.AddToScene(hidden);
-        Assert.Null(Manager.Instance); // not created while its entity is inactive
+        Assert.Null(Manager.In(scene)); // not created while its entity is inactive
 
         hidden.SetActive(true);
-        Assert.Same(m, Manager.Instance);
+        Assert.Same(m, Manager.In(scene));
         Assert.Same(m, m.SeenAtCreation);
 
         var later = scene.CreateEntity("Later").AddBehaviour<Manager>();
-        Assert.Same(later, Manager.Instance); // the latest one created wins
+        Assert.Same(later, Manager.In(scene)); // the latest one created wins
         scene.Destroy(later.Entity);
         scene.Step(Frames.Dt);
-        Assert.Null(Manager.Instance);
+        Assert.Null(Manager.In(scene));
         Assert.Equal(0, scene.Instances.Count);
     }
 
@@ -57,13 +57,13 @@ public sealed class SceneInstanceTests
                 firstSettings = s.CreateEntity("Settings").AddBehaviour<Settings>();
             },
             s => s.CreateEntity("Settings again").AddBehaviour<Settings>());
-        Assert.NotNull(Manager.Instance);
+        Assert.NotNull(Manager.In(scene));
 
         scene.Scenes.LoadNow("Second");
         scene.Step(Frames.Dt);
 
-        Assert.Null(Manager.Instance);
-        Assert.Same(firstSettings, Settings.Instance);
+        Assert.Null(Manager.In(scene));
+        Assert.Same(firstSettings, Settings.In(scene));
         Assert.Single(scene.Entities); // the second copy removed itself
         Assert.False(firstSettings!.Entity.IsDestroyed);
     }
@@ -78,24 +78,33 @@ public sealed class SceneInstanceTests
     }
 
     [Fact]
-    public void Scenes_on_other_threads_never_see_each_others_instances()
+    public void Each_scene_answers_with_its_own_instances_whichever_was_made_or_stepped_last()
     {
-        var scene = new Scene();
-        var mine = scene.CreateEntity("Manager").AddBehaviour<Manager>();
-        Manager? seenElsewhere = mine, madeElsewhere = null;
+        var first = new Scene();
+        var mine = first.CreateEntity("Manager").AddBehaviour<Manager>();
+        var second = new Scene(); // made after the first, on the same thread
+        Assert.Null(Manager.In(second));
+        var theirs = second.CreateEntity("Manager").AddBehaviour<Manager>();
+        second.Step(Frames.Dt);
+
+        Assert.Same(mine, Manager.In(first));
+        Assert.Same(theirs, Manager.In(second));
+        Assert.Same(theirs, theirs.SeenAtCreation);
+
+        Manager? madeElsewhere = null, firstSeenElsewhere = null;
         var other = new Thread(() =>
         {
-            seenElsewhere = Manager.Instance; // no scene on this thread yet
             var s = new Scene();
             madeElsewhere = s.CreateEntity("Manager").AddBehaviour<Manager>();
             s.Step(Frames.Dt);
+            firstSeenElsewhere = Manager.In(first); // a scene handed over answers the same on any thread
         });
         other.Start();
         other.Join();
 
-        Assert.Null(seenElsewhere);
+        Assert.Same(mine, firstSeenElsewhere);
         Assert.NotSame(mine, madeElsewhere);
-        scene.Step(Frames.Dt);
-        Assert.Same(mine, Manager.Instance);
+        first.Step(Frames.Dt);
+        Assert.Same(mine, Manager.In(first));
     }
 }

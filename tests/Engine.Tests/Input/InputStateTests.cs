@@ -22,6 +22,29 @@ public sealed class InputStateTests
         }
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    [InlineData("pointer")]
+    public void AnyPressedSeesAnyDeviceGoDownOnceAndNotAHeldOne(string device)
+    {
+        var input = new InputState();
+        Assert.False(input.AnyPressed);
+        void Set(bool down)
+        {
+            if (device == "key") input.SetKey(Key.J, down);
+            else if (device == "pad") input.SetPadButton(3, PadButton.East, down);
+            else input.SetPointer(new Vector2(5, 5), down, false);
+        }
+        Set(true);
+        Assert.True(input.AnyPressed);
+        input.EndFrame();
+        Assert.False(input.AnyPressed); // still held: no new press
+        Set(false);
+        input.EndFrame();
+        Assert.False(input.AnyPressed);
+    }
+
     [Fact]
     public void EdgesAreSeenOnlyByTheFirstStepAfterTheChange()
     {

@@ -25,16 +25,16 @@ public class BattleSceneTests
             Rules = new BattleRules { RoundsToWin = rounds, RoundSeconds = seconds, Hearts = hearts, PowerUps = powerUps },
         });
 
-    static BattleDirector Director => BattleDirector.Instance!;
+    static BattleDirector Director(RealGame game) => BattleDirector.In(game.Scene)!;
     static Vector2 Centre(int c, int r) => new(c * GridMath.CellSize, r * GridMath.CellSize);
 
     static (int, int) CellOf(Vector2 p) => ((int)MathF.Round(p.X / GridMath.CellSize), (int)MathF.Round(p.Y / GridMath.CellSize));
 
     /// <summary>A bomb of <paramref name="owner"/>'s stock set down on the cell of <paramref name="target"/>.</summary>
-    static void BombOn(int owner, int target)
+    static void BombOn(RealGame game, int owner, int target)
     {
-        var stock = Director.HeroOf(owner)!.playerBombManager!;
-        Assert.True(stock.SpawnBomb(Director.HeroOf(target)!.GetClosestPoint(), BOMB_TYPE.Normal));
+        var stock = Director(game).HeroOf(owner)!.playerBombManager!;
+        Assert.True(stock.SpawnBomb(Director(game).HeroOf(target)!.GetClosestPoint(), BOMB_TYPE.Normal));
     }
 
     [Fact]
@@ -43,35 +43,35 @@ public class BattleSceneTests
         var game = Match(rounds: 2);
         var session = BattleSession.Of(game.Scene)!;
         // P1's bomb under P2, and P3 and P4 their own: only P1 stands when they blow.
-        BombOn(1, 2);
-        BombOn(3, 3);
-        BombOn(4, 4);
+        BombOn(game, 1, 2);
+        BombOn(game, 3, 3);
+        BombOn(game, 4, 4);
         game.Seconds(3);
 
-        var round = Director.Round;
+        var round = Director(game).Round;
         Assert.Equal(new RoundResult(RoundOutcome.Won, 1), round.Result);
         Assert.Equal(1, session.Match.Trophies(1));
         Assert.Equal(1, session.Match.Stats(1)!.KnockOuts);
         Assert.Equal(1, session.Match.Stats(3)!.SelfKnockOuts);
         Assert.Equal((1, 0), (session.Match.Stats(1)!.BombsPlaced, session.Match.Stats(2)!.BombsPlaced)); // the bomb under P2 is P1's
-        Assert.False(Director.HeroOf(2)!.IsAlive);
-        Assert.True(Director.HeroOf(1)!.IsAlive);
-        Assert.Equal(GameState.Success, GameManager.Instance!.State); // nobody walks on after the end
+        Assert.False(Director(game).HeroOf(2)!.IsAlive);
+        Assert.True(Director(game).HeroOf(1)!.IsAlive);
+        Assert.Equal(GameState.Success, GameManager.In(game.Scene)!.State); // nobody walks on after the end
 
         // The result shows, then the next round: a fresh arena and every hero back on its start.
-        game.Seconds(Director.resultSeconds + 0.5);
+        game.Seconds(Director(game).resultSeconds + 0.5);
         Assert.Equal(GameScenes.Battle, game.Scene.Scenes.ActiveName);
         Assert.Equal(2, session.RoundNumber);
-        Assert.True(Director.Round.Hero(2)!.InPlay);
+        Assert.True(Director(game).Round.Hero(2)!.InPlay);
         game.Seconds(3.5);
-        Assert.Equal(Centre(13, 1), Director.HeroOf(2)!.Transform.Position);
+        Assert.Equal(Centre(13, 1), Director(game).HeroOf(2)!.Transform.Position);
 
         // A second win ends the match on the result screen.
-        Director.HeroOf(1)!.playerBombManager!.bombAllowed = 3;
-        BombOn(1, 2);
-        BombOn(1, 3);
-        BombOn(1, 4);
-        game.Seconds(3 + Director.resultSeconds + 0.5);
+        Director(game).HeroOf(1)!.playerBombManager!.bombAllowed = 3;
+        BombOn(game, 1, 2);
+        BombOn(game, 1, 3);
+        BombOn(game, 1, 4);
+        game.Seconds(3 + Director(game).resultSeconds + 0.5);
         Assert.True(session.Match.IsOver);
         Assert.Equal(1, session.Match.Winner);
         Assert.Equal(GameScenes.BattleResult, game.Scene.Scenes.ActiveName);
@@ -83,46 +83,46 @@ public class BattleSceneTests
     {
         var game = Match(players: new[] { SlotKind.Human, SlotKind.Off, SlotKind.Human });
         Assert.Equal(new[] { 1, 3 }, BattleSession.Of(game.Scene)!.Match.Slots);
-        BombOn(1, 1);
-        BombOn(3, 3);
+        BombOn(game, 1, 1);
+        BombOn(game, 3, 3);
         game.Seconds(3);
-        Assert.Equal(RoundOutcome.DrawKnockedOutTogether, Director.Round.Result.Outcome);
+        Assert.Equal(RoundOutcome.DrawKnockedOutTogether, Director(game).Round.Result.Outcome);
         Assert.Equal(0, BattleSession.Of(game.Scene)!.Match.Trophies(1) + BattleSession.Of(game.Scene)!.Match.Trophies(3));
         // The campaign's continue offer and game over have no part in a battle.
-        Assert.NotEqual(GameState.WatingForSave, GameManager.Instance!.State);
-        Assert.NotEqual(GameState.GameOver, GameManager.Instance!.State);
+        Assert.NotEqual(GameState.WatingForSave, GameManager.In(game.Scene)!.State);
+        Assert.NotEqual(GameState.GameOver, GameManager.In(game.Scene)!.State);
     }
 
     [Fact]
     public void Hearts_and_a_shield_turn_blasts_away_before_the_knock_out()
     {
         var game = Match(players: new[] { SlotKind.Human, SlotKind.Human }, hearts: 2);
-        Director.Round.PickUp(2, PowerUpKind.Shield);
-        BombOn(2, 2);
+        Director(game).Round.PickUp(2, PowerUpKind.Shield);
+        BombOn(game, 2, 2);
         game.Seconds(3);
-        var h = Director.Round.Hero(2)!;
+        var h = Director(game).Round.Hero(2)!;
         Assert.True(h.InPlay);
         Assert.Equal((false, 2), (h.Shield, h.Hearts));
         game.Seconds(1.6); // past the grace after a hit
-        BombOn(2, 2);
+        BombOn(game, 2, 2);
         game.Seconds(3);
         Assert.Equal((true, 1), (h.InPlay, h.Hearts));
         game.Seconds(1.6);
-        BombOn(2, 2);
+        BombOn(game, 2, 2);
         game.Seconds(3);
         Assert.False(h.InPlay);
-        Assert.Equal(new RoundResult(RoundOutcome.Won, 1), Director.Round.Result);
+        Assert.Equal(new RoundResult(RoundOutcome.Won, 1), Director(game).Round.Result);
     }
 
     [Fact]
     public void Sudden_death_drops_walls_in_a_spiral_crushing_heroes_bombs_and_bricks_until_one_stands()
     {
         var game = Match(seconds: 60);
-        var round = Director.Round;
+        var round = Director(game).Round;
         // P3 leaves a waiting bomb under itself, in the spiral's first ring.
         round.PickUp(3, PowerUpKind.Remote);
         game.Frames(1);
-        Assert.True(Director.HeroOf(3)!.TryPlaceBomb());
+        Assert.True(Director(game).HeroOf(3)!.TryPlaceBomb());
         game.Seconds(29);
         Assert.False(round.InSuddenDeath);
         Assert.Equal(0, round.BlocksFallen);
@@ -150,11 +150,11 @@ public class BattleSceneTests
         // No power-ups under the bricks: whatever lies about afterwards was scattered.
         // Three play, so the round goes on after P2 is out.
         var game = Match(players: new[] { SlotKind.Human, SlotKind.Human, SlotKind.Human }, powerUps: PowerUpAmount.None);
-        var round = Director.Round;
+        var round = Director(game).Round;
         var carried = new[] { PowerUpKind.BombUp, PowerUpKind.BombUp, PowerUpKind.RangeUp, PowerUpKind.SpeedUp, PowerUpKind.Kick, PowerUpKind.Throw, PowerUpKind.Remote };
         foreach (var kind in carried) round.PickUp(2, kind);
-        var blastAt = CellOf(Director.HeroOf(2)!.GetClosestPoint());
-        BombOn(1, 2);
+        var blastAt = CellOf(Director(game).HeroOf(2)!.GetClosestPoint());
+        BombOn(game, 1, 2);
         game.Host.RunUntil(() => !round.Hero(2)!.InPlay, 300);
 
         var pickups = new List<BattlePickup>();
@@ -162,19 +162,19 @@ public class BattleSceneTests
         Assert.Equal(carried.OrderBy(k => k), pickups.Select(p => p.kind).OrderBy(k => k));
         var cells = pickups.Select(p => CellOf(p.Transform.Position)).ToList();
         Assert.Equal(cells.Count, cells.Distinct().Count());
-        var map = Director.Map;
-        var heroes = new[] { CellOf(Director.HeroOf(1)!.Transform.Position), CellOf(Director.HeroOf(3)!.Transform.Position), blastAt };
+        var map = Director(game).Map;
+        var heroes = new[] { CellOf(Director(game).HeroOf(1)!.Transform.Position), CellOf(Director(game).HeroOf(3)!.Transform.Position), blastAt };
         foreach (var (c, r) in cells)
         {
             Assert.True(map.IsOpenFloor(c, r), $"a power-up on ({c}, {r}), which is {map[c, r]}");
             Assert.False(GridMath.Probe(game.Scene, Centre(c, r), game.Scene.Layers.Mask("Wall", "Brick", "Bomb")).Hit, $"a power-up on a taken cell ({c}, {r})");
             Assert.DoesNotContain((c, r), heroes);
-            Assert.False(Director.IsFree(c, r)); // taken now, by the power-up
+            Assert.False(Director(game).IsFree(c, r)); // taken now, by the power-up
         }
 
         // They are there to be taken: P1 walks over one and holds it.
         var first = pickups[0];
-        first.Collect(Director.HeroOf(1)!);
+        first.Collect(Director(game).HeroOf(1)!);
         Assert.Equal(1, BattleSession.Of(game.Scene)!.Match.Stats(1)!.PowerUpsTaken);
     }
 
@@ -184,12 +184,12 @@ public class BattleSceneTests
         // Blocks stand on every open floor cell of the grid but a few, away from the blast and the heroes: the
         // seven power-ups P2 carries can go only to those few, and each to its own.
         var game = Match(players: new[] { SlotKind.Human, SlotKind.Human, SlotKind.Human }, powerUps: PowerUpAmount.None);
-        var round = Director.Round;
-        var map = Director.Map;
+        var round = Director(game).Round;
+        var map = Director(game).Map;
         var carried = new[] { PowerUpKind.BombUp, PowerUpKind.BombUp, PowerUpKind.RangeUp, PowerUpKind.SpeedUp, PowerUpKind.Kick, PowerUpKind.Throw, PowerUpKind.Remote };
         foreach (var kind in carried) round.PickUp(2, kind);
-        var target = CellOf(Director.HeroOf(2)!.Transform.Position);
-        var heroes = new[] { CellOf(Director.HeroOf(1)!.Transform.Position), target, CellOf(Director.HeroOf(3)!.Transform.Position) };
+        var target = CellOf(Director(game).HeroOf(2)!.Transform.Position);
+        var heroes = new[] { CellOf(Director(game).HeroOf(1)!.Transform.Position), target, CellOf(Director(game).HeroOf(3)!.Transform.Position) };
         var blast = ArenaCheck.BlastCells(map, target.Item1, target.Item2, round.Hero(1)!.Range);
         var free = new HashSet<(int, int)>();
         for (int r = 0; r < map.Rows; r++)
@@ -197,11 +197,11 @@ public class BattleSceneTests
             {
                 if (!map.IsOpenFloor(c, r) || heroes.Contains((c, r))) continue;
                 if (free.Count < carried.Length && !blast.Contains((c, r))) free.Add((c, r));
-                else game.Scene.Instantiate(Director.blockTemplate!, Centre(c, r));
+                else game.Scene.Instantiate(Director(game).blockTemplate!, Centre(c, r));
             }
 
         Assert.Equal(carried.Length, free.Count);
-        BombOn(1, 2);
+        BombOn(game, 1, 2);
         game.Host.RunUntil(() => !round.Hero(2)!.InPlay, 300);
         game.Frames(1);
 
@@ -221,9 +221,9 @@ public class BattleSceneTests
     {
         // Both heroes hold waiting bombs, so the restless hands' bombs lie still and nobody is hurt.
         var game = Match(players: new[] { SlotKind.Human, SlotKind.Human });
-        var round = Director.Round;
-        var p1 = Director.HeroOf(1)!;
-        var p2 = Director.HeroOf(2)!;
+        var round = Director(game).Round;
+        var p1 = Director(game).HeroOf(1)!;
+        var p2 = Director(game).HeroOf(2)!;
         round.PickUp(1, PowerUpKind.Remote);
         round.PickUp(2, PowerUpKind.Remote);
         game.Frames(1);
@@ -285,7 +285,7 @@ public class BattleSceneTests
                 int blockers = game.Scene.Layers.Mask("Wall", "Brick", "Water", "Bomb", "Trap");
                 for (int slot = 1; slot <= count; slot++)
                 {
-                    var hero = Director.HeroOf(slot)!;
+                    var hero = Director(game).HeroOf(slot)!;
                     var start = section.StartOf(slot)!.Value;
                     Assert.Equal(Centre(start.column, start.row), hero.Transform.Position);
                     int free = 0;
@@ -302,13 +302,13 @@ public class BattleSceneTests
     public void A_curse_passes_to_the_hero_touched_and_plays_on_that_hero()
     {
         var game = Match(players: new[] { SlotKind.Human, SlotKind.Human });
-        var round = Director.Round;
+        var round = Director(game).Round;
         round.PickUp(1, PowerUpKind.Curse);
         var curse = round.Hero(1)!.Curse!.Value;
         game.Frames(1);
         // P2 comes up against P1 (put there, as a long walk through bricks would).
-        var p1 = Director.HeroOf(1)!;
-        var p2 = Director.HeroOf(2)!;
+        var p1 = Director(game).HeroOf(1)!;
+        var p2 = Director(game).HeroOf(2)!;
         var home = p2.Transform.Position;
         p2.SetStartPos(p1.Transform.Position + new Vector2(0.2f, 0));
         game.Frames(1);

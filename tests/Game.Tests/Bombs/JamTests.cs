@@ -85,12 +85,12 @@ public class JamTests
             ########
             """, configure: p => Quick(p, 0.2f, 0.5f));
         p.Level.Frames(1);
-        JamField.Instance!.maxBlobs = 8;
+        JamField.In(p.Level.Scene)!.maxBlobs = 8;
         p.Level.Seconds(30);
         Assert.Equal(8, p.Blobs().Count);
         Assert.Equal(8, Cells(p).Count); // never two in one cell
 
-        JamField.Instance.maxBlobs = JamField.DefaultCap;
+        JamField.In(p.Level.Scene)!.maxBlobs = JamField.DefaultCap;
         p.Level.Seconds(30);
         Assert.Equal(12, Cells(p).Count); // every free cell, once
         Assert.Equal(12, p.Blobs().Count);

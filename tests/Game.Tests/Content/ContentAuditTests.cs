@@ -145,6 +145,15 @@ public class ContentAuditTests
     }
 
     [Fact]
+    public void Every_boss_has_a_name_for_its_entrance_card()
+    {
+        var bosses = Templates().Where(t => t.Template.GetBehaviour<EnemyAbility>() is { bossSkill: not BOSS_SKILL.None }).ToList();
+        Assert.Equal(4, bosses.Count);
+        foreach (var (path, t) in bosses)
+            Assert.False(string.IsNullOrWhiteSpace(t.GetBehaviour<BossTitle>()?.title), $"{path} has no BossTitle with a title");
+    }
+
+    [Fact]
     public void Every_item_lying_on_the_ground_moves()
     {
         var items = Templates().Where(x => x.Template.GetBehaviour<Item>() != null).ToList();

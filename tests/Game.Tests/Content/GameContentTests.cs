@@ -42,16 +42,16 @@ public class GameContentTests
             var info = content.Load<LevelInfo>(WorldsTable.LevelPath(w, l))!;
             output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {Progress.Of(scene).isPlayingFinishLevelWorld}");
             // Play has started; an idle player may already have been caught by the level's enemies.
-            Assert.Contains(GameManager.Instance!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
+            Assert.Contains(GameManager.In(scene)!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
             Assert.Single(Game.Player.Heroes.Of(scene).All);
-            Assert.NotNull(LevelMissionManager());
+            Assert.NotNull(LevelMissionManager(scene));
             Assert.Equal(content.Worlds.IsLastLevel(w, l), Progress.Of(scene).isPlayingFinishLevelWorld);
             var problems = log.Entries.Where(e => e.Level != LogLevel.Info && !e.Message.StartsWith("World: ")).ToList();
             Assert.True(problems.Count == 0, string.Join("\n", problems.Select(p => p.Message)));
         }
     }
 
-    static Game.Props.LevelMissionManager? LevelMissionManager() => Game.Props.LevelMissionManager.Instance;
+    static Game.Props.LevelMissionManager? LevelMissionManager(Scene scene) => Game.Props.LevelMissionManager.In(scene);
 
     [Fact]
     public void Each_level_holds_enough_keys_for_its_exit()
@@ -74,7 +74,7 @@ public class GameContentTests
             scene.FindBehaviours(enemies, includeInactive: true); // a boss drops the key it guards
             int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ITEM_TYPE.Key)
                 + enemies.Count(e => e.dropItemWhenDie?.Name == "Key");
-            Assert.True(keys >= Game.Props.LevelMissionManager.Instance!.keyNeedCollect, $"world {w} level {l} hides or shows {keys} keys");
+            Assert.True(keys >= Game.Props.LevelMissionManager.In(scene)!.keyNeedCollect, $"world {w} level {l} hides or shows {keys} keys");
         }
     }
 

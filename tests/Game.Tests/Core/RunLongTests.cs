@@ -19,15 +19,15 @@ public class RunLongTests
         }));
         scene.Scenes.Register(new SceneDefinition("Next", s => s.CreateEntity("Settings again").AddBehaviour<GameModeX>()));
         scene.Scenes.LoadNow("Boot");
-        var first = GameModeX.Instance!;
-        var ads = AdsManager.Instance!;
+        var first = GameModeX.In(scene)!;
+        var ads = AdsManager.In(scene)!;
 
         scene.Scenes.Load("Next");
         scene.Step(1 / 60f);
         scene.Step(1 / 60f);
 
-        Assert.Same(first, GameModeX.Instance);
-        Assert.Same(ads, AdsManager.Instance);
+        Assert.Same(first, GameModeX.In(scene));
+        Assert.Same(ads, AdsManager.In(scene));
         Assert.False(first.Entity.IsDestroyed);
         Assert.Single(scene.Entities, e => e.GetBehaviour<GameModeX>() != null);
         Assert.Equal(60, scene.Time.TargetFrameRate);

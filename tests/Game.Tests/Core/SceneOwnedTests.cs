@@ -38,8 +38,7 @@ public class SceneOwnedTests
     {
         var first = LevelWithShop(coins: 300);
         var flame = first.Flame;
-        var second = LevelWithShop(coins: 40); // made last: the thread's scene is the second one now
-        Assert.Same(second.Scene, Scene.Current);
+        var second = LevelWithShop(coins: 40); // made and stepped last, on the same thread
 
         // A button of the first run pressed without stepping it (a click arrives between frames).
         Find<BuyBoostItemBtn>(first.Scene, b => b.boosterItem == BoosterItem.Shield).Buy();

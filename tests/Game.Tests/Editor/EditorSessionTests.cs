@@ -51,15 +51,15 @@ public class EditorSessionTests
             int undoDepthBefore = -1;
             game.Host.BeforeStep = s =>
             {
-                var state = GameManager.Instance?.State.ToString();
+                var state = GameManager.In(s)?.State.ToString();
                 if (state != null && (states.Count == 0 || states[^1] != state)) states.Add(state);
-                if (s.Input.GetKeyDown(Engine.Input.Key.F5)) undoDepthBefore = EditorScreen.Instance?.Session.Editor.UndoDepth ?? -1;
+                if (s.Input.GetKeyDown(Engine.Input.Key.F5)) undoDepthBefore = EditorScreen.In(s)?.Session.Editor.UndoDepth ?? -1;
             };
             game.Host.RunSeconds(RunStart.ScriptedSeconds(script.Duration));
 
             Assert.Contains("Success", states);
             // Back in the editor after the play test, with the same document and undo history.
-            var screen = EditorScreen.Instance;
+            var screen = EditorScreen.In(game.Scene);
             foreach (var e in game.Log.Entries) output.WriteLine(e.ToString());
             Assert.NotNull(screen);
             Assert.Equal(undoDepthBefore, screen!.Session.Editor.UndoDepth);

@@ -28,6 +28,6 @@ public class LevelMusicTests
         scene.Scenes.LoadNow(GameScenes.Playing);
         new HeadlessHost(scene).RunFrames(3);
 
-        Assert.Same(content.Load<AudioClip>(expected), SoundManager.Instance!.MusicChannel.Clip);
+        Assert.Same(content.Load<AudioClip>(expected), SoundManager.In(scene)!.MusicChannel.Clip);
     }
 }

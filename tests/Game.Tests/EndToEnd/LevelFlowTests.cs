@@ -37,12 +37,12 @@ public class LevelFlowTests
         var first = LevelBehaviours(scene);
         Assert.True(first.Count > 20);
 
-        GoHome(); // (in its own method: a debug build keeps the test's temporaries alive)
+        GoHome(scene); // (in its own method: a debug build keeps the test's temporaries alive)
         host.RunSeconds(3);
         Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
         scene.Scenes.LoadNow(GameScenes.Playing);
         host.RunSeconds(4);
-        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+        Assert.Equal(GameState.Playing, GameManager.In(scene)!.State);
 
         // Nothing of the first load is held by the registry, the listeners, the routines, the pool, the
         // physics grid, the UI or any event: once collected, every one of them is gone.
@@ -55,7 +55,7 @@ public class LevelFlowTests
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static void GoHome() => MenuManager.Instance!.HomeScene();
+    static void GoHome(Scene scene) => MenuManager.In(scene)!.HomeScene();
 
     /// <summary>Weak references to every behaviour of the level scene (the run-long objects left out).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
@@ -75,13 +75,13 @@ public class LevelFlowTests
         var (scene, host) = Start(1, 1);
         Assert.Equal(GameScenes.Playing, scene.Scenes.ActiveName);
         host.RunSeconds(3.2);
-        GameManager.Instance!.Victory();
+        GameManager.In(scene)!.Victory();
         host.RunSeconds(2.5);
-        MenuManager.Instance!.NextLevel();
+        MenuManager.In(scene)!.NextLevel();
         host.RunFrames(10);
         Assert.Equal(2, Progress.Of(scene).levelPlaying);
-        Assert.Equal("W1L2", LevelManager.Instance!.CurrentLevel!.Name);
-        Assert.Equal(GameState.Menu, GameManager.Instance!.State);
+        Assert.Equal("W1L2", LevelManager.In(scene)!.CurrentLevel!.Name);
+        Assert.Equal(GameState.Menu, GameManager.In(scene)!.State);
     }
 
     [Fact]
@@ -92,16 +92,16 @@ public class LevelFlowTests
         Assert.True(worlds.WorldCount >= 2);
         (scene, host) = Start(1, worlds.LevelCount(1));
         host.RunSeconds(3.2);
-        GameManager.Instance!.Victory();
+        GameManager.In(scene)!.Victory();
         Assert.Equal((2, 0), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
         Assert.Equal(2, Progress.Of(scene).WorldHighest);
         host.RunSeconds(2.5);
-        var menu = MenuManager.Instance!;
+        var menu = MenuManager.In(scene)!;
         menu.NextLevel();
         host.RunFrames(10);
         Assert.False(menu.ComingSoonPanel!.ActiveSelf);
         Assert.Equal((2, 1), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
-        Assert.Equal("W2L1", LevelManager.Instance!.CurrentLevel!.Name);
+        Assert.Equal("W2L1", LevelManager.In(scene)!.CurrentLevel!.Name);
         Assert.False(Progress.Of(scene).isPlayingFinishLevelWorld);
     }
 
@@ -117,25 +117,50 @@ public class LevelFlowTests
         Assert.True(Progress.Of(scene).isPlayingFinishLevelWorld);
         if (playedThrough) { Progress.Of(scene).WorldHighest = lastWorld; Progress.Of(scene).WorldLevelHighest(lastWorld, last); }
         host.RunSeconds(3.2);
-        GameManager.Instance!.Victory();
+        GameManager.In(scene)!.Victory();
         Assert.Equal(lastWorld + 1, Progress.Of(scene).worldPlaying);
         host.RunSeconds(2.5);
-        var menu = MenuManager.Instance!;
+        var menu = MenuManager.In(scene)!;
         Assert.True(menu.ComingSoonPanel!.ActiveSelf);
         Assert.False(menu.VictoryUI!.ActiveSelf); // no NEXT LEVEL before the ending
         Assert.Equal(playedThrough ? lastWorld + 1 : 1, Progress.Of(scene).WorldHighest);
 
-        menu.HomeScene();
-        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.Instance != null, 600);
+        // CONTINUE: the ending, which names every world's guardian, and no advert comes first or over it.
+        menu.ToEnding();
+        host.RunUntil(() => scene.Scenes.ActiveName == SceneNames.Ending && EndingScene.In(scene) != null, 600);
+        host.RunFrames(2);
+        var ending = EndingScene.In(scene)!;
+        var lines = new List<Engine.UI.UiText>();
+        ending.Entity.GetBehavioursInChildren(lines);
+        foreach (var name in new[] { "BRAMBLEBACK", "THE CINDER TOAD", "THE FROST OWL", "THE IRON SENTINEL" })
+            Assert.Contains(lines, t => t.Text == name + " IS BEATEN");
+        host.RunSeconds(2.5); // past the moment a full-screen card would come after a win
+        var house = scene.FindFirst<HouseAdService>(includeInactive: true);
+        Assert.False(house?.IsShowing ?? false);
+        Assert.False(house?.BannerShown ?? false);
+        Assert.False(ending.Leaving);
+        if (playedThrough)
+        {
+            // Any key skips it (past a moment's grace).
+            scene.Input.SetKey(Engine.Input.Key.J, true);
+            host.RunFrames(1);
+            scene.Input.SetKey(Engine.Input.Key.J, false);
+            Assert.True(ending.Leaving);
+        }
+        // Left alone, the roll ends by itself.
+        host.RunUntil(() => scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.In(scene) != null, 60 * 90);
         host.RunFrames(3);
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(scene)!;
         Assert.True(home.finishGame!.ActiveSelf);
         Assert.True(home.WorldsChoose!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf); // never a map of locked levels
         var carousel = WorldChooseUI.In(scene)!;
-        int card = playedThrough ? lastWorld - 1 : 0;
+        // The carousel opens on the last guardian's world, shown as won (and so open) however it was reached.
+        int card = lastWorld - 1;
         Assert.Equal(card, carousel.currentID);
         Assert.False(carousel.worldUI[card].IsLocked);
+        Assert.True(carousel.worldUI[card].IsWon);
+        for (int w = 0; w < lastWorld - 1; w++) Assert.False(carousel.worldUI[w].IsWon); // their guardians were never met
         home.FinishGame(false);
         carousel.OpenCurrent();
         host.RunFrames(2);
@@ -159,17 +184,17 @@ public class LevelFlowTests
     {
         var (scene, host) = Start(1, 2);
         host.RunSeconds(4);
-        var firstManager = GameManager.Instance;
-        MenuManager.Instance!.Restart();
+        var firstManager = GameManager.In(scene);
+        MenuManager.In(scene)!.Restart();
         host.RunFrames(10);
-        Assert.NotSame(firstManager, GameManager.Instance);
-        Assert.Equal("W1L2", LevelManager.Instance!.CurrentLevel!.Name);
+        Assert.NotSame(firstManager, GameManager.In(scene));
+        Assert.Equal("W1L2", LevelManager.In(scene)!.CurrentLevel!.Name);
 
-        MenuManager.Instance!.HomeScene();
+        MenuManager.In(scene)!.HomeScene();
         host.RunFrames(10);
         Assert.Equal(GameScenes.MainMenu, scene.Scenes.ActiveName);
-        Assert.Null(GameManager.Instance);
-        Assert.NotNull(Game.Core.GameModeX.Instance); // the run-long settings came along
+        Assert.Null(GameManager.In(scene));
+        Assert.NotNull(Game.Core.GameModeX.In(scene)); // the run-long settings came along
     }
 
     [Fact]
@@ -195,11 +220,11 @@ public class LevelFlowTests
             var errors = new Engine.Content.ContentErrorList();
             host.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors);
             Assert.True(errors.Count == 0, errors.ToString());
-            host.RunUntil(() => GameManager.Instance!.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, 60 * 60);
-            Assert.Equal(GameState.Success, GameManager.Instance!.State);
+            host.RunUntil(() => GameManager.In(scene)!.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, 60 * 60);
+            Assert.Equal(GameState.Success, GameManager.In(scene)!.State);
             Assert.Equal((5, 0), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
             host.RunSeconds(2.5);
-            var menu = MenuManager.Instance!;
+            var menu = MenuManager.In(scene)!;
             Assert.True(menu.ComingSoonPanel!.ActiveSelf);
             Assert.False(menu.VictoryUI!.ActiveSelf);
         }

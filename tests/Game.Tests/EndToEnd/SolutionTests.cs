@@ -72,13 +72,17 @@ public class SolutionTests
     }
 
     [Fact]
-    public void Every_two_player_script_wins_its_level_with_two_heroes_and_every_world_has_one()
+    public void Every_two_player_script_wins_its_level_with_two_heroes_and_every_world_and_boss_arena_has_one()
     {
         string content = Content();
         var worlds = GameSession.LoadContent(content, new Engine.Core.LayerTable(), out _).Worlds;
         var scripts = worlds.AllLevels()
             .Where(l => File.Exists(Path.Combine(content, "levels", $"world{l.World}", $"level{l.Level}.coop.input"))).ToList();
         Assert.Equal(Enumerable.Range(1, worlds.WorldCount), scripts.Select(l => l.World).Distinct().Order());
+        // Each world ends in its boss arena, and two must be able to beat every boss (with half again its health).
+        var bossesWithout = Enumerable.Range(1, worlds.WorldCount).Where(w => !scripts.Contains((w, worlds.LevelCount(w))))
+            .Select(w => $"world {w} level {worlds.LevelCount(w)}").ToList();
+        Assert.True(bossesWithout.Count == 0, "boss arenas with no two-player script (levelL.coop.input): " + string.Join(", ", bossesWithout));
         var verdicts = new string?[scripts.Count];
         Parallel.For(0, scripts.Count, i => verdicts[i] = Verdict(content, scripts[i].World, scripts[i].Level, together: true));
         var failed = verdicts.Where(v => v != null).ToList();

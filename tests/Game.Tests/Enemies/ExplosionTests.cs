@@ -188,8 +188,8 @@ public class ExplosionTests
         Assert.True(m.IsDestroyed);
         Assert.NotEmpty(EnemyKit.ActiveCells(level.Scene, kit.SquareFlame));
 
-        GridMapLevel.Instance!.columns = 15;
-        GridMapLevel.Instance.rows = 7;
+        GridMapLevel.In(level.Scene)!.columns = 15;
+        GridMapLevel.In(level.Scene)!.rows = 7;
         var cells = new HashSet<Vector2>();
         for (int i = 0; i < 60; i++)
         {

@@ -98,7 +98,6 @@ public sealed class NetPeers : IDisposable
                 if ((f + 1) % LockstepSession.ChecksumEvery == 0) p.LastChecksum = StateChecksum.Of(p.Level.Scene);
             };
         }
-        p.Level!.Scene.MakeCurrent();
         int slot = p.Session.LocalSlot;
         p.Match.Tick(f => { p.ReadAt[f] = Now; return Bot(slot, f); }, maxFrames);
     }

@@ -59,7 +59,7 @@ public class TogetherTests
         });
         level.StartPlay();
         Walk(level, 2, -1);
-        Assert.True(level.Host.RunUntil(() => LevelMissionManager.Instance!.keyCollected == 1, 120));
+        Assert.True(level.Host.RunUntil(() => LevelMissionManager.In(level.Scene)!.keyCollected == 1, 120));
         Walk(level, 2, 0);
         Walk(level, 1, 1);
         Assert.True(level.Host.RunUntil(() => level.Manager.State == GameState.Success, 120));

@@ -46,7 +46,7 @@ public class DoorTests
         door.Action();
         Assert.NotEqual(GameState.Success, level.Manager.State);
 
-        var mission = LevelMissionManager.Instance!;
+        var mission = LevelMissionManager.In(level.Scene)!;
         mission.AddKey();
         mission.AddKey();
         level.Seconds(1);

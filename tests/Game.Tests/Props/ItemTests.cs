@@ -52,7 +52,7 @@ public class ItemTests
         { ITEM_TYPE.AddBomb, 2, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombAllowed, 3 },
         { ITEM_TYPE.Shield, 3, l => Progress.Of(l.Scene).Stored(Goods.Shield), 1 },
         { ITEM_TYPE.SquareBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.SquareBomb), 1 },
-        { ITEM_TYPE.Key, 1, _ => LevelMissionManager.Instance!.keyCollected, 1 },
+        { ITEM_TYPE.Key, 1, l => LevelMissionManager.In(l.Scene)!.keyCollected, 1 },
         { ITEM_TYPE.Damage, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombDamage, 2 },
         { ITEM_TYPE.Leaf, 2, l => l.Player!.leafCollected, 2 },
         { ITEM_TYPE.Coin, 5, l => Progress.Of(l.Scene).Store.GetInt("Coins", -1), 205 },

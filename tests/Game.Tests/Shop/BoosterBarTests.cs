@@ -179,18 +179,18 @@ public class AbilityOverviewTests
         }
         menu.OpenTutorial();
         level.Frames(1);
-        Assert.True(HelperManager.Instance!.abilityContainer!.ActiveSelf);
+        Assert.True(HelperManager.In(level.Scene)!.abilityContainer!.ActiveSelf);
         Tap(Engine.Input.Key.Escape);
-        Assert.False(HelperManager.Instance.abilityContainer.ActiveSelf);
+        Assert.False(HelperManager.In(level.Scene)!.abilityContainer!.ActiveSelf);
         Assert.Equal(GameState.Playing, level.Manager.State);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
 
         menu.OpenShop();
         level.Frames(1);
-        Assert.True(ShopManager.Instance!.IsOpen);
+        Assert.True(ShopManager.In(level.Scene)!.IsOpen);
         Assert.Equal(GameState.Pause, level.Manager.State);
         Tap(Engine.Input.Key.Escape); // closes the shop, back to play
-        Assert.False(ShopManager.Instance.IsOpen);
+        Assert.False(ShopManager.In(level.Scene)!.IsOpen);
         Assert.False(menu.GamePauseUI!.ActiveSelf);
         Assert.Equal(GameState.Playing, level.Manager.State);
     }

@@ -19,7 +19,7 @@ public class ShopTests
             shop = ShopUi.Build(kit, kit.Canvas("Ui", 10));
             s.CreateEntity("Run").AddBehaviour<GameModeX>();
         });
-        var sm = SoundManager.Instance!;
+        var sm = SoundManager.In(level.Scene)!;
         sm.soundPurchased = Clip("purchased");
         sm.soundUpgrade = Clip("upgrade");
         sm.soundNotEnoughCoin = Clip("not_enough");
@@ -84,7 +84,7 @@ public class ShopTests
         Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.Hearth));
         Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.Shield));
         Assert.Equal(new[] { "not_enough", "not_enough" }, sounds);
-        Assert.True(NotEnoughCoins.Instance!.Panel!.ActiveSelf);
+        Assert.True(NotEnoughCoins.In(level.Scene)!.Panel!.ActiveSelf);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class ShopTests
         Assert.Equal("REMAIN: 99999 FULL", shield.txtState!.Text);
         Assert.EndsWith(" MAX", shop.txtCoins!.Text);
         Assert.Contains("not_enough", sounds);
-        Assert.False(NotEnoughCoins.Instance!.Panel!.ActiveSelf); // the coins were not the problem
+        Assert.False(NotEnoughCoins.In(level.Scene)!.Panel!.ActiveSelf); // the coins were not the problem
 
         Assert.False(Progress.Of(level.Scene).AddCoins(5)); // a reward at the cap says so and keeps the balance
         Assert.Equal(int.MaxValue, Progress.Of(level.Scene).SavedCoins);
@@ -149,7 +149,7 @@ public class ShopTests
     public void A_price_below_zero_from_data_counts_as_zero(int price, int paid)
     {
         var (level, shop, _) = LevelWithShop(coins: 100);
-        GameModeX.Instance!.priceItemTimerBomb = price;
+        GameModeX.In(level.Scene)!.priceItemTimerBomb = price;
         shop.SwichPanel(shop.shopPanels[1]); // the booster page's buttons take their prices on their first frame
         level.Frames(2);
         Booster(shop, BoosterItem.TimerBomb).Buy();

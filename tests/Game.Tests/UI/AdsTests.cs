@@ -62,7 +62,7 @@ public class AdsTests
     public void Every_second_final_game_over_shows_one_and_a_victory_between_keeps_the_count()
     {
         var (level, _, net) = Level(world: 2);
-        var ads = AdsManager.Instance!;
+        var ads = AdsManager.In(level.Scene)!;
         ads.showAdVictoryCounter = 5;
         ads.ShowNormalAd(GameState.GameOver);
         level.Seconds(2.1);
@@ -90,7 +90,7 @@ public class AdsTests
         level.Seconds(1.2);
         Assert.Equal(0, net.FullScreens);
         net.Ready = false;
-        var ads = AdsManager.Instance!;
+        var ads = AdsManager.In(level.Scene)!;
         ads.freeVideoWait = 5f;
         Assert.True(ads.isRewardedAdReady());
         var paid = new List<bool>();
@@ -115,7 +115,7 @@ public class AdsTests
     public void The_shop_video_button_with_advertisements_off_pays_once_per_video_length()
     {
         var (level, _, _) = Level(world: 2, coins: 0, ads: false);
-        var ads = AdsManager.Instance!;
+        var ads = AdsManager.In(level.Scene)!;
         ads.freeVideoWait = 5f;
         var holder = level.Scene.CreateEntity("VideoReward");
         var item = holder.AddBehaviour<VideoRewardItem>();
@@ -232,7 +232,7 @@ public class AdsTests
         AdsManager.Results(game.Scene).AdResult += handler;
         try
         {
-            AdsManager.Instance!.ShowRewardedAds();
+            AdsManager.In(game.Scene)!.ShowRewardedAds();
             game.Seconds(1);
             Assert.False(house.SkipButton!.Interactable);
             game.Seconds(1.1);
@@ -240,7 +240,7 @@ public class AdsTests
             Assert.False(house.IsShowing);
             Assert.Equal(new[] { false }, outcomes);
             Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName); // Esc went to the advertisement only
-            Assert.False(MainMenuHomeScene.Instance!.exitPanel!.ActiveSelf);
+            Assert.False(MainMenuHomeScene.In(game.Scene)!.exitPanel!.ActiveSelf);
         }
         finally { AdsManager.Results(game.Scene).AdResult -= handler; }
     }
@@ -257,7 +257,7 @@ public class VideoPromptTests
             InLevelUi.Build(s);
         });
         level.StartPlay();
-        return (level, WatchVideoAdToContinue.Instance!, net);
+        return (level, WatchVideoAdToContinue.In(level.Scene)!, net);
     }
 
     [Fact]
@@ -324,7 +324,7 @@ public class HouseAdTests
     {
         var game = new RealGame().Boot();
         var house = game.Scene.FindFirst<HouseAdService>()!;
-        var network = AdsManager.Instance!.networkA!;
+        var network = AdsManager.In(game.Scene)!.networkA!;
         Assert.True(network.ForceFullScreen());
         Assert.True(house.IsShowing);
         Assert.False(network.ForceFullScreen()); // one at a time
@@ -344,7 +344,7 @@ public class HouseAdTests
     {
         var game = new RealGame().Boot();
         var outcomes = new List<AdOutcome>();
-        AdsManager.Instance!.networkA!.ShowRewarded(o => outcomes.Add(o));
+        AdsManager.In(game.Scene)!.networkA!.ShowRewarded(o => outcomes.Add(o));
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
         Assert.Equal(new[] { AdOutcome.Failed }, outcomes);

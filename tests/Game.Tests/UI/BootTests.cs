@@ -22,8 +22,8 @@ public class BootTests
         Assert.Equal(GameScenes.Boot, game.Scene.Scenes.ActiveName);
         game.Seconds(0.2);
         Assert.Equal(GameScenes.MainMenu, game.Scene.Scenes.ActiveName);
-        Assert.NotNull(GameModeX.Instance);
-        Assert.NotNull(AdsManager.Instance);
+        Assert.NotNull(GameModeX.In(game.Scene));
+        Assert.NotNull(AdsManager.In(game.Scene));
         Assert.Equal(60, game.Scene.Time.TargetFrameRate);
     }
 
@@ -79,9 +79,9 @@ public class BootTests
 
         Assert.Equal(GameScenes.Playing, game.Scene.Scenes.ActiveName);
         Assert.Equal(0, game.Scene.Time.FrameCount);
-        Assert.NotNull(LevelManager.Instance?.CurrentLevel);
-        Assert.NotNull(GameModeX.Instance);
-        Assert.NotNull(AdsManager.Instance);
+        Assert.NotNull(LevelManager.In(game.Scene)?.CurrentLevel);
+        Assert.NotNull(GameModeX.In(game.Scene));
+        Assert.NotNull(AdsManager.In(game.Scene));
         // The level scene built on its own, from the same seed, leaves the seeded sequence where the start does.
         var bare = new RealGame();
         Progress.Of(bare.Scene).worldPlaying = 2;
@@ -102,8 +102,8 @@ public class BootTests
     {
         var level = new Fixtures.TestLevel(".P.");
         level.Frames(2);
-        Assert.Null(GameModeX.Instance);
-        Assert.Null(AdsManager.Instance);
+        Assert.Null(GameModeX.In(level.Scene));
+        Assert.Null(AdsManager.In(level.Scene));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class ControlsTests
     {
         var store = new MemoryStore();
         var game = new RealGame(store: store).Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenSettings(true);
         game.Frames(2);
         home.Settings!.GetBehaviour<SettingsScreen>()!.OpenControls();

@@ -43,13 +43,13 @@ public class HudClearanceTests
             s.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
         }).In(world, level);
         game.Seconds(3.5); // past the count: the play display, its buttons and the banner show
-        Assert.Equal(GameState.Playing, GameManager.Instance!.State);
+        Assert.Equal(GameState.Playing, GameManager.In(game.Scene)!.State);
         var cells = StandableCells(game.Scene);
         Assert.NotEmpty(cells);
 
         var faults = new List<string>();
         Check(game, cells, "at the start", faults);
-        var follow = CameraFollow.Instance!;
+        var follow = CameraFollow.In(game.Scene)!;
         if (follow.useScrolling && follow.limitRX > follow.limitLX)
         {
             follow.manualControl = true;
@@ -90,6 +90,50 @@ public class HudClearanceTests
             foreach (var t in count)
                 Assert.False(Overlap(DrawnRect(t), bar), $"'{t.Text}' at {DrawnRect(t)} covers the boss's bar at {bar}");
         }
+    }
+
+    public static TheoryData<int, string, int, int> BossArenas() => new()
+    {
+        { 1, "BRAMBLEBACK", 1280, 720 }, { 2, "THE CINDER TOAD", 1280, 720 },
+        { 3, "THE FROST OWL", 1280, 720 }, { 4, "THE IRON SENTINEL", 1280, 720 },
+        { 1, "BRAMBLEBACK", 960, 540 }, { 4, "THE IRON SENTINEL", 960, 540 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BossArenas))]
+    public void A_boss_arena_opens_with_the_bosss_name_clear_of_the_count(int world, string name, int width, int height)
+    {
+        var game = new RealGame(s =>
+        {
+            s.Camera.ScreenWidth = width;
+            s.Camera.ScreenHeight = height;
+            s.Camera.ArtPixelsPerUnit = Engine.Drawing.Sprite.DefaultPixelsPerUnit;
+        }).In(world, 8);
+        game.Seconds(1.0); // the count shows
+        var menu = game.Scene.FindFirst<Game.UI.MenuManager>()!;
+        Assert.True(menu.BossCard!.ActiveInHierarchy, "the entrance card shows with the count");
+        Assert.Equal(name, menu.bossCardName!.Text);
+        var card = menu.BossCard.GetBehaviour<UiImage>()!.ScreenRect;
+        Assert.True(card.Y >= 0 && card.Y + card.Height <= height, $"the card at {card} is on screen");
+        var count = new List<UiText>();
+        menu.StartUI!.GetBehavioursInChildren(count);
+        foreach (var t in count)
+            if (!string.IsNullOrWhiteSpace(t.Text))
+                Assert.False(Overlap(DrawnRect(t), card), $"'{t.Text}' at {DrawnRect(t)} is under the card at {card}");
+
+        game.Seconds(3.0); // past the count: play begins and the card is gone
+        Assert.Equal(GameState.Playing, GameManager.In(game.Scene)!.State);
+        Assert.False(menu.BossCard.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_level_without_a_boss_shows_no_card()
+    {
+        var game = new RealGame().In(1, 3);
+        game.Seconds(1.0);
+        var menu = game.Scene.FindFirst<Game.UI.MenuManager>()!;
+        Assert.False(menu.BossCard!.ActiveInHierarchy);
+        Assert.Null(menu.BossName);
     }
 
     static void Check(RealGame game, List<Vector2> cells, string when, List<string> faults)

@@ -20,7 +20,7 @@ public class MainMenuTests
     public void First_launch_shows_the_start_menu_and_only_level_one_of_world_one_is_open()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         Assert.True(home.StartMenu!.ActiveSelf);
         Assert.False(home.MapContainer!.ActiveSelf);
         Assert.False(WorldChooseUI.In(game.Scene)!.worldUI[0].IsLocked);
@@ -48,7 +48,7 @@ public class MainMenuTests
             Progress.Of(s).WorldHighest = worldHighest;
             Progress.Of(s).WorldLevelHighest(1, levelHighest);
         }).Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenMap(0);
         game.Frames(1);
         int levels = Looks(home, 1).Length;
@@ -61,7 +61,7 @@ public class MainMenuTests
     public void Entering_a_level_waits_on_the_booster_offer_and_its_play_button_starts_the_load()
     {
         var game = new RealGame(s => Progress.Of(s).SavedCoins = 30).Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenMap(0);
         game.Frames(2);
         game.Tap(Key.Enter); // level 1
@@ -86,7 +86,7 @@ public class MainMenuTests
     public void The_offers_back_button_returns_to_the_map_without_loading()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenMap(0);
         game.Frames(2);
         game.Tap(Key.Enter);
@@ -108,7 +108,7 @@ public class MainMenuTests
         Progress.Of(game.Scene).levelPlaying = 0;
         game.Scene.Scenes.Load(GameScenes.MainMenu);
         game.Frames(3);
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         Assert.True(home.WorldsChoose!.ActiveSelf);
         Assert.Equal(home.Maps.Length - 1, WorldChooseUI.In(game.Scene)!.currentID);
         Assert.Equal(home.Maps.Length, Progress.Of(game.Scene).worldPlaying);
@@ -123,7 +123,7 @@ public class MainMenuTests
     public void The_rate_button_opens_the_rating_page_and_remembers_it()
     {
         var game = new RealGame().Boot();
-        MainMenuHomeScene.Instance!.OpenRate();
+        MainMenuHomeScene.In(game.Scene)!.OpenRate();
         Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
         Assert.True(Progress.Of(game.Scene).isRatedMe);
     }
@@ -132,7 +132,7 @@ public class MainMenuTests
     public void Esc_on_the_start_menu_asks_to_quit_and_the_keyboard_reaches_quit()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         game.Tap(Key.Escape);
         Assert.True(home.exitPanel!.ActiveSelf);
         game.Tap(Key.Escape); // back out: stay
@@ -177,7 +177,7 @@ public class MainMenuTests
     public void Every_part_of_a_world_card_stays_inside_its_frame_in_the_middle_and_at_the_side()
     {
         var game = new RealGame().Boot();
-        MainMenuHomeScene.Instance!.OpenWorldChoose();
+        MainMenuHomeScene.In(game.Scene)!.OpenWorldChoose();
         game.Seconds(1); // the cards settle at their sizes
         var cards = WorldChooseUI.In(game.Scene)!.worldUI;
         Assert.Equal(1f, cards[0].Scale);
@@ -253,7 +253,7 @@ public class MainMenuTests
     public void The_quit_question_starts_on_stay_and_down_or_right_then_enter_never_quits()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         var quit = (Engine.Services.QuitFlag)game.Scene.Services.App;
         foreach (var slip in new[] { Key.Down, Key.Right, Key.Up })
         {
@@ -277,7 +277,7 @@ public class MainMenuTests
     public void Back_from_settings_the_focus_is_on_settings_and_left_right_change_the_window_size_at_once()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         var menuKeys = home.StartMenu!.GetBehaviour<PanelKeys>()!;
         for (int i = 0; i < 3; i++) game.Tap(Key.Down);
         game.Tap(Key.Enter);
@@ -300,7 +300,7 @@ public class MainMenuTests
     public void Only_the_focused_button_wears_the_bright_face()
     {
         var game = new RealGame().Boot();
-        var keys = MainMenuHomeScene.Instance!.StartMenu!.GetBehaviour<PanelKeys>()!;
+        var keys = MainMenuHomeScene.In(game.Scene)!.StartMenu!.GetBehaviour<PanelKeys>()!;
         var lit = game.Scene.Services.Assets!.Load<Engine.Drawing.Sprite>("sprites/ui_button");
         int Lit() => keys.buttons.Count(b => b.GetBehaviour<UiImage>()!.Sprite == lit);
         Assert.Equal(1, Lit());
@@ -314,7 +314,7 @@ public class MainMenuTests
     public void A_card_that_is_not_in_the_middle_or_is_locked_does_not_open()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenWorldChoose();
         game.Frames(1);
         var card = WorldChooseUI.In(game.Scene)!.worldUI[0];
@@ -330,7 +330,7 @@ public class MainMenuTests
     public void A_locked_world_says_why_it_does_not_open_and_the_carousel_comes_back_to_the_world_last_opened()
     {
         var game = new RealGame().Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenWorldChoose();
         game.Frames(2);
         var carousel = WorldChooseUI.In(game.Scene)!;
@@ -382,7 +382,7 @@ public class ManyWorldsTests
         scene.Scenes.LoadNow(GameScenes.MainMenu);
         var host = new Engine.Hosting.HeadlessHost(scene);
         host.RunFrames(2);
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(scene)!;
         var carousel = WorldChooseUI.In(scene)!;
         Assert.Equal(3, home.Maps.Length);
         Assert.Equal(3, carousel.worldUI.Length);
@@ -433,7 +433,7 @@ public class ManyWorldsTests
         var cards = new List<WorldUI>();
         game.Scene.FindBehaviours(cards, includeInactive: true);
         WorldUI Card(int world) => cards.Single(c => c.Entity.Name == "World " + world);
-        MainMenuHomeScene.Instance!.OpenWorldChoose();
+        MainMenuHomeScene.In(game.Scene)!.OpenWorldChoose();
         var seen = new HashSet<string>();
         for (int i = 0; i < 60; i++)
         {

@@ -191,7 +191,7 @@ public class MenuManagerTests
         Assert.Equal("Button RESTART", keys.Focused!.Entity.Name);
         Tap(Key.Enter);
         level.Frames(6);
-        Assert.NotSame(before, GameManager.Instance);   // the level was built again
+        Assert.NotSame(before, GameManager.In(level.Scene));   // the level was built again
         Assert.Equal(1f, level.Scene.Time.TimeScale);
     }
 
@@ -207,7 +207,7 @@ public class MenuManagerTests
         level.Frames(1);
         menu.OpenShop();
         level.Frames(1);
-        var shop = Game.Shop.ShopManager.Instance!;
+        var shop = Game.Shop.ShopManager.In(level.Scene)!;
         Assert.True(shop.IsOpen);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
         level.Scene.Input.SetKey(Key.Escape, true); // the shop is in front: Esc closes it

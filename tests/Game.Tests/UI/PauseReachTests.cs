@@ -24,18 +24,18 @@ public class PauseReachTests
     {
         var game = new RealGame().In(1, 1);
         game.Seconds(3.5);
-        var menu = MenuManager.Instance!;
+        var menu = MenuManager.In(game.Scene)!;
         game.Tap(Key.Escape);
         Assert.True(menu.GamePauseUI!.ActiveSelf);
         var keys = menu.GamePauseUI.GetBehaviour<PanelKeys>()!;
 
         FocusOn(game, keys, "SHOP");
         game.Tap(Key.Enter);
-        Assert.True(ShopManager.Instance!.IsOpen);
+        Assert.True(ShopManager.In(game.Scene)!.IsOpen);
         game.Tap(Key.Escape);
-        Assert.False(ShopManager.Instance.IsOpen);
+        Assert.False(ShopManager.In(game.Scene)!.IsOpen);
         Assert.True(menu.GamePauseUI.ActiveSelf);
-        Assert.Equal(GameState.Pause, GameManager.Instance!.State); // still paused under the shop
+        Assert.Equal(GameState.Pause, GameManager.In(game.Scene)!.State); // still paused under the shop
 
         FocusOn(game, keys, "SETTINGS");
         game.Tap(Key.Enter);
@@ -50,7 +50,7 @@ public class PauseReachTests
         game.Tap(Key.Escape);
         Assert.False(menu.PauseSettingsUI.ActiveSelf);
         Assert.Equal("SETTINGS", Label(keys.Focused)); // back where it was
-        Assert.Equal(GameState.Pause, GameManager.Instance.State);
+        Assert.Equal(GameState.Pause, GameManager.In(game.Scene)!.State);
 
         FocusOn(game, keys, "QUIT TO DESKTOP");
         game.Tap(Key.Enter);
@@ -70,12 +70,12 @@ public class PauseReachTests
     {
         var game = new RealGame().In(1, 1);
         game.Seconds(3.5);
-        var camera = CameraFollow.Instance!;
+        var camera = CameraFollow.In(game.Scene)!;
         Assert.Equal(CameraState.Normal, camera.state);
         game.Tap(Key.Z);
         Assert.NotEqual(CameraState.Normal, camera.state);
 
-        var help = HelperManager.Instance!;
+        var help = HelperManager.In(game.Scene)!;
         game.Tap(Key.Tab);
         Assert.True(help.IsOpen);
         game.Tap(Key.Tab);

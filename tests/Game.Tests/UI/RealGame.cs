@@ -48,7 +48,7 @@ public sealed class RealGame
     public RealGame Boot()
     {
         GameScenes.Start(Scene);
-        Host.RunUntil(() => Scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.Instance != null, 600);
+        Host.RunUntil(() => Scene.Scenes.ActiveName == GameScenes.MainMenu && MainMenuHomeScene.In(Scene) != null, 600);
         Host.RunFrames(2);
         return this;
     }
@@ -57,7 +57,7 @@ public sealed class RealGame
     public RealGame In(int world, int level)
     {
         GameScenes.StartIn(Scene, world, level);
-        Host.RunUntil(() => GameManager.Instance != null, 600);
+        Host.RunUntil(() => GameManager.In(Scene) != null, 600);
         Host.RunFrames(2);
         return this;
     }
@@ -66,7 +66,7 @@ public sealed class RealGame
     public RealGame Battle(Game.Battle.BattleStart start)
     {
         GameScenes.StartBattle(Scene, start);
-        Host.RunUntil(() => GameManager.Instance?.State == GameState.Playing, 600);
+        Host.RunUntil(() => GameManager.In(Scene)?.State == GameState.Playing, 600);
         Host.RunFrames(1);
         return this;
     }

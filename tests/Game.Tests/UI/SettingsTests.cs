@@ -12,7 +12,7 @@ public class SettingsTests
     static (RealGame game, MainMenuHomeScene home, SettingsScreen screen) OpenSettings(MemoryStore? store = null)
     {
         var game = new RealGame(store: store).Boot();
-        var home = MainMenuHomeScene.Instance!;
+        var home = MainMenuHomeScene.In(game.Scene)!;
         home.OpenSettings(true);
         game.Frames(2);
         return (game, home, home.Settings!.GetBehaviour<SettingsScreen>()!);
@@ -39,8 +39,8 @@ public class SettingsTests
         var next = new RealGame(store: store).Boot(); // the next start of the game
         var settings = DesktopSettings.Of(next.Scene);
         Assert.Equal(0.3f, settings.MusicVolume, 3);
-        Assert.NotNull(Game.Core.SoundManager.Instance);
-        Assert.Equal(0.3f, Game.Core.SoundManager.Instance!.MusicChannel.Volume, 3);
+        Assert.NotNull(Game.Core.SoundManager.In(next.Scene));
+        Assert.Equal(0.3f, Game.Core.SoundManager.In(next.Scene)!.MusicChannel.Volume, 3);
         Assert.True(settings.Fullscreen);
         Assert.Equal((1600, 900), DesktopSettings.WindowSizes[settings.WindowSizeIndex]);
         Assert.False(settings.PauseOnFocusLoss);

@@ -39,7 +39,7 @@ public sealed class StarsTests
     public void The_level_timer_counts_play_only_and_a_stored_value_out_of_range_reads_clamped()
     {
         var game = new RealGame().In(1, 1);
-        var manager = GameManager.Instance!;
+        var manager = GameManager.In(game.Scene)!;
         Assert.Equal(0f, manager.PlayTime); // GET READY is not timed
         game.Seconds(4);
         float played = manager.PlayTime;
@@ -62,10 +62,10 @@ public sealed class StarsTests
         game.Seconds(4);
         var hero = Heroes.Of(game.Scene).First!;
         if (hit) hero.TakeDamage(1, Vector2.Zero, hero.Transform.Position, null);
-        GameManager.Instance!.Victory();
+        GameManager.In(game.Scene)!.Victory();
         game.Seconds(2.5);
 
-        var menu = MenuManager.Instance!;
+        var menu = MenuManager.In(game.Scene)!;
         Assert.True(menu.VictoryUI!.ActiveSelf);
         Assert.Equal(stars, menu.victoryStars.Count(s => s.Color == Color.White));
         Assert.StartsWith("TIME 0:01.", menu.victoryScore!.Text);
@@ -82,7 +82,7 @@ public sealed class StarsTests
         var next = buttons.Single(b => b.worldNumber == 1 && b.levelNumber == 2);
         Assert.Equal(MainMenu_Level.Look.Current, next.State);
 
-        MainMenuHomeScene.Instance!.CloseMap(); // back to the world cards
+        MainMenuHomeScene.In(game.Scene)!.CloseMap(); // back to the world cards
         game.Frames(2);
         var card = WorldChooseUI.In(game.Scene)!.worldUI[0];
         Assert.Equal($"{stars} / 24", card.starsText!.Text);

@@ -28,6 +28,9 @@ public sealed class ArtAssets
     public IReadOnlyCollection<string> SoundNames => sounds.Keys;
     public IReadOnlyCollection<string> MusicNames => music.Keys;
 
+    /// <summary>The name ending of a sprite drawn as another's colour-safe look.</summary>
+    public const string SafeSuffix = "_safe";
+
     public Sprite? Sprite(string name, int frame = 0) =>
         sprites.TryGetValue(name, out var frames) && (uint)frame < (uint)frames.Length ? frames[frame] : null;
 
@@ -88,6 +91,11 @@ public sealed class ArtAssets
 
             art.sprites[name] = frames;
         }
+
+        // A sprite NAME_safe with as many frames as NAME is NAME's colour-safe look, frame by frame.
+        foreach (var (name, frames) in art.sprites)
+            if (art.sprites.TryGetValue(name + SafeSuffix, out var safe) && safe.Length == frames.Length)
+                for (int f = 0; f < frames.Length; f++) frames[f].SafeLook = safe[f];
 
         foreach (AnimationClip clip in spriteResult.Library.Animations)
         {

@@ -24,6 +24,11 @@ internal sealed class SpriteDef : INamedDefinition
     public string? MirrorOf { get; set; }
     public int MirrorColumn { get; set; }
 
+    /// <summary>Set for "sprite NAME recolor SOURCE palette P": SOURCE's rows drawn in this sprite's palette
+    /// (a colour-safe look of a picture, say).</summary>
+    public string? RecolorOf { get; set; }
+    public int RecolorColumn { get; set; }
+
     public List<SpriteFrameDef> Frames { get; } = new();
 
     public string Where => $"{File}:{Line}";

@@ -36,7 +36,7 @@ internal sealed class SpriteResolver
             return null;
         }
 
-        SpriteImage? img = def.MirrorOf is null ? Decode(def) : Mirror(def);
+        SpriteImage? img = def.MirrorOf is not null ? Mirror(def) : def.RecolorOf is not null ? Recolor(def) : Decode(def);
         if (img is null)
         {
             _failed.Add(def.Name);
@@ -47,6 +47,29 @@ internal sealed class SpriteResolver
         }
 
         return img;
+    }
+
+    /// <summary>The source's own rows decoded with this sprite's palette (the source must be drawn, not a mirror or recolour).</summary>
+    private SpriteImage? Recolor(SpriteDef def)
+    {
+        string src = def.RecolorOf!;
+        if (!_defs.TryGetValue(src, out SpriteDef? srcDef) || srcDef.MirrorOf is not null || srcDef.RecolorOf is not null)
+        {
+            _errors.Add(def.File, def.Line, def.RecolorColumn, srcDef is null
+                ? $"sprite '{def.Name}' recolours unknown sprite '{src}'"
+                : $"sprite '{def.Name}' recolours '{src}', which has no rows of its own; recolour the sprite it comes from");
+            return null;
+        }
+
+        if (Resolve(srcDef) is null)
+        {
+            return null; // the source's own problem is reported at the source
+        }
+
+        // A colour of the source's rows missing from this palette is reported at the source's row.
+        var copy = new SpriteDef(def.Name, srcDef.File, srcDef.Line, srcDef.Column) { PaletteName = def.PaletteName };
+        copy.Frames.AddRange(srcDef.Frames);
+        return Decode(copy);
     }
 
     private SpriteImage? Mirror(SpriteDef def)

@@ -15,7 +15,7 @@ namespace Engine.Content.Sprites;
 ///
 /// use world1                        sprites below (in this file) use palette world1
 ///
-/// sprite floor_grass [palette P] [mirror SOURCE]
+/// sprite floor_grass [palette P] [mirror SOURCE | recolor SOURCE]
 /// frame
 ///   gggggggggggggggg                rows of palette characters, no spaces
 ///   ...
@@ -122,6 +122,11 @@ internal static class SpriteTextParser
                             errors.Add(file, ln, head.Column,
                                 $"sprite '{sprite.Name}' mirrors '{sprite.MirrorOf}' and cannot have rows of its own");
                         }
+                        else if (sprite.RecolorOf is not null)
+                        {
+                            errors.Add(file, ln, head.Column,
+                                $"sprite '{sprite.Name}' recolours '{sprite.RecolorOf}' and cannot have rows of its own");
+                        }
                         else
                         {
                             if (frame is null)
@@ -167,11 +172,11 @@ internal static class SpriteTextParser
         while (i < tokens.Count)
         {
             ContentToken opt = tokens[i];
-            bool known = opt.Text is "palette" or "mirror";
+            bool known = opt.Text is "palette" or "mirror" or "recolor";
             if (!known)
             {
                 errors.Add(doc.File, ln, opt.Column,
-                    $"unknown option '{Clip(opt.Text)}' for sprite '{s.Name}' (expected 'palette NAME' or 'mirror SPRITE')");
+                    $"unknown option '{Clip(opt.Text)}' for sprite '{s.Name}' (expected 'palette NAME', 'mirror SPRITE' or 'recolor SPRITE')");
                 i++;
                 continue;
             }
@@ -187,6 +192,11 @@ internal static class SpriteTextParser
             {
                 s.PaletteName = tokens[i + 1].Text;
                 s.PaletteColumn = tokens[i + 1].Column;
+            }
+            else if (opt.Text == "recolor")
+            {
+                s.RecolorOf = tokens[i + 1].Text;
+                s.RecolorColumn = tokens[i + 1].Column;
             }
             else
             {

@@ -43,7 +43,7 @@ public class BlastBench
         int placed = 0;
         foreach (int r in new[] { 1, 3, 5 })
             for (int c = 1; c <= 29 && placed < 40; c += 2, placed++)
-                level.PlaceBomb(r == 3 ? 30 - c : c, r, length: 3, type: placed == 0 ? BOMB_TYPE.Normal : BOMB_TYPE.Timer);
+                level.PlaceBomb(r == 3 ? 30 - c : c, r, length: 3, type: placed == 0 ? BombType.Normal : BombType.Timer);
         level.Seconds(2.49); // the first bomb is about to blow
     }
 

@@ -12,39 +12,39 @@ namespace Bench;
 [MemoryDiagnoser]
 public class ContentAudioSpriteBench
 {
-    private string _root = "";
-    private SpriteLibrary _sprites = SpriteLibrary.Empty;
-    private AudioLibrary _audio = AudioLibrary.Empty;
-    private MusicScore? _music;
+    private string root = "";
+    private SpriteLibrary sprites = SpriteLibrary.Empty;
+    private AudioLibrary audio = AudioLibrary.Empty;
+    private MusicScore? music;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = ContentFolder.Find();
-        SpriteAndAudioContent c = SpriteAndAudioLoader.LoadFolder(_root);
+        root = ContentFolder.Find();
+        SpriteAndAudioContent c = SpriteAndAudioLoader.LoadFolder(root);
         if (!c.Ok)
         {
             throw new InvalidOperationException("content has errors:\n" + c.Errors);
         }
 
-        _sprites = c.Sprites;
-        _audio = c.Audio;
-        _music = _audio.GetMusic("world1_play");
+        sprites = c.Sprites;
+        audio = c.Audio;
+        music = audio.GetMusic("world1_play");
     }
 
     /// <summary>Reads every .sprites/.sfx/.music file from disk, resolves the sprites and packs the atlas.</summary>
     [Benchmark]
-    public int LoadFolderAndPackAtlas() => SpriteAndAudioLoader.LoadFolder(_root).Atlas.FrameIdCount;
+    public int LoadFolderAndPackAtlas() => SpriteAndAudioLoader.LoadFolder(root).Atlas.FrameIdCount;
 
     /// <summary>Packs already-decoded sprites only.</summary>
     [Benchmark]
-    public int PackAtlas() => SpriteAtlasBuilder.Build(_sprites, new ContentErrorList()).Pixels.Length;
+    public int PackAtlas() => SpriteAtlasBuilder.Build(sprites, new ContentErrorList()).Pixels.Length;
 
     [Benchmark]
     public int RenderAllSfx()
     {
         int n = 0;
-        foreach (SfxParams s in _audio.Effects)
+        foreach (SfxParams s in audio.Effects)
         {
             n += SfxSynth.Render(s).Length;
         }
@@ -53,5 +53,5 @@ public class ContentAudioSpriteBench
     }
 
     [Benchmark]
-    public int RenderMusicLoop() => MusicSynth.Render(_music!).Length;
+    public int RenderMusicLoop() => MusicSynth.Render(music!).Length;
 }

@@ -17,28 +17,28 @@ namespace Bench;
 [MemoryDiagnoser]
 public class ContentLoadBench
 {
-    private string _root = "";
-    private BehaviourTypes _types = null!;
-    private ContentSource _source = null!;
+    private string root = "";
+    private BehaviourTypes types = null!;
+    private ContentSource source = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _root = ContentFolder.Find();
-        _types = BehaviourTypes.From(typeof(Behaviour).Assembly, System.Reflection.Assembly.Load("Game"));
-        _source = ContentSource.FromFolder(_root, new ContentErrorList());
-        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors, GameContent.Rules);
+        root = ContentFolder.Find();
+        types = BehaviourTypes.From(typeof(Behaviour).Assembly, System.Reflection.Assembly.Load("Game"));
+        source = ContentSource.FromFolder(root, new ContentErrorList());
+        var c = ContentCatalogue.Load(root, types, new LayerTable(), out var errors, GameContent.Rules);
         c.BuildAllLevels(errors);
         if (errors.Count > 0) throw new InvalidOperationException("content has errors:\n" + errors);
     }
 
     [Benchmark(Baseline = true, Description = "Load content/")]
-    public ContentCatalogue LoadAll() => ContentCatalogue.Load(_root, _types, new LayerTable(), out _, GameContent.Rules);
+    public ContentCatalogue LoadAll() => ContentCatalogue.Load(root, types, new LayerTable(), out _, GameContent.Rules);
 
     [Benchmark(Description = "Load content/, every level built")]
     public ContentCatalogue LoadAndBuildLevels()
     {
-        var c = ContentCatalogue.Load(_root, _types, new LayerTable(), out var errors, GameContent.Rules);
+        var c = ContentCatalogue.Load(root, types, new LayerTable(), out var errors, GameContent.Rules);
         c.BuildAllLevels(errors);
         return c;
     }
@@ -52,5 +52,5 @@ public class ContentLoadBench
     }
 
     [Benchmark(Description = "Load files in memory")]
-    public ContentCatalogue LoadFromMemory() => ContentCatalogue.Load(_source, _types, new LayerTable(), out _, GameContent.Rules);
+    public ContentCatalogue LoadFromMemory() => ContentCatalogue.Load(source, types, new LayerTable(), out _, GameContent.Rules);
 }

@@ -56,12 +56,12 @@ public static class CpuCost
         long sum = 0;
         for (int i = 0; i < measured; i++) sum += ticks[i];
         Array.Sort(ticks, 0, measured);
-        double us(long t) => t * 1e6 / Stopwatch.Frequency;
+        double Us(long t) => t * 1e6 / Stopwatch.Frequency;
         int looks = 0, bombs = 0;
         foreach (var b in brains) { looks += b.Looks; bombs += b.BombsPlaced; }
         Console.WriteLine($"CPU thinking, four HARD players, {name} ({map.Columns} x {map.Rows}), 40 bombs kept lying, {played} frames after {warmup} warm-up frames");
-        Console.WriteLine($"per player per frame: median {us(ticks[measured / 2]):0.00} us, p90 {us(ticks[(int)(measured * 0.9)]):0.0} us, p99 {us(ticks[(int)(measured * 0.99)]):0.0} us, max {us(ticks[measured - 1]):0.0} us");
-        Console.WriteLine($"mean {us(sum) / measured:0.00} us per player per frame; a look at the board costs {us(sum) / Math.Max(1, looks):0.0} us on average");
+        Console.WriteLine($"per player per frame: median {Us(ticks[measured / 2]):0.00} us, p90 {Us(ticks[(int)(measured * 0.9)]):0.0} us, p99 {Us(ticks[(int)(measured * 0.99)]):0.0} us, max {Us(ticks[measured - 1]):0.0} us");
+        Console.WriteLine($"mean {Us(sum) / measured:0.00} us per player per frame; a look at the board costs {Us(sum) / Math.Max(1, looks):0.0} us on average");
         Console.WriteLine($"looks at the board {looks}, CPU bombs {bombs}; bytes allocated by the CPUs {bytes} ({(double)bytes / played:0.0} per frame); whole frames {(double)frameBytes / played:0.0} B per frame");
         return 0;
     }

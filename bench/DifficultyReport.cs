@@ -65,8 +65,13 @@ public static class DifficultyReport
         {
             HeadlessPlay.Run(new HeadlessPlayOptions
             {
-                World = world, Level = level, Seed = 1, ContentDir = content, InputScript = script,
-                TraceFile = trace, Watch = watch.Step,
+                World = world,
+                Level = level,
+                Seed = 1,
+                ContentDir = content,
+                InputScript = script,
+                TraceFile = trace,
+                Watch = watch.Step,
             }, output);
             ReadTrace(trace, f);
         }

@@ -35,7 +35,7 @@ public class KickBench
         for (int i = 0; i < 10; i++)
         {
             // Timer bombs wait for the button, so none blows while they move.
-            var bomb = level.PlaceBomb(1 + (i % 2) * 2, 1 + i, type: BOMB_TYPE.Timer);
+            var bomb = level.PlaceBomb(1 + (i % 2) * 2, 1 + i, type: BombType.Timer);
             var ball = bomb.GetBehaviour<MovingBallController>()!;
             balls.Add(ball);
         }
@@ -43,7 +43,7 @@ public class KickBench
         foreach (var ball in balls)
         {
             if (move == Move.Throw) ball.GetBehaviour<BombController>()!.FlyBombToTarget(ball.Transform.Position + new Vector2(17.92f, 0));
-            else if (move == Move.Roll) ball.Init(new Vector2(1, 0), MOVING_BALL_TYPE.Moving);
+            else if (move == Move.Roll) ball.Init(new Vector2(1, 0), MovingBallType.Moving);
         }
         // Not measured: the kicks themselves (each starts a routine) and the first frames, in which the scene's
         // lists grow once to hold ten movers.

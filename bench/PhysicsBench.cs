@@ -50,18 +50,18 @@ public class PhysicsBench
             points[i] = new Vector2((float)rng.NextDouble() * Area, (float)rng.NextDouble() * Area);
         // A level's field: cell-sized bricks on the cell centres of a 40 x 40 patch beside the scatter, probed at
         // cell centres as the game does.
-        const float cell = 0.64f;
+        const float Cell = 0.64f;
         for (int y = 0; y < 40; y++)
             for (int x = 0; x < 40; x++)
             {
                 if ((x + y) % 3 == 0) continue;
                 var e = new Entity($"brick{x},{y}") { Layer = FirstLayer };
-                e.Position = new Vector2(-30f + x * cell, -30f + y * cell);
-                e.AddBehaviour(new BoxCollider { Size = new Vector2(cell) });
+                e.Position = new Vector2(-30f + x * Cell, -30f + y * Cell);
+                e.AddBehaviour(new BoxCollider { Size = new Vector2(Cell) });
                 scene.AddToScene(e);
             }
         for (int i = 0; i < cellCentres.Length; i++)
-            cellCentres[i] = new Vector2(-30f + rng.Next(40) * cell, -30f + rng.Next(40) * cell);
+            cellCentres[i] = new Vector2(-30f + rng.Next(40) * Cell, -30f + rng.Next(40) * Cell);
         // Walls and breakables: two of the four layers.
         mask = (1 << FirstLayer) | (1 << (FirstLayer + 2));
         scene.Step(1f / 60f);

@@ -159,7 +159,7 @@ public static class ScalingReport
                 var (mean, p99, b) = Steady(level);
                 means.Add(mean); p99s.Add(p99); bytes.Add(b);
                 var (worst, after) = Blast(level);
-                worsts.Add(worst); blastMeans.Add(after); blastBytes.Add(LastBlastBytes);
+                worsts.Add(worst); blastMeans.Add(after); blastBytes.Add(lastBlastBytes);
             }
             double worstMedian = Median(worsts);
             Console.WriteLine($"| {size} | {entities:N0} | {Median(means):0.000} | {Median(p99s):0.000} | {Median(bytes):0} | {bombs} | {worstMedian:0.00} | {worstMedian * 1000 / Math.Max(1, bombs):0.0} | {Median(blastMeans):0.000} | {Median(blastBytes):N0} |");
@@ -185,7 +185,7 @@ public static class ScalingReport
 
     /// <summary>Hits every bomb at once, then steps two seconds: the worst frame and the mean frame.</summary>
     /// <summary>What the worst frame of the last blast allocated.</summary>
-    static long LastBlastBytes;
+    static long lastBlastBytes;
 
     static (double worst, double mean) Blast(GeneratedLevel level)
     {
@@ -208,7 +208,7 @@ public static class ScalingReport
             worst = Math.Max(worst, ms);
             total += ms;
         }
-        LastBlastBytes = worstBytes;
+        lastBlastBytes = worstBytes;
         bombs.Clear();
         scene.FindBehaviours(bombs);
         foreach (var b in bombs)

@@ -5,8 +5,8 @@ using Engine.Hosting;
 using Engine.Services;
 using Engine.Storage;
 using Game.Core;
-using Game.Tests.Fixtures;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 
 /// <summary>

@@ -12,38 +12,38 @@ namespace Bench;
 [MemoryDiagnoser]
 public class StoreBench
 {
-    private string _folder = string.Empty;
-    private SqliteStore _store = null!;
-    private int _next;
+    private string folder = string.Empty;
+    private SqliteStore store = null!;
+    private int next;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "gridblast-bench-" + Guid.NewGuid().ToString("N"));
-        _store = SqliteStore.Open(_folder, new MemoryLog());
+        folder = Path.Combine(Path.GetTempPath(), "gridblast-bench-" + Guid.NewGuid().ToString("N"));
+        store = SqliteStore.Open(folder, new MemoryLog());
         for (int i = 0; i < 50; i++)
         {
-            _store.SetInt($"level.{i}.best", i);
-            _store.SetFloat($"level.{i}.time", i * 1.5f);
+            store.SetInt($"level.{i}.best", i);
+            store.SetFloat($"level.{i}.time", i * 1.5f);
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _store.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        store.Dispose();
+        Directory.Delete(folder, recursive: true);
     }
 
     [Benchmark(Description = "SetInt (durable write)")]
-    public void SetInt() => _store.SetInt("level.25.best", ++_next);
+    public void SetInt() => store.SetInt("level.25.best", ++next);
 
     [Benchmark(Description = "SetFloat (durable write)")]
-    public void SetFloat() => _store.SetFloat("level.25.time", ++_next * 0.5f);
+    public void SetFloat() => store.SetFloat("level.25.time", ++next * 0.5f);
 
     [Benchmark(Description = "GetInt (mirror read)")]
-    public int GetInt() => _store.GetInt("level.25.best");
+    public int GetInt() => store.GetInt("level.25.best");
 
     [Benchmark(Description = "GetInt missing key (mirror read)")]
-    public int GetIntMissing() => _store.GetInt("no.such.key", -1);
+    public int GetIntMissing() => store.GetInt("no.such.key", -1);
 }

@@ -2,10 +2,10 @@ using Engine.Audio;
 using Engine.Content;
 using Engine.Content.Catalogue;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Storage;
 using Game.Desktop.Audio;
 using Game.Desktop.Hosting;
-using Engine.Hosting;
 using Game.Run;
 using Game.UI;
 

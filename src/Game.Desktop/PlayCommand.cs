@@ -14,8 +14,15 @@ public static class PlayCommand
         if (o.HostPort != null || o.Join != null)
             return OnlinePlay.Run(new OnlinePlayOptions
             {
-                HostPort = o.HostPort, Join = o.Join, Name = o.Name ?? "", Battle = o.Battle, Seed = o.Seed ?? RunStart.ScriptedSeed,
-                InputScript = o.InputScript, Seconds = o.Seconds, TraceFile = o.TraceFile, DataDir = Engine.Services.DataFolder.Resolve(o.DataDir),
+                HostPort = o.HostPort,
+                Join = o.Join,
+                Name = o.Name ?? "",
+                Battle = o.Battle,
+                Seed = o.Seed ?? RunStart.ScriptedSeed,
+                InputScript = o.InputScript,
+                Seconds = o.Seconds,
+                TraceFile = o.TraceFile,
+                DataDir = Engine.Services.DataFolder.Resolve(o.DataDir),
                 ContentDir = AppServices.ContentFolder,
             }, output, err);
         var play = new HeadlessPlayOptions

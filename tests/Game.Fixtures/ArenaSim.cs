@@ -443,7 +443,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             for (int i = 0; i < info.Root.Transform.ChildCount; i++)
             {
                 var e = info.Root.Transform.GetChild(i).Entity;
-                if (e.GetBehaviour<Game.Props.Item>() is not { itemType: ITEM_TYPE.Leaf }) continue;
+                if (e.GetBehaviour<Game.Props.Item>() is not { itemType: ItemType.Leaf }) continue;
                 var p = GridMath.Snap(e.Transform.Position);
                 leaves.Add(((int)MathF.Round(p.X / GridMath.CellSize), (int)MathF.Round(p.Y / GridMath.CellSize)));
             }

@@ -56,18 +56,18 @@ public sealed class BossKit
     }
 
     /// <summary>A boss of one or more skills that stands still (speed 0) and reaches 3 units.</summary>
-    public Entity Boss(BOSS_SKILL skill, Action<EnemyAbility, EnemyController>? configure = null, params BOSS_SKILL[] more)
+    public Entity Boss(BossSkill skill, Action<EnemyAbility, EnemyController>? configure = null, params BossSkill[] more)
         => EnemyTemplates.Enemy((a, c) =>
         {
             a.maxHealth = 10;
             a.moveSpeed = 0f;
             a.bossSkill = skill;
             a.extraBossSkills = more;
-            a.ssb_bullet = Ring;
+            a.ssbBullet = Ring;
             a.bullet = Bullet;
             a.rocket = Rocket;
             a.minion = Minion;
-            a.missile_obj = Missile;
+            a.missileObj = Missile;
             configure?.Invoke(a, c);
         }, name: "Boss");
 }

@@ -67,7 +67,7 @@ public static class EnemyTemplates
         return e;
     }
 
-    public static Entity Explosion(ExplosionObj.EXPLOSION_TYPE type, Entity? piece = null, Entity? squareFX = null, int squareRadius = 2, float rate = 0.1f)
+    public static Entity Explosion(ExplosionObj.ExplosionType type, Entity? piece = null, Entity? squareFX = null, int squareRadius = 2, float rate = 0.1f)
     {
         var e = new Entity("Explosion" + type);
         e.AddBehaviour<Check8Direction>().obstacleLayer = new LayerMask(Layers.Mask(Layers.Wall, Layers.Brick));

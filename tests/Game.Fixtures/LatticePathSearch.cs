@@ -66,7 +66,7 @@ public sealed class LatticePathSearch : Behaviour
         return mine;
     }
 
-    public Entity? getPointAt(Vector2 pos)
+    public Entity? GetPointAt(Vector2 pos)
     {
         var point = OwnPointAt(pos);
         if (point == null || point.status != 0) return null;
@@ -88,7 +88,7 @@ public sealed class LatticePathSearch : Behaviour
         var start = OwnPointAt(begin);
         if (start == null) return -1;
         start.status = 1;
-        var first = getPointAt(begin + direction * step);
+        var first = GetPointAt(begin + direction * step);
         if (first == null) return -1;
         var layer = new List<Entity> { first };
         int depth = 1;
@@ -99,7 +99,7 @@ public sealed class LatticePathSearch : Behaviour
             foreach (var p in layer)
                 foreach (var d in Order)
                 {
-                    var q = getPointAt(p.Position + d * step);
+                    var q = GetPointAt(p.Position + d * step);
                     if (q != null) next.Add(q);
                 }
             if (next.Count == 0) return -1;

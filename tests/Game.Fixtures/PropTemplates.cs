@@ -97,7 +97,7 @@ public static class PropTemplates
     {
         var e = Box("JamPot", Layers.Brick, 0.6f, trigger: false);
         e.AddBehaviour<Check8Direction>().obstacleLayer = new LayerMask(JamStops);
-        e.AddBehaviour<JamExposion>().jampObject = jam;
+        e.AddBehaviour<JamExplosion>().jamObject = jam;
         return e;
     }
 
@@ -130,9 +130,9 @@ public sealed class PropLevel
     /// <param name="configure">changes the placed props before their first frame</param>
     public PropLevel(string grid, Action<PropLevel>? configure = null, int beginGameAfter = 0)
     {
-        const string propChars = "SH^AXwjJL";
+        const string PropChars = "SH^AXwjJL";
         var rows = grid.Replace("\r", "").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var plain = string.Join("\n", rows.Select(r => new string(r.Select(ch => propChars.Contains(ch) ? '.' : ch).ToArray())));
+        var plain = string.Join("\n", rows.Select(r => new string(r.Select(ch => PropChars.Contains(ch) ? '.' : ch).ToArray())));
         Level = new TestLevel(plain, beginGameAfter, extra: s => Place(s, rows, configure));
     }
 

@@ -52,7 +52,7 @@ public static class Templates
         return e;
     }
 
-    public static Entity Bomb(Entity flame, BOMB_TYPE type = BOMB_TYPE.Normal, Entity? beam = null)
+    public static Entity Bomb(Entity flame, BombType type = BombType.Normal, Entity? beam = null)
     {
         var e = Box("Bomb" + type, Layers.Bomb, 0.6f);
         var sr = e.AddBehaviour<SpriteRenderer>();

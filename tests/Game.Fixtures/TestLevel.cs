@@ -53,9 +53,9 @@ public sealed class TestLevel
         Flame = Templates.Flame();
         Beam = Templates.Beam();
         NormalBomb = Templates.Bomb(Flame);
-        TimerBomb = Templates.Bomb(Flame, BOMB_TYPE.Timer);
-        SquareBomb = Templates.Bomb(Flame, BOMB_TYPE.SquareExplosion);
-        LaserBomb = Templates.Bomb(Flame, BOMB_TYPE.laser, Beam);
+        TimerBomb = Templates.Bomb(Flame, BombType.Timer);
+        SquareBomb = Templates.Bomb(Flame, BombType.SquareExplosion);
+        LaserBomb = Templates.Bomb(Flame, BombType.Laser, Beam);
         KeyItem = Templates.Key();
 
         Scene.Scenes.Register(new Engine.Scenes.SceneDefinition("Playing", s => Build(s, grid, beginGameAfter, extra)));
@@ -124,9 +124,9 @@ public sealed class TestLevel
     }
 
     /// <summary>Puts a bomb from the pool at a cell with the given blast, as the bomb stock does.</summary>
-    public BombController PlaceBomb(int c, int r, int length = 2, BOMB_TYPE type = BOMB_TYPE.Normal, bool throughWall = false, int damage = 1)
+    public BombController PlaceBomb(int c, int r, int length = 2, BombType type = BombType.Normal, bool throughWall = false, int damage = 1)
     {
-        var template = type switch { BOMB_TYPE.Timer => TimerBomb, BOMB_TYPE.SquareExplosion => SquareBomb, BOMB_TYPE.laser => LaserBomb, _ => NormalBomb };
+        var template = type switch { BombType.Timer => TimerBomb, BombType.SquareExplosion => SquareBomb, BombType.Laser => LaserBomb, _ => NormalBomb };
         var e = SpawnSystemHelper.GetNextObject(Scene, template, true, At(c, r))!;
         var b = e.GetBehaviour<BombController>()!;
         b.Init(damage, length, throughWall);

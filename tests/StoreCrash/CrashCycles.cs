@@ -122,7 +122,8 @@ public static class CrashCycles
             }
 
             enough.Set();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         bool reached = enough.Wait(TimeSpan.FromSeconds(60));

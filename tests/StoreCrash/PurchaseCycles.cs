@@ -155,7 +155,8 @@ public static class PurchaseCycles
             }
 
             enough.Set();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         bool reached = enough.Wait(TimeSpan.FromSeconds(60));

@@ -104,7 +104,8 @@ public static class SaveCycles
             }
 
             enough.Set();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         bool reached = enough.Wait(TimeSpan.FromSeconds(60));

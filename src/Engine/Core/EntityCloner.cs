@@ -202,19 +202,19 @@ public static class EntityCloner
         switch (value)
         {
             case Array arr:
-            {
-                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                map[value] = copy;
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
-                return copy;
-            }
+                {
+                    var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                    map[value] = copy;
+                    for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                    return copy;
+                }
             case IList list when type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-                map[value] = copy;
-                for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], map));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                    map[value] = copy;
+                    for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i], map));
+                    return copy;
+                }
         }
         if (IsGameData(type) && CopierOf(type).Create is { } create)
         {

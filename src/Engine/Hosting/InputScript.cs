@@ -153,8 +153,13 @@ public sealed class InputScript
 
     static Key KeyFor(string word) => word switch
     {
-        "up" => Key.Up, "down" => Key.Down, "left" => Key.Left, "right" => Key.Right,
-        "space" => Key.Space, "escape" or "esc" => Key.Escape, "enter" => Key.Enter,
+        "up" => Key.Up,
+        "down" => Key.Down,
+        "left" => Key.Left,
+        "right" => Key.Right,
+        "space" => Key.Space,
+        "escape" or "esc" => Key.Escape,
+        "enter" => Key.Enter,
         "ctrl" or "leftcontrol" => Key.LeftControl,
         // Enum parsing also takes numbers ("3" would be a key); only names count.
         _ => word.Length > 0 && char.IsLetter(word[0]) && Enum.TryParse<Key>(word, true, out var k) && k != Key.Count ? k : Key.None,
@@ -253,7 +258,8 @@ public sealed class InputScript
             float x = 0f, y = 0f;
             foreach (var a in c.Args)
             {
-                if (a == "left") x -= 1f; else if (a == "right") x += 1f;
+                if (a == "left") x -= 1f;
+                else if (a == "right") x += 1f;
                 else if (a == "up") y += 1f; else if (a == "down") y -= 1f;
             }
             player.SetAxis(Axis.Horizontal, x);

@@ -235,40 +235,40 @@ public sealed partial class LockstepSession
         switch (kind)
         {
             case NetKind.Input:
-            {
-                int slot = r.U8();
-                uint frame = r.U32();
-                r.Input();
-                r.End();
-                if (!r.Ok) { Malform(peer, m, r.Fault!); return; }
-                if (slot != m.Slot) { Malform(peer, m, $"an input for P{slot}, not its own P{m.Slot}"); return; }
-                if (Phase != MatchPhase.Running) { Malform(peer, m, "an input before the match began"); return; }
-                if (!Accept(slot, frame, data, out string? why)) { Malform(peer, m, why!); return; }
-                Broadcast(data, peer);
-                return;
-            }
+                {
+                    int slot = r.U8();
+                    uint frame = r.U32();
+                    r.Input();
+                    r.End();
+                    if (!r.Ok) { Malform(peer, m, r.Fault!); return; }
+                    if (slot != m.Slot) { Malform(peer, m, $"an input for P{slot}, not its own P{m.Slot}"); return; }
+                    if (Phase != MatchPhase.Running) { Malform(peer, m, "an input before the match began"); return; }
+                    if (!Accept(slot, frame, data, out string? why)) { Malform(peer, m, why!); return; }
+                    Broadcast(data, peer);
+                    return;
+                }
             case NetKind.Checksum:
-            {
-                int slot = r.U8();
-                uint frame = r.U32();
-                ulong value = r.U64();
-                r.End();
-                if (!r.Ok) { Malform(peer, m, r.Fault!); return; }
-                if (slot != m.Slot) { Malform(peer, m, $"a checksum for P{slot}, not its own P{m.Slot}"); return; }
-                if (!AcceptSum(slot, frame, value, out string? why)) { Malform(peer, m, why!); return; }
-                Compare(slot, (int)frame);
-                return;
-            }
+                {
+                    int slot = r.U8();
+                    uint frame = r.U32();
+                    ulong value = r.U64();
+                    r.End();
+                    if (!r.Ok) { Malform(peer, m, r.Fault!); return; }
+                    if (slot != m.Slot) { Malform(peer, m, $"a checksum for P{slot}, not its own P{m.Slot}"); return; }
+                    if (!AcceptSum(slot, frame, value, out string? why)) { Malform(peer, m, why!); return; }
+                    Compare(slot, (int)frame);
+                    return;
+                }
             case NetKind.Desync:
-            {
-                uint frame = r.U32();
-                int slot = r.U8();
-                r.End();
-                if (!r.Ok || Phase != MatchPhase.Running || frame > (uint)(Frame + MaxLead) || slot < 1 || slot > MatchStart.MaxSlots)
-                { Malform(peer, m, r.Fault ?? "a desync it cannot have seen"); return; }
-                Desync((int)frame, m.Slot);
-                return;
-            }
+                {
+                    uint frame = r.U32();
+                    int slot = r.U8();
+                    r.End();
+                    if (!r.Ok || Phase != MatchPhase.Running || frame > (uint)(Frame + MaxLead) || slot < 1 || slot > MatchStart.MaxSlots)
+                    { Malform(peer, m, r.Fault ?? "a desync it cannot have seen"); return; }
+                    Desync((int)frame, m.Slot);
+                    return;
+                }
             default:
                 Malform(peer, m, $"{kind}, which only a host sends");
                 return;
@@ -330,116 +330,116 @@ public sealed partial class LockstepSession
         switch (kind)
         {
             case NetKind.Refused:
-            {
-                string why = r.Text();
-                r.End();
-                if (!r.Ok) return;
-                End(MatchEnd.Refused, $"the host refused: {why}");
-                transport.Disconnect(0);
-                return;
-            }
+                {
+                    string why = r.Text();
+                    r.End();
+                    if (!r.Ok) return;
+                    End(MatchEnd.Refused, $"the host refused: {why}");
+                    transport.Disconnect(0);
+                    return;
+                }
             case NetKind.Welcome:
-            {
-                int slot = r.U8();
-                r.End();
-                if (r.Ok && (slot < 1 || slot > MatchStart.MaxSlots || LocalSlot != 0)) r.Fail($"a welcome to slot {slot}");
-                if (r.Ok) LocalSlot = slot;
-                return;
-            }
+                {
+                    int slot = r.U8();
+                    r.End();
+                    if (r.Ok && (slot < 1 || slot > MatchStart.MaxSlots || LocalSlot != 0)) r.Fail($"a welcome to slot {slot}");
+                    if (r.Ok) LocalSlot = slot;
+                    return;
+                }
             case NetKind.Lobby:
-            {
-                for (int s = 0; s < MatchStart.MaxSlots; s++)
+                {
+                    for (int s = 0; s < MatchStart.MaxSlots; s++)
+                    {
+                        r.U8();
+                        int rtt = r.U16();
+                        string name = r.Text(NetWire.MaxName);
+                        if (!r.Ok) return;
+                        Names[s] = name;
+                        RoundTrips[s] = rtt;
+                    }
+                    r.End();
+                    return;
+                }
+            case NetKind.Start:
+                {
+                    int seed = r.I32();
+                    int delay = r.U8();
+                    var slots = new SlotPlay[MatchStart.MaxSlots];
+                    for (int s = 0; s < slots.Length; s++)
+                    {
+                        int k = r.U8();
+                        if (k > (int)SlotPlay.Cpu) r.Fail($"slot kind {k}");
+                        slots[s] = (SlotPlay)k;
+                    }
+                    var names = new string[MatchStart.MaxSlots];
+                    for (int s = 0; s < names.Length; s++) names[s] = r.Text(NetWire.MaxName);
+                    string setup = r.Text();
+                    r.End();
+                    if (!r.Ok) return;
+                    if (delay < 1 || delay > MatchStart.MaxDelay) { r.Fail($"an input delay of {delay}"); return; }
+                    if (Phase != MatchPhase.Lobby || LocalSlot == 0 || slots[LocalSlot - 1] != SlotPlay.Human) { r.Fail("a start without a slot for this peer"); return; }
+                    int host = 0;
+                    for (int s = 0; s < slots.Length && host == 0; s++) if (slots[s] == SlotPlay.Human && s + 1 != LocalSlot) host = s + 1;
+                    HostSlot = host;
+                    Begin(new MatchStart(seed, delay, slots, names, setup));
+                    return;
+                }
+            case NetKind.Input:
+                {
+                    int slot = r.U8();
+                    uint frame = r.U32();
+                    r.Input();
+                    r.End();
+                    if (!r.Ok) return;
+                    if (slot == LocalSlot) { r.Fail("an input for this peer's own slot"); return; }
+                    if (Phase != MatchPhase.Running) { r.Fail("an input before the match began"); return; }
+                    if (!Accept(slot, frame, data, out string? why)) r.Fail(why!);
+                    return;
+                }
+            case NetKind.Checksum:
+                {
+                    int slot = r.U8();
+                    uint frame = r.U32();
+                    ulong value = r.U64();
+                    r.End();
+                    if (!r.Ok) return;
+                    if (slot != HostSlot) return; // only the host's is compared here
+                    if (!AcceptSum(slot, frame, value, out string? why)) { r.Fail(why!); return; }
+                    Compare(slot, (int)frame);
+                    return;
+                }
+            case NetKind.SlotTaken:
+                {
+                    int slot = r.U8();
+                    uint frame = r.U32();
+                    r.End();
+                    if (!r.Ok) return;
+                    if (Start == null || slot < 1 || slot > MatchStart.MaxSlots || slot == LocalSlot || Start.Slots[slot - 1] != SlotPlay.Human
+                        || cpuFrom[slot - 1] != int.MaxValue || frame != (uint)received[slot - 1] || frame < (uint)Frame)
+                    { r.Fail($"a take-over of P{slot} at frame {frame}"); return; }
+                    TakeOver(slot, (int)frame);
+                    return;
+                }
+            case NetKind.Desync:
+                {
+                    uint frame = r.U32();
+                    int slot = r.U8();
+                    r.End();
+                    if (!r.Ok) return;
+                    DesyncFrame = (int)frame;
+                    End(MatchEnd.Desync, $"desync at frame {frame}");
+                    options.Log.Warning($"The host found the simulations differ at frame {frame} (P{slot}); the match stops.");
+                    return;
+                }
+            case NetKind.End:
                 {
                     r.U8();
-                    int rtt = r.U16();
-                    string name = r.Text(NetWire.MaxName);
+                    string why = r.Text();
+                    r.End();
                     if (!r.Ok) return;
-                    Names[s] = name;
-                    RoundTrips[s] = rtt;
+                    End(MatchEnd.HostLeft, why.Length > 0 ? why : "the host left; the match is over");
+                    return;
                 }
-                r.End();
-                return;
-            }
-            case NetKind.Start:
-            {
-                int seed = r.I32();
-                int delay = r.U8();
-                var slots = new SlotPlay[MatchStart.MaxSlots];
-                for (int s = 0; s < slots.Length; s++)
-                {
-                    int k = r.U8();
-                    if (k > (int)SlotPlay.Cpu) r.Fail($"slot kind {k}");
-                    slots[s] = (SlotPlay)k;
-                }
-                var names = new string[MatchStart.MaxSlots];
-                for (int s = 0; s < names.Length; s++) names[s] = r.Text(NetWire.MaxName);
-                string setup = r.Text();
-                r.End();
-                if (!r.Ok) return;
-                if (delay < 1 || delay > MatchStart.MaxDelay) { r.Fail($"an input delay of {delay}"); return; }
-                if (Phase != MatchPhase.Lobby || LocalSlot == 0 || slots[LocalSlot - 1] != SlotPlay.Human) { r.Fail("a start without a slot for this peer"); return; }
-                int host = 0;
-                for (int s = 0; s < slots.Length && host == 0; s++) if (slots[s] == SlotPlay.Human && s + 1 != LocalSlot) host = s + 1;
-                HostSlot = host;
-                Begin(new MatchStart(seed, delay, slots, names, setup));
-                return;
-            }
-            case NetKind.Input:
-            {
-                int slot = r.U8();
-                uint frame = r.U32();
-                r.Input();
-                r.End();
-                if (!r.Ok) return;
-                if (slot == LocalSlot) { r.Fail("an input for this peer's own slot"); return; }
-                if (Phase != MatchPhase.Running) { r.Fail("an input before the match began"); return; }
-                if (!Accept(slot, frame, data, out string? why)) r.Fail(why!);
-                return;
-            }
-            case NetKind.Checksum:
-            {
-                int slot = r.U8();
-                uint frame = r.U32();
-                ulong value = r.U64();
-                r.End();
-                if (!r.Ok) return;
-                if (slot != HostSlot) return; // only the host's is compared here
-                if (!AcceptSum(slot, frame, value, out string? why)) { r.Fail(why!); return; }
-                Compare(slot, (int)frame);
-                return;
-            }
-            case NetKind.SlotTaken:
-            {
-                int slot = r.U8();
-                uint frame = r.U32();
-                r.End();
-                if (!r.Ok) return;
-                if (Start == null || slot < 1 || slot > MatchStart.MaxSlots || slot == LocalSlot || Start.Slots[slot - 1] != SlotPlay.Human
-                    || cpuFrom[slot - 1] != int.MaxValue || frame != (uint)received[slot - 1] || frame < (uint)Frame)
-                { r.Fail($"a take-over of P{slot} at frame {frame}"); return; }
-                TakeOver(slot, (int)frame);
-                return;
-            }
-            case NetKind.Desync:
-            {
-                uint frame = r.U32();
-                int slot = r.U8();
-                r.End();
-                if (!r.Ok) return;
-                DesyncFrame = (int)frame;
-                End(MatchEnd.Desync, $"desync at frame {frame}");
-                options.Log.Warning($"The host found the simulations differ at frame {frame} (P{slot}); the match stops.");
-                return;
-            }
-            case NetKind.End:
-            {
-                r.U8();
-                string why = r.Text();
-                r.End();
-                if (!r.Ok) return;
-                End(MatchEnd.HostLeft, why.Length > 0 ? why : "the host left; the match is over");
-                return;
-            }
             default:
                 r.Fail($"{kind}, which only a joiner sends");
                 return;

@@ -103,34 +103,34 @@ public static class DataFolder
         switch (os)
         {
             case DesktopOs.Windows:
-            {
-                string appData = getSpecialFolder(Environment.SpecialFolder.ApplicationData);
-                if (string.IsNullOrEmpty(appData))
                 {
-                    appData = getEnv("APPDATA") ?? string.Empty;
-                }
+                    string appData = getSpecialFolder(Environment.SpecialFolder.ApplicationData);
+                    if (string.IsNullOrEmpty(appData))
+                    {
+                        appData = getEnv("APPDATA") ?? string.Empty;
+                    }
 
-                return appData.Length > 0 ? appData : null;
-            }
+                    return appData.Length > 0 ? appData : null;
+                }
 
             case DesktopOs.MacOS:
-            {
-                string? home = Home(getEnv, getSpecialFolder);
-                return home == null ? null : Path.Combine(home, "Library", "Application Support");
-            }
-
-            default:
-            {
-                // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
-                string? xdg = getEnv("XDG_DATA_HOME");
-                if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
                 {
-                    return xdg;
+                    string? home = Home(getEnv, getSpecialFolder);
+                    return home == null ? null : Path.Combine(home, "Library", "Application Support");
                 }
 
-                string? home = Home(getEnv, getSpecialFolder);
-                return home == null ? null : Path.Combine(home, ".local", "share");
-            }
+            default:
+                {
+                    // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
+                    string? xdg = getEnv("XDG_DATA_HOME");
+                    if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+                    {
+                        return xdg;
+                    }
+
+                    string? home = Home(getEnv, getSpecialFolder);
+                    return home == null ? null : Path.Combine(home, ".local", "share");
+                }
         }
     }
 

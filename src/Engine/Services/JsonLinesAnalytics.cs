@@ -16,13 +16,13 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
     private static readonly byte[] NewLine = { (byte)'\n' };
 
-    private readonly ILog _log;
-    private readonly Func<DateTimeOffset> _clock;
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
-    private readonly Utf8JsonWriter _json;
-    private FileStream? _stream;
-    private bool _failing;
-    private bool _disposed;
+    private readonly ILog log;
+    private readonly Func<DateTimeOffset> clock;
+    private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private readonly Utf8JsonWriter json;
+    private FileStream? stream;
+    private bool failing;
+    private bool disposed;
 
     public JsonLinesAnalytics(string filePath, ILog log)
         : this(filePath, log, static () => DateTimeOffset.UtcNow)
@@ -34,9 +34,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = filePath;
-        _log = log;
-        _clock = clock;
-        _json = new Utf8JsonWriter(_buffer);
+        this.log = log;
+        this.clock = clock;
+        json = new Utf8JsonWriter(buffer);
     }
 
     public event Action<string, string, string>? Recorded;
@@ -44,14 +44,14 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public string FilePath { get; }
 
     /// <summary>True when the most recent event could not be written to the file.</summary>
-    public bool LastWriteFailed => _failing;
+    public bool LastWriteFailed => failing;
 
     public void Record(string eventName, string parameterName, string parameterValue)
     {
         ArgumentNullException.ThrowIfNull(eventName);
         ArgumentNullException.ThrowIfNull(parameterName);
         ArgumentNullException.ThrowIfNull(parameterValue);
-        if (!_disposed)
+        if (!disposed)
         {
             Append(eventName, parameterName, parameterValue);
         }
@@ -61,43 +61,43 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     public void Dispose()
     {
-        _disposed = true;
+        disposed = true;
         CloseStream();
-        _json.Dispose();
+        json.Dispose();
     }
 
     private void Append(string eventName, string parameterName, string parameterValue)
     {
-        _buffer.ResetWrittenCount();
-        _json.Reset(_buffer);
-        _json.WriteStartObject();
-        _json.WriteString("time", _clock().ToString("O", CultureInfo.InvariantCulture));
-        _json.WriteString("event", eventName);
-        _json.WriteStartObject("params");
-        _json.WriteString(parameterName, parameterValue);
-        _json.WriteEndObject();
-        _json.WriteEndObject();
-        _json.Flush();
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        json.WriteStartObject();
+        json.WriteString("time", clock().ToString("O", CultureInfo.InvariantCulture));
+        json.WriteString("event", eventName);
+        json.WriteStartObject("params");
+        json.WriteString(parameterName, parameterValue);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
 
         try
         {
-            _stream ??= OpenStream();
-            _stream.Write(_buffer.WrittenSpan);
-            _stream.Write(NewLine);
-            _stream.Flush();
-            if (_failing)
+            stream ??= OpenStream();
+            stream.Write(buffer.WrittenSpan);
+            stream.Write(NewLine);
+            stream.Flush();
+            if (failing)
             {
-                _failing = false;
-                _log.Info($"Analytics file {FilePath} is writable again.");
+                failing = false;
+                log.Info($"Analytics file {FilePath} is writable again.");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             CloseStream();
-            if (!_failing)
+            if (!failing)
             {
-                _failing = true;
-                _log.Error($"Cannot write analytics event '{eventName}' to {FilePath}: {ex.Message}. Events are dropped until the file is writable.");
+                failing = true;
+                log.Error($"Cannot write analytics event '{eventName}' to {FilePath}: {ex.Message}. Events are dropped until the file is writable.");
             }
         }
     }
@@ -117,13 +117,13 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     {
         try
         {
-            _stream?.Dispose();
+            stream?.Dispose();
         }
         catch (IOException)
         {
             // Dropping a broken stream; the failure was already reported.
         }
 
-        _stream = null;
+        stream = null;
     }
 }

@@ -16,11 +16,11 @@ public sealed class Log : ILog, IDisposable
     /// <summary>A log file bigger than this at start-up is moved to <c>gridblast.log.old</c>.</summary>
     public const long RotateBytes = 1024 * 1024;
 
-    private readonly object _gate = new();
-    private readonly TextWriter _console;
-    private readonly Func<DateTimeOffset> _clock;
-    private readonly StringBuilder _line = new(128);
-    private StreamWriter? _file;
+    private readonly object gate = new();
+    private readonly TextWriter console;
+    private readonly Func<DateTimeOffset> clock;
+    private readonly StringBuilder line = new(128);
+    private StreamWriter? file;
 
     /// <summary>Console-only log.</summary>
     public Log()
@@ -36,12 +36,12 @@ public sealed class Log : ILog, IDisposable
 
     internal Log(string? dataFolder, TextWriter console, Func<DateTimeOffset> clock)
     {
-        _console = console;
-        _clock = clock;
+        this.console = console;
+        this.clock = clock;
         if (dataFolder != null)
         {
             FilePath = Path.Combine(dataFolder, FileName);
-            _file = TryOpen(FilePath);
+            file = TryOpen(FilePath);
         }
     }
 
@@ -55,9 +55,9 @@ public sealed class Log : ILog, IDisposable
     {
         get
         {
-            lock (_gate)
+            lock (gate)
             {
-                return _file != null;
+                return file != null;
             }
         }
     }
@@ -70,18 +70,18 @@ public sealed class Log : ILog, IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
             try
             {
-                _file?.Dispose();
+                file?.Dispose();
             }
             catch (IOException)
             {
                 // Already flushed per line; nothing left worth reporting.
             }
 
-            _file = null;
+            file = null;
         }
     }
 
@@ -96,23 +96,23 @@ public sealed class Log : ILog, IDisposable
     private void Write(LogLevel level, string message)
     {
         message ??= string.Empty;
-        lock (_gate)
+        lock (gate)
         {
-            _line.Clear();
-            _line.Append(_clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            _line.Append(" [").Append(LevelTag(level)).Append("] ").Append(message);
-            string line = _line.ToString();
+            this.line.Clear();
+            this.line.Append(clock().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            this.line.Append(" [").Append(LevelTag(level)).Append("] ").Append(message);
+            string line = this.line.ToString();
 
             WriteConsole(line);
-            if (_file != null)
+            if (file != null)
             {
                 try
                 {
                     // Another copy of the game may have written to the file meanwhile (one refused the data
                     // folder says why here): each line goes after whatever is there, never over it.
-                    if (_file.BaseStream.CanSeek) _file.BaseStream.Seek(0, SeekOrigin.End);
-                    _file.WriteLine(line);
-                    _file.Flush();
+                    if (file.BaseStream.CanSeek) file.BaseStream.Seek(0, SeekOrigin.End);
+                    file.WriteLine(line);
+                    file.Flush();
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
@@ -129,8 +129,8 @@ public sealed class Log : ILog, IDisposable
     {
         try
         {
-            _console.WriteLine(line);
-            _console.Flush();
+            console.WriteLine(line);
+            console.Flush();
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
@@ -142,14 +142,14 @@ public sealed class Log : ILog, IDisposable
     {
         try
         {
-            _file?.Dispose();
+            file?.Dispose();
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
             // The file is already broken; we are abandoning it.
         }
 
-        _file = null;
+        file = null;
     }
 
     private StreamWriter? TryOpen(string path)

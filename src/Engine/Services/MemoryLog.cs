@@ -3,12 +3,12 @@ namespace Engine.Services;
 /// <summary>Log that only keeps its lines in memory; meant for tests.</summary>
 public sealed class MemoryLog : ILog
 {
-    private readonly List<LogEntry> _entries = new();
+    private readonly List<LogEntry> entries = new();
 
     public event Action<LogLevel, string>? Logged;
 
     /// <summary>Every line logged so far, oldest first.</summary>
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    public IReadOnlyList<LogEntry> Entries => entries;
 
     public void Info(string message) => Add(LogLevel.Info, message);
 
@@ -19,7 +19,7 @@ public sealed class MemoryLog : ILog
     /// <summary>True when a line of the given level contains <paramref name="text"/> (ordinal).</summary>
     public bool Contains(LogLevel level, string text)
     {
-        foreach (LogEntry entry in _entries)
+        foreach (LogEntry entry in entries)
         {
             if (entry.Level == level && entry.Message.Contains(text, StringComparison.Ordinal))
             {
@@ -34,7 +34,7 @@ public sealed class MemoryLog : ILog
     public int Count(LogLevel level)
     {
         int count = 0;
-        foreach (LogEntry entry in _entries)
+        foreach (LogEntry entry in entries)
         {
             if (entry.Level == level)
             {
@@ -45,11 +45,11 @@ public sealed class MemoryLog : ILog
         return count;
     }
 
-    public void Clear() => _entries.Clear();
+    public void Clear() => entries.Clear();
 
     private void Add(LogLevel level, string message)
     {
-        _entries.Add(new LogEntry(level, message));
+        entries.Add(new LogEntry(level, message));
         Logged?.Invoke(level, message);
     }
 }

@@ -13,9 +13,9 @@ namespace Engine.Services;
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
-    private readonly ILog _log;
-    private readonly Func<ProcessStartInfo, bool> _launch;
-    private readonly DesktopOs _os;
+    private readonly ILog log;
+    private readonly Func<ProcessStartInfo, bool> launch;
+    private readonly DesktopOs os;
 
     public SystemLinkOpener(ILog log)
         : this(log, null, DesktopOsInfo.Current)
@@ -27,32 +27,32 @@ public sealed class SystemLinkOpener : ILinkOpener
     internal SystemLinkOpener(ILog log, Func<ProcessStartInfo, bool>? launch, DesktopOs os)
     {
         ArgumentNullException.ThrowIfNull(log);
-        _log = log;
-        _launch = launch ?? StartProcess;
-        _os = os;
+        this.log = log;
+        this.launch = launch ?? StartProcess;
+        this.os = os;
     }
 
     public bool Open(string url)
     {
         if (!TryValidate(url, out Uri? uri))
         {
-            _log.Warning($"Refused to open link '{Shorten(url)}': only absolute http and https addresses are allowed.");
+            log.Warning($"Refused to open link '{Shorten(url)}': only absolute http and https addresses are allowed.");
             return false;
         }
 
-        ProcessStartInfo start = BuildStartInfo(uri, _os);
+        ProcessStartInfo start = BuildStartInfo(uri, os);
         try
         {
-            if (_launch(start))
+            if (launch(start))
             {
                 return true;
             }
 
-            _log.Warning($"Could not open link {uri.AbsoluteUri}: '{start.FileName}' did not start.");
+            log.Warning($"Could not open link {uri.AbsoluteUri}: '{start.FileName}' did not start.");
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
-            _log.Warning($"Could not open link {uri.AbsoluteUri} with '{start.FileName}': {ex.Message}");
+            log.Warning($"Could not open link {uri.AbsoluteUri} with '{start.FileName}': {ex.Message}");
         }
 
         return false;

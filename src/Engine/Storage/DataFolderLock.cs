@@ -7,12 +7,12 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    private FileStream? _stream;
+    private FileStream? stream;
 
     private DataFolderLock(string folder, FileStream? stream)
     {
         Folder = folder;
-        _stream = stream;
+        this.stream = stream;
     }
 
     /// <summary>The data folder the lock is for.</summary>
@@ -37,14 +37,14 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The held lock file for the store to keep, or a fresh try when there was none.</summary>
     internal FileStream HandOver(string folder)
     {
-        FileStream? stream = _stream;
-        _stream = null;
-        return stream ?? StoreLock.Acquire(folder);
+        FileStream? held = stream;
+        stream = null;
+        return held ?? StoreLock.Acquire(folder);
     }
 
     public void Dispose()
     {
-        _stream?.Dispose();
-        _stream = null;
+        stream?.Dispose();
+        stream = null;
     }
 }

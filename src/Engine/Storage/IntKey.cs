@@ -10,7 +10,7 @@ namespace Engine.Storage;
 /// </summary>
 public sealed class IntKey(string name, int defaultValue, int min, int max) : RangedKey<int>(name, defaultValue, min, max)
 {
-    private object? _saturatedFor;
+    private object? saturatedFor;
 
     public override void Write(IKeyValueStore store, int value) => store.SetInt(Name, value);
 
@@ -26,9 +26,9 @@ public sealed class IntKey(string name, int defaultValue, int min, int max) : Ra
         long wanted = (long)now + change;
         int result = (int)Math.Clamp(wanted, Min, Max);
         saturated = result != wanted;
-        if (saturated && log != null && !ReferenceEquals(_saturatedFor, store))
+        if (saturated && log != null && !ReferenceEquals(saturatedFor, store))
         {
-            _saturatedFor = store;
+            saturatedFor = store;
             string end = wanted > Max ? $"its cap {Max}" : $"its least {Min}";
             log.Info($"Stored value '{Name}' reached {end}; it stays there.");
         }

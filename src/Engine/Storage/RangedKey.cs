@@ -12,7 +12,7 @@ namespace Engine.Storage;
 /// </summary>
 public abstract class RangedKey<T> where T : struct, INumber<T>
 {
-    private object? _warnedFor;
+    private object? warnedFor;
 
     protected RangedKey(string name, T defaultValue, T min, T max)
     {
@@ -82,12 +82,12 @@ public abstract class RangedKey<T> where T : struct, INumber<T>
 
     private void Warn(IKeyValueStore store, ILog? log, string what, T readsAs)
     {
-        if (log == null || ReferenceEquals(_warnedFor, store))
+        if (log == null || ReferenceEquals(warnedFor, store))
         {
             return;
         }
 
-        _warnedFor = store;
+        warnedFor = store;
         log.Warning($"Stored value '{Name}' {what}; it reads as {Show(readsAs)}.");
     }
 }

@@ -25,24 +25,24 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public const string DatabaseFileName = SqliteStoreFile.FileName;
     public const string LockFileName = StoreLock.FileName;
 
-    private readonly KeyValueMirror _mirror;
-    private readonly ILog _log;
-    private readonly FileStream? _lock;
-    private readonly SqliteWriter? _writer;
-    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
-    private bool _outOfStep;
-    private bool _clearUnsaved;
-    private int _failedWrites;
-    private bool _disposed;
+    private readonly KeyValueMirror mirror;
+    private readonly ILog log;
+    private readonly FileStream? gate;
+    private readonly SqliteWriter? writer;
+    private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    private bool outOfStep;
+    private bool clearUnsaved;
+    private int failedWrites;
+    private bool disposed;
 
     private SqliteStore(string path, KeyValueMirror mirror, ILog log, FileStream? fileLock, SqliteWriter? writer, string? movedAside)
     {
         DatabasePath = path;
         MovedAsidePath = movedAside;
-        _mirror = mirror;
-        _log = log;
-        _lock = fileLock;
-        _writer = writer;
+        this.mirror = mirror;
+        this.log = log;
+        gate = fileLock;
+        this.writer = writer;
     }
 
     private enum WriteOp
@@ -69,7 +69,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     public string? MovedAsidePath { get; }
 
     /// <summary>False when the database could not be opened and values live in memory only.</summary>
-    public bool IsPersistent => _writer != null;
+    public bool IsPersistent => writer != null;
 
     /// <summary>True when the data folder cannot be written: progress found there was read, nothing is saved.</summary>
     public bool IsReadOnly { get; private init; }
@@ -137,17 +137,17 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _mirror.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) => mirror.GetInt(key, defaultValue);
 
-    public float GetFloat(string key, float defaultValue = 0f) => _mirror.GetFloat(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => mirror.GetFloat(key, defaultValue);
 
-    public bool TryGetInt(string key, out int value) => _mirror.TryGetInt(key, out value);
+    public bool TryGetInt(string key, out int value) => mirror.TryGetInt(key, out value);
 
-    public bool TryGetFloat(string key, out float value) => _mirror.TryGetFloat(key, out value);
+    public bool TryGetFloat(string key, out float value) => mirror.TryGetFloat(key, out value);
 
-    public bool HasKey(string key) => _mirror.HasKey(key);
+    public bool HasKey(string key) => mirror.HasKey(key);
 
-    public IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries() => _mirror.Entries();
+    public IReadOnlyList<(string Key, bool IsFloat, double Value)> Entries() => mirror.Entries();
 
     public void SetInt(string key, int value) => Set(key, StoredValue.FromInt(value));
 
@@ -155,9 +155,9 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public void SetInts(ReadOnlySpan<(string Key, int Value)> values)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(disposed, this);
         foreach (var (key, _) in values) ArgumentNullException.ThrowIfNull(key);
-        foreach (var (key, value) in values) _mirror.Set(key, StoredValue.FromInt(value));
+        foreach (var (key, value) in values) mirror.Set(key, StoredValue.FromInt(value));
         if (PersistMany(values))
         {
             foreach (var (key, value) in values) Written?.Invoke(key, value);
@@ -166,8 +166,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public void DeleteKey(string key)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _mirror.Remove(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        mirror.Remove(key);
         if (Persist(WriteOp.Delete, key, default))
         {
             Deleted?.Invoke(key);
@@ -176,8 +176,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public void DeleteAll()
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _mirror.Clear();
+        ObjectDisposedException.ThrowIf(disposed, this);
+        mirror.Clear();
         if (Persist(WriteOp.DeleteAll, null, default))
         {
             Cleared?.Invoke();
@@ -186,40 +186,40 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
 
-        _disposed = true;
-        if (_writer != null)
+        disposed = true;
+        if (writer != null)
         {
-            SaveAtClose(_writer);
-            _writer.Dispose();
+            SaveAtClose(writer);
+            writer.Dispose();
         }
-        else if (_unsaved.Count > 0 || _clearUnsaved)
+        else if (unsaved.Count > 0 || clearUnsaved)
         {
-            _log.Error($"Progress of this session was not saved to {DatabasePath}; lost: {DescribeUnsaved()}.");
+            log.Error($"Progress of this session was not saved to {DatabasePath}; lost: {DescribeUnsaved()}.");
         }
 
-        _lock?.Dispose();
+        gate?.Dispose();
     }
 
     /// <summary>Last chance for writes that failed (the disk may have room again); then cut the write-ahead file back
     /// so it does not hold on to space the disk needs.</summary>
     private void SaveAtClose(SqliteWriter writer)
     {
-        if (_outOfStep)
+        if (outOfStep)
         {
             try
             {
-                writer.ReplaceAll(_mirror);
-                _log.Info($"Progress file {DatabasePath}: the {_failedWrites} write(s) that had failed were saved at exit.");
-                _outOfStep = false;
+                writer.ReplaceAll(mirror);
+                log.Info($"Progress file {DatabasePath}: the {failedWrites} write(s) that had failed were saved at exit.");
+                outOfStep = false;
             }
             catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
             {
-                _log.Error($"Progress could not be saved at exit to {DatabasePath} ({ex.Message}); lost: {DescribeUnsaved()}.");
+                log.Error($"Progress could not be saved at exit to {DatabasePath} ({ex.Message}); lost: {DescribeUnsaved()}.");
             }
         }
 
@@ -229,20 +229,20 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
         {
-            _log.Warning($"Progress file {DatabasePath}: the write-ahead file could not be folded in at exit ({ex.Message}); it is kept and read at the next start.");
+            log.Warning($"Progress file {DatabasePath}: the write-ahead file could not be folded in at exit ({ex.Message}); it is kept and read at the next start.");
         }
     }
 
     private string DescribeUnsaved()
     {
         const int Shown = 10;
-        var keys = _unsaved.Order(StringComparer.Ordinal).Take(Shown).Select(k => $"'{k}'").ToList();
-        if (_unsaved.Count > Shown)
+        var keys = unsaved.Order(StringComparer.Ordinal).Take(Shown).Select(k => $"'{k}'").ToList();
+        if (unsaved.Count > Shown)
         {
-            keys.Add($"and {_unsaved.Count - Shown} more");
+            keys.Add($"and {unsaved.Count - Shown} more");
         }
 
-        if (_clearUnsaved)
+        if (clearUnsaved)
         {
             keys.Insert(0, "the clearing of all progress");
         }
@@ -319,8 +319,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     private void Set(string key, StoredValue value)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _mirror.Set(key, value);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        mirror.Set(key, value);
         if (Persist(WriteOp.Set, key, value))
         {
             Written?.Invoke(key, value.AsDouble);
@@ -330,7 +330,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     /// <summary>Several values in one transaction; on failure the store is out of step as after any failed write.</summary>
     private bool PersistMany(ReadOnlySpan<(string Key, int Value)> values)
     {
-        if (_writer == null)
+        if (writer == null)
         {
             LastWriteFailed = true;
             foreach (var (key, _) in values) NoteUnsaved(key);
@@ -339,13 +339,13 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
         try
         {
-            if (_outOfStep)
+            if (outOfStep)
             {
-                _writer.ReplaceAll(_mirror);
+                writer.ReplaceAll(mirror);
             }
             else
             {
-                _writer.UpsertInts(values);
+                writer.UpsertInts(values);
             }
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
@@ -361,7 +361,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     private bool Persist(WriteOp op, string? key, StoredValue value)
     {
-        if (_writer == null)
+        if (writer == null)
         {
             // A memory-only store said so once at open; its changes are named once more at close.
             LastWriteFailed = true;
@@ -371,21 +371,21 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
         try
         {
-            if (_outOfStep)
+            if (outOfStep)
             {
-                _writer.ReplaceAll(_mirror); // includes this change
+                writer.ReplaceAll(mirror); // includes this change
             }
             else if (op == WriteOp.Set)
             {
-                _writer.Upsert(key!, value);
+                writer.Upsert(key!, value);
             }
             else if (op == WriteOp.Delete)
             {
-                _writer.Delete(key!);
+                writer.Delete(key!);
             }
             else
             {
-                _writer.DeleteAll();
+                writer.DeleteAll();
             }
         }
         catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
@@ -403,14 +403,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     {
         if (LastWriteFailed)
         {
-            _log.Info($"Progress file {DatabasePath} is writable again after {_failedWrites} failed write(s); all values are saved.");
+            log.Info($"Progress file {DatabasePath} is writable again after {failedWrites} failed write(s); all values are saved.");
         }
 
         LastWriteFailed = false;
-        _outOfStep = false;
-        _failedWrites = 0;
-        _unsaved.Clear();
-        _clearUnsaved = false;
+        outOfStep = false;
+        failedWrites = 0;
+        unsaved.Clear();
+        clearUnsaved = false;
     }
 
     /// <summary>Remember a change the disk does not have (null: every key was deleted).</summary>
@@ -418,19 +418,19 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     {
         if (key == null)
         {
-            _unsaved.Clear();
-            _clearUnsaved = true;
+            unsaved.Clear();
+            clearUnsaved = true;
         }
         else
         {
-            _unsaved.Add(key);
+            unsaved.Add(key);
         }
     }
 
     private void ReportFailure(WriteOp op, string? key, Exception ex)
     {
-        _failedWrites++;
-        _outOfStep = true;
+        failedWrites++;
+        outOfStep = true;
         NoteUnsaved(key);
 
         if (!LastWriteFailed)
@@ -441,7 +441,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
                 WriteOp.Delete => $"delete '{key}'",
                 _ => "delete all keys",
             };
-            _log.Warning($"Could not {what} in progress file {DatabasePath}: {ex.Message}. " +
+            log.Warning($"Could not {what} in progress file {DatabasePath}: {ex.Message}. " +
                 "Play continues with the value kept in memory; saving is retried on the next write.");
             SaveFailed?.Invoke(ex.Message);
         }

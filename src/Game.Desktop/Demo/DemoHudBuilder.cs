@@ -51,8 +51,13 @@ public static class DemoHudBuilder
 
         var hud = new DemoHud
         {
-            ClicksLabel = (UiText)clicks, PadLabel = (UiText)padLabel, Button = button, FuseClock = (UiImage)clock,
-            Bomb = bomb, Pad = pad, Sounds = sounds,
+            ClicksLabel = (UiText)clicks,
+            PadLabel = (UiText)padLabel,
+            Button = button,
+            FuseClock = (UiImage)clock,
+            Bomb = bomb,
+            Pad = pad,
+            Sounds = sounds,
         };
         hud.Walls.AddRange(walls);
         hud.Blocks.AddRange(blocks);

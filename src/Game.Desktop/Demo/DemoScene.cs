@@ -45,7 +45,9 @@ public static class DemoScene
         var floor = scene.CreateEntity("Floor");
         floor.AddBehaviour(new SpriteRenderer
         {
-            Sprite = sprites.Floor, SortingOrder = -10, Color = new Color(0.2f, 0.22f, 0.3f),
+            Sprite = sprites.Floor,
+            SortingOrder = -10,
+            Color = new Color(0.2f, 0.22f, 0.3f),
             TiledSize = new Vector2((Columns - 2) * Cell, (Rows - 2) * Cell),
         });
 
@@ -97,8 +99,13 @@ public static class DemoScene
             var offset = i == 0 ? new Vector2(reach, 0f) : new Vector2(0f, reach);
             beams[i] = (LineRenderer)e.AddBehaviour(new LineRenderer
             {
-                UseLocalSpace = false, Start = at - offset, End = at + offset, Width = Cell * 0.7f,
-                Sprite = sprites.Beam, SortingOrder = 20, Color = new Color(1f, 0.85f, 0.3f),
+                UseLocalSpace = false,
+                Start = at - offset,
+                End = at + offset,
+                Width = Cell * 0.7f,
+                Sprite = sprites.Beam,
+                SortingOrder = 20,
+                Color = new Color(1f, 0.85f, 0.3f),
             });
         }
         var bomb = scene.CreateEntity("Bomb");

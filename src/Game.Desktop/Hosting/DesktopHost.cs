@@ -1,5 +1,5 @@
-using Engine.Hosting;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Services;
 using Game.Desktop.Rendering;
 using Raylib_cs;

@@ -1,5 +1,5 @@
-using RlColor = Raylib_cs.Color;
 using Color = Engine.Drawing.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Game.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
-using Game.Editor;
 using Engine.Content;
 using Engine.Content.Catalogue;
 using Engine.Core;
 using Game.Battle;
+using Game.Editor;
 
 namespace Game.Desktop.Validate;
 

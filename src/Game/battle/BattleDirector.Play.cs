@@ -32,7 +32,7 @@ public sealed partial class BattleDirector
         float whole = MathF.Ceiling(left);
         if (whole == countdownShown) return;
         countdownShown = whole;
-        if (whole > 0) SoundManager.PlaySfx(Scene, soundCount, sound_volume);
+        if (whole > 0) SoundManager.PlaySfx(Scene, soundCount, soundVolume);
     }
 
     // The power-ups' own buttons: kick the bomb in front, throw the bomb underfoot (or in front), set off the
@@ -42,7 +42,7 @@ public sealed partial class BattleDirector
         var input = pc.SlotInput;
         if (h.Kick && input.GetButtonDown(KickButton)) pc.CheckAndKickBomb(KickBombType.KickAway);
         if (h.Throw && input.GetButtonDown(ThrowButton) && !ThrowUnderfoot(pc)) pc.CheckAndKickBomb(KickBombType.KickOverWall);
-        if (h.Remote && input.GetButtonDown(DetonateButton) && pc.playerBombManager is { } stock && stock.isHasTimerBomb()) stock.ActiveAllTimerBomb();
+        if (h.Remote && input.GetButtonDown(DetonateButton) && pc.playerBombManager is { } stock && stock.HasTimerBomb()) stock.ActiveAllTimerBomb();
         if (h.PlacesBombsByItself && pc.playerBombManager is { } own && own.ActiveBombCount < own.bombAllowed) pc.TryPlaceBomb();
         // A leaf picked up by the water (the canal's) is laid on the water cell in front.
         if (pc.leafCollected > 0 && input.GetButtonDown(LeafButton)) pc.CheckAndSpawnLeafOnWater();
@@ -53,7 +53,7 @@ public sealed partial class BattleDirector
         var hit = GridMath.Probe(Scene, pc.GetClosestPoint(), bombLayer);
         var ball = hit.Hit ? GridMath.Find<MovingBallController>(hit) : null;
         var facing = pc.FacingVector == Vector2.Zero ? new Vector2(0, -1) : pc.FacingVector;
-        return ball != null && ball.Init(facing, MOVING_BALL_TYPE.KickOverWall);
+        return ball != null && ball.Init(facing, MovingBallType.KickOverWall);
     }
 
     // After every behaviour's frame: the heroes' cells and touches go to the round, then its Tick.
@@ -120,7 +120,7 @@ public sealed partial class BattleDirector
     {
         if (suddenDeathAnnounced || !Round.InSuddenDeath) return;
         suddenDeathAnnounced = true;
-        SoundManager.PlaySfx(Scene, soundSuddenDeath, sound_volume);
+        SoundManager.PlaySfx(Scene, soundSuddenDeath, soundVolume);
         GameTrace.Begin(Scene, "sudden_death")?.Num("at", Round.Elapsed).End();
     }
 
@@ -174,7 +174,7 @@ public sealed partial class BattleDirector
         GameTrace.Begin(Scene, "hero_hit")?.Int("slot", hero.Slot).Int("by", by).Bool("shield", hadShield).Int("hearts", hadShield ? hearts : hearts - 1).End();
         Round.Hit(hero.Slot, by);
         if (!h.InPlay) return; // the knock-out was told as it happened
-        if (hadShield) SoundManager.PlaySfx(Scene, soundShieldLost, sound_volume);
+        if (hadShield) SoundManager.PlaySfx(Scene, soundShieldLost, soundVolume);
         else hero.ShowHurt(h.Hearts);
     }
 
@@ -215,7 +215,7 @@ public sealed partial class BattleDirector
     public void Cursed(int slot, CurseKind curse, int fromSlot)
     {
         GameTrace.Begin(Scene, "cursed")?.Int("slot", slot).Str("curse", curse).Int("from", fromSlot).End();
-        SoundManager.PlaySfx(Scene, soundCurse, sound_volume);
+        SoundManager.PlaySfx(Scene, soundCurse, soundVolume);
         if (heroes[slot] is { } pc)
             FloatingTextManager.In(Scene)?.ShowText(BattleLook.Word(curse), new Vector2(0, 0.9f), Color.FromBytes(0xd0, 0x9c, 0xff), pc.Transform, true);
     }
@@ -244,7 +244,7 @@ public sealed partial class BattleDirector
         }
 
         byCellBlock[at]?.SetActive(true);
-        SoundManager.PlaySfx(Scene, soundBlockFall, sound_volume * 0.6f);
+        SoundManager.PlaySfx(Scene, soundBlockFall, soundVolume * 0.6f);
         GameTrace.Begin(Scene, "block_fell")?.Int("column", column).Int("row", row).End();
     }
 
@@ -257,7 +257,7 @@ public sealed partial class BattleDirector
             line.End();
         }
 
-        SoundManager.PlaySfx(Scene, result.Outcome == RoundOutcome.Won ? soundRoundWon : soundDraw, sound_volume);
+        SoundManager.PlaySfx(Scene, result.Outcome == RoundOutcome.Won ? soundRoundWon : soundDraw, soundVolume);
         gm.SetState(GameState.Success);
     }
 

@@ -40,7 +40,7 @@ public sealed partial class BattleDirector : SceneInstance<BattleDirector>, IBat
     public AudioClip? soundShieldLost;
     public AudioClip? soundRoundWon;
     public AudioClip? soundDraw;
-    public float sound_volume = 0.8f;
+    [FormerName("sound_volume")] public float soundVolume = 0.8f;
 
     /// <summary>The next scenes: the round after this one, and the match-result screen.</summary>
     public const string NextRoundScene = "Battle", MatchResultScene = "BattleResult";

@@ -12,7 +12,7 @@ public sealed class BattlePickup : Behaviour, IItem, ICanTakeDamage
 {
     public PowerUpKind kind = PowerUpKind.BombUp;
     public AudioClip? soundCollect;
-    public float collect_volume = 0.8f;
+    [FormerName("collect_volume")] public float collectVolume = 0.8f;
 
     bool gone;
 
@@ -22,7 +22,7 @@ public sealed class BattlePickup : Behaviour, IItem, ICanTakeDamage
         var director = BattleDirector.In(Scene);
         if (director == null || !director.Take(player, kind)) return;
         gone = true;
-        SoundManager.PlaySfx(Scene, soundCollect, collect_volume);
+        SoundManager.PlaySfx(Scene, soundCollect, collectVolume);
         Scene.Destroy(Entity);
     }
 

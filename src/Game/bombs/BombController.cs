@@ -24,7 +24,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     static readonly Vector2 SquareBlastBox = new(2.7f * GridMath.CellSize);
     static readonly Vector2[] SquareOrder = { new(0, 1), new(1, 1), new(1, 0), new(1, -1), new(0, -1), new(-1, -1), new(-1, 0), new(-1, 1) };
 
-    public BOMB_TYPE bombType = BOMB_TYPE.Normal;
+    public BombType bombType = BombType.Normal;
     public Entity? blowFX;
     [Range(0, 60)] public float timer = 2.5f;
     public float rate = 0.01f;
@@ -39,7 +39,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     Check8Direction? check8Direction;
     MovingBallController? movingBallController;
     public AudioClip? soundBlowup;
-    public float blowup_volume = 0.8f;
+    [FormerName("blowup_volume")] public float blowupVolume = 0.8f;
     public SpriteRenderer? bombSpriteRenderer;
 
     readonly RaycastHit[] lineHits = new RaycastHit[32];
@@ -56,11 +56,11 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     /// <summary>Who placed the bomb (a hero's entity), or null for a bomb an enemy or the level dropped.</summary>
     public Entity? Owner { get; private set; }
 
-    public void Init(int bombDamage, int _maxDistance, bool _thoughWall, Entity? owner = null)
+    public void Init(int bombDamage, int maxDistance, bool thoughWall, Entity? owner = null)
     {
         damage = bombDamage;
-        maxDistance = _maxDistance;
-        throughWall = _thoughWall;
+        this.maxDistance = maxDistance;
+        throughWall = thoughWall;
         Owner = owner;
     }
 
@@ -69,7 +69,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         IsBlowing = false;
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = true;
-        if (bombType != BOMB_TYPE.Timer) RunRoutine((countdown ??= new CountdownSteps(this)).Restart());
+        if (bombType != BombType.Timer) RunRoutine((countdown ??= new CountdownSteps(this)).Restart());
     }
 
     protected override void OnStart()
@@ -81,7 +81,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     public void FlyBombToTarget(Vector2 target)
     {
         movingBallController ??= GetBehaviour<MovingBallController>();
-        movingBallController?.Init(Vector2.Zero, MOVING_BALL_TYPE.FlyToPlayer, target);
+        movingBallController?.Init(Vector2.Zero, MovingBallType.FlyToPlayer, target);
     }
 
     public void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
@@ -157,7 +157,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     }
 
     /// <summary>The blast after <c>delay</c> seconds: the square at once, or the lines one cell per
-    /// <see cref="rate"/> (a laser's all at once) and then their damage; then the bomb goes back to the pool.</summary>
+    /// <see cref="rate"/> (a Laser's all at once) and then their damage; then the bomb goes back to the pool.</summary>
     sealed class BlowSteps : RoutineSteps
     {
         readonly BombController bomb;
@@ -183,7 +183,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                     goto case 1;
                 case 1:
                     origin = bomb.StartBlast();
-                    if (bomb.bombType == BOMB_TYPE.SquareExplosion)
+                    if (bomb.bombType == BombType.SquareExplosion)
                     {
                         bomb.SquareBlast();
                         break;
@@ -198,7 +198,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                         break;
                     }
                     Step = 3;
-                    if (bomb.bombType != BOMB_TYPE.laser) return Yield(bomb.RateWait());
+                    if (bomb.bombType != BombType.Laser) return Yield(bomb.RateWait());
                     goto case 3;
                 case 3:
                     bomb.LineStep(origin, cell++);
@@ -216,7 +216,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     {
         IsBlowing = true;
         Entity.GetBehaviourInChildren<Animator>()?.SetTrigger("blow"); // the picture may sit on a child
-        SoundManager.PlaySfx(Scene, soundBlowup, blowup_volume);
+        SoundManager.PlaySfx(Scene, soundBlowup, blowupVolume);
         var col = GetBehaviour<Collider>();
         if (col != null) col.Enabled = false;
         var originalPos = Transform.Position;
@@ -258,7 +258,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
                 }
                 else { stop[d] = true; stopPos[d] = hit.Point; }
             }
-            else if (bombType != BOMB_TYPE.laser)
+            else if (bombType != BombType.Laser)
                 LineFlame(d, p);
         }
     }
@@ -281,7 +281,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
             }
         }
 
-        if (bombType == BOMB_TYPE.laser)
+        if (bombType == BombType.Laser)
         {
             float reach = maxDistance * s;
             var left = stop[2] ? stopPos[2] : pos + new Vector2(-reach, 0);

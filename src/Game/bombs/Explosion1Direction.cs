@@ -27,11 +27,11 @@ public sealed class Explosion1Direction : DealDamageToTarget
     GameManager? gm;
     bool gmLookedUp;
 
-    public void Init(Vector2 _direction, int _damage, float _delayNext, Entity pieceTemplateObject)
+    public void Init(Vector2 direction, int damage, float delayNext, Entity pieceTemplateObject)
     {
         CancelScheduled(); // a pooled piece taken over while still burning starts afresh
-        damage = _damage;
-        delayNext = _delayNext;
+        base.damage = damage;
+        this.delayNext = delayNext;
         if (BurnWallAt(Transform.Position))
         {
             cellsTravelled = 0;
@@ -39,12 +39,12 @@ public sealed class Explosion1Direction : DealDamageToTarget
             return;
         }
         pieceTemplate = pieceTemplateObject;
-        direction = _direction;
+        this.direction = direction;
         SpawnSystemHelper.GetNextObject(Scene, explosionFX, true, Transform.Position);
         // A flame with no direction would hand over to itself in the same cell for ever: it burns once and stops
         // (SpawnNextExplosion places nothing for it).
         spawnNext ??= SpawnNextExplosion;
-        Schedule(spawnNext, delayNext);
+        Schedule(spawnNext, this.delayNext);
     }
 
     public void SpawnNextExplosion()

@@ -11,11 +11,11 @@ namespace Game.Bombs;
 /// </summary>
 public sealed class ExplosionObj : Behaviour, ICanTakeDamage
 {
-    public enum EXPLOSION_TYPE { _1direction = 0, _4direction = 1, Square = 2 }
+    public enum ExplosionType { [FormerName("_1direction")] OneDirection = 0, [FormerName("_4direction")] FourDirection = 1, Square = 2 }
 
     static readonly Vector2[] FourWays = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) }; // up, down, left, right
 
-    public EXPLOSION_TYPE explosionType = EXPLOSION_TYPE.Square;
+    public ExplosionType explosionType = ExplosionType.Square;
     public int damage = 1;
     public float rate = 0.1f;
     public Entity? explosion1Direction;
@@ -46,11 +46,11 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
     protected override void OnEnabled() => exploded = false;
 
     /// <summary>Makes this a one-direction explosion and sets it off after <paramref name="timer"/> seconds.</summary>
-    public void Init(Vector2 oneDirection, int _damage, float timer, float _rate)
+    public void Init(Vector2 oneDirection, int damage, float timer, float rate)
     {
-        if (_rate >= 0.01f) rate = _rate;
-        explosionType = EXPLOSION_TYPE._1direction;
-        damage = _damage;
+        if (rate >= 0.01f) this.rate = rate;
+        explosionType = ExplosionType.OneDirection;
+        this.damage = damage;
         manualDirection = oneDirection;
         doExplosion ??= DoExplosion;
         Schedule(doExplosion, timer);
@@ -75,10 +75,10 @@ public sealed class ExplosionObj : Behaviour, ICanTakeDamage
         GameTrace.Begin(Scene, "explosion")?.Ent("explosion", Entity).Str("type", explosionType).Pos("at", pos).Pos("dir", manualDirection).End();
         switch (explosionType)
         {
-            case EXPLOSION_TYPE.Square:
+            case ExplosionType.Square:
                 SquareExplosion(pos, s);
                 break;
-            case EXPLOSION_TYPE._4direction:
+            case ExplosionType.FourDirection:
                 for (int i = 0; i < FourWays.Length; i++) Piece(pos + FourWays[i] * s, FourWays[i]);
                 break;
             default:

@@ -22,7 +22,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
     public Entity? destroyFX;
     public AudioClip? soundSpread;
     public AudioClip? soundDestroy;
-    [Range(0, 1)] public float sound_volume = 0.5f;
+    [FormerName("sound_volume")][Range(0, 1)] public float soundVolume = 0.5f;
     Vector2 target;
     Check8Direction? check8Direction;
     bool allowMoving;
@@ -58,13 +58,13 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         StopReserving();
     }
 
-    /// <summary>Sets this new blob sliding from where it was made into the cell one step along <paramref name="_target"/>.</summary>
-    public void Init(Vector2 _target)
+    /// <summary>Sets this new blob sliding from where it was made into the cell one step along <paramref name="target"/>.</summary>
+    public void Init(Vector2 target)
     {
         // From the nearest cell of where the copy starts, so a blob spread by a sliding parent still lands on a cell.
-        target = GridMath.Snap(Transform.Position) + _target * GridMath.CellSize;
+        this.target = GridMath.Snap(Transform.Position) + target * GridMath.CellSize;
         allowMoving = true;
-        field.Reserve(target);
+        field.Reserve(this.target);
         reserving = true;
     }
 
@@ -102,7 +102,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         var copy = Scene.Instantiate(Entity, Transform.Position, Transform.Parent);
         copy.GetBehaviour<JamController>()?.Init(dir);
         GameTrace.Begin(Scene, "jam_spread")?.Ent("from", Entity).Pos("to", cell + dir * s).End();
-        SoundManager.PlaySfx(Scene, soundSpread, sound_volume);
+        SoundManager.PlaySfx(Scene, soundSpread, soundVolume);
     }
 
     public void AllowGetDamage() => allowGetDamage = true;
@@ -113,7 +113,7 @@ public sealed class JamController : Behaviour, ICanTakeDamage
         destroyed = true;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
         GameTrace.Begin(Scene, "jam_destroyed")?.Ent("jam", Entity).Pos("at", Transform.Position).End();
-        SoundManager.PlaySfx(Scene, soundDestroy, sound_volume);
+        SoundManager.PlaySfx(Scene, soundDestroy, soundVolume);
         Scene.Destroy(Entity);
     }
 }

@@ -4,7 +4,7 @@ using Engine.Drawing;
 
 namespace Game.Bombs;
 
-/// <summary>The beam a laser bomb draws: a line between two world points.</summary>
+/// <summary>The beam a Laser bomb draws: a line between two world points.</summary>
 public sealed class LaserBombLineRenderer : Behaviour
 {
     LineRenderer? line;

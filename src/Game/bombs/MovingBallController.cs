@@ -11,12 +11,12 @@ namespace Game.Bombs;
 /// Moves a placed bomb: rolls it until something in <see cref="layerAsWall"/> is just ahead or the level ends
 /// (a kick), flies it three cells ahead and on one cell at a time until it lands alone in a cell inside the
 /// level (a kick over walls), or flies it in an arc to a point (a throw). The bomb keeps its countdown meanwhile.
-/// Kicks are the same for the player and for enemies: <see cref="Init(Vector2, MOVING_BALL_TYPE)"/> with the
+/// Kicks are the same for the player and for enemies: <see cref="Init(Vector2, MovingBallType)"/> with the
 /// direction of the kick.
 /// </summary>
 public sealed class MovingBallController : Behaviour
 {
-    MOVING_BALL_TYPE movingType = MOVING_BALL_TYPE.Moving;
+    MovingBallType movingType = MovingBallType.Moving;
     public Transform? bombImage;
     /// <summary>Shown on the ground under the bomb while it is in the air (may be absent).</summary>
     public SpriteRenderer? groundShadow;
@@ -25,10 +25,10 @@ public sealed class MovingBallController : Behaviour
     /// <summary>Heard when a kick sends the bomb off, and each time it comes down from the air.</summary>
     public Engine.Audio.AudioClip? soundKick;
     public Engine.Audio.AudioClip? soundLand;
-    public float sound_volume = 0.8f;
+    [FormerName("sound_volume")] public float soundVolume = 0.8f;
     bool isWorking;
-    public Vector2 ftp_ToTarget;
-    public float ftp_maxHeightY = 1.5f;
+    [FormerName("ftp_ToTarget")] public Vector2 ftpToTarget;
+    [FormerName("ftp_maxHeightY")] public float ftpMaxHeightY = 1.5f;
     Vector2 direction;
     SortingOrderLayer? sortingOrderLayer;
     int groundOrder;
@@ -50,30 +50,30 @@ public sealed class MovingBallController : Behaviour
     public Vector2 GetClosestPoint() => GridMath.Snap(Transform.Position);
 
     /// <summary>Kicks the bomb: rolls it (<c>Moving</c>) or sends it over walls (<c>KickOverWall</c>) along
-    /// <paramref name="_direction"/> (its stronger axis counts). False, and nothing moves, when a movement is in
+    /// <paramref name="direction"/> (its stronger axis counts). False, and nothing moves, when a movement is in
     /// progress, the bomb is blowing or not in play, or the direction is zero.</summary>
-    public bool Init(Vector2 _direction, MOVING_BALL_TYPE _movingType) => Init(_direction, _movingType, Vector2.Zero);
+    public bool Init(Vector2 direction, MovingBallType movingType) => Init(direction, movingType, Vector2.Zero);
 
     /// <summary>Starts a movement; <paramref name="target"/> is where a <c>FlyToPlayer</c> throw lands.</summary>
-    public bool Init(Vector2 _direction, MOVING_BALL_TYPE _movingType, Vector2 target)
+    public bool Init(Vector2 direction, MovingBallType movingType, Vector2 target)
     {
         // A bomb that is blowing stays where its blast is.
         if (isWorking || !Entity.ActiveInHierarchy || GetBehaviour<BombController>() is { IsBlowing: true }) return false;
-        if (_movingType != MOVING_BALL_TYPE.FlyToPlayer)
+        if (movingType != MovingBallType.FlyToPlayer)
         {
-            _direction = GridDirection(_direction);
-            if (_direction == Vector2.Zero) return false;
+            direction = GridDirection(direction);
+            if (direction == Vector2.Zero) return false;
         }
         sortingOrderLayer ??= GetBehaviour<SortingOrderLayer>();
         if (bombImage != null) bombImage.LocalPosition = Vector2.Zero;
-        movingType = _movingType;
-        direction = _direction;
-        ftp_ToTarget = target;
+        this.movingType = movingType;
+        this.direction = direction;
+        ftpToTarget = target;
         isWorking = true;
         Enabled = true;
-        GameTrace.Begin(Scene, "bomb_moved")?.Ent("bomb", Entity).Str("type", movingType).Pos("dir", direction).Pos("from", Transform.Position).End();
-        if (movingType != MOVING_BALL_TYPE.FlyToPlayer) SoundManager.PlaySfx(Scene, soundKick, sound_volume);
-        RunRoutine((moveSteps ??= new MoveSteps(this)).Restart(movingType));
+        GameTrace.Begin(base.Scene, "bomb_moved")?.Ent("bomb", base.Entity).Str("type", this.movingType).Pos("dir", this.direction).Pos("from", Transform.Position).End();
+        if (this.movingType != MovingBallType.FlyToPlayer) SoundManager.PlaySfx(Scene, soundKick, soundVolume);
+        RunRoutine((moveSteps ??= new MoveSteps(this)).Restart(this.movingType));
         return true;
     }
 
@@ -91,7 +91,7 @@ public sealed class MovingBallController : Behaviour
         GameTrace.Begin(Scene, "bomb_stopped")?.Ent("bomb", Entity).Pos("at", at).End();
     }
 
-    // The flight from where the bomb is to ftp_ToTarget, in an arc over the straight path.
+    // The flight from where the bomb is to ftpToTarget, in an arc over the straight path.
     Vector2 flightFrom;
     float flightLength, flightHeight;
 
@@ -105,15 +105,15 @@ public sealed class MovingBallController : Behaviour
         inAir = true;
         if (groundShadow != null) groundShadow.Visible = true;
         flightFrom = Transform.Position;
-        flightLength = Vector2.Distance(flightFrom, ftp_ToTarget);
-        flightHeight = MathF.Min(flightLength * 1.5f, ftp_maxHeightY);
+        flightLength = Vector2.Distance(flightFrom, ftpToTarget);
+        flightHeight = MathF.Min(flightLength * 1.5f, ftpMaxHeightY);
     }
 
     /// <summary>One frame of the flight; false once the bomb is over its target (nothing moved).</summary>
     bool FlightStep()
     {
-        if (Transform.Position == ftp_ToTarget) return false;
-        Transform.Position = GridMath.MoveTowards(Transform.Position, ftp_ToTarget, speed * Time.DeltaTime);
+        if (Transform.Position == ftpToTarget) return false;
+        Transform.Position = GridMath.MoveTowards(Transform.Position, ftpToTarget, speed * Time.DeltaTime);
         // The arc follows the progress along this flight, so it rises and falls the same way in every
         // direction and for every hop.
         float d = flightLength;
@@ -126,7 +126,7 @@ public sealed class MovingBallController : Behaviour
     /// <summary>The end of a flight: heard, then on the ground.</summary>
     void TouchDown()
     {
-        SoundManager.PlaySfx(Scene, soundLand, sound_volume);
+        SoundManager.PlaySfx(Scene, soundLand, soundVolume);
         Land();
     }
 
@@ -161,14 +161,14 @@ public sealed class MovingBallController : Behaviour
     sealed class MoveSteps : RoutineSteps
     {
         readonly MovingBallController ball;
-        MOVING_BALL_TYPE type;
+        MovingBallType type;
         bool firstFlight, back;
         Vector2 start;
         LevelBounds? bounds;
 
         public MoveSteps(MovingBallController ball) { this.ball = ball; }
 
-        public RoutineSteps Restart(MOVING_BALL_TYPE type)
+        public RoutineSteps Restart(MovingBallType type)
         {
             this.type = type;
             return Restart();
@@ -176,8 +176,8 @@ public sealed class MovingBallController : Behaviour
 
         public override bool MoveNext() => type switch
         {
-            MOVING_BALL_TYPE.Moving => Roll(),
-            MOVING_BALL_TYPE.KickOverWall => OverWall(),
+            MovingBallType.Moving => Roll(),
+            MovingBallType.KickOverWall => OverWall(),
             _ => Throw(),
         };
 
@@ -223,13 +223,13 @@ public sealed class MovingBallController : Behaviour
                     case 0:
                         start = b.GetClosestPoint();
                         bounds = LevelBounds.Of(b.Scene);
-                        b.ftp_ToTarget = b.Transform.Position + b.direction * s * 3f;
+                        b.ftpToTarget = b.Transform.Position + b.direction * s * 3f;
                         firstFlight = true;
                         Step = 1;
                         break;
                     case 1: // a hop begins
-                        back = bounds != null && !bounds.Contains(b.ftp_ToTarget);
-                        if (back) b.ftp_ToTarget = start;
+                        back = bounds != null && !bounds.Contains(b.ftpToTarget);
+                        if (back) b.ftpToTarget = start;
                         b.BeginFlight();
                         Step = 2;
                         break;
@@ -252,7 +252,7 @@ public sealed class MovingBallController : Behaviour
                             if (firstFlight) return true;
                             break;
                         }
-                        b.ftp_ToTarget = b.GetClosestPoint() + b.direction * s;
+                        b.ftpToTarget = b.GetClosestPoint() + b.direction * s;
                         firstFlight = false;
                         Step = 1;
                         break;

@@ -30,7 +30,7 @@ public sealed class DefaultPlayerParameters : SceneInstance<DefaultPlayerParamet
 
     protected override void OnDisabled()
     {
-        Scene.Services.Log.Info("RESET EXTRA VALUE SUCCESFULLY!");
+        Scene.Services.Log.Info("The extras bought for this level are used up");
         Progress.Of(Scene).ResetExtra();
     }
 }

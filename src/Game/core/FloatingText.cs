@@ -31,12 +31,12 @@ public sealed class FloatingText : Behaviour
         floatingText.Text = text;
     }
 
-    public void SetText(string text, Color color, Vector2 _localOffset, Transform? _target, bool _followTarget)
+    public void SetText(string text, Color color, Vector2 localOffset, Transform? target, bool followTarget)
     {
-        target = _target;
-        localOffset = _localOffset;
-        followTarget = _followTarget;
-        currentPos = target?.Position ?? Vector2.Zero;
+        this.target = target;
+        this.localOffset = localOffset;
+        this.followTarget = followTarget;
+        currentPos = this.target?.Position ?? Vector2.Zero;
         age = 0f;
         SetText(text, color);
         Place();

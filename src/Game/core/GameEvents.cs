@@ -29,7 +29,7 @@ public sealed class GameEvents
     public event Action<Entity>? EnemyGone;
 
     /// <summary>A hero picked up an item of this kind (the tips and the booster bar answer).</summary>
-    public event Action<ITEM_TYPE>? PickupCollected;
+    public event Action<ItemType>? PickupCollected;
 
     /// <summary>A breakable wall gave way; the second value is what hit it last (a bomb, a flame), when known.</summary>
     public event Action<Entity, Entity?>? WallBroken;
@@ -44,7 +44,7 @@ public sealed class GameEvents
     internal void RaiseContinued() => Continued?.Invoke();
     internal void RaisePlayStarted() => PlayStarted?.Invoke();
     internal void RaiseEnemyGone(Entity enemy) => EnemyGone?.Invoke(enemy);
-    internal void RaisePickupCollected(ITEM_TYPE kind) => PickupCollected?.Invoke(kind);
+    internal void RaisePickupCollected(ItemType kind) => PickupCollected?.Invoke(kind);
     internal void RaiseWallBroken(Entity wall, Entity? by) => WallBroken?.Invoke(wall, by);
 
     readonly List<IListener> listeners = new();

@@ -141,7 +141,7 @@ public sealed class GameManager : SceneInstance<GameManager>
         // HARD offers no continue: the first fall is the end.
         if (!isShowAskForLife && DifficultyRules.OffersContinue(DesktopSettings.Of(Scene).Difficulty))
         {
-            SetState(GameState.WatingForSave);
+            SetState(GameState.WaitingForSave);
             isShowAskForLife = true;
             if (Events.CanOfferContinue) Events.RaiseContinueOffered();
             else Schedule(GameOver, 0f); // nothing in this scene can make the offer

@@ -22,16 +22,16 @@ public sealed class GameModeX : RunInstance<GameModeX>
     public int Price(GoodsKind kind) => Math.Max(0, prices[kind.Index]);
     public void SetPrice(GoodsKind kind, int price) => prices[kind.Index] = price;
 
-    public int priceExtraHearth { get => Price(Goods.Hearth); set => SetPrice(Goods.Hearth, value); }
-    public int priceExtraDamage { get => Price(Goods.Damage); set => SetPrice(Goods.Damage, value); }
-    public int priceExtraBombRange { get => Price(Goods.BombRange); set => SetPrice(Goods.BombRange, value); }
-    public int priceExtraBomb { get => Price(Goods.AddBomb); set => SetPrice(Goods.AddBomb, value); }
-    public int priceExtraSpeed { get => Price(Goods.RunSpeed); set => SetPrice(Goods.RunSpeed, value); }
-    public int priceItemShield { get => Price(Goods.Shield); set => SetPrice(Goods.Shield, value); }
-    public int priceItemSquareBomb { get => Price(Goods.SquareBomb); set => SetPrice(Goods.SquareBomb, value); }
-    public int priceItemTimerBomb { get => Price(Goods.TimerBomb); set => SetPrice(Goods.TimerBomb, value); }
-    public int priceItemKickBomb { get => Price(Goods.KickBomb); set => SetPrice(Goods.KickBomb, value); }
-    public int priceItemSThrowBomb { get => Price(Goods.KickBombOverWall); set => SetPrice(Goods.KickBombOverWall, value); }
+    public int PriceExtraHearth { get => Price(Goods.Hearth); set => SetPrice(Goods.Hearth, value); }
+    public int PriceExtraDamage { get => Price(Goods.Damage); set => SetPrice(Goods.Damage, value); }
+    public int PriceExtraBombRange { get => Price(Goods.BombRange); set => SetPrice(Goods.BombRange, value); }
+    public int PriceExtraBomb { get => Price(Goods.AddBomb); set => SetPrice(Goods.AddBomb, value); }
+    public int PriceExtraSpeed { get => Price(Goods.RunSpeed); set => SetPrice(Goods.RunSpeed, value); }
+    public int PriceItemShield { get => Price(Goods.Shield); set => SetPrice(Goods.Shield, value); }
+    public int PriceItemSquareBomb { get => Price(Goods.SquareBomb); set => SetPrice(Goods.SquareBomb, value); }
+    public int PriceItemTimerBomb { get => Price(Goods.TimerBomb); set => SetPrice(Goods.TimerBomb, value); }
+    public int PriceItemKickBomb { get => Price(Goods.KickBomb); set => SetPrice(Goods.KickBomb, value); }
+    public int PriceItemSThrowBomb { get => Price(Goods.KickBombOverWall); set => SetPrice(Goods.KickBombOverWall, value); }
 
     protected override void OnStart() => Time.TargetFrameRate = setFPS;
 

@@ -9,6 +9,6 @@ namespace Game.Core;
 public static class GlobalValue
 {
     /// <summary>The grid's cell size (the engine's <see cref="LevelGrid.CellSize"/>).</summary>
-    public static float defaultPixel => LevelGrid.CellSize;
-    public const string rateURL = "https://gridblast.example/rate";
+    public static float DefaultPixel => LevelGrid.CellSize;
+    public const string RateURL = "https://gridblast.example/rate";
 }

@@ -25,7 +25,7 @@ public sealed record GoodsKind(
     ExtraItem? Extra = null,
     BoosterItem? Booster = null,
     ExtraEffect Effect = default,
-    ITEM_TYPE? Pickup = null,
+    ItemType? Pickup = null,
     bool PickupAddsUnits = false,
     PlayerAction? Action = null)
 {
@@ -57,11 +57,11 @@ public static class Goods
     public static readonly GoodsKind AddBomb = new(3, "EXTRA BOMB", "ExtraBomb", 15, ExtraCap, "icon_bomb", "One more bomb\nat a time", Extra: ExtraItem.AddBomb, Effect: new(Bombs: 1));
     public static readonly GoodsKind RunSpeed = new(4, "RUN SPEED", "ExtraSpeed", 20, ExtraCap, "icon_speed", "Run a little\nfaster", Extra: ExtraItem.RunSpeed, Effect: new(Speed: RunSpeedStep));
 
-    public static readonly GoodsKind Shield = new(5, "SHIELD", "StoredShield", 50, 0, "pickup_shield", "Nothing hurts you\nfor five seconds", Booster: BoosterItem.Shield, Pickup: ITEM_TYPE.Shield, Action: PlayerAction.Shield);
-    public static readonly GoodsKind SquareBomb = new(6, "SQUARE BOMB", "StoredSquareBomb", 10, 0, "pickup_square_bomb", "A bomb that blasts\na whole square", Booster: BoosterItem.SquareBomb, Pickup: ITEM_TYPE.SquareBomb, Action: PlayerAction.SquareBomb);
-    public static readonly GoodsKind TimerBomb = new(7, "TIMER BOMB", "StoredTimerBomb", 10, 0, "pickup_timer_bomb", "A bomb that waits\nuntil you set it off", Booster: BoosterItem.TimerBomb, Pickup: ITEM_TYPE.Timer, Action: PlayerAction.TimerBomb);
-    public static readonly GoodsKind KickBomb = new(8, "KICK", "StoredKickBomb", 15, 0, "pickup_kick_bomb", "Kick the bomb in\nfront of you away", Booster: BoosterItem.KickBomb, Pickup: ITEM_TYPE.KickBomb, PickupAddsUnits: true, Action: PlayerAction.KickBomb);
-    public static readonly GoodsKind KickBombOverWall = new(9, "KICK OVER WALLS", "StoredKickBombOverWall", 15, 0, "pickup_kick_over_wall", "Kick a bomb\nover the walls", Booster: BoosterItem.KickBombOverWall, Pickup: ITEM_TYPE.KickBombOverWall, PickupAddsUnits: true, Action: PlayerAction.KickBombOverWall);
+    public static readonly GoodsKind Shield = new(5, "SHIELD", "StoredShield", 50, 0, "pickup_shield", "Nothing hurts you\nfor five seconds", Booster: BoosterItem.Shield, Pickup: ItemType.Shield, Action: PlayerAction.Shield);
+    public static readonly GoodsKind SquareBomb = new(6, "SQUARE BOMB", "StoredSquareBomb", 10, 0, "pickup_square_bomb", "A bomb that blasts\na whole square", Booster: BoosterItem.SquareBomb, Pickup: ItemType.SquareBomb, Action: PlayerAction.SquareBomb);
+    public static readonly GoodsKind TimerBomb = new(7, "TIMER BOMB", "StoredTimerBomb", 10, 0, "pickup_timer_bomb", "A bomb that waits\nuntil you set it off", Booster: BoosterItem.TimerBomb, Pickup: ItemType.Timer, Action: PlayerAction.TimerBomb);
+    public static readonly GoodsKind KickBomb = new(8, "KICK", "StoredKickBomb", 15, 0, "pickup_kick_bomb", "Kick the bomb in\nfront of you away", Booster: BoosterItem.KickBomb, Pickup: ItemType.KickBomb, PickupAddsUnits: true, Action: PlayerAction.KickBomb);
+    public static readonly GoodsKind KickBombOverWall = new(9, "KICK OVER WALLS", "StoredKickBombOverWall", 15, 0, "pickup_kick_over_wall", "Kick a bomb\nover the walls", Booster: BoosterItem.KickBombOverWall, Pickup: ItemType.KickBombOverWall, PickupAddsUnits: true, Action: PlayerAction.KickBombOverWall);
 
     public static readonly GoodsKind[] All = { Damage, Hearth, BombRange, AddBomb, RunSpeed, Shield, SquareBomb, TimerBomb, KickBomb, KickBombOverWall };
     public static readonly GoodsKind[] Extras = { Damage, Hearth, BombRange, AddBomb, RunSpeed };
@@ -81,7 +81,7 @@ public static class Goods
         ? Boosters[(int)booster] : throw new ArgumentOutOfRangeException(nameof(booster), booster, "not a booster of the shop");
 
     /// <summary>The booster a pickup kind adds to, or null for pickups that are no goods.</summary>
-    public static GoodsKind? ForPickup(ITEM_TYPE pickup)
+    public static GoodsKind? ForPickup(ItemType pickup)
     {
         foreach (var k in Boosters) if (k.Pickup == pickup) return k;
         return null;

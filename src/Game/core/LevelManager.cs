@@ -64,5 +64,5 @@ public sealed class LevelManager : SceneInstance<LevelManager>
         Scene.Services.Log.Info("World: " + w + " - Level: " + l + " - is Final Level: " + (Progress.Of(Scene).isPlayingFinishLevelWorld ? "True" : "False"));
     }
 
-    public bool isNewWorldAvailable() => Worlds.WorldCount >= Progress.Of(Scene).worldPlaying;
+    public bool IsNewWorldAvailable() => Worlds.WorldCount >= Progress.Of(Scene).worldPlaying;
 }

@@ -64,14 +64,14 @@ public sealed class Progress
     static readonly IntKey worldHighest = new("WorldHighest", 1, 1, MaxWorlds);
     // A flag is true only when exactly 1; any other whole number is kept as "not set" without a warning.
     static readonly IntKey ratedMe = new("isRatedMe", 0, int.MinValue, int.MaxValue);
-    static readonly IntKey[] tutorialKeys = Enum.GetValues<ITEM_TYPE>().Select(TutorialKeyOf).ToArray();
+    static readonly IntKey[] tutorialKeys = Enum.GetValues<ItemType>().Select(TutorialKeyOf).ToArray();
     static readonly IntKey[] worldKeys = Enumerable.Range(0, 64).Select(WorldKeyOf).ToArray();
 
     // A world's highest opened level: its key and its most levels come from the worlds table.
     static IntKey WorldKeyOf(int world) => new(WorldsTable.StoreKey(world), 1, 1, WorldsTable.MaxLevelsPerWorld);
     static IntKey WorldKey(int world) => world >= 0 && world < worldKeys.Length ? worldKeys[world] : WorldKeyOf(world);
-    static IntKey TutorialKeyOf(ITEM_TYPE kind) => new("isTutorial" + kind, 0, int.MinValue, int.MaxValue);
-    static IntKey TutorialKey(ITEM_TYPE kind) => (int)kind >= 0 && (int)kind < tutorialKeys.Length ? tutorialKeys[(int)kind] : TutorialKeyOf(kind);
+    static IntKey TutorialKeyOf(ItemType kind) => new("isTutorial" + kind, 0, int.MinValue, int.MaxValue);
+    static IntKey TutorialKey(ItemType kind) => (int)kind >= 0 && (int)kind < tutorialKeys.Length ? tutorialKeys[(int)kind] : TutorialKeyOf(kind);
 
     /// <summary>The key's value in the run's store, warning through the run's log about an unusable one.</summary>
     internal int Read(IntKey key) => key.Read(Store, scene.Services.Log);
@@ -124,7 +124,7 @@ public sealed class Progress
     }
 
     public int WorldHighest { get => Read(worldHighest); set => worldHighest.Write(Store, value); }
-    public bool isRatedMe { get => Read(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
+    public bool IsRatedMe { get => Read(ratedMe) == 1; set => ratedMe.Write(Store, value ? 1 : 0); }
 
     /// <summary>The stored level (extras) or stock (boosters) of a kind of goods.</summary>
     public int Stored(GoodsKind kind) => Read(kind.Key);
@@ -181,6 +181,6 @@ public sealed class Progress
     static readonly GoodsKind[] ExtrasInResetOrder = { Goods.Hearth, Goods.Damage, Goods.AddBomb, Goods.RunSpeed, Goods.BombRange };
 
     /// <summary>The one-time tip flag of a pickup kind.</summary>
-    public bool IsTutorialShown(ITEM_TYPE kind) => Read(TutorialKey(kind)) == 1;
-    public void SetTutorialShown(ITEM_TYPE kind) => TutorialKey(kind).Write(Store, 1);
+    public bool IsTutorialShown(ItemType kind) => Read(TutorialKey(kind)) == 1;
+    public void SetTutorialShown(ItemType kind) => TutorialKey(kind).Write(Store, 1);
 }

@@ -9,9 +9,9 @@ namespace Game.Core;
 /// <see cref="offsetOrder"/> of a still one calls <see cref="Apply"/>.</summary>
 public sealed class SortingOrderLayer : Behaviour
 {
-    public enum UPDATE_TYPE { None = 0, Periodic = 1, WhenEnabled = 2 }
+    public enum UpdateType { None = 0, Periodic = 1, WhenEnabled = 2 }
 
-    public UPDATE_TYPE updateType = UPDATE_TYPE.None;
+    public UpdateType updateType = UpdateType.None;
     public int offsetOrder;
     public float step = LevelGrid.HalfCell; // two draw orders per cell
     public SpriteRenderer? spriteRenderer;
@@ -23,12 +23,12 @@ public sealed class SortingOrderLayer : Behaviour
         spriteRenderer ??= GetBehaviour<SpriteRenderer>();
         Apply();
         // Computed once; the behaviour leaves the entity.
-        if (updateType == UPDATE_TYPE.None) Enabled = false;
+        if (updateType == UpdateType.None) Enabled = false;
     }
 
     protected override void OnMoved()
     {
-        if (updateType == UPDATE_TYPE.Periodic) Apply();
+        if (updateType == UpdateType.Periodic) Apply();
     }
 
     public void Apply()

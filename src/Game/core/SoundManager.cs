@@ -14,7 +14,7 @@ public sealed class SoundManager : SceneInstance<SoundManager>
     public AudioClip? musicWorldChoose;
     public AudioClip? musicLevelChoose;
     public AudioClip? soundZoom;
-    public float zoom_volume = 0.5f;
+    [FormerName("zoom_volume")] public float zoomVolume = 0.5f;
     public AudioClip? tutorialPopupSound;
     public AudioClip? musicFinishPanel;
     public AudioClip? activeBooster;

@@ -23,7 +23,7 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
     protected override void OnCreated()
     {
         if (Scene.FindFirst<SpawnSystemHelper>(includeInactive: true) != this)
-            Scene.Services.Log.Warning("Stockhold: There should only be one instance of Stockhold per Scene!");
+            Scene.Services.Log.Warning("A scene keeps one object pool: this second one stands aside");
     }
 
     protected override void OnStart()
@@ -36,7 +36,7 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
                 Scene.Services.Log.Error($"Pool template '{objectsToPreload[i]?.Name}' has no copy count (objectsToPreloadTimes is shorter than objectsToPreload).");
                 break;
             }
-            addObjectToPool(objectsToPreload[i], objectsToPreloadTimes[i]);
+            AddObjectToPool(objectsToPreload[i], objectsToPreloadTimes[i]);
         }
         allObjectsLoaded = true;
     }
@@ -50,7 +50,7 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
         int id = sourceObj.Id;
         if (!pool.poolCursors.TryGetValue(id, out int cursor))
         {
-            pool.Scene.Services.Log.Error($"[Stockhold.GetNextPoolObject()] Object hasn't been preloaded: {sourceObj.Name} (ID:{id})");
+            pool.Scene.Services.Log.Error($"The object pool was never given copies of {sourceObj.Name} (ID:{id})");
             return null;
         }
         var list = pool.instantiatedObjects[id];
@@ -65,11 +65,11 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
         return copy;
     }
 
-    public static void PreloadObject(Scene scene, Entity? sourceObj, int poolSize) => In(scene)?.addObjectToPool(sourceObj, poolSize);
+    public static void PreloadObject(Scene scene, Entity? sourceObj, int poolSize) => In(scene)?.AddObjectToPool(sourceObj, poolSize);
 
-    public static void UnloadObjects(Scene scene, Entity? sourceObj) => In(scene)?.removeObjectsFromPool(sourceObj);
+    public static void UnloadObjects(Scene scene, Entity? sourceObj) => In(scene)?.RemoveObjectsFromPool(sourceObj);
 
-    public void addObjectToPool(Entity? sourceObject, int number)
+    public void AddObjectToPool(Entity? sourceObject, int number)
     {
         if (sourceObject == null) return;
         int id = sourceObject.Id;
@@ -87,13 +87,13 @@ public sealed class SpawnSystemHelper : SceneInstance<SpawnSystemHelper>
         }
     }
 
-    public void removeObjectsFromPool(Entity? sourceObject)
+    public void RemoveObjectsFromPool(Entity? sourceObject)
     {
         if (sourceObject == null) return;
         int id = sourceObject.Id;
         if (!instantiatedObjects.TryGetValue(id, out var list))
         {
-            Scene.Services.Log.Warning($"[Stockhold.removeObjectsFromPool()] There aren't any preloaded object for: {sourceObject.Name} (ID:{id})");
+            Scene.Services.Log.Warning($"The object pool holds no copies of {sourceObject.Name} (ID:{id}) to unload");
             return;
         }
         for (int i = list.Count - 1; i >= 0; i--)

@@ -385,10 +385,10 @@ public sealed class CpuBrain
     {
         int start = r0 * columns + c0;
         if (danger.SafeFrom(c0, r0, t0, margin, SafeHorizon)) return 0;
-        const int layers = MaxSteps + 1;
+        const int Layers = MaxSteps + 1;
         Array.Clear(seen);
         int head = 0, tail = 0;
-        int s0 = start * layers;
+        int s0 = start * Layers;
         queue[tail++] = s0;
         seen[s0] = true;
         stateParent[s0] = -1;
@@ -400,7 +400,7 @@ public sealed class CpuBrain
         while (head < tail)
         {
             int state = queue[head++];
-            int cell = state / layers, k = state % layers;
+            int cell = state / Layers, k = state % Layers;
             int c = cell % columns, r = cell / columns;
             double t = t0 + k * step;
             if (found >= 0 && !latest && (k > foundStep + 1 || !Settings.EscapesToRoom)) break;
@@ -422,7 +422,7 @@ public sealed class CpuBrain
                 int next = nr * columns + nc;
                 // Walk onto open ground without a bomb (the map asked may hold a bomb not placed yet), or stay.
                 if (m < 4 && (b.Cell(nc, nr) != CpuCell.Open || danger.HasBomb(nc, nr))) continue;
-                int ns = next * layers + k + 1;
+                int ns = next * Layers + k + 1;
                 if (seen[ns]) continue;
                 double from = m < 4 ? t + step * 0.4 : t, to = t + step * 1.6;
                 if (danger.Deadly(nc, nr, from, to, margin)) continue;
@@ -433,11 +433,11 @@ public sealed class CpuBrain
         }
 
         if (found < 0) return -1;
-        int steps = found % layers;
+        int steps = found % Layers;
         for (int s = found; s != s0; s = stateParent[s])
         {
-            int sk = s % layers;
-            outCells[sk - 1] = s / layers;
+            int sk = s % Layers;
+            outCells[sk - 1] = s / Layers;
             outTimes[sk - 1] = t0 + sk * step;
         }
 

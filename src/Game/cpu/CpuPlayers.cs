@@ -90,7 +90,7 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         var items = new List<Item>();
         Scene.FindBehaviours(items);
         foreach (var item in items)
-            if (item.itemType == ITEM_TYPE.Leaf && CellOf(item.Entity) is int cell and >= 0)
+            if (item.itemType == ItemType.Leaf && CellOf(item.Entity) is int cell and >= 0)
             {
                 leafItems.Add(item);
                 leafItemCells.Add(cell);
@@ -188,7 +188,7 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
                 bombKnown[i] = true;
                 bombBlew[i] = false;
                 bombCells[i] = cell;
-                bool remote = b.bombType == BOMB_TYPE.Timer;
+                bool remote = b.bombType == BombType.Timer;
                 int owner = b.Owner?.GetBehaviour<Player.PlayerController>()?.Slot ?? 0;
                 board!.BombPlaced(i, cell % board.Columns, cell / board.Columns, remote ? double.PositiveInfinity : board.Now + b.timer, b.maxDistance, owner, remote);
                 continue;

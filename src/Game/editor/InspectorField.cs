@@ -47,21 +47,21 @@ public sealed record InspectorField(string Behaviour, string Field, FieldKind Ki
             case FieldKind.Whole: return JsonValue.Create((int)Math.Round(value));
             case FieldKind.Choice: return JsonValue.Create(Options[(int)value]);
             case FieldKind.ListEntry:
-            {
-                // One past the choices takes the entry away (offered while the list holds more than one).
-                var list = new JsonArray();
-                for (int i = 0; i < Items.Count; i++)
-                    if (i != Entry) list.Add(Items[i]);
-                    else if ((int)value < Options.Count) list.Add(Options[(int)value]);
-                return list;
-            }
+                {
+                    // One past the choices takes the entry away (offered while the list holds more than one).
+                    var list = new JsonArray();
+                    for (int i = 0; i < Items.Count; i++)
+                        if (i != Entry) list.Add(Items[i]);
+                        else if ((int)value < Options.Count) list.Add(Options[(int)value]);
+                    return list;
+                }
             case FieldKind.ListAdd:
-            {
-                var list = new JsonArray();
-                foreach (var item in Items) list.Add(item);
-                list.Add(Items.Count > 0 ? Items[^1] : Options[0]);
-                return list;
-            }
+                {
+                    var list = new JsonArray();
+                    foreach (var item in Items) list.Add(item);
+                    list.Add(Items.Count > 0 ? Items[^1] : Options[0]);
+                    return list;
+                }
         }
         return JsonValue.Create(Math.Round(value, 4));
     }

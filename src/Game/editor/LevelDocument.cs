@@ -108,8 +108,12 @@ public sealed class LevelDocument
     {
         var copy = new LevelDocument
         {
-            Name = Name, Author = Author, Floor = Floor,
-            cells = (char[])cells.Clone(), Columns = Columns, Rows = Rows,
+            Name = Name,
+            Author = Author,
+            Floor = Floor,
+            cells = (char[])cells.Clone(),
+            Columns = Columns,
+            Rows = Rows,
         };
         copy.Header.AddRange(Header);
         foreach (var (k, v) in Notes) copy.Notes[k] = new List<string>(v);

@@ -175,10 +175,10 @@ public sealed class LevelEditor
     /// columns centred with the buttons' margins beside it, wider levels scrolling with those margins at both ends.</summary>
     public static void FitCamera(JsonObject camera, int columns, int rows)
     {
-        const double cell = 0.64, margin = 1.6;
-        double width = columns * cell, m = (12.8 - width) / 2;
-        bool scroll = m < margin;
-        camera["limitLeft"] = Math.Round(scroll ? -0.32 - margin : -0.32 - m, 4);
+        const double Cell = 0.64, Margin = 1.6;
+        double width = columns * Cell, m = (12.8 - width) / 2;
+        bool scroll = m < Margin;
+        camera["limitLeft"] = Math.Round(scroll ? -0.32 - Margin : -0.32 - m, 4);
         camera["limitRight"] = Math.Round(scroll ? width + 1.28 : width - 0.32 + m, 4);
         camera["cameraY"] = Math.Round((rows - 1) * 0.32, 4);
         if (scroll) camera["useScrolling"] = true;

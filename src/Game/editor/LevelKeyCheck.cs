@@ -65,7 +65,7 @@ public static class LevelKeyCheck
         int looseKeys = 0;
         var items = new List<Item>();
         root.GetBehavioursInChildren(items, includeInactive: true);
-        foreach (var item in items) if (item.itemType == ITEM_TYPE.Key) looseKeys++;
+        foreach (var item in items) if (item.itemType == ItemType.Key) looseKeys++;
 
         // An enemy that drops a key when it dies (a boss guarding the exit) makes one for certain: it must be beaten.
         int droppedKeys = 0;
@@ -135,7 +135,7 @@ public static class LevelKeyCheck
 
     public static readonly JNode Fallback = JsonText.Parse("(none)", "{}", new ContentErrorList())!;
 
-    static bool IsKey(Entity? item) => item?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key };
+    static bool IsKey(Entity? item) => item?.GetBehaviour<Item>() is { itemType: ItemType.Key };
 
     static void CollectSlots(Entity e, bool active, List<(SpawnItemObject, bool)> slots)
     {

@@ -56,7 +56,7 @@ public static class LevelStageCheck
         // so every missile would fall on the same corner.
         var abilities = new List<Game.Enemies.EnemyAbility>();
         root.GetBehavioursInChildren(abilities, includeInactive: true);
-        var gunner = abilities.FirstOrDefault(a => a.bossSkill == Game.Enemies.BOSS_SKILL.FireMissile || a.extraBossSkills.Contains(Game.Enemies.BOSS_SKILL.FireMissile));
+        var gunner = abilities.FirstOrDefault(a => a.bossSkill == Game.Enemies.BossSkill.FireMissile || a.extraBossSkills.Contains(Game.Enemies.BossSkill.FireMissile));
         if (gunner != null && root.GetBehaviourInChildren<GridMapLevel>(includeInactive: true) == null)
             errors.Add(file, at.Line, at.Column, $"{gunner.Entity.Name} calls down missiles on random cells of the level grid, but the level has no {{ \"type\": \"GridMapLevel\", \"columns\": C, \"rows\": R }} setting, so they would all fall on one corner");
     }

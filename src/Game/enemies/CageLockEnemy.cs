@@ -14,9 +14,9 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
     public EnemyController? lockedEnemy;
     public Entity? destroyFX;
     public Engine.Audio.AudioClip? soundBreak;
-    public float break_volume = 0.8f;
+    [FormerName("break_volume")] public float breakVolume = 0.8f;
     public Engine.Audio.AudioClip? soundLock;
-    public float lock_volume = 0.8f;
+    [FormerName("lock_volume")] public float lockVolume = 0.8f;
     bool broken;
     Action? unlock;
 
@@ -29,7 +29,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
         if (enemy == null || enemy.IsDead) return;
         lockedEnemy = enemy;
         enemy.SetLock(true);
-        SoundManager.PlaySfx(Scene, soundLock, lock_volume);
+        SoundManager.PlaySfx(Scene, soundLock, lockVolume);
         GameTrace.Begin(Scene, "cage_locked")?.Ent("cage", Entity).Ent("enemy", enemy.Entity).End();
     }
 
@@ -37,7 +37,7 @@ public sealed class CageLockEnemy : Behaviour, ICanTakeDamage
     {
         if (broken) return;
         broken = true;
-        SoundManager.PlaySfx(Scene, soundBreak, break_volume);
+        SoundManager.PlaySfx(Scene, soundBreak, breakVolume);
         if (destroyFX != null) Scene.Instantiate(destroyFX, Transform.Position);
         Schedule(unlock ??= UnlockEnemy, 0.1f);
         GameTrace.Begin(Scene, "cage_broken")?.Ent("cage", Entity).Ent("enemy", lockedEnemy?.Entity).End();

@@ -19,12 +19,12 @@ public sealed class EnemyAbility : Behaviour, IFlying
     public int contactDamagePlayer = 1;
     public int bombDamage = 3;
     public int bombExplosionStep = 3;
-    public ENEMY_MOVE enemyMoveType = ENEMY_MOVE.OnGround;
+    public EnemyMove enemyMoveType = EnemyMove.OnGround;
     public bool werewolf;
-    public int ww_rate = 5;
-    public int ww_recover = 1;
+    [FormerName("ww_rate")] public int wwRate = 5;
+    [FormerName("ww_recover")] public int wwRecover = 1;
     public KickBombType kickBombType = KickBombType.None;
-    public DETECT_ENEMY_ACT detectPlayerAction = DETECT_ENEMY_ACT.None;
+    public DetectEnemyAct detectPlayerAction = DetectEnemyAct.None;
     public LayerMask layerTarget;
     public float detectRadius = 3f;
     public int detectDistance = 10;
@@ -35,14 +35,14 @@ public sealed class EnemyAbility : Behaviour, IFlying
     public Entity[] spawnEnemyList = Array.Empty<Entity>();
     public int spawnNumber = 2;
     public Entity? squareExplosionObj;
-    public BOSS_SKILL bossSkill = BOSS_SKILL.None;
+    public BossSkill bossSkill = BossSkill.None;
     /// <summary>More skills of a boss besides <see cref="bossSkill"/>, each with its own routine; one goes off at a time.</summary>
-    public BOSS_SKILL[] extraBossSkills = Array.Empty<BOSS_SKILL>();
-    public int skill_damage = 3;
-    public float skill_delayMin = 5f;
-    public float skill_delayMax = 10f;
-    public float skill_offsetTime = 0.2f;
-    public Entity? ssb_bullet;
+    public BossSkill[] extraBossSkills = Array.Empty<BossSkill>();
+    [FormerName("skill_damage")] public int skillDamage = 3;
+    [FormerName("skill_delayMin")] public float skillDelayMin = 5f;
+    [FormerName("skill_delayMax")] public float skillDelayMax = 10f;
+    [FormerName("skill_offsetTime")] public float skillOffsetTime = 0.2f;
+    [FormerName("ssb_bullet")] public Entity? ssbBullet;
     public Entity? throwBomb;
     public Entity? rocket;
     public Entity? bullet;
@@ -50,9 +50,9 @@ public sealed class EnemyAbility : Behaviour, IFlying
     public float bulletSpeed = 3f;
     public Entity? minion;
     public int maxMinionOnScene = 6;
-    public int missile_number = 2;
-    public Entity? missile_obj;
+    [FormerName("missile_number")] public int missileNumber = 2;
+    [FormerName("missile_obj")] public Entity? missileObj;
 
     /// <summary>A flyer passes over the damage zones on the ground.</summary>
-    public bool IsFlying => enemyMoveType == ENEMY_MOVE.Fly;
+    public bool IsFlying => enemyMoveType == EnemyMove.Fly;
 }

@@ -15,13 +15,13 @@ public partial class EnemyController
     public virtual void TakeDamage(int damage, Vector2 force, Vector2 hitPoint, Entity? instigator)
     {
         var gm = Manager;
-        if (enemyState == ENEMY_STATE.Locked || gm.State != GameState.Playing || enemyState == ENEMY_STATE.Dead || isDead) return;
+        if (enemyState == EnemyState.Locked || gm.State != GameState.Playing || enemyState == EnemyState.Dead || isDead) return;
         freezeCounting = freezeOnHitDelay;
         currentHealth -= damage;
         GameTrace.Begin(Scene, "enemy_hit")?.Ent("enemy", Entity).Int("damage", damage).Int("health", currentHealth).Ent("source", instigator).End();
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(Scene, soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, dieVolume);
             if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
             Game.Player.HeroStats.EnemyFinished(instigator);
             Die();
@@ -29,7 +29,7 @@ public partial class EnemyController
         }
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
         anim?.SetTrigger("hurt");
-        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
+        SoundManager.PlaySfx(Scene, soundHurt, hurtVolume);
         labels?.ShowText(HealthText(currentHealth), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
 
@@ -53,7 +53,7 @@ public partial class EnemyController
         var pos = Transform.Position;
         if (dropItemWhenDie != null) Scene.Instantiate(dropItemWhenDie, pos);
         if (dropBombWhenDie != null) Scene.Instantiate(dropBombWhenDie, pos);
-        if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.Dead;
+        if (enemyState != EnemyState.Locked) enemyState = EnemyState.Dead;
         allowMoving = false;
         Manager.SubtractEnemy(Entity);
         if (anim != null) anim.Enabled = true;

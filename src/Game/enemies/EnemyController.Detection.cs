@@ -76,7 +76,7 @@ public partial class EnemyController
                     e.allowCheckPlayerDistance = false;
                     e.allowCheckNextPos = false;
                     e.anim?.SetBool("attackFlame", true);
-                    SoundManager.PlaySfx(e.Scene, e.soundFlameWindup, e.flameWindup_volume);
+                    SoundManager.PlaySfx(e.Scene, e.soundFlameWindup, e.flameWindupVolume);
                     GameTrace.Begin(e.Scene, "enemy_flame_windup")?.Ent("enemy", e.Entity).Pos("dir", direction).End();
                     return WaitSeconds(e.enemyAbility!.flameDelayAttack);
                 case 1:
@@ -99,17 +99,17 @@ public partial class EnemyController
         }
     }
 
-    /// <summary>Self-healing: every <c>ww_rate</c> seconds of play, <c>ww_recover</c> health back, never above the maximum.</summary>
+    /// <summary>Self-healing: every <c>wwRate</c> seconds of play, <c>wwRecover</c> health back, never above the maximum.</summary>
     public IEnumerator WerewolfCo()
     {
-        healWait ??= Wait.ForSeconds(enemyAbility!.ww_rate);
+        healWait ??= Wait.ForSeconds(enemyAbility!.wwRate);
         yield return healWait;
         while (true)
         {
             var gm = Manager;
             if (gm.State == GameState.Playing && !isDead && currentHealth < maxHealth)
             {
-                currentHealth = Math.Min(currentHealth + enemyAbility!.ww_recover, maxHealth);
+                currentHealth = Math.Min(currentHealth + enemyAbility!.wwRecover, maxHealth);
                 GameTrace.Begin(Scene, "enemy_healed")?.Ent("enemy", Entity).Int("health", currentHealth).End();
             }
             yield return healWait;

@@ -15,7 +15,7 @@ public enum SkillPhase { Pause = 0, Reach = 1, Gate = 2, WindUp = 3, Act = 4, Re
 [Serializable]
 public sealed class SkillSound
 {
-    public BOSS_SKILL skill;
+    public BossSkill skill;
     public AudioClip? clip;
     public float volume = 0.8f;
 }
@@ -28,7 +28,7 @@ public partial class EnemyController
 
     /// <summary>Played when a skill winds up: the tell a player listens for.</summary>
     public AudioClip? soundSkillWindup;
-    public float skillWindup_volume = 0.8f;
+    [FormerName("skillWindup_volume")] public float skillWindupVolume = 0.8f;
     /// <summary>What each skill sounds like when it goes off.</summary>
     public SkillSound[] skillSounds = Array.Empty<SkillSound>();
     /// <summary>A side-view kind: it turns to face the way it walks left or right (its bullets fly that way).</summary>
@@ -40,8 +40,8 @@ public partial class EnemyController
     readonly SkillPhase[] skillPhases = new SkillPhase[7];
 
     /// <summary>The phase the routine of <paramref name="skill"/> is in (tests and the trace).</summary>
-    public SkillPhase PhaseOf(BOSS_SKILL skill) => skillPhases[(int)skill];
-    public bool IsBoss => enemyAbility != null && enemyAbility.bossSkill != BOSS_SKILL.None;
+    public SkillPhase PhaseOf(BossSkill skill) => skillPhases[(int)skill];
+    public bool IsBoss => enemyAbility != null && enemyAbility.bossSkill != BossSkill.None;
 
     /// <summary>Starts one endless routine per skill of the kind: its own skill and any extra ones.</summary>
     protected virtual void DoSkill()
@@ -53,40 +53,40 @@ public partial class EnemyController
             if (more[i] != enemyAbility.bossSkill) StartSkill(more[i]);
     }
 
-    void StartSkill(BOSS_SKILL skill)
+    void StartSkill(BossSkill skill)
     {
-        if (skill == BOSS_SKILL.None) return;
+        if (skill == BossSkill.None) return;
         EnsureSkillPooled(skill);
         StartRoutine(SkillCo(skill));
     }
 
     /// <summary>The pooled things a skill launches get their copies now, unless the level's pool already has them.</summary>
-    void EnsureSkillPooled(BOSS_SKILL skill)
+    void EnsureSkillPooled(BossSkill skill)
     {
         var a = enemyAbility!;
         switch (skill)
         {
-            case BOSS_SKILL.SpreadBullet:
-                Pool(a.ssb_bullet, 4);
-                var ring = a.ssb_bullet?.GetBehaviour<SpreadBullet>();
+            case BossSkill.SpreadBullet:
+                Pool(a.ssbBullet, 4);
+                var ring = a.ssbBullet?.GetBehaviour<SpreadBullet>();
                 if (ring != null) Pool(ring.projectile, Math.Max(1, ring.numberBullet) * 4);
                 break;
-            case BOSS_SKILL.ThrowBomb: Pool(a.throwBomb, 4); break;
-            case BOSS_SKILL.Rocket: Pool(a.rocket, 6); break;
-            case BOSS_SKILL.FireBullet: Pool(a.bullet, 8); break;
+            case BossSkill.ThrowBomb: Pool(a.throwBomb, 4); break;
+            case BossSkill.Rocket: Pool(a.rocket, 6); break;
+            case BossSkill.FireBullet: Pool(a.bullet, 8); break;
         }
         if (SkillTemplate(skill) == null)
             Scene.Services.Log.Warning($"Boss '{Entity.Name}' has the skill {SkillNames[(int)skill]} but no template for it; the skill does nothing.");
     }
 
-    Entity? SkillTemplate(BOSS_SKILL skill) => skill switch
+    Entity? SkillTemplate(BossSkill skill) => skill switch
     {
-        BOSS_SKILL.SpreadBullet => enemyAbility!.ssb_bullet,
-        BOSS_SKILL.ThrowBomb => enemyAbility!.throwBomb,
-        BOSS_SKILL.Rocket => enemyAbility!.rocket,
-        BOSS_SKILL.SpawnMinion => enemyAbility!.minion,
-        BOSS_SKILL.FireMissile => enemyAbility!.missile_obj,
-        BOSS_SKILL.FireBullet => enemyAbility!.bullet,
+        BossSkill.SpreadBullet => enemyAbility!.ssbBullet,
+        BossSkill.ThrowBomb => enemyAbility!.throwBomb,
+        BossSkill.Rocket => enemyAbility!.rocket,
+        BossSkill.SpawnMinion => enemyAbility!.minion,
+        BossSkill.FireMissile => enemyAbility!.missileObj,
+        BossSkill.FireBullet => enemyAbility!.bullet,
         _ => null,
     };
 
@@ -95,36 +95,36 @@ public partial class EnemyController
         // A boss in a scene without a pool (a bare test scene) makes no copies and fires nothing.
         var pool = SpawnSystemHelper.In(Scene);
         if (template == null || pool == null || pool.CopiesOf(template) != null) return;
-        pool.addObjectToPool(template, copies);
+        pool.AddObjectToPool(template, copies);
     }
 
-    void Phase(BOSS_SKILL skill, SkillPhase phase, float seconds = 0f)
+    void Phase(BossSkill skill, SkillPhase phase, float seconds = 0f)
     {
         skillPhases[(int)skill] = phase;
         GameTrace.Begin(Scene, "boss_skill")?.Ent("boss", Entity).Str("skill", SkillNames[(int)skill]).Str("phase", PhaseNames[(int)phase])
             .Num("seconds", seconds).End();
     }
 
-    void PlaySkillSound(BOSS_SKILL skill)
+    void PlaySkillSound(BossSkill skill)
     {
         for (int i = 0; i < skillSounds.Length; i++)
             if (skillSounds[i].skill == skill) SoundManager.PlaySfx(Scene, skillSounds[i].clip, skillSounds[i].volume);
     }
 
-    float SkillDelay() => Scene.Random.Range(enemyAbility!.skill_delayMin, enemyAbility.skill_delayMax);
+    float SkillDelay() => Scene.Random.Range(enemyAbility!.skillDelayMin, enemyAbility.skillDelayMax);
 
     bool CanAct()
     {
         var gm = Manager;
-        return enemyState != ENEMY_STATE.Locked && gm.State == GameState.Playing;
+        return enemyState != EnemyState.Locked && gm.State == GameState.Playing;
     }
 
     /// <summary>Whether the skill may go: the player within reach (walls do not hide it) for the zone skills,
     /// room for one more minion, or the player straight ahead for the bullet.</summary>
-    bool SkillReady(BOSS_SKILL skill) => skill switch
+    bool SkillReady(BossSkill skill) => skill switch
     {
-        BOSS_SKILL.SpawnMinion => LivingMinions() < enemyAbility!.maxMinionOnScene,
-        BOSS_SKILL.FireBullet => Scene.Physics.Raycast(Transform.Position, Facing, 10f, enemyAbility!.layerTarget).Hit,
+        BossSkill.SpawnMinion => LivingMinions() < enemyAbility!.maxMinionOnScene,
+        BossSkill.FireBullet => Scene.Physics.Raycast(Transform.Position, Facing, 10f, enemyAbility!.layerTarget).Hit,
         _ => Scene.Physics.CircleCast(Transform.Position, enemyAbility!.detectRadius, Vector2.Zero, 0f, enemyAbility.layerTarget).Hit,
     };
 
@@ -135,11 +135,11 @@ public partial class EnemyController
     /// its cell and stops turning and looking; the act; a second's recovery. Every phase goes into the trace.
     /// Waits are counted here frame by frame, so a round allocates nothing.
     /// </summary>
-    IEnumerator SkillCo(BOSS_SKILL skill)
+    IEnumerator SkillCo(BossSkill skill)
     {
         var a = enemyAbility!;
-        if (skill == BOSS_SKILL.SpawnMinion) spawnedMinionList ??= new List<Entity>(Math.Max(1, a.maxMinionOnScene));
-        windUpWait ??= Wait.ForSeconds(a.skill_offsetTime);
+        if (skill == BossSkill.SpawnMinion) spawnedMinionList ??= new List<Entity>(Math.Max(1, a.maxMinionOnScene));
+        windUpWait ??= Wait.ForSeconds(a.skillOffsetTime);
         while (true)
         {
             float d = SkillDelay();
@@ -168,7 +168,7 @@ public partial class EnemyController
             }
 
             skillBusy = true;
-            bool bullet = skill == BOSS_SKILL.FireBullet;
+            bool bullet = skill == BossSkill.FireBullet;
             if (bullet)
             {
                 allowCheckPlayerDistance = false;
@@ -180,8 +180,8 @@ public partial class EnemyController
                 allowMoving = false;
                 anim?.SetTrigger("attack");
                 anim?.SetBool("skill", true);
-                SoundManager.PlaySfx(Scene, soundSkillWindup, skillWindup_volume);
-                Phase(skill, SkillPhase.WindUp, a.skill_offsetTime);
+                SoundManager.PlaySfx(Scene, soundSkillWindup, skillWindupVolume);
+                Phase(skill, SkillPhase.WindUp, a.skillOffsetTime);
                 yield return windUpWait;
             }
 
@@ -189,12 +189,12 @@ public partial class EnemyController
             PlaySkillSound(skill);
             switch (skill)
             {
-                case BOSS_SKILL.SpreadBullet: SpreadAttack(); break;
-                case BOSS_SKILL.ThrowBomb: ThrowBomb(); break;
-                case BOSS_SKILL.Rocket: FireRocket(); break;
-                case BOSS_SKILL.FireMissile: FireMissiles(); break;
-                case BOSS_SKILL.SpawnMinion: SpawnMinion(); break;
-                case BOSS_SKILL.FireBullet: FireBullet(); break;
+                case BossSkill.SpreadBullet: SpreadAttack(); break;
+                case BossSkill.ThrowBomb: ThrowBomb(); break;
+                case BossSkill.Rocket: FireRocket(); break;
+                case BossSkill.FireMissile: FireMissiles(); break;
+                case BossSkill.SpawnMinion: SpawnMinion(); break;
+                case BossSkill.FireBullet: FireBullet(); break;
             }
 
             Phase(skill, SkillPhase.Recover, 1f);
@@ -216,10 +216,10 @@ public partial class EnemyController
 
     void SpreadAttack()
     {
-        var e = SpawnSystemHelper.GetNextObject(Scene, enemyAbility!.ssb_bullet, false, Transform.Position);
+        var e = SpawnSystemHelper.GetNextObject(Scene, enemyAbility!.ssbBullet, false, Transform.Position);
         var ring = e?.GetBehaviour<SpreadBullet>();
         if (ring == null) return;
-        ring.damagePerBullet = enemyAbility.skill_damage;
+        ring.damagePerBullet = enemyAbility.skillDamage;
         e!.SetActive(true);
     }
 
@@ -240,15 +240,15 @@ public partial class EnemyController
         var rocket = e?.GetBehaviour<Rocket>();
         if (rocket == null) return;
         if (e!.ActiveSelf) e.SetActive(false); // a copy still flying starts over from here
-        rocket.damage = enemyAbility.skill_damage;
+        rocket.damage = enemyAbility.skillDamage;
         e.SetActive(true);
     }
 
     void FireMissiles()
     {
-        var t = enemyAbility!.missile_obj;
+        var t = enemyAbility!.missileObj;
         if (t == null) return;
-        for (int i = 0; i < enemyAbility.missile_number; i++) Scene.Instantiate(t, t.Position);
+        for (int i = 0; i < enemyAbility.missileNumber; i++) Scene.Instantiate(t, t.Position);
     }
 
     /// <summary>Drops minions that are gone from the list and counts the rest: a dying minion still on screen counts.</summary>

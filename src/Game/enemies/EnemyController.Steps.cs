@@ -12,7 +12,7 @@ public partial class EnemyController
     void ChangeDirection()
     {
         float r = Scene.Random.Value();
-        if (r < changeDirAtCrossroadRate && check8Direction != null && check8Direction.isCrossRoad())
+        if (r < changeDirAtCrossroadRate && check8Direction != null && check8Direction.IsCrossRoad())
         {
             isCrossroadTurn = true;
             RandomOtherDirection(ChangeDirectionType.ExceptReverse);
@@ -44,7 +44,7 @@ public partial class EnemyController
                 break;
             case ChangeDirectionType.ExceptCurrent:
                 n = Remove(list, n, movingDirection);
-                if (n >= 2 && movingFoward == TurnOption.TryMoveForward) n = Remove(list, n, -movingDirection);
+                if (n >= 2 && movingForward == TurnOption.TryMoveForward) n = Remove(list, n, -movingDirection);
                 break;
         }
         if (n == 0) return;
@@ -75,7 +75,7 @@ public partial class EnemyController
         if (!allowCheckNextPos) return;
         allowMoving = false;
         float wait = 0f;
-        if (check8Direction != null && check8Direction.isWallAHead(movingDirection)) wait = delayAtWallAhead;
+        if (check8Direction != null && check8Direction.IsWallAHead(movingDirection)) wait = delayAtWallAhead;
         else if (isCrossroadTurn)
         {
             wait = delayAtCrossRoad;
@@ -121,7 +121,7 @@ public partial class EnemyController
             {
                 var ball = ahead.Collider.Entity.GetBehaviour<MovingBallController>();
                 // The kick pose, for both kinds of kick, when the bomb really goes (not while it still rolls).
-                if (ball != null && ball.Init(d, kick == KickBombType.KickOverWall ? MOVING_BALL_TYPE.KickOverWall : MOVING_BALL_TYPE.Moving))
+                if (ball != null && ball.Init(d, kick == KickBombType.KickOverWall ? MovingBallType.KickOverWall : MovingBallType.Moving))
                     anim?.SetTrigger("attack");
                 GameTrace.Begin(Scene, "enemy_kick")?.Ent("enemy", Entity).Ent("bomb", bomb.Entity).Str("kind", kick).End();
                 allowMoving = true;

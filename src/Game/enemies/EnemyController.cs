@@ -27,7 +27,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
 
     protected static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
 
-    protected ENEMY_STATE enemyState = ENEMY_STATE.Moving;
+    protected EnemyState enemyState = EnemyState.Moving;
     public Animator? anim;
     public int maxHealth = 1;
     [NotData] public int currentHealth;
@@ -35,7 +35,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     public float delayPerStepMove;
     public float delayAtCrossRoad;
     public float delayAtWallAhead;
-    public TurnOption movingFoward = TurnOption.Randomly;
+    [FormerName("movingFoward")] public TurnOption movingForward = TurnOption.Randomly;
     bool isCrossroadTurn;
     [NotData] public bool isChasingPlayer;
     bool isHaveWayToPlayer;
@@ -53,13 +53,13 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     public Entity? hurtFX;
     public Entity? destroyFX;
     public AudioClip? soundHurt;
-    public float hurt_volume = 0.8f;
+    [FormerName("hurt_volume")] public float hurtVolume = 0.8f;
     public AudioClip? soundDie;
-    public float die_volume = 0.8f;
+    [FormerName("die_volume")] public float dieVolume = 0.8f;
     /// <summary>Heard as the enemy draws breath before a flame.</summary>
     public AudioClip? soundFlameWindup;
-    public float flameWindup_volume = 0.8f;
-    Vector2 _oldPos;
+    [FormerName("flameWindup_volume")] public float flameWindupVolume = 0.8f;
+    Vector2 oldPos;
     protected bool allowMoving = true;
     /// <summary>Turning and starting a new step are allowed (cleared while a flame or bullet attack runs).</summary>
     protected bool allowCheckNextPos = true;
@@ -78,7 +78,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     ChangeDirectionType pendingDirType;
     bool pendingDestroyWall;
 
-    public ENEMY_STATE State => enemyState;
+    public EnemyState State => enemyState;
     public bool IsDead => isDead;
     public bool IsHaveWayToPlayer => isHaveWayToPlayer;
     public Vector2 MovingDirection => movingDirection;
@@ -101,7 +101,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
         Transform.Position = GetClosestPoint();
         Manager.RegisterEnemy(Entity);
         targetPoint = Transform.Position;
-        _oldPos = Transform.Position;
+        oldPos = Transform.Position;
         anim ??= GetBehaviour<Animator>();
         check8Direction = GetBehaviour<Check8Direction>();
         smartFindingTargetAI = GetBehaviour<SmartFindingTargetAI>();
@@ -136,11 +136,11 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     /// show the chase icon, animate, and face the player when standing.</summary>
     protected virtual void EnemyUpdate()
     {
-        if (anim != null) anim.Enabled = enemyState != ENEMY_STATE.TimerStopMoving;
+        if (anim != null) anim.Enabled = enemyState != EnemyState.TimerStopMoving;
         freezeCounting -= Time.DeltaTime;
         var gm = Manager;
         bool playing = gm.State == GameState.Playing;
-        if (freezeCounting > 0f || enemyState == ENEMY_STATE.TimerStopMoving || enemyState == ENEMY_STATE.Locked || !playing)
+        if (freezeCounting > 0f || enemyState == EnemyState.TimerStopMoving || enemyState == EnemyState.Locked || !playing)
         {
             if (!playing) anim?.SetBool("isMoving", false);
             return;
@@ -162,12 +162,12 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
             Transform.LocalYaw = hero.Transform.Position.X > Transform.Position.X ? 0f : 180f;
     }
 
-    protected override void OnLateUpdate() => _oldPos = Transform.Position;
+    protected override void OnLateUpdate() => oldPos = Transform.Position;
 
     /// <summary>The arrival decision: follow the path while chasing, else maybe notice the player, then turn or go on.</summary>
     protected virtual void OnArrival()
     {
-        var act = enemyAbility?.detectPlayerAction ?? DETECT_ENEMY_ACT.None;
+        var act = enemyAbility?.detectPlayerAction ?? DetectEnemyAct.None;
         if (isChasingPlayer)
         {
             var d = NextPathStep();
@@ -182,20 +182,20 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
                 isHaveWayToPlayer = false;
                 ChangeDirection();
             }
-            if (act == DETECT_ENEMY_ACT.ChasePlayerInLine && CheckPlayerInRange() == Vector2.Zero) SetChasing(false);
+            if (act == DetectEnemyAct.ChasePlayerInLine && CheckPlayerInRange() == Vector2.Zero) SetChasing(false);
             return;
         }
-        if (act != DETECT_ENEMY_ACT.None && allowCheckPlayerDistance)
+        if (act != DetectEnemyAct.None && allowCheckPlayerDistance)
         {
             switch (act)
             {
-                case DETECT_ENEMY_ACT.ChasePlayerInLine:
+                case DetectEnemyAct.ChasePlayerInLine:
                     if (CheckPlayerInRange() != Vector2.Zero && NextPathStep() != Vector2.Zero) SetChasing(true);
                     break;
-                case DETECT_ENEMY_ACT.ChasePlayer:
+                case DetectEnemyAct.ChasePlayer:
                     if (CheckPlayerInZone() && NextPathStep() != Vector2.Zero) SetChasing(true);
                     break;
-                case DETECT_ENEMY_ACT.DoFlame:
+                case DetectEnemyAct.DoFlame:
                     var seen = CheckPlayerInRange();
                     if (seen != Vector2.Zero) StartAttackFlame(seen);
                     break;
@@ -221,7 +221,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
             anim.SetBool("isMoving", false);
             return;
         }
-        var v = Transform.Position - _oldPos;
+        var v = Transform.Position - oldPos;
         if (v != Vector2.Zero)
         {
             v = Vector2.Normalize(v);
@@ -232,7 +232,7 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
     }
 
     /// <summary>A cage holds the enemy still; releasing it lets it walk again.</summary>
-    public void SetLock(bool lockEnemy) => enemyState = lockEnemy ? ENEMY_STATE.Locked : ENEMY_STATE.Moving;
+    public void SetLock(bool lockEnemy) => enemyState = lockEnemy ? EnemyState.Locked : EnemyState.Moving;
 
     public virtual void TouchedBy(PlayerController player)
     {
@@ -242,10 +242,10 @@ public partial class EnemyController : Behaviour, ICanTakeDamage, IListener, IPl
 
     public void IOnStopMovingOn()
     {
-        if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.TimerStopMoving;
+        if (enemyState != EnemyState.Locked) enemyState = EnemyState.TimerStopMoving;
     }
     public void IOnStopMovingOff()
     {
-        if (enemyState != ENEMY_STATE.Locked) enemyState = ENEMY_STATE.Moving;
+        if (enemyState != EnemyState.Locked) enemyState = EnemyState.Moving;
     }
 }

@@ -20,9 +20,9 @@ public sealed class EnemyTurtle : EnemyController
     bool canKill;
     public int timeBackToLive = 10;
     public Engine.Audio.AudioClip? soundKick;
-    public float kick_volume = 0.8f;
+    [FormerName("kick_volume")] public float kickVolume = 0.8f;
     public Engine.Audio.AudioClip? soundBack;
-    public float back_volume = 0.8f;
+    [FormerName("back_volume")] public float backVolume = 0.8f;
     Action? backToLive;
 
     public bool IsSliding => allowHitedMoving;
@@ -41,7 +41,7 @@ public sealed class EnemyTurtle : EnemyController
             return;
         }
         var gm = Manager;
-        if (enemyState == ENEMY_STATE.TimerStopMoving || gm.State != GameState.Playing) return;
+        if (enemyState == EnemyState.TimerStopMoving || gm.State != GameState.Playing) return;
         Slide();
         // One next-target step at a time: while one waits out its pause the shell keeps still.
         if (allowMoving && Transform.Position == targetPoint) CheckNextTarget(ChangeDirectionType.Reverse, true);
@@ -56,7 +56,7 @@ public sealed class EnemyTurtle : EnemyController
         {
             GameTrace.Begin(Scene, "turtle_killed")?.Ent("turtle", Entity).Ent("source", instigator).End();
             if (anim != null) anim.Enabled = true;
-            SoundManager.PlaySfx(Scene, soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, dieVolume);
             Die();
             return;
         }
@@ -65,7 +65,7 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = false;
         anim?.SetTrigger("turtleHurt");
         canDamagePlayer = false;
-        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
+        SoundManager.PlaySfx(Scene, soundHurt, hurtVolume);
         Schedule(backToLive ??= BackToLive, timeBackToLive);
         GameTrace.Begin(Scene, "turtle_flipped")?.Ent("turtle", Entity).Pos("at", Transform.Position).End();
     }
@@ -76,22 +76,22 @@ public sealed class EnemyTurtle : EnemyController
         allowMoving = true;
         anim?.SetTrigger("turtleBack");
         canDamagePlayer = true;
-        SoundManager.PlaySfx(Scene, soundBack, back_volume);
+        SoundManager.PlaySfx(Scene, soundBack, backVolume);
         GameTrace.Begin(Scene, "turtle_up")?.Ent("turtle", Entity).End();
     }
 
     /// <summary>Sends the shell sliding. The direction is made a grid direction (its stronger axis); none keeps it where it is.</summary>
-    public void Kick(Vector2 _direction)
+    public void Kick(Vector2 direction)
     {
         CancelScheduled();
         if (anim != null) anim.Enabled = false;
-        var d = GridDirection(_direction);
+        var d = GridDirection(direction);
         movingDirection = d;
         allowHitedMoving = true;
         allowMoving = true;
         canDamagePlayer = true;
         canKill = true;
-        SoundManager.PlaySfx(Scene, soundKick, kick_volume);
+        SoundManager.PlaySfx(Scene, soundKick, kickVolume);
         GameTrace.Begin(Scene, "turtle_kicked")?.Ent("turtle", Entity).Pos("dir", d).End();
     }
 

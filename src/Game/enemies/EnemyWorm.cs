@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Physics;
 using Game.Core;
 using Game.Player;
@@ -20,7 +21,7 @@ public sealed class EnemyWorm : EnemyController
     public float rate = 1f;
     float counter;
     public Engine.Audio.AudioClip? soundBite;
-    public float bite_volume = 0.8f;
+    [FormerName("bite_volume")] public float biteVolume = 0.8f;
     Action? checkDamage;
 
     public bool SeesPlayer => isDetectedPlayer.Hit;
@@ -73,7 +74,7 @@ public sealed class EnemyWorm : EnemyController
         var player = touched.Hit ? touched.Collider!.Entity.GetBehaviour<PlayerController>() : null;
         if (player == null) return;
         GameTrace.Begin(Scene, "worm_bite")?.Ent("worm", Entity).Int("damage", enemyAbility.contactDamagePlayer).End();
-        SoundManager.PlaySfx(Scene, soundBite, bite_volume);
+        SoundManager.PlaySfx(Scene, soundBite, biteVolume);
         Damage.Deal(player, enemyAbility.contactDamagePlayer, Vector2.Zero, Vector2.Zero, Entity);
     }
 }

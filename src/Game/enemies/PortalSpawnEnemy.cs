@@ -25,7 +25,7 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
     public Entity[] enemyList = Array.Empty<Entity>();
     public LayerMask layerBlockSpawnTemp;
     public Engine.Audio.AudioClip? soundRelease;
-    public float release_volume = 0.8f;
+    [FormerName("release_volume")] public float releaseVolume = 0.8f;
     Routine? spawning;
     int released;
 
@@ -61,7 +61,7 @@ public sealed class PortalSpawnEnemy : Behaviour, IListener
             while (template == null) template = enemyList[Scene.Random.Range(0, enemyList.Length)];
             var e = Scene.Instantiate(template, Transform.Position);
             released++;
-            SoundManager.PlaySfx(Scene, soundRelease, release_volume);
+            SoundManager.PlaySfx(Scene, soundRelease, releaseVolume);
             GameTrace.Begin(Scene, "portal_release")?.Ent("portal", Entity).Ent("enemy", e).Int("count", released).End();
         }
         Close();

@@ -21,7 +21,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     public float timeLiveAfterStopChasing = 2f;
     public float maxLifeTime = 8f;
     public Engine.Audio.AudioClip? soundBurst;
-    public float burst_volume = 0.8f;
+    [FormerName("burst_volume")] public float burstVolume = 0.8f;
     bool isChasingPlayer = true;
     float lifeLeft;
     Action? stop;
@@ -63,7 +63,7 @@ public sealed class Rocket : DealDamageToTarget, ICanTakeDamage
     {
         if (!Entity.ActiveSelf) return;
         if (destroyFX != null) SpawnSystemHelper.GetNextObject(Scene, destroyFX, true, Transform.Position);
-        SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
+        SoundManager.PlaySfx(Scene, soundBurst, burstVolume);
         GameTrace.Begin(Scene, "rocket_burst")?.Ent("rocket", Entity).Pos("at", Transform.Position).End();
         Entity.SetActive(false);
     }

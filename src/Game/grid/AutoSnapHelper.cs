@@ -12,7 +12,7 @@ public sealed class AutoSnapHelper : Behaviour
     protected override void OnEnabled()
     {
         var p = Transform.Position;
-        var snapped = GridMath.Snap(p - offset, GlobalValue.defaultPixel);
+        var snapped = GridMath.Snap(p - offset, GlobalValue.DefaultPixel);
         Transform.Position = snapped + offset;
     }
 }

@@ -16,7 +16,7 @@ public sealed class Check8Direction : Behaviour
 
     public RaycastHit CheckOneDirection(Vector2 dir) => CheckPoint(GetClosestPoint() + dir * GridMath.CellSize);
 
-    public bool isWallAHead(Vector2 _movingDirection) => CheckOneDirection(_movingDirection).Hit;
+    public bool IsWallAHead(Vector2 movingDirection) => CheckOneDirection(movingDirection).Hit;
 
     public void CheckCollider()
     {
@@ -34,7 +34,7 @@ public sealed class Check8Direction : Behaviour
     }
 
     /// <summary>Three or four free orthogonal neighbours.</summary>
-    public bool isCrossRoad()
+    public bool IsCrossRoad()
     {
         CheckCollider();
         var i = colliderInfor;

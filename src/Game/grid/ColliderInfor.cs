@@ -17,8 +17,14 @@ public sealed class ColliderInfor
     /// <summary>The record for a neighbour offset in cells, (1, 0) right to (1, 1) up-right; none for others.</summary>
     public RaycastHit InDirection(System.Numerics.Vector2 dir) => ((int)dir.X, (int)dir.Y) switch
     {
-        (1, 0) => right, (1, -1) => rightDown, (0, -1) => down, (-1, -1) => downLeft,
-        (-1, 0) => left, (-1, 1) => leftUp, (0, 1) => up, (1, 1) => upRight,
+        (1, 0) => right,
+        (1, -1) => rightDown,
+        (0, -1) => down,
+        (-1, -1) => downLeft,
+        (-1, 0) => left,
+        (-1, 1) => leftUp,
+        (0, 1) => up,
+        (1, 1) => upRight,
         _ => default,
     };
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Core;
 using Engine.Content.Levels;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Game.Grid;

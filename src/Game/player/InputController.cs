@@ -45,7 +45,7 @@ public sealed class InputController : SceneInstance<InputController>
     {
         var player = Player;
         var stock = player?.playerBombManager;
-        bool timerUsable = stock != null && stock.isHasTimerBomb();
+        bool timerUsable = stock != null && stock.HasTimerBomb();
         int leaves = player?.leafCollected ?? 0;
         if (timerBtn != null && timerBtn.ActiveSelf != timerUsable) timerBtn.SetActive(timerUsable);
         if (leafBtn != null && leafBtn.ActiveSelf != leaves > 0) leafBtn.SetActive(leaves > 0);
@@ -73,7 +73,7 @@ public sealed class InputController : SceneInstance<InputController>
         if (input.GetButtonDown(TimerBombButton)) UseBooster(BoosterItem.TimerBomb, hero);
         if (input.GetButtonDown(SquareBombButton)) UseBooster(BoosterItem.SquareBomb, hero);
         var stock = hero.playerBombManager;
-        if (input.GetButtonDown(DetonateButton) && stock != null && stock.isHasTimerBomb()) stock.ActiveAllTimerBomb();
+        if (input.GetButtonDown(DetonateButton) && stock != null && stock.HasTimerBomb()) stock.ActiveAllTimerBomb();
         if (input.GetButtonDown(LeafButton) && hero.leafCollected > 0) hero.CheckAndSpawnLeafOnWater();
     }
 
@@ -118,12 +118,12 @@ public sealed class InputController : SceneInstance<InputController>
     {
         if (hero.BoostersInHand(kind) <= 0) return false;
         SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.activeBooster);
-        var bombType = hero.playerBombManager?.bombType ?? BOMB_TYPE.Normal;
+        var bombType = hero.playerBombManager?.bombType ?? BombType.Normal;
         bool accepted = kind switch
         {
             BoosterItem.Shield => hero.playerAbility != null && !hero.playerAbility.isUsingShield && Shield(hero),
-            BoosterItem.SquareBomb => bombType != BOMB_TYPE.SquareExplosion && hero.SpawnSquareBomb(),
-            BoosterItem.TimerBomb => bombType != BOMB_TYPE.Timer && hero.SpawnTimerBomb(),
+            BoosterItem.SquareBomb => bombType != BombType.SquareExplosion && hero.SpawnSquareBomb(),
+            BoosterItem.TimerBomb => bombType != BombType.Timer && hero.SpawnTimerBomb(),
             BoosterItem.KickBomb => hero.CheckAndKickBomb(KickBombType.KickAway),
             BoosterItem.KickBombOverWall => hero.CheckAndKickBomb(KickBombType.KickOverWall),
             _ => false,

@@ -1,6 +1,6 @@
 using System.Collections;
-using Engine.Core;
 using Engine.Audio;
+using Engine.Core;
 using Engine.Drawing;
 using Game.Core;
 
@@ -9,11 +9,11 @@ namespace Game.Player;
 /// <summary>A hero's timed shield: while it runs the hero ignores all damage.</summary>
 public sealed class PlayerAbility : Behaviour
 {
-    public int shield_Timer = 5;
+    [FormerName("shield_Timer")] public int shieldTimer = 5;
     public Entity? shieldFX;
     /// <summary>Heard when the shield turns a hit away.</summary>
     public AudioClip? soundBlock;
-    public float block_volume = 0.6f;
+    [FormerName("block_volume")] public float blockVolume = 0.6f;
     [NotData] public bool isUsingShield;
     Entity? shieldFXCurrent;
 
@@ -25,7 +25,7 @@ public sealed class PlayerAbility : Behaviour
     }
 
     /// <summary>A hit the running shield turned away.</summary>
-    public void Blocked() => SoundManager.PlaySfx(Scene, soundBlock, block_volume);
+    public void Blocked() => SoundManager.PlaySfx(Scene, soundBlock, blockVolume);
 
     IEnumerator ActiveShieldCo()
     {
@@ -33,7 +33,7 @@ public sealed class PlayerAbility : Behaviour
             shieldFXCurrent = Scene.Instantiate(shieldFX, Transform.Position, Transform);
         shieldFXCurrent?.SetActive(true);
         isUsingShield = true;
-        yield return Wait.ForSeconds(shield_Timer - 1);
+        yield return Wait.ForSeconds(shieldTimer - 1);
         shieldFXCurrent?.GetBehaviour<Animator>()?.SetTrigger("fadeout");
         yield return Wait.ForSeconds(1f);
         isUsingShield = false;

@@ -20,7 +20,7 @@ public sealed class PlayerBombManager : Behaviour
     public bool throughWall;
     [Range(0, 100)] public int bombAllowed = 1;
     [Range(0, 100)] public int maxBombAllowed = 10;
-    public BOMB_TYPE bombType = BOMB_TYPE.Normal;
+    public BombType bombType = BombType.Normal;
     int currentBomb = 0; // the normal bomb in use; nothing changes it yet
     Entity? bombPicked;
     [NotData] public List<BombController> timerBombList = new();
@@ -40,7 +40,7 @@ public sealed class PlayerBombManager : Behaviour
         bombPicked = currentBomb < bombList.Length ? bombList[currentBomb] : null;
     }
 
-    public bool SpawnBomb(Vector2 pos, BOMB_TYPE type)
+    public bool SpawnBomb(Vector2 pos, BombType type)
     {
         for (int i = listBombActive.Count - 1; i >= 0; i--)
         {
@@ -53,9 +53,9 @@ public sealed class PlayerBombManager : Behaviour
 
         Entity? template = type switch
         {
-            BOMB_TYPE.Timer => bombTimer,
-            BOMB_TYPE.SquareExplosion => bombSquare,
-            BOMB_TYPE.Normal => bombPicked,
+            BombType.Timer => bombTimer,
+            BombType.SquareExplosion => bombSquare,
+            BombType.Normal => bombPicked,
             _ => null,
         };
         if (template == null) return false;
@@ -64,7 +64,7 @@ public sealed class PlayerBombManager : Behaviour
         var controller = bomb.GetBehaviour<BombController>();
         controller?.Init(bombDamage, longExplosionStep, throughWall, Entity);
         listBombActive.Add(bomb);
-        if (controller != null && type != BOMB_TYPE.Normal) timerBombList.Add(controller);
+        if (controller != null && type != BombType.Normal) timerBombList.Add(controller);
         var placed = GameTrace.Begin(Scene, "bomb_placed")?.Ent("bomb", bomb).Str("type", type).Pos("at", pos)
             .Int("damage", bombDamage).Int("length", longExplosionStep);
         // With several heroes the line says whose bomb it is; a single hero's trace stays as it always was.
@@ -79,7 +79,7 @@ public sealed class PlayerBombManager : Behaviour
     public void AddBomb(int add) => bombAllowed = Math.Clamp(bombAllowed + add, 1, maxBombAllowed);
 
     /// <summary>True while a waiting bomb has not blown yet: a square bomb that blew on its own no longer counts.</summary>
-    public bool isHasTimerBomb()
+    public bool HasTimerBomb()
     {
         foreach (var b in timerBombList) if (b.IsActiveAndEnabled && !b.IsBlowing) return true;
         return false;

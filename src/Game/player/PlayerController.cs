@@ -35,22 +35,22 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     [NotData] public Vector2 targetPoint;
     bool isPlaying = true;
     public AudioClip? soundWalk;
-    public float walk_volume = 0.8f;
+    [FormerName("walk_volume")] public float walkVolume = 0.8f;
     public AudioClip? soundHurt;
-    public float hurt_volume = 0.8f;
+    [FormerName("hurt_volume")] public float hurtVolume = 0.8f;
     public AudioClip? soundDie;
-    public float die_volume = 0.8f;
+    [FormerName("die_volume")] public float dieVolume = 0.8f;
     public AudioClip? soundVictory;
-    public float victory_volume = 0.8f;
+    [FormerName("victory_volume")] public float victoryVolume = 0.8f;
     public AudioClip? soundPlaceBomb;
-    public float placeBomb_volume = 0.8f;
+    [FormerName("placeBomb_volume")] public float placeBombVolume = 0.8f;
     AudioChannel? walkScr;
     public Animator? anim;
-    Vector2 _oldPos;
+    Vector2 oldPos;
     [NotData] public PlayerBombManager? playerBombManager;
     [NotData] public PlayerAbility? playerAbility;
     Check8Direction check8Direction = null!;
-    Vector2 facingVetor;
+    Vector2 facingVector;
     [NotData] public Vector2 spawnPoint;
     /// <summary>Where the hero entered the stage it plays: a hero downed while another plays on comes back here.</summary>
     [NotData] public Vector2 stageStart;
@@ -86,7 +86,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     /// <summary>The hero has taken its place in the level (its first frame has run its start).</summary>
     public bool IsPlaced { get; private set; }
     public Vector2 Input => input;
-    public Vector2 FacingVector => facingVetor;
+    public Vector2 FacingVector => facingVector;
     /// <summary>What the hero did in this level (the victory panel shows it per player).</summary>
     public HeroStats Stats { get; } = new();
     /// <summary>How far the hero may walk from the others (the camera's hold); none by default.</summary>
@@ -122,9 +122,9 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         walkScr = Scene.Services.Audio.Channel("player_walk");
         walkScr.Clip = soundWalk;
         walkScr.Loop = true;
-        walkScr.Volume = walk_volume;
+        walkScr.Volume = walkVolume;
         walkScr.Play();
-        _oldPos = Transform.Position;
+        oldPos = Transform.Position;
         IsPlaced = true;
     }
 
@@ -185,13 +185,13 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         UpdateAnimation();
         if (walkScr != null)
         {
-            walkScr.Volume = Transform.Position != _oldPos ? walk_volume : 0f;
+            walkScr.Volume = Transform.Position != oldPos ? walkVolume : 0f;
             // Footsteps are an effect like any other: the sound switch silences them too.
             walkScr.Mute = !progress.isSound;
         }
     }
 
-    protected override void OnLateUpdate() => _oldPos = Transform.Position;
+    protected override void OnLateUpdate() => oldPos = Transform.Position;
 
     protected override void OnDestroyed()
     {
@@ -214,8 +214,8 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         if (!isPlaying) return false;
         var cell = GetClosestPoint();
         if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
-        bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, remoteBombs ? BOMB_TYPE.Timer : BOMB_TYPE.Normal);
-        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
+        bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, remoteBombs ? BombType.Timer : BombType.Normal);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBombVolume);
         return placed;
     }
 
@@ -269,7 +269,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         var dir = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
         var hit = check8Direction.CheckOneDirection(dir);
-        if (hit.Hit) GridMath.Find<Bombs.MovingBallController>(hit)?.Init(dir, MOVING_BALL_TYPE.Moving);
+        if (hit.Hit) GridMath.Find<Bombs.MovingBallController>(hit)?.Init(dir, MovingBallType.Moving);
     }
 
     void CheckDoor()
@@ -292,16 +292,16 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     {
         // The facing counts for kicks and leaves whether or not the player has an animator.
         if (input.Length() > InputThreshold)
-            facingVetor = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
+            facingVector = MathF.Abs(input.X) > MathF.Abs(input.Y) ? new Vector2(MathF.Sign(input.X), 0) : new Vector2(0, MathF.Sign(input.Y));
         if (anim == null) return;
-        var delta = Transform.Position - _oldPos;
+        var delta = Transform.Position - oldPos;
         var v = delta == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(delta);
         anim.SetInteger("Horizontal", (int)v.X);
         anim.SetInteger("Vertical", (int)v.Y);
         if (input.Length() > InputThreshold)
         {
-            anim.SetInteger("x", (int)facingVetor.X);
-            anim.SetInteger("y", (int)facingVetor.Y);
+            anim.SetInteger("x", (int)facingVector.X);
+            anim.SetInteger("y", (int)facingVector.Y);
         }
     }
 
@@ -331,7 +331,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
         gm.HeroHit();
         if (currentHealth <= 0)
         {
-            SoundManager.PlaySfx(Scene, soundDie, die_volume);
+            SoundManager.PlaySfx(Scene, soundDie, dieVolume);
             Die();
             return;
         }
@@ -342,7 +342,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void ShowHurt(int left)
     {
         if (hurtFX != null) SpawnSystemHelper.GetNextObject(Scene, hurtFX, true, Transform.Position);
-        SoundManager.PlaySfx(Scene, soundHurt, hurt_volume);
+        SoundManager.PlaySfx(Scene, soundHurt, hurtVolume);
         anim?.SetTrigger("hurt");
         labels?.ShowText(left.ToString(), new Vector2(0, 1), Color.Yellow, Transform, true);
     }
@@ -351,7 +351,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
     public void KnockOut()
     {
         if (!isPlaying) return;
-        SoundManager.PlaySfx(Scene, soundDie, die_volume);
+        SoundManager.PlaySfx(Scene, soundDie, dieVolume);
         Die();
     }
 
@@ -414,7 +414,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void Disappear(bool disappear) => anim?.SetBool("disappear", disappear);
 
-    public void ABILITY_SpeedUp(float speedStep)
+    public void SpeedUp(float speedStep)
     {
         multipleSpeed += 1;
         multipleSpeedStep = speedStep;
@@ -461,33 +461,33 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     bool IsStoreHolder => heroes == null || heroes.First == this;
 
-    public bool SpawnTimerBomb() => SpawnSpecial(BOMB_TYPE.Timer);
-    public bool SpawnSquareBomb() => SpawnSpecial(BOMB_TYPE.SquareExplosion);
+    public bool SpawnTimerBomb() => SpawnSpecial(BombType.Timer);
+    public bool SpawnSquareBomb() => SpawnSpecial(BombType.SquareExplosion);
 
-    bool SpawnSpecial(BOMB_TYPE type)
+    bool SpawnSpecial(BombType type)
     {
         var cell = GetClosestPoint();
         if (GridMath.Probe(Scene, cell, gm.bombLayer).Hit) return false;
         bool placed = playerBombManager != null && playerBombManager.SpawnBomb(cell, type);
-        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBomb_volume);
+        SoundManager.PlaySfx(Scene, soundPlaceBomb, placeBombVolume);
         return placed;
     }
 
     public bool CheckAndKickBomb(KickBombType kickType)
     {
-        var hit = check8Direction.CheckOneDirection(facingVetor);
+        var hit = check8Direction.CheckOneDirection(facingVector);
         if (!hit.Hit) return false;
         var ball = GridMath.Find<Bombs.MovingBallController>(hit);
         if (ball == null || kickType == KickBombType.None) return false;
         // False too when the bomb is already on the move: nothing was kicked.
-        return ball.Init(facingVetor, kickType == KickBombType.KickAway ? MOVING_BALL_TYPE.Moving : MOVING_BALL_TYPE.KickOverWall);
+        return ball.Init(facingVector, kickType == KickBombType.KickAway ? MovingBallType.Moving : MovingBallType.KickOverWall);
     }
 
     /// <summary>Lays a carried leaf on the water cell in front; without a leaf in hand nothing happens.</summary>
     public void CheckAndSpawnLeafOnWater()
     {
         if (leafCollected <= 0) return;
-        var hit = Scene.Physics.CircleCast(Transform.Position + facingVetor * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
+        var hit = Scene.Physics.CircleCast(Transform.Position + facingVector * GridMath.CellSize, 0.01f, Vector2.Zero, 0f, waterLayer);
         if (!hit.Hit) return;
         leafCollected -= 1;
         SpawnSystemHelper.GetNextObject(Scene, leafObject, true, hit.Collider!.Transform.Position);
@@ -495,7 +495,7 @@ public sealed class PlayerController : Behaviour, ICanTakeDamage, IListener
 
     public void ISuccess()
     {
-        SoundManager.PlaySfx(Scene, soundVictory, victory_volume);
+        SoundManager.PlaySfx(Scene, soundVictory, victoryVolume);
         anim?.SetTrigger("victory");
     }
 }

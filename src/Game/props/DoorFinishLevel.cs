@@ -47,7 +47,7 @@ public sealed class DoorFinishLevel : Behaviour, IDoor
 
     public void CheckGetKey()
     {
-        if (isOpening || mission == null || !mission.isEnoughKey()) return;
+        if (isOpening || mission == null || !mission.IsEnoughKey()) return;
         Open();
         isOpening = true;
         SoundManager.PlaySfx(Scene, soundOpen);

@@ -9,14 +9,14 @@ namespace Game.Props;
 /// <summary>A pickup: gives its effect to the hero that touches it and is removed; a blast may destroy it.</summary>
 public sealed class Item : Behaviour, IItem, ICanTakeDamage
 {
-    public ITEM_TYPE itemType = ITEM_TYPE.LongExplosion;
+    public ItemType itemType = ItemType.LongExplosion;
     public int addUnit = 1;
     public bool canBeDestroyByBomb = true;
     public int longExplosionSteps = 1;
     public int timerStopEnemy = 5;
     public float addSpeed = 0.5f;
     public AudioClip? soundCollect;
-    public float collect_volume = 0.8f;
+    [FormerName("collect_volume")] public float collectVolume = 0.8f;
 
     bool gone;
 
@@ -26,16 +26,16 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
         gone = true;
         switch (itemType)
         {
-            case ITEM_TYPE.LongExplosion: player.AddBlastLength(longExplosionSteps); break;
-            case ITEM_TYPE.ThroughWall: player.BlastThroughWalls(); break;
-            case ITEM_TYPE.TimerStopEnemy: Needs.InScene<GameManager>(this).TimerStopEnemy(timerStopEnemy); break;
-            case ITEM_TYPE.SpeedUp: player.ABILITY_SpeedUp(addSpeed); break;
-            case ITEM_TYPE.AddBomb: player.AddBombs(addUnit); break;
-            case ITEM_TYPE.Key: Needs.InScene<LevelMissionManager>(this).AddKey(); break;
-            case ITEM_TYPE.Damage: player.AddBombDamage(1); break;
-            case ITEM_TYPE.Leaf: player.AddLeaves(addUnit); break;
-            case ITEM_TYPE.Coin: player.AddCoins(addUnit); break;
-            case ITEM_TYPE.Health: player.Heal(1); break;
+            case ItemType.LongExplosion: player.AddBlastLength(longExplosionSteps); break;
+            case ItemType.ThroughWall: player.BlastThroughWalls(); break;
+            case ItemType.TimerStopEnemy: Needs.InScene<GameManager>(this).TimerStopEnemy(timerStopEnemy); break;
+            case ItemType.SpeedUp: player.SpeedUp(addSpeed); break;
+            case ItemType.AddBomb: player.AddBombs(addUnit); break;
+            case ItemType.Key: Needs.InScene<LevelMissionManager>(this).AddKey(); break;
+            case ItemType.Damage: player.AddBombDamage(1); break;
+            case ItemType.Leaf: player.AddLeaves(addUnit); break;
+            case ItemType.Coin: player.AddCoins(addUnit); break;
+            case ItemType.Health: player.Heal(1); break;
             default:
                 // A booster pickup goes into the hand of the hero who touched it.
                 if (Goods.ForPickup(itemType) is { Booster: { } kind } booster) player.AddBoosters(kind, booster.PickupAddsUnits ? addUnit : 1);
@@ -44,7 +44,7 @@ public sealed class Item : Behaviour, IItem, ICanTakeDamage
         GameTrace.Begin(Scene, "item_collected")?.Ent("item", Entity).Str("type", itemType).Int("amount", addUnit).End();
         // The tip and the booster bar hear it, when the level has them.
         GameEvents.Of(Scene).RaisePickupCollected(itemType);
-        SoundManager.PlaySfx(Scene, soundCollect, collect_volume);
+        SoundManager.PlaySfx(Scene, soundCollect, collectVolume);
         Scene.Destroy(Entity);
     }
 

@@ -11,7 +11,7 @@ public sealed class LevelMissionManager : SceneInstance<LevelMissionManager>
     /// <summary>Raised when a key is added, with the number now held.</summary>
     public event Action<int>? KeyCollected;
 
-    public bool isEnoughKey() => keyCollected >= keyNeedCollect;
+    public bool IsEnoughKey() => keyCollected >= keyNeedCollect;
 
     public void AddKey()
     {

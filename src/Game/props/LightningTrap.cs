@@ -35,7 +35,7 @@ public sealed class LightningTrap : Behaviour
     public Sprite[] boltFrames = Array.Empty<Sprite>();
     [Range(0, 120)] public float boltFps = 20f;
     public AudioClip? soundZap;
-    [Range(0, 1)] public float zap_volume = 0.5f;
+    [FormerName("zap_volume")][Range(0, 1)] public float zapVolume = 0.5f;
 
     readonly RaycastHit[] hits = new RaycastHit[16];
     readonly List<Entity> struck = new();
@@ -85,7 +85,7 @@ public sealed class LightningTrap : Behaviour
             isWorking = true;
             struck.Clear();
             GameTrace.Begin(Scene, "bolt")?.Ent("trap", Entity).Bool("on", true).End();
-            SoundManager.PlaySfx(Scene, soundZap, zap_volume);
+            SoundManager.PlaySfx(Scene, soundZap, zapVolume);
             yield return onWait;
             isWorking = false;
             GameTrace.Begin(Scene, "bolt")?.Ent("trap", Entity).Bool("on", false).End();

@@ -29,7 +29,7 @@ public sealed class PlatformLeafController : Behaviour
     Animator? anim;
     public AudioClip? soundLay;
     public AudioClip? soundSink;
-    [Range(0, 1)] public float sound_volume = 0.6f;
+    [FormerName("sound_volume")][Range(0, 1)] public float soundVolume = 0.6f;
 
     readonly Collider[] standing = new Collider[4];
     Vector2 armedAt;
@@ -60,7 +60,7 @@ public sealed class PlatformLeafController : Behaviour
         {
             currentWaterCollider.Enabled = false;
             GameTrace.Begin(Scene, "leaf_laid")?.Ent("leaf", Entity).Pos("at", armedAt).End();
-            SoundManager.PlaySfx(Scene, soundLay, sound_volume);
+            SoundManager.PlaySfx(Scene, soundLay, soundVolume);
         }
         if (hideLeaf) StartRoutine(HideLeafCo());
     }
@@ -81,7 +81,7 @@ public sealed class PlatformLeafController : Behaviour
         GiveWaterBack();
         anim?.SetTrigger("hide");
         GameTrace.Begin(Scene, "leaf_sunk")?.Ent("leaf", Entity).Pos("at", Transform.Position).Bool("water", hadWater).End();
-        SoundManager.PlaySfx(Scene, soundSink, sound_volume);
+        SoundManager.PlaySfx(Scene, soundSink, soundVolume);
         yield return SinkTime;
         Entity.SetActive(false);
     }

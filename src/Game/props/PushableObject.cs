@@ -1,10 +1,10 @@
-using Game.Player;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Game.Core;
 using Game.Grid;
+using Game.Player;
 
 namespace Game.Props;
 
@@ -22,7 +22,7 @@ public sealed class PushableObject : Behaviour, IPushable
     [Range(0, 1000)] public float shakeSpeed = 30f;
     [Range(0, 90)] public float amount = 10f;
     public AudioClip? soundPush;
-    [Range(0, 1)] public float push_volume = 0.7f;
+    [FormerName("push_volume")][Range(0, 1)] public float pushVolume = 0.7f;
     Check8Direction? check8Direction;
     Vector2 direction;
 
@@ -36,7 +36,7 @@ public sealed class PushableObject : Behaviour, IPushable
         if (moving) return;
         direction = dirPush;
         GameTrace.Begin(Scene, "block_pushed")?.Ent("block", Entity).Pos("at", Transform.Position).Pos("dir", dirPush).End();
-        SoundManager.PlaySfx(Scene, soundPush, push_volume);
+        SoundManager.PlaySfx(Scene, soundPush, pushVolume);
         StartRoutine(MovingCo());
         StartRoutine(ShakingCo());
     }

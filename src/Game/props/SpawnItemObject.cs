@@ -9,9 +9,9 @@ public sealed class SpawnItemObject : Behaviour
     public Entity? spawnItem;
 
     /// <summary>Fills the slot only if it is empty.</summary>
-    public void Init(Entity? _item)
+    public void Init(Entity? item)
     {
-        if (spawnItem == null) spawnItem = _item;
+        if (spawnItem == null) spawnItem = item;
     }
 
     public void SpawnItem()

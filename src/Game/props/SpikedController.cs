@@ -35,7 +35,7 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
     public Entity? damageObj;
     [Range(0, 600)] public float warningTime = 0.5f;
     public AudioClip? soundUp;
-    [Range(0, 1)] public float sound_volume = 0.6f;
+    [FormerName("sound_volume")][Range(0, 1)] public float soundVolume = 0.6f;
     /// <summary>How near, in cells along the row and the column, a hero must be to hear the spikes rise.</summary>
     [Range(0, 100)] public float hearCells = 8f;
     Animator? anim;
@@ -67,7 +67,7 @@ public sealed class SpikedController : Behaviour, ICanControlBySwitch, IListener
         state = !state;
         Apply();
         GameTrace.Begin(Scene, "spikes")?.Ent("trap", Entity).Bool("up", state).End();
-        if (state && HeroNear()) SoundManager.PlaySfx(Scene, soundUp, sound_volume);
+        if (state && HeroNear()) SoundManager.PlaySfx(Scene, soundUp, soundVolume);
     }
 
     bool HeroNear()

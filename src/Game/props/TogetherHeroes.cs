@@ -65,7 +65,7 @@ public sealed class TogetherHeroes : Behaviour
     {
         Scene.FindBehaviours(markers);
         bool found = false;
-        foreach (var m in markers) found |= m.setTarget == SetBeginPosition.TARGET.Player && m.slot == slot;
+        foreach (var m in markers) found |= m.setTarget == SetBeginPosition.StartTarget.Player && m.slot == slot;
         markers.Clear();
         return found;
     }

@@ -20,10 +20,10 @@ public sealed class WallController : Behaviour, IBreakableWall
     public Sprite? brokenSprite;
     /// <summary>Heard when a hit cracks the wall without breaking it (its break sound is its effect's).</summary>
     public Engine.Audio.AudioClip? soundCrack;
-    public float crack_volume = 0.8f;
+    [FormerName("crack_volume")] public float crackVolume = 0.8f;
     /// <summary>Heard when the wall starts to shake before it wanders.</summary>
     public Engine.Audio.AudioClip? soundShake;
-    public float shake_volume = 0.5f;
+    [FormerName("shake_volume")] public float shakeVolume = 0.5f;
     public float speed = 1f;
     public float delay = 1.5f;
     [NotData] public bool moving;
@@ -53,7 +53,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (currentLive > 0)
         {
             if (brickSpriteRenderer != null && brokenSprite != null) brickSpriteRenderer.Sprite = brokenSprite;
-            SoundManager.PlaySfx(Scene, soundCrack, crack_volume);
+            SoundManager.PlaySfx(Scene, soundCrack, crackVolume);
             return;
         }
         broken = true;
@@ -93,7 +93,7 @@ public sealed class WallController : Behaviour, IBreakableWall
         if (moving) return;
         // The slide and the shake run as routines over bodies the wall keeps: a wander allocates nothing.
         PrepareToWander();
-        SoundManager.PlaySfx(Scene, soundShake, shake_volume);
+        SoundManager.PlaySfx(Scene, soundShake, shakeVolume);
         RunRoutine(slide!.Restart());
         RunRoutine(shake!.Restart());
     }

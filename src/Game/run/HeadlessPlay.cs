@@ -1,6 +1,6 @@
-using Engine.Content.Catalogue;
 using Engine.Audio;
 using Engine.Content;
+using Engine.Content.Catalogue;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Services;
@@ -143,7 +143,7 @@ public static class HeadlessPlay
             {
                 host.BeforeStep = s => { route?.Watch(s); o.Watch?.Invoke(s); plan.Drive(s, host.FrameTime); };
                 seconds = o.Seconds ?? 600;
-                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.In(scene)?.State is GameState.Success or GameState.GameOver or GameState.WatingForSave, (int)(seconds / host.FrameTime));
+                host.RunUntil(() => plan.Failed || plan.Finished || GameManager.In(scene)?.State is GameState.Success or GameState.GameOver or GameState.WaitingForSave, (int)(seconds / host.FrameTime));
                 host.RunFrames(1); // the last command's release
                 seconds = scene.Time.RealTimeSinceStartup;
                 string written = PlanDriver.ScriptFileFor(o.PlanFile!);

@@ -56,8 +56,12 @@ public static class OnlinePlay
     {
         var options = new LockstepOptions
         {
-            Name = name, ContentHash = NetWire.Hash(content.ContentHash), BuildHash = BuildHash, Log = log,
-            Seed = seed, Setup = battle?.ToHeader() ?? "",
+            Name = name,
+            ContentHash = NetWire.Hash(content.ContentHash),
+            BuildHash = BuildHash,
+            Log = log,
+            Seed = seed,
+            Setup = battle?.ToHeader() ?? "",
         };
         if (battle != null)
             for (int s = 0; s < MatchStart.MaxSlots; s++)
@@ -113,7 +117,11 @@ public static class OnlinePlay
         using var log = new Log();
         var services = new SceneServices
         {
-            Log = log, Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()), Analytics = new NullAnalytics(),
+            Log = log,
+            Store = new MemoryStore(),
+            Assets = content,
+            Audio = new AudioSystem(new SilentAudioBackend()),
+            Analytics = new NullAnalytics(),
         };
         var scene = new Scene(services, session.Start!.Seed);
         var trace = new StringWriter();
@@ -130,14 +138,14 @@ public static class OnlinePlay
             var match = run.Match!;
             match.BeforeStep = recorder.BeforeStep;
             int slot = session.LocalSlot;
-            Func<int, NetInput> Local = run.Local;
+            Func<int, NetInput> local = run.Local;
 
             int frames = (int)Math.Round((o.Seconds ?? 60) * 60);
             var wall = Stopwatch.StartNew();
             while (session.Phase == MatchPhase.Running && session.Frame < frames && BattleSession.Of(scene)?.Match.IsOver != true)
             {
                 int owed = Math.Clamp((int)(wall.Elapsed.TotalSeconds * 60) - session.Frame, 0, 4);
-                match.Tick(Local, owed);
+                match.Tick(local, owed);
                 Thread.Sleep(1);
             }
             bool played = session.Phase == MatchPhase.Running; // played to the end, whatever the lines do next

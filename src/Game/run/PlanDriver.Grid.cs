@@ -118,7 +118,7 @@ public sealed partial class PlanDriver
         return pos == LevelGrid.CellToWorld(cell.Column, cell.Row) && Danger(scene, hero.Entity).Contains(cell);
     }
 
-    static bool Live(BombController b) => b.bombType != BOMB_TYPE.Timer || b.IsBlowing;
+    static bool Live(BombController b) => b.bombType != BombType.Timer || b.IsBlowing;
 
     static bool BombAt(Scene scene, (int, int) cell)
     {

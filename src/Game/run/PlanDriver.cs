@@ -345,7 +345,11 @@ public sealed partial class PlanDriver
 
     static (int, int)? Direction(string word) => word.ToLowerInvariant() switch
     {
-        "left" => (-1, 0), "right" => (1, 0), "up" => (0, 1), "down" => (0, -1), _ => null,
+        "left" => (-1, 0),
+        "right" => (1, 0),
+        "up" => (0, 1),
+        "down" => (0, -1),
+        _ => null,
     };
 
     static Key DirectionKey(Step step) => (step.A, step.B) switch { (1, 0) => Key.Right, (-1, 0) => Key.Left, (0, 1) => Key.Up, _ => Key.Down };
@@ -376,11 +380,11 @@ public sealed partial class PlanDriver
         var keys = new List<(int C, int R)>();
         var items = new List<Item>();
         scene.FindBehaviours(items);
-        foreach (var i in items) if (i.itemType == ITEM_TYPE.Key) keys.Add(LevelGrid.WorldToCell(i.Entity.Position));
+        foreach (var i in items) if (i.itemType == ItemType.Key) keys.Add(LevelGrid.WorldToCell(i.Entity.Position));
         var slots = new List<SpawnItemObject>();
         scene.FindBehaviours(slots);
         foreach (var slot in slots)
-            if (slot.spawnItem?.GetBehaviour<Item>() is { itemType: ITEM_TYPE.Key }) keys.Add(LevelGrid.WorldToCell(slot.Transform.Position));
+            if (slot.spawnItem?.GetBehaviour<Item>() is { itemType: ItemType.Key }) keys.Add(LevelGrid.WorldToCell(slot.Transform.Position));
         if (keys.Count == 0) return new List<Step>();
         var nearest = keys.MinBy(k => Math.Abs(k.C - from.C) + Math.Abs(k.R - from.R));
         return new List<Step> { new("dig", nearest.C, nearest.R, 0, line, true), new("go", nearest.C, nearest.R, 0, line, true), new("keys", 0, 0, 0, line, true) };

@@ -22,7 +22,7 @@ public sealed class ActiveItemBtn : Behaviour
     InputController Actions => actions ??= Needs.InScene<InputController>(this);
 
     /// <summary>Writes the stock into the label; true while some is left.</summary>
-    public bool isAvailable()
+    public bool IsAvailable()
     {
         int stock = Progress.Of(Scene).Stored(Kind);
         if (remainTxt != null && stock != shownStock)
@@ -36,7 +36,7 @@ public sealed class ActiveItemBtn : Behaviour
     // A stock can also run out through a booster key: the bar then takes the button away as after a press.
     protected override void OnUpdate()
     {
-        if (isAvailable()) return;
+        if (IsAvailable()) return;
         Bar.RemoveItem(Entity);
         Entity.SetActive(false);
     }
@@ -50,7 +50,7 @@ public sealed class ActiveItemBtn : Behaviour
             SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.activeBooster);
             return;
         }
-        if (!Actions.UseBooster(boosterItem) || isAvailable()) return;
+        if (!Actions.UseBooster(boosterItem) || IsAvailable()) return;
         Bar.RemoveItem(Entity);
         Entity.SetActive(false);
     }

@@ -20,7 +20,7 @@ public sealed class BoosterItemManager : SceneInstance<BoosterItemManager>
     public ActiveItemBtn? Shown => activeItems.Count > 0 ? activeItems[Math.Min(currentPos, activeItems.Count - 1)].GetBehaviour<ActiveItemBtn>() : null;
 
     GameEvents? events;
-    Action<ITEM_TYPE>? pickupCollected;
+    Action<ItemType>? pickupCollected;
 
     // The bar hides its own entity while it is empty, so it hears pickups for as long as it exists, not only
     // while it is shown.
@@ -47,7 +47,7 @@ public sealed class BoosterItemManager : SceneInstance<BoosterItemManager>
             {
                 var child = t.GetChild(i).Entity;
                 var btn = child.GetBehaviour<ActiveItemBtn>();
-                if (btn != null && btn.isAvailable()) activeItems.Add(child);
+                if (btn != null && btn.IsAvailable()) activeItems.Add(child);
                 else child.SetActive(false);
             }
         }

@@ -21,7 +21,7 @@ public sealed class BuyExtraItemBtn : Behaviour
     public GoodsKind Kind => Goods.Of(extraItem);
 
     /// <summary>The stored level of this extra is at its cap.</summary>
-    public bool isFull => Progress.Of(Scene).Stored(Kind) >= maxValue;
+    public bool IsFull => Progress.Of(Scene).Stored(Kind) >= maxValue;
 
     public int Price { get { TakePrice(); return price; } }
 
@@ -45,7 +45,7 @@ public sealed class BuyExtraItemBtn : Behaviour
 
     public void Buy()
     {
-        if (isFull) return;
+        if (IsFull) return;
         TakePrice();
         if (!ShopTill.Buy(Scene, Kind, price)) return;
         SoundManager.PlaySfx(Scene, SoundManager.In(Scene)?.soundUpgrade);

@@ -22,7 +22,7 @@ public sealed class HelperManager : SceneInstance<HelperManager>
     public bool IsOpen => (container?.ActiveSelf ?? false) || (abilityContainer?.ActiveSelf ?? false);
 
     GameEvents? events;
-    Action<ITEM_TYPE>? pickupCollected;
+    Action<ItemType>? pickupCollected;
 
     protected override void OnCreated()
     {
@@ -38,18 +38,18 @@ public sealed class HelperManager : SceneInstance<HelperManager>
 
     protected override void OnStart() => HideAll();
 
-    public void ShowTutorial(ITEM_TYPE iTEM)
+    public void ShowTutorial(ItemType iTEM)
     {
         if (Progress.Of(Scene).IsTutorialShown(iTEM)) return;
         Progress.Of(Scene).SetTutorialShown(iTEM);
         var page = iTEM switch
         {
-            ITEM_TYPE.Timer => helpTimerBomb,
-            ITEM_TYPE.KickBomb => helpKickBomb,
-            ITEM_TYPE.KickBombOverWall => helpKickOverwall,
-            ITEM_TYPE.Shield => helpShield,
-            ITEM_TYPE.SquareBomb => helpSquareBomb,
-            ITEM_TYPE.Leaf => helpLeaf,
+            ItemType.Timer => helpTimerBomb,
+            ItemType.KickBomb => helpKickBomb,
+            ItemType.KickBombOverWall => helpKickOverwall,
+            ItemType.Shield => helpShield,
+            ItemType.SquareBomb => helpSquareBomb,
+            ItemType.Leaf => helpLeaf,
             _ => null,
         };
         if (page == null) return;

@@ -4,7 +4,7 @@ using Game.Core;
 
 namespace Game.UI;
 
-public enum AD_NETWORK { NetworkA = 0, NetworkB = 1 }
+public enum AdNetwork { NetworkA = 0, NetworkB = 1 }
 
 /// <summary>
 /// The run-long advertising scheduler: full-screen advertisements after level ends by their counters, the
@@ -32,14 +32,14 @@ public sealed class AdsManager : RunInstance<AdsManager>
     public IAdNetwork? networkA;
     public IAdNetwork? networkB;
 
-    public AD_NETWORK rewardedUnit = AD_NETWORK.NetworkA;
+    public AdNetwork rewardedUnit = AdNetwork.NetworkA;
     public float timePerWatch = 90f;
     public int getRewarded = 5;
-    public AD_NETWORK adGameOverUnit = AD_NETWORK.NetworkA;
+    public AdNetwork adGameOverUnit = AdNetwork.NetworkA;
     public int showAdVictoryCounter = 1;
     public int showAdGameOverCounter = 2;
-    int counter_victory;
-    int counter_gameOver;
+    int counterVictory;
+    int counterGameOver;
     public int levelShowAd = 10;
     /// <summary>With advertisements off, the wait between two paid videos: the house video's length.</summary>
     public float freeVideoWait = 5f;
@@ -47,7 +47,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
     bool watching;
     double lastFreeVideoAt = double.NegativeInfinity;
 
-    public (int Victory, int GameOver) Counters => (counter_victory, counter_gameOver);
+    public (int Victory, int GameOver) Counters => (counterVictory, counterGameOver);
     /// <summary>A rewarded video is playing and its end has not been reported yet.</summary>
     public bool IsWatching => watching;
 
@@ -79,12 +79,12 @@ public sealed class AdsManager : RunInstance<AdsManager>
         events.PlayStarted -= onPlay;
     }
 
-    IAdNetwork Net(AD_NETWORK n) => (n == AD_NETWORK.NetworkA ? networkA : networkB) ?? NoAd;
+    IAdNetwork Net(AdNetwork n) => (n == AdNetwork.NetworkA ? networkA : networkB) ?? NoAd;
     static readonly IAdNetwork NoAd = new NoAdNetwork();
 
-    public void ShowBannerAd(bool show) => Net(AD_NETWORK.NetworkB).ShowBanner(show && DesktopSettings.Of(Scene).Advertisements);
+    public void ShowBannerAd(bool show) => Net(AdNetwork.NetworkB).ShowBanner(show && DesktopSettings.Of(Scene).Advertisements);
 
-    public bool isRewardedAdReady() => DesktopSettings.Of(Scene).Advertisements ? Net(rewardedUnit).IsRewardedReady : FreeVideoWaitLeft <= 0;
+    public bool IsRewardedAdReady() => DesktopSettings.Of(Scene).Advertisements ? Net(rewardedUnit).IsRewardedReady : FreeVideoWaitLeft <= 0;
 
     /// <summary>With advertisements off, the seconds until a video pays again (0 when it would now).</summary>
     public float FreeVideoWaitLeft => (float)Math.Max(0, lastFreeVideoAt + freeVideoWait - Time.RealTimeSinceStartup);
@@ -102,8 +102,8 @@ public sealed class AdsManager : RunInstance<AdsManager>
             return;
         }
         watching = true;
-        if (rewardedUnit == AD_NETWORK.NetworkA) Net(AD_NETWORK.NetworkA).ShowRewarded(endedA ??= o => Ended(o == AdOutcome.Finished, o));
-        else Net(AD_NETWORK.NetworkB).ShowRewarded(endedB ??= o => Ended(o == AdOutcome.Finished, o));
+        if (rewardedUnit == AdNetwork.NetworkA) Net(AdNetwork.NetworkA).ShowRewarded(endedA ??= o => Ended(o == AdOutcome.Finished, o));
+        else Net(AdNetwork.NetworkB).ShowRewarded(endedB ??= o => Ended(o == AdOutcome.Finished, o));
     }
 
     void Ended(bool watched, AdOutcome outcome)
@@ -113,7 +113,7 @@ public sealed class AdsManager : RunInstance<AdsManager>
         Results(Scene).Raise(watched, getRewarded);
     }
 
-    public void ResetCounter() { counter_victory = 0; counter_gameOver = 0; }
+    public void ResetCounter() { counterVictory = 0; counterGameOver = 0; }
 
     public void ShowNormalAd(GameState state)
     {
@@ -131,8 +131,8 @@ public sealed class AdsManager : RunInstance<AdsManager>
         if (menu?.ComingSoonPanel is { ActiveSelf: true }) yield break;
         yield return Wait.ForSeconds(2f);
         if (menu != null && MenuManager.In(Scene) != menu) yield break; // moved on while the card waited
-        if (state == GameState.Success && ++counter_victory >= showAdVictoryCounter) TryShow();
-        else if (state == GameState.GameOver && ++counter_gameOver >= showAdGameOverCounter) TryShow();
+        if (state == GameState.Success && ++counterVictory >= showAdVictoryCounter) TryShow();
+        else if (state == GameState.GameOver && ++counterGameOver >= showAdGameOverCounter) TryShow();
     }
 
     void TryShow()

@@ -145,7 +145,7 @@ public sealed class BattleHudScreen : Behaviour
         if (d.CountdownLeft > 0f) show = (int)MathF.Ceiling(d.CountdownLeft);
         else
         {
-            if (!goShown) { goShown = true; goLeft = 0.8f; SoundManager.PlaySfx(Scene, d.soundGo, d.sound_volume); }
+            if (!goShown) { goShown = true; goLeft = 0.8f; SoundManager.PlaySfx(Scene, d.soundGo, d.soundVolume); }
             goLeft -= Time.DeltaTime;
             show = goLeft > 0f ? 0 : -1;
         }

@@ -3,10 +3,10 @@ using System.Text.Json.Nodes;
 using Engine.Content;
 using Engine.Content.Levels;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Input;
 using Engine.Storage;
 using Engine.UI;
-using Engine.Drawing;
 using Game.Core;
 using Game.Editor;
 
@@ -579,12 +579,12 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     /// <summary>A problem in at most two lines of the panel.</summary>
     static string Wrap(string s)
     {
-        const int width = 46;
-        if (s.Length <= width) return s;
-        int cut = s.LastIndexOf(' ', width);
-        if (cut < 20) cut = width;
+        const int Width = 46;
+        if (s.Length <= Width) return s;
+        int cut = s.LastIndexOf(' ', Width);
+        if (cut < 20) cut = Width;
         string rest = s[cut..].TrimStart();
-        return s[..cut] + "\n" + (rest.Length <= width ? rest : rest[..(width - 3)] + "...");
+        return s[..cut] + "\n" + (rest.Length <= Width ? rest : rest[..(Width - 3)] + "...");
     }
 
     void ShowMarks(LevelDocument d)

@@ -37,7 +37,7 @@ public sealed class GiftVideoAd : Behaviour
     protected override void OnUpdate()
     {
         if (ads == null) return;
-        bool ready = ads.isRewardedAdReady();
+        bool ready = ads.IsRewardedAdReady();
         container?.SetActive(ready);
         double elapsed = Time.RealTimeSinceStartup - Progress.Of(Scene).lastTimeWatch;
         allowShow = elapsed > timePerWatch;
@@ -80,7 +80,7 @@ public sealed class VideoRewardItem : Behaviour
 
     protected override void OnUpdate()
     {
-        bool ready = ads != null && ads.isRewardedAdReady();
+        bool ready = ads != null && ads.IsRewardedAdReady();
         // With advertisements off the button stays in view between two payments and counts down the wait.
         int wait = ads != null && !ready && !DesktopSettings.Of(Scene).Advertisements ? (int)MathF.Ceiling(ads.FreeVideoWaitLeft) : 0;
         but?.SetActive(ready || wait > 0);

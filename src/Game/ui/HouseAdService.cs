@@ -1,9 +1,9 @@
-using Game.Core;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Content.Levels;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.UI;
 

@@ -213,14 +213,14 @@ public sealed class MainMenuHomeScene : SceneInstance<MainMenuHomeScene>
     public void OpenStoreLink()
     {
         SoundManager.Click(Scene);
-        OpenLink(GlobalValue.rateURL);
+        OpenLink(GlobalValue.RateURL);
         finishGame?.SetActive(false);
     }
 
     public void OpenRate()
     {
-        OpenLink(GlobalValue.rateURL);
-        progress.isRatedMe = true;
+        OpenLink(GlobalValue.RateURL);
+        progress.IsRatedMe = true;
     }
 
     public void OpenPrivacy() => OpenLink(privacyPolicyUrl);

@@ -1,9 +1,9 @@
-using Game.Player;
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.UI;
 using Game.Core;
+using Game.Player;
 using Game.Shop;
 
 namespace Game.UI;
@@ -250,7 +250,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         Progress.Of(Scene).levelPlaying++;
         // A level built without its loader (tests, tools) has no next level to go to.
         var lm = LevelManager.In(Scene);
-        if (lm != null && lm.isNewWorldAvailable())
+        if (lm != null && lm.IsNewWorldAvailable())
         {
             LoadingUI?.SetActive(true);
             StartRoutine(LoadCo(Scene.Scenes.ActiveName));
@@ -282,7 +282,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         // The zoom button works on the level's camera; a level without one has nothing to zoom.
         CameraFollow.In(Scene)?.Zoom();
         var sm = SoundManager.In(Scene);
-        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundZoom, sm.zoom_volume);
+        if (sm != null) SoundManager.PlaySfx(Scene, sm.soundZoom, sm.zoomVolume);
     }
 
     /// <summary>The pause panel's settings: volumes and the controls, over the pause panel.</summary>
@@ -331,7 +331,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     {
         yield return OneSecond;
         var ask = AskForLifeUI?.GetBehaviour<Menu_AskSaveMe>();
-        if (ask != null && ask.canBeSaved())
+        if (ask != null && ask.CanBeSaved())
         {
             yield return OneSecond;
             AskForLifeUI!.SetActive(true);
@@ -361,7 +361,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (victoryStats != null) victoryStats.Text = StatsText(Heroes.Of(Scene));
         ShowScore(Manager);
         // The last guardian's fall ends the game: its panel comes at once, with no next level to offer.
-        bool allWorldsWon = Progress.Of(Scene).isPlayingFinishLevelWorld && LevelManager.In(Scene) is { } lm && !lm.isNewWorldAvailable();
+        bool allWorldsWon = Progress.Of(Scene).isPlayingFinishLevelWorld && LevelManager.In(Scene) is { } lm && !lm.IsNewWorldAvailable();
         if (allWorldsWon && ComingSoonPanel != null) ShowComingSoonPanel(true);
         else VictoryUI?.SetActive(true);
         var sm = SoundManager.In(Scene);

@@ -31,14 +31,14 @@ public sealed class Menu_AskSaveMe : Behaviour
     /// <summary>The run's advertising: a level started on its own has none, and then only coins can pay.</summary>
     AdsManager? Ads => AdsManager.In(Scene);
 
-    public bool canBeSaved()
-        => Progress.Of(Scene).SavedCoins >= continueCoinCost || Ads?.isRewardedAdReady() == true;
+    public bool CanBeSaved()
+        => Progress.Of(Scene).SavedCoins >= continueCoinCost || Ads?.IsRewardedAdReady() == true;
 
     protected override void OnEnabled()
     {
         Time.TimeScale = 0f;
         if (btnSaveByCoin != null) btnSaveByCoin.Interactable = Progress.Of(Scene).SavedCoins >= continueCoinCost;
-        if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = Ads?.isRewardedAdReady() == true;
+        if (btnWatchVideoAd != null) btnWatchVideoAd.Interactable = Ads?.IsRewardedAdReady() == true;
         timerCountDown = timer;
         shownSecond = int.MinValue;
         if (coinTxt != null) coinTxt.Text = continueCoinCost.ToString(CultureInfo.InvariantCulture) + coinSuffix;

@@ -36,7 +36,7 @@ public sealed class RateMeController : Behaviour, IListener
 
     public void ShowRateMe()
     {
-        if (Array.IndexOf(showRateAtLevel, Progress.Of(Scene).levelPlaying) < 0 || Progress.Of(Scene).isRatedMe) return;
+        if (Array.IndexOf(showRateAtLevel, Progress.Of(Scene).levelPlaying) < 0 || Progress.Of(Scene).IsRatedMe) return;
         // The offer follows chosen levels of the campaign, not a level of the player's own played in their place.
         if (LevelManager.OverrideOf(Scene) != null) return;
         Time.TimeScale = 0f;
@@ -46,7 +46,7 @@ public sealed class RateMeController : Behaviour, IListener
 
     public void Rate()
     {
-        Scene.Services.Links.Open(GlobalValue.rateURL);
+        Scene.Services.Links.Open(GlobalValue.RateURL);
         Progress.Of(Scene).PayRatingReward(rewarded);
         Close();
     }

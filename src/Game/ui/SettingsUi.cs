@@ -239,7 +239,7 @@ public sealed class SettingsScreen : Behaviour
         settings.Difficulty = (Difficulty)(((int)settings.Difficulty + by + 3) % 3);
     }
 
-        public void TogglePauseOnFocusLoss()
+    public void TogglePauseOnFocusLoss()
     {
         SoundManager.Click(Scene);
         DesktopSettings.Of(Scene).PauseOnFocusLoss = !DesktopSettings.Of(Scene).PauseOnFocusLoss;

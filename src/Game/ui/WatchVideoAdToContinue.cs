@@ -26,9 +26,9 @@ public sealed class WatchVideoAdToContinue : SceneInstance<WatchVideoAdToContinu
     public void ShowPanel()
     {
         var ads = Ads;
-        if (ads == null || !ads.isRewardedAdReady())
+        if (ads == null || !ads.IsRewardedAdReady())
         {
-            Scene.Services.Log.Warning("To check ads, begin from Logo scene");
+            Scene.Services.Log.Warning("Adverts are set up by the boot scene: start the game from it to see them");
             return;
         }
         Time.TimeScale = 0f;

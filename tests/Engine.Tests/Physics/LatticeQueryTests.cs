@@ -15,30 +15,30 @@ public class LatticeQueryTests
         var scene = new Scene();
         var rng = new Random(seed);
         var origin = new Vector2(-1.28f, 0.64f);
-        const float step = 0.64f;
-        const int columns = 17, rows = 9;
+        const float Step = 0.64f;
+        const int Columns = 17, Rows = 9;
         // Boxes and circles of every size, on and off the centres, some outside the lattice, some on another layer.
         for (int i = 0; i < 120; i++)
         {
             var at = origin + new Vector2((float)(rng.NextDouble() * 13 - 1.5), (float)(rng.NextDouble() * 7.5 - 1.5));
-            if (rng.Next(3) == 0) at = origin + new Vector2(step * rng.Next(-1, columns + 1), step * rng.Next(-1, rows + 1));
+            if (rng.Next(3) == 0) at = origin + new Vector2(Step * rng.Next(-1, Columns + 1), Step * rng.Next(-1, Rows + 1));
             int layer = rng.Next(4) == 0 ? 3 : 1;
             if (rng.Next(2) == 0) scene.Box("b" + i, at, new Vector2((float)rng.NextDouble() * 1.5f, (float)rng.NextDouble() * 1.5f), layer);
             else scene.Circle("c" + i, at, (float)rng.NextDouble() * 0.6f, layer);
         }
-        var hits = new bool[columns * rows];
-        int n = scene.Physics.OverlapCircleLattice(origin, step, columns, rows, radius, 1 << 1, hits);
+        var hits = new bool[Columns * Rows];
+        int n = scene.Physics.OverlapCircleLattice(origin, Step, Columns, Rows, radius, 1 << 1, hits);
 
         int expected = 0;
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Columns; c++)
             {
-                bool cast = scene.Physics.CircleCast(origin + new Vector2(step * c, step * r), radius, Vector2.Zero, 0f, 1 << 1).Hit;
-                Assert.True(cast == hits[r * columns + c], $"cell ({c}, {r})");
+                bool cast = scene.Physics.CircleCast(origin + new Vector2(Step * c, Step * r), radius, Vector2.Zero, 0f, 1 << 1).Hit;
+                Assert.True(cast == hits[r * Columns + c], $"cell ({c}, {r})");
                 if (cast) expected++;
             }
         Assert.Equal(expected, n);
-        Assert.InRange(expected, 10, columns * rows - 10); // the draw covers both kinds of cell
+        Assert.InRange(expected, 10, Columns * Rows - 10); // the draw covers both kinds of cell
     }
 
     [Theory]
@@ -48,16 +48,16 @@ public class LatticeQueryTests
     public void Lattice_probe_agrees_with_the_cast_on_edges_exactly_a_radius_away(float radius)
     {
         var scene = new Scene();
-        const float step = 0.64f;
+        const float Step = 0.64f;
         // Boxes whose left or bottom edge, and circles whose rim, lie just the radius from centre (1, 1).
-        scene.Box("right", new Vector2(step + radius + 0.2f, step), new Vector2(0.4f), layer: 1);
-        scene.Box("above", new Vector2(step * 3, step + radius + 0.2f), new Vector2(0.4f), layer: 1);
-        scene.Circle("rim", new Vector2(step * 5 + radius + 0.25f, step), 0.25f, layer: 1);
+        scene.Box("right", new Vector2(Step + radius + 0.2f, Step), new Vector2(0.4f), layer: 1);
+        scene.Box("above", new Vector2(Step * 3, Step + radius + 0.2f), new Vector2(0.4f), layer: 1);
+        scene.Circle("rim", new Vector2(Step * 5 + radius + 0.25f, Step), 0.25f, layer: 1);
         var hits = new bool[7 * 3];
-        scene.Physics.OverlapCircleLattice(Vector2.Zero, step, 7, 3, radius, 1 << 1, hits);
+        scene.Physics.OverlapCircleLattice(Vector2.Zero, Step, 7, 3, radius, 1 << 1, hits);
         for (int r = 0; r < 3; r++)
             for (int c = 0; c < 7; c++)
-                Assert.True(scene.Physics.CircleCast(new Vector2(step * c, step * r), radius, Vector2.Zero, 0f, 1 << 1).Hit == hits[r * 7 + c], $"cell ({c}, {r})");
+                Assert.True(scene.Physics.CircleCast(new Vector2(Step * c, Step * r), radius, Vector2.Zero, 0f, 1 << 1).Hit == hits[r * 7 + c], $"cell ({c}, {r})");
     }
 
     [Fact]

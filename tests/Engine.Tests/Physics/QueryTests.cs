@@ -162,17 +162,17 @@ public sealed class QueryTests
     {
         var scene = new Scene();
         // A ring of cell-sized boxes and circles round an empty cell, far from the origin where float steps are coarse.
-        const int cx = 150, cy = 151;
+        const int Cx = 150, Cy = 151;
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
             {
                 if (dx == 0 && dy == 0) continue;
-                var at = CellCentre(cx + dx, cy + dy);
+                var at = CellCentre(Cx + dx, Cy + dy);
                 if ((dx + dy) % 2 == 0) scene.Box($"{dx},{dy}", at);
                 else scene.Circle($"{dx},{dy}", at, Cell / 2);
             }
         var w = scene.Physics;
-        var empty = CellCentre(cx, cy);
+        var empty = CellCentre(Cx, Cy);
         var all = new Collider[8];
 
         Assert.False(w.CircleCast(empty, 0.1f, Vector2.Zero, 0f).Hit);
@@ -183,7 +183,7 @@ public sealed class QueryTests
             for (int dy = -1; dy <= 1; dy++)
             {
                 if (dx == 0 && dy == 0) continue;
-                var at = CellCentre(cx + dx, cy + dy);
+                var at = CellCentre(Cx + dx, Cy + dy);
                 Assert.Equal($"{dx},{dy}", NameOf(w.CircleCast(at, 0.1f, Vector2.Zero, 0f)));
                 Assert.Equal($"{dx},{dy}", w.OverlapCircle(at, 0.1f)!.Entity.Name);
             }

@@ -7,10 +7,10 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
 {
     private static readonly DateTimeOffset At = new(2025, 3, 4, 5, 6, 7, TimeSpan.Zero);
 
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void EachEventIsOneParsableJsonLineWithValuesEscaped()
@@ -24,10 +24,10 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
             ("unicode", "\u00e9t\u00e9", "\u30dc\u30f3\u30d0\u30fc \U0001F4A3"),
             ("", "", ""),
         };
-        string path = _folder.File(Path.Combine("sub", "analytics.jsonl"));
+        string path = folder.File(Path.Combine("sub", "analytics.jsonl"));
         var recorded = new List<string>();
 
-        using (var analytics = new JsonLinesAnalytics(path, _log, () => At))
+        using (var analytics = new JsonLinesAnalytics(path, log, () => At))
         {
             analytics.Recorded += (e, n, v) => recorded.Add(e + "|" + n + "|" + v);
             foreach ((string e, string n, string v) in events)
@@ -50,19 +50,19 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         }
 
         Assert.Equal(events.Length, recorded.Count);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
     public void NewInstanceAppendsRatherThanTruncates()
     {
-        string path = _folder.File("analytics.jsonl");
-        using (var first = new JsonLinesAnalytics(path, _log))
+        string path = folder.File("analytics.jsonl");
+        using (var first = new JsonLinesAnalytics(path, log))
         {
             first.Record("a", "n", "1");
         }
 
-        using (var second = new JsonLinesAnalytics(path, _log))
+        using (var second = new JsonLinesAnalytics(path, log))
         {
             second.Record("b", "n", "2");
         }
@@ -73,17 +73,17 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     [Fact]
     public void UnwritableFileIsLoggedOnceAndNeverThrows()
     {
-        string path = _folder.File("is-a-folder");
+        string path = folder.File("is-a-folder");
         Directory.CreateDirectory(path);
         int recorded = 0;
 
-        using var analytics = new JsonLinesAnalytics(path, _log);
+        using var analytics = new JsonLinesAnalytics(path, log);
         analytics.Recorded += (_, _, _) => recorded++;
         analytics.Record("a", "n", "1");
         analytics.Record("b", "n", "2");
 
         Assert.True(analytics.LastWriteFailed);
-        LogEntry error = Assert.Single(_log.Entries);
+        LogEntry error = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(path, error.Message);
         Assert.Equal(2, recorded);

@@ -6,16 +6,16 @@ public sealed class LogTests : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2025, 1, 2, 12, 30, 45, 123, TimeSpan.Zero);
 
-    private readonly TempFolder _folder = new();
-    private readonly StringWriter _console = new();
+    private readonly TempFolder folder = new();
+    private readonly StringWriter console = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void EachLineGoesToConsoleAndFileWithTimeAndLevel()
     {
         var observed = new List<string>();
-        using (var log = new Log(_folder.Path, _console, () => Noon))
+        using (var log = new Log(folder.Path, console, () => Noon))
         {
             log.Logged += (level, message) => observed.Add($"{level}:{message}");
             log.Info("started");
@@ -32,25 +32,25 @@ public sealed class LogTests : IDisposable
             "2025-01-02T12:30:45.123Z [WARN] low disk",
             "2025-01-02T12:30:45.123Z [ERROR] save failed",
         };
-        Assert.Equal(expected, File.ReadAllLines(_folder.File(Log.FileName)));
-        Assert.Equal(expected, _console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(expected, File.ReadAllLines(folder.File(Log.FileName)));
+        Assert.Equal(expected, console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(new[] { "Info:started", "Warning:low disk", "Error:save failed" }, observed);
     }
 
     [Fact]
     public void ANewSessionAppendsToTheSameFile()
     {
-        using (var log = new Log(_folder.Path, _console, () => Noon))
+        using (var log = new Log(folder.Path, console, () => Noon))
         {
             log.Info("first session");
         }
 
-        using (var log = new Log(_folder.Path, _console, () => Noon))
+        using (var log = new Log(folder.Path, console, () => Noon))
         {
             log.Info("second session");
         }
 
-        string[] lines = File.ReadAllLines(_folder.File(Log.FileName));
+        string[] lines = File.ReadAllLines(folder.File(Log.FileName));
         Assert.Equal(2, lines.Length);
         Assert.EndsWith("first session", lines[0]);
         Assert.EndsWith("second session", lines[1]);
@@ -60,9 +60,9 @@ public sealed class LogTests : IDisposable
     public void TwoCopiesWritingOneFileLoseNoLine()
     {
         // A second copy of the game refused the data folder still says why in the same log file.
-        using var first = new Log(_folder.Path, _console, () => Noon);
+        using var first = new Log(folder.Path, console, () => Noon);
         first.Info("first copy starts");
-        using (var second = new Log(_folder.Path, _console, () => Noon))
+        using (var second = new Log(folder.Path, console, () => Noon))
         {
             second.Error("the data folder is in use");
         }
@@ -76,16 +76,16 @@ public sealed class LogTests : IDisposable
     public void UnwritableFileFallsBackToConsoleWithoutThrowing()
     {
         // A file where the data folder should be: the log file cannot be created inside it.
-        string notAFolder = _folder.File("occupied");
+        string notAFolder = folder.File("occupied");
         File.WriteAllText(notAFolder, "x");
         var observed = new List<LogLevel>();
 
-        using var log = new Log(notAFolder, _console, () => Noon);
+        using var log = new Log(notAFolder, this.console, () => Noon);
         log.Logged += (level, _) => observed.Add(level);
         log.Error("still reported");
 
         Assert.False(log.WritingToFile);
-        string console = _console.ToString();
+        string console = this.console.ToString();
         Assert.Contains("Cannot open log file", console);
         Assert.Contains(Path.Combine(notAFolder, Log.FileName), console);
         Assert.Contains("[ERROR] still reported", console);

@@ -6,8 +6,8 @@ namespace Engine.Tests.Services;
 
 public sealed class SystemLinkOpenerTests
 {
-    private readonly MemoryLog _log = new();
-    private readonly List<ProcessStartInfo> _launched = new();
+    private readonly MemoryLog log = new();
+    private readonly List<ProcessStartInfo> launched = new();
 
     [Theory]
     [InlineData("http://example.com", "http://example.com/")]
@@ -22,12 +22,12 @@ public sealed class SystemLinkOpenerTests
 
         Assert.True(opener.Open(url));
 
-        ProcessStartInfo start = Assert.Single(_launched);
+        ProcessStartInfo start = Assert.Single(launched);
         Assert.Equal("xdg-open", start.FileName);
         Assert.False(start.UseShellExecute);
         Assert.Equal(new[] { expectedArgument }, start.ArgumentList);
         Assert.Equal(string.Empty, start.Arguments);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Theory]
@@ -54,8 +54,8 @@ public sealed class SystemLinkOpenerTests
 
         Assert.False(opener.Open(url!));
 
-        Assert.Empty(_launched);
-        LogEntry warning = Assert.Single(_log.Entries);
+        Assert.Empty(launched);
+        LogEntry warning = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains("Refused", warning.Message);
     }
@@ -66,32 +66,32 @@ public sealed class SystemLinkOpenerTests
         Assert.True(Opener(DesktopOs.MacOS).Open("https://example.com/a b"));
         Assert.True(Opener(DesktopOs.Windows).Open("https://example.com/a b"));
 
-        Assert.Equal(2, _launched.Count);
-        Assert.Equal("open", _launched[0].FileName);
-        Assert.False(_launched[0].UseShellExecute);
-        Assert.Equal(new[] { "https://example.com/a%20b" }, _launched[0].ArgumentList);
+        Assert.Equal(2, launched.Count);
+        Assert.Equal("open", launched[0].FileName);
+        Assert.False(launched[0].UseShellExecute);
+        Assert.Equal(new[] { "https://example.com/a%20b" }, launched[0].ArgumentList);
 
-        Assert.Equal("https://example.com/a%20b", _launched[1].FileName);
-        Assert.True(_launched[1].UseShellExecute);
-        Assert.Empty(_launched[1].ArgumentList);
-        Assert.Equal(string.Empty, _launched[1].Arguments);
+        Assert.Equal("https://example.com/a%20b", launched[1].FileName);
+        Assert.True(launched[1].UseShellExecute);
+        Assert.Empty(launched[1].ArgumentList);
+        Assert.Equal(string.Empty, launched[1].Arguments);
     }
 
     [Fact]
     public void LaunchFailureIsLoggedAndReportedAsFalse()
     {
-        var opener = new SystemLinkOpener(_log, _ => throw new Win32Exception(2, "No such file or directory"), DesktopOs.Linux);
+        var opener = new SystemLinkOpener(log, _ => throw new Win32Exception(2, "No such file or directory"), DesktopOs.Linux);
 
         Assert.False(opener.Open("https://example.com"));
 
-        LogEntry warning = Assert.Single(_log.Entries);
+        LogEntry warning = Assert.Single(log.Entries);
         Assert.Contains("xdg-open", warning.Message);
         Assert.Contains("No such file or directory", warning.Message);
     }
 
-    private SystemLinkOpener Opener(DesktopOs os) => new(_log, start =>
+    private SystemLinkOpener Opener(DesktopOs os) => new(log, start =>
     {
-        _launched.Add(start);
+        launched.Add(start);
         return true;
     }, os);
 }

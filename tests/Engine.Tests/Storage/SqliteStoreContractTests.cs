@@ -6,19 +6,19 @@ namespace Engine.Tests.Storage;
 
 public sealed class SqliteStoreContractTests : KeyValueStoreContract, IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly SqliteStore _store;
+    private readonly TempFolder folder = new();
+    private readonly SqliteStore store;
 
     public SqliteStoreContractTests()
     {
-        _store = SqliteStore.Open(_folder.Path, new MemoryLog());
+        store = SqliteStore.Open(folder.Path, new MemoryLog());
     }
 
-    protected override IKeyValueStore Store => _store;
+    protected override IKeyValueStore Store => store;
 
     public void Dispose()
     {
-        _store.Dispose();
-        _folder.Dispose();
+        store.Dispose();
+        folder.Dispose();
     }
 }

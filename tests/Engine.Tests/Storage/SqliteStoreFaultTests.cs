@@ -8,12 +8,12 @@ namespace Engine.Tests.Storage;
 /// <summary>Files that are not the game's, values the game cannot use, folders it cannot write, a disk full at exit.</summary>
 public sealed class SqliteStoreFaultTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
 
-    private string DbPath => _folder.File(SqliteStore.DatabaseFileName);
+    private string DbPath => folder.File(SqliteStore.DatabaseFileName);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     public static TheoryData<string, string> ForeignLayouts => new()
     {
@@ -41,11 +41,11 @@ public sealed class SqliteStoreFaultTests : IDisposable
         Sql(schema);
         byte[] before = File.ReadAllBytes(DbPath);
 
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             string moved = Assert.IsType<string>(store.MovedAsidePath);
             Assert.Equal(before, File.ReadAllBytes(moved));
-            LogEntry warning = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
+            LogEntry warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("not the game's", warning.Message);
             Assert.Contains(moved, warning.Message);
             Assert.True(store.IsPersistent, what);
@@ -54,7 +54,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
             Assert.False(store.LastWriteFailed, what);
         }
 
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Null(reopened.MovedAsidePath);
         Assert.Equal(7, reopened.GetInt("Coins"));
     }
@@ -66,7 +66,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
             "INSERT INTO kv VALUES ('Coins', 0, 450, NULL);");
         Assert.Equal(0L, Pragma("application_id"));
 
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             Assert.Null(store.MovedAsidePath);
             Assert.Equal(450, store.GetInt("Coins"));
@@ -74,13 +74,13 @@ public sealed class SqliteStoreFaultTests : IDisposable
 
         Assert.Equal(0x47424C54L, Pragma("application_id"));
         Assert.Equal(1L, Pragma("user_version"));
-        Assert.DoesNotContain(_log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
     public void SeveralValuesSetTogetherReachTheDiskTogetherOrNotAtAll()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInts([("Coins", 100), ("StoredShield", 0)]);
             string? failed = null;
@@ -95,7 +95,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
             Assert.Contains("disk is full", failed);
             Assert.Equal(100L, OnDisk("Coins"));
             Assert.Equal(0L, OnDisk("StoredShield"));
-            Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Coins'"));
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Coins'"));
             Sql("DROP TRIGGER refuse_goods;");
         }
 
@@ -106,7 +106,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
     [Fact]
     public void StoredNumbersTheGameCannotUseReadAsMissingWithAWarningEach()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInt("ok", 3);
         }
@@ -117,13 +117,13 @@ public sealed class SqliteStoreFaultTests : IDisposable
             "INSERT INTO kv VALUES ('volume', 1, NULL, 'loud');" +
             $"INSERT INTO kv VALUES ('{new string('k', 5000)}', 0, 'x', NULL);");
 
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Equal(3, reopened.GetInt("ok"));
         Assert.Equal(int.MaxValue, reopened.GetInt("WORLD1", -1)); // held at the end of the range, not wrapped
         Assert.Equal(200, reopened.GetInt("Coins", 200));
         Assert.False(reopened.HasKey("half"));
         Assert.Equal(0.5f, reopened.GetFloat("volume", 0.5f));
-        var warnings = _log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Equal(5, warnings.Count);
         Assert.Contains(warnings, m => m.Contains("'WORLD1'") && m.Contains("4294967301"));
         Assert.Contains(warnings, m => m.Contains("'Coins'") && m.Contains("'lots'"));
@@ -137,7 +137,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
     [InlineData(true)]
     public void AReadOnlyFolderStillReadsItsProgressPlaysAndSaysOnceItCannotSave(bool reallyReadOnly)
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInt("Coins", 450);
             store.SetInt("WORLD1", 3);
@@ -154,12 +154,12 @@ public sealed class SqliteStoreFaultTests : IDisposable
             : folder => throw new UnauthorizedAccessException($"Access to the path '{folder}' is denied.");
         if (reallyReadOnly)
         {
-            File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         }
 
         try
         {
-            using SqliteStore store = SqliteStore.Open(_folder.Path, _log, static () => DateTime.Now, takeLock);
+            using SqliteStore store = SqliteStore.Open(folder.Path, log, static () => DateTime.Now, takeLock);
             Assert.True(store.IsReadOnly);
             Assert.False(store.IsPersistent);
             Assert.Equal(450, store.GetInt("Coins"));
@@ -168,15 +168,15 @@ public sealed class SqliteStoreFaultTests : IDisposable
             store.SetInt("Coins", 500);
             store.SetInt("Coins", 550);
             Assert.Equal(550, store.GetInt("Coins"));
-            LogEntry said = Assert.Single(_log.Entries, e => e.Level != LogLevel.Info);
+            LogEntry said = Assert.Single(log.Entries, e => e.Level != LogLevel.Info);
             Assert.Contains("cannot be written", said.Message);
             Assert.Contains("was read", said.Message);
             store.Dispose();
-            Assert.Contains("lost: 'Coins'", _log.Entries[^1].Message);
+            Assert.Contains("lost: 'Coins'", log.Entries[^1].Message);
         }
         finally
         {
-            File.SetUnixFileMode(_folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
         Assert.Equal(before, File.ReadAllBytes(DbPath));
@@ -185,7 +185,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
     [Fact]
     public void AFileThatCannotBeOpenedForWritingIsStillRead()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInt("Coins", 450);
         }
@@ -194,26 +194,26 @@ public sealed class SqliteStoreFaultTests : IDisposable
         // refuses the files it would create.
         Directory.CreateDirectory(DbPath + "-wal");
 
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             Assert.False(store.IsPersistent);
             Assert.Null(store.MovedAsidePath);
             Assert.Equal(450, store.GetInt("Coins"));
-            LogEntry said = Assert.Single(_log.Entries);
+            LogEntry said = Assert.Single(log.Entries);
             Assert.Equal(LogLevel.Error, said.Level);
             Assert.Contains("for writing", said.Message);
             Assert.Contains("was read", said.Message);
         }
 
         Directory.Delete(DbPath + "-wal");
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Equal(450, reopened.GetInt("Coins"));
     }
 
     [Fact]
     public void WritesThatFailedAreRetriedAtCloseAndTheWriteAheadFileIsCutBack()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInt("Coins", 100);
             RefuseWrites(true);
@@ -224,8 +224,8 @@ public sealed class SqliteStoreFaultTests : IDisposable
         }
 
         Assert.Equal(0, new FileInfo(DbPath + "-wal").Exists ? new FileInfo(DbPath + "-wal").Length : 0);
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("saved at exit"));
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("saved at exit"));
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Equal(250, reopened.GetInt("Coins"));
         Assert.Equal(2, reopened.GetInt("WORLD1"));
     }
@@ -233,7 +233,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
     [Fact]
     public void WhatCannotBeSavedAtCloseIsNamedInTheLog()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInt("Coins", 100);
             RefuseWrites(true);
@@ -242,11 +242,11 @@ public sealed class SqliteStoreFaultTests : IDisposable
             store.DeleteKey("isRatedMe");
         }
 
-        LogEntry lost = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("at exit"));
+        LogEntry lost = Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("at exit"));
         Assert.True(lost.Message.Contains("'Coins', 'StoredShield', 'isRatedMe'"), lost.Message);
         Assert.Contains("disk is full", lost.Message);
         RefuseWrites(false);
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Equal(100, reopened.GetInt("Coins"));
     }
 

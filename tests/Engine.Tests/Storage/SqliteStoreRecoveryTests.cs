@@ -10,12 +10,12 @@ namespace Engine.Tests.Storage;
 /// <summary>Unreadable files, failing writes and folders that cannot hold a database.</summary>
 public sealed class SqliteStoreRecoveryTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
 
-    private string DbPath => _folder.File(SqliteStore.DatabaseFileName);
+    private string DbPath => folder.File(SqliteStore.DatabaseFileName);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void GarbageFileIsMovedAsideIntactAndTheStoreStartsFresh()
@@ -23,13 +23,13 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
         byte[] garbage = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("definitely not a database. ", 200)));
         File.WriteAllBytes(DbPath, garbage);
 
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             string moved = Assert.IsType<string>(store.MovedAsidePath);
             Assert.Matches(new Regex(@"progress\.db\.corrupt-\d{8}-\d{6}$"), moved);
             Assert.Equal(garbage, File.ReadAllBytes(moved));
 
-            LogEntry warning = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
+            LogEntry warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains(DbPath, warning.Message);
             Assert.Contains(moved, warning.Message);
             Assert.Contains("error 26", warning.Message);
@@ -41,7 +41,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
             Assert.False(store.LastWriteFailed);
         }
 
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Null(reopened.MovedAsidePath);
         Assert.Equal(1, reopened.GetInt("fresh"));
     }
@@ -49,7 +49,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
     [Fact]
     public void FileWithDamagedPagesIsMovedAside()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             for (int i = 0; i < 300; i++)
             {
@@ -63,10 +63,10 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
         Array.Fill(bytes, (byte)0xA5, 4096, bytes.Length - 4096);
         File.WriteAllBytes(DbPath, bytes);
 
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         string moved = Assert.IsType<string>(reopened.MovedAsidePath);
         Assert.Equal(bytes, File.ReadAllBytes(moved));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(moved));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(moved));
         Assert.False(reopened.HasKey("level.0.best"));
         reopened.SetInt("fresh", 1);
         Assert.False(reopened.LastWriteFailed);
@@ -81,7 +81,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
         for (int round = 0; round < 2; round++)
         {
             File.WriteAllText(DbPath, $"garbage round {round}, padded so it is not mistaken for an empty file".PadRight(512, '#'));
-            using SqliteStore store = SqliteStore.Open(_folder.Path, _log, () => stamp);
+            using SqliteStore store = SqliteStore.Open(folder.Path, log, () => stamp);
             Assert.Equal(expected[round], store.MovedAsidePath);
         }
 
@@ -112,7 +112,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
     [Fact]
     public void FailedWritesKeepTheValueInPlayAndAreSavedOnceTheDiskRecovers()
     {
-        using (SqliteStore store = SqliteStore.Open(_folder.Path, _log))
+        using (SqliteStore store = SqliteStore.Open(folder.Path, log))
         {
             store.SetInt("a", 1);
             store.SetInt("old", 1);
@@ -132,7 +132,7 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
             Assert.Equal(3.5f, store.GetFloat("b"));
             Assert.False(store.HasKey("old"));
             Assert.Empty(written);
-            LogEntry error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
+            LogEntry error = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
             Assert.Contains("'a'", error.Message);
             Assert.Contains(DbPath, error.Message);
 
@@ -141,10 +141,10 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
 
             Assert.False(store.LastWriteFailed);
             Assert.Equal(new[] { "c" }, written);
-            Assert.Contains(_log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("writable again"));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("writable again"));
         }
 
-        using SqliteStore reopened = SqliteStore.Open(_folder.Path, _log);
+        using SqliteStore reopened = SqliteStore.Open(folder.Path, log);
         Assert.Equal(2, reopened.GetInt("a"));
         Assert.Equal(3.5f, reopened.GetFloat("b"));
         Assert.Equal(4, reopened.GetInt("c"));
@@ -156,14 +156,14 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
     {
         Directory.CreateDirectory(DbPath); // a folder squatting on the file name
 
-        var refused = Assert.Throws<Engine.Content.Catalogue.OutsideFileException>(() => SqliteStore.Open(_folder.Path, _log));
+        var refused = Assert.Throws<Engine.Content.Catalogue.OutsideFileException>(() => SqliteStore.Open(folder.Path, log));
         Assert.Contains($"'{DbPath}' is a folder", refused.Message);
         Assert.True(Directory.Exists(DbPath));
 
         if (OperatingSystem.IsWindows()) return;
         Directory.Delete(DbPath);
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { DbPath })) mkfifo.WaitForExit();
-        var open = Task.Run(() => SqliteStore.Open(_folder.Path, _log));
+        var open = Task.Run(() => SqliteStore.Open(folder.Path, log));
         bool done = ((Task)open).ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(20));
         if (!done) Task.Run(() => { using var w = new FileStream(DbPath, FileMode.Open, FileAccess.Write); }).Wait(500);
         Assert.True(done, "opening waited on the pipe");

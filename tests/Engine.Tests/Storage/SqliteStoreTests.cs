@@ -7,10 +7,10 @@ namespace Engine.Tests.Storage;
 /// <summary>Durability across sessions, awkward keys and the single-instance lock.</summary>
 public sealed class SqliteStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLog _log = new();
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void ReopeningSeesEveryWriteOfThePreviousSession()
@@ -45,7 +45,7 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.False(third.HasKey("best.level"));
         Assert.False(third.HasKey("music"));
         Assert.Equal(1, third.GetInt("after.clear"));
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Theory]
@@ -111,29 +111,29 @@ public sealed class SqliteStoreTests : IDisposable
         first.SetInt("owner", 1);
 
         StoreLockedException refused = Assert.Throws<StoreLockedException>(() => Open());
-        Assert.Equal($"Another copy of Gridblast is already using the data folder {_folder.Path}.", refused.Message);
-        Assert.Equal(_folder.Path, refused.Folder);
+        Assert.Equal($"Another copy of Gridblast is already using the data folder {folder.Path}.", refused.Message);
+        Assert.Equal(folder.Path, refused.Folder);
 
         first.Dispose();
         using SqliteStore second = Open();
         Assert.Equal(1, second.GetInt("owner"));
-        Assert.True(File.Exists(_folder.File(SqliteStore.LockFileName)));
+        Assert.True(File.Exists(folder.File(SqliteStore.LockFileName)));
     }
 
     [Fact]
     public void ALockTakenBeforeTheStoreKeepsOthersOutAndTheStoreOpenedWithItKeepsIt()
     {
-        DataFolderLock taken = DataFolderLock.Take(_folder.Path);
-        Assert.Throws<StoreLockedException>(() => DataFolderLock.Take(_folder.Path));
+        DataFolderLock taken = DataFolderLock.Take(folder.Path);
+        Assert.Throws<StoreLockedException>(() => DataFolderLock.Take(folder.Path));
 
-        SqliteStore store = SqliteStore.Open(taken, _log);
+        SqliteStore store = SqliteStore.Open(taken, log);
         taken.Dispose(); // the store has it now
         Assert.Throws<StoreLockedException>(() => Open());
         store.SetInt("owner", 1);
 
         store.Dispose();
-        using DataFolderLock again = DataFolderLock.Take(_folder.Path);
-        using SqliteStore next = SqliteStore.Open(again, _log);
+        using DataFolderLock again = DataFolderLock.Take(folder.Path);
+        using SqliteStore next = SqliteStore.Open(again, log);
         Assert.Equal(1, next.GetInt("owner"));
     }
 
@@ -146,5 +146,5 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("late", 1));
     }
 
-    private SqliteStore Open() => SqliteStore.Open(_folder.Path, _log);
+    private SqliteStore Open() => SqliteStore.Open(folder.Path, log);
 }

@@ -9,14 +9,14 @@ namespace Engine.Tests.Storage;
 /// </summary>
 public sealed class StoreDurabilityTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void KillingAWriterMidStreamNeverLosesAnAcknowledgedWriteNorDamagesTheFile()
     {
-        CrashReport report = CrashCycles.Run(cycles: 4, _folder.Path, seed: 15);
+        CrashReport report = CrashCycles.Run(cycles: 4, folder.Path, seed: 15);
 
         Assert.True(report.Sound, report.ToString());
         Assert.True(report.Acknowledged >= 4, report.ToString());

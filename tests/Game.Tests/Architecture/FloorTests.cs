@@ -189,13 +189,13 @@ public class FloorTests
     /// <summary>A source path relative to src/Game (the whole text when it is not under it).</summary>
     static string Short(string file)
     {
-        const string root = "/src/Game/";
-        int at = file.LastIndexOf(root, StringComparison.Ordinal);
+        const string Root = "/src/Game/";
+        int at = file.LastIndexOf(Root, StringComparison.Ordinal);
         if (at >= 0)
-            return file[(at + root.Length)..];
-        const string engine = "/src/Engine/";
-        at = file.LastIndexOf(engine, StringComparison.Ordinal);
-        return at >= 0 ? "Engine/" + file[(at + engine.Length)..] : file;
+            return file[(at + Root.Length)..];
+        const string Engine = "/src/Engine/";
+        at = file.LastIndexOf(Engine, StringComparison.Ordinal);
+        return at >= 0 ? "Engine/" + file[(at + Engine.Length)..] : file;
     }
 
     static string Show(string ns) => ns.Length == 0 ? "(none)" : ns;

@@ -24,7 +24,7 @@ namespace Game.Tests.Architecture
                      {
                          typeof(AsBase), typeof(AsInterface), typeof(AsField), typeof(AsParameter), typeof(AsLocal),
                          typeof(InLambda), typeof(InRoutine), typeof(AsGenericArgument), typeof(InTypeof),
-                         typeof(InAttribute), typeof(AsCatch), typeof(AsConstraint), typeof(ByStaticCall),
+                         typeof(InAttribute), typeof(AsCatch), typeof(IAsConstraint), typeof(ByStaticCall),
                          typeof(ByFieldRead), typeof(AsEvent),
                      })
                 if (!named.Contains(t.FullName!))
@@ -75,7 +75,7 @@ namespace Game.Tests.Architecture.Samples
     public sealed class AsGenericArgument { }
     public sealed class InTypeof { }
     public sealed class AsCatch : Exception { }
-    public interface AsConstraint { }
+    public interface IAsConstraint { }
     public static class ByStaticCall { public static int Call() => 1; }
     public static class ByFieldRead { public static int Value = 2; }
     public sealed class AsEvent { }
@@ -87,9 +87,9 @@ namespace Game.Tests.Architecture.Samples
     // AsInterface is named through a nested type, so the outer type is charged with it.
     public sealed class User : AsBase
     {
-        sealed class Nested : IAsInterface { public AsInterface? Value; }
+        sealed class Nested : IAsInterface { public AsInterface? Value = null; }
 
-        AsField? field;
+        AsField? field = null;
         public event Action<AsEvent>? Happened;
 
         [InAttribute]
@@ -111,7 +111,7 @@ namespace Game.Tests.Architecture.Samples
             return local.N + (field is null ? 0 : 1) + (p is null ? 0 : 1);
         }
 
-        public static T Make<T>() where T : AsConstraint => default!;
+        public static T Make<T>() where T : IAsConstraint => default!;
 
         public IEnumerator Routine()
         {

@@ -34,7 +34,7 @@ public class BattleSceneTests
     static void BombOn(RealGame game, int owner, int target)
     {
         var stock = Director(game).HeroOf(owner)!.playerBombManager!;
-        Assert.True(stock.SpawnBomb(Director(game).HeroOf(target)!.GetClosestPoint(), BOMB_TYPE.Normal));
+        Assert.True(stock.SpawnBomb(Director(game).HeroOf(target)!.GetClosestPoint(), BombType.Normal));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class BattleSceneTests
         Assert.Equal(RoundOutcome.DrawKnockedOutTogether, Director(game).Round.Result.Outcome);
         Assert.Equal(0, BattleSession.Of(game.Scene)!.Match.Trophies(1) + BattleSession.Of(game.Scene)!.Match.Trophies(3));
         // The campaign's continue offer and game over have no part in a battle.
-        Assert.NotEqual(GameState.WatingForSave, GameManager.In(game.Scene)!.State);
+        Assert.NotEqual(GameState.WaitingForSave, GameManager.In(game.Scene)!.State);
         Assert.NotEqual(GameState.GameOver, GameManager.In(game.Scene)!.State);
     }
 

@@ -184,7 +184,7 @@ public class BlastTests
         level.StartPlay();
         var target = level.Get<HitRecorder>(2, 1);
         var brick = level.Get<WallController>(3, 2);
-        level.PlaceBomb(2, 1, type: BOMB_TYPE.SquareExplosion);
+        level.PlaceBomb(2, 1, type: BombType.SquareExplosion);
         level.Seconds(2.6);
 
         var flames = level.FlameCells();
@@ -212,7 +212,7 @@ public class BlastTests
             .........
             """);
         level.StartPlay();
-        var bomb = level.PlaceBomb(4, 4, length: 4, type: BOMB_TYPE.laser);
+        var bomb = level.PlaceBomb(4, 4, length: 4, type: BombType.Laser);
         level.Seconds(2.55);
         Assert.Equal(new HashSet<(int, int)> { (4, 4) }, level.FlameCells());
         var beams = Game.Core.SpawnSystemHelper.In(level.Scene)!.CopiesOf(level.Beam)!.Where(b => b.ActiveSelf)
@@ -232,7 +232,7 @@ public class BlastTests
         var level = new TestLevel("..t..");
         level.StartPlay();
         var target = level.Get<HitRecorder>(2, 0);
-        var bomb = level.PlaceBomb(0, 0, length: 2, type: BOMB_TYPE.Timer);
+        var bomb = level.PlaceBomb(0, 0, length: 2, type: BombType.Timer);
         level.Seconds(10);
         Assert.False(bomb.IsBlowing);
         Assert.Empty(target.Hits);

@@ -144,7 +144,7 @@ public class JamTests
     {
         var p = new PropLevel(grid);
         p.Level.Frames(1);
-        var pot = p.Props.Values.Single(e => e.GetBehaviour<JamExposion>() != null).GetBehaviour<JamExposion>()!;
+        var pot = p.Props.Values.Single(e => e.GetBehaviour<JamExplosion>() != null).GetBehaviour<JamExplosion>()!;
         var potCell = Game.Grid.GridMath.Snap(pot.Transform.Position);
         Hit(pot);
         Hit(pot); // the same frame: it bursts once

@@ -90,7 +90,7 @@ public class KickAndThrowTests
         level.Frames(6);
         // The first step is taken at the kick itself, then one per frame.
         Assert.Equal(TestLevel.At(1, 0).X + 7 * 5f / 60f, bomb.Transform.Position.X, 3);
-        Assert.False(ball.Init(new Vector2(-1, 0), MOVING_BALL_TYPE.Moving));
+        Assert.False(ball.Init(new Vector2(-1, 0), MovingBallType.Moving));
         Assert.False(level.Player.CheckAndKickBomb(KickBombType.KickAway)); // nothing in front any more
 
         UntilStill(level, ball);
@@ -105,7 +105,7 @@ public class KickAndThrowTests
         level.StartPlay();
         var bomb = level.PlaceBomb(0, 0); // under the player, which has not faced anywhere yet
         var ball = bomb.GetBehaviour<MovingBallController>()!;
-        Assert.False(ball.Init(Vector2.Zero, MOVING_BALL_TYPE.Moving));
+        Assert.False(ball.Init(Vector2.Zero, MovingBallType.Moving));
         Assert.False(level.Player!.CheckAndKickBomb(KickBombType.KickAway));
         Face(level, 1, 0);
         Assert.False(level.Player.CheckAndKickBomb(KickBombType.KickAway)); // the cell in front is empty
@@ -117,7 +117,7 @@ public class KickAndThrowTests
         var blowing = level.PlaceBomb(1, 0, length: 1);
         blowing.rate = 0.2f;
         level.Host.RunUntil(() => blowing.IsBlowing, 200);
-        Assert.False(blowing.GetBehaviour<MovingBallController>()!.Init(new Vector2(1, 0), MOVING_BALL_TYPE.Moving));
+        Assert.False(blowing.GetBehaviour<MovingBallController>()!.Init(new Vector2(1, 0), MovingBallType.Moving));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class KickAndThrowTests
         level.StartPlay();
         var bomb = level.PlaceBomb(1, 0);
         var ball = bomb.GetBehaviour<MovingBallController>()!;
-        Assert.True(ball.Init(new Vector2(0.9f, 0.3f), MOVING_BALL_TYPE.Moving));
+        Assert.True(ball.Init(new Vector2(0.9f, 0.3f), MovingBallType.Moving));
         UntilStill(level, ball);
         Assert.Equal(TestLevel.At(5, 0), bomb.Transform.Position);
     }
@@ -193,7 +193,7 @@ public class KickAndThrowTests
         Assert.InRange(highest, peak - 0.04f, peak);
         Assert.Equal(0f, image.LocalPosition.Y);
         // It landed busy: nobody can kick it on before it blows, and it still blows on time.
-        Assert.False(ball.Init(new Vector2(1, 0), MOVING_BALL_TYPE.Moving));
+        Assert.False(ball.Init(new Vector2(1, 0), MovingBallType.Moving));
         level.Seconds(2.5);
         Assert.False(bomb.Entity.ActiveSelf);
         _ = order;

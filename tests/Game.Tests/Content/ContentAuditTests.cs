@@ -75,7 +75,7 @@ public class ContentAuditTests
         else if (t.GetBehaviour<EnemyController>() is { } enemy)
         {
             var ability = t.GetBehaviour<EnemyAbility>()!;
-            if (ability.bossSkill != BOSS_SKILL.None)
+            if (ability.bossSkill != BossSkill.None)
             {
                 poses.Add(new("walk", false, ("isMoving", 1)));
                 poses.Add(new("wind-up", false, ("skill", 1)));
@@ -83,7 +83,7 @@ public class ContentAuditTests
             else poses.AddRange(Walks);
             poses.Add(new("hurt", true, ("hurt", 1)));
             poses.Add(new("die", true, ("die", 1)));
-            if (ability.detectPlayerAction == DETECT_ENEMY_ACT.DoFlame) poses.Add(new("breathe", false, ("attackFlame", 1)));
+            if (ability.detectPlayerAction == DetectEnemyAct.DoFlame) poses.Add(new("breathe", false, ("attackFlame", 1)));
             if (ability.kickBombType != KickBombType.None) poses.Add(new("kick", true, ("attack", 1)));
         }
         else if (t.GetBehaviour<BombController>() != null) poses.Add(new("blow", true, ("blow", 1)));
@@ -147,7 +147,7 @@ public class ContentAuditTests
     [Fact]
     public void Every_boss_has_a_name_for_its_entrance_card()
     {
-        var bosses = Templates().Where(t => t.Template.GetBehaviour<EnemyAbility>() is { bossSkill: not BOSS_SKILL.None }).ToList();
+        var bosses = Templates().Where(t => t.Template.GetBehaviour<EnemyAbility>() is { bossSkill: not BossSkill.None }).ToList();
         Assert.Equal(4, bosses.Count);
         foreach (var (path, t) in bosses)
             Assert.False(string.IsNullOrWhiteSpace(t.GetBehaviour<BossTitle>()?.title), $"{path} has no BossTitle with a title");
@@ -175,8 +175,8 @@ public class ContentAuditTests
         (SoundManager, "musicsMenu" or "musicWorldChoose" or "musicLevelChoose") => "the menus' music, set by the menu scene",
         (LevelMusic, nameof(LevelMusic.levelMusic)) => "the world's own track, named in worlds.json",
         (WallController { maxLive: <= 1 }, nameof(WallController.soundCrack)) => "breaks at the first hit",
-        (EnemyController, nameof(EnemyController.soundFlameWindup)) when t.GetBehaviour<EnemyAbility>()?.detectPlayerAction != DETECT_ENEMY_ACT.DoFlame => "breathes no fire",
-        (EnemyController, nameof(EnemyController.soundSkillWindup)) when t.GetBehaviour<EnemyAbility>()?.bossSkill is null or BOSS_SKILL.None => "no boss",
+        (EnemyController, nameof(EnemyController.soundFlameWindup)) when t.GetBehaviour<EnemyAbility>()?.detectPlayerAction != DetectEnemyAct.DoFlame => "breathes no fire",
+        (EnemyController, nameof(EnemyController.soundSkillWindup)) when t.GetBehaviour<EnemyAbility>()?.bossSkill is null or BossSkill.None => "no boss",
         _ => null,
     };
 
@@ -204,7 +204,7 @@ public class ContentAuditTests
                     fields++;
                     if (f.GetValue(b) == null && Unused(t, b, f.Name) == null) problems.Add($"{path}: {b.GetType().Name}.{f.Name} is silent");
                 }
-                if (b is EnemyController boss && t.GetBehaviour<EnemyAbility>() is { bossSkill: not BOSS_SKILL.None } ability)
+                if (b is EnemyController boss && t.GetBehaviour<EnemyAbility>() is { bossSkill: not BossSkill.None } ability)
                     foreach (var skill in ability.extraBossSkills.Append(ability.bossSkill).Distinct())
                         if (!boss.skillSounds.Any(s => s.skill == skill && s.clip != null)) problems.Add($"{path}: the {skill} skill goes off silently");
             }

@@ -1,4 +1,3 @@
-using Game.Tests.Fixtures;
 using Engine.Audio;
 using Engine.Content.Levels;
 using Engine.Core;
@@ -7,6 +6,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 using Xunit.Abstractions;
 
@@ -42,7 +42,7 @@ public class GameContentTests
             var info = content.Load<LevelInfo>(WorldsTable.LevelPath(w, l))!;
             output.WriteLine($"world {w} level {l}: {info.Columns}x{info.Rows}, final {Progress.Of(scene).isPlayingFinishLevelWorld}");
             // Play has started; an idle player may already have been caught by the level's enemies.
-            Assert.Contains(GameManager.In(scene)!.State, new[] { GameState.Playing, GameState.WatingForSave, GameState.GameOver });
+            Assert.Contains(GameManager.In(scene)!.State, new[] { GameState.Playing, GameState.WaitingForSave, GameState.GameOver });
             Assert.Single(Game.Player.Heroes.Of(scene).All);
             Assert.NotNull(LevelMissionManager(scene));
             Assert.Equal(content.Worlds.IsLastLevel(w, l), Progress.Of(scene).isPlayingFinishLevelWorld);
@@ -72,7 +72,7 @@ public class GameContentTests
             scene.FindBehaviours(items, includeInactive: true);
             var enemies = new List<Game.Enemies.EnemyController>();
             scene.FindBehaviours(enemies, includeInactive: true); // a boss drops the key it guards
-            int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ITEM_TYPE.Key)
+            int keys = slots.Count(s => s.spawnItem?.Name == "Key") + items.Count(i => i.itemType == ItemType.Key)
                 + enemies.Count(e => e.dropItemWhenDie?.Name == "Key");
             Assert.True(keys >= Game.Props.LevelMissionManager.In(scene)!.keyNeedCollect, $"world {w} level {l} hides or shows {keys} keys");
         }
@@ -95,12 +95,12 @@ public class GameContentTests
             Assert.True(t.GetBehaviour<Engine.Physics.Collider>() is { IsTrigger: true }, path + ": the player must be able to touch it");
             Assert.Equal("Enemy", layers.NameOf(t.Layer));
             if (ability!.allowSpawnOtherEnemy) Assert.NotEmpty(ability.spawnEnemyList);
-            bool chaser = ability.detectPlayerAction is Game.Enemies.DETECT_ENEMY_ACT.ChasePlayer or Game.Enemies.DETECT_ENEMY_ACT.ChasePlayerInLine;
+            bool chaser = ability.detectPlayerAction is Game.Enemies.DetectEnemyAct.ChasePlayer or Game.Enemies.DetectEnemyAct.ChasePlayerInLine;
             Assert.Equal(chaser, t.GetBehaviour<Game.Grid.SmartFindingTargetAI>() != null);
-            if (ability.detectPlayerAction == Game.Enemies.DETECT_ENEMY_ACT.DoFlame) Assert.NotNull(ability.explosionObj);
+            if (ability.detectPlayerAction == Game.Enemies.DetectEnemyAct.DoFlame) Assert.NotNull(ability.explosionObj);
             // Nothing that walks steps onto water, nor plans a chase across it; bats fly over.
             int water = layers.IndexOf("Water");
-            bool walks = ability.enemyMoveType == Game.Enemies.ENEMY_MOVE.OnGround;
+            bool walks = ability.enemyMoveType == Game.Enemies.EnemyMove.OnGround;
             Assert.True(walks == t.GetBehaviour<Game.Grid.Check8Direction>()!.obstacleLayer.Contains(water), path + ": water in its obstacles exactly when it walks");
             if (t.GetBehaviour<Game.Grid.SmartFindingTargetAI>() is { } ai) Assert.True(walks == ai.layerAsWall.Contains(water), path + ": water in its chase walls exactly when it walks");
         }

@@ -36,7 +36,7 @@ public sealed class DifficultyTests
         var manager = GameManager.In(game.Scene)!;
         manager.GameOver();
         game.Frames(2);
-        Assert.Equal(continueOffered ? GameState.WatingForSave : GameState.GameOver, manager.State);
+        Assert.Equal(continueOffered ? GameState.WaitingForSave : GameState.GameOver, manager.State);
     }
 
     [Fact]

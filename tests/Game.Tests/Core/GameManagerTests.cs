@@ -64,7 +64,7 @@ public class GameManagerTests
         level.StartPlay();
         var gm = level.Manager;
         gm.GameOver();
-        Assert.Equal(GameState.WatingForSave, gm.State);
+        Assert.Equal(GameState.WaitingForSave, gm.State);
         Assert.True(gm.isShowAskForLife);
         gm.Continue();
         Assert.Equal(GameState.Playing, gm.State);
@@ -81,7 +81,7 @@ public class GameManagerTests
         var level = new TestLevel(".P.");
         level.StartPlay();
         level.Manager.GameOver();
-        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+        Assert.Equal(GameState.WaitingForSave, level.Manager.State);
         level.Frames(2);
         Assert.Equal(GameState.GameOver, level.Manager.State);
     }
@@ -148,7 +148,7 @@ public class GameManagerTests
         Assert.Equal(0, Progress.Of(level.Scene).Stored(Goods.RunSpeed));
         Assert.Equal(321, Progress.Of(level.Scene).SavedCoins);
         Assert.Equal(4, Progress.Of(level.Scene).Stored(Goods.Shield));
-        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "RESET EXTRA VALUE SUCCESFULLY!");
+        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Info && e.Message == "The extras bought for this level are used up");
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using Game.Core;
-using Game.Tests.Fixtures;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 
 namespace Game.Tests.Core;
@@ -81,7 +81,7 @@ public class GameTraceTests
             if (frame == 40 && which == 1) level.Scene.Services.Store.SetInt("Coins", 7);
             level.Frames(1);
         }
-        const int frames = 240;
+        const int Frames = 240;
 
         var alone = new string[2];
         for (int which = 0; which < 2; which++)
@@ -89,7 +89,7 @@ public class GameTraceTests
             var level = Build(which);
             var output = new StringWriter { NewLine = "\n" };
             GameSession.StartTrace(level.Scene, output);
-            for (int f = 0; f < frames; f++) Frame(level, which, f);
+            for (int f = 0; f < Frames; f++) Frame(level, which, f);
             GameSession.EndTrace(level.Scene);
             alone[which] = output.ToString();
         }
@@ -97,7 +97,7 @@ public class GameTraceTests
         var levels = new[] { Build(0), Build(1) };
         var outputs = new[] { new StringWriter { NewLine = "\n" }, new StringWriter { NewLine = "\n" } };
         for (int which = 0; which < 2; which++) GameSession.StartTrace(levels[which].Scene, outputs[which]);
-        for (int f = 0; f < frames; f++)
+        for (int f = 0; f < Frames; f++)
             for (int which = 0; which < 2; which++) Frame(levels[which], which, f);
         for (int which = 0; which < 2; which++) GameSession.EndTrace(levels[which].Scene);
 

@@ -15,7 +15,7 @@ public class GlobalValueTests
         Assert.Equal(1, Progress.Of(scene).WorldHighest);
         Assert.Equal(1, Progress.Of(scene).WorldLevelHighest(3));
         Assert.Equal(0, Progress.Of(scene).Stored(Goods.Shield));
-        Assert.False(Progress.Of(scene).isRatedMe);
+        Assert.False(Progress.Of(scene).IsRatedMe);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class GlobalValueTests
     public void A_stored_flag_is_true_only_when_exactly_one(int stored, bool expected)
     {
         Progress.Of(scene).Store.SetInt("isRatedMe", stored);
-        Assert.Equal(expected, Progress.Of(scene).isRatedMe);
+        Assert.Equal(expected, Progress.Of(scene).IsRatedMe);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class LevelManagerTests
     {
         var (scene, manager, _, _) = Build(1, 1, new[] { 2, 2, 2 });
         Progress.Of(scene).worldPlaying = worldPlaying;
-        Assert.Equal(available, manager.isNewWorldAvailable());
+        Assert.Equal(available, manager.IsNewWorldAvailable());
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public class SceneOwnedTests
     public static TheoryData<string, Func<Scene, Behaviour>, string> MissingAtStart => new()
     {
         { "pause keys without the game manager", Alone<PauseOnFocusLoss>, "PauseOnFocusLoss needs a GameManager" },
-        { "a sign without its speech boxes", Alone<DialouageBoxTrigger>, "DialouageBoxTrigger needs a DialougeBoxControllerManager" },
+        { "a sign without its speech boxes", Alone<DialogueBoxTrigger>, "DialogueBoxTrigger needs a DialogueBoxControllerManager" },
         { "the main menu without its shop", Alone<MainMenuHomeScene>, "MainMenuHomeScene needs a ShopManager" },
         { "a stage door without the stages", Alone<DoorNextStage>, "DoorNextStage needs a StageController" },
         { "the exit without the game manager", Alone<DoorFinishLevel>, "DoorFinishLevel needs a GameManager" },

@@ -74,6 +74,6 @@ public class SpawnSystemHelperTests
         Assert.Null(SpawnSystemHelper.GetNextObject(level.Scene, empty, true, Vector2.Zero));
 
         SpawnSystemHelper.UnloadObjects(level.Scene, stranger);
-        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[Stockhold.removeObjectsFromPool()]"));
+        Assert.Contains(level.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("The object pool holds no copies of"));
     }
 }

@@ -1,4 +1,3 @@
-using Game.Tests.Fixtures;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
@@ -8,6 +7,7 @@ using Engine.Storage;
 using Game.Core;
 using Game.Desktop;
 using Game.Run;
+using Game.Tests.Fixtures;
 
 namespace Game.Tests.Desktop;
 

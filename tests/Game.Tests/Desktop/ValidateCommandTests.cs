@@ -1,5 +1,5 @@
-using Game.Tests.Fixtures;
 using Game.Desktop.Validate;
+using Game.Tests.Fixtures;
 
 namespace Game.Tests.Desktop;
 

@@ -46,7 +46,6 @@ public class EditorSessionTests
             Assert.True(errors.Count == 0, errors.ToString());
             game.Host.Script = script;
             GameScenes.Start(game.Scene);
-            bool won = false;
             var states = new List<string>();
             int undoDepthBefore = -1;
             game.Host.BeforeStep = s =>

@@ -45,7 +45,7 @@ public sealed class PlayerLevelsTests : IDisposable
         Assert.Equal(safe, stem);
         Assert.Equal(levels.Folder, Path.GetDirectoryName(levels.PathOf(typed ?? "")));
         Assert.Equal(new[] { safe }, levels.Names());
-        Assert.Single(Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories).Where(File.Exists));
+        Assert.Single(Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories), File.Exists);
     }
 
     [Fact]

@@ -99,12 +99,12 @@ public class EventSoundTests
     [Fact]
     public void A_hold_switch_clicks_when_it_goes_down_and_again_when_it_comes_up()
     {
-        const string entities = """
+        const string Entities = """
             { "template": "templates/switch_hold", "cell": [3, 1], "name": "Hold" },
             { "template": "templates/spikes_switch", "cell": [5, 1], "fields": { "SpikedController": { "switchController": ["#Hold"] } } },
             { "template": "templates/key", "cell": [2, 1] }
             """;
-        var trace = Play(Hold, "go 3 1\nwait 0.5\ngo 1 1\nwait 0.5\n", 12, entities);
+        var trace = Play(Hold, "go 3 1\nwait 0.5\ngo 1 1\nwait 0.5\n", 12, Entities);
         Assert.Equal(2, trace.Count(e => Kind(e) == "switch_toggled"));
         AssertHeardWith(trace, "the hold switch", e => Kind(e) == "switch_toggled", "switch_click");
     }

@@ -1,8 +1,8 @@
-using Game.Tests.Fixtures;
 using System.Text.Json;
 using Engine.Services;
 using Engine.Storage;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 
 namespace Game.Tests.EndToEnd;
@@ -26,10 +26,14 @@ public class HeadlessPlayTests : IDisposable
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = 1, Level = 1, Seed = 1, Seconds = seconds,
+            World = 1,
+            Level = 1,
+            Seed = 1,
+            Seconds = seconds,
             InputScript = Path.Combine(repo, "tests", "Scripts", script),
             ContentDir = Path.Combine(repo, "content"),
-            TraceFile = trace, DataDir = data,
+            TraceFile = trace,
+            DataDir = data,
         }, output);
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(trace);
@@ -70,8 +74,11 @@ public class HeadlessPlayTests : IDisposable
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            LevelFile = level, Seed = 3, Seconds = 60,
-            ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
+            LevelFile = level,
+            Seed = 3,
+            Seconds = 60,
+            ContentDir = Path.Combine(repo, "content"),
+            TraceFile = trace,
         }, output, (path, content, _) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var _));
         File.Delete(level);
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -104,10 +111,14 @@ public class HeadlessPlayTests : IDisposable
         var output = new StringWriter();
         int code = HeadlessPlay.Run(new HeadlessPlayOptions
         {
-            World = world, Level = 8, Seed = 1, Seconds = 50,
+            World = world,
+            Level = 8,
+            Seed = 1,
+            Seconds = 50,
             LevelFile = fromFile ? Path.Combine(levels, "level8.json") : null,
             InputScript = Path.Combine(levels, "level8.solution.input"),
-            ContentDir = Path.Combine(repo, "content"), TraceFile = trace,
+            ContentDir = Path.Combine(repo, "content"),
+            TraceFile = trace,
         }, output, (path, content, _) => content.BuildLevelFile(Path.GetFileName(path), File.ReadAllText(path), out var _));
         var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         File.Delete(trace);

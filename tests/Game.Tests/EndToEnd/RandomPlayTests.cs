@@ -6,8 +6,8 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 using Game.Run;
-using Game.UI;
 using Game.Tests.Fixtures;
+using Game.UI;
 using Xunit.Abstractions;
 
 namespace Game.Tests.EndToEnd;

@@ -1,4 +1,3 @@
-using Game.Tests.Fixtures;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Content;
@@ -8,6 +7,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 
 namespace Game.Tests.EndToEnd;

@@ -1,6 +1,6 @@
-using Game.Tests.Fixtures;
 using System.Text.Json;
 using Game.Desktop;
+using Game.Tests.Fixtures;
 
 namespace Game.Tests.EndToEnd;
 

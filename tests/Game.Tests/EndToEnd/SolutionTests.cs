@@ -1,9 +1,9 @@
-using Game.Core;
-using Game.Tests.Fixtures;
 using Engine.Content;
 using Engine.Content.Levels;
 using Engine.Hosting;
+using Game.Core;
 using Game.Run;
+using Game.Tests.Fixtures;
 
 namespace Game.Tests.EndToEnd;
 
@@ -47,7 +47,7 @@ public class SolutionTests
         }
 
         string last = lines.LastOrDefault(l => l.Contains(" s  cell ", StringComparison.Ordinal)) ?? "(the player never appeared)";
-        string what = end.Contains("state WatingForSave", StringComparison.Ordinal) || end.Contains("state GameOver", StringComparison.Ordinal)
+        string what = end.Contains("state WaitingForSave", StringComparison.Ordinal) || end.Contains("state GameOver", StringComparison.Ordinal)
             ? "the player died"
             : end.Contains("state Playing", StringComparison.Ordinal) ? $"time out: still playing after the script's {duration + 1:0.##} s"
             : code != 0 ? $"the run failed (exit code {code}): {string.Join(" / ", lines.TakeLast(3))}"
@@ -185,7 +185,7 @@ public class SolutionTests
     {
         // A slime to hunt and a turtle beside it, in a room whose exit is open from the start. Hunting the turtle
         // would never end: each blast flips it, ten seconds on it is up again.
-        const string level = """
+        const string Level = """
             { "name": "Hunt", "settings": [ { "type": "LevelMissionManager", "keyNeedCollect": 0 } ],
               "floor": "templates/floor",
               "legend": { "#": "templates/wall_solid", "P": "templates/player", ".": null },
@@ -202,7 +202,7 @@ public class SolutionTests
         try
         {
             string levelFile = Path.Combine(dir, "hunt.json"), plan = Path.Combine(dir, "hunt.plan");
-            File.WriteAllText(levelFile, level);
+            File.WriteAllText(levelFile, Level);
             File.WriteAllText(plan, "hunt\nexit\n");
             string trace = Path.Combine(dir, "trace.jsonl");
             var output = new StringWriter();

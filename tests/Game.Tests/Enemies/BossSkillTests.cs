@@ -22,7 +22,7 @@ public class BossSkillTests
 
     sealed record Run(TestLevel Level, EnemyController Boss, PlayerController Player, StringWriter Trace, BossKit Kit);
 
-    static Run Start(BOSS_SKILL skill, Action<EnemyAbility, EnemyController>? configure = null, int playerCol = 5, int playerRow = 2, string grid = Arena, params BOSS_SKILL[] more)
+    static Run Start(BossSkill skill, Action<EnemyAbility, EnemyController>? configure = null, int playerCol = 5, int playerRow = 2, string grid = Arena, params BossSkill[] more)
     {
         var kit = new BossKit();
         EnemyController boss = null!;
@@ -63,7 +63,7 @@ public class BossSkillTests
     [Fact]
     public void A_zone_skill_pauses_five_to_ten_seconds_winds_up_then_acts_and_starts_over()
     {
-        var run = Start(BOSS_SKILL.SpreadBullet);
+        var run = Start(BossSkill.SpreadBullet);
         run.Level.Seconds(4.9);
         Assert.Equal(0, ActiveCopies(run.Level.Scene, run.Kit.Bullet));
         run.Level.Seconds(6);
@@ -72,23 +72,23 @@ public class BossSkillTests
         Assert.Equal(new[] { "pause", "windup", "act", "recover" }, first);
         double pauseEnd = phases[1].time;
         Assert.InRange(pauseEnd, 5.0, 10.05);
-        Assert.Equal(0.2, phases[2].time - phases[1].time, 2); // skill_offsetTime
+        Assert.Equal(0.2, phases[2].time - phases[1].time, 2); // skillOffsetTime
         Assert.Equal(1.0, phases[4].time - phases[3].time, 2); // a second's stand, then the next pause
         Assert.Equal("pause", phases[4].phase);
     }
 
     [Theory]
-    [InlineData(BOSS_SKILL.SpreadBullet)]
-    [InlineData(BOSS_SKILL.ThrowBomb)]
-    [InlineData(BOSS_SKILL.Rocket)]
-    [InlineData(BOSS_SKILL.FireMissile)]
-    [InlineData(BOSS_SKILL.SpawnMinion)]
-    [InlineData(BOSS_SKILL.FireBullet)]
-    public void Every_skill_pauses_within_its_bounds_winds_up_for_its_offset_and_stands_a_second_after_acting(BOSS_SKILL skill)
+    [InlineData(BossSkill.SpreadBullet)]
+    [InlineData(BossSkill.ThrowBomb)]
+    [InlineData(BossSkill.Rocket)]
+    [InlineData(BossSkill.FireMissile)]
+    [InlineData(BossSkill.SpawnMinion)]
+    [InlineData(BossSkill.FireBullet)]
+    public void Every_skill_pauses_within_its_bounds_winds_up_for_its_offset_and_stands_a_second_after_acting(BossSkill skill)
     {
-        var run = Start(skill, (a, _) => { a.skill_delayMin = 2f; a.skill_delayMax = 3f; a.skill_offsetTime = 0.5f; a.maxMinionOnScene = 20; },
+        var run = Start(skill, (a, _) => { a.skillDelayMin = 2f; a.skillDelayMax = 3f; a.skillOffsetTime = 0.5f; a.maxMinionOnScene = 20; },
             playerRow: 2);
-        if (skill == BOSS_SKILL.ThrowBomb) run.Boss.Ability!.throwBomb = run.Level.NormalBomb;
+        if (skill == BossSkill.ThrowBomb) run.Boss.Ability!.throwBomb = run.Level.NormalBomb;
         run.Level.Seconds(20);
         var phases = Phases(run.Trace).Where(p => p.skill == skill.ToString()).ToList();
         var pauses = Events(run.Trace, "boss_skill").Where(e => e.GetProperty("skill").GetString() == skill.ToString() && e.GetProperty("phase").GetString() == "pause")
@@ -101,7 +101,7 @@ public class BossSkillTests
             if (p.phase == "windup") Assert.Equal(("act", 0.5), (phases[i + 1].phase, Math.Round(phases[i + 1].time - p.time, 2)));
             if (p.phase == "act")
             {
-                Assert.Equal(skill == BOSS_SKILL.FireBullet ? "pause" : "windup", phases[i - 1].phase); // the bullet has no wind-up
+                Assert.Equal(skill == BossSkill.FireBullet ? "pause" : "windup", phases[i - 1].phase); // the bullet has no wind-up
                 Assert.Equal("recover", phases[i + 1].phase);
             }
             if (p.phase == "recover" && i + 1 < phases.Count) Assert.Equal(("pause", 1.0), (phases[i + 1].phase, Math.Round(phases[i + 1].time - p.time, 2)));
@@ -116,22 +116,22 @@ public class BossSkillTests
     [Fact]
     public void The_reach_check_waits_for_the_player_within_reach_and_walls_do_not_hide_them()
     {
-        var far = Start(BOSS_SKILL.SpreadBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; }, playerCol: 8);
+        var far = Start(BossSkill.SpreadBullet, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; }, playerCol: 8);
         far.Level.Seconds(3);
-        Assert.Equal(SkillPhase.Reach, far.Boss.PhaseOf(BOSS_SKILL.SpreadBullet));
+        Assert.Equal(SkillPhase.Reach, far.Boss.PhaseOf(BossSkill.SpreadBullet));
         far.Player.Transform.Position = TestLevel.At(4, 2);
         far.Player.targetPoint = far.Player.Transform.Position;
         far.Level.Frames(2);
-        Assert.Equal(SkillPhase.WindUp, far.Boss.PhaseOf(BOSS_SKILL.SpreadBullet));
+        Assert.Equal(SkillPhase.WindUp, far.Boss.PhaseOf(BossSkill.SpreadBullet));
 
-        const string walled = """
+        const string Walled = """
             ###########
             #...#.....#
             #...#.....#
             #...#.....#
             ###########
             """;
-        var hidden = Start(BOSS_SKILL.SpreadBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; }, grid: walled);
+        var hidden = Start(BossSkill.SpreadBullet, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; }, grid: Walled);
         hidden.Level.Seconds(1.5);
         Assert.Contains(Phases(hidden.Trace), p => p.phase == "act");
     }
@@ -139,7 +139,7 @@ public class BossSkillTests
     [Fact]
     public void A_ring_sends_its_bullets_out_at_equal_angles_from_the_right_and_they_hurt_by_the_skill_damage()
     {
-        var run = Start(BOSS_SKILL.SpreadBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.skill_damage = 2; });
+        var run = Start(BossSkill.SpreadBullet, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; a.skillDamage = 2; });
         run.Level.Seconds(1.22);
         var shots = Game.Core.SpawnSystemHelper.In(run.Level.Scene)!.CopiesOf(run.Kit.Bullet)!.Where(c => c.ActiveInHierarchy)
             .Select(c => c.GetBehaviour<SimpleProjectile>()!).ToList();
@@ -155,7 +155,7 @@ public class BossSkillTests
     [Fact]
     public void A_thrown_bomb_flies_to_the_players_cell_a_rocket_homes_and_missiles_fall()
     {
-        var bomb = Start(BOSS_SKILL.ThrowBomb, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.bombDamage = 2; a.bombExplosionStep = 4; });
+        var bomb = Start(BossSkill.ThrowBomb, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; a.bombDamage = 2; a.bombExplosionStep = 4; });
         bomb.Boss.Ability!.throwBomb = bomb.Level.NormalBomb;
         bomb.Level.Seconds(1.25);
         var thrown = Game.Core.SpawnSystemHelper.In(bomb.Level.Scene)!.CopiesOf(bomb.Level.NormalBomb)!.Single(c => c.ActiveInHierarchy);
@@ -164,13 +164,13 @@ public class BossSkillTests
         bomb.Level.Seconds(1.5);
         Assert.Equal(TestLevel.At(5, 2), thrown.Transform.Position);
 
-        var rocket = Start(BOSS_SKILL.Rocket, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.skill_damage = 2; });
+        var rocket = Start(BossSkill.Rocket, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; a.skillDamage = 2; });
         rocket.Player.currentHealth = 5;
         rocket.Level.Seconds(3);
         Assert.Equal(3, rocket.Player.currentHealth);
         Assert.Equal(0, ActiveCopies(rocket.Level.Scene, rocket.Kit.Rocket)); // used up by its hit
 
-        var missiles = Start(BOSS_SKILL.FireMissile, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.missile_number = 3; });
+        var missiles = Start(BossSkill.FireMissile, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; a.missileNumber = 3; });
         missiles.Level.Seconds(1.25);
         var made = new List<MissileBullet>();
         missiles.Level.Scene.FindBehaviours(made);
@@ -180,7 +180,7 @@ public class BossSkillTests
     [Fact]
     public void Minions_come_up_to_the_cap_and_again_each_time_one_is_gone()
     {
-        var run = Start(BOSS_SKILL.SpawnMinion, (a, _) => { a.skill_delayMin = a.skill_delayMax = 0.5f; a.maxMinionOnScene = 2; });
+        var run = Start(BossSkill.SpawnMinion, (a, _) => { a.skillDelayMin = a.skillDelayMax = 0.5f; a.maxMinionOnScene = 2; });
         run.Level.Seconds(6);
         List<EnemyController> Minions()
         {
@@ -189,7 +189,7 @@ public class BossSkillTests
             return all.Where(e => e != run.Boss && !e.IsDead).ToList();
         }
         Assert.Equal(2, Minions().Count);
-        Assert.Equal(SkillPhase.Reach, run.Boss.PhaseOf(BOSS_SKILL.SpawnMinion));
+        Assert.Equal(SkillPhase.Reach, run.Boss.PhaseOf(BossSkill.SpawnMinion));
         List<EnemyController> OnScreen()
         {
             var all = new List<EnemyController>();
@@ -215,10 +215,10 @@ public class BossSkillTests
     [Fact]
     public void A_straight_bullet_goes_along_the_facing_once_the_player_is_ahead_and_hurts_by_the_bullet_damage()
     {
-        var run = Start(BOSS_SKILL.FireBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; a.bulletDamage = 2; a.bulletSpeed = 4f; }, playerRow: 3);
+        var run = Start(BossSkill.FireBullet, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; a.bulletDamage = 2; a.bulletSpeed = 4f; }, playerRow: 3);
         run.Boss.Transform.LocalYaw = 180f; // facing left, away from the player
         run.Level.Seconds(2);
-        Assert.Equal(SkillPhase.Reach, run.Boss.PhaseOf(BOSS_SKILL.FireBullet));
+        Assert.Equal(SkillPhase.Reach, run.Boss.PhaseOf(BossSkill.FireBullet));
         run.Boss.Transform.LocalYaw = 0f;
         run.Player.Transform.Position = TestLevel.At(7, 2);
         run.Player.targetPoint = run.Player.Transform.Position;
@@ -234,10 +234,10 @@ public class BossSkillTests
     [Fact]
     public void A_caged_boss_or_a_level_out_of_play_holds_its_skill_at_the_gate()
     {
-        var run = Start(BOSS_SKILL.SpreadBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; });
+        var run = Start(BossSkill.SpreadBullet, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; });
         run.Boss.SetLock(true);
         run.Level.Seconds(4);
-        Assert.Equal(SkillPhase.Gate, run.Boss.PhaseOf(BOSS_SKILL.SpreadBullet));
+        Assert.Equal(SkillPhase.Gate, run.Boss.PhaseOf(BossSkill.SpreadBullet));
         Assert.Equal(0, ActiveCopies(run.Level.Scene, run.Kit.Bullet));
         run.Boss.SetLock(false);
         run.Level.Seconds(1.3);
@@ -247,7 +247,7 @@ public class BossSkillTests
     [Fact]
     public void Two_skills_of_one_boss_take_turns()
     {
-        var run = Start(BOSS_SKILL.SpreadBullet, (a, _) => { a.skill_delayMin = a.skill_delayMax = 1f; }, more: BOSS_SKILL.Rocket);
+        var run = Start(BossSkill.SpreadBullet, (a, _) => { a.skillDelayMin = a.skillDelayMax = 1f; }, more: BossSkill.Rocket);
         run.Level.Seconds(6);
         var acts = Phases(run.Trace).Where(p => p.phase is "windup" or "recover").ToList();
         Assert.Contains(acts, p => p.skill == "Rocket");

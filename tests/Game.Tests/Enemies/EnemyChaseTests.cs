@@ -8,7 +8,7 @@ namespace Game.Tests.Enemies;
 public class EnemyChaseTests
 {
     /// <summary>A level with a path-search grid over it, one chaser and a target on the player layer.</summary>
-    static (TestLevel level, EnemyController enemy, Entity target, Entity icon) Level(string grid, int columns, int rows, (int c, int r) enemyAt, (int c, int r) targetAt, DETECT_ENEMY_ACT act, float radius = 3f)
+    static (TestLevel level, EnemyController enemy, Entity target, Entity icon) Level(string grid, int columns, int rows, (int c, int r) enemyAt, (int c, int r) targetAt, DetectEnemyAct act, float radius = 3f)
     {
         EnemyController enemy = null!;
         Entity target = null!, icon = null!;
@@ -49,7 +49,7 @@ public class EnemyChaseTests
             #.#####.#
             #.......#
             #########
-            """, 9, 5, (1, 3), (3, 1), DETECT_ENEMY_ACT.ChasePlayer, radius: 2f);
+            """, 9, 5, (1, 3), (3, 1), DetectEnemyAct.ChasePlayer, radius: 2f);
         level.Frames(2);
         Assert.True(e.isChasingPlayer, "the player is inside the zone, behind a wall");
         Assert.True(icon.ActiveSelf);
@@ -78,7 +78,7 @@ public class EnemyChaseTests
             #.#####.#
             #.......#
             #########
-            """, 9, 5, (1, 3), (6, 3), DETECT_ENEMY_ACT.ChasePlayerInLine);
+            """, 9, 5, (1, 3), (6, 3), DetectEnemyAct.ChasePlayerInLine);
         level.Frames(2);
         Assert.True(e.isChasingPlayer);
         level.Seconds(0.6);
@@ -99,7 +99,7 @@ public class EnemyChaseTests
             #######
             """, extra: s =>
         {
-            e = s.Instantiate(EnemyTemplates.Enemy((a, _) => a.detectPlayerAction = DETECT_ENEMY_ACT.ChasePlayer), TestLevel.At(1, 1)).GetBehaviour<EnemyController>()!;
+            e = s.Instantiate(EnemyTemplates.Enemy((a, _) => a.detectPlayerAction = DetectEnemyAct.ChasePlayer), TestLevel.At(1, 1)).GetBehaviour<EnemyController>()!;
             PathSearchFixture.AddTarget(s, TestLevel.At(4, 1));
         });
         level.StartPlay();

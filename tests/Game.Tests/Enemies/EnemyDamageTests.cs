@@ -51,7 +51,7 @@ public class EnemyDamageTests
 
         Hit(e);
         Assert.True(e.IsDead);
-        Assert.Equal(ENEMY_STATE.Dead, e.State);
+        Assert.Equal(EnemyState.Dead, e.State);
         Assert.Equal(0, Living(level));
         Hit(e);
         Assert.Equal(0, e.currentHealth);
@@ -131,7 +131,7 @@ public class EnemyDamageTests
     public void A_bursting_enemy_sets_off_its_death_explosion_where_it_fell()
     {
         var kit = new EnemyKit();
-        var burst = EnemyTemplates.Explosion(Game.Bombs.ExplosionObj.EXPLOSION_TYPE._4direction, kit.Piece, rate: 0.05f);
+        var burst = EnemyTemplates.Explosion(Game.Bombs.ExplosionObj.ExplosionType.FourDirection, kit.Piece, rate: 0.05f);
         var (level, e) = Level("""
             #######
             #.....#

@@ -73,10 +73,10 @@ public class EnemyDetectionTests
             #########
             """, (1, 1), (6, 1), (a, c) =>
         {
-            a.detectPlayerAction = DETECT_ENEMY_ACT.DoFlame;
+            a.detectPlayerAction = DetectEnemyAct.DoFlame;
             a.flameDelayAttack = 0.5f;
             a.bombDamage = 2;
-            a.explosionObj = EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece);
+            a.explosionObj = EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece);
         }, kit: kit);
         // frame 2: the enemy saw the player on its first arrival
         Assert.True(e.anim!.GetBool("attackFlame"));
@@ -103,7 +103,7 @@ public class EnemyDetectionTests
             #########
             #.......#
             #########
-            """, (1, 1), (6, 1), (a, _) => a.detectPlayerAction = DETECT_ENEMY_ACT.DoFlame);
+            """, (1, 1), (6, 1), (a, _) => a.detectPlayerAction = DetectEnemyAct.DoFlame);
         level.Seconds(0.6);
         Assert.True(e.Transform.Position.X > TestLevel.At(1, 1).X);
 
@@ -111,8 +111,8 @@ public class EnemyDetectionTests
             #########
             #.......#
             #########
-            """, (1, 1), (6, 1), (a, _) => a.detectPlayerAction = DETECT_ENEMY_ACT.DoFlame);
-        e2.Ability!.explosionObj = EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece);
+            """, (1, 1), (6, 1), (a, _) => a.detectPlayerAction = DetectEnemyAct.DoFlame);
+        e2.Ability!.explosionObj = EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece);
         l2.Frames(1);
         e2.Transform.Position = TestLevel.At(1, 1);
         Damage.Deal(e2, 1, Vector2.Zero, Vector2.Zero, null);
@@ -123,7 +123,7 @@ public class EnemyDetectionTests
     [Fact]
     public void A_self_healer_regains_health_every_few_seconds_of_play_up_to_its_maximum()
     {
-        var (level, e, _, _) = Level("###", (1, 0), (0, 0), (a, _) => { a.werewolf = true; a.ww_rate = 2; a.ww_recover = 1; a.maxHealth = 4; }, freeze: 100f);
+        var (level, e, _, _) = Level("###", (1, 0), (0, 0), (a, _) => { a.werewolf = true; a.wwRate = 2; a.wwRecover = 1; a.maxHealth = 4; }, freeze: 100f);
         Damage.Deal(e, 3, Vector2.Zero, Vector2.Zero, null);
         Assert.Equal(1, e.currentHealth);
         level.Seconds(2);

@@ -47,7 +47,7 @@ public class EnemyMovementTests
         var seen = new HashSet<Vector2>();
         for (int seed = 1; seed <= 30; seed++)
         {
-            var (level, e) = Level(TJunction, 1, 2, (_, c) => c.movingFoward = option, seed: seed);
+            var (level, e) = Level(TJunction, 1, 2, (_, c) => c.movingForward = option, seed: seed);
             seen.Add(TurnAt(level, e, 3, 2));
         }
         Assert.Contains(Up, seen);
@@ -62,7 +62,7 @@ public class EnemyMovementTests
             #####
             #...#
             #####
-            """, 1, 1, (_, c) => c.movingFoward = EnemyController.TurnOption.TryMoveForward);
+            """, 1, 1, (_, c) => c.movingForward = EnemyController.TurnOption.TryMoveForward);
         Assert.Equal(Left, TurnAt(level, e, 3, 1));
         Assert.True(level.Host.RunUntil(() => At(e, 1, 1), 120), "it walks back along the corridor");
     }
@@ -111,16 +111,16 @@ public class EnemyMovementTests
     [Fact]
     public void Without_pauses_the_enemy_walks_a_cell_in_half_a_second_and_pauses_add_up()
     {
-        const string corridor = """
+        const string Corridor = """
             #########
             #.......#
             #########
             """;
-        var (level, e) = Level(corridor, 1, 1); // play starts with the enemy choosing its first step
+        var (level, e) = Level(Corridor, 1, 1); // play starts with the enemy choosing its first step
         level.Frames(30);
         Assert.True(At(e, 2, 1));
 
-        var (slow, s) = Level(corridor, 1, 1, (_, c) => c.delayPerStepMove = 0.5f);
+        var (slow, s) = Level(Corridor, 1, 1, (_, c) => c.delayPerStepMove = 0.5f);
         slow.Frames(30);
         Assert.True(s.Transform.Position.X < TestLevel.At(2, 1).X, "the step pause comes before each step");
         slow.Frames(30);
@@ -174,7 +174,7 @@ public class EnemyMovementTests
             #..#..#
             #######
             """, 1, 1, (a, _) => a.kickBombType = kick, freeze: 0.1f);
-        var bomb = level.PlaceBomb(2, 1, type: BOMB_TYPE.Timer);
+        var bomb = level.PlaceBomb(2, 1, type: BombType.Timer);
         level.Frames(6);
         Assert.True(At(e, 1, 1), "the enemy does not step into the bomb's cell");
         Assert.True(bomb.GetBehaviour<MovingBallController>()!.IsWorking);
@@ -191,7 +191,7 @@ public class EnemyMovementTests
             #.....#
             #######
             """, 2, 1, freeze: 0.1f);
-        var bomb = level.PlaceBomb(3, 1, type: BOMB_TYPE.Timer);
+        var bomb = level.PlaceBomb(3, 1, type: BombType.Timer);
         level.Frames(6);
         Assert.Equal(Left, e.MovingDirection);
         level.Seconds(1);
@@ -236,12 +236,12 @@ public class EnemyMovementTests
         level.Manager.TimerStopEnemy(2);
         level.Frames(1);
         var stoppedAt = e.Transform.Position;
-        Assert.Equal(ENEMY_STATE.TimerStopMoving, e.State);
+        Assert.Equal(EnemyState.TimerStopMoving, e.State);
         Assert.False(e.anim!.Enabled);
         level.Seconds(1.9);
         Assert.Equal(stoppedAt, e.Transform.Position);
         level.Seconds(0.2);
-        Assert.Equal(ENEMY_STATE.Moving, e.State);
+        Assert.Equal(EnemyState.Moving, e.State);
         level.Frames(2);
         Assert.True(e.Transform.Position.X > stoppedAt.X);
     }

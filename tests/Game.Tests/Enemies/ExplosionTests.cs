@@ -44,7 +44,7 @@ public class ExplosionTests
             ###B###
             #######
             """);
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE._4direction, kit.Piece), 3, 2);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.FourDirection, kit.Piece), 3, 2);
         x.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         var cells = Burnt(level, kit, 1);
         Assert.Equal(new HashSet<(int, int)> { (1, 2), (2, 2), (4, 2), (5, 2) }, cells);
@@ -62,7 +62,7 @@ public class ExplosionTests
             ########
             """);
         var target = level.Scene.Instantiate(Templates.Target(), TestLevel.At(5, 1)).GetBehaviour<HitRecorder>()!;
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece, rate: 0.1f), 1, 1);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece, rate: 0.1f), 1, 1);
         x.Init(new Vector2(1, 0), 3, 0f, -1f);
         level.Frames(2);
         Assert.Equal(new HashSet<(int, int)> { (2, 1) }, EnemyKit.ActiveCells(level.Scene, kit.Piece));
@@ -78,7 +78,7 @@ public class ExplosionTests
     public void Init_takes_a_rate_of_a_hundredth_or_more_and_keeps_the_templates_otherwise(float given, float used)
     {
         var (level, kit) = Level(".....");
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece, rate: 0.1f), 0, 0);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece, rate: 0.1f), 0, 0);
         x.Init(new Vector2(1, 0), 1, 5f, given);
         Assert.Equal(used, x.rate);
     }
@@ -91,7 +91,7 @@ public class ExplosionTests
             #.....#
             #######
             """);
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece), 3, 1);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece), 3, 1);
         x.Init(new Vector2(1, 0), 1, 0.5f, -1f);
         x.TakeDamage(1, Vector2.Zero, Vector2.Zero, null); // no direction left: one flame where it stands
         var cells = Burnt(level, kit, 1.5);
@@ -108,7 +108,7 @@ public class ExplosionTests
             g.columns = 6;
             g.rows = 1;
         });
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece), 0, 0);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece), 0, 0);
         x.Init(new Vector2(1, 0), 1, 0f, -1f);
         var cells = Burnt(level, kit, 2);
         Assert.Equal(new HashSet<(int, int)> { (1, 0), (2, 0), (3, 0), (4, 0), (5, 0) }, cells);
@@ -119,7 +119,7 @@ public class ExplosionTests
     public void Without_a_grid_a_travelling_flame_still_ends()
     {
         var (level, kit) = Level(".");
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece, rate: 0.02f), 0, 0);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece, rate: 0.02f), 0, 0);
         x.Init(new Vector2(1, 0), 1, 0f, -1f);
         var cells = Burnt(level, kit, 3);
         Assert.Equal(Explosion1Direction.MaxCellsWithoutGrid, cells.Max(c => c.Item1)); // that many cells from the explosion
@@ -130,7 +130,7 @@ public class ExplosionTests
     public void A_flame_started_inside_a_wall_shows_nothing()
     {
         var (level, kit) = Level("..#..");
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, kit.Piece), 1, 0);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, kit.Piece), 1, 0);
         x.Init(new Vector2(1, 0), 1, 0f, -1f);
         Assert.Empty(Burnt(level, kit, 0.5));
     }
@@ -150,7 +150,7 @@ public class ExplosionTests
             .......
             .......
             """);
-        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, squareFX: kit.SquareFlame, squareRadius: radius), 3, 3);
+        var x = Make(level, EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, squareFX: kit.SquareFlame, squareRadius: radius), 3, 3);
         x.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         var cells = EnemyKit.ActiveCells(level.Scene, kit.SquareFlame);
         Assert.Equal(flames, cells.Count);
@@ -180,7 +180,7 @@ public class ExplosionTests
             g.rows = 3;
         });
         var missile = new Entity("Missile");
-        missile.AddBehaviour<MissileBullet>().explosionObj = EnemyTemplates.Explosion(ExplosionObj.EXPLOSION_TYPE.Square, squareFX: kit.SquareFlame, squareRadius: 1);
+        missile.AddBehaviour<MissileBullet>().explosionObj = EnemyTemplates.Explosion(ExplosionObj.ExplosionType.Square, squareFX: kit.SquareFlame, squareRadius: 1);
         var m = level.Scene.Instantiate(missile, new Vector2(1.1f, 0.2f));
         level.Frames(2);
         Assert.Equal(new Vector2(1.1f, 0.2f), m.Transform.Position);
@@ -218,7 +218,7 @@ public class ExplosionTests
             """);
         level.Frames(1);
         level.Get<SpawnItemObject>(1, 1).spawnItem = pickup;
-        level.PlaceBomb(1, 0, type: BOMB_TYPE.SquareExplosion);
+        level.PlaceBomb(1, 0, type: BombType.SquareExplosion);
         level.Seconds(3);
         var items = new List<Item>();
         level.Scene.FindBehaviours(items);
@@ -247,7 +247,7 @@ public class ExplosionTests
             zone = s.Instantiate(z, TestLevel.At(3, 1)).GetBehaviour<DealDamageToTarget>()!;
             var cz = s.Instantiate(z, TestLevel.At(3, 2)).GetBehaviour<DealDamageToTarget>()!;
             cz.destroyOnContact = false;
-            flyer = s.Instantiate(EnemyTemplates.Enemy((a, _) => { a.enemyMoveType = ENEMY_MOVE.Fly; a.maxHealth = 5; }), TestLevel.At(1, 2)).GetBehaviour<EnemyController>()!;
+            flyer = s.Instantiate(EnemyTemplates.Enemy((a, _) => { a.enemyMoveType = EnemyMove.Fly; a.maxHealth = 5; }), TestLevel.At(1, 2)).GetBehaviour<EnemyController>()!;
             walker = s.Instantiate(EnemyTemplates.Enemy((a, _) => a.maxHealth = 5), TestLevel.At(1, 1)).GetBehaviour<EnemyController>()!;
             var rock = new Entity("Rock") { Layer = Layers.Default };
             rock.AddBehaviour<BoxCollider>().Size = new Vector2(0.5f);

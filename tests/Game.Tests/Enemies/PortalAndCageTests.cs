@@ -92,12 +92,12 @@ public class PortalAndCageTests
     {
         EnemyController first = null!, second = null!;
         CageLockEnemy cage = null!;
-        const string corridor = """
+        const string Corridor = """
             ##########
             #........#
             ##########
             """;
-        var level = new TestLevel(corridor, extra: s =>
+        var level = new TestLevel(Corridor, extra: s =>
         {
             cage = s.Instantiate(SpecialTemplates.Cage(), TestLevel.At(4, 1)).GetBehaviour<CageLockEnemy>()!;
             cage.destroyFX = new Entity("CageBits") { Tag = "CageBits" };
@@ -107,8 +107,8 @@ public class PortalAndCageTests
         level.StartPlay();
         level.Seconds(3);
         Assert.Same(first, cage.lockedEnemy);
-        Assert.Equal(ENEMY_STATE.Locked, first.State);
-        Assert.Equal(ENEMY_STATE.Moving, second.State); // a second enemy is not caged
+        Assert.Equal(EnemyState.Locked, first.State);
+        Assert.Equal(EnemyState.Moving, second.State); // a second enemy is not caged
         var held = first.Transform.Position;
         level.Seconds(1);
         Assert.Equal(held, first.Transform.Position);
@@ -120,9 +120,9 @@ public class PortalAndCageTests
         Damage.Deal(cage, 1, Vector2.Zero, Vector2.Zero, null);
         level.Seconds(0.08);
         Assert.Equal(1, level.Scene.Entities.Count(e => e.Name == "CageBits"));
-        Assert.Equal(ENEMY_STATE.Locked, first.State);
+        Assert.Equal(EnemyState.Locked, first.State);
         level.Seconds(0.05);
-        Assert.Equal(ENEMY_STATE.Moving, first.State);
+        Assert.Equal(EnemyState.Moving, first.State);
         Assert.True(cage.Entity.IsDestroyed);
         level.Seconds(0.5);
         Assert.NotEqual(held, first.Transform.Position);

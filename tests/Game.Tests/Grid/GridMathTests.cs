@@ -40,7 +40,7 @@ public class GridMathTests
     {
         var level = new TestLevel(rows.Replace('|', '\n'));
         level.Frames(1);
-        Assert.Equal(expected, level.Player!.GetBehaviour<Check8Direction>()!.isCrossRoad());
+        Assert.Equal(expected, level.Player!.GetBehaviour<Check8Direction>()!.IsCrossRoad());
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public class GridMathTests
         level.Frames(1);
         var probe = level.Player!.GetBehaviour<Check8Direction>()!;
         level.Player.Transform.Position = new Vector2(0.64f * 3.4f, 0.64f * 0.9f); // nearest cell (3, 1)
-        Assert.True(probe.isWallAHead(new Vector2(1, 0)));
+        Assert.True(probe.IsWallAHead(new Vector2(1, 0)));
         level.Player.Transform.Position = new Vector2(0.64f * 3.4f, 0.64f * 0.4f); // nearest cell (3, 0)
-        Assert.False(probe.isWallAHead(new Vector2(1, 0)));
+        Assert.False(probe.IsWallAHead(new Vector2(1, 0)));
     }
 }

@@ -68,7 +68,11 @@ public class PathSearchTests
 
     static Vector2 Named(string name) => name switch
     {
-        "up" => new(0, 1), "down" => new(0, -1), "left" => new(-1, 0), "right" => new(1, 0), _ => Vector2.Zero,
+        "up" => new(0, 1),
+        "down" => new(0, -1),
+        "left" => new(-1, 0),
+        "right" => new(1, 0),
+        _ => Vector2.Zero,
     };
 
     [Fact]
@@ -92,14 +96,14 @@ public class PathSearchTests
     [Fact]
     public void Two_searchers_get_the_same_answers_together_as_alone()
     {
-        const string grid = """
+        const string Grid = """
             P....
             .#.#.
             ..S..
             .#.#S
             """;
-        var alone0 = new PathLevel(grid).Lengths(0, literal: false);
-        var together = new PathLevel(grid);
+        var alone0 = new PathLevel(Grid).Lengths(0, literal: false);
+        var together = new PathLevel(Grid);
         var alone1 = together.Lengths(1, literal: false);
 
         Assert.Equal(alone0, together.Lengths(0, literal: false));

@@ -69,7 +69,11 @@ public sealed class NetPeers : IDisposable
 
     public LockstepOptions Options(string name, Func<double>? clockOverride = null) => new()
     {
-        Name = name, ContentHash = 0xC0FFEE, BuildHash = 0xB0B, Clock = clockOverride ?? (() => Now), Log = new MemoryLog(),
+        Name = name,
+        ContentHash = 0xC0FFEE,
+        BuildHash = 0xB0B,
+        Clock = clockOverride ?? (() => Now),
+        Log = new MemoryLog(),
     };
 
     public Peer Add(LockstepSession session, INetTransport transport, MemoryLog? log = null)

@@ -6,7 +6,6 @@ using Game.Net;
 using Game.Run;
 using Game.Tests.UI;
 using Game.UI;
-using Game.Run;
 
 namespace Game.Tests.Net;
 

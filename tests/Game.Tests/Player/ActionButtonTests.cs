@@ -170,7 +170,7 @@ public class ActionButtonTests
         var stock = b.Player.playerBombManager!;
         SetStock(b.Level.Scene, kind, why == "no stock" ? 0 : 3);
         if (why == "bomb on the cell") b.Level.PlaceBomb(1, 0);
-        if (why == "limit reached") { stock.bombAllowed = 1; stock.SpawnBomb(TestLevel.At(4, 0), BOMB_TYPE.Normal); }
+        if (why == "limit reached") { stock.bombAllowed = 1; stock.SpawnBomb(TestLevel.At(4, 0), BombType.Normal); }
         if (why == "no stock") b.Level.PlaceBomb(2, 0);
         b.Face(1, 0);
         int bombsBefore = stock.ActiveBombCount;

@@ -20,12 +20,12 @@ public class PlayerBombManagerTests
     public void Normal_timer_and_square_bombs_share_one_limit()
     {
         var (level, stock) = Level(2);
-        Assert.True(stock.SpawnBomb(TestLevel.At(0, 0), BOMB_TYPE.Timer));
-        Assert.True(stock.SpawnBomb(TestLevel.At(1, 0), BOMB_TYPE.Normal));
-        Assert.False(stock.SpawnBomb(TestLevel.At(2, 0), BOMB_TYPE.SquareExplosion));
+        Assert.True(stock.SpawnBomb(TestLevel.At(0, 0), BombType.Timer));
+        Assert.True(stock.SpawnBomb(TestLevel.At(1, 0), BombType.Normal));
+        Assert.False(stock.SpawnBomb(TestLevel.At(2, 0), BombType.SquareExplosion));
 
         level.Seconds(2.8); // the normal bomb has blown and is back in the pool
-        Assert.True(stock.SpawnBomb(TestLevel.At(3, 0), BOMB_TYPE.Normal));
+        Assert.True(stock.SpawnBomb(TestLevel.At(3, 0), BombType.Normal));
     }
 
     [Fact]
@@ -88,12 +88,12 @@ public class PlayerBombManagerTests
     public void The_timer_button_sets_off_every_waiting_bomb_and_empties_the_list()
     {
         var (level, stock) = Level(3);
-        stock.SpawnBomb(TestLevel.At(0, 0), BOMB_TYPE.Timer);
-        stock.SpawnBomb(TestLevel.At(2, 0), BOMB_TYPE.Timer);
-        stock.SpawnBomb(TestLevel.At(4, 0), BOMB_TYPE.Timer);
-        Assert.True(stock.isHasTimerBomb());
+        stock.SpawnBomb(TestLevel.At(0, 0), BombType.Timer);
+        stock.SpawnBomb(TestLevel.At(2, 0), BombType.Timer);
+        stock.SpawnBomb(TestLevel.At(4, 0), BombType.Timer);
+        Assert.True(stock.HasTimerBomb());
         stock.ActiveAllTimerBomb();
-        Assert.False(stock.isHasTimerBomb());
+        Assert.False(stock.HasTimerBomb());
         level.Seconds(0.5);
         Assert.Equal(0, stock.ActiveBombCount);
     }

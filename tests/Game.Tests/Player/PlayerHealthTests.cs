@@ -43,7 +43,7 @@ public class PlayerHealthTests
         player.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         Assert.False(player.IsAlive);
         Assert.Single(heard, "block");
-        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+        Assert.Equal(GameState.WaitingForSave, level.Manager.State);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class PlayerHealthTests
         var player = level.Player!;
         player.currentHealth = 1;
         for (int i = 0; i < 4; i++) player.TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
-        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+        Assert.Equal(GameState.WaitingForSave, level.Manager.State);
     }
 
     [Fact]

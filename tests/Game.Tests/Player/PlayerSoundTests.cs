@@ -18,7 +18,7 @@ public class PlayerSoundTests
 
         level.Hold(1, 0);
         level.Frames(3);
-        Assert.Equal(level.Player.walk_volume, steps.Volume);
+        Assert.Equal(level.Player.walkVolume, steps.Volume);
         Assert.False(steps.Mute);
 
         Progress.Of(level.Scene).isSound = false;

@@ -21,7 +21,7 @@ public class TogetherTests
         ###########
         """;
 
-    static Entity Pickup(ITEM_TYPE type)
+    static Entity Pickup(ItemType type)
     {
         var e = new Entity("Pickup_" + type) { Layer = Layers.Item };
         var c = e.AddBehaviour<BoxCollider>();
@@ -54,7 +54,7 @@ public class TogetherTests
         var level = new TestLevel(Hall, extra: s =>
         {
             s.CreateEntity("Mission").AddBehaviour<LevelMissionManager>().keyNeedCollect = 1;
-            s.Instantiate(Pickup(ITEM_TYPE.Key), TestLevel.At(8, 1));
+            s.Instantiate(Pickup(ItemType.Key), TestLevel.At(8, 1));
             s.Instantiate(Exit(), TestLevel.At(2, 1));
         });
         level.StartPlay();
@@ -104,7 +104,7 @@ public class TogetherTests
         Damage.Deal(one, 99, Vector2.Zero, Vector2.Zero, null);
         level.Seconds(4); // hero 1 waits to come back ...
         Damage.Deal(two, 99, Vector2.Zero, Vector2.Zero, null); // ... when hero 2 falls too
-        Assert.Equal((1, GameState.WatingForSave), (offers, level.Manager.State));
+        Assert.Equal((1, GameState.WaitingForSave), (offers, level.Manager.State));
         level.Manager.Continue();
         Assert.True(one.IsAlive && two.IsAlive);
 
@@ -129,7 +129,7 @@ public class TogetherTests
         EnemyController boss = null!;
         var kit = new BossKit();
         var level = new TestLevel(together ? Hall : Hall.Replace('Q', '.'), extra: s =>
-            boss = s.Instantiate(kit.Boss(BOSS_SKILL.None, (a, _) => { a.maxHealth = health; a.healthWithTwoHeroes = 1.5f; }), TestLevel.At(5, 1)).GetBehaviour<EnemyController>()!);
+            boss = s.Instantiate(kit.Boss(BossSkill.None, (a, _) => { a.maxHealth = health; a.healthWithTwoHeroes = 1.5f; }), TestLevel.At(5, 1)).GetBehaviour<EnemyController>()!);
         level.StartPlay();
         Assert.Equal(expected, boss.currentHealth);
     }

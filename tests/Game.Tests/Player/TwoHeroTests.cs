@@ -92,7 +92,7 @@ public class TwoHeroTests
             e.AddBehaviour<BoxCollider>().Size = new Vector2(0.4f);
             e.GetBehaviour<BoxCollider>()!.IsTrigger = true;
             item = e.AddBehaviour<Item>();
-            item.itemType = ITEM_TYPE.AddBomb;
+            item.itemType = ItemType.AddBomb;
             item = s.Instantiate(e, TestLevel.At(8, 1)).GetBehaviour<Item>()!;
         });
         level.StartPlay();
@@ -108,7 +108,7 @@ public class TwoHeroTests
         var level = new TestLevel(Hall, extra: s =>
         {
             PathSearchFixture.AddGrid(s, 11, 3);
-            enemy = s.Instantiate(EnemyTemplates.Enemy((a, _) => { a.detectPlayerAction = DETECT_ENEMY_ACT.ChasePlayer; a.detectRadius = 20f; }),
+            enemy = s.Instantiate(EnemyTemplates.Enemy((a, _) => { a.detectPlayerAction = DetectEnemyAct.ChasePlayer; a.detectRadius = 20f; }),
                 TestLevel.At(6, 1)).GetBehaviour<EnemyController>()!;
         });
         level.StartPlay();
@@ -133,7 +133,7 @@ public class TwoHeroTests
         Assert.Equal(TestLevel.At(8, 1), level.Player2!.Transform.Position);
 
         Damage.Deal(level.Player2!, 99, Vector2.Zero, Vector2.Zero, null);
-        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+        Assert.Equal(GameState.WaitingForSave, level.Manager.State);
         level.Manager.Continue(); // the continue brings both back
         Assert.True(level.Player.IsAlive && level.Player2.IsAlive);
         Assert.Equal(GameState.Playing, level.Manager.State);

@@ -1,8 +1,8 @@
-using Game.Player;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Game.Core;
+using Game.Player;
 using Game.Props;
 using Game.Tests.Fixtures;
 using Game.UI;
@@ -141,7 +141,7 @@ public class DoorTests
         });
         // Released by a brick or an enemy: loose in the scene, not under any stage.
         var coin = new Entity("Coin");
-        coin.AddBehaviour<Item>().itemType = ITEM_TYPE.Coin;
+        coin.AddBehaviour<Item>().itemType = ItemType.Coin;
         var released = level.Scene.Instantiate(coin, TestLevel.At(2, 0));
         var ahead = level.Scene.Instantiate(coin, TestLevel.At(7, 0));
         level.Frames(1);

@@ -1,17 +1,17 @@
-using Game.Shop;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Game.Core;
 using Game.Player;
 using Game.Props;
+using Game.Shop;
 using Game.Tests.Fixtures;
 
 namespace Game.Tests.Props;
 
 public class ItemTests
 {
-    static Entity Pickup(ITEM_TYPE type, int addUnit = 1, float addSpeed = 0.5f, bool destroyable = true)
+    static Entity Pickup(ItemType type, int addUnit = 1, float addSpeed = 0.5f, bool destroyable = true)
     {
         var e = new Entity("Pickup" + type) { Layer = Layers.Item };
         var c = e.AddBehaviour<BoxCollider>();
@@ -42,27 +42,27 @@ public class ItemTests
         return level;
     }
 
-    public static TheoryData<ITEM_TYPE, int, Func<TestLevel, object>, object> Effects => new()
+    public static TheoryData<ItemType, int, Func<TestLevel, object>, object> Effects => new()
     {
-        { ITEM_TYPE.LongExplosion, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.longExplosionStep, 3 },
-        { ITEM_TYPE.ThroughWall, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.throughWall, true },
-        { ITEM_TYPE.Timer, 4, l => Progress.Of(l.Scene).Stored(Goods.TimerBomb), 1 },
-        { ITEM_TYPE.KickBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.KickBomb), 3 },
-        { ITEM_TYPE.KickBombOverWall, 2, l => Progress.Of(l.Scene).Stored(Goods.KickBombOverWall), 2 },
-        { ITEM_TYPE.AddBomb, 2, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombAllowed, 3 },
-        { ITEM_TYPE.Shield, 3, l => Progress.Of(l.Scene).Stored(Goods.Shield), 1 },
-        { ITEM_TYPE.SquareBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.SquareBomb), 1 },
-        { ITEM_TYPE.Key, 1, l => LevelMissionManager.In(l.Scene)!.keyCollected, 1 },
-        { ITEM_TYPE.Damage, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombDamage, 2 },
-        { ITEM_TYPE.Leaf, 2, l => l.Player!.leafCollected, 2 },
-        { ITEM_TYPE.Coin, 5, l => Progress.Of(l.Scene).Store.GetInt("Coins", -1), 205 },
-        { ITEM_TYPE.Health, 1, l => l.Player!.currentHealth, 4 },
-        { ITEM_TYPE.SpeedUp, 1, l => l.Player!.multipleSpeed * l.Player.multipleSpeedStep, 1.0f },
+        { ItemType.LongExplosion, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.longExplosionStep, 3 },
+        { ItemType.ThroughWall, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.throughWall, true },
+        { ItemType.Timer, 4, l => Progress.Of(l.Scene).Stored(Goods.TimerBomb), 1 },
+        { ItemType.KickBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.KickBomb), 3 },
+        { ItemType.KickBombOverWall, 2, l => Progress.Of(l.Scene).Stored(Goods.KickBombOverWall), 2 },
+        { ItemType.AddBomb, 2, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombAllowed, 3 },
+        { ItemType.Shield, 3, l => Progress.Of(l.Scene).Stored(Goods.Shield), 1 },
+        { ItemType.SquareBomb, 3, l => Progress.Of(l.Scene).Stored(Goods.SquareBomb), 1 },
+        { ItemType.Key, 1, l => LevelMissionManager.In(l.Scene)!.keyCollected, 1 },
+        { ItemType.Damage, 1, l => l.Player!.GetBehaviour<PlayerBombManager>()!.bombDamage, 2 },
+        { ItemType.Leaf, 2, l => l.Player!.leafCollected, 2 },
+        { ItemType.Coin, 5, l => Progress.Of(l.Scene).Store.GetInt("Coins", -1), 205 },
+        { ItemType.Health, 1, l => l.Player!.currentHealth, 4 },
+        { ItemType.SpeedUp, 1, l => l.Player!.multipleSpeed * l.Player.multipleSpeedStep, 1.0f },
     };
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void Each_kind_applies_its_effect_when_the_player_walks_onto_it(ITEM_TYPE type, int addUnit, Func<TestLevel, object> read, object expected)
+    public void Each_kind_applies_its_effect_when_the_player_walks_onto_it(ItemType type, int addUnit, Func<TestLevel, object> read, object expected)
     {
         var level = Collect(Pickup(type, addUnit));
         Assert.Equal(expected, read(level));
@@ -72,16 +72,16 @@ public class ItemTests
     [Fact]
     public void Coins_are_written_at_once_and_outlive_the_level()
     {
-        var level = Collect(Pickup(ITEM_TYPE.Coin, 5));
+        var level = Collect(Pickup(ItemType.Coin, 5));
         level.Scene.Scenes.Load("Playing");
         level.Frames(1);
         Assert.Equal(205, Progress.Of(level.Scene).SavedCoins);
     }
 
     [Theory]
-    [InlineData(ITEM_TYPE.Coin, "Coins", int.MaxValue - 3, int.MaxValue)]          // used to wrap negative, then read as 200
-    [InlineData(ITEM_TYPE.KickBomb, "StoredKickBomb", GoodsKind.MaxStoredStock - 1, GoodsKind.MaxStoredStock)]
-    public void A_pickup_near_the_cap_fills_it_and_stays_there(ITEM_TYPE type, string key, int stored, int expected)
+    [InlineData(ItemType.Coin, "Coins", int.MaxValue - 3, int.MaxValue)]          // used to wrap negative, then read as 200
+    [InlineData(ItemType.KickBomb, "StoredKickBomb", GoodsKind.MaxStoredStock - 1, GoodsKind.MaxStoredStock)]
+    public void A_pickup_near_the_cap_fills_it_and_stays_there(ItemType type, string key, int stored, int expected)
     {
         var level = Collect(Pickup(type, 10), before: l => l.Store.SetInt(key, stored));
         Assert.Equal(expected, level.Store.GetInt(key));
@@ -95,7 +95,7 @@ public class ItemTests
     {
         var level = new TestLevel("...");
         level.StartPlay();
-        level.Scene.Instantiate(Pickup(ITEM_TYPE.Key, destroyable: destroyable), TestLevel.At(2, 0));
+        level.Scene.Instantiate(Pickup(ItemType.Key, destroyable: destroyable), TestLevel.At(2, 0));
         level.PlaceBomb(0, 0, length: 2);
         level.Seconds(2.7);
         Assert.Equal(survives, level.Scene.FindFirst<Item>() != null);
@@ -109,7 +109,7 @@ public class ItemTests
     {
         var level = new TestLevel("P..");
         level.StartPlay();
-        var item = level.Scene.Instantiate(Pickup(ITEM_TYPE.Coin, 5), TestLevel.At(2, 0)).GetBehaviour<Item>()!;
+        var item = level.Scene.Instantiate(Pickup(ItemType.Coin, 5), TestLevel.At(2, 0)).GetBehaviour<Item>()!;
         var trace = new StringWriter();
         GameTrace.Attach(level.Scene, trace);
         foreach (var how in new[] { first, second })

@@ -11,7 +11,7 @@ public class MarkerTests
     public void A_player_start_marker_moves_the_player_there()
     {
         var level = new TestLevel("P....", extra: s =>
-            Marker(s, "Start", 3, SetBeginPosition.TARGET.Player));
+            Marker(s, "Start", 3, SetBeginPosition.StartTarget.Player));
         level.StartPlay();
 
         Assert.Equal(TestLevel.At(3, 0), level.Player!.Transform.Position);
@@ -21,7 +21,7 @@ public class MarkerTests
     public void A_camera_start_marker_moves_the_camera_and_leaves_the_player()
     {
         var level = new TestLevel("P....", extra: s =>
-            Marker(s, "View", 4, SetBeginPosition.TARGET.Camera));
+            Marker(s, "View", 4, SetBeginPosition.StartTarget.Camera));
         level.Frames(1);
 
         Assert.Equal(TestLevel.At(4, 0).X, level.Scene.Camera.Position.X, 3);
@@ -49,7 +49,7 @@ public class MarkerTests
         Assert.Equal(before + 1, ActiveFlames(level));
     }
 
-    static void Marker(Scene s, string name, int column, SetBeginPosition.TARGET target)
+    static void Marker(Scene s, string name, int column, SetBeginPosition.StartTarget target)
     {
         var e = s.CreateEntity(name);
         e.Transform.Position = TestLevel.At(column, 0);

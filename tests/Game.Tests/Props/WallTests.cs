@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
 using Game.Core;
 using Game.Props;
-using Engine.Drawing;
 using Game.Tests.Fixtures;
 using Game.UI;
 

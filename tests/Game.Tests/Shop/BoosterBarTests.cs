@@ -106,7 +106,7 @@ public class BoosterBarTests
     {
         var store = new Engine.Storage.MemoryStore();
         var (level, _, tips) = Level(store: store);
-        tips.ShowTutorial(ITEM_TYPE.Shield);
+        tips.ShowTutorial(ItemType.Shield);
         Assert.True(tips.container!.ActiveSelf);
         Assert.True(tips.helpShield!.ActiveSelf);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
@@ -114,15 +114,15 @@ public class BoosterBarTests
         tips.Close();
         Assert.Equal(1f, level.Scene.Time.TimeScale);
 
-        tips.ShowTutorial(ITEM_TYPE.Coin); // no page, but handled once all the same
+        tips.ShowTutorial(ItemType.Coin); // no page, but handled once all the same
         Assert.Equal(1, store.GetInt("isTutorialCoin"));
         Assert.False(tips.container.ActiveSelf);
 
         var (next, _, tipsAgain) = Level(store: store); // a later level on the same installation
-        tipsAgain.ShowTutorial(ITEM_TYPE.Shield);
+        tipsAgain.ShowTutorial(ItemType.Shield);
         Assert.False(tipsAgain.container!.ActiveSelf);
         Assert.Equal(1f, next.Scene.Time.TimeScale);
-        tipsAgain.ShowTutorial(ITEM_TYPE.Timer);
+        tipsAgain.ShowTutorial(ItemType.Timer);
         Assert.True(tipsAgain.helpTimerBomb!.ActiveSelf);
         Assert.Equal(1, store.GetInt("isTutorialTimer"));
     }
@@ -131,7 +131,7 @@ public class BoosterBarTests
     public void Closing_a_tip_while_paused_leaves_the_game_frozen()
     {
         var (level, _, tips) = Level();
-        tips.ShowTutorial(ITEM_TYPE.SquareBomb);
+        tips.ShowTutorial(ItemType.SquareBomb);
         level.Manager.SetState(GameState.Pause);
         tips.Close();
         Assert.Equal(0f, level.Scene.Time.TimeScale);
@@ -139,9 +139,9 @@ public class BoosterBarTests
     }
 
     [Theory]
-    [InlineData(ITEM_TYPE.SquareBomb, "SquareBomb")]
-    [InlineData(ITEM_TYPE.Leaf, "none")] // carried, not stored: the bar stays empty, but the tip says how to lay it
-    public void Collecting_a_pickup_opens_its_tip_and_a_booster_joins_the_bar(ITEM_TYPE kind, string shownOnBar)
+    [InlineData(ItemType.SquareBomb, "SquareBomb")]
+    [InlineData(ItemType.Leaf, "none")] // carried, not stored: the bar stays empty, but the tip says how to lay it
+    public void Collecting_a_pickup_opens_its_tip_and_a_booster_joins_the_bar(ItemType kind, string shownOnBar)
     {
         var (level, bar, tips) = Level();
         var pickup = new Entity("Pickup") { Layer = Layers.Item };
@@ -153,12 +153,12 @@ public class BoosterBarTests
         level.Hold(1, 0);
         level.Seconds(0.5);
         Assert.Equal(shownOnBar, Shown(bar));
-        var page = kind == ITEM_TYPE.Leaf ? tips.helpLeaf : tips.helpSquareBomb;
+        var page = kind == ItemType.Leaf ? tips.helpLeaf : tips.helpSquareBomb;
         Assert.True(page!.ActiveSelf);
         Assert.True(tips.container!.ActiveSelf);
         Assert.Equal(0f, level.Scene.Time.TimeScale);
-        Assert.Equal(kind == ITEM_TYPE.Leaf ? 1 : 0, level.Player!.leafCollected);
-        Assert.Equal(kind == ITEM_TYPE.SquareBomb ? 1 : 0, Progress.Of(level.Scene).Stored(Goods.SquareBomb));
+        Assert.Equal(kind == ItemType.Leaf ? 1 : 0, level.Player!.leafCollected);
+        Assert.Equal(kind == ItemType.SquareBomb ? 1 : 0, Progress.Of(level.Scene).Stored(Goods.SquareBomb));
     }
 }
 

@@ -53,10 +53,10 @@ public class ShopTests
             "StoredShield 50 0", "StoredSquareBomb 10 0", "StoredTimerBomb 10 0", "StoredKickBomb 15 0", "StoredKickBombOverWall 15 0",
         }, rows);
         var mode = new Entity().AddBehaviour<GameModeX>();
-        Assert.Equal((15, 15, 20, 15, 20), (mode.priceExtraHearth, mode.priceExtraDamage, mode.priceExtraBombRange, mode.priceExtraBomb, mode.priceExtraSpeed));
-        Assert.Equal((50, 10, 10, 15, 15), (mode.priceItemShield, mode.priceItemSquareBomb, mode.priceItemTimerBomb, mode.priceItemKickBomb, mode.priceItemSThrowBomb));
-        Assert.Equal(Goods.Of(BoosterItem.TimerBomb), Goods.ForPickup(ITEM_TYPE.Timer));
-        Assert.Null(Goods.ForPickup(ITEM_TYPE.Coin));
+        Assert.Equal((15, 15, 20, 15, 20), (mode.PriceExtraHearth, mode.PriceExtraDamage, mode.PriceExtraBombRange, mode.PriceExtraBomb, mode.PriceExtraSpeed));
+        Assert.Equal((50, 10, 10, 15, 15), (mode.PriceItemShield, mode.PriceItemSquareBomb, mode.PriceItemTimerBomb, mode.PriceItemKickBomb, mode.PriceItemSThrowBomb));
+        Assert.Equal(Goods.Of(BoosterItem.TimerBomb), Goods.ForPickup(ItemType.Timer));
+        Assert.Null(Goods.ForPickup(ItemType.Coin));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class ShopTests
     {
         var (level, shop, sounds) = LevelWithShop(coins: 1000, before: s => Progress.Of(s).SetStored(Goods.AddBomb, 5));
         var bomb = Extra(shop, ExtraItem.AddBomb);
-        Assert.True(bomb.isFull);
+        Assert.True(bomb.IsFull);
         bomb.Buy();
         Assert.Equal(1000, Progress.Of(level.Scene).SavedCoins);
         Assert.Empty(sounds);
@@ -149,7 +149,7 @@ public class ShopTests
     public void A_price_below_zero_from_data_counts_as_zero(int price, int paid)
     {
         var (level, shop, _) = LevelWithShop(coins: 100);
-        GameModeX.In(level.Scene)!.priceItemTimerBomb = price;
+        GameModeX.In(level.Scene)!.PriceItemTimerBomb = price;
         shop.SwichPanel(shop.shopPanels[1]); // the booster page's buttons take their prices on their first frame
         level.Frames(2);
         Booster(shop, BoosterItem.TimerBomb).Buy();

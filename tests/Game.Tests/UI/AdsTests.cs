@@ -1,7 +1,7 @@
 using Engine.Core;
 using Game.Core;
-using Game.Tests.Fixtures;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 
 namespace Game.Tests.UI;
@@ -30,7 +30,7 @@ public class AdsTests
         var level = new TestLevel(".P.", beforeBuild: s =>
         {
             Progress.Of(s).SavedCoins = coins;
-            Progress.Of(s).isRatedMe = rated;
+            Progress.Of(s).IsRatedMe = rated;
             DesktopSettings.Of(s).Advertisements = ads;
             Progress.Of(s).worldPlaying = world;
             Progress.Of(s).levelPlaying = levelNo;
@@ -92,19 +92,19 @@ public class AdsTests
         net.Ready = false;
         var ads = AdsManager.In(level.Scene)!;
         ads.freeVideoWait = 5f;
-        Assert.True(ads.isRewardedAdReady());
+        Assert.True(ads.IsRewardedAdReady());
         var paid = new List<bool>();
         Action<bool, int> handler = (ok, _) => paid.Add(ok);
         AdsManager.Results(level.Scene).AdResult += handler;
         ads.ShowRewardedAds();
         // Pressed again at once, and again just before a video's length: nothing more is paid.
-        Assert.False(ads.isRewardedAdReady());
+        Assert.False(ads.IsRewardedAdReady());
         ads.ShowRewardedAds();
         level.Seconds(4.8);
-        Assert.False(ads.isRewardedAdReady());
+        Assert.False(ads.IsRewardedAdReady());
         ads.ShowRewardedAds();
         level.Seconds(0.3);
-        Assert.True(ads.isRewardedAdReady());
+        Assert.True(ads.IsRewardedAdReady());
         ads.ShowRewardedAds();
         AdsManager.Results(level.Scene).AdResult -= handler;
         Assert.Equal(new[] { true, false, false, true }, paid);
@@ -174,11 +174,11 @@ public class AdsTests
         Assert.Equal(0f, level.Scene.Time.TimeScale);
         rate.Rate();
         Assert.Equal(300, Progress.Of(level.Scene).SavedCoins);
-        Assert.True(Progress.Of(level.Scene).isRatedMe);
+        Assert.True(Progress.Of(level.Scene).IsRatedMe);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
         Assert.True(menu.VictoryUI.ActiveSelf);
 
-        var (again, _, _) = Level(levelNo: 1, rated: Progress.Of(level.Scene).isRatedMe);
+        var (again, _, _) = Level(levelNo: 1, rated: Progress.Of(level.Scene).IsRatedMe);
         again.Manager.Victory();
         again.Seconds(5);
         Assert.False(again.Scene.FindFirst<RateMeController>()!.IsOpen);
@@ -297,7 +297,7 @@ public class VideoPromptTests
         prompt.ShowPanel();
         Assert.False(prompt.IsOpen);
         Assert.Equal(1f, level.Scene.Time.TimeScale);
-        Assert.Contains(level.Log.Entries, e => e.Message == "To check ads, begin from Logo scene");
+        Assert.Contains(level.Log.Entries, e => e.Message == "Adverts are set up by the boot scene: start the game from it to see them");
     }
 
     [Fact]

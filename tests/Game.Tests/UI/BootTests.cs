@@ -2,8 +2,8 @@ using Engine.Core;
 using Engine.Scenes;
 using Engine.Services;
 using Game.Core;
-using Game.Shop;
 using Game.Run;
+using Game.Shop;
 using Game.UI;
 
 namespace Game.Tests.UI;

@@ -1,6 +1,6 @@
-using Game.Player;
 using System.Numerics;
 using Engine.Core;
+using Game.Player;
 using Game.Tests.Fixtures;
 using Game.UI;
 

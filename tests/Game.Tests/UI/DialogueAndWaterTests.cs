@@ -20,19 +20,19 @@ public class DialogueAndWaterTests
             InLevelUi.Build(s);
             boxTemplate = new Entity("Box");
             var container = boxTemplate.AddBehaviour<UiImage>();
-            var ui = boxTemplate.AddBehaviour<DialougeBoxControllerUI>();
+            var ui = boxTemplate.AddBehaviour<DialogueBoxControllerUI>();
             ui.Container = container;
             ui.text = boxTemplate.AddBehaviour<UiText>();
             var pool = SpawnSystemHelper.In(s)!;
             pool.objectsToPreload = pool.objectsToPreload.Append(boxTemplate).ToArray();
             pool.objectsToPreloadTimes = pool.objectsToPreloadTimes.Append(3).ToArray();
-            s.CreateEntity("Boxes").AddBehaviour<DialougeBoxControllerManager>().DialougeBox = boxTemplate;
+            s.CreateEntity("Boxes").AddBehaviour<DialogueBoxControllerManager>().DialougeBox = boxTemplate;
             var trigger = s.CreateEntity("Sign");
             trigger.Transform.Position = TestLevel.At(1, 0);
             var c = trigger.AddBehaviour<BoxCollider>();
             c.Size = new Vector2(0.5f);
             c.IsTrigger = true;
-            trigger.AddBehaviour<DialouageBoxTrigger>().message = "Bricks hide keys.";
+            trigger.AddBehaviour<DialogueBoxTrigger>().message = "Bricks hide keys.";
         });
         level.StartPlay();
         for (int pass = 0; pass < 2; pass++)
@@ -45,7 +45,7 @@ public class DialogueAndWaterTests
         level.Hold(0, 0);
         var copies = SpawnSystemHelper.In(level.Scene)!.CopiesOf(boxTemplate)!;
         Assert.Equal(1, copies.Count(b => b.ActiveSelf));
-        var box = copies.First(b => b.ActiveSelf).GetBehaviour<DialougeBoxControllerUI>()!;
+        var box = copies.First(b => b.ActiveSelf).GetBehaviour<DialogueBoxControllerUI>()!;
         Assert.Equal("Bricks hide keys.", box.text!.Text);
         level.Seconds(3.1);
         Assert.DoesNotContain(copies, b => b.ActiveSelf);

@@ -115,7 +115,7 @@ public class MainMenuTests
         Assert.True(home.finishGame!.ActiveSelf);
 
         home.OpenStoreLink();
-        Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
+        Assert.Equal(new[] { GlobalValue.RateURL }, game.Links.Opened);
         Assert.False(home.finishGame.ActiveSelf);
     }
 
@@ -124,8 +124,8 @@ public class MainMenuTests
     {
         var game = new RealGame().Boot();
         MainMenuHomeScene.In(game.Scene)!.OpenRate();
-        Assert.Equal(new[] { GlobalValue.rateURL }, game.Links.Opened);
-        Assert.True(Progress.Of(game.Scene).isRatedMe);
+        Assert.Equal(new[] { GlobalValue.RateURL }, game.Links.Opened);
+        Assert.True(Progress.Of(game.Scene).IsRatedMe);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class MenuManagerTests
     static (TestLevel level, MenuManager menu) Level(int beginGameAfter = 0, int coins = 200)
     {
         MenuManager menu = null!;
-        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: s => { Progress.Of(s).SavedCoins = coins; Progress.Of(s).isRatedMe = true; },
+        var level = new TestLevel(".P.", beginGameAfter: beginGameAfter, beforeBuild: s => { Progress.Of(s).SavedCoins = coins; Progress.Of(s).IsRatedMe = true; },
             extra: s => menu = InLevelUi.Build(s));
         return (level, menu);
     }
@@ -91,7 +91,7 @@ public class MenuManagerTests
         Assert.True(menu.AskForLifeUI!.ActiveSelf);
         menu.Pause();
         Assert.Equal(0f, level.Scene.Time.TimeScale);
-        Assert.Equal(GameState.WatingForSave, level.Manager.State);
+        Assert.Equal(GameState.WaitingForSave, level.Manager.State);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class PresentationTests
     public void Lower_things_get_higher_draw_orders(float y, int offset, int expected)
         => Assert.Equal(expected, SortingOrderLayer.OrderFor(y, 0.32f, offset));
 
-    static (Scene scene, SortingOrderLayer order, SpriteRenderer sprite) Sorted(SortingOrderLayer.UPDATE_TYPE type)
+    static (Scene scene, SortingOrderLayer order, SpriteRenderer sprite) Sorted(SortingOrderLayer.UpdateType type)
     {
         var scene = new Scene();
         var e = new Entity("Thing");
@@ -33,7 +33,7 @@ public class PresentationTests
     [Fact]
     public void A_periodic_order_follows_every_move_at_once_and_a_still_one_schedules_nothing()
     {
-        var (scene, order, sprite) = Sorted(SortingOrderLayer.UPDATE_TYPE.Periodic);
+        var (scene, order, sprite) = Sorted(SortingOrderLayer.UpdateType.Periodic);
         Assert.Equal(5, sprite.SortingOrder);
         scene.Step(1 / 60f);
         Assert.Equal(0, scene.Routines.ScheduledCount);
@@ -52,7 +52,7 @@ public class PresentationTests
     [Fact]
     public void A_once_only_order_never_changes_again()
     {
-        var (scene, order, sprite) = Sorted(SortingOrderLayer.UPDATE_TYPE.None);
+        var (scene, order, sprite) = Sorted(SortingOrderLayer.UpdateType.None);
         order.offsetOrder = 10;
         order.Transform.Position = new Vector2(0, -3.2f);
         for (int i = 0; i < 60; i++) scene.Step(1 / 60f);

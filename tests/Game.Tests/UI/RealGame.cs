@@ -1,4 +1,3 @@
-using Game.Tests.Fixtures;
 using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
@@ -7,6 +6,7 @@ using Engine.Services;
 using Engine.Storage;
 using Game.Core;
 using Game.Run;
+using Game.Tests.Fixtures;
 using Game.UI;
 
 namespace Game.Tests.UI;

@@ -57,7 +57,7 @@ public class HudSpeedTests
         button.Buy();
         bought.Frames(2);
         Assert.Equal("x3", Figure(bought));
-        fast.ABILITY_SpeedUp(0.2f);
+        fast.SpeedUp(0.2f);
         bought.Frames(2);
         Assert.Equal("x4", Figure(bought));
     }

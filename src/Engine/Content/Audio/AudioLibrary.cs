@@ -3,8 +3,8 @@ namespace Engine.Content.Audio;
 /// <summary>Sound effect recipes and music scores by name. Render them with <see cref="SfxSynth"/> and <see cref="MusicSynth"/>.</summary>
 public sealed class AudioLibrary
 {
-    private readonly Dictionary<string, SfxParams> _effects;
-    private readonly Dictionary<string, MusicScore> _music;
+    private readonly Dictionary<string, SfxParams> effects;
+    private readonly Dictionary<string, MusicScore> music;
 
     internal AudioLibrary(List<SfxParams> effects, List<MusicScore> music)
     {
@@ -12,16 +12,16 @@ public sealed class AudioLibrary
         music.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         Effects = effects;
         Music = music;
-        _effects = new Dictionary<string, SfxParams>(effects.Count, StringComparer.Ordinal);
+        this.effects = new Dictionary<string, SfxParams>(effects.Count, StringComparer.Ordinal);
         foreach (SfxParams e in effects)
         {
-            _effects[e.Name] = e;
+            this.effects[e.Name] = e;
         }
 
-        _music = new Dictionary<string, MusicScore>(music.Count, StringComparer.Ordinal);
+        this.music = new Dictionary<string, MusicScore>(music.Count, StringComparer.Ordinal);
         foreach (MusicScore m in music)
         {
-            _music[m.Name] = m;
+            this.music[m.Name] = m;
         }
     }
 
@@ -33,13 +33,13 @@ public sealed class AudioLibrary
     /// <summary>Scores sorted by name.</summary>
     public IReadOnlyList<MusicScore> Music { get; }
 
-    public bool TryGetEffect(string name, out SfxParams sfx) => _effects.TryGetValue(name, out sfx!);
+    public bool TryGetEffect(string name, out SfxParams sfx) => effects.TryGetValue(name, out sfx!);
 
-    public bool TryGetMusic(string name, out MusicScore score) => _music.TryGetValue(name, out score!);
+    public bool TryGetMusic(string name, out MusicScore score) => music.TryGetValue(name, out score!);
 
     public SfxParams GetEffect(string name) =>
-        _effects.TryGetValue(name, out SfxParams? s) ? s : throw new KeyNotFoundException($"no sfx named '{name}'");
+        effects.TryGetValue(name, out SfxParams? s) ? s : throw new KeyNotFoundException($"no sfx named '{name}'");
 
     public MusicScore GetMusic(string name) =>
-        _music.TryGetValue(name, out MusicScore? m) ? m : throw new KeyNotFoundException($"no music named '{name}'");
+        music.TryGetValue(name, out MusicScore? m) ? m : throw new KeyNotFoundException($"no music named '{name}'");
 }

@@ -9,14 +9,14 @@ internal sealed class MusicChannelDraft
     public const int MaxNotes = 20000;
     public const int MaxRepeat = 64;
 
-    private readonly List<MusicNote> _notes = new();
-    private readonly Stack<(int NoteIndex, double Beats, int BarMarks, int Line, int Column)> _groups = new();
-    private double _beats;
-    private double _lastBar;
-    private int _barMarks;
-    private (int Midi, string Text, int Line, int Column)? _pending;
-    private bool _bad;
-    private bool _skipLength;
+    private readonly List<MusicNote> notes = new();
+    private readonly Stack<(int NoteIndex, double Beats, int BarMarks, int Line, int Column)> groups = new();
+    private double beats;
+    private double lastBar;
+    private int barMarks;
+    private (int Midi, string Text, int Line, int Column)? pending;
+    private bool bad;
+    private bool skipLength;
 
     public MusicChannelDraft(string name, string file, int line, int column, int beatsPerBar)
     {
@@ -43,19 +43,19 @@ internal sealed class MusicChannelDraft
     {
         foreach (ContentToken t in tokens)
         {
-            if (_skipLength)
+            if (skipLength)
             {
                 // The length after a word that was not a note has nothing to add.
-                _skipLength = false;
+                skipLength = false;
                 if (MusicNotation.TryParseLength(t.Text, out _))
                 {
                     continue;
                 }
             }
 
-            if (_pending is { } p)
+            if (pending is { } p)
             {
-                _pending = null;
+                pending = null;
                 if (MusicNotation.TryParseLength(t.Text, out float beats))
                 {
                     Add(new MusicNote(p.Midi, beats), p.Line, p.Column, errors);
@@ -64,7 +64,7 @@ internal sealed class MusicChannelDraft
 
                 errors.Add(File, ln, t.Column,
                     $"bad length '{SfxParser.Clip(t.Text)}' after '{p.Text}' in channel '{Name}' (expected 1, 2, 4, 8, 16 or 32, or dotted like 8.)");
-                _bad = true;
+                bad = true;
                 if (char.IsAsciiDigit(t.Text[0]))
                 {
                     continue; // a mistyped length; anything else is read as the next word
@@ -81,22 +81,22 @@ internal sealed class MusicChannelDraft
         if (w == "|")
         {
             // A bar line right after another (or at the very start) marks no bar; that is fine.
-            double bar = _beats - _lastBar;
+            double bar = beats - lastBar;
             if (bar > 1e-6 && Math.Abs(bar - BeatsPerBar) > 1e-6)
             {
                 errors.Add(File, ln, t.Column,
                     $"bar in channel '{Name}' lasts {ContentText.Describe((float)bar)} beats, expected {BeatsPerBar} (set 'bar N' to change)");
-                _bad = true;
+                bad = true;
             }
 
-            _lastBar = _beats;
-            _barMarks++;
+            lastBar = beats;
+            barMarks++;
             return;
         }
 
         if (w == "[")
         {
-            _groups.Push((_notes.Count, _beats, _barMarks, ln, t.Column));
+            groups.Push((notes.Count, beats, barMarks, ln, t.Column));
             return;
         }
 
@@ -108,112 +108,112 @@ internal sealed class MusicChannelDraft
 
         if (MusicNotation.TryParsePitch(w, out int midi))
         {
-            _pending = (midi, w, ln, t.Column);
+            pending = (midi, w, ln, t.Column);
             return;
         }
 
         string hint = MusicNotation.TryParseLength(w, out _) ? " (a length needs a note or R before it)" : "";
         errors.Add(File, ln, t.Column,
             $"unknown note '{SfxParser.Clip(w)}' in channel '{Name}' (expected C D E F G A B with optional # or b and an octave 0-8, or R){hint}");
-        _bad = true;
-        _skipLength = hint.Length == 0;
+        bad = true;
+        skipLength = hint.Length == 0;
     }
 
     private void CloseGroup(ContentToken t, int ln, ContentErrorList errors)
     {
-        if (_groups.Count == 0)
+        if (groups.Count == 0)
         {
             errors.Add(File, ln, t.Column, $"']' in channel '{Name}' has no '[' before it");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        (int start, double startBeats, int barMarks, _, _) = _groups.Pop();
+        (int start, double startBeats, int barMarks, _, _) = groups.Pop();
         if (t.Text.Length < 3 || t.Text[1] != 'x' || !ContentText.TryParseInt(t.Text[2..], out int times)
             || times < 1 || times > MaxRepeat)
         {
             errors.Add(File, ln, t.Column,
                 $"bad repeat '{SfxParser.Clip(t.Text)}' in channel '{Name}' (expected ]x2 .. ]x{MaxRepeat})");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        int count = _notes.Count - start;
+        int count = notes.Count - start;
         if ((long)count * times + start > MaxNotes)
         {
             errors.Add(File, ln, t.Column, $"channel '{Name}' would have more than {MaxNotes} notes after this repeat");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        double groupBeats = _beats - startBeats;
+        double groupBeats = beats - startBeats;
         for (int r = 1; r < times; r++)
         {
             for (int i = 0; i < count; i++)
             {
-                _notes.Add(_notes[start + i]);
+                notes.Add(notes[start + i]);
             }
         }
 
         // Bar lines inside the group repeat with it, so the group must hold whole bars.
-        if (_barMarks > barMarks && times > 1)
+        if (this.barMarks > barMarks && times > 1)
         {
             double bars = groupBeats / BeatsPerBar;
             if (Math.Abs(bars - Math.Round(bars)) > 1e-6)
             {
                 errors.Add(File, ln, t.Column,
                     $"repeated part in channel '{Name}' lasts {ContentText.Describe((float)groupBeats)} beats; with bar lines inside it must last whole bars of {BeatsPerBar}");
-                _bad = true;
+                bad = true;
             }
 
-            _lastBar += groupBeats * (times - 1);
+            lastBar += groupBeats * (times - 1);
         }
 
-        _beats += groupBeats * (times - 1);
+        beats += groupBeats * (times - 1);
     }
 
     private void Add(MusicNote note, int ln, int col, ContentErrorList errors)
     {
-        if (_notes.Count >= MaxNotes)
+        if (notes.Count >= MaxNotes)
         {
-            if (_notes.Count == MaxNotes)
+            if (notes.Count == MaxNotes)
             {
                 errors.Add(File, ln, col, $"channel '{Name}' has more than {MaxNotes} notes");
-                _bad = true;
+                bad = true;
             }
 
             return;
         }
 
-        _notes.Add(note);
-        _beats += note.Beats;
+        notes.Add(note);
+        beats += note.Beats;
     }
 
     public MusicChannel? Finish(ContentErrorList errors)
     {
-        if (_pending is { } p)
+        if (pending is { } p)
         {
             errors.Add(File, p.Line, p.Column, $"note '{p.Text}' at the end of channel '{Name}' has no length");
-            _bad = true;
+            bad = true;
         }
 
-        foreach ((_, _, _, int line, int column) in _groups)
+        foreach ((_, _, _, int line, int column) in groups)
         {
             errors.Add(File, line, column, $"'[' in channel '{Name}' is never closed with ']xN'");
-            _bad = true;
+            bad = true;
         }
 
-        if (_notes.Count == 0 && !HeaderBad && !_bad)
+        if (notes.Count == 0 && !HeaderBad && !bad)
         {
             errors.Add(File, Line, Column, $"channel '{Name}' has no notes");
-            _bad = true;
+            bad = true;
         }
 
-        if (_bad || HeaderBad)
+        if (bad || HeaderBad)
         {
             return null;
         }
 
-        return new MusicChannel(Name, Wave, Volume, _notes.ToArray()) { Duty = Duty, Gate = Gate, Decay = Decay };
+        return new MusicChannel(Name, Wave, Volume, notes.ToArray()) { Duty = Duty, Gate = Gate, Decay = Decay };
     }
 }

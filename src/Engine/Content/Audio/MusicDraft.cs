@@ -3,12 +3,12 @@ namespace Engine.Content.Audio;
 /// <summary>A music block being read: tempo, bar, loop flag and its channels.</summary>
 internal sealed class MusicDraft
 {
-    private readonly List<MusicChannelDraft> _channels = new();
-    private readonly Dictionary<string, int> _seen = new(StringComparer.Ordinal);
-    private float _tempo;
-    private int _bar = 4;
-    private bool _loop = true;
-    private bool _bad;
+    private readonly List<MusicChannelDraft> channels = new();
+    private readonly Dictionary<string, int> seen = new(StringComparer.Ordinal);
+    private float tempo;
+    private int bar = 4;
+    private bool loop = true;
+    private bool bad;
 
     /// <summary>Lines in this block that belonged nowhere; they make "no channels" redundant.</summary>
     public bool HadStrayLines { get; set; }
@@ -31,21 +31,21 @@ internal sealed class MusicDraft
     {
         ContentToken head = tokens[0];
         string key = head.Text is "once" ? "loop" : head.Text;
-        if (_seen.TryGetValue(key, out int first))
+        if (seen.TryGetValue(key, out int first))
         {
             errors.Add(File, ln, head.Column, $"'{head.Text}' is given twice in music '{Name}' (first at line {first})");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        _seen[key] = ln;
+        seen[key] = ln;
         if (head.Text is "loop" or "once")
         {
-            _loop = head.Text == "loop";
+            loop = head.Text == "loop";
             if (tokens.Count > 1)
             {
                 errors.Add(File, ln, tokens[1].Column, $"unexpected '{SfxParser.Clip(tokens[1].Text)}' after '{head.Text}'");
-                _bad = true;
+                bad = true;
             }
 
             return;
@@ -60,17 +60,17 @@ internal sealed class MusicDraft
             string got = tokens.Count > 1 ? $"'{SfxParser.Clip(tokens[1].Text)}'" : "nothing";
             string what = isTempo ? "beats per minute from 30 to 300" : "a whole number of beats from 1 to 16";
             errors.Add(File, ln, col, $"bad number {got} for '{head.Text}' in music '{Name}' (expected {what})");
-            _bad = true;
+            bad = true;
             return;
         }
 
         if (isTempo)
         {
-            _tempo = v;
+            tempo = v;
         }
         else
         {
-            _bar = (int)v;
+            bar = (int)v;
         }
     }
 
@@ -80,11 +80,11 @@ internal sealed class MusicDraft
         {
             errors.Add(File, ln, t[0].Column,
                 $"'channel' in music '{Name}' needs a name, a wave and a volume, e.g. 'channel lead square 0.5'");
-            return new MusicChannelDraft("?", File, ln, t[0].Column, _bar) { HeaderBad = true };
+            return new MusicChannelDraft("?", File, ln, t[0].Column, bar) { HeaderBad = true };
         }
 
-        var ch = new MusicChannelDraft(t[1].Text, File, ln, t[1].Column, _bar);
-        if (_channels.Exists(c => c.Name == ch.Name))
+        var ch = new MusicChannelDraft(t[1].Text, File, ln, t[1].Column, bar);
+        if (channels.Exists(c => c.Name == ch.Name))
         {
             errors.Add(File, ln, t[1].Column, $"channel '{ch.Name}' appears twice in music '{Name}'");
             ch.HeaderBad = true;
@@ -152,7 +152,7 @@ internal sealed class MusicDraft
             }
         }
 
-        _channels.Add(ch);
+        channels.Add(ch);
         return ch;
     }
 
@@ -171,8 +171,8 @@ internal sealed class MusicDraft
     public void Finish(List<MusicScore> into, ContentErrorList errors)
     {
         var channels = new List<MusicChannel>();
-        bool bad = _bad;
-        foreach (MusicChannelDraft d in _channels)
+        bool bad = this.bad;
+        foreach (MusicChannelDraft d in this.channels)
         {
             MusicChannel? c = d.Finish(errors);
             if (c is null)
@@ -185,13 +185,13 @@ internal sealed class MusicDraft
             }
         }
 
-        if (!_seen.ContainsKey("tempo"))
+        if (!seen.ContainsKey("tempo"))
         {
             errors.Add(File, Line, Column, $"music '{Name}' needs a 'tempo N' line");
             bad = true;
         }
 
-        if (_channels.Count == 0)
+        if (this.channels.Count == 0)
         {
             if (!HadStrayLines)
             {
@@ -215,7 +215,7 @@ internal sealed class MusicDraft
             }
         }
 
-        foreach (MusicChannelDraft d in _channels)
+        foreach (MusicChannelDraft d in this.channels)
         {
             MusicChannel c = channels.Find(x => x.Name == d.Name)!;
             if (Math.Abs(c.Beats - longest.Beats) > 1e-6)
@@ -226,7 +226,7 @@ internal sealed class MusicDraft
             }
         }
 
-        var score = new MusicScore(Name, _tempo, channels) { BeatsPerBar = _bar, Loop = _loop, File = File, Line = Line, Column = Column };
+        var score = new MusicScore(Name, tempo, channels) { BeatsPerBar = bar, Loop = loop, File = File, Line = Line, Column = Column };
         if (score.Duration > MusicParser.MaxSeconds)
         {
             errors.Add(File, Line, Column,

@@ -8,34 +8,34 @@ namespace Engine.Content.Audio;
 /// </summary>
 internal struct Oscillator
 {
-    private double _phase;
-    private uint _rng;
-    private float _held;
+    private double phase;
+    private uint rng;
+    private float held;
 
     public Oscillator(Waveform wave, uint seed)
     {
         Wave = wave;
-        _phase = 0;
-        _rng = seed == 0 ? 0x9E3779B9u : seed;
-        _held = 0;
-        _held = NextNoise();
+        phase = 0;
+        rng = seed == 0 ? 0x9E3779B9u : seed;
+        held = 0;
+        held = NextNoise();
     }
 
     public Waveform Wave { get; }
 
-    public void ResetPhase() => _phase = 0;
+    public void ResetPhase() => phase = 0;
 
     /// <summary>Next sample in [-1, 1] at <paramref name="freq"/> Hz.</summary>
     public float Next(double freq, float duty, int sampleRate)
     {
-        double p = _phase;
+        double p = phase;
         float v = Wave switch
         {
             Waveform.Square => p < duty ? 2f * (1 - duty) : -2f * duty, // no DC at any duty
             Waveform.Saw => (float)(2 * p - 1),
             Waveform.Sine => (float)Math.Sin(2 * Math.PI * p),
             Waveform.Triangle => (float)(p < 0.5 ? 4 * p - 1 : 3 - 4 * p),
-            _ => _held,
+            _ => held,
         };
 
         double np = p + freq / sampleRate;
@@ -44,11 +44,11 @@ internal struct Oscillator
             // New value at every half cycle.
             if ((int)(np * 2) != (int)(p * 2))
             {
-                _held = NextNoise();
+                held = NextNoise();
             }
         }
 
-        _phase = np - Math.Floor(np);
+        phase = np - Math.Floor(np);
         return v;
     }
 
@@ -59,7 +59,7 @@ internal struct Oscillator
     public void Fill(Span<float> into, double freq, float duty, int sampleRate)
     {
         double step = freq / sampleRate;
-        double p = _phase;
+        double p = phase;
         switch (Wave)
         {
             case Waveform.Square:
@@ -96,15 +96,15 @@ internal struct Oscillator
                 }
                 break;
             default:
-                float held = _held;
+                float held = this.held;
                 for (int i = 0; i < into.Length; i++)
                 {
                     into[i] = held;
                     double np = p + step;
                     if ((int)(np * 2) != (int)(p * 2))
                     {
-                        _held = NextNoise();
-                        held = _held;
+                        this.held = NextNoise();
+                        held = this.held;
                     }
 
                     p = np - Math.Floor(np);
@@ -112,16 +112,16 @@ internal struct Oscillator
                 break;
         }
 
-        _phase = p;
+        phase = p;
     }
 
     private float NextNoise()
     {
-        uint x = _rng;
+        uint x = rng;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        _rng = x;
+        rng = x;
         return (x >> 8) * (2f / 16777216f) - 1f;
     }
 

@@ -3,15 +3,15 @@ namespace Engine.Content.Audio;
 /// <summary>An sfx block being read: checks each key line and builds the layers.</summary>
 internal sealed class SfxDraft
 {
-    private readonly List<SfxLayer> _layers = new();
-    private readonly Dictionary<string, int> _seen = new(StringComparer.Ordinal);
-    private readonly List<SfxArpStep> _arp = new();
-    private SfxLayer _layer = new();
-    private int _layerLine;
-    private float _volume = 0.5f;
-    private float _drive;
-    private int? _seed;
-    private bool _bad;
+    private readonly List<SfxLayer> layers = new();
+    private readonly Dictionary<string, int> seen = new(StringComparer.Ordinal);
+    private readonly List<SfxArpStep> arp = new();
+    private SfxLayer layer = new();
+    private int layerLine;
+    private float volume = 0.5f;
+    private float drive;
+    private int? seed;
+    private bool bad;
 
     public SfxDraft(string name, string file, int line, int column)
     {
@@ -19,7 +19,7 @@ internal sealed class SfxDraft
         File = file;
         Line = line;
         Column = column;
-        _layerLine = line;
+        layerLine = line;
     }
 
     public string Name { get; }
@@ -42,7 +42,7 @@ internal sealed class SfxDraft
             }
 
             EndLayer(errors);
-            _layerLine = ln;
+            layerLine = ln;
             return;
         }
 
@@ -51,7 +51,7 @@ internal sealed class SfxDraft
         {
             errors.Add(File, ln, head.Column,
                 $"unknown sfx key '{SfxParser.Clip(key)}' in sfx '{Name}' (expected one of: {string.Join(", ", SfxKeys.Names)})");
-            _bad = true;
+            bad = true;
             return;
         }
 
@@ -59,19 +59,19 @@ internal sealed class SfxDraft
         if (given < minArgs || given > maxArgs)
         {
             errors.Add(File, ln, head.Column, $"'{key}' in sfx '{Name}' takes {usage}, got {given} value(s)");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        string seenKey = key is "volume" or "seed" or "drive" ? key : $"{_layers.Count}:{key}";
-        if (key != "arp" && _seen.TryGetValue(seenKey, out int firstLine))
+        string seenKey = key is "volume" or "seed" or "drive" ? key : $"{layers.Count}:{key}";
+        if (key != "arp" && seen.TryGetValue(seenKey, out int firstLine))
         {
             errors.Add(File, ln, head.Column, $"'{key}' is given twice in sfx '{Name}' (first at line {firstLine})");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        _seen[seenKey] = ln;
+        seen[seenKey] = ln;
         if (key == "wave")
         {
             ApplyWave(tokens[1], ln, errors);
@@ -82,13 +82,13 @@ internal sealed class SfxDraft
         {
             if (ContentText.TryParseInt(tokens[1].Text, out int seed))
             {
-                _seed = seed;
+                this.seed = seed;
             }
             else
             {
                 errors.Add(File, ln, tokens[1].Column,
                     $"bad number '{SfxParser.Clip(tokens[1].Text)}' for 'seed' in sfx '{Name}' (expected a whole number)");
-                _bad = true;
+                bad = true;
             }
 
             return;
@@ -103,7 +103,7 @@ internal sealed class SfxDraft
             {
                 errors.Add(File, ln, t.Column,
                     $"bad number '{SfxParser.Clip(t.Text)}' for '{key}' in sfx '{Name}' (expected a number from {Show(lo)} to {Show(hi)})");
-                _bad = true;
+                bad = true;
                 return;
             }
 
@@ -111,7 +111,7 @@ internal sealed class SfxDraft
             {
                 errors.Add(File, ln, t.Column,
                     $"'{key}' value {Show(v[a])} in sfx '{Name}' is out of range (expected {Show(lo)} to {Show(hi)})");
-                _bad = true;
+                bad = true;
                 return;
             }
         }
@@ -134,70 +134,70 @@ internal sealed class SfxDraft
         {
             errors.Add(File, ln, t.Column,
                 $"unknown wave '{SfxParser.Clip(t.Text)}' in sfx '{Name}' (expected square, saw, sine, triangle or noise)");
-            _bad = true;
+            bad = true;
             return;
         }
 
-        _layer = _layer with { Wave = w.Value };
+        layer = layer with { Wave = w.Value };
     }
 
     private void Set(string key, float a, float b, int ln, int col, ContentErrorList errors)
     {
         switch (key)
         {
-            case "volume": _volume = a; break;
-            case "drive": _drive = a; break;
-            case "freq": _layer = _layer with { Freq = a }; break;
-            case "slide": _layer = _layer with { Slide = a }; break;
-            case "min_freq": _layer = _layer with { MinFreq = a }; break;
-            case "attack": _layer = _layer with { Attack = a }; break;
-            case "sustain": _layer = _layer with { Sustain = a }; break;
-            case "decay": _layer = _layer with { Decay = a }; break;
-            case "duty": _layer = _layer with { Duty = a }; break;
-            case "duty_slide": _layer = _layer with { DutySlide = a }; break;
-            case "vibrato": _layer = _layer with { VibratoDepth = a, VibratoRate = b }; break;
-            case "lowpass": _layer = _layer with { Lowpass = a, LowpassSlide = b }; break;
-            case "highpass": _layer = _layer with { Highpass = a }; break;
-            case "gain": _layer = _layer with { Gain = a }; break;
-            case "delay": _layer = _layer with { Delay = a }; break;
+            case "volume": volume = a; break;
+            case "drive": drive = a; break;
+            case "freq": layer = layer with { Freq = a }; break;
+            case "slide": layer = layer with { Slide = a }; break;
+            case "min_freq": layer = layer with { MinFreq = a }; break;
+            case "attack": layer = layer with { Attack = a }; break;
+            case "sustain": layer = layer with { Sustain = a }; break;
+            case "decay": layer = layer with { Decay = a }; break;
+            case "duty": layer = layer with { Duty = a }; break;
+            case "duty_slide": layer = layer with { DutySlide = a }; break;
+            case "vibrato": layer = layer with { VibratoDepth = a, VibratoRate = b }; break;
+            case "lowpass": layer = layer with { Lowpass = a, LowpassSlide = b }; break;
+            case "highpass": layer = layer with { Highpass = a }; break;
+            case "gain": layer = layer with { Gain = a }; break;
+            case "delay": layer = layer with { Delay = a }; break;
             case "arp":
-                if (_arp.Count > 0 && b <= _arp[^1].Time)
+                if (arp.Count > 0 && b <= arp[^1].Time)
                 {
                     errors.Add(File, ln, col,
-                        $"arp steps in sfx '{Name}' need rising times ({Show(b)} s comes after {Show(_arp[^1].Time)} s)");
-                    _bad = true;
+                        $"arp steps in sfx '{Name}' need rising times ({Show(b)} s comes after {Show(arp[^1].Time)} s)");
+                    bad = true;
                     return;
                 }
 
-                _arp.Add(new SfxArpStep(a, b));
+                arp.Add(new SfxArpStep(a, b));
                 break;
         }
     }
 
     private void EndLayer(ContentErrorList errors)
     {
-        SfxLayer l = _layer with { Arp = _arp.ToArray() };
+        SfxLayer l = layer with { Arp = arp.ToArray() };
         float length = l.Attack + l.Sustain + l.Decay;
         if (length <= 0)
         {
-            errors.Add(File, _layerLine, 1,
-                $"layer {_layers.Count + 1} of sfx '{Name}' is silent: attack + sustain + decay is 0");
-            _bad = true;
+            errors.Add(File, layerLine, 1,
+                $"layer {layers.Count + 1} of sfx '{Name}' is silent: attack + sustain + decay is 0");
+            bad = true;
         }
 
-        _layers.Add(l);
-        _layer = new SfxLayer();
-        _arp.Clear();
+        layers.Add(l);
+        layer = new SfxLayer();
+        arp.Clear();
     }
 
     public void Finish(List<SfxParams> into, ContentErrorList errors)
     {
         EndLayer(errors);
-        var sfx = new SfxParams(Name, _layers.ToArray())
+        var sfx = new SfxParams(Name, layers.ToArray())
         {
-            Volume = _volume,
-            Drive = _drive,
-            Seed = _seed,
+            Volume = volume,
+            Drive = drive,
+            Seed = seed,
             File = File,
             Line = Line,
             Column = Column,
@@ -206,10 +206,10 @@ internal sealed class SfxDraft
         {
             errors.Add(File, Line, Column,
                 $"sfx '{Name}' lasts {Show(sfx.Duration)} s, at most {Show(SfxParser.MaxDuration)} s allowed");
-            _bad = true;
+            bad = true;
         }
 
-        if (!_bad && !Discard)
+        if (!bad && !Discard)
         {
             into.Add(sfx);
         }

@@ -68,33 +68,33 @@ public static partial class JsonText
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-            {
-                var members = new List<JMember>();
-                var seen = new HashSet<string>(StringComparer.Ordinal);
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var (nl, nc) = lines.At(reader.TokenStartIndex);
-                    string name = reader.GetString() ?? "";
-                    reader.Read();
-                    JNode value = ReadValue(ref reader, file, lines, problems);
-                    if (!seen.Add(name))
+                    var members = new List<JMember>();
+                    var seen = new HashSet<string>(StringComparer.Ordinal);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                     {
-                        problems.Add(new ContentError(file, nl, nc, $"'{name}' is given twice in this object"));
-                        continue;
+                        var (nl, nc) = lines.At(reader.TokenStartIndex);
+                        string name = reader.GetString() ?? "";
+                        reader.Read();
+                        JNode value = ReadValue(ref reader, file, lines, problems);
+                        if (!seen.Add(name))
+                        {
+                            problems.Add(new ContentError(file, nl, nc, $"'{name}' is given twice in this object"));
+                            continue;
+                        }
+
+                        members.Add(new JMember(name, nl, nc, value));
                     }
 
-                    members.Add(new JMember(name, nl, nc, value));
+                    return new JNode(JKind.Object, line, col, members: members);
                 }
-
-                return new JNode(JKind.Object, line, col, members: members);
-            }
             case JsonTokenType.StartArray:
-            {
-                var items = new List<JNode>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    items.Add(ReadValue(ref reader, file, lines, problems));
-                return new JNode(JKind.Array, line, col, items: items);
-            }
+                {
+                    var items = new List<JNode>();
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        items.Add(ReadValue(ref reader, file, lines, problems));
+                    return new JNode(JKind.Array, line, col, items: items);
+                }
             case JsonTokenType.String:
                 return new JNode(JKind.String, line, col, reader.GetString() ?? "");
             case JsonTokenType.Number:

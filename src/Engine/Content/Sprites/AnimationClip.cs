@@ -3,7 +3,7 @@ namespace Engine.Content.Sprites;
 /// <summary>A sequence of sprite frames played at a fixed rate, looping or played once.</summary>
 public sealed class AnimationClip
 {
-    private readonly AnimationFrameRef[] _frames;
+    private readonly AnimationFrameRef[] frames;
 
     public AnimationClip(string name, AnimationFrameRef[] frames, float fps, bool loop)
     {
@@ -20,18 +20,18 @@ public sealed class AnimationClip
         }
 
         Name = name;
-        _frames = frames;
+        this.frames = frames;
         Fps = fps;
         Loop = loop;
     }
 
     public string Name { get; }
-    public IReadOnlyList<AnimationFrameRef> Frames => _frames;
+    public IReadOnlyList<AnimationFrameRef> Frames => frames;
     public float Fps { get; }
     public bool Loop { get; }
 
     /// <summary>Seconds for one pass through all frames.</summary>
-    public float Duration => _frames.Length / Fps;
+    public float Duration => frames.Length / Fps;
 
     /// <summary>True once a non-looping clip has shown its last frame for a full step.</summary>
     public bool IsFinished(float time) => !Loop && time >= Duration;
@@ -50,9 +50,9 @@ public sealed class AnimationClip
         double step = Math.Floor(time * (double)Fps);
         if (Loop)
         {
-            return (int)(step % _frames.Length);
+            return (int)(step % frames.Length);
         }
 
-        return step >= _frames.Length ? _frames.Length - 1 : (int)step;
+        return step >= frames.Length ? frames.Length - 1 : (int)step;
     }
 }

@@ -7,9 +7,9 @@ namespace Engine.Content.Sprites;
 /// </summary>
 public sealed class SpriteAtlas
 {
-    private readonly AtlasRegion[] _regions;
-    private readonly Dictionary<string, int> _baseIds;
-    private readonly Dictionary<string, int> _frameCounts;
+    private readonly AtlasRegion[] regions;
+    private readonly Dictionary<string, int> baseIds;
+    private readonly Dictionary<string, int> frameCounts;
 
     internal SpriteAtlas(int width, int height, byte[] pixels, AtlasRegion[] regions,
         Dictionary<string, int> baseIds, Dictionary<string, int> frameCounts)
@@ -17,9 +17,9 @@ public sealed class SpriteAtlas
         Width = width;
         Height = height;
         Pixels = pixels;
-        _regions = regions;
-        _baseIds = baseIds;
-        _frameCounts = frameCounts;
+        this.regions = regions;
+        this.baseIds = baseIds;
+        this.frameCounts = frameCounts;
     }
 
     public int Width { get; }
@@ -29,36 +29,36 @@ public sealed class SpriteAtlas
     public byte[] Pixels { get; }
 
     /// <summary>Number of frame ids (0 .. FrameIdCount-1).</summary>
-    public int FrameIdCount => _regions.Length;
+    public int FrameIdCount => regions.Length;
 
     /// <summary>Names of the sprites in the atlas.</summary>
-    public IEnumerable<string> SpriteNames => _baseIds.Keys;
+    public IEnumerable<string> SpriteNames => baseIds.Keys;
 
     public AtlasRegion GetRegion(int frameId)
     {
-        if ((uint)frameId >= (uint)_regions.Length)
+        if ((uint)frameId >= (uint)regions.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(frameId), $"frame id {frameId} is not in the atlas (0-{_regions.Length - 1})");
+            throw new ArgumentOutOfRangeException(nameof(frameId), $"frame id {frameId} is not in the atlas (0-{regions.Length - 1})");
         }
 
-        return _regions[frameId];
+        return regions[frameId];
     }
 
-    public AtlasRegion GetRegion(string sprite, int frame) => _regions[GetFrameId(sprite, frame)];
+    public AtlasRegion GetRegion(string sprite, int frame) => regions[GetFrameId(sprite, frame)];
 
-    public bool TryGetSpriteId(string sprite, out int baseId) => _baseIds.TryGetValue(sprite, out baseId);
+    public bool TryGetSpriteId(string sprite, out int baseId) => baseIds.TryGetValue(sprite, out baseId);
 
     /// <summary>Frame id of frame 0 of a sprite.</summary>
     public int GetSpriteId(string sprite) =>
-        _baseIds.TryGetValue(sprite, out int id) ? id : throw new KeyNotFoundException($"atlas has no sprite '{sprite}'");
+        baseIds.TryGetValue(sprite, out int id) ? id : throw new KeyNotFoundException($"atlas has no sprite '{sprite}'");
 
     public int GetFrameCount(string sprite) =>
-        _frameCounts.TryGetValue(sprite, out int n) ? n : throw new KeyNotFoundException($"atlas has no sprite '{sprite}'");
+        frameCounts.TryGetValue(sprite, out int n) ? n : throw new KeyNotFoundException($"atlas has no sprite '{sprite}'");
 
     public bool TryGetFrameId(string sprite, int frame, out int frameId)
     {
         frameId = -1;
-        if (!_baseIds.TryGetValue(sprite, out int baseId) || (uint)frame >= (uint)_frameCounts[sprite])
+        if (!baseIds.TryGetValue(sprite, out int baseId) || (uint)frame >= (uint)frameCounts[sprite])
         {
             return false;
         }
@@ -75,7 +75,7 @@ public sealed class SpriteAtlas
             throw new ArgumentOutOfRangeException(nameof(frame), $"sprite '{sprite}' has {n} frames, asked for frame {frame}");
         }
 
-        return _baseIds[sprite] + frame;
+        return baseIds[sprite] + frame;
     }
 
     /// <summary>Frame ids for each step of a clip, so playback needs no string lookups.</summary>

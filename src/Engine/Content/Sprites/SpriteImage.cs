@@ -6,7 +6,7 @@ namespace Engine.Content.Sprites;
 /// </summary>
 public sealed class SpriteImage
 {
-    private readonly byte[][] _frames;
+    private readonly byte[][] frames;
 
     public SpriteImage(string name, int width, int height, byte[][] frames)
     {
@@ -35,14 +35,14 @@ public sealed class SpriteImage
         Name = name;
         Width = width;
         Height = height;
-        _frames = frames;
+        this.frames = frames;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public int FrameCount => _frames.Length;
-    public IReadOnlyList<byte[]> Frames => _frames;
+    public int FrameCount => frames.Length;
+    public IReadOnlyList<byte[]> Frames => frames;
 
     /// <summary>File and line the sprite came from ("" for sprites built in code).</summary>
     public string Source { get; init; } = "";
@@ -55,7 +55,7 @@ public sealed class SpriteImage
             throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x},{y}) is outside sprite '{Name}' ({Width}x{Height})");
         }
 
-        byte[] f = _frames[frame];
+        byte[] f = frames[frame];
         int i = (y * Width + x) * 4;
         return (uint)(f[i] << 24 | f[i + 1] << 16 | f[i + 2] << 8 | f[i + 3]);
     }

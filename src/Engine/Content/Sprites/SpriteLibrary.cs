@@ -3,9 +3,9 @@ namespace Engine.Content.Sprites;
 /// <summary>All sprites, animations and palettes loaded from a set of .sprites files.</summary>
 public sealed class SpriteLibrary
 {
-    private readonly Dictionary<string, SpriteImage> _spritesByName;
-    private readonly Dictionary<string, AnimationClip> _animsByName;
-    private readonly Dictionary<string, SpritePalette> _palettes;
+    private readonly Dictionary<string, SpriteImage> spritesByName;
+    private readonly Dictionary<string, AnimationClip> animsByName;
+    private readonly Dictionary<string, SpritePalette> palettes;
 
     internal SpriteLibrary(List<SpriteImage> sprites, List<AnimationClip> anims, List<SpritePalette> palettes)
     {
@@ -13,22 +13,22 @@ public sealed class SpriteLibrary
         anims.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         Sprites = sprites;
         Animations = anims;
-        _spritesByName = new Dictionary<string, SpriteImage>(sprites.Count, StringComparer.Ordinal);
+        spritesByName = new Dictionary<string, SpriteImage>(sprites.Count, StringComparer.Ordinal);
         foreach (SpriteImage s in sprites)
         {
-            _spritesByName[s.Name] = s;
+            spritesByName[s.Name] = s;
         }
 
-        _animsByName = new Dictionary<string, AnimationClip>(anims.Count, StringComparer.Ordinal);
+        animsByName = new Dictionary<string, AnimationClip>(anims.Count, StringComparer.Ordinal);
         foreach (AnimationClip a in anims)
         {
-            _animsByName[a.Name] = a;
+            animsByName[a.Name] = a;
         }
 
-        _palettes = new Dictionary<string, SpritePalette>(StringComparer.Ordinal);
+        this.palettes = new Dictionary<string, SpritePalette>(StringComparer.Ordinal);
         foreach (SpritePalette p in palettes)
         {
-            _palettes[p.Name] = p;
+            this.palettes[p.Name] = p;
         }
     }
 
@@ -41,21 +41,21 @@ public sealed class SpriteLibrary
     /// <summary>Animations sorted by name (ordinal).</summary>
     public IReadOnlyList<AnimationClip> Animations { get; }
 
-    public IReadOnlyDictionary<string, SpritePalette> Palettes => _palettes;
+    public IReadOnlyDictionary<string, SpritePalette> Palettes => palettes;
 
     public bool TryGetSprite(string name, out SpriteImage sprite) =>
-        _spritesByName.TryGetValue(name, out sprite!);
+        spritesByName.TryGetValue(name, out sprite!);
 
     public bool TryGetAnimation(string name, out AnimationClip clip) =>
-        _animsByName.TryGetValue(name, out clip!);
+        animsByName.TryGetValue(name, out clip!);
 
     public SpriteImage GetSprite(string name) =>
-        _spritesByName.TryGetValue(name, out SpriteImage? s)
+        spritesByName.TryGetValue(name, out SpriteImage? s)
             ? s
             : throw new KeyNotFoundException($"no sprite named '{name}'");
 
     public AnimationClip GetAnimation(string name) =>
-        _animsByName.TryGetValue(name, out AnimationClip? a)
+        animsByName.TryGetValue(name, out AnimationClip? a)
             ? a
             : throw new KeyNotFoundException($"no anim named '{name}'");
 }

@@ -12,15 +12,15 @@ public sealed class SpriteLoader
     public const int MaxSpriteSize = 256;
     public const int MaxAnimFrames = 4096;
 
-    private readonly List<SpriteDocument> _docs = new();
-    private readonly ContentErrorList _parseErrors = new();
+    private readonly List<SpriteDocument> docs = new();
+    private readonly ContentErrorList parseErrors = new();
 
     /// <summary>Parses one file. <paramref name="file"/> is the name used in error messages.</summary>
     public void AddSource(string file, string text)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(text);
-        _docs.Add(SpriteTextParser.Parse(file, text, _parseErrors));
+        docs.Add(SpriteTextParser.Parse(file, text, parseErrors));
     }
 
     /// <summary>Convenience for a single file.</summary>
@@ -34,14 +34,14 @@ public sealed class SpriteLoader
     public SpriteLoadResult Build()
     {
         var errors = new ContentErrorList();
-        errors.AddRange(_parseErrors);
+        errors.AddRange(parseErrors);
 
         var palettes = new Dictionary<string, PaletteDef>(StringComparer.Ordinal);
         var defs = new Dictionary<string, SpriteDef>(StringComparer.Ordinal);
         var anims = new Dictionary<string, AnimDef>(StringComparer.Ordinal);
         var spriteOrder = new List<SpriteDef>();
         var animOrder = new List<AnimDef>();
-        foreach (SpriteDocument doc in _docs)
+        foreach (SpriteDocument doc in docs)
         {
             foreach (PaletteDef p in doc.Palettes) NamedDefinitions.AddOnce(palettes, p, "palette", errors);
             foreach (SpriteDef s in doc.Sprites)

@@ -6,32 +6,32 @@ namespace Engine.Content.Sprites;
 /// </summary>
 internal sealed class SpriteResolver
 {
-    private readonly Dictionary<string, PaletteDef> _palettes;
-    private readonly Dictionary<string, SpriteDef> _defs;
-    private readonly ContentErrorList _errors;
-    private readonly Dictionary<string, SpriteImage> _done = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _visiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PaletteDef> palettes;
+    private readonly Dictionary<string, SpriteDef> defs;
+    private readonly ContentErrorList errors;
+    private readonly Dictionary<string, SpriteImage> done = new(StringComparer.Ordinal);
+    private readonly HashSet<string> failed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> visiting = new(StringComparer.Ordinal);
 
     public SpriteResolver(Dictionary<string, PaletteDef> palettes, Dictionary<string, SpriteDef> defs, ContentErrorList errors)
     {
-        _palettes = palettes;
-        _defs = defs;
-        _errors = errors;
+        this.palettes = palettes;
+        this.defs = defs;
+        this.errors = errors;
     }
 
-    public SpriteImage? Get(string name) => _done.TryGetValue(name, out SpriteImage? s) ? s : null;
+    public SpriteImage? Get(string name) => done.TryGetValue(name, out SpriteImage? s) ? s : null;
 
-    public List<SpriteImage> ResolvedSprites() => new(_done.Values);
+    public List<SpriteImage> ResolvedSprites() => new(done.Values);
 
     public SpriteImage? Resolve(SpriteDef def)
     {
-        if (_done.TryGetValue(def.Name, out SpriteImage? done))
+        if (done.TryGetValue(def.Name, out SpriteImage? found))
         {
-            return done;
+            return found;
         }
 
-        if (_failed.Contains(def.Name))
+        if (failed.Contains(def.Name))
         {
             return null;
         }
@@ -39,11 +39,11 @@ internal sealed class SpriteResolver
         SpriteImage? img = def.MirrorOf is not null ? Mirror(def) : def.RecolorOf is not null ? Recolor(def) : Decode(def);
         if (img is null)
         {
-            _failed.Add(def.Name);
+            failed.Add(def.Name);
         }
         else
         {
-            _done.Add(def.Name, img);
+            this.done.Add(def.Name, img);
         }
 
         return img;
@@ -53,9 +53,9 @@ internal sealed class SpriteResolver
     private SpriteImage? Recolor(SpriteDef def)
     {
         string src = def.RecolorOf!;
-        if (!_defs.TryGetValue(src, out SpriteDef? srcDef) || srcDef.MirrorOf is not null || srcDef.RecolorOf is not null)
+        if (!defs.TryGetValue(src, out SpriteDef? srcDef) || srcDef.MirrorOf is not null || srcDef.RecolorOf is not null)
         {
-            _errors.Add(def.File, def.Line, def.RecolorColumn, srcDef is null
+            errors.Add(def.File, def.Line, def.RecolorColumn, srcDef is null
                 ? $"sprite '{def.Name}' recolours unknown sprite '{src}'"
                 : $"sprite '{def.Name}' recolours '{src}', which has no rows of its own; recolour the sprite it comes from");
             return null;
@@ -75,20 +75,20 @@ internal sealed class SpriteResolver
     private SpriteImage? Mirror(SpriteDef def)
     {
         string src = def.MirrorOf!;
-        if (!_defs.TryGetValue(src, out SpriteDef? srcDef))
+        if (!defs.TryGetValue(src, out SpriteDef? srcDef))
         {
-            _errors.Add(def.File, def.Line, def.MirrorColumn, $"sprite '{def.Name}' mirrors unknown sprite '{src}'");
+            errors.Add(def.File, def.Line, def.MirrorColumn, $"sprite '{def.Name}' mirrors unknown sprite '{src}'");
             return null;
         }
 
-        if (!_visiting.Add(def.Name))
+        if (!visiting.Add(def.Name))
         {
-            _errors.Add(def.File, def.Line, def.MirrorColumn, $"sprite '{def.Name}' mirrors itself through '{src}'");
+            errors.Add(def.File, def.Line, def.MirrorColumn, $"sprite '{def.Name}' mirrors itself through '{src}'");
             return null;
         }
 
         SpriteImage? source = Resolve(srcDef);
-        _visiting.Remove(def.Name);
+        visiting.Remove(def.Name);
         if (source is null)
         {
             return null; // the source's own problem is reported at the source
@@ -120,7 +120,7 @@ internal sealed class SpriteResolver
         int frameCount = def.Frames.Count;
         if (frameCount == 0 || def.Frames[0].Rows.Count == 0)
         {
-            _errors.Add(def.File, def.Line, def.Column, $"sprite '{def.Name}' has no pixel rows");
+            errors.Add(def.File, def.Line, def.Column, $"sprite '{def.Name}' has no pixel rows");
             return null;
         }
 
@@ -129,7 +129,7 @@ internal sealed class SpriteResolver
         bool bad = palette is null;
         if (w > SpriteLoader.MaxSpriteSize || h > SpriteLoader.MaxSpriteSize)
         {
-            _errors.Add(def.File, def.Line, def.Column,
+            errors.Add(def.File, def.Line, def.Column,
                 $"sprite '{def.Name}' is {w}x{h}, at most {SpriteLoader.MaxSpriteSize}x{SpriteLoader.MaxSpriteSize} allowed");
             return null;
         }
@@ -173,18 +173,18 @@ internal sealed class SpriteResolver
     {
         if (def.PaletteName is null)
         {
-            _errors.Add(def.File, def.Line, def.Column,
+            errors.Add(def.File, def.Line, def.Column,
                 $"sprite '{def.Name}' has no palette; add 'palette NAME' to its line or a 'use NAME' line above it");
             return null;
         }
 
-        if (_palettes.TryGetValue(def.PaletteName, out PaletteDef? p))
+        if (palettes.TryGetValue(def.PaletteName, out PaletteDef? p))
         {
             return p;
         }
 
-        string known = _palettes.Count == 0 ? "none are defined" : "known: " + string.Join(", ", _palettes.Keys);
-        _errors.Add(def.File, def.Line, def.PaletteColumn > 0 ? def.PaletteColumn : def.Column,
+        string known = palettes.Count == 0 ? "none are defined" : "known: " + string.Join(", ", palettes.Keys);
+        errors.Add(def.File, def.Line, def.PaletteColumn > 0 ? def.PaletteColumn : def.Column,
             $"unknown palette '{def.PaletteName}' for sprite '{def.Name}' ({known})");
         return null;
     }
@@ -194,7 +194,7 @@ internal sealed class SpriteResolver
         SpriteFrameDef frame = def.Frames[f];
         if (frame.Rows.Count == 0)
         {
-            _errors.Add(def.File, frame.Line, frame.Column, $"frame {f} of sprite '{def.Name}' has no rows");
+            errors.Add(def.File, frame.Line, frame.Column, $"frame {f} of sprite '{def.Name}' has no rows");
             return false;
         }
 
@@ -205,7 +205,7 @@ internal sealed class SpriteResolver
             SpriteRowDef row = frame.Rows[r];
             if (row.Pixels.Length != fw)
             {
-                _errors.Add(def.File, row.Line, row.Column,
+                errors.Add(def.File, row.Line, row.Column,
                     $"row {r + 1} of sprite '{def.Name}' frame {f} has {row.Pixels.Length} pixels, expected {fw}");
                 ok = false;
             }
@@ -213,7 +213,7 @@ internal sealed class SpriteResolver
 
         if (ok && f > 0 && (fw != w || frame.Rows.Count != h))
         {
-            _errors.Add(def.File, frame.Line, frame.Column,
+            errors.Add(def.File, frame.Line, frame.Column,
                 $"frame {f} of sprite '{def.Name}' is {fw}x{frame.Rows.Count}, expected {w}x{h} like frame 0");
             ok = false;
         }
@@ -231,7 +231,7 @@ internal sealed class SpriteResolver
                 char c = px[x];
                 if (!palette.Colours.ContainsKey(c) && px.IndexOf(c) == x)
                 {
-                    _errors.Add(def.File, row.Line, row.Column + x,
+                    errors.Add(def.File, row.Line, row.Column + x,
                         $"unknown palette colour '{c}' in sprite '{def.Name}' (palette '{palette.Name}' has: {palette.ListColours()})");
                     ok = false;
                 }

@@ -1,8 +1,8 @@
+using System.Globalization;
 using Engine.Audio;
 using Engine.Content.Catalogue;
 using Engine.Core;
 using Engine.Drawing;
-using System.Globalization;
 
 namespace Engine.Content.Templates;
 

@@ -8,7 +8,7 @@ public class MusicParserTests
     [Fact]
     public void Valid_score_reads_pitches_lengths_rests_repeats_and_options()
     {
-        const string text = """
+        const string Text = """
             music tune   # one bar of 3/4 plus a repeat
               tempo 120
               bar 3
@@ -22,14 +22,14 @@ public class MusicParserTests
             """;
         var errors = new ContentErrorList();
 
-        List<MusicScore> list = MusicParser.Parse("m.music", text, errors);
+        List<MusicScore> list = MusicParser.Parse("m.music", Text, errors);
 
         // The two bad words are reported; fix them and the score must read as written.
         Assert.Equal(2, errors.Count);
         Assert.Empty(list);
 
         errors = new ContentErrorList();
-        list = MusicParser.Parse("m.music", text.Replace("[ G9 8 ]x0 ", "R 4 R 4 "), errors);
+        list = MusicParser.Parse("m.music", Text.Replace("[ G9 8 ]x0 ", "R 4 R 4 "), errors);
         Assert.Empty(errors);
         MusicScore m = Assert.Single(list);
         Assert.Equal((120f, 3, false), (m.Tempo, m.BeatsPerBar, m.Loop));

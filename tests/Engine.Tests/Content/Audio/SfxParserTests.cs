@@ -8,7 +8,7 @@ public class SfxParserTests
     [Fact]
     public void Valid_file_reads_effect_keys_layers_and_arp_steps()
     {
-        const string text = """
+        const string Text = """
             # a comment line
             sfx ping
               volume 0.4      # trailing comments are fine
@@ -33,7 +33,7 @@ public class SfxParserTests
             """;
         var errors = new ContentErrorList();
 
-        List<SfxParams> list = SfxParser.Parse("s.sfx", text, errors);
+        List<SfxParams> list = SfxParser.Parse("s.sfx", Text, errors);
 
         Assert.Empty(errors);
         Assert.Equal(new[] { "ping", "tick" }, list.Select(s => s.Name));

@@ -87,28 +87,28 @@ public partial class MutationTests(ITestOutputHelper output)
             case 3: return text[..r.Next(text.Length)];
             case 4:
             case 5:
-            {
-                var lines = text.Split('\n').ToList();
-                int line = r.Next(lines.Count);
-                if (r.Next(2) == 0) lines.Insert(line, lines[line]);
-                else lines.RemoveAt(line);
-                return string.Join('\n', lines);
-            }
+                {
+                    var lines = text.Split('\n').ToList();
+                    int line = r.Next(lines.Count);
+                    if (r.Next(2) == 0) lines.Insert(line, lines[line]);
+                    else lines.RemoveAt(line);
+                    return string.Join('\n', lines);
+                }
             default:
-            {
-                // Swap two values: strings, numbers or literals, so shapes and types meet the wrong fields.
-                var values = Value().Matches(text).ToList();
-                if (values.Count < 2) return text;
-                var a = values[r.Next(values.Count)];
-                var b = values[r.Next(values.Count)];
-                if (a.Index == b.Index || a.Index < b.Index + b.Length && b.Index < a.Index + a.Length) return text;
-                if (a.Index > b.Index) (a, b) = (b, a);
-                var sb = new StringBuilder();
-                sb.Append(text, 0, a.Index).Append(b.Value)
-                  .Append(text, a.Index + a.Length, b.Index - a.Index - a.Length).Append(a.Value)
-                  .Append(text, b.Index + b.Length, text.Length - b.Index - b.Length);
-                return sb.ToString();
-            }
+                {
+                    // Swap two values: strings, numbers or literals, so shapes and types meet the wrong fields.
+                    var values = Value().Matches(text).ToList();
+                    if (values.Count < 2) return text;
+                    var a = values[r.Next(values.Count)];
+                    var b = values[r.Next(values.Count)];
+                    if (a.Index == b.Index || a.Index < b.Index + b.Length && b.Index < a.Index + a.Length) return text;
+                    if (a.Index > b.Index) (a, b) = (b, a);
+                    var sb = new StringBuilder();
+                    sb.Append(text, 0, a.Index).Append(b.Value)
+                      .Append(text, a.Index + a.Length, b.Index - a.Index - a.Length).Append(a.Value)
+                      .Append(text, b.Index + b.Length, text.Length - b.Index - b.Length);
+                    return sb.ToString();
+                }
         }
     }
 

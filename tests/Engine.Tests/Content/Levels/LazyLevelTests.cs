@@ -64,9 +64,9 @@ public class LazyLevelTests
         for (int round = 0; round < 20; round++)
         {
             var c = LoadUnbuilt(out _);
-            const int threads = 6;
-            using var start = new Barrier(threads);
-            var asks = Enumerable.Range(0, threads).Select(i => Task.Run(() =>
+            const int Threads = 6;
+            using var start = new Barrier(Threads);
+            var asks = Enumerable.Range(0, Threads).Select(i => Task.Run(() =>
             {
                 start.SignalAndWait();
                 return i % 2 == 0 ? c.Load<Entity>("alias/world1/level1") : c.Load<Entity>("levels/world1/level1");

@@ -12,9 +12,9 @@ namespace Engine.Tests.Content.SpriteAudio;
 public class ContentMutationTests
 {
     private const int MutantsPerFormat = 3000;
-    private readonly ITestOutputHelper _out;
+    private readonly ITestOutputHelper testOutput;
 
-    public ContentMutationTests(ITestOutputHelper output) => _out = output;
+    public ContentMutationTests(ITestOutputHelper output) => testOutput = output;
 
     [Fact]
     public void Damaged_sprite_files_never_crash_the_loader()
@@ -130,7 +130,7 @@ public class ContentMutationTests
             }
         }
 
-        _out.WriteLine($"{kind}: {MutantsPerFormat} damaged inputs from {files.Length} file(s): {clean} still valid, {broken} rejected with {errorCount} errors in all");
+        testOutput.WriteLine($"{kind}: {MutantsPerFormat} damaged inputs from {files.Length} file(s): {clean} still valid, {broken} rejected with {errorCount} errors in all");
         Assert.True(broken > MutantsPerFormat / 10, $"only {broken} of {MutantsPerFormat} mutants were rejected; the mutator or the checks are not biting");
     }
 

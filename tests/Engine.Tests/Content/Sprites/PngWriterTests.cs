@@ -17,10 +17,10 @@ public class PngWriterTests
     [Fact]
     public void Encoded_image_has_valid_chunks_and_decodes_back_to_the_pixels()
     {
-        const int w = 3, h = 2;
-        byte[] rgba = Enumerable.Range(0, w * h * 4).Select(i => (byte)(i * 7)).ToArray();
+        const int W = 3, H = 2;
+        byte[] rgba = Enumerable.Range(0, W * H * 4).Select(i => (byte)(i * 7)).ToArray();
 
-        byte[] png = PngWriter.Encode(w, h, rgba);
+        byte[] png = PngWriter.Encode(W, H, rgba);
 
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
         var chunks = new List<(string Type, byte[] Data)>();
@@ -37,19 +37,19 @@ public class PngWriterTests
 
         Assert.Equal(new[] { "IHDR", "IDAT", "IEND" }, chunks.Select(c => c.Type));
         byte[] ihdr = chunks[0].Data;
-        Assert.Equal(w, BinaryPrimitives.ReadInt32BigEndian(ihdr));
-        Assert.Equal(h, BinaryPrimitives.ReadInt32BigEndian(ihdr.AsSpan(4)));
+        Assert.Equal(W, BinaryPrimitives.ReadInt32BigEndian(ihdr));
+        Assert.Equal(H, BinaryPrimitives.ReadInt32BigEndian(ihdr.AsSpan(4)));
         Assert.Equal(new byte[] { 8, 6, 0, 0, 0 }, ihdr[8..]);
 
         using var z = new ZLibStream(new MemoryStream(chunks[1].Data), CompressionMode.Decompress);
         using var raw = new MemoryStream();
         z.CopyTo(raw);
         byte[] rows = raw.ToArray();
-        Assert.Equal(h * (1 + w * 4), rows.Length);
-        for (int y = 0; y < h; y++)
+        Assert.Equal(H * (1 + W * 4), rows.Length);
+        for (int y = 0; y < H; y++)
         {
-            Assert.Equal(0, rows[y * (1 + w * 4)]); // filter: none
-            Assert.Equal(rgba.AsSpan(y * w * 4, w * 4).ToArray(), rows.AsSpan(y * (1 + w * 4) + 1, w * 4).ToArray());
+            Assert.Equal(0, rows[y * (1 + W * 4)]); // filter: none
+            Assert.Equal(rgba.AsSpan(y * W * 4, W * 4).ToArray(), rows.AsSpan(y * (1 + W * 4) + 1, W * 4).ToArray());
         }
     }
 

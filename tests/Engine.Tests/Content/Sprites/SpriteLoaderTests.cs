@@ -111,7 +111,7 @@ public class SpriteLoaderTests
     [Fact]
     public void Every_problem_in_a_file_is_reported_and_good_sprites_still_load()
     {
-        const string text = """
+        const string Text = """
             palette p
               k #000000
             use p
@@ -126,7 +126,7 @@ public class SpriteLoaderTests
             anim fine fps 2 : good
             """;
 
-        SpriteLoadResult r = SpriteLoader.LoadText("t.sprites", text);
+        SpriteLoadResult r = SpriteLoader.LoadText("t.sprites", Text);
 
         Assert.Equal(3, r.Errors.Count);
         Assert.Contains(r.Errors, e => e.Line == 5 && e.Message.Contains("'z'"));
@@ -157,9 +157,9 @@ public class SpriteLoaderTests
     [Fact]
     public void Mirror_chains_resolve_and_cycles_are_errors()
     {
-        const string text = "palette p\n  k #000000\nsprite a palette p\n  k.\nsprite b mirror a\nsprite c mirror b\nsprite x mirror y\nsprite y mirror x\n";
+        const string Text = "palette p\n  k #000000\nsprite a palette p\n  k.\nsprite b mirror a\nsprite c mirror b\nsprite x mirror y\nsprite y mirror x\n";
 
-        SpriteLoadResult r = SpriteLoader.LoadText("t.sprites", text);
+        SpriteLoadResult r = SpriteLoader.LoadText("t.sprites", Text);
 
         Assert.Equal(0x000000FFu, r.Library.GetSprite("c").GetPixel(0, 0, 0)); // flipped twice
         Assert.False(r.Library.TryGetSprite("x", out _));

@@ -7,10 +7,11 @@ using Game.Grid;
 namespace Game.Bombs;
 
 /// <summary>
-/// A jam pot. The first hit bursts it: up to four blobs of <see cref="jampObject"/> land on free cells among its
+/// A jam pot. The first hit bursts it: up to four blobs of <see cref="jamObject"/> land on free cells among its
 /// eight neighbours, chosen at random, and the pot is gone. Further hits in that frame change nothing.
 /// </summary>
-public sealed class JamExposion : Behaviour, ICanTakeDamage
+[FormerName("JamExposion")]
+public sealed class JamExplosion : Behaviour, ICanTakeDamage
 {
     const int MaxBlobs = 4;
     static readonly Vector2[] Offsets =
@@ -18,10 +19,10 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
         new(0, 1), new(0, -1), new(-1, 0), new(1, 0), new(1, -1), new(-1, 1), new(1, 1), new(-1, -1),
     };
 
-    public Entity? jampObject;
+    [FormerName("jampObject")] public Entity? jamObject;
     public Entity? burstFX;
     public AudioClip? soundBurst;
-    [Range(0, 1)] public float burst_volume = 0.7f;
+    [FormerName("burst_volume")][Range(0, 1)] public float burstVolume = 0.7f;
     Check8Direction? check8Direction;
     bool burst;
 
@@ -44,15 +45,15 @@ public sealed class JamExposion : Behaviour, ICanTakeDamage
             if (field.CanTake(cell + Offsets[i] * s, check8Direction)) free[n++] = i;
         }
         int released = 0;
-        for (int k = Math.Min(MaxBlobs, n); k > 0 && jampObject != null && field.HasRoom; k--)
+        for (int k = Math.Min(MaxBlobs, n); k > 0 && jamObject != null && field.HasRoom; k--)
         {
             int pick = Scene.Random.Range(0, n);
-            Scene.Instantiate(jampObject, pos + Offsets[free[pick]] * s, Transform.Parent);
+            Scene.Instantiate(jamObject, pos + Offsets[free[pick]] * s, Transform.Parent);
             free[pick] = free[--n];
             released++;
         }
         if (burstFX != null) SpawnSystemHelper.GetNextObject(Scene, burstFX, true, pos);
-        SoundManager.PlaySfx(Scene, soundBurst, burst_volume);
+        SoundManager.PlaySfx(Scene, soundBurst, burstVolume);
         GameTrace.Begin(Scene, "jam_pot_burst")?.Ent("pot", Entity).Pos("at", pos).Int("blobs", released).End();
         Scene.Destroy(Entity);
     }

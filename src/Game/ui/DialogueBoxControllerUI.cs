@@ -6,7 +6,8 @@ using Engine.UI;
 namespace Game.UI;
 
 /// <summary>A speech box that follows its target on screen and hides after <see cref="timeLive"/> seconds.</summary>
-public sealed class DialougeBoxControllerUI : Behaviour
+[FormerName("DialougeBoxControllerUI")]
+public sealed class DialogueBoxControllerUI : Behaviour
 {
     public UiText? text;
     public float timeLive = 3f;
@@ -16,10 +17,10 @@ public sealed class DialougeBoxControllerUI : Behaviour
     Transform? target;
     Action? disable;
 
-    public void Init(string message, Transform? _target, Color color)
+    public void Init(string message, Transform? target, Color color)
     {
         if (text != null) text.Text = message;
-        target = _target;
+        this.target = target;
         disable ??= DisableCo;
         CancelScheduled();
         Schedule(disable, timeLive);

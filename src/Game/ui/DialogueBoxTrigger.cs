@@ -7,18 +7,19 @@ using Game.Player;
 namespace Game.UI;
 
 /// <summary>A trigger area that shows a speech box over the player who walks in, at most once per box lifetime.</summary>
-public sealed class DialouageBoxTrigger : Behaviour
+[FormerName("DialouageBoxTrigger")]
+public sealed class DialogueBoxTrigger : Behaviour
 {
     public string message = "HELLO! TEXT MESSAGE HERE!";
     public float rate = 3f;
     float lastShow = -999f;
-    DialougeBoxControllerManager boxes = null!;
+    DialogueBoxControllerManager boxes = null!;
 
     protected override void OnStart()
     {
-        boxes = Needs.InScene<DialougeBoxControllerManager>(this);
+        boxes = Needs.InScene<DialogueBoxControllerManager>(this);
         var template = boxes.DialougeBox;
-        var box = template?.GetBehaviourInChildren<DialougeBoxControllerUI>(includeInactive: true);
+        var box = template?.GetBehaviourInChildren<DialogueBoxControllerUI>(includeInactive: true);
         if (box != null) rate = box.timeLive;
     }
 

@@ -5,7 +5,8 @@ using Game.Core;
 namespace Game.UI;
 
 /// <summary>Shows speech boxes over an entity, taken from the pool and drawn on the interface layer.</summary>
-public sealed class DialougeBoxControllerManager : SceneInstance<DialougeBoxControllerManager>
+[FormerName("DialougeBoxControllerManager")]
+public sealed class DialogueBoxControllerManager : SceneInstance<DialogueBoxControllerManager>
 {
     public Entity? DialougeBox;
 
@@ -20,6 +21,6 @@ public sealed class DialougeBoxControllerManager : SceneInstance<DialougeBoxCont
         var menu = MenuManager.In(Scene);
         var parent = menu != null && !menu.Entity.IsDestroyed ? menu.Transform : null;
         if (parent != null && box.Transform.Parent != parent) box.Transform.SetParent(parent, false);
-        box.GetBehaviour<DialougeBoxControllerUI>()?.Init(message, target, color);
+        box.GetBehaviour<DialogueBoxControllerUI>()?.Init(message, target, color);
     }
 }

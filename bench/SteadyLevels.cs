@@ -26,6 +26,8 @@ public sealed class SteadyLevel
     const int Tough = 99;
     static ContentCatalogue? content;
     static LayerTable? layers;
+    /// <summary>The layers the content was loaded with (after <see cref="Content"/>).</summary>
+    public static LayerTable Layers => layers ?? throw new InvalidOperationException("the content is not loaded yet");
 
     Scene scene = null!;
     HeadlessHost host = null!;

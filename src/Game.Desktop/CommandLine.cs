@@ -62,8 +62,9 @@ public static class CommandLine
         "  --name NAME          the name the others see (letters, digits, at most 16)\n" +
         "\n" +
         "Battle options (window and play, with --battle):\n" +
-        "  --players SPEC       who plays slots 1-4, e.g. human,human,human,human or human,off,human\n" +
-        "                       (default human,human; cpu players are refused until the game has them)\n" +
+        "  --players SPEC       who plays slots 1-4, e.g. human,human,human,human or human,off,human;\n" +
+        "                       cpu:easy, cpu:normal (or cpu) and cpu:hard are computer players\n" +
+        "                       (default human,human)\n" +
         "  --rounds N           trophies to win the match, 1-9 (default 3)\n" +
         "  --round-time S       seconds a round lasts, 60-300 (default 120)\n" +
         "  --hearts N           hearts per round, 1-3 (default 1)\n" +
@@ -82,6 +83,7 @@ public static class CommandLine
         var shots = new List<(double, string)>();
         Game.Battle.BattleStart? battle = null;
         Game.Battle.SlotKind[]? players = null;
+        Game.Battle.CpuStrength[]? strengths = null;
         var rules = new Game.Battle.BattleRules();
         bool help = false;
         int start = 0;
@@ -187,9 +189,9 @@ public static class CommandLine
                 case "--players":
                     if (Text(args, ref i, inline, name, out string spec, ref error))
                     {
-                        var kinds = Game.Battle.BattleStart.ParsePlayers(spec, out string? why);
+                        var kinds = Game.Battle.BattleStart.ParsePlayers(spec, out var cpuStrengths, out string? why);
                         if (kinds == null) error = why;
-                        else players = kinds;
+                        else { players = kinds; strengths = cpuStrengths; }
                     }
                     break;
                 case "--rounds":
@@ -254,7 +256,7 @@ public static class CommandLine
         if (battle == null && (players != null || seen.Overlaps(BattleOptions)))
             return Fail("--players, --rounds, --round-time, --hearts and --powerups go with --battle ARENA");
         if (battle != null)
-            result = result with { Battle = battle with { Rules = rules, Players = players ?? battle.Players, AssignDevices = result.InputScript == null && result.Command == LaunchCommand.Run } };
+            result = result with { Battle = battle with { Rules = rules, Players = players ?? battle.Players, Strengths = strengths ?? battle.Strengths, AssignDevices = result.InputScript == null && result.Command == LaunchCommand.Run } };
         return Check(result);
     }
 

@@ -47,6 +47,11 @@ public sealed class ArenaMap
     public int Columns { get; }
     public int Rows { get; }
 
+    /// <summary>Every cell a lightning bolt crosses when live, bricks on its way included (they stop being cover
+    /// once broken).</summary>
+    public IReadOnlyList<(int Column, int Row)> BoltCells => boltCells;
+    readonly List<(int Column, int Row)> boltCells = new();
+
     public bool Inside(int column, int row) => column >= 0 && row >= 0 && column < Columns && row < Rows;
 
     /// <summary>The cell's kind; outside the grid every cell is blank.</summary>
@@ -173,7 +178,11 @@ public sealed class ArenaMap
         Raise(bc, br, ArenaCell.LightningPost);
         int steps = Math.Max(Math.Abs(bc - c), Math.Abs(br - r));
         for (int k = 1; k < steps; k++)
-            Raise(c + Math.Sign(bc - c) * k, r + Math.Sign(br - r) * k, ArenaCell.Bolt);
+        {
+            int x = c + Math.Sign(bc - c) * k, y = r + Math.Sign(br - r) * k;
+            Raise(x, y, ArenaCell.Bolt);
+            if (Inside(x, y)) boltCells.Add((x, y));
+        }
     }
 
     // Several copies on one cell: the one that matters most for walking names it (a leaf on water is a leaf).

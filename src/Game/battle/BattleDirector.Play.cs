@@ -36,7 +36,7 @@ public sealed partial class BattleDirector
     }
 
     // The power-ups' own buttons: kick the bomb in front, throw the bomb underfoot (or in front), set off the
-    // waiting bombs. A curse of restless hands drops a bomb whenever one may lie.
+    // waiting bombs, lay a leaf. A curse of restless hands drops a bomb whenever one may lie.
     void Actions(PlayerController pc, BattleHero h)
     {
         var input = pc.SlotInput;
@@ -44,6 +44,8 @@ public sealed partial class BattleDirector
         if (h.Throw && input.GetButtonDown(ThrowButton) && !ThrowUnderfoot(pc)) pc.CheckAndKickBomb(KickBombType.KickOverWall);
         if (h.Remote && input.GetButtonDown(DetonateButton) && pc.playerBombManager is { } stock && stock.isHasTimerBomb()) stock.ActiveAllTimerBomb();
         if (h.PlacesBombsByItself && pc.playerBombManager is { } own && own.ActiveBombCount < own.bombAllowed) pc.TryPlaceBomb();
+        // A leaf picked up by the water (the canal's) is laid on the water cell in front.
+        if (pc.leafCollected > 0 && input.GetButtonDown(LeafButton)) pc.CheckAndSpawnLeafOnWater();
     }
 
     bool ThrowUnderfoot(PlayerController pc)

@@ -48,6 +48,7 @@ public sealed partial class BattleDirector : SceneInstance<BattleDirector>, IBat
     static readonly string KickButton = ActionBindings.Button(PlayerAction.KickBomb);
     static readonly string ThrowButton = ActionBindings.Button(PlayerAction.KickBombOverWall);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
+    static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
 
     GameManager gm = null!;
     BattleSession session = null!;

@@ -13,11 +13,10 @@ namespace Game.UI;
 /// <summary>
 /// The battle set-up screen (BATTLE on the main menu): four player slots and the match's rules, kept in the store as
 /// they change. Every row turns both ways with left and right (a click or confirm turns it on); a slot goes HUMAN,
-/// CPU, OFF. Joining is "press a button": a keyboard half's bomb key, or A or Start on a pad, gives that very device
+/// CPU EASY, CPU NORMAL, CPU HARD, OFF. Joining is "press a button": a keyboard half's bomb key, or A or Start on a pad, gives that very device
 /// to the slot waiting for one (or to the first OFF slot); the same press on a device that plays already takes its
 /// player out (Start on a pad, whose A confirms). A device is one player's: a second player on it is refused with a
-/// message. Pads 1 to 4 and both keyboard halves work the screen. CPU players are shown but refused until the game
-/// has them. START opens the first round with these choices.
+/// message. Pads 1 to 4 and both keyboard halves work the screen. START opens the first round with these choices.
 /// </summary>
 public static class BattleSetupUi
 {
@@ -214,16 +213,22 @@ public sealed class BattleSetupScreen : Behaviour
         return true;
     }
 
-    static readonly SlotKind[] kindOrder = { SlotKind.Human, SlotKind.Cpu, SlotKind.Off };
-
-    /// <summary>HUMAN, CPU, OFF and round again (backwards for a negative step); a HUMAN slot waits for its device.</summary>
+    /// <summary>HUMAN, CPU EASY, CPU NORMAL, CPU HARD, OFF and round again (backwards for a negative step); a HUMAN
+    /// slot waits for its device.</summary>
     public void TurnSlot(int slot, int dir)
     {
         SoundManager.Click(Scene);
         var c = setup.Slot(slot);
-        var next = kindOrder[Wrap(Array.IndexOf(kindOrder, c.Kind) + Math.Sign(dir), kindOrder.Length)];
-        setup.SetSlot(slot, c with { Kind = next });
-        joining[slot] = next == SlotKind.Human;
+        int at = c.Kind switch { SlotKind.Human => 0, SlotKind.Cpu => 1 + (int)c.Strength, _ => 4 };
+        int to = Wrap(at + Math.Sign(dir), 5);
+        var next = to switch
+        {
+            0 => c with { Kind = SlotKind.Human },
+            4 => c with { Kind = SlotKind.Off },
+            _ => c with { Kind = SlotKind.Cpu, Strength = (CpuStrength)(to - 1) },
+        };
+        setup.SetSlot(slot, next);
+        joining[slot] = next.Kind == SlotKind.Human;
         joinFrom[slot] = Time.FrameCount;
         Changed();
     }
@@ -260,10 +265,7 @@ public sealed class BattleSetupScreen : Behaviour
     public string? CannotStart()
     {
         for (int slot = 1; slot <= BattleSetup.Slots; slot++)
-        {
             if (joining[slot]) return $"P{slot}: press your bomb key (SPACE or RIGHT CTRL) or A / START on a pad to join";
-            if (setup.Slot(slot).Kind == SlotKind.Cpu) return $"P{slot}: computer players are not in the game yet (set the slot to HUMAN or OFF)";
-        }
 
         return setup.CannotStart();
     }
@@ -305,10 +307,10 @@ public sealed class BattleSetupScreen : Behaviour
             {
                 SlotKind.Human when joining[slot] => "HUMAN - press a button to join",
                 SlotKind.Human => "HUMAN - " + deviceNames[(int)c.Device],
-                SlotKind.Cpu => "CPU - not available yet",
+                SlotKind.Cpu => "CPU - " + c.Strength.ToString().ToUpperInvariant(),
                 _ => "OFF",
             };
-            t.Color = c.Kind == SlotKind.Cpu ? Color.FromBytes(0xff, 0x8a, 0x6a) : c.Kind == SlotKind.Off ? UiKit.TextColor.WithAlpha(0.5f) : UiKit.TextColor;
+            t.Color = c.Kind == SlotKind.Off ? UiKit.TextColor.WithAlpha(0.5f) : UiKit.TextColor;
         }
 
         if (roundsText != null) roundsText.Text = $"ROUNDS TO WIN   {setup.RoundsToWin}";

@@ -24,6 +24,8 @@ public class FloorTests
         "props",   // walls, items, switches, traps, pushables, leaves, doors, keys, stages
         "shop",    // goods, extras, boosters, the shop
         "battle",  // arenas, the round and match rules, the set-up choices
+        "cpu",     // CPU players: the danger map, their searches, the strengths (online play hands a lost peer's
+                   // slot to one, so it stands below net)
         "net",     // online matches: inputs in and out of the lockstep, state checksums, slots taken over
         "editor",  // level documents, edits with undo, the level checks, the player's levels
         "ui",      // menus, HUD, adverts, screens (the shop's too)

@@ -71,12 +71,15 @@ public class BattleReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("human,cpu:hard", "slot 2 asks for 'cpu:hard': computer players are not in the game yet")]
+    [InlineData("human,cpu:strong", "slot 2 is 'cpu:strong'")]
     [InlineData("human", "a battle needs at least two")]
     [InlineData("human,human,human,human,human", "at most 4")]
     [InlineData("human,robot", "slot 2 is 'robot'")]
     public void A_players_list_the_game_cannot_play_is_refused_saying_why(string spec, string why)
     {
+        var kinds = BattleStart.ParsePlayers("human,cpu:hard,cpu,cpu:easy", out var strengths, out _)!;
+        Assert.Equal(new[] { SlotKind.Human, SlotKind.Cpu, SlotKind.Cpu, SlotKind.Cpu }, kinds);
+        Assert.Equal(new[] { CpuStrength.Normal, CpuStrength.Hard, CpuStrength.Normal, CpuStrength.Easy }, strengths);
         Assert.Null(BattleStart.ParsePlayers(spec, out var error));
         Assert.Contains(why, error);
     }
@@ -87,12 +90,16 @@ public class BattleReplayTests : IDisposable
         var start = new BattleStart
         {
             Arena = "storm",
-            Players = new[] { SlotKind.Human, SlotKind.Off, SlotKind.Human, SlotKind.Human },
+            Players = new[] { SlotKind.Human, SlotKind.Off, SlotKind.Cpu, SlotKind.Cpu },
+            Strengths = new[] { CpuStrength.Normal, CpuStrength.Normal, CpuStrength.Hard, CpuStrength.Easy },
             Rules = new BattleRules { RoundsToWin = 5, RoundSeconds = 90, Hearts = 3, PowerUps = PowerUpAmount.Many },
         };
         var back = BattleStart.FromHeader(start.ToHeader())!;
         Assert.Equal(start.ToHeader(), back.ToHeader());
         Assert.Equal(new[] { 1, 3, 4 }, back.PlayingSlots());
+        Assert.Equal(CpuStrength.Hard, back.StrengthOf(3));
+        Assert.Equal(CpuStrength.Easy, back.StrengthOf(4));
+        Assert.Contains("human,off,cpu:hard,cpu:easy", start.ToHeader());
         Assert.False(back.AssignDevices);
         Assert.Null(BattleStart.FromHeader("storm human,human 5 90 3 Plenty none"));
     }

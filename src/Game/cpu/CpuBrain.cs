@@ -1,0 +1,766 @@
+using Engine.Core;
+using Engine.Input;
+using Game.Battle;
+using Game.Core;
+using Game.Player;
+
+namespace Game.Cpu;
+
+/// <summary>
+/// One CPU player: each frame it reads the <see cref="CpuBoard"/> and writes its slot's input, the same axes and
+/// buttons a human's keys give. It looks at the board afresh every <see cref="CpuSettings.ThinkSeconds"/>, and
+/// <see cref="CpuSettings.ReactionSeconds"/> after anything changes. A look starts with danger: on a cell a blast
+/// will reach, it walks the fastest safe way out (a search over cells and arrival times, waiting allowed). Out of
+/// danger, it scores every cell it can reach safely (bricks its bomb would break, power-ups, rivals in its blast
+/// line and how shut in they would be, bombs to kick at rivals, rivals to hand a curse to) and walks to the best;
+/// a bomb is placed only once a way out of it (and of every bomb it sets off) is proven at the hero's own speed.
+/// All its chance draws come from its own generator, seeded from the round's, so a match plays the same again.
+/// </summary>
+public sealed class CpuBrain
+{
+    const int MaxSteps = 24, MaxGoalSteps = 30, Candidates = 6;
+    const float SafeHorizon = 2.5f;
+    static readonly int[] Dc = { 0, 0, -1, 1 }, Dr = { 1, -1, 0, 0 };
+    static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
+    static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
+    static readonly string KickButton = ActionBindings.Button(PlayerAction.KickBomb);
+    static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
+
+    readonly GameRandom random;
+    CpuBoard? board;
+    DangerMap scratch = null!, wary = null!;
+    int cells, columns;
+
+    // Search buffers, made on the first look at the board.
+    int[] queue = null!, parent = null!, dist = null!, stateParent = null!, roomSeen = null!, roomDist = null!, roomQueue = null!;
+    int roomStamp;
+    bool[] seen = null!;
+    readonly int[] candCell = new int[Candidates], candKind = new int[Candidates];
+    readonly float[] candScore = new float[Candidates];
+
+    // The plan: cells to pass (a cell twice is a wait), each with the round time the hero should be there by.
+    readonly int[] path = new int[MaxSteps + MaxGoalSteps + 2], escape = new int[MaxSteps + 2];
+    readonly double[] pathTime = new double[MaxSteps + MaxGoalSteps + 2], escapeTime = new double[MaxSteps + 2];
+    readonly int[] rivalCells = new int[MaxSteps + 2];
+    readonly double[] rivalTimes = new double[MaxSteps + 2];
+    int pathLen, pathAt;
+    Goal goal;
+    int goalCell, kickDir;
+    double nextLook, noticeAt = double.PositiveInfinity, lastRemote;
+    int seenVersion = -1;
+    bool replan, pressedBomb, pressedDetonate, pressedLeaf, facedWater;
+
+    enum Goal { None, Walk, Bomb, Kick, Leaf }
+
+    public CpuBrain(int slot, CpuSettings settings, int seed)
+    {
+        if (slot < 1 || slot > CpuBoard.MaxSlots) throw new ArgumentOutOfRangeException(nameof(slot), $"slot {slot} is not 1..{CpuBoard.MaxSlots}");
+        Slot = slot;
+        Settings = settings;
+        random = new GameRandom(seed);
+    }
+
+    public int Slot { get; }
+    public CpuSettings Settings { get; }
+    public CpuActivity Activity { get; private set; }
+    /// <summary>Bombs the CPU placed, and looks it took at the board (for the benches).</summary>
+    public int BombsPlaced { get; private set; }
+    public int Looks { get; private set; }
+
+    /// <summary>Reads the board and writes this frame's input for the slot.</summary>
+    public void Think(CpuBoard b, PlayerInput input)
+    {
+        if (board != b) Attach(b);
+        // A button is pressed for one frame: let it go so the next press is an edge again.
+        if (pressedBomb) { input.SetButton(BombButton, false); pressedBomb = false; }
+        if (pressedDetonate) { input.SetButton(DetonateButton, false); pressedDetonate = false; }
+        input.SetButton(KickButton, false);
+        if (pressedLeaf) { input.SetButton(LeafButton, false); pressedLeaf = false; }
+
+        ref readonly var me = ref b.Heroes[Slot];
+        if (!me.InPlay)
+        {
+            input.SetAxis(Axis.Horizontal, 0f);
+            input.SetAxis(Axis.Vertical, 0f);
+            Activity = CpuActivity.Idle;
+            return;
+        }
+
+        double now = b.Now;
+        if (b.Version != seenVersion)
+        {
+            seenVersion = b.Version;
+            if (noticeAt == double.PositiveInfinity) noticeAt = now + Settings.ReactionSeconds;
+        }
+
+        if (replan || now >= nextLook || now >= noticeAt - 1e-9)
+        {
+            replan = false;
+            if (now >= noticeAt - 1e-9) noticeAt = double.PositiveInfinity;
+            nextLook = now + Settings.ThinkSeconds;
+            Look(b, me, now, input);
+        }
+
+        Steer(b, me, now, input);
+    }
+
+    /// <summary>The cells still to walk, as "(c,r)" from the next one on (for traces and tests).</summary>
+    public string PlanText()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = pathAt; i < pathLen; i++) text.Append('(').Append(path[i] % columns).Append(',').Append(path[i] / columns).Append(") ");
+        return text.ToString();
+    }
+
+    /// <summary>How many steps the fastest safe way from where the hero stands takes (0: it is safe there; -1: no
+    /// way out within the look-ahead).</summary>
+    public int StepsToSafety(CpuBoard b)
+    {
+        if (board != b) Attach(b);
+        ref readonly var me = ref b.Heroes[Slot];
+        return Escape(b, b.Danger, me.Column, me.Row, b.Now, StepTime(me), Settings.SafetyMargin, escape, escapeTime);
+    }
+
+    void Attach(CpuBoard b)
+    {
+        board = b;
+        columns = b.Columns;
+        cells = b.Columns * b.Rows;
+        scratch = b.Danger.Scratch();
+        wary = b.Danger.Scratch();
+        int states = cells * (MaxSteps + 1);
+        queue = new int[Math.Max(states, cells)];
+        stateParent = new int[states];
+        seen = new bool[states];
+        parent = new int[cells];
+        dist = new int[cells];
+        roomSeen = new int[cells];
+        roomDist = new int[cells];
+        roomQueue = new int[cells];
+        seenVersion = -1;
+        pathLen = pathAt = 0;
+        goal = Goal.None;
+    }
+
+    float StepTime(in CpuHero me) => 1f / MathF.Max(me.Speed, 0.5f);
+
+    // ---- one look at the board -------------------------------------------------------------------
+
+    void Look(CpuBoard b, in CpuHero me, double now, PlayerInput input)
+    {
+        Looks++;
+        var danger = b.Danger;
+        int mc = me.Column, mr = me.Row;
+        float margin = Settings.SafetyMargin, step = StepTime(me);
+
+        // A hero holding the remote has bombs that wait for its button: a CPU that knows the remote sets them off
+        // when a rival stands in their blast (or after a while, for the bricks); one that does not, as soon as it is
+        // out of their reach, as a fuse would.
+        if (me.Remote && danger.RemoteBombsOf(Slot) > 0 && !danger.RemoteReaches(mc, mr, Slot)
+            && (Settings.UsesRemote ? RivalInRemoteBlast(b) || now - lastRemote > 3.0 : now - lastRemote > b.Fuse))
+        {
+            input.SetButton(DetonateButton, true);
+            pressedDetonate = true;
+        }
+
+        if (!danger.SafeFrom(mc, mr, now, margin, SafeHorizon))
+        {
+            Activity = CpuActivity.Escaping;
+            goal = Goal.None;
+            int n = Escape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
+            if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime);
+            if (n >= 0) UsePlan(escape, escapeTime, n);
+            else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
+            return;
+        }
+
+        Choose(b, me, now, step, margin);
+    }
+
+    void UsePlan(int[] cellsToPass, double[] times, int n)
+    {
+        Array.Copy(cellsToPass, path, n);
+        Array.Copy(times, pathTime, n);
+        pathLen = n;
+        pathAt = 0;
+    }
+
+    // Scores every safely reachable cell and takes the best goal a bomb may be placed at (if it is a bomb goal).
+    void Choose(CpuBoard b, in CpuHero me, double now, float step, float margin)
+    {
+        var danger = b.Danger;
+        int start = me.Row * columns + me.Column;
+        int reached = Reach(b, danger, start, now, step, margin);
+        for (int k = 0; k < Candidates; k++) { candCell[k] = -1; candScore[k] = float.NegativeInfinity; }
+
+        bool rivalReachable = false;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s != Slot && h.InPlay && b.Inside(h.Column, h.Row) && dist[h.Row * columns + h.Column] >= 0) rivalReachable = true;
+        }
+
+        bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
+        // Over the water to a rival out of reach, or (near sudden death) to ground its blocks fill later.
+        bool cross = Settings.LaysLeaves && me.Leaves > 0 && (!rivalReachable || refuge);
+        bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
+        int wanderPick = wander ? random.Range(0, Math.Max(1, reached)) : -1;
+        for (int q = 0; q < reached; q++)
+        {
+            int cell = queue[q];
+            int c = cell % columns, r = cell / columns, d = dist[cell];
+            double arrive = now + d * step;
+            if (!danger.SafeFrom(c, r, arrive, margin, SafeHorizon)) continue;
+            float cost = Settings.DistanceCost * d;
+            if (q == wanderPick) Offer(cell, (int)CpuActivity.Wandering, 0.5f - cost * 0.1f + 10f);
+
+            if (b.Pickup(c, r) is { } kind)
+            {
+                float w = PickupWorth(kind, me) * Settings.PickupWeight;
+                if (w > 0f) Offer(cell, (int)CpuActivity.Collecting, w - cost);
+            }
+
+            if (b.LeafPickup(c, r)) Offer(cell, (int)CpuActivity.Collecting, Settings.PickupWeight - cost);
+            if (cross && CrossingFrom(b, c, r) is int way and >= 0)
+            {
+                float worth = Settings.AttackWeight;
+                if (refuge)
+                {
+                    int fc = c + 2 * Dc[way], fr = r + 2 * Dr[way];
+                    worth = 2.5f + 0.3f * (float)Math.Min(danger.FallTime(fc, fr) - now, 40.0);
+                }
+
+                Offer(cell, (int)CpuActivity.Crossing, worth - cost);
+            }
+
+            if (me.Curse != null && Settings.MindsCurses && RivalOn(b, c, r))
+                Offer(cell, (int)CpuActivity.PassingCurse, 4f - cost);
+            if (Settings.MindsCurses && NextToCursedRival(b, me, c, r)) continue;
+
+            if (me.BombsLeft > 0 && !danger.HasBomb(c, r) && me.Curse != CurseKind.NoBombs)
+            {
+                int bricks = 0, rivals = 0;
+                double latestBrick = double.NegativeInfinity;
+                Lines(b, c, r, me.Range, ref bricks, ref rivals, ref latestBrick);
+                float w = bricks * Settings.BrickWeight + rivals * Settings.AttackWeight;
+                // Near sudden death, bricks in the way of the cells filled last are worth breaking as those cells are.
+                if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 40.0);
+                if (w > 0f) Offer(cell, rivals > 0 ? (int)CpuActivity.Attacking : (int)CpuActivity.Breaking, w - cost);
+            }
+
+            if (Settings.UsesKick && me.Kick && KickLine(b, c, r) >= 0)
+                Offer(cell, (int)CpuActivity.Kicking, Settings.AttackWeight * 0.8f - cost);
+
+            // Sudden death near: the later a cell's block lands, the more it is worth standing on (the hero crushed
+            // last wins).
+            if (refuge)
+            {
+                double fallIn = danger.FallTime(c, r) - now;
+                Offer(cell, (int)CpuActivity.Sheltering, 2f + 0.3f * (float)Math.Min(fallIn, 40.0) - cost);
+            }
+
+            float hunt = HuntWorth(b, c, r);
+            if (hunt > 0f) Offer(cell, (int)CpuActivity.Hunting, hunt - cost);
+        }
+
+        // The best candidate that holds up: a bomb goal only with a way out of it, and worth more when the rival
+        // it reaches would have none.
+        int chosen = -1;
+        float chosenScore = float.NegativeInfinity;
+        for (int k = 0; k < Candidates; k++)
+        {
+            int cell = candCell[k];
+            if (cell < 0) continue;
+            float score = candScore[k];
+            var activity = (CpuActivity)candKind[k];
+            if (activity is CpuActivity.Breaking or CpuActivity.Attacking)
+            {
+                double arrive = now + dist[cell] * step;
+                if (BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin) < 0) continue;
+                if (activity == CpuActivity.Attacking && Settings.TrapWeight > 0f) score += Settings.TrapWeight * RivalsShutIn(b, arrive);
+            }
+
+            if (Settings.MindsPockets && CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)) score -= 30f;
+            if (score > chosenScore) { chosen = k; chosenScore = score; }
+        }
+
+        if (chosen >= 0)
+        {
+            SetGoal((CpuActivity)candKind[chosen], candCell[chosen], start, now, step);
+            return;
+        }
+
+        // Nothing worth going for: stay put on a safe cell.
+        Activity = CpuActivity.Idle;
+        goal = Goal.None;
+        pathLen = pathAt = 0;
+    }
+
+    void Offer(int cell, int kind, float score)
+    {
+        int worst = 0;
+        for (int k = 0; k < Candidates; k++)
+        {
+            if (candCell[k] == cell && candKind[k] == kind) { if (score > candScore[k]) candScore[k] = score; return; }
+            if (candScore[k] < candScore[worst]) worst = k;
+        }
+
+        if (score <= candScore[worst]) return;
+        candCell[worst] = cell;
+        candKind[worst] = kind;
+        candScore[worst] = score;
+    }
+
+    void SetGoal(CpuActivity activity, int cell, int start, double now, float step)
+    {
+        Activity = activity;
+        goalCell = cell;
+        goal = activity switch
+        {
+            CpuActivity.Breaking or CpuActivity.Attacking => Goal.Bomb,
+            CpuActivity.Kicking => Goal.Kick,
+            CpuActivity.Crossing => Goal.Leaf,
+            _ => Goal.Walk,
+        };
+        if (goal == Goal.Kick) kickDir = KickLine(board!, cell % columns, cell / columns);
+        if (goal == Goal.Leaf) kickDir = CrossingFrom(board!, cell % columns, cell / columns);
+        facedWater = false;
+        // The way there, from the search's parents, goal last.
+        int n = 0;
+        for (int at = cell; at != start && n < MaxGoalSteps; at = parent[at]) n++;
+        int i = n;
+        for (int at = cell; at != start && i > 0; at = parent[at])
+        {
+            path[--i] = at;
+            pathTime[i] = now + dist[at] * step;
+        }
+
+        pathLen = n;
+        pathAt = 0;
+    }
+
+    // ---- searches --------------------------------------------------------------------------------
+
+    // Every cell the hero can walk to without being in a blast on the way, nearest first (into queue[0..count)),
+    // with its distance and the cell it is reached from.
+    int Reach(CpuBoard b, DangerMap danger, int start, double now, float step, float margin)
+    {
+        Array.Fill(dist, -1);
+        int head = 0, tail = 0;
+        queue[tail++] = start;
+        dist[start] = 0;
+        parent[start] = start;
+        while (head < tail)
+        {
+            int cell = queue[head++];
+            int d = dist[cell];
+            if (d >= MaxGoalSteps) continue;
+            int c = cell % columns, r = cell / columns;
+            for (int k = 0; k < 4; k++)
+            {
+                int nc = c + Dc[k], nr = r + Dr[k];
+                if (!b.Inside(nc, nr)) continue;
+                int next = nr * columns + nc;
+                if (dist[next] >= 0 || !b.Walkable(nc, nr)) continue;
+                // A curse lying on the way is not walked over by a CPU that minds curses.
+                if (Settings.MindsCurses && b.Pickup(nc, nr) == PowerUpKind.Curse) continue;
+                double t = now + (d + 1) * step;
+                if (danger.Deadly(nc, nr, t - step * 0.6, t + step * 0.6, margin)) continue;
+                dist[next] = d + 1;
+                parent[next] = cell;
+                queue[tail++] = next;
+            }
+        }
+
+        return tail;
+    }
+
+    /// <summary>
+    /// The fastest way from (c, r) at <paramref name="t0"/> to a cell no blast will reach for a while, over cells
+    /// and arrival times: each step the hero walks to a free neighbour or waits where it is, and is never on a cell
+    /// while a blast may be there. Writes the cells (a repeated cell is a wait) and their times; returns how many,
+    /// 0 when the start is safe already, -1 when no way out exists within the look-ahead.
+    /// </summary>
+    int Escape(CpuBoard b, DangerMap danger, int c0, int r0, double t0, float step, float margin, int[] outCells, double[] outTimes)
+    {
+        int start = r0 * columns + c0;
+        if (danger.SafeFrom(c0, r0, t0, margin, SafeHorizon)) return 0;
+        const int layers = MaxSteps + 1;
+        Array.Clear(seen);
+        int head = 0, tail = 0;
+        int s0 = start * layers;
+        queue[tail++] = s0;
+        seen[s0] = true;
+        stateParent[s0] = -1;
+        // Once sudden death has begun, every cell's block lands some time: to a CPU that knows the order, of the safe
+        // cells within reach, the one whose block lands last is the way out; before, the nearest safe one.
+        bool latest = Settings.ShelterLead > 0f && t0 >= b.SuddenDeathStart;
+        int found = -1, foundStep = 0;
+        double foundFall = double.NegativeInfinity;
+        while (head < tail)
+        {
+            int state = queue[head++];
+            int cell = state / layers, k = state % layers;
+            int c = cell % columns, r = cell / columns;
+            double t = t0 + k * step;
+            if (found >= 0 && !latest && (k > foundStep + 1 || !Settings.EscapesToRoom)) break;
+            if (k > 0 && danger.SafeFrom(c, r, t, margin, SafeHorizon))
+            {
+                // Before sudden death: of the safe cells reached first (or one step later), the one with the most
+                // ways on, so a rival's next bomb does not shut the hero in.
+                double worth = latest ? danger.FallTime(c, r) : Openness(b, danger, c, r) - (found >= 0 ? k - foundStep : 0) * 1.5;
+                if (found < 0) foundStep = k;
+                if (found < 0 || worth > foundFall + 0.01) { found = state; foundFall = worth; }
+                continue;
+            }
+
+            if (k == MaxSteps) continue;
+            for (int m = 0; m < 5; m++)
+            {
+                int nc = m < 4 ? c + Dc[m] : c, nr = m < 4 ? r + Dr[m] : r;
+                if (!b.Inside(nc, nr)) continue;
+                int next = nr * columns + nc;
+                // Walk onto open ground without a bomb (the map asked may hold a bomb not placed yet), or stay.
+                if (m < 4 && (b.Cell(nc, nr) != CpuCell.Open || danger.HasBomb(nc, nr))) continue;
+                int ns = next * layers + k + 1;
+                if (seen[ns]) continue;
+                double from = m < 4 ? t + step * 0.4 : t, to = t + step * 1.6;
+                if (danger.Deadly(nc, nr, from, to, margin)) continue;
+                seen[ns] = true;
+                stateParent[ns] = state;
+                queue[tail++] = ns;
+            }
+        }
+
+        if (found < 0) return -1;
+        int steps = found % layers;
+        for (int s = found; s != s0; s = stateParent[s])
+        {
+            int sk = s % layers;
+            outCells[sk - 1] = s / layers;
+            outTimes[sk - 1] = t0 + sk * step;
+        }
+
+        return steps;
+    }
+
+    // Whether a rival near the cell could shut the hero in there: with a bomb of the rival's on the cell within three
+    // steps of it that lies nearest the rival (its way in, for a dead-end pocket), the hero would find no way out.
+    bool CouldBeShutIn(CpuBoard b, int cell, double t, float step, float margin)
+    {
+        int c = cell % columns, r = cell / columns;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 8) continue;
+            int mouth = NearestInReach(b, cell, h.Column, h.Row);
+            if (mouth < 0) continue;
+            wary.CopyFrom(b.Danger);
+            wary.Add(-2, mouth % columns, mouth / columns, t + 0.3 + b.Fuse, Math.Max(h.Range, 2), s, false);
+            if (Escape(b, wary, c, r, t + 0.3, step, margin, rivalCells, rivalTimes) < 0) return true;
+        }
+
+        return false;
+    }
+
+    // Of the cells within three steps of the cell (not the cell itself), the one nearest (hc, hr); -1 when none.
+    int NearestInReach(CpuBoard b, int cell, int hc, int hr)
+    {
+        roomStamp++;
+        int head = 0, tail = 0, best = -1, bestD = int.MaxValue;
+        roomQueue[tail++] = cell;
+        roomSeen[cell] = roomStamp;
+        roomDist[cell] = 0;
+        while (head < tail)
+        {
+            int at = roomQueue[head++];
+            int c = at % columns, r = at / columns;
+            if (at != cell)
+            {
+                int d = Math.Abs(c - hc) + Math.Abs(r - hr);
+                if (d < bestD) { bestD = d; best = at; }
+            }
+
+            if (roomDist[at] == 3) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                int x = c + Dc[k], y = r + Dr[k];
+                if (!b.Walkable(x, y)) continue;
+                int next = y * columns + x;
+                if (roomSeen[next] == roomStamp) continue;
+                roomSeen[next] = roomStamp;
+                roomDist[next] = roomDist[at] + 1;
+                roomQueue[tail++] = next;
+            }
+        }
+
+        return best;
+    }
+
+    // Free neighbours of a cell no blast reaches.
+    static int Openness(CpuBoard b, DangerMap danger, int c, int r)
+    {
+        int n = 0;
+        for (int d = 0; d < 4; d++)
+        {
+            int x = c + Dc[d], y = r + Dr[d];
+            if (b.Cell(x, y) == CpuCell.Open && !danger.HasBomb(x, y) && danger.Start(x, y) == double.PositiveInfinity) n++;
+        }
+
+        return n;
+    }
+
+    // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1.
+    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin)
+    {
+        bool careless = Settings.CarelessChance > 0f && random.Value() < Settings.CarelessChance;
+        if (careless) scratch.CopyFromFallsOnly(b.Danger);
+        else scratch.CopyFrom(b.Danger);
+        scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, me.Remote);
+        if (Settings.ExpectsRivalBombs)
+            for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+            {
+                ref readonly var h = ref b.Heroes[s];
+                if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 5) continue;
+                if (h.Column == c && h.Row == r) continue;
+                wary.CopyFrom(scratch);
+                wary.Add(-2, h.Column, h.Row, t + b.Fuse, h.Range, s, false);
+                if (Escape(b, wary, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return -1;
+            }
+
+        return Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
+    }
+
+    // Rivals with no way out of the blasts on the scratch map (which holds the bomb being tried).
+    int RivalsShutIn(CpuBoard b, double t)
+    {
+        int n = 0;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay) continue;
+            if (scratch.SafeFrom(h.Column, h.Row, t, 0f, SafeHorizon)) continue;
+            if (Escape(b, scratch, h.Column, h.Row, t, StepTime(h), 0f, rivalCells, rivalTimes) < 0) n++;
+        }
+
+        return n;
+    }
+
+    // ---- what a cell is worth --------------------------------------------------------------------
+
+    static float PickupWorth(PowerUpKind kind, in CpuHero me) => kind switch
+    {
+        PowerUpKind.Curse => -1f,
+        PowerUpKind.BombUp or PowerUpKind.RangeUp => 1.5f,
+        PowerUpKind.SpeedUp => me.Speed < 4f ? 1.2f : 0.2f,
+        PowerUpKind.Kick => me.Kick ? 0.1f : 1.2f,
+        PowerUpKind.Remote => me.Remote ? 0.1f : 1.0f,
+        PowerUpKind.Shield => 1.5f,
+        _ => 0.8f,
+    };
+
+    // Bricks and rivals a bomb on (c, r) would reach.
+    void Lines(CpuBoard b, int c, int r, int range, ref int bricks, ref int rivals, ref double latestBrick)
+    {
+        rivals += RivalsOn(b, c, r);
+        for (int d = 0; d < 4; d++)
+            for (int k = 1; k <= range; k++)
+            {
+                int x = c + Dc[d] * k, y = r + Dr[d] * k;
+                var cell = b.Cell(x, y);
+                if (cell == CpuCell.Wall) break;
+                if (cell == CpuCell.Brick)
+                {
+                    if (b.Danger.Start(x, y) == double.PositiveInfinity) { bricks++; latestBrick = Math.Max(latestBrick, b.Danger.FallTime(x, y)); }
+                    break;
+                }
+
+                if (b.Danger.HasBomb(x, y)) break;
+                rivals += RivalsOn(b, x, y);
+            }
+
+        // A rival with few free cells round it is worth more: it may be shut in.
+        if (rivals > 0 && Settings.TrapWeight > 0f) rivals += TrapBonus(b, c, r);
+    }
+
+    int TrapBonus(CpuBoard b, int c, int r)
+    {
+        int bonus = 0;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            if (s == Slot || !b.Heroes[s].InPlay) continue;
+            int hc = b.Heroes[s].Column, hr = b.Heroes[s].Row;
+            if (Math.Abs(hc - c) + Math.Abs(hr - r) > 3) continue;
+            int free = 0;
+            for (int d = 0; d < 4; d++) if (b.Walkable(hc + Dc[d], hr + Dr[d]) && (hc + Dc[d], hr + Dr[d]) != (c, r)) free++;
+            if (free <= 1) bonus += (int)Settings.TrapWeight;
+        }
+
+        return bonus;
+    }
+
+    int RivalsOn(CpuBoard b, int c, int r)
+    {
+        int n = 0;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+            if (s != Slot && b.Heroes[s].InPlay && b.Heroes[s].Column == c && b.Heroes[s].Row == r) n++;
+        return n;
+    }
+
+    bool RivalOn(CpuBoard b, int c, int r) => RivalsOn(b, c, r) > 0;
+
+    bool NextToCursedRival(CpuBoard b, in CpuHero me, int c, int r)
+    {
+        if (me.Curse != null) return false;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay || h.Curse == null) continue;
+            if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) <= 1) return true;
+        }
+
+        return false;
+    }
+
+    float HuntWorth(CpuBoard b, int c, int r)
+    {
+        int best = int.MaxValue;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            if (s == Slot || !b.Heroes[s].InPlay) continue;
+            best = Math.Min(best, Math.Abs(b.Heroes[s].Column - c) + Math.Abs(b.Heroes[s].Row - r));
+        }
+
+        return best == int.MaxValue ? 0f : Settings.AttackWeight * 0.5f / (1 + best);
+    }
+
+    // The direction (0..3) from (c, r) in which a still bomb lies next door with a rival further down its line,
+    // nothing solid between; -1 when none.
+    int KickLine(CpuBoard b, int c, int r)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            int bc = c + Dc[d], br = r + Dr[d];
+            if (!b.Danger.HasBomb(bc, br) || b.Danger.IsRolling(bc, br)) continue;
+            for (int k = 1; k <= 10; k++)
+            {
+                int x = bc + Dc[d] * k, y = br + Dr[d] * k;
+                if (b.Cell(x, y) != CpuCell.Open || b.Danger.HasBomb(x, y)) break;
+                if (RivalOn(b, x, y)) return d;
+            }
+        }
+
+        return -1;
+    }
+
+    // The direction (0..3) from (c, r) of a water cell with open ground beyond it the hero cannot walk to now;
+    // -1 when none.
+    int CrossingFrom(CpuBoard b, int c, int r)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            int wc = c + Dc[d], wr = r + Dr[d], fc = wc + Dc[d], fr = wr + Dr[d];
+            if (b.Cell(wc, wr) != CpuCell.Water || !b.Walkable(fc, fr) || dist[fr * columns + fc] >= 0) continue;
+            return d;
+        }
+
+        return -1;
+    }
+
+    bool RivalInRemoteBlast(CpuBoard b)
+    {
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+            if (s != Slot && b.Heroes[s].InPlay && b.Danger.RemoteReaches(b.Heroes[s].Column, b.Heroes[s].Row, Slot)) return true;
+        return false;
+    }
+
+    // ---- walking the plan ------------------------------------------------------------------------
+
+    void Steer(CpuBoard b, in CpuHero me, double now, PlayerInput input)
+    {
+        float mx = 0f, my = 0f;
+        int mc = me.Column, mr = me.Row;
+        float step = StepTime(me);
+        while (pathAt < pathLen)
+        {
+            int cell = path[pathAt];
+            int wc = cell % columns, wr = cell / columns;
+            float dx = wc - me.X, dy = wr - me.Y;
+            bool there = MathF.Abs(dx) < 0.02f && MathF.Abs(dy) < 0.02f;
+            if (there)
+            {
+                // A wait in the plan: stay on the cell until its time.
+                bool wait = pathAt > 0 && path[pathAt - 1] == cell;
+                if (wait && now < pathTime[pathAt] - step * 0.5) break;
+                pathAt++;
+                continue;
+            }
+
+            // About to step onto a cell a blast may reach while there: think again instead.
+            if ((wc != mc || wr != mr) && Activity != CpuActivity.Escaping
+                && b.Danger.Deadly(wc, wr, now, now + step * 1.2, Settings.SafetyMargin)) { replan = true; break; }
+            if ((wc != mc || wr != mr) && !b.Walkable(wc, wr) && b.Cell(wc, wr) == CpuCell.Open && !(wc == mc && wr == mr)) { replan = true; break; }
+            if (MathF.Abs(dx) >= MathF.Abs(dy)) mx = MathF.Sign(dx);
+            else my = MathF.Sign(dy);
+            break;
+        }
+
+        if (pathAt >= pathLen && mx == 0f && my == 0f)
+        {
+            // The plan is walked: settle on the centre of the cell, then do what the goal was for.
+            float dx = mc - me.X, dy = mr - me.Y;
+            if (MathF.Abs(dx) >= 0.02f || MathF.Abs(dy) >= 0.02f)
+            {
+                if (MathF.Abs(dx) >= MathF.Abs(dy)) mx = MathF.Sign(dx); else my = MathF.Sign(dy);
+            }
+            else if (goal != Goal.None && mc + mr * columns == goalCell) Arrive(b, me, now, input, ref mx, ref my);
+            else if (goal != Goal.None) { goal = Goal.None; replan = true; }
+        }
+
+        if (me.Curse == CurseKind.Reversed) { mx = -mx; my = -my; }
+        input.SetAxis(Axis.Horizontal, mx);
+        input.SetAxis(Axis.Vertical, my);
+    }
+
+    void Arrive(CpuBoard b, in CpuHero me, double now, PlayerInput input, ref float mx, ref float my)
+    {
+        switch (goal)
+        {
+            case Goal.Bomb:
+                goal = Goal.None;
+                if (me.BombsLeft <= 0 || b.Danger.HasBomb(me.Column, me.Row)) { replan = true; return; }
+                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin);
+                if (n < 0) { replan = true; return; }
+                input.SetButton(BombButton, true);
+                pressedBomb = true;
+                BombsPlaced++;
+                if (me.Remote) lastRemote = now;
+                UsePlan(escape, escapeTime, n);
+                Activity = CpuActivity.Escaping;
+                // The plan was made with this bomb in mind: no need to notice it again.
+                nextLook = now + Settings.ThinkSeconds;
+                return;
+            case Goal.Kick:
+                if (kickDir < 0 || KickLine(b, me.Column, me.Row) != kickDir) { goal = Goal.None; replan = true; return; }
+                if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
+                input.SetButton(KickButton, true);
+                return;
+            case Goal.Leaf:
+                // Face the water for a frame (a hero lays its leaf where it faces), then lay it; the next look walks
+                // over it.
+                if (me.Leaves <= 0 || kickDir < 0) { goal = Goal.None; replan = true; return; }
+                if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
+                if (!facedWater) { facedWater = true; return; }
+                facedWater = false;
+                goal = Goal.None;
+                replan = true;
+                input.SetButton(LeafButton, true);
+                pressedLeaf = true;
+                return;
+            default:
+                goal = Goal.None;
+                replan = true;
+                return;
+        }
+    }
+}

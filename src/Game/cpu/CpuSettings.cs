@@ -1,0 +1,80 @@
+using Game.Battle;
+
+namespace Game.Cpu;
+
+/// <summary>
+/// How a CPU player of one strength plays: how fast it reacts, how careful it is, what it goes for and which
+/// power-ups it knows how to use. Every strength is one row of <see cref="Table"/>; nothing else in the CPU's code
+/// differs by strength.
+/// </summary>
+public sealed record CpuSettings
+{
+    public required CpuStrength Strength { get; init; }
+    /// <summary>Seconds between something changing on the board (a bomb placed, a bomb rolling) and the CPU
+    /// noticing it.</summary>
+    public required float ReactionSeconds { get; init; }
+    /// <summary>Seconds between two fresh looks at the board while nothing changes.</summary>
+    public required float ThinkSeconds { get; init; }
+    /// <summary>Seconds added on both sides of every blast when the CPU judges a cell safe.</summary>
+    public required float SafetyMargin { get; init; }
+    /// <summary>The chance per decision of walking to some random cell instead of the best goal.</summary>
+    public required float WanderChance { get; init; }
+    /// <summary>The chance per bomb of checking only its own blast and not the bombs it would set off.</summary>
+    public required float CarelessChance { get; init; }
+    /// <summary>Worth of a bomb per brick its blast would break.</summary>
+    public required float BrickWeight { get; init; }
+    /// <summary>Worth of walking over a good power-up (a curse is worth its negative).</summary>
+    public required float PickupWeight { get; init; }
+    /// <summary>Worth of a bomb whose blast would reach a rival.</summary>
+    public required float AttackWeight { get; init; }
+    /// <summary>Extra worth of a bomb that leaves the rival no way out (0: the CPU never traps).</summary>
+    public required float TrapWeight { get; init; }
+    /// <summary>Worth lost per cell walked to a goal.</summary>
+    public required float DistanceCost { get; init; }
+    /// <summary>Seconds before sudden death that the CPU starts making for the cells it fills last (0: it only
+    /// keeps off the falling blocks).</summary>
+    public required float ShelterLead { get; init; }
+    /// <summary>Of the nearest safe cells, escapes to the one with most ways on (else the first found).</summary>
+    public required bool EscapesToRoom { get; init; }
+    /// <summary>Keeps out of dead-end pockets while a rival is near enough to shut it in.</summary>
+    public required bool MindsPockets { get; init; }
+    /// <summary>Places a bomb only if it could still get away were the nearest rival to drop one where it stands.</summary>
+    public required bool ExpectsRivalBombs { get; init; }
+    /// <summary>Lays its leaves on water to reach a rival it cannot walk to.</summary>
+    public required bool LaysLeaves { get; init; }
+    public required bool UsesKick { get; init; }
+    public required bool UsesRemote { get; init; }
+    /// <summary>Passes its own curse on to a rival and keeps away from cursed rivals.</summary>
+    public required bool MindsCurses { get; init; }
+
+    /// <summary>The three strengths side by side.</summary>
+    public static readonly CpuSettings[] Table =
+    {
+        new()
+        {
+            Strength = CpuStrength.Easy, ReactionSeconds = 0.30f, ThinkSeconds = 0.45f, SafetyMargin = 0.05f,
+            WanderChance = 0.30f, CarelessChance = 0.15f,
+            BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f, TrapWeight = 0f, DistanceCost = 0.20f,
+            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
+            LaysLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
+        },
+        new()
+        {
+            Strength = CpuStrength.Normal, ReactionSeconds = 0.10f, ThinkSeconds = 0.20f, SafetyMargin = 0.20f,
+            WanderChance = 0.10f, CarelessChance = 0f,
+            BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f, TrapWeight = 0.5f, DistanceCost = 0.15f,
+            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
+            LaysLeaves = true, UsesKick = false, UsesRemote = false, MindsCurses = true,
+        },
+        new()
+        {
+            Strength = CpuStrength.Hard, ReactionSeconds = 0.017f, ThinkSeconds = 0.10f, SafetyMargin = 0.20f,
+            WanderChance = 0f, CarelessChance = 0f,
+            BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f, TrapWeight = 5.0f, DistanceCost = 0.12f,
+            ShelterLead = 20f, EscapesToRoom = true, MindsPockets = true, ExpectsRivalBombs = true,
+            LaysLeaves = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
+        },
+    };
+
+    public static CpuSettings For(CpuStrength strength) => Table[(int)strength];
+}

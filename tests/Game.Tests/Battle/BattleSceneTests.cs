@@ -44,7 +44,9 @@ public class BattleSceneTests
         Assert.NotNull(battleScore);
         var game = new RealGame(s => Progress.Of(s).worldPlaying = 2).Battle(new BattleStart
         {
-            Arena = "classic", Players = Four, Rules = new BattleRules { RoundsToWin = 2 },
+            Arena = "classic",
+            Players = Four,
+            Rules = new BattleRules { RoundsToWin = 2 },
         });
         Assert.Same(battleScore, SoundManager.In(game.Scene)!.MusicChannel.Clip);
 

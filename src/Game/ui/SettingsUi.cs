@@ -22,36 +22,36 @@ public static class SettingsUi
         kit.Text(box.Entity, "SETTINGS", 44, Top, new Vector2(500, 60), new Vector2(0, 48), UiKit.TitleColor);
         var screen = shade.AddBehaviour<SettingsScreen>();
 
-        screen.master = Slider(kit, box.Entity, "MASTER", new Vector2(-235, 130));
-        screen.music = Slider(kit, box.Entity, "MUSIC", new Vector2(-235, 205));
-        screen.effects = Slider(kit, box.Entity, "EFFECTS", new Vector2(-235, 280));
-        var sound = Row(kit, box.Entity, "Sound: On", new Vector2(-235, 355), home.TurnSound);
+        screen.master = Slider(kit, box.Entity, "MASTER", new Vector2(-235, 120));
+        screen.music = Slider(kit, box.Entity, "MUSIC", new Vector2(-235, 186));
+        screen.effects = Slider(kit, box.Entity, "EFFECTS", new Vector2(-235, 252));
+        var sound = Row(kit, box.Entity, "Sound: On", new Vector2(-235, 318), home.TurnSound);
         home.soundTxt = Label(sound);
-        var difficulty = Row(kit, box.Entity, "", new Vector2(-235, 430), () => screen.StepDifficulty(1));
+        var difficulty = Row(kit, box.Entity, "", new Vector2(-235, 384), () => screen.StepDifficulty(1));
         screen.difficultyTxt = Label(difficulty);
         screen.difficultyButton = difficulty;
         // The name others see in an online lobby, typed here.
-        var name = kit.Button(box.Entity, "", Top, new Vector2(430, 34), new Vector2(235, 500), screen.AskName, primary: false, fontSize: 18);
+        var name = kit.Button(box.Entity, "", Top, new Vector2(430, 52), new Vector2(235, 450), screen.AskName, primary: false, fontSize: 22);
         screen.nameTxt = Label(name);
 
-        var fullscreen = Row(kit, box.Entity, "", new Vector2(235, 130), screen.ToggleFullscreen);
-        var window = Row(kit, box.Entity, "", new Vector2(235, 205), screen.NextWindowSize);
-        var focus = Row(kit, box.Entity, "", new Vector2(235, 280), screen.TogglePauseOnFocusLoss);
-        var ads = Row(kit, box.Entity, "", new Vector2(235, 355), screen.ToggleAdvertisements);
+        var fullscreen = Row(kit, box.Entity, "", new Vector2(235, 120), screen.ToggleFullscreen);
+        var window = Row(kit, box.Entity, "", new Vector2(235, 186), screen.NextWindowSize);
+        var focus = Row(kit, box.Entity, "", new Vector2(235, 252), screen.TogglePauseOnFocusLoss);
+        var ads = Row(kit, box.Entity, "", new Vector2(235, 318), screen.ToggleAdvertisements);
         screen.fullscreenTxt = Label(fullscreen);
         screen.windowTxt = Label(window);
         screen.windowButton = window;
         screen.focusTxt = Label(focus);
         screen.adsTxt = Label(ads);
-        var controls = Row(kit, box.Entity, "CONTROLS", new Vector2(235, 430), screen.OpenControls);
+        var controls = Row(kit, box.Entity, "CONTROLS", new Vector2(235, 384), screen.OpenControls);
         screen.controlsButton = controls;
-        var access = kit.Button(box.Entity, "ACCESSIBILITY", Top, new Vector2(430, 48), new Vector2(-235, 492), screen.OpenAccessibility, primary: false, fontSize: 22);
-        kit.Text(box.Entity, "F11 or Alt+Enter also switch fullscreen", 16, Top, new Vector2(440, 26), new Vector2(235, 470), UiKit.TextColor.WithAlpha(0.7f));
+        var access = kit.Button(box.Entity, "ACCESSIBILITY", Top, new Vector2(430, 52), new Vector2(-235, 450), screen.OpenAccessibility, primary: false, fontSize: 22);
+        kit.Text(box.Entity, "F11 or Alt+Enter also switch fullscreen", 16, Top, new Vector2(900, 26), new Vector2(0, 512), UiKit.TextColor.WithAlpha(0.7f));
 
-        var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 545), () => home.AskReset(true), primary: false, fontSize: 20);
-        var unlock = kit.Button(box.Entity, "UNLOCK ALL", Top, new Vector2(200, 52), new Vector2(-110, 545), () => home.AskUnlock(true), primary: false, fontSize: 20);
-        var rate = kit.Button(box.Entity, "RATE US", Top, new Vector2(160, 52), new Vector2(80, 545), home.OpenRate, primary: false, fontSize: 20);
-        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 545), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
+        var reset = kit.Button(box.Entity, "RESET PROGRESS", Top, new Vector2(250, 52), new Vector2(-345, 548), () => home.AskReset(true), primary: false, fontSize: 20);
+        var unlock = kit.Button(box.Entity, "UNLOCK ALL", Top, new Vector2(200, 52), new Vector2(-110, 548), () => home.AskUnlock(true), primary: false, fontSize: 20);
+        var rate = kit.Button(box.Entity, "RATE US", Top, new Vector2(160, 52), new Vector2(80, 548), home.OpenRate, primary: false, fontSize: 20);
+        var back = kit.Button(box.Entity, "BACK", Top, new Vector2(200, 52), new Vector2(310, 548), () => { SoundManager.Click(home.Scene); home.OpenSettings(false); }, fontSize: 22);
 
         var keys = shade.AddBehaviour<PanelKeys>();
         keys.buttons = new[] { screen.master.Button, screen.music.Button, screen.effects.Button, sound, difficulty, access, fullscreen, window, focus, ads, controls, name, reset, unlock, rate, back };
@@ -71,11 +71,11 @@ public static class SettingsUi
     internal static UiText Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!;
 
     internal static UiButton Row(UiKit kit, Entity box, string label, Vector2 at, Action onClick)
-        => kit.Button(box, label, Top, new Vector2(430, 56), at, onClick, primary: false, fontSize: 22);
+        => kit.Button(box, label, Top, new Vector2(430, 52), at, onClick, primary: false, fontSize: 22);
 
     internal static SliderRow Slider(UiKit kit, Entity box, string name, Vector2 at)
     {
-        var b = kit.Button(box, "", Top, new Vector2(430, 56), at, () => { }, primary: false);
+        var b = kit.Button(box, "", Top, new Vector2(430, 52), at, () => { }, primary: false);
         var label = Label(b);
         label.Align = TextAlign.Left;
         label.FontSize = 20;

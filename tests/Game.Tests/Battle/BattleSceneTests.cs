@@ -38,6 +38,30 @@ public class BattleSceneTests
     }
 
     [Fact]
+    public void Every_round_plays_the_battle_score_whatever_world_was_played_last()
+    {
+        var battleScore = RealGame.Content.Content.Load<Engine.Audio.AudioClip>("music/battle_play");
+        Assert.NotNull(battleScore);
+        var game = new RealGame(s => Progress.Of(s).worldPlaying = 2).Battle(new BattleStart
+        {
+            Arena = "classic",
+            Players = Four,
+            Rules = new BattleRules { RoundsToWin = 2 },
+        });
+        Assert.Same(battleScore, SoundManager.In(game.Scene)!.MusicChannel.Clip);
+
+        // P1 takes the first round; the next round's fresh scene starts the same score.
+        Director(game).HeroOf(1)!.playerBombManager!.bombAllowed = 3;
+        BombOn(game, 1, 2);
+        BombOn(game, 1, 3);
+        BombOn(game, 1, 4);
+        game.Seconds(3 + Director(game).resultSeconds + 1);
+        Assert.Equal(2, BattleSession.Of(game.Scene)!.RoundNumber);
+        Assert.Same(battleScore, SoundManager.In(game.Scene)!.MusicChannel.Clip);
+        Assert.True(SoundManager.In(game.Scene)!.MusicChannel.IsPlaying);
+    }
+
+    [Fact]
     public void A_round_ends_when_one_hero_stands_and_the_blast_is_told_to_its_owner()
     {
         var game = Match(rounds: 2);

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Storage;
+using Game.Battle;
 using Game.Bombs;
 using Game.Core;
 using Game.Enemies;
@@ -156,8 +157,9 @@ public class ContentAuditTests
     [Fact]
     public void Every_item_lying_on_the_ground_moves()
     {
-        var items = Templates().Where(x => x.Template.GetBehaviour<Item>() != null).ToList();
-        Assert.True(items.Count >= 14, string.Join(", ", items.Select(x => x.Path)));
+        // The campaign's pickups and the battle's power-ups alike.
+        var items = Templates().Where(x => x.Template.GetBehaviour<Item>() != null || x.Template.GetBehaviour<BattlePickup>() != null).ToList();
+        Assert.True(items.Count >= 14 + 8, string.Join(", ", items.Select(x => x.Path)));
         foreach (var (path, t) in items)
         {
             var controller = t.GetBehaviourInChildren<Animator>(includeInactive: true)?.Controller;

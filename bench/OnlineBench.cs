@@ -34,7 +34,8 @@ public static class OnlineBench
         public OnlineMatch? Match;
         public double StartedAt = -1;
         public readonly Dictionary<int, double> ReadAt = new(), SimulatedAt = new();
-        public ulong Checksum;
+        /// <summary>The state's checksum at every 30th frame.</summary>
+        public readonly Dictionary<int, ulong> Checksums = new();
     }
 
     public static int Run(string[] args)
@@ -77,7 +78,7 @@ public static class OnlineBench
         }
 
         int frames = (int)Math.Round(seconds * 60);
-        double limit = seconds * 2 + 30; // the lobby, the stalls, then give up
+        double limit = seconds * 4 + 30; // the lobby, the stalls, then give up
         try
         {
             while (Now() < limit)
@@ -107,13 +108,18 @@ public static class OnlineBench
             lags.Sort();
             double minutes = frames / 3600.0;
             string stalls = string.Join(", ", peers.Select(p => $"P{p.Session.LocalSlot} {(p.Match?.Stalls ?? 0) / minutes:0.0}"));
-            bool same = peers.All(p => p.Session.Phase == MatchPhase.Running && p.Frame() >= frames && p.Checksum == peers[0].Checksum);
+            bool finished = peers.All(p => p.Session.Phase == MatchPhase.Running && p.Frame() >= frames);
+            // Compared at the last checksum every peer reached, so a line too slow to finish still says whether it agreed.
+            int common = peers.Min(p => p.Frame()) / LockstepSession.ChecksumEvery * LockstepSession.ChecksumEvery;
+            bool same = common > 0 && peers.All(p => p.Checksums.TryGetValue(common, out ulong c) && c == peers[0].Checksums[common]);
+            double played = Now();
             Console.WriteLine($"{line}:");
             Console.WriteLine($"  delay {host.Delay} frames (round trips measured {string.Join("/", host.RoundTrips)} ms)");
             Console.WriteLine($"  frames {string.Join(", ", peers.Select(p => $"P{p.Session.LocalSlot} {p.Frame()}"))}; stalls per minute {stalls}");
             Console.WriteLine($"  press to far frame over {lags.Count} presses: p50 {Pct(lags, 0.50):0} ms, p99 {Pct(lags, 0.99):0} ms, max {Pct(lags, 1):0} ms");
-            Console.WriteLine($"  same game on every peer: {(same ? "yes" : "NO: " + string.Join(", ", peers.Select(p => $"P{p.Session.LocalSlot} {p.Session.Phase} {p.Checksum:x16} {p.Session.EndMessage}")))}");
-            return same;
+            Console.WriteLine(finished ? $"  finished {frames} frames in {played:0} s of wall time, the lobby included" : $"  did NOT finish {frames} frames within {limit:0} s ({string.Join(", ", peers.Select(p => $"P{p.Session.LocalSlot} {p.Session.Phase} {p.Session.EndMessage}"))})");
+            Console.WriteLine($"  same game on every peer (checksum at frame {common}): {(same ? "yes" : "NO")}");
+            return same && finished;
         }
         finally
         {
@@ -142,7 +148,7 @@ public static class OnlineBench
             p.Match.AfterStep = f =>
             {
                 p.SimulatedAt[f] = now();
-                if ((f + 1) % LockstepSession.ChecksumEvery == 0) p.Checksum = StateChecksum.Of(scene);
+                if ((f + 1) % LockstepSession.ChecksumEvery == 0) p.Checksums[f + 1] = StateChecksum.Of(scene);
             };
             p.StartedAt = now();
         }

@@ -108,41 +108,14 @@ public static class CrashCycles
     /// kills it with SIGKILL. <paramref name="lastAck"/> becomes the last value it acknowledged.</summary>
     static bool KillOnce(string folder, Random rng, ref int lastAck, out string? problem)
     {
-        problem = null;
         int wanted = rng.Next(1, 400);
-        using var child = Process.Start(ChildStart("write", folder))!;
-        int acks = 0, last = lastAck;
-        using var enough = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                if (int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) Volatile.Write(ref last, n);
-                if (Interlocked.Increment(ref acks) >= wanted) enough.Set();
-            }
-
-            enough.Set();
-        })
-        { IsBackground = true };
-        reader.Start();
-
-        bool reached = enough.Wait(TimeSpan.FromSeconds(60));
-        var sliver = Stopwatch.StartNew();
         // Half the kills follow an acknowledgement at once; the others come up to 3 ms later, often mid-write.
-        long ticks = rng.Next(2) == 0 ? 0 : rng.Next(0, 3000) * Stopwatch.Frequency / 1_000_000;
-        while (sliver.ElapsedTicks < ticks) Thread.SpinWait(20);
-        bool exitedByItself = child.HasExited;
-        if (!exitedByItself) child.Kill(entireProcessTree: true);
-        child.WaitForExit();
-        reader.Join();
-        lastAck = Volatile.Read(ref last);
-        if (!reached || exitedByItself)
-        {
-            problem = $"the writer stopped by itself (exit {child.ExitCode}) after {acks} writes: {child.StandardError.ReadToEnd().Trim()}";
-            return false;
-        }
-
-        return true;
+        int sliver = rng.Next(2) == 0 ? 0 : rng.Next(0, 3000);
+        var o = ChildKill.Run(ChildStart("write", folder), wanted, sliver,
+            line => int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out _), "writes");
+        if (o.LastAck != null) lastAck = int.Parse(o.LastAck, CultureInfo.InvariantCulture);
+        problem = o.Problem;
+        return problem == null;
     }
 
     internal static ProcessStartInfo ChildStart(string folder) => ChildStart("write", folder);

@@ -142,36 +142,9 @@ public static class PurchaseCycles
     static (int Acks, string? Last, string? Problem) KillOnce(string folder, Random rng, bool torn)
     {
         int wanted = rng.Next(1, 200);
-        using var child = Process.Start(CrashCycles.ChildStart("shop", folder, torn ? "--torn" : null))!;
-        int acks = 0;
-        string? last = null;
-        using var enough = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.Split(' ', 3).Length == 3) Volatile.Write(ref last, line);
-                if (Interlocked.Increment(ref acks) >= wanted) enough.Set();
-            }
-
-            enough.Set();
-        })
-        { IsBackground = true };
-        reader.Start();
-
-        bool reached = enough.Wait(TimeSpan.FromSeconds(60));
-        var sliver = Stopwatch.StartNew();
-        long ticks = rng.Next(3) == 0 ? 0 : rng.Next(0, 2000) * Stopwatch.Frequency / 1_000_000;
-        while (sliver.ElapsedTicks < ticks) Thread.SpinWait(20);
-        bool exitedByItself = child.HasExited;
-        if (!exitedByItself) child.Kill(entireProcessTree: true);
-        child.WaitForExit();
-        reader.Join();
-        if (!reached || exitedByItself || last == null)
-        {
-            return (acks, null, $"the child stopped by itself (exit {child.ExitCode}) after {acks} changes: {child.StandardError.ReadToEnd().Trim()}");
-        }
-
-        return (acks, last, null);
+        int sliver = rng.Next(3) == 0 ? 0 : rng.Next(0, 2000);
+        var o = ChildKill.Run(CrashCycles.ChildStart("shop", folder, torn ? "--torn" : null), wanted, sliver, line => line.Split(' ', 3).Length == 3, "changes");
+        if (o.Problem == null && o.LastAck == null) return (o.Acks, null, $"the child acknowledged nothing in {o.Acks} lines");
+        return (o.Acks, o.Problem == null ? o.LastAck : null, o.Problem);
     }
 }

@@ -89,40 +89,13 @@ public static class SaveCycles
 
     static bool KillOnce(string folder, Random rng, ref long lastAck, out string? problem)
     {
-        problem = null;
         int wanted = rng.Next(1, 20);
-        using var child = Process.Start(CrashCycles.ChildStart("save", folder))!;
-        int acks = 0;
-        long last = lastAck;
-        using var enough = new ManualResetEventSlim();
-        var reader = new Thread(() =>
-        {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                if (long.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out long n)) Volatile.Write(ref last, n);
-                if (Interlocked.Increment(ref acks) >= wanted) enough.Set();
-            }
-
-            enough.Set();
-        })
-        { IsBackground = true };
-        reader.Start();
-
-        bool reached = enough.Wait(TimeSpan.FromSeconds(60));
-        var sliver = Stopwatch.StartNew();
-        long ticks = rng.Next(0, 2000) * Stopwatch.Frequency / 1_000_000; // up to 2 ms: often mid-save
-        while (sliver.ElapsedTicks < ticks) Thread.SpinWait(20);
-        bool exitedByItself = child.HasExited;
-        if (!exitedByItself) child.Kill(entireProcessTree: true);
-        child.WaitForExit();
-        reader.Join();
-        lastAck = Volatile.Read(ref last);
-        if (!reached || exitedByItself)
-        {
-            problem = $"the saver stopped by itself (exit {child.ExitCode}) after {acks} saves: {child.StandardError.ReadToEnd().Trim()}";
-            return false;
-        }
-
-        return true;
+        int sliver = rng.Next(0, 2000); // up to 2 ms: often mid-save
+        var o = ChildKill.Run(CrashCycles.ChildStart("save", folder), wanted, sliver, IsNumber, "saves");
+        if (o.LastAck != null) lastAck = long.Parse(o.LastAck, CultureInfo.InvariantCulture);
+        problem = o.Problem;
+        return problem == null;
     }
+
+    static bool IsNumber(string line) => long.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 }

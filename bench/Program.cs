@@ -5,13 +5,15 @@ using BenchmarkDotNet.Running;
 // figures (EnemyStressReport.cs), "boss [runs]" the boss arena (BossArenaReport.cs), "difficulty [world]" the
 // solution runs' table (DifficultyReport.cs), "steady [frames] [world level]" the bytes per steady frame of every
 // level (SteadyLevels.cs), "level-build" the build time per entity count (LevelBuildBench.cs), "crowd COUNT..." the
-// crowd at a chosen size (EnemyStressBench.cs); anything else goes to the benchmarks.
+// crowd at a chosen size (EnemyStressBench.cs), "online SECONDS" three peers over a bad loopback line (OnlineBench.cs);
+// anything else goes to the benchmarks.
 if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "tournament") return CpuTournament.Run(args);
 if (args.Length > 0 && args[0] == "cpu-cost") return CpuCost.Run(args);
 if (args.Length > 0 && args[0] == "difficulty") return DifficultyReport.Run(args);
 if (args.Length > 0 && args[0] == "steady") return SteadyLevelReport.Run(args);
 if (args.Length > 0 && args[0] == "crowd") return CrowdReport.Run(args);
+if (args.Length > 0 && args[0] == "online") return OnlineBench.Run(args);
 if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
 else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);
 else if (args.Length > 0 && args[0] == "render") RenderCompare.Run(args);

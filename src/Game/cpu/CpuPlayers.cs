@@ -34,10 +34,36 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
     Action<Entity, Entity>? instantiated;
     Action<Entity, Entity?>? wallBroken;
     int blocksSeen;
+    // Slots handed to a CPU after the set-up (a peer that left an online match), with their strengths.
+    readonly List<(int Slot, CpuStrength Strength)> handedOver = new(CpuBoard.MaxSlots);
 
     /// <summary>The brains at work (none before the round's first frame of play, or without CPU slots).</summary>
     public CpuDriver? Driver => driver;
     public CpuBoard? Board => board;
+
+    /// <summary>
+    /// From this frame on a CPU of <paramref name="strength"/> plays <paramref name="slot"/> (a slot whose person
+    /// left): at once when the round is in play, else from the round's first frame of play. Asking again for a slot
+    /// a CPU already plays changes nothing. Its chance is seeded from the scene's generator when it begins, so
+    /// every peer that hands the slot over at the same frame plays the same CPU.
+    /// </summary>
+    public void TakeOver(int slot, CpuStrength strength)
+    {
+        if (slot < 1 || slot > CpuBoard.MaxSlots) throw new ArgumentOutOfRangeException(nameof(slot), slot, "a slot is 1 to 4");
+        foreach (var h in handedOver) if (h.Slot == slot) return;
+        handedOver.Add((slot, strength));
+        Enabled = true;
+        if (driver != null && driver.Of(slot) == null) driver.Add(slot, strength, Scene.Random);
+    }
+
+    /// <summary>Whether a CPU plays <paramref name="slot"/>, or will from the round's first frame of play.</summary>
+    public bool Plays(int slot)
+    {
+        if (driver?.Of(slot) != null) return true;
+        if (director != null && slot >= 1 && slot <= director.Session.Start.Players.Count && director.Session.Start.Players[slot - 1] == SlotKind.Cpu) return true;
+        foreach (var h in handedOver) if (h.Slot == slot) return true;
+        return false;
+    }
 
     protected override void OnStart()
     {
@@ -79,6 +105,8 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         var d = new CpuDriver(board);
         foreach (int slot in director.Session.Match.Slots)
             if (start.Players[slot - 1] == SlotKind.Cpu) d.Add(slot, start.StrengthOf(slot), Scene.Random);
+        foreach (var (slot, strength) in handedOver)
+            if (d.Of(slot) == null) d.Add(slot, strength, Scene.Random);
         if (d.Brains.Count == 0) { Enabled = false; board = null; return false; }
         driver = d;
         var found = new List<BombController>();

@@ -11,7 +11,7 @@ public interface ISlotPlayer
     void Drive(Scene scene, int slot);
 }
 
-/// <summary>A hero that stands still: what plays a left slot until CPU players are in the game.</summary>
+/// <summary>A hero that stands still: what plays a left slot in a scene with no CPU players.</summary>
 public sealed class IdleSlotPlayer : ISlotPlayer
 {
     public static readonly IdleSlotPlayer Instance = new();

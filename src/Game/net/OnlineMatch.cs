@@ -21,11 +21,12 @@ public sealed class OnlineMatch
     string? announcement;
     int announceUntil;
 
+    /// <param name="cpu">What plays a slot taken over (a NORMAL CPU of the battle by default).</param>
     public OnlineMatch(Scene scene, LockstepSession session, ISlotPlayer? cpu = null)
     {
         this.scene = scene;
         Session = session;
-        this.cpu = cpu ?? IdleSlotPlayer.Instance;
+        this.cpu = cpu ?? CpuSlotPlayer.Instance;
         for (int s = 1; s <= MatchStart.MaxSlots; s++) announce[s] = $"P{s} left; a CPU plays for P{s}";
         session.SlotTakenOver += (slot, frame) =>
         {

@@ -1,4 +1,6 @@
 using Engine.Net;
+using Game.Battle;
+using Game.Cpu;
 using Game.Tests.Fixtures;
 
 namespace Game.Tests.Net;
@@ -7,6 +9,8 @@ namespace Game.Tests.Net;
 public class LockstepTests
 {
     const int Frames = 300;
+    /// <summary>Long enough for the battle's countdown and some play after it.</summary>
+    const int CpuFrames = 900;
 
     static void AssertSameGame(IReadOnlyList<NetPeers.Peer> peers, int seed)
     {
@@ -34,29 +38,48 @@ public class LockstepTests
     }
 
     [Fact]
-    public void A_peer_cut_off_mid_match_is_played_by_a_cpu_from_the_same_frame_on_every_other_peer()
+    public void A_peer_cut_off_mid_match_is_played_by_a_normal_cpu_from_the_same_frame_on_every_other_peer()
     {
-        using var peers = NetPeers.InMemory(3, out _);
+        var battle = new BattleStart { Arena = "classic", Players = new[] { SlotKind.Human, SlotKind.Human, SlotKind.Human } };
+        using var peers = NetPeers.InMemory(3, out _, battle: battle);
         var taken = new List<(int Peer, int Slot, int Frame)>();
         for (int i = 0; i < peers.All.Count; i++)
         {
             int at = i;
             peers.All[i].Session.SlotTakenOver += (slot, frame) => taken.Add((at, slot, frame));
         }
-        Assert.True(peers.RunUntil(100, realTime: false, maxSeconds: 10));
+        Assert.True(peers.RunUntil(100, realTime: false, maxSeconds: 20));
         var gone = peers.All[2];
         ((MemoryNetwork.End)gone.Transport).Cut();
         gone.Dead = true;
 
-        Assert.True(peers.RunUntil(150, realTime: false, maxSeconds: 10));
+        Assert.True(peers.RunUntil(150, realTime: false, maxSeconds: 20));
         Assert.Equal("P3 left; a CPU plays for P3", peers.All[1].Match!.Notice);
-        Assert.True(peers.RunUntil(Frames, realTime: false, maxSeconds: 10));
+        // Where P3's hero stands on each frame, as a survivor sees it.
+        var cells = new HashSet<(int, int)>();
+        Assert.True(peers.RunUntil(CpuFrames, realTime: false, maxSeconds: 60, eachTick: _ =>
+        {
+            var hero = BattleDirector.In(peers.All[1].Scene!)?.HeroOf(3);
+            if (hero != null && hero.IsAlive) cells.Add(((int)MathF.Round(hero.Transform.Position.X * 10), (int)MathF.Round(hero.Transform.Position.Y * 10)));
+        }));
         var survivors = peers.All.Take(2).ToList();
         Assert.Equal(2, taken.Count);
         Assert.All(taken, t => Assert.Equal((3, taken[0].Frame), (t.Slot, t.Frame)));
         Assert.InRange(taken[0].Frame, 100, 103); // the frame after the last input it sent
-        Assert.All(survivors, p => Assert.True(p.Frame >= Frames));
-        Assert.Equal(NetPeers.TraceOf(survivors[0]), NetPeers.TraceOf(survivors[1]));
+        Assert.All(survivors, p => Assert.True(p.Frame >= CpuFrames, $"P{p.Session.LocalSlot} at frame {p.Frame}: {p.Session.EndMessage}"));
+
+        // The slot is a NORMAL CPU's on each survivor, and it plays: it walks and places bombs of its own.
+        foreach (var p in survivors)
+        {
+            var brain = CpuPlayers.In(p.Scene!)?.Driver?.Of(3);
+            Assert.NotNull(brain);
+            Assert.Equal(CpuSettings.For(CpuStrength.Normal), brain.Settings);
+        }
+        Assert.True(cells.Count > 10, $"P3's hero stood on {cells.Count} spot(s)");
+        string trace = NetPeers.TraceOf(survivors[0]);
+        int cpuBombs = trace.Split('\n').Count(l => l.Contains("\"event\":\"bomb_placed\"") && l.Contains("\"slot\":3"));
+        Assert.True(cpuBombs > 0, "the CPU in P3's slot placed no bomb");
+        Assert.Equal(trace, NetPeers.TraceOf(survivors[1]));
         Assert.Equal(survivors[0].LastChecksum, survivors[1].LastChecksum);
     }
 
@@ -65,7 +88,7 @@ public class LockstepTests
     {
         using var peers = NetPeers.InMemory(3, out _);
         Assert.True(peers.RunUntil(50, realTime: false, maxSeconds: 10));
-        peers.All[2].Level!.Scene.Random.Range(0, 10); // one draw no other peer makes
+        peers.All[2].Scene!.Random.Range(0, 10); // one draw no other peer makes
         peers.RunUntil(Frames, realTime: false, maxSeconds: 10);
         Assert.All(peers.All, p =>
         {

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Net;
 using Engine.Services;
+using Game.Battle;
 using Game.Core;
 using Game.Net;
 using Game.Run;
@@ -35,6 +36,8 @@ public sealed class NetPeers : IDisposable
         public required INetTransport Transport;
         public MemoryLog Log = new();
         public TestLevel? Level;
+        /// <summary>The peer's scene: the test arena's, or the real game's battle.</summary>
+        public Scene? Scene;
         public OnlineMatch? Match;
         public readonly StringWriter Trace = new();
         public readonly StringWriter Replay = new();
@@ -53,6 +56,9 @@ public sealed class NetPeers : IDisposable
     public readonly List<Peer> All = new();
     /// <summary>In-process matches run on a clock of their own, a 60th of a second per tick, however fast they go.</summary>
     public bool VirtualClock;
+    /// <summary>When set, every peer plays this battle of the real game (its director, rounds and CPU players)
+    /// in place of the small test arena.</summary>
+    public BattleStart? Battle;
     double virtualNow;
     public double Now => VirtualClock ? virtualNow : clock.Elapsed.TotalSeconds;
 
@@ -93,13 +99,27 @@ public sealed class NetPeers : IDisposable
             p.Session.Poll();
             if (p.Session.Phase != MatchPhase.Running) return;
             var start = p.Session.Start!;
-            p.Level = new TestLevel(Arena, seed: start.Seed, beforeLoad: s => GameSession.StartTrace(s, p.Trace));
-            p.Recorder = new InputRecorder(p.Level.Scene, p.Replay, new[] { ("online", $"P{p.Session.LocalSlot}") });
-            p.Match = new OnlineMatch(p.Level.Scene, p.Session) { BeforeStep = p.Recorder.BeforeStep };
+            if (Battle != null)
+            {
+                var game = new Game.Tests.UI.RealGame(s => GameSession.StartTrace(s, p.Trace));
+                p.Scene = game.Scene;
+                var run = new OnlineRun(p.Transport, p.Session, "test");
+                Assert.Null(OnlineBattle.Open(game.Scene, run, out _));
+                p.Match = run.Match!;
+            }
+            else
+            {
+                p.Level = new TestLevel(Arena, seed: start.Seed, beforeLoad: s => GameSession.StartTrace(s, p.Trace));
+                p.Scene = p.Level.Scene;
+                p.Match = new OnlineMatch(p.Level.Scene, p.Session);
+            }
+            var scene = p.Scene;
+            p.Recorder = new InputRecorder(scene, p.Replay, new[] { ("online", $"P{p.Session.LocalSlot}") });
+            p.Match.BeforeStep = p.Recorder.BeforeStep;
             p.Match.AfterStep = f =>
             {
                 p.SimulatedAt[f] = Now;
-                if ((f + 1) % LockstepSession.ChecksumEvery == 0) p.LastChecksum = StateChecksum.Of(p.Level.Scene);
+                if ((f + 1) % LockstepSession.ChecksumEvery == 0) p.LastChecksum = StateChecksum.Of(scene);
             };
         }
         int slot = p.Session.LocalSlot;
@@ -142,7 +162,7 @@ public sealed class NetPeers : IDisposable
         {
             p.Recorder?.Dispose();
             p.Transport.Dispose();
-            if (p.Level != null) GameTrace.Detach(p.Level.Scene);
+            if (p.Scene != null) GameTrace.Detach(p.Scene);
         }
         proxy?.Dispose();
     }
@@ -157,13 +177,13 @@ public sealed class NetPeers : IDisposable
     }
 
     /// <summary>A host and <paramref name="players"/> − 1 joiners on the in-process transport, input delay 2.</summary>
-    public static NetPeers InMemory(int players, out MemoryNetwork net, int seed = 11)
+    public static NetPeers InMemory(int players, out MemoryNetwork net, int seed = 11, BattleStart? battle = null)
     {
-        var peers = new NetPeers { VirtualClock = true };
+        var peers = new NetPeers { VirtualClock = true, Battle = battle };
         net = new MemoryNetwork();
         var hostEnd = net.Host();
         var o = peers.Options("host");
-        o.Slots = Humans(players); o.Seed = seed; o.FixedDelay = 2; o.SettleSeconds = 0; o.Setup = "test arena";
+        o.Slots = Humans(players); o.Seed = seed; o.FixedDelay = 2; o.SettleSeconds = 0; o.Setup = battle?.ToHeader() ?? "test arena";
         peers.Add(LockstepSession.Host(hostEnd, o), hostEnd, (MemoryLog)o.Log);
         for (int i = 1; i < players; i++)
         {

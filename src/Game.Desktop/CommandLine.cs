@@ -187,9 +187,9 @@ public static class CommandLine
                     }
                     break;
                 case "--players":
-                    if (Text(args, ref i, inline, name, out string spec, ref error))
+                    if (Text(args, ref i, inline, name, out string playerList, ref error))
                     {
-                        var kinds = Game.Battle.BattleStart.ParsePlayers(spec, out var cpuStrengths, out string? why);
+                        var kinds = Game.Battle.BattleStart.ParsePlayers(playerList, out var cpuStrengths, out string? why);
                         if (kinds == null) error = why;
                         else { players = kinds; strengths = cpuStrengths; }
                     }

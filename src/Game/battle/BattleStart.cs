@@ -43,14 +43,14 @@ public sealed record BattleStart
     /// <c>cpu</c> is a NORMAL computer player, <c>cpu:easy</c>, <c>cpu:normal</c>, <c>cpu:hard</c> name its
     /// strength). Returns the kinds, or null with <paramref name="error"/> saying what is wrong.
     /// </summary>
-    public static SlotKind[]? ParsePlayers(string spec, out string? error) => ParsePlayers(spec, out _, out error);
+    public static SlotKind[]? ParsePlayers(string players, out string? error) => ParsePlayers(players, out _, out error);
 
     /// <summary>As <see cref="ParsePlayers(string, out string?)"/>, with each slot's CPU strength (NORMAL for a
     /// slot that is not a CPU).</summary>
-    public static SlotKind[]? ParsePlayers(string spec, out CpuStrength[] strengths, out string? error)
+    public static SlotKind[]? ParsePlayers(string players, out CpuStrength[] strengths, out string? error)
     {
         error = null;
-        var parts = spec.Split(',', StringSplitOptions.TrimEntries);
+        var parts = players.Split(',', StringSplitOptions.TrimEntries);
         strengths = new CpuStrength[parts.Length];
         if (parts.Length > BattleRound.MaxSlots) { error = $"--players names {parts.Length} slots; a battle has at most {BattleRound.MaxSlots}"; return null; }
         var kinds = new SlotKind[parts.Length];
@@ -66,7 +66,7 @@ public sealed record BattleStart
 
         int playing = 0;
         foreach (var k in kinds) if (k != SlotKind.Off) playing++;
-        if (playing < 2) { error = $"--players '{spec}' has {playing} player(s); a battle needs at least two"; return null; }
+        if (playing < 2) { error = $"--players '{players}' has {playing} player(s); a battle needs at least two"; return null; }
         return kinds;
     }
 

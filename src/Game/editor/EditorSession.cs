@@ -80,7 +80,7 @@ public sealed class EditorSession
     }
 
     /// <summary>The inspector's fields of the first thing on a cell that has any, with the template's path.</summary>
-    public (string? Template, List<InspectorField> Fields) Inspect(IAssetCatalogue assets, int column, int row, TemplateChoices? choices = null)
+    public (string? Template, List<PlacedSetting> Fields) Inspect(IAssetCatalogue assets, int column, int row, TemplateChoices? choices = null)
     {
         var fields = FieldsAt(column, row);
         foreach (var path in TemplatesAt(column, row))
@@ -89,6 +89,6 @@ public sealed class EditorSession
             var list = TemplateFields.Of(template, fields, choices);
             if (list.Count > 0) return (path, list);
         }
-        return (null, new List<InspectorField>());
+        return (null, new List<PlacedSetting>());
     }
 }

@@ -17,9 +17,9 @@ public static class TemplateFields
 {
     const double Unbounded = 1e12;
 
-    public static List<InspectorField> Of(Entity template, JsonObject? levelFields, TemplateChoices? choices = null)
+    public static List<PlacedSetting> Of(Entity template, JsonObject? levelFields, TemplateChoices? choices = null)
     {
-        var list = new List<InspectorField>();
+        var list = new List<PlacedSetting>();
         foreach (var b in template.Behaviours)
         {
             var type = b.GetType();
@@ -53,14 +53,14 @@ public static class TemplateFields
                 var range = f.GetCustomAttribute<RangeAttribute>();
                 double min = range?.Min ?? (value >= 0 ? 0 : -Unbounded), max = range?.Max ?? Unbounded;
                 if (kind == FieldKind.Switch) { min = 0; max = 1; }
-                list.Add(new InspectorField(behaviour, f.Name, kind, value, min, max, set));
+                list.Add(new PlacedSetting(behaviour, f.Name, kind, value, min, max, set));
             }
         }
         return list;
     }
 
     /// <summary>An enum field: its value is the index of its name among the type's names.</summary>
-    static InspectorField Choice(string behaviour, FieldInfo f, Behaviour b, JsonNode? levelValue)
+    static PlacedSetting Choice(string behaviour, FieldInfo f, Behaviour b, JsonNode? levelValue)
     {
         var names = Enum.GetNames(f.FieldType);
         int index = Array.IndexOf(names, f.GetValue(b)!.ToString());
@@ -74,12 +74,12 @@ public static class TemplateFields
                 set = true;
             }
         }
-        return new InspectorField(behaviour, f.Name, FieldKind.Choice, Math.Max(0, index), 0, names.Length - 1, set) { Options = names };
+        return new PlacedSetting(behaviour, f.Name, FieldKind.Choice, Math.Max(0, index), 0, names.Length - 1, set) { Options = names };
     }
 
     /// <summary>A list of templates (a portal's enemies): one row per entry, cycling through the choices, and a row
     /// that adds one more. Only lists whose entries are all among the choices are offered.</summary>
-    static void AddTemplateList(List<InspectorField> list, string behaviour, FieldInfo f, Behaviour b, JsonNode? levelValue, TemplateChoices choices)
+    static void AddTemplateList(List<PlacedSetting> list, string behaviour, FieldInfo f, Behaviour b, JsonNode? levelValue, TemplateChoices choices)
     {
         var entries = new List<string>();
         bool set = levelValue is JsonArray;
@@ -98,9 +98,9 @@ public static class TemplateFields
 
         var options = choices.Enemies;
         for (int i = 0; i < entries.Count; i++)
-            list.Add(new InspectorField(behaviour, f.Name, FieldKind.ListEntry, options.IndexOf(entries[i]), 0, options.Count - 1, set)
+            list.Add(new PlacedSetting(behaviour, f.Name, FieldKind.ListEntry, options.IndexOf(entries[i]), 0, options.Count - 1, set)
             { Options = options, Items = entries, Entry = i });
-        list.Add(new InspectorField(behaviour, f.Name, FieldKind.ListAdd, 0, 0, 0, set) { Options = options, Items = entries, Entry = entries.Count });
+        list.Add(new PlacedSetting(behaviour, f.Name, FieldKind.ListAdd, 0, 0, 0, set) { Options = options, Items = entries, Entry = entries.Count });
     }
 
     /// <summary>Whether a behaviour type has a field that names the switches controlling it.</summary>

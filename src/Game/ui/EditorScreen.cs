@@ -42,7 +42,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     ContentCatalogue content = null!;
     IReadOnlyList<PaletteGroup> palette = Array.Empty<PaletteGroup>();
     List<LevelProblem> problems = new();
-    List<InspectorField> fields = new();
+    List<PlacedSetting> fields = new();
     TemplateChoices? choices;
     readonly SwitchPointing pointing = new();
     int fieldRow;
@@ -57,7 +57,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
 
     public EditorSession Session => session;
     public IReadOnlyList<LevelProblem> Problems => problems;
-    public IReadOnlyList<InspectorField> Fields => fields;
+    public IReadOnlyList<PlacedSetting> Fields => fields;
     public SwitchPointing Pointing => pointing;
     /// <summary>The inspector row that + and - move.</summary>
     public int FieldRow => fieldRow;

@@ -6,7 +6,7 @@ namespace Game.Tests.Editor;
 
 /// <summary>The inspector's settings of a placed thing: ranges, choices, a portal's list, a switch's targets; each
 /// change one undo step.</summary>
-public class InspectorTests
+public class PlacedSettingsTests
 {
     static ContentCatalogue Content => LevelCheckTests.Content.Value;
     static readonly Lazy<TemplateChoices> Choices = new(() => new TemplateChoices(Content, Content.Paths));
@@ -40,9 +40,9 @@ public class InspectorTests
         return EditorSession.ForOpened(doc, "fixture", null);
     }
 
-    static List<InspectorField> Fields(EditorSession s, int c, int r) => s.Inspect(Content, c, r, Choices.Value).Fields;
+    static List<PlacedSetting> Fields(EditorSession s, int c, int r) => s.Inspect(Content, c, r, Choices.Value).Fields;
 
-    static InspectorField Field(EditorSession s, int c, int r, string label) => Fields(s, c, r).Single(f => f.Label == label);
+    static PlacedSetting Field(EditorSession s, int c, int r, string label) => Fields(s, c, r).Single(f => f.Label == label);
 
     static void Step(EditorSession s, int c, int r, string label, int steps)
     {

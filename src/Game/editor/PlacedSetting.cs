@@ -9,7 +9,7 @@ namespace Game.Editor;
 /// in <see cref="Options"/>; a list entry's the index of its template there (<see cref="Items"/> is the whole list,
 /// <see cref="Entry"/> the entry's place in it).
 /// </summary>
-public sealed record InspectorField(string Behaviour, string Field, FieldKind Kind, double Value, double Min, double Max, bool Set)
+public sealed record PlacedSetting(string Behaviour, string Field, FieldKind Kind, double Value, double Min, double Max, bool Set)
 {
     public IReadOnlyList<string> Options { get; init; } = Array.Empty<string>();
     public IReadOnlyList<string> Items { get; init; } = Array.Empty<string>();

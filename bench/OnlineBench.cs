@@ -16,15 +16,7 @@ using Game.Tests.Fixtures;
 /// </summary>
 public static class OnlineBench
 {
-    const string Arena = """
-        ###########
-        #P..b.b..Q#
-        #.#.#.#.#.#
-        #b.b...b.b#
-        #.#.#.#.#.#
-        #3..b.b..4#
-        ###########
-        """;
+    const string Arena = NetArena.Text;
 
     sealed class Peer
     {

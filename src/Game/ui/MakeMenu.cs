@@ -114,25 +114,29 @@ public sealed class MakeMenu : SceneInstance<MakeMenu>
 
     public void Edit()
     {
-        if (!Ready() || Selected is not { } name) return;
-        SoundManager.Click(Scene);
-        var errors = new ContentErrorList();
-        var doc = levels!.Open(name, errors);
-        if (doc == null) { Say(First(errors)); return; }
-        EditorSession.Begin(Scene, EditorSession.ForOpened(doc, name, null));
+        if (OpenSelected() == null) return;
         Scene.Scenes.LoadNow(SceneNames.Editor);
     }
 
     public void Play()
     {
-        if (!Ready() || Selected is not { } name) return;
+        if (OpenSelected() is not { } opened) return;
+        var (name, doc) = opened;
+        if (!OwnLevel.Play(Scene, name + LevelFileName.Extension, LevelDocumentWriter.Write(doc), name, SceneNames.Make, out var problems))
+            Say("It cannot be played: " + First(problems));
+    }
+
+    /// <summary>Opens the chosen level into the editor's session (what EDIT and PLAY both start from); null, with the
+    /// reason said, when nothing is chosen or the file cannot be read.</summary>
+    (string Name, LevelDocument Doc)? OpenSelected()
+    {
+        if (!Ready() || Selected is not { } name) return null;
         SoundManager.Click(Scene);
         var errors = new ContentErrorList();
         var doc = levels!.Open(name, errors);
-        if (doc == null) { Say(First(errors)); return; }
+        if (doc == null) { Say(First(errors)); return null; }
         EditorSession.Begin(Scene, EditorSession.ForOpened(doc, name, null));
-        if (!OwnLevel.Play(Scene, name + LevelFileName.Extension, LevelDocumentWriter.Write(doc), name, SceneNames.Make, out var problems))
-            Say("It cannot be played: " + First(problems));
+        return (name, doc);
     }
 
     public void Copy()

@@ -20,15 +20,7 @@ namespace Game.Tests.Net;
 /// </summary>
 public sealed class NetPeers : IDisposable
 {
-    public const string Arena = """
-        ###########
-        #P..b.b..Q#
-        #.#.#.#.#.#
-        #b.b...b.b#
-        #.#.#.#.#.#
-        #3..b.b..4#
-        ###########
-        """;
+    public const string Arena = NetArena.Text;
 
     public sealed class Peer
     {

@@ -168,7 +168,7 @@ public sealed class CpuBrain
             Activity = CpuActivity.Escaping;
             goal = Goal.None;
             int n = Escape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
-            if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime);
+            if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
             else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
             return;
@@ -379,9 +379,11 @@ public sealed class CpuBrain
     /// The fastest way from (c, r) at <paramref name="t0"/> to a cell no blast will reach for a while, over cells
     /// and arrival times: each step the hero walks to a free neighbour or waits where it is, and is never on a cell
     /// while a blast may be there. Writes the cells (a repeated cell is a wait) and their times; returns how many,
-    /// 0 when the start is safe already, -1 when no way out exists within the look-ahead.
+    /// 0 when the start is safe already, -1 when no way out exists within the look-ahead. With
+    /// <paramref name="lastStand"/>, no way out is a way to the cell harm reaches last (the latest block of sudden
+    /// death, the far end of a blast's reach).
     /// </summary>
-    int Escape(CpuBoard b, DangerMap danger, int c0, int r0, double t0, float step, float margin, int[] outCells, double[] outTimes)
+    int Escape(CpuBoard b, DangerMap danger, int c0, int r0, double t0, float step, float margin, int[] outCells, double[] outTimes, bool lastStand = false)
     {
         int start = r0 * columns + c0;
         if (danger.SafeFrom(c0, r0, t0, margin, SafeHorizon)) return 0;
@@ -395,14 +397,19 @@ public sealed class CpuBrain
         // Once sudden death has begun, every cell's block lands some time: to a CPU that knows the order, of the safe
         // cells within reach, the one whose block lands last is the way out; before, the nearest safe one.
         bool latest = Settings.ShelterLead > 0f && t0 >= b.SuddenDeathStart;
-        int found = -1, foundStep = 0;
-        double foundFall = double.NegativeInfinity;
+        int found = -1, foundStep = 0, stand = -1;
+        double foundFall = double.NegativeInfinity, standHarm = double.NegativeInfinity;
         while (head < tail)
         {
             int state = queue[head++];
             int cell = state / Layers, k = state % Layers;
             int c = cell % columns, r = cell / columns;
             double t = t0 + k * step;
+            if (lastStand && found < 0)
+            {
+                double harm = danger.NextHarm(c, r, t, margin);
+                if (harm > standHarm + 0.01) { stand = state; standHarm = harm; }
+            }
             if (found >= 0 && !latest && (k > foundStep + 1 || !Settings.EscapesToRoom)) break;
             if (k > 0 && danger.SafeFrom(c, r, t, margin, SafeHorizon))
             {
@@ -432,6 +439,7 @@ public sealed class CpuBrain
             }
         }
 
+        if (found < 0 && stand >= 0 && stand != s0) found = stand;
         if (found < 0) return -1;
         int steps = found % Layers;
         for (int s = found; s != s0; s = stateParent[s])

@@ -36,6 +36,8 @@ public sealed record CpuSettings
     public required float ShelterLead { get; init; }
     /// <summary>Of the nearest safe cells, escapes to the one with most ways on (else the first found).</summary>
     public required bool EscapesToRoom { get; init; }
+    /// <summary>With no way out of harm at all, walks to the cell harm reaches last (else it stands and hopes).</summary>
+    public required bool MakesLastStand { get; init; }
     /// <summary>Keeps out of dead-end pockets while a rival is near enough to shut it in.</summary>
     public required bool MindsPockets { get; init; }
     /// <summary>Places a bomb only if it could still get away were the nearest rival to drop one where it stands.</summary>
@@ -55,7 +57,7 @@ public sealed record CpuSettings
             Strength = CpuStrength.Easy, ReactionSeconds = 0.30f, ThinkSeconds = 0.45f, SafetyMargin = 0.05f,
             WanderChance = 0.30f, CarelessChance = 0.15f,
             BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f, TrapWeight = 0f, DistanceCost = 0.20f,
-            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
+            ShelterLead = 0f, EscapesToRoom = false, MakesLastStand = false, MindsPockets = false, ExpectsRivalBombs = false,
             LaysLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
         },
         new()
@@ -63,7 +65,7 @@ public sealed record CpuSettings
             Strength = CpuStrength.Normal, ReactionSeconds = 0.10f, ThinkSeconds = 0.20f, SafetyMargin = 0.20f,
             WanderChance = 0.10f, CarelessChance = 0f,
             BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f, TrapWeight = 0.5f, DistanceCost = 0.15f,
-            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
+            ShelterLead = 0f, EscapesToRoom = false, MakesLastStand = false, MindsPockets = false, ExpectsRivalBombs = false,
             LaysLeaves = true, UsesKick = false, UsesRemote = false, MindsCurses = true,
         },
         new()
@@ -71,7 +73,7 @@ public sealed record CpuSettings
             Strength = CpuStrength.Hard, ReactionSeconds = 0.017f, ThinkSeconds = 0.10f, SafetyMargin = 0.20f,
             WanderChance = 0f, CarelessChance = 0f,
             BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f, TrapWeight = 5.0f, DistanceCost = 0.12f,
-            ShelterLead = 20f, EscapesToRoom = true, MindsPockets = true, ExpectsRivalBombs = true,
+            ShelterLead = 20f, EscapesToRoom = true, MakesLastStand = true, MindsPockets = true, ExpectsRivalBombs = true,
             LaysLeaves = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
         },
     };

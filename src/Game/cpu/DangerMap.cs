@@ -248,6 +248,20 @@ public sealed class DangerMap
         return start[i] == double.PositiveInfinity || end[i] + margin < t;
     }
 
+    /// <summary>The first moment from <paramref name="t"/> on that a hero on the cell may be hurt (a blast, with
+    /// <paramref name="margin"/> of doubt, or a block landing; a shadow shows a second before its block);
+    /// +infinity when nothing comes.</summary>
+    public double NextHarm(int c, int r, double t, float margin)
+    {
+        if (!board.Inside(c, r)) return t;
+        Refresh();
+        int i = r * columns + c;
+        if (flames[i] + margin >= t) return t;
+        double at = Math.Min(fall[i], sink[i]) - 1.0;
+        if (start[i] != double.PositiveInfinity && end[i] + margin >= t) at = Math.Min(at, start[i] - margin);
+        return Math.Max(t, at);
+    }
+
     /// <summary>A remote bomb of <paramref name="slot"/> reaches the cell.</summary>
     public bool RemoteReaches(int c, int r, int slot)
     {

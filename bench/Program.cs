@@ -10,7 +10,7 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "tournament") return CpuTournament.Run(args);
 if (args.Length > 0 && args[0] == "cpu-cost") return CpuCost.Run(args);
-if (args.Length > 0 && args[0] == "tournament-losses") return CpuLosses.Run(args);
+if (args.Length > 0 && args[0] == "tournament-losses") return args.Contains("scene") ? CpuSceneLosses.Run(args) : CpuLosses.Run(args);
 if (args.Length > 0 && args[0] == "difficulty") return DifficultyReport.Run(args);
 if (args.Length > 0 && args[0] == "steady") return SteadyLevelReport.Run(args);
 if (args.Length > 0 && args[0] == "crowd") return CrowdReport.Run(args);

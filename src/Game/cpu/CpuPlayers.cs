@@ -30,6 +30,9 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
     readonly List<Item> leafItems = new(8);
     readonly List<int> leafItemCells = new(8);
     readonly List<PlatformLeafController> leaves = new(8);
+    // Bricks of an arena whose bricks slide (a wandering ring): each with the cell the board has it on.
+    readonly List<WallController> walls = new(64);
+    readonly List<int> wallCells = new(64);
     readonly List<int> leafCells = new(8);
     Action<Entity, Entity>? instantiated;
     Action<Entity, Entity?>? wallBroken;
@@ -91,6 +94,7 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         Bombs();
         Pickups();
         Leaves();
+        Walls();
         Blocks(round);
         driver!.Step(Scene.Input);
     }
@@ -124,6 +128,14 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
                 leafItemCells.Add(cell);
                 board.LeafShown(cell % board.Columns, cell / board.Columns);
             }
+
+        if (Scene.FindFirst<MovingWallManager>() is { allowMovingWall: true })
+        {
+            var found2 = new List<WallController>();
+            Scene.FindBehaviours(found2);
+            foreach (var w in found2)
+                if (CellOf(w.Entity) is int at and >= 0 && board.Cell(at % board.Columns, at / board.Columns) == CpuCell.Brick) { walls.Add(w); wallCells.Add(at); }
+        }
 
         var laid = new List<PlatformLeafController>();
         Scene.FindBehaviours(laid, includeInactive: true);
@@ -293,6 +305,27 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
             if (leafCells[i] >= 0) board.LeafSank(leafCells[i] % cols, leafCells[i] / cols);
             leafCells[i] = cell;
             if (cell >= 0) board.LeafLaid(cell % cols, cell / cols, board.Now + leaf.timeToLive);
+        }
+    }
+
+    // A sliding brick is on the cell it is nearest; the cell it left is open ground again. One broken drops out.
+    void Walls()
+    {
+        int cols = board!.Columns;
+        for (int i = walls.Count - 1; i >= 0; i--)
+        {
+            var w = walls[i];
+            if (w.Entity.IsDestroyed || !w.Entity.ActiveInHierarchy || w.IsBroken)
+            {
+                walls.RemoveAt(i);
+                wallCells.RemoveAt(i);
+                continue;
+            }
+
+            int cell = CellOf(w.Entity);
+            if (cell < 0 || cell == wallCells[i]) continue;
+            board.BrickMoved(wallCells[i] % cols, wallCells[i] / cols, cell % cols, cell / cols);
+            wallCells[i] = cell;
         }
     }
 

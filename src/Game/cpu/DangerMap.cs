@@ -35,6 +35,9 @@ public sealed class DangerMap
     // owners (a bit per slot) of remote bombs whose blast reaches the cell.
     readonly int[] bombAt;
     readonly double[] start, end, fall, flames, sink;
+    // The same windows from the bombs that blow by their fuses (and the remote ones those set off): what is left
+    // of the danger for a hero walking out of a waiting remote bomb's reach.
+    readonly double[] fusedStart, fusedEnd, fusedEarliest = new double[MaxBombs];
     readonly byte[] remoteOwners;
     // Which bomb's blast reaches each brick (index + 1; -1 for more than one) while the lines are worked out.
     readonly int[] brickHit;
@@ -48,6 +51,8 @@ public sealed class DangerMap
         int n = columns * rows;
         bombAt = new int[n];
         start = new double[n];
+        fusedStart = new double[n];
+        fusedEnd = new double[n];
         end = new double[n];
         fall = new double[n];
         flames = new double[n];
@@ -59,6 +64,8 @@ public sealed class DangerMap
         Array.Fill(sink, double.PositiveInfinity);
         Array.Fill(start, double.PositiveInfinity);
         Array.Fill(end, double.NegativeInfinity);
+        Array.Fill(fusedStart, double.PositiveInfinity);
+        Array.Fill(fusedEnd, double.NegativeInfinity);
     }
 
     /// <summary>A scratch map over the same board, to try bombs on without touching this one.</summary>
@@ -87,6 +94,8 @@ public sealed class DangerMap
         for (int i = 0; i < count; i++) Array.Copy(other.cover, i * MaxCover, cover, i * MaxCover, other.covered[i]);
         Array.Copy(other.start, start, start.Length);
         Array.Copy(other.end, end, end.Length);
+        Array.Copy(other.fusedStart, fusedStart, fusedStart.Length);
+        Array.Copy(other.fusedEnd, fusedEnd, fusedEnd.Length);
         Array.Copy(other.remoteOwners, remoteOwners, remoteOwners.Length);
         dirty = false;
     }
@@ -237,6 +246,18 @@ public sealed class DangerMap
         return start[i] != double.PositiveInfinity && from <= end[i] + margin && to >= start[i] - margin;
     }
 
+    /// <summary>As <see cref="Deadly"/>, but for remote bombs still waiting for their button: a hero walking out
+    /// of their reach risks the walk (they may blow any moment, or never), so only the rest of the danger counts.</summary>
+    public bool DeadlyUnlessRemote(int c, int r, double from, double to, float margin)
+    {
+        if (!board.Inside(c, r)) return true;
+        Refresh();
+        int i = r * columns + c;
+        if (Math.Min(fall[i], sink[i]) <= to + margin + 1.0) return true;
+        if (from <= flames[i] + margin) return true;
+        return fusedStart[i] != double.PositiveInfinity && from <= fusedEnd[i] + margin && to >= fusedStart[i] - margin;
+    }
+
     /// <summary>A hero standing on the cell from <paramref name="t"/> on stays unhurt for <paramref name="horizon"/>
     /// seconds at least: every blast reaching it is over by then, no block lands on it.</summary>
     public bool SafeFrom(int c, int r, double t, float margin, double horizon)
@@ -308,6 +329,42 @@ public sealed class DangerMap
                     earliest[j] = next;
                     changed = true;
                 }
+            }
+        }
+
+        // Again for the fuses alone: a waiting remote bomb blows on its own never, only when a fused blast reaches it.
+        Array.Fill(fusedStart, double.PositiveInfinity);
+        Array.Fill(fusedEnd, double.NegativeInfinity);
+        for (int i = 0; i < count; i++) fusedEarliest[i] = remote[i] ? double.PositiveInfinity : fuse[i];
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int i = 0; i < count; i++)
+            {
+                if (fusedEarliest[i] == double.PositiveInfinity) continue;
+                double next = fusedEarliest[i] + CpuBoard.ChainDelay;
+                int at = i * MaxCover;
+                for (int k = 0; k < covered[i]; k++)
+                {
+                    int j = bombAt[cover[at + k]] - 1;
+                    if (j < 0 || j == i || fusedEarliest[j] <= next) continue;
+                    fusedEarliest[j] = next;
+                    changed = true;
+                }
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            double from = fusedEarliest[i];
+            if (from == double.PositiveInfinity) continue;
+            double to = (remote[i] ? from : fuse[i]) + CpuBoard.FlameSeconds + range[i] * 0.01;
+            int at = i * MaxCover;
+            for (int k = 0; k < covered[i]; k++)
+            {
+                int cell = cover[at + k];
+                if (from < fusedStart[cell]) fusedStart[cell] = from;
+                if (to > fusedEnd[cell]) fusedEnd[cell] = to;
             }
         }
 

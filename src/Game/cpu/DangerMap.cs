@@ -35,6 +35,8 @@ public sealed class DangerMap
     // owners (a bit per slot) of remote bombs whose blast reaches the cell.
     readonly int[] bombAt;
     readonly double[] start, end, fall, flames, sink;
+    // A bolt's cells: when it is next live (or has been live since) and until when; +infinity for no bolt.
+    readonly double[] boltFrom, boltTo;
     // The same windows from the bombs that blow by their fuses (and the remote ones those set off): what is left
     // of the danger for a hero walking out of a waiting remote bomb's reach.
     readonly double[] fusedStart, fusedEnd, fusedEarliest = new double[MaxBombs];
@@ -51,6 +53,10 @@ public sealed class DangerMap
         int n = columns * rows;
         bombAt = new int[n];
         start = new double[n];
+        boltFrom = new double[n];
+        boltTo = new double[n];
+        Array.Fill(boltFrom, double.PositiveInfinity);
+        Array.Fill(boltTo, double.PositiveInfinity);
         fusedStart = new double[n];
         fusedEnd = new double[n];
         end = new double[n];
@@ -89,6 +95,8 @@ public sealed class DangerMap
         Array.Copy(other.fall, fall, fall.Length);
         Array.Copy(other.flames, flames, flames.Length);
         Array.Copy(other.sink, sink, sink.Length);
+        Array.Copy(other.boltFrom, boltFrom, boltFrom.Length);
+        Array.Copy(other.boltTo, boltTo, boltTo.Length);
         Array.Copy(other.covered, covered, count);
         Array.Copy(other.earliest, earliest, count);
         for (int i = 0; i < count; i++) Array.Copy(other.cover, i * MaxCover, cover, i * MaxCover, other.covered[i]);
@@ -109,6 +117,8 @@ public sealed class DangerMap
         Array.Copy(other.fall, fall, fall.Length);
         Array.Copy(other.flames, flames, flames.Length);
         Array.Copy(other.sink, sink, sink.Length);
+        Array.Copy(other.boltFrom, boltFrom, boltFrom.Length);
+        Array.Copy(other.boltTo, boltTo, boltTo.Length);
         dirty = true;
     }
 
@@ -200,6 +210,18 @@ public sealed class DangerMap
 
     /// <summary>The ground of the cell gives way at <paramref name="at"/> (a leaf on water sinks); +infinity for
     /// ground that stays.</summary>
+    /// <summary>A bolt crosses the cell: live from <paramref name="from"/> to <paramref name="to"/> (the window
+    /// now or next); a hero may cross it between strikes but never stays on it.</summary>
+    public void SetBolt(int c, int r, double from, double to)
+    {
+        if (!board.Inside(c, r)) return;
+        boltFrom[r * columns + c] = from;
+        boltTo[r * columns + c] = to;
+    }
+
+    /// <summary>A bolt crosses the cell (it is never a safe place to stop).</summary>
+    public bool HasBolt(int c, int r) => board.Inside(c, r) && boltFrom[r * columns + c] != double.PositiveInfinity;
+
     public void SetSink(int c, int r, double at)
     {
         if (!board.Inside(c, r)) return;
@@ -243,6 +265,7 @@ public sealed class DangerMap
         int i = r * columns + c;
         if (Math.Min(fall[i], sink[i]) <= to + margin + 1.0) return true; // a shadow shows a second before its block
         if (from <= flames[i] + margin) return true;
+        if (from <= boltTo[i] + margin && to >= boltFrom[i] - margin) return true;
         return start[i] != double.PositiveInfinity && from <= end[i] + margin && to >= start[i] - margin;
     }
 
@@ -255,6 +278,7 @@ public sealed class DangerMap
         int i = r * columns + c;
         if (Math.Min(fall[i], sink[i]) <= to + margin + 1.0) return true;
         if (from <= flames[i] + margin) return true;
+        if (from <= boltTo[i] + margin && to >= boltFrom[i] - margin) return true;
         return fusedStart[i] != double.PositiveInfinity && from <= fusedEnd[i] + margin && to >= fusedStart[i] - margin;
     }
 
@@ -265,7 +289,7 @@ public sealed class DangerMap
         if (!board.Inside(c, r)) return false;
         Refresh();
         int i = r * columns + c;
-        if (Math.Min(fall[i], sink[i]) <= t + horizon || flames[i] + margin >= t) return false;
+        if (Math.Min(fall[i], sink[i]) <= t + horizon || flames[i] + margin >= t || boltFrom[i] != double.PositiveInfinity) return false;
         return start[i] == double.PositiveInfinity || end[i] + margin < t;
     }
 
@@ -278,7 +302,7 @@ public sealed class DangerMap
         Refresh();
         int i = r * columns + c;
         if (flames[i] + margin >= t) return t;
-        double at = Math.Min(fall[i], sink[i]) - 1.0;
+        double at = Math.Min(Math.Min(fall[i], sink[i]) - 1.0, boltFrom[i] - margin);
         if (start[i] != double.PositiveInfinity && end[i] + margin >= t) at = Math.Min(at, start[i] - margin);
         return Math.Max(t, at);
     }

@@ -109,4 +109,32 @@ public class CpuAttackTests
         Assert.Equal(3.0, board.Danger.Start(3, 1), 6);
         Assert.Equal(double.PositiveInfinity, board.Danger.Start(5, 1));
     }
+
+    [Fact]
+    public void Cpus_cross_a_lightning_bolt_between_its_strikes_and_are_never_struck()
+    {
+        // The storm's two bolts cut the arena in three: a CPU that knows when they strike walks over between.
+        var (_, map, arena) = ArenaSim.ShippedArenas().First(a => a.Name.StartsWith("storm", StringComparison.Ordinal));
+        int crossings = 0, struck = 0;
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            var sim = new ArenaSim(map, arena, new BattleRules(), new[] { 1, 2 }, seed);
+            sim.Cpus.Add(1, CpuStrength.Hard, sim.Random);
+            sim.Cpus.Add(2, CpuStrength.Hard, sim.Random);
+            sim.OnKnockOut = (slot, by, cause) => { if (by == 0 && cause == KnockOutCause.Blast) struck++; };
+            var bolt = new HashSet<(int, int)>(map.BoltCells);
+            bool onBolt = false;
+            while (!sim.Round.IsOver)
+            {
+                sim.Step();
+                var (x, y) = sim.HeroAt(1);
+                bool now = bolt.Contains(((int)MathF.Round(x), (int)MathF.Round(y)));
+                if (now && !onBolt) crossings++;
+                onBolt = now;
+            }
+        }
+
+        Assert.True(crossings > 0, "no CPU ever set foot on a bolt's way");
+        Assert.Equal(0, struck);
+    }
 }

@@ -185,6 +185,18 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>Runs the creation callbacks of a switched-off entity of this scene and of its children now, so
+    /// that its first activation only enables it: a copy filled into a pool while the level loads costs a blast
+    /// frame that shows it no creation work. Nothing is enabled; an entity already created is left as it is.</summary>
+    public void PrepareInactive(Entity root)
+    {
+        if (root.Scene != this || root.IsDestroyed) return;
+        var bs = root.Behaviours;
+        for (int i = 0; i < bs.Count && !root.IsDestroyed; i++) bs[i].RunCreation();
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) PrepareInactive(t.GetChild(i).Entity);
+    }
+
     /// <summary>Adds an entity built outside the scene (and its children) and runs their creation callbacks.</summary>
     public void AddToScene(Entity root)
     {

@@ -63,7 +63,7 @@ internal sealed class ColliderGrid
     {
         Flush();
         into.Clear();
-        if (hearersOnly && grid.HearerCellCount == 0) return;
+        if (hearersOnly && grid.HearerCount == 0) return;
         stamp++;
         grid.CellRange(area, out int x0, out int y0, out int x1, out int y1);
         if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return;
@@ -75,17 +75,13 @@ internal sealed class ColliderGrid
             {
                 int x = SpatialHash.KeyX(pair.Key), y = SpatialHash.KeyY(pair.Key);
                 if (x < x0 || x > x1 || y < y0 || y > y1) continue;
-                if (hearersOnly) Gather(grid.HearersAt(pair.Key), mask, into);
-                else Gather(pair.Value, mask, into);
+                Gather(pair.Value, mask, into, hearersOnly);
             }
             return;
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-            {
-                if (hearersOnly) Gather(grid.HearersAt(x, y), mask, into);
-                else if (grid.CellAt(x, y) is { } cell) Gather(cell, mask, into);
-            }
+                if (grid.TryCell(x, y, out var cell)) Gather(cell, mask, into, hearersOnly);
     }
 
     /// <summary>Like <see cref="Candidates"/> for a swept circle, but a long slanted sweep only visits the cells
@@ -123,27 +119,23 @@ internal sealed class ColliderGrid
             int c1 = Math.Min(crossMax, grid.QueryHigh(MathF.Max(va, vb) + radius));
             for (int c = c0; c <= c1; c++)
             {
-                var bucket = byColumn ? grid.CellAt(lane, c) : grid.CellAt(c, lane);
-                if (bucket != null) Gather(bucket, mask, into);
+                if (byColumn ? grid.TryCell(lane, c, out var bucket) : grid.TryCell(c, lane, out bucket)) Gather(bucket, mask, into, false);
             }
         }
     }
 
-    void Gather(GridCell cell, int mask, List<Collider> into)
+    void Gather(in GridCell cell, int mask, List<Collider> into, bool hearersOnly)
     {
-        // A cell holding none of the mask's layers is passed over without reading its colliders.
-        if ((cell.Layers & mask) != 0) Gather(cell.All, mask, into);
-    }
-
-    void Gather(List<Collider>? list, int mask, List<Collider> into)
-    {
-        if (list == null) return;
+        // A cell holding none of the mask's layers, or no hearer when only hearers are wanted, is passed over
+        // without reading its colliders.
+        if ((cell.Layers & mask) == 0 || (hearersOnly && cell.Hearers == 0)) return;
+        var list = cell.All!;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.Stamp == stamp) continue;
             c.Stamp = stamp;
-            if ((mask & c.LayerBit) == 0) continue;
+            if ((mask & c.LayerBit) == 0 || (hearersOnly && !c.Hears)) continue;
             into.Add(c);
         }
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Physics;
@@ -11,9 +13,9 @@ namespace Engine.Physics;
 /// a bucket that empties goes back to a pool and the next new cell takes it, and a bucket that fills moves into
 /// one of a few roomy lists made up front, so steady play allocates nothing however far things wander or bunch. The grid remembers the extent of every cell it ever used, so a query far larger
 /// than the world (a ray cast to infinity) only walks cells that can hold something.
-/// <para>A cell also knows which layers it may hold (a query for walls passes over a cell of walkers without
-/// reading it), and the colliders whose entities hear contacts are filed a second time, in the same order, in a
-/// table of their own: a walker looking for contacts reads only those, however many other walkers share its cell.</para>
+/// <para>A cell's entry in the table also knows which layers the cell may hold (a query for walls passes over a
+/// cell of walkers without reading it) and how many of its colliders belong to entities that hear contacts (a
+/// walker looking for contacts passes over cells with none, however many other walkers share them).</para>
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -24,15 +26,9 @@ internal sealed class SpatialHash
     // Room for a busy cell (a wall, a bomb, its blast and a few walkers); a crowded one (a ring of bullets fired
     // from one spot) moves into one of the roomy buckets.
     const int BucketCapacity = 8, RoomyCapacity = 32, RoomyBuckets = 16;
-    // Few colliders in a cell hear contacts (a hero, a blast, a trap); a crowd of blasts takes a roomy list.
-    const int HearerCapacity = 4, RoomyHearerBuckets = 8;
     readonly Dictionary<long, GridCell> cells = new(CellKeyComparer.Instance);
-    // The cells that hold a collider whose entity hears contacts, with those colliders in their order of filing:
-    // a few cells among thousands, so a walker's look for contacts reads a small table that stays in the cache.
-    readonly Dictionary<long, List<Collider>> hearerCells = new(CellKeyComparer.Instance);
+    int hearers;   // colliders filed whose entities hear contacts
     readonly BucketLists<Collider> buckets = new(BucketCapacity, RoomyCapacity, RoomyBuckets);
-    readonly BucketLists<Collider> hearerBuckets = new(HearerCapacity, RoomyCapacity, RoomyHearerBuckets);
-    readonly Stack<GridCell> spareCells = new(64);
     readonly float cellSize;
     readonly float inv;
     int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
@@ -103,8 +99,8 @@ internal sealed class SpatialHash
     // A collider made outside a scene (a test's loose shape) sits on layer 0 and hears nothing.
     static int LayerBit(Collider c) => c.Entity is { } e ? 1 << e.Layer : 1;
 
-    /// <summary>Cells that hold a collider whose entity hears contacts.</summary>
-    public int HearerCellCount => hearerCells.Count;
+    /// <summary>Filed colliders whose entities hear contacts.</summary>
+    public int HearerCount => hearers;
 
     /// <summary>Files the collider in the cells of the bounds and remembers them for <see cref="Remove"/>.</summary>
     public void Insert(Collider c, in Aabb b)
@@ -120,48 +116,15 @@ internal sealed class SpatialHash
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                long k = Key(x, y);
-                if (!cells.TryGetValue(k, out var cell)) cells[k] = cell = TakeCell();
-                cell.All = Add(buckets, cell.All!, c);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y), out bool exists);
+                if (!exists) cell.All = buckets.Take();
+                var list = cell.All!;
+                if (list.Count == list.Capacity) cell.All = list = buckets.Room(list);
+                list.Add(c);
                 cell.Layers |= bit;
-                if (c.Hears) AddHearer(k, c);
+                if (c.Hears) cell.Hearers++;
             }
-    }
-
-    void AddHearer(long k, Collider c)
-    {
-        if (!hearerCells.TryGetValue(k, out var list)) hearerCells[k] = list = hearerBuckets.Take();
-        var roomier = Add(hearerBuckets, list, c);
-        if (roomier != list) hearerCells[k] = roomier;
-    }
-
-    void RemoveHearer(long k, Collider c)
-    {
-        if (!hearerCells.TryGetValue(k, out var list) || !RemoveFrom(list, c) || list.Count > 0) return;
-        hearerCells.Remove(k);
-        hearerBuckets.Give(list);
-    }
-
-    static List<Collider> Add(BucketLists<Collider> lists, List<Collider> list, Collider c)
-    {
-        if (list.Count == list.Capacity) list = lists.Room(list);
-        list.Add(c);
-        return list;
-    }
-
-    GridCell TakeCell()
-    {
-        var cell = spareCells.Count > 0 ? spareCells.Pop() : new GridCell();
-        cell.All = buckets.Take();
-        return cell;
-    }
-
-    void GiveCell(GridCell cell)
-    {
-        buckets.Give(cell.All!);
-        cell.All = null;
-        cell.Layers = 0;
-        spareCells.Push(cell);
+        if (c.Hears) hearers++;
     }
 
     /// <summary>Takes the collider out of the cells it was filed in.</summary>
@@ -171,16 +134,18 @@ internal sealed class SpatialHash
             for (int x = c.CellX0; x <= c.CellX1; x++)
             {
                 long k = Key(x, y);
-                if (!cells.TryGetValue(k, out var cell) || !RemoveFrom(cell.All!, c)) continue;
-                if (c.Hears) RemoveHearer(k, c);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, k);
+                if (Unsafe.IsNullRef(ref cell) || !RemoveFrom(cell.All!, c)) continue;
+                if (c.Hears) cell.Hearers--;
                 if (cell.All!.Count == 0)
                 {
+                    buckets.Give(cell.All);
                     cells.Remove(k);
-                    GiveCell(cell);
                     continue;
                 }
                 cell.Layers = LayersOf(cell.All);
             }
+        if (c.Hears) hearers--;
     }
 
     /// <summary>Removes by reference, keeping the others in their order (the order contacts are found in).</summary>
@@ -204,47 +169,42 @@ internal sealed class SpatialHash
         int bit = c.LayerBit = LayerBit(c);
         for (int y = c.CellY0; y <= c.CellY1; y++)
             for (int x = c.CellX0; x <= c.CellX1; x++)
-                if (cells.TryGetValue(Key(x, y), out var cell)) cell.Layers |= bit;
+            {
+                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y));
+                if (!Unsafe.IsNullRef(ref cell)) cell.Layers |= bit;
+            }
     }
 
-    /// <summary>The collider's entity started or stopped hearing contacts: its cells' lists of hearers are made
-    /// again from their colliders, so they keep the order of filing.</summary>
+    /// <summary>The collider's entity started or stopped hearing contacts: its cells count it again.</summary>
     public void HearingChanged(Collider c)
     {
-        c.Hears = c.Entity is { HearsContacts: true };
+        bool hears = c.Entity is { HearsContacts: true };
+        if (hears == c.Hears) return;
+        c.Hears = hears;
+        int step = hears ? 1 : -1;
+        hearers += step;
         for (int y = c.CellY0; y <= c.CellY1; y++)
             for (int x = c.CellX0; x <= c.CellX1; x++)
             {
-                long k = Key(x, y);
-                if (!cells.TryGetValue(k, out var cell)) continue;
-                if (hearerCells.Remove(k, out var old)) hearerBuckets.Give(old);
-                var all = cell.All!;
-                for (int i = 0; i < all.Count; i++)
-                    if (all[i].Hears) AddHearer(k, all[i]);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y));
+                if (!Unsafe.IsNullRef(ref cell)) cell.Hearers += step;
             }
     }
 
     /// <summary>Every collider filed in the cell, in the order they were filed, or null for an empty cell.</summary>
     public List<Collider>? Cell(int x, int y) => cells.TryGetValue(Key(x, y), out var cell) ? cell.All : null;
 
-    /// <summary>The cell's colliders and the layers they are on, or null for an empty cell.</summary>
-    public GridCell? CellAt(int x, int y) => cells.TryGetValue(Key(x, y), out var cell) ? cell : null;
-
-    /// <summary>The colliders of the cell whose entities hear contacts, in their order of filing, or null.</summary>
-    public List<Collider>? HearersAt(int x, int y) => hearerCells.Count > 0 && hearerCells.TryGetValue(Key(x, y), out var list) ? list : null;
-
-    /// <summary>The hearers of a cell found by walking every bucket (<see cref="GetEnumerator"/>).</summary>
-    public List<Collider>? HearersAt(long key) => hearerCells.Count > 0 && hearerCells.TryGetValue(key, out var list) ? list : null;
+    /// <summary>The cell's colliders, the layers they are on and how many hear contacts; false for an empty cell.</summary>
+    public bool TryCell(int x, int y, out GridCell cell) => cells.TryGetValue(Key(x, y), out cell);
 
     /// <summary>Every bucket; for queries whose range holds more cells than there are buckets.</summary>
     public Dictionary<long, GridCell>.Enumerator GetEnumerator() => cells.GetEnumerator();
 
     public void Clear()
     {
-        foreach (var cell in cells.Values) GiveCell(cell);
+        foreach (var cell in cells.Values) buckets.Give(cell.All!);
         cells.Clear();
-        foreach (var list in hearerCells.Values) hearerBuckets.Give(list);
-        hearerCells.Clear();
+        hearers = 0;
     }
 
     /// <summary>The default hash of a long folds its halves together (x ^ y), which puts whole diagonals of
@@ -264,11 +224,13 @@ internal sealed class SpatialHash
     }
 }
 
-/// <summary>One occupied cell of the grid.</summary>
-internal sealed class GridCell
+/// <summary>One occupied cell of the grid, kept in the table's entry itself so a look at a cell reads one place.</summary>
+internal struct GridCell
 {
     /// <summary>Every collider filed here, in the order they were filed.</summary>
     public List<Collider>? All;
     /// <summary>The layers of <see cref="All"/>'s entities (it may hold a layer one of them has left).</summary>
     public int Layers;
+    /// <summary>How many of <see cref="All"/> belong to entities that hear contacts.</summary>
+    public int Hearers;
 }

@@ -80,8 +80,19 @@ public abstract class Behaviour
 
     internal bool HearsMoves => hearsMoves.GetOrAdd(GetType(), static t => Overrides(t, nameof(OnMoved)) || Overrides(t, nameof(TransformMoved)));
 
-    static bool Overrides(Type t, string name) =>
-        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    // Whether a behaviour type hears contacts at all (overrides OnContactEnter or OnContactLeave): a pair of colliders
+    // whose entities have no such behaviour is not tracked, since telling them would tell no one.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> hearsContacts = new();
+
+    internal bool HearsContacts => hearsContacts.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(OnContactEnter), ContactArgs) || Overrides(t, nameof(OnContactLeave), ContactArgs));
+
+    static readonly Type[] ContactArgs = { typeof(Physics.Collider) };
+
+    static bool Overrides(Type t, string name) => Overrides(t, name, Type.EmptyTypes);
+
+    static bool Overrides(Type t, string name, Type[] args) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, args)?.DeclaringType != typeof(Behaviour);
 
     // ---- timed routines -------------------------------------------------------------------------------
 

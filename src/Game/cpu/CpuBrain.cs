@@ -30,7 +30,7 @@ public sealed class CpuBrain
 
     readonly GameRandom random;
     CpuBoard? board;
-    DangerMap scratch = null!, wary = null!, view = null!;
+    DangerMap scratch = null!, wary = null!, threat = null!, view = null!;
     int cells, columns;
 
     // Search buffers, made on the first look at the board.
@@ -134,6 +134,7 @@ public sealed class CpuBrain
         cells = b.Columns * b.Rows;
         scratch = b.Danger.Scratch();
         wary = b.Danger.Scratch();
+        threat = b.Danger.Scratch();
         view = b.Danger;
         int states = cells * (MaxSteps + 1);
         queue = new int[Math.Max(states, cells)];
@@ -188,7 +189,10 @@ public sealed class CpuBrain
         {
             Activity = CpuActivity.Escaping;
             goal = Goal.None;
-            int n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
+            // Rather a way out that still holds should a rival near drop a bomb where it stands now.
+            int n = Settings.ExpectsRivalBombs && RivalThreats(b, danger, mc, mr, now)
+                ? WaryEscape(b, threat, mc, mr, now, step, margin, escape, escapeTime) : -1;
+            if (n < 0) n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
             if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
             else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
@@ -313,6 +317,7 @@ public sealed class CpuBrain
             bool shut = Settings.MindsPockets && (CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)
                 || NearestOnWay(b, cell) is int by and >= 0 && CouldBeShutIn(b, by, now + dist[by] * step, step, margin));
             if (shut) score -= 30f;
+            else if (Settings.ExpectsRivalBombs && RivalCouldClose(b, cell, now, step, margin)) score -= 30f;
             if (score > chosenScore) { chosen = k; chosenScore = score; }
         }
 
@@ -524,6 +529,64 @@ public sealed class CpuBrain
             wary.CopyFrom(map);
             wary.Add(-2, mouth % columns, mouth / columns, t + 0.3 + b.Fuse, Math.Max(h.Range, 2), s, false);
             if (Escape(b, wary, c, r, t + 0.3, step, margin, rivalCells, rivalTimes) < 0) return true;
+        }
+
+        return false;
+    }
+
+    // Into `threat`: the map with a bomb of every rival near (c, r) that has one to drop, placed where the rival
+    // stands at t; false when no rival is near enough to matter.
+    // With <paramref name="stepNearer"/>, the bomb is dropped a step on, on the rival's free neighbour nearest (c, r).
+    bool RivalThreats(CpuBoard b, DangerMap map, int c, int r, double t, bool stepNearer = false)
+    {
+        bool any = false;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || !b.Inside(h.Column, h.Row)) continue;
+            if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > Math.Max(h.Range, 2) + 2) continue;
+            int bc = h.Column, br = h.Row;
+            double blows = t + b.Fuse;
+            if (stepNearer)
+            {
+                int best = int.MaxValue;
+                for (int k = 0; k < 4; k++)
+                {
+                    int x = h.Column + Dc[k], y = h.Row + Dr[k];
+                    int d = Math.Abs(x - c) + Math.Abs(y - r);
+                    if ((x == c && y == r) || !b.Walkable(x, y) || d >= best) continue;
+                    best = d; bc = x; br = y;
+                }
+
+                if (best == int.MaxValue) continue;
+                blows += StepTime(h);
+            }
+
+            if (map.HasBomb(bc, br)) continue;
+            if (!any) threat.CopyFrom(map);
+            any = true;
+            threat.Add(-3 - s, bc, br, blows, Math.Max(h.Range, 2), s, false);
+        }
+
+        return any;
+    }
+
+    // Whether a rival near the way to a goal could close it: were it to drop a bomb where it stands now, the hero on
+    // a cell of that way near the rival (the goal included), when it gets there, would find no way out.
+    bool RivalCouldClose(CpuBoard b, int goalCell, double now, float step, float margin)
+    {
+        int checks = 0;
+        for (int at = goalCell; checks < 3; at = parent[at])
+        {
+            int c = at % columns, r = at / columns;
+            double t = now + dist[at] * step;
+            if (NearRival(b, c, r, 2))
+            {
+                checks++;
+                if (RivalThreats(b, view, c, r, now) && Escape(b, threat, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return true;
+            }
+
+            if (dist[at] == 0) break;
         }
 
         return false;

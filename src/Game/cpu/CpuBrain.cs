@@ -792,7 +792,16 @@ public sealed class CpuBrain
                 if (cell == CpuCell.Wall) break;
                 if (cell == CpuCell.Brick)
                 {
-                    if (view.Start(x, y) == double.PositiveInfinity) { bricks++; latestBrick = Math.Max(latestBrick, view.FallTime(x, y)); }
+                    if (view.Start(x, y) == double.PositiveInfinity)
+                    {
+                        bricks++;
+                        // A brick is worth what it opens: its own cell, or the open ground behind it if that is
+                        // filled later (the way into the cells sudden death fills last).
+                        double opens = view.FallTime(x, y);
+                        int bx = x + Dc[d], by = y + Dr[d];
+                        if (b.Cell(bx, by) == CpuCell.Open) opens = Math.Max(opens, view.FallTime(bx, by));
+                        latestBrick = Math.Max(latestBrick, opens);
+                    }
                     break;
                 }
 

@@ -26,6 +26,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
     static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
+    static readonly string ThrowButton = ActionBindings.Button(PlayerAction.KickBombOverWall);
     const float LeafSeconds = 5f;
     // The leaf pickups of the shipped arenas' maps (their cells read as props).
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ArenaMap, List<(int, int)>> leafPickups = new();
@@ -227,6 +228,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         facts.BombsLeft = Math.Max(0, rh.BombsAllowed - h.BombsOut);
         facts.Range = rh.Range;
         facts.Kick = rh.Kick;
+        facts.Throw = rh.Throw;
         facts.Remote = rh.Remote;
         facts.Leaves = h.Leaves;
         facts.Curse = rh.Curse;
@@ -247,6 +249,20 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             h.BombsOut++;
             DropBomb(hc, hr, rh.Range, h.Slot, remote: rh.Remote);
             Round.BombPlaced(h.Slot);
+        }
+
+        // The bomb underfoot is thrown the way the hero faces: three cells on, then on a cell at a time until it lands
+        // on a free one; one that would land outside the arena falls back where it was. It lands at once.
+        if (input.GetButtonDown(ThrowButton) && rh.Throw && (h.Fx != 0 || h.Fy != 0) && BombAt(hc, hr) is { Dc: 0, Dr: 0 } thrown)
+        {
+            int tc = hc + h.Fx * CpuBrain.ThrowCells, tr = hr + h.Fy * CpuBrain.ThrowCells;
+            for (int hop = 0; hop < 8 && Board.Inside(tc, tr) && !(Cell(tc, tr) == CpuCell.Open && !HasBomb(tc, tr)); hop++) { tc += h.Fx; tr += h.Fy; }
+            if (Board.Inside(tc, tr) && Cell(tc, tr) == CpuCell.Open && !HasBomb(tc, tr))
+            {
+                thrown.C = tc;
+                thrown.R = tr;
+                Board.BombMoved(thrown.Id, tc, tr, 0, 0);
+            }
         }
 
         if (input.GetButtonDown(DetonateButton))

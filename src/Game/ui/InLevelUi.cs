@@ -65,7 +65,7 @@ public static class InLevelUi
     {
         var card = kit.Panel(root, "BossCard", new Vector2(0.5f, 0f), new Vector2(520, MenuManager.BossCardHeight - 8), new Vector2(0, MenuManager.BossCardHeight / 2f));
         card.RaycastTarget = false;
-        kit.Text(card.Entity, "BOSS", 14, new Vector2(0.5f, 0f), new Vector2(480, 16), new Vector2(0, 12), UiKit.TextColor);
+        menu.bossCardLabel = kit.Text(card.Entity, "BOSS", 14, new Vector2(0.5f, 0f), new Vector2(480, 16), new Vector2(0, 12), UiKit.TextColor);
         menu.bossCardName = kit.Text(card.Entity, "", 28, new Vector2(0.5f, 0f), new Vector2(500, 30), new Vector2(0, 33), UiKit.TitleColor);
         return card.Entity;
     }

@@ -88,7 +88,8 @@ public static class LevelStageCheck
                 foreach (var cell in change.cells)
                 {
                     bool whole = cell.X == MathF.Round(cell.X) && cell.Y == MathF.Round(cell.Y);
-                    bool inside = rows > 0 && cell.X >= 0 && cell.Y >= 0 && cell.X < columns && cell.Y < rows;
+                    // A level given without its text has no grid to measure: only whole cells are checked then.
+                    bool inside = rows == 0 || cell.X >= 0 && cell.Y >= 0 && cell.X < columns && cell.Y < rows;
                     if (!whole || !inside)
                         errors.Add(file, at.Line, at.Column, whole ? $"{a.Entity.Name}'s second phase puts {change.template.Name} on cell ({cell.X}, {cell.Y}), outside the {columns} x {rows} grid"
                             : $"{a.Entity.Name}'s second phase puts {change.template.Name} on ({cell.X}, {cell.Y}), not a whole cell");

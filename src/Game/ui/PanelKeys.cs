@@ -214,6 +214,17 @@ public sealed class PanelStack : Behaviour
     readonly List<PanelKeys> open = new();
     public long ChangedFrame { get; private set; } = -1;
     public PanelKeys? Top => open.Count > 0 ? open[^1] : null;
+    PanelKeys? traced;
+
+    // A traced run names the panel in front whenever another comes there, once the frame's opening and closing
+    // is over (a scene's panels are all opened and closed while it is built); the tour checks its screens by them.
+    protected override void OnUpdate()
+    {
+        var top = Top;
+        if (top == traced) return;
+        traced = top;
+        if (top != null) Game.Core.GameTrace.Begin(Scene, "panel_shown")?.Str("panel", top.Entity.Name).End();
+    }
 
     public static PanelStack Of(Entity e)
     {

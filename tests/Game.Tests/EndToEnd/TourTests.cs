@@ -35,8 +35,10 @@ public class TourTests
         return line == null ? Array.Empty<string>() : line[prefix.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    /// <summary>The screens a run went through: every scene loaded ("scene:NAME") and every panel that came to the
-    /// front (its entity's name), each with the second it came.</summary>
+    /// <summary>The screens a run went through (spaces in names written as "_", as the header lines write them): every
+    /// scene loaded ("scene:NAME") and every panel that came to the
+    /// front (its entity's name), and every sound ("sound:CLIP", a refusal says what a panel cannot show), each with
+    /// the second it came.</summary>
     public static List<(string Screen, double Time)> Screens(IEnumerable<string> trace)
     {
         var seen = new List<(string, double)>();
@@ -48,8 +50,9 @@ public class TourTests
             double time = e.GetProperty("time").GetDouble();
             if (kind == "scene_loaded") seen.Add(("scene:" + e.GetProperty("scene").GetString(), time));
             else if (kind == "panel_shown") seen.Add((e.GetProperty("panel").GetString()!, time));
+            else if (kind == "sound") seen.Add(("sound:" + e.GetProperty("clip").GetString(), time));
         }
-        return seen;
+        return seen.Select(s => (s.Item1.Replace(' ', '_'), s.Item2)).ToList();
     }
 
     /// <summary>Plays a leg as the window does with its command line (plus <c>--input</c>), on an empty store, and

@@ -92,8 +92,9 @@ public static class MainMenuUi
         version.RaycastTarget = false;
         kit.Text(menu, "Arrows or pad choose  -  Enter or A confirms  -  Esc or B goes back", 18, Bottom, new Vector2(1000, 30), new Vector2(0, -24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = menu.AddBehaviour<PanelKeys>();
-        var order = new List<UiButton> { play, shop, help, settings, quit, make, battle };
+        var order = new List<UiButton> { play, shop, help, settings, quit, make };
         if (gift != null) order.Add(gift);
+        order.Add(battle); // last, so that Left from PLAY comes round to it (not to the FREE COINS video)
         keys.buttons = order.ToArray();
         keys.submit = play;
         keys.back = quit;

@@ -47,7 +47,7 @@ public class TourTests
             using var doc = JsonDocument.Parse(line);
             var e = doc.RootElement;
             string kind = e.GetProperty("event").GetString()!;
-            double time = e.GetProperty("time").GetDouble();
+            double time = e.GetProperty("frame").GetInt64() * (double)RunStart.StepSeconds; // the script's (real) time
             if (kind == "scene_loaded") seen.Add(("scene:" + e.GetProperty("scene").GetString(), time));
             else if (kind == "panel_shown") seen.Add((e.GetProperty("panel").GetString()!, time));
             else if (kind == "sound") seen.Add(("sound:" + e.GetProperty("clip").GetString(), time));

@@ -37,6 +37,20 @@ public class MainMenuTests
         Assert.False(keys.buttons[1].Interactable);
     }
 
+    [Fact]
+    public void Left_from_PLAY_reaches_BATTLE_beside_it_and_Right_comes_back()
+    {
+        var game = new RealGame().Boot();
+        var keys = MainMenuHomeScene.In(game.Scene)!.StartMenu!.GetBehaviour<PanelKeys>()!;
+        Assert.Equal("PLAY", Label(keys.Focused!));
+        game.Tap(Key.Left);
+        Assert.Equal("BATTLE", Label(keys.Focused!));
+        game.Tap(Key.Right);
+        Assert.Equal("PLAY", Label(keys.Focused!));
+    }
+
+    static string Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!.Text;
+
     [Theory]
     [InlineData(1, 3, "PPC", 'L')] // the first letters, then the rest of the world's levels
     [InlineData(1, 2, "PC", 'L')]

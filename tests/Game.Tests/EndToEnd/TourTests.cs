@@ -73,11 +73,15 @@ public class TourTests
         var log = new MemoryLog();
         var scene = new Scene(new SceneServices { Log = log, Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, start.Seed);
         GameSession.Attach(scene, content, layers);
+        // As the window does: online play keeps its files in the data folder (a joiner that reaches nobody writes none).
+        string data = Directory.CreateTempSubdirectory("gridblast-tour-").FullName;
+        scene.Instances.SetRun(new OnlineFiles(data, null));
         var trace = new StringWriter();
         GameSession.StartTrace(scene, trace);
         start.Open(scene);
         new HeadlessHost(scene, RunStart.StepSeconds) { Script = script }.RunSeconds(RunStart.ScriptedSeconds(script.Duration));
         GameSession.EndTrace(scene);
+        Directory.Delete(data, true);
         return (trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), log);
     }
 

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The keyboard tour of every screen, in the window: plays each leg of tests/Scripts/tour/ (in name order) from an
 # empty data folder, with the command line its "# args:" line gives, and saves a screenshot at each of its
-# "# shot: SECONDS NAME" lines. A leg fails when the window exits with an error code, when its log has an error
+# "# shot: SECONDS NAME" lines (or "+SECONDS", after the end of the script the leg includes). A leg fails when the window exits with an error code, when its log has an error
 # (or warning) line, or when its trace does not pass the screens of its "# reaches:" line in that order (the last
 # of them is the screen the leg ends on). Run from anywhere, under a display at least 1280x720:
 #   /work/shared/tools/with-display bash tests/Scripts/tour.sh [SIZE]
@@ -23,8 +23,18 @@ for size in $sizes; do
   for leg in tests/Scripts/tour/*.input; do
     name=$(basename "$leg" .input)
     data=$(mktemp -d /tmp/gridblast-tour-data-XXXXXX)
+    # A shot at "+S" is S seconds after the last line of the script the leg includes (a shipped solution,
+    # whose length is its own).
+    end=0
+    inc=$(sed -n 's/^\([0-9.]*\) *include *\([^ #]*\).*/\1 \2/p' "$leg" | head -n 1)
+    if [ -n "$inc" ]; then
+      set -- $inc
+      last=$(awk '$1 ~ /^[0-9.]+$/ { t = $1 } END { print t + 0 }' "$(dirname "$leg")/$2")
+      end=$(awk -v a="$1" -v b="$last" 'BEGIN { print a + b }')
+    fi
     shots=()
     while read -r t shot; do
+      case "$t" in +*) t=$(awk -v a="$end" -v b="${t#+}" 'BEGIN { printf "%.3f", a + b }') ;; esac
       [ -n "$t" ] && shots+=(--shot "$t=$out/$size/$name-$shot.png")
     done < <(sed -n 's/^# shot: *//p' "$leg")
     # shellcheck disable=SC2046

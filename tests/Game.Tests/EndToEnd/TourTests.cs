@@ -73,8 +73,9 @@ public class TourTests
         var log = new MemoryLog();
         var scene = new Scene(new SceneServices { Log = log, Store = new MemoryStore(), Assets = content, Audio = new AudioSystem(new SilentAudioBackend()) }, start.Seed);
         GameSession.Attach(scene, content, layers);
-        // As the window does: online play keeps its files in the data folder (a joiner that reaches nobody writes none).
+        // As the window does: the player's own levels and online play keep their files in the data folder.
         string data = Directory.CreateTempSubdirectory("gridblast-tour-").FullName;
+        scene.Instances.SetRun(new Game.Editor.PlayerLevels(data));
         scene.Instances.SetRun(new OnlineFiles(data, null));
         var trace = new StringWriter();
         GameSession.StartTrace(scene, trace);

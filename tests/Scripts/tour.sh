@@ -6,7 +6,7 @@
 # of them is the screen the leg ends on). Run from anywhere, under a display at least 1280x720:
 #   /work/shared/tools/with-display bash tests/Scripts/tour.sh [SIZE]
 # SIZE is 1280x720, 960x540 or both (the default). Screenshots, traces and logs go to $TOUR_OUT (by default
-# /tmp/gridblast-tour), a folder per size: SIZE/LEG-NAME.png.
+# /tmp/gridblast-tour), a folder per size: SIZE/LEG-NAME.png. TOUR_LEGS="2-level 5-ending" plays only those legs.
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 sizes=${1:-both}
@@ -22,6 +22,7 @@ for size in $sizes; do
   mkdir -p "$out/$size"
   for leg in tests/Scripts/tour/*.input; do
     name=$(basename "$leg" .input)
+    case " ${TOUR_LEGS:-$name} " in *" $name "*) ;; *) continue ;; esac
     data=$(mktemp -d /tmp/gridblast-tour-data-XXXXXX)
     # A shot at "+S" is S seconds after the last line of the script the leg includes (a shipped solution,
     # whose length is its own).

@@ -580,14 +580,14 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
     // small window as in a big one, while the panel shrinks with the window.
     int ProblemWidth() => Scene.Ui.Scale < 0.9f ? 36 : 46;
 
-    /// <summary>A problem in at most two lines of the panel, <paramref name="Width"/> letters each.</summary>
-    internal static string Wrap(string s, int Width)
+    /// <summary>A problem in at most two lines of the panel, <paramref name="width"/> letters each.</summary>
+    internal static string Wrap(string s, int width)
     {
-        if (s.Length <= Width) return s;
-        int cut = s.LastIndexOf(' ', Width);
-        if (cut < 20) cut = Width;
+        if (s.Length <= width) return s;
+        int cut = s.LastIndexOf(' ', width);
+        if (cut < 20) cut = width;
         string rest = s[cut..].TrimStart();
-        return s[..cut] + "\n" + (rest.Length <= Width ? rest : rest[..(Width - 3)] + "...");
+        return s[..cut] + "\n" + (rest.Length <= width ? rest : rest[..(width - 3)] + "...");
     }
 
     void ShowMarks(LevelDocument d)

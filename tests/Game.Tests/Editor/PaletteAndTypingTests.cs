@@ -102,8 +102,8 @@ public class ProblemLineTests
     [InlineData(36)] // 960 x 540, where the panel is narrower than its text
     public void A_problem_takes_two_lines_no_longer_than_the_panel_holds(int width)
     {
-        const string problem = "level 'my level' has no entity tagged 'Player' (every level needs one: \"requiredTags\" in worlds.json)";
-        var lines = EditorScreen.Wrap(problem, width).Split('\n');
+        const string Problem = "level 'my level' has no entity tagged 'Player' (every level needs one: \"requiredTags\" in worlds.json)";
+        var lines = EditorScreen.Wrap(Problem, width).Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.All(lines, l => Assert.True(l.Length <= width, $"'{l}' is {l.Length} letters"));
         Assert.StartsWith("level 'my level' has no entity", lines[0]);

@@ -553,8 +553,7 @@ public sealed class CpuBrain
 
     // Into `threat`: the map with a bomb of every rival near (c, r) that has one to drop, placed where the rival
     // stands at t; false when no rival is near enough to matter.
-    // With <paramref name="stepNearer"/>, the bomb is dropped a step on, on the rival's free neighbour nearest (c, r).
-    bool RivalThreats(CpuBoard b, DangerMap map, int c, int r, double t, bool stepNearer = false)
+    bool RivalThreats(CpuBoard b, DangerMap map, int c, int r, double t)
     {
         bool any = false;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
@@ -562,27 +561,10 @@ public sealed class CpuBrain
             ref readonly var h = ref b.Heroes[s];
             if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || !b.Inside(h.Column, h.Row)) continue;
             if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > Math.Max(h.Range, 2) + 2) continue;
-            int bc = h.Column, br = h.Row;
-            double blows = t + b.Fuse;
-            if (stepNearer)
-            {
-                int best = int.MaxValue;
-                for (int k = 0; k < 4; k++)
-                {
-                    int x = h.Column + Dc[k], y = h.Row + Dr[k];
-                    int d = Math.Abs(x - c) + Math.Abs(y - r);
-                    if ((x == c && y == r) || !b.Walkable(x, y) || d >= best) continue;
-                    best = d; bc = x; br = y;
-                }
-
-                if (best == int.MaxValue) continue;
-                blows += StepTime(h);
-            }
-
-            if (map.HasBomb(bc, br)) continue;
+            if (map.HasBomb(h.Column, h.Row)) continue;
             if (!any) threat.CopyFrom(map);
             any = true;
-            threat.Add(-3 - s, bc, br, blows, Math.Max(h.Range, 2), s, false);
+            threat.Add(-3 - s, h.Column, h.Row, t + b.Fuse, Math.Max(h.Range, 2), s, false);
         }
 
         return any;

@@ -9,8 +9,9 @@ namespace Engine.Physics;
 /// A uniform grid of buckets lined up with the level grid: cell k spans (k ± ½) × cell size, so a level cell's
 /// centre is a bucket's centre. A collider sits in every cell its bounds reach into by more than a hair, and a
 /// query reads every cell it comes within a hair of, so a cell-sized box fills one bucket, a probe at a cell's
-/// centre reads one, and shapes that only touch edge to edge still meet. Only occupied cells have a bucket:
-/// a bucket that empties goes back to a pool and the next new cell takes it, and a bucket that fills moves into
+/// centre reads one, and shapes that only touch edge to edge still meet. A cell gets a bucket when something is
+/// first filed there (a cell of the flat table below keeps it when it empties, a cell beyond gives it back to a
+/// pool for the next new cell), and a bucket that fills moves into
 /// one of a few roomy lists made up front, so steady play allocates nothing however far things wander or bunch. The grid remembers the extent of every cell it ever used, so a query far larger
 /// than the world (a ray cast to infinity) only walks cells that can hold something.
 /// <para>The cells of the level's area live in a flat table (a look at a cell is an index, not a hash): it grows
@@ -128,8 +129,9 @@ internal sealed class SpatialHash
             for (int x = x0; x <= x1; x++)
             {
                 ref var cell = ref Slot(x, y);
-                if (cell.All == null) { cell.All = buckets.Take(); occupied++; }
+                cell.All ??= buckets.Take();
                 var list = cell.All;
+                if (list.Count == 0) occupied++;
                 if (list.Count == list.Capacity) cell.All = list = buckets.Room(list);
                 list.Add(c);
                 cell.Layers |= bit;
@@ -149,10 +151,12 @@ internal sealed class SpatialHash
                 if (c.Hears) cell.Hearers--;
                 if (cell.All.Count == 0)
                 {
-                    buckets.Give(cell.All);
                     occupied--;
-                    if (InDense(x, y)) cell = default;
-                    else far.Remove(Key(x, y));
+                    if (!InDense(x, y)) { buckets.Give(cell.All); far.Remove(Key(x, y)); continue; }
+                    // A cell of the flat table keeps its emptied small list for the next collider filed there, so
+                    // a blast that empties thousands of cells hands no lists around; a roomy one goes back.
+                    if (cell.All.Capacity >= RoomyCapacity) { buckets.Give(cell.All); cell.All = null; }
+                    cell.Layers = 0;
                     continue;
                 }
                 cell.Layers = LayersOf(cell.All);
@@ -183,7 +187,7 @@ internal sealed class SpatialHash
             for (int x = c.CellX0; x <= c.CellX1; x++)
             {
                 ref var cell = ref Find(x, y);
-                if (!Unsafe.IsNullRef(ref cell) && cell.All != null) cell.Layers |= bit;
+                if (!Unsafe.IsNullRef(ref cell) && cell.All is { Count: > 0 }) cell.Layers |= bit;
             }
     }
 
@@ -199,7 +203,7 @@ internal sealed class SpatialHash
             for (int x = c.CellX0; x <= c.CellX1; x++)
             {
                 ref var cell = ref Find(x, y);
-                if (!Unsafe.IsNullRef(ref cell) && cell.All != null) cell.Hearers += step;
+                if (!Unsafe.IsNullRef(ref cell) && cell.All is { Count: > 0 }) cell.Hearers += step;
             }
     }
 
@@ -213,7 +217,7 @@ internal sealed class SpatialHash
         if (dx < (uint)dw && dy < (uint)dh)
         {
             cell = dense[(int)dy * dw + (int)dx];
-            return cell.All != null;
+            return cell.All is { Count: > 0 };
         }
         if (far.Count == 0) { cell = default; return false; }
         return far.TryGetValue(Key(x, y), out cell);
@@ -235,7 +239,8 @@ internal sealed class SpatialHash
     /// <summary>The occupied cells outside the flat table; for queries whose range holds more cells than there are buckets.</summary>
     public Dictionary<long, GridCell> FarCells => far;
 
-    /// <summary>The cell's entry, or a null reference for a cell outside the flat table that has none.</summary>
+    /// <summary>The cell's entry (its list may be empty, or none), or a null reference for a cell outside the flat
+    /// table that has none.</summary>
     ref GridCell Find(int x, int y)
     {
         uint dx = (uint)(x - ox), dy = (uint)(y - oy);
@@ -318,7 +323,7 @@ internal sealed class SpatialHash
 /// <summary>One occupied cell of the grid, kept in the table's entry itself so a look at a cell reads one place.</summary>
 internal struct GridCell
 {
-    /// <summary>Every collider filed here, in the order they were filed.</summary>
+    /// <summary>Every collider filed here, in the order they were filed (empty, or null, for an empty cell).</summary>
     public List<Collider>? All;
     /// <summary>The layers of <see cref="All"/>'s entities (it may hold a layer one of them has left).</summary>
     public int Layers;

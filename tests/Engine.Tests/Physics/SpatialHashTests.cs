@@ -126,4 +126,23 @@ public sealed class SpatialHashTests
         n = scene.Physics.OverlapBoxAll(new Vector2(-20_000 * Cell, 0), new Vector2(Cell), all);
         Assert.Equal(new[] { "off" }, all.Take(n).Select(c => c.Entity.Name));
     }
+
+    [Fact]
+    public void AnEmptiedCellReadsAsEmptyAndForgetsTheLayersItHeld()
+    {
+        var hash = new SpatialHash(Cell);
+        var wall = new Engine.Core.Entity("wall") { Layer = 3 }.AddBehaviour<BoxCollider>();
+        var walker = new Engine.Core.Entity("walker") { Layer = 5 }.AddBehaviour<BoxCollider>();
+        hash.Insert(wall, Box(Cell, 0, Cell, Cell));
+        hash.Remove(wall);
+        Assert.False(hash.TryCell(1, 0, out _));
+        Assert.Null(hash.Cell(1, 0));
+        Assert.Equal(0, hash.BucketCount);
+
+        hash.Insert(walker, Box(Cell, 0, 0.3f, 0.3f));
+        Assert.True(hash.TryCell(1, 0, out var cell));
+        Assert.Equal(1 << 5, cell.Layers);
+        Assert.Equal(new[] { walker }, cell.All);
+        Assert.Equal(1, hash.BucketCount);
+    }
 }

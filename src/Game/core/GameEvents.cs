@@ -34,6 +34,9 @@ public sealed class GameEvents
     /// <summary>A breakable wall gave way; the second value is what hit it last (a bomb, a flame), when known.</summary>
     public event Action<Entity, Entity?>? WallBroken;
 
+    /// <summary>A boss entered its second phase; the text is the line its name card shows.</summary>
+    public event Action<Entity, string>? BossPhase;
+
     /// <summary>True when something in the scene can offer a continue.</summary>
     public bool CanOfferContinue => ContinueOffered != null;
 
@@ -45,6 +48,7 @@ public sealed class GameEvents
     internal void RaisePlayStarted() => PlayStarted?.Invoke();
     internal void RaiseEnemyGone(Entity enemy) => EnemyGone?.Invoke(enemy);
     internal void RaisePickupCollected(ItemType kind) => PickupCollected?.Invoke(kind);
+    internal void RaiseBossPhase(Entity boss, string text) => BossPhase?.Invoke(boss, text);
     internal void RaiseWallBroken(Entity wall, Entity? by) => WallBroken?.Invoke(wall, by);
 
     readonly List<IListener> listeners = new();

@@ -52,6 +52,8 @@ public sealed class EnemyAbility : Behaviour, IFlying
     public int maxMinionOnScene = 6;
     [FormerName("missile_number")] public int missileNumber = 2;
     [FormerName("missile_obj")] public Entity? missileObj;
+    /// <summary>A boss's second phase: what changes when its health runs low (none when null).</summary>
+    public BossSecondPhase? secondPhase;
 
     /// <summary>A flyer passes over the damage zones on the ground.</summary>
     public bool IsFlying => enemyMoveType == EnemyMove.Fly;

@@ -31,6 +31,7 @@ public partial class EnemyController
         anim?.SetTrigger("hurt");
         SoundManager.PlaySfx(Scene, soundHurt, hurtVolume);
         labels?.ShowText(HealthText(currentHealth), new Vector2(0, 1), Color.Yellow, Transform, true);
+        CheckSecondPhase();
     }
 
     static readonly string?[] healthTexts = new string?[100];

@@ -56,6 +56,7 @@ public partial class EnemyController
     void StartSkill(BossSkill skill)
     {
         if (skill == BossSkill.None) return;
+        runningSkills |= 1 << (int)skill;
         EnsureSkillPooled(skill);
         StartRoutine(SkillCo(skill));
     }
@@ -111,7 +112,8 @@ public partial class EnemyController
             if (skillSounds[i].skill == skill) SoundManager.PlaySfx(Scene, skillSounds[i].clip, skillSounds[i].volume);
     }
 
-    float SkillDelay() => Scene.Random.Range(enemyAbility!.skillDelayMin, enemyAbility.skillDelayMax);
+    /// <summary>A random pause between two rounds of a skill, shorter in a boss's second phase.</summary>
+    float SkillDelay() => Scene.Random.Range(enemyAbility!.skillDelayMin, enemyAbility.skillDelayMax) * skillDelayScale;
 
     bool CanAct()
     {

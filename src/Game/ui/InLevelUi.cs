@@ -31,8 +31,9 @@ public static class InLevelUi
         menu.countdownSound = scene.Services.Assets?.Load<Engine.Audio.AudioClip>("sounds/countdown");
 
         menu.StartUI = BuildCountdown(kit, root, menu);
-        menu.BossCard = BuildBossCard(kit, root, menu);
         menu.UI = BuildHud(kit, root, menu);
+        // Over the in-play bar: at a boss's change the card comes back while the bar is up.
+        menu.BossCard = BuildBossCard(kit, root, menu);
         menu.GamePauseUI = BuildPause(kit, root, menu);
         menu.AskForLifeUI = BuildAskForLife(kit, root);
         menu.GameoverUI = BuildEnd(kit, root, "GameOver", "GAME OVER", "The blast got you this time.", menu, next: false);
@@ -65,7 +66,7 @@ public static class InLevelUi
     {
         var card = kit.Panel(root, "BossCard", new Vector2(0.5f, 0f), new Vector2(520, MenuManager.BossCardHeight - 8), new Vector2(0, MenuManager.BossCardHeight / 2f));
         card.RaycastTarget = false;
-        kit.Text(card.Entity, "BOSS", 14, new Vector2(0.5f, 0f), new Vector2(480, 16), new Vector2(0, 12), UiKit.TextColor);
+        menu.bossCardLabel = kit.Text(card.Entity, "BOSS", 14, new Vector2(0.5f, 0f), new Vector2(480, 16), new Vector2(0, 12), UiKit.TextColor);
         menu.bossCardName = kit.Text(card.Entity, "", 28, new Vector2(0.5f, 0f), new Vector2(500, 30), new Vector2(0, 33), UiKit.TitleColor);
         return card.Entity;
     }

@@ -26,6 +26,10 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
     /// <summary>A boss arena's entrance card, shown with the start count, and the line that names the boss.</summary>
     public Entity? BossCard;
     public UiText? bossCardName;
+    /// <summary>The card's small line over the name: "BOSS" at the entrance, the phase's line at a boss's change.</summary>
+    public UiText? bossCardLabel;
+    /// <summary>How long the card stays up at a boss's change, in play seconds.</summary>
+    public float bossPhaseCardSeconds = 2.5f;
     /// <summary>The card's band at the top of the screen, in reference pixels: the count stays below it.</summary>
     public const float BossCardHeight = 64f;
     /// <summary>The victory panel's line per player: bricks, enemies, coins and hits taken in the level.</summary>
@@ -54,6 +58,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
 
     GameManager? manager;
     Action? offerContinue;
+    Action<Entity, string>? bossPhase;
 
     /// <summary>The level's game manager: the menu of a level cannot do without it.</summary>
     GameManager Manager => manager ??= Needs.InScene<GameManager>(this);
@@ -64,6 +69,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         var events = GameEvents.Of(Scene);
         events.Join(this);
         events.ContinueOffered += offerContinue ??= ShowAskForLife;
+        events.BossPhase += bossPhase ??= ShowBossPhaseCard;
     }
 
     protected override void OnDisabled()
@@ -71,6 +77,7 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         var events = GameEvents.Of(Scene);
         events.Leave(this);
         events.ContinueOffered -= offerContinue;
+        events.BossPhase -= bossPhase;
     }
 
     protected override void OnStart()
@@ -142,6 +149,30 @@ public sealed class MenuManager : SceneInstance<MenuManager>, IListener
         if (bossCardName != null) bossCardName.Text = BossName.ToUpperInvariant();
         BossCard.SetActive(true);
         return true;
+    }
+
+    double bossCardUntil;
+
+    /// <summary>A boss's change: its name card comes back for a moment with the phase's line over the name.</summary>
+    void ShowBossPhaseCard(Entity boss, string text)
+    {
+        if (BossCard == null) return;
+        var title = boss.GetBehaviour<Game.Enemies.BossTitle>()?.title;
+        string name = string.IsNullOrWhiteSpace(title) ? boss.Name : title.Trim();
+        if (bossCardName != null) bossCardName.Text = name.ToUpperInvariant();
+        if (bossCardLabel != null) bossCardLabel.Text = string.IsNullOrWhiteSpace(text) ? "BOSS" : text.Trim().ToUpperInvariant();
+        BossCard.SetActive(true);
+        bool running = bossCardUntil > Time.Time;
+        bossCardUntil = Time.Time + bossPhaseCardSeconds;
+        if (!running) StartRoutine(HideBossCardCo());
+    }
+
+    System.Collections.IEnumerator HideBossCardCo()
+    {
+        while (Time.Time + 1e-6 < bossCardUntil && Manager.State is GameState.Playing or GameState.Pause) yield return null;
+        BossCard?.SetActive(false);
+        if (bossCardLabel != null) bossCardLabel.Text = "BOSS";
+        bossCardUntil = 0;
     }
 
     readonly List<Game.Enemies.BossHealthBar> bossBars = new();

@@ -9,9 +9,8 @@ namespace Engine.Physics;
 /// A uniform grid of buckets lined up with the level grid: cell k spans (k ± ½) × cell size, so a level cell's
 /// centre is a bucket's centre. A collider sits in every cell its bounds reach into by more than a hair, and a
 /// query reads every cell it comes within a hair of, so a cell-sized box fills one bucket, a probe at a cell's
-/// centre reads one, and shapes that only touch edge to edge still meet. A cell gets a bucket when something is
-/// first filed there (a cell of the flat table below keeps it when it empties, a cell beyond gives it back to a
-/// pool for the next new cell), and a bucket that fills moves into
+/// centre reads one, and shapes that only touch edge to edge still meet. Only occupied cells have a bucket:
+/// a bucket that empties goes back to a pool and the next new cell takes it, and a bucket that fills moves into
 /// one of a few roomy lists made up front, so steady play allocates nothing however far things wander or bunch. The grid remembers the extent of every cell it ever used, so a query far larger
 /// than the world (a ray cast to infinity) only walks cells that can hold something.
 /// <para>The cells of the level's area live in a flat table (a look at a cell is an index, not a hash): it grows
@@ -151,12 +150,12 @@ internal sealed class SpatialHash
                 if (c.Hears) cell.Hearers--;
                 if (cell.All.Count == 0)
                 {
+                    // The emptied list goes back for the next cell filled (a walker stepping onto fresh floor takes
+                    // it, so steady play allocates none).
                     occupied--;
-                    if (!InDense(x, y)) { buckets.Give(cell.All); far.Remove(Key(x, y)); continue; }
-                    // A cell of the flat table keeps its emptied small list for the next collider filed there, so
-                    // a blast that empties thousands of cells hands no lists around; a roomy one goes back.
-                    if (cell.All.Capacity >= RoomyCapacity) { buckets.Give(cell.All); cell.All = null; }
-                    cell.Layers = 0;
+                    buckets.Give(cell.All);
+                    if (InDense(x, y)) cell = default;
+                    else far.Remove(Key(x, y));
                     continue;
                 }
                 cell.Layers = LayersOf(cell.All);

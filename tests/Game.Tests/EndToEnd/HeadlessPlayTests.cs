@@ -101,7 +101,7 @@ public class HeadlessPlayTests : IDisposable
     [Theory]
     [InlineData(1, "Brambleback#", "SpreadBullet FireBullet SpawnMinion", false)]
     [InlineData(2, "Cinder Toad#", "ThrowBomb Rocket", false)]
-    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet", false)]
+    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet ThrowBomb", false)]
     [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion", true)]
     public void A_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death(int world, string boss, string skills, bool fromFile)
     {
@@ -114,7 +114,7 @@ public class HeadlessPlayTests : IDisposable
             World = world,
             Level = 8,
             Seed = 1,
-            Seconds = 50,
+            Seconds = 240,
             LevelFile = fromFile ? Path.Combine(levels, "level8.json") : null,
             InputScript = Path.Combine(levels, "level8.solution.input"),
             ContentDir = Path.Combine(repo, "content"),

@@ -5,7 +5,7 @@ using Game.Tests.Fixtures;
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// The Frost Owl, played by their arenas' solutions: each turns at half health, once; the
+/// The Frost Owl and the Iron Sentinel, played by their arenas' solutions: each turns at half health, once; the
 /// skill it adds goes off only after the turn; what rises in its arena lands on the cells the level names, on the
 /// frame of the turn; and its pauses between skills grow shorter.
 /// </summary>
@@ -46,6 +46,8 @@ public class BossClimaxTests
     [Theory]
     [InlineData(3, false, "Frost Owl#", "ThrowBomb", "Spikes", "5 4|9 4")]
     [InlineData(3, true, "Frost Owl#", "ThrowBomb", "Spikes", "5 4|9 4")]
+    [InlineData(4, false, "Iron Sentinel#", "FireBullet", "Spikes", "8 7|8 3")]
+    [InlineData(4, true, "Iron Sentinel#", "FireBullet", "Spikes", "8 7|8 3")]
     public void The_boss_turns_once_at_half_health_with_its_new_skill_a_quicker_pace_and_its_arena_changed(
         int world, bool together, string boss, string newSkill, string thing, string cells)
     {

@@ -102,7 +102,7 @@ public class HeadlessPlayTests : IDisposable
     [InlineData(1, "Brambleback#", "SpreadBullet FireBullet SpawnMinion", false)]
     [InlineData(2, "Cinder Toad#", "ThrowBomb Rocket", false)]
     [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet ThrowBomb", false)]
-    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion", true)]
+    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion FireBullet", true)]
     public void A_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death(int world, string boss, string skills, bool fromFile)
     {
         string repo = Repo();

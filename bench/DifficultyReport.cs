@@ -13,8 +13,9 @@ using Game.Run;
 /// appeared (released and split ones too) and how many died, the bricks broken of those in the level, the bombs
 /// placed, the hits the player took, and the close calls it survived: an enemy coming within a cell of the player
 /// (a cell centre to the next) and going again without a hit, or a blast flame on a cell the player left
-/// less than half a second before. A worse curve shows
-/// as a level whose figures fall below the one before it.
+/// less than half a second before; and two rates per minute of play (GO to the win): the attacks at the heroes
+/// (a boss's skill going off, an enemy's flame, a worm's bite) and the danger met (hits taken and close calls).
+/// A worse curve shows as a level whose figures fall below the one before it.
 /// <code>dotnet run -c Release --project bench -- difficulty        # all worlds
 /// dotnet run -c Release --project bench -- difficulty 3      # world 3 only</code>
 /// </summary>
@@ -25,7 +26,11 @@ public static class DifficultyReport
         public int World, Level;
         public string State = "none";
         public double WinTime = double.NaN;
-        public int Enemies, EnemiesDied, Bricks, BricksBroken, Bombs, Hits, EnemyCalls, BlastCalls;
+        public int Enemies, EnemiesDied, Bricks, BricksBroken, Bombs, Hits, EnemyCalls, BlastCalls, Attacks;
+        public double PlayFrom = double.NaN;
+        /// <summary>Minutes from GO to the win.</summary>
+        public double Minutes => (WinTime - (double.IsNaN(PlayFrom) ? 0 : PlayFrom)) / 60.0;
+        public double PerMinute(int n) => Minutes > 0 ? n / Minutes : 0;
         public float Closest = float.PositiveInfinity;
     }
 
@@ -41,18 +46,20 @@ public static class DifficultyReport
         var figures = new Figures[levels.Length];
         Parallel.For(0, levels.Length, i => figures[i] = Play(content, levels[i].World, levels[i].Level));
 
-        Console.WriteLine("| Level | Won at (s) | Enemies (died) | Bricks broken / in level | Bombs | Hits taken | Close calls: enemy / blast | Nearest enemy (cells) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Level | Won at (s) | Enemies (died) | Bricks broken / in level | Bombs | Hits taken | Close calls: enemy / blast | Nearest enemy (cells) | Attacks / min | Danger / min |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         bool allWon = true;
         foreach (var f in figures)
         {
             allWon &= f.State == "Success";
             string won = f.State == "Success" ? f.WinTime.ToString("0.0", CultureInfo.InvariantCulture) : $"not won ({f.State})";
             string nearest = float.IsFinite(f.Closest) ? (f.Closest / LevelGrid.CellSize).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-            Console.WriteLine($"| {f.World}-{f.Level} | {won} | {f.Enemies} ({f.EnemiesDied}) | {f.BricksBroken} / {f.Bricks} | {f.Bombs} | {f.Hits} | {f.EnemyCalls} / {f.BlastCalls} | {nearest} |");
+            Console.WriteLine($"| {f.World}-{f.Level} | {won} | {f.Enemies} ({f.EnemiesDied}) | {f.BricksBroken} / {f.Bricks} | {f.Bombs} | {f.Hits} | {f.EnemyCalls} / {f.BlastCalls} | {nearest} | {Rate(f, f.Attacks)} | {Rate(f, f.Hits + f.EnemyCalls + f.BlastCalls)} |");
         }
         return allWon ? 0 : 1;
     }
+
+    static string Rate(Figures f, int n) => f.State == "Success" ? f.PerMinute(n).ToString("0.0", CultureInfo.InvariantCulture) : "-";
 
     static Figures Play(string content, int world, int level)
     {
@@ -91,9 +98,13 @@ public static class DifficultyReport
                 case "enemy_died": f.EnemiesDied++; break;
                 case "wall_broken": f.BricksBroken++; break;
                 case "bomb_placed": f.Bombs++; break;
+                // An attack at the heroes: a boss's skill going off, an enemy's flame, a worm's bite.
+                case "boss_skill": if (e.GetProperty("phase").GetString() == "act") f.Attacks++; break;
+                case "enemy_flame" or "worm_bite": f.Attacks++; break;
                 case "state":
                     string state = e.GetProperty("state").GetString() ?? "";
                     if (f.State != "Success") f.State = state;
+                    if (state == "Playing" && double.IsNaN(f.PlayFrom)) f.PlayFrom = e.GetProperty("time").GetDouble();
                     if (state == "Success" && double.IsNaN(f.WinTime)) f.WinTime = e.GetProperty("time").GetDouble();
                     break;
             }

@@ -31,6 +31,7 @@ public static class CommandLine
         "  --smoke N            run N frames in the window, then exit\n" +
         "  --screenshot FILE    with --smoke: save the last frame as a PNG file\n" +
         "  --fps N              pace the window at N frames a second; 0: uncapped, no vsync\n" +
+        "  --window WxH         open the window at that size (as 960x540; default 1280x720)\n" +
         "  --input SCRIPT       drive the window from a timed input script (one step per frame),\n" +
         "                       playing exactly as 'play' does with the same script and seed\n" +
         "  --seed N             the run's random seed (default: a new one, or 1 with --input)\n" +
@@ -170,6 +171,16 @@ public static class CommandLine
                 case "--replay":
                     if (Text(args, ref i, inline, name, out string rep, ref error)) result = result with { ReplayFile = rep };
                     break;
+                case "--window":
+                    if (Text(args, ref i, inline, name, out string size, ref error))
+                    {
+                        var wh = size.Split('x');
+                        if (wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int ww) && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int hh)
+                            && ww >= MinWindow.Width && hh >= MinWindow.Height && ww <= 16384 && hh <= 16384)
+                            result = result with { WindowSize = (ww, hh) };
+                        else error = $"--window needs WIDTHxHEIGHT of at least {MinWindow.Width}x{MinWindow.Height}, as 960x540, not '{size}'";
+                    }
+                    break;
                 case "--shot":
                     if (Text(args, ref i, inline, name, out string shotArg, ref error))
                     {
@@ -260,6 +271,9 @@ public static class CommandLine
         return Check(result);
     }
 
+    /// <summary>The smallest window the game opens (the window cannot be made smaller by hand either).</summary>
+    internal static readonly (int Width, int Height) MinWindow = (480, 270);
+
     static readonly string[] BattleOptions = { "--rounds", "--round-time", "--hearts", "--powerups" };
 
     static LaunchOptions Check(LaunchOptions o)
@@ -288,8 +302,8 @@ public static class CommandLine
             || o.Seed != null || o.Seconds != null || o.RecordFile != null || o.Demo || o.SmokeFrames != null || (play && o.DataDir != null)))
             return Fail("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording"
                 + (play ? ", and no --data-dir (it plays on a copy of the recorded progress)" : ""));
-        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null))
-            return Fail("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window");
+        if (play && (o.SmokeFrames != null || o.Demo || o.NoFocusPause || o.Shots.Count > 0 || o.Fps != null || o.WindowSize != null))
+            return Fail("--smoke, --screenshot, --shot, --fps, --window, --demo and --no-focus-pause belong to the window");
         if (o.LevelFile != null && o.World != null) return Fail("give either --world/--level or --level-file");
         if (o.EditFile != null && (play || o.Command == LaunchCommand.Validate)) return Fail("--edit belongs to the window");
         if (o.EditFile != null && (o.World != null || o.LevelFile != null || o.ReplayFile != null || o.Demo))

@@ -8,6 +8,8 @@ public sealed record LaunchOptions
     public int? SmokeFrames { get; init; }
     /// <summary>Frames per second the window is paced at (0: uncapped, no vsync); null: the game's own rate.</summary>
     public int? Fps { get; init; }
+    /// <summary>The window's size when it opens (null: 1280 x 720); the settings' stored size still applies after.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Where to save a picture of the last smoke frame.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Overrides where saves and logs live.</summary>
@@ -59,7 +61,7 @@ public sealed record LaunchOptions
     public bool IsValid => Error == null;
 
     public bool Equals(LaunchOptions? other) =>
-        other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && ScreenshotPath == other.ScreenshotPath &&
+        other != null && Command == other.Command && SmokeFrames == other.SmokeFrames && Fps == other.Fps && WindowSize == other.WindowSize && ScreenshotPath == other.ScreenshotPath &&
         DataDir == other.DataDir && Dev == other.Dev && NoFocusPause == other.NoFocusPause && Demo == other.Demo &&
         World == other.World && Level == other.Level && LevelFile == other.LevelFile && EditFile == other.EditFile && InputScript == other.InputScript &&
         Seconds == other.Seconds && Seed == other.Seed && TraceFile == other.TraceFile && Route == other.Route && Together == other.Together && PlanFile == other.PlanFile &&

@@ -328,7 +328,7 @@ public static class Launcher
         try
         {
             beforeWindow?.Invoke();
-            host.OpenWindow(vsync: options.Fps != 0);
+            host.OpenWindow(vsync: options.Fps != 0, options.WindowSize);
             timeline.Mark("window");
             closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));
         }

@@ -56,7 +56,22 @@ public sealed class InputScript
         var s = new InputScript();
         if (buttons != null) foreach (var b in buttons) s.buttonNames[Word(b)] = b;
         if (aliases != null) foreach (var (word, button) in aliases) s.buttonNames[Word(word)] = button;
-        double last = 0;
+        var within = new List<string>();
+        try { within.Add(Path.GetFullPath(file)); } catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { }
+        s.ParseLines(text, file, errors, 0, runSeconds, within);
+        return s;
+    }
+
+    /// <summary>How deep scripts may include scripts that include scripts.</summary>
+    public const int MaxIncludeDepth = 8;
+
+    /// <summary>Adds the commands of <paramref name="text"/>, their times moved on by <paramref name="offset"/>;
+    /// <paramref name="within"/> holds the full paths of the scripts being read (a script may not include itself).
+    /// Returns the time of the last command read.</summary>
+    double ParseLines(string text, string file, ContentErrorList errors, double offset, double runSeconds, List<string> within)
+    {
+        var s = this;
+        double last = offset;
         var lines = text.Replace("\r", "").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -65,11 +80,14 @@ public sealed class InputScript
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+            // "+S": S seconds after the line before (after an included script, after its last line).
+            bool relative = parts[0].StartsWith('+');
+            if (!double.TryParse(relative ? parts[0][1..] : parts[0], NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
             {
                 errors.Add(new ContentError(file, i + 1, 1, $"expected a time in seconds, found '{parts[0]}'"));
                 continue;
             }
+            t += relative ? last : offset;
             if (t > runSeconds)
             {
                 errors.Add(new ContentError(file, i + 1, 1, $"time {t.ToString(CultureInfo.InvariantCulture)} is after the run ends at {runSeconds.ToString(CultureInfo.InvariantCulture)} s"));
@@ -92,13 +110,18 @@ public sealed class InputScript
             }
             Op op;
             string[] args;
+            if (words.Length > 0 && words[0] == "include")
+            {
+                if (slotLine) { errors.Add(new ContentError(file, i + 1, 1, "'include' plays a whole script: it takes no pN")); continue; }
+                string included = RestOfLine(line, parts, words);
+                if (included.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, "'include' needs the path of an input script")); continue; }
+                last = Math.Max(last, Include(included, file, i + 1, t, errors, runSeconds, within));
+                continue;
+            }
             if (words.Length > 0 && words[0] == "drop")
             {
                 if (slotLine) { errors.Add(new ContentError(file, i + 1, 1, "files are dropped on the window, not for a slot: 'drop' takes no pN")); continue; }
-                // The path is the rest of the line after the word "drop", spaces and case as written.
-                int at = 0;
-                for (int w = 0; w <= parts.Length - words.Length; w++) at = line.IndexOf(parts[w], at, StringComparison.Ordinal) + parts[w].Length;
-                string path = line[at..].Trim();
+                string path = RestOfLine(line, parts, words);
                 if (path.Length == 0) { errors.Add(new ContentError(file, i + 1, 1, "'drop' needs the path of a file")); continue; }
                 s.commands.Add(new Command(t, Op.Drop, new[] { path }, i + 1));
                 continue;
@@ -145,7 +168,39 @@ public sealed class InputScript
             }
             s.commands.Add(new Command(t, op, args, i + 1));
         }
-        return s;
+        return last;
+    }
+
+    // The path after the word that takes one ("drop", "include"): the rest of the line, spaces and case as written.
+    static string RestOfLine(string line, string[] parts, string[] words)
+    {
+        int at = 0;
+        for (int w = 0; w <= parts.Length - words.Length; w++) at = line.IndexOf(parts[w], at, StringComparison.Ordinal) + parts[w].Length;
+        return line[at..].Trim();
+    }
+
+    /// <summary>Reads the script <paramref name="path"/> names (relative to the including script's folder) into this
+    /// one, its times counted from <paramref name="at"/>; returns the time of its last line.</summary>
+    double Include(string path, string file, int line, double at, ContentErrorList errors, double runSeconds, List<string> within)
+    {
+        string full;
+        try { full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? "", path)); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            errors.Add(new ContentError(file, line, 1, $"'include {path}': {ex.Message}"));
+            return at;
+        }
+        if (within.Contains(full)) { errors.Add(new ContentError(file, line, 1, $"'include {path}' would play a script inside itself")); return at; }
+        if (within.Count >= MaxIncludeDepth) { errors.Add(new ContentError(file, line, 1, $"'include {path}' goes deeper than {MaxIncludeDepth} scripts")); return at; }
+        if (!Engine.Content.Catalogue.OutsideFile.TryReadText(full, Engine.Content.Catalogue.OutsideFile.InputScript, out string text, out string problem))
+        {
+            errors.Add(new ContentError(file, line, 1, $"'include {path}': {problem}"));
+            return at;
+        }
+        within.Add(full);
+        double last = ParseLines(text, full, errors, at, runSeconds, within);
+        within.RemoveAt(within.Count - 1);
+        return last;
     }
 
     static bool Coordinate(string word) =>

@@ -84,16 +84,16 @@ public sealed class DesktopHost : IDisposable
             : null;
 
     /// <summary>Opens the window; without <paramref name="vsync"/> frames are not held back to the display.</summary>
-    public void OpenWindow(bool vsync = true)
+    public void OpenWindow(bool vsync = true, (int Width, int Height)? size = null)
     {
         if (open) return;
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("The game window could not be opened: the graphics driver refused it.");
         open = true;
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(CommandLine.MinWindow.Width, CommandLine.MinWindow.Height);
         // Esc belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderer();

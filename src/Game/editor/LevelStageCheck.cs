@@ -63,8 +63,20 @@ public static class LevelStageCheck
         CheckSecondPhases(file, abilities, json, at, errors);
     }
 
-    /// <summary>A boss's second phase grows things on named cells: each needs a template, and each cell must be a
-    /// whole cell inside the level's grid.</summary>
+    /// <summary>Whether the thing a skill launches is set, and the field that names it.</summary>
+    static (bool Set, string Field) SkillTemplate(Game.Enemies.EnemyAbility a, Game.Enemies.BossSkill skill) => skill switch
+    {
+        Game.Enemies.BossSkill.SpreadBullet => (a.ssbBullet != null, "ssbBullet"),
+        Game.Enemies.BossSkill.ThrowBomb => (a.throwBomb != null, "throwBomb"),
+        Game.Enemies.BossSkill.Rocket => (a.rocket != null, "rocket"),
+        Game.Enemies.BossSkill.SpawnMinion => (a.minion != null, "minion"),
+        Game.Enemies.BossSkill.FireMissile => (a.missileObj != null, "missileObj"),
+        Game.Enemies.BossSkill.FireBullet => (a.bullet != null, "bullet"),
+        _ => (true, ""),
+    };
+
+    /// <summary>A boss's second phase adds skills, each needing what it launches, and grows things on named cells:
+    /// each needs a template, and each cell must be a whole cell inside the level's grid.</summary>
     static void CheckSecondPhases(string file, List<Game.Enemies.EnemyAbility> abilities, JNode? json, JNode at, ContentErrorList errors)
     {
         int rows = 0, columns = 0;
@@ -78,6 +90,9 @@ public static class LevelStageCheck
         {
             var phase = a.secondPhase;
             if (phase == null) continue;
+            foreach (var skill in phase.addSkills)
+                if (SkillTemplate(a, skill) is (false, var field))
+                    errors.Add(file, at.Line, at.Column, $"{a.Entity.Name}'s second phase adds {skill}, but its {field} is not set, so the skill would do nothing");
             foreach (var change in phase.arenaChange)
             {
                 if (change.template == null)
@@ -88,7 +103,8 @@ public static class LevelStageCheck
                 foreach (var cell in change.cells)
                 {
                     bool whole = cell.X == MathF.Round(cell.X) && cell.Y == MathF.Round(cell.Y);
-                    bool inside = rows > 0 && cell.X >= 0 && cell.Y >= 0 && cell.X < columns && cell.Y < rows;
+                    // A level given without its text has no grid to measure: only whole cells are checked then.
+                    bool inside = rows == 0 || cell.X >= 0 && cell.Y >= 0 && cell.X < columns && cell.Y < rows;
                     if (!whole || !inside)
                         errors.Add(file, at.Line, at.Column, whole ? $"{a.Entity.Name}'s second phase puts {change.template.Name} on cell ({cell.X}, {cell.Y}), outside the {columns} x {rows} grid"
                             : $"{a.Entity.Name}'s second phase puts {change.template.Name} on ({cell.X}, {cell.Y}), not a whole cell");

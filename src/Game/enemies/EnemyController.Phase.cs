@@ -95,7 +95,7 @@ public partial class EnemyController
         for (int i = 0; i < heroes.Count; i++)
         {
             var h = heroes[i].Transform.Position;
-            if (MathF.Abs(h.X - at.X) < near && MathF.Abs(h.Y - at.Y) < near) return false;
+            if (heroes[i].targetPoint == at || (MathF.Abs(h.X - at.X) < near && MathF.Abs(h.Y - at.Y) < near)) return false;
         }
         var enemies = Manager.listEnemyAlive;
         for (int i = 0; i < enemies.Count; i++)

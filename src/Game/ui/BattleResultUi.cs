@@ -40,7 +40,7 @@ public static class BattleResultUi
         var match = session.Match;
         int winner = match.Winner;
         kit.Text(box.Entity, BattleLook.NameOf(winner) + " WINS THE MATCH!", 50, Top, new Vector2(900, 70), new Vector2(0, 60), BattleLook.ColorOf(winner));
-        kit.Text(box.Entity, $"{session.Start.Arena.ToUpperInvariant()} - {match.Results.Count} ROUNDS - FIRST TO {match.Rules.RoundsToWin}", 20, Top, new Vector2(900, 30), new Vector2(0, 108));
+        kit.Text(box.Entity, $"{session.Start.Arena.ToUpperInvariant()} - {match.Results.Count} {(match.Results.Count == 1 ? "ROUND" : "ROUNDS")} - FIRST TO {match.Rules.RoundsToWin}", 20, Top, new Vector2(900, 30), new Vector2(0, 108));
 
         string[] heads = { "", "PLAYER", "TROPHIES", "BOMBS", "BRICKS", "KOs", "SELF-KOs", "POWER-UPS" };
         float[] columns = { -440, -330, -200, -80, 30, 140, 260, 390 };

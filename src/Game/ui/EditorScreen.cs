@@ -560,7 +560,7 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         if (problemsTitle != null) problemsTitle.Text = refused != null ? $"IMPORT REFUSED: {refused.Count}" : problems.Count == 0 ? "PROBLEMS: NONE" : $"PROBLEMS: {problems.Count}";
         for (int i = 0; i < problemTexts.Length; i++)
         {
-            problemTexts[i].Text = i < listed.Count ? Wrap(listed[i].ToString()) : i == 0 && listed.Count == 0 ? "The level can be played and won." : "";
+            problemTexts[i].Text = i < listed.Count ? Wrap(listed[i].ToString(), ProblemWidth()) : i == 0 && listed.Count == 0 ? "The level can be played and won." : "";
             problemTexts[i].Color = i < listed.Count ? new Color(1f, 0.6f, 0.5f) : UiKit.TextColor;
         }
 
@@ -576,15 +576,18 @@ public sealed class EditorScreen : SceneInstance<EditorScreen>
         if (status != null) status.Text = $"({session.Cursor.Column}, {session.Cursor.Row})  {message}";
     }
 
-    /// <summary>A problem in at most two lines of the panel.</summary>
-    static string Wrap(string s)
+    // Letters a line of the problems panel holds: the small text is drawn on the font's pixel grid, as large in a
+    // small window as in a big one, while the panel shrinks with the window.
+    int ProblemWidth() => Scene.Ui.Scale < 0.9f ? 36 : 46;
+
+    /// <summary>A problem in at most two lines of the panel, <paramref name="width"/> letters each.</summary>
+    internal static string Wrap(string s, int width)
     {
-        const int Width = 46;
-        if (s.Length <= Width) return s;
-        int cut = s.LastIndexOf(' ', Width);
-        if (cut < 20) cut = Width;
+        if (s.Length <= width) return s;
+        int cut = s.LastIndexOf(' ', width);
+        if (cut < 20) cut = width;
         string rest = s[cut..].TrimStart();
-        return s[..cut] + "\n" + (rest.Length <= Width ? rest : rest[..(Width - 3)] + "...");
+        return s[..cut] + "\n" + (rest.Length <= width ? rest : rest[..(width - 3)] + "...");
     }
 
     void ShowMarks(LevelDocument d)

@@ -31,8 +31,9 @@ public static class InLevelUi
         menu.countdownSound = scene.Services.Assets?.Load<Engine.Audio.AudioClip>("sounds/countdown");
 
         menu.StartUI = BuildCountdown(kit, root, menu);
-        menu.BossCard = BuildBossCard(kit, root, menu);
         menu.UI = BuildHud(kit, root, menu);
+        // Over the in-play bar: at a boss's change the card comes back while the bar is up.
+        menu.BossCard = BuildBossCard(kit, root, menu);
         menu.GamePauseUI = BuildPause(kit, root, menu);
         menu.AskForLifeUI = BuildAskForLife(kit, root);
         menu.GameoverUI = BuildEnd(kit, root, "GameOver", "GAME OVER", "The blast got you this time.", menu, next: false);

@@ -58,6 +58,8 @@ public sealed class LinePrompt : Behaviour
         openedFrame = Time.FrameCount;
         Entity.SetActive(true);
         Show();
+        // Typed questions take the keys without a panel of their own: a traced run names them as panels.
+        Game.Core.GameTrace.Begin(Scene, "panel_shown")?.Str("panel", question).End();
     }
 
     public void Confirm()

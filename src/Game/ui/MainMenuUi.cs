@@ -92,8 +92,9 @@ public static class MainMenuUi
         version.RaycastTarget = false;
         kit.Text(menu, "Arrows or pad choose  -  Enter or A confirms  -  Esc or B goes back", 18, Bottom, new Vector2(1000, 30), new Vector2(0, -24), UiKit.TextColor.WithAlpha(0.7f));
         var keys = menu.AddBehaviour<PanelKeys>();
-        var order = new List<UiButton> { play, shop, help, settings, quit, make, battle };
+        var order = new List<UiButton> { play, shop, help, settings, quit, make };
         if (gift != null) order.Add(gift);
+        order.Add(battle); // last, so that Left from PLAY comes round to it (not to the FREE COINS video)
         keys.buttons = order.ToArray();
         keys.submit = play;
         keys.back = quit;
@@ -255,7 +256,8 @@ public static class MainMenuUi
     static Entity BuildBoosterOffer(UiKit kit, Entity root, MainMenuHomeScene home, List<UiText> coins)
     {
         var shade = kit.Shade(root, "AskBuyBooster");
-        var panel = kit.Panel(shade, "Box", Center, new Vector2(1000, 560));
+        // Tall enough for the TOGETHER line between the cards and the buttons.
+        var panel = kit.Panel(shade, "Box", Center, new Vector2(1000, 600));
         kit.Text(panel.Entity, "TAKE A BOOSTER ALONG?", 40, Top, new Vector2(800, 60), new Vector2(0, 50), UiKit.TitleColor);
         kit.Text(panel.Entity, "Boosters you own show in the booster bar during the level.", 18, Top, new Vector2(900, 30), new Vector2(0, 98));
         kit.Icon(panel.Entity, "icon_coin", Top, new Vector2(32, 32), new Vector2(370, 50));
@@ -275,12 +277,12 @@ public static class MainMenuUi
             button.Clicked += b.Buy;
             buttons.Add(button);
         }
-        var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 505), () => { SoundManager.Click(home.Scene); home.OpenAskBuyBooster(false); }, fontSize: 30);
-        var back = kit.Button(panel.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-130, 505), home.CancelLevelEntry, primary: false);
+        var play = kit.Button(panel.Entity, "PLAY", Top, new Vector2(260, 62), new Vector2(130, 540), () => { SoundManager.Click(home.Scene); home.OpenAskBuyBooster(false); }, fontSize: 30);
+        var back = kit.Button(panel.Entity, "BACK", Top, new Vector2(200, 56), new Vector2(-130, 540), home.CancelLevelEntry, primary: false);
         // A second player joins here for the levels that follow (or drops out).
         var join = shade.AddBehaviour<TogetherJoin>();
-        join.status = kit.Text(panel.Entity, "", 18, Top, new Vector2(940, 28), new Vector2(0, 450), UiKit.TitleColor);
-        var together = kit.Button(panel.Entity, "TOGETHER", Top, new Vector2(200, 56), new Vector2(-370, 505), join.Toggle, primary: false, fontSize: 22);
+        join.status = kit.Text(panel.Entity, "", 18, Top, new Vector2(940, 28), new Vector2(0, 488), UiKit.TitleColor);
+        var together = kit.Button(panel.Entity, "TOGETHER", Top, new Vector2(200, 56), new Vector2(-370, 540), join.Toggle, primary: false, fontSize: 22);
         join.buttonLabel = together.Entity.Transform.Children[0].Entity.GetBehaviour<UiText>();
         var keys = shade.AddBehaviour<PanelKeys>();
         buttons.Add(together);

@@ -32,7 +32,7 @@ public sealed class PanelKeys : Behaviour
     int held = -1;
     float heldFor, nextRepeat;
     int focus;
-    bool focusPending;
+    bool focusPending, unplaced;
     PanelStack? stack;
 
     /// <summary>Whether left and right move the focus (off where they turn a carousel's pages).</summary>
@@ -62,6 +62,9 @@ public sealed class PanelKeys : Behaviour
 
     protected override void OnEnabled()
     {
+        // A screen built open gets its keys enabled before its buttons are given: the focus is placed (and shown)
+        // on the first update instead.
+        unplaced = buttons.Length == 0;
         if (!keepsFocus || !openedBefore || focus >= buttons.Length) focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
         openedBefore = true;
         if (focus < buttons.Length && !Usable(buttons[focus])) Move(1);
@@ -96,6 +99,13 @@ public sealed class PanelKeys : Behaviour
 
     protected override void OnUpdate()
     {
+        if (unplaced && buttons.Length > 0)
+        {
+            unplaced = false;
+            focus = submit != null ? Math.Max(0, Array.IndexOf(buttons, submit)) : 0;
+            if (!Usable(buttons[focus])) Move(1);
+            ShowFocus();
+        }
         // A panel that just opened or closed this frame ignores the press that did it.
         if (focusPending)
         {
@@ -214,6 +224,17 @@ public sealed class PanelStack : Behaviour
     readonly List<PanelKeys> open = new();
     public long ChangedFrame { get; private set; } = -1;
     public PanelKeys? Top => open.Count > 0 ? open[^1] : null;
+    PanelKeys? traced;
+
+    // A traced run names the panel in front whenever another comes there, once the frame's opening and closing
+    // is over (a scene's panels are all opened and closed while it is built); the tour checks its screens by them.
+    protected override void OnUpdate()
+    {
+        var top = Top;
+        if (top == traced) return;
+        traced = top;
+        if (top != null) Game.Core.GameTrace.Begin(Scene, "panel_shown")?.Str("panel", top.Entity.Name).End();
+    }
 
     public static PanelStack Of(Entity e)
     {

@@ -72,6 +72,58 @@ public sealed class InputScriptTests
         Assert.Equal(new[] { 1, 3, 4 }, new[] { errors[0].Line, errors[1].Line, errors[2].Line });
     }
 
+    /// <summary>Scripts written to a folder of their own, named by file.</summary>
+    sealed class ScriptFolder : IDisposable
+    {
+        public readonly string Dir = Directory.CreateTempSubdirectory("input-include-").FullName;
+        public string Write(string name, string text)
+        {
+            string path = Path.Combine(Dir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+            return path;
+        }
+        public void Dispose() => Directory.Delete(Dir, true);
+    }
+
+    [Fact]
+    public void AnIncludedScriptPlaysFromItsLineAndPlusTimesFollowItsLastLine()
+    {
+        using var folder = new ScriptFolder();
+        // The included script lives elsewhere and its length is its own: the lines after it follow its end.
+        folder.Write("levels/win.input", "0.5 press bomb\n2.0 down\n3.0 none\n");
+        string main = folder.Write("tour/leg.input", "1.0 include ../levels/win.input\n+1.5 press menu\n+0.5 right\n10 none\n");
+        var errors = new ContentErrorList();
+        var script = Parse(File.ReadAllText(main), main, errors);
+        Assert.False(errors.HasErrors, errors.ToString());
+        Assert.Equal(10, script.Duration);
+
+        var scene = BoundScene();
+        var reader = scene.CreateEntity("Reader").AddBehaviour<Reader>();
+        new HeadlessHost(scene, 1f / 60f) { Script = script }.RunSeconds(10.5);
+        // bomb at 1.5 s, down at 3.0, none at 4.0, menu at 5.5, right at 6.0, none at 10.
+        Assert.Equal(new[] { "bomb@90", "axes 0,-1@180", "axes 0,0@240", "pause@330", "unpause@331", "axes 1,0@360", "axes 0,0@600" }, reader.Seen);
+    }
+
+    [Theory]
+    [InlineData("1 include missing.input", "missing.input")]
+    [InlineData("1 include self.input", "inside itself")]
+    [InlineData("1 include", "needs the path")]
+    [InlineData("1 p2 include other.input", "no pN")]
+    [InlineData("1 include other.input\n3 down", "goes back")] // other.input ends at 4 s
+    [InlineData("1 include bad.input", "bad.input:2:")] // the included script's own error names its own line
+    public void ABadIncludeIsRefusedNamingTheLine(string text, string says)
+    {
+        using var folder = new ScriptFolder();
+        folder.Write("other.input", "3 down\n");
+        folder.Write("bad.input", "1 down\n2 jump\n");
+        string self = folder.Write("self.input", "0 up\n" + text + "\n");
+        var errors = new ContentErrorList();
+        Parse(File.ReadAllText(self), self, errors);
+        Assert.True(errors.HasErrors);
+        Assert.Contains(says, errors.ToString());
+    }
+
     sealed class Reader : Behaviour
     {
         public readonly List<string> Seen = new();

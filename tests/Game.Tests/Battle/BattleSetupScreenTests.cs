@@ -32,6 +32,16 @@ public class BattleSetupScreenTests
     BattleSetup Stored => BattleSetup.Read(game.Store, null);
 
     [Fact]
+    public void The_screen_opens_with_START_focused_and_framed_as_the_only_focus()
+    {
+        // The screen is built open: its keys were enabled before its buttons existed.
+        Assert.Same(keys.submit, keys.Focused);
+        Assert.Equal(new[] { keys.submit }, keys.buttons.Where(b => b.Entity.FindChild("Focus")?.ActiveSelf == true));
+        game.Tap(Key.Down); // one step on from START is BACK
+        Assert.Same(keys.back, keys.Focused);
+    }
+
+    [Fact]
     public void Every_row_turns_both_ways_with_the_keys_of_either_half_and_the_d_pad_of_any_pad()
     {
         keys.FocusOn(screen.rounds!);

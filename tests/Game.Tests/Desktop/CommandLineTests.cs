@@ -20,6 +20,7 @@ public class CommandLineTests
         { new[] { "--input", "s.txt", "--shot", "2.5=a.png", "--shot=4=b.png" }, new LaunchOptions { InputScript = "s.txt", Shots = new[] { (2.5, "a.png"), (4.0, "b.png") } } },
         { new[] { "--fps", "0", "--smoke", "60" }, new LaunchOptions { Fps = 0, SmokeFrames = 60 } },
         { new[] { "--fps=144" }, new LaunchOptions { Fps = 144 } },
+        { new[] { "--window", "960x540", "--smoke", "60" }, new LaunchOptions { WindowSize = (960, 540), SmokeFrames = 60 } },
         { new[] { "validate" }, new LaunchOptions { Command = LaunchCommand.Validate } },
         { new[] { "validate", "my/content" }, new LaunchOptions { Command = LaunchCommand.Validate, ContentFolder = "my/content" } },
         { new[] { "play", "--world", "2", "--level", "5", "--seed", "0", "--seconds", "12.5", "--trace", "t.jsonl", "--input", "i.txt", "--data-dir", "d" },
@@ -53,9 +54,13 @@ public class CommandLineTests
     [InlineData("--record belongs to the window; play writes --trace", "play", "--world", "1", "--level", "1", "--record", "r")]
     [InlineData("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording", "--replay", "r", "--world", "1", "--level", "2")]
     [InlineData("--replay plays the recorded run as it was: it takes no level, script, seed, length or other recording, and no --data-dir (it plays on a copy of the recorded progress)", "play", "--replay", "r", "--data-dir", "d")]
-    [InlineData("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
-    [InlineData("--smoke, --screenshot, --shot, --fps, --demo and --no-focus-pause belong to the window", "play", "--world", "1", "--level", "1", "--fps", "0")]
+    [InlineData("--smoke, --screenshot, --shot, --fps, --window, --demo and --no-focus-pause belong to the window", "play", "--smoke", "3")]
+    [InlineData("--smoke, --screenshot, --shot, --fps, --window, --demo and --no-focus-pause belong to the window", "play", "--world", "1", "--level", "1", "--fps", "0")]
     [InlineData("--fps needs a whole number, not '-1'", "--fps", "-1")]
+    [InlineData("--smoke, --screenshot, --shot, --fps, --window, --demo and --no-focus-pause belong to the window", "play", "--world", "1", "--level", "1", "--window", "960x540")]
+    [InlineData("--window needs WIDTHxHEIGHT of at least 480x270, as 960x540, not '960'", "--window", "960")]
+    [InlineData("--window needs WIDTHxHEIGHT of at least 480x270, as 960x540, not '100x100'", "--window", "100x100")]
+    [InlineData("--window needs WIDTHxHEIGHT of at least 480x270, as 960x540, not '-960x540'", "--window", "-960x540")]
     [InlineData("give either --world/--level or --level-file", "play", "--world", "1", "--level", "1", "--level-file", "x")]
     [InlineData("--shot only works together with --input SCRIPT", "--shot", "1=a.png")]
     [InlineData("--shot needs SECONDS=FILE, not 'a.png'", "--input", "s", "--shot", "a.png")]

@@ -93,3 +93,21 @@ public class PaletteAndTypingTests
         Assert.Equal(full, Type(full, Array.Empty<Key>(), Key.A));
     }
 }
+
+/// <summary>A problem shown in the editor's panel: two lines at most, none longer than the panel holds.</summary>
+public class ProblemLineTests
+{
+    [Theory]
+    [InlineData(46)] // a full-size window
+    [InlineData(36)] // 960 x 540, where the panel is narrower than its text
+    public void A_problem_takes_two_lines_no_longer_than_the_panel_holds(int width)
+    {
+        const string Problem = "level 'my level' has no entity tagged 'Player' (every level needs one: \"requiredTags\" in worlds.json)";
+        var lines = EditorScreen.Wrap(Problem, width).Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.True(l.Length <= width, $"'{l}' is {l.Length} letters"));
+        Assert.StartsWith("level 'my level' has no entity", lines[0]);
+        Assert.EndsWith("...", lines[1]);
+        Assert.Equal("a short one", EditorScreen.Wrap("a short one", width));
+    }
+}

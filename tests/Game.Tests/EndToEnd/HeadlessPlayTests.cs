@@ -96,14 +96,15 @@ public class HeadlessPlayTests : IDisposable
     }
 
     // Each world's boss arena, won by its solution script: every skill of its boss goes off through all its
-    // phases, the boss dies, its key is taken and the level ends in Success with no error logged. World 4's
-    // arena is played from its file while the world's other levels are still being made.
+    // phases (the skills of its second phase too, which starts as often as the row says), the boss dies, its key is
+    // taken and the level ends in Success with no error logged. World 4's arena is played from its file while the
+    // world's other levels are still being made.
     [Theory]
-    [InlineData(1, "Brambleback#", "SpreadBullet FireBullet SpawnMinion", false)]
-    [InlineData(2, "Cinder Toad#", "ThrowBomb Rocket", false)]
-    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet ThrowBomb", false)]
-    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion FireBullet", true)]
-    public void A_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death(int world, string boss, string skills, bool fromFile)
+    [InlineData(1, "Brambleback#", "SpreadBullet FireBullet SpawnMinion ThrowBomb", false, 1)]
+    [InlineData(2, "Cinder Toad#", "ThrowBomb Rocket SpreadBullet", false, 1)]
+    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet ThrowBomb", false, 1)]
+    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion FireBullet", true, 1)]
+    public void A_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death(int world, string boss, string skills, bool fromFile, int phases = 0)
     {
         string repo = Repo();
         string levels = Path.Combine(repo, "content", "levels", "world" + world);
@@ -127,6 +128,7 @@ public class HeadlessPlayTests : IDisposable
         var acts = Events(lines, "boss_skill").Where(e => e.GetProperty("phase").GetString() == "act")
             .Select(e => e.GetProperty("skill").GetString()).ToHashSet();
         Assert.Equal(skills.Split(' ').ToHashSet(), acts!);
+        Assert.Equal(phases, Events(lines, "boss_phase").Count(e => e.GetProperty("boss").GetString()!.StartsWith(boss)));
         foreach (var phase in new[] { "pause", "windup", "act", "recover" })
             Assert.Contains(Events(lines, "boss_skill"), e => e.GetProperty("phase").GetString() == phase);
         Assert.Contains(Events(lines, "enemy_died"), e => e.GetProperty("enemy").GetString()!.StartsWith(boss));

@@ -130,15 +130,17 @@ public class BossPhaseTests
     [Fact]
     public void The_arena_grows_only_on_free_cells_never_on_a_hero_a_wall_a_bomb_or_the_boss()
     {
-        // Cells asked for: (5, 1) free, (0, 0) the border wall, (11, 1) the hero's cell, (10, 2) where the hero
-        // is stepping, (6, 3) under a bomb, (2, 2) the boss's own cell, (8, 3) free.
-        var cells = new[] { new Vector2(5, 1), new Vector2(0, 0), new Vector2(11, 1), new Vector2(10, 2), new Vector2(6, 3), new Vector2(2, 2), new Vector2(8, 3) };
+        // Cells asked for: (5, 1) free, (0, 0) the border wall, (11, 1) the cell the hero steps into, (10, 1) the
+        // one it is leaving (its body is already out of it, its feet not), (6, 3) under a bomb, (2, 2) the boss's
+        // own cell, (8, 3) free.
+        var cells = new[] { new Vector2(5, 1), new Vector2(0, 0), new Vector2(11, 1), new Vector2(10, 1), new Vector2(6, 3), new Vector2(2, 2), new Vector2(8, 3) };
         Run run = null!;
         run = Start((a, p) => p.arenaChange = new[] { new ArenaChange { template = null, cells = cells } });
         run.Boss.Ability!.secondPhase!.arenaChange[0].template = run.Brick;
         run.Level.PlaceBomb(6, 3);
         var hero = run.Level.Player!;
-        hero.Transform.Position = TestLevel.At(11, 1) + new Vector2(-0.3f, 0.3f); // on its way from (11, 1) up-left
+        hero.Transform.Position = TestLevel.At(10, 1) + new Vector2(0.58f, 0f);
+        hero.targetPoint = TestLevel.At(11, 1);
         run.Level.Frames(1);
         Hit(run, 5);
         Assert.Equal(2, Events(run.Trace, "boss_phase")[0].GetProperty("cells").GetInt32());

@@ -177,7 +177,7 @@ public class HudClearanceTests
     }
 
     /// <summary>The part of a text's box its letters take: the box's height, about 0.6 of the size a letter wide.</summary>
-    static UiRect DrawnRect(UiText t)
+    internal static UiRect DrawnRect(UiText t)
     {
         var box = t.ScreenRect;
         float w = Math.Min(box.Width, t.Text.Length * t.FontSize * 0.6f * t.Scene.Ui.Scale);
@@ -190,7 +190,7 @@ public class HudClearanceTests
         return new UiRect(x, box.Y, w, box.Height);
     }
 
-    static bool Overlap(UiRect a, UiRect b, float slack = 0f)
+    internal static bool Overlap(UiRect a, UiRect b, float slack = 0f)
         => a.X < b.X + b.Width - slack && a.X + a.Width > b.X + slack && a.Y < b.Y + b.Height - slack && a.Y + a.Height > b.Y + slack;
 
     /// <summary>The cells a hero can reach standing: from each hero's start through everything but solid walls

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.UI;
 using Game.Core;
 using Game.Run;
+using Game.Shop;
 using Game.UI;
 
 namespace Game.Tests.UI;
@@ -36,6 +37,52 @@ public class MainMenuTests
         Assert.Equal(1, keys.Focused!.GetBehaviour<MainMenu_Level>()!.levelNumber);
         Assert.False(keys.buttons[1].Interactable);
     }
+
+    [Fact]
+    public void Left_from_PLAY_reaches_BATTLE_beside_it_and_Right_comes_back()
+    {
+        var game = new RealGame().Boot();
+        var keys = MainMenuHomeScene.In(game.Scene)!.StartMenu!.GetBehaviour<PanelKeys>()!;
+        Assert.Equal("PLAY", Label(keys.Focused!));
+        game.Tap(Key.Left);
+        Assert.Equal("BATTLE", Label(keys.Focused!));
+        game.Tap(Key.Right);
+        Assert.Equal("PLAY", Label(keys.Focused!));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void The_booster_offers_together_line_is_clear_of_the_cards_and_the_buttons(int width, int height)
+    {
+        var game = new RealGame(s =>
+        {
+            s.Camera.ScreenWidth = width;
+            s.Camera.ScreenHeight = height;
+        }).Boot();
+        var home = MainMenuHomeScene.In(game.Scene)!;
+        home.OpenMap(0);
+        home.OpenAskBuyBooster(true);
+        game.Frames(2);
+        var offer = home.AskBuyBooster!;
+        var line = offer.GetBehaviour<TogetherJoin>()!.status!;
+        var buttons = new List<UiButton>();
+        offer.GetBehavioursInChildren(buttons);
+        var cards = new List<BuyBoostItemBtn>();
+        offer.GetBehavioursInChildren(cards);
+        var taken = buttons.Select(b => (What: Label(b), Rect: b.ScreenRect))
+            .Concat(cards.Select(c => (What: "a card", Rect: c.Entity.GetBehaviour<UiElement>()!.ScreenRect))).ToList();
+        foreach (bool joined in new[] { false, true }) // the line before player 2 joins, and after
+        {
+            if (joined) game.Tap(Key.RightControl);
+            Assert.Contains("TOGETHER", line.Text);
+            var drawn = HudClearanceTests.DrawnRect(line);
+            foreach (var (what, rect) in taken)
+                Assert.False(HudClearanceTests.Overlap(drawn, rect), $"'{line.Text}' at {drawn} lies over {what} at {rect}");
+        }
+    }
+
+    static string Label(UiButton b) => b.Entity.GetBehaviourInChildren<UiText>(includeInactive: true)!.Text;
 
     [Theory]
     [InlineData(1, 3, "PPC", 'L')] // the first letters, then the rest of the world's levels

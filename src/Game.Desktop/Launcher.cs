@@ -284,6 +284,7 @@ public static class Launcher
         var timeline = new StartupTimeline();
         timeline.Mark("main");
         if (Check(options, Console.Error, out var request, timeline) is { } refused) return refused;
+        timeline.Mark("checked");
         // Without a display there is no game to run: say so before a data folder is made for it.
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
@@ -328,6 +329,7 @@ public static class Launcher
         try
         {
             beforeWindow?.Invoke();
+            timeline.Mark("window asked");
             host.OpenWindow(vsync: options.Fps != 0);
             timeline.Mark("window");
             closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));

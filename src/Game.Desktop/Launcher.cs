@@ -29,6 +29,9 @@ public static class Launcher
             var layers = new LayerTable();
             var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
             timeline?.Mark("content", content.LoadTimes.ToString());
+            // Reading and parsing left a heap of garbage: collected now, its memory is used again by what the
+            // start-up makes next (the scene) instead of the process growing by both.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             return (content, layers, errors);
         });
 
@@ -396,12 +399,22 @@ public static class Launcher
                         timeline.Mark("game's first frame");
                         timeline.Mark("first frame", at: DesktopHost.FirstFrameSeconds * 1000);
                         log.Info(timeline.ToString());
+                        // Start-up is over: what it made and dropped (the content's texts, the parsing, the atlas's
+                        // pixels now on the GPU) is collected once, here, and its memory handed back to the system.
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                         // Sounds and music not heard yet are made now, beside the game, rather than when first played;
                         // with sound and music off they are made only once something can be heard.
                         if (scene.Services.Assets is ContentCatalogue content)
                         {
                             var audio = scene.Services.Audio;
-                            void Prepare() => Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                            void Prepare() => Task.Run(() =>
+                            {
+                                long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                                content.Art.PrepareAudio();
+                                log.Info($"The sound effects were made ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms ({content.Art.SoundNames.Count} effects).");
+                                // The effects' working buffers go at once rather than staying in the run's memory.
+                                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                            }).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                             void WhenAudible(bool now)
                             {
                                 if (!now) return;

@@ -134,6 +134,26 @@ internal sealed class ChannelVoice
         if (hasStream) Feed();
     }
 
+    /// <summary>
+    /// Copies the next samples of <paramref name="pcm"/> from <paramref name="position"/> into <paramref name="block"/>,
+    /// going on from the start when <paramref name="loop"/>, and clears what is left after the end otherwise.
+    /// Returns how many samples of the score it holds (0 once a score that does not loop is over).
+    /// </summary>
+    internal static int NextBlock(short[] pcm, ref int position, bool loop, Span<short> block)
+    {
+        int filled = 0;
+        while (filled < block.Length && pcm.Length > 0 && (loop || position < pcm.Length))
+        {
+            if (position >= pcm.Length) position = 0;
+            int n = Math.Min(block.Length - filled, pcm.Length - position);
+            pcm.AsSpan(position, n).CopyTo(block[filled..]);
+            filled += n;
+            position += n;
+        }
+        block[filled..].Clear();
+        return filled;
+    }
+
     /// <summary>Fills each device buffer the stream has played with the next block of the score (from the start
     /// again when it loops, silence after the end when it does not), and starts the stream once it has data.</summary>
     unsafe void Feed()
@@ -155,16 +175,7 @@ internal sealed class ChannelVoice
         block ??= new short[StreamFrames];
         while (Raylib.IsAudioStreamProcessed(stream))
         {
-            int filled = 0;
-            while (filled < StreamFrames && pcm.Length > 0 && (loop || position < pcm.Length))
-            {
-                if (position >= pcm.Length) position = 0;
-                int n = Math.Min(StreamFrames - filled, pcm.Length - position);
-                Array.Copy(pcm, position, block, filled, n);
-                filled += n;
-                position += n;
-            }
-            if (filled < StreamFrames) Array.Clear(block, filled, StreamFrames - filled);
+            int filled = NextBlock(pcm, ref position, loop, block);
             // Two buffers of silence after the end: everything queued before them has been heard.
             if (filled == 0 && ++drained >= 2)
             {

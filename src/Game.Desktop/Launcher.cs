@@ -407,14 +407,13 @@ public static class Launcher
                         if (scene.Services.Assets is ContentCatalogue content)
                         {
                             var audio = scene.Services.Audio;
-                            void Prepare() => Task.Run(() =>
+                            void Prepare() => Task.Run(() => AudioWork.Run(() =>
                             {
                                 long began = System.Diagnostics.Stopwatch.GetTimestamp();
                                 content.Art.PrepareAudio();
                                 log.Info($"The sound effects were made ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms ({content.Art.SoundNames.Count} effects).");
-                                // The effects' working buffers go at once rather than staying in the run's memory.
-                                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                            }).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                                return true;
+                            })).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                             void WhenAudible(bool now)
                             {
                                 if (!now) return;

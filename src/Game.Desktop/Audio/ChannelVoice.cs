@@ -67,13 +67,7 @@ internal sealed class ChannelVoice
         volume = Math.Clamp(newVolume, 0f, 1f);
         Raylib.SetAudioStreamVolume(stream, volume);
         if (clip.IsReady) pcm = clip.Samples;
-        else rendering = Task.Run(() =>
-        {
-            var samples = clip.Samples;
-            // Rendering a score mixes it in a buffer twice its size: that goes now, not at some later collection.
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            return samples;
-        });
+        else rendering = Task.Run(() => AudioWork.Run(() => clip.Samples));
         Feed();
     }
 

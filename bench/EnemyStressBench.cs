@@ -89,6 +89,11 @@ public sealed class CrowdedLevel
         return sb.ToString();
     }
 
+    /// <summary>The level file of a crowd (what <see cref="Start"/> plays, without the bombs it sets down), for
+    /// <c>play --level-file</c> and window runs: <c>crowd-level COUNT FILE [--size WxH] [--seed N]</c>.</summary>
+    public static string LevelJson(int seed, int width, int height, int enemies)
+        => new CrowdedLevel { Width = width, Height = height, Enemies = enemies }.Json(new Random(seed), new List<(int c, int r)>());
+
     public static CrowdedLevel Start(int seed = 1, int width = DefaultWidth, int height = DefaultHeight, int enemies = DefaultEnemies)
     {
         layers ??= new LayerTable();
@@ -174,6 +179,25 @@ public static class EnemyStressReport
 public static class CrowdReport
 {
     const int Frames = 600;
+
+    /// <summary><c>crowd-level COUNT FILE [--size WxH] [--seed N]</c>: writes the crowd's level file.</summary>
+    public static int WriteLevel(string[] args)
+    {
+        int w = 241, h = 97, seed = 1, count = 0;
+        string? file = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--size" && i + 1 < args.Length) (w, h) = GeneratedLevel.Parse(args[++i]);
+            else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i]);
+            else if (count == 0 && int.TryParse(args[i], out int n) && n > 0) count = n;
+            else if (file == null) file = args[i];
+            else { Console.Error.WriteLine($"crowd-level: unknown argument '{args[i]}'"); return 2; }
+        }
+        if (count == 0 || file == null) { Console.Error.WriteLine("usage: crowd-level COUNT FILE [--size WxH] [--seed N]"); return 2; }
+        File.WriteAllText(file, CrowdedLevel.LevelJson(seed, w, h, count));
+        Console.WriteLine($"{file}: {count:N0} enemies on {w}x{h}");
+        return 0;
+    }
 
     public static int Run(string[] args)
     {

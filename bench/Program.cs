@@ -1,18 +1,20 @@
 using BenchmarkDotNet.Running;
 
 // "tournament ROUNDS" plays CPU players against each other on every arena (CpuTournament.cs), "cpu-cost [frames]"
-// times their thinking with four HARD players and 40 bombs (CpuCost.cs); "soak [minutes] [world level]" runs the long seeded random play (Soak.cs), "enemies [runs]" the crowded-level
+// times their thinking with four HARD players and 40 bombs (CpuCost.cs), "tournament-losses ROUNDS" sorts the rounds HARD loses by how (CpuLosses.cs); "soak [minutes] [world level]" runs the long seeded random play (Soak.cs), "enemies [runs]" the crowded-level
 // figures (EnemyStressReport.cs), "boss [runs]" the boss arena (BossArenaReport.cs), "difficulty [world]" the
 // solution runs' table (DifficultyReport.cs), "steady [frames] [world level]" the bytes per steady frame of every
 // level (SteadyLevels.cs), "level-build" the build time per entity count (LevelBuildBench.cs), "crowd COUNT..." the
-// crowd at a chosen size (EnemyStressBench.cs), "online SECONDS" three peers over a bad loopback line (OnlineBench.cs);
+// crowd at a chosen size and "crowd-level COUNT FILE" its level file (EnemyStressBench.cs), "online SECONDS" three peers over a bad loopback line (OnlineBench.cs);
 // anything else goes to the benchmarks.
 if (args.Length > 0 && args[0] == "soak") return Soak.Run(args[1..]);
 if (args.Length > 0 && args[0] == "tournament") return CpuTournament.Run(args);
 if (args.Length > 0 && args[0] == "cpu-cost") return CpuCost.Run(args);
+if (args.Length > 0 && args[0] == "tournament-losses") return args.Contains("scene") ? CpuSceneLosses.Run(args) : CpuLosses.Run(args);
 if (args.Length > 0 && args[0] == "difficulty") return DifficultyReport.Run(args);
 if (args.Length > 0 && args[0] == "steady") return SteadyLevelReport.Run(args);
 if (args.Length > 0 && args[0] == "crowd") return CrowdReport.Run(args);
+if (args.Length > 0 && args[0] == "crowd-level") return CrowdReport.WriteLevel(args);
 if (args.Length > 0 && args[0] == "online") return OnlineBench.Run(args);
 if (args.Length > 0 && args[0] == "enemies") EnemyStressReport.Run(args);
 else if (args.Length > 0 && args[0] == "scaling") ScalingReport.Run(args);

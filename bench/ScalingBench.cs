@@ -122,6 +122,7 @@ public static class ScalingReport
         {
             // For a profiler: the blast of one size, again and again.
             var (bw, bh) = GeneratedLevel.Parse(args[2]);
+            WarmUp();
             for (int i = 0; i < (args.Length > 3 ? int.Parse(args[3]) : 5); i++) Console.WriteLine($"worst {Blast(GeneratedLevel.Start(bw, bh)).worst:0.00} ms");
             return;
         }
@@ -135,13 +136,7 @@ public static class ScalingReport
         }
         int repeats = args.Length > 1 && int.TryParse(args[1], out int r) ? r : 3;
         string[] sizes = args.Length > 2 ? args[2..] : new[] { "31x13", "61x25", "121x49", "241x97" };
-        // A warm-up level first, so the code every size runs is compiled and tiered up before anything is timed.
-        for (int i = 0; i < 3; i++)
-        {
-            var warm = GeneratedLevel.Start(61, 25);
-            Steady(warm);
-            Blast(warm);
-        }
+        WarmUp();
         Console.WriteLine($"Scaling, {repeats} runs per size after a warm-up, medians of the runs; frame times in ms.");
         Console.WriteLine("| size | entities | steady mean | steady p99 | B/frame | bombs | worst blast frame | per bomb (us) | mean of 2 s after | B in worst blast frame |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
@@ -166,6 +161,21 @@ public static class ScalingReport
         }
     }
 
+    /// <summary>Warm-up levels first, so the code every size runs is compiled and tiered up before anything is
+    /// timed.</summary>
+    static void WarmUp()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var warm = GeneratedLevel.Start(61, 25);
+            Steady(warm);
+            Blast(warm);
+            // The runtime promotes hot methods to optimised code in the background once it has had a quiet
+            // moment: give it one, or the first sizes measure the compiler rather than the frame.
+            Thread.Sleep(250);
+        }
+    }
+
     static (double mean, double p99, double bytesPerFrame) Steady(GeneratedLevel level)
     {
         var times = new double[SteadyFrames];
@@ -183,10 +193,13 @@ public static class ScalingReport
         return (times.Average(), times[(int)(SteadyFrames * 0.99)], bytes / (double)SteadyFrames);
     }
 
-    /// <summary>Hits every bomb at once, then steps two seconds: the worst frame and the mean frame.</summary>
     /// <summary>What the worst frame of the last blast allocated.</summary>
     static long lastBlastBytes;
+    /// <summary>With BENCH_MARK_FRAMES=1 every blast frame over 1 ms is written to stderr with its start and end on
+    /// the monotonic clock (nanoseconds), to cut a sampling profiler's record (perf -k CLOCK_MONOTONIC) by frame.</summary>
+    static readonly bool MarkFrames = Environment.GetEnvironmentVariable("BENCH_MARK_FRAMES") == "1";
 
+    /// <summary>Hits every bomb at once, then steps two seconds: the worst frame and the mean frame.</summary>
     static (double worst, double mean) Blast(GeneratedLevel level)
     {
         var scene = level.Scene;
@@ -200,10 +213,13 @@ public static class ScalingReport
         for (int i = 0; i < BlastFrames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             sw.Restart();
             level.Host.StepOnce();
             double ms = sw.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (MarkFrames && ms > 1)
+                Console.Error.WriteLine($"frame {i} {start} {Stopwatch.GetTimestamp()} {ms:0.00} gc{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
             if (ms > worst) worstBytes = bytes;
             worst = Math.Max(worst, ms);
             total += ms;

@@ -20,6 +20,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
 {
     public const float Dt = 1f / 60f;
     const float RollSpeed = 5f / GridMath.CellSize, FlameSeconds = 0.5f, HazardPeriod = 3f, HazardLive = 1f;
+    // A lightning bolt as the arenas' traps play it: off for 4 s, then live for 3 s, from the round's start.
+    const float BoltOff = 4f, BoltOn = 3f;
     static readonly int[] Dc = { 0, 0, -1, 1 }, Dr = { 1, -1, 0, 0 };
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
@@ -51,7 +53,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     readonly List<Bomb> bombs = new(64);
     readonly Stack<Bomb> spare = new();
     readonly bool[,] touching = new bool[5, 5];
-    readonly bool[] leafHere;
+    readonly bool[] leafHere, boltHere;
     readonly List<(int Cell, double SinksAt)> laid = new();
     readonly List<(int, int, PowerUpKind)> dealt = new();
     int nextBomb = 1;
@@ -75,6 +77,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         flameUntil = new double[cells.Length];
         flameOwner = new int[cells.Length];
         leafHere = new bool[cells.Length];
+        boltHere = new bool[cells.Length];
+        foreach (var (c, r) in map.BoltCells) boltHere[r * Columns + c] = true;
         if (leafPickups.TryGetValue(map, out var leafCells))
             foreach (var (c, r) in leafCells) { leafHere[r * Columns + c] = true; Board.LeafShown(c, r); }
         Round = Match.StartRound(map, arena, Random, this, this);
@@ -161,6 +165,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         double now = Round.Elapsed;
         Board.Now = now;
         foreach (var h in heroes) Report(h);
+        Bolts(now);
         BeforeFrame?.Invoke(this);
         Cpus.Step(Input);
 
@@ -258,7 +263,22 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         }
 
         if (flameUntil[cell] > now) Hit(h.Slot, flameOwner[cell]);
-        if (cells[cell] == CpuCell.Hazard && now % HazardPeriod < HazardLive) Hit(h.Slot, 0);
+        if (boltHere[cell] ? BoltLive(now) : cells[cell] == CpuCell.Hazard && now % HazardPeriod < HazardLive) Hit(h.Slot, 0);
+    }
+
+    static bool BoltLive(double now) => now % (BoltOff + BoltOn) >= BoltOff;
+
+    // The CPUs know a bolt's timetable, as the battle scene tells them: when it is live now or next.
+    void Bolts(double now)
+    {
+        if (Map.BoltCells.Count == 0) return;
+        double phase = now % (BoltOff + BoltOn);
+        double from = phase >= BoltOff ? now - (phase - BoltOff) : now + (BoltOff - phase);
+        foreach (var (c, r) in Map.BoltCells)
+        {
+            Board.BoltTimes(c, r, from, from + BoltOn);
+            if (cells[r * Columns + c] == CpuCell.Hazard) cells[r * Columns + c] = CpuCell.Open;
+        }
     }
 
     static float Toward(float from, float to, float step) => MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;

@@ -6,7 +6,7 @@ namespace Engine.Core;
 /// <summary>
 /// Base of everything that acts in a scene. The callback order is fixed:
 /// <list type="number">
-/// <item><see cref="OnCreated"/> — once, the first time the entity is active in a scene (also for disabled behaviours).</item>
+/// <item><see cref="OnCreated"/> — once, the first time the entity is active in a scene (also for disabled behaviours), or earlier when a pool prepares a switched-off copy (<see cref="Scene.PrepareInactive"/>).</item>
 /// <item><see cref="OnEnabled"/> — each time the behaviour starts running (enabled and its entity active in the hierarchy).</item>
 /// <item><see cref="OnStart"/> — once, at the start of the first frame after the behaviour first ran; a behaviour
 ///   created during a frame gets its first frame on the next one. Re-enabling never runs it again.</item>
@@ -80,8 +80,19 @@ public abstract class Behaviour
 
     internal bool HearsMoves => hearsMoves.GetOrAdd(GetType(), static t => Overrides(t, nameof(OnMoved)) || Overrides(t, nameof(TransformMoved)));
 
-    static bool Overrides(Type t, string name) =>
-        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    // Whether a behaviour type hears contacts at all (overrides OnContactEnter or OnContactLeave): a pair of colliders
+    // whose entities have no such behaviour is not tracked, since telling them would tell no one.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> hearsContacts = new();
+
+    internal bool HearsContacts => hearsContacts.GetOrAdd(GetType(), static t =>
+        Overrides(t, nameof(OnContactEnter), ContactArgs) || Overrides(t, nameof(OnContactLeave), ContactArgs));
+
+    static readonly Type[] ContactArgs = { typeof(Physics.Collider) };
+
+    static bool Overrides(Type t, string name) => Overrides(t, name, Type.EmptyTypes);
+
+    static bool Overrides(Type t, string name, Type[] args) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, args)?.DeclaringType != typeof(Behaviour);
 
     // ---- timed routines -------------------------------------------------------------------------------
 
@@ -144,17 +155,23 @@ public abstract class Behaviour
     internal virtual Type? InstanceKey => null;
     internal virtual bool LivesForRun => false;
 
+    /// <summary>The creation callback, once: on the first activation, or earlier for a switched-off copy a pool
+    /// prepares (<see cref="Scene.PrepareInactive"/>).</summary>
+    internal void RunCreation()
+    {
+        var e = Entity;
+        if (Created || Destroyed || e.Scene == null) return;
+        Created = true;
+        if (InstanceKey is { } key && !e.Scene.Instances.Claim(this, key))
+            e.Scene.Destroy(e); // a second copy of a run-long object
+        OnCreated();
+    }
+
     internal void RefreshRunning()
     {
         var e = Entity;
         if (e.Scene == null || Destroyed) return;
-        if (!Created && e.ActiveInHierarchy)
-        {
-            Created = true;
-            if (InstanceKey is { } key && !e.Scene.Instances.Claim(this, key))
-                e.Scene.Destroy(e); // a second copy of a run-long object
-            OnCreated();
-        }
+        if (!Created && e.ActiveInHierarchy) RunCreation();
         bool should = enabled && e.ActiveInHierarchy && !Destroyed;
         if (should && !Running)
         {

@@ -12,6 +12,7 @@ public sealed class Entity
     static int nextId;
     readonly List<Behaviour> behaviours = new();
     List<Behaviour>? movers;   // the behaviours that hear moves, in the order they were added
+    int contactHearers;        // how many of its behaviours hear contacts
     bool activeSelf = true;
     bool activeInHierarchy;
 
@@ -55,6 +56,9 @@ public sealed class Entity
     internal int SceneSlot = -1;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    /// <summary>Has it a behaviour that hears contacts? Only such entities' colliders make contacts with colliders
+    /// of entities that have none.</summary>
+    internal bool HearsContacts => contactHearers > 0;
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
     public Vector2 Position { get => Transform.Position; set => Transform.Position = value; }
@@ -84,6 +88,7 @@ public sealed class Entity
         behaviour.Attach(this);
         behaviours.Add(behaviour);
         if (behaviour.HearsMoves) (movers ??= new List<Behaviour>(2)).Add(behaviour);
+        if (behaviour.HearsContacts && contactHearers++ == 0) Scene?.Physics.HearingChanged(this);
         if (Scene != null)
         {
             Scene.Register(behaviour);
@@ -161,8 +166,9 @@ public sealed class Entity
 
     internal void RemoveBehaviourEntry(Behaviour b)
     {
-        behaviours.Remove(b);
+        if (!behaviours.Remove(b)) return;
         movers?.Remove(b);
+        if (b.HearsContacts && --contactHearers == 0) Scene?.Physics.HearingChanged(this);
     }
 
     internal void OnParentChanged() => RefreshActive();

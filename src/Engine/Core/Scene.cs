@@ -16,7 +16,9 @@ namespace Engine.Core;
 /// </summary>
 public sealed class Scene
 {
-    static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+    // Which per-frame calls a behaviour type overrides. Scenes on other threads (parallel test runs) share it; a
+    // copy's behaviours read it without a lock, and a type's first registration works it out.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool late)> overrides = new();
     // Removal leaves a hole (null) where the item was, so it costs the same however big the level is and the
     // order of the rest stays; the lists are packed again once holes make up half of them.
     readonly Slots<Entity> entities = new((e, i) => e.SceneSlot = i);
@@ -185,6 +187,18 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>Runs the creation callbacks of a switched-off entity of this scene and of its children now, so
+    /// that its first activation only enables it: a copy filled into a pool while the level loads costs a blast
+    /// frame that shows it no creation work. Nothing is enabled; an entity already created is left as it is.</summary>
+    public void PrepareInactive(Entity root)
+    {
+        if (root.Scene != this || root.IsDestroyed) return;
+        var bs = root.Behaviours;
+        for (int i = 0; i < bs.Count && !root.IsDestroyed; i++) bs[i].RunCreation();
+        var t = root.Transform;
+        for (int i = 0; i < t.ChildCount; i++) PrepareInactive(t.GetChild(i).Entity);
+    }
+
     /// <summary>Adds an entity built outside the scene (and its children) and runs their creation callbacks.</summary>
     public void AddToScene(Entity root)
     {
@@ -219,16 +233,8 @@ public sealed class Scene
     {
         b.SceneSlot = behaviours.Add(b);
         var type = b.GetType();
-        (bool update, bool late) o;
-        // Scenes on other threads (parallel test runs) share this cache, so reads take the lock too.
-        lock (overrides)
-        {
-            if (!overrides.TryGetValue(type, out o))
-            {
-                o = (Overrides(type, nameof(Behaviour.OnUpdate)), Overrides(type, nameof(Behaviour.OnLateUpdate)));
-                overrides[type] = o;
-            }
-        }
+        if (!overrides.TryGetValue(type, out var o))
+            o = overrides.GetOrAdd(type, static t => (Overrides(t, nameof(Behaviour.OnUpdate)), Overrides(t, nameof(Behaviour.OnLateUpdate))));
         if (o.update) b.UpdateSlot = updaters.Add(b);
         if (o.late) b.LateSlot = lateUpdaters.Add(b);
         if (b.Running) RunningChanged(b);

@@ -21,6 +21,8 @@ public abstract class Collider : Behaviour
     internal Aabb Bounds;     // its bounds as of the last grid flush
     internal int CellX0, CellY0, CellX1, CellY1;   // the grid cells it is filed in
     internal int FirstContact, ContactCount;       // its trigger contacts, a chain kept by the contact tracker
+    internal bool Hears;      // filed among its cells' hearers: its entity has a behaviour that hears contacts
+    internal int LayerBit;    // its entity's layer as a mask, as of filing
 
     public Vector2 Offset { get => offset; set { offset = value; Changed(); } }
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Changed(); } }

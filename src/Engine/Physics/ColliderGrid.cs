@@ -51,11 +51,19 @@ internal sealed class ColliderGrid
         dirty.Clear();
     }
 
-    /// <summary>Fills <paramref name="into"/> with the registered colliders on the mask whose cells touch the box.</summary>
-    public void Candidates(in Aabb area, int mask, List<Collider> into)
+    /// <summary>The collider's entity moved to another layer.</summary>
+    public void LayerChanged(Collider c) => grid.LayerChanged(c);
+
+    /// <summary>The collider's entity started or stopped hearing contacts.</summary>
+    public void HearingChanged(Collider c) => grid.HearingChanged(c);
+
+    /// <summary>Fills <paramref name="into"/> with the registered colliders on the mask whose cells touch the box;
+    /// with <paramref name="hearersOnly"/> just those whose entities hear contacts, in the same order.</summary>
+    public void Candidates(in Aabb area, int mask, List<Collider> into, bool hearersOnly = false)
     {
         Flush();
         into.Clear();
+        if (hearersOnly && grid.HearerCount == 0) return;
         stamp++;
         grid.CellRange(area, out int x0, out int y0, out int x1, out int y1);
         if (!grid.ClampToUsed(ref x0, ref y0, ref x1, ref y1)) return;
@@ -67,16 +75,13 @@ internal sealed class ColliderGrid
             {
                 int x = SpatialHash.KeyX(pair.Key), y = SpatialHash.KeyY(pair.Key);
                 if (x < x0 || x > x1 || y < y0 || y > y1) continue;
-                Gather(pair.Value, mask, into);
+                Gather(pair.Value, mask, into, hearersOnly);
             }
             return;
         }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-            {
-                var cell = grid.Cell(x, y);
-                if (cell != null) Gather(cell, mask, into);
-            }
+                if (grid.TryCell(x, y, out var cell)) Gather(cell, mask, into, hearersOnly);
     }
 
     /// <summary>Like <see cref="Candidates"/> for a swept circle, but a long slanted sweep only visits the cells
@@ -114,22 +119,24 @@ internal sealed class ColliderGrid
             int c1 = Math.Min(crossMax, grid.QueryHigh(MathF.Max(va, vb) + radius));
             for (int c = c0; c <= c1; c++)
             {
-                var list = byColumn ? grid.Cell(lane, c) : grid.Cell(c, lane);
-                if (list != null) Gather(list, mask, into);
+                if (byColumn ? grid.TryCell(lane, c, out var bucket) : grid.TryCell(c, lane, out bucket)) Gather(bucket, mask, into, false);
             }
         }
     }
 
-    void Gather(List<Collider> cell, int mask, List<Collider> into)
+    void Gather(in GridCell cell, int mask, List<Collider> into, bool hearersOnly)
     {
-        for (int i = 0; i < cell.Count; i++)
+        // A cell holding none of the mask's layers, or no hearer when only hearers are wanted, is passed over
+        // without reading its colliders.
+        if ((cell.Layers & mask) == 0 || (hearersOnly && cell.Hearers == 0)) return;
+        var list = cell.All!;
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = cell[i];
+            var c = list[i];
             if (c.Stamp == stamp) continue;
             c.Stamp = stamp;
-            if (mask != PhysicsWorld.AllLayers && (mask & (1 << c.Entity.Layer)) == 0) continue;
+            if ((mask & c.LayerBit) == 0 || (hearersOnly && !c.Hears)) continue;
             into.Add(c);
         }
     }
-
 }

@@ -7,8 +7,9 @@ namespace Engine.Physics;
 /// behaviours when a pair starts (<see cref="Behaviour.OnContactEnter"/>) or ends (<see cref="Behaviour.OnContactLeave"/>).
 /// Runs once per frame after the per-frame calls; a collider takes part from its first frame on. Only colliders that
 /// moved, appeared, vanished or changed shape are looked at, and each knows its own contacts, so a frame costs what
-/// moved in it: a still world costs nothing, however many pairs touch. Events are gathered first and sent after,
-/// so a callback that disables or destroys things cannot upset the walk.
+/// moved in it: a still world costs nothing, however many pairs touch. A pair is only tracked when one side's entity
+/// has a behaviour that hears contacts, so a crowd of walkers sharing cells makes no pairs among itself. Events are
+/// gathered first and sent after, so a callback that disables or destroys things cannot upset the walk.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -92,6 +93,22 @@ internal sealed class ContactTracker
                 Join(o, c);
                 events.Add((c, o, true));
             }
+        }
+    }
+
+    /// <summary>Pairs the collider, silently, with what it touches now among colliders whose entities hear no
+    /// contacts (pairs with hearers are tracked already).</summary>
+    public void Adopt(Collider c)
+    {
+        if (!c.Started) return;
+        world.CandidatesAround(c, around);
+        for (int i = 0; i < around.Count; i++)
+        {
+            var o = around[i];
+            if (o == c || o.Hears || !Near(c, o) || o.Entity == c.Entity || !o.Started || !(c.IsTrigger || o.IsTrigger)) continue;
+            if (Paired(c, o) || !Touch(c, o)) continue;
+            Join(c, o);
+            Join(o, c);
         }
     }
 

@@ -81,13 +81,32 @@ public sealed class PhysicsWorld
     internal void LayerChanged(Entity e, int oldLayer)
     {
         var bs = e.Behaviours;
+        bool any = false;
         for (int i = 0; i < bs.Count; i++)
-            if (bs[i] is Collider { Registered: true })
+            if (bs[i] is Collider { Registered: true } c)
             {
-                layerRevisions[oldLayer]++;
-                layerRevisions[e.Layer]++;
-                return;
+                grid.LayerChanged(c);
+                any = true;
             }
+        if (!any) return;
+        layerRevisions[oldLayer]++;
+        layerRevisions[e.Layer]++;
+    }
+
+    /// <summary>An entity gained its first behaviour that hears contacts, or lost its last. Its colliders are filed
+    /// among their cells' hearers (or taken out), and one that gains hearing takes over, without telling anyone,
+    /// the contacts it has now with colliders of entities that hear none: their start was never tracked, and its
+    /// new behaviour hears them end.</summary>
+    internal void HearingChanged(Entity e)
+    {
+        var bs = e.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            if (bs[i] is not Collider { Registered: true } c) continue;
+            grid.Flush();
+            grid.HearingChanged(c);
+            if (c.Hears) contacts.Adopt(c);
+        }
     }
 
     /// <summary>A number that changes whenever a collider on one of the mask's layers is added, removed, moved,
@@ -108,7 +127,9 @@ public sealed class PhysicsWorld
     // ---- candidate gathering ------------------------------------------------------------------------
 
     /// <summary>Everything filed near the collider's bounds (as of the last flush).</summary>
-    internal void CandidatesAround(Collider c, List<Collider> into) => grid.Candidates(c.Bounds, AllLayers, into);
+    /// <summary>Everything filed near the collider's bounds (as of the last flush) that it can make a contact
+    /// with: a collider whose entity hears no contacts only needs those whose entities do.</summary>
+    internal void CandidatesAround(Collider c, List<Collider> into) => grid.Candidates(c.Bounds, AllLayers, into, hearersOnly: !c.Hears);
 
     // ---- overlap queries ----------------------------------------------------------------------------
 

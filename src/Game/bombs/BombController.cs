@@ -20,6 +20,8 @@ public sealed class BombController : Behaviour, ICanTakeDamage
     static readonly Wait OneSecond = Wait.ForSeconds(1f);
     static readonly Vector2[] LineOrder = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };      // up, down, left, right
     static readonly Vector2[] DamageOrder = { new(1, 0), new(-1, 0), new(0, 1), new(0, -1) };    // right, left, up, down
+    /// <summary>Where each damage line sits in <see cref="LineOrder"/> (its stop flag and position).</summary>
+    static readonly int[] DamageLine = { 3, 2, 0, 1 };
     /// <summary>The square blast's damage box: 2.7 cells across, so it reaches into the eight neighbouring cells.</summary>
     static readonly Vector2 SquareBlastBox = new(2.7f * GridMath.CellSize);
     static readonly Vector2[] SquareOrder = { new(0, 1), new(1, 1), new(1, 0), new(1, -1), new(0, -1), new(-1, -1), new(-1, 0), new(-1, 1) };
@@ -221,7 +223,8 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         if (col != null) col.Enabled = false;
         var originalPos = Transform.Position;
         check8Direction ??= GetBehaviour<Check8Direction>();
-        check8Direction?.CheckCollider();
+        // Only the square blast reads the eight neighbour probes; a line blast probes its own cells as it goes.
+        if (bombType == BombType.SquareExplosion) check8Direction?.CheckCollider();
         GameTrace.Begin(Scene, "bomb_blown")?.Ent("bomb", Entity).Str("type", bombType).Pos("at", originalPos).Int("length", maxDistance).End();
         return originalPos;
     }
@@ -271,7 +274,7 @@ public sealed class BombController : Behaviour, ICanTakeDamage
         for (int k = 0; k < 4; k++)
         {
             var dir = DamageOrder[k];
-            int d = Array.IndexOf(LineOrder, dir);
+            int d = DamageLine[k];
             var end = stop[d] ? stopPos[d] : pos + dir * (maxDistance * s);
             int n = Scene.Physics.LinecastAll(pos, end, lineHits);
             for (int h = 0; h < n; h++)

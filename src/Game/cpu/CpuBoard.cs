@@ -109,7 +109,25 @@ public sealed class CpuBoard
 
     // ---- what the scene reports --------------------------------------------------------------------
 
-    public void BrickBroken(int c, int r) { if (Cell(c, r) == CpuCell.Brick) SetCell(c, r, hazardUnder[r * Columns + c] ? CpuCell.Hazard : CpuCell.Open); }
+    public void BrickBroken(int c, int r) { if (Cell(c, r) == CpuCell.Brick) SetCell(c, r, hazardUnder[r * Columns + c] && !Danger.HasBolt(c, r) ? CpuCell.Hazard : CpuCell.Open); }
+    /// <summary>A bolt whose timing is known crosses the cell: live from <paramref name="from"/> to
+    /// <paramref name="to"/> (now, or next). Its open cells can be crossed between strikes; a brick on its way is
+    /// still a brick.</summary>
+    public void BoltTimes(int c, int r, double from, double to)
+    {
+        if (!Inside(c, r) || !hazardUnder[r * Columns + c]) return;
+        Danger.SetBolt(c, r, from, to);
+        if (cells[r * Columns + c] == CpuCell.Hazard) { cells[r * Columns + c] = CpuCell.Open; Changed(); }
+    }
+
+    /// <summary>A brick slid from one cell to the next (an arena whose bricks wander).</summary>
+    public void BrickMoved(int fromC, int fromR, int toC, int toR)
+    {
+        if (Cell(fromC, fromR) == CpuCell.Brick) cells[fromR * Columns + fromC] = hazardUnder[fromR * Columns + fromC] ? CpuCell.Hazard : CpuCell.Open;
+        if (Inside(toC, toR) && Cell(toC, toR) is CpuCell.Open or CpuCell.Hazard) cells[toR * Columns + toC] = CpuCell.Brick;
+        Changed();
+    }
+
     public void BlockFalls(int c, int r) { SetCell(c, r, CpuCell.Wall); PickupGone(c, r); }
     public void PickupShown(int c, int r, PowerUpKind kind) { pickups[r * Columns + c] = (sbyte)kind; Version++; }
     public void PickupGone(int c, int r) { if (pickups[r * Columns + c] >= 0) { pickups[r * Columns + c] = -1; Version++; } }

@@ -20,6 +20,8 @@ public sealed class CpuBrain
 {
     const int MaxSteps = 24, MaxGoalSteps = 30, Candidates = 6;
     const float SafeHorizon = 2.5f;
+    // How long a cell must stay clear to be safe: longer once sudden death has begun, for a CPU that looks further.
+    float horizon = SafeHorizon;
     static readonly int[] Dc = { 0, 0, -1, 1 }, Dr = { 1, -1, 0, 0 };
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
@@ -28,12 +30,14 @@ public sealed class CpuBrain
 
     readonly GameRandom random;
     CpuBoard? board;
-    DangerMap scratch = null!, wary = null!;
+    DangerMap scratch = null!, wary = null!, view = null!;
     int cells, columns;
 
     // Search buffers, made on the first look at the board.
     int[] queue = null!, parent = null!, dist = null!, stateParent = null!, roomSeen = null!, roomDist = null!, roomQueue = null!;
-    int roomStamp;
+    int roomStamp, crossStamp, trapStamp, banStamp;
+    int[] banned = null!;
+    int[] crossCells = null!, trapSeen = null!, trapDist = null!, trapQueue = null!;
     bool[] seen = null!;
     readonly int[] candCell = new int[Candidates], candKind = new int[Candidates];
     readonly float[] candScore = new float[Candidates];
@@ -87,6 +91,7 @@ public sealed class CpuBrain
         }
 
         double now = b.Now;
+        View(b);
         if (b.Version != seenVersion)
         {
             seenVersion = b.Version;
@@ -118,7 +123,8 @@ public sealed class CpuBrain
     {
         if (board != b) Attach(b);
         ref readonly var me = ref b.Heroes[Slot];
-        return Escape(b, b.Danger, me.Column, me.Row, b.Now, StepTime(me), Settings.SafetyMargin, escape, escapeTime);
+        View(b);
+        return Escape(b, view, me.Column, me.Row, b.Now, StepTime(me), Settings.SafetyMargin, escape, escapeTime);
     }
 
     void Attach(CpuBoard b)
@@ -128,6 +134,7 @@ public sealed class CpuBrain
         cells = b.Columns * b.Rows;
         scratch = b.Danger.Scratch();
         wary = b.Danger.Scratch();
+        view = b.Danger;
         int states = cells * (MaxSteps + 1);
         queue = new int[Math.Max(states, cells)];
         stateParent = new int[states];
@@ -137,9 +144,23 @@ public sealed class CpuBrain
         roomSeen = new int[cells];
         roomDist = new int[cells];
         roomQueue = new int[cells];
+        crossCells = new int[cells];
+        banned = new int[cells];
+        banStamp = 1;
+        trapSeen = new int[cells];
+        trapDist = new int[cells];
+        trapQueue = new int[cells];
+        crossStamp = trapStamp = 0;
         seenVersion = -1;
         pathLen = pathAt = 0;
         goal = Goal.None;
+    }
+
+    // The danger as the CPU sees it this frame, and how long a cell must stay clear to be safe.
+    void View(CpuBoard b)
+    {
+        view = b.Danger;
+        horizon = b.Now >= b.SuddenDeathStart ? Settings.SuddenDeathHorizon : SafeHorizon;
     }
 
     float StepTime(in CpuHero me) => 1f / MathF.Max(me.Speed, 0.5f);
@@ -149,26 +170,26 @@ public sealed class CpuBrain
     void Look(CpuBoard b, in CpuHero me, double now, PlayerInput input)
     {
         Looks++;
-        var danger = b.Danger;
+        var danger = view;
         int mc = me.Column, mr = me.Row;
         float margin = Settings.SafetyMargin, step = StepTime(me);
 
         // A hero holding the remote has bombs that wait for its button: a CPU that knows the remote sets them off
         // when a rival stands in their blast (or after a while, for the bricks); one that does not, as soon as it is
         // out of their reach, as a fuse would.
-        if (me.Remote && danger.RemoteBombsOf(Slot) > 0 && !danger.RemoteReaches(mc, mr, Slot)
+        if (me.Remote && b.Danger.RemoteBombsOf(Slot) > 0 && !b.Danger.RemoteReaches(mc, mr, Slot)
             && (Settings.UsesRemote ? RivalInRemoteBlast(b) || now - lastRemote > 3.0 : now - lastRemote > b.Fuse))
         {
             input.SetButton(DetonateButton, true);
             pressedDetonate = true;
         }
 
-        if (!danger.SafeFrom(mc, mr, now, margin, SafeHorizon))
+        if (!danger.SafeFrom(mc, mr, now, margin, horizon))
         {
             Activity = CpuActivity.Escaping;
             goal = Goal.None;
-            int n = Escape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
-            if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime);
+            int n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
+            if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
             else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
             return;
@@ -188,7 +209,7 @@ public sealed class CpuBrain
     // Scores every safely reachable cell and takes the best goal a bomb may be placed at (if it is a bomb goal).
     void Choose(CpuBoard b, in CpuHero me, double now, float step, float margin)
     {
-        var danger = b.Danger;
+        var danger = view;
         int start = me.Row * columns + me.Column;
         int reached = Reach(b, danger, start, now, step, margin);
         for (int k = 0; k < Candidates; k++) { candCell[k] = -1; candScore[k] = float.NegativeInfinity; }
@@ -202,7 +223,7 @@ public sealed class CpuBrain
 
         bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
         // Over the water to a rival out of reach, or (near sudden death) to ground its blocks fill later.
-        bool cross = Settings.LaysLeaves && me.Leaves > 0 && (!rivalReachable || refuge);
+        bool cross = Settings.LaysLeaves && me.Leaves > 0 && (refuge || !rivalReachable && !(Settings.SavesLeaves && b.SuddenDeathStart < double.PositiveInfinity));
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
         int wanderPick = wander ? random.Range(0, Math.Max(1, reached)) : -1;
         for (int q = 0; q < reached; q++)
@@ -210,8 +231,11 @@ public sealed class CpuBrain
             int cell = queue[q];
             int c = cell % columns, r = cell / columns, d = dist[cell];
             double arrive = now + d * step;
-            if (!danger.SafeFrom(c, r, arrive, margin, SafeHorizon)) continue;
+            if (!danger.SafeFrom(c, r, arrive, margin, horizon)) continue;
             float cost = Settings.DistanceCost * d;
+            // Sudden death near: the later a cell's block lands, the more any goal on it is worth (the hero crushed
+            // last wins).
+            if (refuge) cost -= 0.3f * (float)Math.Min(danger.FallTime(c, r) - now, 60.0);
             if (q == wanderPick) Offer(cell, (int)CpuActivity.Wandering, 0.5f - cost * 0.1f + 10f);
 
             if (b.Pickup(c, r) is { } kind)
@@ -227,7 +251,7 @@ public sealed class CpuBrain
                 if (refuge)
                 {
                     int fc = c + 2 * Dc[way], fr = r + 2 * Dr[way];
-                    worth = 2.5f + 0.3f * (float)Math.Min(danger.FallTime(fc, fr) - now, 40.0);
+                    worth = 2.5f + 0.3f * (float)Math.Min(danger.FallTime(fc, fr) - now, 60.0);
                 }
 
                 Offer(cell, (int)CpuActivity.Crossing, worth - cost);
@@ -243,23 +267,26 @@ public sealed class CpuBrain
                 double latestBrick = double.NegativeInfinity;
                 Lines(b, c, r, me.Range, ref bricks, ref rivals, ref latestBrick);
                 float w = bricks * Settings.BrickWeight + rivals * Settings.AttackWeight;
+                // Bricks between the hero and a rival are the way to it.
+                if (bricks > 0) w += Closeness(b, c, r) * Settings.HuntWeight * (rivalReachable ? 0.5f : 1.2f);
+                // Near a rival, what the bomb leaves it: no way out at all (a trap), or only a long one (the first
+                // bomb of a trap), counting its speed and every blast already coming.
+                if (Settings.SqueezeWeight > 0f && NearRival(b, c, r, me.Range + 2))
+                {
+                    float squeeze = Squeeze(b, c, r, me.Range, arrive);
+                    if (squeeze > 0f) { w += squeeze; rivals = Math.Max(rivals, 1); }
+                }
                 // Near sudden death, bricks in the way of the cells filled last are worth breaking as those cells are.
-                if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 40.0);
+                if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 60.0);
                 if (w > 0f) Offer(cell, rivals > 0 ? (int)CpuActivity.Attacking : (int)CpuActivity.Breaking, w - cost);
             }
 
             if (Settings.UsesKick && me.Kick && KickLine(b, c, r) >= 0)
                 Offer(cell, (int)CpuActivity.Kicking, Settings.AttackWeight * 0.8f - cost);
 
-            // Sudden death near: the later a cell's block lands, the more it is worth standing on (the hero crushed
-            // last wins).
-            if (refuge)
-            {
-                double fallIn = danger.FallTime(c, r) - now;
-                Offer(cell, (int)CpuActivity.Sheltering, 2f + 0.3f * (float)Math.Min(fallIn, 40.0) - cost);
-            }
+            if (refuge) Offer(cell, (int)CpuActivity.Sheltering, 2f - cost);
 
-            float hunt = HuntWorth(b, c, r);
+            float hunt = HuntWorth(b, c, r, rivalReachable);
             if (hunt > 0f) Offer(cell, (int)CpuActivity.Hunting, hunt - cost);
         }
 
@@ -276,11 +303,16 @@ public sealed class CpuBrain
             if (activity is CpuActivity.Breaking or CpuActivity.Attacking)
             {
                 double arrive = now + dist[cell] * step;
-                if (BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin) < 0) continue;
-                if (activity == CpuActivity.Attacking && Settings.TrapWeight > 0f) score += Settings.TrapWeight * RivalsShutIn(b, arrive);
+                int way = BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin);
+                if (way < 0) continue;
+                // Near sudden death, not a bomb whose way out leads back to ground filled much sooner (over a leaf
+                // that sinks behind the hero, say).
+                if (refuge && way > 0 && danger.FallTime(escape[way - 1] % columns, escape[way - 1] / columns) < danger.FallTime(cell % columns, cell / columns) - 3.0) continue;
             }
 
-            if (Settings.MindsPockets && CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)) score -= 30f;
+            bool shut = Settings.MindsPockets && (CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)
+                || NearestOnWay(b, cell) is int by and >= 0 && CouldBeShutIn(b, by, now + dist[by] * step, step, margin));
+            if (shut) score -= 30f;
             if (score > chosenScore) { chosen = k; chosenScore = score; }
         }
 
@@ -379,12 +411,14 @@ public sealed class CpuBrain
     /// The fastest way from (c, r) at <paramref name="t0"/> to a cell no blast will reach for a while, over cells
     /// and arrival times: each step the hero walks to a free neighbour or waits where it is, and is never on a cell
     /// while a blast may be there. Writes the cells (a repeated cell is a wait) and their times; returns how many,
-    /// 0 when the start is safe already, -1 when no way out exists within the look-ahead.
+    /// 0 when the start is safe already, -1 when no way out exists within the look-ahead. With
+    /// <paramref name="lastStand"/>, no way out is a way to the cell harm reaches last (the latest block of sudden
+    /// death, the far end of a blast's reach).
     /// </summary>
-    int Escape(CpuBoard b, DangerMap danger, int c0, int r0, double t0, float step, float margin, int[] outCells, double[] outTimes)
+    int Escape(CpuBoard b, DangerMap danger, int c0, int r0, double t0, float step, float margin, int[] outCells, double[] outTimes, bool lastStand = false)
     {
         int start = r0 * columns + c0;
-        if (danger.SafeFrom(c0, r0, t0, margin, SafeHorizon)) return 0;
+        if (danger.SafeFrom(c0, r0, t0, margin, horizon)) return 0;
         const int Layers = MaxSteps + 1;
         Array.Clear(seen);
         int head = 0, tail = 0;
@@ -395,20 +429,28 @@ public sealed class CpuBrain
         // Once sudden death has begun, every cell's block lands some time: to a CPU that knows the order, of the safe
         // cells within reach, the one whose block lands last is the way out; before, the nearest safe one.
         bool latest = Settings.ShelterLead > 0f && t0 >= b.SuddenDeathStart;
-        int found = -1, foundStep = 0;
-        double foundFall = double.NegativeInfinity;
+        bool sheltering = !latest && Settings.ShelterLead > 0f && b.SuddenDeathStart - t0 < Settings.ShelterLead;
+        int found = -1, foundStep = 0, stand = -1;
+        double foundFall = double.NegativeInfinity, standHarm = double.NegativeInfinity;
         while (head < tail)
         {
             int state = queue[head++];
             int cell = state / Layers, k = state % Layers;
             int c = cell % columns, r = cell / columns;
             double t = t0 + k * step;
+            if (lastStand && found < 0)
+            {
+                double harm = danger.NextHarm(c, r, t, margin);
+                if (harm > standHarm + 0.01) { stand = state; standHarm = harm; }
+            }
             if (found >= 0 && !latest && (k > foundStep + 1 || !Settings.EscapesToRoom)) break;
-            if (k > 0 && danger.SafeFrom(c, r, t, margin, SafeHorizon))
+            if (k > 0 && banned[cell] != banStamp && danger.SafeFrom(c, r, t, margin, horizon))
             {
                 // Before sudden death: of the safe cells reached first (or one step later), the one with the most
                 // ways on, so a rival's next bomb does not shut the hero in.
                 double worth = latest ? danger.FallTime(c, r) : Openness(b, danger, c, r) - (found >= 0 ? k - foundStep : 0) * 1.5;
+                // Sudden death near: of those, rather one on ground its blocks fill later.
+                if (sheltering) worth += 0.3 * Math.Min(danger.FallTime(c, r) - t, 60.0);
                 if (found < 0) foundStep = k;
                 if (found < 0 || worth > foundFall + 0.01) { found = state; foundFall = worth; }
                 continue;
@@ -425,13 +467,15 @@ public sealed class CpuBrain
                 int ns = next * Layers + k + 1;
                 if (seen[ns]) continue;
                 double from = m < 4 ? t + step * 0.4 : t, to = t + step * 1.6;
-                if (danger.Deadly(nc, nr, from, to, margin)) continue;
+                // Out of a waiting remote bomb's reach the hero walks, but it does not stop in it.
+                if (danger.Deadly(nc, nr, from, to, margin) && (m == 4 || danger.DeadlyUnlessRemote(nc, nr, from, to, margin))) continue;
                 seen[ns] = true;
                 stateParent[ns] = state;
                 queue[tail++] = ns;
             }
         }
 
+        if (found < 0 && stand >= 0 && stand != s0) found = stand;
         if (found < 0) return -1;
         int steps = found % Layers;
         for (int s = found; s != s0; s = stateParent[s])
@@ -444,9 +488,31 @@ public sealed class CpuBrain
         return steps;
     }
 
+    // The fastest way out, as Escape finds it; a CPU that minds pockets passes over safe cells a rival near could
+    // shut it in (a bomb at their way in), as long as another way out is left.
+    int WaryEscape(CpuBoard b, DangerMap danger, int c, int r, double t, float step, float margin, int[] outCells, double[] outTimes)
+    {
+        int n = Escape(b, danger, c, r, t, step, margin, outCells, outTimes);
+        if (n <= 0 || !Settings.MindsPockets) return n;
+        banStamp++;
+        for (int tries = 0; tries < 3; tries++)
+        {
+            int end = outCells[n - 1];
+            if (!CouldBeShutIn(b, danger, end, outTimes[n - 1], step, margin)) return n;
+            banned[end] = banStamp;
+            n = Escape(b, danger, c, r, t, step, margin, outCells, outTimes);
+            if (n < 0) break;
+        }
+
+        banStamp++;
+        return Escape(b, danger, c, r, t, step, margin, outCells, outTimes);
+    }
+
     // Whether a rival near the cell could shut the hero in there: with a bomb of the rival's on the cell within three
     // steps of it that lies nearest the rival (its way in, for a dead-end pocket), the hero would find no way out.
-    bool CouldBeShutIn(CpuBoard b, int cell, double t, float step, float margin)
+    bool CouldBeShutIn(CpuBoard b, int cell, double t, float step, float margin) => CouldBeShutIn(b, view, cell, t, step, margin);
+
+    bool CouldBeShutIn(CpuBoard b, DangerMap map, int cell, double t, float step, float margin)
     {
         int c = cell % columns, r = cell / columns;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
@@ -455,12 +521,33 @@ public sealed class CpuBrain
             if (s == Slot || !h.InPlay || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 8) continue;
             int mouth = NearestInReach(b, cell, h.Column, h.Row);
             if (mouth < 0) continue;
-            wary.CopyFrom(b.Danger);
+            wary.CopyFrom(map);
             wary.Add(-2, mouth % columns, mouth / columns, t + 0.3 + b.Fuse, Math.Max(h.Range, 2), s, false);
             if (Escape(b, wary, c, r, t + 0.3, step, margin, rivalCells, rivalTimes) < 0) return true;
         }
 
         return false;
+    }
+
+    // Of the cells on the way to a goal (not the goal itself), the one passing nearest a rival, when that is within
+    // two cells of it (a rival that close could shut the way as the hero walks by); -1 when none.
+    int NearestOnWay(CpuBoard b, int goalCell)
+    {
+        int best = -1, bestD = 3;
+        int n = 0;
+        for (int at = parent[goalCell]; dist[at] > 0 && n < MaxGoalSteps; at = parent[at], n++)
+        {
+            int c = at % columns, r = at / columns;
+            for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+            {
+                ref readonly var h = ref b.Heroes[s];
+                if (s == Slot || !h.InPlay) continue;
+                int d = Math.Abs(h.Column - c) + Math.Abs(h.Row - r);
+                if (d < bestD) { bestD = d; best = at; }
+            }
+        }
+
+        return best;
     }
 
     // Of the cells within three steps of the cell (not the cell itself), the one nearest (hc, hr); -1 when none.
@@ -510,40 +597,111 @@ public sealed class CpuBrain
         return n;
     }
 
-    // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1.
-    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin)
+    // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1. A CPU that expects
+    // rival bombs also needs a way out were a rival near to drop one where it stands, or (when the bomb is really
+    // being placed, <paramref name="placing"/>) a step from there, as soon as it could get there.
+    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false)
     {
         bool careless = Settings.CarelessChance > 0f && random.Value() < Settings.CarelessChance;
-        if (careless) scratch.CopyFromFallsOnly(b.Danger);
-        else scratch.CopyFrom(b.Danger);
-        scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, me.Remote);
+        if (careless) scratch.CopyFromFallsOnly(view);
+        else scratch.CopyFrom(view);
+        // A remote bomb of its own is proven as if it had a fuse: the CPU is out of its reach by then.
+        scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, false);
         if (Settings.ExpectsRivalBombs)
             for (int s = 1; s <= CpuBoard.MaxSlots; s++)
             {
                 ref readonly var h = ref b.Heroes[s];
                 if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 5) continue;
-                if (h.Column == c && h.Row == r) continue;
-                wary.CopyFrom(scratch);
-                wary.Add(-2, h.Column, h.Row, t + b.Fuse, h.Range, s, false);
-                if (Escape(b, wary, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return -1;
+                float rivalStep = StepTime(h);
+                for (int k = placing ? 0 : 4; k < 5; k++)
+                {
+                    int x = k < 4 ? h.Column + Dc[k] : h.Column, y = k < 4 ? h.Row + Dr[k] : h.Row;
+                    if ((x == c && y == r) || !b.Walkable(x, y) && k < 4) continue;
+                    wary.CopyFrom(scratch);
+                    wary.Add(-2, x, y, t + b.Fuse + (k < 4 ? rivalStep : 0f), h.Range, s, false);
+                    if (Escape(b, wary, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return -1;
+                }
             }
 
-        return Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
+        return placing ? WaryEscape(b, scratch, c, r, t, step, margin, escape, escapeTime) : Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
     }
 
-    // Rivals with no way out of the blasts on the scratch map (which holds the bomb being tried).
-    int RivalsShutIn(CpuBoard b, double t)
+    bool NearRival(CpuBoard b, int c, int r, int within)
     {
-        int n = 0;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
         {
             ref readonly var h = ref b.Heroes[s];
-            if (s == Slot || !h.InPlay) continue;
-            if (scratch.SafeFrom(h.Column, h.Row, t, 0f, SafeHorizon)) continue;
-            if (Escape(b, scratch, h.Column, h.Row, t, StepTime(h), 0f, rivalCells, rivalTimes) < 0) n++;
+            if (s != Slot && h.InPlay && Math.Abs(h.Column - c) + Math.Abs(h.Row - r) <= within) return true;
         }
 
-        return n;
+        return false;
+    }
+
+    // What a bomb of the hero's on (c, r) placed at t does to the rivals near it: a rival left no way out is worth
+    // the trap weight, one whose fastest way out (at its own speed) takes more than two steps the squeeze weight per
+    // step beyond. The rival's way is a walk over cells (no waiting) that keeps off every blast it would meet.
+    float Squeeze(CpuBoard b, int c, int r, int range, double t)
+    {
+        crossStamp++;
+        crossCells[r * columns + c] = crossStamp;
+        for (int d = 0; d < 4; d++)
+            for (int k = 1; k <= range; k++)
+            {
+                int x = c + Dc[d] * k, y = r + Dr[d] * k;
+                var cell = b.Cell(x, y);
+                if (cell is CpuCell.Wall or CpuCell.Brick) break;
+                crossCells[y * columns + x] = crossStamp;
+                if (view.HasBomb(x, y)) break;
+            }
+
+        double blows = t + b.Fuse;
+        float worth = 0f;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay || !b.Inside(h.Column, h.Row)) continue;
+            if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > range + 2) continue;
+            int steps = RivalWayOut(b, h.Row * columns + h.Column, r * columns + c, t, StepTime(h), blows);
+            if (steps < 0) worth += Settings.TrapWeight;
+            else if (steps > 2) worth += Settings.SqueezeWeight * (steps - 2);
+        }
+
+        return worth;
+    }
+
+    // Steps from the rival's cell to the nearest cell neither the tried bomb (the cross marked) nor any other blast
+    // reaches in time; 0 when it stands on one, -1 when there is none it could get to.
+    int RivalWayOut(CpuBoard b, int from, int bombCell, double t, float step, double blows)
+    {
+        trapStamp++;
+        int head = 0, tail = 0;
+        trapQueue[tail++] = from;
+        trapSeen[from] = trapStamp;
+        trapDist[from] = 0;
+        while (head < tail)
+        {
+            int at = trapQueue[head++];
+            int c = at % columns, r = at / columns, d = trapDist[at];
+            double ta = t + d * step;
+            if (crossCells[at] != crossStamp && view.SafeFrom(c, r, ta, 0f, SafeHorizon)) return d;
+            if (d >= MaxSteps) continue;
+            double tn = ta + step;
+            for (int k = 0; k < 4; k++)
+            {
+                int x = c + Dc[k], y = r + Dr[k];
+                if (!b.Walkable(x, y)) continue;
+                int next = y * columns + x;
+                if (next == bombCell || trapSeen[next] == trapStamp) continue;
+                // Through the tried bomb's lines only before it blows; off them, through no other blast.
+                if (crossCells[next] == crossStamp && tn + step * 0.5 >= blows) continue;
+                if (view.Deadly(x, y, tn - step * 0.5, tn + step * 0.5, 0f)) continue;
+                trapSeen[next] = trapStamp;
+                trapDist[next] = d + 1;
+                trapQueue[tail++] = next;
+            }
+        }
+
+        return -1;
     }
 
     // ---- what a cell is worth --------------------------------------------------------------------
@@ -571,7 +729,7 @@ public sealed class CpuBrain
                 if (cell == CpuCell.Wall) break;
                 if (cell == CpuCell.Brick)
                 {
-                    if (b.Danger.Start(x, y) == double.PositiveInfinity) { bricks++; latestBrick = Math.Max(latestBrick, b.Danger.FallTime(x, y)); }
+                    if (view.Start(x, y) == double.PositiveInfinity) { bricks++; latestBrick = Math.Max(latestBrick, view.FallTime(x, y)); }
                     break;
                 }
 
@@ -622,7 +780,9 @@ public sealed class CpuBrain
         return false;
     }
 
-    float HuntWorth(CpuBoard b, int c, int r)
+    // The pull toward the nearest rival: close in on one the hero can walk to; one behind bricks is reached by
+    // breaking them, not by standing at the bricks.
+    float HuntWorth(CpuBoard b, int c, int r, bool reachable)
     {
         int best = int.MaxValue;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
@@ -631,7 +791,21 @@ public sealed class CpuBrain
             best = Math.Min(best, Math.Abs(b.Heroes[s].Column - c) + Math.Abs(b.Heroes[s].Row - r));
         }
 
-        return best == int.MaxValue ? 0f : Settings.AttackWeight * 0.5f / (1 + best);
+        return best == int.MaxValue ? 0f : Settings.AttackWeight * 0.5f / (1 + best) + (reachable ? Settings.HuntWeight * Closeness(b, c, r) : 0f);
+    }
+
+    // 1 two cells from the nearest rival (near enough to bomb it, not so near it shuts the hero in), half that
+    // nearer, falling off to 0 a dozen cells away.
+    float Closeness(CpuBoard b, int c, int r)
+    {
+        int best = int.MaxValue;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            if (s == Slot || !b.Heroes[s].InPlay) continue;
+            best = Math.Min(best, Math.Abs(b.Heroes[s].Column - c) + Math.Abs(b.Heroes[s].Row - r));
+        }
+
+        return best == int.MaxValue ? 0f : best < 2 ? 0.5f : MathF.Max(0f, 1f - (best - 2) / 12f);
     }
 
     // The direction (0..3) from (c, r) in which a still bomb lies next door with a rival further down its line,
@@ -698,7 +872,7 @@ public sealed class CpuBrain
 
             // About to step onto a cell a blast may reach while there: think again instead.
             if ((wc != mc || wr != mr) && Activity != CpuActivity.Escaping
-                && b.Danger.Deadly(wc, wr, now, now + step * 1.2, Settings.SafetyMargin)) { replan = true; break; }
+                && view.Deadly(wc, wr, now, now + step * 1.2, Settings.SafetyMargin)) { replan = true; break; }
             if ((wc != mc || wr != mr) && !b.Walkable(wc, wr) && b.Cell(wc, wr) == CpuCell.Open && !(wc == mc && wr == mr)) { replan = true; break; }
             if (MathF.Abs(dx) >= MathF.Abs(dy)) mx = MathF.Sign(dx);
             else my = MathF.Sign(dy);
@@ -729,7 +903,7 @@ public sealed class CpuBrain
             case Goal.Bomb:
                 goal = Goal.None;
                 if (me.BombsLeft <= 0 || b.Danger.HasBomb(me.Column, me.Row)) { replan = true; return; }
-                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin);
+                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, placing: true);
                 if (n < 0) { replan = true; return; }
                 input.SetButton(BombButton, true);
                 pressedBomb = true;

@@ -30,6 +30,13 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
     readonly List<Item> leafItems = new(8);
     readonly List<int> leafItemCells = new(8);
     readonly List<PlatformLeafController> leaves = new(8);
+    // Bricks of an arena whose bricks slide (a wandering ring): each with the cell the board has it on.
+    readonly List<WallController> walls = new(64);
+    // The arena's bolts, each with the cells it crosses and when it last went live.
+    readonly List<LightningTrap> bolts = new(4);
+    readonly List<(int C0, int R0, int C1, int R1)> boltEnds = new(4);
+    readonly List<double> boltLiveSince = new(4);
+    readonly List<int> wallCells = new(64);
     readonly List<int> leafCells = new(8);
     Action<Entity, Entity>? instantiated;
     Action<Entity, Entity?>? wallBroken;
@@ -91,6 +98,8 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         Bombs();
         Pickups();
         Leaves();
+        Walls();
+        Bolts();
         Blocks(round);
         driver!.Step(Scene.Input);
     }
@@ -124,6 +133,24 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
                 leafItemCells.Add(cell);
                 board.LeafShown(cell % board.Columns, cell / board.Columns);
             }
+
+        if (Scene.FindFirst<MovingWallManager>() is { allowMovingWall: true })
+        {
+            var found2 = new List<WallController>();
+            Scene.FindBehaviours(found2);
+            foreach (var w in found2)
+                if (CellOf(w.Entity) is int at and >= 0 && board.Cell(at % board.Columns, at / board.Columns) == CpuCell.Brick) { walls.Add(w); wallCells.Add(at); }
+        }
+
+        var traps = new List<LightningTrap>();
+        Scene.FindBehaviours(traps);
+        foreach (var trap in traps)
+        {
+            if (trap.pointA == null || trap.pointB == null || CellOf(trap.pointA.Entity) is not (int a and >= 0) || CellOf(trap.pointB.Entity) is not (int e and >= 0)) continue;
+            bolts.Add(trap);
+            boltEnds.Add((a % board.Columns, a / board.Columns, e % board.Columns, e / board.Columns));
+            boltLiveSince.Add(double.NegativeInfinity);
+        }
 
         var laid = new List<PlatformLeafController>();
         Scene.FindBehaviours(laid, includeInactive: true);
@@ -293,6 +320,55 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
             if (leafCells[i] >= 0) board.LeafSank(leafCells[i] % cols, leafCells[i] / cols);
             leafCells[i] = cell;
             if (cell >= 0) board.LeafLaid(cell % cols, cell / cols, board.Now + leaf.timeToLive);
+        }
+    }
+
+    // A sliding brick is on the cell it is nearest; the cell it left is open ground again. One broken drops out.
+    void Walls()
+    {
+        int cols = board!.Columns;
+        for (int i = walls.Count - 1; i >= 0; i--)
+        {
+            var w = walls[i];
+            if (w.Entity.IsDestroyed || !w.Entity.ActiveInHierarchy || w.IsBroken)
+            {
+                walls.RemoveAt(i);
+                wallCells.RemoveAt(i);
+                continue;
+            }
+
+            int cell = CellOf(w.Entity);
+            if (cell < 0 || cell == wallCells[i]) continue;
+            board.BrickMoved(wallCells[i] % cols, wallCells[i] / cols, cell % cols, cell / cols);
+            wallCells[i] = cell;
+        }
+    }
+
+    // When each bolt is live now or next, on every cell between its posts.
+    void Bolts()
+    {
+        for (int i = 0; i < bolts.Count; i++)
+        {
+            var trap = bolts[i];
+            double now = board!.Now, from;
+            if (trap.IsWorking)
+            {
+                if (boltLiveSince[i] == double.NegativeInfinity) boltLiveSince[i] = now;
+                from = boltLiveSince[i];
+            }
+            else
+            {
+                boltLiveSince[i] = double.NegativeInfinity;
+                from = now + trap.SecondsUntilLive;
+            }
+
+            var (c0, r0, c1, r1) = boltEnds[i];
+            int dc = Math.Sign(c1 - c0), dr = Math.Sign(r1 - r0);
+            for (int c = c0, r = r0; ; c += dc, r += dr)
+            {
+                board.BoltTimes(c, r, from, from + trap.timeOn);
+                if (c == c1 && r == r1 || dc == 0 && dr == 0) break;
+            }
         }
     }
 

@@ -29,19 +29,33 @@ public sealed record CpuSettings
     public required float AttackWeight { get; init; }
     /// <summary>Extra worth of a bomb that leaves the rival no way out (0: the CPU never traps).</summary>
     public required float TrapWeight { get; init; }
+    /// <summary>Worth of standing (or bombing bricks) next to a rival, falling off to nothing a dozen cells away:
+    /// what makes a CPU close in and break its way through to a rival (0: only a faint pull).</summary>
+    public required float HuntWeight { get; init; }
+    /// <summary>Worth of a bomb that leaves a rival a long way out (its fastest way to safety, at its own speed,
+    /// takes three steps or more), per step beyond two: the first bomb of a trap.</summary>
+    public required float SqueezeWeight { get; init; }
     /// <summary>Worth lost per cell walked to a goal.</summary>
     public required float DistanceCost { get; init; }
     /// <summary>Seconds before sudden death that the CPU starts making for the cells it fills last (0: it only
     /// keeps off the falling blocks).</summary>
     public required float ShelterLead { get; init; }
+    /// <summary>Seconds a cell must stay clear of blasts and blocks to count as safe once sudden death has begun
+    /// (2.5 before it, for every strength).</summary>
+    public required float SuddenDeathHorizon { get; init; }
     /// <summary>Of the nearest safe cells, escapes to the one with most ways on (else the first found).</summary>
     public required bool EscapesToRoom { get; init; }
+    /// <summary>With no way out of harm at all, walks to the cell harm reaches last (else it stands and hopes).</summary>
+    public required bool MakesLastStand { get; init; }
     /// <summary>Keeps out of dead-end pockets while a rival is near enough to shut it in.</summary>
     public required bool MindsPockets { get; init; }
     /// <summary>Places a bomb only if it could still get away were the nearest rival to drop one where it stands.</summary>
     public required bool ExpectsRivalBombs { get; init; }
     /// <summary>Lays its leaves on water to reach a rival it cannot walk to.</summary>
     public required bool LaysLeaves { get; init; }
+    /// <summary>In an arena with sudden death, keeps its leaves for crossing to the ground its blocks fill last,
+    /// not to reach a rival.</summary>
+    public required bool SavesLeaves { get; init; }
     public required bool UsesKick { get; init; }
     public required bool UsesRemote { get; init; }
     /// <summary>Passes its own curse on to a rival and keeps away from cursed rivals.</summary>
@@ -54,25 +68,31 @@ public sealed record CpuSettings
         {
             Strength = CpuStrength.Easy, ReactionSeconds = 0.30f, ThinkSeconds = 0.45f, SafetyMargin = 0.05f,
             WanderChance = 0.30f, CarelessChance = 0.15f,
-            BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f, TrapWeight = 0f, DistanceCost = 0.20f,
-            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
-            LaysLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
+            BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f, TrapWeight = 0f,
+            HuntWeight = 0f, SqueezeWeight = 0f, DistanceCost = 0.20f,
+            ShelterLead = 0f, SuddenDeathHorizon = 2.5f, EscapesToRoom = false, MakesLastStand = false,
+            MindsPockets = false, ExpectsRivalBombs = false,
+            LaysLeaves = false, SavesLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
         },
         new()
         {
             Strength = CpuStrength.Normal, ReactionSeconds = 0.10f, ThinkSeconds = 0.20f, SafetyMargin = 0.20f,
             WanderChance = 0.10f, CarelessChance = 0f,
-            BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f, TrapWeight = 0.5f, DistanceCost = 0.15f,
-            ShelterLead = 0f, EscapesToRoom = false, MindsPockets = false, ExpectsRivalBombs = false,
-            LaysLeaves = true, UsesKick = false, UsesRemote = false, MindsCurses = true,
+            BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f, TrapWeight = 0.5f,
+            HuntWeight = 0f, SqueezeWeight = 0f, DistanceCost = 0.15f,
+            ShelterLead = 0f, SuddenDeathHorizon = 2.5f, EscapesToRoom = false, MakesLastStand = false,
+            MindsPockets = false, ExpectsRivalBombs = false,
+            LaysLeaves = true, SavesLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = true,
         },
         new()
         {
             Strength = CpuStrength.Hard, ReactionSeconds = 0.017f, ThinkSeconds = 0.10f, SafetyMargin = 0.20f,
             WanderChance = 0f, CarelessChance = 0f,
-            BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f, TrapWeight = 5.0f, DistanceCost = 0.12f,
-            ShelterLead = 20f, EscapesToRoom = true, MindsPockets = true, ExpectsRivalBombs = true,
-            LaysLeaves = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
+            BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f, TrapWeight = 5.0f,
+            HuntWeight = 3.0f, SqueezeWeight = 1.0f, DistanceCost = 0.12f,
+            ShelterLead = 20f, SuddenDeathHorizon = 4.5f, EscapesToRoom = true, MakesLastStand = true,
+            MindsPockets = true, ExpectsRivalBombs = true,
+            LaysLeaves = true, SavesLeaves = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
         },
     };
 

@@ -35,6 +35,11 @@ public sealed class DangerMap
     // owners (a bit per slot) of remote bombs whose blast reaches the cell.
     readonly int[] bombAt;
     readonly double[] start, end, fall, flames, sink;
+    // A bolt's cells: when it is next live (or has been live since) and until when; +infinity for no bolt.
+    readonly double[] boltFrom, boltTo;
+    // The same windows from the bombs that blow by their fuses (and the remote ones those set off): what is left
+    // of the danger for a hero walking out of a waiting remote bomb's reach.
+    readonly double[] fusedStart, fusedEnd, fusedEarliest = new double[MaxBombs];
     readonly byte[] remoteOwners;
     // Which bomb's blast reaches each brick (index + 1; -1 for more than one) while the lines are worked out.
     readonly int[] brickHit;
@@ -48,6 +53,12 @@ public sealed class DangerMap
         int n = columns * rows;
         bombAt = new int[n];
         start = new double[n];
+        boltFrom = new double[n];
+        boltTo = new double[n];
+        Array.Fill(boltFrom, double.PositiveInfinity);
+        Array.Fill(boltTo, double.PositiveInfinity);
+        fusedStart = new double[n];
+        fusedEnd = new double[n];
         end = new double[n];
         fall = new double[n];
         flames = new double[n];
@@ -59,6 +70,8 @@ public sealed class DangerMap
         Array.Fill(sink, double.PositiveInfinity);
         Array.Fill(start, double.PositiveInfinity);
         Array.Fill(end, double.NegativeInfinity);
+        Array.Fill(fusedStart, double.PositiveInfinity);
+        Array.Fill(fusedEnd, double.NegativeInfinity);
     }
 
     /// <summary>A scratch map over the same board, to try bombs on without touching this one.</summary>
@@ -82,11 +95,15 @@ public sealed class DangerMap
         Array.Copy(other.fall, fall, fall.Length);
         Array.Copy(other.flames, flames, flames.Length);
         Array.Copy(other.sink, sink, sink.Length);
+        Array.Copy(other.boltFrom, boltFrom, boltFrom.Length);
+        Array.Copy(other.boltTo, boltTo, boltTo.Length);
         Array.Copy(other.covered, covered, count);
         Array.Copy(other.earliest, earliest, count);
         for (int i = 0; i < count; i++) Array.Copy(other.cover, i * MaxCover, cover, i * MaxCover, other.covered[i]);
         Array.Copy(other.start, start, start.Length);
         Array.Copy(other.end, end, end.Length);
+        Array.Copy(other.fusedStart, fusedStart, fusedStart.Length);
+        Array.Copy(other.fusedEnd, fusedEnd, fusedEnd.Length);
         Array.Copy(other.remoteOwners, remoteOwners, remoteOwners.Length);
         dirty = false;
     }
@@ -100,6 +117,8 @@ public sealed class DangerMap
         Array.Copy(other.fall, fall, fall.Length);
         Array.Copy(other.flames, flames, flames.Length);
         Array.Copy(other.sink, sink, sink.Length);
+        Array.Copy(other.boltFrom, boltFrom, boltFrom.Length);
+        Array.Copy(other.boltTo, boltTo, boltTo.Length);
         dirty = true;
     }
 
@@ -191,6 +210,18 @@ public sealed class DangerMap
 
     /// <summary>The ground of the cell gives way at <paramref name="at"/> (a leaf on water sinks); +infinity for
     /// ground that stays.</summary>
+    /// <summary>A bolt crosses the cell: live from <paramref name="from"/> to <paramref name="to"/> (the window
+    /// now or next); a hero may cross it between strikes but never stays on it.</summary>
+    public void SetBolt(int c, int r, double from, double to)
+    {
+        if (!board.Inside(c, r)) return;
+        boltFrom[r * columns + c] = from;
+        boltTo[r * columns + c] = to;
+    }
+
+    /// <summary>A bolt crosses the cell (it is never a safe place to stop).</summary>
+    public bool HasBolt(int c, int r) => board.Inside(c, r) && boltFrom[r * columns + c] != double.PositiveInfinity;
+
     public void SetSink(int c, int r, double at)
     {
         if (!board.Inside(c, r)) return;
@@ -234,7 +265,21 @@ public sealed class DangerMap
         int i = r * columns + c;
         if (Math.Min(fall[i], sink[i]) <= to + margin + 1.0) return true; // a shadow shows a second before its block
         if (from <= flames[i] + margin) return true;
+        if (from <= boltTo[i] + margin && to >= boltFrom[i] - margin) return true;
         return start[i] != double.PositiveInfinity && from <= end[i] + margin && to >= start[i] - margin;
+    }
+
+    /// <summary>As <see cref="Deadly"/>, but for remote bombs still waiting for their button: a hero walking out
+    /// of their reach risks the walk (they may blow any moment, or never), so only the rest of the danger counts.</summary>
+    public bool DeadlyUnlessRemote(int c, int r, double from, double to, float margin)
+    {
+        if (!board.Inside(c, r)) return true;
+        Refresh();
+        int i = r * columns + c;
+        if (Math.Min(fall[i], sink[i]) <= to + margin + 1.0) return true;
+        if (from <= flames[i] + margin) return true;
+        if (from <= boltTo[i] + margin && to >= boltFrom[i] - margin) return true;
+        return fusedStart[i] != double.PositiveInfinity && from <= fusedEnd[i] + margin && to >= fusedStart[i] - margin;
     }
 
     /// <summary>A hero standing on the cell from <paramref name="t"/> on stays unhurt for <paramref name="horizon"/>
@@ -244,8 +289,22 @@ public sealed class DangerMap
         if (!board.Inside(c, r)) return false;
         Refresh();
         int i = r * columns + c;
-        if (Math.Min(fall[i], sink[i]) <= t + horizon || flames[i] + margin >= t) return false;
+        if (Math.Min(fall[i], sink[i]) <= t + horizon || flames[i] + margin >= t || boltFrom[i] != double.PositiveInfinity) return false;
         return start[i] == double.PositiveInfinity || end[i] + margin < t;
+    }
+
+    /// <summary>The first moment from <paramref name="t"/> on that a hero on the cell may be hurt (a blast, with
+    /// <paramref name="margin"/> of doubt, or a block landing; a shadow shows a second before its block);
+    /// +infinity when nothing comes.</summary>
+    public double NextHarm(int c, int r, double t, float margin)
+    {
+        if (!board.Inside(c, r)) return t;
+        Refresh();
+        int i = r * columns + c;
+        if (flames[i] + margin >= t) return t;
+        double at = Math.Min(Math.Min(fall[i], sink[i]) - 1.0, boltFrom[i] - margin);
+        if (start[i] != double.PositiveInfinity && end[i] + margin >= t) at = Math.Min(at, start[i] - margin);
+        return Math.Max(t, at);
     }
 
     /// <summary>A remote bomb of <paramref name="slot"/> reaches the cell.</summary>
@@ -294,6 +353,42 @@ public sealed class DangerMap
                     earliest[j] = next;
                     changed = true;
                 }
+            }
+        }
+
+        // Again for the fuses alone: a waiting remote bomb blows on its own never, only when a fused blast reaches it.
+        Array.Fill(fusedStart, double.PositiveInfinity);
+        Array.Fill(fusedEnd, double.NegativeInfinity);
+        for (int i = 0; i < count; i++) fusedEarliest[i] = remote[i] ? double.PositiveInfinity : fuse[i];
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int i = 0; i < count; i++)
+            {
+                if (fusedEarliest[i] == double.PositiveInfinity) continue;
+                double next = fusedEarliest[i] + CpuBoard.ChainDelay;
+                int at = i * MaxCover;
+                for (int k = 0; k < covered[i]; k++)
+                {
+                    int j = bombAt[cover[at + k]] - 1;
+                    if (j < 0 || j == i || fusedEarliest[j] <= next) continue;
+                    fusedEarliest[j] = next;
+                    changed = true;
+                }
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            double from = fusedEarliest[i];
+            if (from == double.PositiveInfinity) continue;
+            double to = (remote[i] ? from : fuse[i]) + CpuBoard.FlameSeconds + range[i] * 0.01;
+            int at = i * MaxCover;
+            for (int k = 0; k < covered[i]; k++)
+            {
+                int cell = cover[at + k];
+                if (from < fusedStart[cell]) fusedStart[cell] = from;
+                if (to > fusedEnd[cell]) fusedEnd[cell] = to;
             }
         }
 

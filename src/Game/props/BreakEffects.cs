@@ -26,6 +26,8 @@ public static class BreakEffects
         if (queue.Count >= Reserved) return;
         // Made switched off, so a reserved copy plays nothing (its bang) while the level loads.
         var copy = scene.InstantiateInactive(effect, Vector2.Zero);
+        // Created now, while the level loads: the blast that first shows it only switches it on.
+        scene.PrepareInactive(copy);
         EndHidden(copy);
         queue.Enqueue(copy);
     }

@@ -187,4 +187,38 @@ public sealed class InstantiateTests
         copy.SetActive(true);
         Assert.Equal(new[] { "D.Created", "D.Enabled" }, journal.Lines);
     }
+
+    [Fact]
+    public void A_prepared_inactive_copy_is_created_at_once_and_only_enabled_when_switched_on()
+    {
+        var scene = new Scene();
+        var journal = new Journal();
+        var template = new Entity("Debris");
+        template.AddBehaviour(new Recorder { Label = "D", Journal = journal });
+        var child = new Entity("Spark");
+        child.AddBehaviour(new Recorder { Label = "S", Journal = journal });
+        child.Transform.SetParent(template.Transform, false);
+
+        var copy = scene.InstantiateInactive(template, Vector2.Zero);
+        scene.PrepareInactive(copy);
+        scene.PrepareInactive(copy); // twice is once
+        Assert.Equal(new[] { "D.Created", "S.Created" }, journal.Lines);
+        scene.Step(1f / 60f);
+        Assert.Equal(2, journal.Lines.Count);
+        Assert.False(copy.GetBehaviour<Recorder>()!.IsActiveAndEnabled);
+
+        journal.Lines.Clear();
+        copy.SetActive(true);
+        Assert.Equal(new[] { "D.Enabled", "S.Enabled" }, journal.Lines);
+        scene.Step(1f / 60f);
+        Assert.Equal(new[] { "D.Enabled", "S.Enabled", "D.Start", "S.Start", "D.Update", "S.Update" }, journal.Lines.Where(l => !l.EndsWith("LateUpdate")));
+
+        // A destroyed copy is not brought back to life by a late prepare.
+        var gone = scene.InstantiateInactive(template, Vector2.Zero);
+        scene.Destroy(gone);
+        scene.Step(1f / 60f);
+        journal.Lines.Clear();
+        scene.PrepareInactive(gone);
+        Assert.DoesNotContain(journal.Lines, l => l.EndsWith("Created"));
+    }
 }

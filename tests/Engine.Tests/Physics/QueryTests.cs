@@ -157,6 +157,29 @@ public sealed class QueryTests
         Assert.Equal("Box", Ask(scene, Query.Probe, p));
     }
 
+    [Theory]
+    [MemberData(nameof(AllQueries))]
+    public void AQueryByLayerFindsWhatChangedLayerInACellOfOthers(Query q)
+    {
+        // A wall and three walkers share a cell; a walker turns into a wall's layer, the wall goes, the walker returns.
+        const int Walls = 3, Walkers = 9;
+        var scene = new Scene();
+        var at = CellCentre(4, 2);
+        var wall = scene.Box("Wall", at, layer: Walls);
+        var walkers = new List<BoxCollider>();
+        for (int i = 0; i < 3; i++) walkers.Add(scene.Box($"W{i}", at + new Vector2(0.01f * i, 0), new Vector2(0.46f), layer: Walkers, trigger: true));
+        Assert.Equal("Wall", Ask(scene, q, at, 1 << Walls));
+
+        wall.Entity.SetActive(false);
+        Assert.Null(Ask(scene, q, at, 1 << Walls));
+        walkers[1].Entity.Layer = Walls;
+        Assert.Equal("W1", Ask(scene, q, at, 1 << Walls));
+        walkers[1].Entity.Layer = Walkers;
+        Assert.Null(Ask(scene, q, at, 1 << Walls));
+        Assert.NotNull(Ask(scene, q, at, 1 << Walkers));
+        Assert.Null(Ask(scene, q, CellCentre(5, 2), 1 << Walkers));
+    }
+
     [Fact]
     public void ProbeAtACellCentreStaysInsideItsCell()
     {

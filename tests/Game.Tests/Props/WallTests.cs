@@ -203,6 +203,8 @@ public class BreakEffectTests
         var (level, debris, made, walls) = Bricks();
         Assert.Equal(3, made.Count);
         Assert.All(made, d => Assert.False(d.ActiveSelf));
+        // Created while the level loaded, so a blast that shows them only switches them on.
+        Assert.All(made, d => Assert.Equal("fall", d.GetBehaviour<Animator>()!.CurrentState));
 
         walls[0].TakeDamage(1, Vector2.Zero, Vector2.Zero, null);
         var shown = Assert.Single(made, d => d.ActiveSelf);

@@ -29,6 +29,9 @@ public static class Launcher
             var layers = new LayerTable();
             var content = GameSession.LoadContent(AppServices.ContentFolder, layers, out var errors);
             timeline?.Mark("content", content.LoadTimes.ToString());
+            // Reading and parsing left a heap of garbage: collected now, its memory is used again by what the
+            // start-up makes next (the scene) instead of the process growing by both.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             return (content, layers, errors);
         });
 
@@ -284,6 +287,7 @@ public static class Launcher
         var timeline = new StartupTimeline();
         timeline.Mark("main");
         if (Check(options, Console.Error, out var request, timeline) is { } refused) return refused;
+        timeline.Mark("checked");
         // Without a display there is no game to run: say so before a data folder is made for it.
         if (DesktopHost.DisplayProblem() is { } noDisplay)
         {
@@ -328,6 +332,7 @@ public static class Launcher
         try
         {
             beforeWindow?.Invoke();
+            timeline.Mark("window asked");
             host.OpenWindow(vsync: options.Fps != 0, options.WindowSize);
             timeline.Mark("window");
             closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));
@@ -394,12 +399,21 @@ public static class Launcher
                         timeline.Mark("game's first frame");
                         timeline.Mark("first frame", at: DesktopHost.FirstFrameSeconds * 1000);
                         log.Info(timeline.ToString());
+                        // Start-up is over: what it made and dropped (the content's texts, the parsing, the atlas's
+                        // pixels now on the GPU) is collected once, here, and its memory handed back to the system.
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                         // Sounds and music not heard yet are made now, beside the game, rather than when first played;
                         // with sound and music off they are made only once something can be heard.
                         if (scene.Services.Assets is ContentCatalogue content)
                         {
                             var audio = scene.Services.Audio;
-                            void Prepare() => Task.Run(content.Art.PrepareAudio).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
+                            void Prepare() => Task.Run(() => AudioWork.Run(() =>
+                            {
+                                long began = System.Diagnostics.Stopwatch.GetTimestamp();
+                                content.Art.PrepareAudio();
+                                log.Info($"The sound effects were made ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms ({content.Art.SoundNames.Count} effects).");
+                                return true;
+                            })).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
                             void WhenAudible(bool now)
                             {
                                 if (!now) return;

@@ -278,13 +278,15 @@ public sealed class ContentCatalogue : IAssetCatalogue
 
     static string HashOfFiles(IReadOnlyDictionary<string, string> files)
     {
-        var sb = new System.Text.StringBuilder();
-        foreach (var name in files.Keys.OrderBy(k => k, StringComparer.Ordinal)) sb.Append(name).Append('\0').Append(files[name]).Append('\0');
-        return TextHash(sb.ToString());
+        // The names and texts one after another, each followed by a '\0', hashed as they come.
+        var hash = new Content.TextHash();
+        var names = new List<string>(files.Keys);
+        names.Sort(StringComparer.Ordinal);
+        foreach (var name in names) hash.Append(name).Append('\0').Append(files[name]).Append('\0');
+        return hash.Hex16();
     }
 
-    public static string TextHash(string text)
-        => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..16];
+    public static string TextHash(string text) => Content.TextHash.Of(text);
 
     public LevelInfo? LevelInfo(string path) => Load<LevelInfo>(path);
     public Sprite? Sprite(string name, int frame = 0) => Art.Sprite(name, frame);

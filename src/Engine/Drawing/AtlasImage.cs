@@ -9,9 +9,19 @@ public sealed class AtlasImage
         Width = width; Height = height; Rgba = rgba;
     }
 
+    /// <summary>Lets the pixels go once a backend keeps its own copy (the window's texture): <see cref="Rgba"/> is
+    /// empty from then on and the atlas cannot be uploaded again.</summary>
+    public void ReleasePixels()
+    {
+        Rgba = Array.Empty<byte>();
+        PixelsReleased = true;
+    }
+
+    public bool PixelsReleased { get; private set; }
+
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+    public byte[] Rgba { get; private set; }
     /// <summary>Bumped when the pixels change so backends upload them again.</summary>
     public int Version { get; set; }
 }

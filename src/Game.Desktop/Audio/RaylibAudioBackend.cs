@@ -18,10 +18,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     readonly List<LoadedClip> clips = new();
     readonly List<ChannelVoice> channels = new();
+    readonly ILog? log;
     bool disposed;
     Action? closed;
 
-    RaylibAudioBackend() { }
+    RaylibAudioBackend(ILog? log) { this.log = log; }
 
     /// <summary>The game's sound: the default sound device, opened the first time something is to be heard and
     /// closed while nothing can be (sound and music off). Without a device it stays silent (with one log line).</summary>
@@ -36,7 +37,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             if (Raylib.IsAudioDeviceReady())
             {
                 log.Info("Sound device opened.");
-                return new RaylibAudioBackend { closed = () => log.Info("Sound device closed.") };
+                return new RaylibAudioBackend(log) { closed = () => log.Info("Sound device closed.") };
             }
             log.Warning("No sound device could be opened; the game runs without sound.");
         }
@@ -47,15 +48,27 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return null;
     }
 
-    public unsafe int Load(AudioClip clip)
+    /// <summary>Loads a sound into the device, which keeps its own copy: the clip's samples are let go (made again
+    /// if the device is opened anew). A streamed clip (a score) is only noted; it is fed to the device as it plays.</summary>
+    public int Load(AudioClip clip)
     {
-        short[] samples = clip.Samples;
-        if (samples.Length == 0)
+        if (clip.Streamed)
         {
-            // An empty clip keeps its handle but plays nothing.
-            clips.Add(new LoadedClip(default, false));
+            clips.Add(new LoadedClip(default, false, clip));
             return clips.Count - 1;
         }
+        var sound = LoadWhole(clip, out bool valid);
+        clips.Add(new LoadedClip(sound, valid, null));
+        clip.Release();
+        return clips.Count - 1;
+    }
+
+    static unsafe Sound LoadWhole(AudioClip clip, out bool valid)
+    {
+        short[] samples = clip.Samples;
+        // An empty clip keeps its handle but plays nothing.
+        valid = false;
+        if (samples.Length == 0) return default;
         Sound sound;
         // The device copies the samples straight from the clip: no copy of them is made here (a level's first
         // victory tune would otherwise cost megabytes of garbage in the frame it plays).
@@ -64,14 +77,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
             var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)Math.Max(1, clip.SampleRate), SampleSize = 16, Channels = 1, Data = data };
             sound = Raylib.LoadSoundFromWave(wave);
         }
-        clips.Add(new LoadedClip(sound, Raylib.IsSoundValid(sound)));
-        return clips.Count - 1;
+        valid = Raylib.IsSoundValid(sound);
+        return sound;
     }
 
     public void PlayOneShot(int clip, float volume)
     {
         var c = Clip(clip);
-        if (c == null || !c.Valid) return;
+        if (c == null || !c.Playable) return;
         var voice = c.FreeVoice();
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(voice);
@@ -82,8 +95,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         var voice = Channel(channel);
         voice.Stop();
         var c = Clip(clip);
-        if (c == null || !c.Valid) return;
-        voice.Start(c.Source, loop, volume);
+        if (c?.Streamed is { } streamed) voice.StartStream(streamed, loop, volume);
+        else if (c != null && c.Valid) voice.Start(c.Source, loop, volume);
     }
 
     public void StopChannel(int channel) => Channel(channel).Stop();
@@ -106,7 +119,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (disposed) return;
         disposed = true;
         // Aliases share their source's samples, so they go first.
-        foreach (var ch in channels) ch.Stop();
+        foreach (var ch in channels) ch.Close();
         foreach (var c in clips) c.UnloadVoices();
         foreach (var c in clips) if (c.Valid) Raylib.UnloadSound(c.Source);
         clips.Clear();
@@ -120,7 +133,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     ChannelVoice Channel(int index)
     {
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "Channel numbers start at 0.");
-        while (channels.Count <= index) channels.Add(new ChannelVoice());
+        while (channels.Count <= index) channels.Add(new ChannelVoice(log));
         return channels[index];
     }
 
@@ -129,10 +142,26 @@ public sealed class RaylibAudioBackend : IAudioBackend
         readonly List<Sound> voices = new();
         int nextSteal;
 
-        public LoadedClip(Sound source, bool valid) { Source = source; Valid = valid; }
+        public LoadedClip(Sound source, bool valid, AudioClip? streamed) { Source = source; Valid = valid; Streamed = streamed; }
 
-        public Sound Source { get; }
-        public bool Valid { get; }
+        public Sound Source { get; private set; }
+        public bool Valid { get; private set; }
+        /// <summary>The score a channel streams; played as a one-shot it is loaded whole the first time.</summary>
+        public AudioClip? Streamed { get; }
+
+        /// <summary>Whether it can play as a one-shot (a streamed clip is loaded whole for that, once).</summary>
+        public bool Playable
+        {
+            get
+            {
+                if (Streamed != null && !Valid && Source.FrameCount == 0)
+                {
+                    Source = LoadWhole(Streamed, out bool valid);
+                    Valid = valid;
+                }
+                return Valid;
+            }
+        }
 
         /// <summary>A copy that is not playing, made on demand up to the voice limit; otherwise the oldest is reused.</summary>
         public Sound FreeVoice()

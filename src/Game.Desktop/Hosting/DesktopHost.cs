@@ -215,6 +215,7 @@ public sealed class DesktopHost : IDisposable
                 log.Info($"{run} finished after {frame} frames ({scene.Time.FrameCount} steps, {perFrame} bytes allocated per frame in the second half).");
                 string summary = FrameSummary(frameTimes!, timed, renderer.Stats);
                 log.Info(summary);
+                log.Info(MemorySummary());
                 Console.WriteLine(summary);
                 return ExitCodes.Ok;
             }
@@ -232,6 +233,18 @@ public sealed class DesktopHost : IDisposable
         double p99 = count == 0 ? 0 : ms[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"frames: median {median:0.00} ms, p99 {p99:0.00} ms over {count} frames; {stats.Sprites} sprites, {stats.DrawCalls} draw calls; first frame {FirstFrameSeconds * 1000:0} ms after start");
+    }
+
+    /// <summary>"memory: managed heap 12.3 MB after the last collection (large objects 4.1 MB), 20.5 MB committed; 9 collections (2 full); process 150.2 MB".</summary>
+    static string MemorySummary()
+    {
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var gens = info.GenerationInfo;
+        const double MB = 1024.0 * 1024.0;
+        double large = gens.Length > 3 ? (gens[3].SizeAfterBytes + (gens.Length > 4 ? gens[4].SizeAfterBytes : 0)) / MB : 0;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"memory: managed heap {info.HeapSizeBytes / MB:0.0} MB after the last collection (large objects {large:0.0} MB), {info.TotalCommittedBytes / MB:0.0} MB committed; {GC.CollectionCount(0)} collections ({GC.CollectionCount(2)} full); process {self.WorkingSet64 / MB:0.0} MB, at most {self.PeakWorkingSet64 / MB:0.0} MB");
     }
 
     public static double SinceProcessStart()

@@ -29,6 +29,7 @@ public sealed unsafe class AtlasTexture : IDisposable
     {
         if (atlas == null) { Release(); source = null; return false; }
         if (loaded && ReferenceEquals(atlas, source) && atlas.Version == version) return true;
+        if (atlas.PixelsReleased) throw new InvalidOperationException("The atlas's pixels were let go after an earlier upload; it cannot be uploaded again.");
 
         var defaultFont = Raylib.GetFontDefault();
         if (!hasFontImage)
@@ -40,33 +41,24 @@ public sealed unsafe class AtlasTexture : IDisposable
         // The atlas at the top left, the font's glyphs below it, then a white block for shapes.
         int fontTop = atlas.Height, whiteTop = fontTop + fontImage.Height;
         int width = Math.Max(atlas.Width, fontImage.Width), height = whiteTop + 2;
-        // Built in native memory and freed once uploaded: the GPU keeps the only copy the frame needs, and the
-        // managed heap is not left holding a dead block the size of the texture until its next full collection.
-        int size = width * height * 4;
-        byte* buffer = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
-        try
+        // The atlas goes up straight from its own pixels (no copy of the whole texture is made for the upload); the
+        // strip under it (the font's glyphs and the white block) and any room right of it are built small in native
+        // memory, uploaded and freed.
+        Release();
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0)
         {
-            var pixels = new Span<byte>(buffer, size);
-            for (int y = 0; y < atlas.Height; y++)
-                atlas.Rgba.AsSpan(y * atlas.Width * 4, atlas.Width * 4).CopyTo(pixels.Slice(y * width * 4));
-            if (width > atlas.Width)
-                for (int y = 0; y < atlas.Height; y++) pixels.Slice(y * width * 4 + atlas.Width * 4, (width - atlas.Width) * 4).Clear();
-            var fontPixels = new ReadOnlySpan<byte>(fontImage.Data, fontImage.Width * fontImage.Height * 4);
-            for (int y = 0; y < fontImage.Height; y++)
+            fixed (byte* rgba = atlas.Rgba)
+                if (atlas.Width > 0 && atlas.Height > 0) Raylib.UpdateTextureRec(texture, new Rectangle(0, 0, atlas.Width, atlas.Height), rgba);
+            if (width > atlas.Width && atlas.Height > 0) UploadCleared(width - atlas.Width, atlas.Height, atlas.Width, 0, null);
+            UploadCleared(width, height - fontTop, 0, fontTop, pixels =>
             {
-                var row = pixels.Slice((fontTop + y) * width * 4, width * 4);
-                row.Clear();
-                fontPixels.Slice(y * fontImage.Width * 4, fontImage.Width * 4).CopyTo(row);
-            }
-            pixels.Slice(whiteTop * width * 4, 2 * width * 4).Fill(255);
-
-            Release();
-            var image = new Image { Data = buffer, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(buffer);
+                var fontPixels = new ReadOnlySpan<byte>(fontImage.Data, fontImage.Width * fontImage.Height * 4);
+                for (int y = 0; y < fontImage.Height; y++)
+                    fontPixels.Slice(y * fontImage.Width * 4, fontImage.Width * 4).CopyTo(pixels.Slice(y * width * 4));
+                pixels.Slice((whiteTop - fontTop) * width * 4, 2 * width * 4).Fill(255);
+            });
         }
         loaded = Raylib.IsTextureValid(texture);
         if (loaded)
@@ -86,7 +78,27 @@ public sealed unsafe class AtlasTexture : IDisposable
         }
         source = atlas;
         version = atlas.Version;
+        // The texture is the only copy the game draws from: the atlas's managed pixels are not kept beside it.
+        if (loaded) atlas.ReleasePixels();
         return loaded;
+    }
+
+    delegate void Fill(Span<byte> pixels);
+
+    /// <summary>Uploads a w x h block at (x, y), cleared to transparent and then filled by <paramref name="fill"/>.</summary>
+    void UploadCleared(int w, int h, int x, int y, Fill? fill)
+    {
+        int size = w * h * 4;
+        byte* buffer = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)size);
+        try
+        {
+            fill?.Invoke(new Span<byte>(buffer, size));
+            Raylib.UpdateTextureRec(texture, new Rectangle(x, y, w, h), buffer);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
+        }
     }
 
     void Release()

@@ -90,12 +90,12 @@ public partial class EnemyController
 
     bool CellIsFree(Vector2 at)
     {
-        const float near = GridMath.CellSize * 0.999f;
+        const float Near = GridMath.CellSize * 0.999f;
         var heroes = Heroes.Of(Scene).All;
         for (int i = 0; i < heroes.Count; i++)
         {
             var h = heroes[i].Transform.Position;
-            if (heroes[i].targetPoint == at || (MathF.Abs(h.X - at.X) < near && MathF.Abs(h.Y - at.Y) < near)) return false;
+            if (heroes[i].targetPoint == at || (MathF.Abs(h.X - at.X) < Near && MathF.Abs(h.Y - at.Y) < Near)) return false;
         }
         var enemies = Manager.listEnemyAlive;
         for (int i = 0; i < enemies.Count; i++)
@@ -103,7 +103,7 @@ public partial class EnemyController
             var e = enemies[i].GetBehaviour<EnemyController>();
             if (e == null) continue;
             var q = e.Transform.Position;
-            if (e.targetPoint == at || (MathF.Abs(q.X - at.X) < near && MathF.Abs(q.Y - at.Y) < near)) return false;
+            if (e.targetPoint == at || (MathF.Abs(q.X - at.X) < Near && MathF.Abs(q.Y - at.Y) < Near)) return false;
         }
         var size = new Vector2(GridMath.CellSize * 0.9f);
         return Scene.Physics.OverlapBoxAll(at, size, cellHits) == 0;

@@ -53,13 +53,40 @@ public class LazyClipTests
     }
 
     [Fact]
-    public void The_worker_renders_every_sound_and_score_as_playing_them_would()
+    public void The_worker_renders_every_sound_as_playing_it_would_and_leaves_the_scores_to_be_streamed()
     {
-        var c = FixtureContent.LoadClean();
+        var c = FixtureContent.LoadClean(("music/tune.music", "music tune\n  tempo 120\n  channel lead square 0.5\n    C4 4 E4 4 G4 2\n"));
         Assert.All(c.Art.SoundNames, n => Assert.False(c.Sound(n)!.IsReady));
         c.Art.PrepareAudio();
-        Assert.All(c.Art.SoundNames.Select(c.Sound).Concat(c.Art.MusicNames.Select(c.Music)), clip => Assert.True(clip!.IsReady, clip.Name));
+        Assert.All(c.Art.SoundNames.Select(c.Sound), clip => Assert.True(clip!.IsReady, clip.Name));
+        Assert.Contains("tune", c.Art.MusicNames);
+        // A score is rendered when it starts playing, and streamed; no piece waits in memory for its turn.
+        Assert.All(c.Art.MusicNames.Select(c.Music), clip => Assert.True(clip!.Streamed && !clip.IsReady, clip.Name));
+        Assert.All(c.Art.SoundNames.Select(c.Sound), clip => Assert.False(clip!.Streamed, clip.Name));
         Assert.Equal(SfxSynth.Render(Recipe("pop")), c.Sound("pop")!.Samples);
+    }
+
+    [Fact]
+    public void A_released_clip_renders_the_same_samples_again_when_asked_and_the_worker_leaves_it_alone()
+    {
+        int renders = 0;
+        var clip = new AudioClip("tone", () => { renders++; return new short[] { 5, -5, 5 }; });
+        var first = clip.Samples;
+        clip.Release();
+        Assert.False(clip.IsReady);
+        // Its samples went to a device: the worker does not make them again to sit in memory.
+        clip.Prepare();
+        Assert.False(clip.IsReady);
+        Assert.Equal(1, renders);
+        // A device opened anew asks for them: made again, the same.
+        Assert.Equal(first, clip.Samples);
+        Assert.Equal(2, renders);
+
+        // A clip given its samples has nothing to make them again from, so it keeps them.
+        var given = new AudioClip("given", new short[] { 1, 2 });
+        given.Release();
+        Assert.True(given.IsReady);
+        Assert.Equal(new short[] { 1, 2 }, given.Samples);
     }
 
     static SfxParams Recipe(string name)

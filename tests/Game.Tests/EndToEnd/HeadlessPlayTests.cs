@@ -102,8 +102,8 @@ public class HeadlessPlayTests : IDisposable
     [Theory]
     [InlineData(1, "Brambleback#", "SpreadBullet FireBullet SpawnMinion ThrowBomb", false, 1)]
     [InlineData(2, "Cinder Toad#", "ThrowBomb Rocket SpreadBullet", false, 1)]
-    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet", false)]
-    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion", true)]
+    [InlineData(3, "Frost Owl#", "FireMissile SpreadBullet ThrowBomb", false, 1)]
+    [InlineData(4, "Iron Sentinel#", "Rocket FireMissile SpawnMinion FireBullet", true, 1)]
     public void A_boss_arena_is_won_by_its_script_after_every_skill_of_the_boss_and_its_death(int world, string boss, string skills, bool fromFile, int phases = 0)
     {
         string repo = Repo();
@@ -115,7 +115,7 @@ public class HeadlessPlayTests : IDisposable
             World = world,
             Level = 8,
             Seed = 1,
-            Seconds = 90,
+            Seconds = 240,
             LevelFile = fromFile ? Path.Combine(levels, "level8.json") : null,
             InputScript = Path.Combine(levels, "level8.solution.input"),
             ContentDir = Path.Combine(repo, "content"),

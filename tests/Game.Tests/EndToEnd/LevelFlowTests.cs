@@ -220,7 +220,7 @@ public class LevelFlowTests
             var errors = new Engine.Content.ContentErrorList();
             host.Script = Game.Player.ActionBindings.ParseScript(File.ReadAllText(Path.Combine(repo, "content", "levels", "world4", "level8.solution.input")), "level8.solution.input", errors);
             Assert.True(errors.Count == 0, errors.ToString());
-            host.RunUntil(() => GameManager.In(scene)!.State is GameState.Success or GameState.GameOver or GameState.WaitingForSave, 60 * 60);
+            host.RunUntil(() => GameManager.In(scene)!.State is GameState.Success or GameState.GameOver or GameState.WaitingForSave, 60 * 240);
             Assert.Equal(GameState.Success, GameManager.In(scene)!.State);
             Assert.Equal((5, 0), (Progress.Of(scene).worldPlaying, Progress.Of(scene).levelPlaying));
             host.RunSeconds(2.5);

@@ -40,22 +40,23 @@ public sealed class ArtAssets
     public AudioClip? Music(string name) => music.GetValueOrDefault(name);
 
     /// <summary>
-    /// Renders every sound and score not rendered yet, side by side (the longest first, so they end together).
-    /// Meant for a worker once the game shows its first frame: a clip played before its turn renders on the spot, and
-    /// one the worker is rendering is waited for, never skipped.
+    /// Renders every sound effect not rendered yet, side by side. Meant for a worker once the game shows its first
+    /// frame: a sound played before its turn renders on the spot, and one the worker is rendering is waited for,
+    /// never skipped. Scores are left out: each is rendered when it starts playing and streamed from there, so the
+    /// run holds the samples of the music that plays, not of every piece.
     /// </summary>
     public void PrepareAudio()
     {
-        var clips = music.Values.Concat(sounds.Values).Where(c => !c.IsReady).ToArray();
-        // One core is left to the game's own thread.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        // One clip at a time to each worker: handed out in chunks, the four scores sat in one worker's chunk and
-        // rendered one after the other while the other workers were done with the short effects.
+        var clips = new List<AudioClip>(sounds.Count);
+        foreach (var c in sounds.Values)
+            if (!c.IsReady) clips.Add(c);
+        // One core is left to the game's own thread; effects are short, so a few workers do.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
         Parallel.ForEach(Partitioner.Create(clips, EnumerablePartitionerOptions.NoBuffering), options, c => c.Prepare());
     }
 
     /// <summary>Parses and packs the .sprites files of <paramref name="source"/> and reads its .sfx and .music files;
-    /// the sounds and music are rendered when first played (or by <see cref="PrepareAudio"/>).</summary>
+    /// the sounds are rendered when first played (or by <see cref="PrepareAudio"/>), the music when it starts.</summary>
     public static ArtAssets Build(ContentSource source, ContentErrorList errors)
     {
         var spriteLoader = new SpriteLoader();
@@ -111,11 +112,12 @@ public sealed class ArtAssets
                 art.animations[clip.Name] = new SpriteAnimation(clip.Name, frames.ToArray(), clip.Fps, clip.Loop);
         }
 
-        // Sounds and scores are rendered when first played, or earlier by PrepareAudio on a worker.
+        // Sounds are rendered when first played, or earlier by PrepareAudio on a worker; scores when they start, and
+        // they are streamed to the device rather than copied into it whole.
         foreach (SfxParams effect in audioResult.Library.Effects)
             art.sounds[effect.Name] = new AudioClip(effect.Name, () => SfxSynth.Render(effect, SampleRate), SampleRate);
         foreach (MusicScore score in audioResult.Library.Music)
-            art.music[score.Name] = new AudioClip(score.Name, () => MusicSynth.Render(score, SampleRate), SampleRate);
+            art.music[score.Name] = new AudioClip(score.Name, () => MusicSynth.Render(score, SampleRate), SampleRate, streamed: true);
         return art;
     }
 }

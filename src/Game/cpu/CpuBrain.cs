@@ -678,7 +678,7 @@ public sealed class CpuBrain
                 ref readonly var h = ref b.Heroes[s];
                 if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 5) continue;
                 float rivalStep = StepTime(h);
-                for (int k = placing ? 0 : 4; k < 5; k++)
+                for (int k = 0; k < 5; k++)
                 {
                     int x = k < 4 ? h.Column + Dc[k] : h.Column, y = k < 4 ? h.Row + Dr[k] : h.Row;
                     if ((x == c && y == r) || (x == bc && y == br) || !b.Walkable(x, y) && k < 4) continue;

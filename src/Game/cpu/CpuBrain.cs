@@ -41,7 +41,8 @@ public sealed class CpuBrain
     int[] queue = null!, parent = null!, dist = null!, stateParent = null!, roomSeen = null!, roomDist = null!, roomQueue = null!;
     int roomStamp, crossStamp, trapStamp, banStamp;
     int[] banned = null!;
-    int[] crossCells = null!, trapSeen = null!, trapDist = null!, trapQueue = null!;
+    int[] crossCells = null!, trapSeen = null!, trapDist = null!, trapQueue = null!, trapMark = null!;
+    bool squeezeTraps;
     bool[] seen = null!;
     readonly int[] candCell = new int[Candidates], candKind = new int[Candidates];
     readonly float[] candScore = new float[Candidates];
@@ -156,6 +157,7 @@ public sealed class CpuBrain
         banned = new int[cells];
         banStamp = 1;
         trapSeen = new int[cells];
+        trapMark = new int[cells];
         trapDist = new int[cells];
         trapQueue = new int[cells];
         crossStamp = trapStamp = 0;
@@ -287,6 +289,7 @@ public sealed class CpuBrain
                 {
                     float squeeze = Squeeze(b, c, r, me.Range, arrive);
                     if (squeeze > 0f) { w += squeeze; rivals = Math.Max(rivals, 1); }
+                    if (squeezeTraps) trapMark[cell] = Looks;
                 }
                 // Near sudden death, bricks in the way of the cells filled last are worth breaking as those cells are.
                 if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 60.0);
@@ -319,7 +322,7 @@ public sealed class CpuBrain
             if (activity is CpuActivity.Breaking or CpuActivity.Attacking)
             {
                 double arrive = now + dist[cell] * step;
-                int way = BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin);
+                int way = BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin, shutsRivalIn: trapMark[cell] == Looks);
                 if (way < 0) continue;
                 // Near sudden death, not a bomb whose way out leads back to ground filled much sooner (over a leaf
                 // that sinks behind the hero, say).
@@ -664,7 +667,7 @@ public sealed class CpuBrain
     // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1. A CPU that expects
     // rival bombs also needs a way out were a rival near to drop one where it stands, or (when the bomb is really
     // being placed, <paramref name="placing"/>) a step from there, as soon as it could get there.
-    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false, int bombCell = -1)
+    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false, int bombCell = -1, bool shutsRivalIn = false)
     {
         int bc = bombCell < 0 ? c : bombCell % columns, br = bombCell < 0 ? r : bombCell / columns;
         bool careless = Settings.CarelessChance > 0f && random.Value() < Settings.CarelessChance;
@@ -672,7 +675,9 @@ public sealed class CpuBrain
         else scratch.CopyFrom(view);
         // A remote bomb of its own is proven as if it had a fuse: the CPU is out of its reach by then.
         scratch.Add(-1, bc, br, t + b.Fuse, me.Range, Slot, false);
-        if (Settings.ExpectsRivalBombs)
+        // A bomb that leaves the rival no way out is worth its risk: the rival is gone before a bomb of its own,
+        // dropped later, blows.
+        if (Settings.ExpectsRivalBombs && !shutsRivalIn)
             for (int s = 1; s <= CpuBoard.MaxSlots; s++)
             {
                 ref readonly var h = ref b.Heroes[s];
@@ -721,13 +726,14 @@ public sealed class CpuBrain
 
         double blows = t + b.Fuse;
         float worth = 0f;
+        squeezeTraps = false;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
         {
             ref readonly var h = ref b.Heroes[s];
             if (s == Slot || !h.InPlay || !b.Inside(h.Column, h.Row)) continue;
             if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > range + 2) continue;
             int steps = RivalWayOut(b, h.Row * columns + h.Column, r * columns + c, t, StepTime(h), blows);
-            if (steps < 0) worth += Settings.TrapWeight;
+            if (steps < 0) { worth += Settings.TrapWeight; squeezeTraps = true; }
             else if (steps > 2) worth += Settings.SqueezeWeight * (steps - 2);
         }
 
@@ -999,7 +1005,8 @@ public sealed class CpuBrain
             case Goal.Bomb:
                 goal = Goal.None;
                 if (me.BombsLeft <= 0 || b.Danger.HasBomb(me.Column, me.Row)) { replan = true; return; }
-                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, placing: true);
+                bool shuts = Settings.SqueezeWeight > 0f && Squeeze(b, me.Column, me.Row, me.Range, now) > 0f && squeezeTraps;
+                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, placing: true, shutsRivalIn: shuts);
                 if (n < 0) { replan = true; return; }
                 input.SetButton(BombButton, true);
                 pressedBomb = true;

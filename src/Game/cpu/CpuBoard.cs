@@ -92,8 +92,6 @@ public sealed class CpuBoard
     public readonly CpuHero[] Heroes = new CpuHero[MaxSlots + 1];
     /// <summary>When the first sudden-death shadow shows (+infinity without sudden death).</summary>
     public double SuddenDeathStart { get; private set; } = double.PositiveInfinity;
-    /// <summary>When sudden death's last block lands (+infinity without sudden death).</summary>
-    public double SuddenDeathEnd { get; private set; } = double.PositiveInfinity;
     /// <summary>Counts every change a CPU reacts to (bombs, bricks, blocks, pickups).</summary>
     public int Version { get; private set; }
 
@@ -179,12 +177,10 @@ public sealed class CpuBoard
     public void SuddenDeath(SuddenDeath sd)
     {
         SuddenDeathStart = sd.Count > 0 ? sd.Start : double.PositiveInfinity;
-        SuddenDeathEnd = sd.Count > 0 ? double.NegativeInfinity : double.PositiveInfinity;
         for (int i = 0; i < sd.Count; i++)
         {
             var (c, r) = sd.Cell(i);
             Danger.SetFall(c, r, sd.FallTime(i));
-            SuddenDeathEnd = Math.Max(SuddenDeathEnd, sd.FallTime(i));
         }
     }
 

@@ -41,8 +41,8 @@ public sealed class CpuBrain
     int[] queue = null!, parent = null!, dist = null!, stateParent = null!, roomSeen = null!, roomDist = null!, roomQueue = null!;
     int roomStamp, crossStamp, trapStamp, banStamp;
     int[] banned = null!;
-    int[] crossCells = null!, trapSeen = null!, trapDist = null!, trapQueue = null!, trapMark = null!;
-    bool squeezeTraps;
+    int[] crossCells = null!, trapSeen = null!, trapDist = null!, trapQueue = null!;
+    bool outlasted;
     bool[] seen = null!;
     readonly int[] candCell = new int[Candidates], candKind = new int[Candidates];
     readonly float[] candScore = new float[Candidates];
@@ -157,7 +157,6 @@ public sealed class CpuBrain
         banned = new int[cells];
         banStamp = 1;
         trapSeen = new int[cells];
-        trapMark = new int[cells];
         trapDist = new int[cells];
         trapQueue = new int[cells];
         crossStamp = trapStamp = 0;
@@ -203,6 +202,16 @@ public sealed class CpuBrain
             int n = Settings.ExpectsRivalBombs && RivalThreats(b, danger, mc, mr, now)
                 ? WaryEscape(b, threat, mc, mr, now, step, margin + WarySlack, escape, escapeTime) : -1;
             if (n < 0) n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
+            // Shut in by sudden death while a rival holds ground filled later and stands in reach of a blast: the
+            // round is lost by waiting, so the bomb goes down (both out is a draw, not a loss).
+            if (n < 0 && Settings.ShelterLead > 0f && now >= b.SuddenDeathStart && me.BombsLeft > 0 && me.Curse != CurseKind.NoBombs
+                && !danger.HasBomb(mc, mr) && RivalInBlastFrom(b, mc, mr, me.Range)
+                && Outlasted(b, danger, Reach(b, danger, mr * columns + mc, now, step, 0f)))
+            {
+                input.SetButton(BombButton, true);
+                pressedBomb = true;
+                BombsPlaced++;
+            }
             if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
             else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
@@ -236,6 +245,7 @@ public sealed class CpuBrain
         }
 
         bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
+        outlasted = refuge && now >= b.SuddenDeathStart && Outlasted(b, danger, reached);
         // Over the water to a rival out of reach, or (near sudden death) to ground its blocks fill later.
         bool cross = Settings.LaysLeaves && me.Leaves > 0 && (refuge || !rivalReachable && !(Settings.SavesLeaves && b.SuddenDeathStart < double.PositiveInfinity));
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
@@ -289,10 +299,11 @@ public sealed class CpuBrain
                 {
                     float squeeze = Squeeze(b, c, r, me.Range, arrive);
                     if (squeeze > 0f) { w += squeeze; rivals = Math.Max(rivals, 1); }
-                    if (squeezeTraps) trapMark[cell] = Looks;
                 }
                 // Near sudden death, bricks in the way of the cells filled last are worth breaking as those cells are.
                 if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 60.0);
+                // A rival on ground filled later than any the hero can reach wins by waiting: only a blast on it helps.
+                if (outlasted && rivals > 0) w += OutlastedWorth;
                 if (w > 0f) Offer(cell, rivals > 0 ? (int)CpuActivity.Attacking : (int)CpuActivity.Breaking, w - cost);
             }
 
@@ -322,8 +333,9 @@ public sealed class CpuBrain
             if (activity is CpuActivity.Breaking or CpuActivity.Attacking)
             {
                 double arrive = now + dist[cell] * step;
-                int way = BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin, shutsRivalIn: trapMark[cell] == Looks);
-                if (way < 0) continue;
+                int way = BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin);
+                // Outlasted, a bomb at the rival is worth placing with no way out of it: the round is lost anyway.
+                if (way < 0 && !(outlasted && activity == CpuActivity.Attacking)) continue;
                 // Near sudden death, not a bomb whose way out leads back to ground filled much sooner (over a leaf
                 // that sinks behind the hero, say).
                 if (refuge && way > 0 && danger.FallTime(escape[way - 1] % columns, escape[way - 1] / columns) < danger.FallTime(cell % columns, cell / columns) - 3.0) continue;
@@ -667,7 +679,7 @@ public sealed class CpuBrain
     // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1. A CPU that expects
     // rival bombs also needs a way out were a rival near to drop one where it stands, or (when the bomb is really
     // being placed, <paramref name="placing"/>) a step from there, as soon as it could get there.
-    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false, int bombCell = -1, bool shutsRivalIn = false)
+    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false, int bombCell = -1)
     {
         int bc = bombCell < 0 ? c : bombCell % columns, br = bombCell < 0 ? r : bombCell / columns;
         bool careless = Settings.CarelessChance > 0f && random.Value() < Settings.CarelessChance;
@@ -675,9 +687,7 @@ public sealed class CpuBrain
         else scratch.CopyFrom(view);
         // A remote bomb of its own is proven as if it had a fuse: the CPU is out of its reach by then.
         scratch.Add(-1, bc, br, t + b.Fuse, me.Range, Slot, false);
-        // A bomb that leaves the rival no way out is worth its risk: the rival is gone before a bomb of its own,
-        // dropped later, blows.
-        if (Settings.ExpectsRivalBombs && !shutsRivalIn)
+        if (Settings.ExpectsRivalBombs)
             for (int s = 1; s <= CpuBoard.MaxSlots; s++)
             {
                 ref readonly var h = ref b.Heroes[s];
@@ -694,6 +704,31 @@ public sealed class CpuBrain
             }
 
         return placing ? WaryEscape(b, scratch, c, r, t, step, margin, escape, escapeTime) : Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
+    }
+
+    const float OutlastedWorth = 20f;
+
+    // Whether a rival stands on ground sudden death fills later than every cell the hero can get to (the `reached`
+    // cells of the last search): waiting, the hero is crushed first.
+    bool Outlasted(CpuBoard b, DangerMap danger, int reached)
+    {
+        double mine = double.NegativeInfinity;
+        for (int q = 0; q < reached; q++) mine = Math.Max(mine, danger.FallTime(queue[q] % columns, queue[q] / columns));
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s != Slot && h.InPlay && b.Inside(h.Column, h.Row) && danger.FallTime(h.Column, h.Row) > mine + 0.05) return true;
+        }
+
+        return false;
+    }
+
+    bool RivalInBlastFrom(CpuBoard b, int c, int r, int range)
+    {
+        int bricks = 0, rivals = 0;
+        double latest = double.NegativeInfinity;
+        Lines(b, c, r, range, ref bricks, ref rivals, ref latest);
+        return rivals > 0;
     }
 
     bool NearRival(CpuBoard b, int c, int r, int within)
@@ -726,14 +761,13 @@ public sealed class CpuBrain
 
         double blows = t + b.Fuse;
         float worth = 0f;
-        squeezeTraps = false;
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
         {
             ref readonly var h = ref b.Heroes[s];
             if (s == Slot || !h.InPlay || !b.Inside(h.Column, h.Row)) continue;
             if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > range + 2) continue;
             int steps = RivalWayOut(b, h.Row * columns + h.Column, r * columns + c, t, StepTime(h), blows);
-            if (steps < 0) { worth += Settings.TrapWeight; squeezeTraps = true; }
+            if (steps < 0) worth += Settings.TrapWeight;
             else if (steps > 2) worth += Settings.SqueezeWeight * (steps - 2);
         }
 
@@ -1005,8 +1039,9 @@ public sealed class CpuBrain
             case Goal.Bomb:
                 goal = Goal.None;
                 if (me.BombsLeft <= 0 || b.Danger.HasBomb(me.Column, me.Row)) { replan = true; return; }
-                bool shuts = Settings.SqueezeWeight > 0f && Squeeze(b, me.Column, me.Row, me.Range, now) > 0f && squeezeTraps;
-                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, placing: true, shutsRivalIn: shuts);
+                int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, placing: true);
+                if (n < 0 && outlasted && Activity == CpuActivity.Attacking && RivalInBlastFrom(b, me.Column, me.Row, me.Range))
+                    n = Math.Max(0, Escape(b, b.Danger, me.Column, me.Row, now, StepTime(me), 0f, escape, escapeTime, lastStand: true));
                 if (n < 0) { replan = true; return; }
                 input.SetButton(BombButton, true);
                 pressedBomb = true;

@@ -402,27 +402,9 @@ public static class Launcher
                         // Start-up is over: what it made and dropped (the content's texts, the parsing, the atlas's
                         // pixels now on the GPU) is collected once, here, and its memory handed back to the system.
                         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                        // Sounds and music not heard yet are made now, beside the game, rather than when first played;
-                        // with sound and music off they are made only once something can be heard.
-                        if (scene.Services.Assets is ContentCatalogue content)
-                        {
-                            var audio = scene.Services.Audio;
-                            void Prepare() => Task.Run(() => AudioWork.Run(() =>
-                            {
-                                long began = System.Diagnostics.Stopwatch.GetTimestamp();
-                                content.Art.PrepareAudio();
-                                log.Info($"The sound effects were made ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms ({content.Art.SoundNames.Count} effects).");
-                                return true;
-                            })).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
-                            void WhenAudible(bool now)
-                            {
-                                if (!now) return;
-                                audio.AudibleChanged -= WhenAudible;
-                                Prepare();
-                            }
-                            if (audio.Audible) Prepare();
-                            else audio.AudibleChanged += WhenAudible;
-                        }
+                        // Sound effects are not made ahead: each is made the first time it plays, goes into the
+                        // device and its samples are let go, so the run holds only the device's copies of the effects
+                        // it has played (one takes about a millisecond to make on average).
                     }
                     host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;

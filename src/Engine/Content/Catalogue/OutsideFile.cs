@@ -97,24 +97,20 @@ public static class OutsideFile
             return false;
         }
 
-        // The bytes are read into one pooled buffer the file's size (grown if the file grows meanwhile), with no
-        // stream buffer or copy beside it: reading the content's few hundred files leaves only their texts behind.
-        byte[]? buffer = null;
+        // The bytes are read into one buffer the file's size (grown if the file grows meanwhile), with no stream
+        // buffer or copy beside it: reading the content's few hundred files leaves little more than their texts.
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
             long limit = Math.Min(kind.MaxBytes, Array.MaxLength - 1);
             long expected = stream.CanSeek ? stream.Length : 0;
-            buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)Math.Clamp(expected + 1, 1, Math.Min(limit + 1, 1 << 20)));
+            var buffer = new byte[(int)Math.Clamp(expected + 1, 1, Math.Min(limit + 1, 1 << 20))];
             int total = 0;
             while (true)
             {
                 if (total == buffer.Length)
                 {
-                    var larger = System.Buffers.ArrayPool<byte>.Shared.Rent((int)Math.Min((long)buffer.Length * 2, limit + 1));
-                    buffer.AsSpan(0, total).CopyTo(larger);
-                    System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = larger;
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit + 1));
                 }
                 int read = stream.Read(buffer, total, buffer.Length - total);
                 if (read <= 0) break;
@@ -135,10 +131,6 @@ public static class OutsideFile
         {
             problem = $"cannot read {named}: {e.Message.TrimEnd('.')}";
             return false;
-        }
-        finally
-        {
-            if (buffer != null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -5,7 +5,8 @@ using Game.Tests.Fixtures;
 
 /// <summary>
 /// "cpu-cost [frames]": four HARD CPU players on the largest arena with 40 bombs lying about (a new one dropped on
-/// a free cell whenever one blows, so the danger map keeps changing), nobody hurt so all four keep thinking. Times
+/// a free cell a few cells off every hero whenever one blows, so the danger map keeps changing and the CPUs still
+/// find room for bombs of their own), nobody hurt so all four keep thinking. Times
 /// each player's thinking per frame and counts the bytes it allocates, after a warm-up.
 /// </summary>
 public static class CpuCost
@@ -29,7 +30,7 @@ public static class CpuCost
             for (int tries = 0; s.BombCount < 40 && tries < 200; tries++)
             {
                 int c = drops.Range(1, s.Columns - 1), r = drops.Range(1, s.Rows - 1);
-                if (s.Cell(c, r) != CpuCell.Open || s.Board.Danger.HasBomb(c, r)) continue;
+                if (s.Cell(c, r) != CpuCell.Open || s.Board.Danger.HasBomb(c, r) || NearHero(s, c, r)) continue;
                 s.DropBomb(c, r, range: 3, owner: 0, fuse: 2.5 + drops.Range(0, 40) * 0.05);
             }
 
@@ -64,6 +65,19 @@ public static class CpuCost
         Console.WriteLine($"mean {Us(sum) / measured:0.00} us per player per frame; a look at the board costs {Us(sum) / Math.Max(1, looks):0.0} us on average");
         Console.WriteLine($"looks at the board {looks}, CPU bombs {bombs}; bytes allocated by the CPUs {bytes} ({(double)bytes / played:0.0} per frame); whole frames {(double)frameBytes / played:0.0} B per frame");
         return 0;
+    }
+
+    // Dropped bombs keep a few cells off every hero, so the CPUs have room to place (and prove) bombs of their own
+    // and the trap scoring is timed too.
+    static bool NearHero(ArenaSim s, int c, int r)
+    {
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            ref readonly var h = ref s.Board.Heroes[slot];
+            if (h.InPlay && Math.Abs(h.Column - c) + Math.Abs(h.Row - r) <= 3) return true;
+        }
+
+        return false;
     }
 
     static int OpenCells(ArenaMap map)

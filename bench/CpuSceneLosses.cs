@@ -22,7 +22,7 @@ public static class CpuSceneLosses
         var rival = args.Length > 2 && Enum.TryParse<CpuStrength>(args[2], true, out var s) ? s : CpuStrength.Easy;
         int traces = args.Length > 3 && int.TryParse(args[3], out int t) ? t : 4;
         var causes = new Dictionary<string, int>();
-        int won = 0, lost = 0, draws = 0, shown = 0;
+        int won = 0, lost = 0, draws = 0, shown = 0, thrown = 0;
         foreach (var (arenaFile, _, _) in ArenaSim.ShippedArenas())
         {
             string arena = Path.GetFileNameWithoutExtension(arenaFile);
@@ -60,6 +60,7 @@ public static class CpuSceneLosses
                     return false;
                 }, 60 * 60 * 6);
                 var result = session.Match.Results.Count > 0 ? session.Match.Results[0] : default;
+                foreach (string line in trace.ToString().Split('\n')) if (line.Contains("bomb_moved") && line.Contains("KickOverWall")) thrown++;
                 if (result.Outcome != RoundOutcome.Won) { draws++; continue; }
                 if (result.Winner == hard) { won++; continue; }
                 lost++;
@@ -76,7 +77,7 @@ public static class CpuSceneLosses
             }
         }
 
-        Console.WriteLine($"scene: HARD v {rival}: won {won}, lost {lost}, draws {draws}");
+        Console.WriteLine($"scene: HARD v {rival}: won {won}, lost {lost}, draws {draws}; bombs thrown {thrown}");
         foreach (var (cause, count) in causes.OrderByDescending(c => c.Value)) Console.WriteLine($"  {count,4}  {cause}");
         return 0;
     }

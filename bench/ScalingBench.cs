@@ -219,7 +219,7 @@ public static class ScalingReport
             double ms = sw.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (MarkFrames && ms > 1)
-                Console.Error.WriteLine($"frame {i} {start} {Stopwatch.GetTimestamp()} {ms:0.00} gc{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+                Console.Error.WriteLine($"frame {i} {start} {Stopwatch.GetTimestamp()} {ms:0.00} {bytes}B gc{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
             if (ms > worst) worstBytes = bytes;
             worst = Math.Max(worst, ms);
             total += ms;

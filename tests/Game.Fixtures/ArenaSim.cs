@@ -26,9 +26,18 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
     static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
+    static readonly string ThrowButton = ActionBindings.Button(PlayerAction.KickBombOverWall);
     const float LeafSeconds = 5f;
     // The leaf pickups of the shipped arenas' maps (their cells read as props).
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ArenaMap, List<(int, int)>> leafPickups = new();
+    // A shipped arena's spike traps as its level sets them (timed ones: seconds up, seconds down, up at the start;
+    // switched ones: flipped by the switches) and its switch cells.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ArenaMap, SpikeSetup> spikeSetups = new();
+
+    sealed record SpikeSetup(List<(int C, int R, bool Timed, float On, float Off, bool Up)> Spikes, List<(int C, int R)> Switches);
+
+    // The level's own traps start their timers as it loads, the round's countdown before play begins.
+    const float CountdownSeconds = 3f;
 
     sealed class Hero
     {
@@ -54,6 +63,14 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     readonly Stack<Bomb> spare = new();
     readonly bool[,] touching = new bool[5, 5];
     readonly bool[] leafHere, boltHere;
+    // Per cell: 0 no spike of the level's own (a drawn trap keeps the 3 s / 1 s timer), 1 a timed spike, 2 a
+    // switched one; the timed ones' seconds up and whole period, whether each starts up; the switched ones' state
+    // (every switch flips them all) and the switch cells, each flipped once per hero that comes to stand on it.
+    readonly byte[] spikeKind;
+    readonly float[] spikeOn, spikePeriod;
+    readonly bool[] spikeUpAtStart, switchHere;
+    readonly HashSet<(int Slot, int Cell)> switchesUsed = new();
+    bool switchedUp;
     readonly List<(int Cell, double SinksAt)> laid = new();
     readonly List<(int, int, PowerUpKind)> dealt = new();
     int nextBomb = 1;
@@ -79,6 +96,25 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         leafHere = new bool[cells.Length];
         boltHere = new bool[cells.Length];
         foreach (var (c, r) in map.BoltCells) boltHere[r * Columns + c] = true;
+        spikeKind = new byte[cells.Length];
+        spikeOn = new float[cells.Length];
+        spikePeriod = new float[cells.Length];
+        spikeUpAtStart = new bool[cells.Length];
+        switchHere = new bool[cells.Length];
+        if (spikeSetups.TryGetValue(map, out var spikes))
+        {
+            foreach (var (c, r, timed, on, off, up) in spikes.Spikes)
+            {
+                int i = r * Columns + c;
+                spikeKind[i] = timed ? (byte)1 : (byte)2;
+                spikeOn[i] = on;
+                spikePeriod[i] = on + off;
+                spikeUpAtStart[i] = up;
+                if (!timed) switchedUp = up;
+            }
+
+            foreach (var (c, r) in spikes.Switches) switchHere[r * Columns + c] = true;
+        }
         if (leafPickups.TryGetValue(map, out var leafCells))
             foreach (var (c, r) in leafCells) { leafHere[r * Columns + c] = true; Board.LeafShown(c, r); }
         Round = Match.StartRound(map, arena, Random, this, this);
@@ -192,6 +228,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         facts.BombsLeft = Math.Max(0, rh.BombsAllowed - h.BombsOut);
         facts.Range = rh.Range;
         facts.Kick = rh.Kick;
+        facts.Throw = rh.Throw;
         facts.Remote = rh.Remote;
         facts.Leaves = h.Leaves;
         facts.Curse = rh.Curse;
@@ -212,6 +249,20 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             h.BombsOut++;
             DropBomb(hc, hr, rh.Range, h.Slot, remote: rh.Remote);
             Round.BombPlaced(h.Slot);
+        }
+
+        // The bomb underfoot is thrown the way the hero faces: three cells on, then on a cell at a time until it lands
+        // on a free one; one that would land outside the arena falls back where it was. It lands at once.
+        if (input.GetButtonDown(ThrowButton) && rh.Throw && (h.Fx != 0 || h.Fy != 0) && BombAt(hc, hr) is { Dc: 0, Dr: 0 } thrown)
+        {
+            int tc = hc + h.Fx * CpuBrain.ThrowCells, tr = hr + h.Fy * CpuBrain.ThrowCells;
+            for (int hop = 0; hop < 8 && Board.Inside(tc, tr) && !(Cell(tc, tr) == CpuCell.Open && !HasBomb(tc, tr)); hop++) { tc += h.Fx; tr += h.Fy; }
+            if (Board.Inside(tc, tr) && Cell(tc, tr) == CpuCell.Open && !HasBomb(tc, tr))
+            {
+                thrown.C = tc;
+                thrown.R = tr;
+                Board.BombMoved(thrown.Id, tc, tr, 0, 0);
+            }
         }
 
         if (input.GetButtonDown(DetonateButton))
@@ -244,6 +295,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         Round.HeroMoved(h.Slot, c, r);
         int cell = r * Columns + c;
         if (leafHere[cell]) { leafHere[cell] = false; h.Leaves++; Board.LeafTaken(c, r); }
+        // A switch flips its spikes the first time a hero comes to stand on its centre.
+        if (switchHere[cell] && MathF.Abs(h.X - c) < 0.1f && MathF.Abs(h.Y - r) < 0.1f && switchesUsed.Add((h.Slot, cell))) switchedUp = !switchedUp;
         // A leaf is laid on the water cell the hero faces.
         if (input.GetButtonDown(LeafButton) && h.Leaves > 0 && Cell(c + h.Fx, r + h.Fy) == CpuCell.Water)
         {
@@ -263,7 +316,23 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
         }
 
         if (flameUntil[cell] > now) Hit(h.Slot, flameOwner[cell]);
-        if (boltHere[cell] ? BoltLive(now) : cells[cell] == CpuCell.Hazard && now % HazardPeriod < HazardLive) Hit(h.Slot, 0);
+        if (boltHere[cell] ? BoltLive(now) : cells[cell] == CpuCell.Hazard && SpikeUp(cell, now)) Hit(h.Slot, 0);
+    }
+
+    // A timed spike goes up for its seconds up, then down for the rest of its period (up first if it starts up),
+    // counting from the level's load; a switched one is as the switches left it.
+    bool SpikeUp(int cell, double now)
+    {
+        switch (spikeKind[cell])
+        {
+            case 1:
+                double phase = (now + CountdownSeconds) % spikePeriod[cell];
+                return spikeUpAtStart[cell] ? phase < spikeOn[cell] : phase >= spikePeriod[cell] - spikeOn[cell];
+            case 2:
+                return switchedUp;
+            default:
+                return now % HazardPeriod < HazardLive;
+        }
     }
 
     static bool BoltLive(double now) => now % (BoltOff + BoltOn) >= BoltOff;
@@ -469,6 +538,18 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             }
 
             leafPickups.AddOrUpdate(map, leaves);
+            var setup = new SpikeSetup(new(), new());
+            for (int i = 0; i < info.Root.Transform.ChildCount; i++)
+            {
+                var e = info.Root.Transform.GetChild(i).Entity;
+                var p = GridMath.Snap(e.Transform.Position);
+                int c = (int)MathF.Round(p.X / GridMath.CellSize), r = (int)MathF.Round(p.Y / GridMath.CellSize);
+                if (e.GetBehaviour<Game.Props.SpikedController>() is { } spike)
+                    setup.Spikes.Add((c, r, spike.controlType == Game.Props.SpikedController.ControlType.Auto, spike.timeOn, spike.timeOff, spike.state));
+                if (e.GetBehaviour<Game.Props.SwitchController>() != null) setup.Switches.Add((c, r));
+            }
+
+            spikeSetups.AddOrUpdate(map, setup);
             list.Add((path["levels/arenas/".Length..], map, arena));
         }
 

@@ -31,6 +31,9 @@ public sealed class Scene
     readonly Slots<Behaviour> lateUpdaters = new((b, i) => b.LateSlot = i, static b => b.Running);
     readonly List<Behaviour> startQueue = new();
     readonly List<Behaviour> startBatch = new();
+    // Behaviours of copies prepared while the level loads that have not started: the start queue keeps room for
+    // them all, so the blast that switches hundreds of them on at once grows no list.
+    int preparedStarts;
     readonly List<Entity> destroyQueue = new();
     readonly List<(Entity entity, double due)> delayedDestroys = new();
     int entitiesJoined;
@@ -195,6 +198,9 @@ public sealed class Scene
         if (root.Scene != this || root.IsDestroyed) return;
         var bs = root.Behaviours;
         for (int i = 0; i < bs.Count && !root.IsDestroyed; i++) bs[i].RunCreation();
+        for (int i = 0; i < bs.Count; i++) if (!bs[i].Started) preparedStarts++;
+        if (startQueue.Capacity < preparedStarts) startQueue.Capacity = Math.Max(preparedStarts, startQueue.Capacity * 2);
+        if (startBatch.Capacity < preparedStarts) startBatch.Capacity = Math.Max(preparedStarts, startBatch.Capacity * 2);
         var t = root.Transform;
         for (int i = 0; i < t.ChildCount; i++) PrepareInactive(t.GetChild(i).Entity);
     }

@@ -37,7 +37,9 @@ public abstract class RunInstance<T> : Behaviour where T : RunInstance<T>
 public sealed class InstanceRegistry
 {
     readonly Dictionary<Type, Behaviour> behaviours = new();
-    readonly Dictionary<Type, object> runObjects = new();
+    // The run's objects by the number of their type (see RunSlot): a look-up on the hot path (the trace, the
+    // events of a broken wall) is an index, not a hash of the type.
+    object?[] runObjects = new object?[16];
 
     /// <summary>The registered behaviour of type T, or null.</summary>
     public T? Get<T>() where T : Behaviour => behaviours.TryGetValue(typeof(T), out var b) ? (T)b : null;
@@ -51,20 +53,39 @@ public sealed class InstanceRegistry
     /// <summary>The run's object of type T, made on first use.</summary>
     public T Run<T>() where T : class, new()
     {
-        if (runObjects.TryGetValue(typeof(T), out var o)) return (T)o;
+        int i = RunSlot<T>.Index;
+        if (i < runObjects.Length && runObjects[i] is { } o) return (T)o;
         var made = new T();
-        runObjects[typeof(T)] = made;
+        Place(i, made);
         return made;
     }
 
     /// <summary>The run's object of type T if one was set or made, else null.</summary>
-    public T? FindRun<T>() where T : class => runObjects.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? FindRun<T>() where T : class
+    {
+        int i = RunSlot<T>.Index;
+        return i < runObjects.Length ? (T?)runObjects[i] : null;
+    }
 
     /// <summary>Sets (or, with null, removes) the run's object of type T.</summary>
     public void SetRun<T>(T? value) where T : class
     {
-        if (value == null) runObjects.Remove(typeof(T));
-        else runObjects[typeof(T)] = value;
+        int i = RunSlot<T>.Index;
+        if (value == null) { if (i < runObjects.Length) runObjects[i] = null; }
+        else Place(i, value);
+    }
+
+    void Place(int i, object value)
+    {
+        if (i >= runObjects.Length) Array.Resize(ref runObjects, Math.Max(i + 1, runObjects.Length * 2));
+        runObjects[i] = value;
+    }
+
+    /// <summary>A number for each type of run object, given the first time the type is asked for: only where an
+    /// object sits in a registry's table, the same type's in every scene.</summary>
+    static class RunSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref RunSlots.Count) - 1;
     }
 
     /// <summary>Registers a behaviour that was just created; false when a run-long one already holds its place.</summary>
@@ -95,4 +116,10 @@ public sealed class InstanceRegistry
             if (b.Destroyed || b.Entity.Scene != scene) (gone ??= new()).Add(key);
         if (gone != null) foreach (var key in gone) behaviours.Remove(key);
     }
+}
+
+/// <summary>How many types of run object have been numbered.</summary>
+static class RunSlots
+{
+    public static int Count;
 }

@@ -15,7 +15,9 @@ public sealed class RenderWorld
     public const float SmallReach = 3f;
 
     readonly Scene scene;
-    readonly Dictionary<long, List<SpriteRenderer>> cells = new();
+    // Keyed like the physics grid's far cells: the default hash of a long (x ^ y) would put a level's few dozen
+    // diagonals of cells into as many chains, so filing a sprite would walk a chain of dozens.
+    readonly Dictionary<long, List<SpriteRenderer>> cells = new(Physics.SpatialHash.CellKeyComparer.Instance);
     // A grid cell that fills (bullets flying through, a burst of flames) moves into a roomy list made up front.
     const int CellCapacity = 8, RoomyCapacity = 64, RoomyCells = 16;
     readonly BucketLists<SpriteRenderer> buckets = new(CellCapacity, RoomyCapacity, RoomyCells);

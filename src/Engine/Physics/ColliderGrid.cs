@@ -70,8 +70,14 @@ internal sealed class ColliderGrid
         long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1);
         if (span > grid.BucketCount)
         {
-            // A long diagonal cast covers more cells than exist: walk the buckets instead.
-            foreach (var pair in grid)
+            // A box reaching far past the level covers more cells than are filled: walk the flat table's part
+            // of it, then the few cells filed beyond the table.
+            int dx0 = x0, dy0 = y0, dx1 = x1, dy1 = y1;
+            if (grid.DenseRange(ref dx0, ref dy0, ref dx1, ref dy1))
+                for (int y = dy0; y <= dy1; y++)
+                    for (int x = dx0; x <= dx1; x++)
+                        if (grid.TryCell(x, y, out var cell)) Gather(cell, mask, into, hearersOnly);
+            foreach (var pair in grid.FarCells)
             {
                 int x = SpatialHash.KeyX(pair.Key), y = SpatialHash.KeyY(pair.Key);
                 if (x < x0 || x > x1 || y < y0 || y > y1) continue;

@@ -24,4 +24,6 @@ public enum CpuActivity
     Sheltering,
     /// <summary>Laying a leaf on the water to cross to a rival.</summary>
     Crossing,
+    /// <summary>Placing a bomb and throwing it over to a rival.</summary>
+    Throwing,
 }

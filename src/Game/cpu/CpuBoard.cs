@@ -24,7 +24,7 @@ public struct CpuHero
     public float X, Y;
     public float Speed;
     public int BombsLeft, Range;
-    public bool Kick, Remote;
+    public bool Kick, Throw, Remote;
     /// <summary>Leaves carried, each laid on a water cell to walk over it.</summary>
     public int Leaves;
     public CurseKind? Curse;

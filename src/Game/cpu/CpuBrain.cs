@@ -26,11 +26,14 @@ public sealed class CpuBrain
     static readonly string BombButton = ActionBindings.Button(PlayerAction.PlaceBomb);
     static readonly string DetonateButton = ActionBindings.Button(PlayerAction.Detonate);
     static readonly string KickButton = ActionBindings.Button(PlayerAction.KickBomb);
+    static readonly string ThrowButton = ActionBindings.Button(PlayerAction.KickBombOverWall);
+    // A thrown bomb flies this many cells, then hops on a cell at a time until it lands on a free one.
+    public const int ThrowCells = 3;
     static readonly string LeafButton = ActionBindings.Button(PlayerAction.Leaf);
 
     readonly GameRandom random;
     CpuBoard? board;
-    DangerMap scratch = null!, wary = null!, view = null!;
+    DangerMap scratch = null!, wary = null!, threat = null!, view = null!;
     int cells, columns;
 
     // Search buffers, made on the first look at the board.
@@ -49,12 +52,12 @@ public sealed class CpuBrain
     readonly double[] rivalTimes = new double[MaxSteps + 2];
     int pathLen, pathAt;
     Goal goal;
-    int goalCell, kickDir;
+    int goalCell, kickDir, throwPhase, throwCell;
     double nextLook, noticeAt = double.PositiveInfinity, lastRemote;
     int seenVersion = -1;
     bool replan, pressedBomb, pressedDetonate, pressedLeaf, facedWater;
 
-    enum Goal { None, Walk, Bomb, Kick, Leaf }
+    enum Goal { None, Walk, Bomb, Kick, Leaf, Throw }
 
     public CpuBrain(int slot, CpuSettings settings, int seed)
     {
@@ -79,6 +82,7 @@ public sealed class CpuBrain
         if (pressedBomb) { input.SetButton(BombButton, false); pressedBomb = false; }
         if (pressedDetonate) { input.SetButton(DetonateButton, false); pressedDetonate = false; }
         input.SetButton(KickButton, false);
+        input.SetButton(ThrowButton, false);
         if (pressedLeaf) { input.SetButton(LeafButton, false); pressedLeaf = false; }
 
         ref readonly var me = ref b.Heroes[Slot];
@@ -98,7 +102,9 @@ public sealed class CpuBrain
             if (noticeAt == double.PositiveInfinity) noticeAt = now + Settings.ReactionSeconds;
         }
 
-        if (replan || now >= nextLook || now >= noticeAt - 1e-9)
+        // A throw under way (the bomb placed, the hero turning to throw it) is finished before the next look.
+        bool throwing = goal == Goal.Throw && throwPhase > 0;
+        if (!throwing && (replan || now >= nextLook || now >= noticeAt - 1e-9))
         {
             replan = false;
             if (now >= noticeAt - 1e-9) noticeAt = double.PositiveInfinity;
@@ -134,6 +140,7 @@ public sealed class CpuBrain
         cells = b.Columns * b.Rows;
         scratch = b.Danger.Scratch();
         wary = b.Danger.Scratch();
+        threat = b.Danger.Scratch();
         view = b.Danger;
         int states = cells * (MaxSteps + 1);
         queue = new int[Math.Max(states, cells)];
@@ -188,7 +195,10 @@ public sealed class CpuBrain
         {
             Activity = CpuActivity.Escaping;
             goal = Goal.None;
-            int n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
+            // Rather a way out that still holds should a rival near drop a bomb where it stands now.
+            int n = Settings.ExpectsRivalBombs && RivalThreats(b, danger, mc, mr, now)
+                ? WaryEscape(b, threat, mc, mr, now, step, margin, escape, escapeTime) : -1;
+            if (n < 0) n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
             if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
             else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
@@ -281,6 +291,10 @@ public sealed class CpuBrain
                 if (w > 0f) Offer(cell, rivals > 0 ? (int)CpuActivity.Attacking : (int)CpuActivity.Breaking, w - cost);
             }
 
+            if (Settings.UsesThrow && me.Throw && me.BombsLeft > 0 && !danger.HasBomb(c, r) && me.Curse != CurseKind.NoBombs
+                && NearRival(b, c, r, ThrowCells + me.Range + 1) && ThrowAt(b, c, r, me.Range, out _) >= 0)
+                Offer(cell, (int)CpuActivity.Throwing, Settings.AttackWeight * 1.2f - cost);
+
             if (Settings.UsesKick && me.Kick && KickLine(b, c, r) >= 0)
                 Offer(cell, (int)CpuActivity.Kicking, Settings.AttackWeight * 0.8f - cost);
 
@@ -309,10 +323,16 @@ public sealed class CpuBrain
                 // that sinks behind the hero, say).
                 if (refuge && way > 0 && danger.FallTime(escape[way - 1] % columns, escape[way - 1] / columns) < danger.FallTime(cell % columns, cell / columns) - 3.0) continue;
             }
+            else if (activity == CpuActivity.Throwing)
+            {
+                int lands = ThrowAt(b, cell % columns, cell / columns, me.Range, out _);
+                if (lands < 0 || BombEscape(b, me, cell % columns, cell / columns, now + dist[cell] * step, step, margin, bombCell: lands) < 0) continue;
+            }
 
             bool shut = Settings.MindsPockets && (CouldBeShutIn(b, cell, now + dist[cell] * step, step, margin)
                 || NearestOnWay(b, cell) is int by and >= 0 && CouldBeShutIn(b, by, now + dist[by] * step, step, margin));
             if (shut) score -= 30f;
+            else if (Settings.ExpectsRivalBombs && RivalCouldClose(b, cell, now, step, margin)) score -= 30f;
             if (score > chosenScore) { chosen = k; chosenScore = score; }
         }
 
@@ -351,11 +371,13 @@ public sealed class CpuBrain
         {
             CpuActivity.Breaking or CpuActivity.Attacking => Goal.Bomb,
             CpuActivity.Kicking => Goal.Kick,
+            CpuActivity.Throwing => Goal.Throw,
             CpuActivity.Crossing => Goal.Leaf,
             _ => Goal.Walk,
         };
         if (goal == Goal.Kick) kickDir = KickLine(board!, cell % columns, cell / columns);
         if (goal == Goal.Leaf) kickDir = CrossingFrom(board!, cell % columns, cell / columns);
+        throwPhase = 0;
         facedWater = false;
         // The way there, from the search's parents, goal last.
         int n = 0;
@@ -529,6 +551,46 @@ public sealed class CpuBrain
         return false;
     }
 
+    // Into `threat`: the map with a bomb of every rival near (c, r) that has one to drop, placed where the rival
+    // stands at t; false when no rival is near enough to matter.
+    bool RivalThreats(CpuBoard b, DangerMap map, int c, int r, double t)
+    {
+        bool any = false;
+        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
+        {
+            ref readonly var h = ref b.Heroes[s];
+            if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || !b.Inside(h.Column, h.Row)) continue;
+            if (Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > Math.Max(h.Range, 2) + 2) continue;
+            if (map.HasBomb(h.Column, h.Row)) continue;
+            if (!any) threat.CopyFrom(map);
+            any = true;
+            threat.Add(-3 - s, h.Column, h.Row, t + b.Fuse, Math.Max(h.Range, 2), s, false);
+        }
+
+        return any;
+    }
+
+    // Whether a rival near the way to a goal could close it: were it to drop a bomb where it stands now, the hero on
+    // a cell of that way near the rival (the goal included), when it gets there, would find no way out.
+    bool RivalCouldClose(CpuBoard b, int goalCell, double now, float step, float margin)
+    {
+        int checks = 0;
+        for (int at = goalCell; checks < 3; at = parent[at])
+        {
+            int c = at % columns, r = at / columns;
+            double t = now + dist[at] * step;
+            if (NearRival(b, c, r, 2))
+            {
+                checks++;
+                if (RivalThreats(b, view, c, r, now) && Escape(b, threat, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return true;
+            }
+
+            if (dist[at] == 0) break;
+        }
+
+        return false;
+    }
+
     // Of the cells on the way to a goal (not the goal itself), the one passing nearest a rival, when that is within
     // two cells of it (a rival that close could shut the way as the hero walks by); -1 when none.
     int NearestOnWay(CpuBoard b, int goalCell)
@@ -600,13 +662,14 @@ public sealed class CpuBrain
     // With a bomb of the hero's own placed on (c, r) at time t: the way out (into escape), or -1. A CPU that expects
     // rival bombs also needs a way out were a rival near to drop one where it stands, or (when the bomb is really
     // being placed, <paramref name="placing"/>) a step from there, as soon as it could get there.
-    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false)
+    int BombEscape(CpuBoard b, in CpuHero me, int c, int r, double t, float step, float margin, bool placing = false, int bombCell = -1)
     {
+        int bc = bombCell < 0 ? c : bombCell % columns, br = bombCell < 0 ? r : bombCell / columns;
         bool careless = Settings.CarelessChance > 0f && random.Value() < Settings.CarelessChance;
         if (careless) scratch.CopyFromFallsOnly(view);
         else scratch.CopyFrom(view);
         // A remote bomb of its own is proven as if it had a fuse: the CPU is out of its reach by then.
-        scratch.Add(-1, c, r, t + b.Fuse, me.Range, Slot, false);
+        scratch.Add(-1, bc, br, t + b.Fuse, me.Range, Slot, false);
         if (Settings.ExpectsRivalBombs)
             for (int s = 1; s <= CpuBoard.MaxSlots; s++)
             {
@@ -616,7 +679,7 @@ public sealed class CpuBrain
                 for (int k = placing ? 0 : 4; k < 5; k++)
                 {
                     int x = k < 4 ? h.Column + Dc[k] : h.Column, y = k < 4 ? h.Row + Dr[k] : h.Row;
-                    if ((x == c && y == r) || !b.Walkable(x, y) && k < 4) continue;
+                    if ((x == c && y == r) || (x == bc && y == br) || !b.Walkable(x, y) && k < 4) continue;
                     wary.CopyFrom(scratch);
                     wary.Add(-2, x, y, t + b.Fuse + (k < 4 ? rivalStep : 0f), h.Range, s, false);
                     if (Escape(b, wary, c, r, t, step, margin, rivalCells, rivalTimes) < 0) return -1;
@@ -729,7 +792,16 @@ public sealed class CpuBrain
                 if (cell == CpuCell.Wall) break;
                 if (cell == CpuCell.Brick)
                 {
-                    if (view.Start(x, y) == double.PositiveInfinity) { bricks++; latestBrick = Math.Max(latestBrick, view.FallTime(x, y)); }
+                    if (view.Start(x, y) == double.PositiveInfinity)
+                    {
+                        bricks++;
+                        // A brick is worth what it opens: its own cell, or the open ground behind it if that is
+                        // filled later (the way into the cells sudden death fills last).
+                        double opens = view.FallTime(x, y);
+                        int bx = x + Dc[d], by = y + Dr[d];
+                        if (b.Cell(bx, by) == CpuCell.Open) opens = Math.Max(opens, view.FallTime(bx, by));
+                        latestBrick = Math.Max(latestBrick, opens);
+                    }
                     break;
                 }
 
@@ -827,6 +899,27 @@ public sealed class CpuBrain
         return -1;
     }
 
+    // Where a bomb placed on (c, r) and thrown lands, in the first direction (into dir) whose landing cell has a
+    // rival in its blast: three cells on, then a cell at a time until the cell is free; -1 when no throw reaches one.
+    int ThrowAt(CpuBoard b, int c, int r, int range, out int dir)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            int x = c + Dc[d] * ThrowCells, y = r + Dr[d] * ThrowCells;
+            for (int hop = 0; hop < 4 && b.Inside(x, y) && !b.Walkable(x, y); hop++) { x += Dc[d]; y += Dr[d]; }
+            if (!b.Inside(x, y) || !b.Walkable(x, y)) continue;
+            int bricks = 0, rivals = 0;
+            double latest = double.NegativeInfinity;
+            Lines(b, x, y, range, ref bricks, ref rivals, ref latest);
+            if (rivals == 0) continue;
+            dir = d;
+            return y * columns + x;
+        }
+
+        dir = -1;
+        return -1;
+    }
+
     // The direction (0..3) from (c, r) of a water cell with open ground beyond it the hero cannot walk to now;
     // -1 when none.
     int CrossingFrom(CpuBoard b, int c, int r)
@@ -883,7 +976,8 @@ public sealed class CpuBrain
         {
             // The plan is walked: settle on the centre of the cell, then do what the goal was for.
             float dx = mc - me.X, dy = mr - me.Y;
-            if (MathF.Abs(dx) >= 0.02f || MathF.Abs(dy) >= 0.02f)
+            if (goal == Goal.Throw && throwPhase > 0) Arrive(b, me, now, input, ref mx, ref my);
+            else if (MathF.Abs(dx) >= 0.02f || MathF.Abs(dy) >= 0.02f)
             {
                 if (MathF.Abs(dx) >= MathF.Abs(dy)) mx = MathF.Sign(dx); else my = MathF.Sign(dy);
             }
@@ -918,6 +1012,28 @@ public sealed class CpuBrain
                 if (kickDir < 0 || KickLine(b, me.Column, me.Row) != kickDir) { goal = Goal.None; replan = true; return; }
                 if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
                 input.SetButton(KickButton, true);
+                return;
+            case Goal.Throw:
+                // Place the bomb, face the way it is thrown for a frame, then throw it; the next look runs from it.
+                if (throwPhase == 0)
+                {
+                    throwCell = ThrowAt(b, me.Column, me.Row, me.Range, out kickDir);
+                    if (throwCell < 0 || me.BombsLeft <= 0 || b.Danger.HasBomb(me.Column, me.Row)
+                        || BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, bombCell: throwCell) < 0)
+                    { goal = Goal.None; replan = true; return; }
+                    input.SetButton(BombButton, true);
+                    pressedBomb = true;
+                    BombsPlaced++;
+                    throwPhase = 1;
+                    nextLook = now + 1.0;
+                    return;
+                }
+
+                if (Dc[kickDir] != 0) mx = Dc[kickDir]; else my = Dr[kickDir];
+                if (throwPhase++ == 1) return;
+                input.SetButton(ThrowButton, true);
+                goal = Goal.None;
+                replan = true;
                 return;
             case Goal.Leaf:
                 // Face the water for a frame (a hero lays its leaf where it faces), then lay it; the next look walks

@@ -221,6 +221,7 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
             facts.BombsLeft = Math.Max(0, h.BombsAllowed - out_);
             facts.Range = h.Range;
             facts.Kick = h.Kick;
+            facts.Throw = h.Throw;
             facts.Remote = h.Remote;
             facts.Curse = h.Curse;
             facts.Leaves = pc.leafCollected;

@@ -57,6 +57,8 @@ public sealed record CpuSettings
     /// not to reach a rival.</summary>
     public required bool SavesLeaves { get; init; }
     public required bool UsesKick { get; init; }
+    /// <summary>Throws a bomb it has just placed three cells on, over whatever stands between, at a rival there.</summary>
+    public required bool UsesThrow { get; init; }
     public required bool UsesRemote { get; init; }
     /// <summary>Passes its own curse on to a rival and keeps away from cursed rivals.</summary>
     public required bool MindsCurses { get; init; }
@@ -72,7 +74,7 @@ public sealed record CpuSettings
             HuntWeight = 0f, SqueezeWeight = 0f, DistanceCost = 0.20f,
             ShelterLead = 0f, SuddenDeathHorizon = 2.5f, EscapesToRoom = false, MakesLastStand = false,
             MindsPockets = false, ExpectsRivalBombs = false,
-            LaysLeaves = false, SavesLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = false,
+            LaysLeaves = false, SavesLeaves = false, UsesKick = false, UsesThrow = false, UsesRemote = false, MindsCurses = false,
         },
         new()
         {
@@ -82,7 +84,7 @@ public sealed record CpuSettings
             HuntWeight = 0f, SqueezeWeight = 0f, DistanceCost = 0.15f,
             ShelterLead = 0f, SuddenDeathHorizon = 2.5f, EscapesToRoom = false, MakesLastStand = false,
             MindsPockets = false, ExpectsRivalBombs = false,
-            LaysLeaves = true, SavesLeaves = false, UsesKick = false, UsesRemote = false, MindsCurses = true,
+            LaysLeaves = true, SavesLeaves = false, UsesKick = false, UsesThrow = false, UsesRemote = false, MindsCurses = true,
         },
         new()
         {
@@ -92,7 +94,7 @@ public sealed record CpuSettings
             HuntWeight = 3.0f, SqueezeWeight = 1.0f, DistanceCost = 0.12f,
             ShelterLead = 20f, SuddenDeathHorizon = 4.5f, EscapesToRoom = true, MakesLastStand = true,
             MindsPockets = true, ExpectsRivalBombs = true,
-            LaysLeaves = true, SavesLeaves = true, UsesKick = true, UsesRemote = true, MindsCurses = true,
+            LaysLeaves = true, SavesLeaves = true, UsesKick = true, UsesThrow = true, UsesRemote = true, MindsCurses = true,
         },
     };
 

@@ -77,6 +77,26 @@ public sealed class SceneInstanceTests
         Assert.Equal(0, new Scene().Instances.Run<Counter>().Value);
     }
 
+    class Note { public string Text = ""; }
+    sealed class LongNote : Note { }
+
+    [Fact]
+    public void Run_objects_are_kept_by_their_exact_type_and_one_set_to_null_is_gone()
+    {
+        var scene = new Scene();
+        Assert.Null(scene.Instances.FindRun<Note>());
+        scene.Instances.SetRun(new Note { Text = "short" });
+        Assert.Null(scene.Instances.FindRun<LongNote>());
+        scene.Instances.Run<LongNote>().Text = "long";
+        Assert.Equal("short", scene.Instances.FindRun<Note>()!.Text);
+        Assert.Equal("long", scene.Instances.Run<LongNote>().Text);
+        scene.Instances.SetRun<Note>(null);
+        Assert.Null(scene.Instances.FindRun<Note>());
+        Assert.Equal("", scene.Instances.Run<Note>().Text);
+        Assert.Equal("long", scene.Instances.FindRun<LongNote>()!.Text);
+        Assert.Null(new Scene().Instances.FindRun<LongNote>());
+    }
+
     [Fact]
     public void Each_scene_answers_with_its_own_instances_whichever_was_made_or_stepped_last()
     {

@@ -66,4 +66,83 @@ public sealed class SpatialHashTests
         Assert.Equal(20, hash.Cell(2, 0)!.Count);
         Assert.Equal(2, hash.BucketCount);
     }
+
+    [Fact]
+    public void CellsStayFoundAsTheFlatTableWidensAndPastItsLimit()
+    {
+        // A level's corner, a cell far enough off to widen the table, and one too far for it (the hash table).
+        var hash = new SpatialHash(Cell);
+        var home = new BoxCollider();
+        var wide = new BoxCollider();
+        var off = new BoxCollider();
+        hash.Insert(home, Box(2 * Cell, 3 * Cell, Cell, Cell));
+        hash.Insert(off, Box(-20_000 * Cell, 5 * Cell, 0.5f * Cell, 0.5f * Cell));
+        hash.Insert(wide, Box(300 * Cell, -200 * Cell, 3 * Cell, Cell));
+        Assert.False(hash.InDense(-20_000, 5));
+        Assert.True(hash.InDense(300, -200));
+        Assert.Equal(5, hash.BucketCount);
+        Assert.Equal(new[] { home }, hash.Cell(2, 3)!);
+        Assert.Equal(new[] { off }, hash.Cell(-20_000, 5)!);
+        for (int x = 299; x <= 301; x++) Assert.Equal(new[] { wide }, hash.Cell(x, -200)!);
+
+        // A bar too long for the table leaves its cells past the table's edge in the hash table; a shape filed
+        // beside the table then widens it over some of them, and they move in.
+        var early = new SpatialHash(Cell);
+        var bar = new BoxCollider();
+        early.Insert(new BoxCollider(), Box(0, 0, Cell, Cell));
+        early.Insert(bar, new Aabb(new Vector2(9.6f * Cell, -0.4f * Cell), new Vector2(16_000 * Cell, 0.4f * Cell)));
+        Assert.False(early.InDense(12, 0));
+        var beside = new BoxCollider();
+        early.Insert(beside, Box(12 * Cell, 1 * Cell, Cell, Cell));
+        Assert.True(early.InDense(12, 0));
+        Assert.Equal(new[] { bar }, early.Cell(12, 0)!);
+        Assert.DoesNotContain(early.FarCells, p => early.InDense(SpatialHash.KeyX(p.Key), SpatialHash.KeyY(p.Key)));
+        early.Remove(bar);
+        Assert.Null(early.Cell(12, 0));
+        Assert.Empty(early.FarCells);
+        Assert.Equal(2, early.BucketCount);
+
+        foreach (var c in new[] { home, wide, off }) hash.Remove(c);
+        Assert.Equal(0, hash.BucketCount);
+        Assert.Null(hash.Cell(2, 3));
+        Assert.Null(hash.Cell(-20_000, 5));
+        Assert.Empty(hash.FarCells);
+    }
+
+    [Fact]
+    public void AQueryFarLargerThanTheWorldFindsCellsInAndBeyondTheTable()
+    {
+        // A level near the origin and a shot gone 20,000 cells off it, outside the flat table.
+        var scene = new Engine.Core.Scene();
+        Bodies.Box(scene, "home", new Vector2(0, 0));
+        Bodies.Box(scene, "edge", new Vector2(40 * Cell, 0));
+        Bodies.Box(scene, "off", new Vector2(-20_000 * Cell, 0), new Vector2(0.5f * Cell));
+        var all = new Collider[8];
+        int n = scene.Physics.OverlapBoxAll(Vector2.Zero, new Vector2(1e8f), all);
+        Assert.Equal(new[] { "home", "edge", "off" }, all.Take(n).Select(c => c.Entity.Name));
+        var hits = new RaycastHit[8];
+        n = scene.Physics.RaycastAll(new Vector2(Cell, 0), -Vector2.UnitX, float.PositiveInfinity, hits);
+        Assert.Equal(new[] { "home", "off" }, hits.Take(n).Select(h => h.Entity!.Name));
+        n = scene.Physics.OverlapBoxAll(new Vector2(-20_000 * Cell, 0), new Vector2(Cell), all);
+        Assert.Equal(new[] { "off" }, all.Take(n).Select(c => c.Entity.Name));
+    }
+
+    [Fact]
+    public void AnEmptiedCellReadsAsEmptyAndForgetsTheLayersItHeld()
+    {
+        var hash = new SpatialHash(Cell);
+        var wall = new Engine.Core.Entity("wall") { Layer = 3 }.AddBehaviour<BoxCollider>();
+        var walker = new Engine.Core.Entity("walker") { Layer = 5 }.AddBehaviour<BoxCollider>();
+        hash.Insert(wall, Box(Cell, 0, Cell, Cell));
+        hash.Remove(wall);
+        Assert.False(hash.TryCell(1, 0, out _));
+        Assert.Null(hash.Cell(1, 0));
+        Assert.Equal(0, hash.BucketCount);
+
+        hash.Insert(walker, Box(Cell, 0, 0.3f, 0.3f));
+        Assert.True(hash.TryCell(1, 0, out var cell));
+        Assert.Equal(1 << 5, cell.Layers);
+        Assert.Equal(new[] { walker }, cell.All);
+        Assert.Equal(1, hash.BucketCount);
+    }
 }

@@ -42,6 +42,27 @@ public class CpuAttackTests
         Assert.Equal(1, sim.Round.Result.Winner);
     }
 
+    [Theory]
+    [InlineData(CpuStrength.Hard, true)]
+    [InlineData(CpuStrength.Normal, false)]
+    public void A_hard_cpu_holding_the_throw_throws_its_bomb_over_a_wall_at_a_rival_it_cannot_walk_to(CpuStrength strength, bool throws)
+    {
+        // Shut in its cell by walls, the CPU's only way to reach the rival three cells east is a bomb thrown there.
+        var sim = Sim(new[]
+        {
+            "#######",
+            "##.####",
+            "#1#.2.#",
+            "##.####",
+            "#######",
+        });
+        sim.Round.PickUp(1, PowerUpKind.Throw);
+        sim.Cpus.Add(1, strength, sim.Random);
+        Run(sim, 8f);
+        Assert.Equal(throws, sim.Round.IsOver && sim.Round.Result.Winner == 1);
+        Assert.True(sim.Round.Hero(1)!.InPlay);
+    }
+
     [Fact]
     public void A_cpu_holding_the_remote_keeps_bombing_bricks_and_setting_its_bombs_off()
     {

@@ -253,6 +253,41 @@ public static class Launcher
 
     static string Unexpected(Exception ex) => $"Gridblast stopped because of an unexpected error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}";
 
+    /// <summary>A window run's scene with its sound and its files, built before the main loop takes it; what failed
+    /// while building it is kept for the main thread to report.</summary>
+    sealed class PreparedRun : IDisposable
+    {
+        public required IAudioBackend Backend;
+        public readonly RunFiles Files = new();
+        public Scene? Scene;
+        public Exception? Failure;
+
+        public void Dispose()
+        {
+            Files.Dispose();
+            Backend.Dispose();
+        }
+    }
+
+    /// <summary>Builds the run's scene (the demo's or the game's) on the opened <paramref name="app"/> and the loaded
+    /// content; on any thread, before the window's main loop starts.</summary>
+    static PreparedRun Prepare(AppServices app, LaunchOptions options, Request request, StartupTimeline timeline)
+    {
+        var run = new PreparedRun { Backend = RaylibAudioBackend.Create(app.Log) };
+        timeline.Mark("sound device");
+        try
+        {
+            if (options.TraceFile != null) run.Files.Trace = new StreamWriter(options.TraceFile);
+            run.Scene = options.Demo ? DemoRun(app, run.Backend, options) : GameRun(app, run.Backend, options, app.Log, request, run.Files);
+            if (run.Scene != null) timeline.Mark("scene");
+        }
+        catch (Exception ex)
+        {
+            run.Failure = ex;
+        }
+        return run;
+    }
+
     /// <summary>The files a window run writes besides the store: its trace and its replay.</summary>
     sealed class RunFiles : IDisposable
     {
@@ -323,8 +358,16 @@ public static class Launcher
             timeline.Mark("store");
             return services;
         });
-        // The splash is built beside the window opening.
+        // The splash is built beside the window opening; the game's scene is built on a worker as soon as the store
+        // and the content are ready, while the window opens and shows the splash. Nothing of it is stepped before the
+        // main loop runs it, so a run traces the same whichever thread built it.
         var startScreen = Task.Run(SplashUi.StartScreen);
+        var preparing = options.Demo ? null : Task.Run(() =>
+        {
+            var services = opening.GetAwaiter().GetResult();
+            request.Loading?.GetAwaiter().GetResult();
+            return Prepare(services, options, request, timeline);
+        });
         using var host = new DesktopHost(new Engine.Services.MemoryLog());
         WindowUnavailableException? noWindow = null;
         Exception? startFailure = null;
@@ -335,7 +378,7 @@ public static class Launcher
             timeline.Mark("window asked");
             host.OpenWindow(vsync: options.Fps != 0, options.WindowSize);
             timeline.Mark("window");
-            closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));
+            closed = !host.ShowUntil(startScreen.GetAwaiter().GetResult(), (Task?)preparing ?? Task.WhenAll(opening, request.Loading ?? Task.CompletedTask));
         }
         catch (WindowUnavailableException ex)
         {
@@ -370,6 +413,17 @@ public static class Launcher
             host.Log = log;
             AppDomain.CurrentDomain.UnhandledException += (_, e) =>
                 log.Error($"Gridblast stopped because of an unexpected error: {e.ExceptionObject}");
+            // A run that stops here lets go of the scene built for it (its sound, its trace and replay files).
+            PreparedRun? prepared = null;
+            try
+            {
+                prepared = preparing?.GetAwaiter().GetResult();
+            }
+            catch (Exception ex)
+            {
+                startFailure ??= ex;
+            }
+            if (noWindow != null || startFailure != null || closed) prepared?.Dispose();
             if (noWindow != null)
             {
                 log.Error($"Gridblast cannot start: {noWindow.Message}");
@@ -383,15 +437,14 @@ public static class Launcher
             if (closed) return ExitCodes.Ok;
             try
             {
-                var backend = RaylibAudioBackend.Create(log);
-                timeline.Mark("sound device");
-                var files = new RunFiles();
+                prepared ??= Prepare(app, options, request, timeline);
+                var backend = prepared.Backend;
+                var files = prepared.Files;
                 try
                 {
-                    if (options.TraceFile != null) files.Trace = new StreamWriter(options.TraceFile);
-                    var scene = options.Demo ? DemoRun(app, backend, options) : GameRun(app, backend, options, log, request, files);
+                    if (prepared.Failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(prepared.Failure);
+                    var scene = prepared.Scene;
                     if (scene == null) return ExitCodes.Failed;
-                    timeline.Mark("scene");
                     host.FrameDrawn += FirstFrame;
                     void FirstFrame()
                     {
@@ -402,27 +455,9 @@ public static class Launcher
                         // Start-up is over: what it made and dropped (the content's texts, the parsing, the atlas's
                         // pixels now on the GPU) is collected once, here, and its memory handed back to the system.
                         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                        // Sounds and music not heard yet are made now, beside the game, rather than when first played;
-                        // with sound and music off they are made only once something can be heard.
-                        if (scene.Services.Assets is ContentCatalogue content)
-                        {
-                            var audio = scene.Services.Audio;
-                            void Prepare() => Task.Run(() => AudioWork.Run(() =>
-                            {
-                                long began = System.Diagnostics.Stopwatch.GetTimestamp();
-                                content.Art.PrepareAudio();
-                                log.Info($"The sound effects were made ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds:F0} ms ({content.Art.SoundNames.Count} effects).");
-                                return true;
-                            })).ContinueWith(t => log.Error($"Sounds could not be made ahead: {t.Exception?.GetBaseException()}"), TaskContinuationOptions.OnlyOnFaulted);
-                            void WhenAudible(bool now)
-                            {
-                                if (!now) return;
-                                audio.AudibleChanged -= WhenAudible;
-                                Prepare();
-                            }
-                            if (audio.Audible) Prepare();
-                            else audio.AudibleChanged += WhenAudible;
-                        }
+                        // Sound effects are not made ahead: each is made the first time it plays, goes into the
+                        // device and its samples are let go, so the run holds only the device's copies of the effects
+                        // it has played (one takes about a millisecond to make on average).
                     }
                     host.WatchSaving(app.Store);
                     host.Recorder = files.Recording?.Recorder;
@@ -440,8 +475,7 @@ public static class Launcher
                 }
                 finally
                 {
-                    files.Dispose();
-                    backend.Dispose();
+                    prepared.Dispose();
                 }
             }
             catch (Exception ex)

@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Engine.Core;
 
@@ -11,8 +11,8 @@ namespace Engine.Core;
 /// so shared and cyclic data keep their shape); framework objects other than arrays and lists, and every
 /// other reference (sprites, clips, templates), are shared. Run-time state (non-public fields without [Data])
 /// starts at the constructor's values.
-/// <para>Each type's copy is a delegate built the first time the type is copied, so a copy costs no reflection
-/// and allocates only the new objects.</para>
+/// <para>Each type's copy is a delegate built the first time the type is copied (a small method emitted for it, no
+/// expression compiler loaded), so a copy costs no reflection and allocates only the new objects.</para>
 /// </summary>
 public static class EntityCloner
 {
@@ -105,10 +105,6 @@ public static class EntityCloner
     /// <summary>(src, dst, map) => { ((T)dst).f = ((T)src).f; ((T)dst).g = (G)CopyValue(((T)src).g, map); ... }</summary>
     static TypeCopier Build(Type type)
     {
-        var src = Expression.Parameter(typeof(object), "src");
-        var dst = Expression.Parameter(typeof(object), "dst");
-        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
-        var body = new List<Expression>();
         FieldCopier copy;
         if (type.IsValueType)
         {
@@ -118,34 +114,61 @@ public static class EntityCloner
         }
         else
         {
-            var s = Expression.Variable(type, "s");
-            var d = Expression.Variable(type, "d");
-            body.Add(Expression.Assign(s, Expression.Convert(src, type)));
-            body.Add(Expression.Assign(d, Expression.Convert(dst, type)));
+            var method = new DynamicMethod("Copy" + type.Name, typeof(void), new[] { typeof(object), typeof(object), typeof(Dictionary<object, object>) }, typeof(EntityCloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var s = il.DeclareLocal(type);
+            var d = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, s);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, d);
             foreach (var f in DataFields.Of(type))
             {
-                var from = Expression.Field(s, f);
-                body.Add(Expression.Assign(Expression.Field(d, f), CopyExpression(from, f.FieldType, map)));
+                il.Emit(OpCodes.Ldloc, d);
+                il.Emit(OpCodes.Ldloc, s);
+                il.Emit(OpCodes.Ldfld, f);
+                EmitCopy(il, f.FieldType);
+                il.Emit(OpCodes.Stfld, f);
             }
-            body.Add(Expression.Empty());
-            copy = Expression.Lambda<FieldCopier>(Expression.Block(new[] { s, d }, body), src, dst, map).Compile();
+            il.Emit(OpCodes.Ret);
+            copy = method.CreateDelegate<FieldCopier>();
         }
         Func<object>? create = null;
         if (!type.IsValueType && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is { } ctor)
-            create = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+        {
+            var method = new DynamicMethod("New" + type.Name, typeof(object), Type.EmptyTypes, typeof(EntityCloner).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            il.Emit(OpCodes.Newobj, ctor);
+            il.Emit(OpCodes.Ret);
+            create = method.CreateDelegate<Func<object>>();
+        }
         return new TypeCopier(create, copy);
     }
 
-    /// <summary>How a field of this declared type is copied: as is when no value it can hold needs copying or
-    /// remapping, through a typed array or list copy, or else through <see cref="CopyValue"/>.</summary>
-    static Expression CopyExpression(Expression from, Type fieldType, ParameterExpression map)
+    /// <summary>How a field's value (on the stack, with the map as the copier's third argument) is copied: left as
+    /// is when no value its declared type can hold needs copying or remapping, through a typed array or list copy, or
+    /// else through <see cref="CopyValue"/>.</summary>
+    static void EmitCopy(ILGenerator il, Type fieldType)
     {
-        if (IsPlain(fieldType)) return from;
+        if (IsPlain(fieldType)) return;
         if (fieldType.IsArray && fieldType.GetArrayRank() == 1)
-            return Expression.Call(CopyArrayMethod.MakeGenericMethod(fieldType.GetElementType()!), from, map);
+        {
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, CopyArrayMethod.MakeGenericMethod(fieldType.GetElementType()!));
+            return;
+        }
         if (fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>))
-            return Expression.Call(CopyListMethod.MakeGenericMethod(fieldType.GetGenericArguments()[0]), from, map);
-        return Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(from, typeof(object)), map), fieldType);
+        {
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, CopyListMethod.MakeGenericMethod(fieldType.GetGenericArguments()[0]));
+            return;
+        }
+        if (fieldType.IsValueType) il.Emit(OpCodes.Box, fieldType);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Call, CopyValueMethod);
+        il.Emit(OpCodes.Unbox_Any, fieldType);
     }
 
     /// <summary>Values of this declared type are shared or copied bit for bit: strings, primitives, plain structs,

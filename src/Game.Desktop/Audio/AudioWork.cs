@@ -1,7 +1,7 @@
 namespace Game.Desktop.Audio;
 
 /// <summary>
-/// Sound made in the background (the effects ahead, a score when it starts) is made one job at a time, each followed
+/// Sound made in the background (a score when it starts, a channel's clip) is made one job at a time, each followed
 /// by a full collection: a job's working buffers (a score is mixed in a buffer twice its size) are handed back before
 /// the next one needs its own, so the run's memory never holds two jobs' worth.
 /// </summary>

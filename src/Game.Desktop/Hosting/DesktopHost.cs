@@ -158,11 +158,19 @@ public sealed class DesktopHost : IDisposable
         var frameTimes = smokeFrames != null ? new double[smokeFrames.Value] : null;
         int timed = 0;
         clock.Reset();
-        if (fps != null) Raylib.SetTargetFPS(fps.Value);
+        // The first frame shows as soon as it is drawn: pacing starts with the second. (Raylib paces a frame from
+        // the end of the one before, here the splash's last, so a paced first frame would be held back by the time
+        // taken between the two.)
+        bool paced = false;
 
         while (!Raylib.WindowShouldClose() && quit?.QuitRequested != true)
         {
-            if (fps == null && scene.Time.TargetFrameRate != targetFps)
+            if (frame > 0 && fps != null && !paced)
+            {
+                paced = true;
+                Raylib.SetTargetFPS(fps.Value);
+            }
+            if (frame > 0 && fps == null && scene.Time.TargetFrameRate != targetFps)
             {
                 targetFps = scene.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));

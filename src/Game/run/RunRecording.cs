@@ -12,6 +12,9 @@ namespace Game.Run;
 public sealed class RunRecording : IDisposable
 {
     bool savedAfterError;
+    // A replay the run named for itself (in the data folder) is dropped again when the run ended before its
+    // first step: a window closed during the splash leaves no empty replay in the place of a kept one.
+    bool dropIfNoStep;
 
     RunRecording(InputRecorder recorder, string path)
     {
@@ -32,7 +35,9 @@ public sealed class RunRecording : IDisposable
     {
         try
         {
-            return Start(scene, start, path ?? RunStart.NewReplayPath(dataFolder, DateTime.Now));
+            var recording = Start(scene, start, path ?? RunStart.NewReplayPath(dataFolder, DateTime.Now));
+            recording.dropIfNoStep = path == null;
+            return recording;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -67,5 +72,10 @@ public sealed class RunRecording : IDisposable
     /// <summary>Keeps a copy the first time a behaviour of the scene throws.</summary>
     public void SaveOnFirstError(Scene scene, ILog log, string folder) => scene.CallbackFailed += (_, _) => SaveAfterError(log, folder);
 
-    public void Dispose() => Recorder.Dispose();
+    public void Dispose()
+    {
+        Recorder.Dispose();
+        if (!dropIfNoStep || Recorder.Steps > 0) return;
+        try { File.Delete(Path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
 }

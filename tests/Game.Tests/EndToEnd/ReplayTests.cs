@@ -193,6 +193,24 @@ public class ReplayTests : IDisposable
         Assert.StartsWith("This run is not recorded: its replay cannot be written", warning.Message);
     }
 
+    [Theory]
+    [InlineData(0, false)] // the window closed during the splash: no empty replay is left among the kept ones
+    [InlineData(3, true)]
+    public void A_replay_the_run_named_for_itself_is_kept_only_when_a_step_was_recorded(int steps, bool kept)
+    {
+        var log = new MemoryLog();
+        var scene = new Scene(new SceneServices { Log = log });
+        var recording = RunRecording.TryStart(scene, new RunStart(), null, dir, log)!;
+        for (int i = 0; i < steps; i++) recording.Recorder.BeforeStep();
+        recording.Dispose();
+        Assert.Equal(kept, File.Exists(recording.Path));
+
+        // A replay the player named is theirs, recorded steps or not.
+        string named = Path.Combine(dir, "mine.replay");
+        RunRecording.TryStart(scene, new RunStart(), named, dir, log)!.Dispose();
+        Assert.True(File.Exists(named));
+    }
+
     [Fact]
     public void The_data_folder_keeps_the_last_few_replays()
     {

@@ -40,8 +40,8 @@ public sealed class ArtAssets
     public AudioClip? Music(string name) => music.GetValueOrDefault(name);
 
     /// <summary>
-    /// Renders every sound effect not rendered yet, side by side. Meant for a worker once the game shows its first
-    /// frame: a sound played before its turn renders on the spot, and one the worker is rendering is waited for,
+    /// Renders every sound effect not rendered yet, side by side (the window run makes none ahead: each is made when
+    /// first played). A sound played meanwhile renders on the spot, and one the worker is rendering is waited for,
     /// never skipped. Scores are left out: each is rendered when it starts playing and streamed from there, so the
     /// run holds the samples of the music that plays, not of every piece.
     /// </summary>

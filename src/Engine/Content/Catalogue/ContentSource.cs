@@ -49,23 +49,22 @@ public sealed class ContentSource
         string full = Path.GetFullPath(root);
         var files = new List<string>();
         Walk(new DirectoryInfo(full), full, new HashSet<string>(StringComparer.Ordinal), new HashSet<string>(StringComparer.Ordinal), files, errors);
-        foreach (string file in files)
+        // The files are read side by side and taken in name order, so the texts and problems come out as from a
+        // reading one by one.
+        var rels = new string[files.Count];
+        var texts = new string?[files.Count];
+        var problems = new string?[files.Count];
+        Parallel.For(0, files.Count, i =>
         {
-            string rel = Relative(full, file);
-            if (ContentPathGuard.Resolve(full, rel, out string problem) is null)
-            {
-                errors.Add(rel, 0, 0, problem);
-                continue;
-            }
-
-            if (OutsideFile.TryReadListed(file, OutsideFile.ContentFile, out string text, out string readProblem))
-            {
-                source.Add(rel, text);
-            }
-            else
-            {
-                errors.Add(rel, 0, 0, readProblem);
-            }
+            string rel = rels[i] = Relative(full, files[i]);
+            if (ContentPathGuard.Resolve(full, rel, out string problem) is null) problems[i] = problem;
+            else if (OutsideFile.TryReadListed(files[i], OutsideFile.ContentFile, out string text, out string readProblem)) texts[i] = text;
+            else problems[i] = readProblem;
+        });
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (texts[i] is { } text) source.Add(rels[i], text);
+            else errors.Add(rels[i], 0, 0, problems[i]!);
         }
 
         return source;

@@ -97,25 +97,33 @@ public static class OutsideFile
             return false;
         }
 
+        // The bytes are read into one buffer the file's size (grown if the file grows meanwhile), with no stream
+        // buffer or copy beside it: reading the content's few hundred files leaves little more than their texts.
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 64 * 1024);
-            using var bytes = new MemoryStream();
-            var buffer = new byte[64 * 1024];
-            int read;
-            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            long limit = Math.Min(kind.MaxBytes, Array.MaxLength - 1);
+            long expected = stream.CanSeek ? stream.Length : 0;
+            var buffer = new byte[(int)Math.Clamp(expected + 1, 1, Math.Min(limit + 1, 1 << 20))];
+            int total = 0;
+            while (true)
             {
-                if (bytes.Length + read > kind.MaxBytes)
+                if (total == buffer.Length)
+                {
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit + 1));
+                }
+                int read = stream.Read(buffer, total, buffer.Length - total);
+                if (read <= 0) break;
+                total += read;
+                if (total > kind.MaxBytes)
                 {
                     problem = $"{named} is larger than {Bytes(kind.MaxBytes)}, the most a {kind.Name} may be";
                     return false;
                 }
-
-                bytes.Write(buffer, 0, read);
             }
 
-            bytes.Position = 0;
-            using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            // A byte order mark says the encoding (UTF-8 without one), as a text reader would take it.
+            using var reader = new StreamReader(new MemoryStream(buffer, 0, total, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
             return true;
         }

@@ -42,7 +42,6 @@ public sealed class CpuBrain
     int roomStamp, crossStamp, trapStamp, banStamp;
     int[] banned = null!;
     int[] crossCells = null!, trapSeen = null!, trapDist = null!, trapQueue = null!;
-    bool outlasted;
     bool[] seen = null!;
     readonly int[] candCell = new int[Candidates], candKind = new int[Candidates];
     readonly float[] candScore = new float[Candidates];
@@ -202,16 +201,6 @@ public sealed class CpuBrain
             int n = Settings.ExpectsRivalBombs && RivalThreats(b, danger, mc, mr, now)
                 ? WaryEscape(b, threat, mc, mr, now, step, margin + WarySlack, escape, escapeTime) : -1;
             if (n < 0) n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
-            // Shut in by sudden death while a rival holds ground filled later and stands in reach of a blast: the
-            // round is lost by waiting, so the bomb goes down (both out is a draw, not a loss).
-            if (n < 0 && Settings.ShelterLead > 0f && now >= b.SuddenDeathStart && me.BombsLeft > 0 && me.Curse != CurseKind.NoBombs
-                && !danger.HasBomb(mc, mr) && RivalInBlastFrom(b, mc, mr, me.Range)
-                && Outlasted(b, danger, Reach(b, danger, mr * columns + mc, now, step, 0f)))
-            {
-                input.SetButton(BombButton, true);
-                pressedBomb = true;
-                BombsPlaced++;
-            }
             if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
             else pathLen = pathAt = 0; // nowhere is safe: stand and hope the blast misses
@@ -245,7 +234,6 @@ public sealed class CpuBrain
         }
 
         bool refuge = Settings.ShelterLead > 0f && b.SuddenDeathStart - now < Settings.ShelterLead;
-        outlasted = refuge && now >= b.SuddenDeathStart && Outlasted(b, danger, reached);
         // Over the water to a rival out of reach, or (near sudden death) to ground its blocks fill later.
         bool cross = Settings.LaysLeaves && me.Leaves > 0 && (refuge || !rivalReachable && !(Settings.SavesLeaves && b.SuddenDeathStart < double.PositiveInfinity));
         bool wander = Settings.WanderChance > 0f && random.Value() < Settings.WanderChance;
@@ -302,8 +290,6 @@ public sealed class CpuBrain
                 }
                 // Near sudden death, bricks in the way of the cells filled last are worth breaking as those cells are.
                 if (refuge && bricks > 0) w += 0.3f * (float)Math.Min(latestBrick - now, 60.0);
-                // A rival on ground filled later than any the hero can reach wins by waiting: only a blast on it helps.
-                if (outlasted && rivals > 0) w += OutlastedWorth;
                 if (w > 0f) Offer(cell, rivals > 0 ? (int)CpuActivity.Attacking : (int)CpuActivity.Breaking, w - cost);
             }
 
@@ -334,8 +320,7 @@ public sealed class CpuBrain
             {
                 double arrive = now + dist[cell] * step;
                 int way = BombEscape(b, me, cell % columns, cell / columns, arrive, step, margin);
-                // Outlasted, a bomb at the rival is worth placing with no way out of it: the round is lost anyway.
-                if (way < 0 && !(outlasted && activity == CpuActivity.Attacking)) continue;
+                if (way < 0) continue;
                 // Near sudden death, not a bomb whose way out leads back to ground filled much sooner (over a leaf
                 // that sinks behind the hero, say).
                 if (refuge && way > 0 && danger.FallTime(escape[way - 1] % columns, escape[way - 1] / columns) < danger.FallTime(cell % columns, cell / columns) - 3.0) continue;
@@ -706,31 +691,6 @@ public sealed class CpuBrain
         return placing ? WaryEscape(b, scratch, c, r, t, step, margin, escape, escapeTime) : Escape(b, scratch, c, r, t, step, margin, escape, escapeTime);
     }
 
-    const float OutlastedWorth = 20f;
-
-    // Whether a rival stands on ground sudden death fills later than every cell the hero can get to (the `reached`
-    // cells of the last search): waiting, the hero is crushed first.
-    bool Outlasted(CpuBoard b, DangerMap danger, int reached)
-    {
-        double mine = double.NegativeInfinity;
-        for (int q = 0; q < reached; q++) mine = Math.Max(mine, danger.FallTime(queue[q] % columns, queue[q] / columns));
-        for (int s = 1; s <= CpuBoard.MaxSlots; s++)
-        {
-            ref readonly var h = ref b.Heroes[s];
-            if (s != Slot && h.InPlay && b.Inside(h.Column, h.Row) && danger.FallTime(h.Column, h.Row) > mine + 0.05) return true;
-        }
-
-        return false;
-    }
-
-    bool RivalInBlastFrom(CpuBoard b, int c, int r, int range)
-    {
-        int bricks = 0, rivals = 0;
-        double latest = double.NegativeInfinity;
-        Lines(b, c, r, range, ref bricks, ref rivals, ref latest);
-        return rivals > 0;
-    }
-
     bool NearRival(CpuBoard b, int c, int r, int within)
     {
         for (int s = 1; s <= CpuBoard.MaxSlots; s++)
@@ -1040,8 +1000,6 @@ public sealed class CpuBrain
                 goal = Goal.None;
                 if (me.BombsLeft <= 0 || b.Danger.HasBomb(me.Column, me.Row)) { replan = true; return; }
                 int n = BombEscape(b, me, me.Column, me.Row, now, StepTime(me), Settings.SafetyMargin, placing: true);
-                if (n < 0 && outlasted && Activity == CpuActivity.Attacking && RivalInBlastFrom(b, me.Column, me.Row, me.Range))
-                    n = Math.Max(0, Escape(b, b.Danger, me.Column, me.Row, now, StepTime(me), 0f, escape, escapeTime, lastStand: true));
                 if (n < 0) { replan = true; return; }
                 input.SetButton(BombButton, true);
                 pressedBomb = true;

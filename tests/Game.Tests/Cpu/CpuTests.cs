@@ -138,28 +138,6 @@ public class CpuTests
         Assert.Equal(CpuActivity.Escaping, brain.Activity);
     }
 
-    [Theory]
-    [InlineData(5.0, true)]  // the rival's ground is filled last: waiting loses, the bomb goes down
-    [InlineData(1.8, false)] // the hero's ground is filled last: it waits and wins
-    public void A_hard_cpu_shut_in_by_sudden_death_bombs_a_rival_on_later_ground_and_waits_out_one_on_earlier(double rivalFalls, bool bombs)
-    {
-        // The water between them stops feet, not blasts; nowhere the hero can get to outlasts the next blocks.
-        var map = ArenaMap.Parse(new[] { "######", "#..~.#", "######" }, out _);
-        var board = new CpuBoard(map);
-        var sd = new SuddenDeath(map, SuddenDeathPattern.Spiral, 60f, 1f);
-        board.SuddenDeath(sd);
-        board.Now = sd.Start + 1;
-        board.Danger.SetFall(1, 1, board.Now + 1.5);
-        board.Danger.SetFall(2, 1, board.Now + 2.0);
-        board.Danger.SetFall(4, 1, board.Now + rivalFalls);
-        board.Heroes[1] = new CpuHero { InPlay = true, X = 1, Y = 1, Speed = 2.5f, BombsLeft = 1, Range = 3 };
-        board.Heroes[2] = new CpuHero { InPlay = true, X = 4, Y = 1, Speed = 2.5f, BombsLeft = 1, Range = 2 };
-        var input = new InputState();
-        var brain = new CpuBrain(1, CpuSettings.For(CpuStrength.Hard), 1);
-        for (int i = 0; i < 5; i++, board.Now += 0.05) brain.Think(board, input.Player(1));
-        Assert.True(bombs == (brain.BombsPlaced > 0), $"{brain.Activity} {brain.PlanText()} safe-in {brain.StepsToSafety(board)} looks {brain.Looks}");
-    }
-
     [Fact]
     public void A_cpu_with_a_leaf_lays_it_on_the_water_between_it_and_its_rival_and_walks_over()
     {

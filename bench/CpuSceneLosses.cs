@@ -50,12 +50,12 @@ public static class CpuSceneLosses
                     if (session.Match.Results.Count > 0) return true;
                     var cpus = CpuPlayers.In(scene);
                     if (cpus?.Board is not { } board || cpus.Driver?.Of(hard) is not { } brain || !board.Heroes[hard].InPlay) return false;
-                    if (++frame % 6 != 0) return false;
+                    if (++frame % (Environment.GetEnvironmentVariable("CPU_EVERY") is { } every ? int.Parse(every) : 6) != 0) return false;
                     watcher ??= new CpuBrain(hard, CpuSettings.For(CpuStrength.Hard), 0);
                     ref readonly var me = ref board.Heroes[hard];
                     ref readonly var them = ref board.Heroes[other];
                     log.Enqueue($"  {board.Now,6:0.00} H({me.X:0.0},{me.Y:0.0}) {brain.Activity,-10} safe-in {watcher.StepsToSafety(board),2} window {board.Danger.Start(me.Column, me.Row):0.00}..{board.Danger.End(me.Column, me.Row):0.00}  R({them.X:0.0},{them.Y:0.0}) {cpus.Driver.Of(other)!.Activity,-10} bombs {board.Danger.BombCount} leaves {me.Leaves} plan {brain.PlanText()} axes {scene.Input.Player(hard).GetAxis(Engine.Input.Axis.Horizontal)},{scene.Input.Player(hard).GetAxis(Engine.Input.Axis.Vertical)}");
-                    if (log.Count > 30) log.Dequeue();
+                    if (log.Count > (int.TryParse(Environment.GetEnvironmentVariable("CPU_TAIL"), out int tail) ? tail : 30)) log.Dequeue();
                     if (frame % 300 == 0) sparse.Add(log.Last());
                     return false;
                 }, 60 * 60 * 6);

@@ -29,18 +29,31 @@ public static class CpuTournament
             (CpuStrength.Hard, CpuStrength.Easy), (CpuStrength.Hard, CpuStrength.Normal),
             (CpuStrength.Normal, CpuStrength.Easy), (CpuStrength.Hard, CpuStrength.Hard),
         };
+        // "only PAIR,PAIR" (e.g. only hard-easy) plays just those pairings and no four-way rounds.
+        int onlyAt = Array.IndexOf(args, "only");
+        string[]? only = onlyAt >= 0 && onlyAt + 1 < args.Length ? args[onlyAt + 1].ToLowerInvariant().Split(',') : null;
+        bool fourWay = only == null || only.Contains("four");
         foreach (var (a, b) in pairs)
         {
+            if (only != null && !only.Contains($"{a}-{b}".ToLowerInvariant())) continue;
             int wa = 0, wb = 0, timeDraws = 0, koDraws = 0, total = 0;
             double seconds = 0;
             var perArena = new System.Text.StringBuilder();
             foreach (var (arenaName, map, arena) in arenas)
             {
                 int wa0 = wa, wb0 = wb;
+                // Every round is its own scene with its own seed, so they are played side by side and counted in
+                // seed order: the table is the same as played one after another.
+                var played0 = new CpuRoundResult[rounds];
+                Parallel.For(0, rounds, new ParallelOptions { MaxDegreeOfParallelism = Workers() }, i =>
+                {
+                    bool swapped = i % 2 == 1;
+                    played0[i] = Play(arenaName, map, arena, swapped ? new[] { b, a } : new[] { a, b }, 1000 + i);
+                });
                 for (int i = 0; i < rounds; i++)
                 {
                     bool swap = i % 2 == 1;
-                    var r = Play(arenaName, map, arena, swap ? new[] { b, a } : new[] { a, b }, 1000 + i);
+                    var r = played0[i];
                     int slotA = swap ? 2 : 1;
                     total++;
                     seconds += r.Seconds;
@@ -62,14 +75,22 @@ public static class CpuTournament
         double fourSeconds = 0;
         foreach (var (arenaName, map, arena) in arenas)
         {
-            if (arena.MaxSlots < 4) continue;
+            if (arena.MaxSlots < 4 || !fourWay) continue;
+            var seats = new[] { CpuStrength.Hard, CpuStrength.Normal, CpuStrength.Easy, CpuStrength.Easy };
+            var seatings = new CpuStrength[rounds][];
+            var played4 = new CpuRoundResult[rounds];
+            Parallel.For(0, rounds, new ParallelOptions { MaxDegreeOfParallelism = Workers() }, i =>
+            {
+                // Turn the seats round so every strength starts from every corner.
+                var t = new CpuStrength[4];
+                for (int s = 0; s < 4; s++) t[(s + i) % 4] = seats[s];
+                seatings[i] = t;
+                played4[i] = Play(arenaName, map, arena, t, 5000 + i);
+            });
             for (int i = 0; i < rounds; i++)
             {
-                var seats = new[] { CpuStrength.Hard, CpuStrength.Normal, CpuStrength.Easy, CpuStrength.Easy };
-                // Turn the seats round so every strength starts from every corner.
-                var turned = new CpuStrength[4];
-                for (int s = 0; s < 4; s++) turned[(s + i) % 4] = seats[s];
-                var r = Play(arenaName, map, arena, turned, 5000 + i);
+                var turned = seatings[i];
+                var r = played4[i];
                 fourTotal++;
                 fourSeconds += r.Seconds;
                 if (r.Result.Outcome == RoundOutcome.Won) wins[(int)turned[r.Result.Winner - 1]]++;
@@ -93,6 +114,9 @@ public static class CpuTournament
             selfKo[(int)r.Strengths[slot - 1]] += r.SelfKnockOuts[slot];
         }
     }
+
+    /// <summary>Rounds played at once: CPU_WORKERS, else every core.</summary>
+    static int Workers() => int.TryParse(Environment.GetEnvironmentVariable("CPU_WORKERS"), out int w) && w > 0 ? w : Environment.ProcessorCount;
 
     static string Rate(int part, int whole) => whole == 0 ? "-" : $"{100.0 * part / whole:0.0}%";
 }

@@ -20,6 +20,7 @@ public sealed class CpuBrain
 {
     const int MaxSteps = 24, MaxGoalSteps = 30, Candidates = 6;
     const float SafeHorizon = 2.5f;
+    const float WarySlack = 0.25f;
     // How long a cell must stay clear to be safe: longer once sudden death has begun, for a CPU that looks further.
     float horizon = SafeHorizon;
     static readonly int[] Dc = { 0, 0, -1, 1 }, Dr = { 1, -1, 0, 0 };
@@ -195,9 +196,10 @@ public sealed class CpuBrain
         {
             Activity = CpuActivity.Escaping;
             goal = Goal.None;
-            // Rather a way out that still holds should a rival near drop a bomb where it stands now.
+            // Rather a way out that still holds should a rival near drop a bomb where it stands now, but only one with
+            // time to spare: a tight one swapped in midway (turning back on the way out) is how a hero runs out of it.
             int n = Settings.ExpectsRivalBombs && RivalThreats(b, danger, mc, mr, now)
-                ? WaryEscape(b, threat, mc, mr, now, step, margin, escape, escapeTime) : -1;
+                ? WaryEscape(b, threat, mc, mr, now, step, margin + WarySlack, escape, escapeTime) : -1;
             if (n < 0) n = WaryEscape(b, danger, mc, mr, now, step, margin, escape, escapeTime);
             if (n < 0) n = Escape(b, danger, mc, mr, now, step, 0f, escape, escapeTime, Settings.MakesLastStand);
             if (n >= 0) UsePlan(escape, escapeTime, n);
@@ -676,7 +678,7 @@ public sealed class CpuBrain
                 ref readonly var h = ref b.Heroes[s];
                 if (s == Slot || !h.InPlay || h.BombsLeft <= 0 || Math.Abs(h.Column - c) + Math.Abs(h.Row - r) > 5) continue;
                 float rivalStep = StepTime(h);
-                for (int k = placing ? 0 : 4; k < 5; k++)
+                for (int k = 0; k < 5; k++)
                 {
                     int x = k < 4 ? h.Column + Dc[k] : h.Column, y = k < 4 ? h.Row + Dr[k] : h.Row;
                     if ((x == c && y == r) || (x == bc && y == br) || !b.Walkable(x, y) && k < 4) continue;

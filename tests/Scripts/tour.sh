@@ -4,7 +4,7 @@
 # "# shot: SECONDS NAME" lines (or "+SECONDS", after the end of the script the leg includes). A leg fails when the window exits with an error code, when its log has an error
 # (or warning) line, or when its trace does not pass the screens of its "# reaches:" line in that order (the last
 # of them is the screen the leg ends on). Run from anywhere, under a display at least 1280x720:
-#   /work/shared/tools/with-display bash tests/Scripts/tour.sh [SIZE]
+#   xvfb-run -a -s "-screen 0 1280x720x24" bash tests/Scripts/tour.sh [SIZE]
 # SIZE is 1280x720, 960x540 or both (the default). Screenshots, traces and logs go to $TOUR_OUT (by default
 # /tmp/gridblast-tour), a folder per size: SIZE/LEG-NAME.png. TOUR_LEGS="2-level 5-ending" plays only those legs.
 set -uo pipefail

@@ -436,7 +436,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             {
                 int c = b.C + Dc[d] * k, r = b.R + Dr[d] * k;
                 var cell = Cell(c, r);
-                if (cell == CpuCell.Wall) break;
+                if (cell is CpuCell.Wall or CpuCell.Crate) break;
                 if (cell == CpuCell.Brick)
                 {
                     int i = r * Columns + c;

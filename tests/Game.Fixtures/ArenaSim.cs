@@ -60,6 +60,8 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     readonly int[] flameOwner;
     readonly List<Hero> heroes = new();
     readonly List<Bomb> bombs = new(64);
+    // Crates shoved and shaking: the cell, the way it goes and when it stands on the next cell.
+    readonly List<(int Cell, int Dc, int Dr, double At)> shoves = new(8);
     readonly Stack<Bomb> spare = new();
     readonly bool[,] touching = new bool[5, 5];
     readonly bool[] leafHere, boltHere;
@@ -207,6 +209,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
 
         foreach (var h in heroes) if (Round.Hero(h.Slot)!.InPlay) Act(h, now);
         Roll();
+        Shoves(now);
         Sink(now);
         for (int i = 0; i < bombs.Count; i++)
             if (bombs[i].BlowsAt <= now + 1e-9) { Blow(bombs[i], now); i = -1; }
@@ -279,6 +282,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
                 int nc = h.Tx + dx, nr = h.Ty + dy;
                 if (BombAt(nc, nr) is { } b && rh.Kick && b.Dc == 0 && b.Dr == 0) StartRoll(b, dx, dy);
                 else if (CanWalk(nc, nr)) { h.Tx = nc; h.Ty = nr; }
+                else if (Cell(nc, nr) == CpuCell.Crate) Shove(nr * Columns + nc, dx, dy, now);
             }
             else if (Math.Sign(h.Tx - h.X) == -dx && dx != 0 || Math.Sign(h.Ty - h.Y) == -dy && dy != 0)
             {
@@ -351,6 +355,29 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
     }
 
     static float Toward(float from, float to, float step) => MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    // Walking into a crate shoves it as the game's crates go: it shakes, then slides a cell on if that cell is free
+    // by then, else stays; a shove while it shakes counts for nothing.
+    void Shove(int cell, int dc, int dr, double now)
+    {
+        foreach (var s in shoves) if (s.Cell == cell) return;
+        shoves.Add((cell, dc, dr, now + CpuBoard.ShoveSeconds));
+    }
+
+    void Shoves(double now)
+    {
+        for (int i = shoves.Count - 1; i >= 0; i--)
+        {
+            var (cell, dc, dr, at) = shoves[i];
+            if (at > now + 1e-9) continue;
+            shoves.RemoveAt(i);
+            int c = cell % Columns, r = cell / Columns;
+            if (cells[cell] != CpuCell.Crate || !Free(c + dc, r + dr)) continue;
+            cells[cell] = CpuCell.Open;
+            cells[(r + dr) * Columns + c + dc] = CpuCell.Crate;
+            Board.CrateMoved(c, r, c + dc, r + dr);
+        }
+    }
 
     bool CanWalk(int c, int r) => Cell(c, r) is CpuCell.Open or CpuCell.Hazard && !HasBomb(c, r);
 
@@ -436,7 +463,7 @@ public sealed class ArenaSim : IArenaCells, IBattleEvents
             {
                 int c = b.C + Dc[d] * k, r = b.R + Dr[d] * k;
                 var cell = Cell(c, r);
-                if (cell == CpuCell.Wall) break;
+                if (cell is CpuCell.Wall or CpuCell.Crate) break;
                 if (cell == CpuCell.Brick)
                 {
                     int i = r * Columns + c;

@@ -6,7 +6,7 @@ namespace Game.Cpu;
 public enum CpuCell : byte
 {
     Open = 0,
-    /// <summary>A wall, a crate, a post, a fallen block or no floor at all: nothing walks or blasts through.</summary>
+    /// <summary>A wall, a post, a fallen block or no floor at all: nothing walks or blasts through.</summary>
     Wall,
     /// <summary>Breaks in a blast and stops it.</summary>
     Brick,
@@ -14,6 +14,9 @@ public enum CpuCell : byte
     Water,
     /// <summary>Spikes or a bolt's path: walkable but hurts at times; a CPU keeps off it.</summary>
     Hazard,
+    /// <summary>A crate: stops blasts like a wall, but a hero walking into it shoves it a cell on when the cell beyond
+    /// is free.</summary>
+    Crate,
 }
 
 /// <summary>A hero as every CPU sees it; position in cells (column, row as fractions while it walks), speed in
@@ -44,6 +47,8 @@ public sealed class CpuBoard
     public const int MaxSlots = BattleRound.MaxSlots;
     /// <summary>The game's own figures: a bomb's fuse, how long its flames bite, and a set-off bomb's delay.</summary>
     public const float DefaultFuse = 2.5f, FlameSeconds = 0.55f, ChainDelay = 0.1f;
+    /// <summary>From walking into a crate to its cell being free: it shakes 1.5 s, then slides a cell in 0.64 s.</summary>
+    public const float ShoveSeconds = 2.2f;
 
     readonly CpuCell[] cells;
     readonly sbyte[] pickups;
@@ -60,6 +65,7 @@ public sealed class CpuBoard
                     ArenaCell.Brick => CpuCell.Brick,
                     ArenaCell.Water => CpuCell.Water,
                     ArenaCell.Trap or ArenaCell.Bolt => CpuCell.Hazard,
+                    ArenaCell.Crate => CpuCell.Crate,
                     _ => CpuCell.Wall,
                 };
         // A bolt's way is a hazard wherever it is open, and becomes one where a brick on it breaks.
@@ -127,6 +133,19 @@ public sealed class CpuBoard
         if (Inside(toC, toR) && Cell(toC, toR) is CpuCell.Open or CpuCell.Hazard) cells[toR * Columns + toC] = CpuCell.Brick;
         Changed();
     }
+
+    /// <summary>A shoved crate now stands on (toC, toR); the cell it left is open ground again.</summary>
+    public void CrateMoved(int fromC, int fromR, int toC, int toR)
+    {
+        if (Cell(fromC, fromR) == CpuCell.Crate) cells[fromR * Columns + fromC] = hazardUnder[fromR * Columns + fromC] ? CpuCell.Hazard : CpuCell.Open;
+        if (Inside(toC, toR) && Cell(toC, toR) is CpuCell.Open or CpuCell.Hazard) cells[toR * Columns + toC] = CpuCell.Crate;
+        Changed();
+    }
+
+    /// <summary>A hero walking from (c, r) along (dc, dr) into a crate would shove it: the cell beyond is open
+    /// ground with no bomb on it.</summary>
+    public bool CanShove(int c, int r, int dc, int dr)
+        => Cell(c + dc, r + dr) == CpuCell.Crate && Cell(c + 2 * dc, r + 2 * dr) == CpuCell.Open && !Danger.HasBomb(c + 2 * dc, r + 2 * dr);
 
     public void BlockFalls(int c, int r) { SetCell(c, r, CpuCell.Wall); PickupGone(c, r); }
     public void PickupShown(int c, int r, PowerUpKind kind) { pickups[r * Columns + c] = (sbyte)kind; Version++; }

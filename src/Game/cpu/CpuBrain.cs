@@ -486,11 +486,19 @@ public sealed class CpuBrain
                 int nc = m < 4 ? c + Dc[m] : c, nr = m < 4 ? r + Dr[m] : r;
                 if (!b.Inside(nc, nr)) continue;
                 int next = nr * columns + nc;
-                // Walk onto open ground without a bomb (the map asked may hold a bomb not placed yet), or stay.
-                if (m < 4 && (b.Cell(nc, nr) != CpuCell.Open || danger.HasBomb(nc, nr))) continue;
-                int ns = next * Layers + k + 1;
-                if (seen[ns]) continue;
+                // Walk onto open ground without a bomb (the map asked may hold a bomb not placed yet), or stay; in
+                // sudden death, shove a crate on and take its cell, waiting where it stands while the crate shakes.
+                int nk = k + 1;
                 double from = m < 4 ? t + step * 0.4 : t, to = t + step * 1.6;
+                if (m < 4 && latest && Settings.ShovesCrates && b.CanShove(c, r, Dc[m], Dr[m]))
+                {
+                    nk = k + 1 + (int)MathF.Ceiling(CpuBoard.ShoveSeconds / step);
+                    if (nk > MaxSteps || danger.Deadly(c, r, t, t0 + (nk - 1) * step, margin)) continue;
+                    from = t0 + (nk - 1) * step; to = t0 + (nk + 0.6) * step;
+                }
+                else if (m < 4 && (b.Cell(nc, nr) != CpuCell.Open || danger.HasBomb(nc, nr))) continue;
+                int ns = next * Layers + nk;
+                if (seen[ns]) continue;
                 // Out of a waiting remote bomb's reach the hero walks, but it does not stop in it.
                 if (danger.Deadly(nc, nr, from, to, margin) && (m == 4 || danger.DeadlyUnlessRemote(nc, nr, from, to, margin))) continue;
                 seen[ns] = true;
@@ -504,9 +512,13 @@ public sealed class CpuBrain
         int steps = found % Layers;
         for (int s = found; s != s0; s = stateParent[s])
         {
-            int sk = s % Layers;
-            outCells[sk - 1] = s / Layers;
-            outTimes[sk - 1] = t0 + sk * step;
+            // A shove spans several steps: every one of them heads into the crate's cell, pushing it.
+            int sk = s % Layers, pk = stateParent[s] % Layers;
+            for (int j = pk + 1; j <= sk; j++)
+            {
+                outCells[j - 1] = s / Layers;
+                outTimes[j - 1] = t0 + j * step;
+            }
         }
 
         return steps;
@@ -714,7 +726,7 @@ public sealed class CpuBrain
             {
                 int x = c + Dc[d] * k, y = r + Dr[d] * k;
                 var cell = b.Cell(x, y);
-                if (cell is CpuCell.Wall or CpuCell.Brick) break;
+                if (cell is CpuCell.Wall or CpuCell.Crate or CpuCell.Brick) break;
                 crossCells[y * columns + x] = crossStamp;
                 if (view.HasBomb(x, y)) break;
             }
@@ -791,7 +803,7 @@ public sealed class CpuBrain
             {
                 int x = c + Dc[d] * k, y = r + Dr[d] * k;
                 var cell = b.Cell(x, y);
-                if (cell == CpuCell.Wall) break;
+                if (cell is CpuCell.Wall or CpuCell.Crate) break;
                 if (cell == CpuCell.Brick)
                 {
                     if (view.Start(x, y) == double.PositiveInfinity)

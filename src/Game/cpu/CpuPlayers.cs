@@ -37,6 +37,9 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
     readonly List<(int C0, int R0, int C1, int R1)> boltEnds = new(4);
     readonly List<double> boltLiveSince = new(4);
     readonly List<int> wallCells = new(64);
+    // The arena's crates, each with the cell the board has it on.
+    readonly List<PushableObject> crates = new(16);
+    readonly List<int> crateCells = new(16);
     readonly List<int> leafCells = new(8);
     Action<Entity, Entity>? instantiated;
     Action<Entity, Entity?>? wallBroken;
@@ -99,6 +102,7 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
         Pickups();
         Leaves();
         Walls();
+        Crates();
         Bolts();
         Blocks(round);
         driver!.Step(Scene.Input);
@@ -141,6 +145,11 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
             foreach (var w in found2)
                 if (CellOf(w.Entity) is int at and >= 0 && board.Cell(at % board.Columns, at / board.Columns) == CpuCell.Brick) { walls.Add(w); wallCells.Add(at); }
         }
+
+        var boxes = new List<PushableObject>();
+        Scene.FindBehaviours(boxes);
+        foreach (var box in boxes)
+            if (CellOf(box.Entity) is int at and >= 0 && board.Cell(at % board.Columns, at / board.Columns) == CpuCell.Crate) { crates.Add(box); crateCells.Add(at); }
 
         var traps = new List<LightningTrap>();
         Scene.FindBehaviours(traps);
@@ -342,6 +351,27 @@ public sealed class CpuPlayers : SceneInstance<CpuPlayers>
             if (cell < 0 || cell == wallCells[i]) continue;
             board.BrickMoved(wallCells[i] % cols, wallCells[i] / cols, cell % cols, cell / cols);
             wallCells[i] = cell;
+        }
+    }
+
+    // A shoved crate is on the cell it is nearest as it slides; one gone (crushed by a falling block) drops out.
+    void Crates()
+    {
+        int cols = board!.Columns;
+        for (int i = crates.Count - 1; i >= 0; i--)
+        {
+            var box = crates[i];
+            if (box.Entity.IsDestroyed || !box.Entity.ActiveInHierarchy)
+            {
+                crates.RemoveAt(i);
+                crateCells.RemoveAt(i);
+                continue;
+            }
+
+            int cell = CellOf(box.Entity);
+            if (cell < 0 || cell == crateCells[i]) continue;
+            board.CrateMoved(crateCells[i] % cols, crateCells[i] / cols, cell % cols, cell / cols);
+            crateCells[i] = cell;
         }
     }
 

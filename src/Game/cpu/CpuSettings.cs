@@ -51,6 +51,9 @@ public sealed record CpuSettings
     public required bool MindsPockets { get; init; }
     /// <summary>Places a bomb only if it could still get away were the nearest rival to drop one where it stands.</summary>
     public required bool ExpectsRivalBombs { get; init; }
+    /// <summary>Once sudden death has begun, counts a shove of a crate (walking into it when the cell beyond is free)
+    /// as a way to the ground its blocks fill last.</summary>
+    public required bool ShovesCrates { get; init; }
     /// <summary>Lays its leaves on water to reach a rival it cannot walk to.</summary>
     public required bool LaysLeaves { get; init; }
     /// <summary>In an arena with sudden death, keeps its leaves for crossing to the ground its blocks fill last,
@@ -73,7 +76,7 @@ public sealed record CpuSettings
             BrickWeight = 1.0f, PickupWeight = 1.0f, AttackWeight = 0.6f, TrapWeight = 0f,
             HuntWeight = 0f, SqueezeWeight = 0f, DistanceCost = 0.20f,
             ShelterLead = 0f, SuddenDeathHorizon = 2.5f, EscapesToRoom = false, MakesLastStand = false,
-            MindsPockets = false, ExpectsRivalBombs = false,
+            MindsPockets = false, ExpectsRivalBombs = false, ShovesCrates = false,
             LaysLeaves = false, SavesLeaves = false, UsesKick = false, UsesThrow = false, UsesRemote = false, MindsCurses = false,
         },
         new()
@@ -83,7 +86,7 @@ public sealed record CpuSettings
             BrickWeight = 1.0f, PickupWeight = 1.5f, AttackWeight = 1.0f, TrapWeight = 0.5f,
             HuntWeight = 0f, SqueezeWeight = 0f, DistanceCost = 0.15f,
             ShelterLead = 0f, SuddenDeathHorizon = 2.5f, EscapesToRoom = false, MakesLastStand = false,
-            MindsPockets = false, ExpectsRivalBombs = false,
+            MindsPockets = false, ExpectsRivalBombs = false, ShovesCrates = false,
             LaysLeaves = true, SavesLeaves = false, UsesKick = false, UsesThrow = false, UsesRemote = false, MindsCurses = true,
         },
         new()
@@ -93,7 +96,7 @@ public sealed record CpuSettings
             BrickWeight = 1.0f, PickupWeight = 3.0f, AttackWeight = 3.0f, TrapWeight = 5.0f,
             HuntWeight = 3.0f, SqueezeWeight = 1.0f, DistanceCost = 0.12f,
             ShelterLead = 20f, SuddenDeathHorizon = 4.5f, EscapesToRoom = true, MakesLastStand = true,
-            MindsPockets = true, ExpectsRivalBombs = true,
+            MindsPockets = true, ExpectsRivalBombs = true, ShovesCrates = true,
             LaysLeaves = true, SavesLeaves = true, UsesKick = true, UsesThrow = true, UsesRemote = true, MindsCurses = true,
         },
     };

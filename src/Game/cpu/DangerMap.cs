@@ -418,7 +418,7 @@ public sealed class DangerMap
             Lines(i, c, r, at, ref n);
             if (dc[i] == 0 && dr[i] == 0) break;
             int nc = c + dc[i], nr = r + dr[i];
-            if (board.Cell(nc, nr) is CpuCell.Wall or CpuCell.Brick || HasBomb(nc, nr)) break;
+            if (board.Cell(nc, nr) is CpuCell.Wall or CpuCell.Crate or CpuCell.Brick || HasBomb(nc, nr)) break;
             c = nc; r = nr;
         }
 
@@ -434,7 +434,7 @@ public sealed class DangerMap
             {
                 int x = c + Dc[d] * k, y = r + Dr[d] * k;
                 var cell = board.Cell(x, y);
-                if (cell == CpuCell.Wall) break;
+                if (cell is CpuCell.Wall or CpuCell.Crate) break;
                 int here = y * columns + x;
                 Put(at, ref n, here);
                 if (cell == CpuCell.Brick)

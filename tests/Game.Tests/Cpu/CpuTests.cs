@@ -139,6 +139,43 @@ public class CpuTests
     }
 
     [Fact]
+    public void In_sudden_death_a_hard_cpu_shoves_a_crate_on_to_take_the_cell_filled_last_and_blasts_stop_at_crates()
+    {
+        var map = ArenaMap.Parse(new[] { "######", "#..c.#", "######" }, out _);
+        var board = new CpuBoard(map) { Now = 0 };
+        Assert.Equal(CpuCell.Crate, board.Cell(3, 1));
+        board.BombPlaced(1, 1, 1, 2.0, range: 4, owner: 2);
+        Assert.True(board.Danger.Deadly(2, 1, 1.9, 2.2, 0f));
+        Assert.Equal(double.PositiveInfinity, board.Danger.Start(4, 1)); // behind the crate
+        board.BombGone(1);
+
+        // The open cells fill within five seconds; the crate's cell last. Walking into the crate shoves it on.
+        board.SuddenDeath(new SuddenDeath(map, SuddenDeathPattern.Spiral, 1, 0));
+        board.Now = 40;
+        board.Danger.SetFall(1, 1, 44.5);
+        board.Danger.SetFall(2, 1, 45.5);
+        board.Danger.SetFall(3, 1, 90);
+        board.Danger.SetFall(4, 1, 95);
+        board.Heroes[1] = new CpuHero { InPlay = true, X = 1, Y = 1, Speed = 2.5f, BombsLeft = 0, Range = 2 };
+        var input = new InputState();
+        var brain = new CpuBrain(1, CpuSettings.For(CpuStrength.Hard), 1);
+        float east = 0f;
+        for (int i = 0; i < 6; i++, board.Now += 0.05)
+        {
+            brain.Think(board, input.Player(1));
+            east = Math.Max(east, input.Player(1).OwnAxis(Axis.Horizontal));
+        }
+        Assert.True(brain.Activity == CpuActivity.Escaping && east == 1f && brain.PlanText().Contains("(3,1)"),
+            $"{brain.Activity}: {brain.PlanText()}");
+
+        // Shoved, the crate stands on the far cell and its old one is open ground.
+        board.CrateMoved(3, 1, 4, 1);
+        Assert.True(board.Walkable(3, 1));
+        Assert.Equal(CpuCell.Crate, board.Cell(4, 1));
+        Assert.False(board.CanShove(3, 1, 1, 0)); // a wall beyond it now
+    }
+
+    [Fact]
     public void A_cpu_with_a_leaf_lays_it_on_the_water_between_it_and_its_rival_and_walks_over()
     {
         var sim = Sim(new[]

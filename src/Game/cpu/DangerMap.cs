@@ -339,44 +339,13 @@ public sealed class DangerMap
         }
 
         // A blast sets off every bomb it reaches 0.1 s later: settle the earliest times along the chains.
-        for (bool changed = true; changed;)
-        {
-            changed = false;
-            for (int i = 0; i < count; i++)
-            {
-                double next = earliest[i] + CpuBoard.ChainDelay;
-                int at = i * MaxCover;
-                for (int k = 0; k < covered[i]; k++)
-                {
-                    int j = bombAt[cover[at + k]] - 1;
-                    if (j < 0 || j == i || earliest[j] <= next) continue;
-                    earliest[j] = next;
-                    changed = true;
-                }
-            }
-        }
+        SettleChains(earliest);
 
         // Again for the fuses alone: a waiting remote bomb blows on its own never, only when a fused blast reaches it.
         Array.Fill(fusedStart, double.PositiveInfinity);
         Array.Fill(fusedEnd, double.NegativeInfinity);
         for (int i = 0; i < count; i++) fusedEarliest[i] = remote[i] ? double.PositiveInfinity : fuse[i];
-        for (bool changed = true; changed;)
-        {
-            changed = false;
-            for (int i = 0; i < count; i++)
-            {
-                if (fusedEarliest[i] == double.PositiveInfinity) continue;
-                double next = fusedEarliest[i] + CpuBoard.ChainDelay;
-                int at = i * MaxCover;
-                for (int k = 0; k < covered[i]; k++)
-                {
-                    int j = bombAt[cover[at + k]] - 1;
-                    if (j < 0 || j == i || fusedEarliest[j] <= next) continue;
-                    fusedEarliest[j] = next;
-                    changed = true;
-                }
-            }
-        }
+        SettleChains(fusedEarliest);
 
         for (int i = 0; i < count; i++)
         {
@@ -404,6 +373,29 @@ public sealed class DangerMap
                 if (from < start[cell]) start[cell] = from;
                 if (to > end[cell]) end[cell] = to;
                 remoteOwners[cell] |= bit;
+            }
+        }
+    }
+
+    /// <summary>Settles blast times along the chains: a bomb in another's reach blows 0.1 s after it, unless its own
+    /// time is sooner. A bomb that never blows (+infinity) sets nothing off.</summary>
+    void SettleChains(double[] times)
+    {
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            for (int i = 0; i < count; i++)
+            {
+                if (double.IsPositiveInfinity(times[i])) continue;
+                double next = times[i] + CpuBoard.ChainDelay;
+                int at = i * MaxCover;
+                for (int k = 0; k < covered[i]; k++)
+                {
+                    int j = bombAt[cover[at + k]] - 1;
+                    if (j < 0 || j == i || times[j] <= next) continue;
+                    times[j] = next;
+                    changed = true;
+                }
             }
         }
     }
